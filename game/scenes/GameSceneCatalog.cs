@@ -1,0 +1,18 @@
+using Racer.Platform.Scenes;
+
+namespace Racer.Game.Scenes;
+
+/// <summary>The game's scenes by build index, each with the builder that lays out its objects.</summary>
+public static class GameSceneCatalog
+{
+    /// <summary>The scene a launch starts in: the start-up checks, which move on to the title screen.</summary>
+    public const int FirstScene = 0;
+
+    public const int TitleScreen = 1;
+
+    public static void Register(SceneDirector scenes)
+    {
+        scenes.Register(FirstScene, "Startup", StartupScene.Build);
+        scenes.Register(TitleScreen, "TitleScreen", PlaceholderTitleScene.Build);
+    }
+}

@@ -1,0 +1,17 @@
+namespace Racer.Platform.Hosting;
+
+/// <summary>How a host runs the engine.</summary>
+public sealed class HostOptions
+{
+    /// <summary>Quit after this many frames; null runs until asked to quit.</summary>
+    public int? MaxFrames { get; init; }
+
+    /// <summary>With a window: write the last frame drawn to this PNG before quitting.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public string Title { get; init; } = Application.ProductName;
+}

@@ -1,0 +1,64 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Racer.Platform.Objects;
+
+/// <summary>Finds and calls instance methods by name (messages, delayed calls, animation events); lookups are cached per type.</summary>
+public static class MethodCache
+{
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> Cache = new();
+
+    /// <summary>The instance methods of <paramref name="type"/> and its bases with this name and at most one parameter.</summary>
+    public static MethodInfo[] Find(Type type, string name) => Cache.GetOrAdd((type, name), static key =>
+    {
+        var (t, n) = key;
+        var found = new List<MethodInfo>();
+        for (var cur = t; cur != null && cur != typeof(object); cur = cur.BaseType)
+        {
+            foreach (var m in cur.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (m.Name != n || m.IsGenericMethodDefinition || m.GetParameters().Length > 1) continue;
+                if (found.Exists(f => f.GetBaseDefinition() == m.GetBaseDefinition())) continue;
+                found.Add(m);
+            }
+        }
+        return [.. found];
+    });
+
+    public static bool Has(object target, string name) => Find(target.GetType(), name).Length > 0;
+
+    /// <summary>
+    /// Calls the method on <paramref name="target"/>: the one-parameter form when it takes the argument,
+    /// else the parameterless form. An exception inside is logged, not thrown. Returns whether a method was found.
+    /// </summary>
+    public static bool TryCall(object target, string name, object? argument)
+    {
+        var methods = Find(target.GetType(), name);
+        if (methods.Length == 0) return false;
+        MethodInfo? best = null;
+        foreach (var m in methods)
+        {
+            var ps = m.GetParameters();
+            if (ps.Length == 1 && argument != null && ps[0].ParameterType.IsInstanceOfType(argument)) { best = m; break; }
+            if (ps.Length == 0 && best == null) best = m;
+        }
+        if (best == null)
+        {
+            foreach (var m in methods)
+            {
+                var ps = m.GetParameters();
+                if (ps.Length == 1 && argument == null && !ps[0].ParameterType.IsValueType) { best = m; break; }
+            }
+        }
+        if (best == null) return false;
+        try
+        {
+            best.Invoke(target, best.GetParameters().Length == 1 ? [argument] : null);
+        }
+        catch (TargetInvocationException e)
+        {
+            Log.Exception(e.InnerException ?? e, $"{target.GetType().Name}.{name}");
+        }
+        return true;
+    }
+}

@@ -1,0 +1,83 @@
+using Racer.Platform.Objects;
+using Racer.Platform.Scenes;
+using Racer.Platform.Timing;
+
+namespace Racer.Platform.Tests.Objects;
+
+[Collection(EngineCollection.Name)]
+public sealed class SingletonTests
+{
+    private readonly Engine _engine = Engine.StartFresh();
+
+    [Fact]
+    public void FirstCopyKeepsTheInstanceAndSurvivesLoads()
+    {
+        SceneManager.Register(1, "a", _ => { });
+        SceneManager.Register(2, "b", _ => { });
+        _engine.Scenes.Boot(1);
+        var first = new GameObject("first").AddComponent<Keeper>();
+        var dupObject = new GameObject("second");
+        dupObject.AddComponent<Keeper>();
+        var third = new GameObject("third");
+        var other = third.AddComponent<Other>();
+        third.AddComponent<ComponentOnly>();
+        var keptComponent = ComponentOnly.Instance;
+        new GameObject("fourth").AddComponent<ComponentOnly>();
+
+        Assert.Same(first, Keeper.Instance);
+        Assert.True(dupObject == null);
+        Assert.Same(keptComponent, ComponentOnly.Instance);
+        Assert.False(GameObject.Find("fourth") == null);
+        Assert.Equal(1, first.Woken);
+
+        SceneManager.LoadScene(2);
+        _engine.Step(0.1);
+        Assert.Same(first, Keeper.Instance);
+        Assert.True(other == null);
+    }
+
+    [Fact]
+    public void LastCopyWinsWhenAsked()
+    {
+        var a = new GameObject("a").AddComponent<Latest>();
+        var b = new GameObject("b").AddComponent<Latest>();
+        Assert.Same(b, Latest.Instance);
+        Assert.False(a == null);
+    }
+
+    [Fact]
+    public void ResetDropsStaticInstances()
+    {
+        var plain = Counter.Instance;
+        plain.Value = 3;
+        new GameObject("k").AddComponent<Keeper>();
+        Engine.StartFresh();
+        Assert.Null(Keeper.Instance);
+        Assert.Equal(0, Counter.Instance.Value);
+        Assert.NotSame(plain, Counter.Instance);
+    }
+
+    private sealed class Keeper : SingletonBehaviour<Keeper>
+    {
+        public int Woken;
+        protected override void AwakeSingle() => Woken++;
+    }
+
+    private sealed class ComponentOnly : SingletonBehaviour<ComponentOnly>
+    {
+        protected override bool DestroyObjectOfDuplicate => false;
+        protected override bool SurvivesSceneLoads => false;
+    }
+
+    private sealed class Latest : SingletonBehaviour<Latest>
+    {
+        protected override bool LastCopyWins => true;
+    }
+
+    private sealed class Other : Behaviour;
+
+    private sealed class Counter : Singleton<Counter>
+    {
+        public int Value;
+    }
+}
