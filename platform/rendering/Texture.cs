@@ -43,6 +43,9 @@ public class Texture : IDisposable
         return new Texture(width, height, px);
     }
 
+    /// <summary>True for textures whose rows are stored bottom-up (render targets): draw them flipped.</summary>
+    internal virtual bool FlipY => false;
+
     /// <summary>The GPU texture, uploading the pixels the first time (window only).</summary>
     internal virtual Texture2D Gpu
     {
