@@ -1,0 +1,7 @@
+namespace Racer.Platform.Device;
+
+public enum ActivityIndicatorStyle
+{
+    Large,
+    Small,
+}

@@ -1,0 +1,8 @@
+namespace Racer.Platform.Device;
+
+public enum NetworkReachability
+{
+    NotReachable,
+    ReachableViaCarrierDataNetwork,
+    ReachableViaLocalAreaNetwork,
+}

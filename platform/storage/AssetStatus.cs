@@ -1,0 +1,8 @@
+namespace Racer.Platform.Storage;
+
+public enum AssetStatus
+{
+    Loading,
+    Succeeded,
+    Failed,
+}

@@ -1,0 +1,281 @@
+namespace Racer.Platform.Storage;
+
+/// <summary>
+/// The persistent key-value store: texts and whole numbers under text keys. Reads come from memory
+/// once the store is loaded; writes and deletes are held in memory and reach the backing storage
+/// only at <see cref="Flush"/>, all together. A store that cannot be read never throws from the
+/// Try methods; <see cref="GetString"/>, <see cref="GetInt"/> and <see cref="HasKey"/> throw
+/// <see cref="StoreReadException"/>, which callers that read many keys catch once.
+/// Not thread-safe beyond a lock around each call; the game uses it from the main thread.
+/// </summary>
+public abstract class KeyValueStore : IDisposable
+{
+    private readonly object _gate = new();
+    private readonly Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, StoredValue?> _pending = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _injectedFailures = new(StringComparer.Ordinal);
+    // Keys flushed since an unreadable load: their values are known even though the rest is not.
+    private readonly HashSet<string> _known = new(StringComparer.Ordinal);
+    private bool _pendingDeleteAll;
+    private bool _loaded;
+    private string? _loadError;
+    private Exception? _loadException;
+    private bool _disposed;
+
+    /// <summary>Where the values live (a file path, or a description for stores in memory).</summary>
+    public abstract string Location { get; }
+
+    /// <summary>True when the last load failed; reads of keys without a pending write then fail.</summary>
+    public bool IsUnreadable
+    {
+        get
+        {
+            lock (_gate)
+            {
+                EnsureLoaded();
+                return _loadError != null;
+            }
+        }
+    }
+
+    /// <summary>True while writes or deletes wait for <see cref="Flush"/>.</summary>
+    public bool HasPendingChanges
+    {
+        get
+        {
+            lock (_gate) return _pendingDeleteAll || _pending.Count > 0;
+        }
+    }
+
+    public StoreReadStatus TryGetString(string key, out string value)
+    {
+        var status = TryRead(key, StoredKind.Text, out var stored, out _);
+        value = status == StoreReadStatus.Found ? stored.Text! : "";
+        return status;
+    }
+
+    public StoreReadStatus TryGetInt(string key, out int value)
+    {
+        var status = TryRead(key, StoredKind.Integer, out var stored, out _);
+        value = status == StoreReadStatus.Found ? stored.Integer : 0;
+        return status;
+    }
+
+    /// <summary>The text under <paramref name="key"/>, or <paramref name="defaultValue"/> when absent.</summary>
+    /// <exception cref="StoreReadException">The store could not be read.</exception>
+    public string GetString(string key, string defaultValue = "")
+    {
+        var status = TryRead(key, StoredKind.Text, out var stored, out var failure);
+        if (status == StoreReadStatus.Failed) throw failure!;
+        return status == StoreReadStatus.Found ? stored.Text! : defaultValue;
+    }
+
+    /// <summary>The number under <paramref name="key"/>, or <paramref name="defaultValue"/> when absent.</summary>
+    /// <exception cref="StoreReadException">The store could not be read.</exception>
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        var status = TryRead(key, StoredKind.Integer, out var stored, out var failure);
+        if (status == StoreReadStatus.Failed) throw failure!;
+        return status == StoreReadStatus.Found ? stored.Integer : defaultValue;
+    }
+
+    /// <summary>Whether a value of either kind is held under <paramref name="key"/>.</summary>
+    /// <exception cref="StoreReadException">The store could not be read.</exception>
+    public bool HasKey(string key)
+    {
+        var status = TryRead(key, null, out _, out var failure);
+        if (status == StoreReadStatus.Failed) throw failure!;
+        return status == StoreReadStatus.Found;
+    }
+
+    public void SetString(string key, string? value) => Write(key, StoredValue.OfText(value ?? ""));
+
+    public void SetInt(string key, int value) => Write(key, StoredValue.OfInteger(value));
+
+    public void DeleteKey(string key) => Write(key, null);
+
+    /// <summary>Erases every key (at the next flush on disk; at once for reads).</summary>
+    public void DeleteAll()
+    {
+        lock (_gate)
+        {
+            _pending.Clear();
+            _pendingDeleteAll = true;
+            _values.Clear();
+            // Nothing stored is left to read, so an unreadable file no longer matters to reads.
+            _known.Clear();
+            _loaded = true;
+            _loadError = null;
+            _loadException = null;
+        }
+    }
+
+    /// <summary>
+    /// Writes every held change to the backing storage in one transaction. On failure the
+    /// changes stay held for the next flush, the error is logged with the store's location, and
+    /// the result is false; it never throws.
+    /// </summary>
+    public bool Flush()
+    {
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            if (!_pendingDeleteAll && _pending.Count == 0) return true;
+            var changes = new StoreChanges(_pendingDeleteAll, [.. _pending.Select(static p => (p.Key, p.Value))]);
+            try
+            {
+                Persist(changes);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"The store {Location} could not be written: {e.Message}");
+                return false;
+            }
+            if (changes.DeleteAllFirst) _values.Clear();
+            foreach (var (key, value) in changes.Entries)
+            {
+                if (value is { } v) _values[key] = v;
+                else _values.Remove(key);
+                if (_loadError != null) _known.Add(key);
+            }
+            _pending.Clear();
+            _pendingDeleteAll = false;
+            return true;
+        }
+    }
+
+    /// <summary>Test hook: every later read of <paramref name="key"/> fails as if the store were unreadable.</summary>
+    public void FailReadsAt(string key)
+    {
+        lock (_gate) _injectedFailures.Add(key);
+    }
+
+    public void ClearReadFailures()
+    {
+        lock (_gate) _injectedFailures.Clear();
+    }
+
+    /// <summary>Drops what was read and reads the backing storage again at the next read; held changes stay.</summary>
+    public void Reload()
+    {
+        lock (_gate)
+        {
+            _loaded = false;
+            _loadError = null;
+            _loadException = null;
+            _values.Clear();
+            _known.Clear();
+        }
+    }
+
+    /// <summary>Flushes what is held, then releases the backing storage.</summary>
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_disposed) return;
+            Flush();
+            _disposed = true;
+            Close();
+        }
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Reads every stored value into <paramref name="into"/>; throws when the storage cannot be read.</summary>
+    protected abstract void Load(IDictionary<string, StoredValue> into);
+
+    /// <summary>Applies the changes atomically; throws on failure, leaving the storage as it was.</summary>
+    protected abstract void Persist(StoreChanges changes);
+
+    protected virtual void Close()
+    {
+    }
+
+    /// <summary>
+    /// Called from <see cref="Persist"/> when the backing storage was replaced by an empty one
+    /// (an unreadable file set aside): nothing read before counts, and nothing is unreadable any more.
+    /// </summary>
+    protected void StorageWasReset()
+    {
+        _values.Clear();
+        _known.Clear();
+        _loaded = true;
+        _loadError = null;
+        _loadException = null;
+    }
+
+    private StoreReadStatus TryRead(string key, StoredKind? kind, out StoredValue value, out StoreReadException? failure)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            value = default;
+            failure = null;
+            if (_injectedFailures.Contains(key))
+            {
+                failure = new StoreReadException(key, Location, "a read failure was injected at this key");
+                return StoreReadStatus.Failed;
+            }
+            if (_pending.TryGetValue(key, out var pending))
+            {
+                if (pending is not { } p) return StoreReadStatus.Absent;
+                value = p;
+                return kind == null || p.Kind == kind ? StoreReadStatus.Found : StoreReadStatus.Absent;
+            }
+            EnsureLoaded();
+            if (_loadError != null && !_known.Contains(key))
+            {
+                failure = new StoreReadException(key, Location, _loadError, _loadException);
+                return StoreReadStatus.Failed;
+            }
+            if (!_values.TryGetValue(key, out value)) return StoreReadStatus.Absent;
+            return kind == null || value.Kind == kind ? StoreReadStatus.Found : StoreReadStatus.Absent;
+        }
+    }
+
+    private void Write(string key, StoredValue? value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            _pending[key] = value;
+        }
+    }
+
+    private void EnsureLoaded()
+    {
+        if (_loaded) return;
+        _loaded = true;
+        var read = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+        try
+        {
+            Load(read);
+        }
+        catch (Exception e)
+        {
+            _loadError = e.Message;
+            _loadException = e;
+            Log.Error($"The store {Location} could not be read: {e.Message}");
+            return;
+        }
+        foreach (var (k, v) in read) _values[k] = v;
+    }
+
+    /// <summary>Held changes applied after a delete-all: a null value deletes its key.</summary>
+    protected readonly record struct StoreChanges(bool DeleteAllFirst, IReadOnlyList<(string Key, StoredValue? Value)> Entries);
+
+    protected enum StoredKind
+    {
+        Text = 1,
+        Integer = 2,
+    }
+
+    protected readonly record struct StoredValue(StoredKind Kind, string? Text, int Integer)
+    {
+        public static StoredValue OfText(string text) => new(StoredKind.Text, text, 0);
+
+        public static StoredValue OfInteger(int value) => new(StoredKind.Integer, null, value);
+    }
+}

@@ -1,0 +1,178 @@
+using Microsoft.Data.Sqlite;
+
+namespace Racer.Platform.Storage;
+
+/// <summary>
+/// The key-value store in an SQLite file (write-ahead log, one transaction per flush, so a crash
+/// or a kill during a flush leaves the old or the new set of values). The file is opened on
+/// first use and stays open until <see cref="KeyValueStore.Dispose"/>. A file that is not a
+/// database is set aside as "&lt;name&gt;.corrupt" at the next flush and a fresh one is started.
+/// </summary>
+public sealed class SqliteKeyValueStore : KeyValueStore
+{
+    public const string DefaultFileName = "prefs.db";
+
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
+    private readonly string _path;
+    private readonly int _busyTimeoutMs;
+    private SqliteConnection? _connection;
+    private bool _unreadableFile;
+
+    /// <param name="path">The database file; its folder is created when missing.</param>
+    /// <param name="busyTimeout">How long to wait for a file that another process has locked.</param>
+    public SqliteKeyValueStore(string path, TimeSpan? busyTimeout = null)
+    {
+        _path = Path.GetFullPath(path);
+        _busyTimeoutMs = (int)Math.Clamp((busyTimeout ?? TimeSpan.FromSeconds(2)).TotalMilliseconds, 0, int.MaxValue);
+    }
+
+    public override string Location => _path;
+
+    protected override void Load(IDictionary<string, StoredValue> into)
+    {
+        try
+        {
+            var connection = Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT key, kind, value FROM prefs";
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                var key = reader.GetString(0);
+                var kind = (StoredKind)reader.GetInt32(1);
+                into[key] = kind switch
+                {
+                    StoredKind.Integer => StoredValue.OfInteger(reader.GetInt32(2)),
+                    StoredKind.Text => StoredValue.OfText(reader.IsDBNull(2) ? "" : reader.GetString(2)),
+                    _ => throw new InvalidDataException($"key '{key}' has an unknown kind {(int)kind}"),
+                };
+            }
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        {
+            _unreadableFile = true;
+            CloseConnection();
+            throw new InvalidDataException($"the file is not a readable database ({e.Message})", e);
+        }
+        catch
+        {
+            CloseConnection();
+            throw;
+        }
+    }
+
+    protected override void Persist(StoreChanges changes)
+    {
+        if (_unreadableFile) SetAsideUnreadableFile();
+        try
+        {
+            var connection = Open();
+            using var transaction = connection.BeginTransaction();
+            using (var command = connection.CreateCommand())
+            {
+                command.Transaction = transaction;
+                if (changes.DeleteAllFirst)
+                {
+                    command.CommandText = "DELETE FROM prefs";
+                    command.ExecuteNonQuery();
+                }
+            }
+            using var upsert = connection.CreateCommand();
+            upsert.Transaction = transaction;
+            upsert.CommandText = "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) " +
+                                 "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
+            var upsertKey = upsert.Parameters.Add("$key", SqliteType.Text);
+            var upsertKind = upsert.Parameters.Add("$kind", SqliteType.Integer);
+            var upsertValue = upsert.Parameters.Add("$value", SqliteType.Text);
+            using var delete = connection.CreateCommand();
+            delete.Transaction = transaction;
+            delete.CommandText = "DELETE FROM prefs WHERE key = $key";
+            var deleteKey = delete.Parameters.Add("$key", SqliteType.Text);
+            foreach (var (key, value) in changes.Entries)
+            {
+                if (value is { } v)
+                {
+                    upsertKey.Value = key;
+                    upsertKind.Value = (int)v.Kind;
+                    upsertValue.SqliteType = v.Kind == StoredKind.Integer ? SqliteType.Integer : SqliteType.Text;
+                    upsertValue.Value = v.Kind == StoredKind.Integer ? v.Integer : v.Text;
+                    upsert.ExecuteNonQuery();
+                }
+                else if (!changes.DeleteAllFirst)
+                {
+                    deleteKey.Value = key;
+                    delete.ExecuteNonQuery();
+                }
+            }
+            transaction.Commit();
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        {
+            _unreadableFile = true;
+            CloseConnection();
+            throw new InvalidDataException($"the file is not a readable database ({e.Message})", e);
+        }
+        catch
+        {
+            CloseConnection();
+            throw;
+        }
+    }
+
+    protected override void Close() => CloseConnection();
+
+    private SqliteConnection Open()
+    {
+        if (_connection != null) return _connection;
+        Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = _path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+            DefaultTimeout = Math.Max(1, _busyTimeoutMs / 1000),
+        };
+        var connection = new SqliteConnection(builder.ToString());
+        try
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = $"PRAGMA busy_timeout = {_busyTimeoutMs}";
+            command.ExecuteNonQuery();
+            // A file that another process holds exclusively answers without switching the journal.
+            command.CommandText = "PRAGMA journal_mode = WAL";
+            if (command.ExecuteScalar() is not string mode || !mode.Equals("wal", StringComparison.OrdinalIgnoreCase))
+                throw new IOException("the file is locked by another process (or cannot keep a write-ahead log)");
+            command.CommandText = "PRAGMA synchronous = NORMAL;" +
+                "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;";
+            command.ExecuteNonQuery();
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+        _connection = connection;
+        return connection;
+    }
+
+    private void CloseConnection()
+    {
+        _connection?.Dispose();
+        _connection = null;
+    }
+
+    private void SetAsideUnreadableFile()
+    {
+        CloseConnection();
+        var aside = _path + ".corrupt";
+        File.Move(_path, aside, overwrite: true);
+        foreach (var suffix in new[] { "-wal", "-shm" })
+            if (File.Exists(_path + suffix)) File.Move(_path + suffix, aside + suffix, overwrite: true);
+        Log.Warn($"The unreadable store {_path} was moved to {aside}; a new one is started.");
+        _unreadableFile = false;
+        StorageWasReset();
+    }
+}

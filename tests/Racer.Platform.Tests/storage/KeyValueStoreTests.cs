@@ -1,0 +1,193 @@
+using Microsoft.Data.Sqlite;
+using Racer.Platform.Storage;
+
+namespace Racer.Platform.Tests.Storage;
+
+public sealed class KeyValueStoreTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    public static TheoryData<string> Kinds => ["memory", "sqlite"];
+
+    private KeyValueStore Create(string kind) => kind == "memory"
+        ? new MemoryKeyValueStore()
+        : new SqliteKeyValueStore(_folder.File("prefs.db"));
+
+    /// <summary>A second look at what was flushed, as the next launch would see it.</summary>
+    private KeyValueStore Reopen(KeyValueStore store) => store is MemoryKeyValueStore memory
+        ? memory.Restart()
+        : new SqliteKeyValueStore(store.Location);
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Reads_see_writes_at_once_and_the_next_launch_sees_only_what_was_flushed(string kind)
+    {
+        using var store = Create(kind);
+        Assert.Equal("", store.GetString("name"));
+        Assert.Equal(StoreReadStatus.Absent, store.TryGetInt("coins", out _));
+
+        store.SetString("name", "Ada");
+        store.SetInt("coins", 120);
+        Assert.Equal("Ada", store.GetString("name"));
+        Assert.Equal(120, store.GetInt("coins"));
+        using (var before = Reopen(store)) Assert.False(before.HasKey("name"));
+
+        Assert.True(store.Flush());
+        store.SetString("late", "not flushed");
+        using var after = Reopen(store);
+        Assert.Equal("Ada", after.GetString("name"));
+        Assert.Equal(120, after.GetInt("coins"));
+        Assert.False(after.HasKey("late"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Texts_and_numbers_are_separate_kinds_and_keep_their_exact_values(string kind)
+    {
+        using var store = Create(kind);
+        var text = "{\"userName\":\"Zoë \\\"Z\\\"\",\"list\":[1,2]}\n\u202F";
+        store.SetString("json", text);
+        store.SetString("empty", "");
+        store.SetInt("min", int.MinValue);
+        store.Flush();
+
+        using var again = Reopen(store);
+        Assert.Equal(text, again.GetString("json"));
+        Assert.Equal(StoreReadStatus.Found, again.TryGetString("empty", out var empty));
+        Assert.Equal("", empty);
+        Assert.Equal(int.MinValue, again.GetInt("min"));
+        Assert.Equal(StoreReadStatus.Absent, again.TryGetInt("json", out _));
+        Assert.Equal("fallback", again.GetString("min", "fallback"));
+        Assert.True(again.HasKey("min"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Delete_one_and_delete_all_reach_the_next_launch(string kind)
+    {
+        using var store = Create(kind);
+        foreach (var key in new[] { "a", "b", "c" }) store.SetString(key, key);
+        store.Flush();
+
+        store.DeleteKey("b");
+        Assert.False(store.HasKey("b"));
+        store.Flush();
+        using (var again = Reopen(store))
+        {
+            Assert.True(again.HasKey("a"));
+            Assert.False(again.HasKey("b"));
+        }
+
+        store.DeleteAll();
+        store.SetInt("after", 1);
+        Assert.False(store.HasKey("a"));
+        store.Flush();
+        using var last = Reopen(store);
+        Assert.False(last.HasKey("a"));
+        Assert.False(last.HasKey("c"));
+        Assert.Equal(1, last.GetInt("after"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void An_injected_read_failure_fails_that_key_only(string kind)
+    {
+        using var store = Create(kind);
+        store.SetString("playerDeck", "deck");
+        store.SetString("playerInventory", "inventory");
+        store.Flush();
+        store.FailReadsAt("playerInventory");
+
+        Assert.Equal("deck", store.GetString("playerDeck"));
+        Assert.Equal(StoreReadStatus.Failed, store.TryGetString("playerInventory", out var value));
+        Assert.Equal("", value);
+        var e = Assert.Throws<StoreReadException>(() => store.GetString("playerInventory"));
+        Assert.Equal("playerInventory", e.Key);
+        Assert.Contains(store.Location, e.Message);
+
+        store.ClearReadFailures();
+        Assert.Equal("inventory", store.GetString("playerInventory"));
+    }
+
+    [Fact]
+    public void A_corrupt_file_fails_reads_with_its_path_and_is_set_aside_at_the_next_flush()
+    {
+        var path = _folder.File("prefs.db");
+        File.WriteAllText(path, "this is not a database, just some text that fills a page or so........");
+        var errors = new List<string>();
+        void Listen(LogLevel level, string message)
+        {
+            if (level == LogLevel.Error) errors.Add(message);
+        }
+        Log.Written += Listen;
+        try
+        {
+            using var store = new SqliteKeyValueStore(path);
+            Assert.Equal(StoreReadStatus.Failed, store.TryGetString("playerProfile", out _));
+            Assert.True(store.IsUnreadable);
+            var e = Assert.Throws<StoreReadException>(() => store.GetInt("coins"));
+            Assert.Contains(path, e.Message);
+            Assert.Contains(errors, m => m.Contains(path));
+
+            store.SetString("playerProfile", "fresh");
+            Assert.True(store.Flush());
+            Assert.False(store.HasKey("coins"));
+        }
+        finally
+        {
+            Log.Written -= Listen;
+        }
+        Assert.True(File.Exists(path + ".corrupt"));
+        using var again = new SqliteKeyValueStore(path);
+        Assert.Equal("fresh", again.GetString("playerProfile"));
+    }
+
+    [Fact]
+    public void A_file_locked_by_another_process_fails_reads_and_holds_writes_until_it_is_free()
+    {
+        var path = _folder.File("prefs.db");
+        using (var seed = new SqliteKeyValueStore(path))
+        {
+            seed.SetString("kept", "yes");
+        }
+
+        var locker = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        locker.Open();
+        using (var command = locker.CreateCommand())
+        {
+            command.CommandText = "PRAGMA locking_mode = EXCLUSIVE; BEGIN EXCLUSIVE; UPDATE prefs SET value = value;";
+            command.ExecuteNonQuery();
+        }
+
+        using var store = new SqliteKeyValueStore(path, TimeSpan.FromMilliseconds(100));
+        Assert.Equal(StoreReadStatus.Failed, store.TryGetString("kept", out _));
+        store.SetString("new", "value");
+        Assert.True(store.HasPendingChanges);
+        Assert.False(store.Flush());
+        Assert.True(store.HasPendingChanges);
+        Assert.Equal("value", store.GetString("new"));
+
+        locker.Dispose();
+        Assert.True(store.Flush());
+        store.Reload();
+        Assert.Equal("yes", store.GetString("kept"));
+        Assert.Equal("value", store.GetString("new"));
+    }
+
+    [Fact]
+    public void A_failed_flush_keeps_the_changes_for_the_next_one()
+    {
+        var store = new MemoryKeyValueStore { FailFlushes = "disk full" };
+        store.SetString("a", "1");
+        store.DeleteKey("gone");
+        Assert.False(store.Flush());
+        Assert.False(store.Restart().HasKey("a"));
+
+        store.FailFlushes = null;
+        Assert.True(store.Flush());
+        Assert.Equal("1", store.Restart().GetString("a"));
+        Assert.False(store.HasPendingChanges);
+    }
+}
