@@ -19,10 +19,10 @@ public sealed class Collision
     }
 
     /// <summary>The collider touched.</summary>
-    public Collider Collider { get; }
+    public Collider Collider { get; internal set; }
 
     /// <summary>This side's collider.</summary>
-    public Collider ThisCollider { get; }
+    public Collider ThisCollider { get; internal set; }
 
     public GameObject GameObject => Collider.GameObject;
 

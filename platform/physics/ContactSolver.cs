@@ -65,9 +65,12 @@ internal sealed class ContactSolver(PhysicsWorld world)
         var vB = ob?.LinearVelocity ?? Vector3.Zero;
         if (ob is { IsDynamic: true, Sleeping: true }) vB = Vector3.Zero;
         var rel = body.LinearVelocity - vB;
+        var reach = rel.Length() * dt;
+        var near = c.ShapeBounds;
+        near.Expand(2f * (PhysicsWorld.ContactOffset + reach));
+        if (!near.Intersects(o.ShapeBounds)) return;
         if (!ContactGenerator.Collide(c.Shape, o.Shape, PhysicsWorld.ContactOffset, out var m))
         {
-            var reach = rel.Length() * dt;
             if (reach < 1e-6f) return;
             var gap = ShapeMath.Distance(c.Shape, o.Shape, out _, out _, out _);
             if (gap > reach + PhysicsWorld.ContactOffset) return;

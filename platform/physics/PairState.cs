@@ -40,7 +40,16 @@ internal sealed class PairState
         Manifold = default;
         RelativeVelocity = Vector3.Zero;
         NormalImpulse = 0f;
-        ForA = null;
-        ForB = null;
+        // The message objects are kept from an earlier pair, if any, and pointed at the new colliders.
+        if (ForA != null)
+        {
+            ForA.ThisCollider = A;
+            ForA.Collider = B;
+        }
+        if (ForB != null)
+        {
+            ForB.ThisCollider = B;
+            ForB.Collider = A;
+        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Racer.Platform.Objects;
 
 namespace Racer.Platform.Physics;
@@ -54,6 +55,7 @@ internal sealed class PairTracker(PhysicsWorld world)
                 if (!PhysicsWorld.CanReport(x) && !PhysicsWorld.CanReport(y)) continue;
                 if (x.Body != null && ReferenceEquals(x.Body, y.Body)) continue;
                 if (!world.LayersCollide(x.LayerSeen, y.LayerSeen) || world.IsIgnored(x, y)) continue;
+                if (!x.ShapeBounds.Intersects(y.ShapeBounds)) continue;
                 var key = new PairKey(x, y);
                 if (!_tested.Add(key)) continue;
                 if (!ContactGenerator.Overlap(x.Shape, y.Shape)) continue;
@@ -74,8 +76,9 @@ internal sealed class PairTracker(PhysicsWorld world)
         Conclude(_triggers, true);
         var triggerCount = _messages.Count;
         Conclude(_contacts, false);
-        _messages.Sort(0, triggerCount, PendingMessage.ByPair);
-        _messages.Sort(triggerCount, _messages.Count - triggerCount, PendingMessage.ByPair);
+        var all = CollectionsMarshal.AsSpan(_messages);
+        all[..triggerCount].Sort(PendingMessage.ByPair);
+        all[triggerCount..].Sort(PendingMessage.ByPair);
         foreach (var s in _ended)
         {
             (s.IsTrigger ? _triggers : _contacts).Remove(s.Key);
@@ -138,7 +141,8 @@ internal sealed class PairTracker(PhysicsWorld world)
             s.A = null!;
             s.B = null!;
             s.BodyA = s.BodyB = null;
-            s.ForA = s.ForB = null;
+            if (s.ForA != null) s.ForA.Collider = s.ForA.ThisCollider = null!;
+            if (s.ForB != null) s.ForB.Collider = s.ForB.ThisCollider = null!;
             _pool.Push(s);
         }
         _ended.Clear();
@@ -216,7 +220,6 @@ internal sealed class PairTracker(PhysicsWorld world)
 
     private readonly record struct PendingMessage(PairState Pair, TriggerPhase Phase)
     {
-        public static readonly IComparer<PendingMessage> ByPair =
-            Comparer<PendingMessage>.Create(static (x, y) => PairKey.Compare(x.Pair.Key, y.Pair.Key));
+        public static readonly Comparison<PendingMessage> ByPair = static (x, y) => PairKey.Compare(x.Pair.Key, y.Pair.Key);
     }
 }

@@ -64,6 +64,11 @@ public sealed class PhysicsWorld : IEngineService
 
     public int BodyCount => _bodies.Count;
 
+    /// <summary>Trigger overlaps and solid contacts going on after the last step.</summary>
+    public int TriggerPairCount => Pairs.TriggerPairCount;
+
+    public int ContactPairCount => Pairs.ContactPairCount;
+
     internal SpatialGrid Grid { get; }
 
     internal ContactSolver Solver { get; }

@@ -88,39 +88,52 @@ internal static class ShapeMath
             onBox = onSegment;
             return 0f;
         }
-        // The squared distance to a convex set is convex along the segment: a golden-section search finds its minimum.
-        const float g = 0.618034f;
-        float lo = 0f, hi = 1f;
-        var x1 = hi - g * (hi - lo);
-        var x2 = lo + g * (hi - lo);
-        var f1 = LocalBoxDistSq(Vector3.Lerp(la, lb, x1), h);
-        var f2 = LocalBoxDistSq(Vector3.Lerp(la, lb, x2), h);
-        for (var i = 0; i < 28; i++)
+        // Along the segment the squared distance to the box is a convex piecewise quadratic: its pieces change where
+        // the segment crosses a face plane, and each piece has its minimum in closed form.
+        var d = lb - la;
+        Span<float> cuts = stackalloc float[8];
+        var n = 0;
+        cuts[n++] = 0f;
+        cuts[n++] = 1f;
+        for (var i = 0; i < 3; i++)
         {
-            if (f1 <= f2)
+            var di = WorldShape.Component(d, i);
+            if (MathF.Abs(di) < 1e-12f) continue;
+            var ai = WorldShape.Component(la, i);
+            var hi = WorldShape.Component(h, i);
+            var t1 = (hi - ai) / di;
+            var t2 = (-hi - ai) / di;
+            if (t1 > 0f && t1 < 1f) cuts[n++] = t1;
+            if (t2 > 0f && t2 < 1f) cuts[n++] = t2;
+        }
+        cuts[..n].Sort();
+        var bestT = 0f;
+        var bestF = float.PositiveInfinity;
+        for (var k = 0; k + 1 < n; k++)
+        {
+            var lo = cuts[k];
+            var hi = cuts[k + 1];
+            var mid = Vector3.Lerp(la, lb, (lo + hi) * 0.5f);
+            float num = 0f, den = 0f;
+            for (var i = 0; i < 3; i++)
             {
-                hi = x2;
-                x2 = x1;
-                f2 = f1;
-                x1 = hi - g * (hi - lo);
-                f1 = LocalBoxDistSq(Vector3.Lerp(la, lb, x1), h);
+                var x = WorldShape.Component(mid, i);
+                var hh = WorldShape.Component(h, i);
+                if (x >= -hh && x <= hh) continue;
+                var side = x > hh ? hh : -hh;
+                var di = WorldShape.Component(d, i);
+                num += (WorldShape.Component(la, i) - side) * di;
+                den += di * di;
             }
-            else
+            var t = den > 1e-12f ? Math.Clamp(-num / den, lo, hi) : lo;
+            var f = LocalBoxDistSq(Vector3.Lerp(la, lb, t), h);
+            if (f < bestF)
             {
-                lo = x1;
-                x1 = x2;
-                f1 = f2;
-                x2 = lo + g * (hi - lo);
-                f2 = LocalBoxDistSq(Vector3.Lerp(la, lb, x2), h);
+                bestF = f;
+                bestT = t;
             }
         }
-        var t = (lo + hi) * 0.5f;
-        var fa = LocalBoxDistSq(la, h);
-        var fb = LocalBoxDistSq(lb, h);
-        var ft = LocalBoxDistSq(Vector3.Lerp(la, lb, t), h);
-        if (fa <= ft && fa <= fb) t = 0f;
-        else if (fb <= ft) t = 1f;
-        var ls = Vector3.Lerp(la, lb, t);
+        var ls = Vector3.Lerp(la, lb, bestT);
         var lc = Vector3.Clamp(ls, -h, h);
         onSegment = box.ToWorld(ls);
         onBox = box.ToWorld(lc);
