@@ -60,6 +60,7 @@ public sealed class PhysicsStepBenchmark : IBenchmark
         Console.WriteLine($"  runner rays  {queryTicks * 1e6 / Stopwatch.Frequency / steps:F1} us per step (8 ground rays)");
         Console.WriteLine($"  allocated    {allocated / (double)steps:F1} bytes per step (rays and steps)");
         Console.WriteLine($"  pairs        {triggerPairs / (double)steps:F1} trigger, {contactPairs / (double)steps:F1} contact on average");
+        Console.WriteLine($"  messages     {runners.Sum(r => r.Listener.Contacts)} contact and {runners.Sum(r => r.Listener.Triggers)} trigger enters heard by the runners");
         var ok = runners.All(r => r.Body.Position.Y is > -0.01f and < 0.01f);
         Console.WriteLine(ok ? "  runners stayed on the ground" : "  runners left the ground!");
         engine.Shutdown();
@@ -101,7 +102,7 @@ public sealed class PhysicsStepBenchmark : IBenchmark
             var body = go.AddComponent<Rigidbody>();
             body.UseGravity = false;
             body.Constraints = RigidbodyConstraints.FreezeRotation;
-            runners.Add(new Runner(body));
+            runners.Add(new Runner(body, go.AddComponent<Listener>()));
         }
         return runners;
     }
@@ -131,5 +132,16 @@ public sealed class PhysicsStepBenchmark : IBenchmark
         }
     }
 
-    private sealed record Runner(Rigidbody Body);
+    private sealed record Runner(Rigidbody Body, Listener Listener);
+
+    /// <summary>Hears the runner's contacts and triggers, as the race code does.</summary>
+    private sealed class Listener : Behaviour
+    {
+        public int Contacts;
+        public int Triggers;
+
+        protected override void OnCollisionEnter(Collision collision) => Contacts++;
+
+        protected override void OnTriggerEnter(Collider other) => Triggers++;
+    }
 }

@@ -6,11 +6,13 @@ namespace Racer.Platform.Physics;
 /// <summary>
 /// A solid contact reported after a physics step to the behaviours of both objects, each seen from its own side:
 /// <see cref="Collider"/> is the other collider and the contact normals point from it toward this object.
-/// The physics world reuses the object for later messages of the same contact: read it during the call.
+/// One object serves all the messages of one contact (its points and velocities follow the latest step), so a
+/// kept reference always names the same two colliders.
 /// </summary>
 public sealed class Collision
 {
-    private readonly ContactPoint[] _contacts = new ContactPoint[Manifold.Capacity];
+    private Manifold _manifold;
+    private bool _flip;
 
     internal Collision(Collider thisCollider, Collider other)
     {
@@ -19,10 +21,10 @@ public sealed class Collision
     }
 
     /// <summary>The collider touched.</summary>
-    public Collider Collider { get; internal set; }
+    public Collider Collider { get; }
 
     /// <summary>This side's collider.</summary>
-    public Collider ThisCollider { get; internal set; }
+    public Collider ThisCollider { get; }
 
     public GameObject GameObject => Collider.GameObject;
 
@@ -39,31 +41,27 @@ public sealed class Collision
 
     public int ContactCount { get; private set; }
 
-    /// <summary>The first contact point, for callers that need only one.</summary>
+    /// <summary>A contact point (index 0 is the first; there is always at least one).</summary>
     public ContactPoint GetContact(int index)
     {
         if ((uint)index >= (uint)ContactCount) throw new ArgumentOutOfRangeException(nameof(index), index, "No such contact point.");
-        return _contacts[index];
+        var n = _flip ? -_manifold.Normal : _manifold.Normal;
+        if (_manifold.Count == 0) return new ContactPoint(ThisCollider.Bounds.Center, n, 0f, ThisCollider, Collider);
+        return new ContactPoint(_manifold.Point[index], n, _manifold.Separation[index], ThisCollider, Collider);
     }
 
     /// <summary>Copies the contact points into <paramref name="into"/>; returns how many were written.</summary>
     public int GetContacts(ContactPoint[] into)
     {
         var n = Math.Min(into.Length, ContactCount);
-        Array.Copy(_contacts, into, n);
+        for (var i = 0; i < n; i++) into[i] = GetContact(i);
         return n;
     }
 
     internal void SetContacts(in Manifold m, bool flip)
     {
-        var n = flip ? -m.Normal : m.Normal;
+        _manifold = m;
+        _flip = flip;
         ContactCount = Math.Max(1, m.Count);
-        if (m.Count == 0)
-        {
-            _contacts[0] = new ContactPoint(ThisCollider.Bounds.Center, n, 0f, ThisCollider, Collider);
-            return;
-        }
-        for (var i = 0; i < m.Count; i++)
-            _contacts[i] = new ContactPoint(m.Point[i], n, m.Separation[i], ThisCollider, Collider);
     }
 }

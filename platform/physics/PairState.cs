@@ -40,16 +40,8 @@ internal sealed class PairState
         Manifold = default;
         RelativeVelocity = Vector3.Zero;
         NormalImpulse = 0f;
-        // The message objects are kept from an earlier pair, if any, and pointed at the new colliders.
-        if (ForA != null)
-        {
-            ForA.ThisCollider = A;
-            ForA.Collider = B;
-        }
-        if (ForB != null)
-        {
-            ForB.ThisCollider = B;
-            ForB.Collider = A;
-        }
+        // New message objects for every pair: one kept by a receiver never changes colliders.
+        ForA = null;
+        ForB = null;
     }
 }

@@ -128,12 +128,19 @@ internal sealed class PairTracker(PhysicsWorld world)
                 SendTrigger(s.B, s.BodyB, msg.Phase, s.A);
                 continue;
             }
-            s.ForA ??= new Collision(s.A, s.B);
-            s.ForB ??= new Collision(s.B, s.A);
-            Fill(s.ForA, s, false);
-            Fill(s.ForB, s, true);
-            SendCollision(s.A, s.BodyA, msg.Phase, s.ForA);
-            SendCollision(s.B, s.BodyB, msg.Phase, s.ForB);
+            // A side whose objects have no contact listener gets no message object at all.
+            if (s.ForA != null || Listens(s.A, s.BodyA))
+            {
+                s.ForA ??= new Collision(s.A, s.B);
+                Fill(s.ForA, s, false);
+                SendCollision(s.A, s.BodyA, msg.Phase, s.ForA);
+            }
+            if (s.ForB != null || Listens(s.B, s.BodyB))
+            {
+                s.ForB ??= new Collision(s.B, s.A);
+                Fill(s.ForB, s, true);
+                SendCollision(s.B, s.BodyB, msg.Phase, s.ForB);
+            }
         }
         _messages.Clear();
         foreach (var s in _ended)
@@ -141,12 +148,15 @@ internal sealed class PairTracker(PhysicsWorld world)
             s.A = null!;
             s.B = null!;
             s.BodyA = s.BodyB = null;
-            if (s.ForA != null) s.ForA.Collider = s.ForA.ThisCollider = null!;
-            if (s.ForB != null) s.ForB.Collider = s.ForB.ThisCollider = null!;
+            s.ForA = s.ForB = null;
             _pool.Push(s);
         }
         _ended.Clear();
     }
+
+    private static bool Listens(Collider c, Rigidbody? body) =>
+        ContactListeners.Any(c.GameObjectOrNull, ContactListeners.Kind.Collision)
+        || (body != null && ContactListeners.Any(body.GameObjectOrNull, ContactListeners.Kind.Collision));
 
     private static void Fill(Collision c, PairState s, bool flip)
     {
@@ -188,7 +198,7 @@ internal sealed class PairTracker(PhysicsWorld world)
         var count = comps.Count;
         for (var i = 0; i < count && i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour { IsLive: true } b) continue;
+            if (comps[i] is not Behaviour { IsLive: true } b || (ContactListeners.Of(b) & ContactListeners.Kind.Trigger) == 0) continue;
             try
             {
                 b.CallTrigger(phase, other);
@@ -206,7 +216,7 @@ internal sealed class PairTracker(PhysicsWorld world)
         var count = comps.Count;
         for (var i = 0; i < count && i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour { IsLive: true } b) continue;
+            if (comps[i] is not Behaviour { IsLive: true } b || (ContactListeners.Of(b) & ContactListeners.Kind.Collision) == 0) continue;
             try
             {
                 b.CallCollision(phase, collision);

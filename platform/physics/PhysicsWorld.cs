@@ -195,7 +195,6 @@ public sealed class PhysicsWorld : IEngineService
     {
         b.World = this;
         b.HasSimPose = false;
-        b.HasKinematicPose = false;
         b.MassDirty = true;
         b.Colliders.Clear();
         InsertSorted(_bodies, b);
@@ -427,25 +426,21 @@ public sealed class PhysicsWorld : IEngineService
             var t = b.Transform;
             if (b.IsKinematic)
             {
-                if (b.PendingPosition is { } p) t.Position = p;
-                if (b.PendingRotation is { } q) t.Rotation = q;
+                // Only the body's own moves give it a velocity; moving its transform is a teleport.
+                b.LinearVelocity = Vector3.Zero;
+                b.AngularVel = Vector3.Zero;
+                if (b.PendingPosition is { } p)
+                {
+                    b.LinearVelocity = (p - t.Position) / dt;
+                    t.Position = p;
+                }
+                if (b.PendingRotation is { } q)
+                {
+                    b.AngularVel = AngularVelocityBetween(t.Rotation, q, dt);
+                    t.Rotation = q;
+                }
                 b.PendingPosition = null;
                 b.PendingRotation = null;
-                var pos = t.Position;
-                var rot = t.Rotation;
-                if (b.HasKinematicPose)
-                {
-                    b.LinearVelocity = (pos - b.LastKinematicPosition) / dt;
-                    b.AngularVel = AngularVelocityBetween(b.LastKinematicRotation, rot, dt);
-                }
-                else
-                {
-                    b.LinearVelocity = Vector3.Zero;
-                    b.AngularVel = Vector3.Zero;
-                }
-                b.LastKinematicPosition = pos;
-                b.LastKinematicRotation = rot;
-                b.HasKinematicPose = true;
                 continue;
             }
             AdoptPose(b);

@@ -43,9 +43,6 @@ public sealed class Rigidbody : Component
     internal bool Sleeping;
     internal float SleepTimer;
     internal readonly List<Collider> Colliders = [];
-    internal Vector3 LastKinematicPosition;
-    internal Quaternion LastKinematicRotation = Quaternion.Identity;
-    internal bool HasKinematicPose;
     internal int Depth;
 
     public float Mass
@@ -91,7 +88,6 @@ public sealed class Rigidbody : Component
             if (_isKinematic == value) return;
             _isKinematic = value;
             HasSimPose = false;
-            HasKinematicPose = false;
             if (!value) WakeUp();
             CollidersChanged();
         }
@@ -128,12 +124,16 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Velocity of the centre of mass; setting it wakes the body. Kinematic bodies report the speed of their last move.</summary>
+    /// <summary>
+    /// Velocity of the centre of mass; setting it wakes the body (values that are not finite are ignored).
+    /// A kinematic body reports the speed of its last <see cref="MovePosition"/>, and zero when it was not moved that way.
+    /// </summary>
     public Vector3 Velocity
     {
         get => LinearVelocity;
         set
         {
+            if (!IsFinite(value)) return;
             LinearVelocity = Lock(value, PositionUnlocked);
             WakeUp();
         }
@@ -144,7 +144,8 @@ public sealed class Rigidbody : Component
         get => AngularVel;
         set
         {
-            AngularVel = Lock(value, RotationUnlocked);
+            if (!IsFinite(value)) return;
+            AngularVel = ClampSpin(Lock(value, RotationUnlocked));
             WakeUp();
         }
     }
@@ -379,7 +380,6 @@ public sealed class Rigidbody : Component
         PendingPosition = null;
         PendingRotation = null;
         HasSimPose = false;
-        HasKinematicPose = false;
         MassDirty = true;
         Sleeping = false;
         SleepTimer = 0f;

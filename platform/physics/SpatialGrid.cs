@@ -134,7 +134,7 @@ internal sealed class SpatialGrid
         var tDeltaY = stepY != 0 ? CellSize / MathF.Abs(dir.Y) : float.PositiveInfinity;
         var tDeltaZ = stepZ != 0 ? CellSize / MathF.Abs(dir.Z) : float.PositiveInfinity;
         var tEnter = 0f;
-        var bounded = float.IsFinite(maxDistance) ? maxDistance : OccupiedReach(origin, dir);
+        var bounded = MathF.Min(maxDistance, OccupiedReach(origin, dir));
         var scratch = ScratchList;
         // A ray that would cross an absurd number of cells gives up after this many; the occupied-reach bound keeps it rare.
         for (var guard = 0; guard < 100_000; guard++)
