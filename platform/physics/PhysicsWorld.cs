@@ -250,8 +250,11 @@ public sealed class PhysicsWorld : IEngineService
         _syncedEpoch = _bodyEpoch;
     }
 
-    /// <summary>Updates one collider's body, layer and shape from its object, when they changed.</summary>
-    internal void Refresh(Collider c)
+    /// <summary>
+    /// Updates one collider's body, layer and shape from its object, when they changed. A change wakes the sleeping
+    /// body it belongs to, unless it comes from the step writing that body's pose (<paramref name="ownWrite"/>).
+    /// </summary>
+    internal void Refresh(Collider c, bool ownWrite = false)
     {
         var t = c.Transform;
         var layer = c.GameObject.Layer;
@@ -259,6 +262,8 @@ public sealed class PhysicsWorld : IEngineService
         {
             c.LayerSeen = layer;
             c.MovedSinceStep = true;
+            // A sleeping body whose collider changed looks again at what it touches.
+            if (c.Body is { IsDynamic: true, Sleeping: true } sleeper) sleeper.WakeUp();
         }
         var moved = c.ShapeDirty || t.Version != c.SeenVersion;
         if (moved || c.BodyEpochSeen != _bodyEpoch)
@@ -283,6 +288,7 @@ public sealed class PhysicsWorld : IEngineService
         }
         if (!moved) return;
         if (c.ShapeDirty && c.Body != null) c.Body.MassDirty = true;
+        if (!ownWrite && c.Body is { IsDynamic: true, Sleeping: true } asleep) asleep.WakeUp();
         c.Shape = c.BuildShape();
         c.SeenVersion = t.Version;
         c.ShapeBounds = c.Shape.Bounds;
@@ -423,26 +429,28 @@ public sealed class PhysicsWorld : IEngineService
     {
         foreach (var b in _bodies)
         {
+            if (!b.IsKinematic) continue;
             var t = b.Transform;
-            if (b.IsKinematic)
+            // Only the body's own moves give it a velocity; moving its transform is a teleport.
+            b.LinearVelocity = Vector3.Zero;
+            b.AngularVel = Vector3.Zero;
+            if (b.PendingPosition is { } p)
             {
-                // Only the body's own moves give it a velocity; moving its transform is a teleport.
-                b.LinearVelocity = Vector3.Zero;
-                b.AngularVel = Vector3.Zero;
-                if (b.PendingPosition is { } p)
-                {
-                    b.LinearVelocity = (p - t.Position) / dt;
-                    t.Position = p;
-                }
-                if (b.PendingRotation is { } q)
-                {
-                    b.AngularVel = AngularVelocityBetween(t.Rotation, q, dt);
-                    t.Rotation = q;
-                }
-                b.PendingPosition = null;
-                b.PendingRotation = null;
-                continue;
+                b.LinearVelocity = (p - t.Position) / dt;
+                t.Position = p;
             }
+            if (b.PendingRotation is { } q)
+            {
+                b.AngularVel = AngularVelocityBetween(t.Rotation, q, dt);
+                t.Rotation = q;
+            }
+            b.PendingPosition = null;
+            b.PendingRotation = null;
+        }
+        // After every kinematic move, so a dynamic body under a moved parent sees where it was carried.
+        foreach (var b in _bodies)
+        {
+            if (b.IsKinematic) continue;
             AdoptPose(b);
             if (b.PendingRotation is { } nq)
             {
@@ -465,17 +473,20 @@ public sealed class PhysicsWorld : IEngineService
         }
     }
 
-    /// <summary>A dynamic body takes its transform's pose on its first step and whenever something else moved the object itself.</summary>
+    /// <summary>
+    /// A dynamic body takes its transform's world pose on its first step and whenever something other than the
+    /// physics step moved it since (its own transform or a parent's), keeping its velocity.
+    /// </summary>
     private static void AdoptPose(Rigidbody b)
     {
         var t = b.Transform;
-        if (b.HasSimPose && t.LocalPosition == b.WrittenLocalPosition && t.LocalRotation == b.WrittenLocalRotation) return;
+        if (b.HasSimPose && t.Position == b.WrittenPosition && t.Rotation == b.WrittenRotation) return;
         if (b.HasSimPose) b.WakeUp();
         b.SimRotation = t.Rotation;
         b.SimCom = t.Position + Vector3.Transform(b.ComLocal, b.SimRotation);
         b.HasSimPose = true;
-        b.WrittenLocalPosition = t.LocalPosition;
-        b.WrittenLocalRotation = t.LocalRotation;
+        b.WrittenPosition = t.Position;
+        b.WrittenRotation = t.Rotation;
     }
 
     private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
@@ -585,7 +596,8 @@ public sealed class PhysicsWorld : IEngineService
     {
         var t = b.Transform;
         t.SetPositionAndRotation(b.SimCom - Vector3.Transform(b.ComLocal, b.SimRotation), b.SimRotation);
-        b.WrittenLocalPosition = t.LocalPosition;
-        b.WrittenLocalRotation = t.LocalRotation;
+        b.WrittenPosition = t.Position;
+        b.WrittenRotation = t.Rotation;
+        foreach (var c in b.Colliders) Refresh(c, ownWrite: true);
     }
 }

@@ -8,8 +8,8 @@ namespace Racer.Platform.Physics;
 /// and stopped by solid colliders; a kinematic body is moved only by its transform or by
 /// <see cref="MovePosition"/>/<see cref="MoveRotation"/>, pushes dynamic bodies and is not pushed. The colliders
 /// on the body's object and below it (down to another body) move with it. Velocities are in world units
-/// per second; angular velocity in radians per second about world axes. A dynamic body under a moving parent
-/// keeps its own world pose; a kinematic one follows the parent.
+/// per second; angular velocity in radians per second about world axes. Moving a dynamic body's transform, or a
+/// parent's, between steps teleports it (its velocity stays); its own motion is written back parents first.
 /// </summary>
 public sealed class Rigidbody : Component
 {
@@ -33,8 +33,8 @@ public sealed class Rigidbody : Component
     internal bool HasSimPose;
     internal Vector3 SimCom;
     internal Quaternion SimRotation = Quaternion.Identity;
-    internal Vector3 WrittenLocalPosition;
-    internal Quaternion WrittenLocalRotation;
+    internal Vector3 WrittenPosition;
+    internal Quaternion WrittenRotation;
     internal Vector3 ComLocal;
     internal Vector3 InverseInertiaLocal = new(10f);
     internal Mat3 InverseInertiaWorld;

@@ -186,24 +186,59 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
-    public void DynamicChildKeepsItsWorldPoseWhenItsParentMovesAndKinematicChildFollows()
+    public void ChildBodiesAreCarriedWhenGameCodeMovesTheirParent()
     {
-        var parent = Object("parent", Vector3.Zero);
-        var loose = Sphere("loose", new Vector3(1, 0, 0), 0.2f);
-        loose.Transform.SetParent(parent.Transform);
+        var parent = Object("handle", Vector3.Zero);
+        var rider = Sphere("rider", new Vector3(1, 0, 0), 0.2f);
+        rider.Transform.SetParent(parent.Transform);
         var held = Sphere("held", new Vector3(-1, 0, 0), 0.2f);
         held.Transform.SetParent(parent.Transform);
-        Body(loose, gravity: false);
+        var riderBody = Body(rider, gravity: false);
+        riderBody.Constraints = RigidbodyConstraints.FreezeAll;
         Body(held, kinematic: true);
         _scene.Steps(1);
-        parent.Transform.Position = new Vector3(0, 0, 3);
-        _scene.Steps(2);
-        Assert.True(Vector3.Distance(new Vector3(1, 0, 0), loose.Transform.Position) < 1e-4f);
+        for (var i = 1; i <= 10; i++)
+        {
+            parent.Transform.Position = new Vector3(0, 0, 0.3f * i);
+            _scene.Steps(1);
+        }
+        Assert.True(Vector3.Distance(new Vector3(1, 0, 3), rider.Transform.Position) < 1e-4f, $"rider at {rider.Transform.Position}");
         Assert.True(Vector3.Distance(new Vector3(-1, 0, 3), held.Transform.Position) < 1e-4f);
-        // Moving the loose child's own transform still teleports it.
-        loose.Transform.LocalPosition = new Vector3(0, 2, 0);
-        _scene.Steps(1);
-        Assert.True(Vector3.Distance(new Vector3(0, 2, 3), loose.Transform.Position) < 1e-4f);
+    }
+
+    [Fact]
+    public void LooseChildKeepsItsOwnMotionWhileItsBodyParentMoves()
+    {
+        // Both dynamic: the parent's motion in a step does not drag the child, which moves by its own velocity.
+        var parent = Body(Sphere("torso", Vector3.Zero, 0.2f), gravity: false);
+        var child = Sphere("hand", new Vector3(2, 0, 0), 0.2f);
+        child.Transform.SetParent(parent.Transform);
+        var hand = Body(child, gravity: false);
+        parent.Velocity = new Vector3(0, 0, 5);
+        hand.Velocity = new Vector3(0, 1, 0);
+        _scene.Seconds(1f);
+        Assert.True(Vector3.Distance(new Vector3(0, 0, 5), parent.Position) < 1e-3f);
+        Assert.True(Vector3.Distance(new Vector3(2, 1, 0), hand.Position) < 1e-3f, $"hand at {hand.Position}");
+    }
+
+    [Fact]
+    public void SleepingBodyWakesWhenItsSupportGoesOrSomethingHitsIt()
+    {
+        var shelf = Box("shelf", new Vector3(0, -0.5f, 0), new Vector3(2, 1, 2));
+        Floor(-5f);
+        var crate = Body(Box("crate", new Vector3(0, 0.5f, 0), Vector3.One));
+        var other = Body(Box("other", new Vector3(5, -4.5f, 0), Vector3.One));
+        _scene.Seconds(1.5f);
+        Assert.True(crate.IsSleeping && other.IsSleeping);
+
+        shelf.Enabled = false;
+        _scene.Seconds(1.5f);
+        Assert.InRange(crate.Position.Y, -4.52f, -4.48f);
+
+        var ball = Body(Sphere("ball", new Vector3(1, -4.5f, 0), 0.3f), gravity: false);
+        ball.Velocity = new Vector3(6, 0, 0);
+        _scene.Seconds(1f);
+        Assert.True(other.Position.X > 5.2f, $"not pushed: {other.Position}");
     }
 
     [Fact]
