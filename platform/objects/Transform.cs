@@ -20,6 +20,18 @@ public sealed class Transform : Component
     /// <summary>Raised flag for systems that cache world poses (renderers, physics); cleared by them.</summary>
     public bool HasChanged { get; set; } = true;
 
+    /// <summary>Grows whenever the world pose of this transform may have changed (its own or an ancestor's change).
+    /// Unlike <see cref="HasChanged"/> nobody clears it, so several systems can watch one transform.</summary>
+    internal int Version { get; private set; }
+
+    /// <summary>Grows with every transform change anywhere, so a system can tell that nothing moved at all.</summary>
+    internal static int ChangeCounter;
+
+    static Transform()
+    {
+        StaticState.Register(() => ChangeCounter = 0);
+    }
+
     public Transform? Parent
     {
         get => _parent;
@@ -244,6 +256,8 @@ public sealed class Transform : Component
         if (_dirty && HasChanged) return;
         _dirty = true;
         HasChanged = true;
+        Version++;
+        ChangeCounter++;
         foreach (var c in _children) c.MarkDirty();
     }
 

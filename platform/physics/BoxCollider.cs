@@ -1,0 +1,37 @@
+using System.Numerics;
+
+namespace Racer.Platform.Physics;
+
+/// <summary>A box of <see cref="Size"/> about <see cref="Center"/>, in the object's own space (scaled and turned with it).</summary>
+public sealed class BoxCollider : Collider
+{
+    private Vector3 _center;
+    private Vector3 _size = Vector3.One;
+
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            MarkShapeDirty();
+        }
+    }
+
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            _size = Vector3.Abs(value);
+            MarkShapeDirty();
+        }
+    }
+
+    internal override WorldShape BuildShape()
+    {
+        var t = Transform;
+        var c = Vector3.Transform(_center, t.LocalToWorldMatrix);
+        return WorldShape.Box(c, t.Rotation, _size * AbsScale * 0.5f);
+    }
+}
