@@ -22,12 +22,13 @@ public static class NumberFormat
     /// <summary>string.Format with {0}, {1}... in en-US.</summary>
     public static string Format(string pattern, params object?[] args) => string.Format(Culture, pattern, args);
 
-    public static string N0(double value) => value.ToString("N0", Culture);
+    /// <summary>Whole number with en-US groups; halves round away from zero ("1,235" for 1234.5).</summary>
+    public static string N0(double value) => Math.Round(value, 0, MidpointRounding.AwayFromZero).ToString("N0", Culture);
 
-    public static string N2(double value) => value.ToString("N2", Culture);
+    public static string N2(double value) => Math.Round(value, 2, MidpointRounding.AwayFromZero).ToString("N2", Culture);
 
-    /// <summary>A ratio as a percentage with one decimal: 0.125 is "12.5%".</summary>
-    public static string P1(double ratio) => ratio.ToString("P1", Culture);
+    /// <summary>A ratio as a percentage with one decimal: 0.125 is "12.5%"; halves round away from zero.</summary>
+    public static string P1(double ratio) => (Math.Round(ratio * 100.0, 1, MidpointRounding.AwayFromZero) / 100.0).ToString("P1", Culture);
 
     /// <summary>The balance form: whole number, groups of three split by a plain space.</summary>
     public static string Grouped(long value) => value.ToString("#,0", Blank);

@@ -7,7 +7,7 @@ namespace Racer.Platform.Ui;
 /// Text in the bundled font: a size in pixels (ascender to descender, in canvas units), a style,
 /// an alignment, wrapping at the rectangle's width, rich-text tags (see <see cref="RichText"/>)
 /// and auto-size, which picks the largest whole size from <see cref="MinFontSize"/> to
-/// <see cref="MaxFontSize"/> that fits the rectangle. Layout is measured from the font file, so it
+/// <see cref="MaxFontSize"/> that fits the rectangle without splitting a word. Layout is measured from the font file, so it
 /// is the same with or without a window.
 /// </summary>
 public sealed class Text : Graphic
@@ -121,7 +121,7 @@ public sealed class Text : Graphic
         {
             var mid = (lo + hi) / 2;
             var l = LayoutFor(mid, Wrap ? r.Width : float.PositiveInfinity);
-            var fits = l.Height <= r.Height + 0.01f && l.Width <= r.Width + 0.01f;
+            var fits = l.Height <= r.Height + 0.01f && l.Width <= r.Width + 0.01f && !l.BrokeWord;
             if (fits) { best = mid; lo = mid + 1; }
             else hi = mid - 1;
         }

@@ -22,6 +22,9 @@ public sealed class TextLayout
 
     public float Height { get; private set; }
 
+    /// <summary>True when a word had to be split because it is wider than the line.</summary>
+    public bool BrokeWord { get; private set; }
+
     /// <summary>A placed character or inline sprite; <see cref="Baseline"/> is measured down from the block's top.</summary>
     public readonly record struct Glyph(int Codepoint, bool Bold, float Size, float X, float Baseline, float Advance, Color? Color, int Sprite, bool Sub);
 
@@ -34,6 +37,7 @@ public sealed class TextLayout
     {
         _glyphs.Clear();
         _lines.Clear();
+        BrokeWord = false;
         var items = new List<Glyph>();
         foreach (var run in runs)
         {
@@ -87,6 +91,7 @@ public sealed class TextLayout
                 }
                 else
                 {
+                    BrokeWord = true;
                     EmitLine(items, lineStart, i, font, size, lineSpacing, ref top);
                 }
                 lineStart = i;
