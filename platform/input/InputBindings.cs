@@ -10,18 +10,25 @@ public sealed class InputBindings
 {
     private readonly Dictionary<string, List<Key>> _keys = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<SwipeDirection>> _swipes = new(StringComparer.Ordinal);
+    private readonly List<string> _actions = [];
 
     public InputBindings()
     {
         ResetToDefaults();
     }
 
-    public IEnumerable<string> Actions => _keys.Keys.Union(_swipes.Keys);
+    public IReadOnlyList<string> Actions => _actions;
+
+    private void Note(string action)
+    {
+        if (!_actions.Contains(action)) _actions.Add(action);
+    }
 
     public void ResetToDefaults()
     {
         _keys.Clear();
         _swipes.Clear();
+        _actions.Clear();
         Bind(InputAction.SwipeLeft, Key.LeftArrow, Key.A);
         Bind(InputAction.SwipeRight, Key.RightArrow, Key.D);
         Bind(InputAction.SwipeUp, Key.UpArrow, Key.W, Key.Space);
@@ -41,6 +48,7 @@ public sealed class InputBindings
     public void Bind(string action, params Key[] keys)
     {
         if (!_keys.TryGetValue(action, out var list)) _keys[action] = list = [];
+        Note(action);
         foreach (var k in keys)
             if (!list.Contains(k)) list.Add(k);
     }
@@ -49,6 +57,7 @@ public sealed class InputBindings
     public void BindSwipe(string action, SwipeDirection direction)
     {
         if (!_swipes.TryGetValue(action, out var list)) _swipes[action] = list = [];
+        Note(action);
         if (!list.Contains(direction)) list.Add(direction);
     }
 
@@ -57,6 +66,7 @@ public sealed class InputBindings
     {
         _keys.Remove(action);
         _swipes.Remove(action);
+        _actions.Remove(action);
     }
 
     public IReadOnlyList<Key> KeysOf(string action) => _keys.TryGetValue(action, out var l) ? l : [];

@@ -260,8 +260,10 @@ public sealed class InputSystem : IEngineService
 
         Gestures.Process(_touches, engine.Time.RealtimeSinceStartup, Screen.Width, Screen.Height, _wheel, _pointer);
 
-        foreach (var action in Bindings.Actions)
+        var actions = Bindings.Actions;
+        for (var a = 0; a < actions.Count; a++)
         {
+            var action = actions[a];
             foreach (var k in Bindings.KeysOf(action))
                 if (_pressed.Contains(k)) _actionsDown.Add(action);
             foreach (var dir in Bindings.SwipesOf(action))

@@ -20,6 +20,7 @@ public sealed class CanvasSystem : IEngineService, IDisposable
     private readonly List<Canvas> _canvases = [];
     private readonly List<Entry> _entries = [];
     private readonly List<Canvas> _roots = [];
+    private readonly List<Canvas> _layoutPass = [];
     private readonly UiPainter _painter = new();
     private bool _orderDirty = true;
     private long _orderFrame = -1;
@@ -57,7 +58,9 @@ public sealed class CanvasSystem : IEngineService, IDisposable
     /// <summary>Fits the canvases to the window and lays out every tree (runs each frame; tests call it directly).</summary>
     public void UpdateLayout()
     {
-        foreach (var c in _canvases.ToArray())
+        _layoutPass.Clear();
+        _layoutPass.AddRange(_canvases);
+        foreach (var c in _layoutPass)
         {
             if (c.IsDestroyed || !c.IsRootCanvas) continue;
             c.FitToScreen();

@@ -10,8 +10,9 @@ public static class ExecuteEvents
 {
     public static bool HasHandler<T>(GameObject go) where T : class
     {
-        foreach (var c in go.Components)
-            if (c is T && IsLive(c)) return true;
+        var list = go.Components;
+        for (var i = 0; i < list.Count; i++)
+            if (list[i] is T && IsLive(list[i])) return true;
         return false;
     }
 

@@ -7,6 +7,8 @@ namespace Racer.Platform.Ui;
 /// </summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
+    private readonly List<float> _sizes = [];
+
     public float Spacing { get; set; }
 
     public bool ChildControlWidth { get; set; }
@@ -91,14 +93,15 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             var t = totalPref > totalMin ? Math.Clamp((free - totalMin) / (totalPref - totalMin), 0f, 1f) : 1f;
             var extra = MathF.Max(0f, free - totalPref);
             var used = 0f;
-            var sizes = new float[children.Count];
+            var sizes = _sizes;
+            sizes.Clear();
             for (var i = 0; i < children.Count; i++)
             {
                 var s = Sizes(children[i], axis);
                 var v = free < totalPref ? s.Min + (s.Preferred - s.Min) * t : s.Preferred;
                 if (totalFlex > 0) v += extra * s.Flexible / totalFlex;
                 if (!Controls(axis)) v = s.Preferred;
-                sizes[i] = v;
+                sizes.Add(v);
                 used += v;
             }
             var pos = startPad;

@@ -124,12 +124,12 @@ public sealed class Image : Graphic
         var b = s.Border / s.PixelsPerUnit;
         var sx = Math.Min(1f, r.Width / Math.Max(1e-3f, b.X + b.Z));
         var sy = Math.Min(1f, r.Height / Math.Max(1e-3f, b.Y + b.W));
-        float[] xs = [r.X, r.X + b.X * sx, r.XMax - b.Z * sx, r.XMax];
-        float[] ys = [r.Y, r.Y + b.Y * sy, r.YMax - b.W * sy, r.YMax];
+        Span<float> xs = [r.X, r.X + b.X * sx, r.XMax - b.Z * sx, r.XMax];
+        Span<float> ys = [r.Y, r.Y + b.Y * sy, r.YMax - b.W * sy, r.YMax];
         var pw = s.PixelRect.Width;
         var ph = s.PixelRect.Height;
-        float[] fx = [0, s.Border.X / pw, 1 - s.Border.Z / pw, 1];
-        float[] fy = [0, s.Border.Y / ph, 1 - s.Border.W / ph, 1];
+        Span<float> fx = [0, s.Border.X / pw, 1 - s.Border.Z / pw, 1];
+        Span<float> fy = [0, s.Border.Y / ph, 1 - s.Border.W / ph, 1];
         for (var i = 0; i < 3; i++)
             for (var j = 0; j < 3; j++)
             {
@@ -157,7 +157,8 @@ public sealed class Image : Graphic
             n++;
         }
         Add(start, rim, uvs);
-        var cornerAngles = CornerAngles(r);
+        Span<float> cornerAngles = stackalloc float[4];
+        CornerAngles(r, cornerAngles);
         var dir = Math.Sign(sweep);
         var travelled = 0f;
         while (true)
@@ -179,12 +180,13 @@ public sealed class Image : Graphic
 
     private static float Mod(float a) => ((a % 360f) + 360f) % 360f;
 
-    private static float[] CornerAngles(Rect r)
+    private static void CornerAngles(Rect r, Span<float> into)
     {
-        var hw = r.Width * 0.5f;
-        var hh = r.Height * 0.5f;
-        var a = MathF.Atan2(hw, hh) * 180f / MathF.PI;
-        return [a, 180f - a, 180f + a, 360f - a];
+        var a = MathF.Atan2(r.Width * 0.5f, r.Height * 0.5f) * 180f / MathF.PI;
+        into[0] = a;
+        into[1] = 180f - a;
+        into[2] = 180f + a;
+        into[3] = 360f - a;
     }
 
     /// <summary>Where the ray from the centre at <paramref name="deg"/> (clockwise from up) leaves the rectangle.</summary>

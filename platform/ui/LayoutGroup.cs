@@ -25,8 +25,10 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutController
         get
         {
             _children.Clear();
-            foreach (var t in Transform.Children)
+            var kids = Transform.Children;
+            for (var i = 0; i < kids.Count; i++)
             {
+                var t = kids[i];
                 if (!t.GameObject.ActiveInHierarchy) continue;
                 var rt = t.GameObject.GetComponent<RectTransform>();
                 if (rt == null || LayoutUtility.IgnoresLayout(rt)) continue;

@@ -19,8 +19,10 @@ public static class LayoutUtility
         var h = axis == RectAxis.Horizontal;
         float best = which == 2 ? -1f : 0f;
         float overridden = -1f;
-        foreach (var c in rt.GameObject.Components)
+        var comps = rt.GameObject.Components;
+        for (var i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c is not ILayoutElement e || c is Behaviour { IsActiveAndEnabled: false }) continue;
             var v = which switch
             {

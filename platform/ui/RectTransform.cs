@@ -185,8 +185,9 @@ public sealed class RectTransform : Component
     public void RefreshTree()
     {
         Sync();
-        foreach (var child in Transform.Children)
-            child.GameObject.GetComponent<RectTransform>()?.RefreshTree();
+        var kids = Transform.Children;
+        for (var i = 0; i < kids.Count; i++)
+            kids[i].GameObject.GetComponent<RectTransform>()?.RefreshTree();
     }
 
     private Vector2 Reference()
@@ -242,7 +243,8 @@ public sealed class RectTransform : Component
     private void Changed()
     {
         Write();
-        foreach (var child in Transform.Children)
-            child.GameObject.GetComponent<RectTransform>()?.RefreshTree();
+        var kids = Transform.Children;
+        for (var i = 0; i < kids.Count; i++)
+            kids[i].GameObject.GetComponent<RectTransform>()?.RefreshTree();
     }
 }

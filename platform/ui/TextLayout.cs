@@ -12,6 +12,7 @@ public sealed class TextLayout
 {
     private readonly List<Glyph> _glyphs = [];
     private readonly List<Line> _lines = [];
+    private readonly List<Glyph> _items = [];
 
     public IReadOnlyList<Glyph> Glyphs => _glyphs;
 
@@ -38,7 +39,8 @@ public sealed class TextLayout
         _glyphs.Clear();
         _lines.Clear();
         BrokeWord = false;
-        var items = new List<Glyph>();
+        var items = _items;
+        items.Clear();
         foreach (var run in runs)
         {
             var s = run.SizeFor(size);
