@@ -2,6 +2,7 @@ using Racer.Platform.Objects;
 using Racer.Platform.Rendering;
 using Racer.Platform.Tween;
 using Racer.Platform.Ui;
+using Racer.Platform.Video;
 
 namespace Racer.Bench;
 
@@ -40,6 +41,28 @@ public static class UiWidgetScreen
         var title = UiFactory.Text(root, "Title", "<b>Velmoor UI</b> widgets <color=#FFC94DFF>every kind</color>", new Vector2(0, -50), new Vector2(1800, 80), 58);
         title.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(1800, 80));
         title.Color = Color.White;
+
+        // A generated clip playing into a raw image beside the title.
+        var screen = new GameObject("VideoScreen").AddComponent<RawImage>();
+        screen.Transform.SetParent(root, false);
+        screen.RectTransform.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-30, -12), new Vector2(176, 99));
+        var player = screen.GameObject.AddComponent<VideoPlayer>();
+        player.Clip = VideoClip.Generated("bars", 64, 36, 48, 24f, static (f, px) =>
+        {
+            for (var y = 0; y < 36; y++)
+                for (var x = 0; x < 64; x++)
+                {
+                    var i = (y * 64 + x) * 4;
+                    var band = ((x + f * 2) / 8) % 4;
+                    px[i] = (byte)(band == 0 ? 230 : 40 + y * 4);
+                    px[i + 1] = (byte)(band == 1 ? 200 : 60);
+                    px[i + 2] = (byte)(band == 2 ? 240 : 90 + x);
+                    px[i + 3] = 255;
+                }
+        });
+        player.IsLooping = true;
+        player.TargetImage = screen;
+        player.Play();
 
         Column1(root);
         Column2(root);
