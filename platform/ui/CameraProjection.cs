@@ -73,6 +73,10 @@ public static class CameraProjection
         return (t.Position, Vector3.Normalize(Vector3.Transform(dir, t.Rotation)));
     }
 
+    /// <summary>True when a window point (y up) falls on a rectangle seen through <paramref name="cam"/> (null for screen space).</summary>
+    public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screen, Camera? cam = null) =>
+        ScreenPointToLocalPointInRectangle(rect, screen, cam, out var local) && rect.Rect.Contains(local);
+
     /// <summary>Where the ray under a window point meets the plane of a world-space rectangle, in its local space.</summary>
     public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screen, Camera? cam, out Vector2 local)
     {

@@ -175,17 +175,19 @@ public sealed class EventSystem : IEngineService
         data.RawPointerPress = hit.GameObject;
         var pressed = ExecuteEvents.ExecuteHierarchy(hit.GameObject, data, ExecuteEvents.PointerDown)
                       ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit.GameObject);
-        if (pressed != null && pressed == data.PointerPress && now - data.ClickTime < 0.3) data.ClickCount++;
+        if (pressed != null && pressed == data.LastPress && now - data.ClickTime < 0.3) data.ClickCount++;
         else data.ClickCount = 1;
         data.ClickTime = now;
         data.PointerPress = pressed;
+        data.LastPress = pressed;
         data.PointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(hit.GameObject);
     }
 
     private void Move(PointerEventData data)
     {
         if (!data.IsPressed || data.PointerDrag == null) return;
-        if (!data.Dragging && Vector2.Distance(data.Position, data.PressPosition) >= DragThreshold)
+        var threshold = ExecuteEvents.HasHandler<IInitializeDrag>(data.PointerDrag) ? 0f : DragThreshold;
+        if (!data.Dragging && data.Position != data.PressPosition && Vector2.Distance(data.Position, data.PressPosition) >= threshold)
         {
             ExecuteEvents.Execute(data.PointerDrag, data, ExecuteEvents.BeginDrag);
             data.Dragging = true;

@@ -1,6 +1,6 @@
 namespace Racer.Platform.Ui;
 
-/// <summary>Marks controls that start dragging at once (no threshold), like a slider's handle.</summary>
+/// <summary>Marks controls whose drag begins with the first movement, without the drag threshold (sliders).</summary>
 public interface IInitializeDrag
 {
 }

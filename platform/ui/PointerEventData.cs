@@ -60,4 +60,6 @@ public sealed class PointerEventData
     internal void ResetUsed() => Used = false;
 
     internal List<GameObject> Hovered { get; } = [];
+
+    internal GameObject? LastPress { get; set; }
 }

@@ -45,6 +45,11 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
 
     public UiEvent<Vector2> OnValueChanged { get; set; } = new();
 
+    /// <summary>Raised when a drag of the view begins (components on the view's object also get the handler calls).</summary>
+    public UiEvent<PointerEventData> OnBeginDragEvent { get; set; } = new();
+
+    public UiEvent<PointerEventData> OnEndDragEvent { get; set; } = new();
+
     private RectTransform ViewRect => Viewport ?? GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
     public void StopMovement() => Velocity = Vector2.Zero;
@@ -168,6 +173,7 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
         if (!CameraProjection.ScreenPointToLocalPointInRectangle(ViewRect, eventData.Position, eventData.PressEventCamera, out _pointerStart)) return;
         _contentStart = Content.AnchoredPosition;
         Dragging = true;
+        OnBeginDragEvent.Invoke(eventData);
     }
 
     public void OnDrag(PointerEventData eventData)
@@ -188,8 +194,9 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
 
     public void OnEndDrag(PointerEventData eventData)
     {
-        if (eventData.Button != 0) return;
+        if (eventData.Button != 0 || !Dragging) return;
         Dragging = false;
+        OnEndDragEvent.Invoke(eventData);
     }
 
     public void OnScroll(PointerEventData eventData)
@@ -277,5 +284,10 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
         return result;
     }
 
-    protected override void OnCloned() => OnValueChanged = OnValueChanged.Clone();
+    protected override void OnCloned()
+    {
+        OnValueChanged = OnValueChanged.Clone();
+        OnBeginDragEvent = OnBeginDragEvent.Clone();
+        OnEndDragEvent = OnEndDragEvent.Clone();
+    }
 }

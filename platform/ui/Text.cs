@@ -13,7 +13,7 @@ namespace Racer.Platform.Ui;
 public sealed class Text : Graphic
 {
     private string _text = "";
-    private readonly TextLayout _layout = new();
+    private TextLayout _layout = new();
     private List<TextRun>? _runs;
     private (string Text, float Size, float Width, bool Bold, bool Rich, float Spacing, TextFont? Font) _key;
     private float _resolvedSize;
@@ -139,6 +139,12 @@ public sealed class Text : Graphic
         var x = r.X + (r.Width - l.Width) * (h * 0.5f);
         var top = r.YMax - (r.Height - layout.Height) * (v * 0.5f);
         return new Vector2(x, top);
+    }
+
+    protected override void OnCloned()
+    {
+        _layout = new TextLayout();
+        _key = default;
     }
 
     internal override void Paint(UiPainter painter)

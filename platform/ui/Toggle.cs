@@ -65,5 +65,6 @@ public class Toggle : Selectable, IPointerClickHandler
     {
         base.OnCloned();
         OnValueChanged = OnValueChanged.Clone();
+        _group?.Register(this);
     }
 }

@@ -151,4 +151,16 @@ public sealed class VideoPlayer : Behaviour
     }
 
     protected override void OnDestroy() => Texture?.Dispose();
+
+    protected override void OnCloned()
+    {
+        Texture = null;
+        IsPrepared = false;
+        IsPlaying = false;
+        _shown = -1;
+        Prepared = null;
+        PlaybackStarted = null;
+        LoopPointReached = null;
+        ErrorReceived = null;
+    }
 }

@@ -147,6 +147,38 @@ public sealed class EventRoutingTests
         Assert.Equal(3, log.Count);
     }
 
+    private sealed class Counter : Behaviour, IPointerClickHandler
+    {
+        public List<int> Counts { get; } = [];
+        public void OnPointerClick(PointerEventData e) => Counts.Add(e.ClickCount);
+    }
+
+    [Fact]
+    public void Quick_repeated_taps_count_up()
+    {
+        var ui = new UiFixture();
+        var img = UiFactory.Image(ui.Canvas.Transform, "x", Vector2.Zero, new Vector2(100, 100), Color.White);
+        var counter = img.GameObject.AddComponent<Counter>();
+        ui.Input.InjectTap(Centre);
+        ui.Input.InjectTap(Centre);
+        ui.Frame(4);
+        ui.Frame(30);
+        ui.Tap(Centre);
+        Assert.Equal([1, 2, 1], counter.Counts);
+    }
+
+    [Fact]
+    public void A_copied_text_lays_out_on_its_own()
+    {
+        var ui = new UiFixture();
+        var t = UiFactory.Text(ui.Canvas.Transform, "t", "one", Vector2.Zero, new Vector2(400, 100), 40);
+        Assert.Equal("one", t.Layout.LineText(0));
+        var copy = GameObject.Instantiate(t.GameObject, ui.Canvas.Transform).GetComponent<Text>()!;
+        copy.Value = "one two three";
+        Assert.Equal("one two three", copy.Layout.LineText(0));
+        Assert.Equal("one", t.Layout.LineText(0));
+    }
+
     [Fact]
     public void A_copied_button_can_share_the_original_click()
     {

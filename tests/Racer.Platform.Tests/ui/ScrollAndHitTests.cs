@@ -74,6 +74,27 @@ public sealed class ScrollAndHitTests
         Assert.Equal(-(2000f - 784f) / 2, scroll.Content.AnchoredPosition.X, 2);
     }
 
+    private sealed class SnapProbe : Behaviour, IBeginDragHandler, IEndDragHandler
+    {
+        public List<float> Seen { get; } = [];
+        public void OnBeginDrag(PointerEventData e) => Seen.Add(GetComponent<ScrollRect>()!.HorizontalNormalizedPosition);
+        public void OnEndDrag(PointerEventData e) => Seen.Add(GetComponent<ScrollRect>()!.HorizontalNormalizedPosition);
+    }
+
+    [Fact]
+    public void A_component_beside_the_scroll_view_hears_its_drags_begin_and_end()
+    {
+        var (ui, scroll) = HorizontalList(MovementType.Clamped);
+        var probe = scroll.GameObject.AddComponent<SnapProbe>();
+        var events = new List<string>();
+        scroll.OnBeginDragEvent.AddListener(_ => events.Add("begin"));
+        scroll.OnEndDragEvent.AddListener(_ => events.Add("end"));
+        ui.Drag(Centre + new Vector2(200, 0), Centre + new Vector2(-200, 0));
+        Assert.Equal(["begin", "end"], events);
+        Assert.Equal(0f, probe.Seen[0]);
+        Assert.True(probe.Seen[1] > 0.2f);
+    }
+
     [Fact]
     public void Content_outside_the_viewport_is_not_hit()
     {
