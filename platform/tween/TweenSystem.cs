@@ -61,7 +61,7 @@ public sealed class TweenSystem : IEngineService
         var n = 0;
         foreach (var t in _tweens.ToArray())
         {
-            if (!t.IsActive || t.IsNested || !Equals(t.Target, target) && !Equals(t.Id, target)) continue;
+            if (!t.IsActive || t.IsNested || !Matches(t, target)) continue;
             t.Kill(complete);
             n++;
         }
@@ -73,7 +73,7 @@ public sealed class TweenSystem : IEngineService
         var n = 0;
         foreach (var t in _tweens.ToArray())
         {
-            if (!t.IsActive || t.IsNested || !Equals(t.Target, target) && !Equals(t.Id, target)) continue;
+            if (!t.IsActive || t.IsNested || !Matches(t, target)) continue;
             t.Complete();
             n++;
         }
@@ -83,8 +83,17 @@ public sealed class TweenSystem : IEngineService
     public bool IsTweening(object target)
     {
         foreach (var t in _tweens)
-            if (t.IsActive && !t.IsNested && t.IsPlaying && (Equals(t.Target, target) || Equals(t.Id, target))) return true;
+            if (t.IsActive && !t.IsNested && t.IsPlaying && Matches(t, target)) return true;
         return false;
+    }
+
+    /// <summary>A tween belongs to a target it names, or to its id; a transform and the rect transform of one object count as one target.</summary>
+    private static bool Matches(Tween t, object target)
+    {
+        if (Equals(t.Target, target) || Equals(t.Id, target)) return true;
+        return t.Target is Objects.Component a && target is Objects.Component b
+               && a is Objects.Transform or Ui.RectTransform && b is Objects.Transform or Ui.RectTransform
+               && !a.IsDestroyed && !b.IsDestroyed && ReferenceEquals(a.GameObject, b.GameObject);
     }
 
     public void KillAll(bool complete = false)

@@ -22,7 +22,9 @@ internal sealed class FontAtlasCache : IDisposable
 
     public Atlas Get(FontMetrics face, float pixelSize)
     {
+        // Above 32 pixels sizes go in steps of four, so auto-sized texts do not make an atlas per size.
         var size = Math.Clamp((int)MathF.Round(pixelSize), MinSize, MaxSize);
+        if (size > 32) size = (size + 2) / 4 * 4;
         if (_atlases.TryGetValue((face.Path, size), out var atlas)) return atlas;
         var font = Raylib.LoadFontEx(face.Path, size, Codepoints, Codepoints.Length);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);

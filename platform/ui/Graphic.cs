@@ -35,7 +35,7 @@ public abstract class Graphic : Behaviour, ILayoutElement
         }
     }
 
-    /// <summary>The alpha with the groups' alpha applied.</summary>
+    /// <summary>The colour's alpha (the canvas groups' alpha is applied when drawing).</summary>
     public float Alpha
     {
         get => Color.A;

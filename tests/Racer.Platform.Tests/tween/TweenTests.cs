@@ -117,6 +117,20 @@ public sealed class TweenTests
     }
 
     [Fact]
+    public void A_rect_transform_and_its_transform_are_one_target()
+    {
+        Racer.Platform.Input.Screen.SetHeadlessSize(1920, 1080);
+        var canvas = Racer.Platform.Ui.UiFactory.Canvas();
+        var rt = Racer.Platform.Ui.UiFactory.Rect(canvas.Transform, "badge", Vector2.Zero, new Vector2(10, 10));
+        rt.TweenAnchorPos(new Vector2(100, 0), 1f);
+        rt.Transform.TweenScale(2f, 1f);
+        Frames(1);
+        Assert.True(Tweens.IsTweening(rt));
+        Assert.Equal(2, Tweens.Kill(rt.Transform));
+        Assert.False(Tweens.IsTweening(rt));
+    }
+
+    [Fact]
     public void A_tween_of_a_destroyed_object_stops_silently()
     {
         var go = new GameObject("gone");
