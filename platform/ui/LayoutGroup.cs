@@ -1,4 +1,3 @@
-using System.Numerics;
 using Racer.Platform.Objects;
 
 namespace Racer.Platform.Ui;
@@ -78,6 +77,4 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutController
     }
 
     protected static float CurrentSize(RectTransform rt, RectAxis axis) => axis == RectAxis.Horizontal ? rt.Size.X : rt.Size.Y;
-
-    protected static Vector2 Axis(RectAxis a) => a == RectAxis.Horizontal ? Vector2.UnitX : Vector2.UnitY;
 }
