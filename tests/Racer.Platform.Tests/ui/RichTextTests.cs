@@ -28,7 +28,7 @@ public sealed class RichTextTests
     }
 
     [Theory]
-    [InlineData("<b>bold</b> plain", "bold|plain", true)]
+    [InlineData("<b>bold</b> plain", "bold plain", true)]
     [InlineData("<color=#00FF0080>half</color>", "half", false)]
     [InlineData("<size=50%>small</size>", "small", false)]
     [InlineData("a <unknown> tag", "a <unknown> tag", false)]
@@ -38,7 +38,7 @@ public sealed class RichTextTests
     public void Tags_we_know_style_the_text_and_others_stay_as_text(string input, string text, bool firstBold)
     {
         var runs = RichText.Parse(input);
-        Assert.Equal(text, string.Join("|", runs.Select(r => r.Text.Trim(' '))).Replace("|", text.Contains('|') ? "|" : ""));
+        Assert.Equal(text, string.Concat(runs.Select(r => r.Text)));
         Assert.Equal(firstBold, runs[0].Bold);
     }
 
@@ -54,6 +54,6 @@ public sealed class RichTextTests
     public void Strip_keeps_only_the_words()
     {
         Assert.Equal("Bob the great", RichText.Strip("<b>Bob</b> the <color=red>great</color>"));
-        Assert.Equal("plain", RichText.Parse("<b>plain</b>", rich: false)[0].Text.Replace("<b>", "").Replace("</b>", ""));
+        Assert.Equal("<b>plain</b>", Assert.Single(RichText.Parse("<b>plain</b>", rich: false)).Text);
     }
 }
