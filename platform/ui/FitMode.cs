@@ -1,0 +1,8 @@
+namespace Racer.Platform.Ui;
+
+public enum FitMode
+{
+    Unconstrained,
+    MinSize,
+    PreferredSize,
+}

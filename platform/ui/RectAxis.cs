@@ -1,0 +1,7 @@
+namespace Racer.Platform.Ui;
+
+public enum RectAxis
+{
+    Horizontal,
+    Vertical,
+}
