@@ -55,7 +55,6 @@ public sealed class NetClient : IDisposable
     private bool _deferredLeftRoom;
     private bool _loadRequested;
     private bool _clockReady;
-    private bool _deferredConnectedToMaster;
     private double _timeFloor = double.NegativeInfinity;
 
     public NetClient(NetSettings? settings = null)
@@ -170,13 +169,12 @@ public sealed class NetClient : IDisposable
                 }
                 _offline = true;
                 State = ClientState.ConnectedToMaster;
-                _deferredConnectedToMaster = true;
+                Raise(static c => c.OnConnectedToMaster());
             }
             else
             {
                 if (InRoom) LeaveOffline();
                 _offline = false;
-                _deferredConnectedToMaster = false;
                 State = ClientState.Disconnected;
             }
         }
@@ -558,11 +556,6 @@ public sealed class NetClient : IDisposable
         {
             FinishDeferredDisconnect();
             return;
-        }
-        if (_deferredConnectedToMaster)
-        {
-            _deferredConnectedToMaster = false;
-            if (_offline) Raise(static c => c.OnConnectedToMaster());
         }
         DrainHeld();
         if (_offline)

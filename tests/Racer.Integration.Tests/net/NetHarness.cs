@@ -77,6 +77,8 @@ public sealed class NetHarness : IDisposable
     {
         Assert.True(client.JoinRandomRoom(expected, maxPlayers));
         Pump(() => client.InRoom, $"{client.NickName} joins a random room");
+        Pump(() => _clients.Where(c => c.InRoom && c.CurrentRoom!.Name == client.CurrentRoom!.Name)
+            .All(c => c.PlayerList.Count == client.PlayerList.Count), $"the room sees {client.NickName}");
     }
 
     /// <summary>Polls every client and steps the engine until <paramref name="done"/> holds; fails after a generous time-out.</summary>
