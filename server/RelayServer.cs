@@ -81,8 +81,7 @@ public sealed class RelayServer : IDisposable
             try
             {
                 transport.WaitForEvents(20);
-                transport.Poll(Handle);
-                transport.Flush();
+                if (transport.Poll(Handle) > 0) transport.Flush();
             }
             catch (Exception e)
             {

@@ -93,8 +93,10 @@ public sealed class NetClient : IDisposable
     /// <summary>Follow the master's scene loads: a scene the master loads with <see cref="LoadLevel"/> is loaded here too.</summary>
     public bool AutomaticallySyncScene { get; set; }
 
-    /// <summary>Log every message at the debug level.</summary>
-    public bool VerboseLogging { get; set; }
+    /// <summary>How much the client logs: <see cref="Racer.Platform.LogLevel.Debug"/> traces every message.</summary>
+    public LogLevel LogLevel { get; set; } = LogLevel.Info;
+
+    private bool Tracing => LogLevel <= LogLevel.Debug;
 
     /// <summary>Maps a template name to the template networked objects are created from; the game plugs in its registry.</summary>
     public Func<string, Prefab?>? TemplateResolver { get; set; }
@@ -622,7 +624,7 @@ public sealed class NetClient : IDisposable
                     Log.Warn($"Dropped a malformed message from the server: {ex.Message}.");
                     return;
                 }
-                if (VerboseLogging) Log.Debug($"net <- {m}");
+                if (Tracing) Log.Debug($"net <- {m}");
                 try
                 {
                     Handle(m);
@@ -826,7 +828,7 @@ public sealed class NetClient : IDisposable
         }
         list.Add(m);
         _pendingCount++;
-        if (VerboseLogging) Log.Debug($"'{m.Method}' waits for view {m.ViewId}.");
+        if (Tracing) Log.Debug($"'{m.Method}' waits for view {m.ViewId}.");
     }
 
     private void FlushPending(int viewId)
@@ -1182,7 +1184,7 @@ public sealed class NetClient : IDisposable
     private void Send(ClientMessage message, TransportDelivery delivery = TransportDelivery.ReliableOrdered)
     {
         if (_link?.ServerPeer is not { } peer) return;
-        if (VerboseLogging) Log.Debug($"net -> {message}");
+        if (Tracing) Log.Debug($"net -> {message}");
         _writer.Reset();
         message.Write(_writer);
         if (_writer.Length > ProtocolLimits.MaxClientMessageBytes)

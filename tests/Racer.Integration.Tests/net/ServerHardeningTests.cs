@@ -63,12 +63,12 @@ public sealed class ServerHardeningTests
         Assert.Equal(DisconnectCode.ProtocolViolation, offender.CloseCode);
 
         var flooder = h.NewRawClient("flooder");
-        for (var i = 0; i < 1000; i++) flooder.Send(new ClientMessage.Ping(i));
-        h.Pump(() => h.Server.Stats.Dropped >= 700, "the flood is cut");
+        for (var i = 0; i < 3000; i++) flooder.Send(new ClientMessage.Ping(i));
+        h.Pump(() => h.Server.Stats.Dropped >= 2000, "the server cuts most of the flood");
         Assert.False(flooder.Closed);
         h.Settle();
         Assert.True(good.InRoom);
-        Assert.True(flooder.Received.OfType<ServerMessage.Pong>().Count() <= 300);
+        Assert.True(flooder.Received.OfType<ServerMessage.Pong>().Count() <= 1000);
     }
 
     [Fact]
