@@ -22,6 +22,7 @@ public sealed class RelayServer : IDisposable
     private readonly List<ServerRoom> _roomOrder = [];
     private readonly WireWriter _writer = new(1024);
     private readonly WireReader _reader = new();
+    private readonly Action<TransportEvent> _handle;
     private TransportHost? _transport;
     private Thread? _thread;
     private volatile bool _stopping;
@@ -30,6 +31,7 @@ public sealed class RelayServer : IDisposable
     public RelayServer(ServerOptions options)
     {
         _options = options;
+        _handle = Handle;
     }
 
     public ServerStats Stats { get; } = new();
@@ -81,7 +83,7 @@ public sealed class RelayServer : IDisposable
             try
             {
                 transport.WaitForEvents(20);
-                if (transport.Poll(Handle) > 0) transport.Flush();
+                if (transport.Poll(_handle) > 0) transport.Flush();
             }
             catch (Exception e)
             {
@@ -367,7 +369,7 @@ public sealed class RelayServer : IDisposable
         var room = client.Room!;
         var merged = new PropertyTable(room.Properties);
         merged.Merge(m.Changes);
-        if (merged.Count > ProtocolLimits.MaxProperties)
+        if (!FitsLimits(merged))
         {
             Refuse(client, "room properties beyond the limit");
             return;
@@ -399,7 +401,7 @@ public sealed class RelayServer : IDisposable
         }
         var merged = new PropertyTable(client.Properties);
         merged.Merge(m.Changes);
-        if (merged.Count > ProtocolLimits.MaxProperties)
+        if (!FitsLimits(merged))
         {
             Refuse(client, "player properties beyond the limit");
             return;
@@ -467,7 +469,7 @@ public sealed class RelayServer : IDisposable
         }
         var bytes = Encode(new ServerMessage.Rpc(client.Actor, Time, m.ViewId, m.Method, m.Args));
         if ((m.Target is RpcTarget.AllBuffered or RpcTarget.OthersBuffered or RpcTarget.AllBufferedViaServer)
-            && !room.TryBuffer(m.ViewId, bytes, _options.MaxBufferedEvents))
+            && !room.TryBuffer(m.ViewId, bytes, _options.MaxBufferedEvents, _options.MaxBufferedBytes))
             Log.Warn($"Room '{room.Name}': buffer full, '{m.Method}' from {client} is not kept for late joiners.");
         switch (m.Target)
         {
@@ -504,7 +506,7 @@ public sealed class RelayServer : IDisposable
         }
         room.AddView(m.ViewId, new ServerRoom.ViewRecord(client.Actor, m.RoomObject));
         var bytes = Encode(new ServerMessage.Instantiate(client.Actor, Time, m.ViewId, m.Template, m.Position, m.Rotation, m.RoomObject, m.Data));
-        if (!room.TryBuffer(m.ViewId, bytes, _options.MaxBufferedEvents))
+        if (!room.TryBuffer(m.ViewId, bytes, _options.MaxBufferedEvents, _options.MaxBufferedBytes))
             Log.Warn($"Room '{room.Name}': buffer full, the creation of '{m.Template}' is not kept for late joiners.");
         Broadcast(room, bytes, client);
     }
@@ -542,6 +544,9 @@ public sealed class RelayServer : IDisposable
         Log.Info($"Room '{room.Name}' loads scene {m.SceneIndex}.");
         Broadcast(room, Encode(new ServerMessage.LoadScene(m.SceneIndex, seq)), null);
     }
+
+    private static bool FitsLimits(PropertyTable table) =>
+        table.Count <= ProtocolLimits.MaxProperties && NetValues.EncodedSize(table) <= ProtocolLimits.MaxTableBytes;
 
     private static bool IsRoomView(ServerRoom room, int viewId) =>
         viewId is > 0 and < ProtocolLimits.ViewIdsPerActor || room.HasView(viewId);

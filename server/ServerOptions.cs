@@ -29,8 +29,10 @@ public sealed record ServerOptions
     /// <summary>Malformed messages (or floods) a client may send before it is disconnected.</summary>
     public int MaxStrikes { get; init; } = 10;
 
-    /// <summary>Buffered calls and creations a room keeps for late joiners.</summary>
+    /// <summary>Buffered calls and creations a room keeps for late joiners, by count and by bytes.</summary>
     public int MaxBufferedEvents { get; init; } = 4000;
+
+    public int MaxBufferedBytes { get; init; } = 512 * 1024;
 
     /// <summary>Live networked objects in one room.</summary>
     public int MaxViewsPerRoom { get; init; } = 4000;

@@ -13,6 +13,7 @@ internal sealed class ServerRoom(string name, ClientMessage.RoomSetup setup)
     private readonly Dictionary<int, ViewRecord> _views = [];
     private readonly List<BufferedEvent> _buffer = [];
     private int _nextActor = 1;
+    private int _bufferBytes;
 
     public string Name { get; } = name;
 
@@ -109,13 +110,19 @@ internal sealed class ServerRoom(string name, ClientMessage.RoomSetup setup)
     public void RemoveView(int viewId)
     {
         _views.Remove(viewId);
-        _buffer.RemoveAll(e => e.ViewId == viewId);
+        _buffer.RemoveAll(e =>
+        {
+            if (e.ViewId != viewId) return false;
+            _bufferBytes -= e.Message.Length;
+            return true;
+        });
     }
 
-    public bool TryBuffer(int viewId, byte[] message, int limit)
+    public bool TryBuffer(int viewId, byte[] message, int maxEvents, int maxBytes)
     {
-        if (_buffer.Count >= limit) return false;
+        if (_buffer.Count >= maxEvents || _bufferBytes + message.Length > maxBytes) return false;
         _buffer.Add(new BufferedEvent(viewId, message));
+        _bufferBytes += message.Length;
         return true;
     }
 
@@ -128,6 +135,7 @@ internal sealed class ServerRoom(string name, ClientMessage.RoomSetup setup)
         SceneSeq++;
         _views.Clear();
         _buffer.Clear();
+        _bufferBytes = 0;
         return SceneSeq;
     }
 

@@ -35,6 +35,7 @@ public sealed class NetClient : IDisposable
     private List<(int Seq, ServerMessage Message)> _offlineInbox = [];
     private List<(int Seq, ServerMessage Message)> _offlineSpare = [];
     private readonly List<INetworkCallbacks> _callbackList = [];
+    private readonly Action<TransportEvent> _onTransportEvent;
     private INetworkCallbacks[] _callbacks = [];
     private TransportHost? _link;
     private SceneDirector? _scenes;
@@ -60,6 +61,7 @@ public sealed class NetClient : IDisposable
     public NetClient(NetSettings? settings = null)
     {
         Settings = settings ?? new NetSettings();
+        _onTransportEvent = OnTransportEvent;
         LocalPlayer = new NetPlayer(this, -1, "", new PropertyTable(), true);
     }
 
@@ -374,11 +376,7 @@ public sealed class NetClient : IDisposable
         }
         var merged = new PropertyTable(_room!.CustomProperties);
         merged.Merge(changes);
-        if (merged.Count > ProtocolLimits.MaxProperties)
-        {
-            Log.Warn($"Room properties not set: more than {ProtocolLimits.MaxProperties}.");
-            return false;
-        }
+        if (!FitsLimits(merged, "Room properties")) return false;
         var copy = new PropertyTable(changes);
         if (_offline)
         {
@@ -411,11 +409,7 @@ public sealed class NetClient : IDisposable
         }
         var merged = new PropertyTable(player.CustomProperties);
         merged.Merge(changes);
-        if (merged.Count > ProtocolLimits.MaxProperties)
-        {
-            Log.Warn($"Player properties not set: more than {ProtocolLimits.MaxProperties}.");
-            return false;
-        }
+        if (!FitsLimits(merged, "Player properties")) return false;
         var copy = new PropertyTable(changes);
         if (!InRoom || _offline)
         {
@@ -425,6 +419,13 @@ public sealed class NetClient : IDisposable
         }
         Send(new ClientMessage.SetPlayerProperties(player.ActorNumber, copy));
         return true;
+    }
+
+    private static bool FitsLimits(PropertyTable merged, string what)
+    {
+        if (merged.Count <= ProtocolLimits.MaxProperties && NetValues.EncodedSize(merged) <= ProtocolLimits.MaxTableBytes) return true;
+        Log.Warn($"{what} not set: more than {ProtocolLimits.MaxProperties} keys or {ProtocolLimits.MaxTableBytes} bytes.");
+        return false;
     }
 
     // ---------------------------------------------------------------- networked objects
@@ -583,7 +584,7 @@ public sealed class NetClient : IDisposable
             return;
         }
         if (_link == null) return;
-        _link.Poll(OnTransportEvent);
+        _link.Poll(_onTransportEvent);
         if (_link == null) return;
         if (State == ClientState.Connecting && LocalNow > _connectDeadline)
         {

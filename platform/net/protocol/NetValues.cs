@@ -121,6 +121,14 @@ public static class NetValues
         }
     }
 
+    /// <summary>The bytes a property table takes on the wire.</summary>
+    public static int EncodedSize(PropertyTable table)
+    {
+        var w = new WireWriter(256);
+        w.Properties(table);
+        return w.Length;
+    }
+
     /// <summary>Equality by value, arrays element by element (room matching, tests).</summary>
     public static bool AreEqual(object? a, object? b) => (a, b) switch
     {

@@ -27,6 +27,9 @@ public static class ProtocolLimits
 
     public const int MaxPlayersPerRoom = 16;
 
+    /// <summary>The encoded size a room's or a player's whole property table may reach, so a room snapshot stays small.</summary>
+    public const int MaxTableBytes = 8 * 1024;
+
     /// <summary>Views below this id are scene views with fixed ids; instantiated views take ids in their creator's block.</summary>
     public const int ViewIdsPerActor = 100_000;
 

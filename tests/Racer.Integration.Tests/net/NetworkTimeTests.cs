@@ -21,8 +21,10 @@ public sealed class NetworkTimeTests
         {
             foreach (var c in new[] { near, far })
             {
+                var before = h.Server.Time;
                 var t = c.Time;
-                var error = Math.Abs(t - h.Server.Time);
+                var after = h.Server.Time;
+                var error = Math.Max(0, Math.Max(before - t, t - after));
                 Assert.True(t >= last[c], $"{c.NickName}'s time ran backwards from {last[c]} to {t}");
                 last[c] = t;
                 if (samples > 400) worst[c] = Math.Max(worst[c], error);

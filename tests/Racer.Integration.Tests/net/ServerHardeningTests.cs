@@ -3,6 +3,16 @@ using Racer.Platform.Net.Protocol;
 
 namespace Racer.Integration.Tests.Net;
 
+internal static class PropertyTableExtensions
+{
+    public static PropertyTable Merged(this PropertyTable a, PropertyTable b)
+    {
+        var t = new PropertyTable(a);
+        t.Merge(b);
+        return t;
+    }
+}
+
 [Collection(NetCollection.Name)]
 public sealed class ServerHardeningTests
 {
@@ -69,6 +79,31 @@ public sealed class ServerHardeningTests
         h.Settle();
         Assert.True(good.InRoom);
         Assert.True(flooder.Received.OfType<ServerMessage.Pong>().Count() <= 1000);
+    }
+
+    [Fact]
+    public void PropertyTablesCannotGrowPastTheirLimit()
+    {
+        using var h = new NetHarness();
+        var master = h.NewClient("master");
+        h.CreateRoom(master, 2, Lobby);
+        var raw = h.NewRawClient();
+        raw.Send(new ClientMessage.JoinRandom(Lobby, 2, "raw", new PropertyTable()));
+        h.Pump(() => master.PlayerList.Count == 2, "the raw client joins");
+        PropertyTable Batch(string prefix)
+        {
+            var t = new PropertyTable();
+            for (var i = 0; i < 6; i++) t[$"{prefix}{i}"] = new string('z', 1000);
+            return t;
+        }
+        raw.Send(new ClientMessage.SetPlayerProperties(2, Batch("a")));
+        raw.Send(new ClientMessage.SetPlayerProperties(2, Batch("b")));
+        raw.Send(new ClientMessage.SetPlayerProperties(2, new PropertyTable { { "Hero", 5 } }));
+        h.Pump(() => master.GetPlayer(2)!.CustomProperties.ContainsKey("Hero"), "the small change arrives");
+        var props = master.GetPlayer(2)!.CustomProperties;
+        Assert.Equal(7, props.Count);
+        Assert.False(props.ContainsKey("b0"));
+        Assert.False(master.LocalPlayer.SetCustomProperties(Batch("c").Merged(Batch("d"))));
     }
 
     [Fact]

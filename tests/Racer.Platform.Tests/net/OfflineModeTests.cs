@@ -258,6 +258,19 @@ public sealed class OfflineModeTests
     }
 
     [Fact]
+    public void AFreshEngineHasAFreshClient()
+    {
+        var first = Offline(out _);
+        first.JoinRandomRoom();
+        Assert.Same(first, Network.Client);
+        Engine.StartFresh();
+        Assert.NotSame(first, Network.Client);
+        Assert.False(Network.InRoom);
+        Assert.False(Network.OfflineMode);
+        Assert.Equal(ClientState.Disconnected, Network.Client.State);
+    }
+
+    [Fact]
     public void SwitchingToOfflineEndsAConnectionAttemptFirst()
     {
         Engine.StartFresh();
