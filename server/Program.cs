@@ -1,35 +1,71 @@
 using System.Globalization;
+using System.Net;
+using System.Runtime.InteropServices;
 using Racer.Platform;
+using Racer.Platform.Net;
+using Racer.RoomServer;
 
-const int defaultPort = 7777;
-var port = defaultPort;
+const string usage = "usage: Racer.RoomServer [--port P] [--bind ADDRESS] [--region NAME] [--game-version V] [--log FILE]";
+
+var options = new ServerOptions();
+string? logFile = null;
 for (var i = 0; i < args.Length; i++)
 {
-    if (args[i] == "--port" && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var p) && p is > 0 and < 65536)
+    var value = i + 1 < args.Length ? args[i + 1] : null;
+    switch (args[i])
     {
-        port = p;
-        i++;
-        continue;
+        case "--port" when int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var p) && p is >= 0 and < 65536:
+            options = options with { Port = p };
+            break;
+        case "--bind" when IPAddress.TryParse(value, out var address):
+            options = options with { BindAddress = address };
+            break;
+        case "--region" when !string.IsNullOrWhiteSpace(value):
+            options = options with { Region = value };
+            break;
+        case "--game-version" when !string.IsNullOrWhiteSpace(value):
+            options = options with { GameVersion = value };
+            break;
+        case "--log" when !string.IsNullOrWhiteSpace(value):
+            logFile = value;
+            break;
+        case "--help" or "-h":
+            Console.WriteLine(usage);
+            Console.WriteLine($"  defaults: port {NetSettings.DefaultPort}, bind 127.0.0.1, region {NetSettings.DefaultRegion}, game version {NetSettings.DefaultGameVersion}");
+            return 0;
+        default:
+            Console.Error.WriteLine($"error: bad argument '{args[i]}'{(value != null ? $" '{value}'" : "")}");
+            Console.Error.WriteLine(usage);
+            return 2;
     }
-    Console.Error.WriteLine("usage: Racer.RoomServer [--port P]");
-    return 2;
+    i++;
 }
 
-using var stop = new CancellationTokenSource();
+if (logFile != null) Log.OpenFile(logFile);
+using var stop = new ManualResetEventSlim();
 Console.CancelKeyPress += (_, e) =>
 {
     e.Cancel = true;
-    stop.Cancel();
+    stop.Set();
 };
-AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Cancel();
+using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
+{
+    c.Cancel = true;
+    stop.Set();
+});
 
-Log.Info($"Room server listening on 127.0.0.1:{port}.");
+var server = new RelayServer(options);
 try
 {
-    await Task.Delay(Timeout.Infinite, stop.Token);
+    server.Start();
 }
-catch (OperationCanceledException)
+catch (Exception e)
 {
+    Log.Error($"The room server could not listen on {options.BindAddress}:{options.Port}: {e.Message}");
+    return 1;
 }
-Log.Info("Room server stopped.");
+stop.Wait();
+Log.Info("Stopping the room server.");
+server.Stop();
+Log.CloseFile();
 return 0;

@@ -1,0 +1,137 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+using Racer.Platform.Objects;
+
+namespace Racer.Platform.Net;
+
+/// <summary>
+/// Finds the handlers of a remote call by name among the components of a view's object (disabled
+/// ones too), checks the sender against each handler's declared rule and calls it with the arguments.
+/// Handler lookups are cached per component type.
+/// </summary>
+internal static class RemoteCallDispatcher
+{
+    private static readonly ConcurrentDictionary<(Type, string), Handler[]> Cache = new();
+
+    private static readonly HashSet<Type> WireTypes =
+    [
+        typeof(int), typeof(float), typeof(double), typeof(bool), typeof(byte), typeof(string),
+        typeof(Vector3), typeof(Quaternion), typeof(int[]), typeof(float[]), typeof(object),
+    ];
+
+    /// <summary>Runs the call on every matching handler; returns whether any ran.</summary>
+    public static bool Deliver(NetClient client, NetworkView view, string method, object?[] args, NetMessageInfo info)
+    {
+        var go = view.GameObject;
+        var found = false;
+        var ran = false;
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed) continue;
+            foreach (var h in Find(c.GetType(), method))
+            {
+                found = true;
+                if (!Allowed(client, view, h.Rule, info.SenderActorNumber))
+                {
+                    Log.Warn($"Dropped '{method}' on view {view.ViewId} ('{go.Name}') from actor {info.SenderActorNumber}: only {Describe(h.Rule)} may send it.");
+                    continue;
+                }
+                if (!Fits(h, args))
+                {
+                    Log.Warn($"Dropped '{method}' on view {view.ViewId} ('{go.Name}'): arguments ({DescribeArgs(args)}) do not fit {c.GetType().Name}.{method}.");
+                    continue;
+                }
+                Invoke(c, h, args, info);
+                ran = true;
+            }
+            if (view.IsDestroyed || go.IsDestroyed) break;
+        }
+        if (!found) Log.Warn($"No handler for remote call '{method}' on view {view.ViewId} ('{go.Name}'); mark it with [RemoteCall].");
+        return ran;
+    }
+
+    public static bool Allowed(NetClient client, NetworkView view, RemoteSender rule, int sender) => rule switch
+    {
+        RemoteSender.Master => sender == client.MasterActorNumber && sender > 0,
+        RemoteSender.Owner => sender == view.OwnerActorNumber && sender > 0,
+        _ => true,
+    };
+
+    private static string Describe(RemoteSender rule) => rule == RemoteSender.Master ? "the master client" : "the view's owner";
+
+    private static bool Fits(Handler h, object?[] args)
+    {
+        if (args.Length != h.Parameters.Length) return false;
+        for (var i = 0; i < args.Length; i++)
+        {
+            var p = h.Parameters[i];
+            var a = args[i];
+            if (a == null)
+            {
+                if (p.IsValueType) return false;
+            }
+            else if (!p.IsInstanceOfType(a))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static void Invoke(Component target, Handler h, object?[] args, NetMessageInfo info)
+    {
+        object?[] values;
+        if (h.TakesInfo)
+        {
+            values = new object?[args.Length + 1];
+            Array.Copy(args, values, args.Length);
+            values[^1] = info;
+        }
+        else
+        {
+            values = args;
+        }
+        try
+        {
+            h.Method.Invoke(target, values);
+        }
+        catch (TargetInvocationException e)
+        {
+            Log.Exception(e.InnerException ?? e, $"remote call {target.GetType().Name}.{h.Method.Name}");
+        }
+    }
+
+    private static Handler[] Find(Type type, string name) => Cache.GetOrAdd((type, name), static key =>
+    {
+        var (t, n) = key;
+        var found = new List<Handler>();
+        for (var cur = t; cur != null && cur != typeof(object); cur = cur.BaseType)
+        {
+            foreach (var m in cur.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (m.Name != n || m.IsGenericMethodDefinition) continue;
+                var attr = m.GetCustomAttribute<RemoteCallAttribute>(true);
+                if (attr == null) continue;
+                if (found.Exists(f => f.Method.GetBaseDefinition() == m.GetBaseDefinition())) continue;
+                var ps = m.GetParameters().Select(p => p.ParameterType).ToArray();
+                var takesInfo = ps.Length > 0 && ps[^1] == typeof(NetMessageInfo);
+                if (takesInfo) ps = ps[..^1];
+                var bad = Array.Find(ps, p => !WireTypes.Contains(p));
+                if (bad != null)
+                {
+                    Log.Error($"{t.Name}.{n} cannot be a remote call: parameters of type {bad.Name} do not travel.");
+                    continue;
+                }
+                found.Add(new Handler(m, attr.Sender, ps, takesInfo));
+            }
+        }
+        return [.. found];
+    });
+
+    private static string DescribeArgs(object?[] args) => string.Join(", ", args.Select(a => a?.GetType().Name ?? "null"));
+
+    private sealed record Handler(MethodInfo Method, RemoteSender Rule, Type[] Parameters, bool TakesInfo);
+}

@@ -1,0 +1,8 @@
+namespace Racer.Platform.Net.Transport;
+
+public enum TransportEventKind
+{
+    Connected,
+    Data,
+    Disconnected,
+}

@@ -1,0 +1,31 @@
+using Racer.Platform.Net;
+using Racer.Platform.Net.Transport;
+
+namespace Racer.RoomServer;
+
+/// <summary>One connected client as the server sees it.</summary>
+internal sealed class ServerClient(TransportPeer peer, string nickName, string region, RateLimiter limiter)
+{
+    public TransportPeer Peer { get; } = peer;
+
+    public string NickName { get; set; } = nickName;
+
+    public string Region { get; } = region;
+
+    public RateLimiter Limiter { get; } = limiter;
+
+    public ServerRoom? Room { get; set; }
+
+    /// <summary>The actor number in the current room; 0 outside a room.</summary>
+    public int Actor { get; set; }
+
+    public PropertyTable Properties { get; set; } = new();
+
+    public int Strikes { get; set; }
+
+    public double LastFloodLog { get; set; } = double.NegativeInfinity;
+
+    public bool Closing { get; set; }
+
+    public override string ToString() => Actor > 0 ? $"'{NickName}' (actor {Actor} in {Room?.Name})" : $"'{NickName}' {Peer}";
+}
