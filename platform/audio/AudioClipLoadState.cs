@@ -1,0 +1,8 @@
+namespace Racer.Platform.Audio;
+
+public enum AudioClipLoadState
+{
+    Unloaded,
+    Loaded,
+    Failed,
+}
