@@ -3,13 +3,16 @@ namespace Racer.Platform.Audio;
 /// <summary>
 /// Sound data: frames of one or two channels at a sample rate, as floats in [−1, 1]. Clips from files
 /// or recipes know their length before their data is loaded; the data is made on
-/// <see cref="LoadAudioData"/> (or when first played) and can be dropped with <see cref="UnloadAudioData"/>.
+/// <see cref="LoadAudioData"/> (or when first played), or on a worker thread after
+/// <see cref="LoadAudioDataInBackground"/> (clips loaded by path start so), and can be dropped with
+/// <see cref="UnloadAudioData"/>. A clip played while its data is still being made starts when it arrives.
 /// </summary>
 public sealed class AudioClip
 {
     private readonly Func<float[]>? _load;
     private float[]? _data;
     private float[]? _envelope;
+    private Task<float[]>? _loading;
 
     private AudioClip(string name, int frames, int channels, int frequency, float[]? data, Func<float[]>? load)
     {
@@ -61,30 +64,46 @@ public sealed class AudioClip
     /// <summary>Reads a clip from data by resource path ("Audio/UI/Click" is data/Audio/UI/Click.wav or .json); one copy per engine.</summary>
     public static AudioClip Load(string resourcePath) => AudioSystem.Current.LoadClip(resourcePath);
 
+    /// <summary>Makes the data now (waiting for a background load in progress); false when it cannot be had.</summary>
     public bool LoadAudioData()
     {
         if (LoadState == AudioClipLoadState.Loaded) return true;
+        if (_loading != null)
+        {
+            try
+            {
+                _loading.Wait();
+            }
+            catch (AggregateException)
+            {
+            }
+            return Finish(_loading);
+        }
         if (_load == null) return false;
         try
         {
-            var data = _load();
-            if (data.Length != Frames * Channels) throw new InvalidDataException($"clip '{Name}' made {data.Length} samples where {Frames * Channels} were expected");
-            _data = data;
-            LoadState = AudioClipLoadState.Loaded;
-            return true;
+            return Accept(_load());
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or FormatException)
         {
-            Log.Error($"Audio clip '{Name}' could not be loaded: {e.Message}");
-            LoadState = AudioClipLoadState.Failed;
-            return false;
+            return Fail(e);
         }
+    }
+
+    /// <summary>Starts making the data on a worker thread; <see cref="LoadState"/> is Loading until it is done.</summary>
+    public void LoadAudioDataInBackground()
+    {
+        if (LoadState != AudioClipLoadState.Unloaded || _load == null) return;
+        var load = _load;
+        _loading = Task.Run(load);
+        LoadState = AudioClipLoadState.Loading;
     }
 
     /// <summary>Drops the data of a clip that can make it again; a clip made from samples keeps its data.</summary>
     public bool UnloadAudioData()
     {
         if (_load == null) return false;
+        _loading = null;
         _data = null;
         _envelope = null;
         LoadState = AudioClipLoadState.Unloaded;
@@ -115,14 +134,49 @@ public sealed class AudioClip
         return true;
     }
 
-    /// <summary>The samples, loading them when needed; null when they cannot be had.</summary>
+    /// <summary>The samples, loading them when needed (waiting for a background load); null when they cannot be had.</summary>
     internal float[]? Data
     {
         get
         {
-            if (_data == null && LoadState == AudioClipLoadState.Unloaded) LoadAudioData();
+            if (_data == null && LoadState is AudioClipLoadState.Unloaded or AudioClipLoadState.Loading) LoadAudioData();
             return _data;
         }
+    }
+
+    /// <summary>The samples if they are there, without waiting; starts a load when none has begun.</summary>
+    internal float[]? DataIfReady
+    {
+        get
+        {
+            if (_data != null) return _data;
+            if (LoadState == AudioClipLoadState.Unloaded) return Data;
+            if (_loading is { IsCompleted: true } t) Finish(t);
+            return _data;
+        }
+    }
+
+    private bool Finish(Task<float[]> task)
+    {
+        if (!ReferenceEquals(task, _loading)) return _data != null;
+        _loading = null;
+        if (task.IsCompletedSuccessfully) return Accept(task.Result);
+        return Fail(task.Exception?.InnerException ?? new InvalidDataException("the load was cancelled"));
+    }
+
+    private bool Accept(float[] data)
+    {
+        if (data.Length != Frames * Channels) return Fail(new InvalidDataException($"{data.Length} samples were made where {Frames * Channels} were expected"));
+        _data = data;
+        LoadState = AudioClipLoadState.Loaded;
+        return true;
+    }
+
+    private bool Fail(Exception e)
+    {
+        Log.Error($"Audio clip '{Name}' could not be loaded: {e.Message}");
+        LoadState = AudioClipLoadState.Failed;
+        return false;
     }
 
     /// <summary>Loudness (RMS over both channels) in windows of <see cref="EnvelopeStep"/> seconds, made on first use.</summary>

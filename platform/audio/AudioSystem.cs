@@ -94,7 +94,7 @@ public sealed class AudioSystem : IEngineService, IDisposable
 
     /// <summary>
     /// A clip by resource path: "Audio/UI/Click" is data/Audio/UI/Click.wav, else Click.json (a recipe).
-    /// Its data is made when first needed. One copy per engine.
+    /// Its data is made on a worker thread at once (see <see cref="AudioClip.LoadAudioDataInBackground"/>). One copy per engine.
     /// </summary>
     public AudioClip LoadClip(string resourcePath)
     {
@@ -112,6 +112,7 @@ public sealed class AudioSystem : IEngineService, IDisposable
             var recipe = AudioDataReader.ReadRecipe(File.ReadAllText(full), full);
             clip = AudioSynth.ToClip(recipe, full);
         }
+        clip.LoadAudioDataInBackground();
         _clips[full] = clip;
         return clip;
     }

@@ -16,12 +16,12 @@ internal sealed class Voice
     public void Start(AudioClip clip, float scale, bool loop, long delayFrames)
     {
         Clip = clip;
-        Data = clip.Data;
+        Data = clip.DataIfReady;
         Position = 0;
         Scale = scale;
         Loop = loop;
         Delay = delayFrames;
-        Active = Data != null && clip.Frames > 0;
+        Active = clip.LoadState != AudioClipLoadState.Failed && clip.Frames > 0;
         LastLeft = -1f;
     }
 
@@ -34,7 +34,18 @@ internal sealed class Voice
     /// <summary>Adds this voice to <paramref name="output"/> (interleaved stereo) with gains ramping from last block's; returns false once it has ended.</summary>
     public bool Render(Span<float> output, int frames, double step, float left, float right)
     {
-        if (!Active || Data == null || Clip == null) return false;
+        if (!Active || Clip == null) return false;
+        if (Data == null)
+        {
+            // Still being made: wait, silent, until it arrives.
+            Data = Clip.DataIfReady;
+            if (Data == null)
+            {
+                if (Clip.LoadState != AudioClipLoadState.Failed) return true;
+                Active = false;
+                return false;
+            }
+        }
         var data = Data;
         var channels = Clip.Channels;
         var length = Clip.Frames;

@@ -224,6 +224,33 @@ public sealed class AudioSourceTests
     }
 
     [Fact]
+    public void AClipStillLoadingInTheBackgroundStartsWhenItsDataArrives()
+    {
+        using var gate = new ManualResetEventSlim();
+        var tone = Tones.Sine(500f, 1f, 0.5f);
+        var clip = AudioClip.Deferred("slow", tone.Frames, 1, Tones.Rate, () =>
+        {
+            gate.Wait();
+            var data = new float[tone.Frames];
+            tone.GetData(data, 0);
+            return data;
+        });
+        clip.LoadAudioDataInBackground();
+        Assert.Equal(AudioClipLoadState.Loading, clip.LoadState);
+        var s = Source(clip);
+        s.Play();
+        _engine.RunFrames(10, Frame);
+        Assert.True(s.IsPlaying);
+        Assert.Equal(0f, s.Time);
+        Assert.Equal(0f, Tones.Rms(1024));
+        gate.Set();
+        Assert.True(clip.LoadAudioData());
+        _engine.RunFrames(10, Frame);
+        Assert.True(Tones.Rms(1024) > 0.3f);
+        Assert.True(s.Time > 0.1f);
+    }
+
+    [Fact]
     public void ClipsMadeLaterAreLoadedWhenFirstPlayedAndCanBeUnloaded()
     {
         var made = 0;
