@@ -16,8 +16,10 @@ public sealed class AnimationPlayer : Behaviour, IPoseSource
     private List<AnimationState> _playing = [];
     private List<Queued> _queue = [];
     private List<(AnimationClipEvent Spec, AnimationClip Clip)> _pending = [];
+    private List<(AnimationClipEvent Spec, AnimationClip Clip)> _dispatching = [];
     private List<AnimationClipEvent> _scratch = [];
     private HashSet<string>? _warned;
+    private HashSet<string>? _unanswered;
     private bool _startedAutomatically;
 
     /// <summary>Plays <see cref="DefaultClip"/> when first enabled.</summary>
@@ -196,6 +198,7 @@ public sealed class AnimationPlayer : Behaviour, IPoseSource
         _playing = [];
         _queue = [];
         _pending = [];
+        _dispatching = [];
         _scratch = [];
         _warned = null;
         _startedAutomatically = false;
@@ -262,17 +265,16 @@ public sealed class AnimationPlayer : Behaviour, IPoseSource
     private void Dispatch()
     {
         if (_pending.Count == 0) return;
-        var pending = _pending;
-        _pending = [];
+        (_pending, _dispatching) = (_dispatching, _pending);
+        _pending.Clear();
         var go = GameObject;
-        foreach (var (spec, clip) in pending)
+        foreach (var (spec, clip) in _dispatching)
         {
             if (go.IsDestroyed) break;
-            if (!ClipEvents.Send(go, spec, clip, null, this) && (_warned ??= []).Add("event:" + spec.Function))
+            if (!ClipEvents.Send(go, spec, clip, null, this) && (_unanswered ??= []).Add(spec.Function))
                 Log.Warn($"Animation event '{spec.Function}' of clip '{clip.Name}' on '{go.Name}' has no receiver.");
         }
-        pending.Clear();
-        if (_pending.Count == 0) _pending = pending;
+        _dispatching.Clear();
     }
 
     private AnimationState? StateOrWarn(string name)

@@ -27,8 +27,10 @@ public sealed class Animator : Behaviour, IPoseSource
     private bool _resetOnEnable;
     private bool _initialized;
     private List<PendingEvent> _pending = [];
+    private List<PendingEvent> _dispatching = [];
     private List<AnimationClipEvent> _scratch = [];
     private HashSet<string>? _warned;
+    private HashSet<string>? _unanswered;
 
     /// <summary>The state machine played; assigning one (even the same asset again through <see cref="Rebind"/>) restarts from its default state.</summary>
     public AnimatorController? Controller
@@ -288,6 +290,7 @@ public sealed class Animator : Behaviour, IPoseSource
     protected override void OnCloned()
     {
         _pending = [];
+        _dispatching = [];
         _scratch = [];
         _warned = null;
         _lookBound = false;
@@ -353,9 +356,10 @@ public sealed class Animator : Behaviour, IPoseSource
 
     private void CheckTransitions(double from, double to)
     {
-        var controller = _controller!;
-        foreach (var t in controller.AnyStateTransitions)
+        var any = _controller!.AnyStateTransitions;
+        for (var i = 0; i < any.Count; i++)
         {
+            var t = any[i];
             if (!t.CanTransitionToSelf && (t.Destination == _current.State || (_inTransition && t.Destination == _next.State))) continue;
             if (!ConditionsHold(t)) continue;
             Take(t);
@@ -384,8 +388,10 @@ public sealed class Animator : Behaviour, IPoseSource
 
     private bool ConditionsHold(AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        for (var n = 0; n < conditions.Count; n++)
         {
+            var c = conditions[n];
             var i = c.Parameter.Index;
             var v = i < _values.Length ? _values[i] : 0f;
             var ok = c.Mode switch
@@ -404,8 +410,12 @@ public sealed class Animator : Behaviour, IPoseSource
 
     private void Take(AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
-            if (c.Parameter.Type == AnimatorParameterType.Trigger && c.Parameter.Index < _values.Length) _values[c.Parameter.Index] = 0f;
+        var conditions = t.Conditions;
+        for (var n = 0; n < conditions.Count; n++)
+        {
+            var p = conditions[n].Parameter;
+            if (p.Type == AnimatorParameterType.Trigger && p.Index < _values.Length) _values[p.Index] = 0f;
+        }
         Enter(t.Destination, t.Offset, t.Duration);
     }
 
@@ -414,16 +424,15 @@ public sealed class Animator : Behaviour, IPoseSource
         if (_pending.Count == 0) return;
         var go = GameObject;
         // Handlers may change this animator; send what this step collected, in order.
-        var pending = _pending;
-        _pending = [];
-        foreach (var p in pending)
+        (_pending, _dispatching) = (_dispatching, _pending);
+        _pending.Clear();
+        foreach (var p in _dispatching)
         {
             if (go.IsDestroyed) break;
-            if (!ClipEvents.Send(go, p.Spec, p.State.Clip, p.State.Name, this) && (_warned ??= []).Add("event:" + p.Spec.Function))
+            if (!ClipEvents.Send(go, p.Spec, p.State.Clip, p.State.Name, this) && (_unanswered ??= []).Add(p.Spec.Function))
                 Log.Warn($"Animation event '{p.Spec.Function}' of clip '{p.State.Clip.Name}' on '{go.Name}' has no receiver.");
         }
-        pending.Clear();
-        if (_pending.Count == 0) _pending = pending;
+        _dispatching.Clear();
     }
 
     private float SpeedMultiplier(AnimatorState state) =>

@@ -20,16 +20,16 @@ internal static class ClipEvents
         if (events.Count == 0 || to < from) return;
         if (!clip.Loop)
         {
-            foreach (var e in events)
-                if (Passed(e.Time, from, to, inclusiveStart)) into.Add(e);
+            for (var i = 0; i < events.Count; i++)
+                if (Passed(events[i].Time, from, to, inclusiveStart)) into.Add(events[i]);
             return;
         }
         var first = Math.Floor(from);
         var last = Math.Min(Math.Floor(to), first + MaxCyclesPerStep);
         for (var k = first; k <= last; k++)
         {
-            foreach (var e in events)
-                if (Passed(k + e.Time, from, to, inclusiveStart)) into.Add(e);
+            for (var i = 0; i < events.Count; i++)
+                if (Passed(k + events[i].Time, from, to, inclusiveStart)) into.Add(events[i]);
         }
     }
 

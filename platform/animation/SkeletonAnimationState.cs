@@ -225,8 +225,10 @@ public sealed class SkeletonAnimationState
             if (before <= 0f && !e.IsEmptyAnimation) Notify(e, Notice.Complete);
             return;
         }
-        foreach (var ev in e.Animation.Events)
+        var events = e.Animation.Events;
+        for (var j = 0; j < events.Count; j++)
         {
+            var ev = events[j];
             if (e.Loop)
             {
                 for (var k = Math.Floor(before / d); k <= Math.Floor(after / d); k++)
