@@ -335,6 +335,21 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void ACopiedAnimatorKeepsItsOwnStateAndEvents()
+    {
+        var (animator, log) = Make();
+        animator.Play("Run");
+        var copy = GameObject.Instantiate(animator.GameObject);
+        var copied = copy.GetComponent<Animator>()!;
+        copied.Play("Fall");
+        _engine.RunFrames(3, 0.1);
+        Assert.Equal("Run", animator.GetCurrentStateInfo().Name);
+        Assert.Equal("Fall", copied.GetCurrentStateInfo().Name);
+        Assert.Equal(["L"], log.Names);
+        Assert.Empty(copy.GetComponent<EventLog>()!.Names);
+    }
+
+    [Fact]
     public void IdsFromNamesAreStableAndWorkLikeTheNames()
     {
         Assert.Equal(Animator.StringToHash("Run"), Animator.StringToHash("Run"));

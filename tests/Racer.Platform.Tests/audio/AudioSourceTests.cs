@@ -192,6 +192,19 @@ public sealed class AudioSourceTests
     }
 
     [Fact]
+    public void ACopiedSourcePlaysOnItsOwn()
+    {
+        var s = Source(Tones.Sine(500f, 5f));
+        s.PlayOnAwake = false;
+        s.Play();
+        var copy = GameObject.Instantiate(s);
+        copy.Play();
+        copy.Stop();
+        Assert.True(s.IsPlaying);
+        Assert.False(copy.IsPlaying);
+    }
+
+    [Fact]
     public void ChangingTheClipStopsTheOldOne()
     {
         var s = Source(Tones.Sine(500f, 5f));

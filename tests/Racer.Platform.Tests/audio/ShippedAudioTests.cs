@@ -1,5 +1,6 @@
 using Racer.Platform.Audio;
 using Racer.Platform.Hosting;
+using Racer.Platform.Objects;
 using Racer.Platform.Timing;
 
 namespace Racer.Platform.Tests.Audio;
@@ -32,6 +33,34 @@ public sealed class ShippedAudioTests
         var peak = samples.Max(MathF.Abs);
         Assert.InRange(peak, 0.3f, 0.95f);
         Assert.True(AudioAnalysis.Rms(samples) > 0.01f, $"{path} is nearly silent");
+    }
+
+    public static TheoryData<string> Voices()
+    {
+        var data = new TheoryData<string>();
+        foreach (var f in Directory.EnumerateFiles(Path.Combine(Application.ContentDirectory, "Audio", "Voices"), "*.wav").Order())
+            data.Add($"Audio/Voices/{Path.GetFileNameWithoutExtension(f)}");
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Voices))]
+    public void EveryVoiceLineReadsAndMovesAMouth(string path)
+    {
+        var clip = AudioClip.Load(path);
+        Assert.InRange(clip.Length, 0.3f, 4f);
+        var hero = new GameObject("Hero Skin");
+        new GameObject("Mouth").Transform.SetParent(hero.Transform, false);
+        hero.AddComponent<AudioSource>();
+        var lips = hero.AddComponent<LipSync>();
+        lips.Play(clip);
+        var widest = 0f;
+        while (lips.IsPlaying)
+        {
+            _engine.Step(1.0 / 60.0);
+            widest = Math.Max(widest, lips.MouthOpen);
+        }
+        Assert.True(widest > 0.5f, $"{path} opens the mouth only to {widest}");
     }
 
     [Fact]
