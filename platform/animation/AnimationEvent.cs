@@ -8,13 +8,13 @@ namespace Racer.Platform.Animation;
 /// </summary>
 public sealed class AnimationEvent
 {
-    internal AnimationEvent(AnimationClipEvent spec, AnimationClip clip, string? stateName, Component source)
+    internal AnimationEvent(AnimationClipEvent definition, AnimationClip clip, string? stateName, Component source)
     {
-        FunctionName = spec.Function;
-        Time = spec.Time;
-        StringParameter = spec.StringParameter;
-        FloatParameter = spec.FloatParameter;
-        IntParameter = spec.IntParameter;
+        FunctionName = definition.Function;
+        Time = definition.Time;
+        StringParameter = definition.StringParameter;
+        FloatParameter = definition.FloatParameter;
+        IntParameter = definition.IntParameter;
         Clip = clip;
         StateName = stateName;
         Source = source;

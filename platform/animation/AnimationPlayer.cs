@@ -15,8 +15,8 @@ public sealed class AnimationPlayer : Behaviour, IPoseSource
     private Dictionary<string, AnimationState> _states = new(StringComparer.Ordinal);
     private List<AnimationState> _playing = [];
     private List<Queued> _queue = [];
-    private List<(AnimationClipEvent Spec, AnimationClip Clip)> _pending = [];
-    private List<(AnimationClipEvent Spec, AnimationClip Clip)> _dispatching = [];
+    private List<(AnimationClipEvent Definition, AnimationClip Clip)> _pending = [];
+    private List<(AnimationClipEvent Definition, AnimationClip Clip)> _dispatching = [];
     private List<AnimationClipEvent> _scratch = [];
     private HashSet<string>? _warned;
     private HashSet<string>? _unanswered;
@@ -268,11 +268,11 @@ public sealed class AnimationPlayer : Behaviour, IPoseSource
         (_pending, _dispatching) = (_dispatching, _pending);
         _pending.Clear();
         var go = GameObject;
-        foreach (var (spec, clip) in _dispatching)
+        foreach (var (definition, clip) in _dispatching)
         {
             if (go.IsDestroyed) break;
-            if (!ClipEvents.Send(go, spec, clip, null, this) && (_unanswered ??= []).Add(spec.Function))
-                Log.Warn($"Animation event '{spec.Function}' of clip '{clip.Name}' on '{go.Name}' has no receiver.");
+            if (!ClipEvents.Send(go, definition, clip, null, this) && (_unanswered ??= []).Add(definition.Function))
+                Log.Warn($"Animation event '{definition.Function}' of clip '{clip.Name}' on '{go.Name}' has no receiver.");
         }
         _dispatching.Clear();
     }

@@ -429,8 +429,8 @@ public sealed class Animator : Behaviour, IPoseSource
         foreach (var p in _dispatching)
         {
             if (go.IsDestroyed) break;
-            if (!ClipEvents.Send(go, p.Spec, p.State.Clip, p.State.Name, this) && (_unanswered ??= []).Add(p.Spec.Function))
-                Log.Warn($"Animation event '{p.Spec.Function}' of clip '{p.State.Clip.Name}' on '{go.Name}' has no receiver.");
+            if (!ClipEvents.Send(go, p.Definition, p.State.Clip, p.State.Name, this) && (_unanswered ??= []).Add(p.Definition.Function))
+                Log.Warn($"Animation event '{p.Definition.Function}' of clip '{p.State.Clip.Name}' on '{go.Name}' has no receiver.");
         }
         _dispatching.Clear();
     }
@@ -497,7 +497,7 @@ public sealed class Animator : Behaviour, IPoseSource
         public bool Fresh = true;
     }
 
-    private readonly record struct PendingEvent(AnimationClipEvent Spec, AnimatorState State);
+    private readonly record struct PendingEvent(AnimationClipEvent Definition, AnimatorState State);
 
     internal struct LookAtRequest
     {

@@ -41,7 +41,7 @@ internal static class ClipEvents
     /// an <see cref="AnimationEvent"/>, the event's string, float or int parameter, or nothing.
     /// Returns whether any component received it.
     /// </summary>
-    public static bool Send(GameObject target, AnimationClipEvent spec, AnimationClip clip, string? stateName, Component source)
+    public static bool Send(GameObject target, AnimationClipEvent definition, AnimationClip clip, string? stateName, Component source)
     {
         AnimationEvent? evt = null;
         var received = false;
@@ -50,7 +50,7 @@ internal static class ClipEvents
         {
             var c = components[i];
             if (c.IsDestroyed) continue;
-            var methods = MethodCache.Find(c.GetType(), spec.Function);
+            var methods = MethodCache.Find(c.GetType(), definition.Function);
             if (methods.Length == 0) continue;
             object? argument = null;
             foreach (var m in methods)
@@ -58,14 +58,14 @@ internal static class ClipEvents
                 var ps = m.GetParameters();
                 if (ps.Length == 0) continue;
                 var type = ps[0].ParameterType;
-                if (type == typeof(AnimationEvent)) argument = evt ??= new AnimationEvent(spec, clip, stateName, source);
-                else if (type == typeof(string)) argument = spec.StringParameter ?? "";
-                else if (type == typeof(float)) argument = spec.FloatParameter;
-                else if (type == typeof(int)) argument = spec.IntParameter;
+                if (type == typeof(AnimationEvent)) argument = evt ??= new AnimationEvent(definition, clip, stateName, source);
+                else if (type == typeof(string)) argument = definition.StringParameter ?? "";
+                else if (type == typeof(float)) argument = definition.FloatParameter;
+                else if (type == typeof(int)) argument = definition.IntParameter;
                 else continue;
                 break;
             }
-            if (MethodCache.TryCall(c, spec.Function, argument)) received = true;
+            if (MethodCache.TryCall(c, definition.Function, argument)) received = true;
             if (target.IsDestroyed) break;
         }
         return received;
