@@ -1,0 +1,101 @@
+namespace Racer.Platform.Audio;
+
+/// <summary>One sound playing on a source: its clip, where it is, and the gains it used last block.</summary>
+internal sealed class Voice
+{
+    public AudioClip? Clip;
+    public float[]? Data;
+    public double Position;
+    public float Scale = 1f;
+    public long Delay;
+    public bool Active;
+    public bool Loop;
+    public float LastLeft = -1f;
+    public float LastRight;
+
+    public void Start(AudioClip clip, float scale, bool loop, long delayFrames)
+    {
+        Clip = clip;
+        Data = clip.DataIfReady;
+        Position = 0;
+        Scale = scale;
+        Loop = loop;
+        Delay = delayFrames;
+        Active = clip.LoadState != AudioClipLoadState.Failed && clip.Frames > 0;
+        LastLeft = -1f;
+    }
+
+    public void Stop()
+    {
+        Active = false;
+        Data = null;
+    }
+
+    /// <summary>Adds this voice to <paramref name="output"/> (interleaved stereo) with gains ramping from last block's; returns false once it has ended.</summary>
+    public bool Render(Span<float> output, int frames, double step, float left, float right)
+    {
+        if (!Active || Clip == null) return false;
+        if (Data == null)
+        {
+            // Still being made: wait, silent, until it arrives.
+            Data = Clip.DataIfReady;
+            if (Data == null)
+            {
+                if (Clip.LoadState != AudioClipLoadState.Failed) return true;
+                Active = false;
+                return false;
+            }
+        }
+        var data = Data;
+        var channels = Clip.Channels;
+        var length = Clip.Frames;
+        var l0 = LastLeft < 0f ? left : LastLeft;
+        var r0 = LastLeft < 0f ? right : LastRight;
+        LastLeft = left;
+        LastRight = right;
+        var i = 0;
+        if (Delay > 0)
+        {
+            var wait = (int)Math.Min(Delay, frames);
+            Delay -= wait;
+            i = wait;
+        }
+        var inv = 1f / Math.Max(1, frames);
+        var pos = Position;
+        for (; i < frames; i++)
+        {
+            if (pos >= length)
+            {
+                if (!Loop)
+                {
+                    Position = pos;
+                    Active = false;
+                    return false;
+                }
+                pos %= length;
+            }
+            var k = (float)i * inv;
+            var gl = l0 + (left - l0) * k;
+            var gr = r0 + (right - r0) * k;
+            var index = (int)pos;
+            var frac = (float)(pos - index);
+            var next = index + 1 < length ? index + 1 : Loop ? 0 : index;
+            if (channels == 1)
+            {
+                var s = data[index] + (data[next] - data[index]) * frac;
+                output[2 * i] += s * gl;
+                output[2 * i + 1] += s * gr;
+            }
+            else
+            {
+                var a = 2 * index;
+                var b = 2 * next;
+                output[2 * i] += (data[a] + (data[b] - data[a]) * frac) * gl;
+                output[2 * i + 1] += (data[a + 1] + (data[b + 1] - data[a + 1]) * frac) * gr;
+            }
+            pos += step;
+        }
+        Position = pos;
+        return true;
+    }
+}
