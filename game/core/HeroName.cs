@@ -1,0 +1,14 @@
+namespace Racer.Game.Core;
+
+/// <summary>The heroes; the numbers travel on the wire and are stored.</summary>
+// Minimal: kept here until the hero catalogue lands with the collection subsystem.
+public enum HeroName
+{
+    NONE = 0,
+    CALUM = 1,
+    DELPHINE = 2,
+    GIN = 3,
+    SOPHIA = 4,
+    JOSHUA = 5,
+    BROOKE = 6,
+}

@@ -1,0 +1,95 @@
+namespace Racer.Game.Core;
+
+/// <summary>
+/// The game clock: the time read from a public daytime server (TCP port 13) once per start, plus the
+/// real time since the application started. Any failure of the query falls back to the device's
+/// local time; the query is bounded by connect and read time-outs and a byte cap, so a silent server
+/// cannot hold the start-up for long. The server is a setting (default time.nist.gov; the environment
+/// variable VELMOOR_TIME_SERVER gives "host" or "host:port").
+/// </summary>
+public static class TimeManager
+{
+    public const string DefaultTimeServerHost = "time.nist.gov";
+    public const int DaytimePort = 13;
+    public const string ServerVariable = "VELMOOR_TIME_SERVER";
+
+    /// <summary>A daytime answer is one short line; anything longer is not one.</summary>
+    public const int MaxAnswerBytes = 256;
+
+    /// <summary>The answer's date starts here and runs for <see cref="DateLength"/> characters.</summary>
+    public const int DateStart = 7;
+    public const int DateLength = 17;
+
+    private static DateTime appStartTime;
+
+    static TimeManager()
+    {
+        StaticState.Register(Reset);
+        Reset();
+    }
+
+    public static string timeServerHost { get; set; } = DefaultTimeServerHost;
+
+    public static int timeServerPort { get; set; } = DaytimePort;
+
+    public static TimeSpan connectTimeout { get; set; }
+
+    public static TimeSpan readTimeout { get; set; }
+
+    /// <summary>When the application started, as read from the network; the zero date until <see cref="SaveAppStartTime"/>.</summary>
+    public static DateTime getAppStartTime() => appStartTime;
+
+    public static void SaveAppStartTime() => appStartTime = GetNetworkTime();
+
+    /// <summary>The start time plus the real seconds since start-up (to the millisecond).</summary>
+    public static DateTime GetCurrentTime()
+    {
+        var seconds = GameTime.RealtimeSinceStartup;
+        return appStartTime.AddMilliseconds(Math.Round(seconds * 1000.0, MidpointRounding.AwayFromZero));
+    }
+
+    /// <summary>The server's time in the device's time zone, or the device's local time when anything fails.</summary>
+    public static DateTime GetNetworkTime()
+    {
+        var host = timeServerHost;
+        try
+        {
+            if (string.IsNullOrWhiteSpace(host)) return Fallback("no time server is set");
+            var answer = TcpQuery.ReadAll(host, timeServerPort, connectTimeout, readTimeout, MaxAnswerBytes);
+            if (!answer.Succeeded) return Fallback(answer.Error ?? "the query failed");
+            if (answer.Truncated) return Fallback($"{host} answered more than {MaxAnswerBytes} bytes");
+            var text = answer.Text;
+            if (text.Length < DateStart + DateLength) return Fallback($"{host} answered only {text.Length} characters");
+            var date = text.Substring(DateStart, DateLength);
+            if (!DateText.TryReadNetworkClock(date, out var utc)) return Fallback($"{host} answered '{date}', not a date");
+            return utc.ToLocalTime();
+        }
+        catch (Exception e)
+        {
+            return Fallback(e.Message);
+        }
+    }
+
+    private static DateTime Fallback(string why)
+    {
+        Log.Info($"Network clock unavailable ({why}); the device's clock is used.");
+        return DateTime.Now;
+    }
+
+    private static void Reset()
+    {
+        appStartTime = DateTime.MinValue;
+        connectTimeout = TimeSpan.FromSeconds(3);
+        readTimeout = TimeSpan.FromSeconds(3);
+        (timeServerHost, timeServerPort) = ServerFromEnvironment();
+    }
+
+    private static (string Host, int Port) ServerFromEnvironment()
+    {
+        var value = Environment.GetEnvironmentVariable(ServerVariable)?.Trim();
+        if (string.IsNullOrEmpty(value)) return (DefaultTimeServerHost, DaytimePort);
+        var colon = value.LastIndexOf(':');
+        if (colon > 0 && int.TryParse(value.AsSpan(colon + 1), out var port) && port is > 0 and <= 65535) return (value[..colon], port);
+        return (value, DaytimePort);
+    }
+}

@@ -1,0 +1,147 @@
+using Racer.Game.Core;
+using Racer.Platform.Storage;
+
+namespace Racer.Game.Tests.Core;
+
+[Collection(GameCollection.Name)]
+public sealed class SaveHubTests
+{
+    private static readonly IReadOnlyList<string> Keys = PlayerStatsManager.RecordKeys;
+
+    private static void SetAll(PlayerStatsManager hub, Func<string, string> text)
+    {
+        hub.setPlayerProfile(text(Keys[0]));
+        hub.setPlayerStatistics(text(Keys[1]));
+        hub.setPlayerDeck(text(Keys[2]));
+        hub.setPlayerFriends(text(Keys[3]));
+        hub.setRecentPlayers(text(Keys[4]));
+        hub.setPlayerInventory(text(Keys[5]));
+        hub.setPlayerIcons(text(Keys[6]));
+        hub.setVoiceLines(text(Keys[7]));
+        hub.setPlayerHeroes(text(Keys[8]));
+        hub.setPlayerRewards(text(Keys[9]));
+        hub.setPlayerConfiguration(text(Keys[10]));
+        hub.setDebugConfiguration(text(Keys[11]));
+        hub.setPlayerEmotes(text(Keys[12]));
+        hub.setPlayerTutorial(text(Keys[13]));
+    }
+
+    private static string[] GetAll(PlayerStatsManager hub) =>
+    [
+        hub.getPlayerProfile(), hub.getPlayerStatistics(), hub.getPlayerDeck(), hub.getPlayerFriends(), hub.getRecentPlayers(),
+        hub.getPlayerInventory(), hub.getPlayerIcons(), hub.getVoiceLines(), hub.getPlayerHeroes(), hub.getPlayerRewards(),
+        hub.getPlayerConfiguration(), hub.getDebugConfiguration(), hub.getPlayerEmotes(), hub.getPlayerTutorial(),
+    ];
+
+    [Fact]
+    public void The_keys_are_the_fourteen_records_in_table_order()
+    {
+        Assert.Equal(
+            ["playerProfile", "playerStatistics", "playerDeck", "playerFriends", "recentPlayers", "playerInventory", "playerIcons",
+             "voiceLines", "playerHeroes", "playerRewards", "playerConfiguration", "debugConfiguration", "playerEmotes", "playerTutorial"],
+            Keys);
+    }
+
+    [Fact]
+    public void A_save_writes_every_text_in_table_order_and_flushes_once()
+    {
+        var store = new RecordingStore();
+        Fresh.Start(store);
+        var hub = PlayerStatsManager.Instance;
+        SetAll(hub, k => k == "playerDeck" ? "" : $"{{\"of\":\"{k}\"}}");
+
+        hub.savePlayerStats();
+
+        var flush = Assert.Single(store.Flushes);
+        Assert.Equal(Keys, flush);
+        Assert.Equal("", store.Stored("playerDeck"));
+        Assert.Equal("{\"of\":\"playerTutorial\"}", store.Stored("playerTutorial"));
+    }
+
+    [Fact]
+    public void A_first_start_reads_fourteen_empty_texts_and_an_empty_stored_text_reads_as_empty()
+    {
+        var store = new RecordingStore();
+        Fresh.Start(store);
+        PlayerStatsManager.Instance.loadPlayerStats();
+        Assert.All(GetAll(PlayerStatsManager.Instance), t => Assert.Equal("", t));
+
+        PlayerStatsManager.Instance.setPlayerProfile("{}");
+        PlayerStatsManager.Instance.savePlayerStats();
+        Fresh.Start(store.Restart());
+        PlayerStatsManager.Instance.loadPlayerStats();
+        var texts = GetAll(PlayerStatsManager.Instance);
+        Assert.Equal("{}", texts[0]);
+        Assert.All(texts.Skip(1), t => Assert.Equal("", t));
+    }
+
+    [Fact]
+    public void A_read_failure_keeps_the_unread_texts_in_the_store_through_saves_and_a_restart()
+    {
+        // A player with every record saved, and a number another part keeps.
+        var store = new RecordingStore();
+        Fresh.Start(store);
+        SetAll(PlayerStatsManager.Instance, k => $"old {k}");
+        PlayerStatsManager.Instance.savePlayerStats();
+        Prefs.SetInt("currentLevel", 7);
+        Prefs.Flush();
+
+        // The next start cannot read "playerInventory".
+        var failing = store.Restart();
+        failing.FailReadsAt("playerInventory");
+        Fresh.Start(failing);
+        var hub = PlayerStatsManager.Instance;
+        hub.loadPlayerStats();
+        var read = GetAll(hub);
+        Assert.Equal(Keys.Take(5).Select(k => $"old {k}"), read.Take(5));
+        Assert.All(read.Skip(5), t => Assert.Equal("", t));
+        Assert.Equal(Keys.Skip(5), hub.getUnreadRecordKeys());
+
+        // The run builds new records for the unread ones and saves, as the loader does, more than once.
+        SetAll(hub, k => $"new {k}");
+        hub.savePlayerStats();
+        hub.savePlayerStats();
+        Assert.Equal(2, failing.Flushes.Count);
+        Assert.All(failing.Flushes, f => Assert.Equal(Keys.Take(5), f));
+
+        // Restart with a readable store: what was read and saved again is there, and nothing unread was lost.
+        Fresh.Start(failing.Restart());
+        PlayerStatsManager.Instance.loadPlayerStats();
+        var after = GetAll(PlayerStatsManager.Instance);
+        Assert.Equal(Keys.Take(5).Select(k => $"new {k}"), after.Take(5));
+        Assert.Equal(Keys.Skip(5).Select(k => $"old {k}"), after.Skip(5));
+        Assert.Equal(7, Prefs.GetInt("currentLevel"));
+        Assert.Empty(PlayerStatsManager.Instance.getUnreadRecordKeys());
+    }
+
+    [Fact]
+    public void An_unreadable_store_file_is_set_aside_whole_before_any_record_is_written_over_it()
+    {
+        using var folder = new TempFolder();
+        var file = Path.Combine(folder.Path, "prefs.db");
+        var garbage = new byte[4096];
+        new Random(7).NextBytes(garbage);
+        File.WriteAllBytes(file, garbage);
+
+        Fresh.Start(new SqliteKeyValueStore(file));
+        var hub = PlayerStatsManager.Instance;
+        hub.loadPlayerStats();
+        Assert.Equal(Keys, hub.getUnreadRecordKeys());
+        SetAll(hub, k => $"new {k}");
+        hub.savePlayerStats();
+        Assert.Equal(garbage, File.ReadAllBytes(file));
+
+        // Another part's write reaches the device: the store moves the unreadable file aside first.
+        Prefs.SetInt("currentLevel", 2);
+        hub.savePlayerStats();
+        Assert.Equal(garbage, File.ReadAllBytes(file + ".corrupt"));
+
+        // From then on the records are saved again.
+        hub.savePlayerStats();
+        Prefs.Store.Dispose();
+        Fresh.Start(new SqliteKeyValueStore(file));
+        PlayerStatsManager.Instance.loadPlayerStats();
+        Assert.Equal(Keys.Select(k => $"new {k}"), GetAll(PlayerStatsManager.Instance));
+        Prefs.Store.Dispose();
+    }
+}

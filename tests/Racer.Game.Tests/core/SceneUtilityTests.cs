@@ -1,0 +1,89 @@
+using Racer.Game.Core;
+using Racer.Platform.Objects;
+using Racer.Platform.Timing;
+
+namespace Racer.Game.Tests.Core;
+
+[Collection(GameCollection.Name)]
+public sealed class SceneUtilityTests
+{
+    private sealed class Flash : PersistantSingleton<Flash>;
+
+    private static Engine WithTwoScenes()
+    {
+        var engine = Engine.StartFresh();
+        engine.Scenes.Register(0, "A", _ => { });
+        engine.Scenes.Register(1, "B", _ => { });
+        engine.Scenes.Boot(0);
+        return engine;
+    }
+
+    [Fact]
+    public void A_persistent_singleton_keeps_its_first_copy_across_scene_loads()
+    {
+        var engine = WithTwoScenes();
+        var root = new GameObject("Menus");
+        var child = new GameObject("Flash");
+        child.Transform.SetParent(root.Transform);
+        var first = child.AddComponent<Flash>();
+        var later = new GameObject("Flash copy");
+        later.AddComponent<Flash>();
+        engine.Step(0.1);
+
+        Assert.Equal("Flash copy(ToBeDeleted)", later.Name);
+        Assert.Null(later.GetComponent<Flash>());
+        engine.Scenes.Load(1);
+        engine.Step(0.1);
+        Assert.False(root.IsDestroyed);
+        Assert.True(later.IsDestroyed);
+        Assert.Same(first, Flash.Instance);
+    }
+
+    [Fact]
+    public void A_persistent_singleton_is_made_when_none_exists()
+    {
+        Engine.StartFresh();
+        Assert.False(Flash.HasInstance);
+        Assert.Equal("Flash", Flash.Instance.GameObject.Name);
+        Assert.Same(Flash.Instance, Flash.Instance);
+    }
+
+    [Fact]
+    public void A_rotator_turns_backwards_about_its_axis()
+    {
+        var engine = Engine.StartFresh();
+        var spinner = new GameObject("Coin").AddComponent<Rotator>();
+        engine.RunFrames(1, 0.1);
+        Assert.Equal(340f, EulerMath.Wrap360(spinner.Transform.EulerAngles.Y), 3);
+    }
+
+    [Fact]
+    public void A_disable_timer_deactivates_its_object_after_the_delay()
+    {
+        var engine = Engine.StartFresh();
+        GameObject go;
+        using (GameObject.Construct())
+        {
+            go = new GameObject("Banner");
+            go.AddComponent<DisableTimer>().disableDelay = 0.5f;
+        }
+        engine.RunFrames(4, 0.1);
+        Assert.True(go.ActiveSelf);
+        engine.RunFrames(2, 0.1);
+        Assert.False(go.GetActive());
+    }
+
+    [Fact]
+    public void The_core_objects_are_made_once_and_survive_scene_loads()
+    {
+        var engine = WithTwoScenes();
+        GameCoreBoot.CreatePersistentObjects();
+        engine.Scenes.Load(1);
+        engine.Step(0.1);
+
+        Assert.NotNull(GameModeManager.Instance);
+        Assert.NotNull(GameModeManager.Instance.getGameModeData(PlayMode.PlayTutorialSecondRace));
+        Assert.NotNull(ReferencedAssetsManager.Instance);
+        Assert.Equal(0x2A00, MaskHandler.GetMaskGround());
+    }
+}
