@@ -1,4 +1,5 @@
 using Racer.Game;
+using Racer.Game.Core;
 using Racer.Game.Scenes;
 using Racer.Platform;
 
@@ -23,6 +24,7 @@ try
     Log.Info($"{Application.ProductName} starting; data folder {Application.DataDirectory}.");
 
     var engine = Engine.StartFresh(hasWindow: !options.NoWindow);
+    GameCoreBoot.CreatePersistentObjects();
     GameSceneCatalog.Register(engine.Scenes);
     var first = options.StartScene ?? GameSceneCatalog.FirstScene;
     if (!engine.Scenes.IsRegistered(first))
@@ -36,6 +38,11 @@ try
     var code = options.NoWindow ? new HeadlessHost(host).Run(engine) : new WindowHost(host).Run(engine);
     Log.Info($"{Application.ProductName} stopped ({code}).");
     return code;
+}
+catch (DataAssetException e)
+{
+    Log.Error(e.Message);
+    return 1;
 }
 catch (Exception e)
 {

@@ -26,7 +26,7 @@ public sealed class GameManager : Singleton<GameManager>
     private bool multiplayerMode = true;
     private PlayMode playMode;
     private bool launchHeadless;
-    private INetworkService networkService = new OfflineNetworkService();
+    private INetworkService networkService = new RoomNetworkService();
 
     /// <summary>The last picture of the story mode's snapshot feature and its encoded bytes; read by nothing.</summary>
     public Texture? selfie;
