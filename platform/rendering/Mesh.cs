@@ -5,7 +5,7 @@ namespace Racer.Platform.Rendering;
 
 /// <summary>
 /// Triangles in an object's local space: positions, normals, texture coordinates, optional vertex
-/// colours. A front face is wound clockwise as seen from the front (the game's left-handed space).
+/// colours. A front face is wound counter-clockwise as seen from the front.
 /// The data lives in memory; it is uploaded when first drawn with a window, and again after
 /// <see cref="MarkModified"/>. At most 65535 vertices.
 /// </summary>
@@ -111,14 +111,14 @@ public sealed class Mesh
         Bounds = Bounds.FromMinMax(min, max);
     }
 
-    /// <summary>Smooth normals from the triangles (front faces clockwise).</summary>
+    /// <summary>Smooth normals from the triangles (front faces counter-clockwise).</summary>
     public void RecalculateNormals()
     {
         var n = new Vector3[Vertices.Length];
         for (var t = 0; t + 2 < Triangles.Length; t += 3)
         {
             int a = Triangles[t], b = Triangles[t + 1], c = Triangles[t + 2];
-            // Clockwise front faces: the left-handed face normal is the negated right-handed cross.
+            // In left-handed coordinates a counter-clockwise face's normal is the negated cross product.
             var face = -Vector3.Cross(Vertices[b] - Vertices[a], Vertices[c] - Vertices[a]);
             n[a] += face;
             n[b] += face;

@@ -28,7 +28,10 @@ internal static class MeshFactory
         return mesh;
     }
 
-    /// <summary>Orders each triangle so it is front-facing (clockwise from the front) towards its vertices' normals.</summary>
+    /// <summary>
+    /// Orders each triangle so it is front-facing towards its vertices' normals: counter-clockwise
+    /// seen from there, which in left-handed coordinates is a cross product pointing away.
+    /// </summary>
     public static void FixWinding(Mesh m)
     {
         var v = m.Vertices;
@@ -152,7 +155,7 @@ internal static class MeshFactory
     {
         const float major = 0.35f;
         const float minor = 0.15f;
-        const int tube = 10;
+        const int tube = 12;
         var o = b.Count;
         for (var i = 0; i <= Slices; i++)
         {

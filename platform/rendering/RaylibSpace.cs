@@ -6,8 +6,8 @@ namespace Racer.Platform.Rendering;
 /// The one place where simulation coordinates meet raylib's. The game's space is left-handed
 /// (y up, heading 0 along +z, heading 90 along +x); OpenGL's eye space is right-handed and looks
 /// down -z. Every world-space value (positions, normals, lights, fog) stays in game coordinates,
-/// shaders included: only the view matrix mirrors z, so a front face wound clockwise in game
-/// space (as built meshes are) reaches raylib counter-clockwise.
+/// shaders included: only the view matrix mirrors z. The mirror keeps screen x and y, so a front
+/// face is one seen counter-clockwise on screen, as OpenGL wants.
 /// </summary>
 internal static class RaylibSpace
 {
