@@ -59,6 +59,8 @@ internal sealed unsafe class CameraRenderer : IDisposable
     /// <summary>The camera's offscreen colour image while it runs passes.</summary>
     public RenderTexture? CameraColor { get; private set; }
 
+    private RenderTexture? _cameraBack;
+
     private RenderStats Stats => _rs.Stats;
 
     public void Render(Camera cam, List<ScreenPassFeature> features)
@@ -97,7 +99,8 @@ internal sealed unsafe class CameraRenderer : IDisposable
         _context.Height = h;
 
         var offscreen = _passes.Count > 0;
-        CameraColor = offscreen ? _gpu.CameraTarget(w, h) : null;
+        if (offscreen) (CameraColor, _cameraBack) = _gpu.CameraTargets(w, h);
+        else (CameraColor, _cameraBack) = (null, null);
         if (offscreen) BeginTarget(CameraColor, 0, 0, w, h);
         else if (cam.TargetTexture is { } tt)
         {
@@ -583,6 +586,12 @@ internal sealed unsafe class CameraRenderer : IDisposable
     /// <summary>Draws one image into another through a material (a copy without one). Used by the pass context.</summary>
     public void Blit(RenderTexture source, RenderTexture destination, Material? material)
     {
+        if (ReferenceEquals(source, destination) && ReferenceEquals(source, CameraColor) && _cameraBack != null)
+        {
+            BlitOnce(source, _cameraBack, material);
+            (CameraColor, _cameraBack) = (_cameraBack, CameraColor);
+            return;
+        }
         if (ReferenceEquals(source, destination))
         {
             var tmp = RenderTexture.GetTemporary(source.Width, source.Height);

@@ -75,8 +75,6 @@ public sealed class ColorFogFeature : ScreenPassFeature
 /// <summary>The colour fog's pass.</summary>
 internal sealed class ColorFogPass : ScreenPass
 {
-    private static readonly RenderTargetId Temporary = RenderTargetId.Named("_TemporaryColorTexture");
-
     private Material? _material;
     private RenderTargetId _destination = RenderTargetId.CameraColor;
 
@@ -100,9 +98,7 @@ internal sealed class ColorFogPass : ScreenPass
         if (_material == null) return;
         if (_destination.IsCameraColor)
         {
-            context.GetTemporary(Temporary);
-            context.Blit(RenderTargetId.CameraColor, Temporary, _material, PassIndex);
-            context.Copy(Temporary, RenderTargetId.CameraColor);
+            context.Blit(RenderTargetId.CameraColor, RenderTargetId.CameraColor, _material, PassIndex);
         }
         else
         {
@@ -111,8 +107,4 @@ internal sealed class ColorFogPass : ScreenPass
         }
     }
 
-    public override void FrameCleanup(ScreenPassContext context)
-    {
-        if (_destination.IsCameraColor) context.ReleaseTemporary(Temporary);
-    }
 }

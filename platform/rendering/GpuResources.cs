@@ -8,7 +8,7 @@ internal sealed class GpuResources : IDisposable
 {
     private readonly Dictionary<Shader, ShaderProgram?> _programs = [];
     private readonly Dictionary<Shader, ShaderProgram?> _instanced = [];
-    private readonly Dictionary<(int, int), RenderTexture> _cameraTargets = [];
+    private readonly Dictionary<(int, int), (RenderTexture, RenderTexture)> _cameraTargets = [];
     private readonly Texture _white = Texture.Solid(1, 1, Color.White);
     private readonly Texture _black = Texture.Solid(1, 1, Color.Clear);
 
@@ -46,20 +46,30 @@ internal sealed class GpuResources : IDisposable
         return p;
     }
 
-    /// <summary>A colour-and-depth image of this size for cameras that run screen passes (shared: cameras draw one after another).</summary>
-    public RenderTexture CameraTarget(int width, int height)
+    /// <summary>
+    /// Two colour images of this size sharing one depth texture, for cameras that run screen passes
+    /// (shared: cameras draw one after another). A pass over the camera's image draws from one into
+    /// the other and the two swap, with the depth still in place.
+    /// </summary>
+    public (RenderTexture Front, RenderTexture Back) CameraTargets(int width, int height)
     {
-        if (_cameraTargets.TryGetValue((width, height), out var rt)) return rt;
-        rt = new RenderTexture(width, height, withDepthTexture: true) { Name = $"Camera {width}x{height}" };
-        _cameraTargets[(width, height)] = rt;
-        return rt;
+        if (_cameraTargets.TryGetValue((width, height), out var pair)) return pair;
+        var front = new RenderTexture(width, height, withDepthTexture: true) { Name = $"Camera {width}x{height}" };
+        var back = new RenderTexture(width, height, front) { Name = $"Camera {width}x{height} (back)" };
+        pair = (front, back);
+        _cameraTargets[(width, height)] = pair;
+        return pair;
     }
 
     public void Dispose()
     {
         foreach (var p in _programs.Values) p?.Dispose();
         foreach (var p in _instanced.Values) p?.Dispose();
-        foreach (var rt in _cameraTargets.Values) rt.Dispose();
+        foreach (var (front, back) in _cameraTargets.Values)
+        {
+            back.Dispose();
+            front.Dispose();
+        }
         Quads.Dispose();
         _white.Dispose();
         _black.Dispose();

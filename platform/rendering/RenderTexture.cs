@@ -12,6 +12,7 @@ public sealed class RenderTexture : Texture
 {
     private static readonly List<RenderTexture> Pool = [];
 
+    private readonly RenderTexture? _depthSource;
     private RenderTexture2D _target;
     private uint _depthTexture;
     private int _generation = -1;
@@ -25,6 +26,13 @@ public sealed class RenderTexture : Texture
     public RenderTexture(int width, int height, bool withDepthTexture = false) : base(width, height)
     {
         WithDepthTexture = withDepthTexture;
+    }
+
+    /// <summary>A second colour image drawing into the same depth texture as <paramref name="depthSource"/> (ping-pong passes).</summary>
+    internal RenderTexture(int width, int height, RenderTexture depthSource) : base(width, height)
+    {
+        WithDepthTexture = true;
+        _depthSource = depthSource;
     }
 
     public bool WithDepthTexture { get; }
@@ -125,7 +133,7 @@ public sealed class RenderTexture : Texture
             unsafe
             {
                 var color = Rlgl.LoadTexture(null, Width, Height, PixelFormat.UncompressedR8G8B8A8, 1);
-                _depthTexture = Rlgl.LoadTextureDepth(Width, Height, false);
+                _depthTexture = _depthSource?.DepthTextureId ?? Rlgl.LoadTextureDepth(Width, Height, false);
                 Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
                 Rlgl.FramebufferAttach(fbo, _depthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
                 if (!Rlgl.FramebufferComplete(fbo)) Log.Error($"Render texture '{Name}' ({Width}x{Height}) is not complete.");

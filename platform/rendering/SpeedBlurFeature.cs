@@ -65,8 +65,6 @@ public sealed class SpeedBlurFeature : ScreenPassFeature
 /// <summary>The speed blur's pass: the output of each frame becomes the next frame's "_PreviousFrame".</summary>
 internal sealed class SpeedBlurPass : ScreenPass
 {
-    private static readonly RenderTargetId Temporary = RenderTargetId.Named("_TemporaryColorTexture");
-
     private readonly Material? _material;
     private RenderTargetId _destination = RenderTargetId.CameraColor;
     private float _intensity;
@@ -105,9 +103,7 @@ internal sealed class SpeedBlurPass : ScreenPass
         _material.SetFloat(SpeedBlurFeature.BlurIntensityId, _intensity);
         if (_destination.IsCameraColor)
         {
-            context.GetTemporary(Temporary);
-            context.Blit(RenderTargetId.CameraColor, Temporary, _material, PassIndex);
-            context.Copy(Temporary, RenderTargetId.CameraColor);
+            context.Blit(RenderTargetId.CameraColor, RenderTargetId.CameraColor, _material, PassIndex);
             context.Copy(RenderTargetId.CameraColor, RenderTargetId.Of(PreviousFrame));
         }
         else
@@ -116,11 +112,6 @@ internal sealed class SpeedBlurPass : ScreenPass
             context.Blit(RenderTargetId.CameraColor, _destination, _material, PassIndex);
             context.Copy(_destination, RenderTargetId.Of(PreviousFrame));
         }
-    }
-
-    public override void FrameCleanup(ScreenPassContext context)
-    {
-        if (_destination.IsCameraColor) context.ReleaseTemporary(Temporary);
     }
 
     public void ReleaseHistory()

@@ -105,6 +105,29 @@ public class Texture : IDisposable
         return new Texture(size, size, px) { Name = "Checker" };
     }
 
+    /// <summary>Reads an image file (PNG and the other formats raylib decodes) into a texture; works without a window.</summary>
+    public static Texture Load(string path)
+    {
+        if (!File.Exists(path)) throw new FileNotFoundException($"{path}: no such image file.", path);
+        var image = Raylib.LoadImage(path);
+        if (image.Width <= 0 || image.Height <= 0) throw new InvalidDataException($"{path}: the image could not be decoded.");
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var px = new Color[image.Width * image.Height];
+            unsafe
+            {
+                var p = (byte*)image.Data;
+                for (var i = 0; i < px.Length; i++) px[i] = Color.FromBytes(p[i * 4], p[i * 4 + 1], p[i * 4 + 2], p[i * 4 + 3]);
+            }
+            return new Texture(image.Width, image.Height, px) { Name = Path.GetFileNameWithoutExtension(path) };
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     /// <summary>The pixels as a PNG file's bytes (works without a window).</summary>
     public byte[] EncodeToPng()
     {
