@@ -43,6 +43,9 @@ public sealed class Camera : Behaviour
     /// <summary>Apply the post-processing volumes and screen fog to this camera's image.</summary>
     public bool AllowPostProcessing { get; set; } = true;
 
+    /// <summary>With a mode set the camera always draws offscreen, so its depth is there for passes.</summary>
+    public DepthTextureMode DepthTextureMode { get; set; }
+
     public static Camera? Main => RenderSystem.Current.MainCamera();
 
     /// <summary>The live cameras, in the order they became live.</summary>

@@ -63,6 +63,8 @@ internal sealed unsafe class CameraRenderer : IDisposable
 
     private RenderStats Stats => _rs.Stats;
 
+    public GpuResources Gpu => _gpu;
+
     public void Render(Camera cam, List<ScreenPassFeature> features)
     {
         _camera = cam;
@@ -98,7 +100,7 @@ internal sealed unsafe class CameraRenderer : IDisposable
         _context.Width = w;
         _context.Height = h;
 
-        var offscreen = _passes.Count > 0;
+        var offscreen = _passes.Count > 0 || cam.DepthTextureMode != DepthTextureMode.None;
         if (offscreen) (CameraColor, _cameraBack) = _gpu.CameraTargets(w, h);
         else (CameraColor, _cameraBack) = (null, null);
         if (offscreen) BeginTarget(CameraColor, 0, 0, w, h);

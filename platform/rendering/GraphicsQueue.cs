@@ -6,6 +6,8 @@ namespace Racer.Platform.Rendering;
 internal sealed class GraphicsQueue
 {
     private readonly List<Entry> _items = [];
+    private readonly List<ShaderProperties> _blocks = [];
+    private int _blocksUsed;
     private Matrix4x4[] _matrices = new Matrix4x4[256];
     private int _matrixCount;
 
@@ -15,9 +17,17 @@ internal sealed class GraphicsQueue
 
     public ReadOnlySpan<Matrix4x4> Matrices(in Entry item) => _matrices.AsSpan(item.FirstMatrix, item.MatrixCount);
 
-    public void Add(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> matrices, int layer, ShaderProperties? block)
+    public void Add(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> matrices, int layer, MaterialPropertyBlock? properties)
     {
         if (matrices.Length == 0) return;
+        ShaderProperties? block = null;
+        if (properties is { IsEmpty: false })
+        {
+            // Copies of the blocks, pooled: the caller may change its block right after the call.
+            if (_blocksUsed == _blocks.Count) _blocks.Add(new ShaderProperties());
+            block = _blocks[_blocksUsed++];
+            block.CopyFrom(properties.Properties);
+        }
         if (_matrixCount + matrices.Length > _matrices.Length)
             Array.Resize(ref _matrices, Math.Max(_matrices.Length * 2, _matrixCount + matrices.Length));
         matrices.CopyTo(_matrices.AsSpan(_matrixCount));
@@ -29,6 +39,7 @@ internal sealed class GraphicsQueue
     {
         _items.Clear();
         _matrixCount = 0;
+        _blocksUsed = 0;
     }
 
     internal readonly record struct Entry(Mesh Mesh, Material Material, int FirstMatrix, int MatrixCount, int Layer, ShaderProperties? Block);

@@ -25,6 +25,7 @@ public sealed class RenderSystem : IEngineService, IDisposable
     private readonly List<Camera> _renderRequests = [];
     private readonly List<ScreenPassFeature> _features = [];
     private readonly List<CaptureRequest> _captures = [];
+    private readonly List<Shader> _warmUps = [];
     private Camera[] _drawOrder = new Camera[4];
     private Engine? _engine;
     private CameraRenderer? _cameraRenderer;
@@ -149,6 +150,14 @@ public sealed class RenderSystem : IEngineService, IDisposable
 
     internal void RequestCapture(CaptureRequest request) => _captures.Add(request);
 
+    internal void RequestWarmUp(Shader shader)
+    {
+        if (!_warmUps.Contains(shader)) _warmUps.Add(shader);
+    }
+
+    /// <summary>The GPU side of drawing, made on the first drawn frame (null before, and without a window).</summary>
+    internal GpuResources? Gpu => _cameraRenderer?.Gpu;
+
     private void SimulateEffects()
     {
         var time = Engine.Time;
@@ -165,6 +174,15 @@ public sealed class RenderSystem : IEngineService, IDisposable
         }
         DrawnFrame = Engine.Time.FrameCount;
         Stats.Reset();
+        if (_warmUps.Count > 0)
+        {
+            foreach (var s in _warmUps)
+            {
+                _cameraRenderer.Gpu.Program(s, false);
+                if (s.SupportsInstancing) _cameraRenderer.Gpu.Program(s, true);
+            }
+            _warmUps.Clear();
+        }
 
         var count = 0;
         foreach (var c in _cameras) Add(ref count, c);

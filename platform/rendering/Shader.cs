@@ -17,6 +17,7 @@ public sealed class Shader
     public const string SkyboxName = "Skybox/Gradient";
     public const string SpeedBlurName = "PostProcessing/CheapSpeedBlur";
     public const string ColorFogName = "PostProcessing/ColorFog";
+    public const string UiName = "UI/Default";
     internal const string CopyName = "Hidden/Copy";
     internal const string ColorGradeName = "Hidden/ColorGrade";
     internal const string ScreenFogName = "Hidden/ScreenFog";
@@ -43,6 +44,7 @@ public sealed class Shader
             new Shader(ScreenFogName, "fullscreen.vs", "screen_fog.fs", null, []),
             new Shader(SpeedBlurName, "fullscreen.vs", "speed_blur.fs", null, []),
             new Shader(ColorFogName, "fullscreen.vs", "color_fog.fs", null, []),
+            new Shader(UiName, "ui.vs", "ui.fs", null, []),
         ];
         ResetRegistry();
         StaticState.Register(ResetRegistry);
@@ -98,6 +100,12 @@ public sealed class Shader
         var s = new Shader(name, vertexFile, fragmentFile, null, defines);
         Registry[name] = s;
         return s;
+    }
+
+    /// <summary>Compiles every registered shader now (with a window; at the next drawn frame otherwise), so the first frames do not stall.</summary>
+    public static void WarmUpAll()
+    {
+        foreach (var s in Registry.Values) RenderSystem.Current.RequestWarmUp(s);
     }
 
     /// <summary>True when the shader declares an input of this name (or of a name it answers to).</summary>

@@ -46,6 +46,13 @@ internal sealed unsafe class ShaderProgram : IDisposable
 
         var slots = new List<Slot>();
         var nextMap = 0;
+        // A 2D shader samples raylib's own "texture0" (the image being drawn) on unit 0.
+        var texture0 = Raylib.GetShaderLocation(handle, "texture0");
+        if (texture0 >= 0)
+        {
+            handle.Locs[(int)ShaderLocationIndex.MapAlbedo] = texture0;
+            nextMap = 1;
+        }
         foreach (var u in shader.Interface.Uniforms)
         {
             if (u.IsFrame || u.IsRaylibBuiltin || u.Name.EndsWith("_Flip", StringComparison.Ordinal)) continue;
@@ -171,7 +178,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
     /// Binds the inputs of a draw. <paramref name="overrides"/> replaces up to two textures by id
     /// (a pass's source image and the camera depth).
     /// </summary>
-    public void Bind(Material? material, ShaderProperties? block, ShaderProperties globals, in TextureOverrides overrides)
+    public void Bind(Material? material, ShaderProperties? block, ShaderProperties globals, in TextureOverrides overrides, bool forBatch = false)
     {
         var clip = material is { Surface: SurfaceMode.Cutout } ? material.GetFloat(Material.CutoffId) : -1f;
         if (_locAlphaClip >= 0 && clip != _lastAlphaClip)
@@ -200,7 +207,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
             var u = slot.Decl;
             if (u.Type == UniformType.Sampler2D)
             {
-                BindTexture(slot, props, block, globals, overrides);
+                BindTexture(slot, props, block, globals, overrides, forBatch);
                 continue;
             }
             if (sameValues) continue;
@@ -230,7 +237,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
         }
     }
 
-    private void BindTexture(Slot slot, ShaderProperties? props, ShaderProperties? block, ShaderProperties globals, in TextureOverrides o)
+    private void BindTexture(Slot slot, ShaderProperties? props, ShaderProperties? block, ShaderProperties globals, in TextureOverrides o, bool forBatch)
     {
         var u = slot.Decl;
         Texture2D gpu;
@@ -250,7 +257,9 @@ internal sealed unsafe class ShaderProgram : IDisposable
             gpu = u.DefaultBlack ? Black : White;
             flip = false;
         }
-        RlMaterial.Maps[slot.MapIndex].Texture = gpu;
+        // Mesh draws bind the material's maps; raylib's 2D batch binds textures registered on the shader.
+        if (forBatch) Raylib.SetShaderValueTexture(Handle, slot.Location, gpu);
+        else RlMaterial.Maps[slot.MapIndex].Texture = gpu;
         var f = flip ? 1f : 0f;
         if (slot.FlipLoc >= 0 && (!slot.HasLast || slot.Last.X != f))
         {

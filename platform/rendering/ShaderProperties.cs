@@ -133,22 +133,26 @@ internal sealed class ShaderProperties
         Version++;
     }
 
-    /// <summary>Replaces this store's values by copies of <paramref name="other"/>'s (arrays are copied too).</summary>
+    /// <summary>
+    /// Makes this store hold copies of <paramref name="other"/>'s values (arrays copied too). Values
+    /// that do not change are not touched, and arrays of the same length are reused, so copying a
+    /// block every frame allocates nothing.
+    /// </summary>
     public void CopyFrom(ShaderProperties other)
     {
         if (ReferenceEquals(other, this)) return;
-        Clear();
+        for (var i = _count - 1; i >= 0; i--)
+            if (other.IndexOf(_ids[i]) < 0) Remove(_ids[i]);
         for (var i = 0; i < other._count; i++)
         {
-            var r = other._refs[i];
-            r = r switch
+            var id = other._ids[i];
+            switch (other._refs[i])
             {
-                float[] f => (float[])f.Clone(),
-                Vector4[] v => (Vector4[])v.Clone(),
-                Matrix4x4[] m => (Matrix4x4[])m.Clone(),
-                _ => r,
-            };
-            Set(other._ids[i], other._kinds[i], other._values[i], r);
+                case float[] f: SetFloatArray(id, f); break;
+                case Vector4[] v: SetVectorArray(id, v); break;
+                case Matrix4x4[] m: SetMatrix(id, m[0]); break;
+                default: Set(id, other._kinds[i], other._values[i], other._refs[i]); break;
+            }
         }
     }
 
