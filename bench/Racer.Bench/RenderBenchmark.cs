@@ -10,8 +10,8 @@ namespace Racer.Bench;
 /// Frame time of a race-sized scene in a real window: 12 visible tiles of 30 m holding about 400
 /// primitives, 4 running figures followed by the camera rig, dust and torch particles, linear fog,
 /// and two screen effects (a vignette volume and the speed blur). Run under Xvfb for the software
-/// renderer's figures: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project bench/Racer.Bench -c Release -- render [frames] [--no-effects]
-/// (--no-effects leaves the two screen effects out, to show what they cost).
+/// renderer's figures: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project bench/Racer.Bench -c Release -- render [frames] [--no-effects] [--screenshot path]
+/// (--no-effects leaves the two screen effects out, to show what they cost; --screenshot writes the last frame).
 /// </summary>
 public sealed class RenderBenchmark : IBenchmark
 {
@@ -28,6 +28,8 @@ public sealed class RenderBenchmark : IBenchmark
     {
         var frames = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 600;
         var effects = !args.Contains("--no-effects");
+        var shotAt = Array.IndexOf(args, "--screenshot");
+        var screenshot = shotAt >= 0 && shotAt + 1 < args.Length ? args[shotAt + 1] : null;
         var engine = Engine.StartFresh(hasWindow: true);
         var scene = BuildScene(effects);
 
@@ -62,7 +64,7 @@ public sealed class RenderBenchmark : IBenchmark
             passes += s.ScreenPasses;
         });
 
-        var code = new WindowHost(new HostOptions { MaxFrames = frames + Warmup + 1 }).Run(engine);
+        var code = new WindowHost(new HostOptions { MaxFrames = frames + Warmup + 1, ScreenshotPath = screenshot }).Run(engine);
         if (code != 0) return code;
         if (counted == 0)
         {

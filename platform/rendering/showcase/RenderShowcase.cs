@@ -56,8 +56,8 @@ public static class RenderShowcase
             r.Material = new Material(colours[i]) { Name = shapes[i].ToString() };
             if (shapes[i] == PrimitiveShape.Quad) r.Material.Cull = CullMode.Off;
             var tall = shapes[i] is PrimitiveShape.Capsule or PrimitiveShape.Cylinder;
-            o.Transform.Position = new Vector3(-4.8f + i * 1.6f, tall ? 1f : 0.6f, 1.5f);
-            o.Transform.LocalScale = tall ? new Vector3(0.9f, 0.5f, 0.9f) : new Vector3(1f, 1f, 1f);
+            o.Transform.Position = new Vector3(-4.8f + i * 1.6f, tall ? 0.7f : 0.6f, 1.5f);
+            o.Transform.LocalScale = tall ? new Vector3(0.7f, 0.7f, 0.7f) : new Vector3(1f, 1f, 1f);
             if (shapes[i] == PrimitiveShape.Torus) o.Transform.EulerAngles = new Vector3(60f, 0f, 0f);
             if (shapes[i] == PrimitiveShape.Box) o.Transform.EulerAngles = new Vector3(0f, 30f, 0f);
         }
