@@ -43,6 +43,9 @@ public sealed class Camera : Behaviour
     /// <summary>Apply the post-processing volumes and screen fog to this camera's image.</summary>
     public bool AllowPostProcessing { get; set; } = true;
 
+    /// <summary>The layers whose post-processing volumes apply to this camera (a scene of its own keeps its volume to itself).</summary>
+    public int VolumeLayerMask { get; set; } = ~0;
+
     /// <summary>With a mode set the camera always draws offscreen, so its depth is there for passes.</summary>
     public DepthTextureMode DepthTextureMode { get; set; }
 

@@ -87,7 +87,7 @@ internal sealed unsafe class CameraRenderer : IDisposable
                 _fogPass.Setup(fog);
                 _passes.Enqueue(_fogPass);
             }
-            if (_rs.Volumes.Count > 0 && _rs.Volumes.Evaluate())
+            if (_rs.Volumes.Count > 0 && _rs.Volumes.Evaluate(cam.VolumeLayerMask))
             {
                 _grade.Setup(_rs.Volumes);
                 _passes.Enqueue(_grade);

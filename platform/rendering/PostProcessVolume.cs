@@ -3,8 +3,9 @@ using Racer.Platform.Objects;
 namespace Racer.Platform.Rendering;
 
 /// <summary>
-/// Applies a profile's effects to every camera that allows post-processing while it is enabled.
-/// Several volumes blend in order of <see cref="Priority"/>, each by its <see cref="Weight"/>.
+/// Applies a profile's effects, while it is enabled, to every camera that allows post-processing
+/// and whose volume layer mask holds this object's layer. Several volumes blend in order of
+/// <see cref="Priority"/>, each by its <see cref="Weight"/>.
 /// </summary>
 public sealed class PostProcessVolume : Behaviour
 {

@@ -25,8 +25,8 @@ internal sealed class VolumeStack
 
     public void Remove(PostProcessVolume v) => _volumes.Remove(v);
 
-    /// <summary>Blends the live volumes' values; false when nothing would change the image.</summary>
-    public bool Evaluate()
+    /// <summary>Blends the values of the live volumes on the given layers; false when nothing would change the image.</summary>
+    public bool Evaluate(int layerMask = ~0)
     {
         VignetteIntensity = 0f;
         VignetteSmoothness = 0.4f;
@@ -50,6 +50,7 @@ internal sealed class VolumeStack
         }
         foreach (var v in _volumes)
         {
+            if (((layerMask >> v.GameObject.Layer) & 1) == 0) continue;
             var w = Math.Clamp(v.Weight, 0f, 1f);
             if (w <= 0f) continue;
             if (v.Profile.TryGet<Vignette>(out var vig) && vig.Active)

@@ -112,6 +112,11 @@ public sealed class ScreenEffectTests
         Assert.Equal(20f, stack.Saturation);
         Assert.Equal(0.5f, stack.VignetteIntensity);
 
+        Assert.True(stack.Evaluate(layerMask: ~(1 << 5)));
+        fall.GameObject.Layer = 5;
+        stack.Evaluate(layerMask: ~(1 << 5));
+        Assert.Equal(-50f, stack.Saturation);
+
         fall.Profile.TryGet<ColorAdjustments>(out var ca);
         ca.Active = false;
         fall.Enabled = false;
