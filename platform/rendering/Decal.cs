@@ -25,7 +25,7 @@ public sealed class Decal : Renderer
     {
         get
         {
-            var local = new Bounds(new Vector3(0f, Lift, 0f), new Vector3(Size.X / 2f, 0.01f, Size.Y / 2f));
+            var local = new Bounds(new Vector3(0f, Lift, 0f), new Vector3(Size.X, 0.02f, Size.Y));
             var m = Transform.LocalToWorldMatrix;
             return local.Transformed(in m);
         }

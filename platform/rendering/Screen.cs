@@ -1,41 +1,42 @@
 using Raylib_cs;
-using Racer.Platform.Objects;
 using Racer.Platform.Timing;
 
 namespace Racer.Platform.Rendering;
 
 /// <summary>
-/// The size of the screen in pixels: the window's when there is one, else a size set for headless
-/// runs and tests (1280 x 720 until set).
+/// The window's size in pixels. Headless runs have a virtual screen (1280 x 720 unless set), so
+/// layouts, camera conversions and swipe thresholds work the same without a window.
 /// </summary>
 public static class Screen
 {
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
-    private static int _headlessWidth = DefaultWidth;
-    private static int _headlessHeight = DefaultHeight;
+    public static int Width => HasLiveWindow ? Raylib.GetScreenWidth() : State.Width;
 
-    static Screen()
-    {
-        StaticState.Register(() =>
-        {
-            _headlessWidth = DefaultWidth;
-            _headlessHeight = DefaultHeight;
-        });
-    }
+    public static int Height => HasLiveWindow ? Raylib.GetScreenHeight() : State.Height;
 
-    public static int Width => HasLiveWindow ? Raylib.GetScreenWidth() : _headlessWidth;
+    public static float AspectRatio => Height == 0 ? 0f : (float)Width / Height;
 
-    public static int Height => HasLiveWindow ? Raylib.GetScreenHeight() : _headlessHeight;
-
-    /// <summary>Sets the size reported without a window (tests, headless runs).</summary>
+    /// <summary>Sets the virtual screen of a headless engine (tests, bot runs).</summary>
     public static void SetHeadlessSize(int width, int height)
     {
-        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "The screen needs a positive size.");
-        _headlessWidth = width;
-        _headlessHeight = height;
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A screen needs a positive size.");
+        State.Width = width;
+        State.Height = height;
     }
 
     internal static bool HasLiveWindow => Engine.HasCurrent && Engine.Current.HasWindow && Raylib.IsWindowReady();
+
+    private static ScreenState State => Engine.Current.GetService<ScreenState>();
+
+    private sealed class ScreenState : IEngineService
+    {
+        public int Width = DefaultWidth;
+        public int Height = DefaultHeight;
+
+        public void Attach(Engine engine)
+        {
+        }
+    }
 }

@@ -47,7 +47,7 @@ public sealed class TextMesh : Renderer
             foreach (var c in Text) if (c == '\n') lines++;
             var w = EstimatedWidth * 1.2f + CharacterSize;
             var h = lines * CharacterSize * LineSpacing + CharacterSize;
-            var local = new Bounds(Vector3.Zero, new Vector3(w, h, 0.05f));
+            var local = new Bounds(Vector3.Zero, new Vector3(w, h, 0.05f) * 2f);
             var m = Transform.LocalToWorldMatrix;
             return local.Transformed(in m);
         }

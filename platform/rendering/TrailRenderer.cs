@@ -50,7 +50,7 @@ public sealed class TrailRenderer : Renderer, IFrameSimulated
         get
         {
             var b = new Bounds(Transform.Position, Vector3.Zero);
-            for (var i = 0; i < _count; i++) b = b.Encapsulate(_points[i]);
+            for (var i = 0; i < _count; i++) b.Encapsulate(_points[i]);
             return b with { Extents = b.Extents + new Vector3(MathF.Max(StartWidth, EndWidth) * WidthMultiplier) };
         }
     }

@@ -85,7 +85,7 @@ public sealed class MeshTests
     [Fact]
     public void TheBoundsOfATurnedMeshHoldAllItsCorners()
     {
-        var box = new Bounds(Vector3.Zero, new Vector3(0.5f));
+        var box = new Bounds(Vector3.Zero, Vector3.One);
         var turned = box.Transformed(Matrix4x4.CreateRotationY(MathF.PI / 4f) * Matrix4x4.CreateTranslation(3f, 0f, 0f));
         Assert.Equal(new Vector3(3f, 0f, 0f), turned.Center);
         Assert.Equal(MathF.Sqrt(0.5f), turned.Extents.X, 4);

@@ -18,7 +18,7 @@ public sealed class ModelBuilderTests
         var joints = figure.GetComponentsInChildren<Transform>().Select(t => t.Name).ToHashSet();
         foreach (var n in names) Assert.Contains(n, joints);
 
-        var bounds = figure.GetComponentsInChildren<MeshRenderer>().Select(r => r.Bounds).Aggregate((a, b) => a.Encapsulate(b));
+        var bounds = figure.GetComponentsInChildren<MeshRenderer>().Select(r => r.Bounds).Aggregate((a, b) => { a.Encapsulate(b); return a; });
         Assert.InRange(bounds.Min.Y, -0.05f, 0.05f);
         Assert.InRange(bounds.Max.Y, 1.7f, 1.95f);
 
