@@ -1,3 +1,4 @@
+using Racer.Game.Core;
 using Racer.Platform.Scenes;
 
 namespace Racer.Game.Scenes;
@@ -14,5 +15,7 @@ public static class GameSceneCatalog
     {
         scenes.Register(FirstScene, "Startup", StartupScene.Build);
         scenes.Register(TitleScreen, "TitleScreen", PlaceholderTitleScene.Build);
+        scenes.Register((int)GameScenes.MainMenu, "MainMenu", MainMenuPlaceholderScene.Build);
+        scenes.Register((int)GameScenes.PlayModes, "PlayModes", PlayModesScene.Build);
     }
 }

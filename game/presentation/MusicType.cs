@@ -1,0 +1,10 @@
+namespace Racer.Game.Presentation;
+
+/// <summary>The menu music, by kind.</summary>
+public enum MusicType
+{
+    MAIN_MENU = 0,
+    BOUNTY_ROAD = 1,
+    OPTIONS = 2,
+    MATCHMAKING = 3,
+}
