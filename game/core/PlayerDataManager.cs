@@ -164,9 +164,9 @@ public sealed class PlayerDataManager : SingletonBehaviour<PlayerDataManager>
             if (normalise?.Invoke(record) == true) hold?.Invoke(record);
             return record;
         }
-        catch (Exception e) when (e is JsonRecordException or InvalidCastException or ArgumentException or NullReferenceException
-                                      or IndexOutOfRangeException or OverflowException or FormatException)
+        catch (Exception e)
         {
+            // Whatever is wrong with a stored text, the start goes on with a new record.
             if (!keepBackup)
             {
                 Log.Error($"{key} could not be read as a {typeof(T).Name} ({e.Message}); a new one is used.");

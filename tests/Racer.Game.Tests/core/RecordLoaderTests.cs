@@ -163,6 +163,16 @@ public sealed class RecordLoaderTests
     }
 
     [Fact]
+    public void The_loot_box_notifications_are_refreshed_with_the_stored_tutorial_stage()
+    {
+        var store = new RecordingStore();
+        store.Put("playerTutorial", "{\"tutorialStage\":60,\"pointerIndex\":-1,\"indexBotAssistant\":0}");
+        Players.Start(store);
+        Players.Load();
+        Assert.Equal((1, TutorialStage.READY_TO_UNLOCK_LOOT_BOX), (NotificationServicesManager.Instance.refreshCount, NotificationServicesManager.Instance.stageAtLastRefresh));
+    }
+
+    [Fact]
     public void A_new_player_with_the_demonstration_deck_gets_it_unsaved()
     {
         var store = new RecordingStore();
