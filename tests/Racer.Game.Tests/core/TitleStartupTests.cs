@@ -6,6 +6,7 @@ using Racer.Platform.Audio;
 using Racer.Platform.Device;
 using Racer.Platform.Input;
 using Racer.Platform.Objects;
+using Racer.Platform.Rendering;
 using Racer.Platform.Storage;
 using Racer.Platform.Timing;
 
