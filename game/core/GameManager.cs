@@ -34,9 +34,20 @@ public sealed class GameManager : Singleton<GameManager>
 
     public ChallengeBoard? challengeBoard;
 
-    // The live records, set once by the record loader. The other records' references join as their types land.
+    // The live records, set once by the record loader (all but the tutorial record, which only the loader holds).
+    public PlayerProfile? playerProfile;
+    public PlayerStatistics? playerStatistics;
+    public PlayerDeck? playerDeck;
+    public PlayerFriends? playerFriends;
+    public RecentPlayers? recentPlayers;
+    public PlayerInventory? playerInventory;
+    public PlayerIcons? playerIcons;
+    public PlayerVoiceLines? playerVoiceLines;
     public PlayerConfiguration? playerConfiguration;
+    public PlayerHeroes? playerHeroes;
+    public PlayerRewards? playerRewards;
     public PlayerDebugConfiguration? playerDebugConfiguration;
+    public PlayerEmotes? playerEmotes;
 
     static GameManager()
     {
@@ -113,7 +124,7 @@ public sealed class GameManager : Singleton<GameManager>
 
     public float getGlobalStumbleMultiplier() => 1f;
 
-    /// <summary>The networking service that <see cref="setPlayMode"/> drives; an unconnected stand-in until one is plugged in.</summary>
+    /// <summary>The networking service that <see cref="setPlayMode"/> drives: the room networking client, or a test double.</summary>
     public INetworkService getNetworkService() => networkService;
 
     public void setNetworkService(INetworkService service) => networkService = service ?? throw new ArgumentNullException(nameof(service));

@@ -1,6 +1,5 @@
 namespace Racer.Game.Presentation;
 
-/// <summary>The menu music, by kind.</summary>
 public enum MusicType
 {
     MAIN_MENU = 0,

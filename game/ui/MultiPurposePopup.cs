@@ -38,6 +38,12 @@ public sealed class MultiPurposePopup : Menu, IPointerDownHandler
 
     public bool ForceReturnToTitleScreen => forceReturnToTitleScreen;
 
+    /// <summary>The message shown.</summary>
+    public string Message => descriptionText?.Value ?? "";
+
+    /// <summary>The error-code line as shown; empty when it is hidden.</summary>
+    public string ErrorCode => errorCodeLine != null && errorCodeLine.ActiveSelf ? errorCodeText?.Value ?? "" : "";
+
     protected override void Awake()
     {
         if (instance != null && instance != this)

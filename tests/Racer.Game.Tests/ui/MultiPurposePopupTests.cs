@@ -18,7 +18,7 @@ public sealed class MultiPurposePopupTests
         var engine = Fresh.Start();
         var built = new List<int>();
         engine.Scenes.Register((int)GameScenes.TitleScreen, "Title", _ => built.Add(1));
-        var sounds = new GameObject("sounds").AddComponent<UISoundManager>();
+        var sounds = SoundProbe.Hear(UISoundType.NEGATIVE);
         var popup = SharedPopupBuilder.Build();
         engine.RunFrames(1, 1f / 30f);
         return (engine, popup, sounds, built);
@@ -57,8 +57,9 @@ public sealed class MultiPurposePopupTests
         engine.RunFrames(4, 1f / 30f);
 
         Assert.False(popup.IsShown);
-        Assert.Equal([UISoundType.NEGATIVE], sounds.PlayedSounds);
+        Assert.True(sounds.Heard());
         Assert.Equal([1], built);
+        sounds.Silence();
 
         popup.displayPopup("MULTI_TIME_OUT", ConnexionErrorCode.MATCHMAKING_TIME_OUT);
         input.InjectTap(new Vector2(640, 360));
@@ -66,7 +67,7 @@ public sealed class MultiPurposePopupTests
 
         Assert.False(popup.IsShown);
         Assert.Equal([1], built);
-        Assert.Equal(2, sounds.PlayedSounds.Count);
+        Assert.True(sounds.Heard());
     }
 
     [Fact]

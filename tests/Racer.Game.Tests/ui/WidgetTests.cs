@@ -94,19 +94,23 @@ public sealed class WidgetTests
     public void A_switch_plays_its_sound_only_when_it_changes()
     {
         var engine = Fresh.Start();
-        var sounds = new GameObject("sounds").AddComponent<UISoundManager>();
+        var sounds = SoundProbe.Hear(UISoundType.POSITIVE);
         var rt = UiFactory.Rect(Canvas().Transform, "switch", Vector2.Zero, new Vector2(100, 40));
         var ind = UiFactory.Rect(rt.Transform, "indicator", Vector2.Zero, new Vector2(40, 40));
         var sw = rt.GameObject.AddComponent<ToggleSwitchUI>();
         sw.toggleIndicator = ind;
 
         sw.SetToggleActive(true);
+        Assert.True(sounds.Heard());
+        sounds.Silence();
         sw.SetToggleActive(true);
+        Assert.False(sounds.Heard());
         engine.RunFrames(20, 0.02f);
         Assert.Equal(sw.onPosition, ind.AnchoredPosition.X, 3);
-        sw.OnPointerDown(null!);
 
-        Assert.Equal([UISoundType.POSITIVE, UISoundType.NEGATIVE], sounds.PlayedSounds);
+        SoundProbe.Hear(UISoundType.NEGATIVE);
+        sw.OnPointerDown(null!);
+        Assert.True(sounds.Heard());
         Assert.False(sw._isOn);
     }
 
