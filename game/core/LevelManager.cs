@@ -1,3 +1,5 @@
+using Racer.Game.Track;
+
 namespace Racer.Game.Core;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using Racer.Game.Core;
+using Racer.Game.Track;
 using Racer.Platform.Timing;
 
 namespace Racer.Game.Tests.Core;
