@@ -23,6 +23,18 @@ internal sealed class TestRunner : Behaviour, ITrackRunner
     public int health = 100;
     public List<string> Calls { get; } = [];
 
+    /// <summary>Each call with the game time it came at.</summary>
+    public List<(string What, float Time)> Timeline { get; } = [];
+
+    /// <summary>The game time of the first call named <paramref name="what"/>.</summary>
+    public float TimeOf(string what) => Timeline.First(e => e.What == what).Time;
+
+    private void Note(string what)
+    {
+        Calls.Add(what);
+        Timeline.Add((what, GameTime.Time));
+    }
+
     public NetworkView? View => GetComponent<NetworkView>();
 
     public bool isBot { get; set; }
@@ -64,42 +76,42 @@ internal sealed class TestRunner : Behaviour, ITrackRunner
     public void enablePlayerMovement(bool enable)
     {
         movementOn = enable;
-        Calls.Add($"movement {(enable ? "on" : "off")}");
+        Note($"movement {(enable ? "on" : "off")}");
     }
 
     public void enablePlayerControls(bool enable)
     {
         controlsOn = enable;
-        Calls.Add($"controls {(enable ? "on" : "off")}");
+        Note($"controls {(enable ? "on" : "off")}");
     }
 
-    public void stopSideMove() => Calls.Add("stop side move");
+    public void stopSideMove() => Note("stop side move");
 
     public void setTeleporterInvisibility(bool hide)
     {
         invisible = hide;
-        Calls.Add(hide ? "hidden" : "shown");
+        Note(hide ? "hidden" : "shown");
     }
 
-    public void stumble() => Calls.Add("stumble");
+    public void stumble() => Note("stumble");
 
-    public void recalculateCurrentLane() => Calls.Add("lane");
+    public void recalculateCurrentLane() => Note("lane");
 
     public void deductHealth(int amount)
     {
         health -= amount;
-        Calls.Add($"health -{amount}");
+        Note($"health -{amount}");
     }
 
     [RemoteCall(RemoteSender.Owner)]
     private void teleportRPC(Vector3 target)
     {
-        Calls.Add($"teleportRPC at {GameTime.Time:0.00}");
+        Note("teleportRPC");
         GetComponent<Rigidbody>()!.Position = target;
         Transform.Position = target;
     }
 
     [RemoteCall(RemoteSender.Owner)]
     private void jumpPadRPC(Vector3 padPosition, float padHeading, float doubleJumpSpeed) =>
-        Calls.Add($"jumpPadRPC {padPosition.X:0},{padPosition.Z:0} {padHeading:0} {doubleJumpSpeed:0}");
+        Note($"jumpPadRPC {padPosition.X:0},{padPosition.Z:0} {padHeading:0} {doubleJumpSpeed:0}");
 }
