@@ -113,7 +113,7 @@ public sealed class GameManager : Singleton<GameManager>
 
     public float getGlobalStumbleMultiplier() => 1f;
 
-    /// <summary>The networking service that <see cref="setPlayMode"/> drives; an unconnected stand-in until one is plugged in.</summary>
+    /// <summary>The networking service that <see cref="setPlayMode"/> drives: the room networking client, or a test double.</summary>
     public INetworkService getNetworkService() => networkService;
 
     public void setNetworkService(INetworkService service) => networkService = service ?? throw new ArgumentNullException(nameof(service));

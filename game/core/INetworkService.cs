@@ -3,7 +3,7 @@ namespace Racer.Game.Core;
 /// <summary>
 /// What the game manager asks of the room networking service when the play mode changes.
 /// </summary>
-// Minimal: only the operations setPlayMode uses, until the networking service lands and is adapted to this.
+// The operations setPlayMode uses; RoomNetworkService adapts the room networking client to it.
 public interface INetworkService
 {
     /// <summary>Whether the service joins its lobby by itself once connected.</summary>

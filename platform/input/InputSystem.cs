@@ -1,3 +1,4 @@
+using Racer.Platform.Rendering;
 using System.Numerics;
 using System.Text;
 using Racer.Platform.Timing;

@@ -18,6 +18,13 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     public Color WithAlpha(float alpha) => this with { A = alpha };
 
+    public System.Numerics.Vector4 ToVector4() => new(R, G, B, A);
+
+    public static Color FromVector4(System.Numerics.Vector4 v) => new(v.X, v.Y, v.Z, v.W);
+
+    /// <summary>Perceived brightness (Rec. 601 weights).</summary>
+    public float Grayscale => 0.299f * R + 0.587f * G + 0.114f * B;
+
     public static Color Lerp(Color a, Color b, float t)
     {
         t = Math.Clamp(t, 0f, 1f);

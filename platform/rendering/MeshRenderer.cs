@@ -1,15 +1,25 @@
-using Racer.Platform.Objects;
-
 namespace Racer.Platform.Rendering;
 
-/// <summary>Draws a primitive mesh with a material at its object's transform.</summary>
-public sealed class MeshRenderer : Behaviour
+/// <summary>Draws a mesh (a built-in shape unless <see cref="Mesh"/> is set) with its materials at its object's transform.</summary>
+public sealed class MeshRenderer : Renderer
 {
+    private Mesh? _mesh;
+
     public PrimitiveShape Shape { get; set; } = PrimitiveShape.Box;
 
-    public Material Material { get; set; } = new(Color.White);
+    /// <summary>The mesh drawn: the one set, else the built-in mesh of <see cref="Shape"/>.</summary>
+    public Mesh Mesh
+    {
+        get => _mesh ?? Mesh.Primitive(Shape);
+        set => _mesh = value;
+    }
 
-    internal override void LiveEnable() => RenderSystem.Current.Add(this);
-
-    internal override void LiveDisable() => RenderSystem.Current.Remove(this);
+    public override Bounds Bounds
+    {
+        get
+        {
+            var m = Transform.LocalToWorldMatrix;
+            return Mesh.Bounds.Transformed(in m);
+        }
+    }
 }

@@ -1,5 +1,7 @@
 using Racer.Platform.Objects;
 
+using Racer.Platform.Rendering;
+
 namespace Racer.Platform.Ui;
 
 /// <summary>Arranges the active children of its object (those not ignoring layout) inside its padding.</summary>

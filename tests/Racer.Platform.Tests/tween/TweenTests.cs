@@ -119,7 +119,7 @@ public sealed class TweenTests
     [Fact]
     public void A_rect_transform_and_its_transform_are_one_target()
     {
-        Racer.Platform.Input.Screen.SetHeadlessSize(1920, 1080);
+        Racer.Platform.Rendering.Screen.SetHeadlessSize(1920, 1080);
         var canvas = Racer.Platform.Ui.UiFactory.Canvas();
         var rt = Racer.Platform.Ui.UiFactory.Rect(canvas.Transform, "badge", Vector2.Zero, new Vector2(10, 10));
         rt.TweenAnchorPos(new Vector2(100, 0), 1f);

@@ -1,3 +1,4 @@
+using Racer.Platform.Rendering;
 using Racer.Platform.Input;
 using Racer.Platform.Objects;
 using Racer.Platform.Ui;

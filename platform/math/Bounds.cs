@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Racer.Platform.Physics;
+namespace Racer.Platform.Mathematics;
 
 /// <summary>An axis-aligned box in world space, given by its centre and half size.</summary>
 public struct Bounds : IEquatable<Bounds>
@@ -104,6 +104,17 @@ public struct Bounds : IEquatable<Bounds>
     public static bool operator ==(Bounds a, Bounds b) => a.Equals(b);
 
     public static bool operator !=(Bounds a, Bounds b) => !a.Equals(b);
+
+    /// <summary>The box that holds this box after a transform (row-vector convention).</summary>
+    public readonly Bounds Transformed(in Matrix4x4 m)
+    {
+        var c = Vector3.Transform(Center, m);
+        var e = Extents;
+        var x = MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z;
+        var y = MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z;
+        var z = MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z;
+        return new Bounds(c, new Vector3(x, y, z) * 2f);
+    }
 
     public override readonly string ToString() => $"Bounds(center {Center}, size {Size})";
 }

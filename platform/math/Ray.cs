@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Racer.Platform.Physics;
+namespace Racer.Platform.Mathematics;
 
 /// <summary>A half-line from an origin along a unit direction.</summary>
 public readonly struct Ray

@@ -1,20 +1,20 @@
-using Racer.Platform.Timing;
 using Raylib_cs;
+using Racer.Platform.Timing;
 
-namespace Racer.Platform.Input;
+namespace Racer.Platform.Rendering;
 
 /// <summary>
-/// The window's size in pixels. Headless runs have a virtual screen (1280 x 720 unless set),
-/// so layouts and swipe thresholds work the same without a window.
+/// The window's size in pixels. Headless runs have a virtual screen (1280 x 720 unless set), so
+/// layouts, camera conversions and swipe thresholds work the same without a window.
 /// </summary>
 public static class Screen
 {
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
-    public static int Width => Engine.Current.HasWindow && Raylib.IsWindowReady() ? Raylib.GetScreenWidth() : State.Width;
+    public static int Width => HasLiveWindow ? Raylib.GetScreenWidth() : State.Width;
 
-    public static int Height => Engine.Current.HasWindow && Raylib.IsWindowReady() ? Raylib.GetScreenHeight() : State.Height;
+    public static int Height => HasLiveWindow ? Raylib.GetScreenHeight() : State.Height;
 
     public static float AspectRatio => Height == 0 ? 0f : (float)Width / Height;
 
@@ -25,6 +25,8 @@ public static class Screen
         State.Width = width;
         State.Height = height;
     }
+
+    internal static bool HasLiveWindow => Engine.HasCurrent && Engine.Current.HasWindow && Raylib.IsWindowReady();
 
     private static ScreenState State => Engine.Current.GetService<ScreenState>();
 

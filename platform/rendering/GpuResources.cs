@@ -1,0 +1,77 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Racer.Platform.Rendering;
+
+/// <summary>What one engine's drawing keeps on the GPU: compiled shaders, default textures, the full-screen quad, effect buffers, camera images.</summary>
+internal sealed class GpuResources : IDisposable
+{
+    private readonly Dictionary<Shader, ShaderProgram?> _programs = [];
+    private readonly Dictionary<Shader, ShaderProgram?> _instanced = [];
+    private readonly Dictionary<(int, int), (RenderTexture, RenderTexture)> _cameraTargets = [];
+    private readonly Texture _white = Texture.Solid(1, 1, Color.White);
+    private readonly Texture _black = Texture.Solid(1, 1, Color.Clear);
+
+    public GpuResources()
+    {
+        White = _white.Gpu;
+        Black = _black.Gpu;
+        FullScreenQuad = new Mesh("Full screen")
+        {
+            Vertices = [new(-1f, -1f, 0f), new(1f, -1f, 0f), new(1f, 1f, 0f), new(-1f, 1f, 0f)],
+            Normals = [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ],
+            Uv = [new(0f, 0f), new(1f, 0f), new(1f, 1f), new(0f, 1f)],
+            Triangles = [0, 1, 2, 0, 2, 3],
+        };
+        Quads = new DynamicQuads();
+        DefaultSky = new Material(Shader.Required(Shader.SkyboxName)) { Name = "Default sky" };
+    }
+
+    public Texture2D White { get; }
+
+    public Texture2D Black { get; }
+
+    public Mesh FullScreenQuad { get; }
+
+    public DynamicQuads Quads { get; }
+
+    public Material DefaultSky { get; }
+
+    public ShaderProgram? Program(Shader shader, bool instanced)
+    {
+        var map = instanced ? _instanced : _programs;
+        if (map.TryGetValue(shader, out var p)) return p;
+        p = instanced && !shader.SupportsInstancing ? null : ShaderProgram.Load(shader, instanced, White, Black);
+        map[shader] = p;
+        return p;
+    }
+
+    /// <summary>
+    /// Two colour images of this size sharing one depth texture, for cameras that run screen passes
+    /// (shared: cameras draw one after another). A pass over the camera's image draws from one into
+    /// the other and the two swap, with the depth still in place.
+    /// </summary>
+    public (RenderTexture Front, RenderTexture Back) CameraTargets(int width, int height)
+    {
+        if (_cameraTargets.TryGetValue((width, height), out var pair)) return pair;
+        var front = new RenderTexture(width, height, withDepthTexture: true) { Name = $"Camera {width}x{height}" };
+        var back = new RenderTexture(width, height, front) { Name = $"Camera {width}x{height} (back)" };
+        pair = (front, back);
+        _cameraTargets[(width, height)] = pair;
+        return pair;
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in _programs.Values) p?.Dispose();
+        foreach (var p in _instanced.Values) p?.Dispose();
+        foreach (var (front, back) in _cameraTargets.Values)
+        {
+            back.Dispose();
+            front.Dispose();
+        }
+        Quads.Dispose();
+        _white.Dispose();
+        _black.Dispose();
+    }
+}

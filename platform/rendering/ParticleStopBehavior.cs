@@ -1,0 +1,9 @@
+namespace Racer.Platform.Rendering;
+
+public enum ParticleStopBehavior
+{
+    /// <summary>No new particles; the live ones finish their lives.</summary>
+    StopEmitting,
+    /// <summary>No new particles and the live ones vanish.</summary>
+    StopEmittingAndClear,
+}

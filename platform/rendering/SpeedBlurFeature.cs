@@ -1,0 +1,122 @@
+namespace Racer.Platform.Rendering;
+
+/// <summary>
+/// A speed blur: each frame is mixed with the previous output frame ("_PreviousFrame"), so moving
+/// edges smear. The pass runs only while <see cref="SpeedBlurSettings.IsActive"/> and a current
+/// material exists (<see cref="InstantiateMaterial"/> makes a private copy of the blit material).
+/// The history image follows the camera's size.
+/// </summary>
+public sealed class SpeedBlurFeature : ScreenPassFeature
+{
+    public static readonly int PreviousFrameId = Shader.PropertyToID("_PreviousFrame");
+    public static readonly int BlurIntensityId = Shader.PropertyToID("_BlurIntensity");
+
+    public SpeedBlurSettings Settings { get; } = new();
+
+    internal SpeedBlurPass? Pass { get; private set; }
+
+    /// <summary>The current material becomes a new copy of the blit material, then the pass is rebuilt.</summary>
+    public void InstantiateMaterial()
+    {
+        Settings.CurrentMaterial = Settings.BlitMaterial == null ? null : new Material(Settings.BlitMaterial);
+        Create();
+    }
+
+    public override void Create()
+    {
+        var s = Settings;
+        var max = s.CurrentMaterial != null ? s.CurrentMaterial.PassCount - 1 : 1;
+        s.BlitMaterialPassIndex = Math.Clamp(s.BlitMaterialPassIndex, -1, max);
+        Pass?.ReleaseHistory();
+        Pass = new SpeedBlurPass(s.Event, s.CurrentMaterial, s.BlitMaterialPassIndex, Name);
+    }
+
+    public override void AddRenderPasses(ScreenPassQueue queue, in CameraFrame frame)
+    {
+        var s = Settings;
+        if (!s.IsActive || Pass == null) return;
+        var destination = s.Destination == BlitDestination.Color ? RenderTargetId.CameraColor : RenderTargetId.Named(s.TextureId);
+        if (s.CurrentMaterial == null) return;
+        Pass.Setup(destination, s.BlurIntensity);
+        queue.Enqueue(Pass);
+    }
+
+    public sealed class SpeedBlurSettings
+    {
+        public bool IsActive { get; set; } = true;
+
+        public RenderPassEvent Event { get; set; } = RenderPassEvent.AfterRenderingOpaques;
+
+        /// <summary>The shared material (a "PostProcessing/CheapSpeedBlur" material unless replaced).</summary>
+        public Material? BlitMaterial { get; set; } = new(Shader.Required(Shader.SpeedBlurName)) { Name = "Speed blur" };
+
+        public Material? CurrentMaterial { get; set; }
+
+        public int BlitMaterialPassIndex { get; set; } = -1;
+
+        public BlitDestination Destination { get; set; } = BlitDestination.Color;
+
+        public string TextureId { get; set; } = "_BlitPassTexture";
+
+        public float BlurIntensity { get; set; } = 1f;
+    }
+}
+
+/// <summary>The speed blur's pass: the output of each frame becomes the next frame's "_PreviousFrame".</summary>
+internal sealed class SpeedBlurPass : ScreenPass
+{
+    private readonly Material? _material;
+    private RenderTargetId _destination = RenderTargetId.CameraColor;
+    private float _intensity;
+
+    public SpeedBlurPass(RenderPassEvent evt, Material? material, int passIndex, string tag)
+    {
+        Event = evt;
+        _material = material;
+        PassIndex = passIndex;
+        Tag = tag;
+    }
+
+    public int PassIndex { get; }
+
+    public string Tag { get; }
+
+    /// <summary>The last output frame; made on the first frame that runs the pass.</summary>
+    public RenderTexture? PreviousFrame { get; private set; }
+
+    public void Setup(RenderTargetId destination, float intensity)
+    {
+        _destination = destination;
+        _intensity = intensity;
+    }
+
+    public override void Execute(ScreenPassContext context)
+    {
+        if (_material == null) return;
+        if (PreviousFrame != null && (PreviousFrame.Width != context.Width || PreviousFrame.Height != context.Height)) ReleaseHistory();
+        if (PreviousFrame == null)
+        {
+            PreviousFrame = new RenderTexture(context.Width, context.Height) { Name = "Previous frame" };
+            context.Copy(RenderTargetId.CameraColor, RenderTargetId.Of(PreviousFrame));
+            _material.SetTexture(SpeedBlurFeature.PreviousFrameId, PreviousFrame);
+        }
+        _material.SetFloat(SpeedBlurFeature.BlurIntensityId, _intensity);
+        if (_destination.IsCameraColor)
+        {
+            context.Blit(RenderTargetId.CameraColor, RenderTargetId.CameraColor, _material, PassIndex);
+            context.Copy(RenderTargetId.CameraColor, RenderTargetId.Of(PreviousFrame));
+        }
+        else
+        {
+            context.GetTemporary(_destination);
+            context.Blit(RenderTargetId.CameraColor, _destination, _material, PassIndex);
+            context.Copy(_destination, RenderTargetId.Of(PreviousFrame));
+        }
+    }
+
+    public void ReleaseHistory()
+    {
+        PreviousFrame?.Dispose();
+        PreviousFrame = null;
+    }
+}

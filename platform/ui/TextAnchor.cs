@@ -1,9 +1,0 @@
-namespace Racer.Platform.Ui;
-
-/// <summary>Where text sits in its rectangle.</summary>
-public enum TextAnchor
-{
-    UpperLeft, UpperCenter, UpperRight,
-    MiddleLeft, MiddleCenter, MiddleRight,
-    LowerLeft, LowerCenter, LowerRight,
-}

@@ -1,0 +1,11 @@
+namespace Racer.Platform.Tests.Rendering;
+
+/// <summary>A theory that needs a display (run the tests under xvfb-run); skipped without one.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "needs a display: run under xvfb-run -a -s \"-screen 0 1280x720x24\"";
+    }
+}
