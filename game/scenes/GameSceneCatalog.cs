@@ -14,5 +14,6 @@ public static class GameSceneCatalog
     {
         scenes.Register(FirstScene, "Startup", StartupScene.Build);
         scenes.Register(TitleScreen, "TitleScreen", PlaceholderTitleScene.Build);
+        RaceScenes.Register(scenes);
     }
 }

@@ -42,7 +42,7 @@ public sealed class BoatPlayerLandedReaction : Behaviour
         Tweens.To(() => fade, v =>
             {
                 fade = v;
-                if (material != null) material.Color = material.Color.WithAlpha(1f - v);
+                material?.SetFloat("_FadeProgress", v);
             }, 1f, onHitRipplesDuration)
             .SetEase(onHitRipplesCurve)
             .OnCompleted(() => Destroy(ripple));

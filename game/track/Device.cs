@@ -35,7 +35,7 @@ public class Device : Behaviour
         Tint.MakeOwn(Teleport_VFX1);
         var r = Teleport_VFX1 != null ? Teleport_VFX1.GetComponentInChildren<MeshRenderer>(includeInactive: true) : null;
         material = r?.Material;
-        if (material != null) originalColor = material.Color;
+        if (material != null) originalColor = Tint.TintOf(material);
     }
 
     protected override void Start() => changeDeviceState(state);
@@ -72,7 +72,7 @@ public class Device : Behaviour
 
     public void changeColor(Color color)
     {
-        if (material != null) material.Color = color;
+        if (material != null) Tint.SetMaterial(material, color);
     }
 
     public void activateDeviceAgainAfterDelay() => changeDeviceState(DeviceState.On);

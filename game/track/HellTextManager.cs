@@ -1,5 +1,5 @@
 using Racer.Game.Core;
-using Racer.Game.Track.Building;
+using Racer.Platform.Rendering;
 
 namespace Racer.Game.Track;
 
@@ -9,9 +9,9 @@ namespace Racer.Game.Track;
 /// </summary>
 public sealed class HellTextManager : Behaviour
 {
-    public TrackLabel? textLine1;
-    public TrackLabel? textLine2;
-    public TrackLabel? textLine3;
+    public TextMesh? textLine1;
+    public TextMesh? textLine2;
+    public TextMesh? textLine3;
     public int maximumCharactersPerLine = 18;
 
     public static readonly List<string> textList = new(4);
@@ -57,9 +57,9 @@ public sealed class HellTextManager : Behaviour
     public void splitTextIntoThreeLines(string text)
     {
         var lines = SplitIntoThreeLines(text, maximumCharactersPerLine);
-        if (textLine1 != null) textLine1.text = lines[0];
-        if (textLine2 != null) textLine2.text = lines[1];
-        if (textLine3 != null) textLine3.text = lines[2];
+        if (textLine1 != null) textLine1.Text = lines[0];
+        if (textLine2 != null) textLine2.Text = lines[1];
+        if (textLine3 != null) textLine3.Text = lines[2];
     }
 
     public static string[] SplitIntoThreeLines(string text, int maximumCharactersPerLine)

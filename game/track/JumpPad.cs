@@ -1,4 +1,3 @@
-using Racer.Game.Track.Building;
 using Racer.Platform.Net;
 using Racer.Platform.Physics;
 using Racer.Platform.Rendering;
@@ -16,9 +15,9 @@ public sealed class JumpPad : Device
     public static readonly Color GlowRed = new(1f, 0f, 0f, 0.18431373f);
 
     public float doubleJumpSpeed = 19f;
-    public GameObject? pointLight;
-    public GameObject? swirlyAura;
-    public GameObject? glow;
+    public Light? pointLight;
+    public ParticleSystem? swirlyAura;
+    public ParticleSystem? glow;
 
     public JumpPad()
     {
@@ -31,14 +30,14 @@ public sealed class JumpPad : Device
         switch (state)
         {
             case DeviceState.On:
-                Tint.Set(pointLight, Color.Green);
-                Tint.Set(swirlyAura, Color.Green);
-                Tint.Set(glow, GlowGreen);
+                if (pointLight != null) pointLight.Color = Color.Green;
+                if (swirlyAura != null) swirlyAura.StartColor = Color.Green;
+                if (glow != null) glow.StartColor = GlowGreen;
                 break;
             case DeviceState.Broken:
-                Tint.Set(pointLight, Color.Red);
-                Tint.Set(swirlyAura, Color.Red);
-                Tint.Set(glow, GlowRed);
+                if (pointLight != null) pointLight.Color = Color.Red;
+                if (swirlyAura != null) swirlyAura.StartColor = Color.Red;
+                if (glow != null) glow.StartColor = GlowRed;
                 break;
         }
     }

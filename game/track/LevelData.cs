@@ -84,7 +84,7 @@ public class LevelData
             if (sky != null)
             {
                 skyBoxMaterial = sky;
-                SceneLook.ApplySky(sky, mainCam);
+                SceneLook.ApplySky(sky);
             }
         }
     }
@@ -101,7 +101,7 @@ public class LevelData
     {
         var fog = SceneLook.CameraFog(mainCam);
         if (fog == null) return;
-        if (sunType == SunType.Blizzard) fog.ApplyBlizzard();
+        if (sunType == SunType.Blizzard) SceneLook.ApplyBlizzardFog(fog);
         fog.UpdateMaterialProperties();
     }
 

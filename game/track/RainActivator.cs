@@ -1,5 +1,5 @@
 using Racer.Game.Core;
-using Racer.Game.Track.Building;
+using Racer.Platform.Rendering;
 
 namespace Racer.Game.Track;
 
@@ -22,6 +22,7 @@ public sealed class RainActivator : Behaviour
             GameObject.SetActive(false);
             return;
         }
-        Tint.SetEmissionRate(GameObject, rate);
+        var rain = GetComponent<ParticleSystem>();
+        if (rain != null) rain.RateOverTime = rate;
     }
 }

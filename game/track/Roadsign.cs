@@ -1,5 +1,5 @@
 using Racer.Game.Core;
-using Racer.Game.Track.Building;
+using Racer.Platform.Rendering;
 
 namespace Racer.Game.Track;
 
@@ -8,14 +8,14 @@ public sealed class Roadsign : Behaviour
 {
     public float percentageDisplayed = 0.4f;
     public string signText = "";
-    public TrackLabel? roadLabel;
+    public TextMesh? roadLabel;
 
     protected override void Start()
     {
         if (SharedRandom.Value <= percentageDisplayed)
         {
-            roadLabel ??= Transform.Find("Road Label")?.GetComponent<TrackLabel>();
-            if (roadLabel != null) roadLabel.text = LocalizationManager.Instance.getText(signText);
+            roadLabel ??= Transform.Find("Road Label")?.GetComponent<TextMesh>();
+            if (roadLabel != null) roadLabel.Text = LocalizationManager.Instance.getText(signText);
         }
         else
         {

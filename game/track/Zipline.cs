@@ -1,4 +1,5 @@
 using Racer.Game.Core;
+using Racer.Platform.Rendering;
 
 namespace Racer.Game.Track;
 
@@ -39,6 +40,11 @@ public sealed class Zipline : Behaviour
         linePoints = new Vector3[LINE_VERTEX_COUNT];
         linePoints[0] = s;
         for (var i = 1; i < LINE_VERTEX_COUNT; i++) linePoints[i] = Utilities.Bezier3(s, c1, c2, e, step * i);
-        GetComponent<Building.CableLine>()?.Show(linePoints);
+        var line = GetComponent<LineRenderer>();
+        if (line != null)
+        {
+            line.UseWorldSpace = true;
+            line.SetPositions(linePoints);
+        }
     }
 }

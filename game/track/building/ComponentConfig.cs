@@ -15,6 +15,9 @@ namespace Racer.Game.Track.Building;
 /// </summary>
 internal static class ComponentConfig
 {
+    /// <summary>The key naming a component's class in a data object.</summary>
+    public const string ComponentKey = "component";
+
     private static readonly Dictionary<string, Type> ComponentTypes = FindComponentTypes();
 
     /// <summary>The component types a data file may add, by class name.</summary>
@@ -28,24 +31,35 @@ internal static class ComponentConfig
             if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t) || t.Namespace is not ("Racer.Game.Track" or "Racer.Game.Track.Building")) continue;
             types[t.Name] = t;
         }
-        foreach (var t in new[] { typeof(AudioSource), typeof(AnimationPlayer), typeof(Animator) }) types[t.Name] = t;
+        foreach (var t in new[] { typeof(AudioSource), typeof(AnimationPlayer), typeof(Animator), typeof(Light), typeof(ParticleSystem), typeof(LineRenderer), typeof(TextMesh) })
+            types[t.Name] = t;
         return types;
     }
 
-    /// <summary>Sets every field named in <paramref name="node"/> but "type" on <paramref name="target"/>.</summary>
+    /// <summary>Sets every field named in <paramref name="node"/> but "component" (the class) on <paramref name="target"/>.</summary>
     public static void Apply(object target, DataNode node, ElementContext context, GameObject self)
     {
         foreach (var (name, value) in node.Properties())
         {
-            if (name == "type") continue;
+            if (name == ComponentKey) continue;
             var type = target.GetType();
             var field = type.GetField(name, BindingFlags.Instance | BindingFlags.Public);
+            if (field != null && value.IsObject && IsEditable(field.FieldType, field.GetValue(target)) is { } inner)
+            {
+                Apply(inner, value, context, self);
+                continue;
+            }
             if (field != null && !field.IsInitOnly)
             {
                 Assign(field.FieldType, value, context, self, v => field.SetValue(target, v));
                 continue;
             }
             var property = type.GetProperty(name, BindingFlags.Instance | BindingFlags.Public);
+            if (property is { CanRead: true } && value.IsObject && IsEditable(property.PropertyType, property.GetValue(target)) is { } held)
+            {
+                Apply(held, value, context, self);
+                continue;
+            }
             if (property is { CanWrite: true } && property.SetMethod!.IsPublic)
             {
                 Assign(property.PropertyType, value, context, self, v => property.SetValue(target, v));
@@ -54,6 +68,11 @@ internal static class ComponentConfig
             throw value.Fault($"{type.Name} has no field '{name}'");
         }
     }
+
+    /// <summary>An object already held by a field or property that a data object edits in place (a particle system's shape or material).</summary>
+    private static object? IsEditable(Type type, object? current) =>
+        current != null && type.IsClass && type != typeof(string) && !typeof(EngineObject).IsAssignableFrom(type) && !typeof(IList).IsAssignableFrom(type)
+            && type != typeof(AnimationCurve) ? current : null;
 
     /// <summary>Converts the value to <paramref name="type"/> and hands it to <paramref name="set"/>, at once or when the track stands.</summary>
     private static void Assign(Type type, DataNode value, ElementContext context, GameObject self, Action<object?> set)
@@ -94,6 +113,25 @@ internal static class ComponentConfig
         if (type == typeof(Vector3)) return value.AsVector3();
         if (type == typeof(Quaternion)) return EulerMath.FromEuler(value.AsVector3());
         if (type == typeof(Color)) return value.AsColor();
+        if (type == typeof(ParticleRange))
+        {
+            if (value.Kind != JsonValueKind.Array) return (ParticleRange)value.AsFloat();
+            var range = value.Items();
+            if (range.Count != 2) throw value.Fault("a range is [min, max]");
+            return new ParticleRange(range[0].AsFloat(), range[1].AsFloat());
+        }
+        if (type == typeof((Color, Color)))
+        {
+            var pair = value.Items();
+            if (pair.Count != 2) throw value.Fault("two colours are expected");
+            return (pair[0].AsColor(), pair[1].AsColor());
+        }
+        if (type == typeof((float, float)))
+        {
+            var pair = value.Items();
+            if (pair.Count != 2) throw value.Fault("two numbers are expected");
+            return (pair[0].AsFloat(), pair[1].AsFloat());
+        }
         if (type.IsEnum)
         {
             if (value.Kind == JsonValueKind.String && Enum.TryParse(type, value.AsString(), false, out var named) && Enum.IsDefined(type, named!)) return named;

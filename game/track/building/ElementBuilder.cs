@@ -67,15 +67,29 @@ internal static class ElementBuilder
             };
             rb.Mass = node.Float("mass", 1f, 0.001f, 100000f);
             rb.UseGravity = node.Bool("gravity", true);
+            rb.Drag = node.Float("drag", 0f, 0f, 100f);
+            rb.AngularDrag = node.Float("angularDrag", 0.05f, 0f, 100f);
         }
         if (node.Bool("respawn", false)) context.Respawns.Add(t);
         if (node.Get("sceneView") is { } view)
         {
+            // Every client builds the track in the same order, so the ids given in that order agree.
             var nv = go.AddComponent<NetworkView>();
-            nv.SceneViewId = view.Int("id", 0, 1, 99_999);
+            nv.SceneViewId = view.Kind == System.Text.Json.JsonValueKind.True ? context.NextSceneViewId() : view.AsInt();
             context.SceneViews.Add(nv);
         }
-        if (node.Get("prefab") is { } prefab) BuildAll(PropFile(prefab).ItemsOf("elements").Select(e => e.WithVariables(node.Variables)).ToList(), t, context);
+        if (node.Get("prefab") is { } prefab)
+        {
+            var path = prefab.AsString();
+            if (path.StartsWith('$'))
+            {
+                // One prop of the palette's set, the same one every time for this tile and element.
+                var set = context.Palette.Props(path[1..]);
+                path = set.Count == 0 ? "" : set[(int)((uint)StableHash.Of((context.TileRoot?.Name ?? "") + "/" + node.Path) % (uint)set.Count)];
+            }
+            if (path.Length > 0) BuildAll(PropFile(prefab, path).ItemsOf("elements").Select(e => e.WithVariables(node.Variables)).ToList(), t, context);
+        }
+        if (node.Get("scatter") is { } scatter) Scatter(scatter, t, context);
         foreach (var c in node.ItemsOf("components")) AddComponent(c, go, context);
         foreach (var child in node.ItemsOf("children")) Build(child, t, context);
         if (!node.Bool("active", true)) go.SetActive(false);
@@ -104,18 +118,73 @@ internal static class ElementBuilder
         }
     }
 
-    private static void AddComponent(DataNode node, GameObject go, ElementContext context)
+    /// <summary>Adds or sets up components and adds children on an object already built: the tile root (no "path") or a child named by "path".</summary>
+    public static void Configure(DataNode node, Transform root, ElementContext context)
     {
-        var name = node.Require("type").AsString();
-        var type = ComponentConfig.Find(name) ?? throw node.Require("type").Fault($"'{name}' is not a component a track may use");
+        var target = node.Get("path") is { } path ? root.Find(path.AsString()) ?? throw path.Fault($"'{path.AsString()}' is no object of the tile") : root;
+        foreach (var c in node.ItemsOf("components")) AddComponent(c, target.GameObject, context);
+        foreach (var child in node.ItemsOf("children")) Build(child, target, context);
+    }
+
+    public static void AddComponent(DataNode node, GameObject go, ElementContext context)
+    {
+        var name = node.Require("component").AsString();
+        var type = ComponentConfig.Find(name) ?? throw node.Require("component").Fault($"'{name}' is not a component a track may use");
         var component = go.GetComponent(type) ?? go.AddComponent(type);
         ComponentConfig.Apply(component, node, context, go);
     }
 
-    /// <summary>The elements of a prop file ("Level/Props/Pine"), read once.</summary>
-    private static DataNode PropFile(DataNode reference)
+    /// <summary>
+    /// Scenery strewn beside the track in the element's frame: props of the listed files at distances
+    /// "along" (z) and "across" (x, on "left", "right" or "both" sides), each turned and sized at random.
+    /// The draws come from a generator of the tile's own, so a tile looks the same every time.
+    /// </summary>
+    private static void Scatter(DataNode node, Transform parent, ElementContext context)
     {
-        var path = reference.AsString();
+        // A "$name" entry stands for the palette's set of that name, so one template dresses every map in its own way.
+        var props = new List<(DataNode Node, string Path)>();
+        foreach (var item in node.ItemsOf("props"))
+        {
+            var path = item.AsString();
+            if (path.StartsWith('$')) props.AddRange(context.Palette.Props(path[1..]).Select(p => (item, p)));
+            else props.Add((item, path));
+        }
+        if (props.Count == 0) return;
+        var count = node.Int("count", 6, 1, 200);
+        var along = Range(node, "along", 0f, 30f);
+        var across = Range(node, "across", 6f, 20f);
+        var scale = Range(node, "scale", 0.8f, 1.3f);
+        var sides = node.String("sides", "both");
+        if (sides is not ("both" or "left" or "right")) throw node.Require("sides").Fault($"'{sides}' is not a side (left, right or both)");
+        var random = new RandomGenerator(StableHash.Of((context.TileRoot?.Name ?? "") + "/" + parent.Name + "/" + node.Path));
+        for (var i = 0; i < count; i++)
+        {
+            var side = sides switch { "left" => -1f, "right" => 1f, _ => random.Value < 0.5f ? -1f : 1f };
+            var holder = new GameObject($"{parent.Name} {i + 1}");
+            holder.Transform.SetParent(parent, false);
+            holder.Transform.LocalPosition = new Vector3(side * random.Range(across.Min, across.Max), 0f, random.Range(along.Min, along.Max));
+            holder.Transform.LocalEulerAngles = new Vector3(0f, random.Range(0f, 360f), 0f);
+            holder.Transform.LocalScale = new Vector3(random.Range(scale.Min, scale.Max));
+            holder.Layer = parent.GameObject.Layer;
+            var (propNode, propPath) = props[random.Range(0, props.Count)];
+            BuildAll(PropFile(propNode, propPath).ItemsOf("elements").Select(e => e.WithVariables(node.Variables)).ToList(), holder.Transform, context);
+        }
+    }
+
+    private static (float Min, float Max) Range(DataNode node, string name, float min, float max)
+    {
+        if (node.Get(name) is not { } range) return (min, max);
+        var items = range.Items();
+        if (items.Count != 2) throw range.Fault("a range is [from, to]");
+        var (a, b) = (items[0].AsFloat(), items[1].AsFloat());
+        return a <= b ? (a, b) : throw range.Fault("a range runs from the smaller value to the larger");
+    }
+
+    /// <summary>The elements of a prop file ("Level/Props/Pine"), read once.</summary>
+    private static DataNode PropFile(DataNode reference) => PropFile(reference, reference.AsString());
+
+    private static DataNode PropFile(DataNode reference, string path)
+    {
         if (PropFiles.TryGetValue(path, out var cached)) return cached;
         var text = Resources.LoadText(path) ?? throw reference.Fault($"no prop file is at '{path}'");
         var root = DataNode.Parse($"data/{path}.json", text);

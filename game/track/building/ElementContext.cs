@@ -21,6 +21,13 @@ internal sealed class ElementContext(Palette palette, Func<string, Transform?> f
     /// <summary>The respawn places of the tile being built, in build order.</summary>
     public List<Transform> Respawns { get; } = [];
 
+    /// <summary>The first id given to the track's scene network views (levers); the race's other scene objects keep below it.</summary>
+    public const int FirstSceneViewId = 1000;
+
+    private int _nextSceneViewId = FirstSceneViewId;
+
+    public int NextSceneViewId() => _nextSceneViewId++;
+
     /// <summary>Scene network views made while building, with the id each needs.</summary>
     public List<Racer.Platform.Net.NetworkView> SceneViews { get; } = [];
 

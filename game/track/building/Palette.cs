@@ -10,6 +10,7 @@ internal sealed class Palette
 {
     private readonly Dictionary<string, Material> _materials = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Material> _literal = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<string>> _props = new(StringComparer.Ordinal);
 
     private static readonly Dictionary<string, Palette> Loaded = new(StringComparer.Ordinal);
 
@@ -33,9 +34,26 @@ internal sealed class Palette
         var root = DataNode.Parse(file, text);
         var palette = new Palette(resourcePath);
         foreach (var (name, value) in root.Require("materials").Properties())
-            palette._materials[name] = new Material(value.AsColor());
+            palette._materials[name] = MaterialOf(name, value);
+        foreach (var (name, value) in root.Get("props") is { } props ? props.Properties() : [])
+            palette._props[name] = value.Items().Select(i => i.AsString()).ToList();
         return Loaded[resourcePath] = palette;
     }
+
+    /// <summary>A material from "#RRGGBB", or from { "color": ..., "emission": ..., "transparent": true }.</summary>
+    private static Material MaterialOf(string name, DataNode value)
+    {
+        if (!value.IsObject) return new Material(value.AsColor()) { Name = name };
+        var m = new Material(value.Require("color").AsColor()) { Name = name };
+        if (value.Get("emission") is { } e) m.EmissionColor = e.AsColor();
+        if (value.Bool("transparent", false)) m.Surface = SurfaceMode.Transparent;
+        if (value.Bool("additive", false)) m.Surface = SurfaceMode.Additive;
+        if (value.Bool("doubleSided", false)) m.Cull = CullMode.Off;
+        return m;
+    }
+
+    /// <summary>The prop files of a named set ("tall", "small"), or none.</summary>
+    public IReadOnlyList<string> Props(string set) => _props.GetValueOrDefault(set) ?? [];
 
     /// <summary>The material of a palette name, or of a literal "#RRGGBB".</summary>
     public Material Get(DataNode node)

@@ -109,9 +109,12 @@ internal static class RaceMapBuilder
         return (drafts.Select(d => byName[d.Name]).ToList(), palette);
     }
 
+    /// <summary>The tiles of a built map, in the file's order, and the palette they are drawn with.</summary>
+    public sealed record BuiltTrack(List<GameObject> Tiles, Palette Palette);
+
     /// <summary>Builds every tile of the map under no parent, inside the caller's construction scope.</summary>
     /// <exception cref="DataAssetException">The map is not valid; nothing is left built.</exception>
-    public static List<GameObject> Build(MultiplayerInfo map)
+    public static BuiltTrack Build(MultiplayerInfo map)
     {
         var (tiles, palette) = Plan(map);
         var label = $"map {map.circuitInfo.mapName}";
@@ -129,13 +132,14 @@ internal static class RaceMapBuilder
                 roots[p.Name] = root.Transform;
                 built.Add(root);
                 var tile = root.AddComponent<SegmentInfo>();
-                var measures = p.Template.Measures(map.tileSize, p.Length, map.endTileDistanceToFinishLine, map.startDistanceInFirstTile);
+                var measures = p.Template.Measures(map.tileSize, p.Length, map.endTileDistanceToFinishLine, map.startDistanceInFirstTile, p.Heading);
                 context.Respawns.Clear();
                 context.Label = $"{label}: tile '{p.Name}'";
                 try
                 {
                     p.Template.BuildInto(root, tile, measures, context);
                     ElementBuilder.BuildAll(p.Entry.ItemsOf("elements").Select(e => e.WithVariables(measures)).ToList(), root.Transform, context);
+                    foreach (var c in p.Entry.ItemsOf("configure")) ElementBuilder.Configure(c.WithVariables(measures), root.Transform, context);
                     if (p.Entry.Get("segment") is { } fields) ComponentConfig.Apply(tile, fields.WithVariables(measures), context, root);
                 }
                 catch (DataAssetException e)
@@ -164,7 +168,7 @@ internal static class RaceMapBuilder
             foreach (var go in built) EngineObject.DestroyImmediate(go);
             throw;
         }
-        return built;
+        return new BuiltTrack(built, palette);
     }
 
     private static string StripFile(DataAssetException e)

@@ -13,6 +13,7 @@ internal sealed class TileTemplate
 {
     private readonly List<DataNode> _elements = [];
     private readonly List<DataNode> _segmentFields = [];
+    private readonly List<DataNode> _rootComponents = [];
 
     private TileTemplate(string path) => Path = path;
 
@@ -60,6 +61,7 @@ internal sealed class TileTemplate
             var removed = root.ItemsOf("remove").Select(n => n.AsString()).ToHashSet(StringComparer.Ordinal);
             template._elements.AddRange(parent._elements.Where(e => !removed.Contains(e.String("name", ""))));
             template._segmentFields.AddRange(parent._segmentFields);
+            template._rootComponents.AddRange(parent._rootComponents);
         }
         template.tileType = root.Enum("tileType", template.tileType);
         template.tileSubType = root.Enum("tileSubType", template.tileSubType);
@@ -68,6 +70,7 @@ internal sealed class TileTemplate
         template.palette = root.String("palette", template.palette);
         template._elements.AddRange(root.ItemsOf("elements"));
         if (root.Get("segment") is { } segment) template._segmentFields.Add(segment);
+        template._rootComponents.AddRange(root.ItemsOf("components"));
         return template;
     }
 
@@ -81,13 +84,17 @@ internal sealed class TileTemplate
     }
 
     /// <summary>The measures a template's formulas may use: L the tile's length, T the tile size, H the end height, F the distance to the finish line, S the start distance.</summary>
-    public Dictionary<string, float> Measures(float tileSize, float length, float finishDistance, float startDistance) => new(StringComparer.Ordinal)
+    /// <remarks>A sloped tile also has P, the pitch of its ramp in degrees (negative going up), and R, the ramp's length; Y is the tile's heading.</remarks>
+    public Dictionary<string, float> Measures(float tileSize, float length, float finishDistance, float startDistance, float heading = 0f) => new(StringComparer.Ordinal)
     {
         ["L"] = length,
         ["T"] = tileSize,
         ["H"] = tileEndHeight,
         ["F"] = finishDistance,
         ["S"] = startDistance,
+        ["Y"] = heading,
+        ["P"] = -MathF.Atan2(tileEndHeight, length) * 180f / MathF.PI,
+        ["R"] = MathF.Sqrt(length * length + tileEndHeight * tileEndHeight),
     };
 
     /// <summary>Builds the template's elements under <paramref name="root"/> and sets the tile data on its <see cref="SegmentInfo"/>.</summary>
@@ -99,6 +106,7 @@ internal sealed class TileTemplate
         tile.tileEndHeight = tileEndHeight;
         context.TileRoot = root.Transform;
         ElementBuilder.BuildAll(_elements.Select(e => e.WithVariables(measures)).ToList(), root.Transform, context);
+        foreach (var c in _rootComponents) ElementBuilder.AddComponent(c.WithVariables(measures), root, context);
         foreach (var fields in _segmentFields) ComponentConfig.Apply(tile, fields.WithVariables(measures), context, root);
     }
 

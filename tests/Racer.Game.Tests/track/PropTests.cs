@@ -1,7 +1,7 @@
 using Racer.Game.Core;
 using Racer.Game.Tests.Core;
 using Racer.Game.Track;
-using Racer.Game.Track.Building;
+using Racer.Platform.Rendering;
 using Racer.Platform.Objects;
 using Racer.Platform.Physics;
 
@@ -46,7 +46,7 @@ public sealed class PropTests
             {
                 var go = new GameObject("banner");
                 banner = go.AddComponent<HellTextManager>();
-                banner.textLine1 = go.AddComponent<TrackLabel>();
+                banner.textLine1 = go.AddComponent<TextMesh>();
             }
             shown.Add(HellTextManager.textList[(HellTextManager.textIndex + 3) % 4]);
         }
@@ -117,11 +117,11 @@ public sealed class PropTests
         Fresh.Start();
         LevelManager.Instance.rainType = rain;
         var go = new GameObject("Rain");
-        var fall = go.AddComponent<RainFall>();
+        var fall = go.AddComponent<ParticleSystem>();
         go.AddComponent<RainActivator>();
         Racer.Platform.Timing.Engine.Current.Step(0.033);
         Assert.Equal(shown, go.ActiveSelf);
-        if (shown) Assert.Equal(rate, fall.rate);
+        if (shown) Assert.Equal(rate, fall.RateOverTime);
     }
 
     [Fact]

@@ -14,7 +14,7 @@ public sealed class StoryTrackTests : IDisposable
 
     public StoryTrackTests()
     {
-        const string entrance = "{\"name\":\"Entrance\",\"pos\":[0,1,0],\"tag\":\"Entrance\",\"layer\":2,\"collider\":\"box\",\"trigger\":true,\"size\":[8,2,0.5],\"components\":[{\"type\":\"Entrance\"}]}";
+        const string entrance = "{\"name\":\"Entrance\",\"pos\":[0,1,0],\"tag\":\"Entrance\",\"layer\":2,\"collider\":\"box\",\"trigger\":true,\"size\":[8,2,0.5],\"components\":[{\"component\":\"Entrance\"}]}";
         const string road = "{\"name\":\"Road\",\"shape\":\"Box\",\"pos\":[0,-0.5,\"L/2\"],\"scale\":[8,1,\"L\"],\"material\":\"road\",\"collider\":\"box\",\"layer\":9}";
         const string respawn = "{\"name\":\"Respawn\",\"pos\":[0,0,\"L/2\"],\"respawn\":true}";
         _folder.Write("Level/Tiles/China/Palette.json", "{\"materials\":{\"road\":\"#444444\"}}");
