@@ -40,6 +40,14 @@ internal static class ElementBuilder
 
     private static void BuildOne(DataNode node, Transform parent, ElementContext context, Vector3 offset, string? suffix)
     {
+        if (node.Get("let") is { } let)
+        {
+            // Measures of this element and everything under it ("let": { "L": 40 } lays a shorter road).
+            var measures = new Dictionary<string, float>(node.Variables.Count + 2, StringComparer.Ordinal);
+            foreach (var (k, v) in node.Variables) measures[k] = v;
+            foreach (var (k, v) in let.Properties()) measures[k] = v.AsFloat();
+            node = node.WithVariables(measures);
+        }
         var go = new GameObject(node.String("name", "Element") + suffix);
         var t = go.Transform;
         t.SetParent(parent, false);

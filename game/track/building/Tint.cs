@@ -21,7 +21,7 @@ internal static class Tint
     {
         material.SetColor(TintColorId, color);
         material.Color = color;
-        if (material.HasProperty(Material.EmissionColorId)) material.EmissionColor = color * 0.6f;
+        if (material.HasProperty(Material.EmissionColorId)) material.EmissionColor = (color * 0.3f).WithAlpha(1f);
     }
 
     public static Color TintOf(Material material) => material.HasProperty(TintColorId) ? material.GetColor(TintColorId) : material.Color;

@@ -169,4 +169,36 @@ public sealed class PropTests
 
         public int GetHashCode(Quaternion q) => 0;
     }
+
+    [Fact]
+    public void A_platform_on_thrusters_hovers_over_the_ground_below_it()
+    {
+        var f = new TrackFixture();
+        Rigidbody body;
+        using (GameObject.Construct())
+        {
+            var ground = new GameObject("Dock") { Layer = MaskHandler.levelLayer };
+            ground.Transform.Position = new Vector3(0, -0.5f, 0);
+            ground.AddComponent<BoxCollider>().Size = new Vector3(10, 1, 10);
+            var platform = new GameObject("Platform");
+            platform.Transform.Position = new Vector3(0, 1.5f, 0);
+            platform.AddComponent<BoxCollider>().Size = new Vector3(4, 0.4f, 4);
+            body = platform.AddComponent<Rigidbody>();
+            body.Mass = 4f;
+            body.Drag = 2f;
+            body.AngularDrag = 2f;
+            var thruster = platform.AddComponent<Thruster>();
+            (thruster.thrusterStrengh, thruster.thrusterDistance) = (140f, 2.5f);
+            thruster.thrusters = [.. new[] { (-1.6f, -1.6f), (1.6f, -1.6f), (-1.6f, 1.6f), (1.6f, 1.6f) }.Select(p =>
+            {
+                var point = new GameObject("Thruster");
+                point.Transform.SetParent(platform.Transform, false);
+                point.Transform.LocalPosition = new Vector3(p.Item1, -0.3f, p.Item2);
+                return point.Transform;
+            })];
+        }
+        f.Seconds(6);
+        Assert.InRange(body.Position.Y, 0.6f, 2.4f);
+        Assert.True(MathF.Abs(body.Velocity.Y) < 0.5f, $"still moving at {body.Velocity.Y}");
+    }
 }
