@@ -6,13 +6,16 @@ namespace Racer.Game;
 public sealed class LaunchOptions
 {
     public const string Usage =
-        "usage: Racer.Game [--no-window] [--frames N] [--screenshot PATH] [--data-dir DIR] [--scene N] [--help]";
+        "usage: Racer.Game [--no-window] [--frames N] [--screenshot PATH] [--data-dir DIR] [--scene N] [--bot-vs-bot N] [--help]";
 
     public bool NoWindow { get; private set; }
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public string? DataDirectory { get; private set; }
     public int? StartScene { get; private set; }
+
+    /// <summary>A headless bot-against-bot run of this many races instead of the main menu.</summary>
+    public int? BotVsBot { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>Parses the switches; on a bad command line returns null and says why in <paramref name="error"/>.</summary>
@@ -44,6 +47,7 @@ public sealed class LaunchOptions
                     case "--screenshot": o.ScreenshotPath = Value(); break;
                     case "--data-dir": o.DataDirectory = Value(); break;
                     case "--scene": o.StartScene = Number(0); break;
+                    case "--bot-vs-bot": o.BotVsBot = Number(1); break;
                     case "--help" or "-h": o.Help = true; break;
                     default: throw new FormatException($"unknown switch '{a}'");
                 }

@@ -25,7 +25,9 @@ try
 
     var engine = Engine.StartFresh(hasWindow: !options.NoWindow);
     GameCoreBoot.CreatePersistentObjects();
-    GameSceneCatalog.Register(engine.Scenes);
+    GameCatalogues.CreatePersistentObjects();
+    var title = options.BotVsBot is { } races ? new TitleSettings(LaunchHeadless: true, NumberOfSimulationsToExecute: races) : new TitleSettings();
+    GameSceneCatalog.Register(engine.Scenes, title);
     var first = options.StartScene ?? GameSceneCatalog.FirstScene;
     if (!engine.Scenes.IsRegistered(first))
     {

@@ -34,9 +34,20 @@ public sealed class GameManager : Singleton<GameManager>
 
     public ChallengeBoard? challengeBoard;
 
-    // The live records, set once by the record loader. The other records' references join as their types land.
+    // The live records, set once by the record loader (all but the tutorial record, which only the loader holds).
+    public PlayerProfile? playerProfile;
+    public PlayerStatistics? playerStatistics;
+    public PlayerDeck? playerDeck;
+    public PlayerFriends? playerFriends;
+    public RecentPlayers? recentPlayers;
+    public PlayerInventory? playerInventory;
+    public PlayerIcons? playerIcons;
+    public PlayerVoiceLines? playerVoiceLines;
     public PlayerConfiguration? playerConfiguration;
+    public PlayerHeroes? playerHeroes;
+    public PlayerRewards? playerRewards;
     public PlayerDebugConfiguration? playerDebugConfiguration;
+    public PlayerEmotes? playerEmotes;
 
     static GameManager()
     {

@@ -1,7 +1,6 @@
 namespace Racer.Game.Core;
 
 /// <summary>What the menu sound manager takes from the asset loader: the clips, in the order of its references.</summary>
-// Minimal: the hand-over of the menu sound manager, until the audio subsystem lands and implements it.
 public interface IMenuSoundLists<TClip>
 {
     void SetUISoundList(IReadOnlyList<TClip> clips);

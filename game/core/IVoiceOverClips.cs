@@ -1,7 +1,8 @@
+using Racer.Game.Collection;
+
 namespace Racer.Game.Core;
 
 /// <summary>What the voice-over manager takes from the asset loader.</summary>
-// Minimal: the hand-over of the voice-over manager, until the audio subsystem lands and implements it.
 public interface IVoiceOverClips<TClip>
 {
     /// <summary>A hero's clips, in the order of its voice-over entries.</summary>

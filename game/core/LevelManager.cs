@@ -1,3 +1,4 @@
+using Racer.Game.Collection;
 using Racer.Game.Track;
 
 namespace Racer.Game.Core;

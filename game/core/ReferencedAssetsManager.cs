@@ -1,3 +1,5 @@
+using Racer.Game.Collection;
+
 namespace Racer.Game.Core;
 
 /// <summary>

@@ -1,3 +1,4 @@
+using Racer.Game.Core;
 using Racer.Platform.Scenes;
 
 namespace Racer.Game.Scenes;
@@ -8,12 +9,15 @@ public static class GameSceneCatalog
     /// <summary>The scene a launch starts in: the start-up checks, which move on to the title screen.</summary>
     public const int FirstScene = 0;
 
-    public const int TitleScreen = 1;
+    public const int TitleScreen = (int)GameScenes.TitleScreen;
 
-    public static void Register(SceneDirector scenes)
+    public static void Register(SceneDirector scenes, TitleSettings? title = null)
     {
+        var settings = title ?? new TitleSettings();
         scenes.Register(FirstScene, "Startup", StartupScene.Build);
-        scenes.Register(TitleScreen, "TitleScreen", PlaceholderTitleScene.Build);
+        scenes.Register(TitleScreen, "TitleScreen", scene => TitleScene.Build(scene, settings));
+        scenes.Register((int)GameScenes.Matchmaking, "Matchmaking", MatchmakingPlaceholderScene.Build);
+        scenes.Register((int)GameScenes.MainMenu, "MainMenu", MainMenuPlaceholderScene.Build);
         RaceScenes.Register(scenes);
     }
 }

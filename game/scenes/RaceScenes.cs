@@ -47,7 +47,7 @@ public static class RaceScenes
         TrackContent.Install();
         var levelManager = LevelManager.Instance;
         var levelData = levelManager.getLevelData();
-        if (levelData == null)
+        if (levelData?.getMapByName(mapName) == null)
         {
             try
             {

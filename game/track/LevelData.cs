@@ -53,6 +53,20 @@ public class LevelData
         return data;
     }
 
+    /// <summary>The shipped level data, or an empty one (with the fault logged) when its files are broken.</summary>
+    public static LevelData LoadOrEmpty()
+    {
+        try
+        {
+            return Load();
+        }
+        catch (DataAssetException e)
+        {
+            Log.Error($"The level data could not be loaded: {e.Message}");
+            return new LevelData();
+        }
+    }
+
     public void initialise()
     {
         Sun = GameObject.FindWithTag("Sunlight");

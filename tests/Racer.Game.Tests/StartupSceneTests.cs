@@ -1,5 +1,5 @@
 using Racer.Game.Scenes;
-using Racer.Platform.Timing;
+using Racer.Game.Tests.Core;
 
 namespace Racer.Game.Tests;
 
@@ -9,7 +9,7 @@ public sealed class StartupSceneTests
     [Fact]
     public void TheFirstSceneMovesOnToTheTitleScreen()
     {
-        var engine = Engine.StartFresh();
+        var engine = Players.Start();
         GameSceneCatalog.Register(engine.Scenes);
         engine.Scenes.Boot(GameSceneCatalog.FirstScene);
         engine.RunFrames(2, 1 / 30.0);

@@ -20,6 +20,8 @@ line() {
     echo "$1|$2"
 }
 lines="$(line Taunt 'Catch me if you can!')
+$(line Taunt2 'Is that all you have got?')
+$(line Taunt3 'See you at the finish line!')
 $(line Win 'Victory is mine!')
 $(line Stumble 'Whoa, careful!')
 $(line TookLead 'Out of my way!')"

@@ -1,3 +1,4 @@
+using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Game.Track;
 using Racer.Platform.Timing;

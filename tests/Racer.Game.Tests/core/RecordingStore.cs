@@ -26,6 +26,9 @@ internal sealed class RecordingStore : KeyValueStore
 
     public string? Stored(string key) => _flushed.TryGetValue(key, out var v) ? v.Text : null;
 
+    /// <summary>Puts a text on the device, as an earlier run (or a damaged file) left it; read by the next start.</summary>
+    public void Put(string key, string text) => _flushed[key] = StoredValue.OfText(text);
+
     protected override void Load(IDictionary<string, StoredValue> into)
     {
         foreach (var (k, v) in _flushed) into[k] = v;

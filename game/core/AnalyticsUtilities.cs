@@ -1,0 +1,18 @@
+namespace Racer.Game.Core;
+
+/// <summary>The value types of the game's analytics events.</summary>
+// Minimal: only the loading-time steps the title screen raises, until the analytics land with the online services.
+public static class AnalyticsUtilities
+{
+    public enum ActionStep
+    {
+        START = 0,
+        STOP = 1,
+    }
+
+    public enum LoadingStep
+    {
+        FIRST_LAUNCH = 0,
+        NORMAL_LAUNCH = 1,
+    }
+}

@@ -1,0 +1,51 @@
+using Racer.Game.Cards;
+using Racer.Game.Collection;
+using Racer.Game.Economy;
+using Racer.Game.Presentation;
+using Racer.Platform.Audio;
+
+namespace Racer.Game.Core;
+
+/// <summary>
+/// The catalogues the records are built from and checked against, made once before the first scene:
+/// cards, heroes and bots, emotes, voice-overs, leagues, progression and player levels, with the
+/// menu sounds and the small services the record loader calls. Every data file is read and checked
+/// first, so a broken one stops the launch with a message naming the file and what is wrong.
+/// </summary>
+public static class GameCatalogues
+{
+    /// <exception cref="DataAssetException">A data file is missing or broken.</exception>
+    public static GameObject CreatePersistentObjects()
+    {
+        var cards = CardsData.Load();
+        var heroes = HeroesData.Load(cards);
+        var emotes = EmotesData.Load();
+        var voices = VoiceOversData.Load();
+        var leagues = LeaguesData.Load();
+        var progression = ProgressionData.Load();
+        var levels = ProgressionManager.ReadPlayerLevels();
+
+        Assets.RegisterLoader(static key => AudioClip.Load(key));
+
+        var root = new GameObject("Catalogues");
+        using (GameObject.Construct())
+        {
+            root.AddComponent<CardManager>().cardsData = cards;
+            root.AddComponent<HeroManager>().heroesData = heroes;
+            root.AddComponent<EmoteManager>().emotesData = emotes;
+            root.AddComponent<VoiceOverManager>().voiceOversData = voices;
+            root.AddComponent<LeagueManager>().leaguesData = leagues;
+            root.AddComponent<CompetitionManager>();
+            var progressionManager = root.AddComponent<ProgressionManager>();
+            progressionManager.progressionData = progression;
+            progressionManager.m_playerLevelsData = levels;
+            root.AddComponent<RewardsClientManager>();
+            root.AddComponent<BotSimulationManager>();
+            root.AddComponent<SimpleFPSDisplay>().Enabled = false;
+            root.AddComponent<AudioSource>();
+            root.AddComponent<UISoundManager>();
+        }
+        EngineObject.DontDestroyOnLoad(root);
+        return root;
+    }
+}

@@ -1,0 +1,373 @@
+using Racer.Game.Cards;
+using Racer.Game.Collection;
+using Racer.Game.Presentation;
+
+namespace Racer.Game.Core;
+
+/// <summary>
+/// The player's cards, saved under "playerDeck": for every card met its level, copies, membership of
+/// the three battle decks, use count and flags, and the active battle deck. Lookups by name go through
+/// a table filled on demand that is checked against the list, so entries added, removed or replaced
+/// later are still found. A stored text is normalised when read: three memberships per card, levels
+/// within the rarity's bounds, no negative copies, a valid active deck.
+/// </summary>
+public sealed class PlayerDeck
+{
+    public const int NUMBER_OF_BATTLE_DECKS = 3;
+
+    public List<PlayerCardData> playerCardDataList = [];
+    public BattleDeck activeDeck = BattleDeck.BATTLE_DECK_ONE;
+
+    // Card to its index in the list, filled on demand; dropped whenever the list is replaced or changes length.
+    private readonly Dictionary<CardName, int> lookup = [];
+    private List<PlayerCardData>? lookupList;
+    private int lookupCount;
+
+    // ---- Lookup ----
+
+    /// <summary>The first entry of that card in list order.</summary>
+    public bool doesCardExist(CardName name, out PlayerCardData? playerCardData)
+    {
+        var list = playerCardDataList;
+        if (!ReferenceEquals(lookupList, list) || lookupCount != list.Count)
+        {
+            lookup.Clear();
+            lookupList = list;
+            lookupCount = list.Count;
+        }
+        if (lookup.TryGetValue(name, out var index) && list[index]?.name == name)
+        {
+            playerCardData = list[index];
+            return true;
+        }
+        lookup.Remove(name);
+        index = list.FindIndex(c => c?.name == name);
+        if (index < 0)
+        {
+            playerCardData = null;
+            return false;
+        }
+        lookup[name] = index;
+        playerCardData = list[index];
+        return true;
+    }
+
+    public PlayerCardData? getCardByName(CardName name) => doesCardExist(name, out var c) ? c : null;
+
+    public int getTotalNumberOfCards() => playerCardDataList.Count;
+
+    public int GetNumberOfNewCards() => playerCardDataList.Count(c => c.isNew);
+
+    // ---- Adding and changing cards ----
+
+    /// <summary>
+    /// Appends a card the catalogue has and the player lacks: in all three battle decks unless told
+    /// REMOVE_FROM_ALL_BATTLE_DECKS, never used, not busy. Saves at once.
+    /// </summary>
+    public void ConfigurePlayerCardData(CardName name, int level, int quantity, BattleDeck assignToThisBattleDeck, bool isHeroCard, bool isNew, bool isCardFound)
+    {
+        if (CardManager.Instance is not { } catalogue || !catalogue.doesCardExist(name, out _) || doesCardExist(name, out _)) return;
+        var member = assignToThisBattleDeck != BattleDeck.REMOVE_FROM_ALL_BATTLE_DECKS;
+        playerCardDataList.Add(new PlayerCardData
+        {
+            name = name,
+            level = level,
+            quantity = quantity,
+            memberOfTheseBattleDecks = [member, member, member],
+            isHeroCard = isHeroCard,
+            isNew = isNew,
+            isCardFound = isCardFound,
+        });
+        serializePlayerDeck(true);
+    }
+
+    /// <summary>Adds a positive number of copies to an entry of this record (a card not yet found becomes found and new) and saves at once.</summary>
+    public void changeCardQuantity(PlayerCardData playerCardData, int quantityToAdd)
+    {
+        if (quantityToAdd <= 0 || playerCardData == null || !playerCardDataList.Contains(playerCardData)) return;
+        if (playerCardData.quantity > int.MaxValue - quantityToAdd) return;
+        playerCardData.quantity += quantityToAdd;
+        if (!playerCardData.isCardFound)
+        {
+            playerCardData.isCardFound = true;
+            playerCardData.isNew = true;
+        }
+        serializePlayerDeck(true);
+    }
+
+    /// <summary>Gives the player every copy needed to take the card to its maximum level.</summary>
+    public void UnlockCard(CardName cardName, bool isHeroCard)
+    {
+        if (CardManager.Instance is not { } catalogue || catalogue.getCardByName(cardName) is not { } card) return;
+        var target = (int)catalogue.GetCardsNeededForUpgradeToMaxLevel(card);
+        if (doesCardExist(cardName, out var owned))
+        {
+            var missing = target - owned!.quantity;
+            if (missing > 0) changeCardQuantity(owned, missing);
+            return;
+        }
+        ConfigurePlayerCardData(cardName, 1, target, BattleDeck.REMOVE_FROM_ALL_BATTLE_DECKS, isHeroCard, true, true);
+    }
+
+    /// <summary>Developer operation: every copy of every non-hero card.</summary>
+    public void unlockAllCardsCollection() => UnlockAll(hero: false);
+
+    /// <summary>Developer operation: every copy of every hero card.</summary>
+    public void unlockAllHeroCards() => UnlockAll(hero: true);
+
+    private void UnlockAll(bool hero)
+    {
+        if (CardManager.Instance is not { } catalogue) return;
+        foreach (var card in catalogue.getAllCards().Where(c => c.isHeroCard == hero).ToList()) UnlockCard(card.name, hero);
+        serializePlayerDeck(true);
+    }
+
+    /// <summary>
+    /// One level up, when the card is below its rarity's maximum and holds the copies the new level
+    /// takes: the copies are spent, the profile gains the upgrade's experience (saved), the upgrade
+    /// sound plays and the deck is saved. Anything short of that changes nothing.
+    /// </summary>
+    public void upgradeCardByOneLevel(CardName name)
+    {
+        if (!doesCardExist(name, out var owned) || CardManager.Instance is not { } catalogue || catalogue.getCardByName(name) is not { } card) return;
+        var newLevel = owned!.level + 1;
+        if (newLevel > CardManager.getMaxCardLevelForThisRarity(card.rarity)) return;
+        var copies = Math.Max(0, catalogue.getNumberOfCardsRequiredForUpgrade(newLevel, card.rarity));
+        if (owned.quantity < copies) return;
+        owned.level = newLevel;
+        owned.quantity -= copies;
+        GameManager.Instance.playerProfile?.addToTotalXPEarned(catalogue.getXPGainedAfterUpgrading(newLevel, card.rarity), true);
+        UISoundManager.Instance?.playUISound(UISoundType.UPGRADE);
+        serializePlayerDeck(true);
+    }
+
+    // ---- Battle decks ----
+
+    public BattleDeck getActiveDeck() => activeDeck;
+
+    /// <summary>Stores another of the three decks and saves at once; the active deck or any other value changes nothing.</summary>
+    public void setActiveDeck(BattleDeck desiredDeck)
+    {
+        if (desiredDeck == activeDeck || desiredDeck is < BattleDeck.BATTLE_DECK_ONE or > BattleDeck.BATTLE_DECK_THREE) return;
+        activeDeck = desiredDeck;
+        serializePlayerDeck(true);
+    }
+
+    /// <summary>The members of the active deck, hero cards first, otherwise in list order.</summary>
+    public List<PlayerCardData> getBattleDeck()
+    {
+        var deck = (int)activeDeck;
+        var members = playerCardDataList.Where(c => c.memberOfTheseBattleDecks[deck]).ToList();
+        return [.. members.Where(static c => c.isHeroCard), .. members.Where(static c => !c.isHeroCard)];
+    }
+
+    /// <summary>Sets the card's membership of the active deck; holds only.</summary>
+    public void changeInBattleDeckStatus(CardName name, bool inBattleDeck)
+    {
+        if (doesCardExist(name, out var card)) card!.memberOfTheseBattleDecks[(int)activeDeck] = inBattleDeck;
+    }
+
+    /// <summary>The replaced hero card leaves all three decks and the equipped one joins all three; holds only.</summary>
+    public void changeHeroCardInBattleDecks(PlayerCardData playerCardDataToReplace, PlayerCardData playerCardDataToEquip)
+    {
+        if (playerCardDataToReplace == null || playerCardDataToEquip == null) return;
+        Array.Fill(playerCardDataToReplace.memberOfTheseBattleDecks, false);
+        Array.Fill(playerCardDataToEquip.memberOfTheseBattleDecks, true);
+    }
+
+    /// <summary>The catalogue power costs of the active deck's cards, averaged; 0 for an empty deck.</summary>
+    public float getAveragePowerCost()
+    {
+        var deck = getBattleDeck();
+        if (deck.Count == 0) return 0f;
+        var sum = 0f;
+        foreach (var c in deck) sum += CardManager.Instance?.getCardByName(c.name)?.powerCost ?? 0;
+        return sum / deck.Count;
+    }
+
+    // ---- Collection views ----
+
+    public List<CardsData.CardData> getCardsFound() => Catalogue(playerCardDataList.Where(static c => c.isCardFound));
+
+    /// <summary>The found cards that are neither hero cards nor in the active deck, sorted as asked (any other mode: unsorted).</summary>
+    public List<CardsData.CardData> getCardCollection(CardSortMode cardSortMode)
+    {
+        var deck = (int)activeDeck;
+        var cards = Catalogue(playerCardDataList.Where(c => c.isCardFound && !c.isHeroCard && !c.memberOfTheseBattleDecks[deck]));
+        if (cardSortMode == CardSortMode.BY_RARITY) cards.Sort(SortCardByRarity);
+        else if (cardSortMode == CardSortMode.BY_POWER_COST) cards.Sort(SortCardByPower);
+        return cards;
+    }
+
+    /// <summary>The hero cards that are not in the active deck, by level, copies, then their hero's name.</summary>
+    public List<PlayerCardData> GetHeroCards()
+    {
+        var deck = (int)activeDeck;
+        var heroes = playerCardDataList.Where(c => c.isHeroCard && !c.memberOfTheseBattleDecks[deck]).ToList();
+        heroes.Sort(SortHeroCards);
+        return heroes;
+    }
+
+    /// <summary>The card played most often; the first in list order among equals (None for an empty deck).</summary>
+    public CardName getFavoriteCard()
+    {
+        PlayerCardData? best = null;
+        foreach (var c in playerCardDataList)
+        {
+            if (best == null || c.timesUsed > best.timesUsed) best = c;
+        }
+        return best?.name ?? CardName.None;
+    }
+
+    private static List<CardsData.CardData> Catalogue(IEnumerable<PlayerCardData> entries)
+    {
+        var result = new List<CardsData.CardData>();
+        if (CardManager.Instance is not { } catalogue) return result;
+        foreach (var e in entries)
+        {
+            if (catalogue.getCardByName(e.name) is { } card) result.Add(card);
+        }
+        return result;
+    }
+
+    // Copies held over the copies the next upgrade needs; 0 when nothing is needed.
+    private float Ratio(CardsData.CardData card)
+    {
+        var owned = getCardByName(card.name);
+        if (owned == null || CardManager.Instance is not { } catalogue) return 0f;
+        var needed = catalogue.GetCardsNeededForUpgrade(owned, card);
+        return needed <= 0 ? 0f : (float)owned.quantity / needed;
+    }
+
+    private int LevelOf(CardsData.CardData card) => getCardByName(card.name)?.level ?? 0;
+
+    public int SortCardByRarity(CardsData.CardData a, CardsData.CardData b)
+    {
+        var c = a.rarity.CompareTo(b.rarity);
+        if (c == 0) c = Ratio(a).CompareTo(Ratio(b));
+        if (c == 0) c = a.powerCost.CompareTo(b.powerCost);
+        if (c == 0) c = LevelOf(a).CompareTo(LevelOf(b));
+        return c != 0 ? c : string.CompareOrdinal(a.name.ToString(), b.name.ToString());
+    }
+
+    public int SortCardByPower(CardsData.CardData a, CardsData.CardData b)
+    {
+        var c = a.powerCost.CompareTo(b.powerCost);
+        if (c == 0) c = Ratio(a).CompareTo(Ratio(b));
+        if (c == 0) c = a.rarity.CompareTo(b.rarity);
+        if (c == 0) c = LevelOf(a).CompareTo(LevelOf(b));
+        return c != 0 ? c : string.CompareOrdinal(a.name.ToString(), b.name.ToString());
+    }
+
+    public static int SortHeroCards(PlayerCardData a, PlayerCardData b)
+    {
+        var c = a.level.CompareTo(b.level);
+        if (c == 0) c = a.quantity.CompareTo(b.quantity);
+        return c != 0 ? c : string.CompareOrdinal(HeroOf(a.name), HeroOf(b.name));
+    }
+
+    private static string HeroOf(CardName card) => (HeroManager.Instance?.GetHeroByCardName(card) ?? HeroName.NONE).ToString();
+
+    /// <summary>Writes the JSON text into the save hub, and has the hub save everything when asked.</summary>
+    public void serializePlayerDeck(bool saveImmediately)
+    {
+        var hub = PlayerStatsManager.Instance;
+        hub.setPlayerDeck(JsonRecord.ToJson(this));
+        if (saveImmediately) hub.savePlayerStats();
+    }
+
+    /// <summary>
+    /// A new player's deck: every initial card of the catalogue at level 1 with one copy in all three
+    /// decks, then Raging_Bull with no copy in none; saved at once.
+    /// </summary>
+    public void createNewPlayerDeck()
+    {
+        if (CardManager.Instance is { } catalogue)
+        {
+            foreach (var card in catalogue.getAllDefaultCards())
+                ConfigurePlayerCardData(card.name, 1, 1, BattleDeck.ASSIGN_TO_ALL_BATTLE_DECKS, card.isHeroCard, false, true);
+        }
+        ConfigurePlayerCardData(CardName.Raging_Bull, 1, 0, BattleDeck.REMOVE_FROM_ALL_BATTLE_DECKS, false, false, true);
+        serializePlayerDeck(true);
+    }
+
+    /// <summary>Brings a record read from its text within bounds; true when anything changed.</summary>
+    internal bool NormaliseAfterLoad()
+    {
+        var changed = false;
+        if (activeDeck is < BattleDeck.BATTLE_DECK_ONE or > BattleDeck.BATTLE_DECK_THREE)
+        {
+            activeDeck = BattleDeck.BATTLE_DECK_ONE;
+            changed = true;
+        }
+        foreach (var card in playerCardDataList)
+        {
+            var membership = card.memberOfTheseBattleDecks ?? [];
+            if (membership.Length != NUMBER_OF_BATTLE_DECKS)
+            {
+                var fixedMembership = new bool[NUMBER_OF_BATTLE_DECKS];
+                Array.Copy(membership, fixedMembership, Math.Min(membership.Length, NUMBER_OF_BATTLE_DECKS));
+                card.memberOfTheseBattleDecks = fixedMembership;
+                changed = true;
+            }
+            var max = CardManager.Instance?.getCardByName(card.name) is { } entry ? CardManager.getMaxCardLevelForThisRarity(entry.rarity) : int.MaxValue;
+            var level = Math.Clamp(card.level, 1, Math.Max(1, max));
+            if (level != card.level || card.quantity < 0 || card.timesUsed < 0 || card.isBusy)
+            {
+                card.level = level;
+                card.quantity = Math.Max(0, card.quantity);
+                card.timesUsed = Math.Max(0, card.timesUsed);
+                card.isBusy = false;
+                changed = true;
+            }
+        }
+        lookupList = null;
+        return changed;
+    }
+
+    /// <summary>One card the player has met.</summary>
+    public sealed class PlayerCardData
+    {
+        public CardName name;
+        /// <summary>1 to the rarity's maximum.</summary>
+        public int level;
+        /// <summary>Copies held towards the next upgrade.</summary>
+        public int quantity;
+        /// <summary>Membership of battle decks 1, 2 and 3.</summary>
+        public bool[] memberOfTheseBattleDecks = new bool[NUMBER_OF_BATTLE_DECKS];
+        public int timesUsed;
+        public bool isHeroCard;
+        /// <summary>Found since the collection was last looked at.</summary>
+        public bool isNew;
+        /// <summary>Used by the bots' own copies during a race; always false in the player's record.</summary>
+        public bool isBusy;
+        /// <summary>Owned; false for cards still to be found.</summary>
+        public bool isCardFound;
+
+        public PlayerCardData()
+        {
+        }
+
+        /// <summary>A card of battle deck 1 only.</summary>
+        public PlayerCardData(CardName name, int level)
+        {
+            this.name = name;
+            this.level = level;
+            memberOfTheseBattleDecks[0] = true;
+        }
+
+        /// <summary>A copy of every field that shares the other entry's memberships.</summary>
+        public PlayerCardData(PlayerCardData other)
+        {
+            name = other.name;
+            level = other.level;
+            quantity = other.quantity;
+            memberOfTheseBattleDecks = other.memberOfTheseBattleDecks;
+            timesUsed = other.timesUsed;
+            isHeroCard = other.isHeroCard;
+            isNew = other.isNew;
+            isBusy = other.isBusy;
+            isCardFound = other.isCardFound;
+        }
+    }
+}
