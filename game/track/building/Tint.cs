@@ -24,7 +24,8 @@ internal static class Tint
         if (material.HasProperty(Material.EmissionColorId)) material.EmissionColor = (color * 0.3f).WithAlpha(1f);
     }
 
-    public static Color TintOf(Material material) => material.HasProperty(TintColorId) ? material.GetColor(TintColorId) : material.Color;
+    /// <summary>A glow material's tint (the standard shader reads "_TintColor" as its colour).</summary>
+    public static Color TintOf(Material material) => material.Color;
 
     /// <summary>Gives every renderer under <paramref name="target"/> its own copy of its material, so tints stay local.</summary>
     public static void MakeOwn(GameObject? target)
