@@ -18,5 +18,6 @@ public static class GameSceneCatalog
         scenes.Register(TitleScreen, "TitleScreen", scene => TitleScene.Build(scene, settings));
         scenes.Register((int)GameScenes.Matchmaking, "Matchmaking", MatchmakingPlaceholderScene.Build);
         scenes.Register((int)GameScenes.MainMenu, "MainMenu", MainMenuPlaceholderScene.Build);
+        RaceScenes.Register(scenes);
     }
 }

@@ -1,4 +1,5 @@
 using Racer.Game.Core;
+using Racer.Game.Track;
 using Racer.Platform.Audio;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
@@ -57,7 +58,7 @@ public static class TitleScene
         handler.progressBar = bar;
         handler.progressBarPercentage = percent;
         handler.mainMixer = LoadMixer();
-        handler.levelData = new LevelData();
+        handler.levelData = LevelData.LoadOrEmpty();
         handler.launchHeadless = settings.LaunchHeadless;
         handler.numberOfSimulationsToExecute = settings.NumberOfSimulationsToExecute;
     }
