@@ -1,4 +1,5 @@
 using Racer.Game.Collection;
+using Racer.Game.Track;
 
 namespace Racer.Game.Core;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Racer.Game.Presentation;
+using Racer.Game.Track;
 using Racer.Game.Ui;
 using Racer.Platform.Audio;
 using Racer.Platform.Ui;

@@ -19,5 +19,6 @@ public static class GameSceneCatalog
         scenes.Register((int)GameScenes.Matchmaking, "Matchmaking", MatchmakingPlaceholderScene.Build);
         scenes.Register((int)GameScenes.MainMenu, "MainMenu", MainMenuPlaceholderScene.Build);
         scenes.Register((int)GameScenes.PlayModes, "PlayModes", PlayModesScene.Build);
+        RaceScenes.Register(scenes);
     }
 }

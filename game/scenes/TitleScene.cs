@@ -1,4 +1,5 @@
 using Racer.Game.Core;
+using Racer.Game.Track;
 using Racer.Game.Ui;
 using Racer.Platform.Audio;
 using Racer.Platform.Rendering;
@@ -58,7 +59,7 @@ public static class TitleScene
         handler.progressBar = bar;
         handler.progressBarPercentage = percent;
         handler.mainMixer = LoadMixer();
-        handler.levelData = new LevelData();
+        handler.levelData = LevelData.LoadOrEmpty();
         handler.launchHeadless = settings.LaunchHeadless;
         handler.numberOfSimulationsToExecute = settings.NumberOfSimulationsToExecute;
     }

@@ -1,5 +1,6 @@
 using Racer.Game.Collection;
 using Racer.Game.Core;
+using Racer.Game.Track;
 using Racer.Platform.Timing;
 
 namespace Racer.Game.Tests.Core;

@@ -1,0 +1,157 @@
+using System.Globalization;
+using System.Text.Json;
+using Racer.Platform.Rendering;
+
+namespace Racer.Game.Track.Building;
+
+/// <summary>
+/// A value of a track data file (a map, a tile template, a palette) with its place in the file, so every
+/// fault names the file and the field. Numbers may be formulas over the measures in <see cref="Variables"/>.
+/// </summary>
+internal readonly struct DataNode
+{
+    public DataNode(string file, string path, JsonElement element, IReadOnlyDictionary<string, float> variables)
+    {
+        File = file;
+        Path = path;
+        Element = element;
+        Variables = variables;
+    }
+
+    public string File { get; }
+
+    /// <summary>Where the value stands in the file ("tiles[3].elements[0].pos").</summary>
+    public string Path { get; }
+
+    public JsonElement Element { get; }
+
+    public IReadOnlyDictionary<string, float> Variables { get; }
+
+    public JsonValueKind Kind => Element.ValueKind;
+
+    public bool IsObject => Kind == JsonValueKind.Object;
+
+    public static readonly IReadOnlyDictionary<string, float> NoVariables = new Dictionary<string, float>();
+
+    /// <summary>The file's text parsed, or a fault naming the file.</summary>
+    public static DataNode Parse(string file, string text)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return new DataNode(file, "", doc.RootElement.Clone(), NoVariables);
+        }
+        catch (JsonException e)
+        {
+            throw new DataAssetException(file, "", $"invalid JSON at line {e.LineNumber + 1}, position {e.BytePositionInLine + 1}", e);
+        }
+    }
+
+    public DataNode WithVariables(IReadOnlyDictionary<string, float> variables) => new(File, Path, Element, variables);
+
+    public DataAssetException Fault(string message) => new(File, Path, message);
+
+    private string Child(string name) => Path.Length == 0 ? name : $"{Path}.{name}";
+
+    public bool Has(string name) => IsObject && Element.TryGetProperty(name, out var v) && v.ValueKind != JsonValueKind.Null;
+
+    public DataNode? Get(string name) =>
+        IsObject && Element.TryGetProperty(name, out var v) && v.ValueKind != JsonValueKind.Null ? new DataNode(File, Child(name), v, Variables) : null;
+
+    public DataNode Require(string name) => Get(name) ?? throw new DataAssetException(File, Child(name), "the value is missing");
+
+    public IEnumerable<(string Name, DataNode Value)> Properties()
+    {
+        if (!IsObject) yield break;
+        foreach (var p in Element.EnumerateObject()) yield return (p.Name, new DataNode(File, Child(p.Name), p.Value, Variables));
+    }
+
+    public IReadOnlyList<DataNode> Items()
+    {
+        if (Kind != JsonValueKind.Array) throw Fault("a list [ ... ] is expected");
+        var list = new List<DataNode>();
+        var i = 0;
+        foreach (var item in Element.EnumerateArray()) list.Add(new DataNode(File, $"{Path}[{i++}]", item, Variables));
+        return list;
+    }
+
+    public IReadOnlyList<DataNode> ItemsOf(string name) => Get(name) is { } list ? list.Items() : [];
+
+    public float AsFloat()
+    {
+        switch (Kind)
+        {
+            case JsonValueKind.Number:
+                return Element.GetSingle();
+            case JsonValueKind.String:
+                try
+                {
+                    return Expr.Evaluate(Element.GetString()!, Variables);
+                }
+                catch (FormatException e)
+                {
+                    throw Fault(e.Message);
+                }
+            default:
+                throw Fault("a number is expected");
+        }
+    }
+
+    public int AsInt()
+    {
+        var f = AsFloat();
+        if (f != MathF.Round(f)) throw Fault($"{f.ToString(CultureInfo.InvariantCulture)} is not a whole number");
+        return (int)f;
+    }
+
+    public bool AsBool() => Kind switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => throw Fault("true or false is expected"),
+    };
+
+    public string AsString() => Kind == JsonValueKind.String ? Element.GetString()! : throw Fault("a text is expected");
+
+    public Vector3 AsVector3()
+    {
+        var items = Items();
+        if (items.Count != 3) throw Fault("three numbers [x, y, z] are expected");
+        return new Vector3(items[0].AsFloat(), items[1].AsFloat(), items[2].AsFloat());
+    }
+
+    public T AsEnum<T>() where T : struct, System.Enum
+    {
+        if (Kind == JsonValueKind.String && System.Enum.TryParse<T>(Element.GetString(), ignoreCase: false, out var named) && System.Enum.IsDefined(named)) return named;
+        if (Kind == JsonValueKind.Number && Element.TryGetInt32(out var n) && System.Enum.IsDefined(typeof(T), n)) return (T)System.Enum.ToObject(typeof(T), n);
+        throw Fault($"'{Element}' is not a {typeof(T).Name} (one of {string.Join(", ", System.Enum.GetNames<T>())})");
+    }
+
+    public Color AsColor() => Color.TryParseHex(AsString(), out var c) ? c : throw Fault($"'{Element}' is not a colour like #RRGGBB");
+
+    public float Float(string name, float fallback, float min = float.NegativeInfinity, float max = float.PositiveInfinity)
+    {
+        if (Get(name) is not { } n) return fallback;
+        var v = n.AsFloat();
+        if (!float.IsFinite(v) || v < min || v > max) throw n.Fault($"{v.ToString(CultureInfo.InvariantCulture)} is outside {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}");
+        return v;
+    }
+
+    public int Int(string name, int fallback, int min = int.MinValue, int max = int.MaxValue)
+    {
+        if (Get(name) is not { } n) return fallback;
+        var v = n.AsInt();
+        if (v < min || v > max) throw n.Fault($"{v} is outside {min} to {max}");
+        return v;
+    }
+
+    public bool Bool(string name, bool fallback) => Get(name) is { } n ? n.AsBool() : fallback;
+
+    public string String(string name, string fallback) => Get(name) is { } n ? n.AsString() : fallback;
+
+    public Vector3 Vector(string name, Vector3 fallback) => Get(name) is { } n ? n.AsVector3() : fallback;
+
+    public T Enum<T>(string name, T fallback) where T : struct, System.Enum => Get(name) is { } n ? n.AsEnum<T>() : fallback;
+
+    public override string ToString() => $"{File}: {Path}";
+}
