@@ -28,6 +28,7 @@ internal static class MenuLayout
         var back = UiFactory.Image(canvas.Transform, "Backdrop", Vector2.Zero, Vector2.Zero, new Color(0.16f, 0.19f, 0.32f));
         back.RectTransform.Stretch(40, 40, 40, 40);
         back.Sprite = UiSprites.Panel;
+        back.Type = ImageType.Sliced;
         back.RaycastTarget = false;
         var title = UiFactory.Text(canvas.Transform, "Title", Text(titleKey), new Vector2(0, 420), new Vector2(1600, 140), 80);
         title.Color = TitleColor;

@@ -6,7 +6,11 @@ namespace Racer.Game.Ui;
 /// </summary>
 public class PlaceholderMainMenu : Menu
 {
-    protected override void Start() => ActivityIndicator.Stop();
+    protected override void Start()
+    {
+        ActivityIndicator.Stop();
+        Racer.Game.Multiplayer.DeveloperRace.OnMainMenu(this);
+    }
 
     public void OnClickTraining() => StartRoutine(loadScene(Racer.Game.Core.GameScenes.Training));
 
