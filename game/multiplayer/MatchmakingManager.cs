@@ -18,6 +18,8 @@ namespace Racer.Game.Multiplayer;
 /// </summary>
 public sealed class MatchmakingManager : Menu
 {
+    public delegate void AnalyticsLoadingTime(AnalyticsUtilities.ActionStep step, AnalyticsUtilities.LoadingStep loadingStep);
+
     private static MatchmakingManager? instance;
 
     public Button? backButton;
@@ -37,8 +39,15 @@ public sealed class MatchmakingManager : Menu
 
     static MatchmakingManager()
     {
-        StaticState.Register(() => instance = null);
+        StaticState.Register(() =>
+        {
+            instance = null;
+            analyticsLoadingTime = null;
+        });
     }
+
+    /// <summary>Raised when a match starts (the loading phase that the race's countdown ends).</summary>
+    public static event AnalyticsLoadingTime? analyticsLoadingTime;
 
     public static MatchmakingManager? Instance => instance == null ? null : instance;
 
@@ -73,7 +82,7 @@ public sealed class MatchmakingManager : Menu
         if (emotesButton != null) emotesButton.Interactable = false;
         SetStatusText("");
         if (regionText != null) regionText.Value = "-";
-        for (var i = TotalPlayers; i < matchmakingJoiningUIs.Count; i++) matchmakingJoiningUIs[i].SetInactive();
+        for (var i = TotalPlayers; i < matchmakingJoiningUIs.Count; i++) matchmakingJoiningUIs[i].Hide();
         AudioListener.Pause = false;
         var clock = Engine.Current.Time;
         clock.TimeScale = 1f;
@@ -122,6 +131,7 @@ public sealed class MatchmakingManager : Menu
 
     public void StartMatch()
     {
+        analyticsLoadingTime?.Invoke(AnalyticsUtilities.ActionStep.START, AnalyticsUtilities.LoadingStep.MAIN_MENU_ACTION_PHASE);
         GameManager.Instance.setGameState(GameState.Menu);
         var me = LocalPlayerData.FromRecords();
         LevelManager.Instance.addPlayerMatchData(new PlayerMatchData(me.UserName, me.IconId, me.Level, me.WinStreak, me.CompetitivePoints));
