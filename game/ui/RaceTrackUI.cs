@@ -16,6 +16,6 @@ public sealed class RaceTrackUI : Behaviour
     public void configure(int index, MultiplayerInfo info)
     {
         if (mapName != null) mapName.Value = LocalizationManager.Instance.getText("MAP_" + info.circuitInfo.mapNumber);
-        if (mapImageLabel != null) mapImageLabel.Value = info.circuitInfo.circuitImage;
+        if (mapImageLabel != null) mapImageLabel.Value = Path.GetFileName(info.circuitInfo.circuitImage);
     }
 }
