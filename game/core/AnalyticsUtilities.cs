@@ -15,4 +15,15 @@ public static class AnalyticsUtilities
         FIRST_LAUNCH = 0,
         NORMAL_LAUNCH = 1,
     }
+
+    /// <summary>A finished or abandoned race, as the end-of-race event reports it.</summary>
+    public sealed class AnalyticsEndOfRace(int racePosition, string result, bool crossedFinishLine, float distaceTraveled, float timeRace, int numberDied)
+    {
+        public int racePosition = racePosition;
+        public string result = result;
+        public bool crossedFinishLine = crossedFinishLine;
+        public float distaceTraveled = distaceTraveled;
+        public float timeRace = timeRace;
+        public int numberDied = numberDied;
+    }
 }
