@@ -16,4 +16,15 @@ public static class AnalyticsUtilities
         NORMAL_LAUNCH = 1,
         MAIN_MENU_ACTION_PHASE = 2,
     }
+
+    /// <summary>A finished or abandoned race, as the end-of-race event reports it.</summary>
+    public sealed class AnalyticsEndOfRace(int racePosition, string result, bool crossedFinishLine, float distaceTraveled, float timeRace, int numberDied)
+    {
+        public int racePosition = racePosition;
+        public string result = result;
+        public bool crossedFinishLine = crossedFinishLine;
+        public float distaceTraveled = distaceTraveled;
+        public float timeRace = timeRace;
+        public int numberDied = numberDied;
+    }
 }

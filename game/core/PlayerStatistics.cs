@@ -1,3 +1,5 @@
+using Racer.Game.Runner;
+
 namespace Racer.Game.Core;
 
 /// <summary>

@@ -1,3 +1,4 @@
+using Racer.Game.Runner;
 using System.Globalization;
 using Racer.Game.Core;
 using Racer.Platform.Ui;

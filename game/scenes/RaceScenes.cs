@@ -1,4 +1,5 @@
 using Racer.Game.Core;
+using Racer.Game.Runner;
 using Racer.Game.Track;
 using Racer.Game.Track.Building;
 using Racer.Platform.Rendering;
@@ -45,6 +46,7 @@ public static class RaceScenes
     public static void Build(string mapName)
     {
         TrackContent.Install();
+        RunnerTemplates.Install();
         var levelManager = LevelManager.Instance;
         var levelData = levelManager.getLevelData();
         if (levelData?.getMapByName(mapName) == null)

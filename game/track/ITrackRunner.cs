@@ -3,8 +3,10 @@ using Racer.Platform.Physics;
 
 namespace Racer.Game.Track;
 
-/// <summary>What the track's devices and props ask of a runner that touches them.</summary>
-// Minimal: the runner-facing calls of the devices and props, until the runner lands and implements them on its control component.
+/// <summary>
+/// What the track's devices and props ask of a runner that touches them; the runner's movement controller
+/// answers it, and the devices find it through the runner's collider.
+/// </summary>
 public interface ITrackRunner
 {
     /// <summary>The runner's root transform.</summary>

@@ -28,7 +28,7 @@ internal static class ComponentConfig
         var types = new Dictionary<string, Type>(StringComparer.Ordinal);
         foreach (var t in typeof(ComponentConfig).Assembly.GetTypes())
         {
-            if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t) || t.Namespace is not ("Racer.Game.Track" or "Racer.Game.Track.Building")) continue;
+            if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t) || t.Namespace is not ("Racer.Game.Track" or "Racer.Game.Track.Building" or "Racer.Game.Runner")) continue;
             types[t.Name] = t;
         }
         foreach (var t in new[] { typeof(AudioSource), typeof(AnimationPlayer), typeof(Animator), typeof(Light), typeof(ParticleSystem), typeof(LineRenderer), typeof(TextMesh) })

@@ -3,6 +3,7 @@ using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Game.Economy;
 using Racer.Game.Presentation;
+using Racer.Game.Runner;
 using Racer.Platform.Objects;
 using Racer.Platform.Storage;
 

@@ -88,7 +88,7 @@ public sealed class RaceMapTests
                  {
                      "Teleporter", "JumpPad", "LevelSwitch", "MasterGateControl", "MasterVehicleControl", "Zipline", "SpawnStumbles", "StumbleHandler",
                      "FallenIcicles", "Flamethrower", "EnergyReplenisher", "TorchHandler", "DoorController", "DrawBridge", "HellTextManager",
-                     "SignText", "Roadsign", "RainActivator", "ClockSetter3D", "Thruster", "RandomActivator", "PowerUpPlace", "FinishLineColliderBounds",
+                     "SignText", "Roadsign", "RainActivator", "ClockSetter3D", "Thruster", "RandomActivator", "PowerBoostCollectableCreator", "FinishLineColliderBounds",
                  })
             Assert.Contains(name, components);
     }

@@ -1,7 +1,6 @@
-namespace Racer.Game.Core;
+namespace Racer.Game.Runner;
 
 /// <summary>A runner's place, counted from 0; the value names are text keys of the results.</summary>
-// Minimal: kept here until the race state of a runner lands with the runner subsystem.
 public enum RacePosition
 {
     NOT_SET_2 = -2,

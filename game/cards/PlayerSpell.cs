@@ -1,0 +1,566 @@
+using System.Collections;
+using Racer.Game.Runner;
+using Racer.Platform.Net;
+using Racer.Platform.Rendering;
+
+namespace Racer.Game.Cards;
+
+/// <summary>
+/// The card effects acting on one runner, on every copy of every runner, and the receiver of the effect calls
+/// the master client sends after a card is played. It keeps the set of active cards and the flags other parts
+/// read, runs the shrink and grow, Linked Fate, Hack, Steal, Reflect, Supercharger, Raging Bull and Sprint
+/// effects, the visibility requests of the Cloak and the teleporter and the life of decoys, and cancels every
+/// effect when the runner dies or finishes. A copy changes only through the calls it receives.
+/// </summary>
+public sealed class PlayerSpell : Behaviour
+{
+    public const float SHRINK_SIZE = 0.3f;
+    public const float SHRINK_TIME = 1.25f;
+    public const float GROW_TIME = 1.1f;
+    public const float UNSHRINK_GROW_TIME = 0.9f;
+    public const float SHRINK_VOICE_PITCH = 1.18f;
+    public const int DAMMAGE_CAUSED_BY_LINKED_FATE_WHEN_ONE_DIED = 100;
+
+    public delegate void CardPlayedByOpponentEvent(CardName name, float duration);
+
+    public delegate void CardCanceledEvent(CardName name, bool playedByOpponent);
+
+    static PlayerSpell()
+    {
+        StaticState.Register(() =>
+        {
+            IsPaused = false;
+            cardPlayedByOpponentEvent = null;
+            cardCanceledEvent = null;
+        });
+    }
+
+    /// <summary>While set, the shrink and grow routines and the HUD's card timers stand still (the game logic is paused).</summary>
+    public static bool IsPaused { get; set; }
+
+    public static event CardPlayedByOpponentEvent? cardPlayedByOpponentEvent;
+
+    public static event CardCanceledEvent? cardCanceledEvent;
+
+    /// <summary>A runner's sentry, which a shrink, a hack or a freeze takes away.</summary>
+    public interface ISentry
+    {
+        void destroySentry();
+    }
+
+    public bool isBeingTeleported;
+    public readonly HashSet<CardName> activeCardList = [];
+    public readonly List<INVISIBILITY_REQUESTER> invisibilityRequesterList = [];
+    public bool castLinkedFate;
+    public ISentry? sentryController;
+    public bool isRagingBullActive;
+    public int ragingBullDamagesOnContact;
+    public bool isSprintActive;
+    public bool isShrinkActive;
+    public bool isDecoy;
+    public readonly List<PlayerRace> casterDecoyList = [];
+    public PlayerRace? decoyCaster;
+    public bool isSuperchargerActive;
+    public int m_nbSupercharger;
+
+    /// <summary>The level of the running Supercharger (its refill bonus is that card's).</summary>
+    public int superchargerLevel;
+
+    private bool _isPlayerInvisible;
+    private bool hacked;
+    private Routine? shrinkRoutine;
+    private Routine? growRoutine;
+    private Routine? decoyRoutine;
+    private Routine? superchargerRoutine;
+    private Routine? ragingBullRoutine;
+    private Routine? sprintRoutine;
+    private float voicePitch = 1f;
+    private PlayerControl? playerControl;
+    private PlayerRun? playerRun;
+    private PlayerVisuals? playerVisuals;
+    private PlayerPower? playerPower;
+
+    private NetworkView? View => GetComponent<NetworkView>();
+
+    private bool IsOwnedHuman => playerControl != null && playerControl.isLocalHuman;
+
+    /// <summary>The voice pitch of the runner (raised while shrunk).</summary>
+    public float VoicePitch => voicePitch;
+
+    protected override void Awake()
+    {
+        playerControl = GetComponent<PlayerControl>();
+        playerRun = GetComponent<PlayerRun>();
+        playerVisuals = GetComponent<PlayerVisuals>();
+        playerPower = GetComponent<PlayerPower>();
+    }
+
+    // ---------------------------------------------------------------- the set
+
+    public void playedCard(CardName card)
+    {
+        if (CardManager.Instance?.getCardByName(card) is { affectsPlayerDirectly: true }) activeCardList.Add(card);
+    }
+
+    public bool isCardActive(CardName card) => activeCardList.Contains(card);
+
+    public void removeActiveCard(CardName card) => activeCardList.Remove(card);
+
+    public void cardDurationExpired(CardName card, bool playedByOpponent)
+    {
+        activeCardList.Remove(card);
+        cardCanceledEvent?.Invoke(card, playedByOpponent);
+    }
+
+    public void sendCancelCardEvent(CardName card, bool playedByOpponent) => cardCanceledEvent?.Invoke(card, playedByOpponent);
+
+    public void displayCardTimerOnHUD(CardName card, float duration)
+    {
+        if (cardPlayedByOpponentEvent != null && IsOwnedHuman) cardPlayedByOpponentEvent(card, duration);
+        activeCardList.Add(card);
+    }
+
+    public void PauseSpells(bool paused) => IsPaused = paused;
+
+    private static float Duration(float d) => float.IsFinite(d) ? Math.Clamp(d, 0f, 600f) : 0f;
+
+    // ---------------------------------------------------------------- Shrink
+
+    [RemoteCall(RemoteSender.Master)]
+    private void shrinkSpellRPC(float duration)
+    {
+        duration = Duration(duration);
+        isShrinkActive = true;
+        if (activeCardList.Contains(CardName.Shrink))
+        {
+            StopShrinkRoutines();
+            activeCardList.Remove(CardName.Shrink);
+            cardCanceledEvent?.Invoke(CardName.Shrink, true);
+        }
+        cancelSentrySpell();
+        voicePitch = SHRINK_VOICE_PITCH;
+        shrinkRoutine = StartRoutine(Shrink(duration));
+        displayCardTimerOnHUD(CardName.Shrink, duration);
+        playerRun?.addVariableSpeedMultiplier(SpeedMultiplierType.Shrink, 0.3f, 0.5f);
+    }
+
+    private void StopShrinkRoutines()
+    {
+        StopRoutine(shrinkRoutine);
+        StopRoutine(growRoutine);
+        shrinkRoutine = growRoutine = null;
+    }
+
+    private IEnumerator Shrink(float duration)
+    {
+        var start = Transform.LocalScale;
+        var end = new Vector3(SHRINK_SIZE);
+        var clock = 0f;
+        while (clock < SHRINK_TIME)
+        {
+            yield return Wait.FixedStep;
+            if (IsPaused) continue;
+            clock += GameTime.FixedDeltaTime;
+            Transform.LocalScale = Vector3.Lerp(start, end, MathF.Min(1f, clock / SHRINK_TIME));
+        }
+        Transform.LocalScale = end;
+        shrinkRoutine = null;
+        growRoutine = StartRoutine(Grow(GROW_TIME, duration));
+    }
+
+    private IEnumerator Grow(float growTime, float duration)
+    {
+        var clock = 0f;
+        while (clock < duration)
+        {
+            yield return Wait.FixedStep;
+            if (!IsPaused) clock += GameTime.FixedDeltaTime;
+        }
+        playerRun?.removeVariableSpeedMultiplier(SpeedMultiplierType.Shrink, 0.5f);
+        clock = 0f;
+        var startPitch = voicePitch;
+        var start = Transform.LocalScale;
+        while (clock < growTime)
+        {
+            yield return Wait.FixedStep;
+            if (IsPaused) continue;
+            clock += GameTime.FixedDeltaTime;
+            var f = MathF.Min(1f, clock / growTime);
+            Transform.LocalScale = Vector3.Lerp(start, Vector3.One, f);
+            voicePitch = startPitch + (1f - startPitch) * f;
+        }
+        Transform.LocalScale = Vector3.One;
+        voicePitch = 1f;
+        growRoutine = null;
+        activeCardList.Remove(CardName.Shrink);
+        cardCanceledEvent?.Invoke(CardName.Shrink, true);
+        isShrinkActive = false;
+    }
+
+    [RemoteCall(RemoteSender.Master)]
+    private void unshrinkRPC()
+    {
+        if (Transform.LocalScale.Y >= 1f) return;
+        voicePitch = 1f;
+        StopShrinkRoutines();
+        growRoutine = StartRoutine(Grow(UNSHRINK_GROW_TIME, 0f));
+        activeCardList.Remove(CardName.Shrink);
+    }
+
+    public void cancelShrinkSpell()
+    {
+        if (Transform.LocalScale.Y < 1f)
+        {
+            voicePitch = 1f;
+            StopShrinkRoutines();
+            if (playerControl == null || playerControl.deathType == DeathType.Alive) growRoutine = StartRoutine(Grow(UNSHRINK_GROW_TIME, 0f));
+            activeCardList.Remove(CardName.Shrink);
+        }
+        isShrinkActive = false;
+    }
+
+    // ---------------------------------------------------------------- Linked Fate
+
+    [RemoteCall(RemoteSender.Master)]
+    private void cardLinkedFateRPC(string casterName, float duration)
+    {
+        duration = Duration(duration);
+        if (GameObject.Name == casterName) castLinkedFate = true;
+        else displayCardTimerOnHUD(CardName.Linked_Fate, duration);
+        activeCardList.Add(CardName.Linked_Fate);
+        CancelInvoke(nameof(cancelLinkedFateSpell));
+        Invoke(nameof(cancelLinkedFateSpell), duration);
+    }
+
+    public bool hasCastLinkedFate() => castLinkedFate;
+
+    public void cancelLinkedFateSpell()
+    {
+        CancelInvoke(nameof(cancelLinkedFateSpell));
+        castLinkedFate = false;
+        activeCardList.Remove(CardName.Linked_Fate);
+    }
+
+    // ---------------------------------------------------------------- Hack
+
+    [RemoteCall(RemoteSender.Master)]
+    private void cardHackRPC(float duration)
+    {
+        duration = Duration(duration);
+        if (activeCardList.Contains(CardName.Hack))
+        {
+            cancelHack();
+            cardCanceledEvent?.Invoke(CardName.Hack, true);
+        }
+        displayCardTimerOnHUD(CardName.Hack, duration);
+        Invoke(nameof(cancelHack), duration);
+        if (View is { } view) RaceServices.Hud?.displaySecondaryIcon(view.ViewId, CardName.Hack, duration);
+        if (IsOwnedHuman && playerControl?.cardHand is { } hand)
+        {
+            hacked = true;
+            hand.setHacked(true);
+        }
+        if (activeCardList.Contains(CardName.Supercharger) || m_nbSupercharger == 1)
+        {
+            CancelSuperCharger();
+            cardCanceledEvent?.Invoke(CardName.Supercharger, false);
+        }
+        cancelSentrySpell();
+    }
+
+    public void cancelHack()
+    {
+        CancelInvoke(nameof(cancelHack));
+        activeCardList.Remove(CardName.Hack);
+        if (hacked && playerControl?.cardHand is { } hand) hand.setHacked(false);
+        hacked = false;
+    }
+
+    // ---------------------------------------------------------------- Steal
+
+    [RemoteCall(RemoteSender.Master)]
+    private void cardStealTargetRPC(int casterNetworkId)
+    {
+        if (playerControl == null || !playerControl.isResponsible) return;
+        var stolen = playerControl.cardHand?.stealCard() ?? CardName.None;
+        var caster = PlayerRace.FindByViewId(casterNetworkId);
+        if (caster?.View is { } view && view.Net().InRoom) view.Rpc("cardStealDetailsRPC", RpcTarget.AllViaServer, (int)stolen);
+    }
+
+    /// <summary>Sent by the robbed runner's responsible client; only the caster's responsible client acts on it.</summary>
+    [RemoteCall(RemoteSender.Anyone)]
+    private void cardStealDetailsRPC(int stolenCard)
+    {
+        if (playerControl == null || !playerControl.isResponsible) return;
+        if (!Enum.IsDefined((CardName)stolenCard) || (CardName)stolenCard == CardName.None) return;
+        playerControl.cardHand?.replaceCard((CardName)stolenCard);
+    }
+
+    // ---------------------------------------------------------------- Reflect
+
+    /// <summary>Run on the master's copy of the caster, never sent: the Reflect ends after its duration.</summary>
+    public void cardReflectRPC(float duration)
+    {
+        CancelInvoke(nameof(cancelReflect));
+        Invoke(nameof(cancelReflect), Duration(duration));
+    }
+
+    public void cancelReflect()
+    {
+        CancelInvoke(nameof(cancelReflect));
+        activeCardList.Remove(CardName.Reflect);
+    }
+
+    // ---------------------------------------------------------------- Supercharger
+
+    /// <summary>The Supercharger, with the level of the card played: its refill bonus is that level's.</summary>
+    [RemoteCall(RemoteSender.Master)]
+    private void cardSuperchargerRPC(float duration, int level)
+    {
+        duration = Duration(duration);
+        if (m_nbSupercharger == 1)
+        {
+            CancelSuperCharger();
+            cardCanceledEvent?.Invoke(CardName.Supercharger, false);
+        }
+        m_nbSupercharger = 1;
+        superchargerLevel = Math.Clamp(level, 0, CardManager.getMaxCardLevelForThisRarity(CardRarity.COMMON));
+        superchargerRoutine = StartRoutine(SuperchargerTimer(duration));
+        if (View is { } view) RaceServices.Hud?.displaySecondaryIcon(view.ViewId, CardName.Supercharger, duration);
+        playerPower?.AddPowerState(PowerState.SUPERCHARGER, superchargerLevel);
+        isSuperchargerActive = true;
+    }
+
+    private IEnumerator SuperchargerTimer(float duration)
+    {
+        yield return Wait.Seconds(duration);
+        superchargerRoutine = null;
+        StopSuperCharger();
+    }
+
+    private void StopSuperCharger()
+    {
+        m_nbSupercharger = 0;
+        isSuperchargerActive = false;
+        activeCardList.Remove(CardName.Supercharger);
+        playerPower?.RemovePowerState(PowerState.SUPERCHARGER);
+    }
+
+    public void CancelSuperCharger()
+    {
+        StopRoutine(superchargerRoutine);
+        superchargerRoutine = null;
+        StopSuperCharger();
+    }
+
+    // ---------------------------------------------------------------- Raging Bull and Sprint
+
+    /// <summary>
+    /// Raging Bull. A second one while the first runs refreshes the effect: its timer starts again, so the
+    /// end of the first does not cut the second short.
+    /// </summary>
+    [RemoteCall(RemoteSender.Master)]
+    private void cardSpeedBoostRPC(float duration, float speedMultiplier, float damageOnContact, int casterNetworkId)
+    {
+        duration = Duration(duration);
+        if (!float.IsFinite(speedMultiplier) || !float.IsFinite(damageOnContact)) return;
+        ragingBullDamagesOnContact = (int)Math.Clamp(Math.Round(damageOnContact, MidpointRounding.ToEven), 0, 1000);
+        playerRun?.addVariableSpeedMultiplier(SpeedMultiplierType.Raging_Bull, Math.Clamp(speedMultiplier, 0.1f, 3f), 0.5f);
+        StopRoutine(ragingBullRoutine);
+        ragingBullRoutine = StartRoutine(EffectTimer(duration, CardName.Raging_Bull));
+        isRagingBullActive = true;
+        activeCardList.Add(CardName.Raging_Bull);
+    }
+
+    /// <summary>Sprint; a second one refreshes the effect, as for Raging Bull.</summary>
+    [RemoteCall(RemoteSender.Master)]
+    private void cardSprintRPC(float duration, float speedMultiplier, int casterNetworkId)
+    {
+        duration = Duration(duration);
+        if (!float.IsFinite(speedMultiplier)) return;
+        playerRun?.addVariableSpeedMultiplier(SpeedMultiplierType.Sprint, Math.Clamp(speedMultiplier, 0.1f, 3f), 0.5f);
+        isSprintActive = true;
+        StopRoutine(sprintRoutine);
+        sprintRoutine = StartRoutine(EffectTimer(duration, CardName.Sprint));
+        activeCardList.Add(CardName.Sprint);
+    }
+
+    private IEnumerator EffectTimer(float duration, CardName card)
+    {
+        yield return Wait.Seconds(duration);
+        if (card == CardName.Sprint) sprintRoutine = null;
+        else ragingBullRoutine = null;
+        StopSpeedEffect(card);
+    }
+
+    private void StopSpeedEffect(CardName card)
+    {
+        var type = card == CardName.Sprint ? SpeedMultiplierType.Sprint : SpeedMultiplierType.Raging_Bull;
+        playerVisuals?.stopSounds();
+        playerRun?.removeVariableSpeedMultiplier(type, 0.5f);
+        activeCardList.Remove(card);
+        cardCanceledEvent?.Invoke(card, false);
+        if (card == CardName.Sprint)
+        {
+            StopRoutine(sprintRoutine);
+            sprintRoutine = null;
+            isSprintActive = false;
+        }
+        else
+        {
+            StopRoutine(ragingBullRoutine);
+            ragingBullRoutine = null;
+            isRagingBullActive = false;
+        }
+    }
+
+    public void cancelRagingBull()
+    {
+        if (isRagingBullActive) StopSpeedEffect(CardName.Raging_Bull);
+    }
+
+    public void cancelSprint()
+    {
+        if (isSprintActive) StopSpeedEffect(CardName.Sprint);
+    }
+
+    // ---------------------------------------------------------------- no target
+
+    [RemoteCall(RemoteSender.Master)]
+    private void cardNoTargetRPC()
+    {
+        if (IsOwnedHuman) RaceServices.Hud?.displayNoTargetFound();
+    }
+
+    // ---------------------------------------------------------------- visibility
+
+    public void makePlayerInvisible(INVISIBILITY_REQUESTER requester, bool playVFX)
+    {
+        if (invisibilityRequesterList.Count == 0)
+        {
+            playerControl?.playerHealth?.SetMiniHealthBarsVisible(false, true);
+            if (playVFX) playerVisuals?.playAppearPuff();
+            SetSkinShown(false);
+            playerVisuals?.enablePlayerShadow(false);
+            _isPlayerInvisible = true;
+        }
+        invisibilityRequesterList.Add(requester);
+    }
+
+    public void makePlayerVisible(INVISIBILITY_REQUESTER requester, bool playVFX)
+    {
+        invisibilityRequesterList.Remove(requester);
+        if (invisibilityRequesterList.Count > 0) return;
+        playerControl?.playerHealth?.SetMiniHealthBarsVisible(true, false);
+        if (playVFX) playerVisuals?.playAppearPuff();
+        SetSkinShown(true);
+        playerVisuals?.enablePlayerShadow(true);
+        _isPlayerInvisible = false;
+    }
+
+    public bool IsPlayerInvisible() => _isPlayerInvisible;
+
+    private void SetSkinShown(bool shown)
+    {
+        var skin = Transform.Find(PlayerVisuals.HERO_SKIN_NAME);
+        if (skin == null) return;
+        foreach (var r in skin.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) r.Enabled = shown;
+    }
+
+    public void cancelCloak()
+    {
+        playerControl?.playerCamera?.setCameraProfile(PostProcessingProfileType.Blank, playerControl.isMine, playerControl.playerAI == null);
+        if (!IsOwnedHuman) makePlayerVisible(INVISIBILITY_REQUESTER.CLOAK, true);
+        activeCardList.Remove(CardName.Cloak);
+    }
+
+    // ---------------------------------------------------------------- sentries
+
+    public void registerSentry(ISentry sentry) => sentryController = sentry;
+
+    public bool HasSentryActivated() => sentryController != null;
+
+    public ISentry? GetSentryController() => sentryController;
+
+    public void cancelSentrySpell()
+    {
+        if (sentryController == null) return;
+        sentryController.destroySentry();
+        sentryController = null;
+        activeCardList.Remove(CardName.Sentry);
+    }
+
+    // ---------------------------------------------------------------- decoys
+
+    public void StartDecoyCountdown(float duration, PlayerRace caster)
+    {
+        decoyCaster = caster;
+        StopRoutine(decoyRoutine);
+        decoyRoutine = StartRoutine(DecoyCountdown(Duration(duration)));
+        playerVisuals?.playAppearPuff();
+        isDecoy = true;
+    }
+
+    private IEnumerator DecoyCountdown(float duration)
+    {
+        yield return Wait.Seconds(duration);
+        decoyRoutine = null;
+        cancelDecoy();
+    }
+
+    public void AddDecoy(PlayerRace decoy)
+    {
+        if (!casterDecoyList.Contains(decoy)) casterDecoyList.Add(decoy);
+    }
+
+    public void RemoveDecoy(PlayerRace decoy) => casterDecoyList.Remove(decoy);
+
+    public List<PlayerRace> GetDecoyList() => casterDecoyList;
+
+    public void cancelDecoy()
+    {
+        if (!isDecoy) return;
+        StopRoutine(decoyRoutine);
+        decoyRoutine = null;
+        playerVisuals?.playAppearPuff();
+        var race = GetComponent<PlayerRace>();
+        if (race != null)
+        {
+            PlayerRace.players.Remove(race);
+            decoyCaster?.playerSpell?.RemoveDecoy(race);
+        }
+        Destroy(GameObject);
+    }
+
+    // ---------------------------------------------------------------- death and finish
+
+    public void playerDied()
+    {
+        if (castLinkedFate)
+        {
+            foreach (var other in PlayerRace.players)
+            {
+                if (other == null || other.playerSpell == null || other.playerSpell == this) continue;
+                if (!other.playerSpell.isCardActive(CardName.Linked_Fate) || other.playerSpell.castLinkedFate) continue;
+                other.playerHealth?.deductHealth(DAMMAGE_CAUSED_BY_LINKED_FATE_WHEN_ONE_DIED, playerControl, false);
+            }
+        }
+        cancelAllSpells();
+    }
+
+    public void cancelAllSpells()
+    {
+        cancelLinkedFateSpell();
+        cancelSentrySpell();
+        cancelShrinkSpell();
+        CancelSuperCharger();
+        cancelHack();
+        cancelRagingBull();
+        cancelSprint();
+        cancelReflect();
+        cancelCloak();
+        cancelDecoy();
+        activeCardList.Clear();
+        playerPower?.RemoveAllPowerStates();
+    }
+}

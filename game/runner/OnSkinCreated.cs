@@ -1,0 +1,33 @@
+using Racer.Platform.Net;
+
+namespace Racer.Game.Runner;
+
+/// <summary>
+/// On the root of every skin: when the networking service creates the skin on a client other than the
+/// master (which dressed its runner when it made the skin), it finds the runner by the network id of the
+/// creation data and dresses it.
+/// </summary>
+public sealed class OnSkinCreated : Behaviour
+{
+    public float nightEmission = PlayerVisuals.DEFAULT_NIGHT_EMISSION;
+
+    private void OnNetworkInstantiate(NetMessageInfo info)
+    {
+        var view = GetComponent<NetworkView>();
+        if (view == null || view.Net().IsMasterClient) return;
+        var data = view.InstantiationData;
+        if (data.Length < 1 || data[0] is not int runnerId)
+        {
+            Log.Warn($"A skin '{view.TemplateName}' came without its runner's network id; it is left unattached.");
+            return;
+        }
+        var runner = view.Net().GetView(runnerId);
+        var visuals = runner != null && runner.CompareTag("Player") ? runner.GetComponent<PlayerVisuals>() : null;
+        if (visuals == null)
+        {
+            Log.Warn($"A skin '{view.TemplateName}' names runner {runnerId}, which this client does not have; it is left unattached.");
+            return;
+        }
+        visuals.AttachSkin(GameObject, nightEmission);
+    }
+}

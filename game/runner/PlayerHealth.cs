@@ -1,0 +1,215 @@
+using System.Collections;
+using Racer.Game.Cards;
+using Racer.Game.Economy;
+using Racer.Platform.Net;
+
+namespace Racer.Game.Runner;
+
+/// <summary>
+/// A runner's health and armour, with two small bars over it. Only the master client's word changes them:
+/// damage, healing and armour go through the master, which sends every change to all clients; armour takes
+/// damage before health; a runner whose health reaches 0 dies (declared by its responsible client). The
+/// maximum comes from the level of the runner's own player (its owner's "Level" property, a bot's level),
+/// so every client gives a runner the same maximum.
+/// </summary>
+public sealed class PlayerHealth : Behaviour
+{
+    public const int MAXIMUM_ARMOR = 100;
+    public const int NOT_APPLICABLE = -1;
+    public const int DEFAULT_MAX_HEALTH = 100;
+
+    public IMiniHealthBar? miniHealthBar;
+    public IMiniHealthBar? miniArmorBar;
+    public int maxHealth = DEFAULT_MAX_HEALTH;
+    public int currentHealth = DEFAULT_MAX_HEALTH;
+    public int currentArmor;
+
+    private PlayerControl? control;
+    private PlayerSpell? playerSpell;
+    private Routine? cloakBreak;
+
+    private NetworkView? View => GetComponent<NetworkView>();
+
+    private bool IsMaster => View?.Net().IsMasterClient ?? false;
+
+    protected override void Awake()
+    {
+        control = GetComponent<PlayerControl>();
+        playerSpell = GetComponent<PlayerSpell>();
+    }
+
+    protected override void Start()
+    {
+        maxHealth = MaxHealthForLevel(RunnerLevel());
+        currentHealth = maxHealth;
+        miniHealthBar?.SetMaxHealth(maxHealth);
+        miniHealthBar?.SetNewHealth(currentHealth);
+        miniArmorBar?.SetMaxHealth(MAXIMUM_ARMOR);
+        miniArmorBar?.SetNewHealth(currentArmor);
+        miniArmorBar?.SetVisible(false);
+    }
+
+    /// <summary>The level of the runner's own player: a bot's level, else its owner's "Level" property, else the local profile's.</summary>
+    private int RunnerLevel()
+    {
+        if (control?.playerAI?.botHero is { } bot) return bot.level;
+        var owner = View?.Owner;
+        if (owner != null && owner.CustomProperties.TryGetValue("Level", out var value) && value is int or long or short or byte)
+            return (int)Math.Clamp(Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture), ProgressionManager.MIN_LEVEL, ProgressionManager.MAX_LEVEL);
+        return Racer.Game.Core.GameManager.Instance.playerProfile?.getLevel() ?? ProgressionManager.MIN_LEVEL;
+    }
+
+    private static int MaxHealthForLevel(int level)
+    {
+        var rows = ProgressionManager.Instance?.m_playerLevelsData;
+        var index = Math.Clamp(level, ProgressionManager.MIN_LEVEL, ProgressionManager.MAX_LEVEL) - 1;
+        return rows != null && index < rows.Count && rows[index].m_HpTotal > 0 ? rows[index].m_HpTotal : DEFAULT_MAX_HEALTH;
+    }
+
+    public int getHealth() => currentHealth;
+
+    public int getMaxHealth() => maxHealth;
+
+    public int getArmor() => currentArmor;
+
+    public bool isFullHealth() => currentHealth == maxHealth;
+
+    public bool isFullArmor() => currentArmor == MAXIMUM_ARMOR;
+
+    // ---------------------------------------------------------------- the master's operations
+
+    private void Send(string name, params object?[] args)
+    {
+        var view = View;
+        if (view == null || !view.Net().IsMasterClient) return;
+        view.Rpc(name, RpcTarget.All, args);
+    }
+
+    /// <summary>Takes health (armour first); acts on the master client only.</summary>
+    public void deductHealth(int amount, PlayerControl? causer, bool damageOverTime)
+    {
+        if (!IsMaster || amount <= 0 || currentHealth <= 0) return;
+        Send("deductHealthRPC", amount, causer?.View?.ViewId ?? NOT_APPLICABLE, damageOverTime);
+    }
+
+    public void deductAllHealth() => Send("changeHealthRPC", 0, NOT_APPLICABLE, false);
+
+    public void resetHealth() => Send("changeHealthRPC", maxHealth, NOT_APPLICABLE, false);
+
+    public void addArmor(int amount)
+    {
+        if (!IsMaster || amount <= 0 || amount > MAXIMUM_ARMOR) return;
+        amount = Math.Min(amount, MAXIMUM_ARMOR - currentArmor);
+        if (amount == 0) return;
+        Send("addArmorRPC", currentArmor + amount);
+    }
+
+    public void removeArmor(int amount)
+    {
+        if (!IsMaster || amount <= 0 || amount > MAXIMUM_ARMOR) return;
+        amount = Math.Min(amount, currentArmor);
+        if (amount == 0) return;
+        Send("removeArmorRPC", currentArmor - amount);
+    }
+
+    public void removeAllArmor() => Send("removeAllArmorRPC");
+
+    // ---------------------------------------------------------------- the messages
+
+    [RemoteCall(RemoteSender.Master)]
+    private void deductHealthRPC(int amount, int causer, bool damageOverTime)
+    {
+        if (amount <= 0) return;
+        if (playerSpell != null && playerSpell.isCardActive(CardName.Cloak)) BreakCloak();
+        var remaining = amount;
+        var armor = currentArmor;
+        if (armor > 0)
+        {
+            if (armor >= remaining)
+            {
+                removeArmor(remaining);
+                return;
+            }
+            removeArmor(armor);
+            remaining -= armor;
+        }
+        var d = Math.Min(currentHealth, remaining);
+        if (d == currentHealth) control?.killPlayer(DeathType.NO_MORE_HEALTH);
+        ChangeHealth(currentHealth - d, causer, damageOverTime);
+    }
+
+    [RemoteCall(RemoteSender.Master)]
+    private void changeHealthRPC(int newHealth, int causer, bool damageOverTime) => ChangeHealth(Math.Clamp(newHealth, 0, maxHealth), causer, damageOverTime);
+
+    [RemoteCall(RemoteSender.Master)]
+    private void addArmorRPC(int newArmor) => SetArmor(newArmor);
+
+    [RemoteCall(RemoteSender.Master)]
+    private void removeArmorRPC(int newArmor) => SetArmor(newArmor);
+
+    [RemoteCall(RemoteSender.Master)]
+    private void removeAllArmorRPC() => SetArmor(0);
+
+    private void SetArmor(int armor)
+    {
+        currentArmor = Math.Clamp(armor, 0, MAXIMUM_ARMOR);
+        miniArmorBar?.SetNewHealth(currentArmor);
+        if (miniHealthBar == null || miniArmorBar == null) return;
+        if (currentArmor > 0 && !miniArmorBar.isPlayerCloaked) miniArmorBar.SetVisible(true);
+        else if (currentArmor == 0) miniArmorBar.SetVisible(false);
+    }
+
+    public void ChangeHealth(int newHealth, int causer, bool damageOverTime)
+    {
+        var ownId = View?.ViewId ?? 0;
+        if (causer != NOT_APPLICABLE && causer != ownId && PlayerRace.FindByViewId(causer) is { playerControl.isLocalHuman: true })
+            RaceServices.Hud?.displayHitMarks(newHealth <= 0);
+        if (control != null && control.isLocalHuman && !(currentHealth == 0 && newHealth == maxHealth))
+            RaceServices.Hud?.PlayVignetteAnimation(currentHealth, newHealth, damageOverTime);
+        if (newHealth > currentHealth && currentHealth > 0) control?.playerVisuals?.PlayHealthVFX();
+        currentHealth = newHealth;
+        miniHealthBar?.SetNewHealth(newHealth);
+    }
+
+    public void SetMiniHealthBarsVisible(bool visible, bool isCloaked)
+    {
+        if (miniHealthBar != null)
+        {
+            miniHealthBar.isPlayerCloaked = isCloaked;
+            miniHealthBar.SetVisible(visible);
+        }
+        if (miniArmorBar != null)
+        {
+            miniArmorBar.isPlayerCloaked = isCloaked;
+            miniArmorBar.SetVisible(visible && currentArmor > 0);
+        }
+    }
+
+    // ---------------------------------------------------------------- the cloak's break
+
+    private void BreakCloak()
+    {
+        if (cloakBreak != null) StopRoutine(cloakBreak);
+        cloakBreak = StartRoutine(CloakBreak());
+    }
+
+    private IEnumerator CloakBreak()
+    {
+        var local = control != null && control.isLocalHuman;
+        if (!local)
+        {
+            RaceServices.Hud?.hideNewRadarObject(GameObject, false);
+            playerSpell?.makePlayerVisible(INVISIBILITY_REQUESTER.CLOAK, true);
+        }
+        control?.playerCamera?.setCameraProfile(PostProcessingProfileType.Blank, control.isMine, control.playerAI == null);
+        yield return Wait.Seconds(1f);
+        cloakBreak = null;
+        if (playerSpell == null || !playerSpell.isCardActive(CardName.Cloak)) yield break;
+        if (!local)
+        {
+            RaceServices.Hud?.hideNewRadarObject(GameObject, true);
+            playerSpell.makePlayerInvisible(INVISIBILITY_REQUESTER.CLOAK, true);
+        }
+        control?.playerCamera?.setCameraProfile(PostProcessingProfileType.Cloak, control.isMine, control.playerAI == null);
+    }
+}

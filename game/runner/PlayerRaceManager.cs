@@ -1,0 +1,175 @@
+using Racer.Game.Collection;
+using Racer.Game.Core;
+using Racer.Game.Economy;
+using Racer.Game.Track;
+
+namespace Racer.Game.Runner;
+
+/// <summary>
+/// The race-wide status on this client (not started, in progress, completed) and the experience awards the
+/// local player earns at the end of a race; it updates and saves the player's records when the local player
+/// finishes or abandons a race. Every client sets the status from the same race events; it is not shared.
+/// </summary>
+public sealed class PlayerRaceManager
+{
+    public delegate void RaceStatusChanged(RaceStatus raceStatus);
+
+    public delegate void AnalyticsStartActionPhase(IReadOnlyList<PlayerRace> players);
+
+    public delegate void AnalyticsEndActionPhase(AnalyticsUtilities.AnalyticsEndOfRace record);
+
+    public delegate void CrossedFinishLineWithXP(Transform? player, RacePosition racePosition);
+
+    private static PlayerRaceManager? playerRaceManager;
+
+    public readonly TimeSpan MAX_TIME_FOR_CONSECUTIVE_RACE = TimeSpan.FromMinutes(2);
+
+    public float raceDuration;
+    public RacePosition racePosition = RacePosition.FIRST_PLACE;
+    public RaceStatus raceStatus = RaceStatus.NOT_STARTED;
+    public readonly List<XPAwardType> raceAwardList = [];
+
+    static PlayerRaceManager()
+    {
+        StaticState.Register(() =>
+        {
+            playerRaceManager = null;
+            raceStatusChanged = null;
+            analyticsStartActionPhase = null;
+            analyticsEndActionPhase = null;
+            crossedFinishLineWithXP = null;
+        });
+    }
+
+    public static PlayerRaceManager Instance => playerRaceManager ??= new PlayerRaceManager();
+
+    public static event RaceStatusChanged? raceStatusChanged;
+
+    public static event AnalyticsStartActionPhase? analyticsStartActionPhase;
+
+    public static event AnalyticsEndActionPhase? analyticsEndActionPhase;
+
+    public static event CrossedFinishLineWithXP? crossedFinishLineWithXP;
+
+    /// <summary>
+    /// Stores and announces a new status. A race that starts empties the award list, so the awards of an
+    /// earlier race of this run never join this one (a race not finished would otherwise keep them).
+    /// </summary>
+    public void setRaceStatus(RaceStatus status)
+    {
+        if (status == raceStatus) return;
+        raceStatus = status;
+        raceStatusChanged?.Invoke(status);
+        if (status != RaceStatus.IN_PROGRESS) return;
+        raceAwardList.Clear();
+        analyticsStartActionPhase?.Invoke(PlayerRace.players);
+        var manager = GameManager.Instance;
+        if (manager.playerHeroes != null && manager.playerProfile != null) manager.playerHeroes.IncrementHeroCharacter(manager.playerProfile.selectedHeroName);
+    }
+
+    public RaceStatus getRaceStatus() => raceStatus;
+
+    public void grantXPAward(XPAwardType awardType)
+    {
+        if (!raceAwardList.Contains(awardType)) raceAwardList.Add(awardType);
+    }
+
+    /// <summary>The race's experience for <paramref name="position"/>: the sum of the awards' amounts.</summary>
+    public int getRaceXP(RacePosition position)
+    {
+        var progression = ProgressionManager.Instance;
+        if (progression == null) return 0;
+        var sum = 0;
+        foreach (var award in raceAwardList) sum += progression.GetXPAmount(award, position);
+        return sum;
+    }
+
+    /// <summary>The local player's finish, on the owned copy of the local runner.</summary>
+    public void playerCompletedRaceHuman(Transform? player, RacePosition position, float duration, int numberOfTimesDiedDuringRace)
+    {
+        raceAwardList.Clear();
+        racePosition = position;
+        raceDuration = duration;
+        var manager = GameManager.Instance;
+        var profile = manager.playerProfile;
+        grantXPAward(XPAwardType.FINISHED_RACE);
+        if (profile != null && profile.getSkillBonus() > 0) grantXPAward(XPAwardType.SKILL_BONUS);
+        var online = manager.isOnlinePlayMode();
+        if (position == RacePosition.FIRST_PLACE && online) grantXPAward(XPAwardType.WON);
+
+        var now = TimeManager.GetCurrentTime();
+        if (profile != null)
+        {
+            if (now <= profile.getLastMatchPlayedTime() + MAX_TIME_FOR_CONSECUTIVE_RACE) grantXPAward(XPAwardType.CONSECUTIVE_RACE);
+            profile.setLastMatchPlayedTime(now);
+        }
+        bool won;
+        if (position != RacePosition.FIRST_PLACE)
+        {
+            profile?.resetConsecutiveWins();
+            won = false;
+        }
+        else
+        {
+            if (online && profile != null && now.Date > profile.getLastMatchWonTime().Date)
+            {
+                grantXPAward(XPAwardType.FIRST_WIN_OF_THE_DAY);
+                profile.setLastMatchWonTime(now);
+            }
+            profile?.incrementConsecutiveWins();
+            won = true;
+        }
+        if (PlayerDataManager.Instance?.playerTutorial.GetTutorialStage() == TutorialStage.TUTORIAL_COMPLETED)
+            LevelManager.Instance.localPlayerHasWonLastMatch = won;
+        var map = LevelManager.Instance.getSelectedCircuit();
+        if (map?.tutorialMode == TutorialMode.Phase_1) grantXPAward(XPAwardType.TUTORIAL_PHASE_1);
+        else if (map?.tutorialMode == TutorialMode.Phase_2) grantXPAward(XPAwardType.TUTORIAL_PHASE_2);
+
+        var length = GenerateLevel.Instance?.levelLengthInMeters ?? 0f;
+        manager.playerStatistics?.updateRaceStatistics(position, length, numberOfTimesDiedDuringRace, profile?.getSkillBonus() ?? 0);
+        profile?.serializePlayerprofile(true);
+        manager.playerDeck?.serializePlayerDeck(true);
+        crossedFinishLineWithXP?.Invoke(player, position);
+        var crossed = RaceServices.LocalRunner?.playerCrossedFinishLine ?? false;
+        analyticsEndActionPhase?.Invoke(new AnalyticsUtilities.AnalyticsEndOfRace((int)position, position == RacePosition.FIRST_PLACE ? "WIN" : "LOSE",
+            crossed, length, duration, numberOfTimesDiedDuringRace));
+    }
+
+    /// <summary>A bot's finish, on the master client.</summary>
+    public void playerCompletedRaceBot(RacePosition position, float duration, int numberOfTimesDiedDuringRace, PlayerAI? playerAI)
+    {
+        var bot = playerAI?.botHero;
+        if (bot == null) return;
+        grantXPAwardForBot(XPAwardType.FINISHED_RACE, bot, position);
+        if (position == RacePosition.FIRST_PLACE) grantXPAwardForBot(XPAwardType.WON, bot, RacePosition.FIRST_PLACE);
+    }
+
+    /// <summary>The experience a simulated bot earned, in the bot-against-bot mode only; 0 in every other mode.</summary>
+    public int grantXPAwardForBot(XPAwardType xpAwardType, HeroesData.BotHeroCharacter botHero, RacePosition position)
+    {
+        if (GameManager.Instance.getPlayMode() != PlayMode.PlayBotAgainstBot) return 0;
+        return ProgressionManager.Instance?.GetXPAmount(xpAwardType, position) ?? 0;
+    }
+
+    /// <summary>
+    /// The local player leaves a race before finishing. The end-of-race record reports this race's place and
+    /// time, not those of the last race this run finished.
+    /// </summary>
+    public void playerAbandonedRace(RacePosition currentPosition, float raceTime)
+    {
+        var manager = GameManager.Instance;
+        if (manager.isCoopPlayMode() || manager.isTutorialPlayMode()) return;
+        LevelManager.Instance.localPlayerHasWonLastMatch = false;
+        manager.playerStatistics?.incrementNumberRacesAbandoned();
+        manager.playerDeck?.serializePlayerDeck(true);
+        if (CompetitionManager.Instance is { } competition && competition.canEarnCompetitivePoints())
+        {
+            var change = competition.getCompetitivePointsEarnedAndLost(PlayerRace.FillResultsList(), RacePosition.DEFEAT);
+            LeagueManager.Instance?.UpdateCPAndLeagues(change, false, true);
+            manager.playerProfile?.serializePlayerprofile(true);
+        }
+        manager.playerProfile?.resetConsecutiveWins();
+        var crossed = RaceServices.LocalRunner?.playerCrossedFinishLine ?? false;
+        analyticsEndActionPhase?.Invoke(new AnalyticsUtilities.AnalyticsEndOfRace((int)currentPosition, "ABANDONNED", crossed, 0f, raceTime, 0));
+    }
+}

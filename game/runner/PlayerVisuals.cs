@@ -1,0 +1,389 @@
+using System.Globalization;
+using Racer.Game.Cards;
+using Racer.Game.Collection;
+using Racer.Game.Core;
+using Racer.Game.Economy;
+using Racer.Game.Track;
+using Racer.Platform.Animation;
+using Racer.Platform.Net;
+using Racer.Platform.Physics;
+using Racer.Platform.Rendering;
+
+namespace Racer.Game.Runner;
+
+/// <summary>
+/// The looks of a runner. When the networking service creates the runner it reads the creation data (and,
+/// for a person's runner, the creating player's "Hero" and "SkinID"), names the runner, picks its hero,
+/// fills the bot's identity, sets up a decoy and registers the runner with the linear map. The hero's body,
+/// the skin, is a room object that only the master creates; the other clients dress their copy when it
+/// arrives. Creation data that does not fit its layout is refused with a log line, and the runner is left
+/// without identity or skin.
+/// </summary>
+public sealed class PlayerVisuals : Behaviour
+{
+    public const float DEFAULT_NIGHT_EMISSION = 0.33f;
+    public const string HERO_SKIN_NAME = "Hero Skin";
+    public const string DECOY_SUFFIX = " (Decoy)";
+    public const int PERSON_DATA_ITEMS = 1;
+    public const int BOT_DATA_ITEMS = 13;
+    public const int DECOY_DATA_ITEMS = 15;
+
+    public float nightEmission = DEFAULT_NIGHT_EMISSION;
+    public Color localPlayerIconBackgroundColor = new(0.15f, 0.55f, 1f);
+    public Color localPlayerHeroIconColor = Color.White;
+    public GameObject? shadowCaster;
+    public int selectedHeroSkinID;
+    public HeroesData.HeroCharacter? selectedHero;
+    public HeroesData.BotHeroCharacter? botHero;
+
+    private PlayerSkinInfo? _playerSkinInfo;
+    private bool _isDecoy;
+    private float _decoyDuration;
+    private float _onCreationTimer;
+    private bool _hasBeenTeleportedOut;
+    private PlayerControl? playerControl;
+    private PlayerRace? playerRace;
+
+    /// <summary>Why the creation data was refused; empty when it was taken.</summary>
+    public string refusal = "";
+
+    protected override void Awake()
+    {
+        playerControl = GetComponent<PlayerControl>();
+        playerRace = GetComponent<PlayerRace>();
+    }
+
+    private NetworkView? View => GetComponent<NetworkView>();
+
+    // ---------------------------------------------------------------- creation
+
+    private void OnNetworkInstantiate(NetMessageInfo info)
+    {
+        if (GetComponent<PlayerAI>() != null) instantiateBot(info);
+        else instantiateHuman(info);
+    }
+
+    private bool Refuse(string why)
+    {
+        refusal = why;
+        Log.Warn($"Runner '{Name}' (view {View?.ViewId}): {why}; it is left without identity and skin.");
+        return false;
+    }
+
+    public void instantiateHuman(NetMessageInfo info)
+    {
+        var view = View;
+        if (view == null) return;
+        var data = view.InstantiationData;
+        if (data.Length != PERSON_DATA_ITEMS) { Refuse($"a person's runner carries {data.Length} creation items, not {PERSON_DATA_ITEMS}"); return; }
+        if (!TryRow(data[0], out var row)) { Refuse($"its start row '{data[0]}' is not 0 to 3"); return; }
+        playerControl?.playerPower?.SetStartPower(row);
+        var creator = view.Net().GetPlayer(view.CreatorActorNumber);
+        GameObject.Name = RunnerNames.Clean(creator?.NickName ?? GameObject.Name);
+        var properties = creator?.CustomProperties;
+        var heroes = HeroManager.Instance;
+        var heroNumber = properties != null && properties.TryGet<int>("Hero", out var h) ? h : (int)HeroName.CALUM;
+        selectedHero = heroes?.getHeroCharacterByName((HeroName)heroNumber) ?? heroes?.getAllHeroes().FirstOrDefault();
+        var skinId = properties != null && properties.TryGet<int>("SkinID", out var s) ? s : 0;
+        var skinCount = selectedHero?.skinList.Count ?? 0;
+        selectedHeroSkinID = skinCount > 0 ? Math.Clamp(skinId, 0, skinCount - 1) : 0;
+        if (view.Net().IsMasterClient) CreateSkin(selectedHero, selectedHeroSkinID);
+        if (view.IsMine)
+        {
+            if (playerRace != null) RaceServices.LocalRunner = playerRace;
+            var hud = RaceServices.Hud;
+            hud?.registerLocalPlayerOnMap(Transform);
+            hud?.registerNewRadarObject(GameObject, RadarObjectType.Player, selectedHero?.minimapIcon, 0f);
+            hud?.changeColorOfLocalPlayerIcon(GameObject, localPlayerIconBackgroundColor, localPlayerHeroIconColor);
+            if (playerRace != null) hud?.registerLocalPlayer(playerRace, SkinTemplateName(selectedHero, selectedHeroSkinID));
+        }
+        else
+        {
+            RaceServices.Hud?.registerNewRadarObject(GameObject, RadarObjectType.Player, selectedHero?.minimapIcon, 0f);
+        }
+        if (playerControl != null) playerControl.animationRunSpeed = selectedHero?.runAnimationSpeed ?? 1f;
+    }
+
+    public void instantiateBot(NetMessageInfo info)
+    {
+        var view = View;
+        if (view == null) return;
+        var data = view.InstantiationData;
+        if (data.Length < BOT_DATA_ITEMS - 1) { Refuse($"a bot carries {data.Length} creation items, fewer than {BOT_DATA_ITEMS - 1}"); return; }
+        if (data[0] is not int hero || data[2] is not int league || data[3] is not int level || data[4] is not int icon || data[5] is not string userName
+            || data[6] is not int skill || data[7] is not string deck || data[8] is not bool drivesCamera || data[9] is not bool tutorialBot
+            || data[10] is not int points || !TryRow(data[11], out var row))
+        {
+            Refuse("its bot creation data does not have the layout of a bot");
+            return;
+        }
+        var isDecoyRunner = data.Length > 12 && data[12] is true;
+        if (isDecoyRunner && (data.Length < DECOY_DATA_ITEMS || data[13] is not float || data[14] is not int)) { Refuse("its decoy creation data lacks the duration or the caster"); return; }
+
+        var heroes = HeroManager.Instance;
+        var heroRow = heroes?.getHeroCharacterByName((HeroName)hero) ?? heroes?.getAllHeroes().FirstOrDefault();
+        botHero = new HeroesData.BotHeroCharacter
+        {
+            name = heroRow?.name ?? (HeroName)hero,
+            sex = heroRow?.sex ?? default,
+            heroIcon = heroRow?.heroIcon,
+            minimapIcon = heroRow?.minimapIcon,
+            reservedCard = heroRow?.reservedCard ?? CardName.None,
+            skinList = heroRow?.skinList ?? [],
+            runAnimationSpeed = heroRow?.runAnimationSpeed ?? 1f,
+            league = Enum.IsDefined((League)league) ? (League)league : League.Tutorial,
+            level = Math.Clamp(level, ProgressionManager.MIN_LEVEL, ProgressionManager.MAX_LEVEL),
+            playerIcon = icon,
+            userName = RunnerNames.Clean(userName),
+            skillLevel = (BotSkillLevel)Math.Clamp(skill / 10 * 10, 0, 60),
+            botCardDataList = recreateBotCardList(deck),
+            competitionPoints = Math.Max(0, points),
+        };
+        playerControl?.playerPower?.SetStartPower(row);
+        GameObject.Name = botHero.userName;
+
+        if (isDecoyRunner) SetUpDecoy((float)data[13]!, (int)data[14]!);
+
+        var ai = GetComponent<PlayerAI>();
+        if (ai != null)
+        {
+            ai.botHero = botHero;
+            if (tutorialBot) ai.isTutorialBot = true;
+        }
+        playerRace?.storeUserName();
+        LevelManager.Instance.addPlayerMatchData(new PlayerMatchData(botHero.userName, botHero.playerIcon, botHero.level, 0, botHero.competitionPoints));
+        if (view.Net().IsMasterClient)
+        {
+            var camera = GetComponent<PlayerCamera>();
+            if (camera != null && GameManager.Instance.getPlayMode() == PlayMode.PlayBotAgainstBot) camera.isBeingControlledByBot = drivesCamera;
+            var skins = botHero.skinList.Count;
+            selectedHeroSkinID = skins > 0 ? SharedRandom.Range(0, skins) : 0;
+            CreateSkin(botHero, selectedHeroSkinID);
+        }
+        if (playerControl != null) playerControl.animationRunSpeed = botHero.runAnimationSpeed;
+        if (tutorialBot) playerControl?.playerSpell?.makePlayerInvisible(INVISIBILITY_REQUESTER.CLOAK, false);
+        else RaceServices.Hud?.registerNewRadarObject(GameObject, RadarObjectType.Player, botHero.minimapIcon, 0f);
+    }
+
+    private void SetUpDecoy(float duration, int casterId)
+    {
+        var caster = PlayerRace.FindByViewId(casterId);
+        if (caster != null)
+        {
+            if (caster.playerCollider != null && GetComponent<CapsuleCollider>() is { } own) Physics.IgnoreCollision(caster.playerCollider, own, true);
+            caster.playerSpell?.AddDecoy(playerRace!);
+            if (playerRace != null)
+            {
+                playerRace.distanceRemaining = caster.distanceRemaining;
+                playerRace.distanceTravelledOnThisTile = caster.distanceTravelledOnThisTile;
+            }
+            if (playerControl != null && caster.playerControl != null)
+            {
+                playerControl.tileDistanceTraveled = caster.playerControl.tileDistanceTraveled;
+                playerControl.tileIndex = caster.playerControl.tileIndex;
+            }
+        }
+        if (playerRace != null) playerRace.isDecoy = true;
+        _decoyDuration = duration;
+        if (caster != null) playerControl?.playerSpell?.StartDecoyCountdown(duration, caster);
+        GameObject.Name += DECOY_SUFFIX;
+        if (playerControl != null) StartRoutine(playerControl.makeBotRun());
+        _isDecoy = true;
+    }
+
+    /// <summary>A start row 0 to 3 in any whole-number form; anything else does not read.</summary>
+    private static bool TryRow(object? value, out byte row)
+    {
+        row = 0;
+        long n;
+        switch (value)
+        {
+            case byte b: n = b; break;
+            case int i: n = i; break;
+            case short s: n = s; break;
+            case long l: n = l; break;
+            default: return false;
+        }
+        if (n is < 0 or > 3) return false;
+        row = (byte)n;
+        return true;
+    }
+
+    /// <summary>The bot's deck from its text: pairs of a card name and a level; a part that does not read gives card None or level 0.</summary>
+    public static List<PlayerDeck.PlayerCardData> recreateBotCardList(string cardDeckAsString)
+    {
+        var list = new List<PlayerDeck.PlayerCardData>();
+        var parts = cardDeckAsString.Split(',');
+        for (var i = 0; i + 1 < parts.Length; i += 2)
+        {
+            var name = Enum.TryParse<CardName>(parts[i].Trim(), false, out var c) && Enum.IsDefined(c) && !int.TryParse(parts[i], out _) ? c : CardName.None;
+            var level = int.TryParse(parts[i + 1].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var l) ? l : 0;
+            list.Add(new PlayerDeck.PlayerCardData { name = name, level = level });
+        }
+        return list;
+    }
+
+    // ---------------------------------------------------------------- the skin
+
+    private static string SkinTemplateName(HeroesData.HeroCharacter? hero, int skinId) =>
+        hero != null && skinId >= 0 && skinId < hero.skinList.Count ? hero.skinList[skinId].skinTemplateName : RunnerTemplates.DEFAULT_SKIN;
+
+    /// <summary>On the master: the skin as a room object carrying the runner's network id, put on the runner at once.</summary>
+    private void CreateSkin(HeroesData.HeroCharacter? hero, int skinId)
+    {
+        var view = View;
+        if (view == null || !view.Net().InRoom) return;
+        var skin = view.Net().InstantiateRoomObject(SkinTemplateName(hero, skinId), Vector3.Zero, Quaternion.Identity, [view.ViewId]);
+        if (skin != null) AttachSkin(skin, nightEmission);
+    }
+
+    /// <summary>Dresses the runner in <paramref name="skin"/>: its child "Hero Skin", posed by the runner's animator.</summary>
+    public void AttachSkin(GameObject skin, float emission)
+    {
+        skin.Name = HERO_SKIN_NAME;
+        skin.Transform.SetParent(Transform, false);
+        skin.Transform.LocalPosition = Vector3.Zero;
+        skin.Transform.LocalRotation = Quaternion.Identity;
+        var info = skin.GetComponent<PlayerSkinInfo>();
+        _playerSkinInfo = info;
+        var animator = GetComponent<Animator>();
+        if (animator != null && info != null)
+        {
+            animator.Avatar = info.animatorAvatar != null ? info.animatorAvatar : skin.Transform;
+            if (info.runtimeAnimatorController != null) animator.Controller = info.runtimeAnimatorController;
+            animator.Rebind();
+        }
+        GetComponent<ProceduralPose>()?.Rebind();
+        if (playerControl != null)
+        {
+            playerControl.optionalAnimator = info?.optionalAnimator;
+            playerControl.hasOmniToolAnimation = info?.hasOmniToolAnimation ?? true;
+        }
+        enableNightEmission(skin, emission);
+        if (playerControl?.playerSpell is { } spell && spell.IsPlayerInvisible())
+            foreach (var r in skin.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) r.Enabled = false;
+    }
+
+    public PlayerSkinInfo? GetPlayerSkin() => _playerSkinInfo ??= GetComponentInChildren<PlayerSkinInfo>(includeInactive: true);
+
+    public void enableNightEmission(GameObject skin, float emission)
+    {
+        if (LevelManager.Instance.getSelectedCircuit()?.sunType != SunType.Sky_city_night) return;
+        foreach (var r in skin.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            foreach (var m in r.Materials)
+                if (!m.Name.Contains("omnitool", StringComparison.OrdinalIgnoreCase)) m.EmissionColor = new Color(emission, emission, emission, 1f);
+    }
+
+    public void enablePlayerShadow(bool activate)
+    {
+        if (shadowCaster != null) shadowCaster.SetActive(activate && !(playerControl?.playerSpell?.IsPlayerInvisible() ?? false));
+    }
+
+    protected override void Update()
+    {
+        if (_isDecoy) _onCreationTimer += GameTime.DeltaTime;
+    }
+
+    /// <summary>How far through its life a decoy is, 0 to 1.</summary>
+    public float DecoyAge => _decoyDuration > 0f ? MathF.Min(1f, _onCreationTimer / _decoyDuration) : 0f;
+
+    protected override void OnDestroy() => RaceServices.Hud?.deregisterNewRadarObject(GameObject);
+
+    // ---------------------------------------------------------------- effects
+
+    public void handlePlayerStateChange(PlayerCharacterState newState)
+    {
+    }
+
+    /// <summary>The death teleport: the body vanishes where it fell.</summary>
+    public void OnDeathTeleportAnimation(Vector3 start, Vector3 ground)
+    {
+        if (TutorialBotKilledWithPlayer) return;
+        _hasBeenTeleportedOut = true;
+        Invoke(nameof(HideSkinAfterFall), PlayerControl.DEATH_FALL_DURATION);
+    }
+
+    /// <summary>Set by the tutorial when it removes its bot because the player died: no teleport then.</summary>
+    public static bool TutorialBotKilledWithPlayer { get; set; }
+
+    public void HideSkinAfterFall()
+    {
+        if (_hasBeenTeleportedOut) ShowSkin(false);
+    }
+
+    /// <summary>The respawn teleport at the respawn point; the body shows again.</summary>
+    public void RespawnTeleportAnimation(Vector3 position, Quaternion rotation)
+    {
+        CancelInvoke(nameof(HideSkinAfterFall));
+        _hasBeenTeleportedOut = false;
+        ShowSkin(true);
+    }
+
+    private void ShowSkin(bool shown)
+    {
+        if (playerControl?.playerSpell is { } spell && spell.IsPlayerInvisible()) shown = false;
+        var skin = Transform.Find(HERO_SKIN_NAME);
+        if (skin == null) return;
+        foreach (var r in skin.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) r.Enabled = shown;
+    }
+
+    public void playLandingEffect()
+    {
+    }
+
+    public void playDustPuff()
+    {
+    }
+
+    public void stopDustAndSplash()
+    {
+    }
+
+    public void stopSounds()
+    {
+    }
+
+    public void playJumpSound(bool isDoubleJump)
+    {
+    }
+
+    public void playSideMoveSound()
+    {
+    }
+
+    public void playCollisionSound(object? clip)
+    {
+    }
+
+    public void playZiplineSound()
+    {
+    }
+
+    public void groundTypeChanged(string groundType)
+    {
+    }
+
+    public void pauseEffects(bool paused)
+    {
+    }
+
+    public void TurnSwipeEndResult(bool success, bool isGoingRight)
+    {
+    }
+
+    public void ActivateEnergizerVFX()
+    {
+    }
+
+    public void playImpactVFX()
+    {
+    }
+
+    public void PlayHealthVFX()
+    {
+    }
+
+    public void playAppearPuff()
+    {
+    }
+}

@@ -1,0 +1,129 @@
+using Racer.Game.Core;
+using Racer.Platform.Net;
+using Racer.Platform.Physics;
+
+namespace Racer.Game.Runner;
+
+/// <summary>
+/// A power pick-up, a room object the master creates from a creator of the track. A runner's responsible
+/// client claims it from the master; the master accepts the first claim of each time it is available and
+/// tells every client, which credits the power, hides the pick-up and shows it again after its delay. So two
+/// runners meeting it at once give its points once.
+/// </summary>
+public sealed class PowerBoostCollectable : Collectable
+{
+    public const string SettingsPath = "Runner/PowerBoostCollectable";
+
+    public List<PowerBoostProperty> powerBoostProperties = [];
+    public float reactivationDelay = 1.5f;
+    public PowerBoostType powerBoostType = PowerBoostType.NOT_SET;
+    public int powerPoints;
+
+    /// <summary>How many times it has been taken; a claim names the time it saw, so a late claim cannot take the next one.</summary>
+    public int availability;
+    public bool isAvailable = true;
+
+    /// <summary>One kind's entry, set on the template.</summary>
+    public sealed class PowerBoostProperty
+    {
+        public PowerBoostType powerBoostType;
+        public string color = "#33D9FF";
+        public int powerPoints;
+    }
+
+    /// <summary>The template values of the pick-ups (data/Runner/PowerBoostCollectable.json).</summary>
+    public sealed class PowerBoostSettings
+    {
+        public float animationFrequency = 2f;
+        public float bobbingAmount = 0.3f;
+        public float rotatingSpeed = 120f;
+        public List<PowerBoostProperty> powerBoostProperties = [];
+    }
+
+    private NetworkView? View => GetComponent<NetworkView>();
+
+    protected override void Awake()
+    {
+        var file = $"data/{SettingsPath}.json";
+        var settings = Resources.Load<PowerBoostSettings>(SettingsPath) ?? throw new DataAssetException(file, "", "the pick-up settings are missing");
+        for (var i = 0; i < settings.powerBoostProperties.Count; i++)
+        {
+            var p = settings.powerBoostProperties[i];
+            if (p.powerPoints is < 0 or > 10) throw new DataAssetException(file, $"powerBoostProperties[{i}].powerPoints", $"{p.powerPoints} is outside 0 to 10");
+        }
+        animationFrequency = settings.animationFrequency;
+        bobbingAmount = settings.bobbingAmount;
+        rotatingSpeed = settings.rotatingSpeed;
+        powerBoostProperties = settings.powerBoostProperties;
+    }
+
+    private void OnNetworkInstantiate(NetMessageInfo info)
+    {
+        var data = View?.InstantiationData ?? [];
+        if (data.Length != 2 || data[0] is not int kind || data[1] is not float delay || !Enum.IsDefined((PowerBoostType)kind) || !float.IsFinite(delay))
+        {
+            Log.Warn($"A power pick-up came with creation data that is not [kind, delay]; it gives nothing.");
+            return;
+        }
+        powerBoostType = (PowerBoostType)kind;
+        reactivationDelay = delay < 0f ? -1f : MathF.Min(delay, 600f);
+        var entry = powerBoostProperties.Find(p => p.powerBoostType == powerBoostType);
+        powerPoints = entry?.powerPoints ?? 0;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!isAvailable || !other.CompareTag("Player")) return;
+        var runner = other.GetComponentInParent<PlayerControl>();
+        if (runner == null || runner.playerRace == null || runner.playerRace.isDecoy || !runner.isResponsible) return;
+        var view = View;
+        var runnerView = runner.View;
+        if (view == null || runnerView == null || !view.Net().InRoom) return;
+        view.Rpc("claimCollectibleRPC", RpcTarget.MasterClient, runnerView.ViewId, availability);
+    }
+
+    /// <summary>On the master: the first claim of this availability, from the client responsible for the runner, takes the pick-up.</summary>
+    [RemoteCall(RemoteSender.Anyone)]
+    private void claimCollectibleRPC(int runnerViewId, int claimedAvailability, NetMessageInfo info)
+    {
+        var view = View;
+        if (view == null || !view.Net().IsMasterClient) return;
+        if (!isAvailable || claimedAvailability != availability) return;
+        var runner = PlayerRace.FindByViewId(runnerViewId);
+        if (runner == null || runner.isDecoy || runner.View is not { } runnerView) return;
+        var responsible = runner.playerAI == null ? runnerView.OwnerActorNumber : view.Net().MasterActorNumber;
+        if (info.SenderActorNumber != responsible)
+        {
+            Log.Warn($"A claim of pick-up {view.ViewId} for runner {runnerViewId} came from actor {info.SenderActorNumber}, which does not drive it; ignored.");
+            return;
+        }
+        view.Rpc("collectiblePickedUpRPC", RpcTarget.All, runnerViewId);
+    }
+
+    [RemoteCall(RemoteSender.Master)]
+    private void collectiblePickedUpRPC(int runnerViewId)
+    {
+        var runner = PlayerRace.FindByViewId(runnerViewId);
+        if (runner == null) return;
+        availability++;
+        var power = runner.playerPower;
+        if (power != null && !(runner.playerControl is { isLocalHuman: true } && RaceServices.Hud is { } hud && hud.addPower(power, powerPoints, true)))
+            power.AddPower(powerPoints);
+        PlayPowerBoostEffect();
+        isAvailable = false;
+        if (m_Collider != null) m_Collider.Enabled = false;
+        makeVisible(false);
+        if (reactivationDelay != -1f) Invoke(nameof(activatePowerBoostAgainAfterDelay), reactivationDelay);
+    }
+
+    public void activatePowerBoostAgainAfterDelay()
+    {
+        isAvailable = true;
+        makeVisible(true);
+        if (m_Collider != null) m_Collider.Enabled = true;
+    }
+
+    public void PlayPowerBoostEffect()
+    {
+    }
+}

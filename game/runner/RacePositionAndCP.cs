@@ -1,0 +1,16 @@
+namespace Racer.Game.Runner;
+
+/// <summary>One runner on the results screen: its name, final place, match points and who it is.</summary>
+public sealed class RacePositionAndCP(string playerName, RacePosition racePosition, int competitivePoint, bool isLocalPlayer = false,
+    PlayerAI? playerAI = null, PlayerVisuals? playerVisuals = null)
+{
+    /// <summary>The runner object's name, which is the player's user name.</summary>
+    public string playerName = playerName;
+    public RacePosition racePosition = racePosition;
+    /// <summary>The runner's points at the start of the match.</summary>
+    public int competitivePoint = competitivePoint;
+    /// <summary>The bot driver; none for people.</summary>
+    public PlayerAI? playerAI = playerAI;
+    public PlayerVisuals? playerVisuals = playerVisuals;
+    public bool isLocalPlayer = isLocalPlayer;
+}

@@ -1,0 +1,8 @@
+namespace Racer.Game.Runner;
+
+public enum RaceStatus
+{
+    NOT_STARTED = 1,
+    IN_PROGRESS = 2,
+    COMPLETED = 3,
+}

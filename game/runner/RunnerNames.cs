@@ -1,0 +1,23 @@
+using System.Text;
+
+namespace Racer.Game.Runner;
+
+/// <summary>User names that come from peers: capped in length, without rich-text markup or control characters.</summary>
+public static class RunnerNames
+{
+    public const int MAX_LENGTH = 24;
+
+    public static string Clean(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return "Player";
+        var b = new StringBuilder(Math.Min(name.Length, MAX_LENGTH));
+        foreach (var c in name)
+        {
+            if (b.Length >= MAX_LENGTH) break;
+            if (c is '<' or '>' || char.IsControl(c)) continue;
+            b.Append(c);
+        }
+        var clean = b.ToString().Trim();
+        return clean.Length > 0 ? clean : "Player";
+    }
+}

@@ -1,0 +1,160 @@
+using Racer.Game.Cards;
+using Racer.Game.Core;
+using Racer.Game.Multiplayer;
+using Racer.Platform.Animation;
+using Racer.Platform.Net;
+using Racer.Platform.Physics;
+using Racer.Platform.Rendering;
+
+namespace Racer.Game.Runner;
+
+/// <summary>
+/// The runner's object templates for the current engine: the person runner, the bot runner, the decoy, the
+/// power pick-up and every hero skin ("Heroes/&lt;Hero&gt;/&lt;Skin&gt;", a procedural figure in the skin's
+/// colours). Installing them also lets the networking client create objects from any registered template.
+/// </summary>
+public sealed class RunnerTemplates : IEngineService
+{
+    public const string PERSON_RUNNER = "Runners/Person Runner";
+    public const string BOT_RUNNER = "Runners/Bot Runner";
+    public const string DECOY_RUNNER = "Runners/Decoy Runner";
+    public const string POWER_BOOST_COLLECTABLE = "Power Boost Collectable";
+    public const string SKIN_FOLDER = "Heroes/";
+    public const string DEFAULT_SKIN = "Heroes/Calum/Default";
+    public const string ANIMATOR_CONTROLLER = "Animation/Controllers/Runner";
+    public const string ZIPLINE_HANDLE = "Zipline Handle";
+    public const string CUTSCENE_CAMERA = "Cutscene Camera";
+
+    public void Attach(Engine engine)
+    {
+        Templates.Register(PERSON_RUNNER, () => BuildRunner(bot: false));
+        Templates.Register(BOT_RUNNER, () => BuildRunner(bot: true));
+        Templates.Register(DECOY_RUNNER, () => BuildRunner(bot: true));
+        Templates.Register(POWER_BOOST_COLLECTABLE, BuildPowerBoost);
+        Templates.AddSource(FindSkin);
+    }
+
+    /// <summary>Makes sure the runner's templates can be found in the current engine, by the networking client too.</summary>
+    public static void Install()
+    {
+        Engine.Current.GetService<RunnerTemplates>();
+        var client = Network.Client;
+        client.TemplateResolver ??= Templates.Find;
+    }
+
+    /// <summary>A runner: the figure is its skin, which the master adds; the template holds the body, the parts and the handle.</summary>
+    public static GameObject BuildRunner(bool bot)
+    {
+        var settings = RunnerSettings.Current;
+        var go = new GameObject(bot ? "Bot Runner" : "Runner") { Tag = "Player", Layer = MaskHandler.playerLayer };
+        go.AddComponent<NetworkView>();
+        var control = go.AddComponent<PlayerControl>();
+        if (bot) go.AddComponent<PlayerAI>();
+        var body = go.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.Mass = 70f;
+        body.Constraints = RigidbodyConstraints.FreezeRotation;
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.Radius = settings.capsuleRadius;
+        capsule.Height = settings.capsuleHeight;
+        capsule.Center = new Vector3(0f, settings.capsuleHeight / 2f, 0f);
+        capsule.Friction = 0f;
+        var animator = go.AddComponent<Animator>();
+        animator.Controller = AnimatorController.Load(ANIMATOR_CONTROLLER);
+        var pose = go.AddComponent<ProceduralPose>();
+        pose.SetPartName(BodyPart.Body, ModelBuilder.Joints.Hips);
+        pose.SetPartName(BodyPart.Torso, ModelBuilder.Joints.Chest);
+        pose.SetPartName(BodyPart.Head, ModelBuilder.Joints.Head);
+        pose.SetPartName(BodyPart.LeftArm, ModelBuilder.Joints.LeftUpperArm);
+        pose.SetPartName(BodyPart.RightArm, ModelBuilder.Joints.RightUpperArm);
+        pose.SetPartName(BodyPart.LeftLeg, ModelBuilder.Joints.LeftUpperLeg);
+        pose.SetPartName(BodyPart.RightLeg, ModelBuilder.Joints.RightUpperLeg);
+        pose.BodyScale = settings.figureHeight / 2f;
+        go.AddComponent<PlayerRun>();
+        go.AddComponent<PlayerPower>();
+        var health = go.AddComponent<PlayerHealth>();
+        go.AddComponent<PlayerInput>();
+        go.AddComponent<PlayerInputRPC>();
+        go.AddComponent<PlayerCollisions>();
+        go.AddComponent<PlayerSpell>();
+        go.AddComponent<PlayerRace>();
+        var visuals = go.AddComponent<PlayerVisuals>();
+        var camera = go.AddComponent<PlayerCamera>();
+
+        var handle = new GameObject(ZIPLINE_HANDLE) { Layer = MaskHandler.ignoreRaycastLayer };
+        handle.Transform.SetParent(go.Transform, false);
+        handle.Transform.LocalPosition = settings.ziplinePlayerOffset;
+        var grip = ModelBuilder.Part(handle.Transform, "Grip", PrimitiveShape.Cylinder, new Vector3(0f, 0.05f, 0f), new Vector3(0.5f, 0.04f, 0.05f), new Material(new Color(0.35f, 0.35f, 0.4f)), new Vector3(0f, 0f, 90f));
+        grip.Enabled = false;
+        control.ziplineAttachPoint = handle.Transform;
+        control.ziplinePlayerOffset = settings.ziplinePlayerOffset;
+
+        var shadow = new GameObject("Shadow") { Layer = MaskHandler.ignoreRaycastLayer };
+        shadow.Transform.SetParent(go.Transform, false);
+        var disc = ModelBuilder.Part(shadow.Transform, "Disc", PrimitiveShape.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(0.8f, 0.005f, 0.8f), new Material(new Color(0f, 0f, 0f, 0.35f)) { Surface = SurfaceMode.Transparent });
+        disc.ShadowCasting = ShadowCastingMode.Off;
+        disc.ReceiveShadows = false;
+        visuals.shadowCaster = shadow;
+
+        health.miniHealthBar = RunnerMiniBar.Build(go.Transform, "Mini Health Bar", settings.figureHeight + 0.45f, new Color(0.2f, 0.9f, 0.3f));
+        health.miniArmorBar = RunnerMiniBar.Build(go.Transform, "Mini Armor Bar", settings.figureHeight + 0.6f, new Color(0.3f, 0.7f, 1f));
+
+        var cutscene = new GameObject(CUTSCENE_CAMERA);
+        cutscene.Transform.SetParent(go.Transform, false);
+        cutscene.Transform.LocalPosition = new Vector3(-4f, 3.5f, -3.5f);
+        cutscene.Transform.LocalEulerAngles = new Vector3(15f, 40f, 0f);
+        var vcam = cutscene.AddComponent<VirtualCamera>();
+        vcam.Priority = 20;
+        vcam.Lens.FieldOfView = PlayerCamera.DEFAULT_CUTSCENE_FOV + 15f;
+        vcam.Lens.FarClip = 420f;
+        vcam.Lens.NearClip = 0.2f;
+        vcam.Enabled = false;
+        cutscene.SetActive(false);
+        camera.cutsceneCameraTransform = cutscene.Transform;
+        return go;
+    }
+
+    private static Prefab? FindSkin(string path)
+    {
+        if (!path.StartsWith(SKIN_FOLDER, StringComparison.Ordinal) || !RunnerSkins.Current.Has(path)) return null;
+        return new Prefab(path, () => BuildSkin(path));
+    }
+
+    /// <summary>A hero skin: the humanoid figure in the skin's colours, with its description and network view.</summary>
+    public static GameObject BuildSkin(string skinTemplateName)
+    {
+        var look = RunnerSkins.Current.Find(skinTemplateName);
+        var height = RunnerSettings.Current.figureHeight;
+        var body = new Material(look?.Body ?? new Color(0.2f, 0.45f, 0.85f)) { Name = "body" };
+        var accent = new Material(look?.Accent ?? new Color(0.15f, 0.15f, 0.2f)) { Name = "accent" };
+        var skin = new Material(look?.Skin ?? new Color(0.95f, 0.75f, 0.6f)) { Name = "skin" };
+        var go = ModelBuilder.Humanoid(skinTemplateName, body, accent, skin, height);
+        go.Layer = MaskHandler.ignoreRaycastLayer;
+        go.AddComponent<NetworkView>();
+        var info = go.AddComponent<PlayerSkinInfo>();
+        info.animatorAvatar = go.Transform;
+        info.pelvisTr = go.Transform.Find(ModelBuilder.Joints.Hips);
+        info.ragdollRigidBodyParent = info.pelvisTr;
+        info.hasOmniToolAnimation = look?.hasOmniToolAnimation ?? true;
+        go.AddComponent<OnSkinCreated>();
+        return go;
+    }
+
+    /// <summary>The power pick-up: a spinning glowing gem over a ring, a trigger on the collectable layer.</summary>
+    public static GameObject BuildPowerBoost()
+    {
+        var go = new GameObject(POWER_BOOST_COLLECTABLE) { Layer = MaskHandler.collectableLayer };
+        go.AddComponent<NetworkView>();
+        var body = go.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var sphere = go.AddComponent<SphereCollider>();
+        sphere.Radius = 0.8f;
+        sphere.IsTrigger = true;
+        var glow = new Color(0.2f, 0.85f, 1f);
+        ModelBuilder.Part(go.Transform, "Gem", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(0.45f, 0.7f, 0.45f), new Material(glow) { EmissionColor = glow * 0.8f });
+        ModelBuilder.Part(go.Transform, "Ring", PrimitiveShape.Cylinder, new Vector3(0f, -0.45f, 0f), new Vector3(0.9f, 0.02f, 0.9f), new Material(new Color(1f, 0.9f, 0.3f)) { EmissionColor = new Color(0.6f, 0.5f, 0.1f) });
+        go.AddComponent<PowerBoostCollectable>();
+        return go;
+    }
+}

@@ -1,0 +1,137 @@
+using Racer.Game.Core;
+using Racer.Game.Runner;
+using Racer.Game.Scenes;
+using Racer.Game.Tests.Core;
+using Racer.Game.Track;
+using Racer.Platform.Net;
+using Racer.Platform.Objects;
+using Racer.Platform.Timing;
+
+namespace Racer.Game.Tests.Runner;
+
+/// <summary>
+/// A race scene as the race loads it: the shipped catalogues and records, an offline room naming the map,
+/// the map's scene built and its track collected, stepped at 30 frames and 30 physics steps a second with a
+/// manual clock that is also the network clock.
+/// </summary>
+internal sealed class RaceFixture
+{
+    public const double Frame = 1.0 / 30.0;
+    public const float Step = 1f / 30f;
+
+    public RaceFixture(string mapName = "Forest", PlayMode mode = PlayMode.PlayAgainstOneBot, bool joinOffline = true)
+    {
+        Engine = Fresh.Start();
+        Catalogues();
+        Players.Load();
+        Engine.Time.FixedDeltaTime = Step;
+        RaceServices.NetworkTimeSource = () => Engine.Time.RealtimeSinceStartup;
+        GameManager.Instance.setNetworkService(new RecordingNetworkService());
+        GameManager.Instance.setPlayMode(mode);
+        MapName = mapName;
+        if (joinOffline)
+        {
+            var client = Network.Client;
+            client.OfflineMode = true;
+            client.NickName = "Tester";
+            Assert.True(client.CreateRoom(null, new RoomOptions { MaxPlayers = 2, CustomRoomProperties = new PropertyTable { ["Map"] = mapName, ["Seed"] = 4242 } }));
+            BuildScene();
+        }
+    }
+
+    public Engine Engine { get; }
+
+    /// <summary>The catalogues a race reads (game modes, masks, cards, heroes, leagues and levels), without the menu sounds.</summary>
+    private static void Catalogues()
+    {
+        GameCoreBoot.CreatePersistentObjects();
+        var cards = Racer.Game.Cards.CardsData.Load();
+        var root = new GameObject("Catalogues");
+        using (GameObject.Construct())
+        {
+            root.AddComponent<Racer.Game.Cards.CardManager>().cardsData = cards;
+            root.AddComponent<Racer.Game.Collection.HeroManager>().heroesData = Racer.Game.Collection.HeroesData.Load(cards);
+            root.AddComponent<Racer.Game.Economy.LeagueManager>().leaguesData = Racer.Game.Economy.LeaguesData.Load();
+            root.AddComponent<Racer.Game.Economy.CompetitionManager>();
+            var progression = root.AddComponent<Racer.Game.Economy.ProgressionManager>();
+            progression.progressionData = Racer.Game.Economy.ProgressionData.Load();
+            progression.m_playerLevelsData = Racer.Game.Economy.ProgressionManager.ReadPlayerLevels();
+        }
+        EngineObject.DontDestroyOnLoad(root);
+    }
+
+    public string MapName { get; }
+
+    public GenerateLevel Keeper => GenerateLevel.Instance!;
+
+    /// <summary>Builds the map's race scene and lets the track keeper collect it.</summary>
+    public void BuildScene()
+    {
+        Engine.Scenes.Register(RaceScenes.FirstMapScene, MapName, _ => RaceScenes.Build(MapName));
+        Engine.Scenes.Boot(RaceScenes.FirstMapScene);
+        Frames(1);
+    }
+
+    /// <summary>Tile <paramref name="index"/>, shown with the window of tiles around it, as the runners' progress would show them.</summary>
+    public SegmentInfo Tile(int index)
+    {
+        for (var i = Math.Max(0, index - 1); i <= Math.Min(Keeper.worldRoadSegments.Count - 1, index + 4); i++) Keeper.worldRoadSegments[i].SetActive(true);
+        return Keeper.worldRoadSegments[index].GetComponent<SegmentInfo>()!;
+    }
+
+    public SegmentInfo FirstTile(TileType type) => Tile(Keeper.worldRoadSegments.FindIndex(t => t.GetComponent<SegmentInfo>()!.tileType == type));
+
+    /// <summary>The point <paramref name="metres"/> into a straight tile, <paramref name="lateral"/> to the right of its centre line, 1 m up.</summary>
+    public static Vector3 OnTile(SegmentInfo tile, float metres, float lateral = 0f)
+    {
+        var t = tile.Transform;
+        var forward = t.Forward;
+        var right = t.Right;
+        return t.Position + forward * metres + right * lateral + Vector3.UnitY;
+    }
+
+    /// <summary>A person's runner of this client, created through the networking service at a pose.</summary>
+    public PlayerControl Person(Vector3 position, float heading, byte startRow = 0, NetClient? client = null)
+    {
+        client ??= Network.Client;
+        RunnerTemplates.Install();
+        client.TemplateResolver ??= Platform.Storage.Templates.Find;
+        var go = client.Instantiate(RunnerTemplates.PERSON_RUNNER, position, EulerMath.FromEuler(0f, heading, 0f), [startRow])!;
+        return go.GetComponent<PlayerControl>()!;
+    }
+
+    /// <summary>A bot of this master client: a room object with the bot creation data.</summary>
+    public PlayerControl Bot(Vector3 position, float heading, string userName = "Botty", int level = 5, NetClient? client = null, bool tutorial = false)
+    {
+        client ??= Network.Client;
+        RunnerTemplates.Install();
+        client.TemplateResolver ??= Platform.Storage.Templates.Find;
+        object?[] data = [(int)Racer.Game.Collection.HeroName.GIN, null, 7, level, 2, userName, 30, "Raging_Bull,3,Heal,2", false, tutorial, 120, (byte)0, false];
+        var go = client.InstantiateRoomObject(RunnerTemplates.BOT_RUNNER, position, EulerMath.FromEuler(0f, heading, 0f), data)!;
+        return go.GetComponent<PlayerControl>()!;
+    }
+
+    /// <summary>The countdown reaches 0: every runner starts.</summary>
+    public void Go()
+    {
+        RaceServices.RaiseStartRunning();
+        Frames(1);
+    }
+
+    public void Frames(int n) => Engine.RunFrames(n, Frame);
+
+    public void Seconds(double seconds) => Engine.RunSeconds(seconds, Frame);
+
+    /// <summary>Steps frame by frame until <paramref name="done"/> holds; fails after <paramref name="limit"/> seconds.</summary>
+    public int Until(Func<bool> done, double limit = 10, string what = "the condition")
+    {
+        var frames = 0;
+        while (!done())
+        {
+            if (frames * Frame > limit) Assert.Fail($"{what} did not happen within {limit} s");
+            Frames(1);
+            frames++;
+        }
+        return frames;
+    }
+}
