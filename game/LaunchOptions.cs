@@ -1,4 +1,5 @@
 using System.Globalization;
+using Racer.Game.Core;
 
 namespace Racer.Game;
 
@@ -6,7 +7,7 @@ namespace Racer.Game;
 public sealed class LaunchOptions
 {
     public const string Usage =
-        "usage: Racer.Game [--no-window] [--frames N] [--screenshot PATH] [--data-dir DIR] [--scene N] [--bot-vs-bot N] [--help]";
+        "usage: Racer.Game [--no-window] [--frames N] [--screenshot PATH] [--data-dir DIR] [--scene N] [--bot-vs-bot N] [--race MODE [--map NAME]] [--server HOST:PORT] [--help]";
 
     public bool NoWindow { get; private set; }
     public int? Frames { get; private set; }
@@ -17,6 +18,14 @@ public sealed class LaunchOptions
     /// <summary>A headless bot-against-bot run of this many races instead of the main menu.</summary>
     public int? BotVsBot { get; private set; }
     public bool Help { get; private set; }
+
+    // Developer race and room server switches.
+    /// <summary>The play mode <c>--race</c> starts a race in, as a play button would.</summary>
+    public PlayMode? RaceMode { get; private set; }
+    /// <summary>The map of that race, by its map name; null leaves the choice to the game.</summary>
+    public string? RaceMap { get; private set; }
+    public string? ServerHost { get; private set; }
+    public int? ServerPort { get; private set; }
 
     /// <summary>Parses the switches; on a bad command line returns null and says why in <paramref name="error"/>.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -49,6 +58,9 @@ public sealed class LaunchOptions
                     case "--scene": o.StartScene = Number(0); break;
                     case "--bot-vs-bot": o.BotVsBot = Number(1); break;
                     case "--help" or "-h": o.Help = true; break;
+                    case "--race": o.RaceMode = RaceModeOf(a, Value()); break;
+                    case "--map": o.RaceMap = Value(); break;
+                    case "--server": (o.ServerHost, o.ServerPort) = HostAndPort(a, Value()); break;
                     default: throw new FormatException($"unknown switch '{a}'");
                 }
             }
@@ -63,6 +75,26 @@ public sealed class LaunchOptions
             error = "--screenshot needs a window; drop --no-window";
             return null;
         }
+        if (o.RaceMap != null && o.RaceMode == null)
+        {
+            error = "--map goes with --race";
+            return null;
+        }
         return o;
+    }
+
+    private static PlayMode RaceModeOf(string name, string value)
+    {
+        if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && GameModesData.RequiredModes.Contains((PlayMode)n))
+            return (PlayMode)n;
+        throw new FormatException($"{name} needs a play mode number ({string.Join(", ", GameModesData.RequiredModes.Select(m => (int)m))}), not '{value}'");
+    }
+
+    private static (string, int) HostAndPort(string name, string value)
+    {
+        var colon = value.LastIndexOf(':');
+        if (colon > 0 && int.TryParse(value[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port is > 0 and < 65536)
+            return (value[..colon], port);
+        throw new FormatException($"{name} needs HOST:PORT with a port from 1 to 65535, not '{value}'");
     }
 }

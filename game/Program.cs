@@ -1,7 +1,9 @@
 using Racer.Game;
 using Racer.Game.Core;
+using Racer.Game.Multiplayer;
 using Racer.Game.Scenes;
 using Racer.Platform;
+using Racer.Platform.Net;
 
 var options = LaunchOptions.Parse(args, out var error);
 if (options == null)
@@ -28,6 +30,14 @@ try
     GameCatalogues.CreatePersistentObjects();
     var title = options.BotVsBot is { } races ? new TitleSettings(LaunchHeadless: true, NumberOfSimulationsToExecute: races) : new TitleSettings();
     GameSceneCatalog.Register(engine.Scenes, title);
+    // Developer race and room server switches.
+    if (options.ServerHost != null)
+    {
+        Network.Client.Settings.Host = options.ServerHost;
+        Network.Client.Settings.Port = options.ServerPort!.Value;
+    }
+    if (options.RaceMode is { } raceMode) DeveloperRace.Request(raceMode, options.RaceMap, exitWhenBackAtMenu: options.NoWindow);
+    var realTime = options.NoWindow && options.RaceMode is { } m && !GameManager.isOfflinePlayMode(m);
     var first = options.StartScene ?? GameSceneCatalog.FirstScene;
     if (!engine.Scenes.IsRegistered(first))
     {
@@ -36,8 +46,13 @@ try
     }
     engine.Scenes.Boot(first);
 
-    var host = new HostOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath };
+    var host = new HostOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath, RealTime = realTime };
     var code = options.NoWindow ? new HeadlessHost(host).Run(engine) : new WindowHost(host).Run(engine);
+    if (code == 0 && DeveloperRace.IsRequested && !DeveloperRace.HasResults && options.NoWindow)
+    {
+        Log.Error("The developer race ended without results.");
+        code = 3;
+    }
     Log.Info($"{Application.ProductName} stopped ({code}).");
     return code;
 }

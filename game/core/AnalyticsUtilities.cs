@@ -1,7 +1,7 @@
 namespace Racer.Game.Core;
 
 /// <summary>The value types of the game's analytics events.</summary>
-// Minimal: only the loading-time steps the title screen raises, until the analytics land with the online services.
+// Minimal: only the loading-time steps the title screen and the matchmaking screen raise, until the analytics land with the online services.
 public static class AnalyticsUtilities
 {
     public enum ActionStep
@@ -14,6 +14,7 @@ public static class AnalyticsUtilities
     {
         FIRST_LAUNCH = 0,
         NORMAL_LAUNCH = 1,
+        MAIN_MENU_ACTION_PHASE = 2,
     }
 
     /// <summary>A finished or abandoned race, as the end-of-race event reports it.</summary>

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Racer.Game.Presentation;
 using Racer.Game.Track;
+using Racer.Game.Ui;
 using Racer.Platform.Audio;
 using Racer.Platform.Ui;
 
@@ -94,7 +95,8 @@ public sealed class TitleScreenHandler : Behaviour
             return;
         }
         multiPurpopsePopup ??= MultiPurposePopup.Instance;
-        multiPurpopsePopup?.displayPopup(NO_INTERNET_KEY, ConnexionErrorCode.NO_INTERNET, returnToTitle: true);
+        multiPurpopsePopup?.displayPopup(NO_INTERNET_KEY, ConnexionErrorCode.NO_INTERNET);
+        multiPurpopsePopup?.setForceReturnToTitleScreen(true);
     }
 
     /// <summary>No vertical sync and 30 frames a second, the level data to the match context, the social network for players who use it.</summary>

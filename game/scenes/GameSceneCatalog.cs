@@ -16,8 +16,11 @@ public static class GameSceneCatalog
         var settings = title ?? new TitleSettings();
         scenes.Register(FirstScene, "Startup", StartupScene.Build);
         scenes.Register(TitleScreen, "TitleScreen", scene => TitleScene.Build(scene, settings));
-        scenes.Register((int)GameScenes.Matchmaking, "Matchmaking", MatchmakingPlaceholderScene.Build);
+        scenes.Register((int)GameScenes.Matchmaking, "Matchmaking", MatchmakingScene.Build);
         scenes.Register((int)GameScenes.MainMenu, "MainMenu", MainMenuPlaceholderScene.Build);
+        scenes.Register((int)GameScenes.Training, "Training", TrainingScene.Build);
+        scenes.Register((int)GameScenes.MapSelection, "MapSelection", MapSelectionScene.Build);
+        scenes.Register((int)GameScenes.PlayModes, "PlayModes", PlayModesScene.Build);
         RaceScenes.Register(scenes);
     }
 }

@@ -1,23 +1,17 @@
-using Racer.Game.Core;
-using Racer.Platform.Rendering;
-using Racer.Platform.Ui;
+using Racer.Game.Ui;
 
 namespace Racer.Game.Scenes;
 
-/// <summary>A stand-in main menu: the game's name and one line of text.</summary>
+/// <summary>Scene 4 until the real main menu exists: buttons to the training screen and the online play modes.</summary>
 public static class MainMenuPlaceholderScene
 {
-    public const string LineKey = "MENU_PLACEHOLDER_LINE";
-
     public static void Build(Scene scene)
     {
-        var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cam.AddComponent<Camera>().BackgroundColor = new Color(0.1f, 0.13f, 0.25f);
-        var canvas = UiFactory.Canvas("Menu Canvas");
-        var name = UiFactory.Text(canvas.Transform, "Game Name", Application.ProductName, new Vector2(0f, 120f), new Vector2(1600f, 160f), 96f);
-        name.Color = Color.White;
-        name.FontStyle = FontStyle.Bold;
-        var line = UiFactory.Text(canvas.Transform, "Line", LocalizationManager.Instance.getText(LineKey), new Vector2(0f, -40f), new Vector2(1600f, 80f), 44f);
-        line.Color = new Color(0.85f, 0.88f, 1f);
+        var canvas = MenuLayout.Screen("Main Menu", "MENU_MAIN_MENU_TITLE");
+        var menu = canvas.GameObject.AddComponent<PlaceholderMainMenu>();
+        MenuLayout.Column(canvas.Transform, 120,
+            ("Play Online", "MENU_PLAY_ONLINE", menu.OnClickPlayModes),
+            ("Training", "MENU_TRAINING", menu.OnClickTraining));
+        MenuLayout.Note(canvas.Transform, "MENU_STAND_IN_NOTE");
     }
 }

@@ -1,5 +1,6 @@
 using Racer.Game.Core;
 using Racer.Game.Track;
+using Racer.Game.Ui;
 using Racer.Platform.Audio;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
@@ -41,7 +42,7 @@ public static class TitleScene
             loader.AddComponent<PlayerDataManager>();
             loader.AddComponent<PlayerRewardsDataManager>();
         }
-        if (MultiPurposePopup.Instance == null) MultiPurposePopup.Create();
+        if (MultiPurposePopup.Instance == null) SharedPopupBuilder.Build();
 
         var canvas = UiFactory.Canvas("Title Canvas", 10);
         var name = UiFactory.Text(canvas.Transform, "Game Name", Application.ProductName, new Vector2(0f, 330f), new Vector2(1600f, 160f), 110f);

@@ -1,8 +1,12 @@
+using System.Diagnostics;
 using Racer.Platform.Timing;
 
 namespace Racer.Platform.Hosting;
 
-/// <summary>Runs the engine without a window, as fast as it can, stepping simulated time by the frame-rate target's period.</summary>
+/// <summary>
+/// Runs the engine without a window, stepping simulated time by the frame-rate target's period: as
+/// fast as it can, or in step with the real clock when <see cref="HostOptions.RealTime"/> is set.
+/// </summary>
 public sealed class HeadlessHost(HostOptions options)
 {
     public const double DefaultFrameSeconds = 1.0 / 60.0;
@@ -11,11 +15,19 @@ public sealed class HeadlessHost(HostOptions options)
     public int Run(Engine engine)
     {
         var frames = 0;
+        var clock = Stopwatch.StartNew();
+        var due = 0.0;
         while (!engine.QuitRequested && (options.MaxFrames is not { } max || frames < max))
         {
             var target = engine.Time.TargetFrameRate;
-            engine.Step(target > 0 ? 1.0 / target : DefaultFrameSeconds);
+            var period = target > 0 ? 1.0 / target : DefaultFrameSeconds;
+            engine.Step(period);
             frames++;
+            if (!options.RealTime) continue;
+            due += period;
+            var ahead = due - clock.Elapsed.TotalSeconds;
+            if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+            else if (ahead < -0.25) due = clock.Elapsed.TotalSeconds; // fell behind: do not race to catch up
         }
         engine.Shutdown();
         return 0;

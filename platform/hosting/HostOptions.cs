@@ -9,6 +9,12 @@ public sealed class HostOptions
     /// <summary>With a window: write the last frame drawn to this PNG before quitting.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>
+    /// Headless: keep each frame to the real clock instead of running as fast as possible, so a
+    /// networked run keeps time with other processes and the room server.
+    /// </summary>
+    public bool RealTime { get; init; }
+
     public int Width { get; init; } = 1280;
 
     public int Height { get; init; } = 720;

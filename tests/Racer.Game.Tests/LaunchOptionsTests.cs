@@ -11,6 +11,11 @@ public sealed class LaunchOptionsTests
     [InlineData("--scene -1", "at least 0")]
     [InlineData("--bot-vs-bot 0", "at least 1")]
     [InlineData("--bot-vs-bot", "needs a value")]
+    [InlineData("--race 7", "play mode number")]
+    [InlineData("--race solo", "play mode number")]
+    [InlineData("--map Harbour", "goes with --race")]
+    [InlineData("--server localhost", "HOST:PORT")]
+    [InlineData("--server localhost:70000", "HOST:PORT")]
     public void BadCommandLinesAreRefusedWithAReason(string line, string reason)
     {
         var o = LaunchOptions.Parse(line.Split(' '), out var error);
@@ -37,5 +42,16 @@ public sealed class LaunchOptionsTests
         var o = LaunchOptions.Parse(["--no-window", "--bot-vs-bot", "5"], out var error)!;
         Assert.Null(error);
         Assert.Equal(5, o.BotVsBot);
+    }
+
+    [Fact]
+    public void TheDeveloperRaceAndServerSwitchesAreRead()
+    {
+        var o = LaunchOptions.Parse(["--race", "2", "--map", "Harbour Run", "--server", "10.0.0.5:9050"], out var error)!;
+        Assert.Null(error);
+        Assert.Equal(Racer.Game.Core.PlayMode.PlayAgainstOnePlayer, o.RaceMode);
+        Assert.Equal("Harbour Run", o.RaceMap);
+        Assert.Equal("10.0.0.5", o.ServerHost);
+        Assert.Equal(9050, o.ServerPort);
     }
 }

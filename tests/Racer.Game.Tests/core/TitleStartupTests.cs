@@ -2,6 +2,7 @@ using System.Globalization;
 using Racer.Game.Core;
 using Racer.Game.Presentation;
 using Racer.Game.Scenes;
+using Racer.Game.Ui;
 using Racer.Platform.Audio;
 using Racer.Platform.Device;
 using Racer.Platform.Input;

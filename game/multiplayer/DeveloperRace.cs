@@ -1,0 +1,99 @@
+using System.Globalization;
+using Racer.Game.Core;
+using Racer.Game.Ui;
+
+namespace Racer.Game.Multiplayer;
+
+/// <summary>
+/// The developer switch <c>--race MODE [--map NAME]</c>: when the main menu first comes up it sets
+/// the play mode and the map and opens the matchmaking screen, as a play button would; when the
+/// main menu comes up again after that, a run that asked for it ends. The finish order of the race is
+/// logged and, headless, printed as one <c>result PLACE NAME SECONDS</c> line per runner.
+/// </summary>
+public static class DeveloperRace
+{
+    private static PlayMode? mode;
+    private static string? mapName;
+    private static bool exitWhenBack;
+    private static bool started;
+    private static List<string>? results;
+
+    static DeveloperRace()
+    {
+        StaticState.Register(() =>
+        {
+            mode = null;
+            mapName = null;
+            exitWhenBack = false;
+            started = false;
+            results = null;
+        });
+    }
+
+    public static bool IsRequested => mode != null;
+
+    public static bool HasStarted => started;
+
+    /// <summary>The race's finish order was reported.</summary>
+    public static bool HasResults => results != null;
+
+    public static IReadOnlyList<string> ResultLines => results ?? [];
+
+    public static void Request(PlayMode playMode, string? map, bool exitWhenBackAtMenu)
+    {
+        mode = playMode;
+        mapName = map;
+        exitWhenBack = exitWhenBackAtMenu;
+        started = false;
+        results = null;
+    }
+
+    /// <summary>The main menu came up: starts the requested race once, and ends a run that asked for it afterwards.</summary>
+    public static void OnMainMenu(Menu menu)
+    {
+        if (mode is not { } playMode) return;
+        if (started)
+        {
+            if (exitWhenBack)
+            {
+                Log.Info("The developer race is over; the game quits.");
+                Application.Quit();
+            }
+            return;
+        }
+        started = true;
+        var level = LevelManager.Instance;
+        var data = level.getLevelData();
+        var map = mapName != null ? data?.getMapByName(mapName) : data?.getRandomMap();
+        if (mapName != null && map == null)
+        {
+            var known = data == null ? "" : string.Join(", ", data.MultiplayerList.Select(m => m.circuitInfo.mapName));
+            Log.Error($"--map: no map is called '{mapName}' (maps: {known}).");
+            if (exitWhenBack) Application.Quit();
+            return;
+        }
+        level.setSelectedCircuit(map);
+        Log.Info($"Developer race: play mode {playMode} on {map?.ToString() ?? "the mode's own map"}.");
+        GameManager.Instance.setPlayMode(playMode);
+        menu.StartRoutine(menu.loadScene(GameScenes.Matchmaking));
+    }
+
+    /// <summary>The finish order, first to last: (user name, seconds since the race's start, or null for a runner that did not finish).</summary>
+    public static void ReportResults(IReadOnlyList<(string Name, float? Seconds)> order)
+    {
+        var lines = new List<string>(order.Count);
+        for (var i = 0; i < order.Count; i++)
+        {
+            var (name, seconds) = order[i];
+            var time = seconds is { } s ? s.ToString("0.00", CultureInfo.InvariantCulture) : "-";
+            lines.Add($"result {i + 1} {name} {time}");
+        }
+        results = lines;
+        foreach (var line in lines)
+        {
+            Log.Info(line);
+            if (Application.IsHeadless) Console.Out.WriteLine(line);
+        }
+        if (Application.IsHeadless) Console.Out.Flush();
+    }
+}

@@ -1,0 +1,4 @@
+namespace Racer.Game.Ui;
+
+/// <summary>A marker for menus laid out by <see cref="UIAdapter"/>; it does nothing.</summary>
+public sealed class UIAdapterMenu;

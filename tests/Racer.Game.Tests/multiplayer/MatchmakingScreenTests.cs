@@ -1,0 +1,158 @@
+using Racer.Game.Collection;
+using Racer.Game.Core;
+using Racer.Game.Multiplayer;
+using Racer.Game.Scenes;
+using Racer.Game.Tests.Core;
+using Racer.Game.Track;
+using Racer.Game.Ui;
+using Racer.Platform.Device;
+using Racer.Platform.Net;
+using Racer.Platform.Objects;
+using Racer.Platform.Timing;
+
+namespace Racer.Game.Tests.Multiplayer;
+
+/// <summary>The matchmaking scene on its own, offline or without internet.</summary>
+[Collection(GameCollection.Name)]
+public sealed class MatchmakingScreenTests
+{
+    private const int RaceScene = 40;
+
+    private sealed class Fixture
+    {
+        public required Engine Engine { get; init; }
+        public List<string> Loaded { get; } = [];
+        public MatchmakingManager Screen => MatchmakingManager.Instance!;
+        public MPNetworkLobbyManager Lobby => MPNetworkLobbyManager.Instance!;
+
+        public void Run(double seconds) => Engine.RunFrames((int)Math.Round(seconds * 30), 1f / 30f);
+    }
+
+    /// <summary>A new player at the matchmaking screen in <paramref name="mode"/>, with stand-ins for the menu and a race scene.</summary>
+    private static Fixture Enter(PlayMode mode, bool online = false, bool noBots = false, TutorialStage stage = TutorialStage.TUTORIAL_COMPLETED)
+    {
+        var engine = Fresh.Start();
+        var f = new Fixture { Engine = engine };
+        Reachability.SetReachable(online);
+        GameCoreBoot.CreatePersistentObjects();
+        GameCatalogues.CreatePersistentObjects();
+        var records = new GameObject("Player Data").AddComponent<PlayerDataManager>();
+        records.initialise();
+        records.playerTutorial.SetTutorialStage(stage, false);
+        GameManager.Instance.playerDebugConfiguration!.SetNoBots(noBots);
+        var levels = LevelData.Load();
+        LevelManager.Instance.setLevelData(levels);
+        LevelManager.Instance.setSelectedCircuit(levels.getRandomMap());
+        engine.Scenes.Register((int)GameScenes.Matchmaking, "Matchmaking", MatchmakingScene.Build);
+        engine.Scenes.Register((int)GameScenes.MainMenu, "MainMenu", _ => f.Loaded.Add("menu"));
+        engine.Scenes.Register(RaceScene, MPNetworkLobbyManager.RaceSceneName, _ => f.Loaded.Add("race"));
+        SharedPopupBuilder.Build();
+        GameManager.Instance.setPlayMode(mode);
+        engine.Scenes.Boot((int)GameScenes.Matchmaking);
+        f.Run(0.1);
+        return f;
+    }
+
+    [Fact]
+    public void A_solo_run_joins_a_room_of_one_and_loads_its_race_at_once()
+    {
+        var f = Enter(PlayMode.PlayAlone);
+        f.Run(0.2);
+
+        Assert.Equal(["race"], f.Loaded);
+        Assert.True(Network.Client.InRoom);
+        Assert.Equal(1, Network.Client.LocalPlayer.CustomProperties[MPNetworkLobbyManager.PLAYER_POSITION]);
+        Assert.Empty(Network.Client.CurrentRoom!.CustomProperties);
+    }
+
+    [Fact]
+    public void Places_show_the_joining_animation_until_a_row_stands_over_them()
+    {
+        var f = Enter(PlayMode.FourPlayersFreeForAll);
+        var screen = f.Screen;
+        Assert.True(MultiPurposePopup.Instance!.IsShown); // no internet in this fixture
+
+        screen.setRemotePlayerData(2, "Ben", 5, 1, (int)HeroName.GIN);
+
+        Assert.Equal(2, screen.connectedPlayerMatchmakingUIs.Count);
+        Assert.Equal([false, false, true, true], screen.matchmakingJoiningUIs.Select(p => p.IsShowingJoining));
+        screen.OnPlayerDisconnected(99);
+        Assert.Equal(2, screen.connectedPlayerMatchmakingUIs.Count);
+        screen.OnPlayerDisconnected(2);
+        f.Run(0.1);
+        Assert.Single(screen.connectedPlayerMatchmakingUIs);
+        Assert.Equal([false, true, true, true], screen.matchmakingJoiningUIs.Select(p => p.IsShowingJoining));
+    }
+
+    [Fact]
+    public void Only_the_placeholders_of_the_race_s_runners_take_part()
+    {
+        var f = Enter(PlayMode.PlayAgainstOnePlayer);
+        Assert.Equal([false, true, false, false], f.Screen.matchmakingJoiningUIs.Select(p => p.IsShowingJoining));
+    }
+
+    [Fact]
+    public void A_bot_announced_once_every_runner_shows_adds_no_row()
+    {
+        var f = Enter(PlayMode.PlayAgainstOneBot, noBots: true);
+        var screen = f.Screen;
+
+        screen.setRemoteBotDataRPC("<b>Bot</b> Barry", 400, 99999, 77);
+        screen.setRemoteBotDataRPC("Late Bot", 3, 1, (int)HeroName.SOPHIA);
+
+        Assert.Equal(2, screen.connectedPlayerMatchmakingUIs.Count);
+        var bot = screen.connectedPlayerMatchmakingUIs[1];
+        Assert.DoesNotContain('<', bot.PlayerName);
+        Assert.Contains("Barry", bot.PlayerName);
+        Assert.Equal("NONE", bot.playerCharacterLabel!.Value == "" ? "NONE" : bot.playerCharacterLabel.Value);
+        Assert.Equal(0, screen.connectedPlayerMatchmakingUIs[1].m_playerNetworkID);
+    }
+
+    [Theory]
+    [InlineData(TutorialStage.TUTORIAL_COMPLETED, true, false)]
+    [InlineData(TutorialStage.BUTTON_PLAY_FIRST_RACE_CLICKED, false, true)]
+    public void The_back_and_emote_buttons_are_never_usable_together_and_the_tutorial_keeps_back_off(TutorialStage stage, bool back, bool emotes)
+    {
+        var f = Enter(PlayMode.PlayAgainstOneBot, noBots: true, stage: stage);
+
+        f.Screen.EnableBackButton(true);
+
+        Assert.Equal(back, f.Screen.backButton!.Interactable);
+        Assert.Equal(emotes, f.Screen.emotesButton!.Interactable);
+    }
+
+    [Fact]
+    public void An_offline_search_that_cannot_fill_times_out_to_the_menu_with_its_popup()
+    {
+        var f = Enter(PlayMode.PlayAgainstOneBot);
+        f.Run(29);
+        Assert.Empty(f.Loaded);
+
+        f.Run(1.5);
+
+        Assert.Equal(["menu"], f.Loaded);
+        var popup = MultiPurposePopup.Instance!;
+        Assert.True(popup.IsShown);
+        Assert.Equal(LocalizationManager.Instance.getText("MULTI_TIME_OUT"), popup.descriptionText!.Value);
+        Assert.Equal("Error code: 505", popup.errorCodeText!.Value);
+    }
+
+    [Fact]
+    public void Arriving_in_the_matchmaking_state_passes_straight_on_to_the_menu()
+    {
+        var engine = Fresh.Start();
+        var loaded = new List<string>();
+        GameCoreBoot.CreatePersistentObjects();
+        engine.Scenes.Register((int)GameScenes.Matchmaking, "Matchmaking", MatchmakingScene.Build);
+        engine.Scenes.Register((int)GameScenes.MainMenu, "MainMenu", _ => loaded.Add("menu"));
+        GameManager.Instance.setGameState(GameState.Matchmaking);
+
+        engine.Scenes.Boot((int)GameScenes.Matchmaking);
+        Assert.True(MatchmakingManager.Instance!.rematchBackground!.ActiveSelf);
+        engine.RunFrames(3, 1f / 30f);
+
+        Assert.Equal(["menu"], loaded);
+        Assert.False(Network.Client.InRoom);
+        Assert.Equal(GameState.Menu, GameManager.Instance.getGameState());
+    }
+}

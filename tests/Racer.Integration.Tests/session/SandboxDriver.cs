@@ -1,0 +1,123 @@
+using Racer.Game.Core;
+using Racer.Game.Economy;
+using Racer.Game.Multiplayer;
+using Racer.Game.Scenes;
+using Racer.Game.Track;
+using Racer.Game.Ui;
+using Racer.Platform.Device;
+using Racer.Platform.Net;
+using Racer.Platform.Scenes;
+using Racer.Platform.Objects;
+using Racer.Platform.Storage;
+using Racer.Platform.Timing;
+
+namespace Racer.Integration.Tests.Session;
+
+/// <summary>
+/// The inside of a <see cref="GameSandbox"/>: a whole game client started as a launch would (the
+/// catalogues, a new player's records, the level data, the shared popup, the stand-in main menu),
+/// stepped by the test and asked what its player would see. Only plain values go in and out.
+/// </summary>
+public sealed class SandboxDriver
+{
+    private Engine? _engine;
+
+    private Engine Engine => _engine ?? throw new InvalidOperationException("The sandbox has not booted.");
+
+    private static NetClient Client => Network.Client;
+
+    /// <summary>A new player called <paramref name="name"/> in <paramref name="league"/>, against the room server on this machine's <paramref name="port"/>.</summary>
+    public void Boot(int port, string name, int league, bool noBots)
+    {
+        _engine = Engine.StartFresh();
+        Prefs.Use(new MemoryKeyValueStore());
+        Reachability.SetReachable(true);
+        Client.Settings.Port = port;
+        Client.Settings.ConnectTimeout = 5;
+        GameCoreBoot.CreatePersistentObjects();
+        GameCatalogues.CreatePersistentObjects();
+        var records = new GameObject("Player Data").AddComponent<PlayerDataManager>();
+        records.initialise();
+        var gm = GameManager.Instance;
+        gm.playerProfile!.saveUserName(name);
+        gm.playerProfile.currentLeague = (League)league;
+        gm.playerDebugConfiguration!.SetNoBots(noBots);
+        records.playerTutorial.SetTutorialStage(TutorialStage.TUTORIAL_COMPLETED, false);
+        LevelManager.Instance.setLevelData(LevelData.Load());
+        GameSceneCatalog.Register(_engine.Scenes);
+        SharedPopupBuilder.Build();
+        _engine.Scenes.Boot((int)GameScenes.MainMenu);
+        _engine.RunFrames(2, 1f / 30f);
+    }
+
+    /// <summary>As a play button: the mode (and map, by its name; empty for the game's choice), then the matchmaking screen.</summary>
+    public void Play(int mode, string map)
+    {
+        var level = LevelManager.Instance;
+        level.setSelectedCircuit(map.Length > 0 ? level.getLevelData()!.getMapByName(map) : level.getLevelData()!.getRandomMap());
+        GameManager.Instance.setPlayMode((PlayMode)mode);
+        SceneManager.LoadScene((int)GameScenes.Matchmaking);
+    }
+
+    public void Step(double seconds) => Engine.Step(seconds);
+
+    public void Pause(bool paused) => Engine.SetPaused(paused);
+
+    /// <summary>The back button of the matchmaking screen.</summary>
+    public void PressBack() => MatchmakingManager.Instance!.OnClickReturnToMainMenu();
+
+    public int ActiveScene() => Engine.Scenes.ActiveScene.BuildIndex;
+
+    public string GameState() => GameManager.Instance.getGameState().ToString();
+
+    public bool InRoom() => Client.InRoom;
+
+    public bool IsMaster() => Client.IsMasterClient;
+
+    public int ActorNumber() => Client.LocalPlayer.ActorNumber;
+
+    public string RoomName() => Client.CurrentRoom?.Name ?? "";
+
+    public int PlayerCount() => Client.CurrentRoom?.PlayerCount ?? 0;
+
+    public bool RoomIsOpen() => Client.CurrentRoom?.IsOpen ?? false;
+
+    /// <summary>A room property as text ("" when absent).</summary>
+    public string RoomProperty(string key) => Describe(Client.CurrentRoom?.CustomProperties[key]);
+
+    /// <summary>"PlayerPosition" of every player of the room, by actor number: "1=1,2=2".</summary>
+    public string Positions() => string.Join(",", Client.PlayerList.Select(p =>
+        $"{p.ActorNumber}={p.CustomProperties.Get(MPNetworkLobbyManager.PLAYER_POSITION, 0)}"));
+
+    public int LocalPosition() => Client.LocalPlayer.CustomProperties.Get(MPNetworkLobbyManager.PLAYER_POSITION, 0);
+
+    public bool PopupShown() => MultiPurposePopup.Instance?.IsShown ?? false;
+
+    public string PopupText() => MultiPurposePopup.Instance?.descriptionText?.Value ?? "";
+
+    public string PopupCode() => MultiPurposePopup.Instance is { errorCodeLine.ActiveSelf: true } p ? p.errorCodeText?.Value ?? "" : "";
+
+    public string Text(string key) => LocalizationManager.Instance.getText(key);
+
+    public string StatusText() => MatchmakingManager.Instance?.StatusText ?? "";
+
+    public int Rows() => MatchmakingManager.Instance?.connectedPlayerMatchmakingUIs.Count ?? 0;
+
+    public string RowNames() => string.Join(",", MatchmakingManager.Instance?.connectedPlayerMatchmakingUIs.Select(r => r.PlayerName) ?? []);
+
+    public bool BackButtonUsable() => MatchmakingManager.Instance?.backButton?.Interactable ?? false;
+
+    public bool FillingBots() => MPNetworkLobbyManager.Instance?.IsInvoking(nameof(MPNetworkLobbyManager.FillPlayerSlots)) ?? false;
+
+    public bool TimeOutRunning() => MPNetworkLobbyManager.Instance?.IsTimeOutRunning ?? false;
+
+    public void Shutdown() => _engine?.Shutdown();
+
+    private static string Describe(object? v) => v switch
+    {
+        null => "",
+        int[] a => string.Join(",", a),
+        IFormattable f => f.ToString(null, System.Globalization.CultureInfo.InvariantCulture),
+        _ => v.ToString() ?? "",
+    };
+}

@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using Racer.RoomServer;
+
+namespace Racer.Integration.Tests.Session;
+
+/// <summary>
+/// A room server on a free loopback port and game clients, each in its own sandbox, stepped together
+/// frame by frame. Game time runs <see cref="Speed"/> times faster than the real clock (the server's
+/// clock and rate limits are real), so long waits of the game pass quickly.
+/// </summary>
+public sealed class SessionHarness : IDisposable
+{
+    public const double FrameSeconds = 1.0 / 30.0;
+
+    private readonly List<GameSandbox> _clients = [];
+
+    public SessionHarness(double speed = 8)
+    {
+        Speed = speed;
+        Server = new RelayServer(new ServerOptions { Port = 0 });
+        Server.Start();
+    }
+
+    public RelayServer Server { get; }
+
+    public double Speed { get; }
+
+    public IReadOnlyList<GameSandbox> Clients => _clients;
+
+    /// <summary>A new player at its main menu.</summary>
+    public GameSandbox NewClient(string name, int league = 3, bool noBots = true)
+    {
+        var client = new GameSandbox(name);
+        _clients.Add(client);
+        client.Call(nameof(SandboxDriver.Boot), Server.Port, name, league, noBots);
+        return client;
+    }
+
+    /// <summary>Steps every client until <paramref name="done"/> holds; fails after <paramref name="gameSeconds"/> of game time.</summary>
+    public void Pump(Func<bool> done, string what, double gameSeconds = 20)
+    {
+        var frames = 0;
+        var limit = (int)(gameSeconds / FrameSeconds);
+        var watch = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (frames++ > limit) Assert.Fail($"timed out waiting until {what}");
+            Step(watch, frames);
+        }
+    }
+
+    /// <summary>Lets <paramref name="gameSeconds"/> of game time pass.</summary>
+    public void Run(double gameSeconds)
+    {
+        var watch = Stopwatch.StartNew();
+        var frames = (int)Math.Round(gameSeconds / FrameSeconds);
+        for (var i = 1; i <= frames; i++) Step(watch, i);
+    }
+
+    private void Step(Stopwatch watch, int frame)
+    {
+        foreach (var c in _clients) c.Call(nameof(SandboxDriver.Step), FrameSeconds);
+        var ahead = frame * FrameSeconds / Speed - watch.Elapsed.TotalSeconds;
+        if (ahead > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+    }
+
+    public void Dispose()
+    {
+        foreach (var c in _clients)
+        {
+            try
+            {
+                c.Dispose();
+            }
+            catch (InvalidOperationException)
+            {
+                // a client that failed to boot has nothing to shut down
+            }
+        }
+        Server.Dispose();
+    }
+}
