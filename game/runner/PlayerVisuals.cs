@@ -228,12 +228,23 @@ public sealed class PlayerVisuals : Behaviour
     private static string SkinTemplateName(HeroesData.HeroCharacter? hero, int skinId) =>
         hero != null && skinId >= 0 && skinId < hero.skinList.Count ? hero.skinList[skinId].skinTemplateName : RunnerTemplates.DEFAULT_SKIN;
 
-    /// <summary>On the master: the skin as a room object carrying the runner's network id, put on the runner at once.</summary>
-    private void CreateSkin(HeroesData.HeroCharacter? hero, int skinId)
+    /// <summary>
+    /// On the master: the skin as a room object carrying the runner's network id, put on the runner at once.
+    /// It is made when the runner starts, once the runner's own creation has gone out, so every client meets
+    /// the runner before its skin.
+    /// </summary>
+    private void CreateSkin(HeroesData.HeroCharacter? hero, int skinId) => pendingSkin = SkinTemplateName(hero, skinId);
+
+    private string? pendingSkin;
+
+    protected override void Start()
     {
+        if (pendingSkin == null) return;
         var view = View;
-        if (view == null || !view.Net().InRoom) return;
-        var skin = view.Net().InstantiateRoomObject(SkinTemplateName(hero, skinId), Vector3.Zero, Quaternion.Identity, [view.ViewId]);
+        var template = pendingSkin;
+        pendingSkin = null;
+        if (view == null || !view.Net().InRoom || !view.Net().IsMasterClient) return;
+        var skin = view.Net().InstantiateRoomObject(template, Vector3.Zero, Quaternion.Identity, [view.ViewId]);
         if (skin != null) AttachSkin(skin, nightEmission);
     }
 

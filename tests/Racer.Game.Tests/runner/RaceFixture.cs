@@ -21,9 +21,7 @@ internal sealed class RaceFixture
 
     public RaceFixture(string mapName = "Forest", PlayMode mode = PlayMode.PlayAgainstOneBot, bool joinOffline = true)
     {
-        Engine = Fresh.Start();
-        Catalogues();
-        Players.Load();
+        Engine = Records();
         Engine.Time.FixedDeltaTime = Step;
         RaceServices.NetworkTimeSource = () => Engine.Time.RealtimeSinceStartup;
         GameManager.Instance.setNetworkService(new RecordingNetworkService());
@@ -40,6 +38,27 @@ internal sealed class RaceFixture
     }
 
     public Engine Engine { get; }
+
+    /// <summary>A clean engine with a new player's records and the catalogues a race reads.</summary>
+    public static Engine Records()
+    {
+        var engine = Fresh.Start();
+        Catalogues();
+        Players.Load();
+        return engine;
+    }
+
+    /// <summary>The game clock set to noon of a day (22 February 2024, UTC) through a loopback daytime server.</summary>
+    public static IDisposable ClockAtNoon()
+    {
+        var server = new DaytimeServer("\n60362 24-02-22 12:00:00 00 0 0  12.3 UTC(NIST) * \n");
+        TimeManager.timeServerHost = "127.0.0.1";
+        TimeManager.timeServerPort = server.Port;
+        TimeManager.connectTimeout = TimeSpan.FromSeconds(2);
+        TimeManager.readTimeout = TimeSpan.FromSeconds(1);
+        TimeManager.SaveAppStartTime();
+        return server;
+    }
 
     /// <summary>The catalogues a race reads (game modes, masks, cards, heroes, leagues and levels), without the menu sounds.</summary>
     private static void Catalogues()
