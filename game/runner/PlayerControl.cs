@@ -818,6 +818,49 @@ public sealed partial class PlayerControl : Behaviour, ITrackRunner
 
     public void onCollision(object? collisionSound) => playerVisuals?.playCollisionSound(collisionSound);
 
+    // ---------------------------------------------------------------- the tool animation before a card
+
+    /// <summary>How long a card waits for the tool animation's end before it is settled without it.</summary>
+    public const float OMNITOOL_TIMEOUT = 1.2f;
+
+    private readonly Queue<CardName> waitingCards = new();
+
+    /// <summary>
+    /// Plays a card through the tool animation: the card waits for the animation's end, then its hand plays
+    /// it. A card played while another waits waits behind it. When the animation's end never comes the card
+    /// is settled after <see cref="OMNITOOL_TIMEOUT"/>: played if the runner can still play, else given back.
+    /// </summary>
+    public void playOmniToolAnimation(CardName card)
+    {
+        if (activeCardName != CardName.None)
+        {
+            waitingCards.Enqueue(card);
+            return;
+        }
+        activeCardName = card;
+        if (!hasOmniToolAnimation || playerAnim == null)
+        {
+            OmniTool_completed();
+            return;
+        }
+        setAnimationTrigger(OmniToolTrigger);
+        CancelInvoke(nameof(OmniTool_completed));
+        Invoke(nameof(OmniTool_completed), OMNITOOL_TIMEOUT);
+    }
+
+    /// <summary>Animation event of the tool animation (and its timer): the waiting card is played, or given back when the runner cannot play.</summary>
+    public void OmniTool_completed()
+    {
+        CancelInvoke(nameof(OmniTool_completed));
+        var card = activeCardName;
+        if (card == CardName.None) return;
+        activeCardName = CardName.None;
+        var canPlay = deathType == DeathType.Alive && playerCharacterState != PlayerCharacterState.Dying && playerControlsEnabled;
+        if (canPlay) cardHand?.activateCard(card);
+        else cardHand?.refundCard(card);
+        if (waitingCards.Count > 0) playOmniToolAnimation(waitingCards.Dequeue());
+    }
+
     public void setTeleporterInvisibility(bool invisible)
     {
         if (playerSpell == null) return;

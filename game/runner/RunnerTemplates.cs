@@ -76,6 +76,7 @@ public sealed class RunnerTemplates : IEngineService
         go.AddComponent<PlayerInput>();
         go.AddComponent<PlayerInputRPC>();
         go.AddComponent<PlayerCollisions>();
+        go.AddComponent<PlayerSounds>();
         go.AddComponent<PlayerSpell>();
         go.AddComponent<PlayerRace>();
         var visuals = go.AddComponent<PlayerVisuals>();

@@ -21,6 +21,9 @@ public sealed class ObstacleInfo : Behaviour
     public const float IGNORE_KILLED_PLAYER_DURATION = 0.5f;
     public const float LANE_WIDTH = 2f;
 
+    /// <summary>How long a runner that hit the obstacle without dying passes through it.</summary>
+    public const float PASS_THROUGH_DURATION = 1f;
+
     public enum CollisionFilter
     {
         Any = 0,
@@ -85,6 +88,7 @@ public sealed class ObstacleInfo : Behaviour
     {
         _destructible = GetComponent<Destructible>();
         _rigidbody = GetComponent<Rigidbody>();
+        if (_colliders.Count == 0) _colliders.AddRange(GetComponentsInChildren<Collider>(includeInactive: true));
         GameObject.Tag = "Obstacle";
         obstacleShouldExplodeOrReceiveAForce = GameObject.Layer == MaskHandler.destructibleLayer || _destructible != null;
     }
@@ -131,12 +135,23 @@ public sealed class ObstacleInfo : Behaviour
         {
             runner.killPlayer(DeathType.Obstacle);
             onHitPlayerAction?.Invoke(runner, point);
-            if (_ignoreCollisionWithKilledPlayer && runner.capsuleCollider != null) StartRoutine(IgnoreKilledPlayer(runner.capsuleCollider));
+            if (_ignoreCollisionWithKilledPlayer && runner.capsuleCollider != null) StartRoutine(IgnoreRunner(runner.capsuleCollider, IGNORE_KILLED_PLAYER_DURATION));
             return;
         }
         if (stumbles) runner.stumble();
         if (damage > 0) runner.playerHealth?.deductHealth(damage, null, false);
         if (obstacleShouldExplodeOrReceiveAForce) ExplodeOrAddForceToObstacle(point, spell.isRagingBullActive ? FORCE_WITH_RAGING_BULL : FORCE, FORCE_RADIUS);
+        // A runner that survives the crash stumbles on through the obstacle instead of staying pinned against it.
+        if (runner.capsuleCollider != null && this != null) StartRoutine(IgnoreRunner(runner.capsuleCollider, PASS_THROUGH_DURATION));
+    }
+
+    private IEnumerator IgnoreRunner(Collider runner, float duration)
+    {
+        foreach (var c in _colliders)
+            if (c != null) Physics.IgnoreCollision(c, runner, true);
+        yield return Wait.Seconds(duration);
+        foreach (var c in _colliders)
+            if (c != null && runner != null) Physics.IgnoreCollision(c, runner, false);
     }
 
     public static void OverrideObstacleInfo(ObstacleInfoOverride o, ref bool instaKill, ref bool playerStumbles, ref int damagesOnCollision)
@@ -144,15 +159,6 @@ public sealed class ObstacleInfo : Behaviour
         if (o.m_overrideInstaKill) instaKill = o.m_instaKill;
         if (o.m_overridePlayerStumbles) playerStumbles = o.m_playerStumbles;
         if (o.m_overrideDamagesOnCollision) damagesOnCollision = o.m_damagesOnCollision;
-    }
-
-    private IEnumerator IgnoreKilledPlayer(Collider runner)
-    {
-        foreach (var c in _colliders)
-            if (c != null) Physics.IgnoreCollision(c, runner, true);
-        yield return Wait.Seconds(IGNORE_KILLED_PLAYER_DURATION);
-        foreach (var c in _colliders)
-            if (c != null && runner != null) Physics.IgnoreCollision(c, runner, false);
     }
 
     /// <summary>Breaks the obstacle into its pieces, or throws its body; nothing when it has neither.</summary>

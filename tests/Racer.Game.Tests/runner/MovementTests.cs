@@ -207,15 +207,16 @@ public sealed class MovementTests
         { 40f, PlayerCharacterState.Running, "Stumble" },
     };
 
-    /// <summary>A platform high above a floor, far from the track: the runner runs off its end and falls.</summary>
+    /// <summary>A platform high above a floor, far behind the track: the runner runs off its end and falls.</summary>
     [Theory]
     [MemberData(nameof(Drops))]
     public void A_fall_off_an_edge_lands_with_land_below_34_metres_and_stumble_from_34(float height, PlayerCharacterState after, string animation)
     {
         var f = new RaceFixture();
-        var at = new Vector3(500f, height, 0f);
+        // Far behind the start, on the track's first lane lines (x 0), so the lane clamp keeps it on the platform.
+        var at = new Vector3(0f, height, -3000f);
         Box("Platform", at + new Vector3(0f, -0.25f, 0f), new Vector3(7f, 0.5f, 20f));
-        Box("Floor", new Vector3(500f, -0.25f, 30f), new Vector3(7f, 0.5f, 80f));
+        Box("Floor", new Vector3(0f, -0.25f, -2970f), new Vector3(7f, 0.5f, 80f));
         var runner = f.Person(at + new Vector3(0f, 1f, -8f), 0f);
         f.Frames(1);
         f.Go();

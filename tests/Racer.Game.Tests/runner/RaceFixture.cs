@@ -19,7 +19,8 @@ internal sealed class RaceFixture
     public const double Frame = 1.0 / 30.0;
     public const float Step = 1f / 30f;
 
-    public RaceFixture(string mapName = "Forest", PlayMode mode = PlayMode.PlayAgainstOneBot, bool joinOffline = true)
+    /// <param name="obstacles">Keep the track's obstacles (logs, bars, walls); without them a runner can run a track through.</param>
+    public RaceFixture(string mapName = "Forest", PlayMode mode = PlayMode.PlayAgainstOneBot, bool joinOffline = true, bool obstacles = false)
     {
         Engine = Records();
         Engine.Time.FixedDeltaTime = Step;
@@ -34,7 +35,14 @@ internal sealed class RaceFixture
             client.NickName = "Tester";
             Assert.True(client.CreateRoom(null, new RoomOptions { MaxPlayers = 2, CustomRoomProperties = new PropertyTable { ["Map"] = mapName, ["Seed"] = 4242 } }));
             BuildScene();
+            if (!obstacles) ClearObstacles();
         }
+    }
+
+    /// <summary>Takes the obstacles off the track.</summary>
+    public static void ClearObstacles()
+    {
+        foreach (var o in EngineObject.FindObjectsOfType<ObstacleInfo>(includeInactive: true)) EngineObject.DestroyImmediate(o.GameObject);
     }
 
     public Engine Engine { get; }

@@ -96,6 +96,22 @@ public sealed class RaceStateTests
     }
 
     [Fact]
+    public void A_run_with_jumps_slides_a_death_and_the_finish_logs_no_warning()
+    {
+        using var log = new Racer.Game.Tests.Core.LogCapture();
+        var (f, _, runner) = NearTheFinish();
+        runner.RequestJump();
+        f.Seconds(1.4);
+        runner.startSlide();
+        f.Seconds(1);
+        runner.killPlayer(DeathType.Obstacle);
+        f.Until(() => runner.getCharacterState() == PlayerCharacterState.Running, 5, "the resurrection");
+        f.Until(() => runner.playerRace!.playerCrossedFinishLine, 5, "the finish");
+        f.Seconds(3);
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
     public void A_runner_finishing_fourth_stops_at_once()
     {
         var (f, _, runner) = NearTheFinish();

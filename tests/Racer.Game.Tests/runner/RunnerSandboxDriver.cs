@@ -60,6 +60,7 @@ public sealed class RunnerSandboxDriver
         Engine.Scenes.Register(RaceScenes.FirstMapScene, map, _ => RaceScenes.Build(map));
         Engine.Scenes.Boot(RaceScenes.FirstMapScene);
         Engine.RunFrames(1, 1.0 / 30.0);
+        RaceFixture.ClearObstacles();
     }
 
     public void Step(double seconds) => Engine.Step(seconds);

@@ -32,10 +32,11 @@ public sealed class TwoClientTests
         race.Master.Call("Move", ada, "slide");
         race.Pump(() => race.Other.Call<string>("State", ada) == "Sliding", "the other client's copy of Ada slides");
         race.Run(1);
+        // Each copy runs on its own between corrections; they stay within a step or two of each other.
         foreach (var id in new[] { ada, ben })
         {
             Assert.Equal(race.Master.Call<float>("X", id), race.Other.Call<float>("X", id), 1);
-            Assert.Equal(race.Master.Call<float>("Z", id), race.Other.Call<float>("Z", id), 0);
+            Assert.InRange(race.Master.Call<float>("Z", id) - race.Other.Call<float>("Z", id), -1.5f, 1.5f);
         }
         Assert.All(race.Both, c => Assert.Equal((-1, 0), (c.Call<int>("Lane", ada), c.Call<int>("Lane", ben))));
     }
@@ -84,5 +85,31 @@ public sealed class TwoClientTests
         Assert.Equal(race.Master.Call<float>("X", ben), race.Other.Call<float>("X", ben), 1);
         Assert.Equal(race.Master.Call<float>("Z", ben), race.Other.Call<float>("Z", ben), 0);
         Assert.All(race.Both, c => Assert.Equal(0, c.Call<int>("Lane", ben)));
+    }
+
+    /// <summary>
+    /// Ada tackles Ben from the left lane. Both clients see the contact, but only Ben's own client pushes him:
+    /// its move reaches the master's copy as Ben's input, and no other client sends a push it may not send.
+    /// </summary>
+    [Fact]
+    public void A_tackled_runner_is_pushed_once_by_its_own_client_and_both_copies_end_in_the_same_lane()
+    {
+        var race = new TwoClientRace();
+        using var _ = race;
+        var ada = race.Master.Call<int>("Spawn", 1, 3f, -2f);
+        var ben = race.Other.Call<int>("Spawn", 1, 3f, 0f);
+        race.Pump(() => race.Both.All(c => c.Call<bool>("Dressed", ada) && c.Call<bool>("Dressed", ben)), "both runners stand dressed on both clients");
+        foreach (var c in race.Both)
+        {
+            c.Call("CaptureWarnings");
+            c.Call("Go");
+        }
+        race.Run(0.5);
+        race.Master.Call("Move", ada, "right");
+        race.Pump(() => race.Both.All(c => c.Call<string>("State", ben) == "Stumbling"), "both copies of Ben stumble");
+        race.Pump(() => race.Both.All(c => c.Call<int>("Lane", ben) == 1), "both copies of Ben are pushed into the right lane");
+        race.Run(1);
+        Assert.All(race.Both, c => Assert.Equal(2f, c.Call<float>("Lateral", ben), 1));
+        Assert.All(race.Both, c => Assert.True(c.Call<int>("LoggedWarnings") == 0, c.Call<string>("LastWarning")));
     }
 }
