@@ -442,12 +442,12 @@ public sealed partial class PlayerControl : Behaviour, ITrackRunner
         if (side.Length() > max) side = side.Length() > 0f ? Vector3.Normalize(side) * max : side;
         sideStep = side;
         forward += side;
-        if (body != null && !(playerRagdollOn && playerCharacterState == PlayerCharacterState.Dying)) body.Velocity = forward / dt;
+        if (body != null && !(playerCharacterState == PlayerCharacterState.Dying && playerRagdollOn)) body.Velocity = forward / dt;
         jumpStarted = false;
     }
 
-    /// <summary>Set while a ragdoll holds the body (none in this game's runners yet).</summary>
-    private bool playerRagdollOn => false;
+    /// <summary>The skin has a usable ragdoll, which holds the body through a death.</summary>
+    private bool playerRagdollOn => GetComponent<PlayerRagdoll>() is { ragdollEnabled: true };
 
     private void EdgeTest()
     {
