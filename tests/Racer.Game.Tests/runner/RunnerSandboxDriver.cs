@@ -141,6 +141,8 @@ public sealed class RunnerSandboxDriver
     /// <summary>Sends a remote call on the runner's view from this client, whoever may send it.</summary>
     public void Forge(int viewId, string method, object?[] args) => Client.GetView(viewId)!.Rpc(method, RpcTarget.All, args);
 
+    public bool Sprinting(int viewId) => Runner(viewId).playerSpell!.isSprintActive;
+
     public float Power(int viewId) => Runner(viewId).playerPower!.GetPower();
 
     /// <summary>On the master: a power pick-up on tile <paramref name="tile"/>; its network id.</summary>

@@ -92,6 +92,26 @@ public sealed class TwoClientTests
     }
 
     [Fact]
+    public void A_move_sent_by_someone_other_than_the_runners_owner_and_an_effect_sent_by_someone_other_than_the_master_are_dropped()
+    {
+        var (race, ada, ben) = Start();
+        using var _ = race;
+        foreach (var c in race.Both) c.Call("Go");
+        race.Run(0.3);
+        race.Master.Call("CaptureWarnings");
+        race.Other.Call("CaptureWarnings");
+        race.Other.Call("Forge", ada, "sideSwipeRPC", new object?[] { true });
+        race.Other.Call("Forge", ada, "jumpRPC", new object?[] { });
+        race.Other.Call("Forge", ben, "cardSprintRPC", new object?[] { 5f, 1.4f, ben });
+        race.Master.Call("Forge", ben, "startSlideRPC", new object?[] { });
+        race.Pump(() => race.Master.Call<int>("LoggedWarnings") >= 3 && race.Other.Call<int>("LoggedWarnings") >= 1, "both clients drop the forged calls");
+        race.Run(0.5);
+        Assert.All(race.Both, c => Assert.Equal((-1, "Running"), (c.Call<int>("Lane", ada), c.Call<string>("State", ada))));
+        Assert.All(race.Both, c => Assert.Equal("Running", c.Call<string>("State", ben)));
+        Assert.False(race.Master.Call<bool>("Sprinting", ben));
+    }
+
+    [Fact]
     public void A_death_is_declared_only_by_its_owner_and_both_copies_come_back_on_the_same_respawn_point()
     {
         var (race, ada, ben) = Start();
