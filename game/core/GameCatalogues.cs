@@ -1,6 +1,7 @@
 using Racer.Game.Cards;
 using Racer.Game.Collection;
 using Racer.Game.Economy;
+using Racer.Game.Multiplayer;
 using Racer.Game.Presentation;
 using Racer.Platform.Audio;
 
@@ -9,7 +10,7 @@ namespace Racer.Game.Core;
 /// <summary>
 /// The catalogues the records are built from and checked against, made once before the first scene:
 /// cards, heroes and bots, emotes, voice-overs, leagues, progression and player levels, with the
-/// menu sounds and the small services the record loader calls. Every data file is read and checked
+/// menu sounds, the bot accounts and the small services the record loader calls. Every data file is read and checked
 /// first, so a broken one stops the launch with a message naming the file and what is wrong.
 /// </summary>
 public static class GameCatalogues
@@ -41,6 +42,7 @@ public static class GameCatalogues
             progressionManager.m_playerLevelsData = levels;
             root.AddComponent<RewardsClientManager>();
             root.AddComponent<BotSimulationManager>();
+            root.AddComponent<MultiplayerSupport>();
             root.AddComponent<SimpleFPSDisplay>().Enabled = false;
             root.AddComponent<AudioSource>();
             root.AddComponent<UISoundManager>();

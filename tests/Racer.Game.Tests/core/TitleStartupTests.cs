@@ -143,9 +143,9 @@ public sealed class TitleStartupTests
         Assert.Equal("0 %", run.Percent);
 
         run.Frames(30);
-        // The stand-in matchmaking scene cannot race bots yet, so a headless run quits there.
+        // The headless run searches for its bot race in the matchmaking scene.
         Assert.Equal((int)GameScenes.Matchmaking, run.Scene);
-        Assert.True(run.Engine.QuitRequested);
+        Assert.False(run.Engine.QuitRequested);
         Assert.False(MultiPurposePopup.Instance!.IsShown);
         Assert.Equal(DateTime.MinValue, TimeManager.getAppStartTime());
         Assert.Empty(run.LoadingTimes);

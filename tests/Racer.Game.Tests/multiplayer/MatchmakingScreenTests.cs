@@ -125,6 +125,9 @@ public sealed class MatchmakingScreenTests
     public void An_offline_search_that_cannot_fill_times_out_to_the_menu_with_its_popup()
     {
         var f = Enter(PlayMode.PlayAgainstOneBot);
+        // No bot account is left, so nobody can take the empty place.
+        MultiplayerSupport.Instance!.botUserAccounts.Clear();
+        MultiplayerSupport.Instance.userAccountsForCurrentMatch.Clear();
         f.Run(29);
         Assert.Empty(f.Loaded);
 

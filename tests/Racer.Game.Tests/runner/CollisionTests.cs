@@ -14,6 +14,8 @@ public sealed class CollisionTests
         var tile = f.Tile(1);
         var person = f.Person(RaceFixture.OnTile(tile, 3f, personLateral), 0f);
         var bot = f.Bot(RaceFixture.OnTile(tile, 3f, botLateral), 0f);
+        // The bot is only a target here: its driver stays off.
+        bot.playerAI!.Enabled = false;
         f.Frames(1);
         f.Go();
         f.Frames(2);

@@ -17,6 +17,8 @@ public sealed class CornerTests
         Assert.Equal(TileType.Right, corner.tileType);
         var at = RaceFixture.OnTile(before, 20f, lateral);
         var runner = bot ? f.Bot(at, 0f) : f.Person(at, 0f);
+        // The test steers a bot itself: its own driver stays off.
+        if (bot) runner.playerAI!.Enabled = false;
         f.Frames(1);
         f.Go();
         return (f, runner, corner);

@@ -88,6 +88,7 @@ public sealed class MatchmakingTests
     {
         using var h = new SessionHarness(speed: 20);
         var ava = h.NewClient("Ava", noBots: false);
+        ava.Call(nameof(SandboxDriver.RemoveBotAccounts));
 
         Play(ava, 2);
         h.Pump(() => In(ava), "Ava has a room");

@@ -61,6 +61,14 @@ public sealed class SandboxDriver
 
     public void Step(double seconds) => Engine.Step(seconds);
 
+    /// <summary>Leaves the bot maker without accounts, so no bot can take a place.</summary>
+    public void RemoveBotAccounts()
+    {
+        var support = MultiplayerSupport.Instance!;
+        support.botUserAccounts.Clear();
+        support.userAccountsForCurrentMatch.Clear();
+    }
+
     public void Pause(bool paused) => Engine.SetPaused(paused);
 
     /// <summary>The back button of the matchmaking screen.</summary>
