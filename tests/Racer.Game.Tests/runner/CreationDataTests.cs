@@ -139,4 +139,38 @@ public sealed class CreationDataTests
     [InlineData("  ", "Player")]
     [InlineData("ThisNameIsFarTooLongForTheBoard", "ThisNameIsFarTooLongForT")]
     public void A_peers_name_loses_its_markup_and_is_capped(string name, string shown) => Assert.Equal(shown, RunnerNames.Clean(name));
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_decoy_starts_at_its_casters_distance_shows_as_a_decoy_and_is_gone_after_its_duration_even_without_its_caster(bool casterInRace)
+    {
+        var f = new RaceFixture();
+        var caster = f.Person(Place(f, -2f), 0f);
+        f.Frames(1);
+        f.Go();
+        f.Seconds(0.5);
+        RunnerTemplates.Install();
+        var casterId = casterInRace ? caster.View!.ViewId : 987654;
+        object?[] data = [(int)HeroName.GIN, null, 4, 1, 0, "Tester", 30, "Heal,1", false, false, 0, (byte)1, true, 4f, casterId];
+        var decoy = Network.Client.InstantiateRoomObject(RunnerTemplates.DECOY_RUNNER, caster.Transform.Position + new Vector3(2f, 0f, 0f), Quaternion.Identity, data)!.GetComponent<PlayerControl>()!;
+        var race = decoy.playerRace!;
+        Assert.True(race.isDecoy);
+        Assert.EndsWith(PlayerVisuals.DECOY_SUFFIX, decoy.Name);
+        if (casterInRace)
+        {
+            Assert.Equal(caster.playerRace!.distanceRemaining, race.distanceRemaining);
+            Assert.Contains(race, caster.playerSpell!.GetDecoyList());
+        }
+        f.Seconds(1);
+        var visuals = decoy.GetComponent<PlayerVisuals>()!;
+        Assert.Equal(1f, visuals.DecoyAmount, 2);
+        var material = visuals.GetPlayerSkin()!.AllSkinMeshRenderers()[0].Materials[0];
+        Assert.Equal((1f, 1f), (material.GetFloat("_DECOY_ACTIVATED"), material.GetFloat("_DecoyVFX")));
+        f.Seconds(3.2);
+        Assert.True(decoy == null, "the decoy is gone after its duration");
+        Assert.DoesNotContain(race, PlayerRace.players);
+        Assert.Empty(caster.playerSpell!.GetDecoyList());
+    }
 }
+
