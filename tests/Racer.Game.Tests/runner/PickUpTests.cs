@@ -118,4 +118,24 @@ public sealed class PickUpTests
         Assert.True(pickUp.isAvailable);
         Assert.Equal(0f, caster.playerPower!.GetPower());
     }
+
+    [Fact]
+    public void The_local_persons_points_go_through_the_power_bar_and_a_bots_straight_to_its_power()
+    {
+        var f = new RaceFixture();
+        var hud = RecordingRunnerHud.Install();
+        var tile = f.Tile(1);
+        var person = f.Person(RaceFixture.OnTile(tile, 2f, -2f), 0f);
+        var bot = f.Bot(RaceFixture.OnTile(tile, 2f, 2f), 0f);
+        var forPerson = PickUp(f, [(int)PowerBoostType.MEDIUM, 5f], lateral: -2f);
+        var forBot = PickUp(f, [(int)PowerBoostType.SMALL, 5f], lateral: 2f);
+        f.Frames(1);
+        NoRefill(person, bot);
+        f.Go();
+        f.Until(() => !forPerson.isAvailable && !forBot.isAvailable, 3, "both claims");
+        Assert.Equal([(person.playerPower!, 4)], hud.PowerAdded);
+        Assert.Equal(0f, person.playerPower!.GetPower());
+        Assert.Equal(2f, bot.playerPower!.GetPower());
+    }
 }
+

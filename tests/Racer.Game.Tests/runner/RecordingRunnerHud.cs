@@ -6,12 +6,14 @@ using Racer.Platform.Ui;
 
 namespace Racer.Game.Tests.Runner;
 
-/// <summary>A race HUD that only remembers what was put on its linear map and which runner it was told is local.</summary>
+/// <summary>A race HUD that only remembers what was put on its linear map, which runner it was told is local and the power its bar was asked to add.</summary>
 internal sealed class RecordingRunnerHud : IRunnerHud
 {
     public List<GameObject> RadarObjects { get; } = [];
 
     public PlayerRace? LocalRunner { get; private set; }
+
+    public List<(PlayerPower Power, int Points)> PowerAdded { get; } = [];
 
     public static RecordingRunnerHud Install()
     {
@@ -23,6 +25,12 @@ internal sealed class RecordingRunnerHud : IRunnerHud
     public void registerLocalPlayer(PlayerRace runner, string localPlayerHeroSkinName) => LocalRunner = runner;
 
     public void registerNewRadarObject(GameObject owner, RadarObjectType radarObjectType, Sprite? icon, float distanceFromStart) => RadarObjects.Add(owner);
+
+    public bool addPower(PlayerPower power, int pointsToAdd, bool playVFX)
+    {
+        PowerAdded.Add((power, pointsToAdd));
+        return true;
+    }
 
     public void deregisterNewRadarObject(GameObject owner) => RadarObjects.Remove(owner);
 }
