@@ -234,4 +234,21 @@ public sealed class RunnerEffectTests
         race.Seconds(5.1);
         Assert.Null(Flames());
     }
+
+    [Fact]
+    public void A_sprint_leaves_a_short_lived_after_image_at_each_interval()
+    {
+        var race = new PresentationRace();
+        var made = 0;
+        var images = race.Runner.GameObject.AddComponent<SprintAfterImage>();
+        images.startTimeBtwSpawns = 0.25f;
+        images.afterImageTemplate = new Prefab("After Image", () =>
+        {
+            made++;
+            return new GameObject("After Image");
+        });
+        race.Seconds(1.0);
+        Assert.InRange(made, 3, 5);
+        Assert.InRange(EngineObject.FindObjectsOfType<Transform>().Count(t => t.GameObject.Name.StartsWith("After Image", StringComparison.Ordinal)), 0, 1);
+    }
 }
