@@ -500,7 +500,8 @@ public sealed class PlayerVisuals : Behaviour
         var handler = BodyHandler;
         handler?.ActivateEffect(healBodyVFX, this, true, 1);
         yield return Wait.Seconds(HEAL_GLOW_DURATION);
-        handler?.DisableEffect(this, true);
+        // The energizer's glow has the same owner: the heal's end leaves it alone.
+        if (handler != null && handler.CurrentData == healBodyVFX) handler.DisableEffect(this, true);
         EndHealCopy();
         _healVFXRoutine = null;
     }
@@ -526,7 +527,11 @@ public sealed class PlayerVisuals : Behaviour
         handler.BlendValueNormalized = 0f;
         Tweens.To(() => handler.BlendValueNormalized, v => handler.BlendValueNormalized = v, 1f, 0.75f)
             .SetDelay(0.25f).SetEase(energizerBodyVFXCurve).SetTarget(handler)
-            .OnCompleted(() => { if (handler.CurrentData == data) handler.DisableEffect(this, false); });
+            .OnCompleted(() =>
+            {
+                // A heal glow started meanwhile has the same owner: the energizer's end leaves it alone.
+                if (handler.CurrentData == data) handler.DisableEffect(this, false);
+            });
     }
 
     /// <summary>A fire wall's flames on the runner for five seconds.</summary>

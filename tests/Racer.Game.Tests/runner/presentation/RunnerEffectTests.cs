@@ -149,6 +149,27 @@ public sealed class RunnerEffectTests
         Assert.DoesNotContain(race.Runner.Transform.Children, c => c.GameObject.Name.StartsWith("Energizer VFX", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_end_of_a_heal_or_an_energizer_leaves_the_other_glow_started_meanwhile_showing(bool healFirst)
+    {
+        var race = new PresentationRace();
+        var v = race.Visuals;
+        var handler = race.Skin.onBodyMaterialHandler!;
+        Action first = healFirst ? v.PlayHealthVFX : v.ActivateEnergizerVFX;
+        Action second = healFirst ? v.ActivateEnergizerVFX : v.PlayHealthVFX;
+        var shown = healFirst ? v.energizerBodyVFX : v.healBodyVFX;
+        // The heal glows for 1.8 s, the energizer for 1 s: check past the end of the first, within the second.
+        first();
+        race.Seconds(healFirst ? 1.2 : 0.3);
+        second();
+        race.Seconds(healFirst ? 0.8 : 0.9);
+        Assert.Same(shown, handler.CurrentData);
+        Assert.Same(v, handler.Owner);
+        Assert.Equal(1f, race.InputOnAll("_OBActivate"));
+    }
+
     [Fact]
     public void Only_the_component_that_started_a_glow_switches_it_off_and_a_newer_glow_outlives_an_older_ones_fade()
     {
