@@ -78,6 +78,35 @@ public sealed class RunnerEffectTests
     }
 
     [Fact]
+    public void The_running_dust_stops_while_the_runner_turns_invisible_and_comes_back_with_it()
+    {
+        var race = new PresentationRace();
+        var dust = race.Visuals.runVFX!;
+        Assert.True(dust.IsEmitting);
+        race.Runner.playerSpell!.makePlayerInvisible(INVISIBILITY_REQUESTER.CLOAK, false);
+        race.Frames(1);
+        Assert.False(dust.IsEmitting);
+        race.Runner.playerSpell.makePlayerVisible(INVISIBILITY_REQUESTER.CLOAK, false);
+        race.Frames(1);
+        Assert.True(dust.IsEmitting);
+    }
+
+    [Theory]
+    [InlineData("Water", true)]
+    [InlineData("Floor", false)]
+    public void A_slide_in_water_splashes_until_it_ends(string ground, bool splashes)
+    {
+        var race = new PresentationRace();
+        var splash = race.Visuals.waterSplashWhileSliding!;
+        race.Visuals.groundTypeChanged(ground);
+        race.Runner.startSlide();
+        race.Frames(3);
+        Assert.Equal(splashes, splash.IsEmitting);
+        race.F.Until(() => race.Runner.getCharacterState() == PlayerCharacterState.Running, 3, "the end of the slide");
+        Assert.False(splash.IsEmitting);
+    }
+
+    [Fact]
     public void The_slide_splash_follows_the_slide_even_while_invisible_and_a_pause_holds_the_dust_until_resumed()
     {
         var race = new PresentationRace();
@@ -90,6 +119,7 @@ public sealed class RunnerEffectTests
         Assert.False(v.waterSplashWhileSliding.IsEmitting);
 
         race.Runner.playerSpell.makePlayerVisible(INVISIBILITY_REQUESTER.CLOAK, false);
+        race.Frames(1);
         v.playDustPuff(true, true);
         Assert.True(v.runVFX!.IsPlaying);
         v.pausePlayer(true);
