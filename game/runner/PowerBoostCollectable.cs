@@ -16,6 +16,11 @@ public sealed class PowerBoostCollectable : Collectable
     public const string SettingsPath = "Runner/PowerBoostCollectable";
 
     public List<PowerBoostProperty> powerBoostProperties = [];
+
+    /// <summary>An arrow shown above the pick-up in the tutorial races; none when empty.</summary>
+    public Prefab? bouncingArrowTemplate;
+
+    public static readonly Vector3 ArrowLocalPosition = new(0f, 0.66f, 0f);
     public float reactivationDelay = 1.5f;
     public PowerBoostType powerBoostType = PowerBoostType.NOT_SET;
     public int powerPoints;
@@ -70,6 +75,12 @@ public sealed class PowerBoostCollectable : Collectable
         reactivationDelay = delay < 0f ? -1f : MathF.Min(delay, 600f);
         var entry = powerBoostProperties.Find(p => p.powerBoostType == powerBoostType);
         powerPoints = entry?.powerPoints ?? 0;
+        if (bouncingArrowTemplate != null && GameManager.Instance.isTutorialPlayMode())
+        {
+            var arrow = GameObject.Instantiate(bouncingArrowTemplate, Transform.TransformPoint(ArrowLocalPosition), Transform.Rotation);
+            arrow.Name = bouncingArrowTemplate.Name;
+            arrow.Transform.SetParent(Transform, true);
+        }
         // The gem wears its kind's colour.
         if (entry != null && Color.TryParseHex(entry.color, out var color) && Transform.Find("Gem")?.GetComponent<MeshRenderer>() is { Material: { } gem })
         {

@@ -137,5 +137,19 @@ public sealed class PickUpTests
         Assert.Equal(0f, person.playerPower!.GetPower());
         Assert.Equal(2f, bot.playerPower!.GetPower());
     }
+
+    [Theory]
+    [InlineData(Racer.Game.Core.PlayMode.PlayTutorialFirstRace, true)]
+    [InlineData(Racer.Game.Core.PlayMode.PlayTutorialSecondRace, true)]
+    [InlineData(Racer.Game.Core.PlayMode.PlayAgainstOneBot, false)]
+    public void Only_in_the_tutorial_races_an_arrow_points_at_a_pick_up(Racer.Game.Core.PlayMode mode, bool arrow)
+    {
+        var f = new RaceFixture(mode: mode);
+        var pickUp = PickUp(f, [(int)PowerBoostType.SMALL, 1.5f]);
+        f.Frames(1);
+        var found = pickUp.Transform.Find("Bouncing Arrow");
+        Assert.Equal(arrow, found != null);
+        if (found != null) Assert.Equal(PowerBoostCollectable.ArrowLocalPosition.Y, found.LocalPosition.Y, 3);
+    }
 }
 
