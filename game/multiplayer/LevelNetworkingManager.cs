@@ -71,6 +71,7 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
     private readonly List<PlayerRace> _fixedFinishers = [];
     private readonly HashSet<(int Sender, int ViewId)> readyCopies = [];
     private readonly HashSet<PlayerRace> boostsRequested = [];
+    private readonly List<PlayerRace> _dueABoost = [];
     private bool countdownStarted;
     private int totalNumberOfPlayersRequired = 1;
 
@@ -301,11 +302,14 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
         StartRoutine(StartCountdown());
     }
 
-    private IEnumerator StartCountdown()
+    private IEnumerator StartCountdown(int from = 4)
     {
-        SendCountdown(4);
-        yield return Wait.Seconds(3f);
-        for (var count = 3; count >= 0; count--)
+        if (from >= 4)
+        {
+            SendCountdown(4);
+            yield return Wait.Seconds(3f);
+        }
+        for (var count = Math.Min(from, 3); count >= 0; count--)
         {
             SendCountdown(count);
             yield return Wait.Seconds(1f);
@@ -413,32 +417,51 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
             _fixedFinishers[j + 1] = p;
         }
         foreach (var p in _fixedFinishers) sorted.Remove(p);
-        foreach (var p in _fixedFinishers) sorted.Insert(Math.Min((int)p.raceFinalPosition, sorted.Count), p);
+        var last = -1;
+        foreach (var p in _fixedFinishers)
+        {
+            last = Math.Min(Math.Max((int)p.raceFinalPosition, last + 1), sorted.Count);
+            sorted.Insert(last, p);
+        }
     }
 
     /// <summary>Master: a runner more than the boost distance behind the runner directly ahead gets one boost per need.</summary>
     public void checkPowerBoosts()
     {
-        var players = PlayerRace.players;
         boostsRequested.RemoveWhere(p => p == null || p.isPowerBoostActive);
+        _dueABoost.Clear();
+        findRunnersDueABoost(_dueABoost);
+        foreach (var p in _dueABoost)
+        {
+            // Sent once: the relayed boost marks the runner, and the need starts again when the boost is over.
+            if (p.View is not { } view || !boostsRequested.Add(p)) continue;
+            view.Rpc("activatePowerBoostRPC", RpcTarget.AllViaServer);
+        }
+    }
+
+    /// <summary>
+    /// The runners that need a boost: no boost on, no decoy, not first, not being teleported, and more than
+    /// <see cref="REQUIRED_POWER_BOOST_DISTANCE"/> behind the first runner whose place is one better. None on a
+    /// tutorial map, in a race of one or in the co-operative modes.
+    /// </summary>
+    public void findRunnersDueABoost(List<PlayerRace> due)
+    {
+        var players = PlayerRace.players;
         if (LevelManager.Instance.getSelectedCircuit()?.isTutorialMode() == true || players.Count <= 1 || Game.isCoopPlayMode()) return;
         foreach (var p in players)
         {
-            if (p.isPowerBoostActive || p.isDecoy || p.racePosition == RacePosition.FIRST_PLACE || boostsRequested.Contains(p)) continue;
+            if (p == null || p.isPowerBoostActive || p.isDecoy || p.racePosition == RacePosition.FIRST_PLACE) continue;
             if (p.playerSpell?.isBeingTeleported ?? false) continue;
             PlayerRace? ahead = null;
             foreach (var q in players)
             {
-                if ((int)q.racePosition == (int)p.racePosition - 1)
+                if (q != null && (int)q.racePosition == (int)p.racePosition - 1)
                 {
                     ahead = q;
                     break;
                 }
             }
-            if (ahead == null || p.distanceRemaining - ahead.distanceRemaining <= REQUIRED_POWER_BOOST_DISTANCE) continue;
-            if (p.View is not { } view) continue;
-            boostsRequested.Add(p);
-            view.Rpc("activatePowerBoostRPC", RpcTarget.AllViaServer);
+            if (ahead != null && p.distanceRemaining - ahead.distanceRemaining > REQUIRED_POWER_BOOST_DISTANCE) due.Add(p);
         }
     }
 
@@ -538,8 +561,19 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
         var status = PlayerRaceManager.Instance.getRaceStatus();
         if (status == RaceStatus.NOT_STARTED && !countdownStarted)
         {
-            // The old master's count is gone: every client reports its ready copies again.
-            if (View is { } view) view.Rpc(nameof(RequestReadyAgain), RpcTarget.AllViaServer);
+            hudMultiplayer ??= HUDMultiplayer.hudMultiplayer;
+            var shown = hudMultiplayer?.LastCountdownStep ?? -1;
+            if (shown > 0)
+            {
+                // The old master left during the countdown: it goes on from here.
+                countdownStarted = true;
+                StartRoutine(StartCountdown(shown - 1));
+            }
+            else if (View is { } view)
+            {
+                // The old master's count is gone: every client reports its ready copies again.
+                view.Rpc(nameof(RequestReadyAgain), RpcTarget.AllViaServer);
+            }
             return;
         }
         if (status == RaceStatus.IN_PROGRESS)

@@ -94,6 +94,9 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud
     /// <summary>The finish order as the results showed it: one line per runner, first to last.</summary>
     public IReadOnlyList<(string Name, float? Seconds)> FinishOrder { get; private set; } = [];
 
+    /// <summary>The results messages that arrived (only the first counts).</summary>
+    public int ResultsMessages { get; private set; }
+
     /// <summary>The count of the last countdown step shown; -1 before the first.</summary>
     public int LastCountdownStep { get; private set; } = -1;
 
@@ -517,6 +520,7 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud
 
     private void ReceiveResults(int[] viewIds)
     {
+        ResultsMessages++;
         if (raceResultsReceived) return;
         SetPlayerRacePositions(viewIds);
         raceResultsReceived = true;
