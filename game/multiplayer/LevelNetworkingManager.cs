@@ -17,8 +17,9 @@ namespace Racer.Game.Multiplayer;
 /// finishers, ends the race and sends the results. Every race-flow call is accepted only from the master.
 /// <para>
 /// Readiness is counted once per (sender, runner) pair of players still in the room, against the room's
-/// player count times the runners of the race, so a person who leaves before being ready does not stall
-/// the countdown, and a new master asks every client to report its ready copies again.
+/// player count times the runners of the race (the people still here and the bots), so a person who leaves
+/// before being ready does not stall the countdown, and a new master asks every client to report its ready
+/// copies again (or carries on a countdown under way).
 /// </para>
 /// </summary>
 [ExecutionOrder(1000)]
@@ -294,12 +295,21 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
         readyCopies.RemoveWhere(c => c.ViewId > 0 && Client.GetView(c.ViewId) == null);
         numberOfPlayersReadyToRace = readyCopies.Count;
         var players = room.PlayerCount;
-        var missingPeople = Math.Max(0, room.MaxPlayers - players);
-        var runners = Math.Max(1, totalNumberOfPlayersRequired - missingPeople);
-        if (numberOfPlayersReadyToRace < players * runners) return;
+        if (numberOfPlayersReadyToRace < players * RunnersOfTheRace(players)) return;
         countdownStarted = true;
         Log.Info($"Every runner is ready ({numberOfPlayersReadyToRace} copies): the countdown starts.");
         StartRoutine(StartCountdown());
+    }
+
+    /// <summary>The runners every client holds a copy of: the people still here and the bots, at most the mode's runners.</summary>
+    private int RunnersOfTheRace(int people)
+    {
+        if (Game.getPlayMode() == PlayMode.PlayBotAgainstBot) return totalNumberOfPlayersRequired;
+        var botRunners = 0;
+        foreach (var p in PlayerRace.players)
+            if (p != null && !p.isDecoy && p.playerAI != null) botRunners++;
+        var bots = Math.Max(LevelManager.Instance.getBotCount(), botRunners);
+        return Math.Max(1, Math.Min(totalNumberOfPlayersRequired, people + bots));
     }
 
     private IEnumerator StartCountdown(int from = 4)
