@@ -61,6 +61,11 @@ public static class RaceSessionBuilder
             hud.resultsText = Label(results.Transform, "Order", "", new Vector2(0, -50), new Vector2(860, 360), 52, Color.White);
             hud.resultsText.Alignment = TextAnchor.UpperLeft;
             hud.resultScreen = results.GameObject;
+
+            // The co-operative modes show neither the place nor the distance left.
+            var disabler = go.AddComponent<HUDElementDisabler>();
+            disabler.coopDisabledElements.AddRange([place.GameObject, distance.GameObject]);
+            hud.hudElementDisabler = disabler;
             return hud;
         }
     }

@@ -68,6 +68,7 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud
     public string raceEndsString = "";
     public string raceEndRemaingingDistanceString = "";
     public GenerateLevel? generateLevel;
+    public HUDElementDisabler? hudElementDisabler;
     public bool raceResultsReceived;
     public int lastDistanceRemainingRounded = int.MinValue;
     public readonly char[] distanceRemainingCharArray = new char[5];
@@ -127,6 +128,7 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud
     protected override void Start()
     {
         generateLevel = GenerateLevel.Instance;
+        hudElementDisabler ??= GetComponent<HUDElementDisabler>();
         raceEndRemaingingDistanceString = "0" + meterString;
         waitingPlayerRoutine = StartRoutine(ShowWaitingMessageAfterDelay(DELAY_BEFORE_COUNTDOWN_STARTS));
     }

@@ -4,7 +4,10 @@ using Racer.Game.Multiplayer;
 using Racer.Game.Runner;
 using Racer.Game.Tests.Core;
 using Racer.Game.Track;
+using Racer.Platform.Net;
 using Racer.Platform.Objects;
+using Racer.Platform.Storage;
+using Racer.Platform.Timing;
 using Start = Racer.Game.Multiplayer.LevelNetworkingManager.Start_position;
 
 namespace Racer.Game.Tests.Multiplayer;
@@ -99,6 +102,55 @@ public sealed class RaceRefereeTests
         referee.calculateRacePositions();
         referee.findRunnersDueABoost(found);
         Assert.Equal(["Far"], found.Select(p => p.GameObject.Name)); // compared with the runner just ahead, not the leader
+    }
+
+    /// <summary>Counts the boosts that reach a runner.</summary>
+    private sealed class BoostSpy : Behaviour
+    {
+        public int Boosts;
+
+        [RemoteCall(RemoteSender.Master)]
+        private void activatePowerBoostRPC() => Boosts++;
+    }
+
+    [Fact]
+    public void A_boost_is_sent_once_per_need_and_again_once_it_has_run_out()
+    {
+        var referee = Referee();
+        var client = Network.Client;
+        client.OfflineMode = true;
+        Assert.True(client.CreateRoom(null, new RoomOptions { MaxPlayers = 1 }));
+        Templates.Register("Test/Racer", () =>
+        {
+            var go = new GameObject("Racer");
+            go.AddComponent<NetworkView>();
+            go.AddComponent<PlayerRace>();
+            go.AddComponent<BoostSpy>();
+            return go;
+        });
+        client.TemplateResolver = Templates.Find;
+        var lead = client.Instantiate("Test/Racer", Vector3.Zero, Quaternion.Identity)!.GetComponent<PlayerRace>()!;
+        var chaser = client.Instantiate("Test/Racer", Vector3.Zero, Quaternion.Identity)!.GetComponent<PlayerRace>()!;
+        Engine.Current.RunFrames(1, 1f / 30f);
+        (lead.distanceRemaining, chaser.distanceRemaining) = (100f, 300f);
+        PlayerRace.players = [lead, chaser];
+        referee.calculateRacePositions();
+        var spy = chaser.GetComponent<BoostSpy>()!;
+
+        referee.checkPowerBoosts();
+        referee.checkPowerBoosts(); // the first one has not come back yet
+        Engine.Current.RunFrames(2, 1f / 30f);
+        referee.checkPowerBoosts();
+        Engine.Current.RunFrames(2, 1f / 30f);
+        Assert.Equal(1, spy.Boosts);
+        Assert.True(chaser.isPowerBoostActive);
+
+        Engine.Current.RunSeconds(PlayerRace.POWER_BOOST_DURATION + 0.5, 1f / 30f);
+        Assert.False(chaser.isPowerBoostActive);
+        referee.checkPowerBoosts();
+        Engine.Current.RunFrames(2, 1f / 30f);
+        Assert.Equal(2, spy.Boosts);
+        Assert.Equal(0, lead.GetComponent<BoostSpy>()!.Boosts);
     }
 
     [Theory]

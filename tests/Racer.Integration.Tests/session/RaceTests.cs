@@ -93,6 +93,22 @@ public sealed class RaceTests
         h.Pump(() => Scene(ben) == MainMenu, "Ben is back at the menu", 60);
     }
 
+    [Fact]
+    public void A_master_paused_mid_race_hands_the_race_over()
+    {
+        using var h = new SessionHarness();
+        var ava = h.NewClient("Ava");
+        var ben = h.NewClient("Ben");
+        JoinInTurn(h, 2, ava, ben);
+        h.Pump(() => Steps(ben).EndsWith(",0"), "the race starts");
+
+        ava.Call(nameof(SandboxDriver.Pause), true);
+        h.Pump(() => ben.Call<bool>(nameof(SandboxDriver.IsMaster)), "Ben is the master");
+        Assert.False(ava.Call<bool>(nameof(SandboxDriver.IsMaster)));
+        Assert.True(ava.Call<bool>(nameof(SandboxDriver.InRoom)));
+        Assert.Equal("IN_PROGRESS", ben.Call<string>(nameof(SandboxDriver.RaceStatus)));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
