@@ -103,8 +103,7 @@ public sealed class RaceTests
         h.Pump(() => Steps(ben).EndsWith(",0"), "the race starts");
 
         ava.Call(nameof(SandboxDriver.Pause), true);
-        h.Pump(() => ben.Call<bool>(nameof(SandboxDriver.IsMaster)), "Ben is the master");
-        Assert.False(ava.Call<bool>(nameof(SandboxDriver.IsMaster)));
+        h.Pump(() => ben.Call<bool>(nameof(SandboxDriver.IsMaster)) && !ava.Call<bool>(nameof(SandboxDriver.IsMaster)), "Ben is the master");
         Assert.True(ava.Call<bool>(nameof(SandboxDriver.InRoom)));
         Assert.Equal("IN_PROGRESS", ben.Call<string>(nameof(SandboxDriver.RaceStatus)));
     }
