@@ -17,8 +17,9 @@ namespace Racer.Game.Multiplayer;
 /// finishers, ends the race and sends the results. Every race-flow call is accepted only from the master.
 /// <para>
 /// Readiness is counted once per (sender, runner) pair of players still in the room, against the room's
-/// player count times the runners of the race, so a person who leaves before being ready does not stall
-/// the countdown, and a new master asks every client to report its ready copies again.
+/// player count times the runners of the race (the people still here and the bots), so a person who leaves
+/// before being ready does not stall the countdown, and a new master asks every client to report its ready
+/// copies again (or carries on a countdown under way).
 /// </para>
 /// </summary>
 [ExecutionOrder(1000)]
@@ -71,6 +72,7 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
     private readonly List<PlayerRace> _fixedFinishers = [];
     private readonly HashSet<(int Sender, int ViewId)> readyCopies = [];
     private readonly HashSet<PlayerRace> boostsRequested = [];
+    private readonly List<PlayerRace> _dueABoost = [];
     private bool countdownStarted;
     private int totalNumberOfPlayersRequired = 1;
 
@@ -293,19 +295,31 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
         readyCopies.RemoveWhere(c => c.ViewId > 0 && Client.GetView(c.ViewId) == null);
         numberOfPlayersReadyToRace = readyCopies.Count;
         var players = room.PlayerCount;
-        var missingPeople = Math.Max(0, room.MaxPlayers - players);
-        var runners = Math.Max(1, totalNumberOfPlayersRequired - missingPeople);
-        if (numberOfPlayersReadyToRace < players * runners) return;
+        if (numberOfPlayersReadyToRace < players * RunnersOfTheRace(players)) return;
         countdownStarted = true;
         Log.Info($"Every runner is ready ({numberOfPlayersReadyToRace} copies): the countdown starts.");
         StartRoutine(StartCountdown());
     }
 
-    private IEnumerator StartCountdown()
+    /// <summary>The runners every client holds a copy of: the people still here and the bots, at most the mode's runners.</summary>
+    private int RunnersOfTheRace(int people)
     {
-        SendCountdown(4);
-        yield return Wait.Seconds(3f);
-        for (var count = 3; count >= 0; count--)
+        if (Game.getPlayMode() == PlayMode.PlayBotAgainstBot) return totalNumberOfPlayersRequired;
+        var botRunners = 0;
+        foreach (var p in PlayerRace.players)
+            if (p != null && !p.isDecoy && p.playerAI != null) botRunners++;
+        var bots = Math.Max(LevelManager.Instance.getBotCount(), botRunners);
+        return Math.Max(1, Math.Min(totalNumberOfPlayersRequired, people + bots));
+    }
+
+    private IEnumerator StartCountdown(int from = 4)
+    {
+        if (from >= 4)
+        {
+            SendCountdown(4);
+            yield return Wait.Seconds(3f);
+        }
+        for (var count = Math.Min(from, 3); count >= 0; count--)
         {
             SendCountdown(count);
             yield return Wait.Seconds(1f);
@@ -413,32 +427,51 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
             _fixedFinishers[j + 1] = p;
         }
         foreach (var p in _fixedFinishers) sorted.Remove(p);
-        foreach (var p in _fixedFinishers) sorted.Insert(Math.Min((int)p.raceFinalPosition, sorted.Count), p);
+        var last = -1;
+        foreach (var p in _fixedFinishers)
+        {
+            last = Math.Min(Math.Max((int)p.raceFinalPosition, last + 1), sorted.Count);
+            sorted.Insert(last, p);
+        }
     }
 
     /// <summary>Master: a runner more than the boost distance behind the runner directly ahead gets one boost per need.</summary>
     public void checkPowerBoosts()
     {
-        var players = PlayerRace.players;
         boostsRequested.RemoveWhere(p => p == null || p.isPowerBoostActive);
+        _dueABoost.Clear();
+        findRunnersDueABoost(_dueABoost);
+        foreach (var p in _dueABoost)
+        {
+            // Sent once: the relayed boost marks the runner, and the need starts again when the boost is over.
+            if (p.View is not { } view || !boostsRequested.Add(p)) continue;
+            view.Rpc("activatePowerBoostRPC", RpcTarget.AllViaServer);
+        }
+    }
+
+    /// <summary>
+    /// The runners that need a boost: no boost on, no decoy, not first, not being teleported, and more than
+    /// <see cref="REQUIRED_POWER_BOOST_DISTANCE"/> behind the first runner whose place is one better. None on a
+    /// tutorial map, in a race of one or in the co-operative modes.
+    /// </summary>
+    public void findRunnersDueABoost(List<PlayerRace> due)
+    {
+        var players = PlayerRace.players;
         if (LevelManager.Instance.getSelectedCircuit()?.isTutorialMode() == true || players.Count <= 1 || Game.isCoopPlayMode()) return;
         foreach (var p in players)
         {
-            if (p.isPowerBoostActive || p.isDecoy || p.racePosition == RacePosition.FIRST_PLACE || boostsRequested.Contains(p)) continue;
+            if (p == null || p.isPowerBoostActive || p.isDecoy || p.racePosition == RacePosition.FIRST_PLACE) continue;
             if (p.playerSpell?.isBeingTeleported ?? false) continue;
             PlayerRace? ahead = null;
             foreach (var q in players)
             {
-                if ((int)q.racePosition == (int)p.racePosition - 1)
+                if (q != null && (int)q.racePosition == (int)p.racePosition - 1)
                 {
                     ahead = q;
                     break;
                 }
             }
-            if (ahead == null || p.distanceRemaining - ahead.distanceRemaining <= REQUIRED_POWER_BOOST_DISTANCE) continue;
-            if (p.View is not { } view) continue;
-            boostsRequested.Add(p);
-            view.Rpc("activatePowerBoostRPC", RpcTarget.AllViaServer);
+            if (ahead != null && p.distanceRemaining - ahead.distanceRemaining > REQUIRED_POWER_BOOST_DISTANCE) due.Add(p);
         }
     }
 
@@ -538,8 +571,19 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
         var status = PlayerRaceManager.Instance.getRaceStatus();
         if (status == RaceStatus.NOT_STARTED && !countdownStarted)
         {
-            // The old master's count is gone: every client reports its ready copies again.
-            if (View is { } view) view.Rpc(nameof(RequestReadyAgain), RpcTarget.AllViaServer);
+            hudMultiplayer ??= HUDMultiplayer.hudMultiplayer;
+            var shown = hudMultiplayer?.LastCountdownStep ?? -1;
+            if (shown > 0)
+            {
+                // The old master left during the countdown: it goes on from here.
+                countdownStarted = true;
+                StartRoutine(StartCountdown(shown - 1));
+            }
+            else if (View is { } view)
+            {
+                // The old master's count is gone: every client reports its ready copies again.
+                view.Rpc(nameof(RequestReadyAgain), RpcTarget.AllViaServer);
+            }
             return;
         }
         if (status == RaceStatus.IN_PROGRESS)

@@ -109,7 +109,8 @@ public sealed class PlayerRace : Behaviour
         if (IsLocalHuman)
         {
             PlayerRaceManager.Instance.setRaceStatus(RaceStatus.NOT_STARTED);
-            players.Clear();
+            // Copies of this race's other runners may have arrived first: only the last race's runners go.
+            players.RemoveAll(static p => p == null);
             playersWhoLeftTheRace.Clear();
             playersList.Clear();
         }

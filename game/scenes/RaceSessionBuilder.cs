@@ -49,7 +49,7 @@ public static class RaceSessionBuilder
             hud.distanceRemainingText = Label(distance.Transform, "Text", "", Vector2.Zero, new Vector2(320, 100), 64, Color.White);
 
             hud.waitingForPlayersMessage = Label(ui, "Waiting", MenuLayout.Text("RACE_WAITING_FOR_PLAYERS"), new Vector2(0, -300), new Vector2(1400, 90), 56, Color.White);
-            hud.goMessageText = Label(ui, "Go", "", new Vector2(0, 120), new Vector2(1200, 320), 260, Accent);
+            hud.goMessageText = Label(ui, "Go", "", new Vector2(0, 290), new Vector2(1200, 320), 240, Accent);
             hud.topMessageText = Label(ui, "Top Message", "", new Vector2(0, 330), new Vector2(1400, 90), 60, Color.White);
             hud.userMessageText = Label(ui, "User Message", "", new Vector2(0, 220), new Vector2(1600, 110), 72, Color.White);
             hud.debugInfo = Label(ui, "Debug Info", "", new Vector2(0, -500), new Vector2(1880, 60), 26, Color.White);
@@ -61,6 +61,11 @@ public static class RaceSessionBuilder
             hud.resultsText = Label(results.Transform, "Order", "", new Vector2(0, -50), new Vector2(860, 360), 52, Color.White);
             hud.resultsText.Alignment = TextAnchor.UpperLeft;
             hud.resultScreen = results.GameObject;
+
+            // The co-operative modes show neither the place nor the distance left.
+            var disabler = go.AddComponent<HUDElementDisabler>();
+            disabler.coopDisabledElements.AddRange([place.GameObject, distance.GameObject]);
+            hud.hudElementDisabler = disabler;
             return hud;
         }
     }

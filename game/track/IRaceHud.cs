@@ -1,7 +1,6 @@
 namespace Racer.Game.Track;
 
-/// <summary>The race HUD, as the track keeper uses it.</summary>
-// Minimal: the race HUD's operation the track keeper calls, until the race HUD lands and registers itself in TrackServices.
+/// <summary>The race HUD, as the track keeper uses it; the HUD registers itself in <see cref="TrackServices.Hud"/> when it wakes.</summary>
 public interface IRaceHud
 {
     void initializeDistanceRemaining(float trackLengthInMetres);

@@ -68,6 +68,7 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud
     public string raceEndsString = "";
     public string raceEndRemaingingDistanceString = "";
     public GenerateLevel? generateLevel;
+    public HUDElementDisabler? hudElementDisabler;
     public bool raceResultsReceived;
     public int lastDistanceRemainingRounded = int.MinValue;
     public readonly char[] distanceRemainingCharArray = new char[5];
@@ -93,6 +94,9 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud
 
     /// <summary>The finish order as the results showed it: one line per runner, first to last.</summary>
     public IReadOnlyList<(string Name, float? Seconds)> FinishOrder { get; private set; } = [];
+
+    /// <summary>The results messages that arrived (only the first counts).</summary>
+    public int ResultsMessages { get; private set; }
 
     /// <summary>The count of the last countdown step shown; -1 before the first.</summary>
     public int LastCountdownStep { get; private set; } = -1;
@@ -124,6 +128,7 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud
     protected override void Start()
     {
         generateLevel = GenerateLevel.Instance;
+        hudElementDisabler ??= GetComponent<HUDElementDisabler>();
         raceEndRemaingingDistanceString = "0" + meterString;
         waitingPlayerRoutine = StartRoutine(ShowWaitingMessageAfterDelay(DELAY_BEFORE_COUNTDOWN_STARTS));
     }
@@ -517,6 +522,7 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud
 
     private void ReceiveResults(int[] viewIds)
     {
+        ResultsMessages++;
         if (raceResultsReceived) return;
         SetPlayerRacePositions(viewIds);
         raceResultsReceived = true;

@@ -1,6 +1,7 @@
 using Racer.Game.Core;
 using Racer.Game.Economy;
 using Racer.Game.Multiplayer;
+using Racer.Game.Runner;
 using Racer.Game.Scenes;
 using Racer.Game.Track;
 using Racer.Game.Ui;
@@ -21,6 +22,11 @@ namespace Racer.Integration.Tests.Session;
 public sealed class SandboxDriver
 {
     private Engine? _engine;
+    private readonly List<int> _countdown = [];
+    private string _grid = "";
+    private int _readyCopies;
+    private int _resultsMessages;
+    private bool _leaveWhenRaceLoads;
 
     private Engine Engine => _engine ?? throw new InvalidOperationException("The sandbox has not booted.");
 
@@ -30,6 +36,9 @@ public sealed class SandboxDriver
     public void Boot(int port, string name, int league, bool noBots)
     {
         _engine = Engine.StartFresh();
+        // The clients are stepped together faster than the real clock: the race's network time is their game clock.
+        var engine = _engine;
+        RaceServices.NetworkTimeSource = () => engine.Time.RealtimeSinceStartup;
         Prefs.Use(new MemoryKeyValueStore());
         Reachability.SetReachable(true);
         Client.Settings.Port = port;
@@ -59,7 +68,57 @@ public sealed class SandboxDriver
         SceneManager.LoadScene((int)GameScenes.Matchmaking);
     }
 
-    public void Step(double seconds) => Engine.Step(seconds);
+    /// <summary>One frame; then notes what the race shows (the countdown steps, the grid at step 4, the results messages).</summary>
+    public void Step(double seconds)
+    {
+        Engine.Step(seconds);
+        if (_leaveWhenRaceLoads && InRace() && Client.InRoom)
+        {
+            _leaveWhenRaceLoads = false;
+            Client.LeaveRoom();
+        }
+        var hud = HUDMultiplayer.hudMultiplayer;
+        if (hud == null) return;
+        var step = hud.LastCountdownStep;
+        if (step >= 0 && (_countdown.Count == 0 || _countdown[^1] != step))
+        {
+            _countdown.Add(step);
+            if (step == 4) _grid = string.Join(",", PlayerRace.players.OrderBy(p => p.userName, StringComparer.Ordinal)
+                .Select(p => $"{p.userName}@{p.Transform.Position.X:0.#}/{p.Transform.Position.Z:0.#}"));
+        }
+        _resultsMessages = hud.ResultsMessages;
+        if (LevelNetworkingManager.Instance is { CountdownStarted: true } referee) _readyCopies = referee.numberOfPlayersReadyToRace;
+    }
+
+    /// <summary>The client leaves its room in the frame its race scene has loaded, before its runner is created.</summary>
+    public void LeaveWhenRaceLoads() => _leaveWhenRaceLoads = true;
+
+    public void LeaveRoom() => Client.LeaveRoom();
+
+    public bool InRace() => Engine.Scenes.ActiveScene.BuildIndex >= RaceScenes.FirstMapScene;
+
+    public string RaceStatus() => PlayerRaceManager.Instance.getRaceStatus().ToString();
+
+    /// <summary>The countdown steps the HUD showed, in order: "4,3,2,1,0".</summary>
+    public string CountdownSteps() => string.Join(",", _countdown);
+
+    /// <summary>The runners at countdown step 4 by user name, with their x and z: "Ava@2/0,Ben@-2/0".</summary>
+    public string Grid() => _grid;
+
+    /// <summary>On the master: the ready runner copies counted when the countdown started.</summary>
+    public int ReadyCopies() => _readyCopies;
+
+    public int ResultsMessages() => _resultsMessages;
+
+    /// <summary>The finish order this client reported: "result 1 Ava 30.12|result 2 Ben -"; empty before.</summary>
+    public string Results() => string.Join("|", DeveloperRace.ResultLines);
+
+    /// <summary>This client sends a race-flow call only the master may send: the countdown step 0 and results naming nobody.</summary>
+    public void ForgeRaceCalls()
+    {
+        LevelNetworkingManager.Instance!.View!.Rpc(nameof(LevelNetworkingManager.SetCountdown), RpcTarget.AllViaServer, 0);
+        HUDMultiplayer.hudMultiplayer!.View!.Rpc(nameof(HUDMultiplayer.RaceResultsTwoPlayers), RpcTarget.AllViaServer, 0, 0);
+    }
 
     /// <summary>Leaves the bot maker without accounts, so no bot can take a place.</summary>
     public void RemoveBotAccounts()
