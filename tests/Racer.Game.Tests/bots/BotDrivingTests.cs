@@ -273,4 +273,58 @@ public sealed class BotDrivingTests
         t.PickUp(12f, 2f);
         Assert.True(t.FirstSwipe());
     }
+
+    [Theory]
+    [InlineData(PlayerCharacterState.Running, false, true)]
+    [InlineData(PlayerCharacterState.Running, true, false)]
+    [InlineData(PlayerCharacterState.Dying, false, false)]
+    [InlineData(PlayerCharacterState.Ziplining, false, false)]
+    public void A_runner_ahead_is_overtaken_only_when_it_is_up_and_the_pause_since_the_last_move_has_run_out(PlayerCharacterState state, bool recentMove, bool overtakes)
+    {
+        var t = BotTrack.Start(0f);
+        var ahead = BotTrack.Spawn(RaceFixture.OnTile(t.Tile, 9f), BotSkillLevel.MEDIUM, name: "Ahead");
+        t.F.Frames(1);
+        ahead.playerAI!.Enabled = false;
+        t.Go();
+        // Faster than the map's start speed: the bot needs no draw to decide to pass.
+        t.Bot.playerRun!.levelRunStartSpeed = 10f;
+        if (recentMove)
+        {
+            t.Ai.lastTimeMadeAnAvoidanceMove = t.F.Engine.Time.RealtimeSinceStartup;
+            t.Ai.minTimeBetweenPlayersDetections = 2.5f;
+        }
+        bool Passes(int frames)
+        {
+            for (var frame = 0; frame < frames; frame++)
+            {
+                ahead.playerCharacterState = state;
+                t.F.Frames(1);
+                if (t.Bot.isChangingLanes) return true;
+            }
+            return false;
+        }
+        Assert.Equal(overtakes, Passes(8));
+        if (recentMove) Assert.True(Passes(90), "the bot passes once the pause has run out");
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_bot_bumps_a_runner_beside_it_when_the_lane_ahead_of_that_runner_is_clear(bool dangerAhead, bool tackles)
+    {
+        var t = BotTrack.Start(0f, chances: ai => ai.percentageWillTryToTacklePlayer = 1f);
+        var beside = BotTrack.Spawn(RaceFixture.OnTile(t.Tile, 3f, -2f), BotSkillLevel.MEDIUM, name: "Beside");
+        t.F.Frames(1);
+        beside.playerAI!.Enabled = false;
+        if (dangerAhead) t.Danger(15f, -2f, layer: MaskHandler.weaponLayer);
+        t.Go();
+        var tackled = false;
+        for (var frame = 0; frame < 8 && !tackled; frame++)
+        {
+            t.F.Frames(1);
+            tackled = t.Bot.isChangingLanes && !t.Bot.isGoingRight;
+        }
+        Assert.Equal(tackles, tackled);
+        if (tackles) Assert.True(t.Bot.isAttemptingToTackleAnotherPlayer);
+    }
 }
