@@ -38,6 +38,7 @@ public sealed partial class PlayerControl : Behaviour, ITrackRunner
     /// <summary>Ground rays of a standing runner: as long as the spawn snap.</summary>
     private const float SNAP_RAY_LENGTH = 50f;
     private const float GROUND_RAY_LENGTH = 10f;
+    private const float GROUND_RAY_HEADROOM = 0.3f;
     private const float NO_GROUND = 1000f;
 
     public static readonly int RunTrigger = Animator.StringToHash("Run");
@@ -372,8 +373,12 @@ public sealed partial class PlayerControl : Behaviour, ITrackRunner
         FallToDeathTest();
         if (!playerMovementEnabled) return;
         var dt = GameTime.FixedDeltaTime;
-        var origin = Transform.Position + Vector3.UnitY * GROUND_RAYCAST_VERTICAL_OFFSET;
-        distanceToGround = Physics.Raycast(origin, -Vector3.UnitY, out var hit, GROUND_RAY_LENGTH, MaskHandler.GetMaskGround()) ? hit.Distance : NO_GROUND;
+        // Cast from a little higher and count from 0.1 above the feet as usual: a runner whose feet have sunk
+        // into a rising road (the lying capsule rides 0.22 above them) still finds the road, at a distance below 0.1.
+        var origin = Transform.Position + Vector3.UnitY * (GROUND_RAYCAST_VERTICAL_OFFSET + GROUND_RAY_HEADROOM);
+        distanceToGround = Physics.Raycast(origin, -Vector3.UnitY, out var hit, GROUND_RAY_LENGTH + GROUND_RAY_HEADROOM, MaskHandler.GetMaskGround())
+            ? hit.Distance - GROUND_RAY_HEADROOM
+            : NO_GROUND;
         moveCharacter(dt);
         RagingBullSweep(dt);
         EdgeTest();
@@ -426,6 +431,11 @@ public sealed partial class PlayerControl : Behaviour, ITrackRunner
             var dy = moveDirection.Y * dt;
             if (!jumpStarted) dy = MathF.Max(dy, -MathF.Max(0f, distanceToGround - GROUND_RAYCAST_VERTICAL_OFFSET));
             forward.Y = dy;
+        }
+        else if (!jumpStarted && distanceToGround < DISTANCE_TO_CONSIDER_GROUNDED)
+        {
+            // On the ground the feet follow the road, up a rise and down over a crest.
+            forward.Y = GROUND_RAYCAST_VERTICAL_OFFSET - distanceToGround;
         }
         var side = Transform.TransformVector(Vector3.UnitX) * (dt * moveDirection.X);
         var max = MathF.Abs(getMaxDist(moveDirection.X));

@@ -301,6 +301,20 @@ public sealed class PlayerVisuals : Behaviour
         if (_isDecoy) _onCreationTimer += GameTime.DeltaTime;
     }
 
+    /// <summary>In a window, the shadow stays on the ground under an airborne runner (a jump, a fall, a zipline).</summary>
+    protected override void LateUpdate()
+    {
+        if (shadowCaster == null || !shadowCaster.ActiveSelf || !Engine.Current.HasWindow) return;
+        var p = Transform.Position;
+        var shadow = shadowCaster.Transform;
+        if (Physics.Raycast(p + Vector3.UnitY * PlayerControl.GROUND_RAYCAST_VERTICAL_OFFSET, -Vector3.UnitY, out var hit, SHADOW_REACH, MaskHandler.GetMaskGround()))
+            shadow.Position = new Vector3(p.X, hit.Point.Y, p.Z);
+        else
+            shadow.LocalPosition = Vector3.Zero;
+    }
+
+    private const float SHADOW_REACH = 30f;
+
     /// <summary>How far through its life a decoy is, 0 to 1.</summary>
     public float DecoyAge => _decoyDuration > 0f ? MathF.Min(1f, _onCreationTimer / _decoyDuration) : 0f;
 
