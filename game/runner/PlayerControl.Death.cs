@@ -93,6 +93,7 @@ public sealed partial class PlayerControl
         playerAnim?.SetFloat(RunSpeedParameter, animationRunSpeed);
         if (playerCharacterState != PlayerCharacterState.Dying) setCharacterState(PlayerCharacterState.Dying);
         playerSpell?.playerDied();
+        GetComponent<PlayerIK>()?.playerDied();
         if (View is { } view) RaceServices.Hud?.hideNewRadarObject(view.GameObject, true);
         playerVisuals?.stopDustAndSplash();
         enablePlayerControl(false);
@@ -138,6 +139,7 @@ public sealed partial class PlayerControl
         if (!waitingForDeathFall) return;
         waitingForDeathFall = false;
         if (isLocalHuman && !GameManager.Instance.isCoopPlayMode()) ScreenVignette(0.5f, 1f);
+        GetComponent<PlayerRagdoll>()?.controlRagdoll(true);
         if (lastDeathFallWasBackward) CapsuleProne(true);
         var manager = GameManager.Instance;
         if (manager.isCoopPlayMode() || manager.isTutorialPlayMode()) return;

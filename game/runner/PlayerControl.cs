@@ -38,6 +38,7 @@ public sealed partial class PlayerControl : Behaviour, ITrackRunner
     /// <summary>Ground rays of a standing runner: as long as the spawn snap.</summary>
     private const float SNAP_RAY_LENGTH = 50f;
     private const float GROUND_RAY_LENGTH = 10f;
+    private const float GROUND_RAY_HEADROOM = 0.3f;
     private const float NO_GROUND = 1000f;
 
     public static readonly int RunTrigger = Animator.StringToHash("Run");
@@ -372,8 +373,12 @@ public sealed partial class PlayerControl : Behaviour, ITrackRunner
         FallToDeathTest();
         if (!playerMovementEnabled) return;
         var dt = GameTime.FixedDeltaTime;
-        var origin = Transform.Position + Vector3.UnitY * GROUND_RAYCAST_VERTICAL_OFFSET;
-        distanceToGround = Physics.Raycast(origin, -Vector3.UnitY, out var hit, GROUND_RAY_LENGTH, MaskHandler.GetMaskGround()) ? hit.Distance : NO_GROUND;
+        // Cast from a little higher and count from 0.1 above the feet as usual: a runner whose feet have sunk
+        // into a rising road (the lying capsule rides 0.22 above them) still finds the road, at a distance below 0.1.
+        var origin = Transform.Position + Vector3.UnitY * (GROUND_RAYCAST_VERTICAL_OFFSET + GROUND_RAY_HEADROOM);
+        distanceToGround = Physics.Raycast(origin, -Vector3.UnitY, out var hit, GROUND_RAY_LENGTH + GROUND_RAY_HEADROOM, MaskHandler.GetMaskGround())
+            ? hit.Distance - GROUND_RAY_HEADROOM
+            : NO_GROUND;
         moveCharacter(dt);
         RagingBullSweep(dt);
         EdgeTest();
@@ -427,17 +432,22 @@ public sealed partial class PlayerControl : Behaviour, ITrackRunner
             if (!jumpStarted) dy = MathF.Max(dy, -MathF.Max(0f, distanceToGround - GROUND_RAYCAST_VERTICAL_OFFSET));
             forward.Y = dy;
         }
+        else if (!jumpStarted && distanceToGround < DISTANCE_TO_CONSIDER_GROUNDED)
+        {
+            // On the ground the feet follow the road, up a rise and down over a crest.
+            forward.Y = GROUND_RAYCAST_VERTICAL_OFFSET - distanceToGround;
+        }
         var side = Transform.TransformVector(Vector3.UnitX) * (dt * moveDirection.X);
         var max = MathF.Abs(getMaxDist(moveDirection.X));
         if (side.Length() > max) side = side.Length() > 0f ? Vector3.Normalize(side) * max : side;
         sideStep = side;
         forward += side;
-        if (body != null && !(playerRagdollOn && playerCharacterState == PlayerCharacterState.Dying)) body.Velocity = forward / dt;
+        if (body != null && !(playerCharacterState == PlayerCharacterState.Dying && playerRagdollOn)) body.Velocity = forward / dt;
         jumpStarted = false;
     }
 
-    /// <summary>Set while a ragdoll holds the body (none in this game's runners yet).</summary>
-    private bool playerRagdollOn => false;
+    /// <summary>The skin has a usable ragdoll, which holds the body through a death.</summary>
+    private bool playerRagdollOn => GetComponent<PlayerRagdoll>() is { ragdollEnabled: true };
 
     private void EdgeTest()
     {

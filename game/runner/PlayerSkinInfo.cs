@@ -14,6 +14,10 @@ public sealed class PlayerSkinInfo : Behaviour
     public Transform? ragdollRigidBodyParent;
     public bool hasOmniToolAnimation = true;
 
+    /// <summary>The shape the respawn's cubes gather into.</summary>
+    public Mesh? runMesh;
+    public Effects.OnBodyMaterialHandler? onBodyMaterialHandler;
+
     private List<MeshRenderer>? allSkinMeshRenderers;
 
     /// <summary>Every renderer of the skin, found on first use.</summary>

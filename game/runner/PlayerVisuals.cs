@@ -1,13 +1,17 @@
+using System.Collections;
 using System.Globalization;
 using Racer.Game.Cards;
 using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Game.Economy;
+using Racer.Game.Runner.Effects;
 using Racer.Game.Track;
 using Racer.Platform.Animation;
+using Racer.Platform.Audio;
 using Racer.Platform.Net;
 using Racer.Platform.Physics;
 using Racer.Platform.Rendering;
+using Racer.Platform.Tween;
 
 namespace Racer.Game.Runner;
 
@@ -264,6 +268,7 @@ public sealed class PlayerVisuals : Behaviour
             if (info.runtimeAnimatorController != null) animator.Controller = info.runtimeAnimatorController;
             animator.Rebind();
         }
+        GetComponent<PlayerRagdoll>()?.initializeRagdoll(animator, info?.ragdollRigidBodyParent, GetComponent<CapsuleCollider>());
         GetComponent<ProceduralPose>()?.Rebind();
         if (playerControl != null)
         {
@@ -271,6 +276,7 @@ public sealed class PlayerVisuals : Behaviour
             playerControl.hasOmniToolAnimation = info?.hasOmniToolAnimation ?? true;
         }
         enableNightEmission(skin, emission);
+        CreateDeathTeleportInstance();
         if (playerControl?.playerSpell is { } spell && spell.IsPlayerInvisible())
             foreach (var r in skin.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) r.Enabled = false;
         if (playerControl != null) Bots.HyperFocus.AddIfWanted(playerControl);
@@ -296,6 +302,20 @@ public sealed class PlayerVisuals : Behaviour
         if (_isDecoy) _onCreationTimer += GameTime.DeltaTime;
     }
 
+    /// <summary>In a window, the shadow stays on the ground under an airborne runner (a jump, a fall, a zipline).</summary>
+    protected override void LateUpdate()
+    {
+        if (shadowCaster == null || !shadowCaster.ActiveSelf || !Engine.Current.HasWindow) return;
+        var p = Transform.Position;
+        var shadow = shadowCaster.Transform;
+        if (Physics.Raycast(p + Vector3.UnitY * PlayerControl.GROUND_RAYCAST_VERTICAL_OFFSET, -Vector3.UnitY, out var hit, SHADOW_REACH, MaskHandler.GetMaskGround()))
+            shadow.Position = new Vector3(p.X, hit.Point.Y, p.Z);
+        else
+            shadow.LocalPosition = Vector3.Zero;
+    }
+
+    private const float SHADOW_REACH = 30f;
+
     /// <summary>How far through its life a decoy is, 0 to 1.</summary>
     public float DecoyAge => _decoyDuration > 0f ? MathF.Min(1f, _onCreationTimer / _decoyDuration) : 0f;
 
@@ -303,16 +323,257 @@ public sealed class PlayerVisuals : Behaviour
 
     // ---------------------------------------------------------------- effects
 
+    public ParticleSystem? impactVFX;
+    public ParticleSystem? impactSmokeVFX;
+    public Light? impactLight;
+    public ParticleSystem? runVFX;
+    public ParticleSystem? leftFootstepRunVFX;
+    public ParticleSystem? rightFootstepRunVFX;
+    public ParticleSystem? dustPuff;
+    public ParticleSystem? landVFX;
+    public ParticleSystem? waterSplashWhileSliding;
+    public Prefab? swipeAnimMissed;
+    public Prefab? swipeAnimSucceed;
+    public Prefab? healVFX;
+    public OnBodyMaterialData? healBodyVFX;
+    public Prefab? energizerVFX;
+    public OnBodyMaterialData? energizerBodyVFX;
+    public Ease energizerBodyVFXCurve = Ease.OutQuad;
+    public Prefab? deathTeleportHelperTemplate;
+
+    public const float HEAL_GLOW_DURATION = 1.8f;
+    public const float EFFECT_COPY_LIFETIME = 5f;
+    public const float SWIPE_FEEDBACK_DISTANCE = 10f;
+
+    private DeathTeleportHelper? _deathTeleportHelperInst;
+    private Routine? _healVFXRoutine;
+    private GameObject? _healVFXCopy;
+    private bool _runVFXPaused;
+    private bool _dustPuffPaused;
+    private PlayerSounds? _sounds;
+    private float _armorCharacterShadingValue = -1f;
+    private bool _isArmorShadingAnimated;
+    private bool _hasArmorVFX;
+    private Tweener<float>? _armorShadingTween;
+    private readonly MaterialPropertyBlock _armorBlock = new();
+
+    public static readonly int ActivateArmorId = Shader.PropertyToID("_ActivateArmor");
+    public static readonly int ArmorBlendId = Shader.PropertyToID("_ArmorBlend");
+
+    public DeathTeleportHelper? DeathTeleportInstance => _deathTeleportHelperInst;
+
+    public bool HasBeenTeleportedOut => _hasBeenTeleportedOut;
+
+    public bool HasArmorLook => _hasArmorVFX;
+
+    public float ArmorShadingValue => _armorCharacterShadingValue;
+
+    private PlayerSounds? Sounds => _sounds ??= GetComponent<PlayerSounds>();
+
+    private bool Invisible => playerControl?.playerSpell is { } spell && spell.IsPlayerInvisible();
+
+    private OnBodyMaterialHandler? BodyHandler => GetPlayerSkin()?.onBodyMaterialHandler;
+
+    /// <summary>The running dust follows the movement state.</summary>
     public void handlePlayerStateChange(PlayerCharacterState newState)
     {
+        if (runVFX == null) return;
+        switch (newState)
+        {
+            case PlayerCharacterState.StartRunning:
+                if (!Invisible) runVFX.Play();
+                break;
+            case PlayerCharacterState.Running:
+                if (!runVFX.IsPlaying && !Invisible) runVFX.Play();
+                break;
+            case PlayerCharacterState.Idle or PlayerCharacterState.Sliding or PlayerCharacterState.Jumping or PlayerCharacterState.Dying
+                or PlayerCharacterState.Falling or PlayerCharacterState.Turning_and_sliding or PlayerCharacterState.Ziplining or PlayerCharacterState.DoubleJumping:
+                runVFX.Stop();
+                break;
+        }
     }
 
-    /// <summary>The death teleport: the body vanishes where it fell.</summary>
-    public void OnDeathTeleportAnimation(Vector3 start, Vector3 ground)
+    public void pausePlayer(bool isPaused)
+    {
+        if (isPaused)
+        {
+            _runVFXPaused = runVFX != null && runVFX.IsPlaying;
+            if (_runVFXPaused) runVFX!.Pause();
+            _dustPuffPaused = dustPuff != null && dustPuff.IsPlaying;
+            if (_dustPuffPaused) dustPuff!.Pause();
+            return;
+        }
+        if (_runVFXPaused) runVFX?.Play();
+        if (_dustPuffPaused) dustPuff?.Play();
+        _runVFXPaused = _dustPuffPaused = false;
+    }
+
+    public void pauseEffects(bool paused) => pausePlayer(paused);
+
+    public void playImpactVFX()
+    {
+        if (Invisible) return;
+        impactVFX?.Play();
+        impactSmokeVFX?.Play();
+        if (impactLight != null)
+        {
+            var light = impactLight;
+            light.Enabled = true;
+            light.Intensity = 3f;
+            Tweens.To(() => light.Intensity, v => light.Intensity = v, 0f, 0.4f).SetTarget(light).OnCompleted(() => light.Enabled = false);
+        }
+    }
+
+    public void OnLand()
+    {
+        if (!Invisible) landVFX?.Play();
+    }
+
+    public void playLandingEffect() => OnLand();
+
+    public void playDustPuff(bool activate, bool loop)
+    {
+        if (dustPuff == null) return;
+        dustPuff.Loop = loop;
+        if (activate && !Invisible) dustPuff.Play();
+        else dustPuff.Stop();
+    }
+
+    public void playDustPuff() => playDustPuff(true, false);
+
+    public void playWaterSplashWhileSliding(bool activate)
+    {
+        if (waterSplashWhileSliding == null) return;
+        if (activate) waterSplashWhileSliding.Play();
+        else waterSplashWhileSliding.Stop();
+    }
+
+    public void stopDustAndSplash()
+    {
+        playDustPuff(false, false);
+        playWaterSplashWhileSliding(false);
+    }
+
+    public void Footstep_left()
+    {
+        if (!Invisible) leftFootstepRunVFX?.Play();
+    }
+
+    public void Footstep_right()
+    {
+        if (!Invisible) rightFootstepRunVFX?.Play();
+    }
+
+    /// <summary>The turn-swipe feedback in front of the camera, shown only with the developer's turn mechanic on.</summary>
+    public void TurnSwipeEndResult(bool turnSuccess, bool isGoingRight)
+    {
+        if (GameManager.Instance.playerDebugConfiguration?.GetTurnMechanic() != true) return;
+        var template = turnSuccess ? swipeAnimSucceed : swipeAnimMissed;
+        var camera = Camera.Main;
+        if (template == null || camera == null) return;
+        var ray = camera.ViewportPointToRay(new Vector3(0.5f, 0.5f, 0f));
+        var at = ray.Origin + ray.Direction * SWIPE_FEEDBACK_DISTANCE;
+        var copy = GameObject.Instantiate(template, at, Quaternion.Identity);
+        copy.Transform.SetParent(camera.Transform, true);
+        copy.Transform.LookAt(camera.Transform.Position);
+        if (!isGoingRight) copy.Transform.Rotate(new Vector3(0f, 180f, 0f));
+        copy.GetComponentInChildren<ParticleSystem>()?.Play();
+        Destroy(copy, EFFECT_COPY_LIFETIME);
+    }
+
+    /// <summary>A rise of the health: the heal sparkles and the skin's heal glow, restarted by every heal.</summary>
+    public void PlayHealthVFX()
+    {
+        if (_healVFXRoutine != null) StopRoutine(_healVFXRoutine);
+        _healVFXRoutine = null;
+        EndHealCopy();
+        _healVFXRoutine = StartRoutine(HealVFX());
+    }
+
+    private IEnumerator HealVFX()
+    {
+        if (healVFX != null && !Invisible)
+        {
+            _healVFXCopy = GameObject.Instantiate(healVFX, Transform.Position, Quaternion.Identity);
+            _healVFXCopy.Transform.SetParent(Transform, true);
+        }
+        var handler = BodyHandler;
+        handler?.ActivateEffect(healBodyVFX, this, true, 1);
+        yield return Wait.Seconds(HEAL_GLOW_DURATION);
+        handler?.DisableEffect(this, true);
+        EndHealCopy();
+        _healVFXRoutine = null;
+    }
+
+    private void EndHealCopy()
+    {
+        if (_healVFXCopy != null) Destroy(_healVFXCopy);
+        _healVFXCopy = null;
+    }
+
+    public void ActivateEnergizerVFX()
+    {
+        if (energizerVFX != null && !Invisible)
+        {
+            var copy = GameObject.Instantiate(energizerVFX, Transform.Position, Quaternion.Identity);
+            copy.Transform.SetParent(Transform, true);
+            Destroy(copy, EFFECT_COPY_LIFETIME);
+        }
+        var handler = BodyHandler;
+        if (energizerBodyVFX == null || handler == null) return;
+        var data = energizerBodyVFX;
+        handler.ActivateEffect(data, this, false, 1);
+        handler.BlendValueNormalized = 0f;
+        Tweens.To(() => handler.BlendValueNormalized, v => handler.BlendValueNormalized = v, 1f, 0.75f)
+            .SetDelay(0.25f).SetEase(energizerBodyVFXCurve).SetTarget(handler)
+            .OnCompleted(() => { if (handler.CurrentData == data) handler.DisableEffect(this, false); });
+    }
+
+    /// <summary>A fire wall's flames on the runner for five seconds.</summary>
+    public void TriggerFireVFX(Prefab? template)
+    {
+        if (template == null) return;
+        var copy = GameObject.Instantiate(template, Transform);
+        copy.Transform.LocalPosition = Vector3.Zero;
+        copy.Transform.LocalRotation = Quaternion.Identity;
+        copy.Transform.LocalScale = Vector3.One;
+        Destroy(copy, EFFECT_COPY_LIFETIME);
+    }
+
+    public void playAppearPuff() => playDustPuff(true, false);
+
+    // ---------------------------------------------------------------- the death teleport
+
+    /// <summary>The runner's teleport effect: a child of the runner, with the skin's renderers, kept off until the first death.</summary>
+    public void CreateDeathTeleportInstance()
+    {
+        if (deathTeleportHelperTemplate == null) return;
+        if (_deathTeleportHelperInst != null) Destroy(_deathTeleportHelperInst.GameObject);
+        var copy = GameObject.Instantiate(deathTeleportHelperTemplate, Transform);
+        copy.Transform.LocalPosition = Vector3.Zero;
+        copy.Transform.LocalRotation = Quaternion.Identity;
+        copy.Transform.LocalScale = Vector3.One;
+        var helper = copy.GetComponent<DeathTeleportHelper>();
+        if (helper == null) return;
+        helper.allRenderers = [.. GetPlayerSkin()?.AllSkinMeshRenderers() ?? []];
+        helper.deathVC?.GameObject.SetActive(false);
+        helper.m_isLocalPlayer = playerControl != null && playerControl.isLocalHuman;
+        copy.SetActive(false);
+        _deathTeleportHelperInst = helper;
+    }
+
+    /// <summary>The death teleport: the body dissolves where it fell.</summary>
+    public void OnDeathTeleportAnimation(Vector3 characterDeathPosition, Vector3 characterDeathGroundPosition)
     {
         if (TutorialBotKilledWithPlayer) return;
         _hasBeenTeleportedOut = true;
-        Invoke(nameof(HideSkinAfterFall), PlayerControl.DEATH_FALL_DURATION);
+        if (_deathTeleportHelperInst == null)
+        {
+            Invoke(nameof(HideSkinAfterFall), PlayerControl.DEATH_FALL_DURATION);
+            return;
+        }
+        _deathTeleportHelperInst.GameObject.SetActive(true);
+        _deathTeleportHelperInst.TeleportsOut(characterDeathPosition, Transform.Rotation, characterDeathGroundPosition);
     }
 
     /// <summary>Set by the tutorial when it removes its bot because the player died: no teleport then.</summary>
@@ -323,79 +584,105 @@ public sealed class PlayerVisuals : Behaviour
         if (_hasBeenTeleportedOut) ShowSkin(false);
     }
 
-    /// <summary>The respawn teleport at the respawn point; the body shows again.</summary>
-    public void RespawnTeleportAnimation(Vector3 position, Quaternion rotation)
+    /// <summary>
+    /// The respawn teleport at the respawn point. Without a teleport-out the two calls come a frame apart; with
+    /// one the body is rebuilt and the second call comes when it reappears. The runner's logic does not wait on either.
+    /// </summary>
+    public void RespawnTeleportAnimation(Vector3 teleportPosition, Quaternion teleportRotation, Action? startRespawningAction = null, Action? resumeRunningAction = null)
     {
         CancelInvoke(nameof(HideSkinAfterFall));
-        _hasBeenTeleportedOut = false;
+        GetComponent<PlayerRagdoll>()?.controlRagdoll(false);
         ShowSkin(true);
+        if (_deathTeleportHelperInst == null || !_hasBeenTeleportedOut)
+        {
+            _hasBeenTeleportedOut = false;
+            StartRoutine(PlainRespawn(startRespawningAction, resumeRunningAction));
+            return;
+        }
+        _hasBeenTeleportedOut = false;
+        _deathTeleportHelperInst.GameObject.SetActive(true);
+        _deathTeleportHelperInst.TeleportsIn(teleportPosition, teleportRotation, GetPlayerSkin()?.runMesh, startRespawningAction, resumeRunningAction);
+    }
+
+    private static IEnumerator PlainRespawn(Action? startRespawning, Action? resumeRunning)
+    {
+        startRespawning?.Invoke();
+        yield return Wait.NextFrame;
+        resumeRunning?.Invoke();
     }
 
     private void ShowSkin(bool shown)
     {
-        if (playerControl?.playerSpell is { } spell && spell.IsPlayerInvisible()) shown = false;
+        if (Invisible) shown = false;
         var skin = Transform.Find(HERO_SKIN_NAME);
         if (skin == null) return;
         foreach (var r in skin.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) r.Enabled = shown;
     }
 
-    public void playLandingEffect()
+    // ---------------------------------------------------------------- armour look
+
+    /// <summary>The armour look follows the armour: on when it rises above 0, off when it falls to 0.</summary>
+    private void UpdateArmorLook()
     {
+        var armor = playerControl?.playerHealth?.getArmor() ?? 0;
+        if (armor > 0 && !_hasArmorVFX)
+        {
+            _hasArmorVFX = true;
+            ActivateArmorEffect(true);
+        }
+        else if (armor <= 0 && _hasArmorVFX)
+        {
+            _hasArmorVFX = false;
+            ActivateArmorEffect(false);
+        }
+        if (_isArmorShadingAnimated) ArmorBlock(ArmorBlendId, _armorCharacterShadingValue);
     }
 
-    public void playDustPuff()
+    public void ActivateArmorEffect(bool activate)
     {
+        var renderers = GetPlayerSkin()?.AllSkinMeshRenderers();
+        if (renderers == null || renderers.Count == 0) return;
+        _armorShadingTween?.Complete();
+        _armorShadingTween = null;
+        _armorCharacterShadingValue = activate ? -1f : 1f;
+        if (activate) ActivateEffectOnShader(true);
+        _armorShadingTween = Tweens.To(() => _armorCharacterShadingValue, v => _armorCharacterShadingValue = v, activate ? 1f : -1f, 1f).SetTarget(this);
+        if (!activate) _armorShadingTween.OnCompleted(() => ActivateEffectOnShader(false));
     }
 
-    public void stopDustAndSplash()
+    public void ActivateEffectOnShader(bool activate)
     {
+        _isArmorShadingAnimated = activate;
+        ArmorBlock(ActivateArmorId, activate ? 1f : 0f);
+        if (activate) ArmorBlock(ArmorBlendId, _armorCharacterShadingValue);
     }
 
-    public void stopSounds()
+    private void ArmorBlock(int id, float value)
     {
+        var renderers = GetPlayerSkin()?.AllSkinMeshRenderers();
+        if (renderers == null) return;
+        foreach (var r in renderers)
+        {
+            if (r == null) continue;
+            r.GetPropertyBlock(_armorBlock);
+            _armorBlock.SetFloat(id, value);
+            r.SetPropertyBlock(_armorBlock);
+        }
     }
 
-    public void playJumpSound(bool isDoubleJump)
-    {
-    }
+    protected override void LateUpdate() => UpdateArmorLook();
 
-    public void playSideMoveSound()
-    {
-    }
+    // ---------------------------------------------------------------- sounds, played by the runner's sound source
 
-    public void playCollisionSound(object? clip)
-    {
-    }
+    public void stopSounds() => Sounds?.stopAudioSource();
 
-    public void playZiplineSound()
-    {
-    }
+    public void playJumpSound(bool isDoubleJump) => Sounds?.playJumpingSound(isDoubleJump);
 
-    public void groundTypeChanged(string groundType)
-    {
-    }
+    public void playSideMoveSound() => Sounds?.playSideMoveSound();
 
-    public void pauseEffects(bool paused)
-    {
-    }
+    public void playCollisionSound(object? clip) => Sounds?.playCollisionSounds(clip as AudioClip);
 
-    public void TurnSwipeEndResult(bool success, bool isGoingRight)
-    {
-    }
+    public void playZiplineSound() => Sounds?.playZiplineSound();
 
-    public void ActivateEnergizerVFX()
-    {
-    }
-
-    public void playImpactVFX()
-    {
-    }
-
-    public void PlayHealthVFX()
-    {
-    }
-
-    public void playAppearPuff()
-    {
-    }
+    public void groundTypeChanged(string groundType) => Sounds?.groundTypeChanged(groundType);
 }

@@ -1,7 +1,9 @@
 using Racer.Game.Cards;
 using Racer.Game.Core;
 using Racer.Game.Multiplayer;
+using Racer.Game.Runner.Effects;
 using Racer.Platform.Animation;
+using Racer.Platform.Audio;
 using Racer.Platform.Net;
 using Racer.Platform.Physics;
 using Racer.Platform.Rendering;
@@ -76,11 +78,22 @@ public sealed class RunnerTemplates : IEngineService
         go.AddComponent<PlayerInput>();
         go.AddComponent<PlayerInputRPC>();
         go.AddComponent<PlayerCollisions>();
+        var source = go.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        source.SpatialBlend = 1f;
+        source.MinDistance = 4f;
+        source.MaxDistance = 60f;
+        source.RolloffMode = AudioRolloffMode.Linear;
         go.AddComponent<PlayerSounds>();
+        go.AddComponent<PlayerIK>();
+        go.AddComponent<PlayerRagdoll>();
         go.AddComponent<PlayerSpell>();
         go.AddComponent<PlayerRace>();
         var visuals = go.AddComponent<PlayerVisuals>();
         var camera = go.AddComponent<PlayerCamera>();
+        RunnerEffectTemplates.AddTo(go, visuals);
+        visuals.healBodyVFX = OnBodyMaterialData.Load(RunnerEffectTemplates.HEAL_BODY);
+        visuals.energizerBodyVFX = OnBodyMaterialData.Load(RunnerEffectTemplates.ENERGIZER_BODY);
 
         var handle = new GameObject(ZIPLINE_HANDLE) { Layer = MaskHandler.ignoreRaycastLayer };
         handle.Transform.SetParent(go.Transform, false);
@@ -137,8 +150,38 @@ public sealed class RunnerTemplates : IEngineService
         info.pelvisTr = go.Transform.Find(ModelBuilder.Joints.Hips);
         info.ragdollRigidBodyParent = info.pelvisTr;
         info.hasOmniToolAnimation = look?.hasOmniToolAnimation ?? true;
+        info.runMesh = go.Transform.Find(ModelBuilder.Joints.Hips)?.GetComponentInChildren<MeshRenderer>()?.Mesh;
+        AddRagdollPart(go.Transform, ModelBuilder.Joints.Chest, new Vector3(0f, 0.2f, 0f), new Vector3(0.4f, 0.62f, 0.24f), height);
+        AddRagdollPart(go.Transform, ModelBuilder.Joints.LeftUpperLeg, new Vector3(0f, -0.42f, 0f), new Vector3(0.14f, 0.84f, 0.14f), height);
+        AddRagdollPart(go.Transform, ModelBuilder.Joints.RightUpperLeg, new Vector3(0f, -0.42f, 0f), new Vector3(0.14f, 0.84f, 0.14f), height);
+        info.onBodyMaterialHandler = go.AddComponent<OnBodyMaterialHandler>();
         go.AddComponent<OnSkinCreated>();
         return go;
+    }
+
+    /// <summary>A loose body of the skin's ragdoll on joint <paramref name="joint"/>: still and touching nothing until the ragdoll goes on.</summary>
+    private static void AddRagdollPart(Transform skin, string joint, Vector3 center, Vector3 size, float height)
+    {
+        var part = Descendant(skin, joint);
+        if (part == null) return;
+        var k = height / 1.8f;
+        var box = part.GameObject.AddComponent<BoxCollider>();
+        box.Center = center * k;
+        box.Size = size * k;
+        var body = part.GameObject.AddComponent<Rigidbody>();
+        body.Mass = 10f;
+        body.IsKinematic = true;
+        body.DetectCollisions = false;
+    }
+
+    private static Transform? Descendant(Transform root, string name)
+    {
+        foreach (var child in root.Children)
+        {
+            if (child.GameObject.Name == name) return child;
+            if (Descendant(child, name) is { } found) return found;
+        }
+        return null;
     }
 
     /// <summary>The power pick-up: a spinning glowing gem over a ring, a trigger on the collectable layer.</summary>

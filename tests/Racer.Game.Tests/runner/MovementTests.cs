@@ -201,6 +201,29 @@ public sealed class MovementTests
         Assert.True(runner.Transform.Position.Z - tile.Transform.Position.Z > 21f, $"ended at {runner.Transform.Position.Z}");
     }
 
+    /// <summary>Forest's tile 11 climbs 4 m over 30 m; the lying capsule rides above the feet, so only the ground ray keeps them on the road.</summary>
+    [Theory]
+    [InlineData(0.2, 0f)]
+    [InlineData(0.2, -2f)]
+    [InlineData(0.8, 0f)]
+    public void A_slide_up_a_slope_keeps_the_feet_on_the_road_and_runs_on_at_the_top(double after, float lateral)
+    {
+        var (f, runner, tile) = Running(11, 2f, lateral);
+        Assert.Equal(TileType.Straight_Slope, tile.tileType);
+        f.Seconds(after);
+        runner.startSlide();
+        var lowest = float.MaxValue;
+        f.Until(() =>
+        {
+            Assert.NotEqual(PlayerCharacterState.Falling, runner.getCharacterState());
+            lowest = MathF.Min(lowest, runner.distanceToGround);
+            return runner.tileIndex == 12 && runner.getCharacterState() == PlayerCharacterState.Running;
+        }, 4, "the runner running on the next tile");
+        Assert.True(lowest >= 0f, $"the feet sank {-lowest} m into the road");
+        f.Seconds(0.3);
+        Assert.Equal(tile.Transform.Position.Y + tile.tileEndHeight, runner.Transform.Position.Y, 2);
+    }
+
     public static TheoryData<float, PlayerCharacterState, string> Drops => new()
     {
         { 20f, PlayerCharacterState.Running, "Land" },

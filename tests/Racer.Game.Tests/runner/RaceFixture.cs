@@ -20,9 +20,10 @@ internal sealed class RaceFixture
     public const float Step = 1f / 30f;
 
     /// <param name="obstacles">Keep the track's obstacles (logs, bars, walls); without them a runner can run a track through.</param>
-    public RaceFixture(string mapName = "Forest", PlayMode mode = PlayMode.PlayAgainstOneBot, bool joinOffline = true, bool obstacles = false)
+    /// <param name="window">The engine draws (a window host will run it).</param>
+    public RaceFixture(string mapName = "Forest", PlayMode mode = PlayMode.PlayAgainstOneBot, bool joinOffline = true, bool obstacles = false, bool window = false)
     {
-        Engine = Records();
+        Engine = Records(window);
         Engine.Time.FixedDeltaTime = Step;
         RaceServices.NetworkTimeSource = () => Engine.Time.RealtimeSinceStartup;
         GameManager.Instance.setNetworkService(new RecordingNetworkService());
@@ -48,9 +49,10 @@ internal sealed class RaceFixture
     public Engine Engine { get; }
 
     /// <summary>A clean engine with a new player's records and the catalogues a race reads.</summary>
-    public static Engine Records()
+    public static Engine Records(bool window = false)
     {
-        var engine = Fresh.Start();
+        var engine = window ? Engine.StartFresh(hasWindow: true) : Fresh.Start();
+        if (window) Platform.Storage.Prefs.Use(new Platform.Storage.MemoryKeyValueStore());
         Catalogues();
         Players.Load();
         return engine;

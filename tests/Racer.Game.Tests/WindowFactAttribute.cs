@@ -1,0 +1,11 @@
+namespace Racer.Game.Tests;
+
+/// <summary>A test that opens a real window (run the tests under xvfb-run); skipped without a display.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "needs a display: run under xvfb-run -a -s \"-screen 0 1280x720x24\"";
+    }
+}
