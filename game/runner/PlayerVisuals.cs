@@ -305,6 +305,7 @@ public sealed class PlayerVisuals : Behaviour
     /// <summary>In a window, the shadow stays on the ground under an airborne runner (a jump, a fall, a zipline).</summary>
     protected override void LateUpdate()
     {
+        UpdateArmorLook();
         if (shadowCaster == null || !shadowCaster.ActiveSelf || !Engine.Current.HasWindow) return;
         var p = Transform.Position;
         var shadow = shadowCaster.Transform;
@@ -669,8 +670,6 @@ public sealed class PlayerVisuals : Behaviour
             r.SetPropertyBlock(_armorBlock);
         }
     }
-
-    protected override void LateUpdate() => UpdateArmorLook();
 
     // ---------------------------------------------------------------- sounds, played by the runner's sound source
 
