@@ -13,6 +13,9 @@ public interface IRaceReferee
     /// <summary>On the master: one more runner copy is ready ("readyToGo" arrived).</summary>
     void playerReady();
 
+    /// <summary>On the master: the copy of <paramref name="runner"/> on the client of <paramref name="senderActorNumber"/> is ready.</summary>
+    void playerReady(PlayerRace runner, int senderActorNumber) => playerReady();
+
     /// <summary>On every client: a copy of <paramref name="playerRace"/> passed the finish line.</summary>
     void playerHasCrossedFinishLine(PlayerRace playerRace);
 

@@ -217,9 +217,9 @@ public sealed class PlayerRace : Behaviour
     // ---------------------------------------------------------------- race-flow calls
 
     [RemoteCall(RemoteSender.Anyone)]
-    private void readyToGo()
+    private void readyToGo(NetMessageInfo info)
     {
-        if (View?.Net().IsMasterClient ?? false) RaceServices.Referee?.playerReady();
+        if (View?.Net().IsMasterClient ?? false) RaceServices.Referee?.playerReady(this, info.SenderActorNumber);
     }
 
     [RemoteCall(RemoteSender.Master)]

@@ -10,7 +10,7 @@ namespace Racer.Game.Scenes;
 /// One race scene per race map, at build index <see cref="FirstMapScene"/> + the map's place in the map list
 /// and under the map's scene name (<c>editorMapName</c>), so the master loads a map for everyone by the scene
 /// index it looks up by that name. Each scene holds the map's tiles, built from its file, with the camera,
-/// the sun and the track keeper; the track keeper then reads the room's "Map" and "Seed" as in any race.
+/// the sun, the track keeper, the race referee and the race HUD; the track keeper then reads the room's "Map" and "Seed" as in any race.
 /// </summary>
 public static class RaceScenes
 {
@@ -35,14 +35,18 @@ public static class RaceScenes
         for (var i = 0; i < maps.multiplayerList.Count; i++)
         {
             var map = maps.multiplayerList[i];
-            scenes.Register(FirstMapScene + i, map.editorMapName, _ => Build(map.circuitInfo.mapName));
+            scenes.Register(FirstMapScene + i, map.editorMapName, _ =>
+            {
+                Build(map.circuitInfo.mapName);
+                RaceSessionBuilder.Build();
+            });
         }
     }
 
     /// <summary>The build index of a map's race scene, or null when no scene has its name.</summary>
     public static int? SceneIndexOf(MultiplayerInfo map) => Engine.Current.Scenes.IndexOf(map.editorMapName);
 
-    /// <summary>Lays out the race scene of the map named <paramref name="mapName"/>.</summary>
+    /// <summary>Lays out the track of the race scene of the map named <paramref name="mapName"/> (the registered scene adds the referee and the HUD).</summary>
     public static void Build(string mapName)
     {
         TrackContent.Install();

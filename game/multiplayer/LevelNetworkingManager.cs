@@ -1,0 +1,607 @@
+using System.Collections;
+using Racer.Game.Collection;
+using Racer.Game.Core;
+using Racer.Game.Runner;
+using Racer.Game.Track;
+using Racer.Game.Ui;
+using Racer.Platform.Device;
+using Racer.Platform.Net;
+
+namespace Racer.Game.Multiplayer;
+
+/// <summary>
+/// The referee of a networked race, one per race scene. It builds and shuffles the start grid with the room's
+/// "Seed", creates this client's runner (and, on the master, the bots), counts the ready runner copies and
+/// sends the countdown; after every frame it sorts <see cref="PlayerRace.players"/> into race order and
+/// numbers the places on every client, while the master alone hands out rubber-band boosts, announces the
+/// finishers, ends the race and sends the results. Every race-flow call is accepted only from the master.
+/// <para>
+/// Readiness is counted once per (sender, runner) pair of players still in the room, against the room's
+/// player count times the runners of the race, so a person who leaves before being ready does not stall
+/// the countdown, and a new master asks every client to report its ready copies again.
+/// </para>
+/// </summary>
+[ExecutionOrder(1000)]
+public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
+{
+    public const float REQUIRED_POWER_BOOST_DISTANCE = 80.0f;
+    public const float LEFT_MESSAGE_DURATION = 2f;
+    public const float LEAVE_AFTER_LEAVER_DELAY = 3f;
+
+    /// <summary>The scene view id of the referee's network view.</summary>
+    public const int SceneViewId = 10;
+
+    public enum Start_position
+    {
+        NOT_SET = 0,
+        FIRST_ROW_LEFT = 1,
+        FIRST_ROW_CENTER = 2,
+        FIRST_ROW_RIGHT = 3,
+        SECOND_ROW_LEFT = 4,
+        SECOND_ROW_CENTER = 5,
+        SECOND_ROW_RIGHT = 6,
+        THIRD_ROW_LEFT = 7,
+        THIRD_ROW_CENTER = 8,
+        THIRD_ROW_RIGHT = 9,
+    }
+
+    private static readonly Start_position[] FillOrder =
+    [
+        Start_position.FIRST_ROW_RIGHT, Start_position.FIRST_ROW_LEFT, Start_position.SECOND_ROW_RIGHT, Start_position.SECOND_ROW_LEFT,
+        Start_position.THIRD_ROW_RIGHT, Start_position.THIRD_ROW_LEFT, Start_position.FIRST_ROW_CENTER, Start_position.SECOND_ROW_CENTER,
+    ];
+
+    private static readonly Start_position[] TutorialFillOrder = [Start_position.FIRST_ROW_CENTER, Start_position.FIRST_ROW_LEFT];
+
+    private static LevelNetworkingManager? instance;
+
+    public HUDMultiplayer? hudMultiplayer;
+    public string runnerTemplate = RunnerTemplates.PERSON_RUNNER;
+    public string botTemplate = RunnerTemplates.BOT_RUNNER;
+    public int numberOfPlayersReadyToRace;
+    public bool levelLoading;
+    public readonly Dictionary<Start_position, Vector3> start_positions = new(8);
+    public readonly List<Start_position> startPositionList = new(8);
+    public readonly List<Start_position> startPositionListCopy = new(8);
+    public int botCounter;
+    public readonly List<PlayerRace> playersWhoHaveCrossedTheFinishLine = [];
+    public bool raceResultsSent;
+
+    private List<PlayerRace> _sortedPlayers = [];
+    private readonly List<PlayerRace> _fixedFinishers = [];
+    private readonly HashSet<(int Sender, int ViewId)> readyCopies = [];
+    private readonly HashSet<PlayerRace> boostsRequested = [];
+    private bool countdownStarted;
+    private int totalNumberOfPlayersRequired = 1;
+
+    static LevelNetworkingManager()
+    {
+        StaticState.Register(() => instance = null);
+    }
+
+    public static LevelNetworkingManager? Instance => instance == null ? null : instance;
+
+    public double raceStartTime { get; private set; }
+
+    /// <summary>The countdown routine has been started on this client (as master).</summary>
+    public bool CountdownStarted => countdownStarted;
+
+    private static GameManager Game => GameManager.Instance;
+
+    private bool InTutorialOrSimulation => Game.isTutorialPlayMode() || Game.getPlayMode() == PlayMode.PlayBotAgainstBot;
+
+    // ---------------------------------------------------------------- waking and starting
+
+    protected override void Awake()
+    {
+        if (instance != null && instance != this)
+        {
+            Destroy(GameObject);
+            return;
+        }
+        instance = this;
+        RaceServices.Referee = this;
+        var level = LevelManager.Instance;
+        if (Client.CurrentRoom?.CustomProperties.TryGet<string>(MPNetworkLobbyManager.MAP, out var mapName) == true)
+        {
+            var map = level.getLevelData()?.getMapByName(mapName);
+            if (map != null) level.setSelectedCircuit(map);
+            else Log.Warn($"The room's map '{mapName}' is not in the level data; the selected map stays.");
+        }
+        totalNumberOfPlayersRequired = Math.Max(1, (int)(GameModeManager.Instance?.getTotalNumberOfPlayersRequired() ?? 1));
+        BuildStartPositions(level.getSelectedCircuit(), totalNumberOfPlayersRequired);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!ReferenceEquals(instance, this)) return;
+        instance = null;
+        if (ReferenceEquals(RaceServices.Referee, this)) RaceServices.Referee = null;
+    }
+
+    /// <summary>The start places of <paramref name="map"/> for a grid of <paramref name="runners"/>, in fill order.</summary>
+    public void BuildStartPositions(MultiplayerInfo? map, int runners)
+    {
+        start_positions.Clear();
+        startPositionList.Clear();
+        startPositionListCopy.Clear();
+        var y = map?.circuitInfo.spawnHeight ?? 0f;
+        if (map?.tutorialMode == TutorialMode.Phase_1 && runners == 2)
+        {
+            start_positions[Start_position.FIRST_ROW_CENTER] = new Vector3(0f, y, 0f);
+            start_positions[Start_position.FIRST_ROW_LEFT] = new Vector3(-2f, y, 0f);
+            startPositionList.AddRange(TutorialFillOrder);
+        }
+        else
+        {
+            start_positions[Start_position.FIRST_ROW_LEFT] = new Vector3(-2f, y, 0f);
+            start_positions[Start_position.FIRST_ROW_CENTER] = new Vector3(0f, y, 0f);
+            start_positions[Start_position.FIRST_ROW_RIGHT] = new Vector3(2f, y, 0f);
+            start_positions[Start_position.SECOND_ROW_LEFT] = new Vector3(-2f, y, -2f);
+            start_positions[Start_position.SECOND_ROW_CENTER] = new Vector3(0f, y, -2f);
+            start_positions[Start_position.SECOND_ROW_RIGHT] = new Vector3(2f, y, -2f);
+            start_positions[Start_position.THIRD_ROW_LEFT] = new Vector3(-2f, y, -4f);
+            start_positions[Start_position.THIRD_ROW_RIGHT] = new Vector3(2f, y, -4f);
+            startPositionList.AddRange(FillOrder);
+        }
+        for (var i = 0; i < runners && i < startPositionList.Count; i++) startPositionListCopy.Add(startPositionList[i]);
+    }
+
+    protected override void Start()
+    {
+        if (!ReferenceEquals(instance, this)) return;
+        if (Client.CurrentRoom?.CustomProperties.TryGet<int>(MPNetworkLobbyManager.SEED, out var seed) == true) ShuffleGrid(seed);
+        hudMultiplayer ??= HUDMultiplayer.hudMultiplayer;
+        raceStartTime = GameTime.RealtimeSinceStartupAsDouble;
+        if (string.IsNullOrEmpty(runnerTemplate)) return;
+        if (!Client.InRoom)
+        {
+            Log.Debug("The race scene started outside a room: no runner is created.");
+            return;
+        }
+        RunnerTemplates.Install();
+        if (Game.getPlayMode() == PlayMode.PlayBotAgainstBot)
+        {
+            CreateSimulationBots();
+            return;
+        }
+        CreateLocalRunner();
+        var tutorial = Game.isTutorialPlayMode();
+        foreach (var bot in LevelManager.Instance.getBotList().ToList())
+            createBot(tutorial ? HeroManager.Instance?.getTutorialBot() ?? bot : bot, false);
+    }
+
+    /// <summary>Every client shuffles the grid alike from the same seed.</summary>
+    public void ShuffleGrid(int seed)
+    {
+        SharedRandom.Seed(seed);
+        for (var i = 0; i < startPositionListCopy.Count; i++)
+        {
+            var j = SharedRandom.Range(i, startPositionListCopy.Count);
+            (startPositionListCopy[i], startPositionListCopy[j]) = (startPositionListCopy[j], startPositionListCopy[i]);
+        }
+    }
+
+    /// <summary>The start place at <paramref name="index"/>: of the fill order in the tutorial and bot-against-bot modes, else of the shuffled grid.</summary>
+    public Start_position getStartPosition(int index)
+    {
+        var list = InTutorialOrSimulation ? startPositionList : startPositionListCopy;
+        if (list.Count == 0) return Start_position.NOT_SET;
+        return list[Math.Clamp(index, 0, list.Count - 1)];
+    }
+
+    public Vector3 getStartPositionVector(Start_position place) =>
+        start_positions.TryGetValue(place, out var p) ? p : new Vector3(0f, LevelManager.Instance.getSelectedCircuit()?.circuitInfo.spawnHeight ?? 0f, 0f);
+
+    /// <summary>The row of a start place: 1 to 3, 0 for NOT_SET.</summary>
+    public static byte RowOf(Start_position place) => place switch
+    {
+        Start_position.FIRST_ROW_LEFT or Start_position.FIRST_ROW_CENTER or Start_position.FIRST_ROW_RIGHT => 1,
+        Start_position.SECOND_ROW_LEFT or Start_position.SECOND_ROW_CENTER or Start_position.SECOND_ROW_RIGHT => 2,
+        Start_position.THIRD_ROW_LEFT or Start_position.THIRD_ROW_CENTER or Start_position.THIRD_ROW_RIGHT => 3,
+        _ => 0,
+    };
+
+    private void CreateLocalRunner()
+    {
+        var number = Client.LocalPlayer.CustomProperties.Get(MPNetworkLobbyManager.PLAYER_POSITION, 1);
+        var place = getStartPosition(Math.Max(1, number) - 1);
+        var go = Client.Instantiate(runnerTemplate, getStartPositionVector(place), Quaternion.Identity, [RowOf(place)]);
+        if (go == null) Log.Error($"The runner could not be created from '{runnerTemplate}'.");
+    }
+
+    /// <summary>Master: creates a bot runner as a room object at the next bot place, with its 13 items of creation data.</summary>
+    public GameObject? createBot(HeroesData.BotHeroCharacter? bot, bool driveCamera)
+    {
+        if (bot == null || !Client.IsMasterClient) return null;
+        var place = getStartPosition(Client.PlayerList.Count + botCounter);
+        botCounter++;
+        var go = Client.InstantiateRoomObject(botTemplate, getStartPositionVector(place), Quaternion.Identity, BotCreationData(bot, driveCamera, RowOf(place)));
+        if (go == null) Log.Error($"The bot '{bot.userName}' could not be created from '{botTemplate}'.");
+        return go;
+    }
+
+    /// <summary>The creation data of a bot: hero, nothing, league, level, icon, user name, skill, deck, camera, tutorial, points, row, decoy.</summary>
+    public static object?[] BotCreationData(HeroesData.BotHeroCharacter bot, bool driveCamera, byte row)
+    {
+        var tutorialBot = PlayerDataManager.Instance?.playerTutorial.GetTutorialStage() == TutorialStage.BUTTON_PLAY_FIRST_RACE_CLICKED;
+        return
+        [
+            (int)bot.name, null, (int)bot.league, bot.level, bot.playerIcon, bot.userName, (int)bot.skillLevel,
+            DeckText(bot.botCardDataList), driveCamera, tutorialBot, bot.competitionPoints, row, false,
+        ];
+    }
+
+    /// <summary>The deck as "Card,level,Card,level" (empty for no card).</summary>
+    public static string DeckText(IReadOnlyList<PlayerDeck.PlayerCardData> deck)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var card in deck)
+        {
+            if (sb.Length > 0) sb.Append(',');
+            sb.Append(card.name.ToString()).Append(',').Append(card.level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        return sb.ToString();
+    }
+
+    // Minimal: the two simulated bots are the catalogue's bot characters of Calum and Joshua with their own decks,
+    // until the bot-against-bot set-up lands with the bots and names the simulation's heroes and decks.
+    private void CreateSimulationBots()
+    {
+        var heroes = HeroManager.Instance;
+        var first = SimulationBot(heroes?.getBotHeroCharacterByName(HeroName.CALUM), HeroName.CALUM, "Calum");
+        var second = SimulationBot(heroes?.getBotHeroCharacterByName(HeroName.JOSHUA), HeroName.JOSHUA, "Joshua");
+        createBot(first, false);
+        createBot(second, true);
+        LevelManager.Instance.addBot(first);
+        LevelManager.Instance.addBot(second);
+    }
+
+    private static HeroesData.BotHeroCharacter SimulationBot(HeroesData.BotHeroCharacter? row, HeroName hero, string userName) => new()
+    {
+        name = hero,
+        userName = userName,
+        level = row?.level ?? 1,
+        playerIcon = row?.playerIcon ?? 0,
+        skillLevel = row?.skillLevel ?? BotSkillLevel.MEDIUM,
+        league = row?.league ?? Racer.Game.Economy.League.Tutorial,
+        botCardDataList = row?.botCardDataList.Take(8).ToList() ?? [],
+        competitionPoints = row?.competitionPoints ?? 0,
+    };
+
+    // ---------------------------------------------------------------- readiness and countdown
+
+    public void playerReady() => playerReady(null, 0);
+
+    /// <summary>Master: one runner copy reports ready; each (sender, runner) pair counts once.</summary>
+    public void playerReady(PlayerRace? runner, int senderActorNumber)
+    {
+        if (!Client.IsMasterClient) return;
+        var viewId = runner?.View?.ViewId ?? 0;
+        if (runner != null && runner.isDecoy) return;
+        if (runner != null && !readyCopies.Add((senderActorNumber, viewId))) return;
+        if (runner == null) readyCopies.Add((senderActorNumber, -1 - readyCopies.Count));
+        CheckEveryoneReady();
+    }
+
+    /// <summary>Starts the countdown once every copy of every runner of the players still here is ready.</summary>
+    private void CheckEveryoneReady()
+    {
+        var room = Client.CurrentRoom;
+        if (countdownStarted || room == null || !Client.IsMasterClient) return;
+        readyCopies.RemoveWhere(c => c.Sender != 0 && Client.GetPlayer(c.Sender) == null);
+        readyCopies.RemoveWhere(c => c.ViewId > 0 && Client.GetView(c.ViewId) == null);
+        numberOfPlayersReadyToRace = readyCopies.Count;
+        var players = room.PlayerCount;
+        var missingPeople = Math.Max(0, room.MaxPlayers - players);
+        var runners = Math.Max(1, totalNumberOfPlayersRequired - missingPeople);
+        if (numberOfPlayersReadyToRace < players * runners) return;
+        countdownStarted = true;
+        Log.Info($"Every runner is ready ({numberOfPlayersReadyToRace} copies): the countdown starts.");
+        StartRoutine(StartCountdown());
+    }
+
+    private IEnumerator StartCountdown()
+    {
+        SendCountdown(4);
+        yield return Wait.Seconds(3f);
+        for (var count = 3; count >= 0; count--)
+        {
+            SendCountdown(count);
+            yield return Wait.Seconds(1f);
+        }
+    }
+
+    private void SendCountdown(int count)
+    {
+        if (View is { } view && Client.InRoom) view.Rpc(nameof(SetCountdown), RpcTarget.AllViaServer, count);
+    }
+
+    [RemoteCall(RemoteSender.Master)]
+    public void SetCountdown(int count)
+    {
+        if (count is < 0 or > 4) return;
+        hudMultiplayer ??= HUDMultiplayer.hudMultiplayer;
+        if (hudMultiplayer != null) hudMultiplayer.SetCountdown(count);
+        else if (count == 0) RaceServices.RaiseStartRunning();
+    }
+
+    // ---------------------------------------------------------------- after every frame
+
+    protected override void LateUpdate()
+    {
+        var status = PlayerRaceManager.Instance.getRaceStatus();
+        if (status == RaceStatus.IN_PROGRESS)
+        {
+            calculateRacePositions();
+            if (Client.IsMasterClient) checkPowerBoosts();
+            return;
+        }
+        if (status == RaceStatus.COMPLETED && !raceResultsSent)
+        {
+            raceResultsSent = true;
+            if (Client.IsMasterClient) sendResults();
+        }
+    }
+
+    /// <summary>The runners by distance left (ties keep their order), finishers at their final places, then numbered.</summary>
+    public void calculateRacePositions()
+    {
+        var players = PlayerRace.players;
+        players.RemoveAll(p => p == null);
+        var sorted = _sortedPlayers;
+        sorted.Clear();
+        foreach (var p in players)
+        {
+            var at = sorted.Count;
+            for (var i = 0; i < sorted.Count; i++)
+            {
+                if (sorted[i].distanceRemaining > p.distanceRemaining)
+                {
+                    at = i;
+                    break;
+                }
+            }
+            sorted.Insert(at, p);
+        }
+        PlaceFinishers(sorted);
+        PlayerRace.players = sorted;
+        _sortedPlayers = players;
+
+        var counter = 0;
+        for (var i = 0; i < sorted.Count; i++)
+        {
+            var p = sorted[i];
+            if (!p.isDecoy)
+            {
+                if ((int)p.previousRacePosition != counter)
+                {
+                    p.racePosition = p.previousRacePosition = (RacePosition)counter;
+                    if (!p.playerCrossedFinishLine) p.OnRacePositionChanged();
+                }
+                counter++;
+            }
+            p.SetIsLastPosition(i == sorted.Count - 1);
+        }
+    }
+
+    /// <summary>
+    /// Puts every finisher at the index of its final place. Finishers are placed in the order of their places
+    /// (ties in list order), so two claims of one place end side by side and a place beyond the list's end goes
+    /// last; the pass always ends.
+    /// </summary>
+    private void PlaceFinishers(List<PlayerRace> sorted)
+    {
+        _fixedFinishers.Clear();
+        foreach (var p in sorted)
+            if (!p.isDecoy && p.raceFinalPosition is >= RacePosition.FIRST_PLACE and <= RacePosition.EIGHTH_PLACE) _fixedFinishers.Add(p);
+        if (_fixedFinishers.Count == 0) return;
+        var inPlace = true;
+        for (var i = 0; i < sorted.Count && inPlace; i++)
+            if (_fixedFinishers.Contains(sorted[i]) && (int)sorted[i].raceFinalPosition != i) inPlace = false;
+        if (inPlace) return;
+        // Stable by place: insertion keeps the list order of equal places.
+        for (var i = 1; i < _fixedFinishers.Count; i++)
+        {
+            var p = _fixedFinishers[i];
+            var j = i - 1;
+            while (j >= 0 && _fixedFinishers[j].raceFinalPosition > p.raceFinalPosition)
+            {
+                _fixedFinishers[j + 1] = _fixedFinishers[j];
+                j--;
+            }
+            _fixedFinishers[j + 1] = p;
+        }
+        foreach (var p in _fixedFinishers) sorted.Remove(p);
+        foreach (var p in _fixedFinishers) sorted.Insert(Math.Min((int)p.raceFinalPosition, sorted.Count), p);
+    }
+
+    /// <summary>Master: a runner more than the boost distance behind the runner directly ahead gets one boost per need.</summary>
+    public void checkPowerBoosts()
+    {
+        var players = PlayerRace.players;
+        boostsRequested.RemoveWhere(p => p == null || p.isPowerBoostActive);
+        if (LevelManager.Instance.getSelectedCircuit()?.isTutorialMode() == true || players.Count <= 1 || Game.isCoopPlayMode()) return;
+        foreach (var p in players)
+        {
+            if (p.isPowerBoostActive || p.isDecoy || p.racePosition == RacePosition.FIRST_PLACE || boostsRequested.Contains(p)) continue;
+            if (p.playerSpell?.isBeingTeleported ?? false) continue;
+            PlayerRace? ahead = null;
+            foreach (var q in players)
+            {
+                if ((int)q.racePosition == (int)p.racePosition - 1)
+                {
+                    ahead = q;
+                    break;
+                }
+            }
+            if (ahead == null || p.distanceRemaining - ahead.distanceRemaining <= REQUIRED_POWER_BOOST_DISTANCE) continue;
+            if (p.View is not { } view) continue;
+            boostsRequested.Add(p);
+            view.Rpc("activatePowerBoostRPC", RpcTarget.AllViaServer);
+        }
+    }
+
+    // ---------------------------------------------------------------- finishing and results
+
+    public void playerHasCrossedFinishLine(PlayerRace playerRace)
+    {
+        if (playerRace.isDecoy) return;
+        if (!playersWhoHaveCrossedTheFinishLine.Contains(playerRace)) playersWhoHaveCrossedTheFinishLine.Add(playerRace);
+        if (Client.IsMasterClient) AnnounceFinish(playerRace);
+    }
+
+    private void AnnounceFinish(PlayerRace playerRace)
+    {
+        if (playerRace.View is not { } view) return;
+        var seconds = (float)(GameTime.RealtimeSinceStartupAsDouble - raceStartTime);
+        Log.Info($"'{playerRace.userName}' finished in {seconds:0.00} s at place {(int)playerRace.raceFinalPosition + 1}.");
+        view.Rpc("OnRaceCompletedRPC", RpcTarget.AllViaServer, seconds, (int)playerRace.raceFinalPosition);
+        var real = 0;
+        foreach (var p in PlayerRace.players)
+            if (p != null && !p.isDecoy) real++;
+        var finished = playersWhoHaveCrossedTheFinishLine.Count(p => p != null && PlayerRace.players.Contains(p));
+        if (real > 1 && finished == 1)
+        {
+            view.Rpc("StartEndOfRaceCountdownRPC", RpcTarget.AllViaServer);
+        }
+        else if (finished >= real)
+        {
+            PlayerRaceManager.Instance.setRaceStatus(RaceStatus.COMPLETED);
+            view.Rpc("CancelEndOfRaceCountdownRPC", RpcTarget.AllViaServer);
+        }
+    }
+
+    /// <summary>Master: the runners of places 0 and 1 (0 to 3 in the free-for-all) by network view id, 0 for an empty place.</summary>
+    public int[] ResultViewIds()
+    {
+        var places = Game.getPlayMode() == PlayMode.FourPlayersFreeForAll ? 4 : 2;
+        var ids = new int[places];
+        foreach (var p in PlayerRace.players)
+        {
+            if (p == null || p.isDecoy) continue;
+            var place = (int)p.raceFinalPosition;
+            if (place >= 0 && place < places) ids[place] = p.View?.ViewId ?? 0;
+        }
+        return ids;
+    }
+
+    private void sendResults()
+    {
+        hudMultiplayer ??= HUDMultiplayer.hudMultiplayer;
+        var view = hudMultiplayer?.View;
+        if (view == null)
+        {
+            Log.Warn("The race results are not sent: the race has no HUD.");
+            return;
+        }
+        var ids = ResultViewIds();
+        if (ids.Length == 4) view.Rpc("RaceResultsFourPlayers", RpcTarget.AllViaServer, ids[0], ids[1], ids[2], ids[3]);
+        else view.Rpc("RaceResultsTwoPlayers", RpcTarget.AllViaServer, ids[0], ids[1]);
+    }
+
+    // ---------------------------------------------------------------- pick-ups
+
+    public void createCollectable(PowerBoostType kind, Vector3 position, Quaternion rotation, float chance, float reactivationDelay)
+    {
+        if (!Client.IsMasterClient) return;
+        if (SharedRandom.Value > chance) return;
+        Client.InstantiateRoomObject(RunnerTemplates.POWER_BOOST_COLLECTABLE, position, rotation, [(int)kind, reactivationDelay]);
+    }
+
+    public string GetBotTemplateName() => botTemplate;
+
+    // ---------------------------------------------------------------- players coming and going
+
+    public void LeaveRoom()
+    {
+        if (Client.InRoom) Client.LeaveRoom(true);
+    }
+
+    public override void OnPlayerLeftRoom(NetPlayer player)
+    {
+        CheckEveryoneReady();
+        if (Game.isCoopPlayMode()) return;
+        var status = PlayerRaceManager.Instance.getRaceStatus();
+        if (status == RaceStatus.COMPLETED) return;
+        var texts = LocalizationManager.Instance;
+        hudMultiplayer ??= HUDMultiplayer.hudMultiplayer;
+        hudMultiplayer?.activateUserMessage(string.Format(GameCulture.EnUs, texts.getText("MULTI_LEFT_THE_RACE"), PeerValues.Name(player.NickName)), LEFT_MESSAGE_DURATION);
+        if (status == RaceStatus.NOT_STARTED) Invoke(nameof(LeaveRoom), LEAVE_AFTER_LEAVER_DELAY);
+        else if (Client.IsMasterClient) CheckRaceCompleted();
+    }
+
+    public override void OnMasterClientSwitched(NetPlayer newMaster)
+    {
+        if (!newMaster.IsLocal) return;
+        Log.Info("This client is the race's master now.");
+        var status = PlayerRaceManager.Instance.getRaceStatus();
+        if (status == RaceStatus.NOT_STARTED && !countdownStarted)
+        {
+            // The old master's count is gone: every client reports its ready copies again.
+            if (View is { } view) view.Rpc(nameof(RequestReadyAgain), RpcTarget.AllViaServer);
+            return;
+        }
+        if (status == RaceStatus.IN_PROGRESS)
+        {
+            // Finishes the old master had not announced, and a race that its leaving completes.
+            foreach (var p in playersWhoHaveCrossedTheFinishLine)
+                if (p != null && p.raceDuration <= 0f && PlayerRace.players.Contains(p)) AnnounceFinish(p);
+            CheckRaceCompleted();
+            return;
+        }
+        if (status == RaceStatus.COMPLETED && hudMultiplayer is { raceResultsReceived: false }) sendResults();
+    }
+
+    /// <summary>Master: every runner still racing has finished (the others left): the race is complete.</summary>
+    private void CheckRaceCompleted()
+    {
+        if (PlayerRaceManager.Instance.getRaceStatus() != RaceStatus.IN_PROGRESS) return;
+        PlayerRace? last = null;
+        foreach (var p in PlayerRace.players)
+        {
+            if (p == null || p.isDecoy) continue;
+            if (!playersWhoHaveCrossedTheFinishLine.Contains(p)) return;
+            last = p;
+        }
+        if (last?.View is not { } view) return;
+        PlayerRaceManager.Instance.setRaceStatus(RaceStatus.COMPLETED);
+        view.Rpc("CancelEndOfRaceCountdownRPC", RpcTarget.AllViaServer);
+    }
+
+    /// <summary>A new master asks for the ready reports again: each client reports each runner copy it holds.</summary>
+    [RemoteCall(RemoteSender.Master)]
+    public void RequestReadyAgain()
+    {
+        foreach (var p in PlayerRace.players)
+        {
+            if (p == null || p.isDecoy) continue;
+            p.View?.Rpc("readyToGo", RpcTarget.MasterClient);
+        }
+    }
+
+    public override void OnLeftRoom()
+    {
+        if (levelLoading) return;
+        levelLoading = true;
+        StartRoutine(LoadMatchmaking());
+    }
+
+    private IEnumerator LoadMatchmaking()
+    {
+        ActivityIndicator.Start();
+        yield return Wait.NextFrame;
+        Engine.Current.Scenes.Load((int)GameScenes.Matchmaking);
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused || !Client.IsMasterClient) return;
+        foreach (var p in Client.PlayerList)
+        {
+            if (p.IsLocal) continue;
+            if (Client.SetMasterClient(p)) break;
+        }
+        Client.SendOutgoingCommands();
+    }
+}

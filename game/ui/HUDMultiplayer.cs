@@ -1,0 +1,591 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using Racer.Game.Core;
+using Racer.Game.Multiplayer;
+using Racer.Game.Presentation;
+using Racer.Game.Runner;
+using Racer.Game.Track;
+using Racer.Platform.Net;
+using Racer.Platform.Ui;
+
+namespace Racer.Game.Ui;
+
+/// <summary>
+/// The race HUD: the waiting text, the countdown steps and "GO", the race position, the distance left, the
+/// end-of-race countdown, the slow-down of a runner that did not finish, the results it receives on its
+/// network view and the way back to matchmaking. The referee pushes the countdown and the results into it;
+/// the runners register and report through <see cref="RaceServices.Hud"/>, the track keeper through
+/// <see cref="TrackServices.Hud"/>.
+/// </summary>
+public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud
+{
+    public const float DELAY_BEFORE_COUNTDOWN_STARTS = 3.0f;
+    public const float AUTOMATIC_RETURN_DELAY = 30.0f;
+    public const float SIMULATION_REMATCH_DELAY = 2.5f;
+    public const float TIME_BETWEEN_DISTANCE_REMAINING_UPDATE = 0.5f;
+    public const float GO_TEXT_DURATION = 1.5f;
+    public const int END_OF_RACE_COUNTDOWN = 10;
+    public const string meterString = " <color=#FF396D><sub>M</sub></color>";
+
+    /// <summary>Until the results screens exist: how long the finish order stays before the client leaves.</summary>
+    // Minimal: the stand-in for the results screen's Continue, until the results screens land.
+    public const float RESULTS_STAND_IN_DELAY = 3.0f;
+
+    /// <summary>The scene view id of the HUD's network view.</summary>
+    public const int SceneViewId = 11;
+
+    public delegate void AnalyticsLoadingTime(AnalyticsUtilities.ActionStep step, AnalyticsUtilities.LoadingStep loadingStep);
+
+    public delegate void AnalyticsEndActionPhase(AnalyticsUtilities.AnalyticsEndOfRace record);
+
+    public static HUDMultiplayer? hudMultiplayer;
+
+    public static event AnalyticsLoadingTime? analyticsLoadingTime;
+
+    public static event AnalyticsEndActionPhase? analyticsEndActionPhase;
+
+    static HUDMultiplayer()
+    {
+        StaticState.Register(() =>
+        {
+            hudMultiplayer = null;
+            analyticsLoadingTime = null;
+            analyticsEndActionPhase = null;
+        });
+    }
+
+    public bool raceHasStarted;
+    public PlayerRace? localPlayerRace;
+    public PlayerControl? localPlayerControl;
+    public PlayerRun? localPlayerRun;
+    public PlayerAI? localPlayerAI;
+    public PlayerVisuals? localPlayerVisuals;
+    public bool isMine;
+    public string localPlayerSkinHeroName = "";
+    public bool HasDisplayedResultScreen;
+    public DebugInfoType debugInfoType;
+    public string raceEndsString = "";
+    public string raceEndRemaingingDistanceString = "";
+    public GenerateLevel? generateLevel;
+    public bool raceResultsReceived;
+    public int lastDistanceRemainingRounded = int.MinValue;
+    public readonly char[] distanceRemainingCharArray = new char[5];
+    public float timeSinceLastUpdate = float.MaxValue;
+
+    public Text? waitingForPlayersMessage;
+    public Text? goMessageText;
+    public Text? userMessageText;
+    public Text? topMessageText;
+    public Text? racePositionText;
+    public Text? distanceRemainingText;
+    public Text? debugInfo;
+    public GameObject? racePosition;
+    public GameObject? levelUI;
+    public GameObject? resultScreen;
+    public Text? resultsText;
+
+    private readonly StringBuilder distanceStringBuilder = new(40);
+    private readonly StringBuilder debugStringBuilder = new(40);
+    private Routine? waitingPlayerRoutine;
+    private Routine? endOfRaceCountdownRoutine;
+    private bool resultsReported;
+
+    /// <summary>The finish order as the results showed it: one line per runner, first to last.</summary>
+    public IReadOnlyList<(string Name, float? Seconds)> FinishOrder { get; private set; } = [];
+
+    /// <summary>The count of the last countdown step shown; -1 before the first.</summary>
+    public int LastCountdownStep { get; private set; } = -1;
+
+    // ---------------------------------------------------------------- waking and starting
+
+    protected override void Awake()
+    {
+        hudMultiplayer = this;
+        RaceServices.Hud = this;
+        TrackServices.Hud = this;
+        displayRacePosition(false);
+        debugInfoType = GameManager.Instance.playerDebugConfiguration?.getDebugInfoType() ?? DebugInfoType.NONE;
+        debugInfo?.GameObject.SetActive(debugInfoType != DebugInfoType.NONE);
+        userMessageText?.GameObject.SetActive(false);
+        goMessageText?.GameObject.SetActive(false);
+        topMessageText?.GameObject.SetActive(false);
+        waitingForPlayersMessage?.GameObject.SetActive(false);
+        resultScreen?.SetActive(false);
+        raceEndsString = LocalizationManager.Instance.getText("RACE_ENDS");
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(RaceServices.Hud, this)) RaceServices.Hud = null;
+        if (ReferenceEquals(TrackServices.Hud, this)) TrackServices.Hud = null;
+    }
+
+    protected override void Start()
+    {
+        generateLevel = GenerateLevel.Instance;
+        raceEndRemaingingDistanceString = "0" + meterString;
+        waitingPlayerRoutine = StartRoutine(ShowWaitingMessageAfterDelay(DELAY_BEFORE_COUNTDOWN_STARTS));
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        GameManager.gameStateEvent += OnGameStateChanged;
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        GameManager.gameStateEvent -= OnGameStateChanged;
+    }
+
+    public IEnumerator ShowWaitingMessageAfterDelay(float delay)
+    {
+        yield return Wait.Seconds(delay);
+        if (waitingForPlayersMessage == null) yield break;
+        waitingForPlayersMessage.GameObject.SetActive(true);
+        var text = waitingForPlayersMessage.Value;
+        var dots = 1;
+        while (true)
+        {
+            waitingForPlayersMessage.Value = text + new string('.', dots);
+            yield return Wait.Seconds(0.5f);
+            dots = dots == 3 ? 0 : dots + 1;
+        }
+    }
+
+    // ---------------------------------------------------------------- countdown
+
+    /// <summary>One countdown step: 4 everyone is loaded, 3 to 1 shown, 0 is GO and the race starts.</summary>
+    public void SetCountdown(int count)
+    {
+        LastCountdownStep = count;
+        var sounds = UISoundManager.Instance;
+        switch (count)
+        {
+            case 4:
+                analyticsLoadingTime?.Invoke(AnalyticsUtilities.ActionStep.STOP, AnalyticsUtilities.LoadingStep.MAIN_MENU_ACTION_PHASE);
+                StopRoutine(waitingPlayerRoutine);
+                waitingPlayerRoutine = null;
+                waitingForPlayersMessage?.GameObject.SetActive(false);
+                TutorialBookkeeping();
+                break;
+            case 3 or 2 or 1:
+                if (count == 3)
+                {
+                    GameManager.Instance.setGameState(GameState.Countdown);
+                    sounds?.playUISound(UISoundType.RACE_START);
+                }
+                ShowGoText(count.ToString(CultureInfo.InvariantCulture));
+                sounds?.playUISound(UISoundType.COUNTDOWN_BEEP);
+                break;
+            case 0:
+                RaceServices.RaiseStartRunning();
+                ShowGoText(LocalizationManager.Instance.getText("GO"));
+                sounds?.playUISound(UISoundType.RACE_GUN);
+                Invoke(nameof(hideGoText), GO_TEXT_DURATION);
+                raceHasStarted = true;
+                displayRacePosition(true);
+                Engine.Current.Time.TargetFrameRate = 40;
+                break;
+        }
+    }
+
+    private static void TutorialBookkeeping()
+    {
+        var tutorial = PlayerDataManager.Instance?.playerTutorial;
+        if (tutorial == null) return;
+        switch (GameManager.Instance.getPlayMode())
+        {
+            case PlayMode.PlayTutorialFirstRace:
+                tutorial.SetTutorialStage(TutorialStage.FIRST_RACE_BEGINING, false);
+                break;
+            case PlayMode.PlayTutorialSecondRace:
+                tutorial.SetTutorialStage(TutorialStage.SECOND_RACE_BEGINING, false);
+                break;
+            default:
+                if (tutorial.GetTutorialStage() != TutorialStage.BUTTON_PLAY_REAL_MATCH_CLICKED) break;
+                tutorial.SetTutorialStage(TutorialStage.TUTORIAL_COMPLETED, true);
+                GameManager.Instance.playerStatistics?.setNumberOfRacesCompleted(2);
+                break;
+        }
+    }
+
+    private void ShowGoText(string text)
+    {
+        if (goMessageText == null) return;
+        goMessageText.Value = text;
+        goMessageText.GameObject.SetActive(false);
+        goMessageText.GameObject.SetActive(true);
+    }
+
+    public void hideGoText() => goMessageText?.GameObject.SetActive(false);
+
+    // ---------------------------------------------------------------- the local runner and its place
+
+    public void registerLocalPlayer(PlayerRace runner, string localPlayerHeroSkinName)
+    {
+        localPlayerRace = runner;
+        localPlayerControl = runner.playerControl;
+        localPlayerRun = runner.playerRun;
+        localPlayerAI = runner.playerAI;
+        localPlayerVisuals = runner.playerVisuals;
+        isMine = runner.View?.IsMine ?? false;
+        localPlayerSkinHeroName = localPlayerHeroSkinName;
+    }
+
+    public void updateRacePosition(RacePosition position)
+    {
+        if (racePositionText == null) return;
+        var format = LocalizationManager.Instance.getText("RACE_" + PositionName(position));
+        racePositionText.Value = string.Format(CultureInfo.InvariantCulture, format, 160);
+    }
+
+    private static string PositionName(RacePosition position) => position switch
+    {
+        RacePosition.NOT_SET_1 => "NOT_SET_1",
+        RacePosition.NOT_SET_2 => "NOT_SET_2",
+        RacePosition.FIRST_PLACE => "FIRST_PLACE",
+        RacePosition.SECOND_PLACE => "SECOND_PLACE",
+        RacePosition.THIRD_PLACE => "THIRD_PLACE",
+        RacePosition.FOURTH_PLACE => "FOURTH_PLACE",
+        RacePosition.FIFTH_PLACE => "FIFTH_PLACE",
+        RacePosition.SIXTH_PLACE => "SIXTH_PLACE",
+        RacePosition.SEVENTH_PLACE => "SEVENTH_PLACE",
+        RacePosition.EIGHTH_PLACE => "EIGHTH_PLACE",
+        _ => "DEFEAT",
+    };
+
+    public void displayRacePosition(bool display)
+    {
+        if (GameManager.Instance.isCoopPlayMode()) return;
+        racePosition?.SetActive(display);
+    }
+
+    private void OnGameStateChanged(GameState previous, GameState next)
+    {
+        if (next == GameState.Normal)
+        {
+            if (raceHasStarted) displayRacePosition(true);
+            if (debugInfoType != DebugInfoType.NONE) debugInfo?.GameObject.SetActive(true);
+            return;
+        }
+        displayRacePosition(false);
+        debugInfo?.GameObject.SetActive(false);
+        userMessageText?.GameObject.SetActive(false);
+    }
+
+    // ---------------------------------------------------------------- messages
+
+    // Minimal: the user message of the HUD's messages, without their animation, until the HUD messages land.
+    public void activateUserMessage(string text, float duration)
+    {
+        if (userMessageText == null) return;
+        userMessageText.Value = text;
+        userMessageText.GameObject.SetActive(true);
+        CancelInvoke(nameof(hideUserMessage));
+        Invoke(nameof(hideUserMessage), duration);
+    }
+
+    public void hideUserMessage() => userMessageText?.GameObject.SetActive(false);
+
+    // ---------------------------------------------------------------- distance left
+
+    public void initializeDistanceRemaining(float trackLengthInMetres)
+    {
+        if (distanceRemainingText == null) return;
+        distanceRemainingText.Value = trackLengthInMetres.ToString("N0", GameCulture.EnUs) + meterString;
+    }
+
+    protected override void Update()
+    {
+        if (debugInfoType != DebugInfoType.NONE) UpdateDebugInfo();
+        if (GameManager.Instance.isCoopPlayMode() || localPlayerRace == null || localPlayerControl == null) return;
+        if (PlayerRaceManager.Instance.getRaceStatus() == RaceStatus.IN_PROGRESS && !localPlayerRace.playerCrossedFinishLine)
+        {
+            var length = (generateLevel != null ? generateLevel : GenerateLevel.Instance)?.levelLengthInMeters ?? 0f;
+            var remaining = length - (localPlayerControl.tileDistanceTraveled + localPlayerRace.distanceTravelledOnThisTile);
+            UpdateDistanceRemaining(remaining, GameTime.DeltaTime);
+        }
+        else if (localPlayerRace.playerCrossedFinishLine && distanceRemainingText != null && distanceRemainingText.Value != raceEndRemaingingDistanceString)
+        {
+            distanceRemainingText.Value = raceEndRemaingingDistanceString;
+        }
+    }
+
+    /// <summary>Rewrites the distance text at most every half second, and only when its rounded value changed (at once for 0).</summary>
+    public void UpdateDistanceRemaining(float remaining, float deltaTime)
+    {
+        var rounded = (int)Math.Clamp(MathF.Round(remaining, MidpointRounding.ToEven), -1_000_000_000f, 1_000_000_000f);
+        if (rounded != lastDistanceRemainingRounded && (timeSinceLastUpdate >= TIME_BETWEEN_DISTANCE_REMAINING_UPDATE || remaining == 0f))
+        {
+            distanceStringBuilder.Clear();
+            if (rounded >= 10_000)
+            {
+                // Too wide for the five characters: the whole number with its separators.
+                AppendGrouped(distanceStringBuilder, rounded);
+            }
+            else
+            {
+                UpdateDistanceRemainingCharArray(rounded);
+                distanceStringBuilder.Append(distanceRemainingCharArray);
+            }
+            distanceStringBuilder.Append(meterString);
+            if (distanceRemainingText != null) distanceRemainingText.Value = distanceStringBuilder.ToString();
+            timeSinceLastUpdate = 0f;
+        }
+        timeSinceLastUpdate += deltaTime;
+        lastDistanceRemainingRounded = rounded;
+    }
+
+    /// <summary>The distance right-aligned in five characters with a "," before the thousands; blanks for a negative value.</summary>
+    public void UpdateDistanceRemainingCharArray(int distanceRemainingRounded)
+    {
+        Array.Fill(distanceRemainingCharArray, ' ');
+        if (distanceRemainingRounded < 0 || distanceRemainingRounded >= 10_000) return;
+        var value = distanceRemainingRounded;
+        var index = distanceRemainingCharArray.Length - 1;
+        do
+        {
+            if (index == 1)
+            {
+                distanceRemainingCharArray[index--] = ',';
+                continue;
+            }
+            distanceRemainingCharArray[index--] = (char)('0' + value % 10);
+            value /= 10;
+        }
+        while (value > 0 && index >= 0);
+    }
+
+    private static void AppendGrouped(StringBuilder sb, int value)
+    {
+        var start = sb.Length;
+        var digits = 0;
+        do
+        {
+            if (digits > 0 && digits % 3 == 0) sb.Insert(start, ',');
+            sb.Insert(start, (char)('0' + value % 10));
+            value /= 10;
+            digits++;
+        }
+        while (value > 0);
+    }
+
+    // ---------------------------------------------------------------- the end of the race
+
+    public void startEndOfRaceCountdown()
+    {
+        if (GameManager.Instance.getPlayMode() == PlayMode.PlayAlone)
+        {
+            leaveRoomShortly();
+            return;
+        }
+        StopRoutine(endOfRaceCountdownRoutine);
+        endOfRaceCountdownRoutine = StartRoutine(endOfRaceCountdown());
+    }
+
+    public IEnumerator endOfRaceCountdown()
+    {
+        topMessageText?.GameObject.SetActive(true);
+        for (var n = END_OF_RACE_COUNTDOWN; n >= 1; n--)
+        {
+            if (topMessageText != null) topMessageText.Value = string.Format(GameCulture.EnUs, raceEndsString, n.ToString(CultureInfo.InvariantCulture));
+            yield return Wait.Seconds(1f);
+        }
+        topMessageText?.GameObject.SetActive(false);
+        endOfRaceCountdownRoutine = null;
+        endOfRaceSlowdown();
+        Engine.Current.Time.TargetFrameRate = 30;
+    }
+
+    /// <summary>The end-of-race countdown ran out on this client: the race is over, a runner still running stops.</summary>
+    public void endOfRaceSlowdown()
+    {
+        PlayerRaceManager.Instance.setRaceStatus(RaceStatus.COMPLETED);
+        var runner = localPlayerRace;
+        if (runner == null || runner.playerCrossedFinishLine)
+        {
+            StartRoutine(displayResultsAndEmotesScreenRoutine(0.25f));
+            return;
+        }
+        if (GameManager.Instance.getPlayMode() == PlayMode.PlayBotAgainstBot)
+        {
+            StartRoutine(returnToMatchmakingAfterDelay(SIMULATION_REMATCH_DELAY, GameState.Rematch));
+            return;
+        }
+        if (localPlayerControl != null) localPlayerControl.playerControlsEnabled = false;
+        activateUserMessage(LocalizationManager.Instance.getText("RACE_DEFEAT"), 2f);
+        localPlayerRun?.slowDownPlayer(10f, playLoseAnimation);
+        if (!runner.raceFinalPositionReceivedFromMaster) runner.raceFinalPosition = RacePosition.DEFEAT;
+        if (runner.raceFinalPosition == RacePosition.DEFEAT) PlayerRaceManager.Instance.grantXPAward(Racer.Game.Economy.XPAwardType.DNF_BUT_STILL_IN_GAME);
+        StartRoutine(displayResultsAndEmotesScreenRoutine(2.25f));
+        var length = generateLevel?.levelLengthInMeters ?? 0f;
+        analyticsEndActionPhase?.Invoke(new AnalyticsUtilities.AnalyticsEndOfRace((int)runner.raceFinalPosition,
+            runner.raceFinalPosition == RacePosition.FIRST_PLACE ? "WIN" : "LOSE", runner.playerCrossedFinishLine, length, runner.raceDuration,
+            localPlayerControl?.numberOfTimesDiedDuringRace ?? 0));
+    }
+
+    public void playLoseAnimation() => localPlayerControl?.playLoseAnimation();
+
+    public void leaveRoomShortly()
+    {
+        topMessageText?.GameObject.SetActive(false);
+        StopRoutine(endOfRaceCountdownRoutine);
+        endOfRaceCountdownRoutine = null;
+        var manager = GameManager.Instance;
+        if (manager.getPlayMode() == PlayMode.PlayBotAgainstBot) StartRoutine(returnToMatchmakingAfterDelay(SIMULATION_REMATCH_DELAY, GameState.Rematch));
+        else if (!manager.isTutorialPlayMode()) StartRoutine(returnToMatchmakingAfterDelay(AUTOMATIC_RETURN_DELAY, GameState.Matchmaking));
+    }
+
+    public void displayResultsAndEmotesScreen(float displayDelay) => StartRoutine(displayResultsAndEmotesScreenRoutine(displayDelay));
+
+    public IEnumerator displayResultsAndEmotesScreenRoutine(float displayDelay)
+    {
+        yield return Wait.Seconds(displayDelay);
+        yield return Wait.Until(() => raceResultsReceived);
+        var manager = GameManager.Instance;
+        if (!manager.isTutorialPlayMode()) StartRoutine(returnToMatchmakingAfterDelay(AUTOMATIC_RETURN_DELAY, GameState.Matchmaking));
+        levelUI?.SetActive(false);
+        if (HasDisplayedResultScreen) yield break;
+        ShowFinishOrder();
+        manager.setGameState(GameState.Menu);
+        HasDisplayedResultScreen = true;
+        // Minimal: in place of the results screen, the finish order shows for a moment and the client leaves.
+        StartRoutine(returnToMatchmakingAfterDelay(RESULTS_STAND_IN_DELAY, GameState.Matchmaking));
+    }
+
+    /// <summary>Shows the finish order and reports it once (the log, and standard output when headless).</summary>
+    private void ShowFinishOrder()
+    {
+        FinishOrder = BuildFinishOrder();
+        if (resultsText != null)
+        {
+            var sb = new StringBuilder();
+            for (var i = 0; i < FinishOrder.Count; i++)
+            {
+                var (name, seconds) = FinishOrder[i];
+                sb.Append(i + 1).Append(".  ").Append(name).Append("   ");
+                sb.Append(seconds is { } s ? s.ToString("0.00", CultureInfo.InvariantCulture) + " s" : "-").Append('\n');
+            }
+            resultsText.Value = sb.ToString();
+        }
+        resultScreen?.SetActive(true);
+        if (resultsReported) return;
+        resultsReported = true;
+        DeveloperRace.ReportResults(FinishOrder);
+    }
+
+    /// <summary>
+    /// The runners by final place (places first, in order), then those without one by name, then the leavers:
+    /// a finish time only for a runner that holds a place.
+    /// </summary>
+    public static List<(string Name, float? Seconds)> BuildFinishOrder()
+    {
+        var placed = new List<PlayerRace>();
+        var unplaced = new List<PlayerRace>();
+        foreach (var p in PlayerRace.players)
+        {
+            if (p == null || p.isDecoy) continue;
+            if (p.raceFinalPosition is >= RacePosition.FIRST_PLACE and <= RacePosition.EIGHTH_PLACE) placed.Add(p);
+            else unplaced.Add(p);
+        }
+        placed.Sort((a, b) => a.raceFinalPosition.CompareTo(b.raceFinalPosition));
+        unplaced.Sort((a, b) => string.CompareOrdinal(a.userName, b.userName));
+        var order = new List<(string, float?)>(placed.Count + unplaced.Count + PlayerRace.playersWhoLeftTheRace.Count);
+        foreach (var p in placed) order.Add((p.userName, p.raceDuration > 0f ? p.raceDuration : null));
+        foreach (var p in unplaced) order.Add((p.userName, null));
+        foreach (var left in PlayerRace.playersWhoLeftTheRace) order.Add((left.playerName, null));
+        return order;
+    }
+
+    public IEnumerator returnToMatchmakingAfterDelay(float delay, GameState newGameState)
+    {
+        yield return Wait.Seconds(delay);
+        GameManager.Instance.setGameState(newGameState);
+        if (Client.InRoom) Client.LeaveRoom(true);
+    }
+
+    // ---------------------------------------------------------------- results
+
+    [RemoteCall(RemoteSender.Master)]
+    public void RaceResultsTwoPlayers(int firstPlayerViewID, int secondPlayerViewID) => ReceiveResults([firstPlayerViewID, secondPlayerViewID]);
+
+    [RemoteCall(RemoteSender.Master)]
+    public void RaceResultsFourPlayers(int first, int second, int third, int fourth) => ReceiveResults([first, second, third, fourth]);
+
+    private void ReceiveResults(int[] viewIds)
+    {
+        if (raceResultsReceived) return;
+        SetPlayerRacePositions(viewIds);
+        raceResultsReceived = true;
+    }
+
+    /// <summary>The runners named in place order take those places up to the first 0; every other runner but a decoy is DEFEAT.</summary>
+    public static void SetPlayerRacePositions(IReadOnlyList<int> viewIds)
+    {
+        var given = new List<int>(viewIds.Count);
+        for (var k = 0; k < viewIds.Count; k++)
+        {
+            if (viewIds[k] == 0) break;
+            given.Add(viewIds[k]);
+            SetPlayerRaceFinalPosition(viewIds[k], (RacePosition)k);
+        }
+        foreach (var p in PlayerRace.players)
+        {
+            if (p == null || p.isDecoy || given.Contains(p.View?.ViewId ?? 0)) continue;
+            p.raceFinalPosition = RacePosition.DEFEAT;
+            p.raceFinalPositionReceivedFromMaster = true;
+        }
+    }
+
+    private static void SetPlayerRaceFinalPosition(int viewId, RacePosition place)
+    {
+        var runner = PlayerRace.FindByViewId(viewId);
+        if (runner == null) return;
+        runner.raceFinalPosition = place;
+        runner.raceFinalPositionReceivedFromMaster = true;
+    }
+
+    // ---------------------------------------------------------------- accessors and debug
+
+    public string getLocalPlayerName() => localPlayerRace?.GameObject.Name ?? "";
+
+    public PlayerRace? getLocalPlayerRace() => localPlayerRace;
+
+    public PlayerVisuals? getLocalPlayerVisuals() => localPlayerVisuals;
+
+    private void UpdateDebugInfo()
+    {
+        if (debugInfo == null) return;
+        var sb = debugStringBuilder;
+        sb.Clear();
+        switch (debugInfoType)
+        {
+            case DebugInfoType.NETWORK:
+                sb.Append("IsMaster: ").Append(Client.IsMasterClient ? "True" : "False");
+                foreach (var p in PlayerRace.players)
+                    sb.Append(' ').Append(p.GameObject.Name).Append(" isMine: ").Append(p.View?.IsMine == true ? "True" : "False").Append(' ')
+                        .Append(p.playerControl?.getCharacterState().ToString() ?? "");
+                break;
+            case DebugInfoType.LATENCY:
+                sb.Append(" isMaster: ").Append(Client.IsMasterClient ? "True" : "False").Append(" Latency: ").Append(Client.RoundTripTime);
+                break;
+            case DebugInfoType.SHOW_RUN_SPEED:
+                sb.Append(" Local player run speed: ").Append((localPlayerRun?.getRunSpeed() ?? 0f).ToString(CultureInfo.InvariantCulture));
+                break;
+            case DebugInfoType.RACE_POSITION:
+                foreach (var p in PlayerRace.players)
+                    sb.Append(" <color=#FF396D>").Append(p.GameObject.Name).Append("</color> Tile Index: ").Append(p.playerControl?.tileIndex ?? 0)
+                        .Append(" POS: <color=#FF396D>").Append(PositionName(p.racePosition)).Append("</color> This Tile: ")
+                        .Append(p.distanceTravelledOnThisTile.ToString("N0", GameCulture.EnUs)).Append(" Previous Tiles: ")
+                        .Append((p.playerControl?.tileDistanceTraveled ?? 0f).ToString(CultureInfo.InvariantCulture));
+                break;
+            case DebugInfoType.SERVER_TIME:
+                sb.Append(Client.Time.ToString(CultureInfo.InvariantCulture));
+                break;
+        }
+        debugInfo.Value = sb.ToString();
+    }
+}
