@@ -96,6 +96,11 @@ public sealed class MatchmakingManager : Menu
         switch (gm.getGameState())
         {
             case GameState.Rematch:
+                if (gm.getPlayMode() == PlayMode.PlayBotAgainstBot && Bots.BotSimulationManager.Instance is { } simulation && simulation.rematchReached())
+                {
+                    ReturnToMainMenu();
+                    return;
+                }
                 MPNetworkLobbyManager.Instance?.startMatch();
                 return;
             case GameState.Matchmaking:
