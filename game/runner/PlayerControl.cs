@@ -446,8 +446,8 @@ public sealed partial class PlayerControl : Behaviour, ITrackRunner
         jumpStarted = false;
     }
 
-    /// <summary>The skin has a usable ragdoll, which holds the body through a death.</summary>
-    private bool playerRagdollOn => GetComponent<PlayerRagdoll>() is { ragdollEnabled: true };
+    /// <summary>The skin's ragdoll is on (after a death's fall): it holds the body, which the movement leaves alone.</summary>
+    private bool playerRagdollOn => GetComponent<PlayerRagdoll>() is { IsOn: true };
 
     private void EdgeTest()
     {

@@ -306,6 +306,7 @@ public sealed class PlayerVisuals : Behaviour
     protected override void LateUpdate()
     {
         UpdateArmorLook();
+        HideRunningDustWhileInvisible();
         if (shadowCaster == null || !shadowCaster.ActiveSelf || !Engine.Current.HasWindow) return;
         var p = Transform.Position;
         var shadow = shadowCaster.Transform;
@@ -316,6 +317,25 @@ public sealed class PlayerVisuals : Behaviour
     }
 
     private const float SHADOW_REACH = 30f;
+
+    /// <summary>The running dust goes with the runner's visibility: off while hidden, back when it shows running again.</summary>
+    private void HideRunningDustWhileInvisible()
+    {
+        if (runVFX == null) return;
+        var invisible = Invisible;
+        if (invisible && runVFX.IsEmitting)
+        {
+            runVFX.Stop();
+            _runVFXHidden = true;
+        }
+        else if (!invisible && _runVFXHidden)
+        {
+            _runVFXHidden = false;
+            if (playerControl?.getCharacterState() is PlayerCharacterState.Running or PlayerCharacterState.StartRunning) runVFX.Play();
+        }
+    }
+
+    private bool _runVFXHidden;
 
     /// <summary>How far through its life a decoy is, 0 to 1.</summary>
     public float DecoyAge => _decoyDuration > 0f ? MathF.Min(1f, _onCreationTimer / _decoyDuration) : 0f;
@@ -384,11 +404,15 @@ public sealed class PlayerVisuals : Behaviour
             case PlayerCharacterState.StartRunning:
                 if (!Invisible) runVFX.Play();
                 break;
+            case PlayerCharacterState.Sliding or PlayerCharacterState.Turning_and_sliding:
+                runVFX.Stop();
+                if (Sounds?.groundType == "Water") playWaterSplashWhileSliding(true);
+                break;
             case PlayerCharacterState.Running:
                 if (!runVFX.IsPlaying && !Invisible) runVFX.Play();
                 break;
-            case PlayerCharacterState.Idle or PlayerCharacterState.Sliding or PlayerCharacterState.Jumping or PlayerCharacterState.Dying
-                or PlayerCharacterState.Falling or PlayerCharacterState.Turning_and_sliding or PlayerCharacterState.Ziplining or PlayerCharacterState.DoubleJumping:
+            case PlayerCharacterState.Idle or PlayerCharacterState.Jumping or PlayerCharacterState.Dying
+                or PlayerCharacterState.Falling or PlayerCharacterState.Ziplining or PlayerCharacterState.DoubleJumping:
                 runVFX.Stop();
                 break;
         }
@@ -501,7 +525,8 @@ public sealed class PlayerVisuals : Behaviour
         var handler = BodyHandler;
         handler?.ActivateEffect(healBodyVFX, this, true, 1);
         yield return Wait.Seconds(HEAL_GLOW_DURATION);
-        handler?.DisableEffect(this, true);
+        // The energizer's glow has the same owner: the heal's end leaves it alone.
+        if (handler != null && handler.CurrentData == healBodyVFX) handler.DisableEffect(this, true);
         EndHealCopy();
         _healVFXRoutine = null;
     }
@@ -527,7 +552,11 @@ public sealed class PlayerVisuals : Behaviour
         handler.BlendValueNormalized = 0f;
         Tweens.To(() => handler.BlendValueNormalized, v => handler.BlendValueNormalized = v, 1f, 0.75f)
             .SetDelay(0.25f).SetEase(energizerBodyVFXCurve).SetTarget(handler)
-            .OnCompleted(() => { if (handler.CurrentData == data) handler.DisableEffect(this, false); });
+            .OnCompleted(() =>
+            {
+                // A heal glow started meanwhile has the same owner: the energizer's end leaves it alone.
+                if (handler.CurrentData == data) handler.DisableEffect(this, false);
+            });
     }
 
     /// <summary>A fire wall's flames on the runner for five seconds.</summary>

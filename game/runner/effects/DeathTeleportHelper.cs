@@ -67,6 +67,7 @@ public sealed class DeathTeleportHelper : Behaviour
     private readonly MaterialPropertyBlock materialPropertyBlock = new();
     private readonly List<Tween> _tweeners = [];
     private Routine? _cubesRoutine;
+    private bool _wroteOff;
 
     /// <summary>Dissolving, rebuilding or idle, for what a viewer sees.</summary>
     public bool IsShaderEffectOn => _deahtVFXIsActive;
@@ -231,6 +232,9 @@ public sealed class DeathTeleportHelper : Behaviour
 
     protected override void LateUpdate()
     {
+        // Once the effect is off and the renderers know it, the inputs no longer change.
+        if (!_deahtVFXIsActive && _wroteOff) return;
+        _wroteOff = !_deahtVFXIsActive;
         var height = _currentFadeHeight != 0f ? _currentFadeHeight : defaultHeight;
         var b = materialPropertyBlock;
         for (var i = 0; i < allRenderers.Count; i++)

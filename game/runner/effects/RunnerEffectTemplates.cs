@@ -13,7 +13,7 @@ public static class RunnerEffectTemplates
     public const string HEAL_BODY = "HealBody";
     public const string ENERGIZER_BODY = "EnergizerBody";
 
-    private static readonly Color Dust = new(0.72f, 0.64f, 0.52f, 0.55f);
+    private static readonly Color Dust = new(0.78f, 0.7f, 0.58f, 0.75f);
     private static readonly Color Water = new(0.55f, 0.8f, 1f, 0.7f);
     private static readonly Color HealGreen = new(0.35f, 1f, 0.45f, 0.9f);
     private static readonly Color EnergyYellow = new(1f, 0.85f, 0.25f, 0.9f);
@@ -35,7 +35,7 @@ public static class RunnerEffectTemplates
             ps.RateOverTime = 14f;
             ps.StartLifetime = new ParticleRange(0.35f, 0.6f);
             ps.StartSpeed = new ParticleRange(0.4f, 1.1f);
-            ps.StartSize = new ParticleRange(0.18f, 0.32f);
+            ps.StartSize = new ParticleRange(0.25f, 0.45f);
             ps.StartColor = Dust;
             ps.SizeOverLifetime = (0.6f, 1.6f);
             ps.ColorOverLifetime = (Color.White, new Color(1f, 1f, 1f, 0f));

@@ -110,6 +110,22 @@ public sealed class LookAtAndRagdollTests
     }
 
     [Fact]
+    public void A_runner_that_dies_in_mid_jump_comes_down_before_its_skin_goes_loose()
+    {
+        var race = new PresentationRace();
+        var runner = race.Runner;
+        var ground = runner.Transform.Position.Y;
+        runner.RequestJump();
+        race.Seconds(0.15);
+        Assert.True(runner.Transform.Position.Y > ground + 0.5f);
+        runner.killPlayer(DeathType.Obstacle);
+        race.F.Until(() => runner.GetComponent<PlayerRagdoll>()!.IsOn, 3, "the ragdoll");
+        Assert.Equal(ground, runner.Transform.Position.Y, 1);
+        race.Seconds(0.4);
+        Assert.Equal(ground, runner.Transform.Position.Y, 1);
+    }
+
+    [Fact]
     public void A_skin_with_two_bodies_or_fewer_has_no_usable_ragdoll()
     {
         Fresh.Start();

@@ -78,6 +78,35 @@ public sealed class RunnerEffectTests
     }
 
     [Fact]
+    public void The_running_dust_stops_while_the_runner_turns_invisible_and_comes_back_with_it()
+    {
+        var race = new PresentationRace();
+        var dust = race.Visuals.runVFX!;
+        Assert.True(dust.IsEmitting);
+        race.Runner.playerSpell!.makePlayerInvisible(INVISIBILITY_REQUESTER.CLOAK, false);
+        race.Frames(1);
+        Assert.False(dust.IsEmitting);
+        race.Runner.playerSpell.makePlayerVisible(INVISIBILITY_REQUESTER.CLOAK, false);
+        race.Frames(1);
+        Assert.True(dust.IsEmitting);
+    }
+
+    [Theory]
+    [InlineData("Water", true)]
+    [InlineData("Floor", false)]
+    public void A_slide_in_water_splashes_until_it_ends(string ground, bool splashes)
+    {
+        var race = new PresentationRace();
+        var splash = race.Visuals.waterSplashWhileSliding!;
+        race.Visuals.groundTypeChanged(ground);
+        race.Runner.startSlide();
+        race.Frames(3);
+        Assert.Equal(splashes, splash.IsEmitting);
+        race.F.Until(() => race.Runner.getCharacterState() == PlayerCharacterState.Running, 3, "the end of the slide");
+        Assert.False(splash.IsEmitting);
+    }
+
+    [Fact]
     public void The_slide_splash_follows_the_slide_even_while_invisible_and_a_pause_holds_the_dust_until_resumed()
     {
         var race = new PresentationRace();
@@ -90,6 +119,7 @@ public sealed class RunnerEffectTests
         Assert.False(v.waterSplashWhileSliding.IsEmitting);
 
         race.Runner.playerSpell.makePlayerVisible(INVISIBILITY_REQUESTER.CLOAK, false);
+        race.Frames(1);
         v.playDustPuff(true, true);
         Assert.True(v.runVFX!.IsPlaying);
         v.pausePlayer(true);
@@ -147,6 +177,27 @@ public sealed class RunnerEffectTests
         Assert.Contains(race.Runner.Transform.Children, c => c.GameObject.Name.StartsWith("Energizer VFX", StringComparison.Ordinal));
         race.Seconds(4.5);
         Assert.DoesNotContain(race.Runner.Transform.Children, c => c.GameObject.Name.StartsWith("Energizer VFX", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_end_of_a_heal_or_an_energizer_leaves_the_other_glow_started_meanwhile_showing(bool healFirst)
+    {
+        var race = new PresentationRace();
+        var v = race.Visuals;
+        var handler = race.Skin.onBodyMaterialHandler!;
+        Action first = healFirst ? v.PlayHealthVFX : v.ActivateEnergizerVFX;
+        Action second = healFirst ? v.ActivateEnergizerVFX : v.PlayHealthVFX;
+        var shown = healFirst ? v.energizerBodyVFX : v.healBodyVFX;
+        // The heal glows for 1.8 s, the energizer for 1 s: check past the end of the first, within the second.
+        first();
+        race.Seconds(healFirst ? 1.2 : 0.3);
+        second();
+        race.Seconds(healFirst ? 0.8 : 0.9);
+        Assert.Same(shown, handler.CurrentData);
+        Assert.Same(v, handler.Owner);
+        Assert.Equal(1f, race.InputOnAll("_OBActivate"));
     }
 
     [Fact]
@@ -233,5 +284,22 @@ public sealed class RunnerEffectTests
         Assert.Equal(Vector3.Zero, Flames()!.LocalPosition);
         race.Seconds(5.1);
         Assert.Null(Flames());
+    }
+
+    [Fact]
+    public void A_sprint_leaves_a_short_lived_after_image_at_each_interval()
+    {
+        var race = new PresentationRace();
+        var made = 0;
+        var images = race.Runner.GameObject.AddComponent<SprintAfterImage>();
+        images.startTimeBtwSpawns = 0.25f;
+        images.afterImageTemplate = new Prefab("After Image", () =>
+        {
+            made++;
+            return new GameObject("After Image");
+        });
+        race.Seconds(1.0);
+        Assert.InRange(made, 3, 5);
+        Assert.InRange(EngineObject.FindObjectsOfType<Transform>().Count(t => t.GameObject.Name.StartsWith("After Image", StringComparison.Ordinal)), 0, 1);
     }
 }
