@@ -327,4 +327,47 @@ public sealed class BotDrivingTests
         Assert.Equal(tackles, tackled);
         if (tackles) Assert.True(t.Bot.isAttemptingToTackleAnotherPlayer);
     }
+
+    [Theory]
+    [InlineData(RacePosition.FIRST_PLACE, PlayMode.PlayAgainstOneBot, true)]
+    [InlineData(RacePosition.SECOND_PLACE, PlayMode.PlayAgainstOneBot, false)]
+    [InlineData(RacePosition.FIRST_PLACE, PlayMode.PlayCoopWithOneBot, false)]
+    public void A_grenade_volume_makes_a_leading_bot_ask_its_hand_for_a_grenade_outside_the_co_operative_modes(RacePosition place, PlayMode mode, bool asks)
+    {
+        var t = BotTrack.Start(0f);
+        GameManager.Instance.setPlayMode(mode);
+        var hand = new TestBotCardHand();
+        t.Ai.botCardHandler = hand;
+        t.Go();
+        t.Bot.playerRace!.racePosition = place;
+        t.Volume(6f, "DropGrenade");
+        t.F.Seconds(0.6);
+        Assert.Equal(asks ? [Racer.Game.Cards.CardName.Grenade] : [], hand.Asked);
+    }
+
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    public void The_developers_autopilot_drives_the_local_runner_only_in_a_test_build_that_asks_for_it(bool testBuild, bool autoPilot, bool added)
+    {
+        var f = new RaceFixture();
+        PlayerDataManager.Instance!.testBuild = testBuild;
+        GameManager.Instance.playerDebugConfiguration!.setAutoPilot(autoPilot);
+        var person = f.Person(RaceFixture.OnTile(f.Tile(1), 3f), 0f);
+        var bot = BotTrack.Spawn(RaceFixture.OnTile(f.Tile(1), 3f, 2f), BotSkillLevel.MEDIUM);
+        f.Frames(2);
+        Assert.Equal(added, person.GetComponent<Racer.Game.Bots.HyperFocus>() != null);
+        Assert.Null(bot.GetComponent<Racer.Game.Bots.HyperFocus>());
+        Assert.Null(person.playerAI);
+        if (!added) return;
+        var pilot = person.GetComponent<Racer.Game.Bots.HyperFocus>()!;
+        Assert.Equal((1f, 1f, 1f, 0.5f), (pilot.percentageWillTryToAvoidObstacle, pilot.percentageWillTryToDodgeMissile, pilot.percentageWillGetATurnBoost, pilot.percentageWillTryToPickUpCollectable));
+        f.Go();
+        var pickUp = new GameObject("Pick-up") { Layer = MaskHandler.collectableLayer };
+        pickUp.Transform.Position = person.Transform.Position + new Vector3(-2f, 1f, 12f);
+        pickUp.AddComponent<SphereCollider>().IsTrigger = true;
+        // The autopilot steers the person's runner itself, as a swipe would.
+        f.Until(() => person.isChangingLanes || person.getCharacterState() != PlayerCharacterState.Running, 2, "a move of the autopilot");
+    }
 }
