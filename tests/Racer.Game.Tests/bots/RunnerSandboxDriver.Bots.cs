@@ -39,4 +39,8 @@ public sealed partial class RunnerSandboxDriver
     }
 
     public bool ChangingLanes(int viewId) => Runner(viewId).isChangingLanes;
+
+    public int Heading(int viewId) => Runner(viewId).getHeading();
+
+    public int TileIndex(int viewId) => Runner(viewId).tileIndex;
 }

@@ -33,4 +33,21 @@ public sealed class TwoClientBotTests
         Assert.Equal(0, race.Master.Call<int>("LoggedWarnings"));
         Assert.Equal(0, race.Other.Call<int>("LoggedWarnings"));
     }
+
+    [Fact]
+    public void Both_copies_of_a_bot_take_a_corner_on_the_masters_swipe_and_run_on_in_the_same_lane()
+    {
+        using var race = new TwoClientRace();
+        var bot = race.Master.Call<int>("SpawnBot", 4, 20f, 2f);
+        race.Pump(() => race.Both.All(c => c.Call<bool>("Dressed", bot)), "the bot stands dressed on both clients");
+        foreach (var c in race.Both)
+        {
+            c.Call("SetBotChances", bot, 0f, 0f);
+            c.Call("Go");
+        }
+        race.Pump(() => race.Both.All(c => c.Call<int>("TileIndex", bot) >= 6), "both copies are past the corner");
+        Assert.All(race.Both, c => Assert.Equal(90, c.Call<int>("Heading", bot)));
+        Assert.All(race.Both, c => Assert.Equal(0, c.Call<int>("Deaths", bot)));
+        Assert.Equal(race.Master.Call<int>("Lane", bot), race.Other.Call<int>("Lane", bot));
+    }
 }
