@@ -166,7 +166,9 @@ public sealed class BotSimulationManager : SingletonBehaviour<BotSimulationManag
         simulationCounter++;
         if (simulationCounter < numberOfSimulationsToExecute)
         {
+            // The bots' seeded draws leave the shared generator where the race left it: a fresh seed keeps the maps varied.
             var level = LevelManager.Instance;
+            SharedRandom.Seed(LocalRandom.Range(int.MinValue, int.MaxValue));
             if (level.getLevelData()?.getRandomMap() is { } map) level.setSelectedCircuit(map);
             return false;
         }
