@@ -14,7 +14,7 @@ namespace Racer.Game.Tests.Runner;
 /// The inside of a <see cref="RunnerSandbox"/>: a game client with a new player's records, connected to the
 /// room server, in a race scene; stepped by the test and asked what its copies of the runners do.
 /// </summary>
-public sealed class RunnerSandboxDriver
+public sealed partial class RunnerSandboxDriver
 {
     private Engine? _engine;
 
