@@ -164,6 +164,11 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
         RunnerTemplates.Install();
         if (Game.getPlayMode() == PlayMode.PlayBotAgainstBot)
         {
+            // No person's runner starts this race, so nothing else clears the last race's status and runners.
+            PlayerRaceManager.Instance.setRaceStatus(RaceStatus.NOT_STARTED);
+            PlayerRace.players.Clear();
+            PlayerRace.playersWhoLeftTheRace.Clear();
+            PlayerRace.playersList.Clear();
             CreateSimulationBots();
             return;
         }
