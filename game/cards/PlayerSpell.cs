@@ -492,7 +492,7 @@ public sealed class PlayerSpell : Behaviour
 
     // ---------------------------------------------------------------- decoys
 
-    public void StartDecoyCountdown(float duration, PlayerRace caster)
+    public void StartDecoyCountdown(float duration, PlayerRace? caster)
     {
         decoyCaster = caster;
         StopRoutine(decoyRoutine);

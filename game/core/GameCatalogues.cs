@@ -1,3 +1,4 @@
+using Racer.Game.Bots;
 using Racer.Game.Cards;
 using Racer.Game.Collection;
 using Racer.Game.Economy;
@@ -25,6 +26,7 @@ public static class GameCatalogues
         var leagues = LeaguesData.Load();
         var progression = ProgressionData.Load();
         var levels = ProgressionManager.ReadPlayerLevels();
+        var simulationDecks = BotSimulationDatas.Load(cards);
 
         Assets.RegisterLoader(static key => AudioClip.Load(key));
 
@@ -41,7 +43,7 @@ public static class GameCatalogues
             progressionManager.progressionData = progression;
             progressionManager.m_playerLevelsData = levels;
             root.AddComponent<RewardsClientManager>();
-            root.AddComponent<BotSimulationManager>();
+            root.AddComponent<BotSimulationManager>().m_BotSimulationsDatas = simulationDecks;
             root.AddComponent<MultiplayerSupport>();
             root.AddComponent<SimpleFPSDisplay>().Enabled = false;
             root.AddComponent<AudioSource>();

@@ -1,3 +1,4 @@
+using Racer.Game.Bots;
 using System.Collections;
 using System.Globalization;
 using Racer.Game.Presentation;
@@ -116,7 +117,7 @@ public sealed class TitleScreenHandler : Behaviour
         var gm = gameManager ?? GameManager.Instance;
         gm.setPlayMode(PlayMode.PlayBotAgainstBot);
         gm.setLaunchHeadless(true);
-        // The random map joins here once the level data carries the map definitions.
+        if (levelData?.getRandomMap() is { } map) LevelManager.Instance.setSelectedCircuit(map);
         if (BotSimulationManager.Instance is { } simulation) simulation.numberOfSimulationsToExecute = numberOfSimulationsToExecute;
         SceneManager.LoadSceneAsync((int)GameScenes.Matchmaking);
     }

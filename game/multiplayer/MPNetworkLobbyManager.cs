@@ -133,6 +133,7 @@ public sealed class MPNetworkLobbyManager : NetworkBehaviour
         searchMode = GameManager.Instance.getPlayMode();
         MultiplayerSupport.Instance?.startMatch();
         GameManager.Instance.playerProfile?.resetSkillBonus();
+        if (searchMode == PlayMode.PlayBotAgainstBot) Bots.BotSimulationManager.Instance?.prepareRace();
         if (matchmakingTimer != null) matchmakingTimer.Value = FormatTimer(0);
         if (GameManager.isOfflinePlayMode(searchMode))
         {

@@ -172,6 +172,7 @@ public sealed class PlayerCamera : Behaviour
 
     public void setCameraParameters(float cameraXrotation, float distance, float height, float yRotationOffset)
     {
+        if (!isAllowed()) return;
         this.cameraXrotation = cameraXrotation;
         this.distance = distance;
         this.height = height;
@@ -196,9 +197,15 @@ public sealed class PlayerCamera : Behaviour
         if (CutsceneVirtualCamera is { } v) v.Lens.FieldOfView = DEFAULT_CUTSCENE_FOV;
     }
 
-    public void setRotationOffset(float angle) => yRotationOffset = angle;
+    public void setRotationOffset(float angle)
+    {
+        if (isAllowed()) yRotationOffset = angle;
+    }
 
-    public void resetRotationOffset() => yRotationOffset = 0f;
+    public void resetRotationOffset()
+    {
+        if (isAllowed()) yRotationOffset = 0f;
+    }
 
     private VirtualCamera? CutsceneVirtualCamera =>
         cutsceneVirtualCamera ??= cutsceneCameraTransform?.GameObject.GetComponent<VirtualCamera>();
@@ -235,6 +242,7 @@ public sealed class PlayerCamera : Behaviour
 
     public void setCameraTarget(Transform newTarget, bool instantTransition, float yRotationOffset)
     {
+        if (!isAllowed()) return;
         cameraTarget = newTarget;
         this.yRotationOffset = yRotationOffset;
         if (instantTransition) positionCameraNow();
@@ -248,30 +256,131 @@ public sealed class PlayerCamera : Behaviour
         if (cutsceneCameraTransform == null || !isAllowed()) return;
         playerControl?.enablePlayerControl(false);
         cutsceneCameraTransform.GameObject.SetActive(true);
+        // Our cutscene camera is a virtual camera of higher priority: enabled, it is what the main camera shows.
+        if (CutsceneVirtualCamera is { } shown) shown.Enabled = type != CutsceneType.Checkpoint;
         cameraState = CameraState.Cutscene;
+        var mainHeight = mainCameraTransform?.Position.Y ?? cutsceneCameraTransform.Position.Y;
         switch (type)
         {
-            case CutsceneType.Ziplining:
-                if (CutsceneVirtualCamera is { } v) v.Enabled = true;
+            case CutsceneType.Start:
+                StartRoutine(AnimatedShot(2f, mainHeight, DEFAULT_CAMERA_X_ROT, DEFAULT_MAIN_CAMERA_FOV, true, 180f));
+                break;
+            case CutsceneType.CullisGate:
+                StartRoutine(AnimatedShot(2f, mainHeight, 14f, 68f, false, 144f));
                 break;
             case CutsceneType.Checkpoint:
                 cameraState = CameraState.Normal;
                 cameraXrotation = DEFAULT_CAMERA_X_ROT;
                 cutsceneCameraTransform.GameObject.SetActive(false);
                 break;
-            default:
-                StartRoutine(GiveBackControl());
+            case CutsceneType.Troll:
+                StartRoutine(AnimatedShot(2f, mainHeight, 14f, 46f, false, 167f));
+                break;
+            case CutsceneType.OpeningSequence:
+                PlaceCutsceneCamera(new Vector3(0f, -40.3f, 50f), new Vector3(330f, 180f, 3f), 54.9f);
+                cutsceneCameraTransform.SetParent(null, true);
+                break;
+            case CutsceneType.MagicGate:
+                PlaceCutsceneCamera(new Vector3(0f, 2.6f, 147f), new Vector3(352.6f, -180f, 1.5f), 54.9f);
+                break;
+            case CutsceneType.SummonSkeletons:
+                var end = Transform.TransformPoint(new Vector3(0f, 0f, -1.74f)) with { Y = mainHeight };
+                StartRoutine(MovingShot(2f, end, 12f, DEFAULT_MAIN_CAMERA_FOV));
+                break;
+            case CutsceneType.Ziplining:
                 break;
         }
     }
 
-    private IEnumerator GiveBackControl()
+    private void PlaceCutsceneCamera(Vector3 localPosition, Vector3 localEuler, float fieldOfView)
     {
-        yield return Wait.Seconds(2f);
+        cutsceneCameraTransform!.LocalPosition = localPosition;
+        cutsceneCameraTransform.LocalEulerAngles = localEuler;
+        if (CutsceneVirtualCamera is { } v) v.Lens.FieldOfView = fieldOfView;
+    }
+
+    private float CutsceneFieldOfView
+    {
+        get => CutsceneVirtualCamera?.Lens.FieldOfView ?? DEFAULT_CUTSCENE_FOV;
+        set
+        {
+            if (CutsceneVirtualCamera is { } v) v.Lens.FieldOfView = value;
+        }
+    }
+
+    /// <summary>The pitch <paramref name="pitch"/> of a rotation, keeping its yaw and roll.</summary>
+    private static Quaternion WithPitch(Quaternion rotation, float pitch)
+    {
+        var e = EulerMath.ToEuler(rotation);
+        return EulerMath.FromEuler(pitch, e.Y, e.Z);
+    }
+
+    private static float LerpAngle(float from, float to, float t)
+    {
+        var delta = ((to - from) % 360f + 540f) % 360f - 180f;
+        return from + delta * t;
+    }
+
+    /// <summary>
+    /// Over <paramref name="duration"/> of game time, one physics step at a time, the cutscene camera rises to its
+    /// end height, pitches and zooms to its end values and turns <paramref name="turnAngle"/> about the runner on a
+    /// smoothstep; then, when it gives control back, the main camera takes its place and the runner runs on.
+    /// </summary>
+    private IEnumerator AnimatedShot(float duration, float endHeight, float endPitch, float endFieldOfView, bool giveBackControl, float turnAngle)
+    {
+        var shot = cutsceneCameraTransform!;
+        var startTime = GameTime.Time;
+        var startHeight = shot.Position.Y;
+        var startPitch = EulerMath.ToEuler(shot.Rotation).X;
+        var startFieldOfView = CutsceneFieldOfView;
+        var step = 0f;
+        var rate = 1f / duration;
+        var last = 0f;
+        while (true)
+        {
+            yield return Wait.FixedStep;
+            var elapsed = (float)(GameTime.Time - startTime);
+            if (elapsed > duration) break;
+            var t = MathF.Min(elapsed / duration, 1f);
+            shot.Position = shot.Position with { Y = startHeight + (endHeight - startHeight) * t };
+            CutsceneFieldOfView = startFieldOfView + (endFieldOfView - startFieldOfView) * t;
+            shot.Rotation = WithPitch(shot.Rotation, LerpAngle(startPitch, endPitch, t));
+            step += GameTime.DeltaTime * rate;
+            var x = Math.Clamp(step, 0f, 1f);
+            var s = x * x * (3f - 2f * x);
+            shot.RotateAround(Transform.Position, Vector3.UnitY, turnAngle * (s - last));
+            last = s;
+        }
         yield return Wait.EndOfFrame;
+        if (!giveBackControl) yield break;
         resetCameraParameters();
-        activateMainCamera();
+        if (mainCameraTransform != null) mainCameraTransform.SetPositionAndRotation(shot.Position, shot.Rotation);
+        cameraState = CameraState.Normal;
+        shot.GameObject.SetActive(false);
         playerControl?.enablePlayerControl(true);
+    }
+
+    /// <summary>The cutscene camera leaves the runner where the main camera stands and glides to <paramref name="end"/> over <paramref name="duration"/>.</summary>
+    private IEnumerator MovingShot(float duration, Vector3 end, float endPitch, float endFieldOfView)
+    {
+        var shot = cutsceneCameraTransform!;
+        shot.SetParent(null, true);
+        if (mainCameraTransform != null) shot.SetPositionAndRotation(mainCameraTransform.Position, mainCameraTransform.Rotation);
+        CutsceneFieldOfView = mainCamera?.FieldOfView ?? DEFAULT_MAIN_CAMERA_FOV;
+        var start = shot.Position;
+        var startPitch = EulerMath.ToEuler(shot.Rotation).X;
+        var startFieldOfView = CutsceneFieldOfView;
+        var startTime = GameTime.Time;
+        while (true)
+        {
+            yield return Wait.FixedStep;
+            var elapsed = (float)(GameTime.Time - startTime);
+            if (elapsed > duration) break;
+            var t = MathF.Min(elapsed / duration, 1f);
+            shot.Position = Vector3.Lerp(start, end, t);
+            CutsceneFieldOfView = startFieldOfView + (endFieldOfView - startFieldOfView) * t;
+            shot.Rotation = WithPitch(shot.Rotation, LerpAngle(startPitch, endPitch, t));
+        }
     }
 
     /// <summary>The screen look of the local person's runner: grey while cloaked.</summary>

@@ -287,6 +287,8 @@ public sealed class PlayerRace : Behaviour
         playerVisuals?.stopSounds();
         playerVisuals?.stopDustAndSplash();
         crossedFinishLine?.Invoke(Transform, racePosition, playerAI != null);
+        if (playerAI?.botHero is { } bot && GameManager.Instance.getPlayMode() == PlayMode.PlayBotAgainstBot)
+            Bots.BotSimulationManager.Instance?.setBotArrivalTimeByUserName(bot.userName, TimeManager.GetCurrentTime().Ticks);
         playerRun?.slowDownPlayer(6f - 2.25f * (int)racePosition, onArrivalCallback);
         playerHealth?.SetMiniHealthBarsVisible(false, false);
         playerControl?.setCharacterState(PlayerCharacterState.Idle);

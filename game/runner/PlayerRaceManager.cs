@@ -140,6 +140,7 @@ public sealed class PlayerRaceManager
     {
         var bot = playerAI?.botHero;
         if (bot == null) return;
+        Bots.BotSimulationManager.Instance?.setBotRacePositionByUserName(bot.userName, position);
         grantXPAwardForBot(XPAwardType.FINISHED_RACE, bot, position);
         if (position == RacePosition.FIRST_PLACE) grantXPAwardForBot(XPAwardType.WON, bot, RacePosition.FIRST_PLACE);
     }
@@ -148,7 +149,9 @@ public sealed class PlayerRaceManager
     public int grantXPAwardForBot(XPAwardType xpAwardType, HeroesData.BotHeroCharacter botHero, RacePosition position)
     {
         if (GameManager.Instance.getPlayMode() != PlayMode.PlayBotAgainstBot) return 0;
-        return ProgressionManager.Instance?.GetXPAmount(xpAwardType, position) ?? 0;
+        var xp = ProgressionManager.Instance?.GetXPAmount(xpAwardType, position) ?? 0;
+        Bots.BotSimulationManager.Instance?.grantBotXPByUserName(botHero.userName, xp);
+        return xp;
     }
 
     /// <summary>

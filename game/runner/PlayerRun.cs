@@ -302,10 +302,20 @@ public sealed class PlayerRun : Behaviour
         return ramp;
     }
 
-    /// <summary>A card's multiplier rising from 1 to <paramref name="endSpeedMultiplier"/>; nothing when one of that type is active.</summary>
+    /// <summary>
+    /// A card's multiplier rising from 1 to <paramref name="endSpeedMultiplier"/>; nothing when one of that type is
+    /// active, unless it is on its way back to 1: then it rises again from where it is.
+    /// </summary>
     public void addVariableSpeedMultiplier(SpeedMultiplierType type, float endSpeedMultiplier, float duration)
     {
-        if (getActiveSpeedMultiplierByType(type) != null) return;
+        var active = getActiveSpeedMultiplierByType(type);
+        if (active != null)
+        {
+            if (!_ramps.Exists(r => r.Multiplier == active && r.Kind == RampKind.CardDown)) return;
+            _ramps.RemoveAll(r => r.Multiplier == active);
+            _ramps.Add(new Ramp { Multiplier = active, Kind = RampKind.CardUp, Start = active.multiplier, End = endSpeedMultiplier, Duration = duration });
+            return;
+        }
         var m = new SpeedMultiplier(type, true);
         activeSpeedMultipliersList.Add(m);
         _ramps.Add(new Ramp { Multiplier = m, Kind = RampKind.CardUp, Start = 1f, End = endSpeedMultiplier, Duration = duration });

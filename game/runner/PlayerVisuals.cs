@@ -189,7 +189,8 @@ public sealed class PlayerVisuals : Behaviour
         }
         if (playerRace != null) playerRace.isDecoy = true;
         _decoyDuration = duration;
-        if (caster != null) playerControl?.playerSpell?.StartDecoyCountdown(duration, caster);
+        // A decoy whose caster has left still lives its time out.
+        playerControl?.playerSpell?.StartDecoyCountdown(duration, caster);
         GameObject.Name += DECOY_SUFFIX;
         if (playerControl != null) StartRoutine(playerControl.makeBotRun());
         _isDecoy = true;
@@ -279,6 +280,7 @@ public sealed class PlayerVisuals : Behaviour
         CreateDeathTeleportInstance();
         if (playerControl?.playerSpell is { } spell && spell.IsPlayerInvisible())
             foreach (var r in skin.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) r.Enabled = false;
+        if (playerControl != null) Bots.HyperFocus.AddIfWanted(playerControl);
     }
 
     public PlayerSkinInfo? GetPlayerSkin() => _playerSkinInfo ??= GetComponentInChildren<PlayerSkinInfo>(includeInactive: true);
@@ -296,9 +298,31 @@ public sealed class PlayerVisuals : Behaviour
         if (shadowCaster != null) shadowCaster.SetActive(activate && !(playerControl?.playerSpell?.IsPlayerInvisible() ?? false));
     }
 
+    /// <summary>How strongly a decoy shows as one over its life (0 to 1 of its duration): in quickly, held, out at the end.</summary>
+    public AnimationCurve decoyAmountCurve = new(new Keyframe(0f, 0f), new Keyframe(0.1f, 1f), new Keyframe(0.85f, 1f), new Keyframe(1f, 0f));
+
+    /// <summary>The decoy look the skin shows now, 0 to 1.</summary>
+    public float DecoyAmount { get; private set; }
+
     protected override void Update()
     {
-        if (_isDecoy) _onCreationTimer += GameTime.DeltaTime;
+        if (_isDecoy) DecoyShading();
+    }
+
+    private void DecoyShading()
+    {
+        DecoyAmount = decoyAmountCurve.Evaluate(_decoyDuration > 0f ? _onCreationTimer / _decoyDuration : 0f);
+        if (GetPlayerSkin() is { } skin)
+        {
+            foreach (var r in skin.AllSkinMeshRenderers())
+                foreach (var m in r.Materials)
+                {
+                    m.EnableKeyword("_DECOY_ACTIVATED_ON");
+                    m.SetFloat("_DECOY_ACTIVATED", 1f);
+                    m.SetFloat("_DecoyVFX", DecoyAmount);
+                }
+        }
+        _onCreationTimer += GameTime.DeltaTime;
     }
 
     /// <summary>In a window, the shadow stays on the ground under an airborne runner (a jump, a fall, a zipline).</summary>

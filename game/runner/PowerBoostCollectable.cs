@@ -1,6 +1,7 @@
 using Racer.Game.Core;
 using Racer.Platform.Net;
 using Racer.Platform.Physics;
+using Racer.Platform.Rendering;
 
 namespace Racer.Game.Runner;
 
@@ -15,6 +16,11 @@ public sealed class PowerBoostCollectable : Collectable
     public const string SettingsPath = "Runner/PowerBoostCollectable";
 
     public List<PowerBoostProperty> powerBoostProperties = [];
+
+    /// <summary>An arrow shown above the pick-up in the tutorial races; none when empty.</summary>
+    public Prefab? bouncingArrowTemplate;
+
+    public static readonly Vector3 ArrowLocalPosition = new(0f, 0.66f, 0f);
     public float reactivationDelay = 1.5f;
     public PowerBoostType powerBoostType = PowerBoostType.NOT_SET;
     public int powerPoints;
@@ -69,6 +75,18 @@ public sealed class PowerBoostCollectable : Collectable
         reactivationDelay = delay < 0f ? -1f : MathF.Min(delay, 600f);
         var entry = powerBoostProperties.Find(p => p.powerBoostType == powerBoostType);
         powerPoints = entry?.powerPoints ?? 0;
+        if (bouncingArrowTemplate != null && GameManager.Instance.isTutorialPlayMode())
+        {
+            var arrow = GameObject.Instantiate(bouncingArrowTemplate, Transform.TransformPoint(ArrowLocalPosition), Transform.Rotation);
+            arrow.Name = bouncingArrowTemplate.Name;
+            arrow.Transform.SetParent(Transform, true);
+        }
+        // The gem wears its kind's colour.
+        if (entry != null && Color.TryParseHex(entry.color, out var color) && Transform.Find("Gem")?.GetComponent<MeshRenderer>() is { Material: { } gem })
+        {
+            gem.Color = color;
+            gem.EmissionColor = color * 0.8f;
+        }
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -123,7 +141,31 @@ public sealed class PowerBoostCollectable : Collectable
         if (m_Collider != null) m_Collider.Enabled = true;
     }
 
+    public const float EFFECT_LIFETIME = 1.5f;
+
+    /// <summary>A burst of sparks in the kind's colour where the pick-up was taken.</summary>
     public void PlayPowerBoostEffect()
     {
+        var entry = powerBoostProperties.Find(p => p.powerBoostType == powerBoostType);
+        var color = entry != null && Color.TryParseHex(entry.color, out var c) ? c : new Color(0.2f, 0.85f, 1f);
+        var effect = new GameObject("Power Boost Effect") { Layer = MaskHandler.ignoreRaycastLayer };
+        effect.Transform.Position = Transform.Position;
+        var sparks = Effects.RunnerEffectTemplates.Particles(effect.Transform, "Sparks", Vector3.Zero, ps =>
+        {
+            ps.Loop = false;
+            ps.Duration = 0.6f;
+            ps.RateOverTime = 0f;
+            ps.Bursts.Add(new ParticleBurst(0f, 24));
+            ps.StartLifetime = new ParticleRange(0.4f, 0.8f);
+            ps.StartSpeed = new ParticleRange(1.5f, 3.5f);
+            ps.StartSize = new ParticleRange(0.08f, 0.2f);
+            ps.StartColor = color;
+            ps.ColorOverLifetime = (Color.White, new Color(1f, 1f, 1f, 0f));
+            ps.SimulationSpace = ParticleSimulationSpace.World;
+            ps.Shape.Type = ParticleShapeType.Sphere;
+            ps.Shape.Radius = 0.3f;
+        });
+        sparks.Play();
+        Destroy(effect, EFFECT_LIFETIME);
     }
 }

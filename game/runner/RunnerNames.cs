@@ -11,10 +11,17 @@ public static class RunnerNames
     {
         if (string.IsNullOrEmpty(name)) return "Player";
         var b = new StringBuilder(Math.Min(name.Length, MAX_LENGTH));
-        foreach (var c in name)
+        for (var i = 0; i < name.Length && b.Length < MAX_LENGTH; i++)
         {
-            if (b.Length >= MAX_LENGTH) break;
-            if (c is '<' or '>' || char.IsControl(c)) continue;
+            var c = name[i];
+            if (c == '<')
+            {
+                // A tag goes whole; a lone bracket goes alone.
+                var end = name.IndexOf('>', i + 1);
+                if (end > i) i = end;
+                continue;
+            }
+            if (c == '>' || char.IsControl(c)) continue;
             b.Append(c);
         }
         var clean = b.ToString().Trim();

@@ -198,7 +198,16 @@ public sealed class RunnerTemplates : IEngineService
         var glow = new Color(0.2f, 0.85f, 1f);
         ModelBuilder.Part(go.Transform, "Gem", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(0.45f, 0.7f, 0.45f), new Material(glow) { EmissionColor = glow * 0.8f });
         ModelBuilder.Part(go.Transform, "Ring", PrimitiveShape.Cylinder, new Vector3(0f, -0.45f, 0f), new Vector3(0.9f, 0.02f, 0.9f), new Material(new Color(1f, 0.9f, 0.3f)) { EmissionColor = new Color(0.6f, 0.5f, 0.1f) });
-        go.AddComponent<PowerBoostCollectable>();
+        go.AddComponent<PowerBoostCollectable>().bouncingArrowTemplate = BouncingArrow;
         return go;
     }
+
+    /// <summary>The tutorial's arrow over a pick-up: a golden cone pointing down at it.</summary>
+    public static readonly Prefab BouncingArrow = new("Bouncing Arrow", () =>
+    {
+        var go = new GameObject("Bouncing Arrow") { Layer = MaskHandler.ignoreRaycastLayer };
+        var gold = new Color(1f, 0.85f, 0.2f);
+        ModelBuilder.Part(go.Transform, "Tip", PrimitiveShape.Cone, new Vector3(0f, 0.35f, 0f), new Vector3(0.35f, 0.45f, 0.35f), new Material(gold) { EmissionColor = gold * 0.6f }, new Vector3(180f, 0f, 0f));
+        return go;
+    });
 }

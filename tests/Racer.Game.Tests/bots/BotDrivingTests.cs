@@ -273,4 +273,101 @@ public sealed class BotDrivingTests
         t.PickUp(12f, 2f);
         Assert.True(t.FirstSwipe());
     }
+
+    [Theory]
+    [InlineData(PlayerCharacterState.Running, false, true)]
+    [InlineData(PlayerCharacterState.Running, true, false)]
+    [InlineData(PlayerCharacterState.Dying, false, false)]
+    [InlineData(PlayerCharacterState.Ziplining, false, false)]
+    public void A_runner_ahead_is_overtaken_only_when_it_is_up_and_the_pause_since_the_last_move_has_run_out(PlayerCharacterState state, bool recentMove, bool overtakes)
+    {
+        var t = BotTrack.Start(0f);
+        var ahead = BotTrack.Spawn(RaceFixture.OnTile(t.Tile, 9f), BotSkillLevel.MEDIUM, name: "Ahead");
+        t.F.Frames(1);
+        ahead.playerAI!.Enabled = false;
+        t.Go();
+        // Faster than the map's start speed: the bot needs no draw to decide to pass.
+        t.Bot.playerRun!.levelRunStartSpeed = 10f;
+        if (recentMove)
+        {
+            t.Ai.lastTimeMadeAnAvoidanceMove = t.F.Engine.Time.RealtimeSinceStartup;
+            t.Ai.minTimeBetweenPlayersDetections = 2.5f;
+        }
+        bool Passes(int frames)
+        {
+            for (var frame = 0; frame < frames; frame++)
+            {
+                ahead.playerCharacterState = state;
+                t.F.Frames(1);
+                if (t.Bot.isChangingLanes) return true;
+            }
+            return false;
+        }
+        Assert.Equal(overtakes, Passes(8));
+        if (recentMove) Assert.True(Passes(90), "the bot passes once the pause has run out");
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_bot_bumps_a_runner_beside_it_when_the_lane_ahead_of_that_runner_is_clear(bool dangerAhead, bool tackles)
+    {
+        var t = BotTrack.Start(0f, chances: ai => ai.percentageWillTryToTacklePlayer = 1f);
+        var beside = BotTrack.Spawn(RaceFixture.OnTile(t.Tile, 3f, -2f), BotSkillLevel.MEDIUM, name: "Beside");
+        t.F.Frames(1);
+        beside.playerAI!.Enabled = false;
+        if (dangerAhead) t.Danger(15f, -2f, layer: MaskHandler.weaponLayer);
+        t.Go();
+        var tackled = false;
+        for (var frame = 0; frame < 8 && !tackled; frame++)
+        {
+            t.F.Frames(1);
+            tackled = t.Bot.isChangingLanes && !t.Bot.isGoingRight;
+        }
+        Assert.Equal(tackles, tackled);
+        if (tackles) Assert.True(t.Bot.isAttemptingToTackleAnotherPlayer);
+    }
+
+    [Theory]
+    [InlineData(RacePosition.FIRST_PLACE, PlayMode.PlayAgainstOneBot, true)]
+    [InlineData(RacePosition.SECOND_PLACE, PlayMode.PlayAgainstOneBot, false)]
+    [InlineData(RacePosition.FIRST_PLACE, PlayMode.PlayCoopWithOneBot, false)]
+    public void A_grenade_volume_makes_a_leading_bot_ask_its_hand_for_a_grenade_outside_the_co_operative_modes(RacePosition place, PlayMode mode, bool asks)
+    {
+        var t = BotTrack.Start(0f);
+        GameManager.Instance.setPlayMode(mode);
+        var hand = new TestBotCardHand();
+        t.Ai.botCardHandler = hand;
+        t.Go();
+        t.Bot.playerRace!.racePosition = place;
+        t.Volume(6f, "DropGrenade");
+        t.F.Seconds(0.6);
+        Assert.Equal(asks ? [Racer.Game.Cards.CardName.Grenade] : [], hand.Asked);
+    }
+
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    public void The_developers_autopilot_drives_the_local_runner_only_in_a_test_build_that_asks_for_it(bool testBuild, bool autoPilot, bool added)
+    {
+        var f = new RaceFixture();
+        PlayerDataManager.Instance!.testBuild = testBuild;
+        GameManager.Instance.playerDebugConfiguration!.setAutoPilot(autoPilot);
+        var person = f.Person(RaceFixture.OnTile(f.Tile(1), 3f), 0f);
+        var bot = BotTrack.Spawn(RaceFixture.OnTile(f.Tile(1), 3f, 2f), BotSkillLevel.MEDIUM);
+        f.Frames(2);
+        Assert.Equal(added, person.GetComponent<Racer.Game.Bots.HyperFocus>() != null);
+        Assert.Null(bot.GetComponent<Racer.Game.Bots.HyperFocus>());
+        Assert.Null(person.playerAI);
+        if (!added) return;
+        var pilot = person.GetComponent<Racer.Game.Bots.HyperFocus>()!;
+        Assert.Equal((1f, 1f, 1f, 0.5f), (pilot.percentageWillTryToAvoidObstacle, pilot.percentageWillTryToDodgeMissile, pilot.percentageWillGetATurnBoost, pilot.percentageWillTryToPickUpCollectable));
+        f.Go();
+        var pickUp = new GameObject("Pick-up") { Layer = MaskHandler.collectableLayer };
+        pickUp.Transform.Position = person.Transform.Position + new Vector3(-2f, 1f, 12f);
+        pickUp.AddComponent<SphereCollider>().IsTrigger = true;
+        // The autopilot steers the person's runner itself, as a swipe would.
+        f.Until(() => person.isChangingLanes || person.getCharacterState() != PlayerCharacterState.Running, 2, "a move of the autopilot");
+    }
 }

@@ -1,3 +1,4 @@
+using Racer.Game.Bots;
 using System.Globalization;
 using Racer.Game.Core;
 using Racer.Game.Presentation;

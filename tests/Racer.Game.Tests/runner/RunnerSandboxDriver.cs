@@ -14,7 +14,7 @@ namespace Racer.Game.Tests.Runner;
 /// The inside of a <see cref="RunnerSandbox"/>: a game client with a new player's records, connected to the
 /// room server, in a race scene; stepped by the test and asked what its copies of the runners do.
 /// </summary>
-public sealed class RunnerSandboxDriver
+public sealed partial class RunnerSandboxDriver
 {
     private Engine? _engine;
 
@@ -140,6 +140,31 @@ public sealed class RunnerSandboxDriver
 
     /// <summary>Sends a remote call on the runner's view from this client, whoever may send it.</summary>
     public void Forge(int viewId, string method, object?[] args) => Client.GetView(viewId)!.Rpc(method, RpcTarget.All, args);
+
+    public bool Sprinting(int viewId) => Runner(viewId).playerSpell!.isSprintActive;
+
+    public float Power(int viewId) => Runner(viewId).playerPower!.GetPower();
+
+    /// <summary>On the master: a power pick-up on tile <paramref name="tile"/>; its network id.</summary>
+    public int PlacePickUp(int tile, float metres, float lateral, int kind, float delay)
+    {
+        var at = RaceFixture.OnTile(Tile(tile), metres, lateral);
+        var go = Client.InstantiateRoomObject(RunnerTemplates.POWER_BOOST_COLLECTABLE, at, Quaternion.Identity, [kind, delay])!;
+        return go.GetComponent<NetworkView>()!.ViewId;
+    }
+
+    public bool HasPickUp(int viewId) => Client.GetView(viewId)?.GetComponent<PowerBoostCollectable>() != null;
+
+    public bool PickUpAvailable(int viewId) => Client.GetView(viewId)!.GetComponent<PowerBoostCollectable>()!.isAvailable;
+
+    public int PickUpTimesTaken(int viewId) => Client.GetView(viewId)!.GetComponent<PowerBoostCollectable>()!.availability;
+
+    /// <summary>Claims pick-up <paramref name="pickUp"/> for runner <paramref name="runner"/> as this client's trigger would, whoever drives the runner.</summary>
+    public void Claim(int pickUp, int runner)
+    {
+        var p = Client.GetView(pickUp)!.GetComponent<PowerBoostCollectable>()!;
+        Client.GetView(pickUp)!.Rpc("claimCollectibleRPC", RpcTarget.MasterClient, runner, p.availability);
+    }
 
     public int LoggedWarnings() => warnings.Count;
 

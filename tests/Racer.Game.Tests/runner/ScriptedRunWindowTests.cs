@@ -10,8 +10,8 @@ using Racer.Platform.Timing;
 namespace Racer.Game.Tests.Runner;
 
 /// <summary>
-/// A person's runner driven by injected keys through Forest in a real window: two lane changes, a jump, a
-/// slide, the left corner and the zipline after it, with a capture at each (written to $RACER_CAPTURE_DIR,
+/// A person's runner driven by injected keys through Forest in a real window: two lane changes, a power
+/// pick-up, a jump, a slide, the left corner and the zipline after it, with a capture at each (written to $RACER_CAPTURE_DIR,
 /// else a "scripted-run" folder in the temp folder). Each capture must show the runner in front of the camera,
 /// in the middle of the picture, doing what the script asked.
 /// </summary>
@@ -28,6 +28,8 @@ public sealed class ScriptedRunWindowTests
         Network.Client.LocalPlayer.SetCustomProperties(new PropertyTable { ["Hero"] = 3, ["SkinID"] = 0 });
         var start = f.Tile(10);
         var runner = f.Person(RaceFixture.OnTile(start, 2f), PlayerControl.HeadingOf(start.Transform.Rotation));
+        var pickUp = Network.Client.InstantiateRoomObject(RunnerTemplates.POWER_BOOST_COLLECTABLE, RaceFixture.OnTile(start, 26f, 2f) + Vector3.UnitY * 0.2f, Quaternion.Identity,
+            [(int)PowerBoostType.MEDIUM, -1f])!.GetComponent<PowerBoostCollectable>()!;
         var corner = f.Keeper.worldRoadSegments[13].GetComponent<SegmentInfo>()!;
         Assert.Equal(TileType.Left, corner.tileType);
         Directory.CreateDirectory(CaptureDirectory);
@@ -38,6 +40,7 @@ public sealed class ScriptedRunWindowTests
         [
             new("start", r => r.getCharacterState() == PlayerCharacterState.Running, null),
             new("lane-right", r => r.currentLane == Lanes.Right && r.getCharacterState() == PlayerCharacterState.Running, Key.RightArrow),
+            new("pick-up", r => !pickUp.isAvailable, null, Delay: 0.1),
             new("jump", r => r.getCharacterState() is PlayerCharacterState.Jumping && r.Transform.Position.Y > start.Transform.Position.Y + 0.8f, Key.UpArrow),
             new("slide", r => r.getCharacterState() == PlayerCharacterState.Sliding, Key.DownArrow, WaitFirst: r => r.getCharacterState() == PlayerCharacterState.Running, Delay: 0.3),
             new("lane-centre", r => r.currentLane == Lanes.Center && r.getCharacterState() == PlayerCharacterState.Running, Key.LeftArrow, WaitFirst: r => r.getCharacterState() == PlayerCharacterState.Running),
@@ -46,6 +49,7 @@ public sealed class ScriptedRunWindowTests
             new("zipline", r => r.getCharacterState() == PlayerCharacterState.Ziplining && r.Transform.Parent != null, null, Delay: 0.6),
             new("after-zipline", r => r.tileIndex >= 16 && r.getCharacterState() == PlayerCharacterState.Running, null),
         ];
+        using (new PrivateDisplay())
         using (f.Engine.AddPhaseHandler(EnginePhase.Draw, 300, script.CaptureIfAsked))
         {
             var code = new WindowHost(new HostOptions { MaxFrames = 4000 }).Run(f.Engine);

@@ -67,6 +67,51 @@ public sealed class TwoClientTests
     }
 
     [Fact]
+    public void A_pick_up_claimed_at_once_from_both_clients_is_taken_once_and_a_claim_for_someone_elses_runner_is_dropped()
+    {
+        var (race, ada, ben) = Start();
+        using var _ = race;
+        var pickUp = race.Master.Call<int>("PlacePickUp", 3, 10f, 0f, (int)Racer.Game.Runner.PowerBoostType.MEDIUM, 5f);
+        race.Pump(() => race.Other.Call<bool>("HasPickUp", pickUp), "the pick-up reaches the other client");
+        race.Master.Call("CaptureWarnings");
+        // Ben's client claims for Ada's runner: only the master drives a bot, only its owner a person's runner.
+        race.Other.Call("Claim", pickUp, ada);
+        race.Pump(() => race.Master.Call<int>("LoggedWarnings") >= 1, "the master drops the claim");
+        Assert.All(race.Both, c => Assert.True(c.Call<bool>("PickUpAvailable", pickUp)));
+        // Both runners reach it in the same frame, each claimed by its own client.
+        race.Other.Call("Claim", pickUp, ben);
+        race.Master.Call("Claim", pickUp, ada);
+        race.Pump(() => race.Both.All(c => !c.Call<bool>("PickUpAvailable", pickUp)), "both clients see it taken");
+        race.Run(0.5);
+        foreach (var c in race.Both)
+        {
+            Assert.Equal(1, c.Call<int>("PickUpTimesTaken", pickUp));
+            Assert.Equal(4f, c.Call<float>("Power", ada) + c.Call<float>("Power", ben));
+        }
+        Assert.Equal(race.Master.Call<float>("Power", ada), race.Other.Call<float>("Power", ada));
+    }
+
+    [Fact]
+    public void A_move_sent_by_someone_other_than_the_runners_owner_and_an_effect_sent_by_someone_other_than_the_master_are_dropped()
+    {
+        var (race, ada, ben) = Start();
+        using var _ = race;
+        foreach (var c in race.Both) c.Call("Go");
+        race.Run(0.3);
+        race.Master.Call("CaptureWarnings");
+        race.Other.Call("CaptureWarnings");
+        race.Other.Call("Forge", ada, "sideSwipeRPC", new object?[] { true });
+        race.Other.Call("Forge", ada, "jumpRPC", new object?[] { });
+        race.Other.Call("Forge", ben, "cardSprintRPC", new object?[] { 5f, 1.4f, ben });
+        race.Master.Call("Forge", ben, "startSlideRPC", new object?[] { });
+        race.Pump(() => race.Master.Call<int>("LoggedWarnings") >= 3 && race.Other.Call<int>("LoggedWarnings") >= 1, "both clients drop the forged calls");
+        race.Run(0.5);
+        Assert.All(race.Both, c => Assert.Equal((-1, "Running"), (c.Call<int>("Lane", ada), c.Call<string>("State", ada))));
+        Assert.All(race.Both, c => Assert.Equal("Running", c.Call<string>("State", ben)));
+        Assert.False(race.Master.Call<bool>("Sprinting", ben));
+    }
+
+    [Fact]
     public void A_death_is_declared_only_by_its_owner_and_both_copies_come_back_on_the_same_respawn_point()
     {
         var (race, ada, ben) = Start();

@@ -1,0 +1,16 @@
+using Racer.Game.Bots;
+using Racer.Game.Cards;
+
+namespace Racer.Game.Tests.Bots;
+
+/// <summary>A bot's hand that only notes the cards it is asked to play.</summary>
+internal sealed class TestBotCardHand : IBotCardHand
+{
+    public List<CardName> Asked { get; } = [];
+
+    public bool tryToPlayCard(CardName card)
+    {
+        Asked.Add(card);
+        return true;
+    }
+}
