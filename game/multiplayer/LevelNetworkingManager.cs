@@ -246,30 +246,20 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
         return sb.ToString();
     }
 
-    // Minimal: the two simulated bots are the catalogue's bot characters of Calum and Joshua with their own decks,
-    // until the bot-against-bot set-up lands with the bots and names the simulation's heroes and decks.
+    /// <summary>The two bots of a bot-against-bot race, the second one driving the camera.</summary>
     private void CreateSimulationBots()
     {
-        var heroes = HeroManager.Instance;
-        var first = SimulationBot(heroes?.getBotHeroCharacterByName(HeroName.CALUM), HeroName.CALUM, "Calum");
-        var second = SimulationBot(heroes?.getBotHeroCharacterByName(HeroName.JOSHUA), HeroName.JOSHUA, "Joshua");
+        if (Racer.Game.Bots.BotSimulationManager.Instance is not { } simulation)
+        {
+            Log.Warn("A bot-against-bot race without its simulation settings: no bot is created.");
+            return;
+        }
+        var (first, second) = simulation.createSimulationBots();
         createBot(first, false);
         createBot(second, true);
         LevelManager.Instance.addBot(first);
         LevelManager.Instance.addBot(second);
     }
-
-    private static HeroesData.BotHeroCharacter SimulationBot(HeroesData.BotHeroCharacter? row, HeroName hero, string userName) => new()
-    {
-        name = hero,
-        userName = userName,
-        level = row?.level ?? 1,
-        playerIcon = row?.playerIcon ?? 0,
-        skillLevel = row?.skillLevel ?? BotSkillLevel.MEDIUM,
-        league = row?.league ?? Racer.Game.Economy.League.Tutorial,
-        botCardDataList = row?.botCardDataList.Take(8).ToList() ?? [],
-        competitionPoints = row?.competitionPoints ?? 0,
-    };
 
     // ---------------------------------------------------------------- readiness and countdown
 

@@ -461,10 +461,10 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud
         StartRoutine(returnToMatchmakingAfterDelay(RESULTS_STAND_IN_DELAY, GameState.Matchmaking));
     }
 
-    /// <summary>Shows the finish order and reports it once (the log, and standard output when headless).</summary>
+    /// <summary>Shows the finish order the results gave.</summary>
     private void ShowFinishOrder()
     {
-        FinishOrder = BuildFinishOrder();
+        ReportFinishOrder();
         if (resultsText != null)
         {
             var sb = new StringBuilder();
@@ -477,9 +477,6 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud
             resultsText.Value = sb.ToString();
         }
         resultScreen?.SetActive(true);
-        if (resultsReported) return;
-        resultsReported = true;
-        DeveloperRace.ReportResults(FinishOrder);
     }
 
     /// <summary>
@@ -526,6 +523,16 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud
         if (raceResultsReceived) return;
         SetPlayerRacePositions(viewIds);
         raceResultsReceived = true;
+        ReportFinishOrder();
+    }
+
+    /// <summary>Reports the finish order once, as soon as the results are in (the log, and standard output when headless).</summary>
+    private void ReportFinishOrder()
+    {
+        if (resultsReported) return;
+        resultsReported = true;
+        FinishOrder = BuildFinishOrder();
+        DeveloperRace.ReportResults(FinishOrder);
     }
 
     /// <summary>The runners named in place order take those places up to the first 0; every other runner but a decoy is DEFEAT.</summary>

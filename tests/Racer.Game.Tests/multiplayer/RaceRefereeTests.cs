@@ -23,10 +23,10 @@ public sealed class RaceRefereeTests
     }
 
     /// <summary>Runners from "NAME:DISTANCE[:FINAL][:d]" items: a final place from 0, "d" for a decoy; they become the race's runners in that order.</summary>
-    private static List<PlayerRace> Runners(string spec)
+    private static List<PlayerRace> Runners(string items)
     {
         var list = new List<PlayerRace>();
-        foreach (var item in spec.Split(' '))
+        foreach (var item in items.Split(' '))
         {
             var parts = item.Split(':');
             var race = new GameObject(parts[0]).AddComponent<PlayerRace>();

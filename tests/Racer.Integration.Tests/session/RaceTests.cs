@@ -29,6 +29,21 @@ public sealed class RaceTests
         h.Pump(() => clients.All(InRace), "the race scene loads for everyone");
     }
 
+    [Theory]
+    [InlineData(1, "result 1 Ava \\d+\\.\\d\\d")]
+    [InlineData(6, "result [12] (Ava|\\w+) \\d+\\.\\d\\d\\|result [12] (Ava|\\w+) (\\d+\\.\\d\\d|-)")]
+    public void An_offline_race_runs_to_its_finish_on_its_own_and_goes_back_to_the_menu(int mode, string results)
+    {
+        using var h = new SessionHarness();
+        var ava = h.NewClient("Ava", noBots: false);
+        Play(ava, mode);
+
+        h.Pump(() => Results(ava).Length > 0, "the race's finish order", 120);
+        Assert.Matches($"^{results}$", Results(ava));
+        Assert.Equal("4,3,2,1,0", Steps(ava));
+        h.Pump(() => Scene(ava) == MainMenu, "back at the menu", 60);
+    }
+
     [Fact]
     public void Two_players_get_the_countdown_and_the_grid_alike_and_finish_with_one_results_message()
     {
