@@ -101,6 +101,11 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud
     /// <summary>The count of the last countdown step shown; -1 before the first.</summary>
     public int LastCountdownStep { get; private set; } = -1;
 
+    /// <summary>Every countdown step this HUD was given, in order of arrival.</summary>
+    public IReadOnlyList<int> CountdownStepsShown => countdownStepsShown;
+
+    private readonly List<int> countdownStepsShown = [];
+
     // ---------------------------------------------------------------- waking and starting
 
     protected override void Awake()
@@ -166,6 +171,7 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud
     public void SetCountdown(int count)
     {
         LastCountdownStep = count;
+        countdownStepsShown.Add(count);
         var sounds = UISoundManager.Instance;
         switch (count)
         {

@@ -23,6 +23,8 @@ public sealed class SandboxDriver
 {
     private Engine? _engine;
     private readonly List<int> _countdown = [];
+    private HUDMultiplayer? _stepsHud;
+    private int _stepsSeen;
     private string _grid = "";
     private int _readyCopies;
     private int _resultsMessages;
@@ -79,9 +81,12 @@ public sealed class SandboxDriver
         }
         var hud = HUDMultiplayer.hudMultiplayer;
         if (hud == null) return;
-        var step = hud.LastCountdownStep;
-        if (step >= 0 && (_countdown.Count == 0 || _countdown[^1] != step))
+        if (!ReferenceEquals(hud, _stepsHud)) (_stepsHud, _stepsSeen) = (hud, 0);
+        // Every step that arrived since the last frame: several can land in one slow frame.
+        for (; _stepsSeen < hud.CountdownStepsShown.Count; _stepsSeen++)
         {
+            var step = hud.CountdownStepsShown[_stepsSeen];
+            if (_countdown.Count > 0 && _countdown[^1] == step) continue;
             _countdown.Add(step);
             if (step == 4) _grid = string.Join(",", PlayerRace.players.OrderBy(p => p.userName, StringComparer.Ordinal)
                 .Select(p => $"{p.userName}@{p.Transform.Position.X:0.#}/{p.Transform.Position.Z:0.#}"));

@@ -66,7 +66,8 @@ public sealed class RunnerEffectTests
                 "impact" => Play(v.playImpactVFX, v.impactVFX!),
                 _ => Play(() => race.Runner.setCharacterState(PlayerCharacterState.StartRunning), v.runVFX),
             };
-            race.Frames(6);
+            // Fewer frames than the shortest particle life (0.18 s), so a visible burst is still alive.
+            race.Frames(3);
             Assert.Equal(!invisible, shown.ParticleCount > 0);
         }
     }
