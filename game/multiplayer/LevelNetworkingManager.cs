@@ -478,7 +478,10 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
     {
         if (playerRace.View is not { } view) return;
         var seconds = (float)(GameTime.RealtimeSinceStartupAsDouble - raceStartTime);
-        Log.Info($"'{playerRace.userName}' finished in {seconds:0.00} s at place {(int)playerRace.raceFinalPosition + 1}.");
+        var place = playerRace.raceFinalPosition is >= RacePosition.FIRST_PLACE and < RacePosition.DEFEAT
+            ? $"at place {(int)playerRace.raceFinalPosition + 1}"
+            : "after the race was decided";
+        Log.Info($"'{playerRace.userName}' finished in {seconds:0.00} s {place}.");
         view.Rpc("OnRaceCompletedRPC", RpcTarget.AllViaServer, seconds, (int)playerRace.raceFinalPosition);
         var real = 0;
         foreach (var p in PlayerRace.players)
