@@ -3,7 +3,7 @@ using Racer.Platform.Ui;
 
 namespace Racer.Game.Ui;
 
-/// <summary>When enabled, places and scales its object by the main camera's aspect ratio, between values set for 4:3, 16:9 and 21:9.</summary>
+/// <summary>When enabled, places and scales its object by the main camera's aspect ratio, blending the values given for classic, wide and ultra-wide screens.</summary>
 public sealed class ChangeTransformWithAspectRatio : Behaviour
 {
     public bool SetPosition;
