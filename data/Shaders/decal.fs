@@ -21,14 +21,7 @@ uniform vec4 u_fogParams;
 
 float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
 
-float fogFactor(float dist)
-{
-    int mode = int(u_fogParams.x + 0.5);
-    if (mode == 0) return 1.0;
-    if (mode == 1) return clamp((u_fogParams.z - dist) / max(u_fogParams.z - u_fogParams.y, 0.0001), 0.0, 1.0);
-    float d = u_fogParams.w * dist;
-    return mode == 2 ? exp(-d) : exp(-d * d);
-}
+#include "fog.glsl"
 
 void main()
 {

@@ -69,36 +69,14 @@ uniform vec4 u_pointPos[4];
 uniform vec4 u_pointColor[4];
 uniform vec4 u_pointSpot[4];
 
-float hash(vec3 p)
-{
-    p = fract(p * 0.3183099 + 0.1);
-    p *= 17.0;
-    return fract(p.x * p.y * p.z * (p.x + p.y + p.z));
-}
-
-float noise(vec3 x)
-{
-    vec3 i = floor(x);
-    vec3 f = fract(x);
-    f = f * f * (3.0 - 2.0 * f);
-    return mix(mix(mix(hash(i), hash(i + vec3(1, 0, 0)), f.x), mix(hash(i + vec3(0, 1, 0)), hash(i + vec3(1, 1, 0)), f.x), f.y),
-               mix(mix(hash(i + vec3(0, 0, 1)), hash(i + vec3(1, 0, 1)), f.x), mix(hash(i + vec3(0, 1, 1)), hash(i + vec3(1, 1, 1)), f.x), f.y), f.z);
-}
+#include "noise.glsl"
 
 vec3 ambient(vec3 n)
 {
     return n.y >= 0.0 ? mix(u_ambientEquator, u_ambientSky, n.y) : mix(u_ambientEquator, u_ambientGround, -n.y);
 }
 
-// 1 where there is no fog, 0 in full fog.
-float fogFactor(float dist)
-{
-    int mode = int(u_fogParams.x + 0.5);
-    if (mode == 0) return 1.0;
-    if (mode == 1) return clamp((u_fogParams.z - dist) / max(u_fogParams.z - u_fogParams.y, 0.0001), 0.0, 1.0);
-    float d = u_fogParams.w * dist;
-    return mode == 2 ? exp(-d) : exp(-d * d);
-}
+#include "fog.glsl"
 
 vec3 applyFog(vec3 c, vec3 p, bool additive)
 {

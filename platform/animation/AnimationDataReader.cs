@@ -1,5 +1,5 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
+using static Racer.Platform.DataFileJson;
 
 namespace Racer.Platform.Animation;
 
@@ -23,15 +23,6 @@ namespace Racer.Platform.Animation;
 /// </summary>
 internal static class AnimationDataReader
 {
-    internal static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
-
     public static AnimatorController ReadController(string json, string source)
     {
         var dto = Parse<ControllerDto>(json, source);
@@ -141,21 +132,6 @@ internal static class AnimationDataReader
             throw new InvalidDataException($"{source}: {e.Message}", e);
         }
     }
-
-    internal static T Parse<T>(string json, string source)
-    {
-        try
-        {
-            return JsonSerializer.Deserialize<T>(json, Options) ?? throw new InvalidDataException($"{source}: the file is empty.");
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"{source}: {e.Message}", e);
-        }
-    }
-
-    internal static string Require(string? value, string what) =>
-        string.IsNullOrWhiteSpace(value) ? throw new FormatException($"{what} is missing") : value;
 
     internal static TEnum ParseEnum<TEnum>(string? text, string what) where TEnum : struct, Enum =>
         Enum.TryParse<TEnum>(text, ignoreCase: true, out var v) && Enum.IsDefined(v) && !int.TryParse(text, out _)

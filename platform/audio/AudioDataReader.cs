@@ -1,5 +1,4 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
+using static Racer.Platform.DataFileJson;
 
 namespace Racer.Platform.Audio;
 
@@ -20,15 +19,6 @@ namespace Racer.Platform.Audio;
 /// </summary>
 public static class AudioDataReader
 {
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
-
     private static readonly string[] LayerTypes = ["tone", "chord", "noise", "sequence"];
     private static readonly string[] Waves = ["sine", "square", "saw", "triangle"];
     private static readonly string[] NoiseColors = ["white", "pink", "brown"];
@@ -152,21 +142,6 @@ public static class AudioDataReader
             throw new InvalidDataException($"{source}: {e.Message}", e);
         }
     }
-
-    private static T Parse<T>(string json, string source)
-    {
-        try
-        {
-            return JsonSerializer.Deserialize<T>(json, Options) ?? throw new InvalidDataException($"{source}: the file is empty.");
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"{source}: {e.Message}", e);
-        }
-    }
-
-    private static string Require(string? value, string what) =>
-        string.IsNullOrWhiteSpace(value) ? throw new FormatException($"{what} is missing") : value;
 
     private sealed class MixerDto
     {

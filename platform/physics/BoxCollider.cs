@@ -11,21 +11,13 @@ public sealed class BoxCollider : Collider
     public Vector3 Center
     {
         get => _center;
-        set
-        {
-            _center = value;
-            MarkShapeDirty();
-        }
+        set => SetShape(ref _center, value);
     }
 
     public Vector3 Size
     {
         get => _size;
-        set
-        {
-            _size = Vector3.Abs(value);
-            MarkShapeDirty();
-        }
+        set => SetShape(ref _size, Vector3.Abs(value));
     }
 
     internal override WorldShape BuildShape()

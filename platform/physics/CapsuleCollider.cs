@@ -16,31 +16,19 @@ public sealed class CapsuleCollider : Collider
     public Vector3 Center
     {
         get => _center;
-        set
-        {
-            _center = value;
-            MarkShapeDirty();
-        }
+        set => SetShape(ref _center, value);
     }
 
     public float Radius
     {
         get => _radius;
-        set
-        {
-            _radius = MathF.Max(0f, value);
-            MarkShapeDirty();
-        }
+        set => SetShape(ref _radius, MathF.Max(0f, value));
     }
 
     public float Height
     {
         get => _height;
-        set
-        {
-            _height = MathF.Max(0f, value);
-            MarkShapeDirty();
-        }
+        set => SetShape(ref _height, MathF.Max(0f, value));
     }
 
     /// <summary>The axis of the capsule in the object's own space: 0 for x, 1 for y, 2 for z.</summary>

@@ -23,31 +23,19 @@ public sealed class CharacterController : Collider
     public Vector3 Center
     {
         get => _center;
-        set
-        {
-            _center = value;
-            MarkShapeDirty();
-        }
+        set => SetShape(ref _center, value);
     }
 
     public float Radius
     {
         get => _radius;
-        set
-        {
-            _radius = MathF.Max(0f, value);
-            MarkShapeDirty();
-        }
+        set => SetShape(ref _radius, MathF.Max(0f, value));
     }
 
     public float Height
     {
         get => _height;
-        set
-        {
-            _height = MathF.Max(0f, value);
-            MarkShapeDirty();
-        }
+        set => SetShape(ref _height, MathF.Max(0f, value));
     }
 
     /// <summary>The steepest slope, in degrees from the horizontal, the controller walks up.</summary>

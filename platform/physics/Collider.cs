@@ -102,6 +102,13 @@ public abstract class Collider : Behaviour
         if (World != null) World.ShapesChanged = true;
     }
 
+    /// <summary>Stores a shape setting and marks the world shape for a rebuild.</summary>
+    private protected void SetShape<T>(ref T field, T value)
+    {
+        field = value;
+        MarkShapeDirty();
+    }
+
     internal WorldShape CurrentShape()
     {
         if (World != null)

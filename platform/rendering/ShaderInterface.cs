@@ -63,6 +63,23 @@ internal sealed partial class ShaderInterface
 
     public static string ShaderPath(string file) => Path.Combine(Application.ContentDirectory, "Shaders", file);
 
+    /// <summary>
+    /// A shader file's text with each <c>#include "file"</c> line replaced by that file from the same folder.
+    /// Included files hold functions only: the including file declares the inputs they read.
+    /// </summary>
+    public static string ReadSource(string file)
+    {
+        var path = ShaderPath(file);
+        var text = File.ReadAllText(path);
+        if (!text.Contains("#include", StringComparison.Ordinal)) return text;
+        return IncludeLine().Replace(text, m =>
+        {
+            var included = ShaderPath(m.Groups["file"].Value);
+            if (!File.Exists(included)) throw new InvalidDataException($"{path}: the included file {included} is missing.");
+            return File.ReadAllText(included);
+        });
+    }
+
     public static ShaderInterface Read(params string[] files)
     {
         var list = new List<UniformDecl>();
@@ -144,4 +161,7 @@ internal sealed partial class ShaderInterface
 
     [GeneratedRegex(@"^\s*uniform\s+(?<type>\w+)\s+(?<name>\w+)\s*(\[(?<size>\d+)\])?\s*;\s*(//\s*=(?<note>.*))?")]
     private static partial Regex UniformLine();
+
+    [GeneratedRegex(@"^[ \t]*#include[ \t]+""(?<file>[^""]+)""[ \t]*\r?$", RegexOptions.Multiline)]
+    private static partial Regex IncludeLine();
 }

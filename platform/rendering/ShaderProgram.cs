@@ -127,8 +127,17 @@ internal sealed unsafe class ShaderProgram : IDisposable
             return null;
         }
         var vsFile = instanced ? shader.InstancedVertexFile! : shader.VertexFile;
-        var vs = WithDefines(File.ReadAllText(ShaderInterface.ShaderPath(vsFile)), shader.Defines);
-        var fs = WithDefines(File.ReadAllText(ShaderInterface.ShaderPath(shader.FragmentFile)), shader.Defines);
+        string vs, fs;
+        try
+        {
+            vs = WithDefines(ShaderInterface.ReadSource(vsFile), shader.Defines);
+            fs = WithDefines(ShaderInterface.ReadSource(shader.FragmentFile), shader.Defines);
+        }
+        catch (InvalidDataException e)
+        {
+            Log.Error(e.Message);
+            return null;
+        }
         var handle = Raylib.LoadShaderFromMemory(vs, fs);
         if (handle.Id == 0 || handle.Id == Rlgl.GetShaderIdDefault())
         {

@@ -111,6 +111,12 @@ public class Texture : IDisposable
         if (!File.Exists(path)) throw new FileNotFoundException($"{path}: no such image file.", path);
         var image = Raylib.LoadImage(path);
         if (image.Width <= 0 || image.Height <= 0) throw new InvalidDataException($"{path}: the image could not be decoded.");
+        return FromImage(image, Path.GetFileNameWithoutExtension(path));
+    }
+
+    /// <summary>Copies a raylib image into a new texture and unloads the image.</summary>
+    internal static Texture FromImage(Image image, string name)
+    {
         try
         {
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
@@ -120,7 +126,7 @@ public class Texture : IDisposable
                 var p = (byte*)image.Data;
                 for (var i = 0; i < px.Length; i++) px[i] = Color.FromBytes(p[i * 4], p[i * 4 + 1], p[i * 4 + 2], p[i * 4 + 3]);
             }
-            return new Texture(image.Width, image.Height, px) { Name = Path.GetFileNameWithoutExtension(path) };
+            return new Texture(image.Width, image.Height, px) { Name = name };
         }
         finally
         {

@@ -32,9 +32,8 @@ public sealed class SqliteKeyValueStore : KeyValueStore
 
     protected override void Load(IDictionary<string, StoredValue> into)
     {
-        try
+        WithConnection(connection =>
         {
-            var connection = Open();
             using var command = connection.CreateCommand();
             command.CommandText = "SELECT key, kind, value FROM prefs";
             using var reader = command.ExecuteReader();
@@ -49,26 +48,14 @@ public sealed class SqliteKeyValueStore : KeyValueStore
                     _ => throw new InvalidDataException($"key '{key}' has an unknown kind {(int)kind}"),
                 };
             }
-        }
-        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
-        {
-            _unreadableFile = true;
-            CloseConnection();
-            throw new InvalidDataException($"the file is not a readable database ({e.Message})", e);
-        }
-        catch
-        {
-            CloseConnection();
-            throw;
-        }
+        });
     }
 
     protected override void Persist(StoreChanges changes)
     {
         if (_unreadableFile) SetAsideUnreadableFile();
-        try
+        WithConnection(connection =>
         {
-            var connection = Open();
             using var transaction = connection.BeginTransaction();
             using (var command = connection.CreateCommand())
             {
@@ -107,6 +94,15 @@ public sealed class SqliteKeyValueStore : KeyValueStore
                 }
             }
             transaction.Commit();
+        });
+    }
+
+    /// <summary>Runs <paramref name="work"/> on the open connection; any failure closes it, and a file that is not a database is marked to be set aside.</summary>
+    private void WithConnection(Action<SqliteConnection> work)
+    {
+        try
+        {
+            work(Open());
         }
         catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
         {

@@ -217,4 +217,17 @@ public sealed class MaterialTests
         var missing = ShaderInterface.Read("no_such_file.fs");
         Assert.Contains("no_such_file.fs", missing.Error);
     }
+
+    [Theory]
+    [InlineData("standard.fs", "float fogFactor(float dist)")]
+    [InlineData("standard.fs", "float noise(vec3 x)")]
+    [InlineData("decal.fs", "float fogFactor(float dist)")]
+    [InlineData("particles.fs", "float fogFactor(float dist)")]
+    [InlineData("screen_fog.fs", "float noise(vec3 x)")]
+    public void SharedShaderCodeIsPastedInPlaceOfItsInclude(string file, string function)
+    {
+        var source = ShaderInterface.ReadSource(file);
+        Assert.DoesNotContain("#include", source);
+        Assert.Contains(function, source);
+    }
 }
