@@ -17,10 +17,7 @@ public sealed class HyperFocus : AutoPilot
         percentageWillTryToPickUpCollectable = 0.5f;
         percentageWillTryToTakeTheTurnInside = 0.5f;
         percentageWillTryToTacklePlayer = 0.5f;
-        if (playerControl != null) playerControl.sideMoveSpeed = RunnerSettings.Current.botSideMoveSpeed;
     }
-
-    protected override void Update() => detectObstacles();
 
     /// <summary>Puts the autopilot on <paramref name="runner"/> when this is a test build and the developer settings ask for it.</summary>
     public static void AddIfWanted(PlayerControl runner)

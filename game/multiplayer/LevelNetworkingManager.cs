@@ -73,7 +73,6 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
     private readonly HashSet<(int Sender, int ViewId)> readyCopies = [];
     private readonly HashSet<PlayerRace> boostsRequested = [];
     private readonly List<PlayerRace> _dueABoost = [];
-    private bool countdownStarted;
     private int totalNumberOfPlayersRequired = 1;
 
     static LevelNetworkingManager()
@@ -86,7 +85,7 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
     public double raceStartTime { get; private set; }
 
     /// <summary>The countdown routine has been started on this client (as master).</summary>
-    public bool CountdownStarted => countdownStarted;
+    public bool CountdownStarted { get; private set; }
 
     private static GameManager Game => GameManager.Instance;
 
@@ -280,13 +279,13 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
     private void CheckEveryoneReady()
     {
         var room = Client.CurrentRoom;
-        if (countdownStarted || room == null || !Client.IsMasterClient) return;
+        if (CountdownStarted || room == null || !Client.IsMasterClient) return;
         readyCopies.RemoveWhere(c => c.Sender != 0 && Client.GetPlayer(c.Sender) == null);
         readyCopies.RemoveWhere(c => c.ViewId > 0 && Client.GetView(c.ViewId) == null);
         numberOfPlayersReadyToRace = readyCopies.Count;
         var players = room.PlayerCount;
         if (numberOfPlayersReadyToRace < players * RunnersOfTheRace(players)) return;
-        countdownStarted = true;
+        CountdownStarted = true;
         Log.Info($"Every runner is ready ({numberOfPlayersReadyToRace} copies): the countdown starts.");
         StartRoutine(StartCountdown());
     }
@@ -562,14 +561,14 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
         if (!newMaster.IsLocal) return;
         Log.Info("This client is the race's master now.");
         var status = PlayerRaceManager.Instance.getRaceStatus();
-        if (status == RaceStatus.NOT_STARTED && !countdownStarted)
+        if (status == RaceStatus.NOT_STARTED && !CountdownStarted)
         {
             hudMultiplayer ??= HUDMultiplayer.hudMultiplayer;
             var shown = hudMultiplayer?.LastCountdownStep ?? -1;
             if (shown > 0)
             {
                 // The old master left during the countdown: it goes on from here.
-                countdownStarted = true;
+                CountdownStarted = true;
                 StartRoutine(StartCountdown(shown - 1));
             }
             else if (View is { } view)

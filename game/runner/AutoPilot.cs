@@ -110,6 +110,7 @@ public abstract class AutoPilot : NetworkBehaviour
         playerRun = GetComponent<PlayerRun>();
         networkViewID = View?.ViewId ?? 0;
         if (Client.CurrentRoom is { } room && room.CustomProperties.TryGet<int>("Seed", out var seed)) sessionSeed = seed;
+        if (playerControl != null) playerControl.sideMoveSpeed = RunnerSettings.Current.botSideMoveSpeed;
     }
 
     /// <summary>This copy steers: the one this client owns, while the driver is on.</summary>
@@ -153,6 +154,8 @@ public abstract class AutoPilot : NetworkBehaviour
     }
 
     // ---------------------------------------------------------------- the decision pass
+
+    protected override void Update() => detectObstacles();
 
     /// <summary>The per-frame decision pass: obstacles, pick-ups, the inside of a corner, a tackle, the first that acts.</summary>
     public void detectObstacles()

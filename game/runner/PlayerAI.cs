@@ -27,7 +27,6 @@ public sealed class PlayerAI : AutoPilot
     protected override void Awake()
     {
         base.Awake();
-        if (playerControl != null) playerControl.sideMoveSpeed = RunnerSettings.Current.botSideMoveSpeed;
         if (!GameManager.Instance.isCoopPlayMode()) Invoke(nameof(playTaunt), LocalRandom.Range(TAUNT_MIN_DELAY, TAUNT_MAX_DELAY));
     }
 
@@ -53,8 +52,6 @@ public sealed class PlayerAI : AutoPilot
         percentageWillGetATurnBoost = skill.percentageWillGetATurnBoost;
         percentageWillTryToDodgeMissile = skill.percentageWillTryToDodgeMissile;
     }
-
-    protected override void Update() => detectObstacles();
 
     /// <summary>Whether the bot swipes perfectly in a turn window: a seeded draw below its turn-boost chance.</summary>
     public bool shouldMakePerfectTurn()

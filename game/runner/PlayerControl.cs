@@ -139,7 +139,9 @@ public sealed partial class PlayerControl : Behaviour, ITrackRunner
 
     // ---------------------------------------------------------------- who is who
 
-    public NetworkView? View => GetComponent<NetworkView>();
+    private NetworkView? _view;
+
+    public NetworkView? View => _view != null ? _view : _view = GetComponent<NetworkView>();
 
     /// <summary>This client owns the runner's networked object (the master owns bots and decoys).</summary>
     public bool isMine => View?.IsMine ?? false;

@@ -28,7 +28,9 @@ public sealed class PlayerHealth : Behaviour
     private PlayerSpell? playerSpell;
     private Routine? cloakBreak;
 
-    private NetworkView? View => GetComponent<NetworkView>();
+    private NetworkView? _view;
+
+    private NetworkView? View => _view != null ? _view : _view = GetComponent<NetworkView>();
 
     private bool IsMaster => View?.Net().IsMasterClient ?? false;
 

@@ -79,7 +79,9 @@ public sealed class PlayerRace : Behaviour
     /// <summary>Took-the-lead lines this copy has played (the voice itself belongs to the runner's sounds).</summary>
     public int tookTheLeadCount;
 
-    public NetworkView? View => GetComponent<NetworkView>();
+    private NetworkView? _view;
+
+    public NetworkView? View => _view != null ? _view : _view = GetComponent<NetworkView>();
 
     private bool IsLocalHuman => playerControl != null ? playerControl.isLocalHuman : playerAI == null && (View?.IsMine ?? false);
 

@@ -57,7 +57,9 @@ public sealed class PlayerVisuals : Behaviour
         playerRace = GetComponent<PlayerRace>();
     }
 
-    private NetworkView? View => GetComponent<NetworkView>();
+    private NetworkView? _view;
+
+    private NetworkView? View => _view != null ? _view : _view = GetComponent<NetworkView>();
 
     // ---------------------------------------------------------------- creation
 

@@ -46,7 +46,9 @@ public sealed class PowerBoostCollectable : Collectable
         public List<PowerBoostProperty> powerBoostProperties = [];
     }
 
-    private NetworkView? View => GetComponent<NetworkView>();
+    private NetworkView? _view;
+
+    private NetworkView? View => _view != null ? _view : _view = GetComponent<NetworkView>();
 
     protected override void Awake()
     {

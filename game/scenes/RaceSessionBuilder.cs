@@ -14,7 +14,7 @@ namespace Racer.Game.Scenes;
 public static class RaceSessionBuilder
 {
     private static readonly Color Shadow = new(0f, 0f, 0f, 0.45f);
-    private static readonly Color Accent = new(1f, 0.85f, 0.35f);
+    private static readonly Color Accent = MenuLayout.TitleColor;
 
     public static (LevelNetworkingManager Referee, HUDMultiplayer Hud) Build()
     {

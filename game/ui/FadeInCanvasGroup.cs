@@ -3,22 +3,11 @@ using Racer.Platform.Ui;
 
 namespace Racer.Game.Ui;
 
-/// <summary>
-/// Shows and hides a panel by fading its canvas group in unscaled time (it fades while the game is
-/// paused). With <see cref="fadeInOnEnable"/> it fades in when enabled and out when disabled. A fade
-/// asked for while the same fade runs is ignored; a fade in the other direction replaces it.
-/// </summary>
-public sealed class FadeInCanvasGroup : Behaviour
+/// <summary>A <see cref="FadeToggle"/> of a panel's canvas group, which takes clicks only while the panel shows.</summary>
+public sealed class FadeInCanvasGroup : FadeToggle
 {
-    public bool fadeInOnEnable = true;
-    public float fadeInDuration = 0.5f;
-    public float fadeOutDuration = 0.5f;
-    public bool isFadingIn;
-    public bool isFadingOut;
-
     private Canvas? canvas;
     private CanvasGroup? canvasGroup;
-    private Racer.Platform.Tween.Tween? fade;
 
     public CanvasGroup Group
     {
@@ -42,73 +31,16 @@ public sealed class FadeInCanvasGroup : Behaviour
         }
     }
 
-    protected override void OnEnable()
-    {
-        if (fadeInOnEnable) fadeIn();
-    }
+    protected override bool HasTarget => true;
 
-    protected override void OnDisable()
-    {
-        if (fadeInOnEnable) fadeOut();
-    }
+    protected override Racer.Platform.Tween.Tween FadeTo(float alpha, float duration) => Group.TweenFade(alpha, duration);
 
-    public void fadeIn()
+    protected override void SetAlpha(float alpha) => Group.Alpha = alpha;
+
+    protected override void SetInteractive(bool interactive)
     {
-        if (isFadingIn) return;
-        StopFade();
-        isFadingIn = true;
-        GameObject.SetActive(true);
         var group = Group;
-        group.Interactable = true;
-        group.BlocksRaycasts = true;
-        fade = group.TweenFade(1f, fadeInDuration).SetUpdate(true).OnCompleted(() =>
-        {
-            isFadingIn = false;
-            fade = null;
-        });
-    }
-
-    public void fadeOut()
-    {
-        if (isFadingOut) return;
-        StopFade();
-        isFadingOut = true;
-        fade = Group.TweenFade(0f, fadeOutDuration).SetUpdate(true).OnCompleted(() =>
-        {
-            isFadingOut = false;
-            fade = null;
-            var group = Group;
-            group.Interactable = false;
-            group.BlocksRaycasts = false;
-            GameObject.SetActive(false);
-        });
-    }
-
-    public void instantShow()
-    {
-        StopFade();
-        GameObject.SetActive(true);
-        var group = Group;
-        group.Interactable = true;
-        group.BlocksRaycasts = true;
-        group.Alpha = 1f;
-    }
-
-    public void instantHide()
-    {
-        StopFade();
-        var group = Group;
-        group.Alpha = 0f;
-        group.Interactable = false;
-        group.BlocksRaycasts = false;
-        GameObject.SetActive(false);
-    }
-
-    private void StopFade()
-    {
-        fade?.Kill();
-        fade = null;
-        isFadingIn = false;
-        isFadingOut = false;
+        group.Interactable = interactive;
+        group.BlocksRaycasts = interactive;
     }
 }

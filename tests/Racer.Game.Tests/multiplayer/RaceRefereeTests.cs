@@ -3,6 +3,7 @@ using Racer.Game.Core;
 using Racer.Game.Multiplayer;
 using Racer.Game.Runner;
 using Racer.Game.Tests.Core;
+using Racer.Game.Tests.Runner;
 using Racer.Game.Track;
 using Racer.Platform.Net;
 using Racer.Platform.Objects;
@@ -117,21 +118,8 @@ public sealed class RaceRefereeTests
     public void A_boost_is_sent_once_per_need_and_again_once_it_has_run_out()
     {
         var referee = Referee();
-        var client = Network.Client;
-        client.OfflineMode = true;
-        Assert.True(client.CreateRoom(null, new RoomOptions { MaxPlayers = 1 }));
-        Templates.Register("Test/Racer", () =>
-        {
-            var go = new GameObject("Racer");
-            go.AddComponent<NetworkView>();
-            go.AddComponent<PlayerRace>();
-            go.AddComponent<BoostSpy>();
-            return go;
-        });
-        client.TemplateResolver = Templates.Find;
-        var lead = client.Instantiate("Test/Racer", Vector3.Zero, Quaternion.Identity)!.GetComponent<PlayerRace>()!;
-        var chaser = client.Instantiate("Test/Racer", Vector3.Zero, Quaternion.Identity)!.GetComponent<PlayerRace>()!;
-        Engine.Current.RunFrames(1, 1f / 30f);
+        var runners = OfflineRunners.Make(["Lead", "Chaser"], go => go.AddComponent<BoostSpy>());
+        var (lead, chaser) = (runners[0], runners[1]);
         (lead.distanceRemaining, chaser.distanceRemaining) = (100f, 300f);
         PlayerRace.players = [lead, chaser];
         referee.calculateRacePositions();

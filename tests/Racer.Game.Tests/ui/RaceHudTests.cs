@@ -3,6 +3,7 @@ using Racer.Game.Multiplayer;
 using Racer.Game.Runner;
 using Racer.Game.Scenes;
 using Racer.Game.Tests.Core;
+using Racer.Game.Tests.Runner;
 using Racer.Game.Ui;
 using Racer.Platform.Net;
 using Racer.Platform.Objects;
@@ -30,25 +31,7 @@ public sealed class RaceHudTests
     /// <summary>Runners with network ids in an offline room, named as given, each a plain race state.</summary>
     private static List<PlayerRace> Runners(params string[] names)
     {
-        var client = Network.Client;
-        client.OfflineMode = true;
-        Assert.True(client.CreateRoom(null, new RoomOptions { MaxPlayers = 1 }));
-        Templates.Register("Test/Racer", () =>
-        {
-            var go = new GameObject("Racer");
-            go.AddComponent<NetworkView>();
-            go.AddComponent<PlayerRace>();
-            return go;
-        });
-        client.TemplateResolver = Templates.Find;
-        var list = new List<PlayerRace>();
-        foreach (var name in names)
-        {
-            var race = client.Instantiate("Test/Racer", Vector3.Zero, Quaternion.Identity)!.GetComponent<PlayerRace>()!;
-            race.GameObject.Name = race.userName = name;
-            list.Add(race);
-        }
-        Engine.Current.RunFrames(1, Frame); // each one starts as its owner's runner
+        var list = OfflineRunners.Make(names);
         PlayerRace.players = [.. list];
         return list;
     }
