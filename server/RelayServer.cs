@@ -1,9 +1,7 @@
 using System.Diagnostics;
 using System.Security.Cryptography;
-using Racer.Platform;
-using Racer.Platform.Net;
-using Racer.Platform.Net.Protocol;
-using Racer.Platform.Net.Transport;
+using Racer.Net.Protocol;
+using Racer.Net.Transport;
 
 namespace Racer.RoomServer;
 

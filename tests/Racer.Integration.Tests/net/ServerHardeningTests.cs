@@ -1,5 +1,5 @@
 using Racer.Platform.Net;
-using Racer.Platform.Net.Protocol;
+using Racer.Net.Protocol;
 
 namespace Racer.Integration.Tests.Net;
 
@@ -110,14 +110,14 @@ public sealed class ServerHardeningTests
     public void ABadConnectionRequestIsRefused()
     {
         using var h = new NetHarness();
-        using var link = Racer.Platform.Net.Transport.TransportHost.Connect("127.0.0.1", h.Server.Port, [1, 2, 3]);
+        using var link = Racer.Net.Transport.TransportHost.Connect("127.0.0.1", h.Server.Port, [1, 2, 3]);
         var closed = false;
         byte[] data = [];
         h.Pump(() =>
         {
             link.Poll(e =>
             {
-                if (e.Kind != Racer.Platform.Net.Transport.TransportEventKind.Disconnected) return;
+                if (e.Kind != Racer.Net.Transport.TransportEventKind.Disconnected) return;
                 closed = true;
                 data = e.Data;
             });

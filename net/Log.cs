@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Racer.Platform;
+namespace Racer.Net;
 
 public enum LogLevel
 {

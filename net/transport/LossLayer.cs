@@ -1,7 +1,7 @@
 using System.Net;
 using LiteNetLib.Layers;
 
-namespace Racer.Platform.Net.Transport;
+namespace Racer.Net.Transport;
 
 /// <summary>Drops UDP datagrams at random below the transport's reliability layer, which then resends.</summary>
 internal sealed class LossLayer(double lossPercent, int seed) : PacketLayerBase(0)

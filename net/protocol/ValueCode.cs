@@ -1,4 +1,4 @@
-namespace Racer.Platform.Net.Protocol;
+namespace Racer.Net.Protocol;
 
 /// <summary>The type tag in front of every value on the wire.</summary>
 public enum ValueCode : byte

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Racer.Platform.Net.Protocol;
+namespace Racer.Net.Protocol;
 
 /// <summary>
 /// The values that travel in remote calls, creation data and properties: int, float, double, bool,

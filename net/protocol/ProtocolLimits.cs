@@ -1,4 +1,4 @@
-namespace Racer.Platform.Net.Protocol;
+namespace Racer.Net.Protocol;
 
 /// <summary>Sizes every message and value must respect; readers refuse anything larger.</summary>
 public static class ProtocolLimits

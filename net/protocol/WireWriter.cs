@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Numerics;
 using System.Text;
 
-namespace Racer.Platform.Net.Protocol;
+namespace Racer.Net.Protocol;
 
 /// <summary>Writes messages into a growable buffer, little-endian. Reuse one writer with <see cref="Reset"/>.</summary>
 public sealed class WireWriter

@@ -1,4 +1,4 @@
-namespace Racer.Platform.Net.Protocol;
+namespace Racer.Net.Protocol;
 
 /// <summary>The first byte of every message from a client.</summary>
 public enum ClientOpcode : byte

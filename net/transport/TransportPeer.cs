@@ -1,6 +1,6 @@
 using LiteNetLib;
 
-namespace Racer.Platform.Net.Transport;
+namespace Racer.Net.Transport;
 
 /// <summary>One connection of a <see cref="TransportHost"/>: the server's view of a client, or the client's link to the server.</summary>
 public sealed class TransportPeer

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Racer.Platform.Net.Protocol;
+namespace Racer.Net.Protocol;
 
 /// <summary>
 /// A message from a client to the room server: one opcode byte, then the fields in order.

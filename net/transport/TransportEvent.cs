@@ -1,4 +1,4 @@
-namespace Racer.Platform.Net.Transport;
+namespace Racer.Net.Transport;
 
 /// <summary>Something that happened on a connection, handed out by <see cref="TransportHost.Poll"/> on the caller's thread.</summary>
 public readonly record struct TransportEvent(TransportEventKind Kind, TransportPeer Peer, byte[] Data, TransportCloseReason CloseReason)

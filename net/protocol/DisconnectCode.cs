@@ -1,4 +1,4 @@
-namespace Racer.Platform.Net.Protocol;
+namespace Racer.Net.Protocol;
 
 /// <summary>The first byte of the data the server sends with a refusal or a disconnection; a text reason follows.</summary>
 public enum DisconnectCode : byte

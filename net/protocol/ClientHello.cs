@@ -1,4 +1,4 @@
-namespace Racer.Platform.Net.Protocol;
+namespace Racer.Net.Protocol;
 
 /// <summary>What a client sends with its connection request; the server refuses other versions.</summary>
 public sealed record ClientHello(int ProtocolVersion, string GameVersion, string NickName, string Region)

@@ -1,4 +1,4 @@
-namespace Racer.Platform.Net.Protocol;
+namespace Racer.Net.Protocol;
 
 /// <summary>The room operations that can fail with a <see cref="ServerMessage.OperationFailed"/>.</summary>
 public enum RoomOperation : byte

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Numerics;
 using System.Text;
 
-namespace Racer.Platform.Net.Protocol;
+namespace Racer.Net.Protocol;
 
 /// <summary>
 /// Reads a message written by <see cref="WireWriter"/>. Anything short, oversized, non-finite or

@@ -1,4 +1,4 @@
-namespace Racer.Platform.Net.Transport;
+namespace Racer.Net.Transport;
 
 public enum TransportEventKind
 {

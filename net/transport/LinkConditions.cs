@@ -1,4 +1,4 @@
-namespace Racer.Platform.Net.Transport;
+namespace Racer.Net.Transport;
 
 /// <summary>
 /// Simulated network trouble for tests, applied by our transport wrapper: a one-way delay with

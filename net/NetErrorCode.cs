@@ -1,4 +1,4 @@
-namespace Racer.Platform.Net;
+namespace Racer.Net;
 
 /// <summary>Why a room operation failed.</summary>
 public enum NetErrorCode : byte

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Racer.Platform.Net.Protocol;
+namespace Racer.Net.Protocol;
 
 /// <summary>
 /// A message from the room server to a client: one opcode byte, then the fields in order. Every

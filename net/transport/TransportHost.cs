@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
 
-namespace Racer.Platform.Net.Transport;
+namespace Racer.Net.Transport;
 
 /// <summary>
 /// Our wrapper over LiteNetLib: a listening server or a client with one connection. The library's

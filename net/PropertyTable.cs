@@ -1,7 +1,7 @@
 using System.Collections;
-using Racer.Platform.Net.Protocol;
+using Racer.Net.Protocol;
 
-namespace Racer.Platform.Net;
+namespace Racer.Net;
 
 /// <summary>
 /// Custom properties of a room or a player: short text keys to values of the wire's types.

@@ -1,4 +1,4 @@
-namespace Racer.Platform.Net;
+namespace Racer.Net;
 
 /// <summary>
 /// Who runs a remote call. To all, the sender runs it at once; through the server, the sender runs it
