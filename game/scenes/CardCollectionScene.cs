@@ -42,7 +42,7 @@ public static class CardCollectionScene
 
         var cardMenu = UiFactory.Rect(root, "Card Menu", Vector2.Zero, new Vector2(1920, 1080));
         screen.cardMenu = cardMenu.GameObject;
-        var scroll = UiFactory.ScrollView(cardMenu.Transform, "Cards Scroll", new Vector2(0, -20), new Vector2(1820, 800), new Vector2(1800, 2000), new Color(0.11f, 0.13f, 0.22f));
+        var scroll = UiFactory.ScrollView(cardMenu.Transform, "Cards Scroll", new Vector2(0, -10), new Vector2(1820, 760), new Vector2(1800, 2000), new Color(0.11f, 0.13f, 0.22f));
         scroll.Horizontal = false;
         screen.scrollRect = scroll;
         var content = scroll.Content!;
