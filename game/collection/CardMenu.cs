@@ -86,11 +86,7 @@ public sealed class CardMenu : Behaviour
     /// <summary>A cell of a card still to be found: its picture, hero mark, the line saying how to get it and the bubble behind a tap.</summary>
     public void ConfigureCardsToBeFound(CardsData.CardData cardData, CardUI cardUI)
     {
-        cardUI.ConfigureCard(cardData, null);
-        cardUI._power?.SetActive(false);
-        cardUI._iconLock?.SetActive(true);
-        if (cardData.icon != null && cardUI.m_cardVisual != null) cardUI.m_cardVisual.Sprite = cardData.icon;
-        cardUI.m_heroLabel?.SetActive(cardData.isHeroCard);
+        cardUI.ConfigureCardNotFound(cardData);
         var bubble = "";
         if (unlockText != null)
         {

@@ -118,6 +118,15 @@ public sealed class CardUI : Behaviour
         }
     }
 
+    /// <summary>A card still to be found: its frame and picture under the lock, and the hero mark of a hero card; nothing of an owned card.</summary>
+    public void ConfigureCardNotFound(CardsData.CardData cardData)
+    {
+        ConfigureCard(cardData, null);
+        foreach (var o in new[] { _power, _cardName, _heroName, _heroBackgroundContent }) o?.SetActive(false);
+        _iconLock?.SetActive(true);
+        m_heroLabel?.SetActive(cardData.isHeroCard);
+    }
+
     /// <summary>The empty-slot look.</summary>
     public void ConfigureInactiveCard()
     {

@@ -203,6 +203,10 @@ public static class CardWidgetFactory
         var bubble = UiFactory.Image(cell, "Bubble", new Vector2(0, size.Y / 2 + 40 * s), new Vector2(size.X * 1.6f, 90 * s), new Color(0.96f, 0.96f, 0.9f), UiSprites.Panel);
         bubble.RaycastTarget = false;
         var bubbleText = Label(bubble.Transform, "Text", new Vector2(size.X * 1.5f, 84 * s), 20 * s, new Color(0.12f, 0.13f, 0.2f));
+        // Above the neighbouring cells.
+        var layer = bubble.GameObject.AddComponent<Canvas>();
+        layer.OverrideSorting = true;
+        layer.SortingOrder = 5;
         bubble.GameObject.SetActive(false);
         menu.cardNotFoundPhylactere = bubble.GameObject;
         menu.cardNotFoundPhylactereText = bubbleText;

@@ -34,6 +34,7 @@ public static class CardCollectionScene
 
         var canvas = MenuLayout.Screen("Cards", "CARDS_MENU_TITLE");
         var root = canvas.Transform;
+        canvas.GameObject.AddComponent<CardScreenCanvasFit>();
         var screen = canvas.GameObject.AddComponent<MenuCardsCollectionManager>();
         var back = canvas.GameObject.AddComponent<Menu>();
         screen.backButtonTopBar = MenuLayout.Back(root, back.OnClickReturnToMainMenu).GameObject;
@@ -110,9 +111,9 @@ public static class CardCollectionScene
         (selector.deck2, selector.activeDeck2Title, selector.deckOneButtonEventActiveDeck2, selector.deckThreeButtonEventActiveDeck2) = Header("Deck 2", 2, "CARDS_DECK_TAB_1", "CARDS_DECK_TAB_3");
         (selector.deck3, selector.activeDeck3Title, selector.deckOneButtonEventActiveDeck3, selector.deckTwoButtonEventActiveDeck3) = Header("Deck 3", 3, "CARDS_DECK_TAB_1", "CARDS_DECK_TAB_2");
 
-        var label = UiFactory.Text(t, "Average Power Label", T("CARD_AVERAGE_POWER"), new Vector2(560, 145), new Vector2(420, 50), 30, TextAnchor.MiddleRight);
+        var label = UiFactory.Text(t, "Average Power Label", T("CARD_AVERAGE_POWER"), new Vector2(540, 145), new Vector2(420, 50), 30, TextAnchor.MiddleRight);
         label.Color = new Color(0.75f, 0.8f, 0.95f);
-        screen.averagePowerCostText = UiFactory.Text(t, "Average Power", "", new Vector2(820, 145), new Vector2(100, 50), 36, TextAnchor.MiddleLeft);
+        screen.averagePowerCostText = UiFactory.Text(t, "Average Power", "", new Vector2(815, 145), new Vector2(100, 50), 36, TextAnchor.MiddleLeft);
         screen.averagePowerCostText.Color = Color.White;
 
         screen.cardsDecks = new GameObject[DeckCells];

@@ -29,12 +29,23 @@ internal sealed class CardScreen
     public MenuCardsCollectionManager Screen => MenuCardsCollectionManager.Instance!;
 
     /// <summary>A new player's records, changed by <paramref name="setUp"/> and saved, then the card scene.</summary>
-    public static CardScreen Open(Action<PlayerDataManager>? setUp = null, RecordingStore? store = null, string? resourceRoot = null)
+    public static CardScreen Open(Action<PlayerDataManager>? setUp = null, RecordingStore? store = null, string? resourceRoot = null, bool window = false)
     {
         store ??= new RecordingStore();
-        var engine = Players.Start(store);
+        Engine engine;
+        if (window)
+        {
+            engine = Engine.StartFresh(hasWindow: true);
+            Prefs.Use(store);
+            GameCoreBoot.CreatePersistentObjects();
+            GameCatalogues.CreatePersistentObjects();
+        }
+        else
+        {
+            engine = Players.Start(store);
+            Racer.Platform.Rendering.Screen.SetHeadlessSize(1920, 1080);
+        }
         if (resourceRoot != null) Resources.UseRoot(resourceRoot);
-        Racer.Platform.Rendering.Screen.SetHeadlessSize(1920, 1080);
         var records = Players.Load();
         setUp?.Invoke(records);
         records.playerDeck.serializePlayerDeck(true);
@@ -43,7 +54,7 @@ internal sealed class CardScreen
         engine.Scenes.Register((int)GameScenes.MainMenu, "MainMenu", _ => { });
         engine.Scenes.Boot(CardCollectionScene.SceneIndex);
         var screen = new CardScreen(engine, store, records);
-        screen.Frames(3);
+        if (!window) screen.Frames(3);
         return screen;
     }
 
@@ -87,6 +98,14 @@ internal sealed class CardScreen
         Press(cell.GameObject);
         Press(cell.GetComponent<CardMenu>()!.equipButtonCollection);
         Seconds(0.6); // the view scrolls to the deck
+    }
+
+    /// <summary>Taps the card and its equip button without stepping the engine.</summary>
+    public void StartEquippingNow(CardName card)
+    {
+        var cell = CellOf(card);
+        Press(cell.GameObject);
+        Press(cell.GetComponent<CardMenu>()!.equipButtonCollection);
     }
 
     public Vector2 ScreenCentre(GameObject o) => CanvasSystem.ScreenRect(o.GetComponent<RectTransform>()!, null).Center;
