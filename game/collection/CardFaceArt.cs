@@ -50,6 +50,7 @@ public static class CardFaceArt
 
     private static readonly Dictionary<CardName, Sprite> Icons = [];
     private static readonly Dictionary<(CardRarity, FrameKind), Sprite> Frames = [];
+    private static readonly Dictionary<CardPropertyType, Sprite> PropertyIcons = [];
     private static Sprite? _inactive;
 
     static CardFaceArt()
@@ -58,14 +59,27 @@ public static class CardFaceArt
         {
             Icons.Clear();
             Frames.Clear();
+            PropertyIcons.Clear();
             _inactive = null;
         });
     }
 
-    /// <summary>Gives every card of the catalogue without a picture its drawn one.</summary>
+    /// <summary>Gives every card and property type of the catalogue without a picture its drawn one.</summary>
     public static void FillMissingIcons(CardManager catalogue)
     {
         foreach (var card in catalogue.getAllCards()) card.icon ??= Icon(card.name);
+        foreach (var info in catalogue.cardPropertyIconList) info.icon ??= PropertyIcon(info.type);
+    }
+
+    /// <summary>A property's small symbol, a shape and colour per type.</summary>
+    public static Sprite PropertyIcon(CardPropertyType type)
+    {
+        if (PropertyIcons.TryGetValue(type, out var s)) return s;
+        var glyphs = Enum.GetValues<Glyph>();
+        var n = (int)type;
+        s = new Sprite(DrawIcon(glyphs[n % glyphs.Length], n * 0.137f % 1f), name: "property " + type);
+        PropertyIcons[type] = s;
+        return s;
     }
 
     /// <summary>The card's picture: its symbol on a disc of its colour.</summary>

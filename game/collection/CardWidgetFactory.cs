@@ -150,7 +150,7 @@ public static class CardWidgetFactory
         back.RaycastTarget = false;
         var row = back.GameObject.AddComponent<CardProperty>();
         row.background = back;
-        var icon = UiFactory.Image(back.Transform, "Icon", new Vector2(-size.X / 2 + size.Y / 2, 0), new Vector2(size.Y * 0.7f), new Color(0.75f, 0.85f, 1f), UiSprites.Circle);
+        var icon = UiFactory.Image(back.Transform, "Icon", new Vector2(-size.X / 2 + size.Y / 2, 0), new Vector2(size.Y * 0.8f), Color.White, UiSprites.Circle);
         row.propertyIcon = icon;
         row.propertyTitle = UiFactory.Text(back.Transform, "Title", "", new Vector2(-size.X * 0.1f, 0), new Vector2(size.X * 0.5f, size.Y), size.Y * 0.42f, TextAnchor.MiddleLeft);
         row.propertyTitle.Color = new Color(0.8f, 0.84f, 0.95f);

@@ -101,7 +101,10 @@ public sealed class MenuCardsCollectionManager : Behaviour
         instance = this;
     }
 
-    protected override void Start() => Initialize();
+    protected override void Start()
+    {
+        if (ReferenceEquals(instance, this)) Initialize();
+    }
 
     protected override void OnDestroy()
     {

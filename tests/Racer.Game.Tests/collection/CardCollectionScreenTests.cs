@@ -145,27 +145,17 @@ public sealed class CardCollectionScreenTests
         Assert.Contains("\"level\":7", f.Store.Restart().Stored(PlayerStatsManager.PLAYER_DECK_KEY)!.Replace(" ", ""), StringComparison.Ordinal);
     }
 
-    private sealed class RewardWidgets(CardUI cell) : ICardRewardWidgets
-    {
-        public Text? AmountText { get; } = UiFactory.Text(cell.Transform, "Amount", "", Vector2.Zero, new Vector2(100, 40));
-        public Text? Title { get; } = UiFactory.Text(cell.Transform, "Title", "", Vector2.Zero, new Vector2(100, 40));
-        public Image? RarityBackground { get; } = UiFactory.Image(cell.Transform, "Rarity", Vector2.Zero, new Vector2(10, 10), Racer.Platform.Rendering.Color.White);
-        public Image? LevelBackground => null;
-        public Image? RarityIcon => null;
-        public Text? RarityText { get; } = UiFactory.Text(cell.Transform, "Rarity Text", "", Vector2.Zero, new Vector2(100, 40));
-
-        public void UpdateProgressBar(PlayerDeck.PlayerCardData owned, CardsData.CardData card, int copiesBefore, int copiesNow) =>
-            cell.ProgressBar!.UpdateCardProgressBar(owned, card, copiesBefore, copiesNow);
-
-        public void ConfigureCard(CardsData.CardData card, PlayerDeck.PlayerCardData? owned) => cell.ConfigureCard(card, owned);
-    }
-
     [Fact]
     public void A_reward_card_shows_its_amount_name_rarity_and_counts_its_copies_up()
     {
         var f = CardScreen.Open();
         var cell = CardWidgetFactory.Cell(f.Screen.Transform, "Reward", Vector2.Zero, CardWidgetFactory.CellSize, withButtons: false);
-        var widgets = new RewardWidgets(cell);
+        var widgets = cell.GameObject.AddComponent<CardRewardUI>();
+        widgets.card = cell;
+        widgets.amountText = UiFactory.Text(cell.Transform, "Amount", "", Vector2.Zero, new Vector2(100, 40));
+        widgets.titleText = UiFactory.Text(cell.Transform, "Title", "", Vector2.Zero, new Vector2(100, 40));
+        widgets.rarityText = UiFactory.Text(cell.Transform, "Rarity Text", "", Vector2.Zero, new Vector2(100, 40));
+        widgets.rarityBackground = UiFactory.Image(cell.Transform, "Rarity", Vector2.Zero, new Vector2(10, 10), Racer.Platform.Rendering.Color.White);
         var entry = f.Deck.getCardByName(CardName.Stasis)!;
         f.Deck.changeCardQuantity(entry, 3);
         f.Screen.StartRoutine(CardManager.Instance!.AddCards(CardName.Stasis, 3, widgets));
