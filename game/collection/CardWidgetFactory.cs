@@ -136,7 +136,7 @@ public static class CardWidgetFactory
         var max = Label(back.Transform, "Max Level", size, size.Y * 0.7f, new Color(0.25f, 0.15f, 0f));
         max.Value = T("CARD_MAX_LEVEL");
         bar.progressBarMaxLevel = max.GameObject;
-        var arrow = UiFactory.Image(back.Transform, "Arrow Upgradable", new Vector2(size.X / 2 + 2 * s, 0), new Vector2(size.Y * 1.1f), BarUpgradable, Arrow());
+        var arrow = UiFactory.Image(back.Transform, "Arrow Upgradable", new Vector2(size.X / 2 + 2 * s, 0), new Vector2(size.Y * 1.1f), BarUpgradable, ArrowSprite);
         arrow.RaycastTarget = false;
         bar.arrowUpgradable = arrow.GameObject;
         bar.ConfigureProgressBarInProgress();
@@ -240,6 +240,9 @@ public static class CardWidgetFactory
         TintedSprites[colour] = s;
         return s;
     }
+
+    /// <summary>A white arrow pointing up.</summary>
+    public static Sprite ArrowSprite => _arrow ?? Arrow();
 
     private static Sprite Arrow()
     {

@@ -300,8 +300,9 @@ public static class CardCollectionScene
         upgrade.cardLevelBackground = level;
         upgrade.cardOldLevelText = UiFactory.Text(level.Transform, "Old Level", "", new Vector2(-110, 0), new Vector2(120, 60), 40);
         upgrade.cardOldLevelText.Color = new Color(0.9f, 0.9f, 0.95f);
-        var arrow = UiFactory.Text(level.Transform, "Arrow", "→", Vector2.Zero, new Vector2(80, 60), 40);
-        arrow.Color = Color.White;
+        var arrow = UiFactory.Image(level.Transform, "Arrow", Vector2.Zero, new Vector2(44), Color.White, CardWidgetFactory.ArrowSprite);
+        arrow.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2);
+        arrow.RaycastTarget = false;
         upgrade.cardNewLevelText = UiFactory.Text(level.Transform, "New Level", "", new Vector2(110, 0), new Vector2(120, 60), 44);
         upgrade.cardNewLevelText.Color = Color.White;
         upgrade.cardNewLevelText.FontStyle = FontStyle.Bold;
