@@ -378,9 +378,10 @@ public sealed class MenuCardsCollectionManager : Behaviour
         if (heroChangeTitle != null) heroChangeTitle.Value = string.Format(GameCulture.EnUs, CardUI.Text("CARD_HERO_EXPLANATION_TEXT"), hero);
         var toEquip = deck.getCardByName(cardDataToEquip.name);
         var selected = GameManager.Instance.playerProfile?.selectedHeroName ?? HeroName.NONE;
-        var toReplaceName = heroes.getHeroCard(selected);
-        var toReplace = deck.getCardByName(toReplaceName);
-        var toReplaceCard = CardManager.Instance?.getCardByName(toReplaceName);
+        var toReplace = deck.getCardByName(heroes.getHeroCard(selected));
+        // A deck whose hero card is not the selected hero's gives up the hero card it holds.
+        if (toReplace == null || !toReplace.memberOfTheseBattleDecks[(int)deck.activeDeck]) toReplace = battleDeckList.Find(static c => c.isHeroCard) ?? toReplace;
+        var toReplaceCard = toReplace == null ? null : CardManager.Instance?.getCardByName(toReplace.name);
         if (cardsDecks.Length == 0 || cardsDecks[0].GetComponent<CardMenu>() is not { } first || cardsDecks[0].GetComponent<CardUI>() is not { } firstWidget) return;
         ButtonBinding.Bind(buttonConfirm,
             () => heroes.SetNewHero(hero),

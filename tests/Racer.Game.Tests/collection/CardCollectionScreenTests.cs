@@ -29,6 +29,13 @@ public sealed class CardCollectionScreenTests
         Assert.False(f.Screen.cardsCollectionTop[3].Transform.Parent!.GameObject.ActiveSelf);
         Assert.True(f.Screen.cardsCollectionBelow[2].GetComponent<CardUI>()!.IsInactive);
         Assert.True(f.Screen.cardCollectionFilter!.ActiveSelf);
+
+        var sortLabel = f.Screen.cardCollectionFilter.GetComponentInChildren<Text>()!;
+        Assert.Equal(LocalizationManager.Instance.getText("CARD_SORT_BY_RARITY"), sortLabel.Value);
+        CardScreen.Press(f.Screen.cardCollectionFilter);
+        Assert.Equal(CardSortMode.BY_POWER_COST, f.Screen.cardSortMode);
+        Assert.Equal(LocalizationManager.Instance.getText("CARD_SORT_BY_POWER_COST"), sortLabel.Value);
+        Assert.Equal([.. f.Screen.cardCollectionList.OrderBy(static c => c.powerCost).Select(static c => c.powerCost)], f.Screen.cardCollectionList.Select(static c => c.powerCost));
     }
 
     [Fact]
@@ -53,6 +60,10 @@ public sealed class CardCollectionScreenTests
         CardScreen.Press(hero.GameObject);
         Assert.False(freeze.cardNotFoundPhylactere.ActiveSelf);
         Assert.True(hero.cardNotFoundPhylactere!.ActiveSelf);
+
+        CardScreen.Press(f.Screen.backButtonTopBar);
+        f.Frames(3);
+        Assert.True(f.MainMenuLoaded);
     }
 
     [Fact]

@@ -26,6 +26,7 @@ internal sealed class CardScreen
     public RecordingStore Store { get; }
     public PlayerDataManager Records { get; }
     public PlayerDeck Deck => Records.playerDeck;
+    public bool MainMenuLoaded { get; private set; }
     public MenuCardsCollectionManager Screen => MenuCardsCollectionManager.Instance!;
 
     /// <summary>A new player's records, changed by <paramref name="setUp"/> and saved, then the card scene.</summary>
@@ -51,9 +52,9 @@ internal sealed class CardScreen
         records.playerDeck.serializePlayerDeck(true);
         store.Flushes.Clear();
         engine.Scenes.Register(CardCollectionScene.SceneIndex, "CardCollection", CardCollectionScene.Build);
-        engine.Scenes.Register((int)GameScenes.MainMenu, "MainMenu", _ => { });
-        engine.Scenes.Boot(CardCollectionScene.SceneIndex);
         var screen = new CardScreen(engine, store, records);
+        engine.Scenes.Register((int)GameScenes.MainMenu, "MainMenu", _ => screen.MainMenuLoaded = true);
+        engine.Scenes.Boot(CardCollectionScene.SceneIndex);
         if (!window) screen.Frames(3);
         return screen;
     }
