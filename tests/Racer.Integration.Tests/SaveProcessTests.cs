@@ -89,6 +89,52 @@ public sealed partial class SaveProcessTests : IDisposable
         Assert.Single(err.Split('\n'), l => l.Contains("cannot be written"));
     }
 
+    [RootFact]
+    public void On_a_full_disk_the_save_is_kept_the_player_told_the_log_dropped_and_the_game_ends_cleanly()
+    {
+        Assert.Equal(0, Mount("-t", "tmpfs", "-o", "size=1m", "tmpfs", _dataDir));
+        try
+        {
+            Assert.Equal(0, Race().Code);
+            File.Delete(Path.Combine(_dataDir, "logs", "game.log"));
+            var before = File.ReadAllBytes(Save);
+            try
+            {
+                using var fill = new FileStream(Path.Combine(_dataDir, "fill"), FileMode.Create);
+                var block = new byte[64 * 1024];
+                while (true) fill.Write(block);
+            }
+            catch (IOException)
+            {
+            }
+
+            var (code, err) = Race();
+            Assert.True(code == 0, err);
+            Assert.Contains("Progress cannot be saved", err);
+            Assert.Single(err.Split('\n'), l => l.Contains("game.log cannot be written"));
+            Assert.Equal(before, File.ReadAllBytes(Save));
+
+            File.Delete(Path.Combine(_dataDir, "fill"));
+            Assert.Equal(0, Race().Code);
+            Assert.Equal(2, RacesSaved());
+        }
+        finally
+        {
+            Mount("-l", _dataDir);
+        }
+    }
+
+    /// <summary>Runs mount (or, with "-l", umount) and returns its exit code.</summary>
+    private static int Mount(params string[] args)
+    {
+        var umount = args[0] == "-l";
+        var psi = new System.Diagnostics.ProcessStartInfo(umount ? "umount" : "mount") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        p.WaitForExit();
+        return p.ExitCode;
+    }
+
     [GeneratedRegex("\"type\":6,\"value\":(\\d+)")]
     private static partial Regex RacesPlayed();
 }
