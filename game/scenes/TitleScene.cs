@@ -58,13 +58,14 @@ public static class TitleScene
         var handler = new GameObject("Title Screen").AddComponent<TitleScreenHandler>();
         handler.progressBar = bar;
         handler.progressBarPercentage = percent;
-        handler.mainMixer = LoadMixer();
+        handler.mainMixer = LoadMixerOrNull();
         handler.levelData = LevelData.LoadOrEmpty();
         handler.launchHeadless = settings.LaunchHeadless;
         handler.numberOfSimulationsToExecute = settings.NumberOfSimulationsToExecute;
     }
 
-    private static AudioMixer? LoadMixer()
+    /// <summary>The game's mixer, or none (logged) when its file cannot be read.</summary>
+    public static AudioMixer? LoadMixerOrNull()
     {
         try
         {
