@@ -73,7 +73,7 @@ public static class CareerProfileScene
             m.emotes[i] = slot.GameObject.AddComponent<SkeletonAnimation>();
             m.emoteNames[i] = Label(slot.Transform, "Emote Name", new Vector2(0, -60), 22, TextAnchor.MiddleCenter, new Vector2(170, 40));
         }
-        MenuLayout.Back(t, m.OnClickReturnToMainMenu).GameObject.AddComponent<BackKeyButton>();
+        MenuLayout.Back(t, m.OnClickReturnToMainMenu);
     }
 
     private static Text Label(Transform parent, string name, Vector2 position, float size, TextAnchor align, Vector2 box)

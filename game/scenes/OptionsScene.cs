@@ -46,7 +46,7 @@ public static class OptionsScene
             MenuLayout.Button(t, links[i].Name, links[i].Key, new Vector2(-660 + 330 * i, -320), links[i].Click, new Color(0.26f, 0.34f, 0.55f), new Vector2(310, 90));
 
         m.renameCanvas = RenamePopup(t, m);
-        MenuLayout.Back(t, m.OnClickReturnToMainMenu).GameObject.AddComponent<BackKeyButton>();
+        MenuLayout.Back(t, m.OnClickReturnToMainMenu);
     }
 
     private static (Slider, Text) Volume(Transform t, string name, string key, float y, Action<Slider> changed)
