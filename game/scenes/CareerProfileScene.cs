@@ -9,7 +9,7 @@ namespace Racer.Game.Scenes;
 /// <summary>Scene 3, the career profile: who the player is, the level and league bars, the lifetime statistics and the equipped emotes.</summary>
 public static class CareerProfileScene
 {
-    public static readonly Vector2 BarSize = new(620, 34);
+    public static readonly Vector2 BarSize = new(560, 34);
 
     public static void Build(Scene scene)
     {
@@ -18,17 +18,17 @@ public static class CareerProfileScene
         var m = canvas.GameObject.AddComponent<CareerProfileManager>();
 
         m.playerIcon = UiFactory.Image(t, "Player Icon", new Vector2(-700, 250), new Vector2(150, 150), Color.White, UiSprites.Circle);
-        m.playerNameText = Label(t, "Player Name", new Vector2(-340, 290), 56, TextAnchor.MiddleLeft, new Vector2(560, 70));
+        m.playerNameText = Label(t, "Player Name", new Vector2(-300, 290), 56, TextAnchor.MiddleLeft, new Vector2(560, 70));
         m.playerLeagueIcon = UiFactory.Image(t, "League Icon", new Vector2(-490, 215), new Vector2(70, 70), Color.White, UiSprites.Circle);
         m.leagueText = Label(t, "League", new Vector2(-220, 215), 36, TextAnchor.MiddleLeft, new Vector2(420, 60));
 
-        var levelBadge = UiFactory.Image(t, "Level Badge", new Vector2(260, 290), new Vector2(80, 80), new Color(0.96f, 0.58f, 0.14f), UiSprites.Circle);
+        var levelBadge = UiFactory.Image(t, "Level Badge", new Vector2(200, 290), new Vector2(80, 80), new Color(0.96f, 0.58f, 0.14f), UiSprites.Circle);
         m.playerLevel = Label(levelBadge.Transform, "Player Level", Vector2.Zero, 40, TextAnchor.MiddleCenter, new Vector2(80, 80));
-        (m.xpFill, m.playerExpValue) = Bar(t, "XP", new Vector2(640, 290), new Color(0.55f, 0.85f, 0.35f));
+        (m.xpFill, m.playerExpValue) = Bar(t, "XP", new Vector2(560, 290), new Color(0.55f, 0.85f, 0.35f));
         m.startingFillPosition = new Vector2(0, BarSize.Y);
         m.endingFillPosition = BarSize;
-        Label(t, "CP Label", new Vector2(260, 215), 30, TextAnchor.MiddleCenter, new Vector2(120, 60)).Value = MenuLayout.Text("CAREER_CP");
-        (m.cPProgressBar, m.playerCPValue) = Bar(t, "CP", new Vector2(640, 215), new Color(0.36f, 0.78f, 0.98f));
+        Label(t, "CP Label", new Vector2(200, 215), 30, TextAnchor.MiddleCenter, new Vector2(120, 60)).Value = MenuLayout.Text("CAREER_CP");
+        (m.cPProgressBar, m.playerCPValue) = Bar(t, "CP", new Vector2(560, 215), new Color(0.36f, 0.78f, 0.98f));
         m.startingFillCPWidth = new Vector2(0, BarSize.Y);
         m.endingFillCPWidth = BarSize;
 
@@ -55,9 +55,9 @@ public static class CareerProfileScene
         {
             var column = i < 7 ? 0 : 1;
             var y = 210 - 68 * (column == 0 ? i : i - 7);
-            var x = column == 0 ? -620 : 30;
-            Label(stats.Transform, rows[i].Key, new Vector2(x + 160, y), 28, TextAnchor.MiddleLeft, new Vector2(420, 60)).Value = MenuLayout.Text(rows[i].Key);
-            var value = Label(stats.Transform, rows[i].Key + " Value", new Vector2(x + 480, y), 30, TextAnchor.MiddleRight, new Vector2(200, 60));
+            var x = column == 0 ? -600 : 40;
+            Label(stats.Transform, rows[i].Key, new Vector2(x + 200, y), 28, TextAnchor.MiddleLeft, new Vector2(400, 60)).Value = MenuLayout.Text(rows[i].Key);
+            var value = Label(stats.Transform, rows[i].Key + " Value", new Vector2(x + 460, y), 30, TextAnchor.MiddleRight, new Vector2(240, 60));
             value.Color = new Color(1f, 0.85f, 0.35f);
             rows[i].Set(value);
         }

@@ -13,7 +13,7 @@ namespace Racer.Game.Scenes;
 /// </summary>
 public static class TitleScene
 {
-    public const string MixerPath = "Audio/Mixers/Main";
+    public const string MixerPath = Racer.Game.Presentation.UISoundManager.MixerPath;
 
     public static readonly Color BarBack = new(0.08f, 0.1f, 0.18f, 0.9f);
     public static readonly Color BarFill = new(0.98f, 0.62f, 0.16f);

@@ -52,6 +52,11 @@ public sealed class MenuWindowTests
         [
             new("main-menu", InScene("MainMenu"), null, Settle: 2.5),
             new("hover", InScene("MainMenu"), "Career Profile", HoverOnly: true),
+            new("top-bar", InScene("MainMenu"), null, Settle: 2, Before: () =>
+            {
+                GameManager.Instance.playerInventory!.addCoins(2500);
+                GameManager.Instance.playerInventory.addGems(40);
+            }),
             new("settings", InScene("Options"), "Options"),
             new("back-from-settings", InScene("MainMenu"), "Back", Capture: false),
             new("career-profile", InScene("CareerProfile"), "Career Profile"),
@@ -79,12 +84,14 @@ public sealed class MenuWindowTests
         Assert.True(path.Failure == null, path.Failure);
         Assert.Equal(path.Steps.Where(s => s.Capture).Select(s => s.Name), path.Shots);
         Assert.True(GameManager.Instance.getPlayMode() == PlayMode.PlayAgainstOneBot);
+        Assert.Equal(PlayerInventory.NEW_PLAYER_COINS + 2500, GameManager.Instance.playerInventory!.getCoinBalance());
         foreach (var shot in path.Shots) Assert.True(File.Exists(Path.Combine(folder, shot + ".png")), shot);
     }
 
     private static Func<bool> InScene(string name) => () => SceneManager.ActiveScene.Name == name && !SceneManager.IsLoading;
 
-    private sealed record Step(string Name, Func<bool> Reached, string? Click, bool HoverOnly = false, double Settle = 1.2, bool Capture = true);
+    private sealed record Step(string Name, Func<bool> Reached, string? Click, bool HoverOnly = false, double Settle = 1.2, bool Capture = true,
+        Action? Before = null);
 
     /// <summary>For each step: points at and taps its button (or only hovers), waits until its screen is up and settled, then captures.</summary>
     private sealed class ClickPathDriver : Behaviour
@@ -101,9 +108,12 @@ public sealed class MenuWindowTests
         private double since;
         private double reachedAt;
         private bool pending;
+        private Vector2? pointer;
 
         protected override void Update()
         {
+            // The window reads the real mouse every frame: the scripted pointer is put back each frame.
+            if (pointer is { } p) InputSystem.Current.InjectPointerPosition(p);
             if (pending || index >= Steps.Count) return;
             var step = Steps[index];
             var now = GameTime.RealtimeSinceStartupAsDouble;
@@ -111,6 +121,7 @@ public sealed class MenuWindowTests
             {
                 since = now;
                 phase = 1;
+                step.Before?.Invoke();
             }
             if (now - since > StepLimit)
             {
@@ -126,6 +137,7 @@ public sealed class MenuWindowTests
                     if (target == null || SceneManager.IsLoading) return;
                     var at = CanvasSystem.ScreenRect(target!.RectTransform, null).Center;
                     var input = InputSystem.Current;
+                    pointer = at;
                     input.InjectPointerPosition(at);
                     if (!step.HoverOnly) input.InjectTap(at);
                 }
