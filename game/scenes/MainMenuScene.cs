@@ -117,8 +117,28 @@ public static class MainMenuScene
                 MainMenuColumn.Left => (home, new Vector2(-720, 200 - 140 * left++), SideButtonSize, SideColor),
                 _ => (home, new Vector2(720, 200 - 140 * right++), SideButtonSize, SideColor),
             };
-            MenuButton(parent, entry, position, size, color, MainMenuEntries.Bind(handler, entry));
+            var button = MenuButton(parent, entry, position, size, color, MainMenuEntries.Bind(handler, entry));
+            if (entry.Available) AddBadge(button, entry.Name);
         }
+    }
+
+    /// <summary>The number badge of the card and store buttons, once their screens are there.</summary>
+    private static void AddBadge(Button button, string name)
+    {
+        UIIndicator? badge = name switch
+        {
+            "Cards" => button.GameObject.AddComponent<CardsIndicator>(),
+            "Store" => button.GameObject.AddComponent<ShopIndicator>(),
+            _ => null,
+        };
+        if (badge == null) return;
+        var size = button.RectTransform.SizeDelta;
+        var disc = UiFactory.Image(button.Transform, "Badge", new Vector2(size.X * 0.5f - 14, size.Y * 0.5f - 14), new Vector2(44, 44), new Color(0.9f, 0.2f, 0.2f), UiSprites.Circle);
+        disc.RaycastTarget = false;
+        var number = UiFactory.Text(disc.Transform, "Count", "", Vector2.Zero, new Vector2(44, 44), 26);
+        number.Color = Color.White;
+        badge.indicatorContent = disc.GameObject;
+        badge.indicatorText = number;
     }
 
     /// <summary>A menu button bound in the scene; one whose screen is not there yet keeps its label but cannot be pressed.</summary>
