@@ -33,9 +33,9 @@ public static class TopBarBuilder
         bar.endingFillCPWidth = CpBarSize;
         bar.numberOfCompetitivePoints = Number(cpBack.Transform, "Competitive Points", Vector2.Zero, CpBarSize, 28, spin: true);
 
-        bar.softCurrencyPanel = Currency(t, "Coins", new Vector2(420, 0), UiSprites.Coin, out var coins);
+        bar.softCurrencyPanel = Currency(t, "Coins", new Vector2(420, 0), UiSprites.Coin, out var coins, out bar.softCurrencySkeleton);
         bar.softCurrencyAmountText = coins;
-        bar.hardCurrencyPanel = Currency(t, "Gems", new Vector2(760, 0), UiSprites.Gem, out var gems);
+        bar.hardCurrencyPanel = Currency(t, "Gems", new Vector2(760, 0), UiSprites.Gem, out var gems, out bar.hardCurrencySkeleton);
         bar.hardCurrencyAmountText = gems;
 
         var flight = holder.GameObject.AddComponent<AnimateSprites>();
@@ -68,11 +68,15 @@ public static class TopBarBuilder
         return text;
     }
 
-    private static RectTransform Currency(Transform parent, string name, Vector2 position, Sprite icon, out Text amount)
+    private static RectTransform Currency(Transform parent, string name, Vector2 position, Sprite icon, out Text amount, out UIBounceEffect bump)
     {
         var panel = UiFactory.Image(parent, name, position, new Vector2(300, 76), new Color(0.15f, 0.17f, 0.28f), UiSprites.Panel);
         panel.RaycastTarget = false;
-        UiFactory.Image(panel.Transform, name + " Icon", new Vector2(-112, 0), new Vector2(64, 64), Color.White, icon).RaycastTarget = false;
+        var picture = UiFactory.Image(panel.Transform, name + " Icon", new Vector2(-112, 0), new Vector2(64, 64), Color.White, icon);
+        picture.RaycastTarget = false;
+        bump = picture.GameObject.AddComponent<UIBounceEffect>();
+        bump.scaleUpOnEnable = false;
+        bump.scale = 1.25f;
         amount = Number(panel.Transform, name + " Amount", new Vector2(30, 0), new Vector2(220, 70), 38, spin: true);
         return panel.RectTransform;
     }

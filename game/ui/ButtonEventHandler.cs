@@ -19,6 +19,8 @@ public sealed class ButtonEventHandler : Menu
     public const float STORE_FETCH_TIME_OUT = 10f;
 
     public readonly List<Action> PostAnimActions = [];
+
+    // Minimal: the menu tutorial's event numbers stay plain numbers until the tutorials land with their enumeration.
     public int menuTutorialEvent;
     public Racer.Game.Cards.CardName cardName;
     public bool canShowStore;

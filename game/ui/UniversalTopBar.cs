@@ -27,6 +27,9 @@ public sealed class UniversalTopBar : Menu
     public Text? hardCurrencyAmountText;
     public RectTransform? softCurrencyPanel;
     public RectTransform? hardCurrencyPanel;
+    /// <summary>The coin and gem icons, bumped whenever currency is added.</summary>
+    public UIBounceEffect? softCurrencySkeleton;
+    public UIBounceEffect? hardCurrencySkeleton;
     public Image? cPProgressBarNewCP;
     public Image? cPProgressBarPreviousCP;
     public Vector2 startingFillCPWidth;
@@ -171,9 +174,11 @@ public sealed class UniversalTopBar : Menu
         {
             case PlayerInventoryEvent.Coin_Changed:
                 Spin(softCurrencyAmountText, previousValue, newValue);
+                if (newValue > previousValue) softCurrencySkeleton?.scaleUp();
                 break;
             case PlayerInventoryEvent.Gem_Balance_Changed:
                 Spin(hardCurrencyAmountText, previousValue, newValue);
+                if (newValue > previousValue) hardCurrencySkeleton?.scaleUp();
                 break;
         }
     }

@@ -19,8 +19,9 @@ public sealed class TopBarTests
         var engine = Players.Start();
         var data = Players.Load();
         before?.Invoke(data);
-        var root = UiFactory.Canvas("Top Bar Test");
-        var bar = TopBarBuilder.Build(root.Transform, new GameObject("Hero").Transform);
+        UniversalTopBar bar;
+        using (GameObject.Construct())
+            bar = TopBarBuilder.Build(UiFactory.Canvas("Top Bar Test").Transform, new GameObject("Hero").Transform);
         engine.RunFrames(1, Frame);
         return (engine, bar);
     }
@@ -34,6 +35,8 @@ public sealed class TopBarTests
         inventory.setCoinBalance(1234567, false);
         engine.RunFrames(3, Frame);
         Assert.NotEqual("1 234 567", bar.softCurrencyAmountText!.Value);
+        Assert.True(bar.softCurrencySkeleton!.busyScaling);
+        Assert.False(bar.hardCurrencySkeleton!.busyScaling);
         engine.RunFrames(45, Frame);
         Assert.Equal("1 234 567", bar.softCurrencyAmountText.Value);
 
