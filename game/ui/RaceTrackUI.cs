@@ -19,11 +19,20 @@ public sealed class RaceTrackUI : Behaviour
         var picture = Picture(info.circuitInfo.circuitImage);
         if (mapImage != null && picture != null)
         {
-            mapImage.Sprite = new Sprite(picture, name: picture.Name);
+            mapImage.Sprite = new Sprite(picture, Framing(picture.Width, picture.Height), name: picture.Name);
             mapImage.Type = ImageType.Simple;
             mapImage.Color = Racer.Platform.Rendering.Color.White;
         }
         if (mapImageLabel != null) mapImageLabel.Value = picture != null ? "" : Path.GetFileName(info.circuitInfo.circuitImage);
+    }
+
+    /// <summary>The part of a flythrough frame a card shows: below the distance panel at the top right, in the card's 6:5 shape.</summary>
+    public static Rect Framing(int width, int height)
+    {
+        var h = height * 0.8f;
+        var w = MathF.Min(width, h * 1.2f);
+        var x = MathF.Max(0f, (width - w) * 0.5f - width * 0.03f);
+        return new Rect(x, height - h, w, h);
     }
 
     private static readonly Dictionary<string, Racer.Platform.Rendering.Texture?> pictures = [];
