@@ -189,4 +189,39 @@ public sealed class MenuWidgetTests
         Assert.InRange(scales.Max(), 1.005f, 1.0101f);
         Assert.Equal(1f, scales[^1], 4);
     }
+    [Theory]
+    [InlineData(FeedbackType.Correct, 1)]
+    [InlineData(FeedbackType.Informative, 2)]
+    [InlineData(FeedbackType.Unavailable, 3)]
+    [InlineData(FeedbackType.Error, 0)]
+    [InlineData(FeedbackType.None, 0)]
+    public void Each_feedback_kind_flashes_in_its_colour_and_the_rest_in_the_error_colour(FeedbackType type, int colour)
+    {
+        Fresh.Start();
+        var feedback = FeedbackManager.Instance;
+        Color[] colours = [feedback.m_colorError, feedback.m_colorCorrect, feedback.m_colorInformative, feedback.m_colorUnavailable];
+
+        Assert.Equal(colours[colour], feedback.GetFeedbackTypeColor(type));
+        Assert.Null(feedback.FlashImage(null, type));
+    }
+
+    [Fact]
+    public void A_video_shows_in_its_image_once_it_has_started()
+    {
+        var engine = Fresh.Start();
+        var go = new GameObject("Video");
+        go.AddComponent<Racer.Platform.Video.VideoPlayer>();
+        go.AddComponent<Racer.Platform.Audio.AudioSource>();
+        var screen = UiFactory.Rect(Canvas(), "Screen", Vector2.Zero, new Vector2(160, 90)).GameObject.AddComponent<RawImage>();
+        screen.GameObject.SetActive(false);
+        var handler = go.AddComponent<VideoPlayerHandler>();
+        handler.rawImageForPlayback = screen;
+
+        handler.startVideo(Racer.Platform.Video.VideoClip.Generated("clip", 16, 9, 12, 24f, (_, _) => { }), loop: true);
+        engine.RunFrames(4, Frame);
+
+        Assert.True(screen.GameObject.ActiveSelf);
+        Assert.NotNull(screen.Texture);
+        Assert.True(go.GetComponent<Racer.Platform.Video.VideoPlayer>()!.IsLooping);
+    }
 }
