@@ -21,6 +21,7 @@ public static class GameSceneCatalog
         scenes.Register((int)GameScenes.Training, "Training", TrainingScene.Build);
         scenes.Register((int)GameScenes.MapSelection, "MapSelection", MapSelectionScene.Build);
         scenes.Register((int)GameScenes.PlayModes, "PlayModes", PlayModesScene.Build);
+        scenes.Register(HeroCollectionScene.Index, "HeroCollection", HeroCollectionScene.Build);
         RaceScenes.Register(scenes);
     }
 }
