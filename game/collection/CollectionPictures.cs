@@ -12,11 +12,13 @@ public static class CollectionPictures
 {
     private static readonly Dictionary<string, Sprite> Busts = [];
     private static readonly Dictionary<int, Sprite> Badges = [];
+    private static readonly Dictionary<EmoteExpression, Sprite> Faces = [];
 
     static CollectionPictures() => StaticState.Register(static () =>
     {
         Busts.Clear();
         Badges.Clear();
+        Faces.Clear();
     });
 
     /// <summary>The hero's full picture, or its bust in the skin's colours.</summary>
@@ -62,6 +64,48 @@ public static class CollectionPictures
         Badges[uniqueId] = badge;
         return badge;
     }
+
+    /// <summary>An emote's face for its expression, white to be tinted with its collection's colour.</summary>
+    public static Sprite EmoteFace(EmoteExpression expression)
+    {
+        if (Faces.TryGetValue(expression, out var face)) return face;
+        var dark = new Color(0.12f, 0.1f, 0.14f);
+        face = new Sprite(Draw(96, 96, (x, y) =>
+        {
+            var c = Mix(Color.Clear, Color.White, Inside(Ellipse(x, y, 48, 48, 44, 44)));
+            var eyeY = expression == EmoteExpression.FUMING ? 56f : 58f;
+            var eyes = MathF.Max(Inside(Ellipse(x, y, 34, eyeY, 6, 8)), Inside(Ellipse(x, y, 62, eyeY, 6, 8)));
+            // The mouth: an arc that smiles, droops or shouts.
+            var mouth = expression switch
+            {
+                EmoteExpression.HURRAY => Inside(Ellipse(x, y, 48, 32, 18, 13)),
+                EmoteExpression.HAPPY => Inside(MathF.Abs(Ellipse(x, y, 48, 42, 18, 14) - 1f) * 9f) * (y < 40f ? 1f : 0f),
+                EmoteExpression.SAD => Inside(MathF.Abs(Ellipse(x, y, 48, 20, 16, 12) - 1f) * 9f) * (y > 22f ? 1f : 0f),
+                _ => Inside(MathF.Max(MathF.Abs(x - 48) / 16f, MathF.Abs(y - 28) / 4f)),
+            };
+            var brows = expression == EmoteExpression.FUMING
+                ? MathF.Max(Inside(MathF.Abs((y - 70f) + (x - 34f) * 0.5f) / 2.5f) * Inside(MathF.Abs(x - 34f) / 10f),
+                            Inside(MathF.Abs((y - 70f) - (x - 62f) * 0.5f) / 2.5f) * Inside(MathF.Abs(x - 62f) / 10f))
+                : 0f;
+            return Mix(c, dark, MathF.Max(MathF.Max(eyes, mouth), brows) * c.A);
+        }), name: "emote " + expression);
+        Faces[expression] = face;
+        return face;
+    }
+
+    /// <summary>The colour of an emote collection's faces.</summary>
+    public static Color CollectionColor(EmoteCollection collection) => collection switch
+    {
+        EmoteCollection.HERO_CALUM => new Color(0.35f, 0.6f, 1f),
+        EmoteCollection.HERO_SOPHIA => new Color(1f, 0.88f, 0.3f),
+        EmoteCollection.HERO_JOSHUA => new Color(1f, 0.45f, 0.4f),
+        EmoteCollection.HERO_GIN => new Color(1f, 0.62f, 0.25f),
+        EmoteCollection.HERO_DELPHINE => new Color(1f, 0.5f, 0.8f),
+        EmoteCollection.HERO_BROOKE => new Color(0.7f, 0.5f, 1f),
+        EmoteCollection.ROBOT => new Color(0.7f, 0.8f, 0.85f),
+        EmoteCollection.CAT => new Color(0.95f, 0.75f, 0.5f),
+        _ => new Color(0.9f, 0.9f, 0.8f),
+    };
 
     private static float Ellipse(float x, float y, float cx, float cy, float rx, float ry) =>
         MathF.Sqrt((x - cx) * (x - cx) / (rx * rx) + (y - cy) * (y - cy) / (ry * ry));
