@@ -23,6 +23,8 @@ public sealed class HeroCollectionManager : Behaviour
     public Text? _heroSelectedName;
     public Text? _heroUnlockedText;
     public Text? _totalHeroesText;
+    /// <summary>Tells the player why a choice was refused; empty otherwise.</summary>
+    public Text? _choiceRefusedText;
 
     /// <summary>The top bar's back button, hidden while the popup is open.</summary>
     public GameObject? backButtonTopBar;
@@ -82,11 +84,13 @@ public sealed class HeroCollectionManager : Behaviour
         if (newCard != CardName.None && newCardEntry == null)
         {
             Log.Warn($"{chosen.heroName} cannot be chosen: the deck lacks its hero card {newCard}; nothing was changed.");
+            if (_choiceRefusedText != null) _choiceRefusedText.Value = LocalizationManager.Instance.getText("MENU_HEROES_CARD_MISSING");
             return false;
         }
         var oldCard = catalogue.getHeroCard(previous);
         var oldCardEntry = oldCard == CardName.None || oldCard == newCard ? null : deck.getCardByName(oldCard);
 
+        if (_choiceRefusedText != null) _choiceRefusedText.Value = "";
         if (chosen.isNew)
         {
             chosen.isNew = false;

@@ -22,6 +22,9 @@ public sealed class HeroInteractibleRotator : Behaviour, IPointerDownHandler, ID
     public Vector2 startPos;
     public Vector2 direction;
 
+    // A held finger that does not move turns nothing; the last move still flings at the release.
+    private bool _moved;
+
     protected override void Start()
     {
         body = GetComponent<Rigidbody>();
@@ -47,6 +50,7 @@ public sealed class HeroInteractibleRotator : Behaviour, IPointerDownHandler, ID
         if (!isDragged) return;
         direction = eventData.Position - startPos;
         startPos = eventData.Position;
+        _moved = true;
     }
 
     public void OnPointerUp(PointerEventData eventData)
@@ -64,8 +68,8 @@ public sealed class HeroInteractibleRotator : Behaviour, IPointerDownHandler, ID
         if (body == null) return;
         if (isDragged)
         {
-            Transform.Rotate(new Vector3(0f, Spin, 0f));
-            direction = Vector2.Zero;
+            if (_moved) Transform.Rotate(new Vector3(0f, Spin, 0f));
+            _moved = false;
             return;
         }
         var w = body.AngularVelocity.Y;
@@ -73,16 +77,13 @@ public sealed class HeroInteractibleRotator : Behaviour, IPointerDownHandler, ID
         var yaw = Transform.EulerAngles.Y % 360f;
         if (yaw < 0f) yaw += 360f;
         var a = yaw + GameTime.DeltaTime * w * RAD_TO_DEG;
-        if (w > 0f)
-        {
-            if (a > targetRotation && a < targetRotation + 5f) Settle();
-            else if (isRotating) body.AngularVelocity = new Vector3(0f, minimumRotationSpeed, 0f);
-        }
-        else
-        {
-            if (a > targetRotation - 5f && a < targetRotation) Settle();
-            else if (isRotating) body.AngularVelocity = new Vector3(0f, -minimumRotationSpeed, 0f);
-        }
+        // Besides a predicted yaw just past the target, a frame that crosses the target, or a yaw already
+        // just past it, settles too: at a low frame rate one frame's turn is wider than the 5 degree window.
+        var reached = w > 0f
+            ? (a > targetRotation && a < targetRotation + 5f) || (yaw <= targetRotation && a >= targetRotation) || (yaw > targetRotation && yaw < targetRotation + 5f)
+            : (a > targetRotation - 5f && a < targetRotation) || (yaw >= targetRotation && a <= targetRotation) || (yaw < targetRotation && yaw > targetRotation - 5f);
+        if (reached) Settle();
+        else if (isRotating) body.AngularVelocity = new Vector3(0f, w > 0f ? minimumRotationSpeed : -minimumRotationSpeed, 0f);
     }
 
     private void Settle()

@@ -48,6 +48,7 @@ public static class HeroCollectionScene
         manager._heroUnlockedText = Label(background.Transform, "Unlocked", "", new Vector2(120, 330), new Vector2(90, 60), 44);
         Label(background.Transform, "Of", "/", new Vector2(170, 330), new Vector2(30, 60), 44);
         manager._totalHeroesText = Label(background.Transform, "Total", "", new Vector2(220, 330), new Vector2(90, 60), 44);
+        manager._choiceRefusedText = Label(background.Transform, "Choice Refused", "", new Vector2(0, 238), new Vector2(940, 40), 26, CollectionLayout.NewColor);
         Button(background.Transform, "Details", "MENU_HEROES_DETAILS", new Vector2(380, 340), new Vector2(200, 80), manager.ShowHeroDetailPopup);
 
         var grid = Grid(screenObject.Transform, "Heroes", new Vector2(440, -120), new Vector2(960, 620), CellSize, new Vector2(30, 30), 3, heroes);
