@@ -19,7 +19,10 @@ public sealed class GetLastHeroPlayed : Behaviour
     /// <summary>Told of every new model, so a screen can listen to it.</summary>
     public Action<GameObject>? onHeroLoaded;
 
-    protected override void OnEnable()
+    protected override void OnEnable() => Refresh();
+
+    /// <summary>A new model when the selected hero or skin changed since this one was made.</summary>
+    public void Refresh()
     {
         var gm = GameManager.Instance;
         if (gm.playerProfile is not { } profile) return;

@@ -30,9 +30,12 @@ public sealed class HeroCollectionManager : Behaviour
     public GameObject? backButtonTopBar;
     /// <summary>The 3D content the popup shows its model in, with its own camera.</summary>
     public GameObject? heroSelection3DContent;
-    /// <summary>The menu camera and its hero, hidden while the popup is open.</summary>
+    /// <summary>The menu camera, hidden while the popup is open.</summary>
     public GameObject? mainMenuCamera;
-    public GameObject? mainMenuHero;
+    /// <summary>The menu hero standing beside the list, dressed again after each choice.</summary>
+    public GetLastHeroPlayed? menuHero;
+    /// <summary>What the screen shows beside the list and hides while the popup is open.</summary>
+    public GameObject[] hiddenWithPopup = [];
 
     protected override void Start()
     {
@@ -102,6 +105,7 @@ public sealed class HeroCollectionManager : Behaviour
         catalogue.SetNewHero(chosen.heroName);
 
         ShowSelected(chosen.heroName);
+        menuHero?.Refresh();
         if (previousEntry != null) CellAt(previousIndex)?.UpdateHeroVisual(previousEntry);
         CellAt(index)?.UpdateHeroVisual(chosen);
         return true;
@@ -119,7 +123,7 @@ public sealed class HeroCollectionManager : Behaviour
         backButtonTopBar?.SetActive(false);
         heroSelection3DContent?.SetActive(true);
         mainMenuCamera?.SetActive(false);
-        mainMenuHero?.SetActive(false);
+        foreach (var shown in hiddenWithPopup) shown.SetActive(false);
     }
 
     public void ShowContentScrollView(bool reset)
@@ -130,6 +134,14 @@ public sealed class HeroCollectionManager : Behaviour
         backButtonTopBar?.SetActive(true);
         Initialize();
         if (reset && _contentScrollView?.Content is { } content) content.AnchoredPosition = Vector2.Zero;
+    }
+
+    /// <summary>Back from the popup: the menu camera and what stands beside the list again.</summary>
+    public void ShowMenuHero()
+    {
+        mainMenuCamera?.SetActive(true);
+        heroSelection3DContent?.SetActive(false);
+        foreach (var shown in hiddenWithPopup) shown.SetActive(true);
     }
 
     public void HideBubbleInformations()

@@ -62,6 +62,8 @@ public sealed class HeroDetailPopup : Menu
     public int voiceLineIndex;
     public List<PlayerVoiceLines.VoiceLineData> playerVoiceOverList = [];
     public AudioSource? audioSource;
+    /// <summary>The share of the screen's height, from its bottom, the model stands on.</summary>
+    public float modelViewportY = 0.3f;
 
     // Minimal: the store's not-enough-currency popup stands in as this panel until the store's own lands.
     public GameObject? notEnoughGemsPopup;
@@ -161,7 +163,7 @@ public sealed class HeroDetailPopup : Menu
         if (camera == null) return Vector3.Zero;
         var x = 0.5f;
         if (skinSelectButton?.GetComponent<RectTransform>() is { } rt && Screen.Width > 0) x = rt.WorldPosition.X / Screen.Width;
-        return camera.ViewportToWorldPoint(new Vector3(x, 0f, MathF.Abs(camera.Transform.Position.Z) - closer));
+        return camera.ViewportToWorldPoint(new Vector3(x, modelViewportY, MathF.Abs(camera.Transform.Position.Z) - closer));
     }
 
     public void OnClickToggle()
@@ -331,11 +333,6 @@ public sealed class HeroDetailPopup : Menu
         HideNotEnoughGems();
         heroCollectionManager?.ShowContentScrollView(true);
         UISoundManager.Instance?.PlayMusic(MusicType.MAIN_MENU);
-        if (heroCollectionManager != null)
-        {
-            heroCollectionManager.mainMenuCamera?.SetActive(true);
-            heroCollectionManager.heroSelection3DContent?.SetActive(false);
-            heroCollectionManager.mainMenuHero?.SetActive(true);
-        }
+        heroCollectionManager?.ShowMenuHero();
     }
 }

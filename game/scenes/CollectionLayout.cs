@@ -61,6 +61,24 @@ internal static class CollectionLayout
     public static Button Button(Transform parent, string name, string labelKey, Vector2 position, Vector2 size, Action onClick, Color? color = null) =>
         MenuLayout.Button(parent, name, labelKey, position, onClick, color, size);
 
+    /// <summary>
+    /// Pins a widget laid out on the 1920 x 1080 reference to the nearest side (-1 left, 1 right), so a
+    /// narrower screen keeps it whole: its distance from that side stays what the reference gave it.
+    /// </summary>
+    public static T Pin<T>(T widget, int side) where T : Component
+    {
+        var rt = widget.GetComponent<RectTransform>()!;
+        var x = rt.AnchoredPosition.X;
+        var anchor = new Vector2(side < 0 ? 0f : 1f, 0.5f);
+        rt.AnchorMin = anchor;
+        rt.AnchorMax = anchor;
+        rt.AnchoredPosition = rt.AnchoredPosition with { X = side < 0 ? x + 960f : x - 960f };
+        return widget;
+    }
+
+    /// <summary>The back button to the main menu, pinned to the left.</summary>
+    public static Button Back(Transform parent, Action onClick) => Pin(MenuLayout.Back(parent, onClick), -1);
+
     /// <summary>A small red badge with a number or a word.</summary>
     public static (GameObject Badge, Text Text) Badge(Transform parent, string name, Vector2 position, string value)
     {

@@ -27,7 +27,7 @@ public static class EmoteCollectionScene
         MenuEmotesManager manager;
         using (GameObject.Construct()) manager = screen.GameObject.AddComponent<MenuEmotesManager>();
 
-        var slotsBox = Box(screen.Transform, "Equipped", new Vector2(-150, 290), new Vector2(1100, 280), Panel);
+        var slotsBox = Box(screen.Transform, "Equipped", new Vector2(-200, 290), new Vector2(1100, 280), Panel);
         Label(slotsBox.Transform, "Label", MenuLayout.Text("MENU_EMOTES_EQUIPPED"), new Vector2(0, 115), new Vector2(600, 40), 28, new Color(0.8f, 0.82f, 0.92f));
         var slots = new GameObject[PlayerEmotes.NUMBER_OF_SLOTS];
         var swaps = new GameObject[PlayerEmotes.NUMBER_OF_SLOTS];
@@ -51,26 +51,24 @@ public static class EmoteCollectionScene
         manager._equippedEmoteList = slots;
         manager._swapButtonList = swaps;
 
-        var counts = Box(screen.Transform, "Counts", new Vector2(640, 290), new Vector2(380, 280), Panel);
+        var counts = Box(screen.Transform, "Counts", new Vector2(580, 290), new Vector2(380, 280), Panel);
         Label(counts.Transform, "Label", MenuLayout.Text("MENU_EMOTES_UNLOCKED"), new Vector2(0, 70), new Vector2(340, 50), 30);
         manager._emotesUnlockedText = Label(counts.Transform, "Unlocked", "", new Vector2(-70, -10), new Vector2(110, 80), 60, Gold);
         Label(counts.Transform, "Of", "/", new Vector2(0, -10), new Vector2(40, 80), 60);
         manager._totalEmotesText = Label(counts.Transform, "Total", "", new Vector2(70, -10), new Vector2(110, 80), 60);
 
         var emotes = GameManager.Instance.playerEmotes?.GetTotalNumberOfEmotes() ?? 0;
-        var grid = Grid(screen.Transform, "Emotes", new Vector2(90, -170), new Vector2(1560, 440), CellSize, new Vector2(26, 26), 7, emotes);
+        var grid = Grid(screen.Transform, "Emotes", new Vector2(0, -170), new Vector2(1560, 440), CellSize, new Vector2(26, 26), 7, emotes);
         manager._emotesCollectionPanel = grid.GameObject;
         manager.scrollRect = grid;
         manager.content = grid.Content;
-        for (var i = 0; i < emotes; i++)
-        {
-            var cell = Cell(grid.Content!.Transform, i);
-            if (i == 0) manager.startRectTransform = cell.GetComponent<RectTransform>();
-        }
+        // The panel opens with the list at its start.
+        manager.startRectTransform = grid.Content;
+        for (var i = 0; i < emotes; i++) Cell(grid.Content!.Transform, i);
 
         var panel = new GameObject("Selected Emote Panel").AddComponent<RectTransform>();
         panel.Transform.SetParent(screen.Transform, false);
-        panel.AnchoredPosition = new Vector2(90, -170);
+        panel.AnchoredPosition = new Vector2(0, -170);
         panel.SizeDelta = new Vector2(1560, 440);
         Box(panel.Transform, "Back", Vector2.Zero, new Vector2(1560, 440), Panel);
         Label(panel.Transform, "Hint", MenuLayout.Text("MENU_EMOTES_DRAG_HINT"), new Vector2(0, 170), new Vector2(1500, 60), 34);
@@ -83,7 +81,7 @@ public static class EmoteCollectionScene
         manager._selectedEmotePanel = panel.GameObject;
         panel.GameObject.SetActive(false);
 
-        manager._backButton = MenuLayout.Back(root, menu.OnClickReturnToMainMenu);
+        manager._backButton = Back(root, menu.OnClickReturnToMainMenu);
     }
 
     /// <summary>An emote picture: an image its skeleton view animates.</summary>

@@ -22,24 +22,26 @@ public static class HeroCollectionScene
     {
         var (camera, canvas, menu) = Screen("Hero Collection", "MENU_HEROES_TITLE");
         var root = canvas.Transform;
-        var ground = new GameObject("Stage");
-        var disc = ModelBuilder.Part(ground.Transform, "Disc", PrimitiveShape.Cylinder, MenuHeroSpot, new Vector3(2.2f, 0.04f, 2.2f), new Material(new Color(0.24f, 0.28f, 0.45f)));
-        disc.ShadowCasting = ShadowCastingMode.Off;
-
         var menuHero = MenuHero.Build(camera, MenuHeroSpot);
-        var caption = Label(root, "Hero Says", "", new Vector2(-500, -300), new Vector2(760, 80), 40, Gold);
+        var disc = ModelBuilder.Part(menuHero.Transform, "Stage", PrimitiveShape.Cylinder, MenuHeroSpot, new Vector3(2.2f, 0.04f, 2.2f), new Material(new Color(0.24f, 0.28f, 0.45f)));
+        disc.ShadowCasting = ShadowCastingMode.Off;
+        var labels = UiFactory.Rect(root, "Menu Hero Labels", Vector2.Zero, Vector2.Zero);
+        labels.Stretch();
+        var caption = Label(labels.Transform, "Hero Says", "", new Vector2(-500, -300), new Vector2(760, 80), 40, Gold);
         menuHero.onHeroLoaded = model =>
         {
             if (model.GetComponent<MenuHeroVoice>() is { } voice)
                 voice.onSpeak = id => caption.Value = MenuLayout.Text("VO_TAUNT_" + voice.heroName + "_" + id);
         };
-        Label(root, "Tap Hint", MenuLayout.Text("MENU_HEROES_TAP_HINT"), new Vector2(-440, -370), new Vector2(860, 50), 28, new Color(0.7f, 0.72f, 0.8f));
+        Label(labels.Transform, "Tap Hint", MenuLayout.Text("MENU_HEROES_TAP_HINT"), new Vector2(-440, -370), new Vector2(860, 50), 28, new Color(0.7f, 0.72f, 0.8f));
 
         var heroes = GameManager.Instance.playerHeroes?.playerHeroDataList.Count ?? 0;
         var screenObject = new GameObject("Hero Selection Panel");
-        screenObject.AddComponent<RectTransform>().Transform.SetParent(root, false);
+        var screenRect = screenObject.AddComponent<RectTransform>();
+        screenRect.Transform.SetParent(root, false);
+        screenRect.Stretch();
         var manager = screenObject.AddComponent<HeroCollectionManager>();
-        var background = Box(screenObject.Transform, "Background", new Vector2(440, -20), new Vector2(1000, 880), Panel);
+        var background = Pin(Box(screenObject.Transform, "Background", new Vector2(440, -20), new Vector2(1000, 880), Panel), 1);
         manager._background = background.GameObject;
         manager._heroIcon = UiFactory.Image(background.Transform, "Selected Hero", new Vector2(-400, 340), new Vector2(110, 138), Color.White);
         manager._heroIcon.RaycastTarget = false;
@@ -51,13 +53,14 @@ public static class HeroCollectionScene
         manager._choiceRefusedText = Label(background.Transform, "Choice Refused", "", new Vector2(0, 238), new Vector2(940, 40), 26, CollectionLayout.NewColor);
         Button(background.Transform, "Details", "MENU_HEROES_DETAILS", new Vector2(380, 340), new Vector2(200, 80), manager.ShowHeroDetailPopup);
 
-        var grid = Grid(screenObject.Transform, "Heroes", new Vector2(440, -120), new Vector2(960, 620), CellSize, new Vector2(30, 30), 3, heroes);
+        var grid = Pin(Grid(screenObject.Transform, "Heroes", new Vector2(440, -120), new Vector2(960, 620), CellSize, new Vector2(30, 30), 3, heroes), 1);
         manager._contentScrollView = grid;
         for (var i = 0; i < heroes; i++) Cell(grid.Content!.Transform, i);
 
         manager.mainMenuCamera = camera.GameObject;
-        manager.mainMenuHero = menuHero.GameObject;
-        manager.backButtonTopBar = MenuLayout.Back(root, menu.OnClickReturnToMainMenu).GameObject;
+        manager.menuHero = menuHero;
+        manager.hiddenWithPopup = [menuHero.GameObject, labels.GameObject];
+        manager.backButtonTopBar = Back(root, menu.OnClickReturnToMainMenu).GameObject;
         var popup = HeroDetailPopupBuilder.Build(root, manager);
         manager._heroDetailPopup = popup.GameObject;
         manager.heroDetailPopup = popup;
@@ -102,9 +105,9 @@ public static class HeroCollectionScene
 
         var selected = new GameObject("Selected").AddComponent<RectTransform>();
         selected.Transform.SetParent(rt.Transform, false);
+        selected.Transform.SetAsFirstSibling();
         cell._heroSelected = selected.GameObject;
         var frame = Box(selected.Transform, "Frame", Vector2.Zero, CellSize + new Vector2(12, 12), new Color(Gold.R, Gold.G, Gold.B, 0.35f));
-        frame.GameObject.Transform.SetAsFirstSibling();
         cell._heroSelectedName = Label(selected.Transform, "Name", "", new Vector2(0, -108), new Vector2(260, 50), 34, Gold);
         Label(selected.Transform, "Mark", MenuLayout.Text("MENU_HEROES_SELECTED"), new Vector2(0, 118), new Vector2(260, 36), 24, Gold);
 

@@ -47,8 +47,8 @@ internal static class HeroDetailPopupBuilder
         popup.heroCollectionManager = manager;
         var p = rt.Transform;
 
-        var info = Box(p, "Info", new Vector2(470, 20), new Vector2(900, 860), Panel);
-        popup.heroName = Label(info.Transform, "Hero Name", "", new Vector2(0, 360), new Vector2(800, 80), 60, Gold);
+        var info = Pin(Box(p, "Info", new Vector2(470, -20), new Vector2(900, 820), Panel), 1);
+        popup.heroName = Label(info.Transform, "Hero Name", "", new Vector2(0, 335), new Vector2(800, 80), 60, Gold);
         popup.heroBio = Label(info.Transform, "Hero Bio", "", new Vector2(0, 230), new Vector2(800, 170), 30);
         var card = Box(info.Transform, "Hero Card", new Vector2(0, 90), new Vector2(560, 80), new Color(0.3f, 0.22f, 0.5f));
         Label(card.Transform, "Label", MenuLayout.Text("MENU_HEROES_HERO_CARD"), new Vector2(-150, 0), new Vector2(240, 70), 26, new Color(0.8f, 0.8f, 0.9f));
@@ -76,43 +76,43 @@ internal static class HeroDetailPopupBuilder
         // Skin carousel, under the model.
         var skins = Section(p, "Skin Section");
         popup.skinSectionVariant = skins;
-        popup.skinNameText = Label(skins.Transform, "Skin Name", "", new Vector2(CarouselX, -230), new Vector2(500, 60), 44, Gold);
-        popup.leftSkinButton = Arrow(skins.Transform, "Left Skin", CarouselX - 300, -230, "<", popup.OnClickLeftSkin);
-        popup.rightSkinButton = Arrow(skins.Transform, "Right Skin", CarouselX + 300, -230, ">", popup.OnClickRightSkin);
-        popup.horizontalLayoutBarProgressSkin = Dots(skins.Transform, "Skin Dots", new Vector2(CarouselX, -290));
-        popup.skinSelectButton = Button(skins.Transform, "Select Skin", "MENU_HEROES_SELECT", new Vector2(CarouselX, -370), new Vector2(320, 90), popup.OnClickSelectHero).GameObject;
-        var buy = Button(skins.Transform, "Buy Skin", "MENU_HEROES_BUY", new Vector2(CarouselX, -370), new Vector2(320, 90), () => popup.OnClickPurchaseSkin(), new Color(0.25f, 0.6f, 0.35f));
+        popup.skinNameText = Label(skins.Transform, "Skin Name", "", new Vector2(0, -290), new Vector2(500, 60), 44, Gold);
+        popup.leftSkinButton = Arrow(skins.Transform, "Left Skin", -300, -290, "<", popup.OnClickLeftSkin);
+        popup.rightSkinButton = Arrow(skins.Transform, "Right Skin", 300, -290, ">", popup.OnClickRightSkin);
+        popup.horizontalLayoutBarProgressSkin = Dots(skins.Transform, "Skin Dots", new Vector2(0, -345));
+        popup.skinSelectButton = Button(skins.Transform, "Select Skin", "MENU_HEROES_SELECT", new Vector2(0, -425), new Vector2(320, 90), popup.OnClickSelectHero).GameObject;
+        var buy = Button(skins.Transform, "Buy Skin", "MENU_HEROES_BUY", new Vector2(0, -425), new Vector2(320, 90), () => popup.OnClickPurchaseSkin(), new Color(0.25f, 0.6f, 0.35f));
         buy.GetComponentInChildren<Text>()!.RectTransform.AnchoredPosition = new Vector2(-60, 0);
         popup.skinPurchaseButton = buy.GameObject;
         popup.skinCost = Label(buy.Transform, "Cost", "", new Vector2(80, 0), new Vector2(160, 70), 34);
         popup.skinCost.RichText = true;
-        var equipped = Box(skins.Transform, "Skin Worn", new Vector2(CarouselX, -370), new Vector2(320, 90), new Color(0.2f, 0.2f, 0.28f));
+        var equipped = Box(skins.Transform, "Skin Worn", new Vector2(0, -425), new Vector2(320, 90), new Color(0.2f, 0.2f, 0.28f));
         Label(equipped.Transform, "Text", MenuLayout.Text("MENU_HEROES_WORN"), Vector2.Zero, new Vector2(300, 80), 34, Gold);
         popup.skinEquippedButton = equipped.GameObject;
 
         // Voice-line carousel.
         var voices = Section(p, "Voice Line Section");
         popup.voiceLineSectionVariant = voices;
-        var preview = Box(voices.Transform, "Preview", new Vector2(CarouselX, -250), new Vector2(560, 110), new Color(0.96f, 0.96f, 0.9f));
+        var preview = Box(voices.Transform, "Preview", new Vector2(0, -280), new Vector2(560, 110), new Color(0.96f, 0.96f, 0.9f));
         popup.voiceLineTextPreviewText = Label(preview.Transform, "Text", "", Vector2.Zero, new Vector2(530, 100), 32, new Color(0.15f, 0.15f, 0.22f));
-        popup.leftVoiceButton = Arrow(voices.Transform, "Left Voice", CarouselX - 340, -250, "<", popup.OnClickLeftVoice);
-        popup.rightVoiceButton = Arrow(voices.Transform, "Right Voice", CarouselX + 340, -250, ">", popup.OnClickRightVoice);
+        popup.leftVoiceButton = Arrow(voices.Transform, "Left Voice", -340, -280, "<", popup.OnClickLeftVoice);
+        popup.rightVoiceButton = Arrow(voices.Transform, "Right Voice", 340, -280, ">", popup.OnClickRightVoice);
         var (newLabel, _) = Badge(preview.Transform, "New Line", new Vector2(230, 55), MenuLayout.Text("MENU_NEW"));
         popup.voiceLineNewLabel = newLabel;
-        var (sectionBadge, sectionBadgeText) = Badge(voices.Transform, "New Lines", new Vector2(CarouselX + 250, -175), "");
+        var (sectionBadge, sectionBadgeText) = Badge(voices.Transform, "New Lines", new Vector2(250, -205), "");
         popup.voiceLineNewLabelNotification = sectionBadge;
         popup.voiceLineNewLabelNotificationText = sectionBadgeText;
-        popup.horizontalLayoutBarProgressVoice = Dots(voices.Transform, "Voice Dots", new Vector2(CarouselX, -325));
-        Button(voices.Transform, "Listen", "MENU_HEROES_LISTEN", new Vector2(CarouselX - 170, -400), new Vector2(300, 84), popup.OnClickListenVoiceLine, new Color(0.3f, 0.5f, 0.7f));
-        popup.voiceLineSelectButton = Button(voices.Transform, "Equip Voice", "MENU_HEROES_EQUIP", new Vector2(CarouselX + 170, -400), new Vector2(300, 84), popup.OnClickSelectVoiceLine).GameObject;
-        var lockedLine = Box(voices.Transform, "Voice Locked", new Vector2(CarouselX + 170, -400), new Vector2(300, 84), new Color(0.2f, 0.2f, 0.28f));
+        popup.horizontalLayoutBarProgressVoice = Dots(voices.Transform, "Voice Dots", new Vector2(0, -355));
+        Button(voices.Transform, "Listen", "MENU_HEROES_LISTEN", new Vector2(-170, -425), new Vector2(300, 84), popup.OnClickListenVoiceLine, new Color(0.3f, 0.5f, 0.7f));
+        popup.voiceLineSelectButton = Button(voices.Transform, "Equip Voice", "MENU_HEROES_EQUIP", new Vector2(170, -425), new Vector2(300, 84), popup.OnClickSelectVoiceLine).GameObject;
+        var lockedLine = Box(voices.Transform, "Voice Locked", new Vector2(170, -425), new Vector2(300, 84), new Color(0.2f, 0.2f, 0.28f));
         Label(lockedLine.Transform, "Text", MenuLayout.Text("MENU_HEROES_LOCKED"), Vector2.Zero, new Vector2(280, 80), 32);
         popup.voiceLineLockedButton = lockedLine.GameObject;
-        var equippedLine = Box(voices.Transform, "Voice Equipped", new Vector2(CarouselX + 170, -400), new Vector2(300, 84), new Color(0.2f, 0.2f, 0.28f));
+        var equippedLine = Box(voices.Transform, "Voice Equipped", new Vector2(170, -425), new Vector2(300, 84), new Color(0.2f, 0.2f, 0.28f));
         Label(equippedLine.Transform, "Text", MenuLayout.Text("MENU_HEROES_EQUIPPED"), Vector2.Zero, new Vector2(280, 80), 32, Gold);
         popup.voiceEquippedButton = equippedLine.GameObject;
 
-        Button(p, "Close", "MENU_BACK", new Vector2(-700, 440), new Vector2(300, 100), popup.OnClickHide, MenuLayout.BackColor);
+        Pin(Button(p, "Close", "MENU_BACK", new Vector2(-700, 440), new Vector2(300, 100), popup.OnClickHide, MenuLayout.BackColor), -1);
 
         var gems = UiFactory.Image(p, "Not Enough Gems", Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.6f));
         gems.RectTransform.Stretch();
@@ -127,12 +127,11 @@ internal static class HeroDetailPopupBuilder
         return popup;
     }
 
+    /// <summary>A carousel's holder, pinned to the left side with the carousel's centre at its origin.</summary>
     private static GameObject Section(Transform parent, string name)
     {
-        var rt = new GameObject(name).AddComponent<RectTransform>();
-        rt.Transform.SetParent(parent, false);
-        rt.Stretch();
-        return rt.GameObject;
+        var rt = UiFactory.Rect(parent, name, new Vector2(CarouselX, 0f), new Vector2(900, 1080));
+        return Pin(rt, -1).GameObject;
     }
 
     private static GameObject Tab(Transform parent, string name, Vector2 position, string titleKey, Action onClick, out Text detail)

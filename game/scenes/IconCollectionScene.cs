@@ -10,7 +10,7 @@ namespace Racer.Game.Scenes;
 public static class IconCollectionScene
 {
     public const int Index = 21;
-    public static readonly Vector2 TileSize = new(170, 170);
+    public static readonly Vector2 TileSize = new(150, 150);
 
     public static void Build(Scene scene)
     {
@@ -22,24 +22,24 @@ public static class IconCollectionScene
         MenuIconsManager manager;
         using (GameObject.Construct()) manager = screen.GameObject.AddComponent<MenuIconsManager>();
 
-        var equipped = Box(screen.Transform, "Equipped", new Vector2(-640, 60), new Vector2(480, 640), Panel);
+        var equipped = Pin(Box(screen.Transform, "Equipped", new Vector2(-700, 60), new Vector2(400, 640), Panel), -1);
         manager._equippedIcon = equipped.GameObject;
-        Label(equipped.Transform, "Label", MenuLayout.Text("MENU_ICONS_EQUIPPED"), new Vector2(0, 260), new Vector2(440, 50), 30, new Color(0.8f, 0.82f, 0.92f));
-        manager._equippedIconSprite = UiFactory.Image(equipped.Transform, "Icon", new Vector2(0, 80), new Vector2(260, 260), Color.White);
+        Label(equipped.Transform, "Label", MenuLayout.Text("MENU_ICONS_EQUIPPED"), new Vector2(0, 260), new Vector2(380, 50), 30, new Color(0.8f, 0.82f, 0.92f));
+        manager._equippedIconSprite = UiFactory.Image(equipped.Transform, "Icon", new Vector2(0, 80), new Vector2(240, 240), Color.White);
         manager._equippedIconSprite.RaycastTarget = false;
-        manager._equippedIconName = Label(equipped.Transform, "Name", "", new Vector2(0, -100), new Vector2(440, 60), 40, Gold);
-        Label(equipped.Transform, "Unlocked Label", MenuLayout.Text("MENU_ICONS_UNLOCKED"), new Vector2(0, -190), new Vector2(440, 44), 28);
+        manager._equippedIconName = Label(equipped.Transform, "Name", "", new Vector2(0, -100), new Vector2(380, 60), 40, Gold);
+        Label(equipped.Transform, "Unlocked Label", MenuLayout.Text("MENU_ICONS_UNLOCKED"), new Vector2(0, -190), new Vector2(380, 44), 28);
         manager._iconsUnlockedText = Label(equipped.Transform, "Unlocked", "", new Vector2(-70, -250), new Vector2(110, 70), 52, Gold);
         Label(equipped.Transform, "Of", "/", new Vector2(0, -250), new Vector2(40, 70), 52);
         manager._totalIconsText = Label(equipped.Transform, "Total", "", new Vector2(70, -250), new Vector2(110, 70), 52);
 
         var icons = GameManager.Instance.playerIcons?.playerIconList.Count ?? 0;
-        var grid = Grid(screen.Transform, "Icons", new Vector2(260, -20), new Vector2(1200, 800), TileSize, new Vector2(22, 22), 6, icons);
+        var grid = Pin(Grid(screen.Transform, "Icons", new Vector2(320, -20), new Vector2(1080, 720), TileSize, new Vector2(20, 20), 6, icons), 1);
         manager._iconsCollectionPanel = grid.GameObject;
         manager._iconContent = grid.Content!.GameObject;
         for (var i = 0; i < icons; i++) Tile(grid.Content!.Transform, i);
 
-        MenuLayout.Back(root, menu.OnClickReturnToMainMenu);
+        Back(root, menu.OnClickReturnToMainMenu);
     }
 
     private static void Tile(Transform content, int index)
@@ -54,12 +54,12 @@ public static class IconCollectionScene
         tile._iconDonTExistSprite = missing;
         (tile._iconUnlocked, tile._iconUnlockedSprite) = Look(rt.Transform, "Unlocked", CellColor, Color.White);
         (tile._iconEquipped, tile._iconEquippedSprite) = Look(rt.Transform, "Equipped", new Color(0.2f, 0.5f, 0.35f), Color.White);
-        Label(tile._iconEquipped.Transform, "Mark", MenuLayout.Text("MENU_HEROES_EQUIPPED"), new Vector2(0, -68), new Vector2(160, 30), 22, Gold);
+        Label(tile._iconEquipped.Transform, "Mark", MenuLayout.Text("MENU_HEROES_EQUIPPED"), new Vector2(0, -58), new Vector2(145, 30), 20, Gold);
         (tile._iconLocked, tile._iconLockedSprite) = Look(rt.Transform, "Locked", new Color(0.25f, 0.25f, 0.3f), new Color(0.3f, 0.3f, 0.34f));
         (tile._iconSelected, tile._iconSelectedSprite) = Look(rt.Transform, "Selected", new Color(0.55f, 0.45f, 0.15f), Color.White);
-        Label(tile._iconSelected.Transform, "Mark", MenuLayout.Text("MENU_ICONS_TAP_TO_EQUIP"), new Vector2(0, -68), new Vector2(160, 30), 20);
+        Label(tile._iconSelected.Transform, "Mark", MenuLayout.Text("MENU_ICONS_TAP_TO_EQUIP"), new Vector2(0, -58), new Vector2(145, 30), 18);
         tile._iconSelected.SetActive(false);
-        var (labelNew, _) = Badge(rt.Transform, "New", new Vector2(45, 70), MenuLayout.Text("MENU_NEW"));
+        var (labelNew, _) = Badge(rt.Transform, "New", new Vector2(40, 60), MenuLayout.Text("MENU_NEW"));
         tile._labelNew = labelNew;
         var (bubble, text) = Bubble(rt.Transform, new Vector2(0, 30), "", new Vector2(200, 110));
         tile._iconBuble = bubble;
@@ -72,7 +72,7 @@ public static class IconCollectionScene
         look.Type = ImageType.Sliced;
         var button = look.GameObject.AddComponent<Button>();
         button.TargetGraphic = look;
-        var picture = UiFactory.Image(look.Transform, "Picture", new Vector2(0, 8), new Vector2(120, 120), tint);
+        var picture = UiFactory.Image(look.Transform, "Picture", new Vector2(0, 8), new Vector2(106, 106), tint);
         picture.RaycastTarget = false;
         return (look.GameObject, picture);
     }
