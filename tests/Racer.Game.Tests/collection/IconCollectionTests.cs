@@ -20,6 +20,10 @@ public sealed class IconCollectionTests
         new() { uniqueId = 40, name = "Forty" },
     ];
 
+    /// <summary>Seven icons, 0 and 2 the default ones.</summary>
+    private static void SevenIcons() => ProgressionManager.Instance!.iconList =
+        [.. new[] { 0, 2, 3, 5, 8, 13, 21 }.Select(id => new ProgressionData.IconData { uniqueId = id, isDefaultIcon = id < 3 })];
+
     private static IconCollectionManager Tile(int uniqueId) =>
         EngineObject.FindObjectsOfType<IconCollectionManager>().Single(t => Records.playerIcons!.getSortedPlayerIconList()[t.index].uniqueId == uniqueId);
 
@@ -96,5 +100,49 @@ public sealed class IconCollectionTests
         s.Click(b._iconLocked);
         Assert.Equal((false, true), (a._iconBuble.ActiveSelf, b._iconBuble!.ActiveSelf));
         Assert.Equal(0, Records.playerProfile!.playerIconId);
+    }
+
+    [Fact]
+    public void The_older_picker_lays_seven_icons_in_three_rows_and_a_locked_tap_only_clears_its_new_mark()
+    {
+        var s = Start(SevenIcons);
+        Records.playerIcons!.getPlayerIconDataByUniqueId(13)!.isNew = true;
+        var canvas = Racer.Platform.Ui.UiFactory.Canvas();
+        var scroll = Racer.Platform.Ui.UiFactory.ScrollView(canvas.Transform, "Icons", Vector2.Zero, new Vector2(400, 300), new Vector2(380, 100), Racer.Platform.Rendering.Color.Black);
+        var grid = scroll.Content!.GameObject.AddComponent<Racer.Platform.Ui.GridLayoutGroup>();
+        grid.CellSize = new Vector2(100.6f, 100.6f);
+        grid.Spacing = new Vector2(10.4f, 10.4f);
+        grid.Padding = new Racer.Platform.Ui.RectOffset(top: 20);
+        var bubble = Racer.Platform.Ui.UiFactory.Image(canvas.Transform, "Bubble", Vector2.Zero, new Vector2(160, 60), Racer.Platform.Rendering.Color.White);
+        var name = Racer.Platform.Ui.UiFactory.Text(bubble.Transform, "Name", "", Vector2.Zero, new Vector2(160, 60));
+        var picker = new GameObject("Picker").AddComponent<PlayerIconManager>();
+        picker.scrollView = scroll;
+        picker.content = scroll.Content;
+        picker.onSelectButton = bubble.GameObject;
+        picker.onSelectPlayerName = name;
+        picker.playerIconTemplate = new Prefab("Icon Tile", static () =>
+        {
+            var tile = new GameObject("Tile");
+            tile.AddComponent<Racer.Platform.Ui.RectTransform>().SizeDelta = new Vector2(100, 100);
+            tile.AddComponent<Racer.Platform.Ui.Image>();
+            tile.AddComponent<Racer.Platform.Ui.Button>();
+            for (var i = 0; i < 3; i++) Racer.Platform.Ui.UiFactory.Image(tile.Transform, $"Mark {i}", Vector2.Zero, new Vector2(20, 20), Racer.Platform.Rendering.Color.White);
+            return tile;
+        });
+        s.Frames(2);
+
+        Assert.Equal(20 + 3 * (100 + 10), scroll.Content.SizeDelta.Y);
+        var locked = picker.sortedPlayerIconList.FindIndex(i => i.uniqueId == 13);
+        Assert.Equal(0, locked);
+        picker.OnClickPlayerIcon(locked);
+        Assert.True(bubble.GameObject.ActiveSelf);
+        Assert.Equal(LocalizationManager.Instance.getText("PLAYER_ICON_13"), name.Value);
+        s.Frames(75);
+        Assert.False(bubble.GameObject.ActiveSelf);
+        picker.OnClickPlayerIcon(picker.sortedPlayerIconList.FindIndex(i => i.uniqueId == 2));
+        s.Restart(SevenIcons);
+        Assert.False(Records.playerIcons!.getPlayerIconDataByUniqueId(13)!.isNew);
+        Assert.True(Records.playerIcons.isPlayerIconLocked(13));
+        Assert.Equal(2, Records.playerProfile!.playerIconId);
     }
 }
