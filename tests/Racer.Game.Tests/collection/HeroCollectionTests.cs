@@ -23,6 +23,17 @@ public sealed class HeroCollectionTests
     private static HeroUIDetails Cell(HeroName hero) =>
         EngineObject.FindObjectsOfType<HeroUIDetails>().Single(c => Records.playerHeroes!.playerHeroDataList[c.index].heroName == hero);
 
+    /// <summary>The main menu's hero badge.</summary>
+    private static HeroSelectionIndicator Badge()
+    {
+        var badge = new GameObject("Hero Badge");
+        badge.SetActive(false);
+        var indicator = badge.AddComponent<HeroSelectionIndicator>();
+        indicator.indicatorContent = new GameObject("Count");
+        badge.SetActive(true);
+        return indicator;
+    }
+
     private static bool InAllDecks(CardName card) => Records.playerDeck!.getCardByName(card)?.memberOfTheseBattleDecks.All(static m => m) == true;
 
     private static bool InNoDeck(CardName card) => Records.playerDeck!.getCardByName(card)?.memberOfTheseBattleDecks.All(static m => !m) ?? true;
@@ -31,7 +42,10 @@ public sealed class HeroCollectionTests
     public void Choosing_a_hero_swaps_the_hero_cards_of_every_deck_and_both_survive_a_restart()
     {
         var s = Open(_ => Records.playerHeroes!.getPlayerHeroDataByName(HeroName.SOPHIA)!.isNew = true);
+        var badge = Badge();
+        Assert.True(badge.indicatorContent!.ActiveSelf);
         var calum = Cell(HeroName.CALUM);
+        Assert.Equal(0, calum._heroButton!.OnClick.ListenerCount);
         Assert.True(calum._heroSelected!.ActiveSelf);
         Assert.False(calum._heroUnlocked!.ActiveSelf);
 
@@ -40,6 +54,9 @@ public sealed class HeroCollectionTests
         Assert.True(Cell(HeroName.SOPHIA)._heroSelected!.ActiveSelf);
         Assert.True(calum._heroUnlocked!.ActiveSelf);
         Assert.Equal("SOPHIA", Find<HeroCollectionManager>()._heroSelectedName!.Value);
+        badge.Enabled = false;
+        badge.Enabled = true;
+        Assert.False(badge.indicatorContent.ActiveSelf);
         s.Restart();
         Assert.Equal(HeroName.SOPHIA, Records.playerProfile!.selectedHeroName);
         Assert.True(InAllDecks(CardName.Quantum_Rift));
@@ -60,7 +77,9 @@ public sealed class HeroCollectionTests
         var flushes = s.Store.Flushes.Count;
 
         var entry = Records.playerHeroes!.getPlayerHeroDataByName(hero)!;
-        Assert.False(Find<HeroCollectionManager>().OnClickHero(entry, Cell(hero).index), why);
+        var screen = Find<HeroCollectionManager>();
+        Assert.False(screen.OnClickHero(entry, Cell(hero).index), why);
+        Assert.Equal(hero == HeroName.SOPHIA ? LocalizationManager.Instance.getText("MENU_HEROES_CARD_MISSING") : "", screen._choiceRefusedText!.Value);
 
         Assert.Equal(flushes, s.Store.Flushes.Count);
         Assert.Equal(stored, new[] { "playerDeck", "playerProfile", "playerHeroes" }.Select(s.Store.Stored).ToList());
