@@ -79,7 +79,12 @@ public sealed class MenuEmotesManager : Behaviour
             var holder = _equippedEmoteList[slot];
             var entry = record?.GetSortedEquippedEmoteList().Find(e => e.isEquippedAtIndex == slot);
             if (entry != null && catalogue?.getEmoteByName(entry.name) is { } emote) UpdateEmoteVisual(emote, holder, true, false);
-            else holder.GetComponentInChildren<EmoteView>()?.Show(null);
+            else
+            {
+                // An empty slot keeps no equip action of a closed panel.
+                holder.GetComponentInChildren<EmoteView>()?.Show(null);
+                holder.GetComponent<Button>()?.OnClick.RemoveAllListeners();
+            }
             if (holder.GetComponent<EmoteDrop>() is { } drop) drop.Enabled = false;
         }
     }

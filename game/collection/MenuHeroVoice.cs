@@ -7,7 +7,8 @@ namespace Racer.Game.Collection;
 
 /// <summary>
 /// A tap on the menu hero (not a drag) makes it say its equipped taunt with lip-sync. The hero's clips
-/// are asked for on the first tap and released with the model; a tap before they arrive speaks once they do.
+/// are asked for whenever a tap finds them missing (another screen may have released them) and released
+/// with the model; a tap before they arrive speaks once they do.
 /// </summary>
 public sealed class MenuHeroVoice : Behaviour, IPointerClickHandler
 {
@@ -37,8 +38,9 @@ public sealed class MenuHeroVoice : Behaviour, IPointerClickHandler
             Say(clip, id);
             return;
         }
+        var asked = _pendingId >= 0;
         _pendingId = id;
-        if (_requested) return;
+        if (asked) return;
         _requested = true;
         voices.LoadVoiceSoundHero(heroName);
     }

@@ -104,6 +104,20 @@ public sealed class EmoteCollectionTests
         Assert.Equal(FullSet, Records.playerEmotes!.GetSortedEquippedEmoteList().Select(e => e.name));
     }
 
+    [Fact]
+    public void After_a_cancel_a_tap_on_an_empty_slot_equips_nothing_and_one_on_a_full_slot_loops_its_emote()
+    {
+        var s = Open(fullSlots: false);
+        Records.playerEmotes!.equipEmoteInSlot(EmoteName.HERO_CALUM_SAD, 0);
+        var screen = Choose(s, EmoteName.HERO_SOPHIA_HAPPY);
+        s.Click(screen._cancelButton);
+        Assert.False(screen._selectedEmotePanel!.ActiveSelf);
+        EventSystem.SendPointerClick(screen._equippedEmoteList[3]);
+        Assert.Equal([EmoteName.HERO_CALUM_SAD], Records.playerEmotes.GetSortedEquippedEmoteList().Select(e => e.name));
+        s.Click(screen._equippedEmoteList[0]);
+        Assert.Equal(EmoteName.HERO_CALUM_SAD, screen.emoteDataRef!.name);
+    }
+
     [Theory]
     [InlineData(EmoteName.ROBOT_HURRAY, EmoteCollectionManager.SHOP_LOCKED)]
     [InlineData(EmoteName.HERO_GIN_SAD, EmoteCollectionManager.HERO_LOCKED)]

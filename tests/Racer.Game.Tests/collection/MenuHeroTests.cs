@@ -68,6 +68,26 @@ public sealed class MenuHeroTests
     }
 
     [Fact]
+    public void The_hero_still_speaks_after_the_detail_popup_released_its_voice()
+    {
+        var (s, hero) = Open();
+        var voice = hero.hero!.GetComponent<MenuHeroVoice>()!;
+        var lines = 0;
+        voice.onSpeak += _ => lines++;
+        voice.Speak();
+        s.Frames(10);
+        Assert.Equal(1, lines);
+        s.Click(EngineObject.FindObjectsOfType<Button>().Single(b => b.Name == "Details").GameObject);
+        s.Click(EngineObject.FindObjectsOfType<Button>().Single(b => b.Name == "Close").GameObject);
+        Assert.Null(Racer.Game.Presentation.VoiceOverManager.Instance!.getTauntClip(HeroName.CALUM, 101));
+
+        voice.Speak();
+        s.Frames(10);
+        Assert.Equal(2, lines);
+        Assert.True(voice.LipSync!.IsPlaying);
+    }
+
+    [Fact]
     public void A_release_without_movement_leaves_the_hero_and_a_slow_spin_past_the_target_stops_facing_it()
     {
         var (s, hero) = Open();
