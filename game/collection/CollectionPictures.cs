@@ -34,7 +34,8 @@ public static class CollectionPictures
         bust = new Sprite(Draw(128, 160, (x, y) =>
         {
             // y grows upwards: shoulders at the bottom, the head above them.
-            var shoulders = Inside(Ellipse(x, y, 64, 0, 58, 62));
+            // The bottom rows stay clear, or filtering wraps them onto the picture's top edge.
+            var shoulders = Inside(Ellipse(x, y, 64, 0, 58, 62)) * (y > 2f ? 1f : 0f);
             var head = Inside(Ellipse(x, y, 64, 92, 30, 36));
             var visor = Inside(MathF.Max(MathF.Abs(x - 64) / 24f, MathF.Abs(y - 98) / 6f)) * head;
             var c = Mix(Color.Clear, body, shoulders);

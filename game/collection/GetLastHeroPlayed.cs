@@ -43,6 +43,7 @@ public sealed class GetLastHeroPlayed : Behaviour
         var turn = heroSpawnLocation != null ? heroSpawnLocation.Rotation : Quaternion.Identity;
         hero = MenuHeroModel.Create(character, skinIndex, at, turn);
         if (hero == null) return;
+        if (hero.GetComponent<HeroInteractibleRotator>() is { } rotator) rotator.targetRotation = Yaw(turn);
         if (holder3D != null) hero.Transform.SetParent(holder3D, true);
         if (mainMenuCamera != null)
         {
@@ -50,5 +51,13 @@ public sealed class GetLastHeroPlayed : Behaviour
             mainMenuCamera.EulerAngles = character.mainMenuCameraRotation;
         }
         onHeroLoaded?.Invoke(hero);
+    }
+
+    // The spin comes to rest facing where the spawn location faces.
+    private static float Yaw(Quaternion turn)
+    {
+        var forward = Vector3.Transform(Vector3.UnitZ, turn);
+        var yaw = MathF.Atan2(forward.X, forward.Z) * HeroInteractibleRotator.RAD_TO_DEG;
+        return yaw < 0f ? yaw + 360f : yaw;
     }
 }

@@ -22,7 +22,8 @@ public static class HeroCollectionScene
     {
         var (camera, canvas, menu) = Screen("Hero Collection", "MENU_HEROES_TITLE");
         var root = canvas.Transform;
-        var menuHero = MenuHero.Build(camera, MenuHeroSpot);
+        // Turned towards the menu camera, which stands in front of the stage's centre.
+        var menuHero = MenuHero.Build(camera, MenuHeroSpot, MathF.Atan2(-MenuHeroSpot.X, -4.5f) * HeroInteractibleRotator.RAD_TO_DEG);
         var disc = ModelBuilder.Part(menuHero.Transform, "Stage", PrimitiveShape.Cylinder, MenuHeroSpot, new Vector3(2.2f, 0.04f, 2.2f), new Material(new Color(0.24f, 0.28f, 0.45f)));
         disc.ShadowCasting = ShadowCastingMode.Off;
         var labels = UiFactory.Rect(root, "Menu Hero Labels", Vector2.Zero, Vector2.Zero);

@@ -30,6 +30,9 @@ public sealed class MenuHeroTests
     public void The_selected_hero_stands_in_its_skin_with_the_camera_placed_for_it()
     {
         var (_, hero) = Open();
+        var toCamera = hero.mainMenuCamera!.Position - hero.hero!.Transform.Position;
+        var facing = Vector3.Transform(Vector3.UnitZ, hero.hero.Transform.Rotation);
+        Assert.True(Vector3.Dot(Vector3.Normalize(toCamera with { Y = 0f }), facing) > 0.99f, "the hero does not face the camera");
         Assert.Equal(HeroName.CALUM, hero.heroName);
         Assert.Contains("Heroes/Calum/Default", hero.hero!.Name, StringComparison.Ordinal);
         Assert.Equal(new Vector3(0f, 1.6f, -4.5f), hero.mainMenuCamera!.Position);
@@ -99,16 +102,17 @@ public sealed class MenuHeroTests
         s.Frames(2);
         InputSystem.Current.InjectTouchUp(InputSystem.MouseFinger, at);
         s.Frames(2);
-        Assert.Equal(180f, model.Transform.EulerAngles.Y, 1);
+        var rest = rotator.targetRotation;
+        Assert.Equal(rest, model.Transform.EulerAngles.Y, 1);
         Assert.Equal(0f, body.AngularVelocity.Y, 3);
 
-        model.Transform.EulerAngles = new Vector3(0f, 170f, 0f);
+        model.Transform.EulerAngles = new Vector3(0f, rest - 10f, 0f);
         rotator.isRotating = true;
         body.AngularVelocity = new Vector3(0f, 2f, 0f);
         for (var i = 0; i < 60 && rotator.isRotating; i++) s.Frames(1);
 
         Assert.False(rotator.isRotating);
-        Assert.Equal(180f, model.Transform.EulerAngles.Y, 1);
+        Assert.Equal(rest, model.Transform.EulerAngles.Y, 1);
         Assert.Equal(Vector3.Zero, body.AngularVelocity);
     }
 
@@ -121,10 +125,10 @@ public sealed class MenuHeroTests
         var at = ScreenPoint(model);
         InputSystem.Current.InjectSwipe(at, at + new Vector2(-300f, 0f), 6);
         while (InputSystem.Current.HasPendingInjection) s.Frames(1);
-        Assert.NotEqual(180f, model.Transform.EulerAngles.Y, 0);
+        Assert.NotEqual(rotator.targetRotation, model.Transform.EulerAngles.Y, 0);
         for (var i = 0; i < 600 && rotator.isRotating; i++) s.Frames(1);
         Assert.False(rotator.isRotating);
-        Assert.Equal(180f, model.Transform.EulerAngles.Y, 1);
+        Assert.Equal(rotator.targetRotation, model.Transform.EulerAngles.Y, 1);
     }
 
     [Fact]
