@@ -12,4 +12,8 @@ public enum GameScenes
     MapSelection = 15,
     PlayModes = 16,
     LootBox = 17,
+    CardCollection = 18,
+    HeroCollection = 19,
+    EmoteCollection = 20,
+    IconCollection = 21,
 }

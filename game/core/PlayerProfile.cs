@@ -280,11 +280,10 @@ public sealed class PlayerProfile
 
     public int getPlayerIconId() => playerIconId;
 
-    /// <summary>Ignored unless 0 ≤ value &lt; the number of player icons; raises the change event, then stores; holds only.</summary>
+    /// <summary>Ignored unless the icon catalogue has an icon with that id (ids may have gaps); raises the change event, then stores; holds only.</summary>
     public void setPlayerIconId(int value)
     {
-        var count = ProgressionManager.Instance?.getNumberOfPlayerIcons() ?? 0;
-        if (value < 0 || value >= count) return;
+        if (value < 0 || ProgressionManager.Instance?.doesPlayerIconExist(value) != true) return;
         playerProfileChanged?.Invoke(PlayerProfileEvent.Player_Icon_Changed, playerIconId, value);
         playerIconId = value;
     }

@@ -139,10 +139,7 @@ public sealed class RunnerTemplates : IEngineService
     {
         var look = RunnerSkins.Current.Find(skinTemplateName);
         var height = RunnerSettings.Current.figureHeight;
-        var body = new Material(look?.Body ?? new Color(0.2f, 0.45f, 0.85f)) { Name = "body" };
-        var accent = new Material(look?.Accent ?? new Color(0.15f, 0.15f, 0.2f)) { Name = "accent" };
-        var skin = new Material(look?.Skin ?? new Color(0.95f, 0.75f, 0.6f)) { Name = "skin" };
-        var go = ModelBuilder.Humanoid(skinTemplateName, body, accent, skin, height);
+        var go = BuildFigure(skinTemplateName);
         go.Layer = MaskHandler.ignoreRaycastLayer;
         go.AddComponent<NetworkView>();
         var info = go.AddComponent<PlayerSkinInfo>();
@@ -157,6 +154,16 @@ public sealed class RunnerTemplates : IEngineService
         info.onBodyMaterialHandler = go.AddComponent<OnBodyMaterialHandler>();
         go.AddComponent<OnSkinCreated>();
         return go;
+    }
+
+    /// <summary>The skin's bare humanoid figure in its colours (the menus dress it their own way).</summary>
+    public static GameObject BuildFigure(string skinTemplateName)
+    {
+        var look = RunnerSkins.Current.Find(skinTemplateName);
+        var body = new Material(look?.Body ?? new Color(0.2f, 0.45f, 0.85f)) { Name = "body" };
+        var accent = new Material(look?.Accent ?? new Color(0.15f, 0.15f, 0.2f)) { Name = "accent" };
+        var skin = new Material(look?.Skin ?? new Color(0.95f, 0.75f, 0.6f)) { Name = "skin" };
+        return ModelBuilder.Humanoid(skinTemplateName, body, accent, skin, RunnerSettings.Current.figureHeight);
     }
 
     /// <summary>A loose body of the skin's ragdoll on joint <paramref name="joint"/>: still and touching nothing until the ragdoll goes on.</summary>

@@ -14,7 +14,7 @@ namespace Racer.Game.Scenes;
 /// </summary>
 public static class CardCollectionScene
 {
-    public const int SceneIndex = 18;
+    public const int SceneIndex = (int)GameScenes.CardCollection;
     public const int DeckCells = 8;
     public const int CollectionColumns = 9;
     public const int HeroColumns = 4;

@@ -24,6 +24,9 @@ public static class GameSceneCatalog
         scenes.Register((int)GameScenes.MapSelection, "MapSelection", MapSelectionScene.Build);
         scenes.Register((int)GameScenes.PlayModes, "PlayModes", PlayModesScene.Build);
         scenes.Register(CardCollectionScene.SceneIndex, "CardCollection", CardCollectionScene.Build);
+        scenes.Register(HeroCollectionScene.Index, "HeroCollection", HeroCollectionScene.Build);
+        scenes.Register(EmoteCollectionScene.Index, "EmoteCollection", EmoteCollectionScene.Build);
+        scenes.Register(IconCollectionScene.Index, "IconCollection", IconCollectionScene.Build);
         RaceScenes.Register(scenes);
     }
 }

@@ -1,3 +1,4 @@
+using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Game.Ui;
 using Racer.Platform.Rendering;
@@ -84,25 +85,8 @@ public static class MainMenuScene
         stand.Transform.Position = new Vector3(0f, 0.05f, 0f);
         stand.Transform.LocalScale = new Vector3(1.8f, 0.1f, 1.8f);
 
-        var hero = new GameObject("Main Menu Hero");
-        hero.Transform.Position = new Vector3(0f, 0.1f, 0f);
-        Part(hero, "Body", PrimitiveShape.Capsule, new Vector3(0f, 0.85f, 0f), new Vector3(0.6f, 0.75f, 0.6f), new Color(0.85f, 0.3f, 0.25f));
-        Part(hero, "Head", PrimitiveShape.Sphere, new Vector3(0f, 1.85f, 0f), new Vector3(0.45f), new Color(0.95f, 0.8f, 0.65f));
-        Part(hero, "Scarf", PrimitiveShape.Torus, new Vector3(0f, 1.55f, 0f), new Vector3(0.4f, 0.25f, 0.4f), new Color(0.2f, 0.6f, 0.9f));
-        var turn = hero.AddComponent<Rotator>();
-        turn.rotationSpeed = 25f;
+        var hero = MenuHero.Build(c, new Vector3(0f, 0.1f, 0f)).GameObject;
         return (cam, hero);
-    }
-
-    private static void Part(GameObject parent, string name, PrimitiveShape shape, Vector3 position, Vector3 scale, Color color)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, false);
-        go.Transform.LocalPosition = position;
-        go.Transform.LocalScale = scale;
-        var r = go.AddComponent<MeshRenderer>();
-        r.Shape = shape;
-        r.Material = new Material(color);
     }
 
     private static void PlaceButtons(ButtonEventHandler handler, Transform home, Transform play)

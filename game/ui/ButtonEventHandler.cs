@@ -47,6 +47,12 @@ public sealed class ButtonEventHandler : Menu
 
     public void OnClickOpenLootBox() => Load(GameScenes.LootBox);
 
+    public void OnClickOpenHeroCollection() => Load(GameScenes.HeroCollection);
+
+    public void OnClickOpenCardCollection() => Load(GameScenes.CardCollection);
+
+    public void OnClickOpenEmoteCollection() => Load(GameScenes.EmoteCollection);
+
     public void OnClickShowCareerProfile() => Load(GameScenes.CareerProfile);
 
     public void OnClickOpenOptionsMenu() => Load(GameScenes.Options);

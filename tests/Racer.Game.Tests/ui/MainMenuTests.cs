@@ -16,7 +16,7 @@ public sealed class MainMenuTests
     private const int MainMenuTestScene = 40;
 
     private static readonly GameScenes[] Targets =
-        [GameScenes.Matchmaking, GameScenes.CareerProfile, GameScenes.Options, GameScenes.Training, GameScenes.PlayModes, GameScenes.LootBox];
+        [GameScenes.Matchmaking, GameScenes.CareerProfile, GameScenes.Options, GameScenes.HeroCollection, GameScenes.CardCollection, GameScenes.EmoteCollection, GameScenes.Training, GameScenes.PlayModes, GameScenes.LootBox];
 
     private static (Engine Engine, List<GameScenes> Loaded, MainMenuManager Menu) Start()
     {
@@ -39,6 +39,9 @@ public sealed class MainMenuTests
     [InlineData("Training", GameScenes.Training)]
     [InlineData("Career Profile", GameScenes.CareerProfile)]
     [InlineData("Options", GameScenes.Options)]
+    [InlineData("Heroes", GameScenes.HeroCollection)]
+    [InlineData("Cards", GameScenes.CardCollection)]
+    [InlineData("Emotes", GameScenes.EmoteCollection)]
     public void Each_available_button_loads_its_scene_once_however_often_it_is_pressed(string name, GameScenes scene)
     {
         var (engine, loaded, _) = Start();
@@ -57,7 +60,7 @@ public sealed class MainMenuTests
     {
         var (engine, loaded, menu) = Start();
         var pending = MainMenuEntries.All.Where(e => !e.Available).ToList();
-        Assert.Equal(["Heroes", "Cards", "Emotes", "Store", "Loot Boxes", "Bounty Road"], pending.Select(e => e.Name));
+        Assert.Equal(["Store", "Loot Boxes", "Bounty Road"], pending.Select(e => e.Name));
 
         foreach (var entry in pending)
         {
