@@ -1,3 +1,4 @@
+using Racer.Game.Race;
 using System.Globalization;
 using Racer.Game.Collection;
 using Racer.Game.Core;
@@ -96,10 +97,7 @@ public sealed class BotSimulationManager : SingletonBehaviour<BotSimulationManag
     public void prepareRace()
     {
         resetProfileDataForAllBots();
-        PlayerRace.players.Clear();
-        PlayerRace.playersList.Clear();
-        PlayerRace.playersWhoLeftTheRace.Clear();
-        PlayerRaceManager.Instance.setRaceStatus(RaceStatus.NOT_STARTED);
+        RaceSession.Current.Begin("a bot-against-bot race's matchmaking starts");
     }
 
     /// <summary>No experience and no place yet for any bot.</summary>
@@ -148,7 +146,7 @@ public sealed class BotSimulationManager : SingletonBehaviour<BotSimulationManag
         var a = heroes?.getBotHeroCharacterByName(first.name);
         var b = heroes?.getBotHeroCharacterByName(second.name);
         if (a == null || b == null || a.league != b.league || CompetitionManager.Instance is not { } competition) return;
-        var results = PlayerRace.FillResultsList();
+        var results = RaceSession.Current.FillResults();
         first.competitivePointsEarned = competition.getCompetitivePointsEarnedAndLost(results, RacePosition.FIRST_PLACE);
         second.competitivePointsEarned = competition.getCompetitivePointsEarnedAndLost(results, RacePosition.SECOND_PLACE);
     }

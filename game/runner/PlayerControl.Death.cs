@@ -1,3 +1,4 @@
+using Racer.Game.Race;
 using System.Collections;
 using Racer.Game.Core;
 using Racer.Game.Multiplayer;
@@ -94,7 +95,7 @@ public sealed partial class PlayerControl
         if (playerCharacterState != PlayerCharacterState.Dying) setCharacterState(PlayerCharacterState.Dying);
         playerSpell?.playerDied();
         GetComponent<PlayerIK>()?.playerDied();
-        if (View is { } view) RaceServices.Hud?.hideNewRadarObject(view.GameObject, true);
+        if (View is { } view) RaceSession.Current.Hud?.hideNewRadarObject(view.GameObject, true);
         playerVisuals?.stopDustAndSplash();
         enablePlayerControl(false);
         queueSlide = false;
@@ -153,7 +154,7 @@ public sealed partial class PlayerControl
     }
 
     /// <summary>The vignette of the local runner's screen (the screen effects may be absent).</summary>
-    private static void ScreenVignette(float strength, float duration) => RaceServices.ScreenEffects?.ControlVignette(strength, duration);
+    private static void ScreenVignette(float strength, float duration) => RaceSession.Current.ScreenEffects?.ControlVignette(strength, duration);
 
     // ---------------------------------------------------------------- resurrection
 
@@ -233,7 +234,7 @@ public sealed partial class PlayerControl
         if (isLocalHuman)
         {
             GameManager.Instance.setGameState(GameState.Normal);
-            RaceServices.Hud?.activateUserMessage(LocalizationManager.Instance.getText("GO"), 1.25f);
+            RaceSession.Current.Hud?.activateUserMessage(LocalizationManager.Instance.getText("GO"), 1.25f);
         }
         enablePlayerControl(true);
         deathType = DeathType.Alive;
@@ -355,7 +356,7 @@ public sealed partial class PlayerControl
     public void ignorePlayerCollisions(bool ignore)
     {
         if (capsuleCollider == null) return;
-        foreach (var other in PlayerRace.players)
+        foreach (var other in RaceSession.Current.Runners)
         {
             if (other == null || other == playerRace || other.playerControl?.capsuleCollider is not { } capsule) continue;
             Physics.IgnoreCollision(capsuleCollider, capsule, ignore);

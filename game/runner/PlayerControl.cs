@@ -1,3 +1,4 @@
+using Racer.Game.Race;
 using System.Collections;
 using Racer.Game.Cards;
 using Racer.Game.Core;
@@ -224,9 +225,9 @@ public sealed partial class PlayerControl : Behaviour, ITrackRunner
         if (View is { } view && view.Net().InRoom) view.Rpc("readyToGo", RpcTarget.MasterClient);
     }
 
-    protected override void OnEnable() => RaceServices.startRunningEvent += StartRunningEvent;
+    protected override void OnEnable() => RaceSession.Current.RunningStarted += StartRunningEvent;
 
-    protected override void OnDisable() => RaceServices.startRunningEvent -= StartRunningEvent;
+    protected override void OnDisable() => RaceSession.Current.RunningStarted -= StartRunningEvent;
 
     /// <summary>The race starts: every runner but the tutorial bot runs.</summary>
     private void StartRunningEvent()

@@ -1,3 +1,4 @@
+using Racer.Game.Race;
 using System.Collections;
 using Racer.Game.Cards;
 using Racer.Game.Core;
@@ -117,7 +118,7 @@ public sealed class PlayerRun : Behaviour
         activeSpeedMultipliersList.Clear();
         _ramps.Clear();
         _slidingRamp = _landingRamp = null;
-        RaceServices.Hud?.OnClickResume();
+        RaceSession.Current.Hud?.OnClickResume();
     }
 
     public float getRunSpeed() => useOtherPlayerRunSpeed && otherPlayerRun != null ? otherPlayerRun.getRunSpeed() * runSpeedPercentage : runSpeed;

@@ -1,3 +1,4 @@
+using Racer.Game.Race;
 using Racer.Game.Bots;
 using Racer.Game.Collection;
 using Racer.Game.Core;
@@ -94,8 +95,8 @@ public sealed class BotSimulationTests
         simulation.prepareRace();
         simulation.setBotRacePositionByUserName("Calum", RacePosition.FIRST_PLACE);
         simulation.setBotRacePositionByUserName("Joshua", RacePosition.SECOND_PLACE);
-        PlayerRace.playersList.Add(new RacePositionAndCP("Calum", RacePosition.FIRST_PLACE, 100, false));
-        PlayerRace.playersList.Add(new RacePositionAndCP("Joshua", RacePosition.SECOND_PLACE, 100, false));
+        RaceSession.Current.Results.Add(new RacePositionAndCP("Calum", RacePosition.FIRST_PLACE, 100, false));
+        RaceSession.Current.Results.Add(new RacePositionAndCP("Joshua", RacePosition.SECOND_PLACE, 100, false));
         PlayerRaceManager.Instance.setRaceStatus(RaceStatus.IN_PROGRESS);
         PlayerRaceManager.Instance.setRaceStatus(RaceStatus.COMPLETED);
         var calum = simulation.getBotProfileDataByUserName("Calum")!;
@@ -120,10 +121,10 @@ public sealed class BotSimulationTests
         var joshua = simulation.getBotProfileDataByUserName("Joshua")!;
         Assert.Equal((35, RacePosition.FIRST_PLACE), (joshua.xpLastRace, joshua.racePosition));
         Assert.Same(joshua, simulation.getBotByRacePosition(RacePosition.FIRST_PLACE));
-        PlayerRace.players.Add(null!);
+        RaceSession.Current.Runners.Add(null!);
         simulation.prepareRace();
         Assert.Equal((0, RacePosition.NOT_SET_1, 0L), (joshua.xpLastRace, joshua.racePosition, joshua.timeCrossedFinishLine));
-        Assert.Empty(PlayerRace.players);
+        Assert.Empty(RaceSession.Current.Runners);
         Assert.Equal(RaceStatus.NOT_STARTED, PlayerRaceManager.Instance.getRaceStatus());
 
         var (first, second) = simulation.createSimulationBots();

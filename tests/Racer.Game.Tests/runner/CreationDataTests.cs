@@ -1,3 +1,4 @@
+using Racer.Game.Race;
 using Racer.Game.Cards;
 using Racer.Game.Collection;
 using Racer.Game.Core;
@@ -169,7 +170,7 @@ public sealed class CreationDataTests
         Assert.Equal((1f, 1f), (material.GetFloat("_DECOY_ACTIVATED"), material.GetFloat("_DecoyVFX")));
         f.Seconds(3.2);
         Assert.True(decoy == null, "the decoy is gone after its duration");
-        Assert.DoesNotContain(race, PlayerRace.players);
+        Assert.DoesNotContain(race, RaceSession.Current.Runners);
         Assert.Empty(caster.playerSpell!.GetDecoyList());
     }
 }

@@ -1,3 +1,4 @@
+using Racer.Game.Race;
 using Racer.Game.Core;
 using Racer.Game.Runner;
 using Racer.Game.Scenes;
@@ -143,7 +144,7 @@ internal sealed class RaceFixture
     /// <summary>The countdown reaches 0: every runner starts.</summary>
     public void Go()
     {
-        RaceServices.RaiseStartRunning();
+        RaceSession.Current.RaiseStartRunning();
         Frames(1);
     }
 

@@ -1,3 +1,4 @@
+using Racer.Game.Race;
 using Racer.Game.Core;
 using Racer.Game.Runner;
 using Racer.Game.Scenes;
@@ -86,7 +87,7 @@ public sealed partial class RunnerSandboxDriver
         return go.GetComponent<NetworkView>()!.ViewId;
     }
 
-    public void Go() => RaceServices.RaiseStartRunning();
+    public void Go() => RaceSession.Current.RaiseStartRunning();
 
     private static PlayerControl Runner(int viewId) =>
         Client.GetView(viewId)?.GetComponent<PlayerControl>() ?? throw new InvalidOperationException($"no runner with network id {viewId} on this client");
@@ -117,7 +118,7 @@ public sealed partial class RunnerSandboxDriver
 
     public int Armor(int viewId) => Runner(viewId).playerHealth!.getArmor();
 
-    public int Runners() => PlayerRace.players.Count;
+    public int Runners() => RaceSession.Current.Runners.Count;
 
     public void Move(int viewId, string move)
     {

@@ -1,3 +1,4 @@
+using Racer.Game.Race;
 using Racer.Game.Core;
 using Racer.Game.Economy;
 using Racer.Game.Multiplayer;
@@ -79,7 +80,7 @@ public sealed class SandboxDriver
             _leaveWhenRaceLoads = false;
             Client.LeaveRoom();
         }
-        var hud = HUDMultiplayer.hudMultiplayer;
+        var hud = (RaceSession.Current.Hud as HUDMultiplayer);
         if (hud == null) return;
         if (!ReferenceEquals(hud, _stepsHud)) (_stepsHud, _stepsSeen) = (hud, 0);
         // Every step that arrived since the last frame: several can land in one slow frame.
@@ -88,7 +89,7 @@ public sealed class SandboxDriver
             var step = hud.CountdownStepsShown[_stepsSeen];
             if (_countdown.Count > 0 && _countdown[^1] == step) continue;
             _countdown.Add(step);
-            if (step == 4) _grid = string.Join(",", PlayerRace.players.OrderBy(p => p.userName, StringComparer.Ordinal)
+            if (step == 4) _grid = string.Join(",", RaceSession.Current.Runners.OrderBy(p => p.userName, StringComparer.Ordinal)
                 .Select(p => $"{p.userName}@{p.Transform.Position.X:0.#}/{p.Transform.Position.Z:0.#}"));
         }
         _resultsMessages = hud.ResultsMessages;
@@ -122,7 +123,7 @@ public sealed class SandboxDriver
     public void ForgeRaceCalls()
     {
         LevelNetworkingManager.Instance!.View!.Rpc(nameof(LevelNetworkingManager.SetCountdown), RpcTarget.AllViaServer, 0);
-        HUDMultiplayer.hudMultiplayer!.View!.Rpc(nameof(HUDMultiplayer.RaceResultsTwoPlayers), RpcTarget.AllViaServer, 0, 0);
+        (RaceSession.Current.Hud as HUDMultiplayer)!.View!.Rpc(nameof(HUDMultiplayer.RaceResultsTwoPlayers), RpcTarget.AllViaServer, 0, 0);
     }
 
     /// <summary>Leaves the bot maker without accounts, so no bot can take a place.</summary>
