@@ -5,16 +5,12 @@ namespace Racer.Platform.Objects;
 
 /// <summary>
 /// A value kept once per engine, read and written for <see cref="Engine.Current"/>: what a static field would
-/// hold, but two engines in one process (two game clients in a test) each see their own. The reset registry clears it.
+/// hold, but two engines in one process (two game clients in a test) each see their own. A new engine starts
+/// with no value, so the reset registry has nothing to clear (clearing would wipe the other engine's values).
 /// </summary>
 public sealed class EngineLocal<T> where T : class
 {
     private readonly ConditionalWeakTable<Engine, T> _values = [];
-
-    public EngineLocal()
-    {
-        StaticState.Register(_values.Clear);
-    }
 
     public T? Value
     {
