@@ -45,9 +45,14 @@ public sealed class BotSimulationManager : SingletonBehaviour<BotSimulationManag
         botProfileDataList = HeroManager.Instance?.botHeroCharacterList.ConvertAll(b => new BotProfileData { name = b.name, userName = b.userName }) ?? [];
     }
 
-    protected override void OnEnable() => PlayerRaceManager.raceStatusChanged += OnRaceStatusChanged;
+    private RaceSession? _session;
 
-    protected override void OnDisable() => PlayerRaceManager.raceStatusChanged -= OnRaceStatusChanged;
+    protected override void OnEnable() => (_session ??= RaceSession.Current).StatusChanged += OnRaceStatusChanged;
+
+    protected override void OnDisable()
+    {
+        if (_session != null) _session.StatusChanged -= OnRaceStatusChanged;
+    }
 
     private static bool InSimulation => GameManager.Instance.getPlayMode() == PlayMode.PlayBotAgainstBot;
 

@@ -47,7 +47,8 @@ public sealed class MPNetworkLobbyManager : NetworkBehaviour
 
     public const string JUST_DISCONNECTED = " just disconnected.";
 
-    private static MPNetworkLobbyManager? instance;
+    // One per engine: each client of a test in one process has its own.
+    private static readonly EngineLocal<MPNetworkLobbyManager> instance = new();
 
     public LogLevel Loglevel = LogLevel.Info;
     /// <summary>Shows the seconds spent searching; nothing is timed without it.</summary>
@@ -63,12 +64,7 @@ public sealed class MPNetworkLobbyManager : NetworkBehaviour
     private PlayMode searchMode;
     private LocalPlayerData? localPlayer;
 
-    static MPNetworkLobbyManager()
-    {
-        StaticState.Register(() => instance = null);
-    }
-
-    public static MPNetworkLobbyManager? Instance => instance == null ? null : instance;
+    public static MPNetworkLobbyManager? Instance => instance.Value is { } i && i != null ? i : null;
 
     /// <summary>A search is under way: join attempts are ignored otherwise.</summary>
     public bool IsConnecting => connecting;
@@ -88,7 +84,7 @@ public sealed class MPNetworkLobbyManager : NetworkBehaviour
 
     protected override void Awake()
     {
-        instance = this;
+        instance.Value = this;
         searchMode = GameManager.Instance.getPlayMode();
         matchmakingTimerString = LocalizationManager.Instance.getText("CARD_TIMER_DURATION");
         Client.LogLevel = Loglevel;
@@ -98,7 +94,7 @@ public sealed class MPNetworkLobbyManager : NetworkBehaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (ReferenceEquals(instance.Value, this)) instance.Value = null;
     }
 
     protected override void Start()

@@ -48,6 +48,9 @@ public sealed class RaceSession : IEngineService
     /// <summary>Raised when the countdown reaches 0: the runners start.</summary>
     public event Action? RunningStarted;
 
+    /// <summary>A copy of a runner of this race passed the finish line: its transform, its place then, whether it is a bot.</summary>
+    public event PlayerRace.CrossedFinishLine? RunnerCrossedFinishLine;
+
     /// <summary>The experience awards and the records' updates at the end of a race.</summary>
     public PlayerRaceManager RaceManager { get; }
 
@@ -126,6 +129,9 @@ public sealed class RaceSession : IEngineService
     public void Complete(string why) => SetStatus(RaceStatus.COMPLETED, why);
 
     public void RaiseStartRunning() => RunningStarted?.Invoke();
+
+    public void RaiseCrossedFinishLine(PlayerRace runner) =>
+        RunnerCrossedFinishLine?.Invoke(runner.Transform, runner.racePosition, runner.playerAI != null);
 
     /// <summary>Adds a runner copy once.</summary>
     public void Join(PlayerRace runner)

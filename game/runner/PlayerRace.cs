@@ -249,6 +249,7 @@ public sealed class PlayerRace : Behaviour
         playerVisuals?.stopSounds();
         playerVisuals?.stopDustAndSplash();
         crossedFinishLine?.Invoke(Transform, racePosition, playerAI != null);
+        Session.RaiseCrossedFinishLine(this);
         if (playerAI?.botHero is { } bot && GameManager.Instance.getPlayMode() == PlayMode.PlayBotAgainstBot)
             Bots.BotSimulationManager.Instance?.setBotArrivalTimeByUserName(bot.userName, TimeManager.GetCurrentTime().Ticks);
         playerRun?.slowDownPlayer(6f - 2.25f * (int)racePosition, onArrivalCallback);

@@ -109,9 +109,15 @@ public sealed class PlayerRun : Behaviour
         if (baseBlend < 0f) baseBlend = 1f;
     }
 
-    protected override void OnEnable() => PlayerRace.crossedFinishLine += OnAnyRunnerCrossedFinishLine;
+    private Racer.Game.Race.RaceSession? _session;
 
-    protected override void OnDisable() => PlayerRace.crossedFinishLine -= OnAnyRunnerCrossedFinishLine;
+    // The race's own event, not the process-wide one: another client in this process has its own race.
+    protected override void OnEnable() => (_session ??= Racer.Game.Race.RaceSession.Current).RunnerCrossedFinishLine += OnAnyRunnerCrossedFinishLine;
+
+    protected override void OnDisable()
+    {
+        if (_session != null) _session.RunnerCrossedFinishLine -= OnAnyRunnerCrossedFinishLine;
+    }
 
     private void OnAnyRunnerCrossedFinishLine(Transform player, RacePosition officialRacePosition, bool isBot)
     {

@@ -85,6 +85,7 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud
     public Text? resultsText;
 
     private RaceSession? _session;
+    private Engine? _engine;
 
     /// <summary>The race this HUD shows (its engine's).</summary>
     public RaceSession Session => _session ??= RaceSession.Current;
@@ -113,6 +114,7 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud
 
     protected override void Awake()
     {
+        _engine = Engine.Current;
         Session.Hud = this;
         displayRacePosition(false);
         debugInfoType = GameManager.Instance.playerDebugConfiguration?.getDebugInfoType() ?? DebugInfoType.NONE;
@@ -276,6 +278,8 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud
 
     private void OnGameStateChanged(GameState previous, GameState next)
     {
+        // The event is the process's: another client in this process (a test) raises it for its own game.
+        if (!ReferenceEquals(Engine.Current, _engine)) return;
         if (next == GameState.Normal)
         {
             if (raceHasStarted) displayRacePosition(true);
