@@ -639,7 +639,7 @@ public sealed class PlayerVisuals : Behaviour
 
     /// <summary>
     /// The respawn teleport at the respawn point. Without a teleport-out the two calls come a frame apart; with
-    /// one the body is rebuilt and the second call comes when it reappears. The runner's logic does not wait on either.
+    /// one the body is rebuilt and the second call comes when it reappears: the runner runs again on that call.
     /// </summary>
     public void RespawnTeleportAnimation(Vector3 teleportPosition, Quaternion teleportRotation, Action? startRespawningAction = null, Action? resumeRunningAction = null)
     {
