@@ -30,14 +30,13 @@ public sealed class PlayerSpell : Behaviour
     {
         StaticState.Register(() =>
         {
-            IsPaused = false;
             cardPlayedByOpponentEvent = null;
             cardCanceledEvent = null;
         });
     }
 
-    /// <summary>While set, the shrink and grow routines and the HUD's card timers stand still (the game logic is paused).</summary>
-    public static bool IsPaused { get; set; }
+    /// <summary>While set, the shrink and grow routines and the HUD's card timers stand still (the game logic is paused); the race's.</summary>
+    public static bool IsPaused => RaceSession.Current.SpellsPaused;
 
     public static event CardPlayedByOpponentEvent? cardPlayedByOpponentEvent;
 
@@ -121,7 +120,7 @@ public sealed class PlayerSpell : Behaviour
         activeCardList.Add(card);
     }
 
-    public void PauseSpells(bool paused) => IsPaused = paused;
+    public void PauseSpells(bool paused) => RaceSession.Current.SpellsPaused = paused;
 
     private static float Duration(float d) => float.IsFinite(d) ? Math.Clamp(d, 0f, 600f) : 0f;
 

@@ -84,6 +84,9 @@ public sealed class RaceSession : IEngineService
     /// <summary>The local person's runner (the HUD's local runner), once it is created.</summary>
     public PlayerRace? LocalRunner { get; set; }
 
+    /// <summary>While set, the spells' shrink and grow routines and the HUD's card timers stand still (the game logic is paused).</summary>
+    public bool SpellsPaused { get; set; }
+
     /// <summary>Set by the tutorial when it removes its bot because the player died: no death teleport then.</summary>
     public bool TutorialBotKilledWithPlayer { get; set; }
 
@@ -99,6 +102,7 @@ public sealed class RaceSession : IEngineService
         LocalRunner = null;
         RunningStarted = null;
         TutorialBotKilledWithPlayer = false;
+        SpellsPaused = false;
         SetStatus(RaceStatus.NOT_STARTED, why);
     }
 
