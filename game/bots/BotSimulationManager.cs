@@ -1,8 +1,8 @@
-using Racer.Game.Race;
 using System.Globalization;
 using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Game.Economy;
+using Racer.Game.Race;
 using Racer.Game.Runner;
 
 namespace Racer.Game.Bots;

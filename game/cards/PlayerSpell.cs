@@ -1,5 +1,5 @@
-using Racer.Game.Race;
 using System.Collections;
+using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Platform.Net;
 using Racer.Platform.Rendering;

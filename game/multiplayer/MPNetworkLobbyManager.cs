@@ -26,6 +26,9 @@ public sealed class MPNetworkLobbyManager : NetworkBehaviour
 {
     public const float DELAY_BEFORE_DISPLAY_BOT = 1.5f;
     public const float TIME_OUT = 30f;
+
+    /// <summary>How long a master that puts everyone out waits for the server to confirm before it leaves anyway.</summary>
+    public const float KICK_CONFIRMATION_LIMIT = 2f;
     /// <summary>Room seeds are drawn below this.</summary>
     public const int SEED_LIMIT = 777777;
 
@@ -548,6 +551,14 @@ public sealed class MPNetworkLobbyManager : NetworkBehaviour
         if (matchmakingManager != null) matchmakingManager.volontarilyExitedMatchmaking = true;
         foreach (var p in Client.PlayerListOthers.ToList()) Client.CloseConnection(p);
         Client.SendOutgoingCommands();
+        // Going back to the menu disconnects: first the server puts the others out, or the kicks could be lost.
+        StartRoutine(ReturnToMenuOnceOthersAreOut());
+    }
+
+    private IEnumerator ReturnToMenuOnceOthersAreOut()
+    {
+        var until = GameTime.RealtimeSinceStartupAsDouble + KICK_CONFIRMATION_LIMIT;
+        yield return Wait.Until(() => !Client.InRoom || Client.PlayerListOthers.Count == 0 || GameTime.RealtimeSinceStartupAsDouble >= until);
         matchmakingManager?.ReturnToMainMenu();
     }
 

@@ -1,6 +1,6 @@
-using Racer.Game.Race;
 using System.Collections;
 using Racer.Game.Core;
+using Racer.Game.Race;
 using Racer.Platform.Rendering;
 
 namespace Racer.Game.Runner;

@@ -1,7 +1,7 @@
-using Racer.Game.Race;
 using System.Collections;
 using Racer.Game.Core;
 using Racer.Game.Multiplayer;
+using Racer.Game.Race;
 using Racer.Game.Track;
 using Racer.Platform.Net;
 using Racer.Platform.Physics;

@@ -1,7 +1,7 @@
-using Racer.Game.Race;
 using System.Collections;
 using Racer.Game.Cards;
 using Racer.Game.Economy;
+using Racer.Game.Race;
 using Racer.Platform.Net;
 
 namespace Racer.Game.Runner;

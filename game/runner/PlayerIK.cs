@@ -1,5 +1,5 @@
-using Racer.Game.Race;
 using System.Collections;
+using Racer.Game.Race;
 using Racer.Platform.Animation;
 
 namespace Racer.Game.Runner;

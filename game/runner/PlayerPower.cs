@@ -1,6 +1,6 @@
-using Racer.Game.Race;
 using Racer.Game.Cards;
 using Racer.Game.Core;
+using Racer.Game.Race;
 using Racer.Platform.Net;
 
 namespace Racer.Game.Runner;

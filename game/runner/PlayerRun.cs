@@ -1,7 +1,7 @@
-using Racer.Game.Race;
 using System.Collections;
 using Racer.Game.Cards;
 using Racer.Game.Core;
+using Racer.Game.Race;
 using Racer.Platform.Animation;
 using Racer.Platform.Tween;
 

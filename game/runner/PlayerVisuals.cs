@@ -1,10 +1,10 @@
-using Racer.Game.Race;
 using System.Collections;
 using System.Globalization;
 using Racer.Game.Cards;
 using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Game.Economy;
+using Racer.Game.Race;
 using Racer.Game.Runner.Effects;
 using Racer.Game.Track;
 using Racer.Platform.Animation;

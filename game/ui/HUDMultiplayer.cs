@@ -1,10 +1,10 @@
-using Racer.Game.Race;
 using System.Collections;
 using System.Globalization;
 using System.Text;
 using Racer.Game.Core;
 using Racer.Game.Multiplayer;
 using Racer.Game.Presentation;
+using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Game.Track;
 using Racer.Platform.Net;

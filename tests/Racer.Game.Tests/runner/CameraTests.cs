@@ -1,5 +1,5 @@
-using Racer.Game.Race;
 using Racer.Game.Core;
+using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Platform.Net;
 using Racer.Platform.Objects;

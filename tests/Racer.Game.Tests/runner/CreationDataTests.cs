@@ -1,8 +1,8 @@
-using Racer.Game.Race;
 using Racer.Game.Cards;
 using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Game.Economy;
+using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Game.Tests.Core;
 using Racer.Platform.Net;

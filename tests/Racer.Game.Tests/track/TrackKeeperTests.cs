@@ -1,5 +1,5 @@
-using Racer.Game.Race;
 using Racer.Game.Core;
+using Racer.Game.Race;
 using Racer.Game.Tests.Core;
 using Racer.Game.Track;
 using Racer.Platform.Objects;

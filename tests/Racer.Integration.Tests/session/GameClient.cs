@@ -1,15 +1,15 @@
-using Racer.Game.Race;
 using Racer.Game.Core;
 using Racer.Game.Economy;
 using Racer.Game.Multiplayer;
+using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Game.Scenes;
 using Racer.Game.Track;
 using Racer.Game.Ui;
 using Racer.Platform.Device;
 using Racer.Platform.Net;
-using Racer.Platform.Scenes;
 using Racer.Platform.Objects;
+using Racer.Platform.Scenes;
 using Racer.Platform.Storage;
 using Racer.Platform.Timing;
 
