@@ -12,13 +12,28 @@ public sealed class EngineLocal<T> where T : class
 {
     private readonly ConditionalWeakTable<Engine, T> _values = [];
 
+    // The last engine asked about and its value, swapped whole: the common case of one engine is a reference compare.
+    private Entry? _last;
+
     public T? Value
     {
-        get => _values.TryGetValue(Engine.Current, out var v) ? v : null;
+        get
+        {
+            var engine = Engine.Current;
+            var last = _last;
+            if (last != null && ReferenceEquals(last.Engine, engine)) return last.Value;
+            var value = _values.TryGetValue(engine, out var v) ? v : null;
+            _last = new Entry(engine, value);
+            return value;
+        }
         set
         {
-            if (value == null) _values.Remove(Engine.Current);
-            else _values.AddOrUpdate(Engine.Current, value);
+            var engine = Engine.Current;
+            if (value == null) _values.Remove(engine);
+            else _values.AddOrUpdate(engine, value);
+            _last = new Entry(engine, value);
         }
     }
+
+    private sealed record Entry(Engine Engine, T? Value);
 }
