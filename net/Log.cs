@@ -10,7 +10,10 @@ public enum LogLevel
     Error,
 }
 
-/// <summary>Log lines with levels, to standard error and to a log file in the data folder. Thread-safe.</summary>
+/// <summary>
+/// Log lines with levels, to standard error and to a log file in the data folder. Thread-safe, and it
+/// never throws: a log file that cannot be written (a full disk) is dropped with one line on standard error.
+/// </summary>
 public static class Log
 {
     private static readonly object Gate = new();
@@ -25,26 +28,32 @@ public static class Log
 
     public static string? FilePath { get; private set; }
 
-    /// <summary>Starts writing to <paramref name="path"/> (the folder is created); the previous file is closed.</summary>
-    public static void OpenFile(string path)
+    /// <summary>Starts writing to <paramref name="path"/> (the folder is created); the previous file is closed.
+    /// False when the file cannot be opened; logging then goes on to standard error only.</summary>
+    public static bool OpenFile(string path)
     {
         lock (Gate)
         {
-            _file?.Dispose();
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-            FilePath = path;
+            CloseFileLocked();
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                // Unbuffered below the writer, so a failed write leaves nothing for a later flush to throw on.
+                _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite, 0)) { AutoFlush = true };
+                FilePath = path;
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                ToStandardError($"The log file {path} cannot be opened ({e.Message}); logging to standard error only.");
+                return false;
+            }
         }
     }
 
     public static void CloseFile()
     {
-        lock (Gate)
-        {
-            _file?.Dispose();
-            _file = null;
-            FilePath = null;
-        }
+        lock (Gate) CloseFileLocked();
     }
 
     public static void Debug(string message) => Write(LogLevel.Debug, message);
@@ -59,10 +68,47 @@ public static class Log
         var line = $"{DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture)} {Tag(level)} {message}";
         lock (Gate)
         {
-            if (level >= ConsoleLevel) Console.Error.WriteLine(line);
-            if (_file != null && level >= FileLevel) _file.WriteLine(line);
+            if (level >= ConsoleLevel) ToStandardError(line);
+            if (_file != null && level >= FileLevel)
+            {
+                try
+                {
+                    _file.WriteLine(line);
+                }
+                catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+                {
+                    var path = FilePath;
+                    CloseFileLocked();
+                    ToStandardError($"The log file {path} cannot be written ({e.Message}); logging to standard error only.");
+                }
+            }
         }
         Written?.Invoke(level, message);
+    }
+
+    private static void CloseFileLocked()
+    {
+        var file = _file;
+        _file = null;
+        FilePath = null;
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+        }
+    }
+
+    private static void ToStandardError(string line)
+    {
+        try
+        {
+            Console.Error.WriteLine(line);
+        }
+        catch (IOException)
+        {
+        }
     }
 
     private static string Tag(LogLevel level) => level switch

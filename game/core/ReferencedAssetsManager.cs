@@ -13,6 +13,7 @@ public sealed class ReferencedAssetsManager : SingletonBehaviour<ReferencedAsset
 {
     public const string UI_SOUND_KEY = "UISound";
     public const string UI_MUSIC_KEY = "UIMusic";
+    public const string TEST_MAP_SCENE_NAME = "Test Map - Hanging Rock";
 
     // Each held load's release, by key.
     private readonly Dictionary<string, Action> m_UISound = new(StringComparer.Ordinal);
@@ -72,6 +73,31 @@ public sealed class ReferencedAssetsManager : SingletonBehaviour<ReferencedAsset
     {
         ReleaseAll(m_currentHandleList);
         ReleaseAll(m_soundList);
+    }
+
+    /// <summary>The developer scene loaded by <see cref="LoadScene"/>.</summary>
+    public Scene? m_currentScene { get; private set; }
+
+    /// <summary>Developer path: replaces the open scenes by the scene of that name, remembered once it is up.</summary>
+    public SceneLoadOperation? LoadScene(string mapName)
+    {
+        UnloadScene();
+        if (Engine.Current.Scenes.IndexOf(mapName) is not { } index)
+        {
+            Log.Warn($"No scene is named '{mapName}'.");
+            return null;
+        }
+        var op = SceneManager.LoadSceneAsync(index);
+        if (op != null) op.Completed += _ => m_currentScene = SceneManager.ActiveScene;
+        return op;
+    }
+
+    /// <summary>Forgets the developer test map and frees what nothing uses any more; any other scene stays.</summary>
+    public void UnloadScene()
+    {
+        if (m_currentScene?.Name != TEST_MAP_SCENE_NAME) return;
+        m_currentScene = null;
+        GC.Collect();
     }
 
     /// <summary>Whether a load is held under <paramref name="key"/>.</summary>

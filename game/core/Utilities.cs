@@ -90,4 +90,17 @@ public static class Utilities
 
     /// <summary>One of the declared values of <typeparamref name="T"/>, each equally likely, from the shared generator.</summary>
     public static T GetRandomEnum<T>() where T : struct, Enum => SharedRandom.Enum<T>();
+
+    /// <summary>Walks over every texture the open scenes draw with, and does nothing with them.</summary>
+    public static int printAllTexturesInScene()
+    {
+        var count = 0;
+        foreach (var image in EngineObject.FindObjectsOfType<Racer.Platform.Ui.Image>())
+            if (image.Sprite?.Texture != null) count++;
+        foreach (var raw in EngineObject.FindObjectsOfType<Racer.Platform.Ui.RawImage>())
+            if (raw.Texture != null) count++;
+        foreach (var renderer in EngineObject.FindObjectsOfType<Racer.Platform.Rendering.MeshRenderer>())
+            if (renderer.Material?.MainTexture != null) count++;
+        return count;
+    }
 }

@@ -527,7 +527,7 @@ public sealed class MPNetworkLobbyManager : NetworkBehaviour
     {
         SetStatus(LocalizationManager.Instance.getText("MULTI_DISCONNECTING"));
         matchmakingManager?.setRegionText("-");
-        matchmakingManager?.EnableBackButton(true);
+        matchmakingManager?.EnableBackButton(true, disconnected: true);
         GameManager.Instance.setGameState(GameState.Menu);
     }
 

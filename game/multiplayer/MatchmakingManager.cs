@@ -222,9 +222,10 @@ public sealed class MatchmakingManager : Menu
         if (rows == total) MPNetworkLobbyManager.Instance?.StopTimeOut();
     }
 
-    public void EnableBackButton(bool enable)
+    /// <summary>After a disconnection the way back is always open, tutorial or not.</summary>
+    public void EnableBackButton(bool enable, bool disconnected = false)
     {
-        var back = enable && IsTutorialCompleted;
+        var back = enable && (IsTutorialCompleted || disconnected);
         if (backButton != null) backButton.Interactable = back;
         if (emotesButton != null) emotesButton.Interactable = !back;
     }

@@ -9,7 +9,6 @@ namespace Racer.Game.Presentation;
 /// is disabled; <see cref="isLoaded"/> tells that the sounds have arrived. Survives scene loads; the
 /// instance is whichever copy woke last.
 /// </summary>
-// Minimal: the manager's sounds and music only, until the audio subsystem lands with the button sound component and the radio prop.
 public sealed class UISoundManager : SingletonBehaviour<UISoundManager>, IMenuSoundLists<AudioClip>
 {
     private readonly OrderedDictionary<UISoundType, AssetReference> m_soundUIref = new()
@@ -49,11 +48,37 @@ public sealed class UISoundManager : SingletonBehaviour<UISoundManager>, IMenuSo
 
     protected override bool LastCopyWins => true;
 
+    public const string MixerPath = "Audio/Mixers/Main";
+
     protected override void AwakeSingle()
     {
         uiAudioSource ??= GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
         uiAudioSource.PlayOnAwake = false;
         uiAudioSource.IgnoreListenerPause = true;
+        if (musicSource == null)
+        {
+            var music = new GameObject("Menu Music");
+            music.Transform.SetParent(Transform, false);
+            musicSource = music.AddComponent<AudioSource>();
+            musicSource.PlayOnAwake = false;
+            musicSource.Loop = true;
+        }
+        var mixer = Mixer();
+        uiAudioSource.OutputAudioMixerGroup ??= mixer?.FindGroup("UI");
+        musicSource.OutputAudioMixerGroup ??= mixer?.FindGroup("Music");
+    }
+
+    private static AudioMixer? Mixer()
+    {
+        try
+        {
+            return AudioMixer.Load(MixerPath);
+        }
+        catch (Exception e) when (e is IOException or FormatException or InvalidDataException)
+        {
+            Log.Warn($"The mixer '{MixerPath}' could not be loaded ({e.Message}); menu sounds play unmixed.");
+            return null;
+        }
     }
 
     protected override void OnEnable()
@@ -65,10 +90,12 @@ public sealed class UISoundManager : SingletonBehaviour<UISoundManager>, IMenuSo
 
     protected override void OnDisable()
     {
-        isLoaded = false;
+        foreach (var clip in m_soundUIList.Values) clip?.UnloadAudioData();
+        foreach (var clip in m_musicUIList.Values) clip?.UnloadAudioData();
         m_soundUIList.Clear();
         m_musicUIList.Clear();
         ReferencedAssetsManager.Instance?.UnloadUISoundAsset();
+        isLoaded = false;
     }
 
     public void SetUISoundList(IReadOnlyList<AudioClip> clips)

@@ -17,10 +17,13 @@ public static class GameSceneCatalog
         scenes.Register(FirstScene, "Startup", StartupScene.Build);
         scenes.Register(TitleScreen, "TitleScreen", scene => TitleScene.Build(scene, settings));
         scenes.Register((int)GameScenes.Matchmaking, "Matchmaking", MatchmakingScene.Build);
-        scenes.Register((int)GameScenes.MainMenu, "MainMenu", MainMenuPlaceholderScene.Build);
+        scenes.Register((int)GameScenes.CareerProfile, "CareerProfile", CareerProfileScene.Build);
+        scenes.Register((int)GameScenes.MainMenu, "MainMenu", MainMenuScene.Build);
+        scenes.Register((int)GameScenes.Options, "Options", OptionsScene.Build);
         scenes.Register((int)GameScenes.Training, "Training", TrainingScene.Build);
         scenes.Register((int)GameScenes.MapSelection, "MapSelection", MapSelectionScene.Build);
         scenes.Register((int)GameScenes.PlayModes, "PlayModes", PlayModesScene.Build);
+        scenes.Register(CardCollectionScene.SceneIndex, "CardCollection", CardCollectionScene.Build);
         RaceScenes.Register(scenes);
     }
 }

@@ -52,9 +52,13 @@ internal static class MenuLayout
         }
     }
 
-    /// <summary>The back button at the bottom left.</summary>
-    public static Button Back(Transform parent, Action onClick) =>
-        Button(parent, "Back", "MENU_BACK", new Vector2(-700, -440), onClick, BackColor, new Vector2(300, 100));
+    /// <summary>The back button at the bottom left; the back key (Escape) presses it too.</summary>
+    public static Button Back(Transform parent, Action onClick)
+    {
+        var b = Button(parent, "Back", "MENU_BACK", new Vector2(-700, -440), onClick, BackColor, new Vector2(300, 100));
+        b.GameObject.AddComponent<Racer.Game.Ui.BackKeyButton>();
+        return b;
+    }
 
     public static GameObject Note(Transform parent, string key)
     {

@@ -13,7 +13,7 @@ namespace Racer.Game.Scenes;
 /// </summary>
 public static class TitleScene
 {
-    public const string MixerPath = "Audio/Mixers/Main";
+    public const string MixerPath = Racer.Game.Presentation.UISoundManager.MixerPath;
 
     public static readonly Color BarBack = new(0.08f, 0.1f, 0.18f, 0.9f);
     public static readonly Color BarFill = new(0.98f, 0.62f, 0.16f);
@@ -58,13 +58,14 @@ public static class TitleScene
         var handler = new GameObject("Title Screen").AddComponent<TitleScreenHandler>();
         handler.progressBar = bar;
         handler.progressBarPercentage = percent;
-        handler.mainMixer = LoadMixer();
+        handler.mainMixer = LoadMixerOrNull();
         handler.levelData = LevelData.LoadOrEmpty();
         handler.launchHeadless = settings.LaunchHeadless;
         handler.numberOfSimulationsToExecute = settings.NumberOfSimulationsToExecute;
     }
 
-    private static AudioMixer? LoadMixer()
+    /// <summary>The game's mixer, or none (logged) when its file cannot be read.</summary>
+    public static AudioMixer? LoadMixerOrNull()
     {
         try
         {

@@ -14,27 +14,21 @@ public sealed class DotsHandler : Behaviour
 
     protected override void Start() => activePanel = travelsLeft ? dotsList.Count - 1 : 0;
 
-    /// <summary>Bound to the scroll view's value change.</summary>
+    /// <summary>
+    /// Bound to the scroll view's value change: page k of n stands at k ÷ (n − 1); a dot lights when the
+    /// position, rounded to one decimal, equals its page's position rounded alike, so each page lights its own dot.
+    /// </summary>
     public void OnValueChanged(Vector2 value)
     {
         var n = dotsList.Count;
         if (n == 0) return;
-        var r = (float)Math.Round(value.X, 1, MidpointRounding.ToEven);
-        var step = n > 1 ? 1f / (n - 1) : float.PositiveInfinity;
-        for (var s = 0f; s <= 1f; s += step)
+        var r = Math.Round(value.X, 1, MidpointRounding.ToEven);
+        for (var k = 0; k < n; k++)
         {
-            var index = (int)(s * (n - 1));
-            if (index >= n) break;
-            var dot = dotsList[index];
-            if (s == r)
-            {
-                activePanel = index;
-                if (dot != null) dot.Color = colorOn;
-            }
-            else if (dot != null)
-            {
-                dot.Color = colorOff;
-            }
+            var page = n > 1 ? Math.Round((double)k / (n - 1), 1, MidpointRounding.ToEven) : 0d;
+            var lit = Math.Abs(page - r) < 1e-6;
+            if (lit) activePanel = k;
+            if (dotsList[k] is { } dot) dot.Color = lit ? colorOn : colorOff;
         }
     }
 }

@@ -8,7 +8,6 @@ namespace Racer.Game.Ui;
 /// before the flash run at once, those bound after it when the flash is over. A press during the
 /// flash, or on a button that is not interactable, is ignored.
 /// </summary>
-// Minimal: the flash and the two action lists; the menu tutorial's event waits for the menu framework.
 public sealed class MainMenuBtnAnimationPlaceholder : Behaviour, IPointerClickHandler
 {
     public Image? Background;
@@ -21,6 +20,15 @@ public sealed class MainMenuBtnAnimationPlaceholder : Behaviour, IPointerClickHa
     public int numberOfFlash = 1;
     public readonly List<Action> PreAnimActions = [];
     public readonly List<Action> PostAnimActions = [];
+    public int menuTutorialEvent;
+
+    /// <summary>Raised after the post actions; nothing listens to it.</summary>
+    public static event ButtonEventHandler.TriggerTutorialEvent? triggerTutorialEvent;
+
+    static MainMenuBtnAnimationPlaceholder()
+    {
+        StaticState.Register(() => triggerTutorialEvent = null);
+    }
 
     private Button? button;
     private bool hasInit;
@@ -47,7 +55,7 @@ public sealed class MainMenuBtnAnimationPlaceholder : Behaviour, IPointerClickHa
                   | Flash(2, Icon, IconScaleFactor, duration);
         if (!any)
         {
-            Run(PostAnimActions);
+            Finish();
             return;
         }
         isInAnim = true;
@@ -58,7 +66,13 @@ public sealed class MainMenuBtnAnimationPlaceholder : Behaviour, IPointerClickHa
     {
         if (!isInAnim || GameTime.UnscaledTime < lastAnimEndingTime) return;
         isInAnim = false;
+        Finish();
+    }
+
+    private void Finish()
+    {
         Run(PostAnimActions);
+        triggerTutorialEvent?.Invoke(menuTutorialEvent, Racer.Game.Cards.CardName.None);
     }
 
     private bool Flash(int slot, Image? image, float factor, float duration)

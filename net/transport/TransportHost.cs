@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
+using LiteNetLib.Layers;
 
 namespace Racer.Net.Transport;
 
@@ -22,17 +23,24 @@ public sealed class TransportHost : IDisposable
     private readonly Queue<(long Due, TransportPeer Peer, byte[] Data, TransportDelivery Delivery)> _outgoing = new();
     private readonly SemaphoreSlim _signal = new(0);
     private readonly System.Collections.Concurrent.ConcurrentDictionary<IPEndPoint, byte[]> _requestData = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(IPAddress, int), TransportPeer> _watched = new();
+    private readonly FragmentGuard? _guard;
     private long _lastIncomingDue;
     private long _lastOutgoingDue;
     private int _connected;
     private bool _disposed;
 
-    private TransportHost(Func<byte[], byte[]?>? acceptor, LinkConditions? conditions)
+    private TransportHost(Func<byte[], byte[]?>? acceptor, LinkConditions? conditions, int maxMessageBytes = 0)
     {
         _conditions = conditions ?? LinkConditions.None;
         _jitter = new Random(_conditions.Seed);
         _listener = new Listener(this, acceptor);
-        var layer = _conditions.LossPercent > 0 ? new LossLayer(_conditions.LossPercent, _conditions.Seed) : null;
+        PacketLayerBase? layer = _conditions.LossPercent > 0 ? new LossLayer(_conditions.LossPercent, _conditions.Seed) : null;
+        if (maxMessageBytes > 0)
+        {
+            _guard = new FragmentGuard(maxMessageBytes, layer, OnOversized);
+            layer = _guard;
+        }
         _manager = new NetManager(_listener, layer)
         {
             UnsyncedEvents = true,
@@ -41,13 +49,16 @@ public sealed class TransportHost : IDisposable
             DisconnectTimeout = 5000,
             ChannelsCount = 1,
         };
+        if (_guard != null) _manager.MaxFragmentsCount = (ushort)_guard.MaxFragments;
     }
 
     /// <summary>Listens on <paramref name="address"/>:<paramref name="port"/> (0 picks a free port). The acceptor runs on a transport
-    /// thread with each request's data and returns null to accept or the data to refuse with.</summary>
-    public static TransportHost Listen(IPAddress address, int port, Func<byte[], byte[]?> acceptor, LinkConditions? conditions = null)
+    /// thread with each request's data and returns null to accept or the data to refuse with. With a
+    /// <paramref name="maxMessageBytes"/>, a larger message is refused while it arrives and reported as
+    /// <see cref="TransportEventKind.Oversized"/>; the caller then closes that connection.</summary>
+    public static TransportHost Listen(IPAddress address, int port, Func<byte[], byte[]?> acceptor, LinkConditions? conditions = null, int maxMessageBytes = 0)
     {
-        var host = new TransportHost(acceptor, conditions);
+        var host = new TransportHost(acceptor, conditions, maxMessageBytes);
         if (!host._manager.Start(address, IPAddress.IPv6Any, port))
         {
             host.Dispose();
@@ -202,7 +213,26 @@ public sealed class TransportHost : IDisposable
         _requestData.TryRemove(new IPEndPoint(peer.Address, peer.Port), out var connectData);
         var wrapped = new TransportPeer(peer, connectData ?? []);
         peer.Tag = wrapped;
+        if (_guard != null)
+        {
+            _watched[(peer.Address, peer.Port)] = wrapped;
+            _guard.Watch(peer);
+        }
         return wrapped;
+    }
+
+    private void Unwatch(NetPeer peer)
+    {
+        if (_guard == null) return;
+        _guard.Forget(peer);
+        _watched.TryRemove((peer.Address, peer.Port), out _);
+    }
+
+    /// <summary>Runs on the library's receive thread when the guard refuses a message.</summary>
+    private void OnOversized(IPEndPoint from)
+    {
+        if (_watched.TryGetValue((from.Address, from.Port), out var peer))
+            Enqueue(TransportEvent.Oversized(peer));
     }
 
     private static IPAddress Resolve(string host)
@@ -268,6 +298,7 @@ public sealed class TransportHost : IDisposable
         public void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
         {
             if (peer.Tag is TransportPeer known && known.WasCounted()) Interlocked.Decrement(ref host._connected);
+            host.Unwatch(peer);
             byte[] data = [];
             try
             {

@@ -61,10 +61,14 @@ public sealed class SceneDirector
         Apply(buildIndex);
     }
 
-    public SceneLoadOperation? LoadAsync(int buildIndex)
+    /// <summary>
+    /// Builds a scene over a few frames; <paramref name="additive"/> builds its objects on top of the
+    /// open scene (they leave with it) instead of replacing it.
+    /// </summary>
+    public SceneLoadOperation? LoadAsync(int buildIndex, bool additive = false)
     {
         if (!CanLoad(buildIndex)) return null;
-        _pendingAsync = new SceneLoadOperation(buildIndex);
+        _pendingAsync = new SceneLoadOperation(buildIndex) { Additive = additive };
         return _pendingAsync;
     }
 
@@ -107,9 +111,18 @@ public sealed class SceneDirector
             }
             if (!op.AllowSceneActivation) return;
             _pendingAsync = null;
-            Apply(op.BuildIndex);
+            if (op.Additive) BuildOnTop(op.BuildIndex);
+            else Apply(op.BuildIndex);
             op.Complete();
         }
+    }
+
+    private void BuildOnTop(int buildIndex)
+    {
+        var (name, build) = _builders[buildIndex];
+        var scene = new Scene(buildIndex, name);
+        Log.Info($"Loading scene {scene} on top of {ActiveScene}.");
+        Build(scene, build, announce: false);
     }
 
     private void Apply(int buildIndex)
@@ -126,6 +139,11 @@ public sealed class SceneDirector
         var scene = new Scene(buildIndex, name);
         ActiveScene = scene;
         Log.Info($"Loading scene {scene}.");
+        Build(scene, build, announce: true);
+    }
+
+    private void Build(Scene scene, Action<Scene> build, bool announce)
+    {
         using (GameObject.Construct())
         {
             try
@@ -137,6 +155,6 @@ public sealed class SceneDirector
                 Log.Exception(e, $"building scene {scene}");
             }
         }
-        Loaded?.Invoke(scene);
+        if (announce) Loaded?.Invoke(scene);
     }
 }

@@ -10,6 +10,9 @@ public sealed class SceneLoadOperation
 
     public int BuildIndex { get; }
 
+    /// <summary>The scene's objects join the open scene instead of replacing it.</summary>
+    public bool Additive { get; internal init; }
+
     public float Progress { get; internal set; }
 
     public bool IsDone { get; internal set; }

@@ -14,7 +14,7 @@ public static class SceneManager
     /// <summary>Loads a scene at the end of this frame.</summary>
     public static bool LoadScene(int buildIndex) => Director.Load(buildIndex);
 
-    public static SceneLoadOperation? LoadSceneAsync(int buildIndex) => Director.LoadAsync(buildIndex);
+    public static SceneLoadOperation? LoadSceneAsync(int buildIndex, bool additive = false) => Director.LoadAsync(buildIndex, additive);
 
     public static bool IsLoading => Director.IsLoading;
 

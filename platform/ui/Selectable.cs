@@ -24,7 +24,8 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     public Transition Transition { get; set; } = Transition.ColorTint;
 
     public Color NormalColor { get; set; } = Color.White;
-    public Color HighlightedColor { get; set; } = new(0.96f, 0.96f, 0.96f);
+    /// <summary>Brightens the target while the pointer is over the control, so a mouse player sees what is clickable.</summary>
+    public Color HighlightedColor { get; set; } = new(1.25f, 1.25f, 1.25f);
     public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 

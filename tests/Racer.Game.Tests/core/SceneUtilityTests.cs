@@ -86,4 +86,38 @@ public sealed class SceneUtilityTests
         Assert.NotNull(ReferencedAssetsManager.Instance);
         Assert.Equal(0x2A00, MaskHandler.GetMaskGround());
     }
+    [Fact]
+    public void The_level_scene_is_built_on_top_of_the_open_scene_with_the_main_camera_switched_off()
+    {
+        var engine = WithTwoScenes();
+        engine.Scenes.Register(2, LoadSceneAdditive.LEVEL_SCENE_NAME, _ => new GameObject("Level Ground"));
+        var camera = new GameObject("Main Camera") { Tag = Racer.Platform.Rendering.Camera.MainCameraTag };
+        camera.AddComponent<Racer.Platform.Rendering.Camera>();
+        var loader = new GameObject("Loader").AddComponent<LoadSceneAdditive>();
+        engine.RunFrames(8, 0.05f);
+
+        Assert.True(loader.Operation!.IsDone);
+        Assert.False(camera.ActiveSelf);
+        Assert.False(loader.IsDestroyed);
+        Assert.NotNull(GameObject.Find("Level Ground"));
+        Assert.Equal("A", engine.Scenes.ActiveScene.Name);
+    }
+
+    [Theory]
+    [InlineData(ReferencedAssetsManager.TEST_MAP_SCENE_NAME, true)]
+    [InlineData("B", false)]
+    public void The_developer_scene_is_remembered_once_loaded_and_only_the_test_map_is_let_go(string scene, bool forgotten)
+    {
+        var engine = WithTwoScenes();
+        engine.Scenes.Register(3, ReferencedAssetsManager.TEST_MAP_SCENE_NAME, _ => { });
+        var manager = new GameObject("Assets").AddComponent<ReferencedAssetsManager>();
+
+        Assert.NotNull(manager.LoadScene(scene));
+        engine.RunFrames(8, 0.05f);
+        Assert.Equal(scene, manager.m_currentScene?.Name);
+
+        manager.UnloadScene();
+        Assert.Equal(forgotten, manager.m_currentScene == null);
+        Assert.Null(manager.LoadScene("No Such Scene"));
+    }
 }

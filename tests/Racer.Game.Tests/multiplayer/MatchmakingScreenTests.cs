@@ -122,6 +122,20 @@ public sealed class MatchmakingScreenTests
     }
 
     [Fact]
+    public void A_player_before_the_tutorial_end_can_still_leave_a_disconnected_search_by_back_or_escape()
+    {
+        var f = Enter(PlayMode.FourPlayersFreeForAll, stage: TutorialStage.BUTTON_PLAY_FIRST_RACE_CLICKED);
+        MultiPurposePopup.Instance!.OnClickHideMultiPurposePopup();
+
+        f.Lobby.OnDisconnected(DisconnectCause.ConnectionFailed);
+        Assert.True(f.Screen.backButton!.Interactable);
+
+        Racer.Platform.Input.InputSystem.Current.InjectKeyPress(Racer.Platform.Input.Key.Escape);
+        f.Run(0.3);
+        Assert.Contains("menu", f.Loaded);
+    }
+
+    [Fact]
     public void An_offline_search_that_cannot_fill_times_out_to_the_menu_with_its_popup()
     {
         var f = Enter(PlayMode.PlayAgainstOneBot);

@@ -72,6 +72,19 @@ public sealed class ModeSelectionTests
     }
 
     [Fact]
+    public void Every_track_card_shows_the_picture_of_its_own_map()
+    {
+        var (engine, _, _) = Start();
+        GameManager.Instance.setPlayMode(PlayMode.PlayAgainstOneBot);
+        var screen = MapSelection(engine);
+
+        var sprites = screen.tiles.Select(t => t.mapImage!.Sprite!).ToList();
+        Assert.All(sprites, s => Assert.True(s.Texture.Width > 0 && s.PixelRect.Width <= s.Texture.Width));
+        Assert.Equal(sprites.Count, sprites.Select(s => s.Texture).Distinct().Count());
+        Assert.All(screen.tiles, t => Assert.Equal("", t.mapImageLabel!.Value));
+    }
+
+    [Fact]
     public void A_playable_track_flashes_then_opens_matchmaking_and_an_unplayable_one_only_flashes()
     {
         var (engine, loaded, levels) = Start();

@@ -57,20 +57,28 @@ public sealed class WidgetTests
     }
 
     [Theory]
-    [InlineData(0.46f, 1)]
-    [InlineData(0.04f, 0)]
-    [InlineData(0.97f, 2)]
-    [InlineData(0.3f, -1)]
-    public void Page_dots_light_the_page_the_scroll_rests_on(float x, int lit)
+    [InlineData(3, 0.46f, 1)]
+    [InlineData(3, 0.04f, 0)]
+    [InlineData(3, 0.97f, 2)]
+    [InlineData(3, 0.3f, -1)]
+    [InlineData(4, 0f, 0)]
+    [InlineData(4, 1f / 3f, 1)]
+    [InlineData(4, 2f / 3f, 2)]
+    [InlineData(4, 1f, 3)]
+    [InlineData(5, 0.25f, 1)]
+    [InlineData(5, 0.5f, 2)]
+    [InlineData(5, 0.75f, 3)]
+    [InlineData(5, 1f, 4)]
+    public void Page_dots_light_the_page_the_scroll_rests_on(int pages, float x, int lit)
     {
         Fresh.Start();
         var parent = Canvas().Transform;
         var dots = new GameObject("dots").AddComponent<DotsHandler>();
-        for (var i = 0; i < 3; i++) dots.dotsList.Add(UiFactory.Image(parent, $"dot{i}", Vector2.Zero, new Vector2(4, 4), Color.Black));
+        for (var i = 0; i < pages; i++) dots.dotsList.Add(UiFactory.Image(parent, $"dot{i}", Vector2.Zero, new Vector2(4, 4), Color.Black));
 
         dots.OnValueChanged(new Vector2(x, 0));
 
-        for (var i = 0; i < 3; i++) Assert.Equal(i == lit ? dots.colorOn : dots.colorOff, dots.dotsList[i].Color);
+        for (var i = 0; i < pages; i++) Assert.Equal(i == lit ? dots.colorOn : dots.colorOff, dots.dotsList[i].Color);
         if (lit >= 0) Assert.Equal(lit, dots.activePanel);
     }
 

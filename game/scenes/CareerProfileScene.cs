@@ -1,0 +1,97 @@
+using Racer.Game.Core;
+using Racer.Game.Ui;
+using Racer.Platform.Animation;
+using Racer.Platform.Rendering;
+using Racer.Platform.Ui;
+
+namespace Racer.Game.Scenes;
+
+/// <summary>Scene 3, the career profile: who the player is, the level and league bars, the lifetime statistics and the equipped emotes.</summary>
+public static class CareerProfileScene
+{
+    public static readonly Vector2 BarSize = new(560, 34);
+
+    public static void Build(Scene scene)
+    {
+        var canvas = MenuLayout.Screen("Career Profile", "MENU_CAREER_PROFILE");
+        var t = canvas.Transform;
+        var m = canvas.GameObject.AddComponent<CareerProfileManager>();
+
+        m.playerIcon = UiFactory.Image(t, "Player Icon", new Vector2(-700, 250), new Vector2(150, 150), Color.White, UiSprites.Circle);
+        m.playerNameText = Label(t, "Player Name", new Vector2(-300, 290), 56, TextAnchor.MiddleLeft, new Vector2(560, 70));
+        m.playerLeagueIcon = UiFactory.Image(t, "League Icon", new Vector2(-490, 215), new Vector2(70, 70), Color.White, UiSprites.Circle);
+        m.leagueText = Label(t, "League", new Vector2(-220, 215), 36, TextAnchor.MiddleLeft, new Vector2(420, 60));
+
+        var levelBadge = UiFactory.Image(t, "Level Badge", new Vector2(200, 290), new Vector2(80, 80), new Color(0.96f, 0.58f, 0.14f), UiSprites.Circle);
+        m.playerLevel = Label(levelBadge.Transform, "Player Level", Vector2.Zero, 40, TextAnchor.MiddleCenter, new Vector2(80, 80));
+        (m.xpFill, m.playerExpValue) = Bar(t, "XP", new Vector2(560, 290), new Color(0.55f, 0.85f, 0.35f));
+        m.startingFillPosition = new Vector2(0, BarSize.Y);
+        m.endingFillPosition = BarSize;
+        Label(t, "CP Label", new Vector2(200, 215), 30, TextAnchor.MiddleCenter, new Vector2(120, 60)).Value = MenuLayout.Text("CAREER_CP");
+        (m.cPProgressBar, m.playerCPValue) = Bar(t, "CP", new Vector2(560, 215), new Color(0.36f, 0.78f, 0.98f));
+        m.startingFillCPWidth = new Vector2(0, BarSize.Y);
+        m.endingFillCPWidth = BarSize;
+
+        var stats = UiFactory.Image(t, "Statistics Panel", new Vector2(-230, -130), new Vector2(1300, 520), new Color(0.1f, 0.12f, 0.22f, 0.9f), UiSprites.Panel);
+        stats.RaycastTarget = false;
+        m.statisticsPanel = stats.GameObject;
+        var rows = new (string Key, Action<Text> Set)[]
+        {
+            ("STATISTICS_HIGHEST_LEAGUE", x => m.highestLeagueReached = x),
+            ("STATISTICS_HIGHEST_COMPETITIVE_POINTS", x => m.highestCPReached = x),
+            ("STATISTICS_RACES_COMPLETED", x => m.completedRaces = x),
+            ("STATISTICS_RACES_WON", x => m.victories = x),
+            ("STATISTICS_WIN_LOSS_RATIO", x => m.winRate = x),
+            ("STATISTICS_ELIMINATIONS", x => m.eliminations = x),
+            ("STATISTICS_MOST_PLAYED_HERO", x => m.mostPlayedHero = x),
+            ("STATISTICS_FAVORITE_CARD", x => m.favoriteCard = x),
+            ("STATISTICS_DISTANCE_TRAVELED_LIFETIME", x => m.distanceRan = x),
+            ("STATISTICS_PERFECT_RACES_LIFETIME", x => m.perfectRaces = x),
+            ("STATISTICS_DEATHS_LIFETIME", x => m.deaths = x),
+            ("STATISTICS_CURRENT_WIN_STREAK", x => m.winStreak = x),
+            ("STATISTICS_BEST_WIN_STREAK_LIFETIME", x => m.bestWinStreak = x),
+        };
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var column = i < 7 ? 0 : 1;
+            var y = 210 - 68 * (column == 0 ? i : i - 7);
+            var x = column == 0 ? -600 : 40;
+            Label(stats.Transform, rows[i].Key, new Vector2(x + 200, y), 28, TextAnchor.MiddleLeft, new Vector2(400, 60)).Value = MenuLayout.Text(rows[i].Key);
+            var value = Label(stats.Transform, rows[i].Key + " Value", new Vector2(x + 460, y), 30, TextAnchor.MiddleRight, new Vector2(240, 60));
+            value.Color = new Color(1f, 0.85f, 0.35f);
+            rows[i].Set(value);
+        }
+
+        var emotes = UiFactory.Image(t, "Emotes Panel", new Vector2(690, -130), new Vector2(440, 520), new Color(0.1f, 0.12f, 0.22f, 0.9f), UiSprites.Panel);
+        emotes.RaycastTarget = false;
+        Label(emotes.Transform, "Emotes Title", new Vector2(0, 210), 32, TextAnchor.MiddleCenter, new Vector2(400, 60)).Value = MenuLayout.Text("MENU_EMOTES");
+        for (var i = 0; i < CareerProfileManager.NUMBER_EMOTES_DISPLAYED; i++)
+        {
+            var slot = UiFactory.Image(emotes.Transform, "Emote " + (i + 1), new Vector2(i % 2 == 0 ? -100 : 100, 60 - 190 * (i / 2)), new Vector2(170, 170),
+                new Color(0.2f, 0.24f, 0.38f), UiSprites.Panel);
+            slot.RaycastTarget = false;
+            m.emotes[i] = slot.GameObject.AddComponent<SkeletonAnimation>();
+            m.emoteNames[i] = Label(slot.Transform, "Emote Name", new Vector2(0, -60), 22, TextAnchor.MiddleCenter, new Vector2(170, 40));
+        }
+        MenuLayout.Back(t, m.OnClickReturnToMainMenu);
+    }
+
+    private static Text Label(Transform parent, string name, Vector2 position, float size, TextAnchor align, Vector2 box)
+    {
+        var text = UiFactory.Text(parent, name, "", position, box, size, align);
+        text.Color = Color.White;
+        return text;
+    }
+
+    private static (Image Fill, Text Value) Bar(Transform parent, string name, Vector2 position, Color color)
+    {
+        var back = UiFactory.Image(parent, name + " Bar", position, BarSize + new Vector2(8, 8), new Color(0.15f, 0.17f, 0.28f), UiSprites.Panel);
+        back.RaycastTarget = false;
+        var fill = UiFactory.Image(back.Transform, name + " Fill", Vector2.Zero, Vector2.Zero, color, UiSprites.White);
+        fill.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(0, BarSize.Y));
+        fill.RaycastTarget = false;
+        var value = Label(back.Transform, name + " Value", Vector2.Zero, 26, TextAnchor.MiddleCenter, BarSize);
+        value.FontStyle = FontStyle.Bold;
+        return (fill, value);
+    }
+}

@@ -1,0 +1,164 @@
+using Racer.Game.Core;
+using Racer.Game.Ui;
+using Racer.Platform.Rendering;
+using Racer.Platform.Ui;
+
+namespace Racer.Game.Scenes;
+
+/// <summary>
+/// Scene 4, the main menu: the selected hero on a turning stand, the top bar, the home panel's
+/// buttons (from <see cref="MainMenuEntries"/>) and the panels that other screens fill.
+/// </summary>
+public static class MainMenuScene
+{
+    public static readonly Color PlayColor = new(0.96f, 0.58f, 0.14f);
+    public static readonly Color SideColor = new(0.2f, 0.42f, 0.78f);
+    public static readonly Vector2 SideButtonSize = new(400, 110);
+
+    public static void Build(Scene scene)
+    {
+        var (camera, hero) = HomeStage();
+        var canvas = UiFactory.Canvas("Main Menu");
+        var root = canvas.Transform;
+        var manager = canvas.GameObject.AddComponent<MainMenuManager>();
+        var handler = canvas.GameObject.AddComponent<ButtonEventHandler>();
+        manager.m_buttonEventHandler = handler;
+        manager.m_mainMenuCamera = camera;
+        manager.m_mainMenuHero = hero;
+
+        var home = UiFactory.Rect(root, "Home Panel", Vector2.Zero, Vector2.Zero);
+        home.Stretch();
+        manager.m_mainMenuPanel = home.GameObject;
+        var play = UiFactory.Rect(root, "Play Button Panel", Vector2.Zero, Vector2.Zero);
+        play.Stretch();
+        manager.m_playButtonPanel = play.GameObject;
+        PlaceButtons(handler, home.Transform, play.Transform);
+
+        var homeMenu = home.GameObject.AddComponent<HomeMenu>();
+        var version = UiFactory.Text(home.Transform, "Build Version", "", new Vector2(-800, -510), new Vector2(300, 50), 28, TextAnchor.MiddleLeft);
+        version.Color = new Color(0.75f, 0.78f, 0.88f);
+        homeMenu.buildVersion = version;
+
+        var bar = TopBarBuilder.Build(root, hero.Transform);
+        manager.m_topBar = bar.topBar;
+        var back = MenuLayout.Button(root, "Top Bar Back", "MENU_BACK", new Vector2(-780, 340), handler.OnClickShowMainMenu, MenuLayout.BackColor, new Vector2(260, 90));
+        back.GameObject.AddComponent<BackKeyButton>();
+        manager.m_backButtonTopBar = back.GameObject;
+
+        // The panels of the screens that fill them (hero selection, cards, store, bounty road).
+        manager.m_heroSelectionPanel = Panel(root, "Hero Selection Panel");
+        manager.m_heroSelection3DContent = Panel(root, "Hero Selection 3D Content");
+        manager.m_heroDetailPopup = Panel(root, "Hero Detail Popup");
+        manager.m_cardMenu = Panel(root, "Card Menu");
+        manager.m_cardDetails = Panel(root, "Card Details");
+        manager.m_cardUpgrade = Panel(root, "Card Upgrade");
+        manager.m_changeHeroCard = Panel(root, "Change Hero Card");
+        manager.m_storeManager = Panel(root, "Store");
+        manager.m_sagaMap = Panel(root, "Bounty Road");
+        manager.m_usernamePanel = Panel(root, "Username Panel");
+        var blocker = UiFactory.Image(root, "Raycast Blocker", Vector2.Zero, Vector2.Zero, Color.Clear);
+        blocker.RectTransform.Stretch();
+        manager.m_raycastBlocker = blocker.GameObject;
+    }
+
+    private static (GameObject Camera, GameObject Hero) HomeStage()
+    {
+        var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var c = cam.AddComponent<Camera>();
+        c.ClearFlags = CameraClearFlags.SolidColor;
+        c.BackgroundColor = new Color(0.1f, 0.13f, 0.24f);
+        cam.Transform.Position = new Vector3(0f, 1.6f, -6.2f);
+        cam.Transform.LookAt(new Vector3(0f, 1.05f, 0f));
+        new GameObject("Sun").AddComponent<Light>().Intensity = 1.1f;
+
+        var ground = new GameObject("Ground");
+        var g = ground.AddComponent<MeshRenderer>();
+        g.Shape = PrimitiveShape.Plane;
+        g.Material = new Material(new Color(0.17f, 0.3f, 0.3f));
+        ground.Transform.LocalScale = new Vector3(4f, 1f, 4f);
+
+        var stand = new GameObject("Hero Stand");
+        var s = stand.AddComponent<MeshRenderer>();
+        s.Shape = PrimitiveShape.Cylinder;
+        s.Material = new Material(new Color(0.85f, 0.62f, 0.2f));
+        stand.Transform.Position = new Vector3(0f, 0.05f, 0f);
+        stand.Transform.LocalScale = new Vector3(1.8f, 0.1f, 1.8f);
+
+        var hero = new GameObject("Main Menu Hero");
+        hero.Transform.Position = new Vector3(0f, 0.1f, 0f);
+        Part(hero, "Body", PrimitiveShape.Capsule, new Vector3(0f, 0.85f, 0f), new Vector3(0.6f, 0.75f, 0.6f), new Color(0.85f, 0.3f, 0.25f));
+        Part(hero, "Head", PrimitiveShape.Sphere, new Vector3(0f, 1.85f, 0f), new Vector3(0.45f), new Color(0.95f, 0.8f, 0.65f));
+        Part(hero, "Scarf", PrimitiveShape.Torus, new Vector3(0f, 1.55f, 0f), new Vector3(0.4f, 0.25f, 0.4f), new Color(0.2f, 0.6f, 0.9f));
+        var turn = hero.AddComponent<Rotator>();
+        turn.rotationSpeed = 25f;
+        return (cam, hero);
+    }
+
+    private static void Part(GameObject parent, string name, PrimitiveShape shape, Vector3 position, Vector3 scale, Color color)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform, false);
+        go.Transform.LocalPosition = position;
+        go.Transform.LocalScale = scale;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Shape = shape;
+        r.Material = new Material(color);
+    }
+
+    private static void PlaceButtons(ButtonEventHandler handler, Transform home, Transform play)
+    {
+        int left = 0, right = 0;
+        foreach (var entry in MainMenuEntries.All)
+        {
+            var (parent, position, size, color) = entry.Column switch
+            {
+                MainMenuColumn.Play when entry.Name == "Play" => (play, new Vector2(0, -400), new Vector2(560, 140), PlayColor),
+                MainMenuColumn.Play => (play, new Vector2(470, -400), new Vector2(320, 110), new Color(0.3f, 0.62f, 0.38f)),
+                MainMenuColumn.Left => (home, new Vector2(-720, 200 - 140 * left++), SideButtonSize, SideColor),
+                _ => (home, new Vector2(720, 200 - 140 * right++), SideButtonSize, SideColor),
+            };
+            var button = MenuButton(parent, entry, position, size, color, MainMenuEntries.Bind(handler, entry));
+            if (entry.Available) AddBadge(button, entry.Name);
+        }
+    }
+
+    /// <summary>The number badge of the card and store buttons, once their screens are there.</summary>
+    private static void AddBadge(Button button, string name)
+    {
+        UIIndicator? badge = name switch
+        {
+            "Cards" => button.GameObject.AddComponent<CardsIndicator>(),
+            "Store" => button.GameObject.AddComponent<ShopIndicator>(),
+            _ => null,
+        };
+        if (badge == null) return;
+        var size = button.RectTransform.SizeDelta;
+        var disc = UiFactory.Image(button.Transform, "Badge", new Vector2(size.X * 0.5f - 14, size.Y * 0.5f - 14), new Vector2(44, 44), new Color(0.9f, 0.2f, 0.2f), UiSprites.Circle);
+        disc.RaycastTarget = false;
+        var number = UiFactory.Text(disc.Transform, "Count", "", Vector2.Zero, new Vector2(44, 44), 26);
+        number.Color = Color.White;
+        badge.indicatorContent = disc.GameObject;
+        badge.indicatorText = number;
+    }
+
+    /// <summary>A menu button bound in the scene; one whose screen is not there yet keeps its label but cannot be pressed.</summary>
+    public static Button MenuButton(Transform parent, MainMenuEntry entry, Vector2 position, Vector2 size, Color color, Action? click)
+    {
+        var b = UiFactory.Button(parent, entry.Name, MenuLayout.Text(entry.LabelKey), position, size, color);
+        if (click != null) b.OnClick.AddPersistentListener(click);
+        b.GameObject.AddComponent<ButtonClickEffect>();
+        if (entry.Available && click != null) return b;
+        b.Interactable = false;
+        var soon = UiFactory.Text(b.Transform, "Coming Soon", MenuLayout.Text("MENU_COMING_SOON"), new Vector2(0, -size.Y * 0.5f + 16), new Vector2(size.X, 30), 22);
+        soon.Color = new Color(1f, 0.9f, 0.6f);
+        return b;
+    }
+
+    private static GameObject Panel(Transform root, string name)
+    {
+        var rt = UiFactory.Rect(root, name, Vector2.Zero, Vector2.Zero);
+        rt.Stretch();
+        rt.GameObject.SetActive(false);
+        return rt.GameObject;
+    }
+}

@@ -1,0 +1,70 @@
+using Racer.Game.Core;
+using Racer.Game.Scenes;
+using Racer.Game.Tests.Core;
+using Racer.Game.Ui;
+using Racer.Platform.Objects;
+using Racer.Platform.Timing;
+
+namespace Racer.Game.Tests.Ui;
+
+[Collection(GameCollection.Name)]
+public sealed class CareerProfileTests
+{
+    private static CareerProfileManager Open(Action<PlayerDataManager> records)
+    {
+        var engine = Players.Start();
+        records(Players.Load());
+        engine.Scenes.Register(42, "Career Test", CareerProfileScene.Build);
+        engine.Scenes.Boot(42);
+        engine.RunFrames(2, 1f / 30f);
+        return EngineObject.FindObjectsOfType<CareerProfileManager>().Single();
+    }
+
+    [Fact]
+    public void A_new_player_sees_zero_counts_no_win_rate_and_an_empty_level_one_bar()
+    {
+        var career = Open(_ => { });
+
+        Assert.Equal("0", career.victories!.Value);
+        Assert.Equal("0", career.completedRaces!.Value);
+        Assert.Equal("0M", career.distanceRan!.Value);
+        Assert.Equal(LocalizationManager.Instance.getText("STATISTICS_NOT_AVAILABLE"), career.winRate!.Value);
+        Assert.Equal("1", career.playerLevel!.Value);
+        Assert.Equal(0f, career.xpFill!.RectTransform.SizeDelta.X);
+        Assert.StartsWith("0 / ", career.playerExpValue!.Value);
+    }
+
+    [Fact]
+    public void Eliminations_and_the_win_rate_come_from_the_race_counts()
+    {
+        var career = Open(d =>
+        {
+            var s = d.playerStatistics;
+            s.setStatisticData(StatisticDataType.RACES_RUN, 3);
+            s.setStatisticData(StatisticDataType.RACES_WON, 1);
+            s.setStatisticData(StatisticDataType.RACES_ABANDONED, 1);
+            s.setStatisticData(StatisticDataType.RACES_COMPLETED, 2);
+            s.setStatisticData(StatisticDataType.DISTANCE_TRAVELED_LIFETIME, 1234567);
+        });
+
+        Assert.Equal("1", career.victories!.Value);
+        Assert.Equal("2", career.eliminations!.Value);
+        Assert.Equal("33.3%", career.winRate!.Value);
+        Assert.Equal("1,234,567M", career.distanceRan!.Value);
+    }
+
+    [Fact]
+    public void Statistic_rows_pair_up_two_light_two_dark()
+    {
+        Fresh.Start();
+        var rows = Enumerable.Range(0, 6).Select(i =>
+        {
+            var row = new GameObject("Row").AddComponent<StatisticEntryUI>();
+            row.propertyBackground = Racer.Platform.Ui.UiFactory.Image(Racer.Platform.Ui.UiFactory.Canvas().Transform, "bg", Vector2.Zero, Vector2.One, Racer.Platform.Rendering.Color.Black);
+            row.configureEntry(i, StatisticDataType.RACES_WON, null, 0);
+            return row.propertyBackground.Color == row.darkerBackground;
+        }).ToList();
+
+        Assert.Equal([false, false, true, true, false, false], rows);
+    }
+}

@@ -1,0 +1,140 @@
+using Racer.Game.Core;
+using Racer.Game.Scenes;
+using Racer.Game.Services;
+using Racer.Game.Tests.Core;
+using Racer.Game.Ui;
+using Racer.Platform.Objects;
+using Racer.Platform.Timing;
+using Racer.Platform.Ui;
+
+namespace Racer.Game.Tests.Ui;
+
+[Collection(GameCollection.Name)]
+public sealed class MainMenuTests
+{
+    private const float Frame = 1f / 30f;
+    private const int MainMenuTestScene = 40;
+
+    private static readonly GameScenes[] Targets =
+        [GameScenes.Matchmaking, GameScenes.CareerProfile, GameScenes.Options, GameScenes.Training, GameScenes.PlayModes, GameScenes.LootBox];
+
+    private static (Engine Engine, List<GameScenes> Loaded, MainMenuManager Menu) Start()
+    {
+        var engine = Players.Start();
+        Players.Load();
+        var loaded = new List<GameScenes>();
+        foreach (var s in Targets) engine.Scenes.Register((int)s, s.ToString(), _ => loaded.Add(s));
+        if (MultiPurposePopup.Instance == null) SharedPopupBuilder.Build();
+        engine.Scenes.Register(MainMenuTestScene, "Main Menu Test", MainMenuScene.Build);
+        engine.Scenes.Boot(MainMenuTestScene);
+        engine.RunFrames(2, Frame);
+        return (engine, loaded, MainMenuManager.Instance!);
+    }
+
+    private static Button ButtonOf(MainMenuEntry entry) =>
+        EngineObject.FindObjectsOfType<Button>(includeInactive: true).Single(b => b.GameObject.Name == entry.Name);
+
+    [Theory]
+    [InlineData("Play", GameScenes.PlayModes)]
+    [InlineData("Training", GameScenes.Training)]
+    [InlineData("Career Profile", GameScenes.CareerProfile)]
+    [InlineData("Options", GameScenes.Options)]
+    public void Each_available_button_loads_its_scene_once_however_often_it_is_pressed(string name, GameScenes scene)
+    {
+        var (engine, loaded, _) = Start();
+        var button = ButtonOf(MainMenuEntries.All.Single(e => e.Name == name));
+
+        Assert.True(button.IsInteractable());
+        button.Press();
+        button.Press();
+        engine.RunFrames(3, Frame);
+
+        Assert.Equal([scene], loaded);
+    }
+
+    [Fact]
+    public void Buttons_of_screens_not_there_yet_keep_their_label_but_cannot_be_pressed()
+    {
+        var (engine, loaded, menu) = Start();
+        var pending = MainMenuEntries.All.Where(e => !e.Available).ToList();
+        Assert.Equal(["Heroes", "Cards", "Emotes", "Store", "Loot Boxes", "Bounty Road"], pending.Select(e => e.Name));
+
+        foreach (var entry in pending)
+        {
+            var button = ButtonOf(entry);
+            Assert.True(button.GameObject.ActiveInHierarchy);
+            Assert.False(button.IsInteractable());
+            Assert.Equal(LocalizationManager.Instance.getText(entry.LabelKey), button.GetComponentInChildren<Text>()!.Value);
+            button.Press();
+        }
+        engine.RunFrames(3, Frame);
+
+        Assert.Empty(loaded);
+        Assert.True(menu.m_mainMenuPanel!.ActiveSelf);
+        Assert.All(MainMenuEntries.All, e => Assert.NotNull(MainMenuEntries.Bind(menu.m_buttonEventHandler!, e)));
+    }
+
+    [Fact]
+    public void The_panel_handlers_switch_between_the_home_panel_and_the_card_menu()
+    {
+        var (_, _, menu) = Start();
+        var handler = menu.m_buttonEventHandler!;
+        Assert.True(menu.m_mainMenuPanel!.ActiveSelf);
+        Assert.False(menu.m_backButtonTopBar!.ActiveSelf);
+
+        handler.OnClickShowCardMenu();
+        Assert.True(menu.m_cardMenu!.ActiveSelf);
+        Assert.False(menu.m_mainMenuPanel.ActiveSelf);
+        Assert.False(menu.m_playButtonPanel!.ActiveSelf);
+        Assert.True(menu.m_backButtonTopBar.ActiveSelf);
+
+        handler.OnClickShowMainMenu();
+        Assert.False(menu.m_cardMenu.ActiveSelf);
+        Assert.True(menu.m_mainMenuPanel.ActiveSelf);
+        Assert.False(menu.m_backButtonTopBar.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_store_catalogue_fetch_that_never_answers_times_out_with_code_606_and_the_store_button_works_again()
+    {
+        var (engine, _, menu) = Start();
+        var config = new GameObject("Remote Config").AddComponent<RemoteConfigManager>();
+        var fetches = 0;
+        config.Fetcher = _ => fetches++;
+        var handler = menu.m_buttonEventHandler!;
+
+        handler.OnClickShowStore();
+        handler.OnClickShowStore();
+        Assert.True(handler.waitingForStore);
+        Assert.Equal(1, fetches);
+        engine.RunFrames((int)(ButtonEventHandler.STORE_FETCH_TIME_OUT / Frame) - 5, Frame);
+        Assert.False(MultiPurposePopup.Instance!.IsShown);
+
+        engine.RunFrames(10, Frame);
+        Assert.False(handler.waitingForStore);
+        Assert.True(MultiPurposePopup.Instance.IsShown);
+        Assert.Contains("606", MultiPurposePopup.Instance.ErrorCode);
+        Assert.True(menu.m_mainMenuPanel!.ActiveSelf);
+
+        handler.OnClickShowStore();
+        Assert.Equal(2, fetches);
+    }
+
+    [Theory]
+    [InlineData(ConfigOrigin.Cached, false)]
+    [InlineData(ConfigOrigin.Remote, true)]
+    public void A_fetch_answer_opens_the_store_only_when_it_came_from_the_remote_service(ConfigOrigin origin, bool opens)
+    {
+        var (engine, _, menu) = Start();
+        var config = new GameObject("Remote Config").AddComponent<RemoteConfigManager>();
+        config.Fetcher = answer => answer(origin, ["Credits", "Titanium"]);
+
+        menu.m_buttonEventHandler!.OnClickShowStore();
+        engine.RunFrames(1, Frame);
+
+        Assert.Equal(opens, menu.m_storeManager!.ActiveSelf);
+        Assert.Equal(!opens, menu.m_mainMenuPanel!.ActiveSelf);
+        Assert.Equal(!opens, MultiPurposePopup.Instance!.IsShown);
+        Assert.False(menu.m_buttonEventHandler.waitingForStore);
+    }
+}
