@@ -205,7 +205,7 @@ public sealed partial class PlayerControl
     /// <summary>The tile named by the death message; a name unknown here falls back to the tile at the message's index.</summary>
     private SegmentInfo? ResurrectionTile()
     {
-        var keeper = generateLevel != null ? generateLevel : GenerateLevel.Instance;
+        var keeper = generateLevel != null ? generateLevel : RaceSession.Current.Track;
         if (keeper == null) return null;
         if (resurrectOnThisTile.Length > 0 && keeper.TryGetSegmentInfoFromTileName(resurrectOnThisTile, out var named) && named != null) return named;
         return GenerateLevel.getSegmentInfo(keeper.getTileAt(resurrectOnThisTileIndex));
@@ -359,7 +359,7 @@ public sealed partial class PlayerControl
     {
         SetCurrentTile(tile);
         tileIndex = tile.tileIndex;
-        var keeper = generateLevel != null ? generateLevel : GenerateLevel.Instance;
+        var keeper = generateLevel != null ? generateLevel : RaceSession.Current.Track;
         tileDistanceTraveled = keeper?.getLevelLength(tileIndex) ?? 0f;
         keeper?.activateNextTiles(tileIndex);
         playerRace?.updateDistanceTravelled();
@@ -429,7 +429,7 @@ public sealed partial class PlayerControl
         {
             Transform.SetPositionAndRotation(p, EulerMath.FromEuler(e.X, heading, e.Z));
         }
-        var keeper = generateLevel != null ? generateLevel : GenerateLevel.Instance;
+        var keeper = generateLevel != null ? generateLevel : RaceSession.Current.Track;
         keeper?.activeDeactivatedTilesAhead(syncTileIndex);
         var mask = MaskHandler.GetMaskGround();
         SegmentInfo? tile = null;

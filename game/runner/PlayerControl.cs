@@ -217,7 +217,7 @@ public sealed partial class PlayerControl : Behaviour, ITrackRunner
 
     protected override void Start()
     {
-        generateLevel = GenerateLevel.Instance;
+        generateLevel = RaceSession.Current.Track;
         playerAnim?.SetFloat(RunSpeedParameter, animationRunSpeed);
         if (capsuleCollider != null) controllerOriginalCenter = capsuleCollider.Center;
         setCharacterState(PlayerCharacterState.Idle);
