@@ -2,6 +2,7 @@ using System.Globalization;
 using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Game.Economy;
+using Racer.Game.Race;
 using Racer.Game.Runner;
 
 namespace Racer.Game.Bots;
@@ -44,9 +45,14 @@ public sealed class BotSimulationManager : SingletonBehaviour<BotSimulationManag
         botProfileDataList = HeroManager.Instance?.botHeroCharacterList.ConvertAll(b => new BotProfileData { name = b.name, userName = b.userName }) ?? [];
     }
 
-    protected override void OnEnable() => PlayerRaceManager.raceStatusChanged += OnRaceStatusChanged;
+    private RaceSession? _session;
 
-    protected override void OnDisable() => PlayerRaceManager.raceStatusChanged -= OnRaceStatusChanged;
+    protected override void OnEnable() => (_session ??= RaceSession.Current).StatusChanged += OnRaceStatusChanged;
+
+    protected override void OnDisable()
+    {
+        if (_session != null) _session.StatusChanged -= OnRaceStatusChanged;
+    }
 
     private static bool InSimulation => GameManager.Instance.getPlayMode() == PlayMode.PlayBotAgainstBot;
 
@@ -96,10 +102,7 @@ public sealed class BotSimulationManager : SingletonBehaviour<BotSimulationManag
     public void prepareRace()
     {
         resetProfileDataForAllBots();
-        PlayerRace.players.Clear();
-        PlayerRace.playersList.Clear();
-        PlayerRace.playersWhoLeftTheRace.Clear();
-        PlayerRaceManager.Instance.setRaceStatus(RaceStatus.NOT_STARTED);
+        RaceSession.Current.Begin("a bot-against-bot race's matchmaking starts");
     }
 
     /// <summary>No experience and no place yet for any bot.</summary>
@@ -148,7 +151,7 @@ public sealed class BotSimulationManager : SingletonBehaviour<BotSimulationManag
         var a = heroes?.getBotHeroCharacterByName(first.name);
         var b = heroes?.getBotHeroCharacterByName(second.name);
         if (a == null || b == null || a.league != b.league || CompetitionManager.Instance is not { } competition) return;
-        var results = PlayerRace.FillResultsList();
+        var results = RaceSession.Current.FillResults();
         first.competitivePointsEarned = competition.getCompetitivePointsEarnedAndLost(results, RacePosition.FIRST_PLACE);
         second.competitivePointsEarned = competition.getCompetitivePointsEarnedAndLost(results, RacePosition.SECOND_PLACE);
     }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Platform.Net;
 using Racer.Platform.Rendering;
@@ -29,14 +30,13 @@ public sealed class PlayerSpell : Behaviour
     {
         StaticState.Register(() =>
         {
-            IsPaused = false;
             cardPlayedByOpponentEvent = null;
             cardCanceledEvent = null;
         });
     }
 
-    /// <summary>While set, the shrink and grow routines and the HUD's card timers stand still (the game logic is paused).</summary>
-    public static bool IsPaused { get; set; }
+    /// <summary>While set, the shrink and grow routines and the HUD's card timers stand still (the game logic is paused); the race's.</summary>
+    public static bool IsPaused => RaceSession.Current.SpellsPaused;
 
     public static event CardPlayedByOpponentEvent? cardPlayedByOpponentEvent;
 
@@ -120,7 +120,7 @@ public sealed class PlayerSpell : Behaviour
         activeCardList.Add(card);
     }
 
-    public void PauseSpells(bool paused) => IsPaused = paused;
+    public void PauseSpells(bool paused) => RaceSession.Current.SpellsPaused = paused;
 
     private static float Duration(float d) => float.IsFinite(d) ? Math.Clamp(d, 0f, 600f) : 0f;
 
@@ -254,7 +254,7 @@ public sealed class PlayerSpell : Behaviour
         }
         displayCardTimerOnHUD(CardName.Hack, duration);
         Invoke(nameof(cancelHack), duration);
-        if (View is { } view) RaceServices.Hud?.displaySecondaryIcon(view.ViewId, CardName.Hack, duration);
+        if (View is { } view) RaceSession.Current.Hud?.displaySecondaryIcon(view.ViewId, CardName.Hack, duration);
         if (IsOwnedHuman && playerControl?.cardHand is { } hand)
         {
             hacked = true;
@@ -283,7 +283,7 @@ public sealed class PlayerSpell : Behaviour
     {
         if (playerControl == null || !playerControl.isResponsible) return;
         var stolen = playerControl.cardHand?.stealCard() ?? CardName.None;
-        var caster = PlayerRace.FindByViewId(casterNetworkId);
+        var caster = RaceSession.Current.FindByViewId(casterNetworkId);
         if (caster?.View is { } view && view.Net().InRoom) view.Rpc("cardStealDetailsRPC", RpcTarget.AllViaServer, (int)stolen);
     }
 
@@ -326,7 +326,7 @@ public sealed class PlayerSpell : Behaviour
         m_nbSupercharger = 1;
         superchargerLevel = Math.Clamp(level, 0, CardManager.getMaxCardLevelForThisRarity(CardRarity.COMMON));
         superchargerRoutine = StartRoutine(SuperchargerTimer(duration));
-        if (View is { } view) RaceServices.Hud?.displaySecondaryIcon(view.ViewId, CardName.Supercharger, duration);
+        if (View is { } view) RaceSession.Current.Hud?.displaySecondaryIcon(view.ViewId, CardName.Supercharger, duration);
         playerPower?.AddPowerState(PowerState.SUPERCHARGER, superchargerLevel);
         isSuperchargerActive = true;
     }
@@ -429,7 +429,7 @@ public sealed class PlayerSpell : Behaviour
     [RemoteCall(RemoteSender.Master)]
     private void cardNoTargetRPC()
     {
-        if (IsOwnedHuman) RaceServices.Hud?.displayNoTargetFound();
+        if (IsOwnedHuman) RaceSession.Current.Hud?.displayNoTargetFound();
     }
 
     // ---------------------------------------------------------------- visibility
@@ -526,7 +526,7 @@ public sealed class PlayerSpell : Behaviour
         var race = GetComponent<PlayerRace>();
         if (race != null)
         {
-            PlayerRace.players.Remove(race);
+            RaceSession.Current.Runners.Remove(race);
             decoyCaster?.playerSpell?.RemoveDecoy(race);
         }
         Destroy(GameObject);
@@ -538,7 +538,7 @@ public sealed class PlayerSpell : Behaviour
     {
         if (castLinkedFate)
         {
-            foreach (var other in PlayerRace.players)
+            foreach (var other in RaceSession.Current.Runners)
             {
                 if (other == null || other.playerSpell == null || other.playerSpell == this) continue;
                 if (!other.playerSpell.isCardActive(CardName.Linked_Fate) || other.playerSpell.castLinkedFate) continue;

@@ -1,7 +1,7 @@
 namespace Racer.Game.Core;
 
 /// <summary>
-/// Base of components that exist once and survive scene loads. <see cref="Instance"/> finds the first
+/// Base of components that exist once per engine and survive scene loads. <see cref="Instance"/> finds the first
 /// copy among the loaded objects, or makes an object named after the type. A later copy appends
 /// "(ToBeDeleted)" to its object's name and destroys its component as it wakes; the kept copy's
 /// topmost parent survives scene loads. Derived classes that wake call the base <c>Awake</c> first.
@@ -9,15 +9,7 @@ namespace Racer.Game.Core;
 public abstract class PersistantSingleton<T> : Behaviour where T : PersistantSingleton<T>, new()
 {
     private static readonly object Gate = new();
-    private static T? instance;
-
-    static PersistantSingleton()
-    {
-        StaticState.Register(() =>
-        {
-            lock (Gate) instance = null;
-        });
-    }
+    private static readonly EngineLocal<T> slot = new();
 
     public static T Instance
     {
@@ -25,8 +17,7 @@ public abstract class PersistantSingleton<T> : Behaviour where T : PersistantSin
         {
             lock (Gate)
             {
-                if (instance == null) instance = FindObjectOfType<T>() ?? new GameObject(typeof(T).Name).AddComponent<T>();
-                return instance;
+                return slot.Value ??= FindObjectOfType<T>() ?? new GameObject(typeof(T).Name).AddComponent<T>();
             }
         }
     }
@@ -35,7 +26,7 @@ public abstract class PersistantSingleton<T> : Behaviour where T : PersistantSin
     {
         get
         {
-            lock (Gate) return instance != null;
+            lock (Gate) return slot.Value != null;
         }
     }
 
@@ -43,13 +34,14 @@ public abstract class PersistantSingleton<T> : Behaviour where T : PersistantSin
     {
         lock (Gate)
         {
+            var instance = slot.Value;
             if (instance != null && instance != this)
             {
                 GameObject.Name += "(ToBeDeleted)";
                 Destroy(this);
                 return;
             }
-            instance = (T)this;
+            slot.Value = (T)this;
         }
         DontDestroyOnLoad(Transform.Root.GameObject);
     }
@@ -58,7 +50,7 @@ public abstract class PersistantSingleton<T> : Behaviour where T : PersistantSin
     {
         lock (Gate)
         {
-            if (ReferenceEquals(instance, this)) instance = null;
+            if (ReferenceEquals(slot.Value, this)) slot.Value = null;
         }
     }
 }

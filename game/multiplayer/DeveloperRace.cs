@@ -16,7 +16,8 @@ public static class DeveloperRace
     private static string? mapName;
     private static bool exitWhenBack;
     private static bool started;
-    private static List<string>? results;
+    // Each client's own: two clients in one process (a test) each report their race.
+    private static readonly EngineLocal<List<string>> results = new();
 
     static DeveloperRace()
     {
@@ -26,7 +27,6 @@ public static class DeveloperRace
             mapName = null;
             exitWhenBack = false;
             started = false;
-            results = null;
         });
     }
 
@@ -35,9 +35,9 @@ public static class DeveloperRace
     public static bool HasStarted => started;
 
     /// <summary>The race's finish order was reported.</summary>
-    public static bool HasResults => results != null;
+    public static bool HasResults => results.Value != null;
 
-    public static IReadOnlyList<string> ResultLines => results ?? [];
+    public static IReadOnlyList<string> ResultLines => results.Value ?? [];
 
     /// <summary>Why no race can be run on <paramref name="map"/> (naming the maps there are), or null when the level data has it.</summary>
     public static string? UnknownMap(string map)
@@ -53,7 +53,7 @@ public static class DeveloperRace
         mapName = map;
         exitWhenBack = exitWhenBackAtMenu;
         started = false;
-        results = null;
+        results.Value = null;
     }
 
     /// <summary>The main menu came up: starts the requested race once, and ends a run that asked for it afterwards.</summary>
@@ -96,7 +96,7 @@ public static class DeveloperRace
             var time = seconds is { } s ? s.ToString("0.00", CultureInfo.InvariantCulture) : "-";
             lines.Add($"result {i + 1} {name} {time}");
         }
-        results = lines;
+        results.Value = lines;
         foreach (var line in lines)
         {
             Log.Info(line);

@@ -1,6 +1,7 @@
 using System.Collections;
 using Racer.Game.Collection;
 using Racer.Game.Core;
+using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Game.Track;
 using Racer.Game.Ui;
@@ -12,7 +13,7 @@ namespace Racer.Game.Multiplayer;
 /// <summary>
 /// The referee of a networked race, one per race scene. It builds and shuffles the start grid with the room's
 /// "Seed", creates this client's runner (and, on the master, the bots), counts the ready runner copies and
-/// sends the countdown; after every frame it sorts <see cref="PlayerRace.players"/> into race order and
+/// sends the countdown; after every frame it has the race session sort its runners into race order and
 /// numbers the places on every client, while the master alone hands out rubber-band boosts, announces the
 /// finishers, ends the race and sends the results. Every race-flow call is accepted only from the master.
 /// <para>
@@ -54,8 +55,6 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
 
     private static readonly Start_position[] TutorialFillOrder = [Start_position.FIRST_ROW_CENTER, Start_position.FIRST_ROW_LEFT];
 
-    private static LevelNetworkingManager? instance;
-
     public HUDMultiplayer? hudMultiplayer;
     public string runnerTemplate = RunnerTemplates.PERSON_RUNNER;
     public string botTemplate = RunnerTemplates.BOT_RUNNER;
@@ -68,21 +67,23 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
     public readonly List<PlayerRace> playersWhoHaveCrossedTheFinishLine = [];
     public bool raceResultsSent;
 
-    private List<PlayerRace> _sortedPlayers = [];
-    private readonly List<PlayerRace> _fixedFinishers = [];
+    private readonly List<int> _dueIndices = [];
     private readonly HashSet<(int Sender, int ViewId)> readyCopies = [];
     private readonly HashSet<PlayerRace> boostsRequested = [];
     private readonly List<PlayerRace> _dueABoost = [];
     private int totalNumberOfPlayersRequired = 1;
 
-    static LevelNetworkingManager()
-    {
-        StaticState.Register(() => instance = null);
-    }
+    private RaceSession? _session;
 
-    public static LevelNetworkingManager? Instance => instance == null ? null : instance;
+    /// <summary>The referee of the running engine's race, or null.</summary>
+    public static LevelNetworkingManager? Instance => RaceSession.Current.Referee as LevelNetworkingManager is { } r && r != null ? r : null;
 
-    public double raceStartTime { get; private set; }
+    /// <summary>The race this referee referees (its engine's).</summary>
+    public RaceSession Session => _session ??= RaceSession.Current;
+
+    public double raceStartTime => Session.StartTime;
+
+    private HUDMultiplayer? Hud => hudMultiplayer ??= Session.Hud as HUDMultiplayer;
 
     /// <summary>The countdown routine has been started on this client (as master).</summary>
     public bool CountdownStarted { get; private set; }
@@ -95,13 +96,12 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
 
     protected override void Awake()
     {
-        if (instance != null && instance != this)
+        if (Session.Referee is LevelNetworkingManager other && other != null && other != this)
         {
             Destroy(GameObject);
             return;
         }
-        instance = this;
-        RaceServices.Referee = this;
+        Session.Referee = this;
         var level = LevelManager.Instance;
         if (Client.CurrentRoom?.CustomProperties.TryGet<string>(MPNetworkLobbyManager.MAP, out var mapName) == true)
         {
@@ -115,9 +115,7 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
 
     protected override void OnDestroy()
     {
-        if (!ReferenceEquals(instance, this)) return;
-        instance = null;
-        if (ReferenceEquals(RaceServices.Referee, this)) RaceServices.Referee = null;
+        if (ReferenceEquals(Session.Referee, this)) Session.Referee = null;
     }
 
     /// <summary>The start places of <paramref name="map"/> for a grid of <paramref name="runners"/>, in fill order.</summary>
@@ -150,10 +148,10 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
 
     protected override void Start()
     {
-        if (!ReferenceEquals(instance, this)) return;
+        if (!ReferenceEquals(Session.Referee, this)) return;
         if (Client.CurrentRoom?.CustomProperties.TryGet<int>(MPNetworkLobbyManager.SEED, out var seed) == true) ShuffleGrid(seed);
-        hudMultiplayer ??= HUDMultiplayer.hudMultiplayer;
-        raceStartTime = GameTime.RealtimeSinceStartupAsDouble;
+        _ = Hud;
+        Session.StartTime = GameTime.RealtimeSinceStartupAsDouble;
         if (string.IsNullOrEmpty(runnerTemplate)) return;
         if (!Client.InRoom)
         {
@@ -295,7 +293,7 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
     {
         if (Game.getPlayMode() == PlayMode.PlayBotAgainstBot) return totalNumberOfPlayersRequired;
         var botRunners = 0;
-        foreach (var p in PlayerRace.players)
+        foreach (var p in Session.Runners)
             if (p != null && !p.isDecoy && p.playerAI != null) botRunners++;
         var bots = Math.Max(LevelManager.Instance.getBotCount(), botRunners);
         return Math.Max(1, Math.Min(totalNumberOfPlayersRequired, people + bots));
@@ -324,16 +322,15 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
     public void SetCountdown(int count)
     {
         if (count is < 0 or > 4) return;
-        hudMultiplayer ??= HUDMultiplayer.hudMultiplayer;
-        if (hudMultiplayer != null) hudMultiplayer.SetCountdown(count);
-        else if (count == 0) RaceServices.RaiseStartRunning();
+        if (Hud is { } hud) hud.SetCountdown(count);
+        else if (count == 0) Session.RaiseStartRunning();
     }
 
     // ---------------------------------------------------------------- after every frame
 
     protected override void LateUpdate()
     {
-        var status = PlayerRaceManager.Instance.getRaceStatus();
+        var status = Session.Status;
         if (status == RaceStatus.IN_PROGRESS)
         {
             calculateRacePositions();
@@ -347,82 +344,8 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
         }
     }
 
-    /// <summary>The runners by distance left (ties keep their order), finishers at their final places, then numbered.</summary>
-    public void calculateRacePositions()
-    {
-        var players = PlayerRace.players;
-        players.RemoveAll(p => p == null);
-        var sorted = _sortedPlayers;
-        sorted.Clear();
-        foreach (var p in players)
-        {
-            var at = sorted.Count;
-            for (var i = 0; i < sorted.Count; i++)
-            {
-                if (sorted[i].distanceRemaining > p.distanceRemaining)
-                {
-                    at = i;
-                    break;
-                }
-            }
-            sorted.Insert(at, p);
-        }
-        PlaceFinishers(sorted);
-        PlayerRace.players = sorted;
-        _sortedPlayers = players;
-
-        var counter = 0;
-        for (var i = 0; i < sorted.Count; i++)
-        {
-            var p = sorted[i];
-            if (!p.isDecoy)
-            {
-                if ((int)p.previousRacePosition != counter)
-                {
-                    p.racePosition = p.previousRacePosition = (RacePosition)counter;
-                    if (!p.playerCrossedFinishLine) p.OnRacePositionChanged();
-                }
-                counter++;
-            }
-            p.SetIsLastPosition(i == sorted.Count - 1);
-        }
-    }
-
-    /// <summary>
-    /// Puts every finisher at the index of its final place. Finishers are placed in the order of their places
-    /// (ties in list order), so two claims of one place end side by side and a place beyond the list's end goes
-    /// last; the pass always ends.
-    /// </summary>
-    private void PlaceFinishers(List<PlayerRace> sorted)
-    {
-        _fixedFinishers.Clear();
-        foreach (var p in sorted)
-            if (!p.isDecoy && p.raceFinalPosition is >= RacePosition.FIRST_PLACE and <= RacePosition.EIGHTH_PLACE) _fixedFinishers.Add(p);
-        if (_fixedFinishers.Count == 0) return;
-        var inPlace = true;
-        for (var i = 0; i < sorted.Count && inPlace; i++)
-            if (_fixedFinishers.Contains(sorted[i]) && (int)sorted[i].raceFinalPosition != i) inPlace = false;
-        if (inPlace) return;
-        // Stable by place: insertion keeps the list order of equal places.
-        for (var i = 1; i < _fixedFinishers.Count; i++)
-        {
-            var p = _fixedFinishers[i];
-            var j = i - 1;
-            while (j >= 0 && _fixedFinishers[j].raceFinalPosition > p.raceFinalPosition)
-            {
-                _fixedFinishers[j + 1] = _fixedFinishers[j];
-                j--;
-            }
-            _fixedFinishers[j + 1] = p;
-        }
-        foreach (var p in _fixedFinishers) sorted.Remove(p);
-        var last = -1;
-        foreach (var p in _fixedFinishers)
-        {
-            last = Math.Min(Math.Max((int)p.raceFinalPosition, last + 1), sorted.Count);
-            sorted.Insert(last, p);
-        }
-    }
+    /// <summary>The runners in race order (see <see cref="RaceRules.RaceOrder"/>), then numbered.</summary>
+    public void calculateRacePositions() => Session.OrderRunners();
 
     /// <summary>Master: a runner more than the boost distance behind the runner directly ahead gets one boost per need.</summary>
     public void checkPowerBoosts()
@@ -439,29 +362,15 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
     }
 
     /// <summary>
-    /// The runners that need a boost: no boost on, no decoy, not first, not being teleported, and more than
-    /// <see cref="REQUIRED_POWER_BOOST_DISTANCE"/> behind the first runner whose place is one better. None on a
-    /// tutorial map, in a race of one or in the co-operative modes.
+    /// The runners that need a boost (see <see cref="RaceRules.DueABoost"/>); none on a tutorial map or in the
+    /// co-operative modes.
     /// </summary>
     public void findRunnersDueABoost(List<PlayerRace> due)
     {
-        var players = PlayerRace.players;
-        if (LevelManager.Instance.getSelectedCircuit()?.isTutorialMode() == true || players.Count <= 1 || Game.isCoopPlayMode()) return;
-        foreach (var p in players)
-        {
-            if (p == null || p.isPowerBoostActive || p.isDecoy || p.racePosition == RacePosition.FIRST_PLACE) continue;
-            if (p.playerSpell?.isBeingTeleported ?? false) continue;
-            PlayerRace? ahead = null;
-            foreach (var q in players)
-            {
-                if (q != null && (int)q.racePosition == (int)p.racePosition - 1)
-                {
-                    ahead = q;
-                    break;
-                }
-            }
-            if (ahead != null && p.distanceRemaining - ahead.distanceRemaining > REQUIRED_POWER_BOOST_DISTANCE) due.Add(p);
-        }
+        var allowed = LevelManager.Instance.getSelectedCircuit()?.isTutorialMode() != true && !Game.isCoopPlayMode();
+        var runners = Session.Runners;
+        RaceRules.DueABoost(Session.Standings(), REQUIRED_POWER_BOOST_DISTANCE, allowed, _dueIndices);
+        foreach (var i in _dueIndices) due.Add(runners[i]);
     }
 
     // ---------------------------------------------------------------- finishing and results
@@ -482,39 +391,25 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
             : "after the race was decided";
         Log.Info($"'{playerRace.userName}' finished in {seconds:0.00} s {place}.");
         view.Rpc("OnRaceCompletedRPC", RpcTarget.AllViaServer, seconds, (int)playerRace.raceFinalPosition);
-        var real = 0;
-        foreach (var p in PlayerRace.players)
-            if (p != null && !p.isDecoy) real++;
-        var finished = playersWhoHaveCrossedTheFinishLine.Count(p => p != null && PlayerRace.players.Contains(p));
+        var real = Session.RealRunnerCount();
+        var finished = playersWhoHaveCrossedTheFinishLine.Count(p => p != null && Session.Runners.Contains(p));
         if (real > 1 && finished == 1)
         {
             view.Rpc("StartEndOfRaceCountdownRPC", RpcTarget.AllViaServer);
         }
         else if (finished >= real)
         {
-            PlayerRaceManager.Instance.setRaceStatus(RaceStatus.COMPLETED);
+            Session.Complete("every runner has finished");
             view.Rpc("CancelEndOfRaceCountdownRPC", RpcTarget.AllViaServer);
         }
     }
 
     /// <summary>Master: the runners of places 0 and 1 (0 to 3 in the free-for-all) by network view id, 0 for an empty place.</summary>
-    public int[] ResultViewIds()
-    {
-        var places = Game.getPlayMode() == PlayMode.FourPlayersFreeForAll ? 4 : 2;
-        var ids = new int[places];
-        foreach (var p in PlayerRace.players)
-        {
-            if (p == null || p.isDecoy) continue;
-            var place = (int)p.raceFinalPosition;
-            if (place >= 0 && place < places) ids[place] = p.View?.ViewId ?? 0;
-        }
-        return ids;
-    }
+    public int[] ResultViewIds() => RaceRules.ResultViewIds(Session.Standings(), RaceRules.ResultPlaces(Game.getPlayMode()));
 
     private void sendResults()
     {
-        hudMultiplayer ??= HUDMultiplayer.hudMultiplayer;
-        var view = hudMultiplayer?.View;
+        var view = Hud?.View;
         if (view == null)
         {
             Log.Warn("The race results are not sent: the race has no HUD.");
@@ -547,11 +442,10 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
     {
         CheckEveryoneReady();
         if (Game.isCoopPlayMode()) return;
-        var status = PlayerRaceManager.Instance.getRaceStatus();
+        var status = Session.Status;
         if (status == RaceStatus.COMPLETED) return;
         var texts = LocalizationManager.Instance;
-        hudMultiplayer ??= HUDMultiplayer.hudMultiplayer;
-        hudMultiplayer?.activateUserMessage(string.Format(GameCulture.EnUs, texts.getText("MULTI_LEFT_THE_RACE"), PeerValues.Name(player.NickName)), LEFT_MESSAGE_DURATION);
+        Hud?.activateUserMessage(string.Format(GameCulture.EnUs, texts.getText("MULTI_LEFT_THE_RACE"), PeerValues.Name(player.NickName)), LEFT_MESSAGE_DURATION);
         if (status == RaceStatus.NOT_STARTED) Invoke(nameof(LeaveRoom), LEAVE_AFTER_LEAVER_DELAY);
         else if (Client.IsMasterClient) CheckRaceCompleted();
     }
@@ -560,11 +454,10 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
     {
         if (!newMaster.IsLocal) return;
         Log.Info("This client is the race's master now.");
-        var status = PlayerRaceManager.Instance.getRaceStatus();
+        var status = Session.Status;
         if (status == RaceStatus.NOT_STARTED && !CountdownStarted)
         {
-            hudMultiplayer ??= HUDMultiplayer.hudMultiplayer;
-            var shown = hudMultiplayer?.LastCountdownStep ?? -1;
+            var shown = Hud?.LastCountdownStep ?? -1;
             if (shown > 0)
             {
                 // The old master left during the countdown: it goes on from here.
@@ -582,26 +475,26 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
         {
             // Finishes the old master had not announced, and a race that its leaving completes.
             foreach (var p in playersWhoHaveCrossedTheFinishLine)
-                if (p != null && p.raceDuration <= 0f && PlayerRace.players.Contains(p)) AnnounceFinish(p);
+                if (p != null && p.raceDuration <= 0f && Session.Runners.Contains(p)) AnnounceFinish(p);
             CheckRaceCompleted();
             return;
         }
-        if (status == RaceStatus.COMPLETED && hudMultiplayer is { raceResultsReceived: false }) sendResults();
+        if (status == RaceStatus.COMPLETED && Hud is { raceResultsReceived: false }) sendResults();
     }
 
     /// <summary>Master: every runner still racing has finished (the others left): the race is complete.</summary>
     private void CheckRaceCompleted()
     {
-        if (PlayerRaceManager.Instance.getRaceStatus() != RaceStatus.IN_PROGRESS) return;
+        if (Session.Status != RaceStatus.IN_PROGRESS) return;
         PlayerRace? last = null;
-        foreach (var p in PlayerRace.players)
+        foreach (var p in Session.Runners)
         {
             if (p == null || p.isDecoy) continue;
             if (!playersWhoHaveCrossedTheFinishLine.Contains(p)) return;
             last = p;
         }
         if (last?.View is not { } view) return;
-        PlayerRaceManager.Instance.setRaceStatus(RaceStatus.COMPLETED);
+        Session.Complete("every runner still racing has finished");
         view.Rpc("CancelEndOfRaceCountdownRPC", RpcTarget.AllViaServer);
     }
 
@@ -609,7 +502,7 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
     [RemoteCall(RemoteSender.Master)]
     public void RequestReadyAgain()
     {
-        foreach (var p in PlayerRace.players)
+        foreach (var p in Session.Runners)
         {
             if (p == null || p.isDecoy) continue;
             p.View?.Rpc("readyToGo", RpcTarget.MasterClient);

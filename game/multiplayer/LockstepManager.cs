@@ -14,7 +14,7 @@ namespace Racer.Game.Multiplayer;
 /// </summary>
 public sealed class LockstepManager : Behaviour
 {
-    private static LockstepManager? instance;
+    private static readonly EngineLocal<LockstepManager> instance = new();
 
     public double lockedStepTime = 0.0625;
     public double lastActionTime;
@@ -22,12 +22,8 @@ public sealed class LockstepManager : Behaviour
     private readonly Queue<LockstepAction> lockstepCurrentActionQueue = new();
     private readonly Queue<LockstepAction> lockstepNextActionQueue = new();
 
-    static LockstepManager()
-    {
-        StaticState.Register(() => instance = null);
-    }
-
-    public static LockstepManager? Instance => instance == null ? null : instance;
+    /// <summary>The running engine's queue, or null.</summary>
+    public static LockstepManager? Instance => instance.Value is { } q && q != null ? q : null;
 
     /// <summary>The scene's queue, made when the scene has none.</summary>
     public static LockstepManager Ensure() => Instance ?? new GameObject("Lockstep Manager").AddComponent<LockstepManager>();
@@ -57,19 +53,19 @@ public sealed class LockstepManager : Behaviour
 
     protected override void Awake()
     {
-        if (instance == null) instance = this;
+        if (Instance == null) instance.Value = this;
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (ReferenceEquals(instance.Value, this)) instance.Value = null;
     }
 
     public void addActionToQueue(LockstepAction action) => lockstepNextActionQueue.Enqueue(action);
 
     protected override void Update()
     {
-        if (!ReferenceEquals(instance, this)) return;
+        if (!ReferenceEquals(instance.Value, this)) return;
         if (GameManager.Instance.isOnlinePlayMode())
         {
             var now = RaceServices.NetworkTime(Network.Client);

@@ -26,6 +26,9 @@ public sealed class MPNetworkLobbyManager : NetworkBehaviour
 {
     public const float DELAY_BEFORE_DISPLAY_BOT = 1.5f;
     public const float TIME_OUT = 30f;
+
+    /// <summary>How long a master that puts everyone out waits for the server to confirm before it leaves anyway.</summary>
+    public const float KICK_CONFIRMATION_LIMIT = 2f;
     /// <summary>Room seeds are drawn below this.</summary>
     public const int SEED_LIMIT = 777777;
 
@@ -47,7 +50,8 @@ public sealed class MPNetworkLobbyManager : NetworkBehaviour
 
     public const string JUST_DISCONNECTED = " just disconnected.";
 
-    private static MPNetworkLobbyManager? instance;
+    // One per engine: each client of a test in one process has its own.
+    private static readonly EngineLocal<MPNetworkLobbyManager> instance = new();
 
     public LogLevel Loglevel = LogLevel.Info;
     /// <summary>Shows the seconds spent searching; nothing is timed without it.</summary>
@@ -63,12 +67,7 @@ public sealed class MPNetworkLobbyManager : NetworkBehaviour
     private PlayMode searchMode;
     private LocalPlayerData? localPlayer;
 
-    static MPNetworkLobbyManager()
-    {
-        StaticState.Register(() => instance = null);
-    }
-
-    public static MPNetworkLobbyManager? Instance => instance == null ? null : instance;
+    public static MPNetworkLobbyManager? Instance => instance.Value is { } i && i != null ? i : null;
 
     /// <summary>A search is under way: join attempts are ignored otherwise.</summary>
     public bool IsConnecting => connecting;
@@ -88,7 +87,7 @@ public sealed class MPNetworkLobbyManager : NetworkBehaviour
 
     protected override void Awake()
     {
-        instance = this;
+        instance.Value = this;
         searchMode = GameManager.Instance.getPlayMode();
         matchmakingTimerString = LocalizationManager.Instance.getText("CARD_TIMER_DURATION");
         Client.LogLevel = Loglevel;
@@ -98,7 +97,7 @@ public sealed class MPNetworkLobbyManager : NetworkBehaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (ReferenceEquals(instance.Value, this)) instance.Value = null;
     }
 
     protected override void Start()
@@ -552,6 +551,14 @@ public sealed class MPNetworkLobbyManager : NetworkBehaviour
         if (matchmakingManager != null) matchmakingManager.volontarilyExitedMatchmaking = true;
         foreach (var p in Client.PlayerListOthers.ToList()) Client.CloseConnection(p);
         Client.SendOutgoingCommands();
+        // Going back to the menu disconnects: first the server puts the others out, or the kicks could be lost.
+        StartRoutine(ReturnToMenuOnceOthersAreOut());
+    }
+
+    private IEnumerator ReturnToMenuOnceOthersAreOut()
+    {
+        var until = GameTime.RealtimeSinceStartupAsDouble + KICK_CONFIRMATION_LIMIT;
+        yield return Wait.Until(() => !Client.InRoom || Client.PlayerListOthers.Count == 0 || GameTime.RealtimeSinceStartupAsDouble >= until);
         matchmakingManager?.ReturnToMainMenu();
     }
 

@@ -20,7 +20,8 @@ public sealed class MatchmakingManager : Menu
 {
     public delegate void AnalyticsLoadingTime(AnalyticsUtilities.ActionStep step, AnalyticsUtilities.LoadingStep loadingStep);
 
-    private static MatchmakingManager? instance;
+    // One per engine: each client of a test in one process has its own.
+    private static readonly EngineLocal<MatchmakingManager> instance = new();
 
     public Button? backButton;
     public Button? emotesButton;
@@ -41,7 +42,6 @@ public sealed class MatchmakingManager : Menu
     {
         StaticState.Register(() =>
         {
-            instance = null;
             analyticsLoadingTime = null;
         });
     }
@@ -49,7 +49,7 @@ public sealed class MatchmakingManager : Menu
     /// <summary>Raised when a match starts (the loading phase that the race's countdown ends).</summary>
     public static event AnalyticsLoadingTime? analyticsLoadingTime;
 
-    public static MatchmakingManager? Instance => instance == null ? null : instance;
+    public static MatchmakingManager? Instance => instance.Value is { } i && i != null ? i : null;
 
     private NetworkView? View => GetComponent<NetworkView>();
 
@@ -59,12 +59,12 @@ public sealed class MatchmakingManager : Menu
 
     protected override void Awake()
     {
-        if (instance != null && instance != this)
+        if (instance.Value != null && instance.Value != this)
         {
             DestroyImmediate(GameObject);
             return;
         }
-        instance = this;
+        instance.Value = this;
         ActivityIndicator.Stop();
         var state = GameManager.Instance.getGameState();
         rematchBackground?.SetActive(state is GameState.Rematch or GameState.Matchmaking);
@@ -72,7 +72,7 @@ public sealed class MatchmakingManager : Menu
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (ReferenceEquals(instance.Value, this)) instance.Value = null;
     }
 
     protected override void Start()

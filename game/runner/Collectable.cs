@@ -1,3 +1,4 @@
+using Racer.Game.Race;
 using Racer.Platform.Physics;
 
 namespace Racer.Game.Runner;
@@ -30,7 +31,7 @@ public abstract class Collectable : Behaviour
     }
 
     /// <summary>The runner of the race with network id <paramref name="viewId"/>, or none.</summary>
-    public static Transform? getPlayerByViewID(int viewId) => PlayerRace.FindByViewId(viewId)?.Transform;
+    public static Transform? getPlayerByViewID(int viewId) => RaceSession.Current.FindByViewId(viewId)?.Transform;
 
     /// <summary>Shows or hides every renderer of the object and its children.</summary>
     public void makeVisible(bool isVisible)

@@ -2,7 +2,7 @@ namespace Racer.Game.Runner;
 
 /// <summary>
 /// What the runners ask of the race referee of the race scene. The referee registers itself in
-/// <see cref="RaceServices.Referee"/> when it starts; without one (a scene under test) nothing counts the
+/// the race session when it starts; without one (a scene under test) nothing counts the
 /// copies, no pick-up is created and no finish is announced.
 /// </summary>
 public interface IRaceReferee

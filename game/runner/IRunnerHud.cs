@@ -7,7 +7,7 @@ namespace Racer.Game.Runner;
 
 /// <summary>
 /// The race HUD, its linear map, power bar, health feedback and exit menu, as the runners use them. The
-/// HUD registers itself in <see cref="RaceServices.Hud"/>; every member has a default that does nothing,
+/// HUD registers itself with the race session; every member has a default that does nothing,
 /// so a HUD implements what it shows. Calls come only for the local person's runner unless said.
 /// </summary>
 public interface IRunnerHud

@@ -1,5 +1,6 @@
 using System.Collections;
 using Racer.Game.Core;
+using Racer.Game.Race;
 using Racer.Platform.Rendering;
 
 namespace Racer.Game.Runner;
@@ -84,7 +85,7 @@ public sealed class PlayerCamera : Behaviour
     protected override void Start()
     {
         if (GameManager.Instance.getPlayMode() == PlayMode.PlayBotAgainstBot) SetUp();
-        colorSaturationValue = RaceServices.ScreenEffects?.GetColorSaturationValue() ?? 0f;
+        colorSaturationValue = RaceSession.Current.ScreenEffects?.GetColorSaturationValue() ?? 0f;
     }
 
     public bool isAllowed()
@@ -387,6 +388,6 @@ public sealed class PlayerCamera : Behaviour
     public void setCameraProfile(PostProcessingProfileType newProfileType, bool isMine, bool isHuman)
     {
         if (!isMine || !isHuman) return;
-        RaceServices.ScreenEffects?.ControlSaturation(newProfileType == PostProcessingProfileType.Cloak ? -100f : colorSaturationValue);
+        RaceSession.Current.ScreenEffects?.ControlSaturation(newProfileType == PostProcessingProfileType.Cloak ? -100f : colorSaturationValue);
     }
 }

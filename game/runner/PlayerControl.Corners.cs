@@ -1,4 +1,5 @@
 using Racer.Game.Core;
+using Racer.Game.Race;
 using Racer.Game.Track;
 using Racer.Platform.Physics;
 
@@ -170,7 +171,7 @@ public sealed partial class PlayerControl
     private void GainPower(int points)
     {
         if (playerPower == null) return;
-        if (isLocalHuman && RaceServices.Hud is { } hud && hud.addPower(playerPower, points, true)) return;
+        if (isLocalHuman && RaceSession.Current.Hud is { } hud && hud.addPower(playerPower, points, true)) return;
         playerPower.AddPower(points);
     }
 

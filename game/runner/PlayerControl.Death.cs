@@ -1,6 +1,7 @@
 using System.Collections;
 using Racer.Game.Core;
 using Racer.Game.Multiplayer;
+using Racer.Game.Race;
 using Racer.Game.Track;
 using Racer.Platform.Net;
 using Racer.Platform.Physics;
@@ -16,7 +17,7 @@ public sealed partial class PlayerControl
     /// <summary>How long the fall of a death lasts when its animation does not report its end first.</summary>
     public const float DEATH_FALL_DURATION = 1.4f;
 
-    /// <summary>From the start of the respawn teleport to the moment the runner runs again.</summary>
+    /// <summary>The respawn teleport's nominal length; the runner runs again when the rebuild effect resumes it, not after this.</summary>
     public const float RESPAWN_TELEPORT_DURATION = 1f;
 
     /// <summary>Longest tile name a death message may carry.</summary>
@@ -31,7 +32,9 @@ public sealed partial class PlayerControl
     public bool m_isInvincible;
 
     private Routine? invincibility;
-    private Routine? respawning;
+    /// <summary>The respawn under way (0 for none): only its resume call counts, and only once.</summary>
+    private int respawning;
+    private int respawnCount;
     private bool waitingForDeathFall;
 
     public int getNumberOfTimesDiedDuringRace() => numberOfTimesDiedDuringRace;
@@ -94,7 +97,7 @@ public sealed partial class PlayerControl
         if (playerCharacterState != PlayerCharacterState.Dying) setCharacterState(PlayerCharacterState.Dying);
         playerSpell?.playerDied();
         GetComponent<PlayerIK>()?.playerDied();
-        if (View is { } view) RaceServices.Hud?.hideNewRadarObject(view.GameObject, true);
+        if (View is { } view) RaceSession.Current.Hud?.hideNewRadarObject(view.GameObject, true);
         playerVisuals?.stopDustAndSplash();
         enablePlayerControl(false);
         queueSlide = false;
@@ -116,8 +119,7 @@ public sealed partial class PlayerControl
         if (invincibility != null) StopRoutine(invincibility);
         invincibility = null;
         m_isInvincible = false;
-        if (respawning != null) StopRoutine(respawning);
-        respawning = null;
+        respawning = 0;
         waitingForDeathFall = true;
         CancelInvoke(nameof(DeathFallOver));
         Invoke(nameof(DeathFallOver), DEATH_FALL_DURATION);
@@ -153,7 +155,7 @@ public sealed partial class PlayerControl
     }
 
     /// <summary>The vignette of the local runner's screen (the screen effects may be absent).</summary>
-    private static void ScreenVignette(float strength, float duration) => RaceServices.ScreenEffects?.ControlVignette(strength, duration);
+    private static void ScreenVignette(float strength, float duration) => RaceSession.Current.ScreenEffects?.ControlVignette(strength, duration);
 
     // ---------------------------------------------------------------- resurrection
 
@@ -197,26 +199,41 @@ public sealed partial class PlayerControl
         CapsuleUpright();
         updateCurrentTileInfo(tile);
         var tileEuler = EulerMath.ToEuler(tile.Transform.Rotation);
-        playerVisuals?.RespawnTeleportAnimation(position, EulerMath.FromEuler(tileEuler.X, heading, tileEuler.Z));
-        if (respawning != null) StopRoutine(respawning);
-        respawning = StartRoutine(Respawn(true));
+        Respawn(position, EulerMath.FromEuler(tileEuler.X, heading, tileEuler.Z), true);
     }
 
     /// <summary>The tile named by the death message; a name unknown here falls back to the tile at the message's index.</summary>
     private SegmentInfo? ResurrectionTile()
     {
-        var keeper = generateLevel != null ? generateLevel : GenerateLevel.Instance;
+        var keeper = generateLevel != null ? generateLevel : RaceSession.Current.Track;
         if (keeper == null) return null;
         if (resurrectOnThisTile.Length > 0 && keeper.TryGetSegmentInfoFromTileName(resurrectOnThisTile, out var named) && named != null) return named;
         return GenerateLevel.getSegmentInfo(keeper.getTileAt(resurrectOnThisTileIndex));
     }
 
-    /// <summary>The respawn teleport, timed by the game and not by its effect: the runner runs again after a fixed time.</summary>
-    private IEnumerator Respawn(bool showShadow)
+    /// <summary>
+    /// The respawn teleport: the runner runs again when the rebuild effect says its body is back (once), or, with no
+    /// effect, a frame later. A death or another respawn before that cancels the pending resume.
+    /// </summary>
+    private void Respawn(Vector3 position, Quaternion rotation, bool showShadow)
     {
         setAnimationTrigger(RespawnTrigger);
-        yield return Wait.Seconds(RESPAWN_TELEPORT_DURATION);
-        respawning = null;
+        var respawn = respawning = ++respawnCount;
+        void Resume() => RespawnOver(respawn, showShadow);
+        if (playerVisuals != null) playerVisuals.RespawnTeleportAnimation(position, rotation, null, Resume);
+        else StartRoutine(ResumeNextFrame(Resume));
+    }
+
+    private static IEnumerator ResumeNextFrame(Action resume)
+    {
+        yield return Wait.NextFrame;
+        resume();
+    }
+
+    private void RespawnOver(int respawn, bool showShadow)
+    {
+        if (respawn != respawning || IsDestroyed) return;
+        respawning = 0;
         setAnimationTrigger(LandAfterRespawnTrigger);
         ignorePlayerCollisions(false);
         setCharacterState(PlayerCharacterState.Respawning);
@@ -233,7 +250,7 @@ public sealed partial class PlayerControl
         if (isLocalHuman)
         {
             GameManager.Instance.setGameState(GameState.Normal);
-            RaceServices.Hud?.activateUserMessage(LocalizationManager.Instance.getText("GO"), 1.25f);
+            RaceSession.Current.Hud?.activateUserMessage(LocalizationManager.Instance.getText("GO"), 1.25f);
         }
         enablePlayerControl(true);
         deathType = DeathType.Alive;
@@ -280,10 +297,8 @@ public sealed partial class PlayerControl
         playerCamera?.positionCameraNow();
         CapsuleUpright();
         if (info != null) updateCurrentTileInfo(info);
-        playerVisuals?.RespawnTeleportAnimation(Transform.Position, Transform.Rotation);
         playerVisuals?.enablePlayerShadow(true);
-        if (respawning != null) StopRoutine(respawning);
-        respawning = StartRoutine(Respawn(false));
+        Respawn(Transform.Position, Transform.Rotation, false);
     }
 
     /// <summary>Everything a resurrection starts afresh: scale, lanes, lean, jumps, corners, the camera target, speeds, the animator; then the invincibility.</summary>
@@ -344,7 +359,7 @@ public sealed partial class PlayerControl
     {
         SetCurrentTile(tile);
         tileIndex = tile.tileIndex;
-        var keeper = generateLevel != null ? generateLevel : GenerateLevel.Instance;
+        var keeper = generateLevel != null ? generateLevel : RaceSession.Current.Track;
         tileDistanceTraveled = keeper?.getLevelLength(tileIndex) ?? 0f;
         keeper?.activateNextTiles(tileIndex);
         playerRace?.updateDistanceTravelled();
@@ -355,7 +370,7 @@ public sealed partial class PlayerControl
     public void ignorePlayerCollisions(bool ignore)
     {
         if (capsuleCollider == null) return;
-        foreach (var other in PlayerRace.players)
+        foreach (var other in RaceSession.Current.Runners)
         {
             if (other == null || other == playerRace || other.playerControl?.capsuleCollider is not { } capsule) continue;
             Physics.IgnoreCollision(capsuleCollider, capsule, ignore);
@@ -414,7 +429,7 @@ public sealed partial class PlayerControl
         {
             Transform.SetPositionAndRotation(p, EulerMath.FromEuler(e.X, heading, e.Z));
         }
-        var keeper = generateLevel != null ? generateLevel : GenerateLevel.Instance;
+        var keeper = generateLevel != null ? generateLevel : RaceSession.Current.Track;
         keeper?.activeDeactivatedTilesAhead(syncTileIndex);
         var mask = MaskHandler.GetMaskGround();
         SegmentInfo? tile = null;

@@ -2,6 +2,7 @@ using System.Collections;
 using Racer.Game.Cards;
 using Racer.Game.Core;
 using Racer.Game.Multiplayer;
+using Racer.Game.Race;
 using Racer.Game.Track;
 using Racer.Platform.Net;
 using Racer.Platform.Physics;
@@ -104,7 +105,7 @@ public sealed partial class PlayerControl
         if (tile == null) return;
         wasEntranceCrossed = true;
         StartRoutine(ClearEntranceAfterStep());
-        var keeper = generateLevel != null ? generateLevel : GenerateLevel.Instance;
+        var keeper = generateLevel != null ? generateLevel : RaceSession.Current.Track;
         keeper?.tileEntranceCrossed(tile);
         tileIndex = tile.tileIndex;
         tileDistanceTraveled = keeper?.getLevelLength(tileIndex) ?? 0f;

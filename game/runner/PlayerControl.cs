@@ -1,6 +1,7 @@
 using System.Collections;
 using Racer.Game.Cards;
 using Racer.Game.Core;
+using Racer.Game.Race;
 using Racer.Game.Track;
 using Racer.Platform.Animation;
 using Racer.Platform.Net;
@@ -216,7 +217,7 @@ public sealed partial class PlayerControl : Behaviour, ITrackRunner
 
     protected override void Start()
     {
-        generateLevel = GenerateLevel.Instance;
+        generateLevel = RaceSession.Current.Track;
         playerAnim?.SetFloat(RunSpeedParameter, animationRunSpeed);
         if (capsuleCollider != null) controllerOriginalCenter = capsuleCollider.Center;
         setCharacterState(PlayerCharacterState.Idle);
@@ -224,9 +225,9 @@ public sealed partial class PlayerControl : Behaviour, ITrackRunner
         if (View is { } view && view.Net().InRoom) view.Rpc("readyToGo", RpcTarget.MasterClient);
     }
 
-    protected override void OnEnable() => RaceServices.startRunningEvent += StartRunningEvent;
+    protected override void OnEnable() => RaceSession.Current.RunningStarted += StartRunningEvent;
 
-    protected override void OnDisable() => RaceServices.startRunningEvent -= StartRunningEvent;
+    protected override void OnDisable() => RaceSession.Current.RunningStarted -= StartRunningEvent;
 
     /// <summary>The race starts: every runner but the tutorial bot runs.</summary>
     private void StartRunningEvent()

@@ -1,6 +1,7 @@
 using System.Collections;
 using Racer.Game.Cards;
 using Racer.Game.Economy;
+using Racer.Game.Race;
 using Racer.Platform.Net;
 
 namespace Racer.Game.Runner;
@@ -164,10 +165,10 @@ public sealed class PlayerHealth : Behaviour
     public void ChangeHealth(int newHealth, int causer, bool damageOverTime)
     {
         var ownId = View?.ViewId ?? 0;
-        if (causer != NOT_APPLICABLE && causer != ownId && PlayerRace.FindByViewId(causer) is { playerControl.isLocalHuman: true })
-            RaceServices.Hud?.displayHitMarks(newHealth <= 0);
+        if (causer != NOT_APPLICABLE && causer != ownId && RaceSession.Current.FindByViewId(causer) is { playerControl.isLocalHuman: true })
+            RaceSession.Current.Hud?.displayHitMarks(newHealth <= 0);
         if (control != null && control.isLocalHuman && !(currentHealth == 0 && newHealth == maxHealth))
-            RaceServices.Hud?.PlayVignetteAnimation(currentHealth, newHealth, damageOverTime);
+            RaceSession.Current.Hud?.PlayVignetteAnimation(currentHealth, newHealth, damageOverTime);
         if (newHealth > currentHealth && currentHealth > 0) control?.playerVisuals?.PlayHealthVFX();
         currentHealth = newHealth;
         miniHealthBar?.SetNewHealth(newHealth);
@@ -200,7 +201,7 @@ public sealed class PlayerHealth : Behaviour
         var local = control != null && control.isLocalHuman;
         if (!local)
         {
-            RaceServices.Hud?.hideNewRadarObject(GameObject, false);
+            RaceSession.Current.Hud?.hideNewRadarObject(GameObject, false);
             playerSpell?.makePlayerVisible(INVISIBILITY_REQUESTER.CLOAK, true);
         }
         control?.playerCamera?.setCameraProfile(PostProcessingProfileType.Blank, control.isMine, control.playerAI == null);
@@ -209,7 +210,7 @@ public sealed class PlayerHealth : Behaviour
         if (playerSpell == null || !playerSpell.isCardActive(CardName.Cloak)) yield break;
         if (!local)
         {
-            RaceServices.Hud?.hideNewRadarObject(GameObject, true);
+            RaceSession.Current.Hud?.hideNewRadarObject(GameObject, true);
             playerSpell.makePlayerInvisible(INVISIBILITY_REQUESTER.CLOAK, true);
         }
         control?.playerCamera?.setCameraProfile(PostProcessingProfileType.Cloak, control.isMine, control.playerAI == null);

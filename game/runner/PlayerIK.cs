@@ -1,4 +1,5 @@
 using System.Collections;
+using Racer.Game.Race;
 using Racer.Platform.Animation;
 
 namespace Racer.Game.Runner;
@@ -46,7 +47,7 @@ public sealed class PlayerIK : Behaviour
     {
         if (racePosition <= RacePosition.FIRST_PLACE || racePosition > RacePosition.EIGHTH_PLACE) return;
         var ahead = racePosition - 1;
-        foreach (var p in PlayerRace.players)
+        foreach (var p in RaceSession.Current.Runners)
         {
             if (p == null || p.racePosition != ahead) continue;
             setLookAtTarget(0.05f, p.Transform);

@@ -1,5 +1,6 @@
 using Racer.Game.Core;
 using Racer.Game.Presentation;
+using Racer.Game.Race;
 using Racer.Game.Track;
 using Racer.Platform.Net;
 using Racer.Platform.Physics;
@@ -9,7 +10,7 @@ namespace Racer.Game.Runner;
 
 /// <summary>
 /// The race state of one runner copy: its place, final place and distance left, its user name and decoy
-/// flag. It owns the shared list of the race's runners, detects the finish line and runs the arrival, and
+/// flag. It joins its engine's race session, detects the finish line and runs the arrival, and
 /// receives the race-flow calls the referee sends on the runner's networked object (readiness, the power
 /// boost, completion, the end-of-race countdown) and the last-minute rush the runner sets off itself.
 /// </summary>
@@ -21,28 +22,10 @@ public sealed class PlayerRace : Behaviour
 
     public delegate void CrossedFinishLine(Transform player, RacePosition officialRacePosition, bool isBot);
 
-    private static List<PlayerRace> playersList_ = [];
-
     static PlayerRace()
     {
-        StaticState.Register(() =>
-        {
-            playersList_ = [];
-            playersWhoLeftTheRace.Clear();
-            playersList.Clear();
-            crossedFinishLine = null;
-        });
+        StaticState.Register(() => crossedFinishLine = null);
     }
-
-    /// <summary>The runners of the race on this client, decoys included; the referee re-sorts it by place after every frame.</summary>
-    public static List<PlayerRace> players
-    {
-        get => playersList_;
-        set => playersList_ = value ?? [];
-    }
-
-    public static readonly List<RacePositionAndCP> playersWhoLeftTheRace = [];
-    public static readonly List<RacePositionAndCP> playersList = [];
 
     public static event CrossedFinishLine? crossedFinishLine;
 
@@ -80,10 +63,16 @@ public sealed class PlayerRace : Behaviour
     public int tookTheLeadCount;
 
     private NetworkView? _view;
+    private RaceSession? _session;
+
+    /// <summary>The race this runner copy runs in (its engine's).</summary>
+    public RaceSession Session => _session ??= RaceSession.Current;
+
+    private List<PlayerRace> players => Session.Runners;
 
     public NetworkView? View => _view != null ? _view : _view = GetComponent<NetworkView>();
 
-    private bool IsLocalHuman => playerControl != null ? playerControl.isLocalHuman : playerAI == null && (View?.IsMine ?? false);
+    public bool IsLocalHuman => playerControl != null ? playerControl.isLocalHuman : playerAI == null && (View?.IsMine ?? false);
 
     private bool IsMine => View?.IsMine ?? false;
 
@@ -105,21 +94,14 @@ public sealed class PlayerRace : Behaviour
 
     protected override void Start()
     {
-        generateLevel = GenerateLevel.Instance;
+        generateLevel = Session.Track;
         if (distanceRemaining == 0f) distanceRemaining = generateLevel?.levelLengthInMeters ?? 0f;
         storeUserName();
-        if (IsLocalHuman)
-        {
-            PlayerRaceManager.Instance.setRaceStatus(RaceStatus.NOT_STARTED);
-            // Copies of this race's other runners may have arrived first: only the last race's runners go.
-            players.RemoveAll(static p => p == null);
-            playersWhoLeftTheRace.Clear();
-            playersList.Clear();
-        }
-        if (!players.Contains(this)) players.Add(this);
+        if (IsLocalHuman) Session.PrepareForLocalRunner();
+        Session.Join(this);
     }
 
-    protected override void OnEnable() => RaceServices.startRunningEvent += OnStartRunning;
+    protected override void OnEnable() => Session.RunningStarted += OnStartRunning;
 
     private void OnStartRunning()
     {
@@ -128,17 +110,17 @@ public sealed class PlayerRace : Behaviour
         {
             if (!IsLocalHuman) return;
             manager.playerStatistics?.incrementNumberRacesRun();
-            PlayerRaceManager.Instance.setRaceStatus(RaceStatus.IN_PROGRESS);
+            Session.StartRace("the local runner starts running");
         }
         else if (playerCamera != null && playerCamera.isBeingControlledByBot)
         {
-            PlayerRaceManager.Instance.setRaceStatus(RaceStatus.IN_PROGRESS);
+            Session.StartRace("the camera's bot starts running");
         }
     }
 
     protected override void Update()
     {
-        if (PlayerRaceManager.Instance.getRaceStatus() == RaceStatus.IN_PROGRESS && raceFinalPosition == RacePosition.NOT_SET_1) calculateDistanceRemaining();
+        if (Session.Status == RaceStatus.IN_PROGRESS && raceFinalPosition == RacePosition.NOT_SET_1) calculateDistanceRemaining();
     }
 
     // ---------------------------------------------------------------- distances and names
@@ -146,7 +128,7 @@ public sealed class PlayerRace : Behaviour
     public void calculateDistanceRemaining()
     {
         updateDistanceTravelled();
-        var keeper = generateLevel != null ? generateLevel : GenerateLevel.Instance;
+        var keeper = generateLevel != null ? generateLevel : Session.Track;
         var length = keeper?.levelLengthInMeters ?? 0f;
         distanceRemaining = length - ((playerControl?.tileDistanceTraveled ?? 0f) + distanceTravelledOnThisTile);
     }
@@ -169,35 +151,13 @@ public sealed class PlayerRace : Behaviour
 
     public bool IsLastPosition() => _isLastPosition;
 
-    /// <summary>The runner with network id <paramref name="viewId"/> among the race's runners, or none.</summary>
-    public static PlayerRace? FindByViewId(int viewId)
-    {
-        foreach (var p in players)
-            if (p != null && p.View?.ViewId == viewId) return p;
-        return null;
-    }
-
-    /// <summary>The results list, filled from the non-decoy runners and the leavers when it is empty.</summary>
-    public static List<RacePositionAndCP> FillResultsList()
-    {
-        if (playersList.Count > 0) return playersList;
-        foreach (var p in players)
-        {
-            if (p == null || p.isDecoy) continue;
-            var cp = LevelManager.Instance.getPlayerMatchDataByName(p.GameObject.Name)?.competitionPoints ?? 0;
-            playersList.Add(new RacePositionAndCP(p.GameObject.Name, p.raceFinalPosition, cp, p.IsLocalHuman, p.playerAI, p.playerVisuals));
-        }
-        playersList.AddRange(playersWhoLeftTheRace);
-        return playersList;
-    }
-
     // ---------------------------------------------------------------- places
 
     /// <summary>The referee gave this runner a new place.</summary>
     public void OnRacePositionChanged()
     {
         if (isDecoy) return;
-        if (IsLocalHuman) RaceServices.Hud?.updateRacePosition(racePosition);
+        if (IsLocalHuman) Session.Hud?.updateRacePosition(racePosition);
         verifyIfPlayerTookTheLead();
     }
 
@@ -222,7 +182,7 @@ public sealed class PlayerRace : Behaviour
     [RemoteCall(RemoteSender.Anyone)]
     private void readyToGo(NetMessageInfo info)
     {
-        if (View?.Net().IsMasterClient ?? false) RaceServices.Referee?.playerReady(this, info.SenderActorNumber);
+        if (View?.Net().IsMasterClient ?? false) Session.Referee?.playerReady(this, info.SenderActorNumber);
     }
 
     [RemoteCall(RemoteSender.Master)]
@@ -248,7 +208,7 @@ public sealed class PlayerRace : Behaviour
         if (isLastMinuteRushActivated) return;
         if (IsMine) playerPower?.AddPowerState(PowerState.LASTMINUTERUSH);
         isLastMinuteRushActivated = true;
-        RaceServices.Hud?.displayMessage(string.Format(System.Globalization.CultureInfo.InvariantCulture, lastMinuteRushEngagedString, userName));
+        Session.Hud?.displayMessage(string.Format(System.Globalization.CultureInfo.InvariantCulture, lastMinuteRushEngagedString, userName));
     }
 
     [RemoteCall(RemoteSender.Master)]
@@ -258,19 +218,19 @@ public sealed class PlayerRace : Behaviour
         raceDuration = duration;
         if (!IsMine) return;
         var position = Enum.IsDefined((RacePosition)finalPosition) ? (RacePosition)finalPosition : RacePosition.DEFEAT;
-        if (playerAI == null) PlayerRaceManager.Instance.playerCompletedRaceHuman(Transform, position, duration, playerControl?.getNumberOfTimesDiedDuringRace() ?? 0);
-        else PlayerRaceManager.Instance.playerCompletedRaceBot(position, duration, playerControl?.getNumberOfTimesDiedDuringRace() ?? 0, playerAI);
+        if (playerAI == null) Session.RaceManager.playerCompletedRaceHuman(Transform, position, duration, playerControl?.getNumberOfTimesDiedDuringRace() ?? 0);
+        else Session.RaceManager.playerCompletedRaceBot(position, duration, playerControl?.getNumberOfTimesDiedDuringRace() ?? 0, playerAI);
     }
 
     [RemoteCall(RemoteSender.Master)]
-    private void StartEndOfRaceCountdownRPC() => RaceServices.Hud?.startEndOfRaceCountdown();
+    private void StartEndOfRaceCountdownRPC() => Session.Hud?.startEndOfRaceCountdown();
 
     [RemoteCall(RemoteSender.Master)]
     private void CancelEndOfRaceCountdownRPC()
     {
-        PlayerRaceManager.Instance.setRaceStatus(RaceStatus.COMPLETED);
-        RaceServices.Hud?.leaveRoomShortly();
-        RaceServices.Hud?.displayResultsAndEmotesScreen(2.75f);
+        Session.Complete("the master called the race complete");
+        Session.Hud?.leaveRoomShortly();
+        Session.Hud?.displayResultsAndEmotesScreen(2.75f);
     }
 
     // ---------------------------------------------------------------- the finish
@@ -289,6 +249,7 @@ public sealed class PlayerRace : Behaviour
         playerVisuals?.stopSounds();
         playerVisuals?.stopDustAndSplash();
         crossedFinishLine?.Invoke(Transform, racePosition, playerAI != null);
+        Session.RaiseCrossedFinishLine(this);
         if (playerAI?.botHero is { } bot && GameManager.Instance.getPlayMode() == PlayMode.PlayBotAgainstBot)
             Bots.BotSimulationManager.Instance?.setBotArrivalTimeByUserName(bot.userName, TimeManager.GetCurrentTime().Ticks);
         playerRun?.slowDownPlayer(6f - 2.25f * (int)racePosition, onArrivalCallback);
@@ -302,7 +263,7 @@ public sealed class PlayerRace : Behaviour
             {
                 if (racePosition == RacePosition.FIRST_PLACE)
                 {
-                    RaceServices.Hud?.activateUserMessage(LocalizationManager.Instance.getText("RACE_VICTORY"), 2.25f);
+                    Session.Hud?.activateUserMessage(LocalizationManager.Instance.getText("RACE_VICTORY"), 2.25f);
                     UISoundManager.Instance?.playUISound(UISoundType.RACE_VICTORY);
                     var tutorial = PlayerDataManager.Instance?.playerTutorial;
                     if (tutorial?.GetTutorialStage() == TutorialStage.SECOND_RACE_BEGINING) tutorial.SetTutorialStage(TutorialStage.SECOND_RACE_COMPLETED, true);
@@ -313,10 +274,10 @@ public sealed class PlayerRace : Behaviour
                     UISoundManager.Instance?.playUISound(UISoundType.RACE_DEFEAT);
                 }
             }
-            RaceServices.Hud?.HideExitRaceAndTauntButtons();
+            Session.Hud?.HideExitRaceAndTauntButtons();
             activateFinishLineCamera();
         }
-        RaceServices.Referee?.playerHasCrossedFinishLine(this);
+        Session.Referee?.playerHasCrossedFinishLine(this);
     }
 
     public void activateFinishLineCamera()
@@ -345,9 +306,9 @@ public sealed class PlayerRace : Behaviour
 
     protected override void OnDisable()
     {
-        RaceServices.startRunningEvent -= OnStartRunning;
+        Session.RunningStarted -= OnStartRunning;
         if (isDecoy) return;
-        var local = RaceServices.LocalRunner == this || (RaceServices.LocalRunner == null && IsLocalHuman);
+        var local = Session.LocalRunner == this || (Session.LocalRunner == null && IsLocalHuman);
         var client = View?.Client;
         var leaving = GameManager.Instance.getGameState() == GameState.Matchmaking || appKilled || client == null || !client.IsConnected;
         if (leaving && !local) return;
@@ -364,13 +325,13 @@ public sealed class PlayerRace : Behaviour
             raceFinalPosition = RacePosition.DEFEAT;
             racePosition = RacePosition.DEFEAT;
             var cp = LevelManager.Instance.getPlayerMatchDataByName(GameObject.Name)?.competitionPoints ?? 0;
-            playersWhoLeftTheRace.Add(new RacePositionAndCP(GameObject.Name, RacePosition.DEFEAT, cp, local, playerAI, playerVisuals));
+            Session.Leavers.Add(new RacePositionAndCP(GameObject.Name, RacePosition.DEFEAT, cp, local, playerAI, playerVisuals));
             players.Remove(this);
         }
         if (local && !playerCrossedFinishLine && playerAI == null)
         {
-            var started = RaceServices.Referee?.raceStartTime ?? 0.0;
-            PlayerRaceManager.Instance.playerAbandonedRace(place, (float)(GameTime.RealtimeSinceStartupAsDouble - started));
+            var started = Session.Referee?.raceStartTime ?? Session.StartTime;
+            Session.RaceManager.playerAbandonedRace(place, (float)(GameTime.RealtimeSinceStartupAsDouble - started));
         }
     }
 }

@@ -20,20 +20,18 @@ public sealed class PlayerRaceManager
 
     public delegate void CrossedFinishLineWithXP(Transform? player, RacePosition racePosition);
 
-    private static PlayerRaceManager? playerRaceManager;
+    private readonly Racer.Game.Race.RaceSession session;
 
     public readonly TimeSpan MAX_TIME_FOR_CONSECUTIVE_RACE = TimeSpan.FromMinutes(2);
 
     public float raceDuration;
     public RacePosition racePosition = RacePosition.FIRST_PLACE;
-    public RaceStatus raceStatus = RaceStatus.NOT_STARTED;
     public readonly List<XPAwardType> raceAwardList = [];
 
     static PlayerRaceManager()
     {
         StaticState.Register(() =>
         {
-            playerRaceManager = null;
             raceStatusChanged = null;
             analyticsStartActionPhase = null;
             analyticsEndActionPhase = null;
@@ -41,7 +39,13 @@ public sealed class PlayerRaceManager
         });
     }
 
-    public static PlayerRaceManager Instance => playerRaceManager ??= new PlayerRaceManager();
+    public PlayerRaceManager(Racer.Game.Race.RaceSession session)
+    {
+        this.session = session;
+    }
+
+    /// <summary>The race manager of the running engine's race.</summary>
+    public static PlayerRaceManager Instance => Racer.Game.Race.RaceSession.Current.RaceManager;
 
     public static event RaceStatusChanged? raceStatusChanged;
 
@@ -51,23 +55,24 @@ public sealed class PlayerRaceManager
 
     public static event CrossedFinishLineWithXP? crossedFinishLineWithXP;
 
+    /// <summary>Asks the race session, the status's one writer, for a new status.</summary>
+    public void setRaceStatus(RaceStatus status) => session.SetStatus(status, "the race manager");
+
     /// <summary>
-    /// Stores and announces a new status. A race that starts empties the award list, so the awards of an
+    /// The session changed the status: announce it. A race that starts empties the award list, so the awards of an
     /// earlier race of this run never join this one (a race not finished would otherwise keep them).
     /// </summary>
-    public void setRaceStatus(RaceStatus status)
+    public void OnRaceStatusChanged(RaceStatus status, IReadOnlyList<PlayerRace> runners)
     {
-        if (status == raceStatus) return;
-        raceStatus = status;
         raceStatusChanged?.Invoke(status);
         if (status != RaceStatus.IN_PROGRESS) return;
         raceAwardList.Clear();
-        analyticsStartActionPhase?.Invoke(PlayerRace.players);
+        analyticsStartActionPhase?.Invoke(runners);
         var manager = GameManager.Instance;
         if (manager.playerHeroes != null && manager.playerProfile != null) manager.playerHeroes.IncrementHeroCharacter(manager.playerProfile.selectedHeroName);
     }
 
-    public RaceStatus getRaceStatus() => raceStatus;
+    public RaceStatus getRaceStatus() => session.Status;
 
     public void grantXPAward(XPAwardType awardType)
     {
@@ -125,12 +130,12 @@ public sealed class PlayerRaceManager
         if (map?.tutorialMode == TutorialMode.Phase_1) grantXPAward(XPAwardType.TUTORIAL_PHASE_1);
         else if (map?.tutorialMode == TutorialMode.Phase_2) grantXPAward(XPAwardType.TUTORIAL_PHASE_2);
 
-        var length = GenerateLevel.Instance?.levelLengthInMeters ?? 0f;
+        var length = session.Track?.levelLengthInMeters ?? 0f;
         manager.playerStatistics?.updateRaceStatistics(position, length, numberOfTimesDiedDuringRace, profile?.getSkillBonus() ?? 0);
         profile?.serializePlayerprofile(true);
         manager.playerDeck?.serializePlayerDeck(true);
         crossedFinishLineWithXP?.Invoke(player, position);
-        var crossed = RaceServices.LocalRunner?.playerCrossedFinishLine ?? false;
+        var crossed = session.LocalRunner?.playerCrossedFinishLine ?? false;
         analyticsEndActionPhase?.Invoke(new AnalyticsUtilities.AnalyticsEndOfRace((int)position, position == RacePosition.FIRST_PLACE ? "WIN" : "LOSE",
             crossed, length, duration, numberOfTimesDiedDuringRace));
     }
@@ -167,12 +172,12 @@ public sealed class PlayerRaceManager
         manager.playerDeck?.serializePlayerDeck(true);
         if (CompetitionManager.Instance is { } competition && competition.canEarnCompetitivePoints())
         {
-            var change = competition.getCompetitivePointsEarnedAndLost(PlayerRace.FillResultsList(), RacePosition.DEFEAT);
+            var change = competition.getCompetitivePointsEarnedAndLost(session.FillResults(), RacePosition.DEFEAT);
             LeagueManager.Instance?.UpdateCPAndLeagues(change, false, true);
             manager.playerProfile?.serializePlayerprofile(true);
         }
         manager.playerProfile?.resetConsecutiveWins();
-        var crossed = RaceServices.LocalRunner?.playerCrossedFinishLine ?? false;
+        var crossed = session.LocalRunner?.playerCrossedFinishLine ?? false;
         analyticsEndActionPhase?.Invoke(new AnalyticsUtilities.AnalyticsEndOfRace((int)currentPosition, "ABANDONNED", crossed, 0f, raceTime, 0));
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Racer.Game.Cards;
 using Racer.Game.Core;
+using Racer.Game.Race;
 using Racer.Platform.Animation;
 using Racer.Platform.Tween;
 
@@ -108,16 +109,22 @@ public sealed class PlayerRun : Behaviour
         if (baseBlend < 0f) baseBlend = 1f;
     }
 
-    protected override void OnEnable() => PlayerRace.crossedFinishLine += OnAnyRunnerCrossedFinishLine;
+    private Racer.Game.Race.RaceSession? _session;
 
-    protected override void OnDisable() => PlayerRace.crossedFinishLine -= OnAnyRunnerCrossedFinishLine;
+    // The race's own event, not the process-wide one: another client in this process has its own race.
+    protected override void OnEnable() => (_session ??= Racer.Game.Race.RaceSession.Current).RunnerCrossedFinishLine += OnAnyRunnerCrossedFinishLine;
+
+    protected override void OnDisable()
+    {
+        if (_session != null) _session.RunnerCrossedFinishLine -= OnAnyRunnerCrossedFinishLine;
+    }
 
     private void OnAnyRunnerCrossedFinishLine(Transform player, RacePosition officialRacePosition, bool isBot)
     {
         activeSpeedMultipliersList.Clear();
         _ramps.Clear();
         _slidingRamp = _landingRamp = null;
-        RaceServices.Hud?.OnClickResume();
+        RaceSession.Current.Hud?.OnClickResume();
     }
 
     public float getRunSpeed() => useOtherPlayerRunSpeed && otherPlayerRun != null ? otherPlayerRun.getRunSpeed() * runSpeedPercentage : runSpeed;

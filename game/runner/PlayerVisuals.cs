@@ -4,6 +4,7 @@ using Racer.Game.Cards;
 using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Game.Economy;
+using Racer.Game.Race;
 using Racer.Game.Runner.Effects;
 using Racer.Game.Track;
 using Racer.Platform.Animation;
@@ -96,8 +97,8 @@ public sealed class PlayerVisuals : Behaviour
         if (view.Net().IsMasterClient) CreateSkin(selectedHero, selectedHeroSkinID);
         if (view.IsMine)
         {
-            if (playerRace != null) RaceServices.LocalRunner = playerRace;
-            var hud = RaceServices.Hud;
+            if (playerRace != null) RaceSession.Current.LocalRunner = playerRace;
+            var hud = RaceSession.Current.Hud;
             hud?.registerLocalPlayerOnMap(Transform);
             hud?.registerNewRadarObject(GameObject, RadarObjectType.Player, selectedHero?.minimapIcon, 0f);
             hud?.changeColorOfLocalPlayerIcon(GameObject, localPlayerIconBackgroundColor, localPlayerHeroIconColor);
@@ -105,7 +106,7 @@ public sealed class PlayerVisuals : Behaviour
         }
         else
         {
-            RaceServices.Hud?.registerNewRadarObject(GameObject, RadarObjectType.Player, selectedHero?.minimapIcon, 0f);
+            RaceSession.Current.Hud?.registerNewRadarObject(GameObject, RadarObjectType.Player, selectedHero?.minimapIcon, 0f);
         }
         if (playerControl != null) playerControl.animationRunSpeed = selectedHero?.runAnimationSpeed ?? 1f;
     }
@@ -168,12 +169,12 @@ public sealed class PlayerVisuals : Behaviour
         }
         if (playerControl != null) playerControl.animationRunSpeed = botHero.runAnimationSpeed;
         if (tutorialBot) playerControl?.playerSpell?.makePlayerInvisible(INVISIBILITY_REQUESTER.CLOAK, false);
-        else RaceServices.Hud?.registerNewRadarObject(GameObject, RadarObjectType.Player, botHero.minimapIcon, 0f);
+        else RaceSession.Current.Hud?.registerNewRadarObject(GameObject, RadarObjectType.Player, botHero.minimapIcon, 0f);
     }
 
     private void SetUpDecoy(float duration, int casterId)
     {
-        var caster = PlayerRace.FindByViewId(casterId);
+        var caster = RaceSession.Current.FindByViewId(casterId);
         if (caster != null)
         {
             if (caster.playerCollider != null && GetComponent<CapsuleCollider>() is { } own) Physics.IgnoreCollision(caster.playerCollider, own, true);
@@ -365,7 +366,7 @@ public sealed class PlayerVisuals : Behaviour
     /// <summary>How far through its life a decoy is, 0 to 1.</summary>
     public float DecoyAge => _decoyDuration > 0f ? MathF.Min(1f, _onCreationTimer / _decoyDuration) : 0f;
 
-    protected override void OnDestroy() => RaceServices.Hud?.deregisterNewRadarObject(GameObject);
+    protected override void OnDestroy() => RaceSession.Current.Hud?.deregisterNewRadarObject(GameObject);
 
     // ---------------------------------------------------------------- effects
 
@@ -620,7 +621,7 @@ public sealed class PlayerVisuals : Behaviour
     /// <summary>The death teleport: the body dissolves where it fell.</summary>
     public void OnDeathTeleportAnimation(Vector3 characterDeathPosition, Vector3 characterDeathGroundPosition)
     {
-        if (TutorialBotKilledWithPlayer) return;
+        if (RaceSession.Current.TutorialBotKilledWithPlayer) return;
         _hasBeenTeleportedOut = true;
         if (_deathTeleportHelperInst == null)
         {
@@ -631,9 +632,6 @@ public sealed class PlayerVisuals : Behaviour
         _deathTeleportHelperInst.TeleportsOut(characterDeathPosition, Transform.Rotation, characterDeathGroundPosition);
     }
 
-    /// <summary>Set by the tutorial when it removes its bot because the player died: no teleport then.</summary>
-    public static bool TutorialBotKilledWithPlayer { get; set; }
-
     public void HideSkinAfterFall()
     {
         if (_hasBeenTeleportedOut) ShowSkin(false);
@@ -641,7 +639,7 @@ public sealed class PlayerVisuals : Behaviour
 
     /// <summary>
     /// The respawn teleport at the respawn point. Without a teleport-out the two calls come a frame apart; with
-    /// one the body is rebuilt and the second call comes when it reappears. The runner's logic does not wait on either.
+    /// one the body is rebuilt and the second call comes when it reappears: the runner runs again on that call.
     /// </summary>
     public void RespawnTeleportAnimation(Vector3 teleportPosition, Quaternion teleportRotation, Action? startRespawningAction = null, Action? resumeRunningAction = null)
     {

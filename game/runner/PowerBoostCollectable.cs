@@ -1,4 +1,5 @@
 using Racer.Game.Core;
+using Racer.Game.Race;
 using Racer.Platform.Net;
 using Racer.Platform.Physics;
 using Racer.Platform.Rendering;
@@ -109,7 +110,7 @@ public sealed class PowerBoostCollectable : Collectable
         var view = View;
         if (view == null || !view.Net().IsMasterClient) return;
         if (!isAvailable || claimedAvailability != availability) return;
-        var runner = PlayerRace.FindByViewId(runnerViewId);
+        var runner = RaceSession.Current.FindByViewId(runnerViewId);
         if (runner == null || runner.isDecoy || runner.View is not { } runnerView) return;
         var responsible = runner.playerAI == null ? runnerView.OwnerActorNumber : view.Net().MasterActorNumber;
         if (info.SenderActorNumber != responsible)
@@ -123,11 +124,11 @@ public sealed class PowerBoostCollectable : Collectable
     [RemoteCall(RemoteSender.Master)]
     private void collectiblePickedUpRPC(int runnerViewId)
     {
-        var runner = PlayerRace.FindByViewId(runnerViewId);
+        var runner = RaceSession.Current.FindByViewId(runnerViewId);
         if (runner == null) return;
         availability++;
         var power = runner.playerPower;
-        if (power != null && !(runner.playerControl is { isLocalHuman: true } && RaceServices.Hud is { } hud && hud.addPower(power, powerPoints, true)))
+        if (power != null && !(runner.playerControl is { isLocalHuman: true } && RaceSession.Current.Hud is { } hud && hud.addPower(power, powerPoints, true)))
             power.AddPower(powerPoints);
         PlayPowerBoostEffect();
         isAvailable = false;

@@ -1,3 +1,5 @@
+using Racer.Game.Race;
+
 namespace Racer.Game.Runner;
 
 /// <summary>A place on the track where the master may create a power pick-up when the race scene starts.</summary>
@@ -9,7 +11,7 @@ public sealed class PowerBoostCollectableCreator : Behaviour
 
     protected override void Start()
     {
-        if (powerBoostType == PowerBoostType.NOT_SET || RaceServices.Referee is not { } referee) return;
+        if (powerBoostType == PowerBoostType.NOT_SET || RaceSession.Current.Referee is not { } referee) return;
         referee.createCollectable(powerBoostType, Transform.Position, Transform.Rotation, percentageChanceAppears, reactivationDelay);
         Destroy(GameObject);
     }

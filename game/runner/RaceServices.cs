@@ -2,44 +2,17 @@ using Racer.Platform.Net;
 
 namespace Racer.Game.Runner;
 
-/// <summary>
-/// Where the runners meet the race's other parts: the referee and the HUD register here, the HUD raises the
-/// start of the race here, and the race reads network time here (a test may give it a manual clock).
-/// </summary>
+/// <summary>Where the race reads network time (a test may give it a manual clock).</summary>
 public static class RaceServices
 {
     static RaceServices()
     {
-        StaticState.Register(Reset);
+        StaticState.Register(() => NetworkTimeSource = null);
     }
-
-    public static IRaceReferee? Referee { get; set; }
-
-    public static IRunnerHud? Hud { get; set; }
-
-    public static IRunnerScreenEffects? ScreenEffects { get; set; }
-
-    /// <summary>The local person's runner (the HUD's local runner), once it is created.</summary>
-    public static PlayerRace? LocalRunner { get; set; }
 
     /// <summary>The clock of network time; the networking client's when null.</summary>
     public static Func<double>? NetworkTimeSource { get; set; }
 
-    /// <summary>Raised when the countdown reaches 0: the runners start.</summary>
-    public static event Action? startRunningEvent;
-
-    public static void RaiseStartRunning() => startRunningEvent?.Invoke();
-
     /// <summary>Network time in seconds as <paramref name="client"/> sees it.</summary>
     public static double NetworkTime(NetClient client) => NetworkTimeSource?.Invoke() ?? client.Time;
-
-    public static void Reset()
-    {
-        Referee = null;
-        Hud = null;
-        ScreenEffects = null;
-        LocalRunner = null;
-        NetworkTimeSource = null;
-        startRunningEvent = null;
-    }
 }

@@ -1,4 +1,5 @@
 using Racer.Game.Multiplayer;
+using Racer.Game.Race;
 using Racer.Game.Ui;
 using Racer.Platform.Net;
 using Racer.Platform.Rendering;
@@ -7,7 +8,7 @@ using Racer.Platform.Ui;
 namespace Racer.Game.Scenes;
 
 /// <summary>
-/// The race scene's referee and HUD: the referee's object with its network view, and the HUD's canvas with
+/// The race scene's session, referee and HUD: a new race on the engine's race session, the referee's object with its network view, and the HUD's canvas with
 /// the waiting text, the countdown and GO, the race position at the top left, the distance left at the top
 /// right, the end-of-race countdown at the top, the user message, the debug line and the finish order.
 /// </summary>
@@ -18,6 +19,7 @@ public static class RaceSessionBuilder
 
     public static (LevelNetworkingManager Referee, HUDMultiplayer Hud) Build()
     {
+        RaceSession.Current.Begin("a race scene is built");
         var hud = BuildHud();
         var go = new GameObject("Level Networking Manager");
         go.AddComponent<NetworkView>().SceneViewId = LevelNetworkingManager.SceneViewId;

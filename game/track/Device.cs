@@ -47,7 +47,7 @@ public class Device : Behaviour
     public virtual void changeDeviceState(DeviceState newState)
     {
         state = newState;
-        var map = TrackServices.MiniMap;
+        var map = TrackServices.Current.MiniMap;
         switch (newState)
         {
             case DeviceState.On:

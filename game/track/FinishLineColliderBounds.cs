@@ -8,6 +8,6 @@ public sealed class FinishLineColliderBounds : Behaviour
     protected override void Awake()
     {
         var c = GetComponent<Collider>();
-        if (c != null) TrackServices.FinishLineColliderBounds = c.Bounds;
+        if (c != null) TrackServices.Current.FinishLineColliderBounds = c.Bounds;
     }
 }

@@ -23,21 +23,15 @@ public sealed class GenerateLevel : Behaviour
     public const string TILE_TEMPLATE_FOLDER = "Level/Tiles/";
     public const string TILE_HOLDER_NAME = "Tile Holder";
 
-    private static GenerateLevel? instance;
+    /// <summary>The track keeper of the running engine's race scene, or null.</summary>
+    public static GenerateLevel? Instance => TrackServices.Current.Keeper is { } k && k != null ? k : null;
 
     /// <summary>Length in metres of one depth unit of a tile.</summary>
-    public static float tileSize;
-
-    static GenerateLevel()
+    public float tileSize
     {
-        StaticState.Register(() =>
-        {
-            instance = null;
-            tileSize = 0f;
-        });
+        get => TrackServices.Current.TileSize;
+        set => TrackServices.Current.TileSize = value;
     }
-
-    public static GenerateLevel? Instance => instance == null ? null : instance;
 
     public LevelData? levelData;
     public int tileDepthMult = 1;
@@ -78,22 +72,24 @@ public sealed class GenerateLevel : Behaviour
 
     protected override void Awake()
     {
-        if (instance != null && instance != this)
+        var services = TrackServices.Current;
+        if (services.Keeper != null && services.Keeper != this)
         {
             Destroy(this);
             return;
         }
-        instance = this;
+        services.Keeper = this;
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        var services = TrackServices.Current;
+        if (ReferenceEquals(services.Keeper, this)) services.Keeper = null;
     }
 
     protected override void Start()
     {
-        if (!ReferenceEquals(instance, this)) return;
+        if (!ReferenceEquals(TrackServices.Current.Keeper, this)) return;
         ActivityIndicator.Stop();
         levelData = LevelManager.Instance.getLevelData();
         var holder = GameObject.Find(TILE_HOLDER_NAME);
@@ -117,7 +113,7 @@ public sealed class GenerateLevel : Behaviour
             createSinglePlayerLevel();
         }
 
-        TrackServices.Hud?.initializeDistanceRemaining(levelLengthInMeters);
+        TrackServices.Current.Hud?.initializeDistanceRemaining(levelLengthInMeters);
         for (var i = 0; i < worldRoadSegments.Count; i++)
         {
             var tile = worldRoadSegments[i].GetComponent<SegmentInfo>();
@@ -161,7 +157,7 @@ public sealed class GenerateLevel : Behaviour
     {
         raceAbandoned = true;
         Log.Error(reason);
-        if (TrackServices.RaceCannotStart is { } end)
+        if (TrackServices.Current.RaceCannotStart is { } end)
         {
             end(reason);
             return;
@@ -214,7 +210,7 @@ public sealed class GenerateLevel : Behaviour
             tile.distanceToStartTile = levelLengthInMeters;
             CalculateLevelLengthInMeters(tile);
             if (tile.device != null)
-                TrackServices.MiniMap?.registerNewRadarObject(tile.device.GameObject, RadarObjectType.Level, tile.device.minimapIcon, GetDistanceFromStart(tile, tile.device.Transform));
+                TrackServices.Current.MiniMap?.registerNewRadarObject(tile.device.GameObject, RadarObjectType.Level, tile.device.minimapIcon, GetDistanceFromStart(tile, tile.device.Transform));
         }
         foreach (var holder in FindObjectsOfType<ILinearMapIconHolder>(includeInactive: true)) holder.initialize();
     }
@@ -358,7 +354,7 @@ public sealed class GenerateLevel : Behaviour
         {
             TileType.Start when map != null => map.startDistanceInFirstTile,
             TileType.End when map != null => map.endTileDistanceToFinishLine,
-            _ => tileSize * tile.tileDepth,
+            _ => TrackServices.Current.TileSize * tile.tileDepth,
         };
     }
 
@@ -379,7 +375,7 @@ public sealed class GenerateLevel : Behaviour
         worldRoadSegments.Clear();
         tileCreationIndex = 0;
         tileSize = TILE_SIZE_CAMPAIGN;
-        var episode = TrackServices.CurrentEpisode?.Invoke();
+        var episode = TrackServices.Current.CurrentEpisode?.Invoke();
         if (episode == null)
         {
             Log.Warn("No story episode is selected: no track is built.");

@@ -93,7 +93,7 @@ public class LevelData
         if (Sun != null)
         {
             SceneLook.ApplyLighting(preset, Sun, REFLECTION_INTENSITY);
-            TrackServices.ScreenEffects?.ActivateGradientFog(preset.useGradientFog, preset.GradientFogRamp, preset.gradientFogDistance, preset.gradientFogIntensity);
+            TrackServices.Current.ScreenEffects?.ActivateGradientFog(preset.useGradientFog, preset.GradientFogRamp, preset.gradientFogDistance, preset.gradientFogIntensity);
             var sky = getSkyBox(sunType);
             if (sky != null)
             {
@@ -144,7 +144,7 @@ public class LevelData
     public MultiplayerInfo? getMapInSequence()
     {
         if (OverrideIndex() is { } index) return MultiplayerList[index];
-        var n = TrackServices.RacesCompleted?.Invoke() ?? 0;
+        var n = TrackServices.Current.RacesCompleted?.Invoke() ?? 0;
         if (OnboardingMapSequence.Count == 0) return null;
         if (n < 0 || n >= OnboardingMapSequence.Count) return getRandomMap();
         return getMapByName(OnboardingMapSequence[n]);

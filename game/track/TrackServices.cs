@@ -3,44 +3,42 @@ using Racer.Platform.Physics;
 namespace Racer.Game.Track;
 
 /// <summary>
-/// Where the track meets neighbours that land later: each registers itself here, and the track skips
+/// Where the track meets neighbours that land later, once per engine: the track keeper and the race's tile
+/// size, and the hand-overs each neighbour registers (the race session registers the HUD here); the track skips
 /// what is not registered (a headless client has no HUD).
 /// </summary>
 // Minimal: a hand-over point for the race HUD, its linear map, the screen effects, the player statistics, the story
 // episode and the card dispatcher's finish-line box, until those subsystems land and the track calls them directly.
-public static class TrackServices
+public sealed class TrackServices : IEngineService
 {
-    static TrackServices()
+    /// <summary>The hand-overs of the running engine.</summary>
+    public static TrackServices Current => Engine.Current.GetService<TrackServices>();
+
+    public void Attach(Engine engine)
     {
-        StaticState.Register(Reset);
     }
 
-    public static IRaceHud? Hud { get; set; }
+    /// <summary>The track keeper of the race scene, while it lives.</summary>
+    public GenerateLevel? Keeper { get; set; }
 
-    public static ILinearMap? MiniMap { get; set; }
+    /// <summary>Length in metres of one depth unit of a tile of the track being built.</summary>
+    public float TileSize { get; set; }
 
-    public static IScreenEffects? ScreenEffects { get; set; }
+    public IRaceHud? Hud { get; set; }
+
+    public ILinearMap? MiniMap { get; set; }
+
+    public IScreenEffects? ScreenEffects { get; set; }
 
     /// <summary>The player's RACES_COMPLETED statistic; 0 until the statistics record registers it.</summary>
-    public static Func<int>? RacesCompleted { get; set; }
+    public Func<int>? RacesCompleted { get; set; }
 
     /// <summary>The track settings of the level manager's current story episode.</summary>
-    public static Func<EpisodeTrack?>? CurrentEpisode { get; set; }
+    public Func<EpisodeTrack?>? CurrentEpisode { get; set; }
 
     /// <summary>The finish line's box, stored by the finish line when it wakes (read by the card dispatcher).</summary>
-    public static Bounds? FinishLineColliderBounds { get; set; }
+    public Bounds? FinishLineColliderBounds { get; set; }
 
     /// <summary>Ends a race that cannot start (unknown map, no tiles); by default back to the menu.</summary>
-    public static Action<string>? RaceCannotStart { get; set; }
-
-    public static void Reset()
-    {
-        Hud = null;
-        MiniMap = null;
-        ScreenEffects = null;
-        RacesCompleted = null;
-        CurrentEpisode = null;
-        FinishLineColliderBounds = null;
-        RaceCannotStart = null;
-    }
+    public Action<string>? RaceCannotStart { get; set; }
 }

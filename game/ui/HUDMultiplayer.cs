@@ -4,6 +4,7 @@ using System.Text;
 using Racer.Game.Core;
 using Racer.Game.Multiplayer;
 using Racer.Game.Presentation;
+using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Game.Track;
 using Racer.Platform.Net;
@@ -15,8 +16,8 @@ namespace Racer.Game.Ui;
 /// The race HUD: the waiting text, the countdown steps and "GO", the race position, the distance left, the
 /// end-of-race countdown, the slow-down of a runner that did not finish, the results it receives on its
 /// network view and the way back to matchmaking. The referee pushes the countdown and the results into it;
-/// the runners register and report through <see cref="RaceServices.Hud"/>, the track keeper through
-/// <see cref="TrackServices.Hud"/>.
+/// it registers with the race session, through which the runners and the track keeper reach it, and it changes
+/// the race status only through the session's operations.
 /// </summary>
 public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud
 {
@@ -39,8 +40,6 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud
 
     public delegate void AnalyticsEndActionPhase(AnalyticsUtilities.AnalyticsEndOfRace record);
 
-    public static HUDMultiplayer? hudMultiplayer;
-
     public static event AnalyticsLoadingTime? analyticsLoadingTime;
 
     public static event AnalyticsEndActionPhase? analyticsEndActionPhase;
@@ -49,7 +48,6 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud
     {
         StaticState.Register(() =>
         {
-            hudMultiplayer = null;
             analyticsLoadingTime = null;
             analyticsEndActionPhase = null;
         });
@@ -86,6 +84,12 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud
     public GameObject? resultScreen;
     public Text? resultsText;
 
+    private RaceSession? _session;
+    private Engine? _engine;
+
+    /// <summary>The race this HUD shows (its engine's).</summary>
+    public RaceSession Session => _session ??= RaceSession.Current;
+
     private readonly StringBuilder distanceStringBuilder = new(40);
     private readonly StringBuilder debugStringBuilder = new(40);
     private Routine? waitingPlayerRoutine;
@@ -110,9 +114,8 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud
 
     protected override void Awake()
     {
-        hudMultiplayer = this;
-        RaceServices.Hud = this;
-        TrackServices.Hud = this;
+        _engine = Engine.Current;
+        Session.Hud = this;
         displayRacePosition(false);
         debugInfoType = GameManager.Instance.playerDebugConfiguration?.getDebugInfoType() ?? DebugInfoType.NONE;
         debugInfo?.GameObject.SetActive(debugInfoType != DebugInfoType.NONE);
@@ -126,13 +129,12 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(RaceServices.Hud, this)) RaceServices.Hud = null;
-        if (ReferenceEquals(TrackServices.Hud, this)) TrackServices.Hud = null;
+        if (ReferenceEquals(Session.Hud, this)) Session.Hud = null;
     }
 
     protected override void Start()
     {
-        generateLevel = GenerateLevel.Instance;
+        generateLevel = Session.Track;
         hudElementDisabler ??= GetComponent<HUDElementDisabler>();
         raceEndRemaingingDistanceString = "0" + meterString;
         waitingPlayerRoutine = StartRoutine(ShowWaitingMessageAfterDelay(DELAY_BEFORE_COUNTDOWN_STARTS));
@@ -192,7 +194,7 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud
                 sounds?.playUISound(UISoundType.COUNTDOWN_BEEP);
                 break;
             case 0:
-                RaceServices.RaiseStartRunning();
+                Session.RaiseStartRunning();
                 ShowGoText(LocalizationManager.Instance.getText("GO"));
                 sounds?.playUISound(UISoundType.RACE_GUN);
                 Invoke(nameof(hideGoText), GO_TEXT_DURATION);
@@ -276,6 +278,8 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud
 
     private void OnGameStateChanged(GameState previous, GameState next)
     {
+        // The event is the process's: another client in this process (a test) raises it for its own game.
+        if (!ReferenceEquals(Engine.Current, _engine)) return;
         if (next == GameState.Normal)
         {
             if (raceHasStarted) displayRacePosition(true);
@@ -313,9 +317,9 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud
     {
         if (debugInfoType != DebugInfoType.NONE) UpdateDebugInfo();
         if (GameManager.Instance.isCoopPlayMode() || localPlayerRace == null || localPlayerControl == null) return;
-        if (PlayerRaceManager.Instance.getRaceStatus() == RaceStatus.IN_PROGRESS && !localPlayerRace.playerCrossedFinishLine)
+        if (Session.Status == RaceStatus.IN_PROGRESS && !localPlayerRace.playerCrossedFinishLine)
         {
-            var length = (generateLevel != null ? generateLevel : GenerateLevel.Instance)?.levelLengthInMeters ?? 0f;
+            var length = (generateLevel != null ? generateLevel : Session.Track)?.levelLengthInMeters ?? 0f;
             var remaining = length - (localPlayerControl.tileDistanceTraveled + localPlayerRace.distanceTravelledOnThisTile);
             UpdateDistanceRemaining(remaining, GameTime.DeltaTime);
         }
@@ -414,7 +418,7 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud
     /// <summary>The end-of-race countdown ran out on this client: the race is over, a runner still running stops.</summary>
     public void endOfRaceSlowdown()
     {
-        PlayerRaceManager.Instance.setRaceStatus(RaceStatus.COMPLETED);
+        Session.Complete("the end-of-race countdown ran out");
         var runner = localPlayerRace;
         if (runner == null || runner.playerCrossedFinishLine)
         {
@@ -430,7 +434,7 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud
         activateUserMessage(LocalizationManager.Instance.getText("RACE_DEFEAT"), 2f);
         localPlayerRun?.slowDownPlayer(10f, playLoseAnimation);
         if (!runner.raceFinalPositionReceivedFromMaster) runner.raceFinalPosition = RacePosition.DEFEAT;
-        if (runner.raceFinalPosition == RacePosition.DEFEAT) PlayerRaceManager.Instance.grantXPAward(Racer.Game.Economy.XPAwardType.DNF_BUT_STILL_IN_GAME);
+        if (runner.raceFinalPosition == RacePosition.DEFEAT) Session.RaceManager.grantXPAward(Racer.Game.Economy.XPAwardType.DNF_BUT_STILL_IN_GAME);
         StartRoutine(displayResultsAndEmotesScreenRoutine(2.25f));
         var length = generateLevel?.levelLengthInMeters ?? 0f;
         analyticsEndActionPhase?.Invoke(new AnalyticsUtilities.AnalyticsEndOfRace((int)runner.raceFinalPosition,
@@ -485,28 +489,8 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud
         resultScreen?.SetActive(true);
     }
 
-    /// <summary>
-    /// The runners by final place (places first, in order), then those without one by name, then the leavers:
-    /// a finish time only for a runner that holds a place.
-    /// </summary>
-    public static List<(string Name, float? Seconds)> BuildFinishOrder()
-    {
-        var placed = new List<PlayerRace>();
-        var unplaced = new List<PlayerRace>();
-        foreach (var p in PlayerRace.players)
-        {
-            if (p == null || p.isDecoy) continue;
-            if (p.raceFinalPosition is >= RacePosition.FIRST_PLACE and <= RacePosition.EIGHTH_PLACE) placed.Add(p);
-            else unplaced.Add(p);
-        }
-        placed.Sort((a, b) => a.raceFinalPosition.CompareTo(b.raceFinalPosition));
-        unplaced.Sort((a, b) => string.CompareOrdinal(a.userName, b.userName));
-        var order = new List<(string, float?)>(placed.Count + unplaced.Count + PlayerRace.playersWhoLeftTheRace.Count);
-        foreach (var p in placed) order.Add((p.userName, p.raceDuration > 0f ? p.raceDuration : null));
-        foreach (var p in unplaced) order.Add((p.userName, null));
-        foreach (var left in PlayerRace.playersWhoLeftTheRace) order.Add((left.playerName, null));
-        return order;
-    }
+    /// <summary>The finish order of the running engine's race (see <see cref="RaceRules.FinishOrder"/>).</summary>
+    public static List<(string Name, float? Seconds)> BuildFinishOrder() => RaceSession.Current.FinishOrder();
 
     public IEnumerator returnToMatchmakingAfterDelay(float delay, GameState newGameState)
     {
@@ -527,7 +511,7 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud
     {
         ResultsMessages++;
         if (raceResultsReceived) return;
-        SetPlayerRacePositions(viewIds);
+        Session.ApplyResults(viewIds);
         raceResultsReceived = true;
         ReportFinishOrder();
     }
@@ -537,35 +521,12 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud
     {
         if (resultsReported) return;
         resultsReported = true;
-        FinishOrder = BuildFinishOrder();
+        FinishOrder = Session.FinishOrder();
         DeveloperRace.ReportResults(FinishOrder);
     }
 
     /// <summary>The runners named in place order take those places up to the first 0; every other runner but a decoy is DEFEAT.</summary>
-    public static void SetPlayerRacePositions(IReadOnlyList<int> viewIds)
-    {
-        var given = new List<int>(viewIds.Count);
-        for (var k = 0; k < viewIds.Count; k++)
-        {
-            if (viewIds[k] == 0) break;
-            given.Add(viewIds[k]);
-            SetPlayerRaceFinalPosition(viewIds[k], (RacePosition)k);
-        }
-        foreach (var p in PlayerRace.players)
-        {
-            if (p == null || p.isDecoy || given.Contains(p.View?.ViewId ?? 0)) continue;
-            p.raceFinalPosition = RacePosition.DEFEAT;
-            p.raceFinalPositionReceivedFromMaster = true;
-        }
-    }
-
-    private static void SetPlayerRaceFinalPosition(int viewId, RacePosition place)
-    {
-        var runner = PlayerRace.FindByViewId(viewId);
-        if (runner == null) return;
-        runner.raceFinalPosition = place;
-        runner.raceFinalPositionReceivedFromMaster = true;
-    }
+    public static void SetPlayerRacePositions(IReadOnlyList<int> viewIds) => RaceSession.Current.ApplyResults(viewIds);
 
     // ---------------------------------------------------------------- accessors and debug
 
@@ -584,7 +545,7 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud
         {
             case DebugInfoType.NETWORK:
                 sb.Append("IsMaster: ").Append(Client.IsMasterClient ? "True" : "False");
-                foreach (var p in PlayerRace.players)
+                foreach (var p in Session.Runners)
                     sb.Append(' ').Append(p.GameObject.Name).Append(" isMine: ").Append(p.View?.IsMine == true ? "True" : "False").Append(' ')
                         .Append(p.playerControl?.getCharacterState().ToString() ?? "");
                 break;
@@ -595,7 +556,7 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud
                 sb.Append(" Local player run speed: ").Append((localPlayerRun?.getRunSpeed() ?? 0f).ToString(CultureInfo.InvariantCulture));
                 break;
             case DebugInfoType.RACE_POSITION:
-                foreach (var p in PlayerRace.players)
+                foreach (var p in Session.Runners)
                     sb.Append(" <color=#FF396D>").Append(p.GameObject.Name).Append("</color> Tile Index: ").Append(p.playerControl?.tileIndex ?? 0)
                         .Append(" POS: <color=#FF396D>").Append(PositionName(p.racePosition)).Append("</color> This Tile: ")
                         .Append(p.distanceTravelledOnThisTile.ToString("N0", GameCulture.EnUs)).Append(" Previous Tiles: ")

@@ -14,7 +14,8 @@ public sealed class MultiPurposePopup : Menu, IPointerDownHandler
     /// <summary>Above every menu canvas while the popup is up.</summary>
     public const int SORTING_ORDER = 500;
 
-    private static MultiPurposePopup? instance;
+    // One per engine: each client of a test in one process has its own.
+    private static readonly EngineLocal<MultiPurposePopup> instance = new();
 
     /// <summary>The popup's visible content.</summary>
     public GameObject? panel;
@@ -27,12 +28,7 @@ public sealed class MultiPurposePopup : Menu, IPointerDownHandler
 
     private bool forceReturnToTitleScreen;
 
-    static MultiPurposePopup()
-    {
-        StaticState.Register(() => instance = null);
-    }
-
-    public static MultiPurposePopup? Instance => instance == null ? null : instance;
+    public static MultiPurposePopup? Instance => instance.Value is { } i && i != null ? i : null;
 
     public bool IsShown => panel != null && panel.ActiveSelf;
 
@@ -46,18 +42,18 @@ public sealed class MultiPurposePopup : Menu, IPointerDownHandler
 
     protected override void Awake()
     {
-        if (instance != null && instance != this)
+        if (instance.Value != null && instance.Value != this)
         {
             DestroyImmediate(GameObject);
             return;
         }
-        instance = this;
+        instance.Value = this;
         DontDestroyOnLoad(Transform.Root.GameObject);
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (ReferenceEquals(instance.Value, this)) instance.Value = null;
     }
 
     /// <summary>Shows the text of <paramref name="descriptionKey"/>, its placeholders filled with <paramref name="values"/>.</summary>

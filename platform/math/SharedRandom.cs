@@ -8,34 +8,32 @@ namespace Racer.Platform.Mathematics;
 /// </summary>
 public static class SharedRandom
 {
-    private static RandomGenerator _generator = NewUnseeded();
+    private static readonly EngineLocal<RandomGenerator> _slot = new();
 
-    static SharedRandom()
-    {
-        StaticState.Register(() => _generator = NewUnseeded());
-    }
+    // One per engine, as one per client: two clients in one process (a test) must not draw from each other's sequence.
+    private static RandomGenerator Current => _slot.Value ??= NewUnseeded();
 
-    public static RandomGenerator Generator => _generator;
+    public static RandomGenerator Generator => Current;
 
-    public static void Seed(int seed) => _generator.Seed(seed);
+    public static void Seed(int seed) => Current.Seed(seed);
 
     public static RandomState State
     {
-        get => _generator.State;
-        set => _generator.State = value;
+        get => Current.State;
+        set => Current.State = value;
     }
 
     /// <inheritdoc cref="RandomGenerator.Range(int, int)"/>
-    public static int Range(int min, int max) => _generator.Range(min, max);
+    public static int Range(int min, int max) => Current.Range(min, max);
 
     /// <inheritdoc cref="RandomGenerator.Range(float, float)"/>
-    public static float Range(float min, float max) => _generator.Range(min, max);
+    public static float Range(float min, float max) => Current.Range(min, max);
 
     /// <inheritdoc cref="RandomGenerator.Value"/>
-    public static float Value => _generator.Value;
+    public static float Value => Current.Value;
 
     /// <inheritdoc cref="RandomGenerator.Enum{T}"/>
-    public static T Enum<T>() where T : struct, System.Enum => _generator.Enum<T>();
+    public static T Enum<T>() where T : struct, System.Enum => Current.Enum<T>();
 
     internal static RandomGenerator NewUnseeded() => new(unchecked(Environment.TickCount ^ (Environment.ProcessId * 7919)));
 }

@@ -8,17 +8,12 @@ namespace Racer.Platform.Objects;
 /// </summary>
 public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehaviour<T>
 {
-    private static T? _instance;
+    private static readonly EngineLocal<T> _slot = new();
 
-    static SingletonBehaviour()
-    {
-        StaticState.Register(() => _instance = null);
-    }
+    /// <summary>The live instance of the running engine, or null.</summary>
+    public static T? Instance => _slot.Value is { } i && i != null ? i : null;
 
-    /// <summary>The live instance, or null.</summary>
-    public static T? Instance => _instance == null ? null : _instance;
-
-    public static bool HasInstance => _instance != null;
+    public static bool HasInstance => _slot.Value != null;
 
     protected virtual bool SurvivesSceneLoads => true;
 
@@ -29,13 +24,14 @@ public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehav
 
     protected sealed override void Awake()
     {
-        if (_instance != null && _instance != this && !LastCopyWins)
+        var current = _slot.Value;
+        if (current != null && current != this && !LastCopyWins)
         {
             if (DestroyObjectOfDuplicate) DestroyImmediate(GameObject);
             else DestroyImmediate(this);
             return;
         }
-        _instance = (T)this;
+        _slot.Value = (T)this;
         if (SurvivesSceneLoads) DontDestroyOnLoad(GameObject);
         AwakeSingle();
     }
@@ -47,6 +43,6 @@ public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehav
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        if (ReferenceEquals(_slot.Value, this)) _slot.Value = null;
     }
 }

@@ -48,6 +48,16 @@ public sealed class Engine
 
     public static bool HasCurrent => _current != null;
 
+    /// <summary>
+    /// Makes this engine the running one. Several engines can live in one process (two game clients in a
+    /// test); each is made current while it steps, and a caller that reaches into one between frames makes it current first.
+    /// </summary>
+    public Engine MakeCurrent()
+    {
+        _current = this;
+        return this;
+    }
+
     /// <summary>Resets every registered static and starts a new engine: a clean slate for a launch or a test.</summary>
     public static Engine StartFresh(bool hasWindow = false)
     {
@@ -113,6 +123,7 @@ public sealed class Engine
     public void Step(double realDeltaSeconds)
     {
         if (_shutDown) return;
+        _current = this;
         var t = Time;
         t.FrameCount++;
         t.RealtimeSinceStartup += Math.Max(0.0, realDeltaSeconds);

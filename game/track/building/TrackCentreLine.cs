@@ -8,14 +8,16 @@ public sealed class TrackCentreLine
 {
     private readonly List<Vector3> _points = [];
     private readonly List<float> _distances = [];
+    private readonly float _tileSize;
 
     public TrackCentreLine(GenerateLevel keeper)
     {
+        _tileSize = keeper.tileSize;
         foreach (var go in keeper.worldRoadSegments)
         {
             var tile = go.GetComponent<SegmentInfo>();
             if (tile == null) continue;
-            var length = tile.tileType == TileType.Start ? GenerateLevel.LengthOf(tile) : GenerateLevel.tileSize * tile.tileDepth;
+            var length = tile.tileType == TileType.Start ? GenerateLevel.LengthOf(tile) : keeper.tileSize * tile.tileDepth;
             var root = go.Transform.Position;
             var forward = go.Transform.Forward;
             if (tile.tileType is TileType.Left or TileType.Right)
@@ -45,7 +47,7 @@ public sealed class TrackCentreLine
             var step = Vector3.Distance(_points[^1], p);
             if (step < 1e-3f) return;
             // A teleporter's jump is no way run: it adds no distance.
-            _distances.Add(_distances[^1] + (step > 2f * GenerateLevel.tileSize ? 0f : step));
+            _distances.Add(_distances[^1] + (step > 2f * _tileSize ? 0f : step));
         }
         else
         {

@@ -2,6 +2,7 @@ using Racer.Game.Bots;
 using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Game.Economy;
+using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Game.Scenes;
 using Racer.Game.Tests.Core;
@@ -20,9 +21,13 @@ public sealed class BotSimulationTests
     /// The title screen's headless launch of <paramref name="races"/> races, stepped at 30 frames a second (at most
     /// <paramref name="limitSeconds"/> of game time); the lines the run printed, and the scene indexes it loaded.
     /// </summary>
-    private static (List<string> Lines, List<int> Scenes, bool Quit) HeadlessRun(int races, double limitSeconds)
+    private static (List<string> Lines, List<int> Scenes, bool Quit) HeadlessRun(int races, double limitSeconds, int seed)
     {
         var engine = Players.Start();
+        // A fixed seed and the game clock as network time: the bots draw and time alike in every run.
+        Racer.Platform.Mathematics.SharedRandom.Seed(seed);
+        Racer.Platform.Mathematics.LocalRandom.Seed(seed);
+        RaceServices.NetworkTimeSource = () => engine.Time.RealtimeSinceStartup;
         Screen.SetHeadlessSize(1280, 720);
         TimeManager.timeServerHost = "";
         Reachability.SetReachable(false);
@@ -42,10 +47,11 @@ public sealed class BotSimulationTests
         return (lines, scenes, engine.QuitRequested);
     }
 
+    /// <summary>With this seed both bots finish both races (the loser may miss the countdown with other seeds, then it has no place).</summary>
     [Fact]
     public void A_headless_run_of_two_races_prints_each_bots_result_after_each_race_and_quits_after_the_second()
     {
-        var (lines, scenes, quit) = HeadlessRun(2, 400);
+        var (lines, scenes, quit) = HeadlessRun(2, 400, seed: 1);
         Assert.True(quit, $"the run did not end: scenes {string.Join(",", scenes)}, lines {string.Join("|", lines)}");
         Assert.Equal(4, lines.Count);
         for (var i = 0; i < lines.Count; i++)
@@ -94,8 +100,8 @@ public sealed class BotSimulationTests
         simulation.prepareRace();
         simulation.setBotRacePositionByUserName("Calum", RacePosition.FIRST_PLACE);
         simulation.setBotRacePositionByUserName("Joshua", RacePosition.SECOND_PLACE);
-        PlayerRace.playersList.Add(new RacePositionAndCP("Calum", RacePosition.FIRST_PLACE, 100, false));
-        PlayerRace.playersList.Add(new RacePositionAndCP("Joshua", RacePosition.SECOND_PLACE, 100, false));
+        RaceSession.Current.Results.Add(new RacePositionAndCP("Calum", RacePosition.FIRST_PLACE, 100, false));
+        RaceSession.Current.Results.Add(new RacePositionAndCP("Joshua", RacePosition.SECOND_PLACE, 100, false));
         PlayerRaceManager.Instance.setRaceStatus(RaceStatus.IN_PROGRESS);
         PlayerRaceManager.Instance.setRaceStatus(RaceStatus.COMPLETED);
         var calum = simulation.getBotProfileDataByUserName("Calum")!;
@@ -120,10 +126,10 @@ public sealed class BotSimulationTests
         var joshua = simulation.getBotProfileDataByUserName("Joshua")!;
         Assert.Equal((35, RacePosition.FIRST_PLACE), (joshua.xpLastRace, joshua.racePosition));
         Assert.Same(joshua, simulation.getBotByRacePosition(RacePosition.FIRST_PLACE));
-        PlayerRace.players.Add(null!);
+        RaceSession.Current.Runners.Add(null!);
         simulation.prepareRace();
         Assert.Equal((0, RacePosition.NOT_SET_1, 0L), (joshua.xpLastRace, joshua.racePosition, joshua.timeCrossedFinishLine));
-        Assert.Empty(PlayerRace.players);
+        Assert.Empty(RaceSession.Current.Runners);
         Assert.Equal(RaceStatus.NOT_STARTED, PlayerRaceManager.Instance.getRaceStatus());
 
         var (first, second) = simulation.createSimulationBots();

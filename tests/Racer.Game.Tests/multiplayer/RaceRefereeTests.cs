@@ -1,6 +1,7 @@
 using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Game.Multiplayer;
+using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Game.Tests.Core;
 using Racer.Game.Tests.Runner;
@@ -40,11 +41,12 @@ public sealed class RaceRefereeTests
             }
             list.Add(race);
         }
-        PlayerRace.players = [.. list];
+        RaceSession.Current.Runners.Clear();
+        RaceSession.Current.Runners.AddRange(list);
         return list;
     }
 
-    private static string Order() => string.Join(" ", PlayerRace.players.Select(p =>
+    private static string Order() => string.Join(" ", RaceSession.Current.Runners.Select(p =>
         p.GameObject.Name + (p.isDecoy ? "-" : ((int)p.racePosition).ToString(System.Globalization.CultureInfo.InvariantCulture))));
 
     [Theory]
@@ -61,8 +63,8 @@ public sealed class RaceRefereeTests
 
         referee.calculateRacePositions();
         Assert.Equal(expected, Order());
-        Assert.True(PlayerRace.players[^1].IsLastPosition());
-        Assert.False(PlayerRace.players[0].IsLastPosition());
+        Assert.True(RaceSession.Current.Runners[^1].IsLastPosition());
+        Assert.False(RaceSession.Current.Runners[0].IsLastPosition());
 
         // Another frame with nothing changed keeps the order.
         referee.calculateRacePositions();
@@ -121,7 +123,8 @@ public sealed class RaceRefereeTests
         var runners = OfflineRunners.Make(["Lead", "Chaser"], go => go.AddComponent<BoostSpy>());
         var (lead, chaser) = (runners[0], runners[1]);
         (lead.distanceRemaining, chaser.distanceRemaining) = (100f, 300f);
-        PlayerRace.players = [lead, chaser];
+        RaceSession.Current.Runners.Clear();
+        RaceSession.Current.Runners.AddRange([lead, chaser]);
         referee.calculateRacePositions();
         var spy = chaser.GetComponent<BoostSpy>()!;
 

@@ -1,4 +1,5 @@
 using Racer.Game.Core;
+using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Platform.Net;
 using Racer.Platform.Objects;
@@ -79,7 +80,7 @@ public sealed class CameraTests
     {
         var f = new RaceFixture();
         var effects = new RecordingScreenEffects();
-        RaceServices.ScreenEffects = effects;
+        RaceSession.Current.ScreenEffects = effects;
         var person = f.Person(RaceFixture.OnTile(f.Tile(1), 4f), 0f);
         var bot = f.Bot(RaceFixture.OnTile(f.Tile(1), 4f, 2f), 0f);
         f.Frames(2);

@@ -2,6 +2,7 @@ using Racer.Game.Cards;
 using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Game.Economy;
+using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Game.Tests.Core;
 using Racer.Platform.Net;
@@ -169,7 +170,7 @@ public sealed class CreationDataTests
         Assert.Equal((1f, 1f), (material.GetFloat("_DECOY_ACTIVATED"), material.GetFloat("_DecoyVFX")));
         f.Seconds(3.2);
         Assert.True(decoy == null, "the decoy is gone after its duration");
-        Assert.DoesNotContain(race, PlayerRace.players);
+        Assert.DoesNotContain(race, RaceSession.Current.Runners);
         Assert.Empty(caster.playerSpell!.GetDecoyList());
     }
 }

@@ -47,9 +47,9 @@ public sealed class DeathTests
         Assert.Equal(cause == DeathType.NO_MORE_HEALTH, runner.playerHealth!.getHealth() > 0);
         Assert.Equal(tile.GameObject.Name, runner.resurrectOnThisTile);
 
-        // 1.4 s of fall and 0.5 s of wait, then the lockstep queue's two frames, then 1 s of respawn.
-        var frames = f.Until(() => runner.getCharacterState() == PlayerCharacterState.Running, 5, "the resurrection");
-        Assert.InRange(frames * RaceFixture.Frame, 2.9, 3.2);
+        // 1.4 s of fall and 0.5 s of wait, then the lockstep queue's two frames, then the rebuild until it resumes the runner (1.85 s).
+        var frames = f.Until(() => runner.getCharacterState() == PlayerCharacterState.Running, 6, "the resurrection");
+        Assert.InRange(frames * RaceFixture.Frame, 3.7, 3.9);
         Assert.Equal(DeathType.Alive, runner.deathType);
         Assert.True(runner.playerControlsEnabled);
         Assert.Equal(1, runner.getNumberOfTimesDiedDuringRace());
@@ -66,15 +66,58 @@ public sealed class DeathTests
         var (f, runner, _) = Running();
         runner.playerAnim!.FireEvents = false;
         runner.killPlayer(DeathType.Obstacle);
-        f.Until(() => runner.getCharacterState() == PlayerCharacterState.Running, 5, "the resurrection");
+        f.Until(() => runner.getCharacterState() == PlayerCharacterState.Running, 6, "the resurrection");
         Assert.Equal(0, runner.playerHealth!.getHealth());
-        // The invincibility began with the resurrection, a second before the runner ran again.
-        f.Seconds(2.9);
+        // The invincibility began with the resurrection, the rebuild's 1.85 s before the runner ran again.
+        f.Seconds(2.05);
         Assert.Equal(0, runner.playerHealth.getHealth());
         Assert.True(runner.m_isInvincible);
         f.Seconds(0.2);
         Assert.False(runner.m_isInvincible);
         Assert.Equal(runner.playerHealth.getMaxHealth(), runner.playerHealth.getHealth());
+    }
+
+    /// <summary>The respawn lasts as long as the rebuild effect: the runner stands on the respawn point until the effect resumes it, once.</summary>
+    [Fact]
+    public void After_a_death_the_runner_does_not_move_before_the_rebuild_resumes_it()
+    {
+        var (f, runner, _) = Running();
+        runner.killPlayer(DeathType.Obstacle);
+        var helper = runner.playerVisuals!.DeathTeleportInstance!;
+        f.Until(() => helper.IsRebuilding, 4, "the rebuild");
+        var start = f.Engine.Time.RealtimeSinceStartup;
+        var at = runner.Transform.Position;
+        var frames = 0;
+        while (!helper.HasResumed)
+        {
+            Assert.NotEqual(PlayerCharacterState.Running, runner.getCharacterState());
+            Assert.Equal(at.X, runner.Transform.Position.X, 3);
+            Assert.Equal(at.Z, runner.Transform.Position.Z, 3);
+            Assert.False(runner.playerControlsEnabled);
+            Assert.True(frames++ < 90, "the rebuild never resumed the runner");
+            f.Frames(1);
+        }
+        // Well past the old fixed second: the rebuild's timeline decides.
+        Assert.InRange(f.Engine.Time.RealtimeSinceStartup - start, 1.8, 1.9);
+        Assert.Equal(PlayerCharacterState.Running, runner.getCharacterState());
+        // From there it runs on, speeding up over the spawning ramp.
+        f.Seconds(2);
+        Assert.True(runner.Transform.Position.Z - at.Z > 5f, $"ran {runner.Transform.Position.Z - at.Z} m");
+        Assert.Equal(1, runner.getNumberOfTimesDiedDuringRace());
+    }
+
+    [Fact]
+    public void Without_a_rebuild_effect_the_runner_runs_again_one_frame_into_the_respawn()
+    {
+        var (f, runner, _) = Running();
+        // The tutorial's bot died with the player: the body is not teleported out, so nothing rebuilds it.
+        Racer.Game.Race.RaceSession.Current.TutorialBotKilledWithPlayer = true;
+        runner.killPlayer(DeathType.Obstacle);
+        f.Until(() => runner.getCharacterState() == PlayerCharacterState.Dying, 1, "the death");
+        var frames = f.Until(() => runner.getCharacterState() == PlayerCharacterState.Running, 5, "the resurrection");
+        // 1.4 s of fall and 0.5 s of wait, the lockstep queue's two frames, then one frame.
+        Assert.InRange(frames * RaceFixture.Frame, 1.9, 2.05);
+        Assert.False(runner.playerVisuals!.DeathTeleportInstance?.HasResumed ?? false);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Racer.Game.Core;
+using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Game.Scenes;
 using Racer.Game.Tests.Core;
@@ -48,11 +49,14 @@ internal sealed class RaceFixture
 
     public Engine Engine { get; }
 
-    /// <summary>A clean engine with a new player's records and the catalogues a race reads.</summary>
-    public static Engine Records(bool window = false)
+    /// <summary>
+    /// A clean engine with a new player's records and the catalogues a race reads. With <paramref name="besideOthers"/>
+    /// the engine joins those already in this process (another client of the same test) and the process-wide statics stay.
+    /// </summary>
+    public static Engine Records(bool window = false, bool besideOthers = false)
     {
-        var engine = window ? Engine.StartFresh(hasWindow: true) : Fresh.Start();
-        if (window) Platform.Storage.Prefs.Use(new Platform.Storage.MemoryKeyValueStore());
+        var engine = besideOthers ? new Engine().MakeCurrent() : window ? Engine.StartFresh(hasWindow: true) : Fresh.Start();
+        if (window || besideOthers) Platform.Storage.Prefs.Use(new Platform.Storage.MemoryKeyValueStore());
         Catalogues();
         Players.Load();
         return engine;
@@ -143,7 +147,7 @@ internal sealed class RaceFixture
     /// <summary>The countdown reaches 0: every runner starts.</summary>
     public void Go()
     {
-        RaceServices.RaiseStartRunning();
+        RaceSession.Current.RaiseStartRunning();
         Frames(1);
     }
 

@@ -1,5 +1,6 @@
 using Racer.Game.Core;
 using Racer.Game.Economy;
+using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Game.Track;
 using Racer.Platform.Net;
@@ -47,8 +48,8 @@ public sealed class RaceStateTests
         Assert.Equal([3, 0, 1, 2], Places());
         Place(200f, 200f, 200f, 200f);
         Assert.Equal([3, 0, 1, 2], Places());
-        Assert.True(PlayerRace.players[^1].IsLastPosition());
-        Assert.Same(runners[0], PlayerRace.players[^1]);
+        Assert.True(RaceSession.Current.Runners[^1].IsLastPosition());
+        Assert.Same(runners[0], RaceSession.Current.Runners[^1]);
 
         // The person finished third: it keeps that place whatever the distances say.
         runners[0].raceFinalPosition = RacePosition.THIRD_PLACE;
@@ -58,7 +59,7 @@ public sealed class RaceStateTests
         // A decoy is ordered with the others but takes no place: the places close up over it.
         runners[1].isDecoy = true;
         Place(0f, 500f, 100f, 50f);
-        Assert.Equal([runners[3], runners[2], runners[0], runners[1]], PlayerRace.players);
+        Assert.Equal([runners[3], runners[2], runners[0], runners[1]], RaceSession.Current.Runners);
         Assert.Equal([1, 0], new[] { (int)runners[2].racePosition, (int)runners[3].racePosition });
         Assert.Equal(RacePosition.THIRD_PLACE, runners[0].racePosition);
     }
@@ -208,7 +209,7 @@ public sealed class RaceStateTests
         Assert.Equal(("ABANDONNED", 1), (report.result, report.racePosition));
         Assert.InRange(report.timeRace, 3f, 3.3f);
         Assert.Equal(1, GameManager.Instance.playerStatistics!.getStatisticData(StatisticDataType.RACES_ABANDONED));
-        Assert.Contains(PlayerRace.playersWhoLeftTheRace, r => r.racePosition == RacePosition.DEFEAT && r.isLocalPlayer);
+        Assert.Contains(RaceSession.Current.Leavers, r => r.racePosition == RacePosition.DEFEAT && r.isLocalPlayer);
         Assert.Equal(RacePosition.FIRST_PLACE, bot.playerRace!.raceFinalPosition);
     }
 

@@ -1,3 +1,4 @@
+using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Game.Track;
 using Racer.Platform.Objects;
@@ -18,7 +19,7 @@ internal sealed class RecordingRunnerHud : IRunnerHud
     public static RecordingRunnerHud Install()
     {
         var hud = new RecordingRunnerHud();
-        RaceServices.Hud = hud;
+        RaceSession.Current.Hud = hud;
         return hud;
     }
 

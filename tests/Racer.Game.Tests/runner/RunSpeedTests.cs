@@ -69,10 +69,10 @@ public sealed class RunSpeedTests
         f.Frames(3);
         var held = run.getActiveSpeedMultiplierByType(SpeedMultiplierType.Sprint)!.multiplier;
         Assert.InRange(held, 1.1f, 1.45f);
-        PlayerSpell.IsPaused = true;
+        Racer.Game.Race.RaceSession.Current.SpellsPaused = true;
         f.Seconds(1);
         Assert.Equal(held, run.getActiveSpeedMultiplierByType(SpeedMultiplierType.Sprint)!.multiplier);
-        PlayerSpell.IsPaused = false;
+        Racer.Game.Race.RaceSession.Current.SpellsPaused = false;
         f.Seconds(0.6);
         Assert.Null(run.getActiveSpeedMultiplierByType(SpeedMultiplierType.Sprint));
         Assert.Equal(18f, run.getRunSpeed(), 3);

@@ -1,3 +1,4 @@
+using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Game.Track;
 using Racer.Platform.Hosting;
@@ -98,7 +99,7 @@ public sealed class ScriptedRunWindowTests
             if (!started)
             {
                 // The countdown reaches 0 once the runner stands on the track.
-                RaceServices.RaiseStartRunning();
+                RaceSession.Current.RaiseStartRunning();
                 started = true;
                 since = GameTime.Time;
                 return;

@@ -1,3 +1,4 @@
+using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Platform.Net;
 using Racer.Platform.Objects;
@@ -6,13 +7,12 @@ using Racer.Platform.Timing;
 namespace Racer.Game.Tests.Runner;
 
 /// <summary>
-/// A small stand-in of the race referee for the runner's tests: it counts the ready copies, orders the runners
-/// by distance left after every frame (finishers at their final places), and on the master announces each
-/// finish with the completion and end-of-race calls on the runner's view. It creates pick-ups on request.
+/// A small stand-in of the race referee for the runner's tests: it counts the ready copies, has the race session
+/// order the runners after every frame with the real race rules, and on the master announces each finish with the
+/// completion and end-of-race calls on the runner's view. It creates pick-ups on request.
 /// </summary>
 internal sealed class TestRaceDriver : Behaviour, IRaceReferee
 {
-    private List<PlayerRace> spare = [];
     private readonly List<PlayerRace> finishers = [];
 
     public int ReadyCopies { get; private set; }
@@ -27,7 +27,7 @@ internal sealed class TestRaceDriver : Behaviour, IRaceReferee
     {
         var driver = new GameObject("Test race driver").AddComponent<TestRaceDriver>();
         driver.Client = client;
-        RaceServices.Referee = driver;
+        RaceSession.Current.Referee = driver;
         return driver;
     }
 
@@ -51,61 +51,22 @@ internal sealed class TestRaceDriver : Behaviour, IRaceReferee
         finishers.Add(playerRace);
         Finished.Add(playerRace);
         view.Rpc("OnRaceCompletedRPC", RpcTarget.AllViaServer, (float)(GameTime.RealtimeSinceStartupAsDouble - raceStartTime), (int)playerRace.raceFinalPosition);
-        var racers = PlayerRace.players.Count(p => p != null && !p.isDecoy);
+        var session = RaceSession.Current;
+        var racers = session.RealRunnerCount();
         if (racers > 1 && finishers.Count == 1) view.Rpc("StartEndOfRaceCountdownRPC", RpcTarget.AllViaServer);
         if (finishers.Count == racers)
         {
-            PlayerRaceManager.Instance.setRaceStatus(RaceStatus.COMPLETED);
+            session.Complete("every runner of the test race has finished");
             view.Rpc("CancelEndOfRaceCountdownRPC", RpcTarget.AllViaServer);
         }
     }
 
     protected override void LateUpdate()
     {
-        if (PlayerRaceManager.Instance.getRaceStatus() == RaceStatus.IN_PROGRESS) calculateRacePositions();
+        var session = RaceSession.Current;
+        if (session.Status == RaceStatus.IN_PROGRESS) session.OrderRunners();
     }
 
-    /// <summary>The runners by distance left (ties keep their order), finishers at their final places, then numbered.</summary>
-    public void calculateRacePositions()
-    {
-        var players = PlayerRace.players;
-        spare.Clear();
-        foreach (var p in players)
-        {
-            var at = spare.FindIndex(s => s.distanceRemaining > p.distanceRemaining);
-            if (at < 0) spare.Add(p);
-            else spare.Insert(at, p);
-        }
-        for (var moved = true; moved;)
-        {
-            moved = false;
-            for (var i = 0; i < spare.Count; i++)
-            {
-                var p = spare[i];
-                var final = (int)p.raceFinalPosition;
-                if (p.isDecoy || final < 0 || final > 7 || final == i || final >= spare.Count) continue;
-                spare.RemoveAt(i);
-                spare.Insert(final, p);
-                moved = true;
-                break;
-            }
-        }
-        PlayerRace.players = spare;
-        spare = players;
-        var counter = 0;
-        for (var i = 0; i < PlayerRace.players.Count; i++)
-        {
-            var p = PlayerRace.players[i];
-            if (!p.isDecoy)
-            {
-                if ((int)p.previousRacePosition != counter)
-                {
-                    p.racePosition = p.previousRacePosition = (RacePosition)counter;
-                    if (!p.playerCrossedFinishLine) p.OnRacePositionChanged();
-                }
-                counter++;
-            }
-            p.SetIsLastPosition(i == PlayerRace.players.Count - 1);
-        }
-    }
+    /// <summary>Orders and numbers the runners now, as the referee does after every frame.</summary>
+    public void calculateRacePositions() => RaceSession.Current.OrderRunners();
 }

@@ -1,19 +1,38 @@
+using Racer.Game.Runner;
+
 namespace Racer.Game.Tests.Runner;
 
 /// <summary>
 /// Two players' clients over the loopback room server, each with its own copy of both runners on Forest:
-/// Ada's client is the master; Ben's runner starts in the right lane of tile 1, Ada's in the left.
+/// each client has its own engine in this process. Ada's client is the master; Ben's runner starts in the right lane of tile 1, Ada's in the left.
 /// </summary>
 [Collection(GameCollection.Name)]
 public sealed class TwoClientTests
 {
-    private static (TwoClientRace Race, int Ada, int Ben) Start()
+    private static (TwoClientRace Race, int Ada, int Ben) Start(Racer.Net.Transport.LinkConditions? link = null)
     {
-        var race = new TwoClientRace();
-        var ada = race.Master.Call<int>("Spawn", 1, 3f, -2f);
-        var ben = race.Other.Call<int>("Spawn", 1, 3f, 2f);
-        race.Pump(() => race.Both.All(c => c.Call<bool>("Dressed", ada) && c.Call<bool>("Dressed", ben)), "both runners stand dressed on both clients");
+        var race = new TwoClientRace(link: link);
+        var ada = race.Master.Spawn(1, 3f, -2f);
+        var ben = race.Other.Spawn(1, 3f, 2f);
+        race.Pump(() => race.Both.All(c => c.Dressed(ada) && c.Dressed(ben)), "both runners stand dressed on both clients");
         return (race, ada, ben);
+    }
+
+    /// <summary>However slow and uneven the link, what one client sends in a frame is in on the other before its next frame.</summary>
+    [Fact]
+    public void A_move_reaches_the_other_clients_copy_in_the_frame_it_is_sent_over_a_slow_uneven_link()
+    {
+        var (race, ada, ben) = Start(new Racer.Net.Transport.LinkConditions(DelayMs: 12, JitterMs: 10));
+        using var _ = race;
+        foreach (var c in race.Both) c.Go();
+        race.Run(0.2);
+        race.Other.Move(ben, "left");
+        Assert.False(race.Master.ChangingLanes(ben));
+        race.Step();
+        Assert.True(race.Master.ChangingLanes(ben));
+        race.Master.Move(ada, "right");
+        race.Step();
+        Assert.True(race.Other.ChangingLanes(ada));
     }
 
     [Fact]
@@ -21,24 +40,24 @@ public sealed class TwoClientTests
     {
         var (race, ada, ben) = Start();
         using var _ = race;
-        foreach (var c in race.Both) c.Call("Go");
+        foreach (var c in race.Both) c.Go();
         race.Run(0.5);
-        race.Other.Call("Move", ben, "left");
-        race.Pump(() => race.Master.Call<int>("Lane", ben) == 0 && race.Other.Call<int>("Lane", ben) == 0, "both copies reach the centre lane");
-        Assert.Equal(0f, race.Master.Call<float>("Lateral", ben));
-        race.Other.Call("Move", ben, "jump");
-        race.Pump(() => race.Master.Call<string>("State", ben) == "Jumping", "the master's copy jumps");
-        race.Pump(() => race.Both.All(c => c.Call<string>("State", ben) == "Running"), "both copies land");
-        race.Master.Call("Move", ada, "slide");
-        race.Pump(() => race.Other.Call<string>("State", ada) == "Sliding", "the other client's copy of Ada slides");
+        race.Other.Move(ben, "left");
+        race.Pump(() => race.Master.Lane(ben) == 0 && race.Other.Lane(ben) == 0, "both copies reach the centre lane");
+        Assert.Equal(0f, race.Master.Lateral(ben));
+        race.Other.Move(ben, "jump");
+        race.Pump(() => race.Master.State(ben) == PlayerCharacterState.Jumping, "the master's copy jumps");
+        race.Pump(() => race.Both.All(c => c.State(ben) == PlayerCharacterState.Running), "both copies land");
+        race.Master.Move(ada, "slide");
+        race.Pump(() => race.Other.State(ada) == PlayerCharacterState.Sliding, "the other client's copy of Ada slides");
         race.Run(1);
         // Each copy runs on its own between corrections; they stay within a step or two of each other.
         foreach (var id in new[] { ada, ben })
         {
-            Assert.Equal(race.Master.Call<float>("X", id), race.Other.Call<float>("X", id), 1);
-            Assert.InRange(race.Master.Call<float>("Z", id) - race.Other.Call<float>("Z", id), -1.5f, 1.5f);
+            Assert.Equal(race.Master.Position(id).X, race.Other.Position(id).X, 1);
+            Assert.InRange(race.Master.Position(id).Z - race.Other.Position(id).Z, -1.5f, 1.5f);
         }
-        Assert.All(race.Both, c => Assert.Equal((-1, 0), (c.Call<int>("Lane", ada), c.Call<int>("Lane", ben))));
+        Assert.All(race.Both, c => Assert.Equal((-1, 0), (c.Lane(ada), c.Lane(ben))));
     }
 
     [Fact]
@@ -46,24 +65,24 @@ public sealed class TwoClientTests
     {
         var (race, ada, ben) = Start();
         using var _ = race;
-        var levels = race.Both.Select(c => (c.Call<int>("MaxHealth", ada), c.Call<int>("MaxHealth", ben))).Distinct().ToList();
+        var levels = race.Both.Select(c => (c.MaxHealth(ada), c.MaxHealth(ben))).Distinct().ToList();
         // Each runner's maximum is that of its own player's level (Ada 3, Ben 12), the same on both clients.
         var (adaMax, benMax) = Assert.Single(levels);
         Assert.True(benMax > adaMax);
 
-        race.Master.Call("Damage", ben, 30);
-        race.Pump(() => race.Both.All(c => c.Call<int>("Health", ben) == benMax - 30), "both copies lose 30");
+        race.Master.Damage(ben, 30);
+        race.Pump(() => race.Both.All(c => c.Health(ben) == benMax - 30), "both copies lose 30");
 
-        race.Other.Call("Damage", ada, 30);
-        race.Other.Call("CaptureWarnings");
-        race.Master.Call("CaptureWarnings");
-        race.Other.Call("Forge", ada, "changeHealthRPC", new object?[] { 0, -1, false });
-        race.Other.Call("Forge", ben, "addArmorRPC", new object?[] { 100 });
-        race.Pump(() => race.Master.Call<int>("LoggedWarnings") >= 2, "the master drops the forged calls");
+        race.Other.Damage(ada, 30);
+        race.Other.CaptureWarnings();
+        race.Master.CaptureWarnings();
+        race.Other.Forge(ada, "changeHealthRPC", 0, -1, false);
+        race.Other.Forge(ben, "addArmorRPC", 100);
+        race.Pump(() => race.Master.LoggedWarnings >= 2, "the master drops the forged calls");
         race.Run(0.5);
-        Assert.All(race.Both, c => Assert.Equal(adaMax, c.Call<int>("Health", ada)));
-        Assert.All(race.Both, c => Assert.Equal(0, c.Call<int>("Armor", ben)));
-        Assert.Contains("only the master client may send it", race.Master.Call<string>("LastWarning"));
+        Assert.All(race.Both, c => Assert.Equal(adaMax, c.Health(ada)));
+        Assert.All(race.Both, c => Assert.Equal(0, c.Armor(ben)));
+        Assert.Contains("only the master client may send it", race.Master.LastWarning);
     }
 
     [Fact]
@@ -71,24 +90,24 @@ public sealed class TwoClientTests
     {
         var (race, ada, ben) = Start();
         using var _ = race;
-        var pickUp = race.Master.Call<int>("PlacePickUp", 3, 10f, 0f, (int)Racer.Game.Runner.PowerBoostType.MEDIUM, 5f);
-        race.Pump(() => race.Other.Call<bool>("HasPickUp", pickUp), "the pick-up reaches the other client");
-        race.Master.Call("CaptureWarnings");
+        var pickUp = race.Master.PlacePickUp(3, 10f, 0f, PowerBoostType.MEDIUM, 5f);
+        race.Pump(() => race.Other.HasPickUp(pickUp), "the pick-up reaches the other client");
+        race.Master.CaptureWarnings();
         // Ben's client claims for Ada's runner: only the master drives a bot, only its owner a person's runner.
-        race.Other.Call("Claim", pickUp, ada);
-        race.Pump(() => race.Master.Call<int>("LoggedWarnings") >= 1, "the master drops the claim");
-        Assert.All(race.Both, c => Assert.True(c.Call<bool>("PickUpAvailable", pickUp)));
+        race.Other.Claim(pickUp, ada);
+        race.Pump(() => race.Master.LoggedWarnings >= 1, "the master drops the claim");
+        Assert.All(race.Both, c => Assert.True(c.PickUpAvailable(pickUp)));
         // Both runners reach it in the same frame, each claimed by its own client.
-        race.Other.Call("Claim", pickUp, ben);
-        race.Master.Call("Claim", pickUp, ada);
-        race.Pump(() => race.Both.All(c => !c.Call<bool>("PickUpAvailable", pickUp)), "both clients see it taken");
+        race.Other.Claim(pickUp, ben);
+        race.Master.Claim(pickUp, ada);
+        race.Pump(() => race.Both.All(c => !c.PickUpAvailable(pickUp)), "both clients see it taken");
         race.Run(0.5);
         foreach (var c in race.Both)
         {
-            Assert.Equal(1, c.Call<int>("PickUpTimesTaken", pickUp));
-            Assert.Equal(4f, c.Call<float>("Power", ada) + c.Call<float>("Power", ben));
+            Assert.Equal(1, c.PickUpTimesTaken(pickUp));
+            Assert.Equal(4f, c.Power(ada) + c.Power(ben));
         }
-        Assert.Equal(race.Master.Call<float>("Power", ada), race.Other.Call<float>("Power", ada));
+        Assert.Equal(race.Master.Power(ada), race.Other.Power(ada));
     }
 
     [Fact]
@@ -96,19 +115,19 @@ public sealed class TwoClientTests
     {
         var (race, ada, ben) = Start();
         using var _ = race;
-        foreach (var c in race.Both) c.Call("Go");
+        foreach (var c in race.Both) c.Go();
         race.Run(0.3);
-        race.Master.Call("CaptureWarnings");
-        race.Other.Call("CaptureWarnings");
-        race.Other.Call("Forge", ada, "sideSwipeRPC", new object?[] { true });
-        race.Other.Call("Forge", ada, "jumpRPC", new object?[] { });
-        race.Other.Call("Forge", ben, "cardSprintRPC", new object?[] { 5f, 1.4f, ben });
-        race.Master.Call("Forge", ben, "startSlideRPC", new object?[] { });
-        race.Pump(() => race.Master.Call<int>("LoggedWarnings") >= 3 && race.Other.Call<int>("LoggedWarnings") >= 1, "both clients drop the forged calls");
+        race.Master.CaptureWarnings();
+        race.Other.CaptureWarnings();
+        race.Other.Forge(ada, "sideSwipeRPC", true);
+        race.Other.Forge(ada, "jumpRPC");
+        race.Other.Forge(ben, "cardSprintRPC", 5f, 1.4f, ben);
+        race.Master.Forge(ben, "startSlideRPC");
+        race.Pump(() => race.Master.LoggedWarnings >= 3 && race.Other.LoggedWarnings >= 1, "both clients drop the forged calls");
         race.Run(0.5);
-        Assert.All(race.Both, c => Assert.Equal((-1, "Running"), (c.Call<int>("Lane", ada), c.Call<string>("State", ada))));
-        Assert.All(race.Both, c => Assert.Equal("Running", c.Call<string>("State", ben)));
-        Assert.False(race.Master.Call<bool>("Sprinting", ben));
+        Assert.All(race.Both, c => Assert.Equal((-1, PlayerCharacterState.Running), (c.Lane(ada), c.State(ada))));
+        Assert.All(race.Both, c => Assert.Equal(PlayerCharacterState.Running, c.State(ben)));
+        Assert.False(race.Master.Sprinting(ben));
     }
 
     [Fact]
@@ -116,20 +135,20 @@ public sealed class TwoClientTests
     {
         var (race, ada, ben) = Start();
         using var _ = race;
-        foreach (var c in race.Both) c.Call("Go");
+        foreach (var c in race.Both) c.Go();
         race.Run(0.5);
-        race.Master.Call("Kill", ben, 1);
+        race.Master.Kill(ben, DeathType.Obstacle);
         race.Run(0.5);
-        Assert.All(race.Both, c => Assert.Equal("Running", c.Call<string>("State", ben)));
+        Assert.All(race.Both, c => Assert.Equal(PlayerCharacterState.Running, c.State(ben)));
 
-        race.Other.Call("Kill", ben, 1);
-        race.Pump(() => race.Both.All(c => c.Call<string>("State", ben) == "Dying"), "both copies die");
-        race.Pump(() => race.Both.All(c => c.Call<string>("State", ben) == "Running"), "both copies come back", 10);
-        Assert.All(race.Both, c => Assert.Equal(1, c.Call<int>("Deaths", ben)));
-        Assert.Equal(race.Master.Call<string>("TileName", ben), race.Other.Call<string>("TileName", ben));
-        Assert.Equal(race.Master.Call<float>("X", ben), race.Other.Call<float>("X", ben), 1);
-        Assert.Equal(race.Master.Call<float>("Z", ben), race.Other.Call<float>("Z", ben), 0);
-        Assert.All(race.Both, c => Assert.Equal(0, c.Call<int>("Lane", ben)));
+        race.Other.Kill(ben, DeathType.Obstacle);
+        race.Pump(() => race.Both.All(c => c.State(ben) == PlayerCharacterState.Dying), "both copies die");
+        race.Pump(() => race.Both.All(c => c.State(ben) == PlayerCharacterState.Running), "both copies come back", 10);
+        Assert.All(race.Both, c => Assert.Equal(1, c.Deaths(ben)));
+        Assert.Equal(race.Master.TileName(ben), race.Other.TileName(ben));
+        Assert.Equal(race.Master.Position(ben).X, race.Other.Position(ben).X, 1);
+        Assert.Equal(race.Master.Position(ben).Z, race.Other.Position(ben).Z, 0);
+        Assert.All(race.Both, c => Assert.Equal(0, c.Lane(ben)));
     }
 
     /// <summary>
@@ -141,20 +160,20 @@ public sealed class TwoClientTests
     {
         var race = new TwoClientRace();
         using var _ = race;
-        var ada = race.Master.Call<int>("Spawn", 1, 3f, -2f);
-        var ben = race.Other.Call<int>("Spawn", 1, 3f, 0f);
-        race.Pump(() => race.Both.All(c => c.Call<bool>("Dressed", ada) && c.Call<bool>("Dressed", ben)), "both runners stand dressed on both clients");
+        var ada = race.Master.Spawn(1, 3f, -2f);
+        var ben = race.Other.Spawn(1, 3f, 0f);
+        race.Pump(() => race.Both.All(c => c.Dressed(ada) && c.Dressed(ben)), "both runners stand dressed on both clients");
         foreach (var c in race.Both)
         {
-            c.Call("CaptureWarnings");
-            c.Call("Go");
+            c.CaptureWarnings();
+            c.Go();
         }
         race.Run(0.5);
-        race.Master.Call("Move", ada, "right");
-        race.Pump(() => race.Both.All(c => c.Call<string>("State", ben) == "Stumbling"), "both copies of Ben stumble");
-        race.Pump(() => race.Both.All(c => c.Call<int>("Lane", ben) == 1), "both copies of Ben are pushed into the right lane");
+        race.Master.Move(ada, "right");
+        race.Pump(() => race.Both.All(c => c.State(ben) == PlayerCharacterState.Stumbling), "both copies of Ben stumble");
+        race.Pump(() => race.Both.All(c => c.Lane(ben) == 1), "both copies of Ben are pushed into the right lane");
         race.Run(1);
-        Assert.All(race.Both, c => Assert.Equal(2f, c.Call<float>("Lateral", ben), 1));
-        Assert.All(race.Both, c => Assert.True(c.Call<int>("LoggedWarnings") == 0, c.Call<string>("LastWarning")));
+        Assert.All(race.Both, c => Assert.Equal(2f, c.Lateral(ben), 1));
+        Assert.All(race.Both, c => Assert.True(c.LoggedWarnings == 0, c.LastWarning));
     }
 }

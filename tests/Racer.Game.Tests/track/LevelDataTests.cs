@@ -1,4 +1,5 @@
 using Racer.Game.Core;
+using Racer.Game.Race;
 using Racer.Game.Tests.Core;
 using Racer.Game.Track;
 using Racer.Platform.Objects;
@@ -36,7 +37,7 @@ public sealed class LevelDataTests
     public void The_onboarding_order_gives_the_map_of_the_next_race(int racesCompleted, string expected)
     {
         var data = Catalogue();
-        TrackServices.RacesCompleted = () => racesCompleted;
+        TrackServices.Current.RacesCompleted = () => racesCompleted;
         Assert.Equal(expected, data.getMapInSequence()!.circuitInfo.mapName);
         Assert.Equal(2, data.getMapInSequenceCount());
     }
@@ -45,7 +46,7 @@ public sealed class LevelDataTests
     public void Past_the_onboarding_order_and_at_random_only_playable_race_maps_are_drawn()
     {
         var data = Catalogue();
-        TrackServices.RacesCompleted = () => 2;
+        TrackServices.Current.RacesCompleted = () => 2;
         var drawn = new HashSet<string>();
         for (var i = 0; i < 200; i++) drawn.Add(data.getMapInSequence()!.circuitInfo.mapName);
         for (var i = 0; i < 200; i++) drawn.Add(data.getRandomMap()!.circuitInfo.mapName);

@@ -1,4 +1,5 @@
 using Racer.Game.Core;
+using Racer.Game.Race;
 using Racer.Game.Tests.Core;
 using Racer.Game.Track;
 using Racer.Platform.Objects;
@@ -49,7 +50,7 @@ public sealed class StoryTrackTests : IDisposable
             ];
             keeper.setCurrentTheme(SegmentTheme.China);
         }
-        GenerateLevel.tileSize = GenerateLevel.TILE_SIZE_CAMPAIGN;
+        TrackServices.Current.TileSize = GenerateLevel.TILE_SIZE_CAMPAIGN;
         return keeper;
     }
 

@@ -1,4 +1,5 @@
 using Racer.Game.Core;
+using Racer.Game.Race;
 using Racer.Game.Tests.Core;
 using Racer.Game.Track;
 using Racer.Platform.Objects;
@@ -132,7 +133,7 @@ public sealed class TrackKeeperTests
     {
         var f = new TrackFixture();
         string? reason = null;
-        TrackServices.RaceCannotStart = r => reason = r;
+        TrackServices.Current.RaceCannotStart = r => reason = r;
         using var log = new LogCapture();
         var keeper = f.StartKeeper();
         Assert.True(keeper.raceAbandoned);

@@ -1,5 +1,6 @@
 using Racer.Game.Core;
 using Racer.Game.Multiplayer;
+using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Game.Scenes;
 using Racer.Game.Tests.Core;
@@ -32,7 +33,8 @@ public sealed class RaceHudTests
     private static List<PlayerRace> Runners(params string[] names)
     {
         var list = OfflineRunners.Make(names);
-        PlayerRace.players = [.. list];
+        RaceSession.Current.Runners.Clear();
+        RaceSession.Current.Runners.AddRange(list);
         return list;
     }
 
@@ -89,7 +91,7 @@ public sealed class RaceHudTests
     {
         var (engine, hud) = Hud();
         var started = 0;
-        RaceServices.startRunningEvent += () => started++;
+        RaceSession.Current.RunningStarted += () => started++;
         engine.RunSeconds(3.5, Frame);
         Assert.True(hud.waitingForPlayersMessage!.GameObject.ActiveSelf);
 
@@ -150,7 +152,7 @@ public sealed class RaceHudTests
         (runners[0].raceFinalPosition, runners[0].raceDuration) = (RacePosition.SECOND_PLACE, 91.5f);
         (runners[1].raceFinalPosition, runners[1].raceDuration) = (RacePosition.FIRST_PLACE, 88.25f);
         runners[2].raceFinalPosition = RacePosition.DEFEAT;
-        PlayerRace.playersWhoLeftTheRace.Add(new RacePositionAndCP("Gone", RacePosition.DEFEAT, 0, false, null, null));
+        RaceSession.Current.Leavers.Add(new RacePositionAndCP("Gone", RacePosition.DEFEAT, 0, false, null, null));
 
         Assert.Equal<(string, float?)>([("Ava", 88.25f), ("Zed", 91.5f), ("Ben", null), ("Cat", null), ("Gone", null)], HUDMultiplayer.BuildFinishOrder());
     }

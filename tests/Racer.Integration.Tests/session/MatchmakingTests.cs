@@ -9,19 +9,19 @@ public sealed class MatchmakingTests
     private const int MainMenu = 4;
     private const int Matchmaking = 2;
 
-    private static bool In(GameSandbox c) => c.Call<bool>(nameof(SandboxDriver.InRoom));
+    private static bool In(GameClient c) => c.InRoom();
 
-    private static string Room(GameSandbox c) => c.Call<string>(nameof(SandboxDriver.RoomName));
+    private static string Room(GameClient c) => c.RoomName();
 
-    private static int Players(GameSandbox c) => c.Call<int>(nameof(SandboxDriver.PlayerCount));
+    private static int Players(GameClient c) => c.PlayerCount();
 
-    private static int Scene(GameSandbox c) => c.Call<int>(nameof(SandboxDriver.ActiveScene));
+    private static int Scene(GameClient c) => c.ActiveScene();
 
-    private static string Prop(GameSandbox c, string key) => c.Call<string>(nameof(SandboxDriver.RoomProperty), key);
+    private static string Prop(GameClient c, string key) => c.RoomProperty(key);
 
-    private static void Play(GameSandbox c, int mode, string map = "") => c.Call(nameof(SandboxDriver.Play), mode, map);
+    private static void Play(GameClient c, int mode, string map = "") => c.Play(mode, map);
 
-    private static void JoinInTurn(SessionHarness h, int mode, params GameSandbox[] clients)
+    private static void JoinInTurn(SessionHarness h, int mode, params GameClient[] clients)
     {
         foreach (var c in clients)
         {
@@ -49,15 +49,15 @@ public sealed class MatchmakingTests
         Assert.Equal("3", Prop(ben, "League"));
         Assert.Equal("2", Prop(ben, "Mode"));
         Assert.InRange(int.Parse(Prop(ben, "Seed")), 0, 777776);
-        h.Pump(() => ava.Call<string>(nameof(SandboxDriver.Positions)) == "1=1,2=2" && ben.Call<string>(nameof(SandboxDriver.Positions)) == "1=1,2=2",
+        h.Pump(() => ava.Positions() == "1=1,2=2" && ben.Positions() == "1=1,2=2",
             "both places are handed out");
-        Assert.Equal("Ava,Ben", ava.Call<string>(nameof(SandboxDriver.RowNames)));
-        Assert.Equal("Ben,Ava", ben.Call<string>(nameof(SandboxDriver.RowNames)));
+        Assert.Equal("Ava,Ben", ava.RowNames());
+        Assert.Equal("Ben,Ava", ben.RowNames());
 
         h.Pump(() => Scene(ava) != Matchmaking && Scene(ben) != Matchmaking, "the race scene loads for both");
         Assert.Equal(Scene(ava), Scene(ben));
         Assert.NotEqual(MainMenu, Scene(ava));
-        Assert.False(ava.Call<bool>(nameof(SandboxDriver.RoomIsOpen)));
+        Assert.False(ava.RoomIsOpen());
     }
 
     [Theory]
@@ -88,19 +88,19 @@ public sealed class MatchmakingTests
     {
         using var h = new SessionHarness(speed: 20);
         var ava = h.NewClient("Ava", noBots: false);
-        ava.Call(nameof(SandboxDriver.RemoveBotAccounts));
+        ava.RemoveBotAccounts();
 
         Play(ava, 2);
         h.Pump(() => In(ava), "Ava has a room");
         h.Run(25);
         Assert.Equal(Matchmaking, Scene(ava));
-        Assert.False(ava.Call<bool>(nameof(SandboxDriver.PopupShown)));
+        Assert.False(ava.PopupShown());
 
         h.Pump(() => Scene(ava) == MainMenu, "the search times out", 10);
-        Assert.True(ava.Call<bool>(nameof(SandboxDriver.PopupShown)));
-        Assert.Equal(ava.Call<string>(nameof(SandboxDriver.Text), "MULTI_TIME_OUT"), ava.Call<string>(nameof(SandboxDriver.PopupText)));
-        Assert.Equal("Error code: 505", ava.Call<string>(nameof(SandboxDriver.PopupCode)));
-        Assert.Equal("Menu", ava.Call<string>(nameof(SandboxDriver.GameState)));
+        Assert.True(ava.PopupShown());
+        Assert.Equal(ava.Text("MULTI_TIME_OUT"), ava.PopupText());
+        Assert.Equal("Error code: 505", ava.PopupCode());
+        Assert.Equal("Menu", ava.GameState());
     }
 
     [Fact]
@@ -112,13 +112,13 @@ public sealed class MatchmakingTests
         JoinInTurn(h, 14, ava, ben);
         h.Pump(() => Players(ava) == 2, "Ava sees Ben");
 
-        ava.Call(nameof(SandboxDriver.Pause), true);
+        ava.Pause(true);
         h.Pump(() => Scene(ava) == MainMenu && Scene(ben) == MainMenu, "both are back at the menu");
 
-        Assert.False(ava.Call<bool>(nameof(SandboxDriver.PopupShown)));
-        Assert.True(ben.Call<bool>(nameof(SandboxDriver.PopupShown)));
-        Assert.Equal(ben.Call<string>(nameof(SandboxDriver.Text), "MENU_PLAYER_QUIT_GAME"), ben.Call<string>(nameof(SandboxDriver.PopupText)));
-        Assert.Equal("Error code: 404", ben.Call<string>(nameof(SandboxDriver.PopupCode)));
+        Assert.False(ava.PopupShown());
+        Assert.True(ben.PopupShown());
+        Assert.Equal(ben.Text("MENU_PLAYER_QUIT_GAME"), ben.PopupText());
+        Assert.Equal("Error code: 404", ben.PopupCode());
     }
 
     [Fact]
@@ -130,18 +130,18 @@ public sealed class MatchmakingTests
         var cat = h.NewClient("Cat");
         var dan = h.NewClient("Dan");
         JoinInTurn(h, 14, ava, ben, cat);
-        h.Pump(() => ava.Call<string>(nameof(SandboxDriver.Positions)) == "1=1,2=2,3=3", "three places are handed out");
+        h.Pump(() => ava.Positions() == "1=1,2=2,3=3", "three places are handed out");
 
-        ben.Call(nameof(SandboxDriver.PressBack));
+        ben.PressBack();
         h.Pump(() => Players(ava) == 2 && Scene(ben) == MainMenu, "Ben has left");
-        Assert.Equal("Ben just disconnected.", ava.Call<string>(nameof(SandboxDriver.StatusText)));
-        Assert.Equal("Ava,Cat", ava.Call<string>(nameof(SandboxDriver.RowNames)));
-        Assert.False(ben.Call<bool>(nameof(SandboxDriver.PopupShown)));
+        Assert.Equal("Ben just disconnected.", ava.StatusText());
+        Assert.Equal("Ava,Cat", ava.RowNames());
+        Assert.False(ben.PopupShown());
 
         JoinInTurn(h, 14, dan);
-        h.Pump(() => dan.Call<int>(nameof(SandboxDriver.LocalPosition)) != 0 && Players(cat) == 3, "Dan has a place");
-        Assert.Equal(2, dan.Call<int>(nameof(SandboxDriver.LocalPosition)));
-        h.Pump(() => cat.Call<string>(nameof(SandboxDriver.Positions)) == "1=1,3=3,4=2", "everyone sees the places");
+        h.Pump(() => dan.LocalPosition() != 0 && Players(cat) == 3, "Dan has a place");
+        Assert.Equal(2, dan.LocalPosition());
+        h.Pump(() => cat.Positions() == "1=1,3=3,4=2", "everyone sees the places");
     }
 
     [Fact]
@@ -154,14 +154,14 @@ public sealed class MatchmakingTests
         h.Pump(() => Players(ben) == 2, "Ben sees Ava");
         // Past the first filling: only the master keeps filling (here it finds no bot to add and tries again later).
         h.Run(13);
-        Assert.True(ava.Call<bool>(nameof(SandboxDriver.FillingBots)));
-        Assert.False(ben.Call<bool>(nameof(SandboxDriver.FillingBots)));
+        Assert.True(ava.FillingBots());
+        Assert.False(ben.FillingBots());
 
-        ava.Call(nameof(SandboxDriver.PressBack));
-        h.Pump(() => ben.Call<bool>(nameof(SandboxDriver.IsMaster)), "Ben is the master");
+        ava.PressBack();
+        h.Pump(() => ben.IsMaster(), "Ben is the master");
 
-        Assert.True(ben.Call<bool>(nameof(SandboxDriver.FillingBots)));
-        Assert.True(ben.Call<bool>(nameof(SandboxDriver.BackButtonUsable)));
-        Assert.Equal(2, ben.Call<int>(nameof(SandboxDriver.LocalPosition)));
+        Assert.True(ben.FillingBots());
+        Assert.True(ben.BackButtonUsable());
+        Assert.Equal(2, ben.LocalPosition());
     }
 }

@@ -2,29 +2,29 @@ using Racer.Integration.Tests.Net;
 
 namespace Racer.Integration.Tests.Session;
 
-/// <summary>Races between game clients over the room server, each client in its own sandbox, on the shortest map.</summary>
+/// <summary>Races between game clients over the room server, each client with its own engine in this process, on the shortest map.</summary>
 [Collection(NetCollection.Name)]
 public sealed class RaceTests
 {
     private const int MainMenu = 4;
     private const string Map = "Tutorial2";
 
-    private static void Play(GameSandbox c, int mode, string map = Map) => c.Call(nameof(SandboxDriver.Play), mode, map);
+    private static void Play(GameClient c, int mode, string map = Map) => c.Play(mode, map);
 
-    private static bool InRace(GameSandbox c) => c.Call<bool>(nameof(SandboxDriver.InRace));
+    private static bool InRace(GameClient c) => c.InRace();
 
-    private static string Steps(GameSandbox c) => c.Call<string>(nameof(SandboxDriver.CountdownSteps));
+    private static string Steps(GameClient c) => c.CountdownSteps();
 
-    private static string Results(GameSandbox c) => c.Call<string>(nameof(SandboxDriver.Results));
+    private static string Results(GameClient c) => c.Results();
 
-    private static int Scene(GameSandbox c) => c.Call<int>(nameof(SandboxDriver.ActiveScene));
+    private static int Scene(GameClient c) => c.ActiveScene();
 
-    private static void JoinInTurn(SessionHarness h, int mode, params GameSandbox[] clients)
+    private static void JoinInTurn(SessionHarness h, int mode, params GameClient[] clients)
     {
         foreach (var c in clients)
         {
             Play(c, mode);
-            h.Pump(() => c.Call<bool>(nameof(SandboxDriver.InRoom)), $"{c} is in a room");
+            h.Pump(() => c.InRoom(), $"{c} is in a room");
         }
         h.Pump(() => clients.All(InRace), "the race scene loads for everyone");
     }
@@ -55,18 +55,18 @@ public sealed class RaceTests
         h.Pump(() => Steps(ava).EndsWith(",0") && Steps(ben).EndsWith(",0"), "the countdown reaches GO on both");
         Assert.Equal("4,3,2,1,0", Steps(ava));
         Assert.Equal("4,3,2,1,0", Steps(ben));
-        Assert.Equal(4, ava.Call<int>(nameof(SandboxDriver.ReadyCopies))); // two runners on each of two clients
-        var grid = ava.Call<string>(nameof(SandboxDriver.Grid));
+        Assert.Equal(4, ava.ReadyCopies()); // two runners on each of two clients
+        var grid = ava.Grid();
         Assert.Matches(@"^Ava@-?2/0,Ben@-?2/0$", grid);
-        Assert.Equal(grid, ben.Call<string>(nameof(SandboxDriver.Grid)));
+        Assert.Equal(grid, ben.Grid());
         Assert.NotEqual(grid.Split(',')[0][3..], grid.Split(',')[1][3..]);
 
         h.Pump(() => Results(ava).Length > 0 && Results(ben).Length > 0, "both report the finish order", 120);
         Assert.Equal(Results(ava), Results(ben));
         Assert.Matches(@"^result 1 (Ava|Ben) \d+\.\d\d\|result 2 (Ava|Ben) (\d+\.\d\d|-)$", Results(ava));
         h.Pump(() => Scene(ava) == MainMenu && Scene(ben) == MainMenu, "both are back at the menu", 60);
-        Assert.Equal(1, ava.Call<int>(nameof(SandboxDriver.ResultsMessages)));
-        Assert.Equal(1, ben.Call<int>(nameof(SandboxDriver.ResultsMessages)));
+        Assert.Equal(1, ava.ResultsMessages());
+        Assert.Equal(1, ben.ResultsMessages());
     }
 
     [Fact]
@@ -77,13 +77,13 @@ public sealed class RaceTests
         var ben = h.NewClient("Ben");
         JoinInTurn(h, 2, ava, ben);
 
-        ben.Call(nameof(SandboxDriver.ForgeRaceCalls));
+        ben.ForgeRaceCalls();
         h.Pump(() => Steps(ava).EndsWith(",0") && Steps(ben).EndsWith(",0"), "the master's countdown reaches GO");
 
         foreach (var c in new[] { ava, ben })
         {
             Assert.Equal("4,3,2,1,0", Steps(c));
-            Assert.Equal(0, c.Call<int>(nameof(SandboxDriver.ResultsMessages)));
+            Assert.Equal(0, c.ResultsMessages());
         }
     }
 
@@ -94,13 +94,13 @@ public sealed class RaceTests
         var ava = h.NewClient("Ava");
         var ben = h.NewClient("Ben");
         JoinInTurn(h, 2, ava, ben);
-        Assert.True(ava.Call<bool>(nameof(SandboxDriver.IsMaster)));
+        Assert.True(ava.IsMaster());
         h.Pump(() => Steps(ben).EndsWith(",0"), "the race starts");
         h.Run(5);
 
-        ava.Call(nameof(SandboxDriver.LeaveRoom));
-        h.Pump(() => ben.Call<bool>(nameof(SandboxDriver.IsMaster)), "Ben is the master");
-        Assert.Equal("IN_PROGRESS", ben.Call<string>(nameof(SandboxDriver.RaceStatus)));
+        ava.LeaveRoom();
+        h.Pump(() => ben.IsMaster(), "Ben is the master");
+        Assert.Equal("IN_PROGRESS", ben.RaceStatus());
 
         h.Pump(() => Results(ben).Length > 0, "Ben's race completes", 120);
         Assert.Matches(@"^result 1 Ben \d+\.\d\d\|result 2 Ava -$", Results(ben));
@@ -117,10 +117,10 @@ public sealed class RaceTests
         JoinInTurn(h, 2, ava, ben);
         h.Pump(() => Steps(ben).EndsWith(",0"), "the race starts");
 
-        ava.Call(nameof(SandboxDriver.Pause), true);
-        h.Pump(() => ben.Call<bool>(nameof(SandboxDriver.IsMaster)) && !ava.Call<bool>(nameof(SandboxDriver.IsMaster)), "Ben is the master");
-        Assert.True(ava.Call<bool>(nameof(SandboxDriver.InRoom)));
-        Assert.Equal("IN_PROGRESS", ben.Call<string>(nameof(SandboxDriver.RaceStatus)));
+        ava.Pause(true);
+        h.Pump(() => ben.IsMaster() && !ava.IsMaster(), "Ben is the master");
+        Assert.True(ava.InRoom());
+        Assert.Equal("IN_PROGRESS", ben.RaceStatus());
     }
 
     [Theory]
@@ -135,13 +135,13 @@ public sealed class RaceTests
         var stayer = leaverIsMaster ? ben : ava;
         foreach (var c in new[] { ava, ben })
         {
-            if (c == leaver) c.Call(nameof(SandboxDriver.LeaveWhenRaceLoads));
+            if (c == leaver) c.LeaveWhenRaceLoads();
             Play(c, 8, "Forest");
-            h.Pump(() => c.Call<bool>(nameof(SandboxDriver.InRoom)), $"{c} is in a room");
+            h.Pump(() => c.InRoom(), $"{c} is in a room");
         }
 
-        h.Pump(() => InRace(stayer) && !leaver.Call<bool>(nameof(SandboxDriver.InRoom)), "the leaver has gone");
+        h.Pump(() => InRace(stayer) && !leaver.InRoom(), "the leaver has gone");
         h.Pump(() => Steps(stayer) == "4,3,2,1,0", "the countdown comes for the one who stayed");
-        Assert.True(stayer.Call<bool>(nameof(SandboxDriver.IsMaster)));
+        Assert.True(stayer.IsMaster());
     }
 }

@@ -1,22 +1,28 @@
 using System.Diagnostics;
+using Racer.Game.Runner;
+using Racer.Platform.Objects;
+using Racer.Platform.Timing;
 using Racer.RoomServer;
 
 namespace Racer.Integration.Tests.Session;
 
 /// <summary>
-/// A room server on a free loopback port and game clients, each in its own sandbox, stepped together
-/// frame by frame. Game time runs <see cref="Speed"/> times faster than the real clock (the server's
+/// A room server on a free loopback port and game clients, each with its own engine in this process, stepped
+/// together frame by frame. Game time runs <see cref="Speed"/> times faster than the real clock (the server's
 /// clock and rate limits are real), so long waits of the game pass quickly.
 /// </summary>
 public sealed class SessionHarness : IDisposable
 {
     public const double FrameSeconds = 1.0 / 30.0;
 
-    private readonly List<GameSandbox> _clients = [];
+    private readonly List<GameClient> _clients = [];
 
     public SessionHarness(double speed = 8)
     {
         Speed = speed;
+        StaticState.ResetAll();
+        // The clients are stepped together faster than the real clock: the race's network time is their game clock.
+        RaceServices.NetworkTimeSource = () => Engine.Current.Time.RealtimeSinceStartup;
         Server = new RelayServer(new ServerOptions { Port = 0 });
         Server.Start();
     }
@@ -25,14 +31,13 @@ public sealed class SessionHarness : IDisposable
 
     public double Speed { get; }
 
-    public IReadOnlyList<GameSandbox> Clients => _clients;
+    public IReadOnlyList<GameClient> Clients => _clients;
 
     /// <summary>A new player at its main menu.</summary>
-    public GameSandbox NewClient(string name, int league = 3, bool noBots = true)
+    public GameClient NewClient(string name, int league = 3, bool noBots = true)
     {
-        var client = new GameSandbox(name);
+        var client = new GameClient(name, Server.Port, league, noBots);
         _clients.Add(client);
-        client.Call(nameof(SandboxDriver.Boot), Server.Port, name, league, noBots);
         return client;
     }
 
@@ -44,7 +49,7 @@ public sealed class SessionHarness : IDisposable
         var watch = Stopwatch.StartNew();
         while (!done())
         {
-            if (frames++ > limit) Assert.Fail($"timed out waiting until {what}");
+            if (frames++ > limit) Assert.Fail($"timed out waiting until {what}: " + string.Join("; ", _clients.Select(c => $"{c} at scene {c.ActiveScene()}, in a room {c.InRoom()}, master {c.IsMaster()}")));
             Step(watch, frames);
         }
     }
@@ -59,7 +64,7 @@ public sealed class SessionHarness : IDisposable
 
     private void Step(Stopwatch watch, int frame)
     {
-        foreach (var c in _clients) c.Call(nameof(SandboxDriver.Step), FrameSeconds);
+        foreach (var c in _clients) c.Step(FrameSeconds);
         var ahead = frame * FrameSeconds / Speed - watch.Elapsed.TotalSeconds;
         if (ahead > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(ahead));
     }
@@ -68,14 +73,7 @@ public sealed class SessionHarness : IDisposable
     {
         foreach (var c in _clients)
         {
-            try
-            {
-                c.Dispose();
-            }
-            catch (InvalidOperationException)
-            {
-                // a client that failed to boot has nothing to shut down
-            }
+            c.Dispose();
         }
         Server.Dispose();
     }

@@ -148,8 +148,9 @@ public sealed class DeathTeleportTests
         race.Frames(2);
         Assert.Equal(1f, race.Input("_ActivateDeathTeleport"));
         race.F.Until(() => runner.getCharacterState() == PlayerCharacterState.Running, 5, "the resurrection");
-        // The runner runs again while its body is still being rebuilt.
+        // The runner runs again on the rebuild's resume, while the last of the effect still plays.
         var helper = race.Visuals.DeathTeleportInstance!;
+        Assert.True(helper.HasResumed);
         Assert.True(helper.IsRebuilding);
         Assert.True(runner.playerControlsEnabled);
         Assert.Equal(runner.Transform.Position.X, helper.RespawnPosition.X, 3);

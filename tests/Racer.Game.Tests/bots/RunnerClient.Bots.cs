@@ -8,13 +8,14 @@ using Racer.Platform.Physics;
 
 namespace Racer.Game.Tests.Runner;
 
-// A sandbox client's bots: the master makes them, and any client can set their chances or show them a pick-up of its own.
-public sealed partial class RunnerSandboxDriver
+// A test client's bots: the master makes them, and any client can set their chances or show them a pick-up of its own.
+internal sealed partial class RunnerClient
 {
     /// <summary>A bot of this master on tile <paramref name="tile"/>, with every chance at 0 once it has started; its network id.</summary>
     public int SpawnBot(int tile, float metres, float lateral)
     {
         var t = Tile(tile);
+        _engine.MakeCurrent();
         var bot = BotTrack.Spawn(RaceFixture.OnTile(t, metres, lateral), BotSkillLevel.MEDIUM);
         return bot.GetComponent<NetworkView>()!.ViewId;
     }
@@ -31,6 +32,7 @@ public sealed partial class RunnerSandboxDriver
     public void PlacePickUpAhead(int viewId, float metres, bool right)
     {
         var runner = Runner(viewId).Transform;
+        _engine.MakeCurrent();
         var go = new GameObject("Local pick-up") { Layer = MaskHandler.collectableLayer };
         go.Transform.Position = runner.Position + runner.Forward * metres + runner.Right * (right ? 2f : -2f) + Vector3.UnitY;
         var sphere = go.AddComponent<SphereCollider>();

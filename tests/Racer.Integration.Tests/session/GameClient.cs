@@ -1,27 +1,29 @@
 using Racer.Game.Core;
 using Racer.Game.Economy;
 using Racer.Game.Multiplayer;
+using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Game.Scenes;
 using Racer.Game.Track;
 using Racer.Game.Ui;
 using Racer.Platform.Device;
 using Racer.Platform.Net;
-using Racer.Platform.Scenes;
 using Racer.Platform.Objects;
+using Racer.Platform.Scenes;
 using Racer.Platform.Storage;
 using Racer.Platform.Timing;
 
 namespace Racer.Integration.Tests.Session;
 
 /// <summary>
-/// The inside of a <see cref="GameSandbox"/>: a whole game client started as a launch would (the
-/// catalogues, a new player's records, the level data, the shared popup, the stand-in main menu),
-/// stepped by the test and asked what its player would see. Only plain values go in and out.
+/// One game client of a test, with its own engine in this process: a whole game started as a launch would
+/// (the catalogues, a new player's records, the level data, the shared popup, the stand-in main menu), stepped by
+/// the test and asked what its player would see. Every call makes its engine the running one first, so the other
+/// clients' engines are never touched.
 /// </summary>
-public sealed class SandboxDriver
+public sealed class GameClient : IDisposable
 {
-    private Engine? _engine;
+    private readonly Engine _engine;
     private readonly List<int> _countdown = [];
     private HUDMultiplayer? _stepsHud;
     private int _stepsSeen;
@@ -30,17 +32,15 @@ public sealed class SandboxDriver
     private int _resultsMessages;
     private bool _leaveWhenRaceLoads;
 
-    private Engine Engine => _engine ?? throw new InvalidOperationException("The sandbox has not booted.");
+    private Engine Engine => _engine;
 
     private static NetClient Client => Network.Client;
 
     /// <summary>A new player called <paramref name="name"/> in <paramref name="league"/>, against the room server on this machine's <paramref name="port"/>.</summary>
-    public void Boot(int port, string name, int league, bool noBots)
+    public GameClient(string name, int port, int league, bool noBots)
     {
-        _engine = Engine.StartFresh();
-        // The clients are stepped together faster than the real clock: the race's network time is their game clock.
-        var engine = _engine;
-        RaceServices.NetworkTimeSource = () => engine.Time.RealtimeSinceStartup;
+        Name = name;
+        _engine = new Engine().MakeCurrent();
         Prefs.Use(new MemoryKeyValueStore());
         Reachability.SetReachable(true);
         Client.Settings.Port = port;
@@ -61,9 +61,16 @@ public sealed class SandboxDriver
         _engine.RunFrames(2, 1f / 30f);
     }
 
+    public string Name { get; }
+
+    public override string ToString() => Name;
+
+    private void Enter() => _engine.MakeCurrent();
+
     /// <summary>As a play button: the mode (and map, by its name; empty for the game's choice), then the matchmaking screen.</summary>
     public void Play(int mode, string map)
     {
+        Enter();
         var level = LevelManager.Instance;
         level.setSelectedCircuit(map.Length > 0 ? level.getLevelData()!.getMapByName(map) : level.getLevelData()!.getRandomMap());
         GameManager.Instance.setPlayMode((PlayMode)mode);
@@ -73,13 +80,14 @@ public sealed class SandboxDriver
     /// <summary>One frame; then notes what the race shows (the countdown steps, the grid at step 4, the results messages).</summary>
     public void Step(double seconds)
     {
+        Enter();
         Engine.Step(seconds);
         if (_leaveWhenRaceLoads && InRace() && Client.InRoom)
         {
             _leaveWhenRaceLoads = false;
             Client.LeaveRoom();
         }
-        var hud = HUDMultiplayer.hudMultiplayer;
+        var hud = (RaceSession.Current.Hud as HUDMultiplayer);
         if (hud == null) return;
         if (!ReferenceEquals(hud, _stepsHud)) (_stepsHud, _stepsSeen) = (hud, 0);
         // Every step that arrived since the last frame: several can land in one slow frame.
@@ -88,7 +96,7 @@ public sealed class SandboxDriver
             var step = hud.CountdownStepsShown[_stepsSeen];
             if (_countdown.Count > 0 && _countdown[^1] == step) continue;
             _countdown.Add(step);
-            if (step == 4) _grid = string.Join(",", PlayerRace.players.OrderBy(p => p.userName, StringComparer.Ordinal)
+            if (step == 4) _grid = string.Join(",", RaceSession.Current.Runners.OrderBy(p => p.userName, StringComparer.Ordinal)
                 .Select(p => $"{p.userName}@{p.Transform.Position.X:0.#}/{p.Transform.Position.Z:0.#}"));
         }
         _resultsMessages = hud.ResultsMessages;
@@ -96,94 +104,228 @@ public sealed class SandboxDriver
     }
 
     /// <summary>The client leaves its room in the frame its race scene has loaded, before its runner is created.</summary>
-    public void LeaveWhenRaceLoads() => _leaveWhenRaceLoads = true;
+    public void LeaveWhenRaceLoads()
+    {
+        Enter();
+        _leaveWhenRaceLoads = true;
+    }
 
-    public void LeaveRoom() => Client.LeaveRoom();
+    public void LeaveRoom()
+    {
+        Enter();
+        Client.LeaveRoom();
+    }
 
-    public bool InRace() => Engine.Scenes.ActiveScene.BuildIndex >= RaceScenes.FirstMapScene;
+    public bool InRace()
+    {
+        Enter();
+        return Engine.Scenes.ActiveScene.BuildIndex >= RaceScenes.FirstMapScene;
+    }
 
-    public string RaceStatus() => PlayerRaceManager.Instance.getRaceStatus().ToString();
+    public string RaceStatus()
+    {
+        Enter();
+        return PlayerRaceManager.Instance.getRaceStatus().ToString();
+    }
 
     /// <summary>The countdown steps the HUD showed, in order: "4,3,2,1,0".</summary>
-    public string CountdownSteps() => string.Join(",", _countdown);
+    public string CountdownSteps()
+    {
+        Enter();
+        return string.Join(",", _countdown);
+    }
 
     /// <summary>The runners at countdown step 4 by user name, with their x and z: "Ava@2/0,Ben@-2/0".</summary>
-    public string Grid() => _grid;
+    public string Grid()
+    {
+        Enter();
+        return _grid;
+    }
 
     /// <summary>On the master: the ready runner copies counted when the countdown started.</summary>
-    public int ReadyCopies() => _readyCopies;
+    public int ReadyCopies()
+    {
+        Enter();
+        return _readyCopies;
+    }
 
-    public int ResultsMessages() => _resultsMessages;
+    public int ResultsMessages()
+    {
+        Enter();
+        return _resultsMessages;
+    }
 
     /// <summary>The finish order this client reported: "result 1 Ava 30.12|result 2 Ben -"; empty before.</summary>
-    public string Results() => string.Join("|", DeveloperRace.ResultLines);
+    public string Results()
+    {
+        Enter();
+        return string.Join("|", DeveloperRace.ResultLines);
+    }
 
     /// <summary>This client sends a race-flow call only the master may send: the countdown step 0 and results naming nobody.</summary>
     public void ForgeRaceCalls()
     {
+        Enter();
         LevelNetworkingManager.Instance!.View!.Rpc(nameof(LevelNetworkingManager.SetCountdown), RpcTarget.AllViaServer, 0);
-        HUDMultiplayer.hudMultiplayer!.View!.Rpc(nameof(HUDMultiplayer.RaceResultsTwoPlayers), RpcTarget.AllViaServer, 0, 0);
+        (RaceSession.Current.Hud as HUDMultiplayer)!.View!.Rpc(nameof(HUDMultiplayer.RaceResultsTwoPlayers), RpcTarget.AllViaServer, 0, 0);
     }
 
     /// <summary>Leaves the bot maker without accounts, so no bot can take a place.</summary>
     public void RemoveBotAccounts()
     {
+        Enter();
         var support = MultiplayerSupport.Instance!;
         support.botUserAccounts.Clear();
         support.userAccountsForCurrentMatch.Clear();
     }
 
-    public void Pause(bool paused) => Engine.SetPaused(paused);
+    public void Pause(bool paused)
+    {
+        Enter();
+        Engine.SetPaused(paused);
+    }
 
     /// <summary>The back button of the matchmaking screen.</summary>
-    public void PressBack() => MatchmakingManager.Instance!.OnClickReturnToMainMenu();
+    public void PressBack()
+    {
+        Enter();
+        MatchmakingManager.Instance!.OnClickReturnToMainMenu();
+    }
 
-    public int ActiveScene() => Engine.Scenes.ActiveScene.BuildIndex;
+    public int ActiveScene()
+    {
+        Enter();
+        return Engine.Scenes.ActiveScene.BuildIndex;
+    }
 
-    public string GameState() => GameManager.Instance.getGameState().ToString();
+    public string GameState()
+    {
+        Enter();
+        return GameManager.Instance.getGameState().ToString();
+    }
 
-    public bool InRoom() => Client.InRoom;
+    public bool InRoom()
+    {
+        Enter();
+        return Client.InRoom;
+    }
 
-    public bool IsMaster() => Client.IsMasterClient;
+    public bool IsMaster()
+    {
+        Enter();
+        return Client.IsMasterClient;
+    }
 
-    public int ActorNumber() => Client.LocalPlayer.ActorNumber;
+    public int ActorNumber()
+    {
+        Enter();
+        return Client.LocalPlayer.ActorNumber;
+    }
 
-    public string RoomName() => Client.CurrentRoom?.Name ?? "";
+    public string RoomName()
+    {
+        Enter();
+        return Client.CurrentRoom?.Name ?? "";
+    }
 
-    public int PlayerCount() => Client.CurrentRoom?.PlayerCount ?? 0;
+    public int PlayerCount()
+    {
+        Enter();
+        return Client.CurrentRoom?.PlayerCount ?? 0;
+    }
 
-    public bool RoomIsOpen() => Client.CurrentRoom?.IsOpen ?? false;
+    public bool RoomIsOpen()
+    {
+        Enter();
+        return Client.CurrentRoom?.IsOpen ?? false;
+    }
 
     /// <summary>A room property as text ("" when absent).</summary>
-    public string RoomProperty(string key) => Describe(Client.CurrentRoom?.CustomProperties[key]);
+    public string RoomProperty(string key)
+    {
+        Enter();
+        return Describe(Client.CurrentRoom?.CustomProperties[key]);
+    }
 
     /// <summary>"PlayerPosition" of every player of the room, by actor number: "1=1,2=2".</summary>
-    public string Positions() => string.Join(",", Client.PlayerList.Select(p =>
+    public string Positions()
+    {
+        Enter();
+        return string.Join(",", Client.PlayerList.Select(p =>
         $"{p.ActorNumber}={p.CustomProperties.Get(MPNetworkLobbyManager.PLAYER_POSITION, 0)}"));
+    }
 
-    public int LocalPosition() => Client.LocalPlayer.CustomProperties.Get(MPNetworkLobbyManager.PLAYER_POSITION, 0);
+    public int LocalPosition()
+    {
+        Enter();
+        return Client.LocalPlayer.CustomProperties.Get(MPNetworkLobbyManager.PLAYER_POSITION, 0);
+    }
 
-    public bool PopupShown() => MultiPurposePopup.Instance?.IsShown ?? false;
+    public bool PopupShown()
+    {
+        Enter();
+        return MultiPurposePopup.Instance?.IsShown ?? false;
+    }
 
-    public string PopupText() => MultiPurposePopup.Instance?.descriptionText?.Value ?? "";
+    public string PopupText()
+    {
+        Enter();
+        return MultiPurposePopup.Instance?.descriptionText?.Value ?? "";
+    }
 
-    public string PopupCode() => MultiPurposePopup.Instance is { errorCodeLine.ActiveSelf: true } p ? p.errorCodeText?.Value ?? "" : "";
+    public string PopupCode()
+    {
+        Enter();
+        return MultiPurposePopup.Instance is { errorCodeLine.ActiveSelf: true } p ? p.errorCodeText?.Value ?? "" : "";
+    }
 
-    public string Text(string key) => LocalizationManager.Instance.getText(key);
+    public string Text(string key)
+    {
+        Enter();
+        return LocalizationManager.Instance.getText(key);
+    }
 
-    public string StatusText() => MatchmakingManager.Instance?.StatusText ?? "";
+    public string StatusText()
+    {
+        Enter();
+        return MatchmakingManager.Instance?.StatusText ?? "";
+    }
 
-    public int Rows() => MatchmakingManager.Instance?.connectedPlayerMatchmakingUIs.Count ?? 0;
+    public int Rows()
+    {
+        Enter();
+        return MatchmakingManager.Instance?.connectedPlayerMatchmakingUIs.Count ?? 0;
+    }
 
-    public string RowNames() => string.Join(",", MatchmakingManager.Instance?.connectedPlayerMatchmakingUIs.Select(r => r.PlayerName) ?? []);
+    public string RowNames()
+    {
+        Enter();
+        return string.Join(",", MatchmakingManager.Instance?.connectedPlayerMatchmakingUIs.Select(r => r.PlayerName) ?? []);
+    }
 
-    public bool BackButtonUsable() => MatchmakingManager.Instance?.backButton?.Interactable ?? false;
+    public bool BackButtonUsable()
+    {
+        Enter();
+        return MatchmakingManager.Instance?.backButton?.Interactable ?? false;
+    }
 
-    public bool FillingBots() => MPNetworkLobbyManager.Instance?.IsInvoking(nameof(MPNetworkLobbyManager.FillPlayerSlots)) ?? false;
+    public bool FillingBots()
+    {
+        Enter();
+        return MPNetworkLobbyManager.Instance?.IsInvoking(nameof(MPNetworkLobbyManager.FillPlayerSlots)) ?? false;
+    }
 
-    public bool TimeOutRunning() => MPNetworkLobbyManager.Instance?.IsTimeOutRunning ?? false;
+    public bool TimeOutRunning()
+    {
+        Enter();
+        return MPNetworkLobbyManager.Instance?.IsTimeOutRunning ?? false;
+    }
 
-    public void Shutdown() => _engine?.Shutdown();
+    public void Dispose()
+    {
+        Enter();
+        _engine.Shutdown();
+    }
 
     private static string Describe(object? v) => v switch
     {

@@ -1,0 +1,239 @@
+using Racer.Game.Core;
+using Racer.Game.Race;
+using Racer.Game.Runner;
+using Racer.Game.Scenes;
+using Racer.Game.Tests.Core;
+using Racer.Game.Track;
+using Racer.Platform.Net;
+using Racer.Platform.Objects;
+using Racer.Platform.Timing;
+
+namespace Racer.Game.Tests.Runner;
+
+/// <summary>
+/// One game client of a two-client runner test, with its own engine in this process: a new player's records,
+/// connected to the room server, in a race scene; stepped by the test and asked what its copies of the runners
+/// do. Every call makes its engine the running one first, so the other client's engine is never touched.
+/// </summary>
+internal sealed partial class RunnerClient : IDisposable
+{
+    /// <summary>The player property each client sets after every frame; the test waits until both clients hear both.</summary>
+    public const string FrameMark = "TestFrame";
+
+    private readonly Engine _engine;
+    private readonly NetClient _client;
+    private readonly int _level;
+    private readonly List<string> _warnings = [];
+    private Action<LogLevel, string>? _capture;
+
+    public RunnerClient(string name, int port, int level, Racer.Net.Transport.LinkConditions? link = null)
+    {
+        Name = name;
+        _engine = RaceFixture.Records(besideOthers: true);
+        _engine.Time.FixedDeltaTime = 1f / 30f;
+        // Draws before the race seeds the shared sequence (a skin, a sign) come out the same in every run.
+        Racer.Platform.Mathematics.SharedRandom.Seed(level);
+        Racer.Platform.Mathematics.LocalRandom.Seed(level);
+        _client = Network.Client;
+        GameManager.Instance.setNetworkService(new RecordingNetworkService());
+        GameManager.Instance.setPlayMode(PlayMode.PlayAgainstOnePlayer);
+        GameManager.Instance.playerProfile!.saveUserName(name);
+        _client.Settings.Port = port;
+        _client.Settings.ConnectTimeout = 5;
+        if (link != null) _client.Settings.Conditions = link;
+        _client.NickName = name;
+        _client.Connect(NetSettings.DefaultGameVersion);
+        _level = level;
+    }
+
+    public string Name { get; }
+
+    private NetClient Client
+    {
+        get
+        {
+            _engine.MakeCurrent();
+            return _client;
+        }
+    }
+
+    public bool IsConnected => Client.IsConnectedAndReady;
+
+    public bool InRoom => Client.InRoom;
+
+    public int PlayerCount => Client.CurrentRoom?.PlayerCount ?? 0;
+
+    public bool HasRoomProperties => Client.CurrentRoom?.CustomProperties.ContainsKey("Map") ?? false;
+
+    public void JoinOrCreate(string room, string map) =>
+        Client.JoinOrCreateRoom(room, new RoomOptions { MaxPlayers = 2, CustomRoomProperties = new PropertyTable { ["Map"] = map, ["Seed"] = 4242 } });
+
+    public void BuildScene(string map)
+    {
+        Client.LocalPlayer.SetCustomProperties(new PropertyTable { ["Level"] = _level, ["Hero"] = 3, ["SkinID"] = 1 });
+        RunnerTemplates.Install();
+        _engine.Scenes.Register(RaceScenes.FirstMapScene, map, _ => RaceScenes.Build(map));
+        _engine.Scenes.Boot(RaceScenes.FirstMapScene);
+        _engine.RunFrames(1, 1.0 / 30.0);
+        RaceFixture.ClearObstacles();
+    }
+
+    public void Step(double seconds)
+    {
+        _engine.MakeCurrent();
+        _engine.Step(seconds);
+    }
+
+    /// <summary>Tells everyone in the room (itself included, through the server) that this client has sent all of frame <paramref name="frame"/>.</summary>
+    public void MarkFrame(int frame)
+    {
+        var client = Client;
+        if (!client.InRoom) return;
+        client.LocalPlayer.SetCustomProperties(new PropertyTable { [FrameMark] = frame });
+        client.SendOutgoingCommands();
+    }
+
+    /// <summary>Handles what has arrived; true once this client has heard every player of the room mark <paramref name="frame"/>.</summary>
+    public bool HeardFrame(int frame)
+    {
+        var client = Client;
+        client.Poll();
+        if (client.CurrentRoom is not { } room) return true;
+        foreach (var p in room.Players)
+            if (p.CustomProperties.Get(FrameMark, -1) < frame) return false;
+        return true;
+    }
+
+    public void Dispose()
+    {
+        if (_capture != null) Racer.Net.Log.Written -= _capture;
+        _client.Disconnect();
+        _engine.MakeCurrent();
+        _engine.Shutdown();
+    }
+
+    private SegmentInfo Tile(int index)
+    {
+        _engine.MakeCurrent();
+        var keeper = GenerateLevel.Instance!;
+        for (var i = Math.Max(0, index - 1); i <= Math.Min(keeper.worldRoadSegments.Count - 1, index + 4); i++) keeper.worldRoadSegments[i].SetActive(true);
+        return keeper.worldRoadSegments[index].GetComponent<SegmentInfo>()!;
+    }
+
+    /// <summary>This client's own runner on tile <paramref name="tile"/>; its network id.</summary>
+    public int Spawn(int tile, float metres, float lateral)
+    {
+        var t = Tile(tile);
+        var go = Client.Instantiate(RunnerTemplates.PERSON_RUNNER, RaceFixture.OnTile(t, metres, lateral), EulerMath.FromEuler(0f, PlayerControl.HeadingOf(t.Transform.Rotation), 0f), [(byte)0])!;
+        return go.GetComponent<NetworkView>()!.ViewId;
+    }
+
+    public void Go()
+    {
+        _engine.MakeCurrent();
+        RaceSession.Current.RaiseStartRunning();
+    }
+
+    private PlayerControl Runner(int viewId) =>
+        Client.GetView(viewId)?.GetComponent<PlayerControl>() ?? throw new InvalidOperationException($"{Name}: no runner with network id {viewId} on this client");
+
+    public bool Has(int viewId) => Client.GetView(viewId)?.GetComponent<PlayerControl>() != null;
+
+    public bool Dressed(int viewId) => Has(viewId) && Runner(viewId).Transform.Find(PlayerVisuals.HERO_SKIN_NAME) != null;
+
+    public PlayerCharacterState State(int viewId) => Runner(viewId).getCharacterState();
+
+    public int Lane(int viewId) => (int)Runner(viewId).currentLane;
+
+    public float Lateral(int viewId) => Runner(viewId).getLateralOffset();
+
+    public Vector3 Position(int viewId) => Runner(viewId).Transform.Position;
+
+    public string TileName(int viewId) => Runner(viewId).currentTile?.Name ?? "";
+
+    public int Deaths(int viewId) => Runner(viewId).numberOfTimesDiedDuringRace;
+
+    public int Health(int viewId) => Runner(viewId).playerHealth!.getHealth();
+
+    public int MaxHealth(int viewId) => Runner(viewId).playerHealth!.getMaxHealth();
+
+    public int Armor(int viewId) => Runner(viewId).playerHealth!.getArmor();
+
+    public int Runners()
+    {
+        _engine.MakeCurrent();
+        return RaceSession.Current.Runners.Count;
+    }
+
+    public void Move(int viewId, string move)
+    {
+        var input = Runner(viewId).playerInput!;
+        switch (move)
+        {
+            case "right": input.sideSwipe(true, true); break;
+            case "left": input.sideSwipe(false, true); break;
+            case "jump": input.jump(); break;
+            case "slide": input.startSlide(); break;
+            default: throw new ArgumentException(move);
+        }
+    }
+
+    public void Kill(int viewId, DeathType type) => Runner(viewId).killPlayer(type);
+
+    public void Damage(int viewId, int amount) => Runner(viewId).playerHealth!.deductHealth(amount, null, false);
+
+    /// <summary>Sends a remote call on the runner's view from this client, whoever may send it.</summary>
+    public void Forge(int viewId, string method, params object?[] args) => Client.GetView(viewId)!.Rpc(method, RpcTarget.All, args);
+
+    public bool Sprinting(int viewId) => Runner(viewId).playerSpell!.isSprintActive;
+
+    public float Power(int viewId) => Runner(viewId).playerPower!.GetPower();
+
+    /// <summary>On the master: a power pick-up on tile <paramref name="tile"/>; its network id.</summary>
+    public int PlacePickUp(int tile, float metres, float lateral, PowerBoostType kind, float delay)
+    {
+        var at = RaceFixture.OnTile(Tile(tile), metres, lateral);
+        var go = Client.InstantiateRoomObject(RunnerTemplates.POWER_BOOST_COLLECTABLE, at, Quaternion.Identity, [(int)kind, delay])!;
+        return go.GetComponent<NetworkView>()!.ViewId;
+    }
+
+    private PowerBoostCollectable PickUp(int viewId) => Client.GetView(viewId)!.GetComponent<PowerBoostCollectable>()!;
+
+    public bool HasPickUp(int viewId) => Client.GetView(viewId)?.GetComponent<PowerBoostCollectable>() != null;
+
+    public bool PickUpAvailable(int viewId) => PickUp(viewId).isAvailable;
+
+    public int PickUpTimesTaken(int viewId) => PickUp(viewId).availability;
+
+    /// <summary>Claims pick-up <paramref name="pickUp"/> for runner <paramref name="runner"/> as this client's trigger would, whoever drives the runner.</summary>
+    public void Claim(int pickUp, int runner) =>
+        Client.GetView(pickUp)!.Rpc("claimCollectibleRPC", RpcTarget.MasterClient, runner, PickUp(pickUp).availability);
+
+    public int LoggedWarnings
+    {
+        get
+        {
+            lock (_warnings) return _warnings.Count;
+        }
+    }
+
+    public string LastWarning
+    {
+        get
+        {
+            lock (_warnings) return _warnings.Count > 0 ? _warnings[^1] : "";
+        }
+    }
+
+    /// <summary>From now on notes the warnings this client's engine logs (the log is the process's, shared by both clients).</summary>
+    public void CaptureWarnings()
+    {
+        if (_capture != null) return;
+        _capture = (level, message) =>
+        {
+            if (level < LogLevel.Warning || !Engine.HasCurrent || Engine.Current != _engine) return;
+            lock (_warnings) _warnings.Add(message);
+        };
+        Racer.Net.Log.Written += _capture;
+    }
+}

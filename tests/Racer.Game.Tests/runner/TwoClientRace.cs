@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using Racer.Game.Runner;
+using Racer.Platform.Objects;
+using Racer.RoomServer;
+
+namespace Racer.Game.Tests.Runner;
+
+/// <summary>
+/// A room server on a free loopback port and two game clients, each with its own engine in this process, in one
+/// room on the same race map, stepped together on the manual clock. After every frame both clients mark the frame
+/// through the server and the test waits until each has heard both marks, twice (so a call answered on arrival is
+/// in too): whatever one client sent in a frame has reached the other before the next frame, however slow the machine.
+/// </summary>
+internal sealed class TwoClientRace : IDisposable
+{
+    public const double FrameSeconds = 1.0 / 30.0;
+
+    /// <summary>Real time a frame's marks may take on loopback before the test gives up.</summary>
+    private static readonly TimeSpan DeliveryLimit = TimeSpan.FromSeconds(10);
+
+    private int _marks;
+
+    /// <param name="link">Delay and jitter the clients' links add to every packet, in real time.</param>
+    public TwoClientRace(string map = "Forest", Racer.Net.Transport.LinkConditions? link = null)
+    {
+        StaticState.ResetAll();
+        // The clients are stepped in lockstep, so either engine's clock is the race's network time.
+        RaceServices.NetworkTimeSource = () => Racer.Platform.Timing.Engine.Current.Time.RealtimeSinceStartup;
+        // Frames run as fast as the machine goes: the server's rate limit is not what these tests look at.
+        Server = new RelayServer(new ServerOptions { Port = 0, MessagesPerSecond = 100_000, MessageBurst = 100_000 });
+        Server.Start();
+        Master = new RunnerClient("Ada", Server.Port, 3, link);
+        Other = new RunnerClient("Ben", Server.Port, 12, link);
+        Connect(() => Master.IsConnected && Other.IsConnected, "both connect");
+        Master.JoinOrCreate("runner test", map);
+        Connect(() => Master.InRoom, "the master creates the room");
+        Other.JoinOrCreate("runner test", map);
+        Connect(() => Master.PlayerCount == 2 && Other.PlayerCount == 2, "both are in the room");
+        Pump(() => Other.HasRoomProperties, "the room's properties arrive");
+        Master.BuildScene(map);
+        Other.BuildScene(map);
+    }
+
+    public RelayServer Server { get; }
+
+    public RunnerClient Master { get; }
+
+    public RunnerClient Other { get; }
+
+    public IEnumerable<RunnerClient> Both => [Master, Other];
+
+    public void Pump(Func<bool> done, string what, double gameSeconds = 15)
+    {
+        var frames = 0;
+        while (!done())
+        {
+            if (frames * FrameSeconds > gameSeconds) Assert.Fail($"timed out waiting until {what}");
+            Step();
+            frames++;
+        }
+    }
+
+    /// <summary>Before both are in the room there is nothing to mark: frames go by in real time until <paramref name="done"/>.</summary>
+    private void Connect(Func<bool> done, string what)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (watch.Elapsed > DeliveryLimit) Assert.Fail($"timed out waiting until {what}");
+            Master.Step(FrameSeconds);
+            Other.Step(FrameSeconds);
+            Thread.Sleep(2);
+        }
+    }
+
+    public void Run(double gameSeconds)
+    {
+        var frames = (int)Math.Round(gameSeconds / FrameSeconds);
+        for (var i = 0; i < frames; i++) Step();
+    }
+
+    /// <summary>One frame of both clients, then both settle.</summary>
+    public void Step()
+    {
+        Master.Step(FrameSeconds);
+        Other.Step(FrameSeconds);
+        Settle();
+        Settle();
+    }
+
+    private void Settle()
+    {
+        var mark = ++_marks;
+        Master.MarkFrame(mark);
+        Other.MarkFrame(mark);
+        var watch = Stopwatch.StartNew();
+        while (!(Master.HeardFrame(mark) & Other.HeardFrame(mark)))
+        {
+            if (watch.Elapsed > DeliveryLimit) Assert.Fail($"frame mark {mark} did not get through the server within {DeliveryLimit.TotalSeconds} s");
+            Thread.Yield();
+        }
+    }
+
+    public void Dispose()
+    {
+        Master.Dispose();
+        Other.Dispose();
+        Server.Dispose();
+    }
+}
