@@ -14,20 +14,13 @@ namespace Racer.Game.Multiplayer;
 /// </summary>
 public sealed class LockstepManager : Behaviour
 {
-    private static LockstepManager? instance;
-
     public double lockedStepTime = 0.0625;
     public double lastActionTime;
 
     private readonly Queue<LockstepAction> lockstepCurrentActionQueue = new();
     private readonly Queue<LockstepAction> lockstepNextActionQueue = new();
 
-    static LockstepManager()
-    {
-        StaticState.Register(() => instance = null);
-    }
-
-    public static LockstepManager? Instance => instance == null ? null : instance;
+    public static LockstepManager? Instance => SingleInstance<LockstepManager>.Current;
 
     /// <summary>The scene's queue, made when the scene has none.</summary>
     public static LockstepManager Ensure() => Instance ?? new GameObject("Lockstep Manager").AddComponent<LockstepManager>();
@@ -55,21 +48,15 @@ public sealed class LockstepManager : Behaviour
     /// <summary>Events waiting for the next step and for the one after.</summary>
     public int PendingCount => lockstepCurrentActionQueue.Count + lockstepNextActionQueue.Count;
 
-    protected override void Awake()
-    {
-        if (instance == null) instance = this;
-    }
+    protected override void Awake() => SingleInstance<LockstepManager>.Claim(this, SecondCopy.LaterIdles);
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override void OnDestroy() => SingleInstance<LockstepManager>.Release(this);
 
     public void addActionToQueue(LockstepAction action) => lockstepNextActionQueue.Enqueue(action);
 
     protected override void Update()
     {
-        if (!ReferenceEquals(instance, this)) return;
+        if (!ReferenceEquals(Instance, this)) return;
         if (GameManager.Instance.isOnlinePlayMode())
         {
             var now = RaceServices.NetworkTime(Network.Client);

@@ -47,8 +47,6 @@ public sealed class MPNetworkLobbyManager : NetworkBehaviour
 
     public const string JUST_DISCONNECTED = " just disconnected.";
 
-    private static MPNetworkLobbyManager? instance;
-
     public LogLevel Loglevel = LogLevel.Info;
     /// <summary>Shows the seconds spent searching; nothing is timed without it.</summary>
     public Text? matchmakingTimer;
@@ -63,12 +61,7 @@ public sealed class MPNetworkLobbyManager : NetworkBehaviour
     private PlayMode searchMode;
     private LocalPlayerData? localPlayer;
 
-    static MPNetworkLobbyManager()
-    {
-        StaticState.Register(() => instance = null);
-    }
-
-    public static MPNetworkLobbyManager? Instance => instance == null ? null : instance;
+    public static MPNetworkLobbyManager? Instance => SingleInstance<MPNetworkLobbyManager>.Current;
 
     /// <summary>A search is under way: join attempts are ignored otherwise.</summary>
     public bool IsConnecting => connecting;
@@ -88,7 +81,7 @@ public sealed class MPNetworkLobbyManager : NetworkBehaviour
 
     protected override void Awake()
     {
-        instance = this;
+        SingleInstance<MPNetworkLobbyManager>.Claim(this, SecondCopy.LastWins);
         searchMode = GameManager.Instance.getPlayMode();
         matchmakingTimerString = LocalizationManager.Instance.getText("CARD_TIMER_DURATION");
         Client.LogLevel = Loglevel;
@@ -96,10 +89,7 @@ public sealed class MPNetworkLobbyManager : NetworkBehaviour
         Client.AutomaticallySyncScene = true;
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override void OnDestroy() => SingleInstance<MPNetworkLobbyManager>.Release(this);
 
     protected override void Start()
     {

@@ -10,7 +10,7 @@ namespace Racer.Game.Presentation;
 /// instance is whichever copy woke last.
 /// </summary>
 // Minimal: the manager's sounds and music only, until the audio subsystem lands with the button sound component and the radio prop.
-public sealed class UISoundManager : SingletonBehaviour<UISoundManager>, IMenuSoundLists<AudioClip>
+public sealed class UISoundManager() : SingletonBehaviour<UISoundManager>(SecondCopy.LastWins), IMenuSoundLists<AudioClip>
 {
     private readonly OrderedDictionary<UISoundType, AssetReference> m_soundUIref = new()
     {
@@ -46,8 +46,6 @@ public sealed class UISoundManager : SingletonBehaviour<UISoundManager>, IMenuSo
 
     /// <summary>The sound clips have arrived; false at creation and after the manager is disabled.</summary>
     public bool isLoaded;
-
-    protected override bool LastCopyWins => true;
 
     protected override void AwakeSingle()
     {

@@ -14,8 +14,6 @@ public sealed class MultiPurposePopup : Menu, IPointerDownHandler
     /// <summary>Above every menu canvas while the popup is up.</summary>
     public const int SORTING_ORDER = 500;
 
-    private static MultiPurposePopup? instance;
-
     /// <summary>The popup's visible content.</summary>
     public GameObject? panel;
     public Text? descriptionText;
@@ -27,12 +25,7 @@ public sealed class MultiPurposePopup : Menu, IPointerDownHandler
 
     private bool forceReturnToTitleScreen;
 
-    static MultiPurposePopup()
-    {
-        StaticState.Register(() => instance = null);
-    }
-
-    public static MultiPurposePopup? Instance => instance == null ? null : instance;
+    public static MultiPurposePopup? Instance => SingleInstance<MultiPurposePopup>.Current;
 
     public bool IsShown => panel != null && panel.ActiveSelf;
 
@@ -46,19 +39,11 @@ public sealed class MultiPurposePopup : Menu, IPointerDownHandler
 
     protected override void Awake()
     {
-        if (instance != null && instance != this)
-        {
-            DestroyImmediate(GameObject);
-            return;
-        }
-        instance = this;
+        if (!SingleInstance<MultiPurposePopup>.Claim(this, SecondCopy.FirstWins)) return;
         DontDestroyOnLoad(Transform.Root.GameObject);
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override void OnDestroy() => SingleInstance<MultiPurposePopup>.Release(this);
 
     public void displayPopup(string descriptionKey, ConnexionErrorCode errorCode)
     {
