@@ -59,7 +59,7 @@ public sealed class LockstepManager : Behaviour
         if (!ReferenceEquals(Instance, this)) return;
         if (GameManager.Instance.isOnlinePlayMode())
         {
-            var now = RaceServices.NetworkTime(Network.Client);
+            var now = Network.Client.Time;
             if (now - lastActionTime < lockedStepTime) return;
             lastActionTime = now;
         }

@@ -116,7 +116,7 @@ public abstract class AutoPilot : NetworkBehaviour
     /// <summary>This copy steers: the one this client owns, while the driver is on.</summary>
     public bool isDriving => IsMine && Enabled;
 
-    private double Now => RaceServices.NetworkTime(Client);
+    private double Now => Client.Time;
 
     private Lanes Lane => playerControl?.currentLane ?? Lanes.Center;
 

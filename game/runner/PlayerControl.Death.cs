@@ -373,7 +373,7 @@ public sealed partial class PlayerControl
         if (view == null || !view.Net().InRoom) return;
         var velocity = body?.Velocity ?? Vector3.Zero;
         view.Rpc("positionSynchronizationRPC", RpcTarget.Others, Transform.Position, EulerMath.ToEuler(Transform.Rotation).Y, velocity, tileIndex,
-            RaceServices.NetworkTime(view.Net()));
+            view.Net().Time);
         view.Net().SendOutgoingCommands();
     }
 
@@ -400,7 +400,7 @@ public sealed partial class PlayerControl
     {
         if (playerCharacterState == PlayerCharacterState.Dying) return false;
         var client = View?.Net() ?? Network.Client;
-        var age = MathF.Max(0f, (float)(RaceServices.NetworkTime(client) - sentTime));
+        var age = MathF.Max(0f, (float)(client.Time - sentTime));
         if (age > PACKET_EXPIRY) return false;
         var p = position + velocity * age;
         playerCamera?.OnPlayerSynced(p - Transform.Position);

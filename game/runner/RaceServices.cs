@@ -1,10 +1,8 @@
-using Racer.Platform.Net;
-
 namespace Racer.Game.Runner;
 
 /// <summary>
 /// Where the runners meet the race's other parts: the referee and the HUD register here, the HUD raises the
-/// start of the race here, and the race reads network time here (a test may give it a manual clock).
+/// start of the race here,
 /// </summary>
 public static class RaceServices
 {
@@ -22,16 +20,10 @@ public static class RaceServices
     /// <summary>The local person's runner (the HUD's local runner), once it is created.</summary>
     public static PlayerRace? LocalRunner { get; set; }
 
-    /// <summary>The clock of network time; the networking client's when null.</summary>
-    public static Func<double>? NetworkTimeSource { get; set; }
-
     /// <summary>Raised when the countdown reaches 0: the runners start.</summary>
     public static event Action? startRunningEvent;
 
     public static void RaiseStartRunning() => startRunningEvent?.Invoke();
-
-    /// <summary>Network time in seconds as <paramref name="client"/> sees it.</summary>
-    public static double NetworkTime(NetClient client) => NetworkTimeSource?.Invoke() ?? client.Time;
 
     public static void Reset()
     {
@@ -39,7 +31,6 @@ public static class RaceServices
         Hud = null;
         ScreenEffects = null;
         LocalRunner = null;
-        NetworkTimeSource = null;
         startRunningEvent = null;
     }
 }

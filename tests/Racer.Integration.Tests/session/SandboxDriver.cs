@@ -40,7 +40,7 @@ public sealed class SandboxDriver
         _engine = Engine.StartFresh();
         // The clients are stepped together faster than the real clock: the race's network time is their game clock.
         var engine = _engine;
-        RaceServices.NetworkTimeSource = () => engine.Time.RealtimeSinceStartup;
+        Client.Settings.Clock = () => engine.Time.RealtimeSinceStartup;
         Prefs.Use(new MemoryKeyValueStore());
         Reachability.SetReachable(true);
         Client.Settings.Port = port;
