@@ -372,7 +372,7 @@ public sealed partial class PlayerControl
         var view = View;
         if (view == null || !view.Net().InRoom) return;
         var velocity = body?.Velocity ?? Vector3.Zero;
-        view.Rpc("positionSynchronizationRPC", RpcTarget.Others, Transform.Position, EulerMath.ToEuler(Transform.Rotation).Y, velocity, tileIndex,
+        view.Rpc(nameof(positionSynchronizationRPC), RpcTarget.Others, Transform.Position, EulerMath.ToEuler(Transform.Rotation).Y, velocity, tileIndex,
             view.Net().Time);
         view.Net().SendOutgoingCommands();
     }
@@ -381,16 +381,9 @@ public sealed partial class PlayerControl
     /// A correction from the runner's owner or from the master (which corrects everybody at marked tiles).
     /// One older than <see cref="PACKET_EXPIRY"/> is dropped; a message dated in the future counts as sent now.
     /// </summary>
-    [RemoteCall(RemoteSender.Anyone)]
-    private void positionSynchronizationRPC(Vector3 position, float heading, Vector3 velocity, int syncTileIndex, double sentTime, NetMessageInfo info)
+    [RemoteCall(RemoteSender.OwnerOrMaster)]
+    private void positionSynchronizationRPC(Vector3 position, float heading, Vector3 velocity, int syncTileIndex, double sentTime)
     {
-        var view = View;
-        if (view == null) return;
-        if (info.SenderActorNumber != view.OwnerActorNumber && info.SenderActorNumber != view.Net().MasterActorNumber)
-        {
-            Log.Warn($"'{Name}': a position correction from actor {info.SenderActorNumber}, neither its owner nor the master, is ignored.");
-            return;
-        }
         if (!float.IsFinite(position.X + position.Y + position.Z + heading + velocity.X + velocity.Y + velocity.Z) || !double.IsFinite(sentTime)) return;
         applyPositionSynchronization(position, heading, velocity, syncTileIndex, sentTime);
     }
