@@ -1,6 +1,7 @@
 using System.Collections;
 using Racer.Game.Collection;
 using Racer.Game.Core;
+using Racer.Game.Multiplayer.Contract;
 using Racer.Game.Runner;
 using Racer.Game.Track;
 using Racer.Game.Ui;
@@ -207,7 +208,7 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
     {
         var number = Client.LocalPlayer.CustomProperties.Get(MPNetworkLobbyManager.PLAYER_POSITION, 1);
         var place = getStartPosition(Math.Max(1, number) - 1);
-        var go = Client.Instantiate(runnerTemplate, getStartPositionVector(place), Quaternion.Identity, [RowOf(place)]);
+        var go = Client.Instantiate(runnerTemplate, getStartPositionVector(place), Quaternion.Identity, new PersonCreationData(RowOf(place)).Write());
         if (go == null) Log.Error($"The runner could not be created from '{runnerTemplate}'.");
     }
 
@@ -226,11 +227,8 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
     public static object?[] BotCreationData(HeroesData.BotHeroCharacter bot, bool driveCamera, byte row)
     {
         var tutorialBot = PlayerDataManager.Instance?.playerTutorial.GetTutorialStage() == TutorialStage.BUTTON_PLAY_FIRST_RACE_CLICKED;
-        return
-        [
-            (int)bot.name, null, (int)bot.league, bot.level, bot.playerIcon, bot.userName, (int)bot.skillLevel,
-            DeckText(bot.botCardDataList), driveCamera, tutorialBot, bot.competitionPoints, row, false,
-        ];
+        return new Contract.BotCreationData((int)bot.name, (int)bot.league, bot.level, bot.playerIcon, bot.userName, (int)bot.skillLevel,
+            DeckText(bot.botCardDataList), driveCamera, tutorialBot, bot.competitionPoints, row).Write();
     }
 
     /// <summary>The deck as "Card,level,Card,level" (empty for no card).</summary>
@@ -531,7 +529,7 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
     {
         if (!Client.IsMasterClient) return;
         if (SharedRandom.Value > chance) return;
-        Client.InstantiateRoomObject(RunnerTemplates.POWER_BOOST_COLLECTABLE, position, rotation, [(int)kind, reactivationDelay]);
+        Client.InstantiateRoomObject(RunnerTemplates.POWER_BOOST_COLLECTABLE, position, rotation, new PickUpCreationData((int)kind, reactivationDelay).Write());
     }
 
     public string GetBotTemplateName() => botTemplate;

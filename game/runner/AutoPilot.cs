@@ -1,6 +1,7 @@
 using System.Collections;
 using Racer.Game.Bots;
 using Racer.Game.Core;
+using Racer.Game.Multiplayer.Contract;
 using Racer.Game.Track;
 using Racer.Platform.Net;
 using Racer.Platform.Physics;
@@ -109,7 +110,7 @@ public abstract class AutoPilot : NetworkBehaviour
         playerRace = GetComponent<PlayerRace>();
         playerRun = GetComponent<PlayerRun>();
         networkViewID = View?.ViewId ?? 0;
-        if (Client.CurrentRoom is { } room && room.CustomProperties.TryGet<int>("Seed", out var seed)) sessionSeed = seed;
+        if (Client.CurrentRoom is { } room && room.CustomProperties.TryGet<int>(RoomProperties.Seed, out var seed)) sessionSeed = seed;
         if (playerControl != null) playerControl.sideMoveSpeed = RunnerSettings.Current.botSideMoveSpeed;
     }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using Racer.Game.Cards;
 using Racer.Game.Economy;
+using Racer.Game.Multiplayer.Contract;
 using Racer.Platform.Net;
 
 namespace Racer.Game.Runner;
@@ -56,7 +57,7 @@ public sealed class PlayerHealth : Behaviour
     {
         if (control?.playerAI?.botHero is { } bot) return bot.level;
         var owner = View?.Owner;
-        if (owner != null && owner.CustomProperties.TryGetValue("Level", out var value) && value is int or long or short or byte)
+        if (owner != null && owner.CustomProperties.TryGetValue(PlayerProperties.Level, out var value) && value is int or long or short or byte)
             return (int)Math.Clamp(Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture), ProgressionManager.MIN_LEVEL, ProgressionManager.MAX_LEVEL);
         return Racer.Game.Core.GameManager.Instance.playerProfile?.getLevel() ?? ProgressionManager.MIN_LEVEL;
     }

@@ -1,4 +1,5 @@
 using Racer.Game.Core;
+using Racer.Game.Multiplayer.Contract;
 using Racer.Platform.Net;
 using Racer.Platform.Physics;
 using Racer.Platform.Rendering;
@@ -67,12 +68,12 @@ public sealed class PowerBoostCollectable : Collectable
 
     private void OnNetworkInstantiate(NetMessageInfo info)
     {
-        var data = View?.InstantiationData ?? [];
-        if (data.Length != 2 || data[0] is not int kind || data[1] is not float delay || !Enum.IsDefined((PowerBoostType)kind) || !float.IsFinite(delay))
+        if (!PickUpCreationData.TryRead(View?.InstantiationData, out var read, out _) || !Enum.IsDefined((PowerBoostType)read.Kind))
         {
             Log.Warn($"A power pick-up came with creation data that is not [kind, delay]; it gives nothing.");
             return;
         }
+        var (kind, delay) = read;
         powerBoostType = (PowerBoostType)kind;
         reactivationDelay = delay < 0f ? -1f : MathF.Min(delay, 600f);
         var entry = powerBoostProperties.Find(p => p.powerBoostType == powerBoostType);
