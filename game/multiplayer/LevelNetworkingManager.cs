@@ -432,7 +432,7 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
         {
             // Sent once: the relayed boost marks the runner, and the need starts again when the boost is over.
             if (p.View is not { } view || !boostsRequested.Add(p)) continue;
-            view.Rpc("activatePowerBoostRPC", RpcTarget.AllViaServer);
+            view.Rpc(CallNames.ActivatePowerBoost, RpcTarget.AllViaServer);
         }
     }
 
@@ -479,19 +479,19 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
             ? $"at place {(int)playerRace.raceFinalPosition + 1}"
             : "after the race was decided";
         Log.Info($"'{playerRace.userName}' finished in {seconds:0.00} s {place}.");
-        view.Rpc("OnRaceCompletedRPC", RpcTarget.AllViaServer, seconds, (int)playerRace.raceFinalPosition);
+        view.Rpc(CallNames.OnRaceCompleted, RpcTarget.AllViaServer, seconds, (int)playerRace.raceFinalPosition);
         var real = 0;
         foreach (var p in PlayerRace.players)
             if (p != null && !p.isDecoy) real++;
         var finished = playersWhoHaveCrossedTheFinishLine.Count(p => p != null && PlayerRace.players.Contains(p));
         if (real > 1 && finished == 1)
         {
-            view.Rpc("StartEndOfRaceCountdownRPC", RpcTarget.AllViaServer);
+            view.Rpc(CallNames.StartEndOfRaceCountdown, RpcTarget.AllViaServer);
         }
         else if (finished >= real)
         {
             PlayerRaceManager.Instance.setRaceStatus(RaceStatus.COMPLETED);
-            view.Rpc("CancelEndOfRaceCountdownRPC", RpcTarget.AllViaServer);
+            view.Rpc(CallNames.CancelEndOfRaceCountdown, RpcTarget.AllViaServer);
         }
     }
 
@@ -519,8 +519,8 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
             return;
         }
         var ids = ResultViewIds();
-        if (ids.Length == 4) view.Rpc("RaceResultsFourPlayers", RpcTarget.AllViaServer, ids[0], ids[1], ids[2], ids[3]);
-        else view.Rpc("RaceResultsTwoPlayers", RpcTarget.AllViaServer, ids[0], ids[1]);
+        if (ids.Length == 4) view.Rpc(CallNames.RaceResultsFourPlayers, RpcTarget.AllViaServer, ids[0], ids[1], ids[2], ids[3]);
+        else view.Rpc(CallNames.RaceResultsTwoPlayers, RpcTarget.AllViaServer, ids[0], ids[1]);
     }
 
     // ---------------------------------------------------------------- pick-ups
@@ -600,7 +600,7 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
         }
         if (last?.View is not { } view) return;
         PlayerRaceManager.Instance.setRaceStatus(RaceStatus.COMPLETED);
-        view.Rpc("CancelEndOfRaceCountdownRPC", RpcTarget.AllViaServer);
+        view.Rpc(CallNames.CancelEndOfRaceCountdown, RpcTarget.AllViaServer);
     }
 
     /// <summary>A new master asks for the ready reports again: each client reports each runner copy it holds.</summary>
@@ -610,7 +610,7 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
         foreach (var p in PlayerRace.players)
         {
             if (p == null || p.isDecoy) continue;
-            p.View?.Rpc("readyToGo", RpcTarget.MasterClient);
+            p.View?.Rpc(CallNames.ReadyToGo, RpcTarget.MasterClient);
         }
     }
 

@@ -56,7 +56,7 @@ public sealed partial class PlayerControl
             playerDied(type, currentTile != null ? currentTile.Name : "", tileIndex);
             return;
         }
-        view.Rpc("playerDiedRPC", RpcTarget.AllViaServer, (int)type, currentTile != null ? currentTile.Name : "", tileIndex);
+        view.Rpc(nameof(playerDiedRPC), RpcTarget.AllViaServer, (int)type, currentTile != null ? currentTile.Name : "", tileIndex);
     }
 
     /// <summary>A Falling runner more than 60 below where its fall began dies (checked by the responsible client).</summary>
@@ -229,7 +229,7 @@ public sealed partial class PlayerControl
     public void resurrectEnd()
     {
         if (isResponsible && View is { } view && view.Net().InRoom)
-            view.Rpc("playerResurrectedRPC", RpcTarget.AllViaServer, playerAI?.botHero?.userName ?? GameManager.Instance.playerProfile?.getUserName() ?? Name);
+            view.Rpc(nameof(playerResurrectedRPC), RpcTarget.AllViaServer, playerAI?.botHero?.userName ?? GameManager.Instance.playerProfile?.getUserName() ?? Name);
         if (isLocalHuman)
         {
             GameManager.Instance.setGameState(GameState.Normal);

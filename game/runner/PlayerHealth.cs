@@ -92,19 +92,19 @@ public sealed class PlayerHealth : Behaviour
     public void deductHealth(int amount, PlayerControl? causer, bool damageOverTime)
     {
         if (!IsMaster || amount <= 0 || currentHealth <= 0) return;
-        Send("deductHealthRPC", amount, causer?.View?.ViewId ?? NOT_APPLICABLE, damageOverTime);
+        Send(nameof(deductHealthRPC), amount, causer?.View?.ViewId ?? NOT_APPLICABLE, damageOverTime);
     }
 
-    public void deductAllHealth() => Send("changeHealthRPC", 0, NOT_APPLICABLE, false);
+    public void deductAllHealth() => Send(nameof(changeHealthRPC), 0, NOT_APPLICABLE, false);
 
-    public void resetHealth() => Send("changeHealthRPC", maxHealth, NOT_APPLICABLE, false);
+    public void resetHealth() => Send(nameof(changeHealthRPC), maxHealth, NOT_APPLICABLE, false);
 
     public void addArmor(int amount)
     {
         if (!IsMaster || amount <= 0 || amount > MAXIMUM_ARMOR) return;
         amount = Math.Min(amount, MAXIMUM_ARMOR - currentArmor);
         if (amount == 0) return;
-        Send("addArmorRPC", currentArmor + amount);
+        Send(nameof(addArmorRPC), currentArmor + amount);
     }
 
     public void removeArmor(int amount)
@@ -112,10 +112,10 @@ public sealed class PlayerHealth : Behaviour
         if (!IsMaster || amount <= 0 || amount > MAXIMUM_ARMOR) return;
         amount = Math.Min(amount, currentArmor);
         if (amount == 0) return;
-        Send("removeArmorRPC", currentArmor - amount);
+        Send(nameof(removeArmorRPC), currentArmor - amount);
     }
 
-    public void removeAllArmor() => Send("removeAllArmorRPC");
+    public void removeAllArmor() => Send(nameof(removeAllArmorRPC));
 
     // ---------------------------------------------------------------- the messages
 

@@ -100,7 +100,7 @@ public sealed class PowerBoostCollectable : Collectable
         var view = View;
         var runnerView = runner.View;
         if (view == null || runnerView == null || !view.Net().InRoom) return;
-        view.Rpc("claimCollectibleRPC", RpcTarget.MasterClient, runnerView.ViewId, availability);
+        view.Rpc(nameof(claimCollectibleRPC), RpcTarget.MasterClient, runnerView.ViewId, availability);
     }
 
     /// <summary>On the master: the first claim of this availability, from the client responsible for the runner, takes the pick-up.</summary>
@@ -118,7 +118,7 @@ public sealed class PowerBoostCollectable : Collectable
             Log.Warn($"A claim of pick-up {view.ViewId} for runner {runnerViewId} came from actor {info.SenderActorNumber}, which does not drive it; ignored.");
             return;
         }
-        view.Rpc("collectiblePickedUpRPC", RpcTarget.All, runnerViewId);
+        view.Rpc(nameof(collectiblePickedUpRPC), RpcTarget.All, runnerViewId);
     }
 
     [RemoteCall(RemoteSender.Master)]
