@@ -1,5 +1,4 @@
 using System.Collections;
-using Racer.Game.Bots;
 using Racer.Game.Core;
 using Racer.Game.Multiplayer.Contract;
 using Racer.Game.Track;

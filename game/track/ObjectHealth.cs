@@ -1,4 +1,3 @@
-using Racer.Game.Runner;
 using Racer.Platform.Net;
 
 namespace Racer.Game.Track;
