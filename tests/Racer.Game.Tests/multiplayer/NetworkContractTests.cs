@@ -32,8 +32,8 @@ public sealed partial class NetworkContractTests
         .Where(f => f.IsLiteral)
         .ToDictionary(f => f.Name, f => (string)f.GetRawConstantValue()!);
 
-    // A helper that forwards a call name it is given: `void Send(string name, ...)` whose body calls `.Rpc(name,`.
-    [GeneratedRegex(@"\b(\w+)\(\s*string\s+(\w+)[^)]*\)\s*\{(?:(?!\n    \}).)*?\.Rpc\(\s*\2\s*,", RegexOptions.Singleline)]
+    // A helper that forwards a call name it is given: `void Send(string name, ...)` whose body (or expression) calls `.Rpc(name,`.
+    [GeneratedRegex(@"\b(\w+)\(\s*string\s+(\w+)[^)]*\)\s*(?:\{(?:(?!\n    \}).)*?|=>[^;]*?)\.Rpc\(\s*\2\s*,", RegexOptions.Singleline)]
     private static partial Regex ForwardingHelper();
 
     private static Regex SendsThrough(IEnumerable<string> senders) =>
@@ -99,11 +99,13 @@ public sealed partial class NetworkContractTests
             void A() => view.Rpc("jumpRPC", RpcTarget.All);
             void B() => Send(nameof(Nowhere.noSuchRPC));
             void C() => view.Rpc(someName, RpcTarget.All);
+            void Tell(string call) => view.Rpc(call, RpcTarget.Others);
+            void D() => Tell(CallNames.Jump);
             """;
         var helpers = ForwardingHelper().Matches(text).Select(m => m.Groups[1].Value).ToList();
-        Assert.Equal(["Send"], helpers);
+        Assert.Equal(["Send", "Tell"], helpers);
         var found = SendsThrough(["Rpc", .. helpers]).Matches(text).Select(m => m.Groups["arg"].Value).ToList();
-        Assert.Equal(["name", "\"jumpRPC\"", "nameof(Nowhere.noSuchRPC)", "someName"], found);
+        Assert.Equal(["name", "\"jumpRPC\"", "nameof(Nowhere.noSuchRPC)", "someName", "call", "CallNames.Jump"], found);
     }
 
     public static TheoryData<string, object?[]?> Malformed => new()
