@@ -38,7 +38,7 @@ public sealed class RelayServer : IDisposable
     public int Port => _transport?.LocalPort ?? _options.Port;
 
     /// <summary>Server time in seconds since start; the clock clients estimate.</summary>
-    public double Time => _clock.Elapsed.TotalSeconds;
+    public double Time => _options.Clock?.Invoke() ?? _clock.Elapsed.TotalSeconds;
 
     public bool IsRunning => _thread != null && !_stopping;
 

@@ -10,6 +10,9 @@ public sealed record ServerOptions
     /// <summary>0 picks a free port (tests).</summary>
     public int Port { get; init; } = NetDefaults.Port;
 
+    /// <summary>The server's clock in seconds (time stamps, pongs, rate limits); a real stopwatch when null. Tests give a manual one.</summary>
+    public Func<double>? Clock { get; init; }
+
     /// <summary>The region name the server reports to clients.</summary>
     public string Region { get; init; } = NetDefaults.Region;
 

@@ -284,7 +284,7 @@ public sealed class PlayerSpell : Behaviour
         if (playerControl == null || !playerControl.isResponsible) return;
         var stolen = playerControl.cardHand?.stealCard() ?? CardName.None;
         var caster = RaceSession.Current.FindByViewId(casterNetworkId);
-        if (caster?.View is { } view && view.Net().InRoom) view.Rpc("cardStealDetailsRPC", RpcTarget.AllViaServer, (int)stolen);
+        if (caster?.View is { } view && view.Net().InRoom) view.Rpc(nameof(cardStealDetailsRPC), RpcTarget.AllViaServer, (int)stolen);
     }
 
     /// <summary>Sent by the robbed runner's responsible client; only the caster's responsible client acts on it.</summary>

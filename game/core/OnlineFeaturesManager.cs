@@ -1,9 +1,7 @@
 namespace Racer.Game.Core;
 
 /// <summary>Exists once and survives scene loads (a later copy loses its component); holds the store flag.</summary>
-public sealed class OnlineFeaturesManager : SingletonBehaviour<OnlineFeaturesManager>
+public sealed class OnlineFeaturesManager() : SingletonBehaviour<OnlineFeaturesManager>(SecondCopy.LaterRemovesItself)
 {
     public bool IsStoreActivated { get; set; }
-
-    protected override bool DestroyObjectOfDuplicate => false;
 }

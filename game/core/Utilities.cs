@@ -1,4 +1,6 @@
 using System.Collections;
+using Racer.Platform.Rendering;
+using Racer.Platform.Ui;
 
 namespace Racer.Game.Core;
 
@@ -47,7 +49,7 @@ public static class Utilities
     public static bool onWhichSide(Vector3 a, Vector3 b, Vector3 m) => (b.X - a.X) * (m.Z - a.Z) - (b.Z - a.Z) * (m.X - a.X) < 0f;
 
     /// <summary>From transparent to opaque over <paramref name="duration"/> seconds, a step each frame.</summary>
-    public static IEnumerator fadeInCanvasGroup(IFadeableGroup group, float duration)
+    public static IEnumerator fadeInCanvasGroup(CanvasGroup group, float duration)
     {
         group.Alpha = 0f;
         var elapsed = 0f;
@@ -61,7 +63,7 @@ public static class Utilities
     }
 
     /// <summary>From 0, whatever the light had, to <paramref name="endIntensity"/>, a step each physics step.</summary>
-    public static IEnumerator fadeInLight(IDimmableLight light, float duration, float endIntensity)
+    public static IEnumerator fadeInLight(Light light, float duration, float endIntensity)
     {
         light.Intensity = 0f;
         var elapsed = 0f;
@@ -75,7 +77,7 @@ public static class Utilities
     }
 
     /// <summary>From the light's intensity down to 0, a step each physics step.</summary>
-    public static IEnumerator fadeOutLight(IDimmableLight light, float duration)
+    public static IEnumerator fadeOutLight(Light light, float duration)
     {
         var start = light.Intensity;
         var elapsed = 0f;

@@ -2,6 +2,7 @@ using System.Collections;
 using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Game.Race;
+using Racer.Game.Multiplayer.Contract;
 using Racer.Game.Runner;
 using Racer.Game.Track;
 using Racer.Game.Ui;
@@ -205,7 +206,7 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
     {
         var number = Client.LocalPlayer.CustomProperties.Get(MPNetworkLobbyManager.PLAYER_POSITION, 1);
         var place = getStartPosition(Math.Max(1, number) - 1);
-        var go = Client.Instantiate(runnerTemplate, getStartPositionVector(place), Quaternion.Identity, [RowOf(place)]);
+        var go = Client.Instantiate(runnerTemplate, getStartPositionVector(place), Quaternion.Identity, new PersonCreationData(RowOf(place)).Write());
         if (go == null) Log.Error($"The runner could not be created from '{runnerTemplate}'.");
     }
 
@@ -224,11 +225,8 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
     public static object?[] BotCreationData(HeroesData.BotHeroCharacter bot, bool driveCamera, byte row)
     {
         var tutorialBot = PlayerDataManager.Instance?.playerTutorial.GetTutorialStage() == TutorialStage.BUTTON_PLAY_FIRST_RACE_CLICKED;
-        return
-        [
-            (int)bot.name, null, (int)bot.league, bot.level, bot.playerIcon, bot.userName, (int)bot.skillLevel,
-            DeckText(bot.botCardDataList), driveCamera, tutorialBot, bot.competitionPoints, row, false,
-        ];
+        return new Contract.BotCreationData((int)bot.name, (int)bot.league, bot.level, bot.playerIcon, bot.userName, (int)bot.skillLevel,
+            DeckText(bot.botCardDataList), driveCamera, tutorialBot, bot.competitionPoints, row).Write();
     }
 
     /// <summary>The deck as "Card,level,Card,level" (empty for no card).</summary>
@@ -357,7 +355,7 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
         {
             // Sent once: the relayed boost marks the runner, and the need starts again when the boost is over.
             if (p.View is not { } view || !boostsRequested.Add(p)) continue;
-            view.Rpc("activatePowerBoostRPC", RpcTarget.AllViaServer);
+            view.Rpc(CallNames.ActivatePowerBoost, RpcTarget.AllViaServer);
         }
     }
 
@@ -390,17 +388,17 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
             ? $"at place {(int)playerRace.raceFinalPosition + 1}"
             : "after the race was decided";
         Log.Info($"'{playerRace.userName}' finished in {seconds:0.00} s {place}.");
-        view.Rpc("OnRaceCompletedRPC", RpcTarget.AllViaServer, seconds, (int)playerRace.raceFinalPosition);
+        view.Rpc(CallNames.OnRaceCompleted, RpcTarget.AllViaServer, seconds, (int)playerRace.raceFinalPosition);
         var real = Session.RealRunnerCount();
         var finished = playersWhoHaveCrossedTheFinishLine.Count(p => p != null && Session.Runners.Contains(p));
         if (real > 1 && finished == 1)
         {
-            view.Rpc("StartEndOfRaceCountdownRPC", RpcTarget.AllViaServer);
+            view.Rpc(CallNames.StartEndOfRaceCountdown, RpcTarget.AllViaServer);
         }
         else if (finished >= real)
         {
             Session.Complete("every runner has finished");
-            view.Rpc("CancelEndOfRaceCountdownRPC", RpcTarget.AllViaServer);
+            view.Rpc(CallNames.CancelEndOfRaceCountdown, RpcTarget.AllViaServer);
         }
     }
 
@@ -416,8 +414,8 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
             return;
         }
         var ids = ResultViewIds();
-        if (ids.Length == 4) view.Rpc("RaceResultsFourPlayers", RpcTarget.AllViaServer, ids[0], ids[1], ids[2], ids[3]);
-        else view.Rpc("RaceResultsTwoPlayers", RpcTarget.AllViaServer, ids[0], ids[1]);
+        if (ids.Length == 4) view.Rpc(CallNames.RaceResultsFourPlayers, RpcTarget.AllViaServer, ids[0], ids[1], ids[2], ids[3]);
+        else view.Rpc(CallNames.RaceResultsTwoPlayers, RpcTarget.AllViaServer, ids[0], ids[1]);
     }
 
     // ---------------------------------------------------------------- pick-ups
@@ -426,7 +424,7 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
     {
         if (!Client.IsMasterClient) return;
         if (SharedRandom.Value > chance) return;
-        Client.InstantiateRoomObject(RunnerTemplates.POWER_BOOST_COLLECTABLE, position, rotation, [(int)kind, reactivationDelay]);
+        Client.InstantiateRoomObject(RunnerTemplates.POWER_BOOST_COLLECTABLE, position, rotation, new PickUpCreationData((int)kind, reactivationDelay).Write());
     }
 
     public string GetBotTemplateName() => botTemplate;
@@ -495,7 +493,7 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
         }
         if (last?.View is not { } view) return;
         Session.Complete("every runner still racing has finished");
-        view.Rpc("CancelEndOfRaceCountdownRPC", RpcTarget.AllViaServer);
+        view.Rpc(CallNames.CancelEndOfRaceCountdown, RpcTarget.AllViaServer);
     }
 
     /// <summary>A new master asks for the ready reports again: each client reports each runner copy it holds.</summary>
@@ -505,7 +503,7 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
         foreach (var p in Session.Runners)
         {
             if (p == null || p.isDecoy) continue;
-            p.View?.Rpc("readyToGo", RpcTarget.MasterClient);
+            p.View?.Rpc(CallNames.ReadyToGo, RpcTarget.MasterClient);
         }
     }
 

@@ -14,16 +14,13 @@ namespace Racer.Game.Multiplayer;
 /// </summary>
 public sealed class LockstepManager : Behaviour
 {
-    private static readonly EngineLocal<LockstepManager> instance = new();
-
     public double lockedStepTime = 0.0625;
     public double lastActionTime;
 
     private readonly Queue<LockstepAction> lockstepCurrentActionQueue = new();
     private readonly Queue<LockstepAction> lockstepNextActionQueue = new();
 
-    /// <summary>The running engine's queue, or null.</summary>
-    public static LockstepManager? Instance => instance.Value is { } q && q != null ? q : null;
+    public static LockstepManager? Instance => SingleInstance<LockstepManager>.Current;
 
     /// <summary>The scene's queue, made when the scene has none.</summary>
     public static LockstepManager Ensure() => Instance ?? new GameObject("Lockstep Manager").AddComponent<LockstepManager>();
@@ -51,24 +48,18 @@ public sealed class LockstepManager : Behaviour
     /// <summary>Events waiting for the next step and for the one after.</summary>
     public int PendingCount => lockstepCurrentActionQueue.Count + lockstepNextActionQueue.Count;
 
-    protected override void Awake()
-    {
-        if (Instance == null) instance.Value = this;
-    }
+    protected override void Awake() => SingleInstance<LockstepManager>.Claim(this, SecondCopy.LaterIdles);
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance.Value, this)) instance.Value = null;
-    }
+    protected override void OnDestroy() => SingleInstance<LockstepManager>.Release(this);
 
     public void addActionToQueue(LockstepAction action) => lockstepNextActionQueue.Enqueue(action);
 
     protected override void Update()
     {
-        if (!ReferenceEquals(instance.Value, this)) return;
+        if (!ReferenceEquals(Instance, this)) return;
         if (GameManager.Instance.isOnlinePlayMode())
         {
-            var now = RaceServices.NetworkTime(Network.Client);
+            var now = Network.Client.Time;
             if (now - lastActionTime < lockedStepTime) return;
             lastActionTime = now;
         }

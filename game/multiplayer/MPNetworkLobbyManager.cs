@@ -3,6 +3,7 @@ using System.Globalization;
 using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Game.Economy;
+using Racer.Game.Multiplayer.Contract;
 using Racer.Game.Presentation;
 using Racer.Game.Track;
 using Racer.Platform.Net;
@@ -32,26 +33,23 @@ public sealed class MPNetworkLobbyManager : NetworkBehaviour
     /// <summary>Room seeds are drawn below this.</summary>
     public const int SEED_LIMIT = 777777;
 
-    public const string MAP = "Map";
-    public const string LEAGUE = "League";
-    public const string SEED = "Seed";
+    public const string MAP = RoomProperties.Map;
+    public const string LEAGUE = RoomProperties.League;
+    public const string SEED = RoomProperties.Seed;
     /// <summary>The play mode, visible in the lobby so that modes with the same number of people never share a room.</summary>
-    public const string MODE = "Mode";
+    public const string MODE = RoomProperties.Mode;
     /// <summary>The actor number of each start place (index 0 is place 1), kept by the master.</summary>
-    public const string PLACES = "Places";
+    public const string PLACES = RoomProperties.Places;
 
-    public const string HERO = "Hero";
-    public const string SKIN_ID = "SkinID";
-    public const string ICON = "Icon";
-    public const string LEVEL = "Level";
-    public const string WIN_STREAK = "WinStreak";
-    public const string CP = "CP";
-    public const string PLAYER_POSITION = "PlayerPosition";
+    public const string HERO = PlayerProperties.Hero;
+    public const string SKIN_ID = PlayerProperties.SkinId;
+    public const string ICON = PlayerProperties.Icon;
+    public const string LEVEL = PlayerProperties.Level;
+    public const string WIN_STREAK = PlayerProperties.WinStreak;
+    public const string CP = PlayerProperties.CP;
+    public const string PLAYER_POSITION = PlayerProperties.PlayerPosition;
 
     public const string JUST_DISCONNECTED = " just disconnected.";
-
-    // One per engine: each client of a test in one process has its own.
-    private static readonly EngineLocal<MPNetworkLobbyManager> instance = new();
 
     public LogLevel Loglevel = LogLevel.Info;
     /// <summary>Shows the seconds spent searching; nothing is timed without it.</summary>
@@ -67,7 +65,7 @@ public sealed class MPNetworkLobbyManager : NetworkBehaviour
     private PlayMode searchMode;
     private LocalPlayerData? localPlayer;
 
-    public static MPNetworkLobbyManager? Instance => instance.Value is { } i && i != null ? i : null;
+    public static MPNetworkLobbyManager? Instance => SingleInstance<MPNetworkLobbyManager>.Current;
 
     /// <summary>A search is under way: join attempts are ignored otherwise.</summary>
     public bool IsConnecting => connecting;
@@ -87,7 +85,7 @@ public sealed class MPNetworkLobbyManager : NetworkBehaviour
 
     protected override void Awake()
     {
-        instance.Value = this;
+        SingleInstance<MPNetworkLobbyManager>.Claim(this, SecondCopy.LastWins);
         searchMode = GameManager.Instance.getPlayMode();
         matchmakingTimerString = LocalizationManager.Instance.getText("CARD_TIMER_DURATION");
         Client.LogLevel = Loglevel;
@@ -95,10 +93,7 @@ public sealed class MPNetworkLobbyManager : NetworkBehaviour
         Client.AutomaticallySyncScene = true;
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance.Value, this)) instance.Value = null;
-    }
+    protected override void OnDestroy() => SingleInstance<MPNetworkLobbyManager>.Release(this);
 
     protected override void Start()
     {

@@ -20,9 +20,6 @@ public sealed class MatchmakingManager : Menu
 {
     public delegate void AnalyticsLoadingTime(AnalyticsUtilities.ActionStep step, AnalyticsUtilities.LoadingStep loadingStep);
 
-    // One per engine: each client of a test in one process has its own.
-    private static readonly EngineLocal<MatchmakingManager> instance = new();
-
     public Button? backButton;
     public Button? emotesButton;
     public Text? regionText;
@@ -49,7 +46,7 @@ public sealed class MatchmakingManager : Menu
     /// <summary>Raised when a match starts (the loading phase that the race's countdown ends).</summary>
     public static event AnalyticsLoadingTime? analyticsLoadingTime;
 
-    public static MatchmakingManager? Instance => instance.Value is { } i && i != null ? i : null;
+    public static MatchmakingManager? Instance => SingleInstance<MatchmakingManager>.Current;
 
     private NetworkView? View => GetComponent<NetworkView>();
 
@@ -59,21 +56,13 @@ public sealed class MatchmakingManager : Menu
 
     protected override void Awake()
     {
-        if (instance.Value != null && instance.Value != this)
-        {
-            DestroyImmediate(GameObject);
-            return;
-        }
-        instance.Value = this;
+        if (!SingleInstance<MatchmakingManager>.Claim(this, SecondCopy.FirstWins)) return;
         ActivityIndicator.Stop();
         var state = GameManager.Instance.getGameState();
         rematchBackground?.SetActive(state is GameState.Rematch or GameState.Matchmaking);
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance.Value, this)) instance.Value = null;
-    }
+    protected override void OnDestroy() => SingleInstance<MatchmakingManager>.Release(this);
 
     protected override void Start()
     {

@@ -9,7 +9,7 @@ namespace Racer.Game.Presentation;
 /// is disabled; <see cref="isLoaded"/> tells that the sounds have arrived. Survives scene loads; the
 /// instance is whichever copy woke last.
 /// </summary>
-public sealed class UISoundManager : SingletonBehaviour<UISoundManager>, IMenuSoundLists<AudioClip>
+public sealed class UISoundManager() : SingletonBehaviour<UISoundManager>(SecondCopy.LastWins), IMenuSoundLists<AudioClip>
 {
     private readonly OrderedDictionary<UISoundType, AssetReference> m_soundUIref = new()
     {
@@ -45,8 +45,6 @@ public sealed class UISoundManager : SingletonBehaviour<UISoundManager>, IMenuSo
 
     /// <summary>The sound clips have arrived; false at creation and after the manager is disabled.</summary>
     public bool isLoaded;
-
-    protected override bool LastCopyWins => true;
 
     public const string MixerPath = "Audio/Mixers/Main";
 

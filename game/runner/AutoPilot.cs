@@ -1,6 +1,6 @@
 using System.Collections;
-using Racer.Game.Bots;
 using Racer.Game.Core;
+using Racer.Game.Multiplayer.Contract;
 using Racer.Game.Track;
 using Racer.Platform.Net;
 using Racer.Platform.Physics;
@@ -109,14 +109,14 @@ public abstract class AutoPilot : NetworkBehaviour
         playerRace = GetComponent<PlayerRace>();
         playerRun = GetComponent<PlayerRun>();
         networkViewID = View?.ViewId ?? 0;
-        if (Client.CurrentRoom is { } room && room.CustomProperties.TryGet<int>("Seed", out var seed)) sessionSeed = seed;
+        if (Client.CurrentRoom is { } room && room.CustomProperties.TryGet<int>(RoomProperties.Seed, out var seed)) sessionSeed = seed;
         if (playerControl != null) playerControl.sideMoveSpeed = RunnerSettings.Current.botSideMoveSpeed;
     }
 
     /// <summary>This copy steers: the one this client owns, while the driver is on.</summary>
     public bool isDriving => IsMine && Enabled;
 
-    private double Now => RaceServices.NetworkTime(Client);
+    private double Now => Client.Time;
 
     private Lanes Lane => playerControl?.currentLane ?? Lanes.Center;
 

@@ -1,3 +1,4 @@
+using Racer.Game.Multiplayer.Contract;
 using Racer.Platform.Net;
 
 namespace Racer.Game.Runner;
@@ -15,12 +16,12 @@ public sealed class OnSkinCreated : Behaviour
     {
         var view = GetComponent<NetworkView>();
         if (view == null || view.Net().IsMasterClient) return;
-        var data = view.InstantiationData;
-        if (data.Length < 1 || data[0] is not int runnerId)
+        if (!SkinCreationData.TryRead(view.InstantiationData, out var skin, out _))
         {
             Log.Warn($"A skin '{view.TemplateName}' came without its runner's network id; it is left unattached.");
             return;
         }
+        var runnerId = skin.RunnerViewId;
         var runner = view.Net().GetView(runnerId);
         var visuals = runner != null && runner.CompareTag("Player") ? runner.GetComponent<PlayerVisuals>() : null;
         if (visuals == null)

@@ -59,7 +59,7 @@ public sealed partial class PlayerControl
             playerDied(type, currentTile != null ? currentTile.Name : "", tileIndex);
             return;
         }
-        view.Rpc("playerDiedRPC", RpcTarget.AllViaServer, (int)type, currentTile != null ? currentTile.Name : "", tileIndex);
+        view.Rpc(nameof(playerDiedRPC), RpcTarget.AllViaServer, (int)type, currentTile != null ? currentTile.Name : "", tileIndex);
     }
 
     /// <summary>A Falling runner more than 60 below where its fall began dies (checked by the responsible client).</summary>
@@ -246,7 +246,7 @@ public sealed partial class PlayerControl
     public void resurrectEnd()
     {
         if (isResponsible && View is { } view && view.Net().InRoom)
-            view.Rpc("playerResurrectedRPC", RpcTarget.AllViaServer, playerAI?.botHero?.userName ?? GameManager.Instance.playerProfile?.getUserName() ?? Name);
+            view.Rpc(nameof(playerResurrectedRPC), RpcTarget.AllViaServer, playerAI?.botHero?.userName ?? GameManager.Instance.playerProfile?.getUserName() ?? Name);
         if (isLocalHuman)
         {
             GameManager.Instance.setGameState(GameState.Normal);
@@ -387,8 +387,8 @@ public sealed partial class PlayerControl
         var view = View;
         if (view == null || !view.Net().InRoom) return;
         var velocity = body?.Velocity ?? Vector3.Zero;
-        view.Rpc("positionSynchronizationRPC", RpcTarget.Others, Transform.Position, EulerMath.ToEuler(Transform.Rotation).Y, velocity, tileIndex,
-            RaceServices.NetworkTime(view.Net()));
+        view.Rpc(nameof(positionSynchronizationRPC), RpcTarget.Others, Transform.Position, EulerMath.ToEuler(Transform.Rotation).Y, velocity, tileIndex,
+            view.Net().Time);
         view.Net().SendOutgoingCommands();
     }
 
@@ -396,16 +396,9 @@ public sealed partial class PlayerControl
     /// A correction from the runner's owner or from the master (which corrects everybody at marked tiles).
     /// One older than <see cref="PACKET_EXPIRY"/> is dropped; a message dated in the future counts as sent now.
     /// </summary>
-    [RemoteCall(RemoteSender.Anyone)]
-    private void positionSynchronizationRPC(Vector3 position, float heading, Vector3 velocity, int syncTileIndex, double sentTime, NetMessageInfo info)
+    [RemoteCall(RemoteSender.OwnerOrMaster)]
+    private void positionSynchronizationRPC(Vector3 position, float heading, Vector3 velocity, int syncTileIndex, double sentTime)
     {
-        var view = View;
-        if (view == null) return;
-        if (info.SenderActorNumber != view.OwnerActorNumber && info.SenderActorNumber != view.Net().MasterActorNumber)
-        {
-            Log.Warn($"'{Name}': a position correction from actor {info.SenderActorNumber}, neither its owner nor the master, is ignored.");
-            return;
-        }
         if (!float.IsFinite(position.X + position.Y + position.Z + heading + velocity.X + velocity.Y + velocity.Z) || !double.IsFinite(sentTime)) return;
         applyPositionSynchronization(position, heading, velocity, syncTileIndex, sentTime);
     }
@@ -415,7 +408,7 @@ public sealed partial class PlayerControl
     {
         if (playerCharacterState == PlayerCharacterState.Dying) return false;
         var client = View?.Net() ?? Network.Client;
-        var age = MathF.Max(0f, (float)(RaceServices.NetworkTime(client) - sentTime));
+        var age = MathF.Max(0f, (float)(client.Time - sentTime));
         if (age > PACKET_EXPIRY) return false;
         var p = position + velocity * age;
         playerCamera?.OnPlayerSynced(p - Transform.Position);

@@ -3,6 +3,7 @@ using Racer.Game.Cards;
 using Racer.Game.Core;
 using Racer.Game.Multiplayer;
 using Racer.Game.Race;
+using Racer.Game.Multiplayer.Contract;
 using Racer.Game.Track;
 using Racer.Platform.Net;
 using Racer.Platform.Physics;
@@ -60,10 +61,10 @@ public sealed partial class PlayerControl
                 if (isMine) AttachPointReached();
                 break;
             case "DetachZiplineTrigger":
-                if (isMine && playerCharacterState == PlayerCharacterState.Ziplining) SendZiplineMessage("detachFromZiplineRPC");
+                if (isMine && playerCharacterState == PlayerCharacterState.Ziplining) SendZiplineMessage(CallNames.DetachFromZipline);
                 break;
             case "LastMinuteRush":
-                if (View is { } view && view.Net().InRoom) view.Rpc("LastMinuteRushRPC", RpcTarget.AllViaServer);
+                if (View is { } view && view.Net().InRoom) view.Rpc(CallNames.LastMinuteRush, RpcTarget.AllViaServer);
                 break;
             case "FallenIcicles":
                 if (other.Enabled)
@@ -153,7 +154,7 @@ public sealed partial class PlayerControl
         setCharacterState(PlayerCharacterState.Ziplining);
         playerSpell?.cancelRagingBull();
         playerSpell?.cancelSprint();
-        SendZiplineMessage("attachToZiplineRPC");
+        SendZiplineMessage(CallNames.AttachToZipline);
     }
 
     private void SendZiplineMessage(string name)

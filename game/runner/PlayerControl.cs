@@ -2,6 +2,7 @@ using System.Collections;
 using Racer.Game.Cards;
 using Racer.Game.Core;
 using Racer.Game.Race;
+using Racer.Game.Multiplayer.Contract;
 using Racer.Game.Track;
 using Racer.Platform.Animation;
 using Racer.Platform.Net;
@@ -222,7 +223,7 @@ public sealed partial class PlayerControl : Behaviour, ITrackRunner
         if (capsuleCollider != null) controllerOriginalCenter = capsuleCollider.Center;
         setCharacterState(PlayerCharacterState.Idle);
         recalculateCurrentLane();
-        if (View is { } view && view.Net().InRoom) view.Rpc("readyToGo", RpcTarget.MasterClient);
+        if (View is { } view && view.Net().InRoom) view.Rpc(CallNames.ReadyToGo, RpcTarget.MasterClient);
     }
 
     protected override void OnEnable() => RaceSession.Current.RunningStarted += StartRunningEvent;

@@ -2,6 +2,7 @@ using System.Collections;
 using Racer.Game.Cards;
 using Racer.Game.Economy;
 using Racer.Game.Race;
+using Racer.Game.Multiplayer.Contract;
 using Racer.Platform.Net;
 
 namespace Racer.Game.Runner;
@@ -57,7 +58,7 @@ public sealed class PlayerHealth : Behaviour
     {
         if (control?.playerAI?.botHero is { } bot) return bot.level;
         var owner = View?.Owner;
-        if (owner != null && owner.CustomProperties.TryGetValue("Level", out var value) && value is int or long or short or byte)
+        if (owner != null && owner.CustomProperties.TryGetValue(PlayerProperties.Level, out var value) && value is int or long or short or byte)
             return (int)Math.Clamp(Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture), ProgressionManager.MIN_LEVEL, ProgressionManager.MAX_LEVEL);
         return Racer.Game.Core.GameManager.Instance.playerProfile?.getLevel() ?? ProgressionManager.MIN_LEVEL;
     }
@@ -92,19 +93,19 @@ public sealed class PlayerHealth : Behaviour
     public void deductHealth(int amount, PlayerControl? causer, bool damageOverTime)
     {
         if (!IsMaster || amount <= 0 || currentHealth <= 0) return;
-        Send("deductHealthRPC", amount, causer?.View?.ViewId ?? NOT_APPLICABLE, damageOverTime);
+        Send(nameof(deductHealthRPC), amount, causer?.View?.ViewId ?? NOT_APPLICABLE, damageOverTime);
     }
 
-    public void deductAllHealth() => Send("changeHealthRPC", 0, NOT_APPLICABLE, false);
+    public void deductAllHealth() => Send(nameof(changeHealthRPC), 0, NOT_APPLICABLE, false);
 
-    public void resetHealth() => Send("changeHealthRPC", maxHealth, NOT_APPLICABLE, false);
+    public void resetHealth() => Send(nameof(changeHealthRPC), maxHealth, NOT_APPLICABLE, false);
 
     public void addArmor(int amount)
     {
         if (!IsMaster || amount <= 0 || amount > MAXIMUM_ARMOR) return;
         amount = Math.Min(amount, MAXIMUM_ARMOR - currentArmor);
         if (amount == 0) return;
-        Send("addArmorRPC", currentArmor + amount);
+        Send(nameof(addArmorRPC), currentArmor + amount);
     }
 
     public void removeArmor(int amount)
@@ -112,10 +113,10 @@ public sealed class PlayerHealth : Behaviour
         if (!IsMaster || amount <= 0 || amount > MAXIMUM_ARMOR) return;
         amount = Math.Min(amount, currentArmor);
         if (amount == 0) return;
-        Send("removeArmorRPC", currentArmor - amount);
+        Send(nameof(removeArmorRPC), currentArmor - amount);
     }
 
-    public void removeAllArmor() => Send("removeAllArmorRPC");
+    public void removeAllArmor() => Send(nameof(removeAllArmorRPC));
 
     // ---------------------------------------------------------------- the messages
 

@@ -1,3 +1,4 @@
+using Racer.Game.Multiplayer.Contract;
 using Racer.Game.Track;
 using Racer.Platform.Input;
 using Racer.Platform.Net;
@@ -96,7 +97,7 @@ public sealed class PlayerInput : Behaviour
     {
         if (playerControl == null) return;
         playerControl.sideSwipe(isGoingRight);
-        Send("sideSwipeRPC", isGoingRight);
+        Send(CallNames.SideSwipe, isGoingRight);
         if (isPlayerInput) playerControl.TurnPlayerInputEffect(isGoingRight);
         ForceSyncIfNotInTurn();
     }
@@ -105,7 +106,7 @@ public sealed class PlayerInput : Behaviour
     {
         if (playerControl == null) return;
         playerControl.RequestJump();
-        Send("jumpRPC");
+        Send(CallNames.Jump);
         ForceSyncIfNotInTurn();
     }
 
@@ -113,7 +114,7 @@ public sealed class PlayerInput : Behaviour
     {
         if (playerControl == null) return;
         playerControl.startSlide();
-        Send("startSlideRPC");
+        Send(CallNames.StartSlide);
         ForceSyncIfNotInTurn();
     }
 

@@ -5,6 +5,7 @@ using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Game.Economy;
 using Racer.Game.Race;
+using Racer.Game.Multiplayer.Contract;
 using Racer.Game.Runner.Effects;
 using Racer.Game.Track;
 using Racer.Platform.Animation;
@@ -29,9 +30,9 @@ public sealed class PlayerVisuals : Behaviour
     public const float DEFAULT_NIGHT_EMISSION = 0.33f;
     public const string HERO_SKIN_NAME = "Hero Skin";
     public const string DECOY_SUFFIX = " (Decoy)";
-    public const int PERSON_DATA_ITEMS = 1;
-    public const int BOT_DATA_ITEMS = 13;
-    public const int DECOY_DATA_ITEMS = 15;
+    public const int PERSON_DATA_ITEMS = PersonCreationData.Items;
+    public const int BOT_DATA_ITEMS = BotCreationData.Items;
+    public const int DECOY_DATA_ITEMS = DecoyCreationData.Items;
 
     public float nightEmission = DEFAULT_NIGHT_EMISSION;
     public Color localPlayerIconBackgroundColor = new(0.15f, 0.55f, 1f);
@@ -81,17 +82,15 @@ public sealed class PlayerVisuals : Behaviour
     {
         var view = View;
         if (view == null) return;
-        var data = view.InstantiationData;
-        if (data.Length != PERSON_DATA_ITEMS) { Refuse($"a person's runner carries {data.Length} creation items, not {PERSON_DATA_ITEMS}"); return; }
-        if (!TryRow(data[0], out var row)) { Refuse($"its start row '{data[0]}' is not 0 to 3"); return; }
-        playerControl?.playerPower?.SetStartPower(row);
+        if (!PersonCreationData.TryRead(view.InstantiationData, out var person, out var fault)) { Refuse(fault); return; }
+        playerControl?.playerPower?.SetStartPower(person.Row);
         var creator = view.Net().GetPlayer(view.CreatorActorNumber);
         GameObject.Name = RunnerNames.Clean(creator?.NickName ?? GameObject.Name);
         var properties = creator?.CustomProperties;
         var heroes = HeroManager.Instance;
-        var heroNumber = properties != null && properties.TryGet<int>("Hero", out var h) ? h : (int)HeroName.CALUM;
+        var heroNumber = properties != null && properties.TryGet<int>(PlayerProperties.Hero, out var h) ? h : (int)HeroName.CALUM;
         selectedHero = heroes?.getHeroCharacterByName((HeroName)heroNumber) ?? heroes?.getAllHeroes().FirstOrDefault();
-        var skinId = properties != null && properties.TryGet<int>("SkinID", out var s) ? s : 0;
+        var skinId = properties != null && properties.TryGet<int>(PlayerProperties.SkinId, out var s) ? s : 0;
         var skinCount = selectedHero?.skinList.Count ?? 0;
         selectedHeroSkinID = skinCount > 0 ? Math.Clamp(skinId, 0, skinCount - 1) : 0;
         if (view.Net().IsMasterClient) CreateSkin(selectedHero, selectedHeroSkinID);
@@ -116,16 +115,10 @@ public sealed class PlayerVisuals : Behaviour
         var view = View;
         if (view == null) return;
         var data = view.InstantiationData;
-        if (data.Length < BOT_DATA_ITEMS - 1) { Refuse($"a bot carries {data.Length} creation items, fewer than {BOT_DATA_ITEMS - 1}"); return; }
-        if (data[0] is not int hero || data[2] is not int league || data[3] is not int level || data[4] is not int icon || data[5] is not string userName
-            || data[6] is not int skill || data[7] is not string deck || data[8] is not bool drivesCamera || data[9] is not bool tutorialBot
-            || data[10] is not int points || !TryRow(data[11], out var row))
-        {
-            Refuse("its bot creation data does not have the layout of a bot");
-            return;
-        }
-        var isDecoyRunner = data.Length > 12 && data[12] is true;
-        if (isDecoyRunner && (data.Length < DECOY_DATA_ITEMS || data[13] is not float || data[14] is not int)) { Refuse("its decoy creation data lacks the duration or the caster"); return; }
+        DecoyCreationData? decoy = null;
+        if (BotCreationData.IsDecoy(data) && !DecoyCreationData.TryRead(data, out decoy, out var decoyFault)) { Refuse(decoyFault); return; }
+        if (!BotCreationData.TryRead(data, out var read, out var fault)) { Refuse(fault); return; }
+        var (hero, league, level, icon, userName, skill, deck, drivesCamera, tutorialBot, points, row) = read!;
 
         var heroes = HeroManager.Instance;
         var heroRow = heroes?.getHeroCharacterByName((HeroName)hero) ?? heroes?.getAllHeroes().FirstOrDefault();
@@ -149,7 +142,7 @@ public sealed class PlayerVisuals : Behaviour
         playerControl?.playerPower?.SetStartPower(row);
         GameObject.Name = botHero.userName;
 
-        if (isDecoyRunner) SetUpDecoy((float)data[13]!, (int)data[14]!);
+        if (decoy != null) SetUpDecoy(decoy.Duration, decoy.CasterViewId);
 
         var ai = GetComponent<PlayerAI>();
         if (ai != null)
@@ -199,24 +192,6 @@ public sealed class PlayerVisuals : Behaviour
         _isDecoy = true;
     }
 
-    /// <summary>A start row 0 to 3 in any whole-number form; anything else does not read.</summary>
-    private static bool TryRow(object? value, out byte row)
-    {
-        row = 0;
-        long n;
-        switch (value)
-        {
-            case byte b: n = b; break;
-            case int i: n = i; break;
-            case short s: n = s; break;
-            case long l: n = l; break;
-            default: return false;
-        }
-        if (n is < 0 or > 3) return false;
-        row = (byte)n;
-        return true;
-    }
-
     /// <summary>The bot's deck from its text: pairs of a card name and a level; a part that does not read gives card None or level 0.</summary>
     public static List<PlayerDeck.PlayerCardData> recreateBotCardList(string cardDeckAsString)
     {
@@ -252,7 +227,7 @@ public sealed class PlayerVisuals : Behaviour
         var template = pendingSkin;
         pendingSkin = null;
         if (view == null || !view.Net().InRoom || !view.Net().IsMasterClient) return;
-        var skin = view.Net().InstantiateRoomObject(template, Vector3.Zero, Quaternion.Identity, [view.ViewId]);
+        var skin = view.Net().InstantiateRoomObject(template, Vector3.Zero, Quaternion.Identity, new SkinCreationData(view.ViewId).Write());
         if (skin != null) AttachSkin(skin, nightEmission);
     }
 

@@ -1,5 +1,6 @@
 using Racer.Game.Core;
 using Racer.Game.Race;
+using Racer.Game.Multiplayer.Contract;
 using Racer.Platform.Net;
 using Racer.Platform.Physics;
 using Racer.Platform.Rendering;
@@ -68,12 +69,12 @@ public sealed class PowerBoostCollectable : Collectable
 
     private void OnNetworkInstantiate(NetMessageInfo info)
     {
-        var data = View?.InstantiationData ?? [];
-        if (data.Length != 2 || data[0] is not int kind || data[1] is not float delay || !Enum.IsDefined((PowerBoostType)kind) || !float.IsFinite(delay))
+        if (!PickUpCreationData.TryRead(View?.InstantiationData, out var read, out _) || !Enum.IsDefined((PowerBoostType)read.Kind))
         {
             Log.Warn($"A power pick-up came with creation data that is not [kind, delay]; it gives nothing.");
             return;
         }
+        var (kind, delay) = read;
         powerBoostType = (PowerBoostType)kind;
         reactivationDelay = delay < 0f ? -1f : MathF.Min(delay, 600f);
         var entry = powerBoostProperties.Find(p => p.powerBoostType == powerBoostType);
@@ -100,7 +101,7 @@ public sealed class PowerBoostCollectable : Collectable
         var view = View;
         var runnerView = runner.View;
         if (view == null || runnerView == null || !view.Net().InRoom) return;
-        view.Rpc("claimCollectibleRPC", RpcTarget.MasterClient, runnerView.ViewId, availability);
+        view.Rpc(nameof(claimCollectibleRPC), RpcTarget.MasterClient, runnerView.ViewId, availability);
     }
 
     /// <summary>On the master: the first claim of this availability, from the client responsible for the runner, takes the pick-up.</summary>
@@ -118,7 +119,7 @@ public sealed class PowerBoostCollectable : Collectable
             Log.Warn($"A claim of pick-up {view.ViewId} for runner {runnerViewId} came from actor {info.SenderActorNumber}, which does not drive it; ignored.");
             return;
         }
-        view.Rpc("collectiblePickedUpRPC", RpcTarget.All, runnerViewId);
+        view.Rpc(nameof(collectiblePickedUpRPC), RpcTarget.All, runnerViewId);
     }
 
     [RemoteCall(RemoteSender.Master)]

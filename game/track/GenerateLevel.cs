@@ -1,4 +1,5 @@
 using Racer.Game.Core;
+using Racer.Game.Multiplayer.Contract;
 using Racer.Game.Track.Building;
 using Racer.Platform.Audio;
 using Racer.Platform.Net;
@@ -131,12 +132,12 @@ public sealed class GenerateLevel : Behaviour
     {
         var room = Network.Client.CurrentRoom;
         if (room == null || room.CustomProperties.Count == 0) return;
-        if (room.CustomProperties.TryGetValue("Seed", out var seedValue) && WholeNumber(seedValue) is { } s)
+        if (room.CustomProperties.TryGetValue(RoomProperties.Seed, out var seedValue) && WholeNumber(seedValue) is { } s)
         {
             seed = s;
             SharedRandom.Seed(seed);
         }
-        if (room.CustomProperties.TryGetValue("Map", out var mapValue) && mapValue is string mapName)
+        if (room.CustomProperties.TryGetValue(RoomProperties.Map, out var mapValue) && mapValue is string mapName)
         {
             roomMapName = mapName;
             LevelManager.Instance.setSelectedCircuit(levelData?.getMapByName(mapName));

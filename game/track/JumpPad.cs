@@ -1,3 +1,4 @@
+using Racer.Game.Multiplayer.Contract;
 using Racer.Platform.Net;
 using Racer.Platform.Physics;
 using Racer.Platform.Rendering;
@@ -52,7 +53,7 @@ public sealed class JumpPad : Device
             if (runner == null || view == null || !view.IsMine) return;
             PlaySound();
             runner.enablePlayerMovement(false);
-            view.Rpc("jumpPadRPC", RpcTarget.All, Transform.Position, Transform.EulerAngles.Y, doubleJumpSpeed);
+            view.Rpc(CallNames.JumpPad, RpcTarget.All, Transform.Position, Transform.EulerAngles.Y, doubleJumpSpeed);
             return;
         }
         var body = other.AttachedRigidbody;

@@ -1,4 +1,3 @@
-using Racer.Game.Runner;
 using Racer.Platform.Net;
 
 namespace Racer.Game.Track;
@@ -49,7 +48,7 @@ public sealed class ObjectHealth : Behaviour
         if (_health > 0)
         {
             _cardSpawnedObject?.OnSpawnedObjectDamaged(contactPoint);
-            if (_networkView is { } view && view.Net().IsMasterClient && view.ViewId != 0) view.Rpc("OnObjectHealthChangedRPC", RpcTarget.Others, _health);
+            if (_networkView is { } view && view.Net().IsMasterClient && view.ViewId != 0) view.Rpc(nameof(OnObjectHealthChangedRPC), RpcTarget.Others, _health);
             return;
         }
         if (_cardSpawnedObject is { isBeingDestroyed: true }) return;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Racer.Game.Core;
+using Racer.Game.Multiplayer.Contract;
 using Racer.Game.Track.Building;
 using Racer.Platform.Net;
 using Racer.Platform.Physics;
@@ -100,7 +101,7 @@ public sealed class Teleporter : Device
         if (teleporterRx == null) return;
         var target = teleporterRx.Position + new Vector3(0f, playerHeightForRx, 0f);
         var view = runner.View;
-        if (view != null && view.IsMine) view.Rpc("teleportRPC", RpcTarget.All, target);
+        if (view != null && view.IsMine) view.Rpc(CallNames.Teleport, RpcTarget.All, target);
     }
 
     private IEnumerator release(ITrackRunner runner)

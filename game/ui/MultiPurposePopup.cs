@@ -14,9 +14,6 @@ public sealed class MultiPurposePopup : Menu, IPointerDownHandler
     /// <summary>Above every menu canvas while the popup is up.</summary>
     public const int SORTING_ORDER = 500;
 
-    // One per engine: each client of a test in one process has its own.
-    private static readonly EngineLocal<MultiPurposePopup> instance = new();
-
     /// <summary>The popup's visible content.</summary>
     public GameObject? panel;
     public Text? descriptionText;
@@ -28,7 +25,7 @@ public sealed class MultiPurposePopup : Menu, IPointerDownHandler
 
     private bool forceReturnToTitleScreen;
 
-    public static MultiPurposePopup? Instance => instance.Value is { } i && i != null ? i : null;
+    public static MultiPurposePopup? Instance => SingleInstance<MultiPurposePopup>.Current;
 
     public bool IsShown => panel != null && panel.ActiveSelf;
 
@@ -42,19 +39,11 @@ public sealed class MultiPurposePopup : Menu, IPointerDownHandler
 
     protected override void Awake()
     {
-        if (instance.Value != null && instance.Value != this)
-        {
-            DestroyImmediate(GameObject);
-            return;
-        }
-        instance.Value = this;
+        if (!SingleInstance<MultiPurposePopup>.Claim(this, SecondCopy.FirstWins)) return;
         DontDestroyOnLoad(Transform.Root.GameObject);
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance.Value, this)) instance.Value = null;
-    }
+    protected override void OnDestroy() => SingleInstance<MultiPurposePopup>.Release(this);
 
     /// <summary>Shows the text of <paramref name="descriptionKey"/>, its placeholders filled with <paramref name="values"/>.</summary>
     public void displayPopup(string descriptionKey, ConnexionErrorCode errorCode, params object?[] values)

@@ -20,6 +20,11 @@ public static class Input
     /// <summary>The primary pointer: the mouse, or the first touch while one is down.</summary>
     public static Vector3 MousePosition => new(Sys.PointerPosition, 0f);
 
+    /// <summary>The primary pointer's movement this frame as an input axis: a tenth of its movement in window pixels.</summary>
+    public static Vector2 PointerAxis => Sys.PointerDelta * PointerAxisPerPixel;
+
+    public const float PointerAxisPerPixel = 0.1f;
+
     public static bool GetMouseButton(int button) => Sys.GetMouseButton(button);
 
     public static bool GetMouseButtonDown(int button) => Sys.GetMouseButtonDown(button);

@@ -39,6 +39,8 @@ public sealed class InputSystem : IEngineService
     private Engine? _engine;
     private bool _mouseFingerDown;
     private Vector2 _pointer;
+    private Vector2 _pointerDelta;
+    private bool _pointerSeen;
     private Vector2? _injectedPointer;
     private float _wheel;
     private float _injectedWheel;
@@ -67,6 +69,9 @@ public sealed class InputSystem : IEngineService
     public int TouchCount => _touches.Count;
 
     public Vector2 PointerPosition => _pointer;
+
+    /// <summary>How far the pointer moved this frame, in window pixels (zero in the first frame it is seen).</summary>
+    public Vector2 PointerDelta => _pointerDelta;
 
     public float WheelDelta => _wheel;
 
@@ -194,6 +199,7 @@ public sealed class InputSystem : IEngineService
     private void BeginFrame()
     {
         var engine = _engine!;
+        var pointerBefore = _pointer;
         _pressed.Clear();
         _released.Clear();
         _text.Clear();
@@ -251,6 +257,8 @@ public sealed class InputSystem : IEngineService
             _touches.Add(new Touch(id, f.Position, f.Delta, f.Phase, f.TapCount, f.Start));
         }
         if (_touches.Count > 0) _pointer = _touches[0].Position;
+        _pointerDelta = _pointerSeen ? _pointer - pointerBefore : Vector2.Zero;
+        _pointerSeen |= window || _pointer != pointerBefore;
 
         _buttons[0] = _fingers.TryGetValue(MouseFinger, out var primary) ? primary.Phase is not (TouchPhase.Ended or TouchPhase.Canceled) : false;
         if (!window)

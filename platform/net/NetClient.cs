@@ -22,7 +22,6 @@ public sealed class NetClient : IDisposable
     private const int MaxPendingPerView = 256;
     private const int MaxPending = 4096;
 
-    private readonly Stopwatch _localClock = Stopwatch.StartNew();
     private readonly ServerClock _clock = new();
     private readonly WireWriter _writer = new(512);
     private readonly WireReader _reader = new();
@@ -56,6 +55,7 @@ public sealed class NetClient : IDisposable
     private bool _deferredLeftRoom;
     private bool _loadRequested;
     private bool _clockReady;
+    private Func<double>? _clockSeen;
     private double _timeFloor = double.NegativeInfinity;
 
     public NetClient(NetSettings? settings = null)
@@ -184,7 +184,20 @@ public sealed class NetClient : IDisposable
         }
     }
 
-    private double LocalNow => _localClock.Elapsed.TotalSeconds;
+    private double LocalNow
+    {
+        get
+        {
+            var clock = Settings.Clock;
+            if (!ReferenceEquals(clock, _clockSeen))
+            {
+                // A new clock: offline time follows it from here, not from the old clock's last reading.
+                _clockSeen = clock;
+                _timeFloor = double.NegativeInfinity;
+            }
+            return clock();
+        }
+    }
 
     public void AddCallbackTarget(INetworkCallbacks target)
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Racer.Net.Transport;
 
@@ -30,6 +31,12 @@ public sealed class NetSettings
     /// <summary>Seconds between clock pings once the first quick ones are done.</summary>
     public double PingInterval { get; set; } = 1.0;
 
+    /// <summary>
+    /// The client's local clock in seconds, from which network time is reckoned: a real stopwatch started
+    /// with the settings by default; tests give the engine's manual clock.
+    /// </summary>
+    public Func<double> Clock { get; set; } = RealClock();
+
     /// <summary>Seconds the client waits for the server to accept it before giving up.</summary>
     public double ConnectTimeout { get; set; } = 10.0;
 
@@ -48,4 +55,10 @@ public sealed class NetSettings
     }
 
     public NetSettings Clone() => (NetSettings)MemberwiseClone();
+
+    private static Func<double> RealClock()
+    {
+        var watch = Stopwatch.StartNew();
+        return () => watch.Elapsed.TotalSeconds;
+    }
 }

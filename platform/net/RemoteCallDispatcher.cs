@@ -57,10 +57,16 @@ internal static class RemoteCallDispatcher
     {
         RemoteSender.Master => sender == client.MasterActorNumber && sender > 0,
         RemoteSender.Owner => sender == view.OwnerActorNumber && sender > 0,
+        RemoteSender.OwnerOrMaster => sender > 0 && (sender == view.OwnerActorNumber || sender == client.MasterActorNumber),
         _ => true,
     };
 
-    private static string Describe(RemoteSender rule) => rule == RemoteSender.Master ? "the master client" : "the view's owner";
+    private static string Describe(RemoteSender rule) => rule switch
+    {
+        RemoteSender.Master => "the master client",
+        RemoteSender.OwnerOrMaster => "the view's owner or the master client",
+        _ => "the view's owner",
+    };
 
     private static bool Fits(Handler h, object?[] args)
     {

@@ -11,4 +11,7 @@ public enum RemoteSender
 
     /// <summary>Only the owner of the view the call is on (the master for room objects and scene views).</summary>
     Owner,
+
+    /// <summary>The owner of the view or the current master client.</summary>
+    OwnerOrMaster,
 }

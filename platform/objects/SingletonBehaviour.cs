@@ -1,39 +1,31 @@
 namespace Racer.Platform.Objects;
 
 /// <summary>
-/// A component that exists once. The first copy to wake keeps the instance and (by default) survives
-/// scene loads; later copies destroy themselves, their whole object or only the component. With
-/// <see cref="LastCopyWins"/> the instance moves to whichever copy wakes last instead.
+/// A component that exists once and (by default) survives scene loads. The rule for a second copy is
+/// given to the base constructor (<see cref="SecondCopy.FirstWins"/> when none is given).
 /// Derived classes put their waking code in <see cref="AwakeSingle"/> and call the base <c>OnDestroy</c> when they override it.
 /// </summary>
-public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehaviour<T>
+public abstract class SingletonBehaviour<T>(SecondCopy secondCopy = SecondCopy.FirstWins) : Behaviour where T : SingletonBehaviour<T>
 {
-    private static readonly EngineLocal<T> _slot = new();
+    /// <summary>The live instance, or null.</summary>
+    public static T? Instance => SingleInstance<T>.Current;
 
-    /// <summary>The live instance of the running engine, or null.</summary>
-    public static T? Instance => _slot.Value is { } i && i != null ? i : null;
-
-    public static bool HasInstance => _slot.Value != null;
+    public static bool HasInstance => SingleInstance<T>.Current != null;
 
     protected virtual bool SurvivesSceneLoads => true;
 
-    /// <summary>When a later copy wakes: destroy its whole object (true) or only the component (false).</summary>
-    protected virtual bool DestroyObjectOfDuplicate => true;
-
-    protected virtual bool LastCopyWins => false;
-
     protected sealed override void Awake()
     {
-        var current = _slot.Value;
-        if (current != null && current != this && !LastCopyWins)
-        {
-            if (DestroyObjectOfDuplicate) DestroyImmediate(GameObject);
-            else DestroyImmediate(this);
-            return;
-        }
-        _slot.Value = (T)this;
+        if (SingleInstance<T>.Current is { } kept && !ReferenceEquals(kept, this) && secondCopy != SecondCopy.LastWins)
+            OnSecondCopy();
+        if (!SingleInstance<T>.Claim((T)this, secondCopy)) return;
         if (SurvivesSceneLoads) DontDestroyOnLoad(GameObject);
         AwakeSingle();
+    }
+
+    /// <summary>Runs on a later copy just before the rule removes it.</summary>
+    protected virtual void OnSecondCopy()
+    {
     }
 
     /// <summary>Waking code of the instance that was kept.</summary>
@@ -41,8 +33,5 @@ public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehav
     {
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(_slot.Value, this)) _slot.Value = null;
-    }
+    protected override void OnDestroy() => SingleInstance<T>.Release((T)this);
 }

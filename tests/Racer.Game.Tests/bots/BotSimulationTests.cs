@@ -27,7 +27,7 @@ public sealed class BotSimulationTests
         // A fixed seed and the game clock as network time: the bots draw and time alike in every run.
         Racer.Platform.Mathematics.SharedRandom.Seed(seed);
         Racer.Platform.Mathematics.LocalRandom.Seed(seed);
-        RaceServices.NetworkTimeSource = () => engine.Time.RealtimeSinceStartup;
+        Racer.Platform.Net.Network.Client.Settings.Clock = () => engine.Time.RealtimeSinceStartup;
         Screen.SetHeadlessSize(1280, 720);
         TimeManager.timeServerHost = "";
         Reachability.SetReachable(false);

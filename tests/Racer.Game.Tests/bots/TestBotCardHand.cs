@@ -1,5 +1,5 @@
-using Racer.Game.Bots;
 using Racer.Game.Cards;
+using Racer.Game.Runner;
 
 namespace Racer.Game.Tests.Bots;
 

@@ -1,4 +1,4 @@
-using Racer.Game.Bots;
+using Racer.Game.Runner;
 using Racer.Platform.Objects;
 
 namespace Racer.Game.Tests.Bots;

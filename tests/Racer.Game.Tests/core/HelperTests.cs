@@ -1,5 +1,7 @@
 using Racer.Game.Core;
+using System.Collections;
 using Racer.Platform.Objects;
+using Racer.Platform.Rendering;
 using Racer.Platform.Timing;
 
 namespace Racer.Game.Tests.Core;
@@ -9,16 +11,6 @@ public sealed class HelperTests
 {
     private sealed class RoutineHost : Behaviour;
 
-    private sealed class Lamp : IDimmableLight
-    {
-        public List<float> Seen { get; } = [];
-
-        public float Intensity
-        {
-            get => Seen.Count == 0 ? 5f : Seen[^1];
-            set => Seen.Add(value);
-        }
-    }
 
     [Theory]
     [InlineData(-30f, 45f, 330f)]
@@ -56,16 +48,24 @@ public sealed class HelperTests
     {
         var engine = Engine.StartFresh();
         engine.Time.FixedDeltaTime = 0.02f;
-        var lamp = new Lamp();
-        new GameObject("Torch").AddComponent<RoutineHost>().StartRoutine(Utilities.fadeInLight(lamp, 0.1f, 5f));
-        engine.RunFrames(10, 0.02);
+        var torch = new GameObject("Torch");
+        var lamp = torch.AddComponent<Light>();
+        lamp.Intensity = 2f;
+        var host = torch.AddComponent<RoutineHost>();
+        List<float> Run(IEnumerator fade, int frames)
+        {
+            host.StartRoutine(fade);
+            List<float> seen = [lamp.Intensity];
+            for (var i = 0; i < frames; i++)
+            {
+                engine.Step(0.02);
+                seen.Add(MathF.Round(lamp.Intensity, 3));
+            }
+            return seen;
+        }
 
-        Assert.Equal([0f, 1f, 2f, 3f, 4f, 5f, 5f], lamp.Seen.Select(v => MathF.Round(v, 3)));
-
-        var before = lamp.Seen.Count;
-        new GameObject("Torch 2").AddComponent<RoutineHost>().StartRoutine(Utilities.fadeOutLight(lamp, 0.04f));
-        engine.RunFrames(5, 0.02);
-        Assert.Equal([2.5f, 0f, 0f], lamp.Seen.Skip(before).Select(v => MathF.Round(v, 3)));
+        Assert.Equal([0f, 1f, 2f, 3f, 4f, 5f, 5f], Run(Utilities.fadeInLight(lamp, 0.1f, 5f), 6));
+        Assert.Equal([5f, 2.5f, 0f, 0f], Run(Utilities.fadeOutLight(lamp, 0.04f), 3));
     }
 
     [Fact]

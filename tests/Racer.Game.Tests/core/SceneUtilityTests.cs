@@ -1,5 +1,7 @@
 using Racer.Game.Core;
+using Racer.Platform.Input;
 using Racer.Platform.Objects;
+using Racer.Platform.Rendering;
 using Racer.Platform.Timing;
 
 namespace Racer.Game.Tests.Core;
@@ -46,6 +48,24 @@ public sealed class SceneUtilityTests
         Assert.False(Flash.HasInstance);
         Assert.Equal("Flash", Flash.Instance.GameObject.Name);
         Assert.Same(Flash.Instance, Flash.Instance);
+    }
+
+    [Fact]
+    public void A_rotated_object_follows_the_pointer_sideways_about_the_camera_up_axis()
+    {
+        var engine = Engine.StartFresh();
+        new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var hero = new GameObject("Hero").AddComponent<RotateObject>();
+        var input = InputSystem.Current;
+        input.InjectPointerPosition(new Vector2(100f, 50f));
+        engine.Step(0.02);
+        Assert.Equal(0f, EulerMath.Wrap360(hero.Transform.EulerAngles.Y), 3);
+
+        input.InjectPointerPosition(new Vector2(120f, 90f));
+        engine.Step(0.02);
+        Assert.Equal(357f, EulerMath.Wrap360(hero.Transform.EulerAngles.Y), 3);
+        engine.Step(0.02);
+        Assert.Equal(357f, EulerMath.Wrap360(hero.Transform.EulerAngles.Y), 3);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Racer.Game.Cards;
 using Racer.Game.Core;
 using Racer.Game.Multiplayer;
 using Racer.Game.Tests.Core;
+using Racer.Platform.Net;
 using Racer.Platform.Objects;
 using Racer.Platform.Timing;
 
@@ -26,7 +27,7 @@ public sealed class LockstepTests
         GameManager.Instance.setNetworkService(new RecordingNetworkService());
         GameManager.Instance.setPlayMode(mode);
         var clock = new[] { 100.0 };
-        Racer.Game.Runner.RaceServices.NetworkTimeSource = () => clock[0];
+        Network.Client.Settings.Clock = () => clock[0];
         var queue = new GameObject("Lockstep").AddComponent<LockstepManager>();
         return (engine, queue, clock);
     }

@@ -26,7 +26,7 @@ internal sealed class RaceFixture
     {
         Engine = Records(window);
         Engine.Time.FixedDeltaTime = Step;
-        RaceServices.NetworkTimeSource = () => Engine.Time.RealtimeSinceStartup;
+        Network.Client.Settings.Clock = () => Engine.Time.RealtimeSinceStartup;
         GameManager.Instance.setNetworkService(new RecordingNetworkService());
         GameManager.Instance.setPlayMode(mode);
         MapName = mapName;

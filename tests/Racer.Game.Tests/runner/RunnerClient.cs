@@ -39,7 +39,11 @@ internal sealed partial class RunnerClient : IDisposable
         GameManager.Instance.setPlayMode(PlayMode.PlayAgainstOnePlayer);
         GameManager.Instance.playerProfile!.saveUserName(name);
         _client.Settings.Port = port;
-        _client.Settings.ConnectTimeout = 5;
+        // Game seconds: the connection loop steps frames faster than the real clock.
+        _client.Settings.ConnectTimeout = 300;
+        // The clients are stepped in lockstep, so the engine's clock is the race's network time.
+        var engine = _engine;
+        _client.Settings.Clock = () => engine.Time.RealtimeSinceStartup;
         if (link != null) _client.Settings.Conditions = link;
         _client.NickName = name;
         _client.Connect(NetSettings.DefaultGameVersion);

@@ -19,15 +19,15 @@ internal sealed class TwoClientRace : IDisposable
     private static readonly TimeSpan DeliveryLimit = TimeSpan.FromSeconds(10);
 
     private int _marks;
+    private long _frames;
 
     /// <param name="link">Delay and jitter the clients' links add to every packet, in real time.</param>
     public TwoClientRace(string map = "Forest", Racer.Net.Transport.LinkConditions? link = null)
     {
         StaticState.ResetAll();
-        // The clients are stepped in lockstep, so either engine's clock is the race's network time.
-        RaceServices.NetworkTimeSource = () => Racer.Platform.Timing.Engine.Current.Time.RealtimeSinceStartup;
         // Frames run as fast as the machine goes: the server's rate limit is not what these tests look at.
-        Server = new RelayServer(new ServerOptions { Port = 0, MessagesPerSecond = 100_000, MessageBurst = 100_000 });
+        // The server and the clients keep the time of the frames stepped, so network time moves only with the frames.
+        Server = new RelayServer(new ServerOptions { Port = 0, MessagesPerSecond = 100_000, MessageBurst = 100_000, Clock = () => Interlocked.Read(ref _frames) * FrameSeconds });
         Server.Start();
         Master = new RunnerClient("Ada", Server.Port, 3, link);
         Other = new RunnerClient("Ben", Server.Port, 12, link);
@@ -69,6 +69,7 @@ internal sealed class TwoClientRace : IDisposable
             if (watch.Elapsed > DeliveryLimit) Assert.Fail($"timed out waiting until {what}");
             Master.Step(FrameSeconds);
             Other.Step(FrameSeconds);
+            Interlocked.Increment(ref _frames);
             Thread.Sleep(2);
         }
     }
@@ -84,6 +85,7 @@ internal sealed class TwoClientRace : IDisposable
     {
         Master.Step(FrameSeconds);
         Other.Step(FrameSeconds);
+        Interlocked.Increment(ref _frames);
         Settle();
         Settle();
     }

@@ -45,5 +45,8 @@ public sealed class CallLog : Behaviour
     [RemoteCall(RemoteSender.Owner)]
     private void Moved(System.Numerics.Vector3 to, NetMessageInfo info) => Calls.Add($"{info.SenderActorNumber}:moved {to.X}");
 
+    [RemoteCall(RemoteSender.OwnerOrMaster)]
+    private void Corrected(NetMessageInfo info) => Calls.Add($"{info.SenderActorNumber}:corrected");
+
     private void OnNetworkInstantiate(NetMessageInfo info) => Created = info;
 }

@@ -9,17 +9,23 @@ namespace Racer.Integration.Tests.Net;
 
 /// <summary>
 /// A room server on a free loopback port and client instances in this process, all polled by
-/// <see cref="Pump"/> together with one engine that holds every client's objects.
+/// <see cref="Pump"/> together with one engine that holds every client's objects. With
+/// <c>gameClock</c> the server and every client reckon time from the engine's manual clock, so
+/// network time moves only when the engine steps.
 /// </summary>
 public sealed class NetHarness : IDisposable
 {
     private readonly List<NetClient> _clients = [];
     private readonly List<RawClient> _raw = [];
 
-    public NetHarness(ServerOptions? options = null)
+    private readonly Func<double>? _gameClock;
+
+    public NetHarness(ServerOptions? options = null, bool gameClock = false)
     {
         Engine = Engine.StartFresh();
-        Server = new RelayServer((options ?? new ServerOptions()) with { Port = 0 });
+        var engine = Engine;
+        if (gameClock) _gameClock = () => engine.Time.RealtimeSinceStartup;
+        Server = new RelayServer((options ?? new ServerOptions()) with { Port = 0, Clock = _gameClock });
         Server.Start();
     }
 
@@ -37,7 +43,9 @@ public sealed class NetHarness : IDisposable
 
     public NetClient NewClient(string nick, LinkConditions? conditions = null, string version = NetSettings.DefaultGameVersion, bool connect = true)
     {
-        var client = new NetClient(new NetSettings { Host = "127.0.0.1", Port = Server.Port, Conditions = conditions ?? LinkConditions.None })
+        var settings = new NetSettings { Host = "127.0.0.1", Port = Server.Port, Conditions = conditions ?? LinkConditions.None };
+        if (_gameClock != null) settings.Clock = _gameClock;
+        var client = new NetClient(settings)
         {
             NickName = nick,
             TemplateResolver = name => Templates.GetValueOrDefault(name),

@@ -36,4 +36,29 @@ public sealed class NetworkTimeTests
         Assert.True(worst[far] < 0.03, $"delayed client off by {worst[far]:0.0000} s");
         Assert.True(Math.Abs(near.Time - far.Time) < 0.0625);
     }
+
+    [Fact]
+    public void On_the_game_clock_network_time_moves_only_with_the_frames()
+    {
+        using var h = new NetHarness(gameClock: true);
+        var a = h.NewClient("a");
+        var b = h.NewClient("b");
+        h.Pump(() => a.RoundTripTime > 0 && b.RoundTripTime > 0, "both clocks have samples");
+        for (var i = 0; i < 120; i++) h.Step();
+
+        var before = (a.Time, b.Time);
+        Thread.Sleep(50);
+        Assert.Equal(before, (a.Time, b.Time));
+
+        var server = h.Server.Time;
+        for (var i = 0; i < 60; i++) h.Step();
+        Assert.Equal(1.0, h.Server.Time - server, 6);
+        // The estimate may shift by half a round trip of game time when a better ping answer arrives.
+        const double Slack = 0.25;
+        foreach (var (c, t0) in new[] { (a, before.Item1), (b, before.Item2) })
+        {
+            Assert.InRange(c.Time - t0, 1.0 - Slack, 1.0 + Slack);
+            Assert.InRange(c.Time - h.Server.Time, -Slack, Slack);
+        }
+    }
 }

@@ -116,10 +116,11 @@ public sealed class RemoteCallTests
         c[2].GetView(runner.View.ViewId)!.Rpc("Moved", RpcTarget.AllViaServer, new System.Numerics.Vector3(9, 0, 0));
         logs[0].View.Rpc("SetCountdown", RpcTarget.AllViaServer, 2);
         runner.View.Rpc("Moved", RpcTarget.AllViaServer, new System.Numerics.Vector3(4, 0, 0));
-        h.Pump(() => logs.All(l => l.Calls.Count == 1) && c.All(x => x.GetView(runner.View.ViewId)!.GetComponent<CallLog>()!.Calls.Count == 1), "the lawful calls arrive");
+        foreach (var sender in c) sender.GetView(runner.View.ViewId)!.Rpc("Corrected", RpcTarget.AllViaServer);
+        h.Pump(() => logs.All(l => l.Calls.Count == 1) && c.All(x => x.GetView(runner.View.ViewId)!.GetComponent<CallLog>()!.Calls.Count == 3), "the lawful calls arrive");
         h.Settle();
         Assert.All(logs, l => Assert.Equal(["1:countdown 2"], l.Calls));
-        Assert.All(c, x => Assert.Equal(["2:moved 4"], x.GetView(runner.View.ViewId)!.GetComponent<CallLog>()!.Calls));
+        Assert.All(c, x => Assert.Equal(["1:corrected", "2:corrected", "2:moved 4"], x.GetView(runner.View.ViewId)!.GetComponent<CallLog>()!.Calls.Order()));
     }
 
     [Fact]

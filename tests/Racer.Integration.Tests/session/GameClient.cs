@@ -41,10 +41,14 @@ public sealed class GameClient : IDisposable
     {
         Name = name;
         _engine = new Engine().MakeCurrent();
+        // The clients are stepped together faster than the real clock: the race's network time is their game clock.
+        var engine = _engine;
+        Client.Settings.Clock = () => engine.Time.RealtimeSinceStartup;
         Prefs.Use(new MemoryKeyValueStore());
         Reachability.SetReachable(true);
         Client.Settings.Port = port;
-        Client.Settings.ConnectTimeout = 5;
+        // Game seconds: the harness steps frames faster than the real clock.
+        Client.Settings.ConnectTimeout = 300;
         GameCoreBoot.CreatePersistentObjects();
         GameCatalogues.CreatePersistentObjects();
         var records = new GameObject("Player Data").AddComponent<PlayerDataManager>();

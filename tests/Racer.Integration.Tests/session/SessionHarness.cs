@@ -8,22 +8,22 @@ namespace Racer.Integration.Tests.Session;
 
 /// <summary>
 /// A room server on a free loopback port and game clients, each with its own engine in this process, stepped
-/// together frame by frame. Game time runs <see cref="Speed"/> times faster than the real clock (the server's
-/// clock and rate limits are real), so long waits of the game pass quickly.
+/// together frame by frame. Game time runs <see cref="Speed"/> times faster than the real clock, so long waits
+/// of the game pass quickly; the server's clock is the game time the harness has stepped, and each
+/// client's network clock its engine's, so network time moves only with the frames.
 /// </summary>
 public sealed class SessionHarness : IDisposable
 {
     public const double FrameSeconds = 1.0 / 30.0;
 
     private readonly List<GameClient> _clients = [];
+    private long _framesStepped;
 
     public SessionHarness(double speed = 8)
     {
         Speed = speed;
         StaticState.ResetAll();
-        // The clients are stepped together faster than the real clock: the race's network time is their game clock.
-        RaceServices.NetworkTimeSource = () => Engine.Current.Time.RealtimeSinceStartup;
-        Server = new RelayServer(new ServerOptions { Port = 0 });
+        Server = new RelayServer(new ServerOptions { Port = 0, Clock = () => Interlocked.Read(ref _framesStepped) * FrameSeconds });
         Server.Start();
     }
 
@@ -65,6 +65,7 @@ public sealed class SessionHarness : IDisposable
     private void Step(Stopwatch watch, int frame)
     {
         foreach (var c in _clients) c.Step(FrameSeconds);
+        Interlocked.Increment(ref _framesStepped);
         var ahead = frame * FrameSeconds / Speed - watch.Elapsed.TotalSeconds;
         if (ahead > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(ahead));
     }

@@ -37,12 +37,31 @@ public sealed class SingletonTests
     }
 
     [Fact]
-    public void LastCopyWinsWhenAsked()
+    public void LastCopyWinsOrTheLaterIdlesWhenAsked()
     {
         var a = new GameObject("a").AddComponent<Latest>();
         var b = new GameObject("b").AddComponent<Latest>();
         Assert.Same(b, Latest.Instance);
         Assert.False(a == null);
+
+        var first = new GameObject("c").AddComponent<Idle>();
+        var later = new GameObject("d").AddComponent<Idle>();
+        Assert.Same(first, SingleInstance<Idle>.Current);
+        Assert.False(later == null);
+        EngineObject.DestroyImmediate(later);
+        Assert.Same(first, SingleInstance<Idle>.Current);
+    }
+
+    [Fact]
+    public void EachEngineHasItsOwnInstance()
+    {
+        var kept = new GameObject("k").AddComponent<Keeper>();
+        var other = new Engine();
+        Assert.Null(Keeper.Instance);
+        var second = new GameObject("k2").AddComponent<Keeper>();
+        Assert.Same(second, Keeper.Instance);
+        Assert.False(kept == null);
+        Assert.NotNull(other);
     }
 
     [Fact]
@@ -63,15 +82,18 @@ public sealed class SingletonTests
         protected override void AwakeSingle() => Woken++;
     }
 
-    private sealed class ComponentOnly : SingletonBehaviour<ComponentOnly>
+    private sealed class ComponentOnly() : SingletonBehaviour<ComponentOnly>(SecondCopy.LaterRemovesItself)
     {
-        protected override bool DestroyObjectOfDuplicate => false;
         protected override bool SurvivesSceneLoads => false;
     }
 
-    private sealed class Latest : SingletonBehaviour<Latest>
+    private sealed class Latest() : SingletonBehaviour<Latest>(SecondCopy.LastWins);
+
+    private sealed class Idle : Behaviour
     {
-        protected override bool LastCopyWins => true;
+        protected override void Awake() => SingleInstance<Idle>.Claim(this, SecondCopy.LaterIdles);
+
+        protected override void OnDestroy() => SingleInstance<Idle>.Release(this);
     }
 
     private sealed class Other : Behaviour;

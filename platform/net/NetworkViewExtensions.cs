@@ -1,6 +1,4 @@
-using Racer.Platform.Net;
-
-namespace Racer.Game.Runner;
+namespace Racer.Platform.Net;
 
 public static class NetworkViewExtensions
 {

@@ -6,7 +6,7 @@ using Racer.Game.Multiplayer;
 using Racer.Game.Presentation;
 using Racer.Platform.Audio;
 
-namespace Racer.Game.Core;
+namespace Racer.Game.Scenes;
 
 /// <summary>
 /// The catalogues the records are built from and checked against, made once before the first scene:

@@ -1,4 +1,4 @@
-namespace Racer.Game.Bots;
+namespace Racer.Game.Runner;
 
 /// <summary>A danger a runner cast (a fire wall): the bots never jump over their own.</summary>
 public interface ICastHazard

@@ -1,6 +1,6 @@
 using Racer.Game.Cards;
 
-namespace Racer.Game.Bots;
+namespace Racer.Game.Runner;
 
 /// <summary>A bot's hand of cards as its driving sees it: the track can ask it to play a card.</summary>
 public interface IBotCardHand

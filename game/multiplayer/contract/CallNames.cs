@@ -1,0 +1,30 @@
+namespace Racer.Game.Multiplayer.Contract;
+
+/// <summary>
+/// The names of remote calls sent from a part of the game that cannot name the handler itself (it lives
+/// in another class or in a folder above the sender). A call whose handler is in reach is sent with
+/// <c>nameof</c>. Every name here has a handler; a test checks it.
+/// </summary>
+public static class CallNames
+{
+    // On the runner's race (PlayerRace).
+    public const string ReadyToGo = "readyToGo";
+    public const string ActivatePowerBoost = "activatePowerBoostRPC";
+    public const string LastMinuteRush = "LastMinuteRushRPC";
+    public const string OnRaceCompleted = "OnRaceCompletedRPC";
+    public const string StartEndOfRaceCountdown = "StartEndOfRaceCountdownRPC";
+    public const string CancelEndOfRaceCountdown = "CancelEndOfRaceCountdownRPC";
+
+    // On the runner's input relay (PlayerInputRPC).
+    public const string SideSwipe = "sideSwipeRPC";
+    public const string Jump = "jumpRPC";
+    public const string StartSlide = "startSlideRPC";
+    public const string AttachToZipline = "attachToZiplineRPC";
+    public const string DetachFromZipline = "detachFromZiplineRPC";
+    public const string JumpPad = "jumpPadRPC";
+    public const string Teleport = "teleportRPC";
+
+    // On the race HUD (HUDMultiplayer).
+    public const string RaceResultsTwoPlayers = "RaceResultsTwoPlayers";
+    public const string RaceResultsFourPlayers = "RaceResultsFourPlayers";
+}

@@ -1,0 +1,112 @@
+using System.Text.RegularExpressions;
+
+namespace Racer.Game.Tests.Architecture;
+
+/// <summary>
+/// The game's folders stand in the order docs/architecture.md gives: a file may use its own folder,
+/// folders below it and folders of the same rank, never a folder above it, except for the uses that
+/// page still lists as pointing back.
+/// </summary>
+public sealed partial class ImportDirectionTests
+{
+    private const string Contract = "multiplayer/contract";
+
+    [GeneratedRegex(@"^\|\s*(\d+)\s*\|\s*((?:`[\w/]+`(?:,\s*)?)+)\s*\|", RegexOptions.Multiline)]
+    private static partial Regex RankRow();
+
+    [GeneratedRegex(@"^- `game/([\w/.]+\.cs)` → `([\w/]+)`", RegexOptions.Multiline)]
+    private static partial Regex DebtLine();
+
+    [GeneratedRegex(@"\bRacer\.Game\.(\w+)(?:\.(\w+))?")]
+    private static partial Regex GameReference();
+
+    private static string Doc => File.ReadAllText(Path.Combine(SourceTree.Root, "docs", "architecture.md"));
+
+    private static Dictionary<string, int> Ranks(string doc)
+    {
+        var ranks = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (Match row in RankRow().Matches(doc))
+            foreach (Match folder in Regex.Matches(row.Groups[2].Value, @"`([\w/]+)`"))
+                ranks[folder.Groups[1].Value] = int.Parse(row.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        return ranks;
+    }
+
+    private static string FolderOf(string relative)
+    {
+        if (relative.StartsWith(Contract + "/", StringComparison.Ordinal)) return Contract;
+        var slash = relative.IndexOf('/');
+        return slash < 0 ? "" : relative[..slash];
+    }
+
+    private static string FolderOf(Match reference) =>
+        reference.Groups[1].Value == "Multiplayer" && reference.Groups[2].Value == "Contract" ? Contract : reference.Groups[1].Value.ToLowerInvariant();
+
+    /// <summary>Every use of a folder from a file outside it: (file under game/, folder used).</summary>
+    internal static SortedSet<(string File, string Uses)> Uses(IEnumerable<(string Relative, string Text)> files)
+    {
+        var uses = new SortedSet<(string, string)>();
+        foreach (var (file, text) in files)
+        {
+            var from = FolderOf(file);
+            foreach (var line in text.Split('\n'))
+            {
+                var code = line.TrimStart();
+                if (code.StartsWith("namespace ", StringComparison.Ordinal) || code.StartsWith("//", StringComparison.Ordinal)) continue;
+                foreach (Match m in GameReference().Matches(line))
+                {
+                    if (m.Groups[1].Value == "Tests") continue;
+                    var to = FolderOf(m);
+                    if (to != from) uses.Add((file, to));
+                }
+            }
+        }
+        return uses;
+    }
+
+    [Fact]
+    public void No_use_points_to_a_folder_above_its_own()
+    {
+        var doc = Doc;
+        var ranks = Ranks(doc);
+        Assert.Contains("core", ranks.Keys);
+        var debts = DebtLine().Matches(doc).Select(m => (m.Groups[1].Value, m.Groups[2].Value)).ToHashSet();
+        var files = SourceTree.GameFiles().ToList();
+
+        var faults = new List<string>();
+        foreach (var folder in files.Select(f => FolderOf(f.Relative)).Where(f => f.Length > 0).Distinct())
+            if (!ranks.ContainsKey(folder)) faults.Add($"game/{folder}/ has no place in the order of docs/architecture.md");
+
+        var backwards = new HashSet<(string, string)>();
+        foreach (var (file, to) in Uses(files))
+        {
+            var from = FolderOf(file);
+            if (from.Length == 0 || !ranks.TryGetValue(from, out var own)) continue;
+            if (!ranks.TryGetValue(to, out var used))
+            {
+                faults.Add($"game/{file} uses Racer.Game '{to}', which has no place in the order of docs/architecture.md");
+                continue;
+            }
+            if (used <= own) continue;
+            backwards.Add((file, to));
+            if (!debts.Contains((file, to)))
+                faults.Add($"game/{file} ({from}, rank {own}) uses {to} (rank {used}), a folder above it: go through an interface in the lower folder");
+        }
+        foreach (var (file, to) in debts.Where(d => !backwards.Contains(d)))
+            faults.Add($"docs/architecture.md lists game/{file} → {to}, which no longer points back: take it off the list");
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void Uses_are_found_in_imports_and_in_qualified_names_but_not_in_comments()
+    {
+        var uses = Uses(
+        [
+            ("track/Jump.cs", "using Racer.Game.Runner;\nusing Racer.Game.Multiplayer.Contract;\nnamespace Racer.Game.Track;\n// Racer.Game.Ui is not a use\nvar x = Racer.Game.Bots.BotSimulationManager.Instance;"),
+            ("multiplayer/contract/Keys.cs", "namespace Racer.Game.Multiplayer.Contract;\nusing Racer.Game.Multiplayer;"),
+        ]);
+        Assert.Equal(
+            [("multiplayer/contract/Keys.cs", "multiplayer"), ("track/Jump.cs", "bots"), ("track/Jump.cs", Contract), ("track/Jump.cs", "runner")],
+            uses);
+    }
+}
