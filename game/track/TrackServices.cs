@@ -6,8 +6,8 @@ namespace Racer.Game.Track;
 /// Where the track meets neighbours that land later: each registers itself here, and the track skips
 /// what is not registered (a headless client has no HUD).
 /// </summary>
-// Minimal: a hand-over point for the race HUD, its linear map, the screen effects, the player statistics, the story
-// episode and the card dispatcher's finish-line box, until those subsystems land and the track calls them directly.
+// Minimal: a hand-over point for the race HUD, its linear map, the screen effects, the player statistics
+// and the card dispatcher's finish-line box, until those subsystems land and the track calls them directly.
 public static class TrackServices
 {
     static TrackServices()
@@ -24,9 +24,6 @@ public static class TrackServices
     /// <summary>The player's RACES_COMPLETED statistic; 0 until the statistics record registers it.</summary>
     public static Func<int>? RacesCompleted { get; set; }
 
-    /// <summary>The track settings of the level manager's current story episode.</summary>
-    public static Func<EpisodeTrack?>? CurrentEpisode { get; set; }
-
     /// <summary>The finish line's box, stored by the finish line when it wakes (read by the card dispatcher).</summary>
     public static Bounds? FinishLineColliderBounds { get; set; }
 
@@ -39,7 +36,6 @@ public static class TrackServices
         MiniMap = null;
         ScreenEffects = null;
         RacesCompleted = null;
-        CurrentEpisode = null;
         FinishLineColliderBounds = null;
         RaceCannotStart = null;
     }
