@@ -122,6 +122,8 @@ public sealed partial class PlayerController
             enterTile(other);
             return;
         }
+        if (other.CompareTag("AttachZiplineTrigger")) name = "ZiplineTrigger";
+        else if (other.CompareTag("DetachZiplineTrigger")) name = "DetachZiplineTrigger";
         switch (name)
         {
             case "ZiplineTrigger":
@@ -166,7 +168,7 @@ public sealed partial class PlayerController
     protected override void OnTriggerExit(Collider other)
     {
         var name = other.Name;
-        if (name == "ZiplineTrigger") isInZiplineTrigger = false;
+        if (name == "ZiplineTrigger" || other.CompareTag("AttachZiplineTrigger")) isInZiplineTrigger = false;
         if (other.CompareTag("deadEnd") && ReferenceEquals(other, deadEndTrigger))
         {
             if (playerCharacterState != PlayerCharacterState.Dying && !deadEndTurnDone && currentDeadEndType != DeadEndType.None)
@@ -422,6 +424,23 @@ public sealed partial class PlayerController
             if (c.AttachedRigidbody is { } body) body.UseGravity = isActive;
         }
     }
+
+    // Animation events of the runner's clips.
+    public void Footstep_left() => playSound(leftFootstep, 0.1f);
+
+    public void Footstep_right() => playSound(rightFootstep, 0.1f);
+
+    public void Land_sound() => playSound(groundType == "Water" ? landWaterSound : landGroundSound, groundType == "Water" ? 1f : 0.28f);
+
+    public void Slide_sound_start()
+    {
+        if (audioSource == null || slidingSound == null) return;
+        audioSource.Clip = slidingSound;
+        audioSource.Loop = true;
+        audioSource.Play();
+    }
+
+    public void Slide_sound_stop() => audioSource?.Stop();
 
     public void Teleport_leave_complete() => Transform.LocalScale = new Vector3(0.002f);
 

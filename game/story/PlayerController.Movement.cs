@@ -12,6 +12,11 @@ public sealed partial class PlayerController
 {
     public const float LANE_SNAP = 0.65f;
 
+    /// <summary>A runner held back by a solid for this long, moving at under a fifth of its speed, is killed by it.</summary>
+    public const float BLOCKED_DEATH_TIME = 0.5f;
+
+    private float blockedTime;
+
     protected override void Update()
     {
         if (GameManager.Instance.getGameState() != GameState.Normal) return;
@@ -55,7 +60,8 @@ public sealed partial class PlayerController
         if (controller == null) return;
         var dt = GameTime.DeltaTime;
         verifySlide();
-        if (controller.IsGrounded)
+        // A runner on its way up (a jump just begun, a jump pad) has not landed, whatever it touched last.
+        if (controller.IsGrounded && moveDirection.Y <= 0f)
         {
             if (playerCharacterState == PlayerCharacterState.Falling && distanceToGround < 0.1f) land();
             if (playerCharacterState is not (PlayerCharacterState.Dying or PlayerCharacterState.Falling))
@@ -135,7 +141,30 @@ public sealed partial class PlayerController
             var max = MathF.Abs(getMaxDist(tilt + moveDirection.X));
             if (lateral.Length() > max) lateral = lateral.Length() > 0f ? Vector3.Normalize(lateral) * max : lateral;
         }
+        var before = Transform.Position;
         controller.Move(forward + lateral);
+        checkBlocked(before, dt);
+    }
+
+    /// <summary>
+    /// A solid that no contact rule names (a wall of some other track) would hold the runner in place for ever
+    /// and stall the level: after a moment it kills like an obstacle.
+    /// </summary>
+    private void checkBlocked(Vector3 before, float dt)
+    {
+        var expected = newRunSpeed * dt;
+        if (expected <= 0f || playerCharacterState is PlayerCharacterState.Dying or PlayerCharacterState.Falling or PlayerCharacterState.Ziplining)
+        {
+            blockedTime = 0f;
+            return;
+        }
+        var progress = Vector3.Dot(Transform.Position - before, Vector3.Normalize(new Vector3(Transform.Forward.X, 0f, Transform.Forward.Z)));
+        blockedTime = progress < 0.2f * expected ? blockedTime + dt : 0f;
+        if (blockedTime >= BLOCKED_DEATH_TIME)
+        {
+            blockedTime = 0f;
+            managePlayerDeath(DeathType.Obstacle);
+        }
     }
 
     private int Heading() => (int)MathF.Floor(EulerMath.Wrap360(Transform.EulerAngles.Y) + 0.01f) % 360;
@@ -592,7 +621,7 @@ public sealed partial class PlayerController
         playerControlsEnabled = false;
         setAnimationTrigger("Zipline Attach");
         var d = segment.curveList[0];
-        StartRoutine(ride(new Bezier(d.bezierStart!.Position, d.bezierControl2!.Position, d.bezierControl1!.Position, d.bezierEnd!.Position)));
+        StartRoutine(ride(new Bezier(d.bezierStart!.Position, d.bezierControl1!.Position, d.bezierControl2!.Position, d.bezierEnd!.Position)));
     }
 
     private System.Collections.IEnumerator ride(Bezier line)
@@ -610,6 +639,8 @@ public sealed partial class PlayerController
             if (Vector3.DistanceSquared(p, ahead) > 1e-6f) Transform.LookAt(new Vector3(ahead.X, p.Y, ahead.Z));
             yield return Wait.FixedStep;
         }
+        // The end of the line lets go even where the level has no detach volume.
+        detachFromZipline();
     }
 
     public void detachFromZipline()

@@ -165,14 +165,37 @@ public sealed partial class PlayerController : Behaviour, ITrackRunner
         else Transform.LocalScale = Vector3.One;
     }
 
+    /// <summary>The runner's network view in the story level's room of one (the track's devices speak to the runner through it).</summary>
+    public const int SCENE_VIEW_ID = 9000;
+
     [RemoteCall(RemoteSender.Owner)]
     public void teleportRPC(Vector3 target)
     {
+        if (!float.IsFinite(target.X) || !float.IsFinite(target.Y) || !float.IsFinite(target.Z)) return;
         if (controller != null) controller.Enabled = false;
         Transform.Position = target;
         if (controller != null) controller.Enabled = true;
         Physics.SyncTransforms();
         sc?.positionCameraNow();
+    }
+
+    /// <summary>A jump pad throws the runner into a high jump from the pad's place and heading.</summary>
+    [RemoteCall(RemoteSender.Owner)]
+    public void jumpPadRPC(Vector3 syncPosition, float syncRotationY, float padJumpSpeed)
+    {
+        if (!float.IsFinite(syncPosition.X) || !float.IsFinite(syncPosition.Z) || !float.IsFinite(syncRotationY) || !float.IsFinite(padJumpSpeed)) return;
+        Transform.SetPositionAndRotation(new Vector3(syncPosition.X, Transform.Position.Y, syncPosition.Z), EulerMath.FromEuler(0f, syncRotationY, 0f));
+        recalculateCurrentLane();
+        playerMovementEnabled = true;
+        if (playerCharacterState == PlayerCharacterState.Dying) return;
+        if (!jumping) runSpeedBeforeJump = newRunSpeed;
+        jumping = true;
+        queueJump = queueSlide = false;
+        allowRunSpeedToIncrease = false;
+        moveDirection.X = 0f;
+        moveDirection.Y = Math.Clamp(padJumpSpeed, 0f, 100f);
+        setCharacterState(PlayerCharacterState.Jumping);
+        setAnimationTrigger("Double Jump");
     }
 
     protected override void Awake()
