@@ -72,7 +72,7 @@ public static class StoryScenes
 
     // ---------------------------------------------------------------- the runner, the troll and the fairy
 
-    private static PlayerController BuildRunner()
+    public static PlayerController BuildRunner()
     {
         var go = new GameObject("Player") { Tag = "Player", Layer = MaskHandler.playerLayer };
         go.Transform.Position = new Vector3(0f, 0f, 0.6f);
@@ -121,7 +121,7 @@ public static class StoryScenes
         return runner;
     }
 
-    private static TrollController BuildTroll()
+    public static TrollController BuildTroll()
     {
         var go = new GameObject("Troll") { Layer = MaskHandler.creatureLayer };
         go.Transform.Position = new Vector3(0f, 0f, -4f);
@@ -134,7 +134,7 @@ public static class StoryScenes
         return troll;
     }
 
-    private static FairyController BuildFairy()
+    public static FairyController BuildFairy()
     {
         var go = new GameObject("Fairy") { Tag = "Fairy", Layer = MaskHandler.ignoreRaycastLayer };
         go.Transform.Position = new Vector3(-0.6f, 2.1f, 1.3f);
@@ -164,7 +164,7 @@ public static class StoryScenes
         (PowerUpType.StoryUnlock, 0f, new Color(1f, 1f, 1f)),
     ];
 
-    private static PowerUpManager BuildPowerUps(HUDHandler hud)
+    public static PowerUpManager BuildPowerUps(HUDHandler hud)
     {
         var go = new GameObject("PowerUpManager") { Tag = "PowerUpManager" };
         go.AddComponent<AudioSource>().PlayOnAwake = false;
@@ -228,7 +228,7 @@ public static class StoryScenes
 
     // ---------------------------------------------------------------- the HUD
 
-    private static HUDHandler BuildHud()
+    public static HUDHandler BuildHud()
     {
         var canvas = UiFactory.Canvas("HUD Canvas", 10);
         canvas.GameObject.Tag = "HUD Canvas";

@@ -53,7 +53,13 @@ public sealed partial class PlayerController
             : 1000f;
     }
 
-    public bool checkAbove() => Physics.Raycast(Transform.Position, Vector3.UnitY, 1.5f, Physics.AllLayers);
+    /// <summary>Whether something other than the runner itself lies up to 1.5 above it.</summary>
+    public bool checkAbove()
+    {
+        foreach (var hit in Physics.RaycastAll(Transform.Position, Vector3.UnitY, 1.5f, Physics.AllLayers))
+            if (!hit.Transform.IsChildOf(Transform)) return true;
+        return false;
+    }
 
     private void moveCharacter()
     {

@@ -11,6 +11,8 @@ namespace Racer.Game.Story;
 public sealed class StoryLevel : Behaviour
 {
     public const float START_DELAY = 1f;
+    public const string OPENING_LINE = "VO_FA_START";
+    public const float OPENING_LINE_DURATION = 3.75f;
 
     private static StoryLevel? current;
 
@@ -53,7 +55,16 @@ public sealed class StoryLevel : Behaviour
         if (runner == null) return;
         lastPosition = runner.Transform.Position;
         runner.startRunning();
+        runner.controlTrollPursuit(true);
+        if (runner.fairyController is { } fairy)
+        {
+            fairy.Appear(FairyEmotion.Happy);
+            fairy.speak(OPENING_LINE, OPENING_LINE_DURATION, true);
+            Invoke(nameof(fairyLeaves), OPENING_LINE_DURATION + 1f);
+        }
     }
+
+    private void fairyLeaves() => runner?.fairyController?.Disappear();
 
     private void gameStateChanged(GameState previous, GameState state)
     {
