@@ -415,7 +415,7 @@ public sealed partial class PlayerController
 
     public void activateObstacleColliders(bool isActive)
     {
-        foreach (var c in FindObjectsOfType<Collider>())
+        foreach (var c in FindObjectsOfType<Collider>(includeInactive: true))
         {
             var n = c.Name;
             if (n is not ("DeadTree" or "cart" or "Pendulum" or "GroundObstacle") && !n.StartsWith("Stumble", StringComparison.Ordinal)

@@ -450,7 +450,7 @@ public sealed partial class PlayerController
     /// <summary>Overhead obstacles a sliding runner passes under are switched off while it slides.</summary>
     public void deactivateOverheadObstacles(bool value)
     {
-        foreach (var c in FindObjectsOfType<Collider>())
+        foreach (var c in FindObjectsOfType<Collider>(includeInactive: true))
             if (c.Name is "DeadTree" or "Portcullis" or "Cerberus") c.Enabled = value;
     }
 

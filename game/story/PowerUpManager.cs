@@ -332,7 +332,7 @@ public sealed class PowerUpManager : Behaviour, IStoryPowerUps
     /// <summary>With the shield on, the obstacles it guards against become volumes the runner passes through.</summary>
     private void turnSomeCollidersIntoTriggers(bool isTrigger)
     {
-        foreach (var c in FindObjectsOfType<Collider>())
+        foreach (var c in FindObjectsOfType<Collider>(includeInactive: true))
         {
             var n = c.Name;
             if (n is not ("DeadTree" or "cart" or "Chicken" or "Pendulum") && !n.StartsWith("Stumble", StringComparison.Ordinal)
