@@ -150,7 +150,7 @@ public sealed class HUDHandler : Behaviour, IStoryHud
         if (template == null || hudCanvas == null) return;
         var label = GameObject.Instantiate(template.GameObject, hudCanvas);
         var rect = label.GetComponent<RectTransform>()!;
-        if (text != null && label.GetComponentInChildren<Text>() is { } t) t.Value = text;
+        if (text != null && label.GetComponentInChildren<Text>(includeInactive: true) is { } t) t.Value = text;
         rect.AnchoredPosition = template.AnchoredPosition - new Vector2(0f, 0.4f * rect.SizeDelta.Y * pickupDisplayList.Count);
         label.SetActive(true);
         pickupDisplayList.Add(new PickupDisplay(label, GameTime.Time));
