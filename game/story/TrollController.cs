@@ -67,6 +67,16 @@ public sealed class TrollController : Behaviour
         playerController = controller;
     }
 
+    /// <summary>The runner, taken from its announcement or, when the troll woke after it, found by the tag "Player".</summary>
+    private bool findRunner()
+    {
+        if (playerController != null && !playerController.IsDestroyed) return true;
+        var go = GameObject.FindWithTag("Player");
+        playerController = go?.GetComponent<PlayerController>();
+        player = playerController?.Transform;
+        return playerController != null;
+    }
+
     public bool isShown() => body == null || body.ActiveSelf;
 
     private void show(bool shown)
@@ -76,11 +86,11 @@ public sealed class TrollController : Behaviour
 
     public void startPursuing()
     {
-        if (deactivateTroll || playerController == null) return;
+        if (deactivateTroll || !findRunner()) return;
         show(true);
         playerStumbledPreviously = false;
         setTrollState(TrollState.StartRunning);
-        Speed = playerController.newRunSpeed + SPEED_BOOST;
+        Speed = playerController!.newRunSpeed + SPEED_BOOST;
     }
 
     public void stopPursuing()
@@ -91,9 +101,9 @@ public sealed class TrollController : Behaviour
 
     public void placeTrollBehindPlayer()
     {
-        if (deactivateTroll || player == null || playerController == null) return;
+        if (deactivateTroll || !findRunner()) return;
         show(true);
-        Speed = playerController.newRunSpeed - 0.2f;
+        Speed = playerController!.newRunSpeed - 0.2f;
         placeBehind(3f);
         if (playerStumbledPreviously) attackPlayer();
         else setTrollState(TrollState.Smashing);
@@ -110,9 +120,9 @@ public sealed class TrollController : Behaviour
 
     public void runBehindPlayer()
     {
-        if (player == null || playerController == null) return;
+        if (!findRunner()) return;
         show(true);
-        Speed = playerController.newRunSpeed + 0.2f;
+        Speed = playerController!.newRunSpeed + 0.2f;
         placeBehind(STOP_DISTANCE);
         setTrollState(TrollState.StartRunning);
     }
