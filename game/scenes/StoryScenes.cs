@@ -126,7 +126,7 @@ public static class StoryScenes
         var go = new GameObject("Troll") { Layer = MaskHandler.creatureLayer };
         go.Transform.Position = new Vector3(0f, 0f, -4f);
         var body = ModelBuilder.Humanoid("Troll Body", new Material(new Color(0.33f, 0.45f, 0.25f)), new Material(new Color(0.35f, 0.24f, 0.16f)),
-            new Material(new Color(0.45f, 0.55f, 0.32f)), 3.1f);
+            new Material(new Color(0.45f, 0.55f, 0.32f)), 2.1f);
         body.Transform.SetParent(go.Transform, false);
         go.AddComponent<AudioSource>().PlayOnAwake = false;
         var troll = go.AddComponent<TrollController>();
@@ -172,9 +172,8 @@ public static class StoryScenes
         {
             var manager = go.AddComponent<PowerUpManager>();
             var ui = hud.hudCanvas!;
-            var equipped = UiFactory.Image(ui, "Equipped Power Up", new Vector2(-960 + PowerUpManager.START_X_POSITION, -380), new Vector2(220, 120), Shadow, UiSprites.Panel);
-            equipped.RaycastTarget = false;
-            manager.equippedPowerUp = equipped.RectTransform;
+            var (holder, equipped) = LeftHolder(ui, "Equipped Power Up", -380, new Vector2(200, 120), Shadow, UiSprites.Panel);
+            manager.equippedPowerUp = holder;
             manager.equippedPowerUpName = Label(equipped.Transform, "Name", "", new Vector2(0, 22), new Vector2(210, 50), 30, Color.White);
             manager.equippedPowerUpQuantity = Label(equipped.Transform, "Quantity", "", new Vector2(0, -26), new Vector2(210, 50), 40, Accent);
             manager.magnetPowerUp = Icon(ui, "Magnet Icon", -250, PowerUps[1].Color);
@@ -185,8 +184,9 @@ public static class StoryScenes
                 PowerUpTimer? timer = null;
                 if (duration > 0f)
                 {
-                    var box = UiFactory.Image(ui, type + " Timer", new Vector2(760, -250 + 90 * timers++), new Vector2(240, 80), Shadow, UiSprites.Panel);
+                    var box = UiFactory.Image(ui, type + " Timer", new Vector2(760, -250 + 90 * timers), new Vector2(240, 80), Shadow, UiSprites.Panel);
                     box.RaycastTarget = false;
+                    Corner(box.RectTransform, 1f, 0.5f, new Vector2(-30, -250 + 90 * timers++));
                     timer = box.GameObject.AddComponent<PowerUpTimer>();
                     timer.timeRemaining = Label(box.Transform, "Time", "", Vector2.Zero, new Vector2(230, 70), 44, color);
                     box.GameObject.SetActive(false);
@@ -205,11 +205,19 @@ public static class StoryScenes
         }
     }
 
-    private static RectTransform Icon(Transform ui, string name, float y, Color color)
+    private static RectTransform Icon(Transform ui, string name, float y, Color color) => LeftHolder(ui, name, y, new Vector2(90, 90), color, UiSprites.Circle).Holder;
+
+    /// <summary>
+    /// A power-up element that slides in from the left edge: its holder's x is the sliding place, the image sits
+    /// 55 to its right, so at the hidden place it is off the screen and at the shown place just inside it.
+    /// </summary>
+    private static (RectTransform Holder, Image Image) LeftHolder(Transform ui, string name, float y, Vector2 size, Color color, Sprite sprite)
     {
-        var icon = UiFactory.Image(ui, name, new Vector2(-960 + PowerUpManager.START_X_POSITION, y), new Vector2(90, 90), color, UiSprites.Circle);
-        icon.RaycastTarget = false;
-        return icon.RectTransform;
+        var holder = UiFactory.Rect(ui, name, Vector2.Zero, new Vector2(10, 10));
+        holder.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(PowerUpManager.START_X_POSITION, y), new Vector2(10, 10));
+        var image = UiFactory.Image(holder.Transform, "Image", new Vector2(55f + size.X / 2f - 100f, 0f), size, color, sprite);
+        image.RaycastTarget = false;
+        return (holder, image);
     }
 
     private static GameObject BuildPickup(PowerUpType type, Color color)
@@ -232,7 +240,7 @@ public static class StoryScenes
     {
         var canvas = UiFactory.Canvas("HUD Canvas", 10);
         canvas.GameObject.Tag = "HUD Canvas";
-        var root = UiFactory.Rect(canvas.Transform, "Level UI", Vector2.Zero, new Vector2(1920, 1080)).Transform;
+        var root = UiFactory.Rect(canvas.Transform, "Level UI", Vector2.Zero, new Vector2(1920, 1080)).Stretch().Transform;
         var go = new GameObject("HUD");
         using (GameObject.Construct())
         {
@@ -260,6 +268,7 @@ public static class StoryScenes
 
             var pause = UiFactory.Image(root, "Pause Button", new Vector2(880, 460), new Vector2(90, 90), Shadow, UiSprites.Panel);
             pause.RaycastTarget = false;
+            Corner(pause.RectTransform, 1f, 1f, new Vector2(-30, -30));
             Label(pause.Transform, "Bars", "II", Vector2.Zero, new Vector2(80, 80), 50, Color.White);
             hud.pauseButton = pause.GameObject;
             hud.pauseButton.SetActive(false);
@@ -267,6 +276,7 @@ public static class StoryScenes
             // Star meter: the score, the bar and three star markers.
             var meter = UiFactory.Image(root, "Star Meter", new Vector2(-560, 450), new Vector2(720, 130), Shadow, UiSprites.Panel);
             meter.RaycastTarget = false;
+            Corner(meter.RectTransform, 0f, 1f, new Vector2(30, -25));
             var stars = meter.GameObject.AddComponent<StarMeterHandler>();
             stars.coinMeterScore = Label(meter.Transform, "Score", "", new Vector2(0, 30), new Vector2(700, 60), 44, new Color(1f, 0.85f, 0.2f));
             var slider = UiFactory.Slider(meter.Transform, "Slider", new Vector2(0, -30), 640f, 0f, 1f, 0f);
@@ -281,6 +291,7 @@ public static class StoryScenes
             // Top panel: lives and keys (story) or the distance (endless).
             var top = UiFactory.Image(root, "Top Panel", new Vector2(560, 450), new Vector2(420, 130), Shadow, UiSprites.Panel);
             top.RaycastTarget = false;
+            Corner(top.RectTransform, 1f, 1f, new Vector2(-150, -25));
             var panel = top.GameObject.AddComponent<HUDTopPanelManager>();
             panel.numberOfLivesText = Label(top.Transform, "Lives", "", new Vector2(-130, 0), new Vector2(140, 100), 50, new Color(1f, 0.45f, 0.55f));
             var keys = UiFactory.Image(top.Transform, "Keys Icon", new Vector2(-20, 0), new Vector2(50, 50), new Color(1f, 0.8f, 0.3f), UiSprites.Circle);
@@ -299,6 +310,10 @@ public static class StoryScenes
         }
     }
 
+    /// <summary>Pins an element to a corner of the screen (anchor and pivot there), <paramref name="offset"/> in from it.</summary>
+    private static void Corner(RectTransform rect, float x, float y, Vector2 offset) =>
+        rect.Set(new Vector2(x, y), new Vector2(x, y), new Vector2(x, y), offset, rect.SizeDelta);
+
     private static (RectTransform, Image) Star(Transform markers, string name)
     {
         var marker = UiFactory.Rect(markers, name + " Marker", Vector2.Zero, new Vector2(44, 44));
@@ -310,19 +325,21 @@ public static class StoryScenes
 
     private static void BuildChallenge(Transform root)
     {
+        // The box reaches from 155 left of the holder's point to 55 right of it: off the screen at the hidden place, flush with its edge when shown.
         var holder = UiFactory.Rect(root, "Challenge", new Vector2(0, 250), new Vector2(10, 10));
-        holder.Set(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(ChallengeHUD.START_X_POSITION, 250), new Vector2(320, 120));
-        var box = UiFactory.Image(holder.Transform, "Box", Vector2.Zero, new Vector2(320, 120), Shadow, UiSprites.Panel);
+        holder.Set(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(ChallengeHUD.START_X_POSITION, 250), new Vector2(10, 10));
+        var box = UiFactory.Image(holder.Transform, "Box", new Vector2(-50, 0), new Vector2(210, 110), Shadow, UiSprites.Panel);
         box.RaycastTarget = false;
         var challenge = holder.GameObject.AddComponent<ChallengeHUD>();
         challenge.panel = holder;
-        challenge.label = Label(box.Transform, "Name", "", new Vector2(0, 25), new Vector2(300, 50), 36, Color.White);
-        challenge.score = Label(box.Transform, "Score", "", new Vector2(0, -25), new Vector2(300, 50), 40, Accent);
+        challenge.label = Label(box.Transform, "Name", "", new Vector2(0, 24), new Vector2(200, 50), 32, Color.White);
+        challenge.score = Label(box.Transform, "Score", "", new Vector2(0, -24), new Vector2(200, 50), 36, Accent);
     }
 
     private static void BuildMessagePanel(Transform root)
     {
-        var holder = UiFactory.Rect(root, "Message Panel", new Vector2(-1400, -300), new Vector2(1000, 170));
+        // The panel rests off the screen to the left; it slides away by its own width (1500) to the right, off the screen again.
+        var holder = UiFactory.Rect(root, "Message Panel", new Vector2(-1500, -300), new Vector2(1500, 170));
         var box = UiFactory.Image(holder.Transform, "Box", Vector2.Zero, new Vector2(1000, 170), new Color(0.08f, 0.1f, 0.2f, 0.85f), UiSprites.Panel);
         box.RaycastTarget = false;
         var icon = UiFactory.Image(box.Transform, "Portrait", new Vector2(-400, 0), new Vector2(130, 130), Color.White, UiSprites.Circle);

@@ -9,9 +9,9 @@ namespace Racer.Game.Story;
 /// </summary>
 public sealed class StoryCamera : Behaviour
 {
-    public const float DEFAULT_PITCH = 12f;
-    public const float DEFAULT_DISTANCE = 6f;
-    public const float DEFAULT_HEIGHT = 2.5f;
+    public const float DEFAULT_PITCH = 17f;
+    public const float DEFAULT_DISTANCE = 7f;
+    public const float DEFAULT_HEIGHT = 3.6f;
     public const float DEFAULT_HEIGHT_DAMPING = 3f;
     public const float ROTATION_DAMPING = 6f;
 
