@@ -74,6 +74,8 @@ public static class StoryScenes
 
     public static PlayerController BuildRunner()
     {
+        // Everything wakes together at the end, the network view with its id already set.
+        using var _ = GameObject.Construct();
         var go = new GameObject("Player") { Tag = "Player", Layer = MaskHandler.playerLayer };
         go.Transform.Position = new Vector3(0f, 0f, 0.6f);
         var controller = go.AddComponent<CharacterController>();

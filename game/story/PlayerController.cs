@@ -156,7 +156,14 @@ public sealed partial class PlayerController : Behaviour, ITrackRunner
     void ITrackRunner.enablePlayerMovement(bool enable) => allowPlayerMovement(enable);
     void ITrackRunner.enablePlayerControls(bool enable) => enablePlayerControl(enable);
     void ITrackRunner.stopSideMove() => moveDirection.X = 0f;
-    void ITrackRunner.stumble() => Stumble();
+    // A device's stumble (a teleporter's arrival) is no misstep: the troll is not called.
+    void ITrackRunner.stumble()
+    {
+        if (playerCharacterState is PlayerCharacterState.Dying or PlayerCharacterState.Stumbling) return;
+        setCharacterState(PlayerCharacterState.Stumbling);
+        setAnimationTrigger("Stumble");
+        Invoke(nameof(stumble_completed), STUMBLE_ANIMATION_LENGTH);
+    }
     void ITrackRunner.deductHealth(int amount) => managePlayerDeath(DeathType.Trap);
 
     void ITrackRunner.setTeleporterInvisibility(bool invisible)

@@ -79,6 +79,9 @@ public sealed class PowerUpManager : Behaviour, IStoryPowerUps
     /// <summary>The draws of the pick-up places; a level may seed it.</summary>
     public RandomGenerator random = new(Environment.TickCount);
 
+    /// <summary>Links and marks what the story's tiles carry, tile by tile as they are placed.</summary>
+    public readonly StoryTileDresser tileDresser = new();
+
     private readonly Dictionary<PowerUpType, Routine> timers = [];
     private Routine? slowTimeRecovery;
     private readonly Dictionary<RectTransform, Routine> slides = [];
@@ -159,7 +162,7 @@ public sealed class PowerUpManager : Behaviour, IStoryPowerUps
 
     public void considerAddingPowerUp(GameObject tile, int tileIndex)
     {
-        StoryTileDresser.dress(tile);
+        tileDresser.dress(tile);
         var density = LevelManager.Instance.getLevelData()?.getEpisodeInfo(LevelManager.Instance.getCurrentEpisodeNumber())?.powerUpDensity ?? 0;
         if (density <= 0 || tileIndex == 0 || tileIndex % density != 0) return;
         var placeholder = tile.Transform.Find("powerUpPlaceHolder");

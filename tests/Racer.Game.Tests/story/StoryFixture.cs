@@ -4,6 +4,7 @@ using Racer.Game.Scenes;
 using Racer.Game.Story;
 using Racer.Game.Tests.Core;
 using Racer.Game.Track;
+using Racer.Platform.Net;
 using Racer.Platform.Objects;
 using Racer.Platform.Physics;
 using Racer.Platform.Rendering;
@@ -20,7 +21,7 @@ internal sealed class StoryFixture
 {
     public const double Frame = 1.0 / 30.0;
 
-    public StoryFixture(GameMode mode = GameMode.Story, KeyValueStore? store = null, float floorLength = 400f, bool troll = false, bool fairy = false, bool hud = false)
+    public StoryFixture(GameMode mode = GameMode.Story, KeyValueStore? store = null, float floorLength = 400f, bool troll = false, bool fairy = false, bool hud = false, bool room = false)
     {
         Engine = Fresh.Start(store);
         new GameObject("Masks").AddComponent<MaskHandler>();
@@ -31,6 +32,12 @@ internal sealed class StoryFixture
         LevelManager.Instance.setCurrentEpisodeNumber(0);
         LevelManager.Instance.setScore(0);
         PlayerStatsManager.Instance.loadStoryData();
+        if (room)
+        {
+            // The story level's room of one, in which the track's devices speak to the runner.
+            Network.Client.OfflineMode = true;
+            Assert.True(Network.Client.CreateRoom(null, new RoomOptions { MaxPlayers = 1 }));
+        }
         new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         Floor = Box("Road", new Vector3(0f, -0.25f, floorLength / 2f - 5f), new Vector3(7f, 0.5f, floorLength), MaskHandler.levelLayer);
         if (hud) Hud = StoryScenes.BuildHud();
