@@ -194,7 +194,8 @@ public sealed partial class PlayerController
         tileRotationY = MathF.Floor(EulerMath.Wrap360(segment.Transform.EulerAngles.Y) + 0.01f);
         if (tileRotationY >= 360f) tileRotationY -= 360f;
         currentTileType = segment.tileType;
-        usesBezierCurve = segment.usesBezierCurve;
+        // A zipline tile's curve is its cable, which the ride follows; the road under it runs straight.
+        usesBezierCurve = segment.usesBezierCurve && segment.tileType != TileType.Landmark_Zipline;
         if (usesBezierCurve)
         {
             curveListIndex = 0;
