@@ -249,6 +249,7 @@ public sealed partial class PlayerController
     {
         if (playerCharacterState == PlayerCharacterState.Dying) return;
         deathType = deathTypeValue;
+        disableLookOverShoulder();
         if (shadowProjector != null) shadowProjector.SetActive(false);
         if (deathTypeValue != DeathType.Water && controller != null)
         {
@@ -368,6 +369,7 @@ public sealed partial class PlayerController
     public void resetSharedLevelData(bool unlockCamera)
     {
         Transform.LocalScale = Vector3.One;
+        disableLookOverShoulder();
         touchStarted = false;
         restoreCapsule();
         desiredLane = currentLane = Lanes.Center;

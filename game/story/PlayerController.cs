@@ -393,10 +393,92 @@ public sealed partial class PlayerController : Behaviour, ITrackRunner
         if (name.Length > 0 && anim.HasParameter(name)) anim.SetTrigger(name);
     }
 
-    /// <summary>Holds the look-back blend for a while (the figure has no look-back pose: the timing is kept).</summary>
-    public void lookOverShoulder(float endBlendFactor, float stayDuration) { }
+    public const string LOOK_BACK_PARAMETER = "Look_Back";
 
-    public void disableLookOverShoulder() { }
+    /// <summary>The look-back blend (the animation's "Look_Back" when the figure has it): 0.4 s up, held, 0.5 s down.</summary>
+    public float lookBackBlend { get; private set; }
+
+    private Routine? lookBack;
+
+    public void lookOverShoulder(float endBlendFactor, float stayDuration)
+    {
+        StopRoutine(lookBack);
+        lookBack = StartRoutine(lookBackRoutine(endBlendFactor, stayDuration));
+    }
+
+    public void disableLookOverShoulder()
+    {
+        StopRoutine(lookBack);
+        setLookBack(0f);
+    }
+
+    private System.Collections.IEnumerator lookBackRoutine(float end, float stay)
+    {
+        for (var t = 0f; t < 0.4f; t += GameTime.FixedDeltaTime)
+        {
+            setLookBack(end * t / 0.4f);
+            yield return Wait.FixedStep;
+        }
+        setLookBack(end);
+        yield return Wait.Seconds(stay);
+        for (var t = 0f; t < 0.5f; t += GameTime.FixedDeltaTime)
+        {
+            setLookBack(end * (1f - t / 0.5f));
+            yield return Wait.FixedStep;
+        }
+        setLookBack(0f);
+    }
+
+    private void setLookBack(float value)
+    {
+        lookBackBlend = value;
+        if (anim != null && anim.HasParameter(LOOK_BACK_PARAMETER)) anim.SetFloat(LOOK_BACK_PARAMETER, value);
+    }
+
+    /// <summary>Takes control away and steers the runner back to the centre lane; the lane check snaps it onto the line.</summary>
+    public void placePlayerInCenterLane()
+    {
+        controlTrollPursuit(false);
+        allowRunSpeedToIncrease = false;
+        playerControlsEnabled = false;
+        queueSlide = queueJump = false;
+        PowerUpManager.Instance?.deactivatePowerUp(PowerUpType.SlowTime, true);
+        PowerUpManager.Instance?.deactivatePowerUp(PowerUpType.SpeedBoost, true);
+        if (playerCharacterState == PlayerCharacterState.Sliding)
+        {
+            setCharacterState(PlayerCharacterState.Running);
+            setAnimationTrigger("Slide Up");
+            restoreCapsule();
+        }
+        moveDirection = new Vector3(0f, moveDirection.Y, 0f);
+        usesAccelerometer = false;
+        accelerometerPreviousFrameX = 0f;
+        recalculateCurrentLane();
+        if (currentLane == Lanes.Center) return;
+        isGoingRight = currentLane == Lanes.Left;
+        desiredLane = Lanes.Center;
+        setCharacterState(PlayerCharacterState.SideMove);
+        moveDirection.X = (isGoingRight ? 1f : -1f) * sideMoveSpeed / 1.6f;
+    }
+
+    /// <summary>Walks the runner straight ahead over <paramref name="distance"/> at <paramref name="walkSpeed"/>, then calls <paramref name="onFinish"/>.</summary>
+    public System.Collections.IEnumerator walkForDistance(float distance, float walkSpeed, Action? onFinish, bool playIdleLookAfterWalkCompleted)
+    {
+        var start = Transform.Position;
+        var end = start + Transform.Forward * distance;
+        anim?.SetFloat("Speed", 0f);
+        setAnimationTrigger("Run");
+        if (anim != null) anim.Speed = 1f;
+        while (Vector3.Distance(Flat(Transform.Position), Flat(start)) <= distance)
+        {
+            var dt = GameTime.FixedDeltaTime;
+            controller?.Move(Transform.Forward * walkSpeed * dt + new Vector3(0f, moveDirection.Y * dt, 0f));
+            yield return Wait.FixedStep;
+        }
+        Transform.Position = new Vector3(end.X, Transform.Position.Y, end.Z);
+        if (playIdleLookAfterWalkCompleted) setAnimationTrigger("Idle_Look");
+        onFinish?.Invoke();
+    }
 
     // ---------------------------------------------------------------- the runner's own checkpoint
 

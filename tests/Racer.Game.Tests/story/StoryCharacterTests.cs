@@ -115,4 +115,28 @@ public sealed class StoryCharacterTests
         var texts = LocalizationManager.Instance;
         Assert.Equal(texts.getText("EPISODE_NAME_1") + ": " + texts.getText("CHECKPOINT_REACHED"), DialogManager.dialogManager!.messageText!.Value);
     }
+
+    [Fact]
+    public void A_fairy_message_place_makes_the_fairy_speak_and_holds_the_speed_until_she_leaves_unless_the_runner_dies()
+    {
+        var f = new StoryFixture(fairy: true, hud: true);
+        var place = new GameObject("Fairy Message").AddComponent<FairyMessage>();
+        place.fairyMessageTextId = "VO_FA_COINS";
+        foreach (var z in new[] { 8f, 150f })
+            StoryFixture.Box("Fairy Place", new Vector3(0f, 1f, z), new Vector3(9f, 2f, 1f), 2, trigger: true)
+                .AddComponent<Racer.Game.Track.PlayerTrigger>().eventType = Racer.Game.Track.GameEvent.Fairy_Message;
+        f.Run();
+        Assert.True(f.StepUntil(() => !f.Runner.allowRunSpeedToIncrease, 1));
+        f.Seconds(1.05);
+        Assert.Equal(LocalizationManager.Instance.getText("VO_FA_COINS"), DialogManager.dialogManager!.messageText!.Value);
+        Assert.True(f.Runner.lookBackBlend > 0f);
+        f.Seconds(3.6);
+        Assert.True(f.Runner.allowRunSpeedToIncrease);
+        Assert.Equal(FairyController.SPECK_SCALE, f.Fairy!.Transform.LocalScale.X, 4);
+
+        Assert.True(f.StepUntil(() => !f.Runner.allowRunSpeedToIncrease, 8));
+        f.Runner.managePlayerDeath(DeathType.Obstacle);
+        f.Seconds(5);
+        Assert.Equal(1f, f.Fairy.Transform.LocalScale.X, 4);
+    }
 }

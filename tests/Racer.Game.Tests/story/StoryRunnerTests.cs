@@ -200,4 +200,37 @@ public sealed class StoryRunnerTests
         Assert.True(f.StepUntil(() => f.State == PlayerCharacterState.Dying, 3));
         Assert.Equal(DeathType.Obstacle, PlayerController.deathType);
     }
+
+    [Theory]
+    [InlineData(1.3f, PlayerCharacterState.SideMove)]
+    [InlineData(0f, PlayerCharacterState.Running)]
+    public void Put_back_on_the_centre_lane_the_runner_ends_on_the_centre_line_without_control(float lane, PlayerCharacterState first)
+    {
+        var f = new StoryFixture();
+        f.Run();
+        f.Runner.Transform.Position = new Vector3(lane, f.Position.Y, f.Position.Z);
+        f.Runner.startSlide();
+        f.Runner.placePlayerInCenterLane();
+        Assert.Equal(first, f.State);
+        Assert.False(f.Runner.isPlayerControlEnabled());
+        Assert.True(f.StepUntil(() => f.State == PlayerCharacterState.Running, 1));
+        Assert.Equal(0f, f.Position.X, 3);
+        f.Runner.sideSwipe(true);
+        Assert.Equal(PlayerCharacterState.Running, f.State);
+    }
+
+    [Fact]
+    public void A_walk_goes_exactly_its_distance_at_walking_pace()
+    {
+        var f = new StoryFixture();
+        f.Run();
+        GameManager.Instance.setGameState(GameState.Checkpoint);
+        var z = f.Position.Z;
+        var done = false;
+        f.Runner.StartRoutine(f.Runner.walkForDistance(7f, 3.5f, () => done = true, true));
+        f.Seconds(1);
+        Assert.InRange(f.Position.Z - z, 3f, 4f);
+        Assert.True(f.StepUntil(() => done, 2));
+        Assert.Equal(z + 7f, f.Position.Z, 3);
+    }
 }
