@@ -1,5 +1,6 @@
 using Racer.Game.Core;
 using Racer.Game.Runner;
+using Racer.Platform.Input;
 
 namespace Racer.Game.Story;
 
@@ -52,7 +53,7 @@ public sealed class StoryLevel : Behaviour
 
     private void go()
     {
-        if (runner == null) return;
+        if (runner == null || runner.getCharacterState() != PlayerCharacterState.Idle) return;
         lastPosition = runner.Transform.Position;
         runner.startRunning();
         runner.controlTrollPursuit(true);
@@ -75,6 +76,12 @@ public sealed class StoryLevel : Behaviour
     protected override void Update()
     {
         if (runner == null) return;
+        if (GameManager.Instance.getGameState() == GameState.SaveMe && !StoryLaunch.Autopilot)
+        {
+            // The save-me choice from the keyboard too: Enter revives, the back key gives up.
+            if (Input.GetActionDown(InputAction.Submit)) revive();
+            else if (Input.GetActionDown(InputAction.Back)) quit();
+        }
         var p = runner.Transform.Position;
         if (GameManager.Instance.getGameState() is GameState.Normal or GameState.Checkpoint && runner.getCharacterState() != PlayerCharacterState.Dying)
             metresRun += new Vector2(p.X - lastPosition.X, p.Z - lastPosition.Z).Length();
