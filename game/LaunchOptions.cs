@@ -7,7 +7,7 @@ namespace Racer.Game;
 public sealed class LaunchOptions
 {
     public const string Usage =
-        "usage: Racer.Game [--no-window] [--frames N] [--screenshot PATH] [--data-dir DIR] [--scene N] [--bot-vs-bot N] [--race MODE [--map NAME]] [--server HOST:PORT] [--help]";
+        "usage: Racer.Game [--no-window] [--frames N] [--screenshot PATH] [--data-dir DIR] [--scene N] [--bot-vs-bot N] [--race MODE [--map NAME]] [--server HOST:PORT] [--story EPISODE | --endless THEME] [--help]";
 
     /// <summary>What <c>--help</c> prints under the usage line: each switch with what it does.</summary>
     public static readonly IReadOnlyList<(string Switch, string Does)> Switches =
@@ -49,6 +49,12 @@ public sealed class LaunchOptions
     /// <summary>The map of that race, by its map name; null leaves the choice to the game.</summary>
     public string? RaceMap { get; private set; }
     public string? ServerHost { get; private set; }
+
+    // Developer story switches.
+    /// <summary>The story episode (from 1) <c>--story</c> plays.</summary>
+    public int? StoryEpisode { get; private set; }
+    /// <summary>The theme <c>--endless</c> runs in.</summary>
+    public string? EndlessTheme { get; private set; }
     public int? ServerPort { get; private set; }
 
     /// <summary>Parses the switches; on a bad command line returns null and says why in <paramref name="error"/>.</summary>
@@ -85,6 +91,8 @@ public sealed class LaunchOptions
                     case "--race": o.RaceMode = RaceModeOf(a, Value()); break;
                     case "--map": o.RaceMap = Value(); break;
                     case "--server": (o.ServerHost, o.ServerPort) = HostAndPort(a, Value()); break;
+                    case "--story": o.StoryEpisode = Number(1); break;
+                    case "--endless": o.EndlessTheme = Value(); break;
                     default: throw new FormatException($"unknown switch '{a}'");
                 }
             }
@@ -97,6 +105,11 @@ public sealed class LaunchOptions
         if (o.NoWindow && o.ScreenshotPath != null)
         {
             error = "--screenshot needs a window; drop --no-window";
+            return null;
+        }
+        if (o.StoryEpisode != null && o.EndlessTheme != null)
+        {
+            error = "--story and --endless go one at a time";
             return null;
         }
         if (o.RaceMap != null && o.RaceMode == null)

@@ -2,6 +2,7 @@ using Racer.Game;
 using Racer.Game.Core;
 using Racer.Game.Multiplayer;
 using Racer.Game.Scenes;
+using Racer.Game.Story;
 using Racer.Platform;
 using Racer.Platform.Net;
 
@@ -41,7 +42,22 @@ try
     }
     if (options.RaceMode is { } raceMode) DeveloperRace.Request(raceMode, options.RaceMap, exitWhenBackAtMenu: options.NoWindow);
     var realTime = options.NoWindow && options.RaceMode is { } m && !GameManager.isOfflinePlayMode(m);
-    var first = options.StartScene ?? GameSceneCatalog.FirstScene;
+    // Developer story switches.
+    StoryScenes.Register(engine.Scenes);
+    int? storyScene = null;
+    if (options.StoryEpisode != null || options.EndlessTheme != null)
+    {
+        var ready = options.StoryEpisode is { } episode
+            ? StoryLaunch.RequestStory(episode, autopilot: options.NoWindow, out var storyError)
+            : StoryLaunch.RequestEndless(options.EndlessTheme!, autopilot: options.NoWindow, out storyError);
+        if (!ready)
+        {
+            Console.Error.WriteLine($"error: {storyError}");
+            return 2;
+        }
+        storyScene = StoryScenes.StoryScene;
+    }
+    var first = options.StartScene ?? storyScene ?? GameSceneCatalog.FirstScene;
     if (!engine.Scenes.IsRegistered(first))
     {
         Console.Error.WriteLine($"error: --scene {first}: no such scene");
@@ -60,6 +76,11 @@ try
     if (code == 0 && DeveloperRace.IsRequested && !DeveloperRace.HasResults && options.NoWindow)
     {
         Log.Error("The developer race ended without results.");
+        code = 3;
+    }
+    if (code == 0 && StoryLaunch.IsRequested && !StoryLaunch.HasResult && options.NoWindow)
+    {
+        Log.Error("The story run ended without a result.");
         code = 3;
     }
     Log.Info($"{Application.ProductName} stopped ({code}).");

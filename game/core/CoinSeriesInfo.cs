@@ -1,7 +1,6 @@
 namespace Racer.Game.Core;
 
 /// <summary>Marks the coins of a story-mode coin series; the last one makes the HUD show the series total.</summary>
-// Minimal: the flag the save hub reads, until the story subsystem lands.
 public sealed class CoinSeriesInfo : Behaviour
 {
     public bool isLastCoinOfSeries;

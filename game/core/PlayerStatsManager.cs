@@ -98,8 +98,12 @@ public sealed class PlayerStatsManager : Singleton<PlayerStatsManager>
         {
             playerInventoryChanged = null;
             powerUpInventoryChanged = null;
+            storyHud = null;
         });
     }
+
+    /// <summary>The story level's HUD, which shows a coin series' total; none outside a story level.</summary>
+    public static IStoryHud? storyHud;
 
     /// <summary>Story mode: the inventory changed (kind, new value).</summary>
     public static event PlayerInventoryChanged? playerInventoryChanged;
@@ -245,7 +249,7 @@ public sealed class PlayerStatsManager : Singleton<PlayerStatsManager>
             coinParent = parent;
         }
         if (coin.GetComponent<CoinSeriesInfo>() is { isLastCoinOfSeries: true })
-            HUDHandler.hudHandler?.displayCoinPickup(coinAccumulator);
+            storyHud?.displayCoinPickup(coinAccumulator);
     }
 
     /// <summary>Adds coins (doubled by the coin doubler unless <paramref name="noDoubler"/>) to the coins and the run's score.</summary>
@@ -402,6 +406,8 @@ public sealed class PlayerStatsManager : Singleton<PlayerStatsManager>
     /// <summary>Stores every entry as type, quantity, upgrade level, in map order (reaches the device with the next flush).</summary>
     public void savePowerUpInventory()
     {
+        // A stock that was never read back is not written over the stored one.
+        if (powerUpInventory.Count == 0) return;
         var sb = new StringBuilder();
         foreach (var (type, entry) in powerUpInventory)
         {
@@ -414,7 +420,19 @@ public sealed class PlayerStatsManager : Singleton<PlayerStatsManager>
     private void PowerUpsChanged()
     {
         powerUpInventoryChanged?.Invoke();
+        savePowerUpInventory();
         savePlayerStats();
+    }
+
+    /// <summary>Reads the story mode's stored lists back (stars, high scores, deaths, keys, the power-up stock); a story level calls it as it starts.</summary>
+    public void loadStoryData()
+    {
+        loadDisplayStars();
+        loadHighScores();
+        loadDeathInEpisodes();
+        loadKeysFoundInEpisode();
+        loadTreasureKeysFound();
+        loadPowerUpInventory();
     }
 
     // ---- Story mode: episodes (the current episode is the match context's) ----

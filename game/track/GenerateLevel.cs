@@ -376,7 +376,7 @@ public sealed class GenerateLevel : Behaviour
         worldRoadSegments.Clear();
         tileCreationIndex = 0;
         tileSize = TILE_SIZE_CAMPAIGN;
-        var episode = TrackServices.Current.CurrentEpisode?.Invoke();
+        var episode = levelData?.getEpisodeInfo(LevelManager.Instance.getCurrentEpisodeNumber());
         if (episode == null)
         {
             Log.Warn("No story episode is selected: no track is built.");

@@ -7,8 +7,8 @@ namespace Racer.Game.Track;
 /// size, and the hand-overs each neighbour registers (the race session registers the HUD here); the track skips
 /// what is not registered (a headless client has no HUD).
 /// </summary>
-// Minimal: a hand-over point for the race HUD, its linear map, the screen effects, the player statistics, the story
-// episode and the card dispatcher's finish-line box, until those subsystems land and the track calls them directly.
+// Minimal: a hand-over point for the race HUD, its linear map, the screen effects, the player statistics
+// and the card dispatcher's finish-line box, until those subsystems land and the track calls them directly.
 public sealed class TrackServices : IEngineService
 {
     /// <summary>The hand-overs of the running engine.</summary>
@@ -32,9 +32,6 @@ public sealed class TrackServices : IEngineService
 
     /// <summary>The player's RACES_COMPLETED statistic; 0 until the statistics record registers it.</summary>
     public Func<int>? RacesCompleted { get; set; }
-
-    /// <summary>The track settings of the level manager's current story episode.</summary>
-    public Func<EpisodeTrack?>? CurrentEpisode { get; set; }
 
     /// <summary>The finish line's box, stored by the finish line when it wakes (read by the card dispatcher).</summary>
     public Bounds? FinishLineColliderBounds { get; set; }

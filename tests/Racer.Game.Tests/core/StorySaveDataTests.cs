@@ -1,4 +1,5 @@
 using Racer.Game.Core;
+using Racer.Game.Story;
 using Racer.Platform.Objects;
 using Racer.Platform.Storage;
 

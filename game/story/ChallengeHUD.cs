@@ -1,0 +1,101 @@
+using System.Globalization;
+using Racer.Game.Core;
+using Racer.Game.Runner;
+using Racer.Platform.Tween;
+using Racer.Platform.Ui;
+
+namespace Racer.Game.Story;
+
+/// <summary>
+/// The endless HUD's friend challenge: a friend's name and the points still needed to beat that friend's score,
+/// from the lowest score up; a passed score completes its challenge and the next one takes its place. Without a
+/// board the game manager gets an empty one (rebuilt from the saved text when there is one).
+/// </summary>
+public sealed class ChallengeHUD : Behaviour
+{
+    public const float FINAL_POSITION = -55f;
+    public const float SLIDE_DURATION = 0.3f;
+    public const float START_X_POSITION = 160f;
+
+    public bool hasChallenger;
+    public RectTransform? panel;
+    public Text? score;
+    public Text? label;
+    public int originalScore;
+    public List<ChallengeBoard.Challenge> sortedChallengeListByScore = [];
+    public int challengeIndex;
+    public ChallengeBoard.Challenge? activeChallenge;
+
+    private static readonly CultureInfo Numbers = CultureInfo.GetCultureInfo("en-US");
+
+    /// <summary>The game manager's board, made when nothing has assigned one yet.</summary>
+    public static ChallengeBoard board() => GameManager.Instance.challengeBoard ??= ChallengeBoard.FromSaveHub();
+
+    protected override void OnEnable()
+    {
+        GameManager.gameStateEvent += gameStateChanged;
+        PlayerController.playerStateChanged += playerStateChanged;
+    }
+
+    protected override void OnDisable()
+    {
+        GameManager.gameStateEvent -= gameStateChanged;
+        PlayerController.playerStateChanged -= playerStateChanged;
+    }
+
+    protected override void Start()
+    {
+        if (GameManager.Instance.getGameMode() != GameMode.Endless) return;
+        sortedChallengeListByScore = board().getChallenges(LevelManager.Instance.getCurrentEpisodeNumber());
+        if (sortedChallengeListByScore.Count > 0) configureChallengerPanel();
+    }
+
+    public void configureChallengerPanel()
+    {
+        if (challengeIndex >= sortedChallengeListByScore.Count)
+        {
+            if (hasChallenger) panel?.TweenAnchorPosX(START_X_POSITION, SLIDE_DURATION).SetEase(Ease.OutQuad);
+            hasChallenger = false;
+            return;
+        }
+        activeChallenge = sortedChallengeListByScore[challengeIndex];
+        originalScore = activeChallenge.score;
+        if (score != null) score.Value = originalScore.ToString("N0", Numbers);
+        if (label != null) label.Value = activeChallenge.challengerFirstName;
+        hasChallenger = true;
+        challengeIndex++;
+    }
+
+    protected override void Update()
+    {
+        if (!hasChallenger || activeChallenge == null) return;
+        var remaining = originalScore - LevelManager.Instance.getScore() - PlayerStatsManager.Instance.getDistanceTravelled();
+        if (remaining < 0)
+        {
+            activeChallenge.status = ChallengeStatus.Completed;
+            board().serializeChallenges();
+            configureChallengerPanel();
+            return;
+        }
+        if (score != null) score.Value = remaining.ToString("N0", Numbers);
+    }
+
+    private void gameStateChanged(GameState previous, GameState state)
+    {
+        if (!hasChallenger || panel == null) return;
+        if (state == GameState.Normal) panel.TweenAnchorPosX(FINAL_POSITION, SLIDE_DURATION).SetEase(Ease.OutQuad);
+        else hide();
+    }
+
+    private void playerStateChanged(PlayerCharacterState state)
+    {
+        if (state == PlayerCharacterState.Dying && hasChallenger) hide();
+    }
+
+    private void hide()
+    {
+        if (panel == null) return;
+        Tweens.Kill(panel);
+        panel.AnchoredPosition = new Vector2(START_X_POSITION, panel.AnchoredPosition.Y);
+    }
+}

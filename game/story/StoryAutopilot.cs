@@ -1,0 +1,71 @@
+using Racer.Game.Core;
+using Racer.Game.Runner;
+using Racer.Game.Track;
+using Racer.Platform.Physics;
+
+namespace Racer.Game.Story;
+
+/// <summary>
+/// The developer autopilot of the story runner: it takes each dead end's corner the right way, jumps what
+/// stands on the road ahead and slides under what hangs over it. It plays a level on its own for the headless launch.
+/// </summary>
+public sealed class StoryAutopilot : Behaviour
+{
+    /// <summary>Seconds of running ahead that the autopilot looks for obstacles.</summary>
+    public const float LOOK_AHEAD = 0.42f;
+
+    private PlayerController? runner;
+
+    protected override void Awake() => runner = GetComponent<PlayerController>();
+
+    protected override void Update()
+    {
+        if (runner == null || GameManager.Instance.getGameState() != GameState.Normal) return;
+        var state = runner.getCharacterState();
+        if (state is PlayerCharacterState.Dying or PlayerCharacterState.Falling or PlayerCharacterState.Idle) return;
+        takeCorner();
+        if (runner.isInZiplineTrigger && state != PlayerCharacterState.Ziplining)
+        {
+            runner.attachToZipline();
+            return;
+        }
+        avoidObstacles(state);
+    }
+
+    private void takeCorner()
+    {
+        if (runner == null || !runner.isInDeadEnd || runner.deadEndTurnDone || runner.wantToTurn) return;
+        var s = runner.getTurnInitiatedPosition();
+        if (s < -PlayerController.laneLimit || s >= 1.9f) return;
+        if (runner.currentDeadEndType == DeadEndType.Right) runner.sideSwipe(true);
+        else if (runner.currentDeadEndType == DeadEndType.Left) runner.sideSwipe(false);
+    }
+
+    private void avoidObstacles(PlayerCharacterState state)
+    {
+        if (runner == null) return;
+        var reach = 1.5f + runner.getSpeed() * LOOK_AHEAD;
+        var forward = Transform.Forward;
+        if (state is PlayerCharacterState.Running or PlayerCharacterState.Stumbling
+            && Physics.Raycast(Transform.Position + Vector3.UnitY * 1.55f, forward, out var high, reach, Physics.AllLayers) && isOverhead(high.Collider))
+        {
+            runner.startSlide();
+            return;
+        }
+        if (state is PlayerCharacterState.Running or PlayerCharacterState.Sliding or PlayerCharacterState.Stumbling
+            && Physics.Raycast(Transform.Position + Vector3.UnitY * 0.35f, forward, out var low, reach, Physics.AllLayers) && isOnTheRoad(low.Collider))
+            runner.jump();
+    }
+
+    private static bool isOverhead(Collider c) => c.Name is "DeadTree" or "Portcullis" || isSolidObstacle(c);
+
+    // Obstacles of the race tiles that the story themes reuse.
+    private static bool isSolidObstacle(Collider c) => !c.IsTrigger && (c.GameObject.Layer == MaskHandler.obstacleLayer || c.CompareTag("Obstacle"));
+
+    private static bool isOnTheRoad(Collider c)
+    {
+        var n = c.Name;
+        return isSolidObstacle(c) || n is "GroundObstacle" or "cart" || n.StartsWith("Stumble", StringComparison.Ordinal) || n.StartsWith("Breakable", StringComparison.Ordinal)
+            || n.StartsWith("Firepit", StringComparison.Ordinal) || n.StartsWith("Fence", StringComparison.Ordinal);
+    }
+}
