@@ -22,6 +22,7 @@ public static class GameSceneCatalog
         scenes.Register((int)GameScenes.MapSelection, "MapSelection", MapSelectionScene.Build);
         scenes.Register((int)GameScenes.PlayModes, "PlayModes", PlayModesScene.Build);
         scenes.Register(CardCollectionScene.SceneIndex, "CardCollection", CardCollectionScene.Build);
+        scenes.Register(LootBoxScene.SceneIndex, "LootBox", LootBoxScene.Build);
         RaceScenes.Register(scenes);
     }
 }
