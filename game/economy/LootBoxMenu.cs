@@ -284,6 +284,8 @@ public sealed class LootBoxMenu : SingletonBehaviour<LootBoxMenu>
         var texts = LocalizationManager.Instance;
         var gm = GameManager.Instance;
         if (loot.type is not (LootType.COINS or LootType.GEMS or LootType.CARDS or LootType.PLAYER_ICON or LootType.VOICE_LINE)) yield break;
+        // The summary entry first: a quick tap stops this routine before its end.
+        InstantiateNewItemEarned(loot);
         activateLootPanel(loot.type);
         FlyOut();
         switch (loot.type)
@@ -325,7 +327,6 @@ public sealed class LootBoxMenu : SingletonBehaviour<LootBoxMenu>
                 SetText(rewardTitleText, texts.getText("VOICE_LINES_MENU_TITLE"));
                 break;
         }
-        InstantiateNewItemEarned(loot);
         yield return Wait.EndOfFrame;
     }
 
