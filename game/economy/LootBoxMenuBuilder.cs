@@ -147,10 +147,11 @@ public static class LootBoxMenuBuilder
     {
         var summary = UiFactory.Rect(parent, "Summary Panel", new Vector2(300, 0), new Vector2(900, 900));
         menu.summaryPanel = summary.GameObject;
-        var title = Line(summary.Transform, "Title", new Vector2(0, 400), 50, Gold, 800);
-        title.Value = T("LOOT_BOX_SUMMARY_TITLE");
+        // The title waits with the inactive background: shown with the summary, hidden while loots are revealed.
         var inactive = UiFactory.Rect(summary.Transform, "Inactive Background", Vector2.Zero, Vector2.Zero);
         menu.summaryPanelInactiveBG = inactive.GameObject;
+        var title = Line(inactive.Transform, "Title", new Vector2(0, 400), 50, Gold, 800);
+        title.Value = T("LOOT_BOX_SUMMARY_TITLE");
         for (var r = 0; r < 3; r++)
         {
             var row = UiFactory.Rect(summary.Transform, $"Row {r}", new Vector2(0, 230 - r * 270), new Vector2(880, 250));

@@ -13,7 +13,7 @@ public static class LootBoxSlotsPanel
     public static readonly Vector2 SlotSize = new(250, 320);
     public const float Spacing = 22f;
 
-    private static readonly Color SlotColour = new(0.16f, 0.19f, 0.32f);
+    private static readonly Color SlotColour = new(0.09f, 0.1f, 0.18f);
     private static readonly Color FreeColour = new(0.12f, 0.26f, 0.38f);
     private static readonly Color Label = new(0.82f, 0.86f, 0.95f);
     private static readonly Color Gold = new(1f, 0.85f, 0.35f);

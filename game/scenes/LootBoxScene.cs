@@ -19,6 +19,7 @@ public static class LootBoxScene
     {
         CardCollectionScene.EnsureRecords();
         LootBoxServices.EnsureCreated();
+        if (Cards.CardManager.Instance is { } catalogue) Collection.CardFaceArt.FillMissingIcons(catalogue);
         LootBoxMenuBuilder.Build();
 
         var canvas = MenuLayout.Screen("Loot Boxes", "LOOT_BOX_SCREEN_TITLE");
@@ -26,12 +27,12 @@ public static class LootBoxScene
         var back = canvas.GameObject.AddComponent<Menu>();
         MenuLayout.Back(root, back.OnClickReturnToMainMenu);
         var balances = canvas.GameObject.AddComponent<LootBoxBalances>();
-        balances.coins = UiFactory.Text(root, "Coins", "", new Vector2(560, 330), new Vector2(300, 60), 40, TextAnchor.MiddleRight);
+        balances.coins = UiFactory.Text(root, "Coins", "", new Vector2(560, 330), new Vector2(160, 60), 40, TextAnchor.MiddleLeft);
         balances.coins.Color = new Color(1f, 0.88f, 0.4f);
-        balances.gems = UiFactory.Text(root, "Gems", "", new Vector2(820, 330), new Vector2(200, 60), 40, TextAnchor.MiddleRight);
+        balances.gems = UiFactory.Text(root, "Gems", "", new Vector2(800, 330), new Vector2(160, 60), 40, TextAnchor.MiddleLeft);
         balances.gems.Color = new Color(0.55f, 0.9f, 1f);
-        UiFactory.Image(root, "Coin", new Vector2(430, 330), new Vector2(56, 56), Color.White, UiSprites.Coin).RaycastTarget = false;
-        UiFactory.Image(root, "Gem", new Vector2(740, 330), new Vector2(56, 56), Color.White, UiSprites.Gem).RaycastTarget = false;
+        UiFactory.Image(root, "Coin", new Vector2(440, 330), new Vector2(56, 56), Color.White, UiSprites.Coin).RaycastTarget = false;
+        UiFactory.Image(root, "Gem", new Vector2(680, 330), new Vector2(56, 56), Color.White, UiSprites.Gem).RaycastTarget = false;
 
         LootBoxSlotsPanel.Build(root, new Vector2(0, 80));
 

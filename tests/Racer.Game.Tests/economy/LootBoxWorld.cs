@@ -3,6 +3,7 @@ using Racer.Game.Core;
 using Racer.Game.Economy;
 using Racer.Platform.Device;
 using Racer.Game.Tests.Core;
+using Racer.Platform.Storage;
 using Racer.Platform.Timing;
 
 namespace Racer.Game.Tests.Economy;
@@ -25,10 +26,18 @@ internal sealed class LootBoxWorld
     public LootBoxServerManager Server => LootBoxServerManager.Instance!;
     public static DateTime Now => TimeManager.GetCurrentTime();
 
-    public static LootBoxWorld Open(DateTime? utc = null, RecordingStore? store = null, TutorialStage stage = TutorialStage.TUTORIAL_COMPLETED)
+    public static LootBoxWorld Open(DateTime? utc = null, RecordingStore? store = null, TutorialStage stage = TutorialStage.TUTORIAL_COMPLETED, bool window = false)
     {
         store ??= new RecordingStore();
-        var engine = Players.Start(store);
+        Engine engine;
+        if (window)
+        {
+            engine = Engine.StartFresh(hasWindow: true);
+            Prefs.Use(store);
+            GameCoreBoot.CreatePersistentObjects();
+            GameCatalogues.CreatePersistentObjects();
+        }
+        else engine = Players.Start(store);
         SetClock(utc ?? Start);
         var records = Players.Load();
         records.playerTutorial.tutorialStage = stage;
