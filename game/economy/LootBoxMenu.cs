@@ -203,6 +203,7 @@ public sealed class LootBoxMenu : SingletonBehaviour<LootBoxMenu>
             var move = box.TweenAnchorPos(RevealBoxPosition, MOVE_SECONDS).SetEase(Ease.InSine);
             yield return Wait.Until(() => !move.IsActive);
         }
+        if (lootBoxImage != null) lootBoxImage.Sprite = LootBoxArt.Opened(lootBoxImage.Sprite);
         PlayLootBoxAnimation(ANIM_IDLE_OPEN, false);
         commonPanel?.SetActive(true);
         lootBoxQuantity?.SetActive(lootList.Count > 1);
