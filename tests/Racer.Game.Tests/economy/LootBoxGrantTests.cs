@@ -137,4 +137,15 @@ public sealed class LootBoxGrantTests
         w.Engine.RunFrames(30, 0.02);
         Assert.Equal((1, false), (closed, menu.IsOpen));
     }
+
+    [Theory]
+    [InlineData(LootBoxType.LB_LEVEL_UP)]
+    [InlineData(LootBoxType.LB_TUTO_01)]
+    [InlineData(LootBoxType.NONE)]
+    public void Boxes_without_a_picture_of_their_own_show_the_small_race_box(LootBoxType type)
+    {
+        var w = LootBoxWorld.Open();
+        Assert.Same(w.Client.m_smallLootboxSprite, w.Client.GetIconLootBox(type));
+        Assert.NotSame(w.Client.m_smallLootboxSprite, w.Client.GetIconLootBox(LootBoxType.LB_FREE));
+    }
 }
