@@ -1,6 +1,7 @@
 using Racer.Game.Core;
 using Racer.Game.Economy;
 using Racer.Game.Scenes;
+using Racer.Game.Services;
 using Racer.Game.Tests.Collection;
 using Racer.Platform.Hosting;
 using Racer.Platform.Scenes;
@@ -11,7 +12,7 @@ namespace Racer.Game.Tests.Economy;
 
 /// <summary>
 /// The loot-box scene in a real window at two shapes, captured at each step (to $RACER_CAPTURE_DIR,
-/// else a "loot-boxes" temp folder): the slots with their timers, the box waiting, opening, a card
+/// else a "loot-boxes" temp folder): the slots with their timers, the advert of the free box, the box waiting, opening, a card
 /// flying out, and the summary.
 /// </summary>
 [Collection(GameCollection.Name)]
@@ -43,10 +44,16 @@ public sealed class LootBoxWindowTests
         EngineObject.DontDestroyOnLoad(script.GameObject);
         script.Folder = folder;
         LootBoxMenu Menu() => LootBoxMenu.Instance!;
+        LootBoxMainMenuUI FreeBox() => EngineObject.FindObjectsOfType<LootBoxMainMenuUI>().First(static s => s.isFreeLootBox);
         script.Steps =
         [
             new("slots", () => { }, 1.0),
-            new("box-waiting", () => LootBoxClientManager.Instance!.RequestStateChanged(2, false), 0.8),
+            new("advert", () => FreeBox().OnClickLootBox(), 1.2),
+            new("box-waiting", () =>
+            {
+                AdsManager.Instance!.service!.Skip();
+                LootBoxClientManager.Instance!.RequestStateChanged(2, false);
+            }, 0.8),
             new("box-opening", () => Menu().OnClickLootBoxReadyToOpen(), 0.45),
             new("first-loot", () => { }, 1.6),
             new("card-flying-out", () => TapUntilCard(Menu()), 0.15),
@@ -61,6 +68,7 @@ public sealed class LootBoxWindowTests
         }
         Assert.Equal(script.Steps.Select(static s => s.Name), script.Shots);
         Assert.Equal(LootBoxState.NOT_INITIALIZED, w.Inventory.lootBoxesOwned[2].lootBoxState);
+        Assert.Equal(4, w.Inventory.availableAdsToSkipTimer);
     }
 
     private static void TapUntilCard(LootBoxMenu menu)
