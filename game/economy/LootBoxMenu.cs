@@ -401,7 +401,11 @@ public sealed class LootBoxMenu : SingletonBehaviour<LootBoxMenu>
     {
         yield return Wait.Seconds(delay);
         var gm = GameManager.Instance;
-        if (equipVoiceLineToggle?.IsOn == true && voiceLineId >= 0) gm.playerVoiceLines?.equipVoiceLine(voiceLineId, heroName);
+        if (equipVoiceLineToggle?.IsOn == true && voiceLineId >= 0 && gm.playerVoiceLines is { } lines)
+        {
+            lines.equipVoiceLine(voiceLineId, heroName);
+            lines.serializeVoiceLines(true);
+        }
         if (equipPlayerIconToggle?.IsOn == true && playerIconId >= 0 && gm.playerProfile is { } profile)
         {
             profile.setPlayerIconId(playerIconId);

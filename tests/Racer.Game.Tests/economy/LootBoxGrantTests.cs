@@ -148,4 +148,44 @@ public sealed class LootBoxGrantTests
         Assert.Same(w.Client.m_smallLootboxSprite, w.Client.GetIconLootBox(type));
         Assert.NotSame(w.Client.m_smallLootboxSprite, w.Client.GetIconLootBox(LootBoxType.LB_FREE));
     }
+
+    [Theory]
+    [InlineData(7, 3, new[] { 3, 3, 1 })]
+    [InlineData(7, 2, new[] { 3, 3 })]
+    public void Loots_fill_the_summary_rows_three_at_a_time(int loots, int rows, int[] filled)
+    {
+        LootBoxWorld.Open();
+        var menu = LootBoxMenuBuilder.Build();
+        menu.horizontalLayoutList = menu.horizontalLayoutList.Take(rows).ToList();
+        foreach (var i in Enumerable.Range(0, loots)) menu.InstantiateNewItemEarned(new LootBox.Loot { type = LootType.GEMS, quantity = i + 1 });
+        Assert.Equal(filled, menu.horizontalLayoutList.Select(static r => r.ChildCount));
+    }
+
+    [Fact]
+    public void Equipping_the_won_icon_and_voice_line_saves_both_when_the_screen_closes()
+    {
+        var w = LootBoxWorld.Open();
+        var menu = LootBoxMenuBuilder.Build();
+        var line = w.Records.playerVoiceLines.voiceLineList.First(static v => v.isLocked);
+        var icon = w.Records.playerIcons.playerIconList.Last(static i => i.isLocked);
+        var box = new LootBox();
+        box.addLoot(new LootBox.Loot { type = LootType.PLAYER_ICON, quantity = 1, uniqueItemID = icon.uniqueId });
+        box.addLoot(new LootBox.Loot { type = LootType.VOICE_LINE, quantity = 1, uniqueItemID = line.uniqueId, heroName = line.heroName });
+        w.Client.lootBoxGranted(box.getJson(), LootBoxType.LB_RACE_SMALL, null);
+        Assert.False(icon.isLocked);
+        menu.OnClickLootBoxReadyToOpen();
+        w.Engine.RunFrames(150, 0.02);
+        menu.equipPlayerIconToggle!.IsOn = true;
+        menu.ClickForNextReward();
+        w.Engine.RunFrames(2, 0.02);
+        menu.equipVoiceLineToggle!.IsOn = true;
+        menu.ClickForNextReward();
+        w.Engine.RunFrames(60, 0.02);
+        menu.ClickForNextReward();
+        w.Engine.RunFrames(30, 0.02);
+
+        var relaunched = w.Restart(LootBoxWorld.Start);
+        Assert.Equal(icon.uniqueId, relaunched.Records.playerProfile.getPlayerIconId());
+        Assert.Equal(line.uniqueId, relaunched.Records.playerVoiceLines.getEquippedVoiceLineIdForHero(line.heroName));
+    }
 }

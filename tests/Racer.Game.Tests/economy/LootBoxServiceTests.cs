@@ -123,4 +123,23 @@ public sealed class LootBoxServiceTests
         w.Client.RefreshAvailableAdsToSkipTimer();
         Assert.Equal(refilled ? 4 : 0, w.Inventory.availableAdsToSkipTimer);
     }
+
+    [Fact]
+    public void The_second_tutorial_race_gives_its_box_and_the_first_free_box_which_then_opens_and_restarts_its_timer()
+    {
+        var w = LootBoxWorld.Open(stage: TutorialStage.SECOND_RACE_COMPLETED);
+        Assert.Equal(LootBoxType.LB_TUTO_02, w.Client.RequestNewLootBox());
+        var free = w.Inventory.freeLootBox;
+        Assert.Equal((LootBoxType.LB_FREE, LootBoxState.FREE_ON_TIMER), (free.freeLootBoxType, free.freeLootBoxState));
+        Assert.Equal(DateText.Write(LootBoxWorld.Now), free.lastFreeLootBoxOpenedTimeString);
+
+        w.Engine.Step(4 * 3600 + 1);
+        w.Client.RequestStateChanged(0, true);
+        Assert.Equal(LootBoxState.FREE_READY, w.Inventory.freeLootBox.freeLootBoxState);
+        var coins = w.Inventory.currentCoins;
+        w.Client.RequestStateChanged(0, true);
+        Assert.Equal(LootBoxState.FREE_ON_TIMER, w.Inventory.freeLootBox.freeLootBoxState);
+        Assert.Equal(DateText.Write(LootBoxWorld.Now), w.Inventory.freeLootBox.lastFreeLootBoxOpenedTimeString);
+        Assert.True(w.Inventory.currentCoins > coins);
+    }
 }
