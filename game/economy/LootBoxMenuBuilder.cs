@@ -28,6 +28,7 @@ public static class LootBoxMenuBuilder
     public static LootBoxMenu Build()
     {
         if (LootBoxMenu.Instance is { } existing) return existing;
+        if (Cards.CardManager.Instance is { } catalogue) CardFaceArt.FillMissingIcons(catalogue);
         LootBoxMenu menu;
         using (GameObject.Construct())
         {

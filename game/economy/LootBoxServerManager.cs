@@ -158,6 +158,7 @@ public sealed class LootBoxServerManager : SingletonBehaviour<LootBoxServerManag
                 newLootBoxAdded = row.lootBoxType;
                 break;
         }
+        Log.Info(newLootBoxAdded == LootBoxType.NONE ? "A won race found every loot-box slot full." : $"A won race put a {newLootBoxAdded} box into a slot.");
         inventory.serializePlayerInventory(true);
     }
 

@@ -6,7 +6,8 @@ namespace Racer.Game.Economy;
 
 /// <summary>
 /// Lays out the main menu's box row: the free box, then the four earned-box slots, each a
-/// <see cref="LootBoxMainMenuUI"/>, and the skip popup. Drop it under any menu canvas.
+/// <see cref="LootBoxMainMenuUI"/>, and the skip popup. Drop it under any menu canvas: it makes the
+/// loot-box services and the opening overlay when they do not exist yet.
 /// </summary>
 public static class LootBoxSlotsPanel
 {
@@ -24,6 +25,8 @@ public static class LootBoxSlotsPanel
     /// <summary>The row centred on <paramref name="position"/>; the slots are listed free box first.</summary>
     public static List<LootBoxMainMenuUI> Build(Transform parent, Vector2 position)
     {
+        LootBoxServices.EnsureCreated();
+        LootBoxMenuBuilder.Build();
         var slots = new List<LootBoxMainMenuUI>();
         var width = 5 * SlotSize.X + 4 * Spacing;
         var row = UiFactory.Rect(parent, "Loot Box Slots", position, new Vector2(width, SlotSize.Y));

@@ -18,9 +18,6 @@ public static class LootBoxScene
     public static void Build(Scene scene)
     {
         CardCollectionScene.EnsureRecords();
-        LootBoxServices.EnsureCreated();
-        if (Cards.CardManager.Instance is { } catalogue) Collection.CardFaceArt.FillMissingIcons(catalogue);
-        LootBoxMenuBuilder.Build();
 
         var canvas = MenuLayout.Screen("Loot Boxes", "LOOT_BOX_SCREEN_TITLE");
         var root = canvas.Transform;
@@ -36,9 +33,9 @@ public static class LootBoxScene
 
         LootBoxSlotsPanel.Build(root, new Vector2(0, 80));
 
-        var client = LootBoxClientManager.Instance;
-        MenuLayout.Button(root, "Race Won", "LOOT_BOX_STAND_IN_RACE", new Vector2(-330, -240), () => client?.RequestNewLootBox(), size: new Vector2(600, 100));
-        MenuLayout.Button(root, "Store Pack", "LOOT_BOX_STAND_IN_STORE", new Vector2(330, -240), () => client?.requestLootBox(LootBoxType.LB_STORE_MEDIUM, null), size: new Vector2(600, 100));
+        // The services wake once the scene is built, so the buttons look the client up when pressed.
+        MenuLayout.Button(root, "Race Won", "LOOT_BOX_STAND_IN_RACE", new Vector2(-330, -240), () => LootBoxClientManager.Instance?.RequestNewLootBox(), size: new Vector2(600, 100));
+        MenuLayout.Button(root, "Store Pack", "LOOT_BOX_STAND_IN_STORE", new Vector2(330, -240), () => LootBoxClientManager.Instance?.requestLootBox(LootBoxType.LB_STORE_MEDIUM, null), size: new Vector2(600, 100));
         MenuLayout.Note(root, "LOOT_BOX_STAND_IN_NOTE");
     }
 }
