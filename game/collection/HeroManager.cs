@@ -70,8 +70,8 @@ public sealed class HeroManager : SingletonBehaviour<HeroManager>
     public List<CardName> getHeroCards() => [.. heroCharacterList.Where(h => h.reservedCard != CardName.None).Select(h => h.reservedCard)];
 
     /// <summary>Any hero of the list, locked ones included; NONE when the list is empty.</summary>
-    public HeroName getRandomHeroName() =>
-        heroCharacterList.Count == 0 ? HeroName.NONE : heroCharacterList[SharedRandom.Range(0, heroCharacterList.Count)].name;
+    public HeroName getRandomHeroName(RandomGenerator? random = null) =>
+        heroCharacterList.Count == 0 ? HeroName.NONE : heroCharacterList[(random ?? SharedRandom.Generator).Range(0, heroCharacterList.Count)].name;
 
     /// <summary>The row of that level; none for a value that is not one of the seven levels.</summary>
     public HeroesData.BotSkillData? getBotSkillData(BotSkillLevel level) => botSkillDataDictionary.GetValueOrDefault(level);

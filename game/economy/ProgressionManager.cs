@@ -137,10 +137,10 @@ public sealed class ProgressionManager : SingletonBehaviour<ProgressionManager>
     public int getNumberOfPlayerIcons() => iconList.Count;
 
     /// <summary>An icon that is neither a default nor a season's; −1 when there is none.</summary>
-    public int getRandomPlayerIconUniqueId()
+    public int getRandomPlayerIconUniqueId(RandomGenerator? random = null)
     {
         var candidates = iconList.FindAll(i => !i.isDefaultIcon && !i.isReservedForSeason);
-        return candidates.Count == 0 ? DEFAULT_MATCHMAKING_PLAYER_ICON : candidates[SharedRandom.Range(0, candidates.Count)].uniqueId;
+        return candidates.Count == 0 ? DEFAULT_MATCHMAKING_PLAYER_ICON : candidates[(random ?? SharedRandom.Generator).Range(0, candidates.Count)].uniqueId;
     }
 
     public Sprite? getPlayerIconForSeason(int seasonNumber) => iconList.Find(i => i.seasonNumber == seasonNumber)?.icon;

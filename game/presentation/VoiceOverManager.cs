@@ -38,14 +38,14 @@ public sealed class VoiceOverManager : SingletonBehaviour<VoiceOverManager>, IVo
     }
 
     /// <summary>The id of one of the hero's taunts that are not defaults (a single one without a draw); 0 when there is none.</summary>
-    public int getRandomTaunt(HeroName hero)
+    public int getRandomTaunt(HeroName hero, RandomGenerator? random = null)
     {
         var taunts = getHeroTaunts(hero).FindAll(v => !v.isDefaultTaunt);
         return taunts.Count switch
         {
             0 => 0,
             1 => taunts[0].uniqueId,
-            _ => taunts[SharedRandom.Range(0, taunts.Count)].uniqueId,
+            _ => taunts[(random ?? SharedRandom.Generator).Range(0, taunts.Count)].uniqueId,
         };
     }
 

@@ -68,7 +68,7 @@ public static class CardCollectionScene
     }
 
     /// <summary>Reached straight from the command line, the scene loads the stored records itself.</summary>
-    private static void EnsureRecords()
+    internal static void EnsureRecords()
     {
         if (PlayerDataManager.Instance is { IsInitialised: true }) return;
         GameCulture.Fix();

@@ -81,10 +81,10 @@ public sealed class CardScreenWindowTests
         Assert.Contains(CardName.Freeze, f.DeckNames(0));
     }
 
-    private sealed record Step(string Name, Action Act, double Wait);
+    internal sealed record Step(string Name, Action Act, double Wait);
 
     /// <summary>Runs the steps in turn: acts, waits, then asks the draw phase for a capture.</summary>
-    private sealed class CaptureScript : Behaviour
+    internal sealed class CaptureScript : Behaviour
     {
         public string Folder = "";
         public List<Step> Steps = [];

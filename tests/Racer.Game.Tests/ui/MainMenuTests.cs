@@ -42,6 +42,7 @@ public sealed class MainMenuTests
     [InlineData("Heroes", GameScenes.HeroCollection)]
     [InlineData("Cards", GameScenes.CardCollection)]
     [InlineData("Emotes", GameScenes.EmoteCollection)]
+    [InlineData("Loot Boxes", GameScenes.LootBox)]
     public void Each_available_button_loads_its_scene_once_however_often_it_is_pressed(string name, GameScenes scene)
     {
         var (engine, loaded, _) = Start();
@@ -60,7 +61,7 @@ public sealed class MainMenuTests
     {
         var (engine, loaded, menu) = Start();
         var pending = MainMenuEntries.All.Where(e => !e.Available).ToList();
-        Assert.Equal(["Store", "Loot Boxes", "Bounty Road"], pending.Select(e => e.Name));
+        Assert.Equal(["Store", "Bounty Road"], pending.Select(e => e.Name));
 
         foreach (var entry in pending)
         {

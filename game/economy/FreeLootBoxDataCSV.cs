@@ -1,0 +1,4 @@
+namespace Racer.Game.Economy;
+
+/// <summary>One row of the free-box cycle.</summary>
+public sealed record FreeLootBoxDataCSV(LootBoxType freeLootBoxType);

@@ -1,0 +1,92 @@
+using System.Globalization;
+using Racer.Game.Core;
+using Racer.Game.Ui;
+using Racer.Platform.Ui;
+
+namespace Racer.Game.Economy;
+
+/// <summary>The popup that offers to open an unlocking box at once for gems; one per menu scene.</summary>
+public sealed class LootBoxSkipTimer() : SingletonBehaviour<LootBoxSkipTimer>(SecondCopy.LaterRemovesItself)
+{
+    public GameObject? skipTimerLootBoxPopUp;
+    public RectTransform? content;
+    public Text? lootBoxNameText;
+    public Text? uiTimerRemaingingTime;
+    public Image? lootBoxIcon;
+    public Text? costInHCText;
+
+    public LootBoxMainMenuUI? lootBoxMainMenuUIPopUp;
+    public LootBoxOwnedMainMenu? lootBoxOwnedMainMenuPopUp;
+    public DateTime openLootBoxTimePopUp;
+    public TimeSpan remaingingTimeToOpen;
+    public int indexLootBoxPopUp;
+    public bool isFadingOut;
+    public int lastCostInHC = -1;
+
+    protected override bool SurvivesSceneLoads => false;
+
+    public bool IsShown => skipTimerLootBoxPopUp?.ActiveSelf == true && !isFadingOut;
+
+    public void Init(LootBoxMainMenuUI slot, LootBoxOwnedMainMenu record, DateTime openLootBoxTime, int index)
+    {
+        lootBoxMainMenuUIPopUp = slot;
+        lootBoxOwnedMainMenuPopUp = record;
+        openLootBoxTimePopUp = openLootBoxTime;
+        indexLootBoxPopUp = index;
+        lastCostInHC = -1;
+    }
+
+    public void ShowSkipTimerPopUp(GameObject slotObject)
+    {
+        isFadingOut = false;
+        skipTimerLootBoxPopUp?.SetActive(true);
+        var type = lootBoxOwnedMainMenuPopUp?.lootBoxType ?? LootBoxType.NONE;
+        if (lootBoxIcon != null) lootBoxIcon.Sprite = LootBoxClientManager.Instance?.GetIconLootBox(type);
+        var key = type switch
+        {
+            LootBoxType.LB_RACE_MEDIUM => "LOOT_BOX_NAME_LB_RACE_MEDIUM",
+            LootBoxType.LB_RACE_LARGE => "LOOT_BOX_NAME_LB_RACE_LARGE",
+            _ => "LOOT_BOX_NAME_LB_RACE_SMALL",
+        };
+        if (lootBoxNameText != null) lootBoxNameText.Value = LocalizationManager.Instance.getText(key);
+        Update();
+    }
+
+    protected override void Update()
+    {
+        if (skipTimerLootBoxPopUp?.ActiveSelf != true || isFadingOut || lootBoxOwnedMainMenuPopUp == null) return;
+        var now = TimeManager.GetCurrentTime();
+        if (lootBoxOwnedMainMenuPopUp.lootBoxState != LootBoxState.BUYABLE || LootBoxTimer.HasEnded(openLootBoxTimePopUp, now))
+        {
+            HidePopup();
+            return;
+        }
+        remaingingTimeToOpen = openLootBoxTimePopUp - now;
+        if (uiTimerRemaingingTime != null) uiTimerRemaingingTime.Value = LootBoxMainMenuUI.FormatTimeLeft(remaingingTimeToOpen);
+        var inSeconds = PlayerDataManager.Instance?.playerTutorial.GetTutorialStage() == TutorialStage.READY_TO_UNLOCK_LOOT_BOX;
+        var cost = LootBoxServerManager.SkipCost(lootBoxOwnedMainMenuPopUp, openLootBoxTimePopUp, now, inSeconds);
+        if (cost == lastCostInHC) return;
+        lastCostInHC = cost;
+        if (costInHCText != null) costInHCText.Value = cost.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void OnClickConfirm()
+    {
+        if (isFadingOut) return;
+        LootBoxClientManager.Instance?.RequestStateChanged(indexLootBoxPopUp, false);
+        HidePopup();
+    }
+
+    public void HidePopup()
+    {
+        isFadingOut = true;
+        skipTimerLootBoxPopUp?.SetActive(false);
+    }
+
+    /// <summary>The not-enough-gems message.</summary>
+    public static void ShowNotEnoughtGemsPopUp()
+    {
+        var popup = MultiPurposePopup.Instance ?? Scenes.SharedPopupBuilder.Build();
+        popup.displayPopup("LOOT_BOX_NOT_ENOUGH_GEMS", ConnexionErrorCode.NONE);
+    }
+}
