@@ -27,6 +27,7 @@ public static class GameSceneCatalog
         scenes.Register(HeroCollectionScene.Index, "HeroCollection", HeroCollectionScene.Build);
         scenes.Register(EmoteCollectionScene.Index, "EmoteCollection", EmoteCollectionScene.Build);
         scenes.Register(IconCollectionScene.Index, "IconCollection", IconCollectionScene.Build);
+        scenes.Register(BountyRoadScene.Index, "BountyRoad", BountyRoadScene.Build);
         RaceScenes.Register(scenes);
     }
 }
