@@ -21,6 +21,14 @@ public sealed class RewardsServerManager : SingletonBehaviour<RewardsServerManag
         _imported = true;
     }
 
+    /// <summary>Takes the rewards from a reward text in place of the shipped one.</summary>
+    public void ImportRewardsFromText(string text)
+    {
+        rewardsList.rewardListNormal = ExtractCSVRewards.Parse(text);
+        jsonRewardsNormal = JsonRecord.ToJson(rewardsList);
+        _imported = true;
+    }
+
     public string GetActiveRewardsJson()
     {
         if (!_imported) ImportRewards();

@@ -10,7 +10,7 @@ public static class SagaMapBiomeArt
         var px = new Color[w * h];
         for (var y = 0; y < h; y++)
         {
-            for (var x = 0; x < w; x++) px[y * w + x] = painter((x + 0.5f) / w, (y + 0.5f) / h);
+            for (var x = 0; x < w; x++) px[y * w + x] = painter((x + 0.5f) / w, 1f - (y + 0.5f) / h);
         }
         return new Texture(w, h, px);
     }
