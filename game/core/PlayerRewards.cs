@@ -55,6 +55,21 @@ public sealed class PlayerRewards
         CalculateFirstUnclaimedReward();
     }
 
+    /// <summary>
+    /// Like <see cref="ClaimReward"/> but holds only: the claim is counted, marked, put into the save hub
+    /// and the first unclaimed one worked out, so that the caller's next save writes it with the grant.
+    /// False, with nothing changed, for an id no claim has or one already claimed.
+    /// </summary>
+    public bool TryHoldClaim(string uniqueID)
+    {
+        if (GetClaimedReward(uniqueID) is not { wasClaimed: false } claim) return false;
+        claimedRewardsCountDuringThisGameSession++;
+        claim.wasClaimed = true;
+        serializePlayerRewards(false);
+        CalculateFirstUnclaimedReward();
+        return true;
+    }
+
     /// <summary>The first claim of the list that is not claimed, or none.</summary>
     public void CalculateFirstUnclaimedReward() => firstUnclaimedReward = claimedRewardList.Find(static c => c is { wasClaimed: false });
 

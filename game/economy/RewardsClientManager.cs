@@ -1,22 +1,86 @@
 using Racer.Game.Core;
+using Racer.Platform.Storage;
 
 namespace Racer.Game.Economy;
 
-/// <summary>The client side of the bounty-road rewards.</summary>
-// Minimal: the claim list is only completed and its first unclaimed reward worked out, until the reward lists land with the economy.
+/// <summary>
+/// The client side of the bounty-road rewards: takes the service's JSON (or the cached copy when its
+/// hash is unchanged), parses it into the list every screen reads, and keeps one claim per reward in
+/// the player's claim list, in reward order.
+/// </summary>
 public sealed class RewardsClientManager : SingletonBehaviour<RewardsClientManager>
 {
-    /// <summary>The ids and required points of the normal road's rewards, in road order.</summary>
-    public readonly List<PlayerRewardClaim> rewardsList = [];
+    public const string ACTIVE_REWARDS_HASHCODE_KEY = "ACTIVE_REWARDS_HASHCODE_KEY";
+    public const string ACTIVE_REWARDS_JSON = "ACTIVE_REWARDS_JSON";
 
-    /// <summary>Fills an empty claim list with one unclaimed claim per reward, then works out the first unclaimed one.</summary>
+    public RewardsList rewardsList = new();
+
     public void FetchActiveRewardsFromServer()
     {
-        if (PlayerDataManager.Instance?.playerRewards is not { } rewards) return;
-        if (rewards.claimedRewardList.Count == 0)
+        var server = RewardsServerManager.Instance;
+        var json = server?.GetActiveRewardsJson() ?? JsonRecord.ToJson(new RewardsList());
+        var hash = server?.GetActiveRewardsHashcode() ?? 0;
+        if (Prefs.TryGetInt(ACTIVE_REWARDS_HASHCODE_KEY, out var stored) == StoreReadStatus.Found && stored == hash
+            && Prefs.TryGetString(ACTIVE_REWARDS_JSON, out var cached) == StoreReadStatus.Found && TryParse(cached, out var list))
         {
-            foreach (var reward in rewardsList) rewards.claimedRewardList.Add(new PlayerRewardClaim(reward.uniqueID, reward.cpsReq, false));
+            rewardsList = list;
         }
-        rewards.CalculateFirstUnclaimedReward();
+        else
+        {
+            Prefs.SetInt(ACTIVE_REWARDS_HASHCODE_KEY, hash);
+            Prefs.SetString(ACTIVE_REWARDS_JSON, json);
+            rewardsList = TryParse(json, out var fresh) ? fresh : new RewardsList();
+        }
+        PopulateClaimRewardListNormal();
+        PlayerDataManager.Instance?.playerRewards?.CalculateFirstUnclaimedReward();
+    }
+
+    /// <summary>
+    /// Puts the normal claims in reward order: an existing claim is kept as it is, a reward without one
+    /// (a new player, or a reward added since) gets an unclaimed claim; claims of no listed reward stay behind them.
+    /// </summary>
+    public void PopulateClaimRewardListNormal()
+    {
+        if (PlayerDataManager.Instance?.playerRewards is not { } rewards) return;
+        var old = rewards.claimedRewardList;
+        var used = new bool[old.Count];
+        var merged = new List<PlayerRewardClaim>(Math.Max(old.Count, rewardsList.rewardListNormal.Count));
+        foreach (var reward in rewardsList.rewardListNormal)
+        {
+            var at = old.FindIndex(c => c != null && c.uniqueID == reward.uniqueID);
+            if (at >= 0 && used[at]) continue;
+            if (at >= 0)
+            {
+                used[at] = true;
+                merged.Add(old[at]);
+            }
+            else merged.Add(new PlayerRewardClaim(reward.uniqueID, reward.cpsReq, false));
+        }
+        for (var i = 0; i < old.Count; i++)
+        {
+            if (!used[i] && old[i] != null) merged.Add(old[i]);
+        }
+        var changed = merged.Count != old.Count || merged.Where((c, i) => !ReferenceEquals(c, old[i])).Any();
+        if (!changed) return;
+        rewards.claimedRewardList = merged;
+        rewards.serializePlayerRewards(true);
+    }
+
+    public List<Reward> GetRewards() => rewardsList.rewardListNormal;
+
+    private static bool TryParse(string json, out RewardsList list)
+    {
+        try
+        {
+            list = JsonRecord.FromJson<RewardsList>(json) ?? new RewardsList();
+            list.rewardListNormal ??= [];
+            list.rewardListNormal.RemoveAll(static r => r == null);
+            return true;
+        }
+        catch (JsonRecordException)
+        {
+            list = new RewardsList();
+            return false;
+        }
     }
 }

@@ -42,6 +42,8 @@ public static class GameCatalogues
             var progressionManager = root.AddComponent<ProgressionManager>();
             progressionManager.progressionData = progression;
             progressionManager.m_playerLevelsData = levels;
+            root.AddComponent<ExtractCSVRewards>();
+            root.AddComponent<RewardsServerManager>();
             root.AddComponent<RewardsClientManager>();
             root.AddComponent<BotSimulationManager>().m_BotSimulationsDatas = simulationDecks;
             root.AddComponent<MultiplayerSupport>();

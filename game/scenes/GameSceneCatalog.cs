@@ -28,6 +28,7 @@ public static class GameSceneCatalog
         scenes.Register(EmoteCollectionScene.Index, "EmoteCollection", EmoteCollectionScene.Build);
         scenes.Register(IconCollectionScene.Index, "IconCollection", IconCollectionScene.Build);
         scenes.Register(LootBoxScene.SceneIndex, "LootBox", LootBoxScene.Build);
+        scenes.Register(BountyRoadScene.Index, "BountyRoad", BountyRoadScene.Build);
         RaceScenes.Register(scenes);
     }
 }

@@ -65,7 +65,7 @@ public sealed class ButtonEventHandler : Menu
         Load(GameScenes.Matchmaking);
     }
 
-    public void OnClickOpenSagaMap() => Show(Menu?.m_sagaMap, true);
+    public void OnClickOpenSagaMap() => Load(GameScenes.BountyRoad);
 
     public void OnClickShowMainMenu()
     {

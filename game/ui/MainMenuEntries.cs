@@ -16,7 +16,7 @@ public static class MainMenuEntries
         new("Emotes", "MENU_EMOTES", nameof(ButtonEventHandler.OnClickOpenEmoteCollection), true, MainMenuColumn.Left),
         new("Store", "MENU_STORE", nameof(ButtonEventHandler.OnClickShowStore), false, MainMenuColumn.Right),
         new("Loot Boxes", "MENU_LOOT_BOXES", nameof(ButtonEventHandler.OnClickOpenLootBox), true, MainMenuColumn.Right),
-        new("Bounty Road", "MENU_BOUNTY_ROAD", nameof(ButtonEventHandler.OnClickOpenSagaMap), false, MainMenuColumn.Right),
+        new("Bounty Road", "MENU_BOUNTY_ROAD", nameof(ButtonEventHandler.OnClickOpenSagaMap), true, MainMenuColumn.Right),
         new("Options", "MENU_OPTIONS", nameof(ButtonEventHandler.OnClickOpenOptionsMenu), true, MainMenuColumn.Right),
     ];
 

@@ -16,7 +16,7 @@ public sealed class MainMenuTests
     private const int MainMenuTestScene = 40;
 
     private static readonly GameScenes[] Targets =
-        [GameScenes.Matchmaking, GameScenes.CareerProfile, GameScenes.Options, GameScenes.HeroCollection, GameScenes.CardCollection, GameScenes.EmoteCollection, GameScenes.Training, GameScenes.PlayModes, GameScenes.LootBox];
+        [GameScenes.Matchmaking, GameScenes.CareerProfile, GameScenes.Options, GameScenes.HeroCollection, GameScenes.CardCollection, GameScenes.EmoteCollection, GameScenes.Training, GameScenes.PlayModes, GameScenes.LootBox, GameScenes.BountyRoad];
 
     private static (Engine Engine, List<GameScenes> Loaded, MainMenuManager Menu) Start()
     {
@@ -43,6 +43,7 @@ public sealed class MainMenuTests
     [InlineData("Cards", GameScenes.CardCollection)]
     [InlineData("Emotes", GameScenes.EmoteCollection)]
     [InlineData("Loot Boxes", GameScenes.LootBox)]
+    [InlineData("Bounty Road", GameScenes.BountyRoad)]
     public void Each_available_button_loads_its_scene_once_however_often_it_is_pressed(string name, GameScenes scene)
     {
         var (engine, loaded, _) = Start();
@@ -61,7 +62,7 @@ public sealed class MainMenuTests
     {
         var (engine, loaded, menu) = Start();
         var pending = MainMenuEntries.All.Where(e => !e.Available).ToList();
-        Assert.Equal(["Store", "Bounty Road"], pending.Select(e => e.Name));
+        Assert.Equal(["Store"], pending.Select(e => e.Name));
 
         foreach (var entry in pending)
         {

@@ -1,0 +1,55 @@
+using Racer.Game.Core;
+using Racer.Game.Economy;
+using Racer.Game.Ui;
+using Racer.Platform.Rendering;
+using Racer.Platform.Ui;
+
+namespace Racer.Game.Scenes;
+
+/// <summary>Scene 22: the bounty road, its landscape, dots and popups, with the back button to the main menu.</summary>
+public static class BountyRoadScene
+{
+    public const int Index = (int)GameScenes.BountyRoad;
+
+    public static void Build(Scene scene)
+    {
+        CollectionLayout.EnsureRecords();
+        if (RewardsClientManager.Instance is { } client && client.rewardsList.rewardListNormal.Count == 0) client.FetchActiveRewardsFromServer();
+
+        var cam = new GameObject("Bounty Road Camera") { Tag = Camera.MainCameraTag };
+        var camera = cam.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = 5f;
+        camera.NearClip = 1f;
+        camera.FarClip = 200f;
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = new Color(0.5f, 0.72f, 0.88f);
+        camera.AllowPostProcessing = false;
+
+        var canvas = UiFactory.Canvas("Bounty Road");
+        var root = canvas.Transform;
+        var dots = UiFactory.Rect(root, "Dots", Vector2.Zero, Vector2.Zero);
+        dots.Stretch();
+        var title = UiFactory.Text(root, "Title", MenuLayout.Text("MENU_BOUNTY_ROAD"), new Vector2(0, 480), new Vector2(1200, 100), 64);
+        title.Color = MenuLayout.TitleColor;
+        title.RaycastTarget = false;
+
+        var road = new GameObject("Bounty Road");
+        using (GameObject.Construct())
+        {
+            var map = road.AddComponent<SagaMap>();
+            map.m_sagaMapCamera = camera;
+            map.m_dotLayer = dots.Transform;
+            var biomes = road.AddComponent<SagaMapBiomeManager>();
+            biomes._sagaMap = map;
+            biomes.CreateArt(Quaternion.CreateFromAxisAngle(Vector3.UnitX, SagaMapCameraController.CAMERA_PITCH_DEGREES * MathF.PI / 180f));
+            var controller = road.AddComponent<SagaMapCameraController>();
+            controller._sagaMap = map;
+            controller._sagaMapBiomeManager = biomes;
+            road.AddComponent<SagaMapPopupManager>();
+        }
+        var back = CollectionLayout.Back(root, () => SagaMap.Instance?.BackToMainMenu());
+        back.Transform.SetAsLastSibling();
+        SagaMapPopupManager.Instance?.Build(root);
+    }
+}

@@ -1,0 +1,60 @@
+using Racer.Game.Economy;
+using Racer.Platform.Rendering;
+using Racer.Platform.Ui;
+
+namespace Racer.Game.Ui;
+
+/// <summary>The picture and count a reward shows on its dot and in its popups.</summary>
+public static class SagaMapRewardLook
+{
+    public static readonly Color BoxSmall = new(0.55f, 0.75f, 0.95f);
+    public static readonly Color BoxMedium = new(0.75f, 0.55f, 0.95f);
+    public static readonly Color BoxLarge = new(1f, 0.65f, 0.25f);
+    public static readonly Color HeroColor = new(0.95f, 0.4f, 0.45f);
+    public static readonly Color CardColor = new(0.4f, 0.85f, 0.55f);
+
+    public static Sprite? SpriteFor(Reward reward) => reward.rewardCategory switch
+    {
+        rewardCategory.currency => reward.currency == Currency.soft_currency ? UiSprites.Coin : UiSprites.Gem,
+        _ => UiSprites.Panel,
+    };
+
+    public static Color ColorFor(Reward reward) => reward.rewardCategory switch
+    {
+        rewardCategory.lootBox => reward.lootBoxType.ToString().Contains("LARGE", StringComparison.Ordinal) ? BoxLarge
+            : reward.lootBoxType.ToString().Contains("MEDIUM", StringComparison.Ordinal) ? BoxMedium : BoxSmall,
+        rewardCategory.hero => HeroColor,
+        rewardCategory.card => CardColor,
+        _ => Color.White,
+    };
+
+    /// <summary>"x" and the amount; a hero shows its name (not translated).</summary>
+    public static string CountFor(Reward reward) => reward.rewardCategory switch
+    {
+        rewardCategory.hero => reward.heroName.ToString(),
+        rewardCategory.lootBox => "",
+        _ => "x" + reward.quantity.ToString("#,0", SagaMapPopupManager.Numbers),
+    };
+
+    /// <summary>The text key naming the reward.</summary>
+    public static string TitleKeyFor(Reward reward) => reward.rewardCategory switch
+    {
+        rewardCategory.lootBox => reward.lootBoxType.ToString().Contains("MEDIUM", StringComparison.Ordinal) ? "BOUNTY_BOX_MEDIUM"
+            : reward.lootBoxType.ToString().Contains("LARGE", StringComparison.Ordinal) ? "BOUNTY_BOX_LARGE" : "BOUNTY_BOX_SMALL",
+        rewardCategory.currency => reward.currency == Currency.soft_currency ? "BOUNTY_COINS" : "BOUNTY_GEMS",
+        rewardCategory.card => "CARD_NAME_" + reward.cardName.ToString().ToUpperInvariant(),
+        rewardCategory.hero => "BOUNTY_REWARD_HERO",
+        _ => "BOUNTY_REWARD_NONE",
+    };
+
+    public static void Apply(Reward reward, Image? picture, Text? count)
+    {
+        if (picture != null)
+        {
+            picture.Sprite = SpriteFor(reward);
+            picture.Type = picture.Sprite == UiSprites.Panel ? ImageType.Sliced : ImageType.Simple;
+            picture.Color = ColorFor(reward);
+        }
+        if (count != null) count.Value = CountFor(reward);
+    }
+}
