@@ -20,7 +20,8 @@ public sealed class TransportHost : IDisposable
     private readonly object _gate = new();
     private readonly Queue<(long Due, TransportEvent Event)> _incoming = new();
     private readonly Queue<(long Due, TransportPeer Peer, byte[] Data, TransportDelivery Delivery)> _outgoing = new();
-    private readonly SemaphoreSlim _signal = new(0);
+    // Blocks without spinning: a spinning wait costs the relay thread more than relaying at a race's message rates.
+    private readonly ManualResetEventSlim _signal = new(false, spinCount: 0);
     private readonly System.Collections.Concurrent.ConcurrentDictionary<IPEndPoint, byte[]> _requestData = new();
     private long _lastIncomingDue;
     private long _lastOutgoingDue;
@@ -75,7 +76,12 @@ public sealed class TransportHost : IDisposable
     public int ConnectedCount => Volatile.Read(ref _connected);
 
     /// <summary>Waits until an event may be ready or the time-out passes.</summary>
-    public void WaitForEvents(int timeoutMs) => _signal.Wait(timeoutMs);
+    public void WaitForEvents(int timeoutMs)
+    {
+        _signal.Wait(timeoutMs);
+        // Set again by every event enqueued from here on; those before are taken by the next poll.
+        _signal.Reset();
+    }
 
     /// <summary>Hands every event that is due to <paramref name="handle"/>, in arrival order; returns how many. Also sends what is due.</summary>
     public int Poll(Action<TransportEvent> handle)
@@ -181,7 +187,7 @@ public sealed class TransportHost : IDisposable
         }
         try
         {
-            _signal.Release();
+            _signal.Set();
         }
         catch (ObjectDisposedException)
         {
