@@ -5,7 +5,9 @@ using Racer.Game.Economy;
 using Racer.Game.Runner;
 using Racer.Game.Scenes;
 using Racer.Game.Tests.Core;
+using Racer.Platform.Audio;
 using Racer.Platform.Device;
+using Racer.Platform.Mathematics;
 using Racer.Platform.Rendering;
 using Racer.Platform.Scenes;
 using Racer.Platform.Storage;
@@ -20,9 +22,11 @@ public sealed class BotSimulationTests
     /// The title screen's headless launch of <paramref name="races"/> races, stepped at 30 frames a second (at most
     /// <paramref name="limitSeconds"/> of game time); the lines the run printed, and the scene indexes it loaded.
     /// </summary>
-    private static (List<string> Lines, List<int> Scenes, bool Quit) HeadlessRun(int races, double limitSeconds)
+    private static (List<string> Lines, List<int> Scenes, bool Quit) HeadlessRun(int races, double limitSeconds, bool mixSound = true, int? seed = null)
     {
         var engine = Players.Start();
+        engine.GetService<AudioSystem>().MixWhenSilent = mixSound;
+        if (seed is { } s) LocalRandom.Seed(s);
         Screen.SetHeadlessSize(1280, 720);
         TimeManager.timeServerHost = "";
         Reachability.SetReachable(false);
@@ -67,6 +71,16 @@ public sealed class BotSimulationTests
         Assert.Equal(2, scenes.Count(s => s >= RaceScenes.FirstMapScene));
         Assert.Equal(0, BotSimulationManager.Instance!.simulationCounter);
         Assert.Equal(GameState.Menu, GameManager.Instance.getGameState());
+    }
+
+    [Fact]
+    public void A_race_has_the_same_results_whether_or_not_its_unheard_sound_is_mixed()
+    {
+        var mixed = HeadlessRun(1, 200, mixSound: true, seed: 1234);
+        var unmixed = HeadlessRun(1, 200, mixSound: false, seed: 1234);
+        Assert.True(mixed.Quit && unmixed.Quit);
+        Assert.Equal(2, mixed.Lines.Count);
+        Assert.Equal(mixed.Lines, unmixed.Lines);
     }
 
     [Theory]
