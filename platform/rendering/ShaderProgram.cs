@@ -123,16 +123,17 @@ internal sealed unsafe class ShaderProgram : IDisposable
     /// and line it points at; a mesh shader then falls back to a plain lit one so the world is still drawn,
     /// any other gives null.
     /// </summary>
-    public static ShaderProgram? Load(Shader shader, bool instanced, Texture2D white, Texture2D black)
+    public static ShaderProgram? Load(Shader shader, bool instanced, int variant, Texture2D white, Texture2D black)
     {
+        var defines = shader.DefinesFor(variant);
         var vsFile = instanced ? shader.InstancedVertexFile! : shader.VertexFile;
         var failure = shader.Interface.Error;
         if (failure == null)
         {
             try
             {
-                var vs = ShaderSource.Read(vsFile, shader.Defines);
-                var fs = ShaderSource.Read(shader.FragmentFile, shader.Defines);
+                var vs = ShaderSource.Read(vsFile, defines);
+                var fs = ShaderSource.Read(shader.FragmentFile, defines);
                 if (Compile(vs, fs, out var messages) is { } handle) return new ShaderProgram(shader, instanced, handle, shader.Interface.Uniforms, white, black);
                 failure = CompileFailure(shader, vs, fs, messages);
             }
