@@ -72,11 +72,17 @@ public sealed class AudioClip
 
     /// <summary>
     /// Makes the data now (waiting for a background load in progress); false when it cannot be had. A clip
-    /// loaded by path in a run that makes no samples (headless) keeps waiting until its samples are read.
+    /// loaded by path is made on a worker thread instead, so that preloading never holds up a frame (one
+    /// played before it is ready starts when it arrives); in a run that makes no samples (headless) it
+    /// waits until its samples are read.
     /// </summary>
     public bool LoadAudioData()
     {
-        if (LoadState == AudioClipLoadState.Unloaded && _load != null && Owner is { WillMix: false }) return true;
+        if (LoadState == AudioClipLoadState.Unloaded && _load != null && Owner is { } owner)
+        {
+            if (owner.WillMix) LoadAudioDataInBackground();
+            return true;
+        }
         return MakeData();
     }
 
