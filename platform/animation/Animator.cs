@@ -17,7 +17,6 @@ namespace Racer.Platform.Animation;
 /// </summary>
 public sealed class Animator : Behaviour, IPoseSource
 {
-
     private AnimatorController? _controller;
     private float[] _values = [];
     private Playback _current;

@@ -72,17 +72,11 @@ public sealed class AudioClip
 
     /// <summary>
     /// Makes the data now (waiting for a background load in progress); false when it cannot be had. A clip
-    /// loaded by path is made on a worker thread instead, so that preloading never holds up a frame (one
-    /// played before it is ready starts when it arrives); in a run that makes no samples (headless) it
-    /// waits until its samples are read.
+    /// loaded by path in a run that makes no samples (headless) waits until its samples are read.
     /// </summary>
     public bool LoadAudioData()
     {
-        if (LoadState == AudioClipLoadState.Unloaded && _load != null && Owner is { } owner)
-        {
-            if (owner.WillMix) LoadAudioDataInBackground();
-            return true;
-        }
+        if (LoadState == AudioClipLoadState.Unloaded && _load != null && Owner is { WillMix: false }) return true;
         return MakeData();
     }
 
@@ -111,10 +105,13 @@ public sealed class AudioClip
         }
     }
 
-    /// <summary>Starts making the data on a worker thread; <see cref="LoadState"/> is Loading until it is done.</summary>
+    /// <summary>
+    /// Starts making the data on a worker thread; <see cref="LoadState"/> is Loading until it is done. As with
+    /// <see cref="LoadAudioData"/>, a clip loaded by path in a run that makes no samples waits until they are read.
+    /// </summary>
     public void LoadAudioDataInBackground()
     {
-        if (LoadState != AudioClipLoadState.Unloaded || _load == null) return;
+        if (LoadState != AudioClipLoadState.Unloaded || _load == null || Owner is { WillMix: false }) return;
         var load = _load;
         _loading = Task.Run(load);
         LoadState = AudioClipLoadState.Loading;
