@@ -106,8 +106,9 @@ public sealed class AudioSystem : IEngineService, IDisposable
 
     /// <summary>
     /// A clip by resource path: "Audio/UI/Click" is data/Audio/UI/Click.wav, else Click.json (a recipe).
-    /// A recipe is made when first played or loaded; a file is read on a worker thread at once. While the system
-    /// makes no samples (see <see cref="MixWhenSilent"/>) neither is made until its samples are read. One copy per engine.
+    /// A recipe is made when first played or loaded; a file is read on a worker thread at once with a window, else
+    /// when first played. While the system makes no samples (see <see cref="MixWhenSilent"/>) neither is made until
+    /// its samples are read. One copy per engine.
     /// </summary>
     public AudioClip LoadClip(string resourcePath)
     {
@@ -119,7 +120,8 @@ public sealed class AudioSystem : IEngineService, IDisposable
             var info = WavFile.ReadInfo(full);
             var name = Path.GetFileNameWithoutExtension(full);
             clip = AudioClip.Deferred(name, info.Frames, info.Channels, info.SampleRate, () => WavFile.Read(full).Samples, full, this);
-            if (WillMix) clip.LoadAudioDataInBackground();
+            // Without a window (tests, headless runs) a file is read when first played, so a run does not hang on a worker thread's timing.
+            if (WillMix && _engine is { HasWindow: true }) clip.LoadAudioDataInBackground();
         }
         else
         {

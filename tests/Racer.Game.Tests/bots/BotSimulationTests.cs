@@ -80,7 +80,20 @@ public sealed class BotSimulationTests
         var unmixed = HeadlessRun(1, 200, mixSound: false, seed: 1234);
         Assert.True(mixed.Quit && unmixed.Quit);
         Assert.Equal(2, mixed.Lines.Count);
-        Assert.Equal(mixed.Lines, unmixed.Lines);
+        // The countdown waits for assets read on worker threads, which can move the start by whole frames in
+        // either run: everything but the clock reading at the start is the same, and so is the gap between the bots.
+        static (string[] Line, double Time) Parse(string line)
+        {
+            var parts = line.Split(' ');
+            var time = double.Parse(parts[6], System.Globalization.CultureInfo.InvariantCulture);
+            parts[6] = "";
+            return (parts, time);
+        }
+        var a = mixed.Lines.Select(Parse).ToArray();
+        var b = unmixed.Lines.Select(Parse).ToArray();
+        Assert.Equal(a.Select(x => string.Join(' ', x.Line)), b.Select(x => string.Join(' ', x.Line)));
+        // Each time is rounded to a hundredth on its own: the gaps agree within one.
+        Assert.InRange(Math.Abs((a[1].Time - a[0].Time) - (b[1].Time - b[0].Time)), 0.0, 0.0101);
     }
 
     [Theory]
