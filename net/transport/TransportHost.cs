@@ -78,10 +78,20 @@ public sealed class TransportHost : IDisposable
     /// <summary>Waits until an event may be ready or the time-out passes.</summary>
     public void WaitForEvents(int timeoutMs)
     {
-        _signal.Wait(timeoutMs);
+        var wait = timeoutMs;
+        lock (_gate)
+        {
+            // Events and sends held back by the link conditions are due at set times: wake for the first.
+            if (_incoming.Count > 0) wait = Math.Min(wait, MillisecondsUntil(_incoming.Peek().Due));
+            if (_outgoing.Count > 0) wait = Math.Min(wait, MillisecondsUntil(_outgoing.Peek().Due));
+        }
+        if (wait > 0) _signal.Wait(wait);
         // Set again by every event enqueued from here on; those before are taken by the next poll.
         _signal.Reset();
     }
+
+    private static int MillisecondsUntil(long due) =>
+        (int)Math.Clamp((due - Now()) * 1000 / Stopwatch.Frequency + 1, 0, int.MaxValue);
 
     /// <summary>Hands every event that is due to <paramref name="handle"/>, in arrival order; returns how many. Also sends what is due.</summary>
     public int Poll(Action<TransportEvent> handle)
