@@ -25,19 +25,33 @@ public sealed partial class RoomServerLoadBenchmark : IBenchmark
 
     public int Run(string[] args)
     {
+        var relayAt = Array.IndexOf(args, "--bare-relay");
+        if (relayAt >= 0 && relayAt + 1 < args.Length) return BareRelay.Run(int.Parse(args[relayAt + 1], CultureInfo.InvariantCulture), RoomSize);
         var rooms = Option(args, "--rooms", 100);
         var seconds = Option(args, "--seconds", 30);
         var rate = Option(args, "--rate", 20);
         var threads = Option(args, "--threads", Math.Max(2, Environment.ProcessorCount / 2));
+        Console.WriteLine($"{rooms} rooms x {RoomSize} clients = {rooms * RoomSize} clients at {rate} calls/s for {seconds} s, {threads} driver threads; first the bare LiteNetLib relay, then the room server");
+        if (Measure("floor", bare: true, rooms, seconds, rate, threads) is not { } floor) return 1;
+        if (Measure("server", bare: false, rooms, seconds, rate, threads) is not { } server) return 1;
+        Console.WriteLine($"server-load cpu {server.Cpu:0.0} % floor {floor.Cpu:0.0} % ratio {server.Cpu / floor.Cpu:0.00}; " +
+                          $"round trip median {server.RttMedian:0.00} ms p99 {server.RttP99:0.00} ms, floor median {floor.RttMedian:0.00} ms p99 {floor.RttP99:0.00} ms; " +
+                          $"memory {server.MemoryMiB:0.0} MiB floor {floor.MemoryMiB:0.0} MiB");
+        return 0;
+    }
+
+    private sealed record Figures(double Cpu, double RttMedian, double RttP99, double MemoryMiB);
+
+    private static Figures? Measure(string label, bool bare, int rooms, int seconds, int rate, int threads)
+    {
         var clients = rooms * RoomSize;
-
         var port = FreeUdpPort();
-        using var server = StartServer(port);
-        Console.WriteLine($"server pid {server.Id} on 127.0.0.1:{port}; {rooms} rooms x {RoomSize} clients = {clients} clients at {rate} calls/s for {seconds} s, {threads} driver threads");
+        using var server = bare ? StartProcess("Racer.Bench.dll", ["server-load", "--bare-relay", port.ToString(CultureInfo.InvariantCulture)])
+            : StartProcess("Racer.RoomServer.dll", ["--port", port.ToString(CultureInfo.InvariantCulture)]);
+        Console.WriteLine($"[{label}] pid {server.Id} on 127.0.0.1:{port}");
 
-        var all = Enumerable.Range(0, clients).Select(i => new BenchClient(i, $"bench-{i / RoomSize}", rate)).ToArray();
+        var all = Enumerable.Range(0, clients).Select(i => new BenchClient(i, $"bench-{i / RoomSize}", rate, bare)).ToArray();
         var stop = new CancellationTokenSource();
-        var measuring = new ManualResetEventSlim();
         var drivers = Enumerable.Range(0, threads).Select(t =>
         {
             var mine = all.Where(c => c.Index % threads == t).ToArray();
@@ -51,13 +65,14 @@ public sealed partial class RoomServerLoadBenchmark : IBenchmark
         {
             if (setup.Elapsed.TotalSeconds > 120 || server.HasExited)
             {
-                Console.Error.WriteLine($"set-up failed: {all.Count(c => c.Members == RoomSize)} of {clients} clients are in full rooms{(server.HasExited ? "; the server exited" : "")}");
+                Console.Error.WriteLine($"[{label}] set-up failed: {all.Count(c => c.Members == RoomSize)} of {clients} clients are in full rooms{(server.HasExited ? "; the server exited" : "")}");
                 stop.Cancel();
-                return 1;
+                StopServer(server);
+                return null;
             }
             Thread.Sleep(50);
         }
-        Console.WriteLine($"all {clients} clients in full rooms after {setup.Elapsed.TotalSeconds:0.0} s; measuring");
+        Console.WriteLine($"[{label}] all {clients} clients in full rooms after {setup.Elapsed.TotalSeconds:0.0} s; measuring");
 
         server.Refresh();
         var cpu0 = server.TotalProcessorTime;
@@ -83,15 +98,15 @@ public sealed partial class RoomServerLoadBenchmark : IBenchmark
         var expectedReceived = all.Sum(c => c.Sent * (RoomSize - 1) + c.SentViaServer);
         var rtts = all.SelectMany(c => c.RoundTrips).Order().ToArray();
         var delays = all.SelectMany(c => c.Delivery).Order().ToArray();
-        Console.WriteLine($"calls sent       {sent / elapsed,10:0} /s   ({sent} in {elapsed:0.0} s)");
-        Console.WriteLine($"calls delivered  {received / elapsed,10:0} /s   ({received} of {expectedReceived} expected, {100.0 * received / Math.Max(1, expectedReceived):0.00} %)");
-        Console.WriteLine($"server messages  {(sent + received) / elapsed,10:0} /s   in + out");
-        Console.WriteLine($"round trip       median {Percentile(rtts, 0.5):0.00} ms, 99th {Percentile(rtts, 0.99):0.00} ms, max {Percentile(rtts, 1):0.00} ms ({rtts.Length} calls through the server)");
-        Console.WriteLine($"one-way delivery median {Percentile(delays, 0.5):0.00} ms, 99th {Percentile(delays, 0.99):0.00} ms");
-        Console.WriteLine($"server CPU       {100 * cpu / elapsed:0.0} % of one core ({cpu:0.00} s in {elapsed:0.0} s)");
-        Console.WriteLine($"server memory    {memory / 1048576.0:0.0} MiB working set at the end, peak {peakMemory / 1048576.0:0.0} MiB");
+        Console.WriteLine($"[{label}] calls sent       {sent / elapsed,10:0} /s   ({sent} in {elapsed:0.0} s)");
+        Console.WriteLine($"[{label}] calls delivered  {received / elapsed,10:0} /s   ({received} of {expectedReceived} expected, {100.0 * received / Math.Max(1, expectedReceived):0.00} %)");
+        Console.WriteLine($"[{label}] server messages  {(sent + received) / elapsed,10:0} /s   in + out");
+        Console.WriteLine($"[{label}] round trip       median {Percentile(rtts, 0.5):0.00} ms, 99th {Percentile(rtts, 0.99):0.00} ms, max {Percentile(rtts, 1):0.00} ms ({rtts.Length} calls through the server)");
+        Console.WriteLine($"[{label}] one-way delivery median {Percentile(delays, 0.5):0.00} ms, 99th {Percentile(delays, 0.99):0.00} ms");
+        Console.WriteLine($"[{label}] server CPU       {100 * cpu / elapsed:0.0} % of one core ({cpu:0.00} s in {elapsed:0.0} s)");
+        Console.WriteLine($"[{label}] server memory    {memory / 1048576.0:0.0} MiB working set at the end, peak {peakMemory / 1048576.0:0.0} MiB");
         StopServer(server);
-        return 0;
+        return new Figures(100 * cpu / elapsed, Percentile(rtts, 0.5), Percentile(rtts, 0.99), peakMemory / 1048576.0);
     }
 
     private static void Drive(BenchClient[] clients, int port, CancellationToken stop)
@@ -121,13 +136,12 @@ public sealed partial class RoomServerLoadBenchmark : IBenchmark
         return ((IPEndPoint)probe.LocalEndPoint!).Port;
     }
 
-    private static Process StartServer(int port)
+    private static Process StartProcess(string dllName, string[] arguments)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Racer.RoomServer.dll");
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true };
+        var dll = Path.Combine(AppContext.BaseDirectory, dllName);
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardInput = true };
         psi.ArgumentList.Add(dll);
-        psi.ArgumentList.Add("--port");
-        psi.ArgumentList.Add(port.ToString(CultureInfo.InvariantCulture));
+        foreach (var a in arguments) psi.ArgumentList.Add(a);
         psi.Environment["DOTNET_gcServer"] = "0";
         var p = Process.Start(psi)!;
         var lines = new List<string>();
@@ -151,6 +165,7 @@ public sealed partial class RoomServerLoadBenchmark : IBenchmark
     private static void StopServer(Process server)
     {
         if (server.HasExited) return;
+        server.StandardInput.Close();
         _ = Kill(server.Id, 15);
         if (!server.WaitForExit(10_000)) server.Kill();
         server.WaitForExit();
@@ -159,8 +174,12 @@ public sealed partial class RoomServerLoadBenchmark : IBenchmark
     [LibraryImport("libc", EntryPoint = "kill")]
     private static partial int Kill(int pid, int signal);
 
-    /// <summary>One client speaking the wire format directly: it joins its room, then sends at a steady rate and times the echoes.</summary>
-    private sealed class BenchClient(int index, string room, int rate) : IDisposable
+    /// <summary>
+    /// One client speaking the wire format directly: it joins its room, then sends at a steady rate and times the echoes.
+    /// Against the bare relay (<paramref name="bare"/>) the same call bytes go behind the relay's header: kind, to-all,
+    /// sender, send time.
+    /// </summary>
+    private sealed class BenchClient(int index, string room, int rate, bool bare) : IDisposable
     {
         private static readonly double TicksPerMs = Stopwatch.Frequency / 1000.0;
         private readonly WireWriter _writer = new(128);
@@ -205,6 +224,13 @@ public sealed partial class RoomServerLoadBenchmark : IBenchmark
                 ? new ClientMessage.Rpc(0, 1, "OnEventRPC", RpcTarget.AllViaServer, 0, [(double)now, _actor, 3])
                 : new ClientMessage.Rpc(0, 1, "positionSynchronizationRPC", RpcTarget.Others, 0, [(double)now, new Vector3(1, 2, _sequence), 90f, new Vector3(0, 0, 12), 5]);
             _writer.Reset();
+            if (bare)
+            {
+                _writer.Byte(BareRelay.Relayed);
+                _writer.Bool(viaServer);
+                _writer.Byte((byte)_actor);
+                _writer.Double(now);
+            }
             call.Write(_writer);
             _link.Send(_link.ServerPeer!, _writer.Span);
             _link.Flush();
@@ -215,6 +241,11 @@ public sealed partial class RoomServerLoadBenchmark : IBenchmark
 
         private void OnEvent(TransportEvent e)
         {
+            if (bare)
+            {
+                OnBareEvent(e);
+                return;
+            }
             if (e.Kind == TransportEventKind.Connected)
             {
                 _writer.Reset();
@@ -242,6 +273,31 @@ public sealed partial class RoomServerLoadBenchmark : IBenchmark
                     else Delivery.Add(ms);
                     break;
             }
+        }
+
+        private void OnBareEvent(TransportEvent e)
+        {
+            if (e.Kind == TransportEventKind.Connected)
+            {
+                var join = new byte[5];
+                join[0] = BareRelay.Join;
+                BitConverter.TryWriteBytes(join.AsSpan(1), Index / RoomServerLoadBenchmark.RoomSize);
+                _link!.Send(_link.ServerPeer!, join);
+                _link.Flush();
+                return;
+            }
+            if (e.Kind != TransportEventKind.Data || e.Data.Length < 2) return;
+            if (e.Data[0] == BareRelay.RoomFull)
+            {
+                _actor = e.Data[1];
+                Members = RoomServerLoadBenchmark.RoomSize;
+                return;
+            }
+            if (e.Data[0] != BareRelay.Relayed || e.Data.Length < 11 || !_measuring) return;
+            Received++;
+            var ms = (Stopwatch.GetTimestamp() - (long)BitConverter.ToDouble(e.Data, 3)) / TicksPerMs;
+            if (e.Data[2] == _actor) RoundTrips.Add(ms);
+            else Delivery.Add(ms);
         }
 
         public void Dispose() => _link?.Dispose();

@@ -7,6 +7,7 @@ uniform sampler2D _MainTex;
 uniform float _MainTex_Flip;
 uniform sampler2D _CameraDepthTexture;
 uniform float _CameraDepthTexture_Flip;
+uniform sampler2D _NoiseTex;
 uniform float _FogAlpha;            // = 0.6
 uniform float _NoiseStrength;       // = 0.4
 uniform float _FogDistance;         // = 0.01
@@ -31,12 +32,7 @@ uniform float u_time;
 
 vec4 sampleFlip(sampler2D t, vec2 uv, float flip) { return texture(t, vec2(uv.x, flip > 0.5 ? uv.y : 1.0 - uv.y)); }
 
-#include "noise.glsl"
-
-float fbm(vec3 p)
-{
-    return noise(p) * 0.6 + noise(p * 2.13 + 3.1) * 0.3 + noise(p * 4.7 + 7.7) * 0.1;
-}
+#include "noise_texture.glsl"
 
 void main()
 {

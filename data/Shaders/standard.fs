@@ -1,5 +1,6 @@
 #version 330
-// The lit (or, with UNLIT, unlit) surface of the game's materials.
+// The lit (or, with UNLIT, unlit) surface of the game's materials. The renderer compiles it per use:
+// SURFACE_EFFECTS for draws that switch an effect on, POINT_LIGHTS for frames with point lights.
 in vec3 fragPosition;
 in vec2 fragTexCoord;
 in vec3 fragNormal;
@@ -97,6 +98,7 @@ void main()
     vec3 n = normalize(fragNormal);
     if (!gl_FrontFacing) n = -n;
     vec3 v = normalize(u_viewPos - fragPosition);
+#ifdef SURFACE_EFFECTS
     float ndv = max(dot(n, v), 0.0);
     float rim = pow(1.0 - ndv, 2.0);
 
@@ -107,6 +109,7 @@ void main()
         if (_InverseDissolve > 0.5) { if (h > _DissolveThreshold * 1.2 - jitter) discard; }
         else if (1.0 - h < _DissolveThreshold * 1.2 - jitter) discard;
     }
+#endif
 
     vec3 color;
 #ifdef UNLIT
@@ -114,6 +117,7 @@ void main()
 #else
     float ndl = max(dot(n, -u_sunDir), 0.0);
     vec3 light = ambient(n) + u_sunColor * ndl;
+#ifdef POINT_LIGHTS
     for (int i = 0; i < u_pointCount; i++)
     {
         vec3 l = u_pointPos[i].xyz - fragPosition;
@@ -124,11 +128,13 @@ void main()
         if (u_pointColor[i].w > 0.5) att *= smoothstep(u_pointSpot[i].w, u_pointSpot[i].w + 0.05, dot(-l, u_pointSpot[i].xyz));
         light += u_pointColor[i].rgb * max(dot(n, l), 0.0) * att;
     }
+#endif
     vec3 h = normalize(v - u_sunDir);
     color = albedo.rgb * light + u_sunColor * pow(max(dot(n, h), 0.0), 32.0) * 0.12;
 #endif
     color += _EmissionColor.rgb;
 
+#ifdef SURFACE_EFFECTS
     // Armour: a cool metallic sheen with moving bands, blended in from -1 to 1.
     float armour = _ActivateArmor * clamp((_ArmorBlend + 1.0) * 0.5, 0.0, 1.0);
     if (armour > 0.0)
@@ -166,6 +172,7 @@ void main()
         color = mix(color, _FresnelColor.rgb, clamp(_FinalOverlay, 0.0, 1.0) * 0.7);
         color += _FlashColor.rgb * _FlashIntensity;
     }
+#endif
 
     bool additive = u_surface > 2.5;
     color = applyFog(color, fragPosition, additive);

@@ -104,7 +104,8 @@ public sealed class UISoundManager() : SingletonBehaviour<UISoundManager>(Second
             if (i >= clips.Count) break;
             m_soundUIList[kind] = clips[i++];
         }
-        foreach (var clip in m_soundUIList.Values) clip?.LoadAudioData();
+        // Made on worker threads: a sound played before it is ready starts when it arrives.
+        foreach (var clip in m_soundUIList.Values) clip?.LoadAudioDataInBackground();
         isLoaded = true;
     }
 
@@ -116,7 +117,7 @@ public sealed class UISoundManager() : SingletonBehaviour<UISoundManager>(Second
             if (i >= clips.Count) break;
             m_musicUIList[kind] = clips[i++];
         }
-        foreach (var clip in m_musicUIList.Values) clip?.LoadAudioData();
+        foreach (var clip in m_musicUIList.Values) clip?.LoadAudioDataInBackground();
     }
 
     /// <summary>Plays the kind's clip once; nothing before the sounds are loaded or without a clip.</summary>

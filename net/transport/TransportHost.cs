@@ -21,7 +21,8 @@ public sealed class TransportHost : IDisposable
     private readonly object _gate = new();
     private readonly Queue<(long Due, TransportEvent Event)> _incoming = new();
     private readonly Queue<(long Due, TransportPeer Peer, byte[] Data, TransportDelivery Delivery)> _outgoing = new();
-    private readonly SemaphoreSlim _signal = new(0);
+    // Blocks without spinning: a spinning wait costs the relay thread more than relaying at a race's message rates.
+    private readonly ManualResetEventSlim _signal = new(false, spinCount: 0);
     private readonly System.Collections.Concurrent.ConcurrentDictionary<IPEndPoint, byte[]> _requestData = new();
     private readonly System.Collections.Concurrent.ConcurrentDictionary<(IPAddress, int), TransportPeer> _watched = new();
     private readonly FragmentGuard? _guard;
@@ -86,7 +87,22 @@ public sealed class TransportHost : IDisposable
     public int ConnectedCount => Volatile.Read(ref _connected);
 
     /// <summary>Waits until an event may be ready or the time-out passes.</summary>
-    public void WaitForEvents(int timeoutMs) => _signal.Wait(timeoutMs);
+    public void WaitForEvents(int timeoutMs)
+    {
+        var wait = timeoutMs;
+        lock (_gate)
+        {
+            // Events and sends held back by the link conditions are due at set times: wake for the first.
+            if (_incoming.Count > 0) wait = Math.Min(wait, MillisecondsUntil(_incoming.Peek().Due));
+            if (_outgoing.Count > 0) wait = Math.Min(wait, MillisecondsUntil(_outgoing.Peek().Due));
+        }
+        if (wait > 0) _signal.Wait(wait);
+        // Set again by every event enqueued from here on; those before are taken by the next poll.
+        _signal.Reset();
+    }
+
+    private static int MillisecondsUntil(long due) =>
+        (int)Math.Clamp((due - Now()) * 1000 / Stopwatch.Frequency + 1, 0, int.MaxValue);
 
     /// <summary>Hands every event that is due to <paramref name="handle"/>, in arrival order; returns how many. Also sends what is due.</summary>
     public int Poll(Action<TransportEvent> handle)
@@ -192,7 +208,7 @@ public sealed class TransportHost : IDisposable
         }
         try
         {
-            _signal.Release();
+            _signal.Set();
         }
         catch (ObjectDisposedException)
         {

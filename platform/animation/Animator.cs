@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Numerics;
 using Racer.Platform.Objects;
 
@@ -15,8 +17,6 @@ namespace Racer.Platform.Animation;
 /// </summary>
 public sealed class Animator : Behaviour, IPoseSource
 {
-    private static readonly object LayerZero = 0;
-
     private AnimatorController? _controller;
     private float[] _values = [];
     private Playback _current;
@@ -257,13 +257,49 @@ public sealed class Animator : Behaviour, IPoseSource
     {
         LookAt = default;
         var components = GameObject.Components;
+        if (_ikTypes.Length != components.Count)
+        {
+            _ikTypes = new Type[components.Count];
+            _ikCalls = new Action<Component, int>?[components.Count];
+        }
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c.IsDestroyed || c is Behaviour { Enabled: false }) continue;
-            if (MethodCache.Find(c.GetType(), "OnAnimatorIK").Length > 0) MethodCache.TryCall(c, "OnAnimatorIK", LayerZero);
+            var type = c.GetType();
+            if (_ikTypes[i] != type)
+            {
+                _ikTypes[i] = type;
+                _ikCalls[i] = IkCall(type);
+            }
+            if (_ikCalls[i] is not { } call || c.IsDestroyed || c is Behaviour { Enabled: false }) continue;
+            try
+            {
+                call(c, 0);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"{type.Name}.OnAnimatorIK");
+            }
         }
     }
+
+    private Type[] _ikTypes = [];
+    private Action<Component, int>?[] _ikCalls = [];
+    private static readonly ConcurrentDictionary<Type, Action<Component, int>?> IkCalls = new();
+
+    /// <summary>A component type's <c>OnAnimatorIK(int layer)</c> or <c>OnAnimatorIK()</c>, bound once per type; null without one.</summary>
+    private static Action<Component, int>? IkCall(Type type) => IkCalls.GetOrAdd(type, static t =>
+    {
+        var methods = MethodCache.Find(t, "OnAnimatorIK");
+        var withLayer = Array.Find(methods, m => m.GetParameters() is [{ ParameterType: var p }] && p.IsAssignableFrom(typeof(int)));
+        var plain = Array.Find(methods, m => m.GetParameters().Length == 0);
+        if (withLayer != null && withLayer.GetParameters()[0].ParameterType != typeof(int)) return (c, l) => withLayer.Invoke(c, [l]);
+        if ((withLayer ?? plain) is not { } method) return null;
+        var target = Expression.Parameter(typeof(Component));
+        var layer = Expression.Parameter(typeof(int));
+        var call = withLayer != null ? Expression.Call(Expression.Convert(target, t), method, layer) : Expression.Call(Expression.Convert(target, t), method);
+        return Expression.Lambda<Action<Component, int>>(call, target, layer).Compile();
+    });
 
     internal override void LiveAwake()
     {

@@ -59,13 +59,28 @@ public sealed class AudioClip
 
     /// <summary>A clip whose data is made on demand by <paramref name="load"/> (a file read, a synthesis).</summary>
     public static AudioClip Deferred(string name, int frames, int channels, int frequency, Func<float[]> load, string? sourcePath = null) =>
-        new(name, frames, channels, frequency, null, load) { SourcePath = sourcePath };
+        Deferred(name, frames, channels, frequency, load, sourcePath, null);
+
+    internal static AudioClip Deferred(string name, int frames, int channels, int frequency, Func<float[]> load, string? sourcePath, AudioSystem? owner) =>
+        new(name, frames, channels, frequency, null, load) { SourcePath = sourcePath, Owner = owner };
 
     /// <summary>Reads a clip from data by resource path ("Audio/UI/Click" is data/Audio/UI/Click.wav or .json); one copy per engine.</summary>
     public static AudioClip Load(string resourcePath) => AudioSystem.Current.LoadClip(resourcePath);
 
-    /// <summary>Makes the data now (waiting for a background load in progress); false when it cannot be had.</summary>
+    /// <summary>The audio system that loaded it by path; its data waits to be asked for while that system makes no samples.</summary>
+    internal AudioSystem? Owner { get; init; }
+
+    /// <summary>
+    /// Makes the data now (waiting for a background load in progress); false when it cannot be had. A clip
+    /// loaded by path in a run that makes no samples (headless) waits until its samples are read.
+    /// </summary>
     public bool LoadAudioData()
+    {
+        if (LoadState == AudioClipLoadState.Unloaded && _load != null && Owner is { WillMix: false }) return true;
+        return MakeData();
+    }
+
+    private bool MakeData()
     {
         if (LoadState == AudioClipLoadState.Loaded) return true;
         if (_loading != null)
@@ -90,10 +105,13 @@ public sealed class AudioClip
         }
     }
 
-    /// <summary>Starts making the data on a worker thread; <see cref="LoadState"/> is Loading until it is done.</summary>
+    /// <summary>
+    /// Starts making the data on a worker thread; <see cref="LoadState"/> is Loading until it is done. As with
+    /// <see cref="LoadAudioData"/>, a clip loaded by path in a run that makes no samples waits until they are read.
+    /// </summary>
     public void LoadAudioDataInBackground()
     {
-        if (LoadState != AudioClipLoadState.Unloaded || _load == null) return;
+        if (LoadState != AudioClipLoadState.Unloaded || _load == null || Owner is { WillMix: false }) return;
         var load = _load;
         _loading = Task.Run(load);
         LoadState = AudioClipLoadState.Loading;
@@ -139,7 +157,7 @@ public sealed class AudioClip
     {
         get
         {
-            if (_data == null && LoadState is AudioClipLoadState.Unloaded or AudioClipLoadState.Loading) LoadAudioData();
+            if (_data == null && LoadState is AudioClipLoadState.Unloaded or AudioClipLoadState.Loading) MakeData();
             return _data;
         }
     }

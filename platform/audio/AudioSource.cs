@@ -111,7 +111,7 @@ public sealed class AudioSource : Behaviour
         _paused = false;
         if (_oneShots.Count >= MaxOneShots) _oneShots.RemoveAt(0);
         var v = new Voice();
-        v.Start(clip, Math.Max(0f, volumeScale), false, 0);
+        v.Start(clip, Math.Max(0f, volumeScale), false, 0, Audio.WillMix);
         if (v.Active) _oneShots.Add(v);
         Audio.Add(this);
     }
@@ -191,7 +191,7 @@ public sealed class AudioSource : Behaviour
             Log.Warn($"Audio source on '{Name}' was asked to play without a clip.");
             return;
         }
-        _main.Start(_clip, 1f, Loop, delayFrames);
+        _main.Start(_clip, 1f, Loop, delayFrames, Audio.WillMix);
         Audio.Add(this);
     }
 
@@ -222,6 +222,20 @@ public sealed class AudioSource : Behaviour
         {
             _tap.Write(scratch, frames);
             for (var i = 0; i < frames * 2; i++) output[i] += scratch[i];
+        }
+    }
+
+    /// <summary>Moves this source's sounds on by <paramref name="frames"/> frames as <see cref="Render"/> would, making no samples.</summary>
+    internal void Advance(AudioSystem system, int frames)
+    {
+        if (!IsPlaying) return;
+        if (_paused || (system.ListenerPaused && !IgnoreListenerPause)) return;
+        _main.Loop = Loop;
+        if (_main.Active) _main.Advance(frames, Step(_main.Clip!, system));
+        for (var i = _oneShots.Count - 1; i >= 0; i--)
+        {
+            var v = _oneShots[i];
+            if (!v.Advance(frames, Step(v.Clip!, system))) _oneShots.RemoveAt(i);
         }
     }
 

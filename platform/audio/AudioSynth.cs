@@ -6,10 +6,12 @@ public static class AudioSynth
     private const float Tau = MathF.PI * 2f;
 
     /// <summary>A clip that renders the recipe when its data is first needed.</summary>
-    public static AudioClip ToClip(AudioRecipe recipe, string? sourcePath = null)
+    public static AudioClip ToClip(AudioRecipe recipe, string? sourcePath = null) => ToClip(recipe, sourcePath, null);
+
+    internal static AudioClip ToClip(AudioRecipe recipe, string? sourcePath, AudioSystem? owner)
     {
         var frames = (int)MathF.Round(recipe.Length() * recipe.SampleRate, MidpointRounding.AwayFromZero);
-        return AudioClip.Deferred(recipe.Name, frames, 1, recipe.SampleRate, () => Render(recipe, frames), sourcePath);
+        return AudioClip.Deferred(recipe.Name, frames, 1, recipe.SampleRate, () => Render(recipe, frames), sourcePath, owner);
     }
 
     public static float[] Render(AudioRecipe recipe) =>

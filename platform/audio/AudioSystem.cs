@@ -10,7 +10,9 @@ namespace Racer.Platform.Audio;
 /// the output tap (<see cref="AudioListener.GetOutputData"/>) and the WAV recorder. With a window and a
 /// ready sound device it fills one raylib stream as fast as the card plays it; without one (tests, headless
 /// runs, no device) it mixes as much as the frame's real time covers, into nothing unless recording, so
-/// playback positions, taps and recordings behave the same everywhere. Output is 44100 Hz stereo.
+/// playback positions, taps and recordings behave the same everywhere. With <see cref="MixWhenSilent"/>
+/// off (the hosts turn it off), a frame with no device, no recording and no tap read only moves the
+/// sources' playback on, as mixing would, without making a sample. Output is 44100 Hz stereo.
 /// </summary>
 public sealed class AudioSystem : IEngineService, IDisposable
 {
@@ -38,6 +40,7 @@ public sealed class AudioSystem : IEngineService, IDisposable
     private bool _deviceTried;
     private WavRecorder? _recorder;
     private double _pendingFrames;
+    private bool _outputTapRead;
 
     public static AudioSystem Current => Engine.Current.GetService<AudioSystem>();
 
@@ -70,6 +73,15 @@ public sealed class AudioSystem : IEngineService, IDisposable
 
     public bool IsRecording => _recorder != null;
 
+    /// <summary>
+    /// Whether frames heard by nothing (no device, no recording, no tap read) are still mixed. When off,
+    /// they only advance playback; the output tap records from its first read on.
+    /// </summary>
+    public bool MixWhenSilent { get; set; } = true;
+
+    /// <summary>Whether the next frames make samples (see <see cref="MixWhenSilent"/>).</summary>
+    internal bool WillMix => MixWhenSilent || _device != null || _recorder != null || _outputTapRead || (_engine is { HasWindow: true } && !_deviceTried);
+
     /// <summary>Sources that have a sound playing or waiting.</summary>
     public int PlayingSourceCount
     {
@@ -94,7 +106,9 @@ public sealed class AudioSystem : IEngineService, IDisposable
 
     /// <summary>
     /// A clip by resource path: "Audio/UI/Click" is data/Audio/UI/Click.wav, else Click.json (a recipe).
-    /// Its data is made on a worker thread at once (see <see cref="AudioClip.LoadAudioDataInBackground"/>). One copy per engine.
+    /// A recipe is made when first played or loaded; a file is read on a worker thread at once with a window, else
+    /// when first played. While the system makes no samples (see <see cref="MixWhenSilent"/>) neither is made until
+    /// its samples are read. One copy per engine.
     /// </summary>
     public AudioClip LoadClip(string resourcePath)
     {
@@ -105,14 +119,15 @@ public sealed class AudioSystem : IEngineService, IDisposable
         {
             var info = WavFile.ReadInfo(full);
             var name = Path.GetFileNameWithoutExtension(full);
-            clip = AudioClip.Deferred(name, info.Frames, info.Channels, info.SampleRate, () => WavFile.Read(full).Samples, full);
+            clip = AudioClip.Deferred(name, info.Frames, info.Channels, info.SampleRate, () => WavFile.Read(full).Samples, full, this);
+            // Without a window (tests, headless runs) a file is read when first played, so a run does not hang on a worker thread's timing.
+            if (WillMix && _engine is { HasWindow: true }) clip.LoadAudioDataInBackground();
         }
         else
         {
             var recipe = AudioDataReader.ReadRecipe(File.ReadAllText(full), full);
-            clip = AudioSynth.ToClip(recipe, full);
+            clip = AudioSynth.ToClip(recipe, full, this);
         }
-        clip.LoadAudioDataInBackground();
         _clips[full] = clip;
         return clip;
     }
@@ -145,10 +160,15 @@ public sealed class AudioSystem : IEngineService, IDisposable
         return r.Path;
     }
 
-    public void GetOutputData(float[] samples, int channel) => _outputTap.Read(samples, channel);
+    public void GetOutputData(float[] samples, int channel)
+    {
+        _outputTapRead = true;
+        _outputTap.Read(samples, channel);
+    }
 
     public void GetSpectrumData(float[] samples, int channel, FftWindow window)
     {
+        _outputTapRead = true;
         var recent = Scratch(samples.Length * 2);
         _outputTap.Read(recent, channel);
         Fft.Magnitudes(recent, samples, window);
@@ -221,7 +241,36 @@ public sealed class AudioSystem : IEngineService, IDisposable
         _pendingFrames += clock.UnscaledDeltaTime * (double)SampleRate;
         var frames = (int)_pendingFrames;
         _pendingFrames -= frames;
-        Mix(null, frames);
+        if (WillMix) Mix(null, frames);
+        else Advance(frames);
+    }
+
+    /// <summary>Moves every source on by <paramref name="frames"/> in the same blocks as <see cref="Mix"/>; only sources with a tap make samples.</summary>
+    private void Advance(int frames)
+    {
+        while (frames > 0)
+        {
+            var n = Math.Min(BlockFrames, frames);
+            if (_sourcesDirty)
+            {
+                _sourceSnapshot = [.. _sources];
+                _sourcesDirty = false;
+            }
+            var mix = _mix.AsSpan(0, n * 2);
+            ListenerTransform = Listener?.Transform;
+            foreach (var s in _sourceSnapshot)
+            {
+                if (!s.IsLive || s.IsDestroyed) continue;
+                if (s._tap != null)
+                {
+                    mix.Clear();
+                    s.Render(this, mix, _scratch, n);
+                }
+                else s.Advance(this, n);
+            }
+            MixedFrames += n;
+            frames -= n;
+        }
     }
 
     private void Mix(float[]? destination, int frames)

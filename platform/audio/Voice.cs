@@ -13,10 +13,11 @@ internal sealed class Voice
     public float LastLeft = -1f;
     public float LastRight;
 
-    public void Start(AudioClip clip, float scale, bool loop, long delayFrames)
+    /// <summary>Starts the clip; <paramref name="fetchData"/> makes its data now when it is not being made yet.</summary>
+    public void Start(AudioClip clip, float scale, bool loop, long delayFrames, bool fetchData)
     {
         Clip = clip;
-        Data = clip.DataIfReady;
+        Data = fetchData ? clip.DataIfReady : null;
         Position = 0;
         Scale = scale;
         Loop = loop;
@@ -29,6 +30,54 @@ internal sealed class Voice
     {
         Active = false;
         Data = null;
+    }
+
+    /// <summary>Moves the voice on as <see cref="Render"/> does, without its data when it need not wait for it; false once it has ended.</summary>
+    public bool Advance(int frames, double step)
+    {
+        if (!Active || Clip == null) return false;
+        if (Data == null)
+        {
+            switch (Clip.LoadState)
+            {
+                case AudioClipLoadState.Failed:
+                    Active = false;
+                    return false;
+                case AudioClipLoadState.Loading:
+                    // A background load in progress: wait for it, as mixing does.
+                    Data = Clip.DataIfReady;
+                    if (Data != null) break;
+                    if (Clip.LoadState != AudioClipLoadState.Failed) return true;
+                    Active = false;
+                    return false;
+            }
+        }
+        LastLeft = -1f;
+        var i = 0;
+        if (Delay > 0)
+        {
+            var wait = (int)Math.Min(Delay, frames);
+            Delay -= wait;
+            i = wait;
+        }
+        var length = Clip.Frames;
+        var pos = Position;
+        for (; i < frames; i++)
+        {
+            if (pos >= length)
+            {
+                if (!Loop)
+                {
+                    Position = pos;
+                    Active = false;
+                    return false;
+                }
+                pos %= length;
+            }
+            pos += step;
+        }
+        Position = pos;
+        return true;
     }
 
     /// <summary>Adds this voice to <paramref name="output"/> (interleaved stereo) with gains ramping from last block's; returns false once it has ended.</summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Racer.Platform.Audio;
 using Racer.Platform.Timing;
 
 namespace Racer.Platform.Hosting;
@@ -14,6 +15,7 @@ public sealed class HeadlessHost(HostOptions options)
     /// <summary>Runs until quit or the frame limit; returns the process exit code.</summary>
     public int Run(Engine engine)
     {
+        engine.GetService<AudioSystem>().MixWhenSilent = false;
         var frames = 0;
         var clock = Stopwatch.StartNew();
         var due = 0.0;

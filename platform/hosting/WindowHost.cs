@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Racer.Platform.Audio;
 using Racer.Platform.Timing;
 
 namespace Racer.Platform.Hosting;
@@ -11,7 +12,8 @@ public sealed class WindowHost(HostOptions options)
     /// <summary>Runs until quit, the window closes or the frame limit; returns the process exit code.</summary>
     public int Run(Engine engine)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Route();
+        engine.GetService<AudioSystem>().MixWhenSilent = false;
         var flags = ConfigFlags.ResizableWindow;
         if (engine.Time.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);

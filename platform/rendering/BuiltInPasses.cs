@@ -38,7 +38,12 @@ internal sealed class ScreenFogPass : ScreenPass
         Event = RenderPassEvent.AfterRenderingOpaques;
     }
 
-    public void Setup(ScreenFog fog) => _material = fog.Material;
+    public void Setup(ScreenFog fog)
+    {
+        _material = fog.Material;
+        // Made on the first drawn frame: headless runs never need it.
+        if (_material.GetTexture(NoiseTexture.Id) == null) _material.SetTexture(NoiseTexture.Id, NoiseTexture.Texture);
+    }
 
     public override void Execute(ScreenPassContext context)
     {

@@ -503,7 +503,7 @@ internal sealed unsafe class CameraRenderer : IDisposable
 
     private void DrawInstanced(Material mat, Mesh mesh, int count, ShaderProperties? block)
     {
-        var p = _gpu.Program(mat.Shader, true);
+        var p = _gpu.Program(mat.Shader, true, GpuResources.VariantFor(mat, block, _rs.Globals, _frame.PointCount));
         if (p == null) return;
         ApplyState(mat);
         p.SetFrame(_frame);
@@ -520,7 +520,7 @@ internal sealed unsafe class CameraRenderer : IDisposable
 
     private void DrawSingle(in Matrix4x4 world, Material mat, Mesh mesh, ShaderProperties? block)
     {
-        var p = _gpu.Program(mat.Shader, false);
+        var p = _gpu.Program(mat.Shader, false, GpuResources.VariantFor(mat, block, _rs.Globals, _frame.PointCount));
         if (p == null) return;
         ApplyState(mat);
         p.SetFrame(_frame);
@@ -574,7 +574,7 @@ internal sealed unsafe class CameraRenderer : IDisposable
             r.BuildQuads(_quads, in _view);
             if (_quads.QuadCount == 0) continue;
             var mat = r.Material;
-            var p = _gpu.Program(mat.Shader, false);
+            var p = _gpu.Program(mat.Shader, false, GpuResources.VariantFor(mat, r.Block, _rs.Globals, _frame.PointCount));
             if (p == null) continue;
             ApplyState(mat);
             p.SetFrame(_frame);

@@ -6,8 +6,8 @@ namespace Racer.Platform.Rendering;
 /// <summary>What one engine's drawing keeps on the GPU: compiled shaders, default textures, the full-screen quad, effect buffers, camera images.</summary>
 internal sealed class GpuResources : IDisposable
 {
-    private readonly Dictionary<Shader, ShaderProgram?> _programs = [];
-    private readonly Dictionary<Shader, ShaderProgram?> _instanced = [];
+    private readonly Dictionary<(Shader, int), ShaderProgram?> _programs = [];
+    private readonly Dictionary<(Shader, int), ShaderProgram?> _instanced = [];
     private readonly Dictionary<(int, int), (RenderTexture, RenderTexture)> _cameraTargets = [];
     private readonly Texture _white = Texture.Solid(1, 1, Color.White);
     private readonly Texture _black = Texture.Solid(1, 1, Color.Clear);
@@ -37,13 +37,41 @@ internal sealed class GpuResources : IDisposable
 
     public Material DefaultSky { get; }
 
-    public ShaderProgram? Program(Shader shader, bool instanced)
+    /// <summary>The compiled program of a shader (of one of its variants, see <see cref="Shader.HasVariants"/>), compiled on first use.</summary>
+    public ShaderProgram? Program(Shader shader, bool instanced, int variant = 0)
     {
         var map = instanced ? _instanced : _programs;
-        if (map.TryGetValue(shader, out var p)) return p;
-        p = instanced && !shader.SupportsInstancing ? null : ShaderProgram.Load(shader, instanced, White, Black);
-        map[shader] = p;
+        if (!shader.HasVariants) variant = 0;
+        if (map.TryGetValue((shader, variant), out var p)) return p;
+        p = instanced && !shader.SupportsInstancing ? null : ShaderProgram.Load(shader, instanced, variant, White, Black);
+        map[(shader, variant)] = p;
         return p;
+    }
+
+    private static readonly int ArmourId = Shader.PropertyToID("_ActivateArmor");
+    private static readonly int GlowId = Shader.PropertyToID("_OBActivate");
+    private static readonly int DecoyOnId = Shader.PropertyToID("_DECOY_ACTIVATED_ON");
+    private static readonly int DecoyId = Shader.PropertyToID("_DECOY_ACTIVATED");
+    private static readonly int TeleportId = Shader.PropertyToID("_ActivateDeathTeleport");
+
+    /// <summary>The variant a draw needs: the surface effects when one is switched on, the point lights when the frame has any.</summary>
+    public static int VariantFor(Material material, ShaderProperties? block, ShaderProperties globals, int pointLights)
+    {
+        if (!material.Shader.HasVariants) return 0;
+        var variant = pointLights > 0 ? Shader.PointLightsVariant : 0;
+        var props = material.Properties;
+        if (Value(ArmourId, props, block, globals) > 0f || Value(GlowId, props, block, globals) > 0.5f
+            || Value(DecoyOnId, props, block, globals) > 0.5f || Value(DecoyId, props, block, globals) > 0.5f
+            || Value(TeleportId, props, block, globals) > 0.5f)
+            variant |= Shader.EffectsVariant;
+        return variant;
+    }
+
+    private static float Value(int id, ShaderProperties material, ShaderProperties? block, ShaderProperties globals)
+    {
+        if (block != null && block.TryGet(id, out _, out var v, out _)) return v.X;
+        if (material.TryGet(id, out _, out v, out _)) return v.X;
+        return globals.TryGet(id, out _, out v, out _) ? v.X : 0f;
     }
 
     /// <summary>

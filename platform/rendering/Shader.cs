@@ -79,6 +79,24 @@ public sealed class Shader
 
     internal bool SupportsInstancing => InstancedVertexFile != null;
 
+    /// <summary>The surface effects (armour, body glow, decoy, teleport) compiled in.</summary>
+    internal const int EffectsVariant = 1;
+
+    /// <summary>The point-light loop compiled in.</summary>
+    internal const int PointLightsVariant = 2;
+
+    /// <summary>Whether the program is compiled per variant: the game's surface shader leaves out what a draw does not use.</summary>
+    internal bool HasVariants => FragmentFile == "standard.fs";
+
+    internal string[] DefinesFor(int variant)
+    {
+        if (!HasVariants || variant == 0) return Defines;
+        var list = new List<string>(Defines);
+        if ((variant & EffectsVariant) != 0) list.Add("SURFACE_EFFECTS");
+        if ((variant & PointLightsVariant) != 0) list.Add("POINT_LIGHTS");
+        return [.. list];
+    }
+
     internal ShaderInterface Interface => _interface ??= ShaderInterface.Read(VertexFile, FragmentFile);
 
     public static Shader Standard => BuiltIns[0];

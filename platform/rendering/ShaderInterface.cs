@@ -67,18 +67,7 @@ internal sealed partial class ShaderInterface
     /// A shader file's text with each <c>#include "file"</c> line replaced by that file from the same folder.
     /// Included files hold functions only: the including file declares the inputs they read.
     /// </summary>
-    public static string ReadSource(string file)
-    {
-        var path = ShaderPath(file);
-        var text = File.ReadAllText(path);
-        if (!text.Contains("#include", StringComparison.Ordinal)) return text;
-        return IncludeLine().Replace(text, m =>
-        {
-            var included = ShaderPath(m.Groups["file"].Value);
-            if (!File.Exists(included)) throw new InvalidDataException($"{path}: the included file {included} is missing.");
-            return File.ReadAllText(included);
-        });
-    }
+    public static string ReadSource(string file) => ShaderSource.Read(file, []).Text;
 
     public static ShaderInterface Read(params string[] files)
     {
@@ -161,7 +150,4 @@ internal sealed partial class ShaderInterface
 
     [GeneratedRegex(@"^\s*uniform\s+(?<type>\w+)\s+(?<name>\w+)\s*(\[(?<size>\d+)\])?\s*;\s*(//\s*=(?<note>.*))?")]
     private static partial Regex UniformLine();
-
-    [GeneratedRegex(@"^[ \t]*#include[ \t]+""(?<file>[^""]+)""[ \t]*\r?$", RegexOptions.Multiline)]
-    private static partial Regex IncludeLine();
 }

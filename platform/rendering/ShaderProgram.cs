@@ -26,7 +26,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
     private float _lastAlphaClip = float.NaN;
     private float _lastSurface = float.NaN;
 
-    private ShaderProgram(Shader shader, bool instanced, Raylib_cs.Shader handle, Texture2D white, Texture2D black)
+    private ShaderProgram(Shader shader, bool instanced, Raylib_cs.Shader handle, IReadOnlyList<UniformDecl> uniforms, Texture2D white, Texture2D black)
     {
         Shader = shader;
         Instanced = instanced;
@@ -53,7 +53,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
             handle.Locs[(int)ShaderLocationIndex.MapAlbedo] = texture0;
             nextMap = 1;
         }
-        foreach (var u in shader.Interface.Uniforms)
+        foreach (var u in uniforms)
         {
             if (u.IsFrame || u.IsRaylibBuiltin || u.Name.EndsWith("_Flip", StringComparison.Ordinal)) continue;
             var loc = Raylib.GetShaderLocation(handle, u.Name);
@@ -118,42 +118,73 @@ internal sealed unsafe class ShaderProgram : IDisposable
 
     private Texture2D Black { get; }
 
-    /// <summary>Compiles the shader's files; null (with the error logged, naming the file) when they do not compile.</summary>
-    public static ShaderProgram? Load(Shader shader, bool instanced, Texture2D white, Texture2D black)
+    /// <summary>
+    /// Compiles the shader's files. When they do not compile, the compiler's message is logged with the file
+    /// and line it points at; a mesh shader then falls back to a plain lit one so the world is still drawn,
+    /// any other gives null.
+    /// </summary>
+    public static ShaderProgram? Load(Shader shader, bool instanced, int variant, Texture2D white, Texture2D black)
     {
-        if (shader.Interface.Error is { } error)
-        {
-            Log.Error(error);
-            return null;
-        }
+        var defines = shader.DefinesFor(variant);
         var vsFile = instanced ? shader.InstancedVertexFile! : shader.VertexFile;
-        string vs, fs;
-        try
+        var failure = shader.Interface.Error;
+        if (failure == null)
         {
-            vs = WithDefines(ShaderInterface.ReadSource(vsFile), shader.Defines);
-            fs = WithDefines(ShaderInterface.ReadSource(shader.FragmentFile), shader.Defines);
+            try
+            {
+                var vs = ShaderSource.Read(vsFile, defines);
+                var fs = ShaderSource.Read(shader.FragmentFile, defines);
+                if (Compile(vs, fs, out var messages) is { } handle) return new ShaderProgram(shader, instanced, handle, shader.Interface.Uniforms, white, black);
+                failure = CompileFailure(shader, vs, fs, messages);
+            }
+            catch (InvalidDataException e)
+            {
+                failure = e.Message;
+            }
         }
-        catch (InvalidDataException e)
+        if (!shader.SupportsInstancing)
         {
-            Log.Error(e.Message);
+            Log.Error($"{failure} Shader '{shader.Name}' is not drawn.");
             return null;
         }
-        var handle = Raylib.LoadShaderFromMemory(vs, fs);
-        if (handle.Id == 0 || handle.Id == Rlgl.GetShaderIdDefault())
+        Log.Error($"{failure} Shader '{shader.Name}' falls back to the plain lit shader.");
+        var fallbackVs = ShaderSource.FromText(instanced ? FallbackShader.InstancedVertex : FallbackShader.Vertex, "built-in fallback vertex shader");
+        var fallbackFs = ShaderSource.FromText(FallbackShader.Fragment, "built-in fallback fragment shader");
+        if (Compile(fallbackVs, fallbackFs, out var fallbackMessages) is not { } fallback)
         {
-            Log.Error($"{ShaderInterface.ShaderPath(vsFile)} / {shader.FragmentFile}: shader '{shader.Name}' did not compile (see the raylib log above).");
+            Log.Error(CompileFailure(shader, fallbackVs, fallbackFs, fallbackMessages));
             return null;
         }
-        return new ShaderProgram(shader, instanced, handle, white, black);
+        var uniforms = new List<UniformDecl>();
+        ShaderInterface.Parse(FallbackShader.Fragment, "built-in fallback fragment shader", uniforms);
+        return new ShaderProgram(shader, instanced, fallback, uniforms, white, black);
     }
 
-    private static string WithDefines(string source, string[] defines)
+    private static Raylib_cs.Shader? Compile(ShaderSource vs, ShaderSource fs, out IReadOnlyList<string> messages)
     {
-        if (defines.Length == 0) return source;
-        var end = source.IndexOf('\n');
-        var head = end < 0 ? source : source[..(end + 1)];
-        var tail = end < 0 ? "" : source[(end + 1)..];
-        return head + string.Concat(defines.Select(d => $"#define {d}\n")) + tail;
+        Hosting.RaylibLog.TakeMessages();
+        var handle = Raylib.LoadShaderFromMemory(vs.Text, fs.Text);
+        messages = Hosting.RaylibLog.TakeMessages();
+        return handle.Id == 0 || handle.Id == Rlgl.GetShaderIdDefault() ? null : handle;
+    }
+
+    /// <summary>What the compiler said, each line reference mapped back to the file and line it came from.</summary>
+    internal static string CompileFailure(Shader shader, ShaderSource vs, ShaderSource fs, IReadOnlyList<string> messages)
+    {
+        var said = new List<string>();
+        var stage = fs;
+        foreach (var m in messages)
+        {
+            if (m.Contains("vertex shader", StringComparison.OrdinalIgnoreCase)) stage = vs;
+            else if (m.Contains("fragment shader", StringComparison.OrdinalIgnoreCase)) stage = fs;
+            foreach (var line in m.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            {
+                if (stage.MapMessage(line) is { } mapped) said.Add(mapped);
+                else if (line.Contains("error", StringComparison.OrdinalIgnoreCase) && !line.Contains("[ID", StringComparison.Ordinal)) said.Add(line);
+            }
+        }
+        var what = said.Count > 0 ? string.Join("; ", said) : "the compiler gave no message";
+        return $"Shader '{shader.Name}' ({shader.VertexFile}, {shader.FragmentFile}) did not compile: {what}.";
     }
 
     /// <summary>Uploads the per-camera inputs once per camera.</summary>

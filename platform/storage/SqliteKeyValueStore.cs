@@ -20,6 +20,7 @@ public sealed class SqliteKeyValueStore : KeyValueStore
     private readonly string _path;
     private readonly int _busyTimeoutMs;
     private SqliteConnection? _connection;
+    private (SqliteCommand Upsert, SqliteCommand Delete)? _statements;
     private bool _unreadableFile;
 
     /// <param name="path">The database file; its folder is created when missing.</param>
@@ -98,17 +99,11 @@ public sealed class SqliteKeyValueStore : KeyValueStore
                     command.ExecuteNonQuery();
                 }
             }
-            using var upsert = connection.CreateCommand();
+            var (upsert, delete) = Statements(connection);
             upsert.Transaction = transaction;
-            upsert.CommandText = "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) " +
-                                 "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
-            var upsertKey = upsert.Parameters.Add("$key", SqliteType.Text);
-            var upsertKind = upsert.Parameters.Add("$kind", SqliteType.Integer);
-            var upsertValue = upsert.Parameters.Add("$value", SqliteType.Text);
-            using var delete = connection.CreateCommand();
             delete.Transaction = transaction;
-            delete.CommandText = "DELETE FROM prefs WHERE key = $key";
-            var deleteKey = delete.Parameters.Add("$key", SqliteType.Text);
+            var (upsertKey, upsertKind, upsertValue) = (upsert.Parameters[0], upsert.Parameters[1], upsert.Parameters[2]);
+            var deleteKey = delete.Parameters[0];
             foreach (var (key, value) in changes.Entries)
             {
                 if (value is { } v)
@@ -127,6 +122,23 @@ public sealed class SqliteKeyValueStore : KeyValueStore
             }
             transaction.Commit();
         });
+    }
+
+    /// <summary>The write statements, prepared once per connection.</summary>
+    private (SqliteCommand Upsert, SqliteCommand Delete) Statements(SqliteConnection connection)
+    {
+        if (_statements is { } kept) return kept;
+        var upsert = connection.CreateCommand();
+        upsert.CommandText = "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) " +
+                             "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
+        upsert.Parameters.Add("$key", SqliteType.Text);
+        upsert.Parameters.Add("$kind", SqliteType.Integer);
+        upsert.Parameters.Add("$value", SqliteType.Text);
+        var delete = connection.CreateCommand();
+        delete.CommandText = "DELETE FROM prefs WHERE key = $key";
+        delete.Parameters.Add("$key", SqliteType.Text);
+        _statements = (upsert, delete);
+        return (upsert, delete);
     }
 
     /// <summary>Runs <paramref name="work"/> on the open connection; any failure closes it, and a file that is not a database is marked to be set aside.</summary>
@@ -188,6 +200,12 @@ public sealed class SqliteKeyValueStore : KeyValueStore
 
     private void CloseConnection()
     {
+        if (_statements is { } kept)
+        {
+            kept.Upsert.Dispose();
+            kept.Delete.Dispose();
+            _statements = null;
+        }
         _connection?.Dispose();
         _connection = null;
     }

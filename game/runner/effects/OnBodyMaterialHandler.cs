@@ -22,7 +22,6 @@ public sealed class OnBodyMaterialHandler : Behaviour
     public static readonly int PanSpeedId = Shader.PropertyToID("_OBPanSpeed");
     public static readonly int BlendId = Shader.PropertyToID("_OBBlend");
     public static readonly int ActivateId = Shader.PropertyToID("_OBActivate");
-    public static readonly int ParentWorldPositionId = Shader.PropertyToID("_ParentWorldPosition");
 
     public bool debug;
     public float debugBlend;
@@ -34,6 +33,8 @@ public sealed class OnBodyMaterialHandler : Behaviour
     private float _blendValue;
     private object? _owner;
     private readonly MaterialPropertyBlock _block = new();
+    private OnBodyMaterialData? _written;
+    private float _writtenBlend;
 
     public OnBodyMaterialData? CurrentData => _currentData;
 
@@ -68,6 +69,7 @@ public sealed class OnBodyMaterialHandler : Behaviour
     {
         _owner = owner;
         _currentData = data;
+        _written = null;
         if (data == null) return;
         DoOnPropertyBlock(b =>
         {
@@ -128,28 +130,33 @@ public sealed class OnBodyMaterialHandler : Behaviour
         }
     }
 
+    /// <summary>Writes the glow's blend to the property blocks when it has changed since the last write.</summary>
     protected override void LateUpdate()
     {
         if (playerSkinInfo == null) return;
-        var parent = Transform.Parent;
-        var p = parent != null ? parent.Position : Vector3.Zero;
-        var parentPosition = new Vector4(p, 0f);
-        var data = _currentData;
-        var renderers = playerSkinInfo.AllSkinMeshRenderers();
-        for (var i = 0; i < renderers.Count; i++)
+        if (debug && debugData != null)
         {
-            var r = renderers[i];
-            if (r == null) continue;
-            r.GetPropertyBlock(_block);
-            _block.SetVector(ParentWorldPositionId, parentPosition);
-            if (data != null) _block.SetFloat(BlendId, Math.Clamp(_blendValue, MathF.Min(data.blendMinMax.X, data.blendMinMax.Y), MathF.Max(data.blendMinMax.X, data.blendMinMax.Y)));
-            if (debug && debugData != null)
+            if (ReferenceEquals(_written, debugData) && _writtenBlend == debugBlend) return;
+            var shown = debugData;
+            var blend = debugBlend;
+            DoOnPropertyBlock(b =>
             {
-                WriteData(_block, debugData);
-                _block.SetFloat(BlendId, debugBlend);
-            }
-            r.SetPropertyBlock(_block);
+                WriteData(b, shown);
+                b.SetFloat(BlendId, blend);
+            });
+            (_written, _writtenBlend) = (shown, blend);
+            return;
         }
+        var data = _currentData;
+        if (data == null)
+        {
+            _written = null;
+            return;
+        }
+        var value = Math.Clamp(_blendValue, MathF.Min(data.blendMinMax.X, data.blendMinMax.Y), MathF.Max(data.blendMinMax.X, data.blendMinMax.Y));
+        if (ReferenceEquals(_written, data) && _writtenBlend == value) return;
+        DoOnPropertyBlock(b => b.SetFloat(BlendId, value));
+        (_written, _writtenBlend) = (data, value);
     }
 
     private static void WriteData(MaterialPropertyBlock b, OnBodyMaterialData data)

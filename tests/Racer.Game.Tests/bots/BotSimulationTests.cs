@@ -6,7 +6,9 @@ using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Game.Scenes;
 using Racer.Game.Tests.Core;
+using Racer.Platform.Audio;
 using Racer.Platform.Device;
+using Racer.Platform.Mathematics;
 using Racer.Platform.Rendering;
 using Racer.Platform.Scenes;
 using Racer.Platform.Storage;
@@ -21,9 +23,10 @@ public sealed class BotSimulationTests
     /// The title screen's headless launch of <paramref name="races"/> races, stepped at 30 frames a second (at most
     /// <paramref name="limitSeconds"/> of game time); the lines the run printed, and the scene indexes it loaded.
     /// </summary>
-    private static (List<string> Lines, List<int> Scenes, bool Quit) HeadlessRun(int races, double limitSeconds, int seed)
+    private static (List<string> Lines, List<int> Scenes, bool Quit) HeadlessRun(int races, double limitSeconds, int seed, bool mixSound = true)
     {
         var engine = Players.Start();
+        engine.GetService<AudioSystem>().MixWhenSilent = mixSound;
         // A fixed seed and the game clock as network time: the bots draw and time alike in every run.
         Racer.Platform.Mathematics.SharedRandom.Seed(seed);
         Racer.Platform.Mathematics.LocalRandom.Seed(seed);
@@ -73,6 +76,29 @@ public sealed class BotSimulationTests
         Assert.Equal(2, scenes.Count(s => s >= RaceScenes.FirstMapScene));
         Assert.Equal(0, BotSimulationManager.Instance!.simulationCounter);
         Assert.Equal(GameState.Menu, GameManager.Instance.getGameState());
+    }
+
+    [Fact]
+    public void A_race_has_the_same_results_whether_or_not_its_unheard_sound_is_mixed()
+    {
+        var mixed = HeadlessRun(1, 200, mixSound: true, seed: 1234);
+        var unmixed = HeadlessRun(1, 200, mixSound: false, seed: 1234);
+        Assert.True(mixed.Quit && unmixed.Quit);
+        Assert.Equal(2, mixed.Lines.Count);
+        // The countdown waits for assets read on worker threads, which can move the start by whole frames in
+        // either run: everything but the clock reading at the start is the same, and so is the gap between the bots.
+        static (string[] Line, double Time) Parse(string line)
+        {
+            var parts = line.Split(' ');
+            var time = double.Parse(parts[6], System.Globalization.CultureInfo.InvariantCulture);
+            parts[6] = "";
+            return (parts, time);
+        }
+        var a = mixed.Lines.Select(Parse).ToArray();
+        var b = unmixed.Lines.Select(Parse).ToArray();
+        Assert.Equal(a.Select(x => string.Join(' ', x.Line)), b.Select(x => string.Join(' ', x.Line)));
+        // Each time is rounded to a hundredth on its own: the gaps agree within one.
+        Assert.InRange(Math.Abs((a[1].Time - a[0].Time) - (b[1].Time - b[0].Time)), 0.0, 0.0101);
     }
 
     [Theory]

@@ -36,6 +36,29 @@ public sealed class AudioSourceTests
     }
 
     [Fact]
+    public void UnheardSoundThatIsNotMixedMovesOnAndEndsAsMixedSoundDoes()
+    {
+        (float Time, bool Playing, int Sounding, long Frames)[] Run(bool mix)
+        {
+            var engine = Engine.StartFresh();
+            var audio = engine.GetService<AudioSystem>();
+            audio.MixWhenSilent = mix;
+            var s = Source(Tones.Sine(441f, 0.75f));
+            s.Pitch = 1.3f;
+            s.PlayDelayed(0.1f);
+            s.PlayOneShot(Tones.Sine(600f, 0.2f));
+            var seen = new List<(float, bool, int, long)>();
+            for (var i = 0; i < 50; i++)
+            {
+                engine.RunFrames(1, Frame);
+                seen.Add((s.Time, s.IsPlaying, audio.PlayingSourceCount, audio.MixedFrames));
+            }
+            return [.. seen];
+        }
+        Assert.Equal(Run(mix: true), Run(mix: false));
+    }
+
+    [Fact]
     public void TimeFollowsPlaybackAndCanBeSet()
     {
         var s = Source(Tones.Sine(441f, 2f));

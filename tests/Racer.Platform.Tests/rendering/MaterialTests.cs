@@ -223,7 +223,7 @@ public sealed class MaterialTests
     [InlineData("standard.fs", "float noise(vec3 x)")]
     [InlineData("decal.fs", "float fogFactor(float dist)")]
     [InlineData("particles.fs", "float fogFactor(float dist)")]
-    [InlineData("screen_fog.fs", "float noise(vec3 x)")]
+    [InlineData("screen_fog.fs", "float fbm(vec3 p)")]
     public void SharedShaderCodeIsPastedInPlaceOfItsInclude(string file, string function)
     {
         var source = ShaderInterface.ReadSource(file);

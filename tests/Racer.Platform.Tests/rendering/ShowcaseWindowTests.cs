@@ -48,7 +48,8 @@ public sealed class ShowcaseWindowTests
                 break;
             case ShowcaseEffect.Vignette:
                 Assert.True(shot.At(4, 4).Grayscale < plain.At(4, 4).Grayscale - 0.15f, "the corners darken");
-                Assert.True(MathF.Abs(shot.At(640, 360).Grayscale - plain.At(640, 360).Grayscale) < 0.05f, "the centre stays");
+                // The green pillar below the centre stands still (the runners in the middle move).
+                Assert.True(MathF.Abs(shot.At(640, 300).Grayscale - plain.At(640, 300).Grayscale) < 0.05f, "the centre stays");
                 break;
             case ShowcaseEffect.Saturation:
                 foreach (var (x, y) in new[] { (points.RedBox.X, points.RedBox.Y), (640f, 700f), (200f, 300f), (1100f, 500f) })

@@ -1,0 +1,64 @@
+using Racer.Platform.Hosting;
+using Racer.Platform.Objects;
+using Racer.Platform.Rendering;
+using Racer.Platform.Timing;
+
+namespace Racer.Platform.Tests.Rendering;
+
+/// <summary>The surface shader is compiled per use: what a draw switches on (an effect, a point light) still shows, and only there.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class ShaderVariantWindowTests
+{
+    [WindowTheory]
+    [InlineData("armour")]
+    [InlineData("point light")]
+    public void WhatADrawSwitchesOnShowsOnItAlone(string feature)
+    {
+        var engine = Engine.StartFresh(hasWindow: true);
+        RenderSettings.AmbientMode = AmbientMode.Flat;
+        RenderSettings.AmbientLight = new Color(0.2f, 0.2f, 0.2f);
+        var camGo = new GameObject("Camera") { Tag = Camera.MainCameraTag };
+        var cam = camGo.AddComponent<Camera>();
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.BackgroundColor = Color.Black;
+        camGo.Transform.Position = new Vector3(0f, 0f, -6f);
+        MeshRenderer Box(float x)
+        {
+            var box = new GameObject($"Box {x}").AddComponent<MeshRenderer>();
+            box.Material = new Material(Shader.Standard) { Color = new Color(0.5f, 0.5f, 0.5f) };
+            box.Transform.Position = new Vector3(x, 0f, 0f);
+            box.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1.5f);
+            return box;
+        }
+        var left = Box(-1.5f);
+        Box(1.5f);
+        if (feature == "armour")
+        {
+            var block = new MaterialPropertyBlock();
+            block.SetFloat("_ActivateArmor", 1f);
+            block.SetFloat("_ArmorBlend", 1f);
+            left.SetPropertyBlock(block);
+        }
+        else
+        {
+            var lamp = new GameObject("Lamp");
+            var light = lamp.AddComponent<Light>();
+            light.Type = LightType.Point;
+            light.Color = new Color(1f, 0.2f, 0.2f);
+            light.Intensity = 3f;
+            light.Range = 3f;
+            lamp.Transform.Position = new Vector3(-1.5f, 0f, -1.6f);
+        }
+        var path = Path.Combine(AppContext.BaseDirectory, "captures", $"shader-variant-{feature.Replace(' ', '-')}.png");
+        Assert.Equal(0, new WindowHost(new HostOptions { MaxFrames = 3, ScreenshotPath = path }).Run(engine));
+
+        var shot = Texture.Load(path);
+        var x = shot.Width / 2;
+        var y = shot.Height / 2;
+        var offset = (int)(shot.Width * 0.1f);
+        var changed = shot.GetPixel(x - offset, y);
+        var plain = shot.GetPixel(x + offset, y);
+        if (feature == "armour") Assert.True(changed.B > plain.B + 0.05f && changed.B > changed.R + 0.05f, $"the armoured box takes the cool sheen: {changed} against {plain}");
+        else Assert.True(changed.R > plain.R + 0.15f && changed.R > changed.G + 0.1f, $"the lamp reddens the box beside it: {changed} against {plain}");
+    }
+}
