@@ -20,6 +20,8 @@ public sealed class LaunchOptions
         ("--race MODE [--map NAME]", "developer: race in play mode MODE (1 solo, 2 against a person, 6 against a bot) on map NAME; headless, print the results and quit"),
         ("--server HOST:PORT", "the room server's address (default 127.0.0.1:7777)"),
         ("--bot-vs-bot N", "the title screen's headless launch: N bot-against-bot races, one line per bot and race"),
+        ("--story EPISODE", "developer: play story episode EPISODE (from 1); headless, the autopilot runs it and prints one story line"),
+        ("--endless THEME", "developer: an endless run in THEME (China, Desert, Neopolis); headless, as --story"),
         ("--help", "print this help"),
     ];
 
