@@ -9,6 +9,30 @@ public sealed class LaunchOptions
     public const string Usage =
         "usage: Racer.Game [--no-window] [--frames N] [--screenshot PATH] [--data-dir DIR] [--scene N] [--bot-vs-bot N] [--race MODE [--map NAME]] [--server HOST:PORT] [--help]";
 
+    /// <summary>What <c>--help</c> prints under the usage line: each switch with what it does.</summary>
+    public static readonly IReadOnlyList<(string Switch, string Does)> Switches =
+    [
+        ("--no-window", "run headless: the same game loop without a window, as fast as it can"),
+        ("--frames N", "quit after N frames"),
+        ("--screenshot PATH", "write the last frame as a PNG before quitting (needs a window)"),
+        ("--data-dir DIR", "keep saves and logs in DIR"),
+        ("--scene N", "developer: start in scene N"),
+        ("--race MODE [--map NAME]", "developer: race in play mode MODE (1 solo, 2 against a person, 6 against a bot) on map NAME; headless, print the results and quit"),
+        ("--server HOST:PORT", "the room server's address (default 127.0.0.1:7777)"),
+        ("--bot-vs-bot N", "the title screen's headless launch: N bot-against-bot races, one line per bot and race"),
+        ("--help", "print this help"),
+    ];
+
+    /// <summary>The usage line, then one line per switch.</summary>
+    public static string HelpText
+    {
+        get
+        {
+            var width = Switches.Max(static s => s.Switch.Length);
+            return Usage + Environment.NewLine + string.Join(Environment.NewLine, Switches.Select(s => $"  {s.Switch.PadRight(width)}  {s.Does}"));
+        }
+    }
+
     public bool NoWindow { get; private set; }
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }

@@ -14,17 +14,20 @@ if (options == null)
 }
 if (options.Help)
 {
-    Console.WriteLine(LaunchOptions.Usage);
+    Console.WriteLine(LaunchOptions.HelpText);
     return 0;
+}
+
+if (options.DataDirectory != null) Application.DataDirectory = options.DataDirectory;
+if (DataFolderCheck.Problem(Application.DataDirectory) is { } folderProblem)
+{
+    Console.Error.WriteLine($"error: {(options.DataDirectory != null ? "--data-dir " : "the data folder ")}{Application.DataDirectory}: {folderProblem}");
+    return options.DataDirectory != null ? 2 : 1;
 }
 
 try
 {
-    if (options.DataDirectory != null) Application.DataDirectory = options.DataDirectory;
-    Directory.CreateDirectory(Application.DataDirectory);
     Log.OpenFile(Path.Combine(Application.DataDirectory, "logs", "game.log"));
-    Log.Info($"{Application.ProductName} starting; data folder {Application.DataDirectory}.");
-
     var engine = Engine.StartFresh(hasWindow: !options.NoWindow);
     GameCoreBoot.CreatePersistentObjects();
     GameCatalogues.CreatePersistentObjects();
@@ -41,9 +44,15 @@ try
     var first = options.StartScene ?? GameSceneCatalog.FirstScene;
     if (!engine.Scenes.IsRegistered(first))
     {
-        Console.Error.WriteLine($"error: scene {first} does not exist");
+        Console.Error.WriteLine($"error: --scene {first}: no such scene");
         return 2;
     }
+    if (options.RaceMap != null && DeveloperRace.UnknownMap(options.RaceMap) is { } mapProblem)
+    {
+        Console.Error.WriteLine($"error: --map {options.RaceMap}: {mapProblem}");
+        return 2;
+    }
+    Log.Info($"{Application.ProductName} starting; data folder {Application.DataDirectory}.");
     engine.Scenes.Boot(first);
 
     var host = new HostOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath, RealTime = realTime };

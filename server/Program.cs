@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Net;
 using System.Runtime.InteropServices;
-using Racer.Platform;
-using Racer.Platform.Net;
 using Racer.RoomServer;
 
 const string usage = "usage: Racer.RoomServer [--port P] [--bind ADDRESS] [--region NAME] [--game-version V] [--log FILE]";
@@ -31,7 +29,7 @@ for (var i = 0; i < args.Length; i++)
             break;
         case "--help" or "-h":
             Console.WriteLine(usage);
-            Console.WriteLine($"  defaults: port {NetSettings.DefaultPort}, bind 127.0.0.1, region {NetSettings.DefaultRegion}, game version {NetSettings.DefaultGameVersion}");
+            Console.WriteLine($"  defaults: port {NetDefaults.Port}, bind 127.0.0.1, region {NetDefaults.Region}, game version {NetDefaults.GameVersion}");
             return 0;
         default:
             Console.Error.WriteLine($"error: bad argument '{args[i]}'{(value != null ? $" '{value}'" : "")}");

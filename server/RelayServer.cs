@@ -1,9 +1,7 @@
 using System.Diagnostics;
 using System.Security.Cryptography;
-using Racer.Platform;
-using Racer.Platform.Net;
-using Racer.Platform.Net.Protocol;
-using Racer.Platform.Net.Transport;
+using Racer.Net.Protocol;
+using Racer.Net.Transport;
 
 namespace Racer.RoomServer;
 
@@ -48,7 +46,7 @@ public sealed class RelayServer : IDisposable
     {
         if (_thread != null) throw new InvalidOperationException("The server is already running.");
         _clock.Start();
-        _transport = TransportHost.Listen(_options.BindAddress, _options.Port, Accept);
+        _transport = TransportHost.Listen(_options.BindAddress, _options.Port, Accept, maxMessageBytes: ProtocolLimits.MaxClientMessageBytes);
         _thread = new Thread(Run) { Name = "Room server", IsBackground = true };
         _thread.Start();
         Log.Info($"Room server listening on {_options.BindAddress}:{Port} (region {_options.Region}, game version {_options.GameVersion}).");
@@ -133,6 +131,9 @@ public sealed class RelayServer : IDisposable
                 case TransportEventKind.Disconnected:
                     OnDisconnected(e.Peer, e.CloseReason);
                     break;
+                case TransportEventKind.Oversized:
+                    OnOversized(e.Peer);
+                    break;
                 default:
                     OnData(e.Peer, e.Data);
                     break;
@@ -169,6 +170,14 @@ public sealed class RelayServer : IDisposable
         Stats.SetConnections(_clients.Count);
         if (client.Room != null) LeaveRoom(client, "disconnected");
         Log.Info($"Disconnected: {client} ({reason}; {_clients.Count} connected).");
+    }
+
+    private void OnOversized(TransportPeer peer)
+    {
+        if (!_clients.TryGetValue(peer.Id, out var client) || client.Closing) return;
+        Stats.CountMalformed();
+        Log.Warn($"Disconnecting {client}: a message over {ProtocolLimits.MaxClientMessageBytes} bytes.");
+        Kick(client, DisconnectCode.ProtocolViolation, "a message over the size limit");
     }
 
     private void OnData(TransportPeer peer, byte[] data)

@@ -1,5 +1,4 @@
-using Racer.Platform.Net;
-using Racer.Platform.Net.Transport;
+using Racer.Net.Transport;
 
 namespace Racer.RoomServer;
 

@@ -1,5 +1,4 @@
 using System.Net;
-using Racer.Platform.Net;
 
 namespace Racer.RoomServer;
 
@@ -9,13 +8,13 @@ public sealed record ServerOptions
     public IPAddress BindAddress { get; init; } = IPAddress.Loopback;
 
     /// <summary>0 picks a free port (tests).</summary>
-    public int Port { get; init; } = NetSettings.DefaultPort;
+    public int Port { get; init; } = NetDefaults.Port;
 
     /// <summary>The region name the server reports to clients.</summary>
-    public string Region { get; init; } = NetSettings.DefaultRegion;
+    public string Region { get; init; } = NetDefaults.Region;
 
     /// <summary>Clients with another game version are refused.</summary>
-    public string GameVersion { get; init; } = NetSettings.DefaultGameVersion;
+    public string GameVersion { get; init; } = NetDefaults.GameVersion;
 
     public int MaxConnections { get; init; } = 2000;
 

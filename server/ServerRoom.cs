@@ -1,5 +1,4 @@
-using Racer.Platform.Net;
-using Racer.Platform.Net.Protocol;
+using Racer.Net.Protocol;
 
 namespace Racer.RoomServer;
 

@@ -4,8 +4,8 @@ using System.Net;
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using Racer.Platform.Net;
-using Racer.Platform.Net.Protocol;
-using Racer.Platform.Net.Transport;
+using Racer.Net.Protocol;
+using Racer.Net.Transport;
 
 namespace Racer.Bench;
 

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Racer.Game.Core;
 using Racer.Game.Economy;
@@ -147,6 +148,10 @@ public sealed class CardManager : SingletonBehaviour<CardManager>
     /// <summary>Experience granted when a card reaches <paramref name="level"/>; 0 when the table lacks the cell.</summary>
     public int getXPGainedAfterUpgrading(int level, CardRarity rarity) => Cell(_xpGainedAfterUpgrading, level, rarity);
 
+    /// <summary>Both the copies and the coin tables hold a cell for the upgrade to <paramref name="level"/>; without them the card cannot go there.</summary>
+    public bool hasUpgradeValues(int level, CardRarity rarity) =>
+        HasCell(_numberOfCardsRequiredForUpgrade, level, rarity) && HasCell(_coinsRequiredForUpgrade, level, rarity);
+
     /// <summary>The copies the next upgrade needs (the row of min(level + 1, maximum)); −1 reads as 0.</summary>
     public int GetCardsNeededForUpgrade(PlayerDeck.PlayerCardData owned, CardsData.CardData card)
     {
@@ -225,6 +230,35 @@ public sealed class CardManager : SingletonBehaviour<CardManager>
             if (deck.doesCardExist(card.name, out _)) continue;
             deck.ConfigurePlayerCardData(card.name, 1, 0, BattleDeck.REMOVE_FROM_ALL_BATTLE_DECKS, card.isHeroCard, isNew, false);
         }
+    }
+
+    /// <summary>
+    /// A reward screen's card: after the end of the frame, the amount, name, rarity colours and text,
+    /// the copies bar counting from the copies before the grant to the copies now (when the player owns
+    /// the card), then the card cell. Nothing for a card the catalogue lacks.
+    /// </summary>
+    public IEnumerator AddCards(CardName cardName, int quantity, ICardRewardWidgets widgets)
+    {
+        yield return Wait.EndOfFrame;
+        if (!doesCardExist(cardName, out var card) || card == null) yield break;
+        var texts = LocalizationManager.Instance;
+        var colour = getCardColorValue(card.rarity);
+        if (widgets.AmountText != null) widgets.AmountText.Value = "x" + quantity.ToString(CultureInfo.InvariantCulture);
+        if (widgets.Title != null) widgets.Title.Value = texts.getText("CARD_NAME_" + cardName.ToString().ToUpperInvariant());
+        if (widgets.RarityBackground != null) widgets.RarityBackground.Color = colour.WithAlpha(0.7f);
+        if (widgets.LevelBackground != null) widgets.LevelBackground.Color = colour.WithAlpha(0.7f);
+        if (widgets.RarityIcon != null) widgets.RarityIcon.Color = colour;
+        if (widgets.RarityText != null) widgets.RarityText.Value = texts.getText("CARD_RARITY_" + card.rarity);
+        var owned = GameManager.Instance.playerDeck?.getCardByName(cardName);
+        if (owned != null) widgets.UpdateProgressBar(owned, card, owned.quantity - quantity, owned.quantity);
+        widgets.ConfigureCard(card, owned);
+    }
+
+    private bool HasCell(Dictionary<int, List<int>> table, int level, CardRarity rarity)
+    {
+        ReadTables();
+        var column = (int)rarity;
+        return table.TryGetValue(level, out var row) && column >= 0 && column < row.Count;
     }
 
     private int Cell(Dictionary<int, List<int>> table, int level, CardRarity rarity)

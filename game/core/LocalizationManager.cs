@@ -33,7 +33,7 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
         if (initialized) return;
         languageIndex = getLanguage();
         var text = Resources.LoadText(dictionaryPath);
-        if (text != null) gameText = csvLoader.PopulateDictionary(text, languageIndex, dictionaryPath);
+        if (text != null) gameText = csvLoader.PopulateDictionary(text, languageIndex, $"{dictionaryPath}.csv");
         else Log.Warn($"The localization table '{dictionaryPath}' is missing; every text shows {NOT_INITIALISED}.");
         initialized = true;
     }

@@ -172,11 +172,8 @@ public sealed class PlayerDataManager : SingletonBehaviour<PlayerDataManager>
                 Log.Error($"{key} could not be read as a {typeof(T).Name} ({e.Message}); a new one is used.");
                 return null;
             }
-            var backup = key + UNREADABLE_SUFFIX;
-            Log.Error($"The saved record '{key}' could not be read ({e.Message}); it starts as a new player's and its text is kept under '{backup}'.");
             unreadableRecordKeys.Add(key);
-            Prefs.SetString(backup, text);
-            Prefs.Flush();
+            PlayerStatsManager.keepUnreadableRecord(key, text, e.Message);
             return null;
         }
     }

@@ -123,20 +123,25 @@ public sealed class PlayerDeck
     }
 
     /// <summary>
-    /// One level up, when the card is below its rarity's maximum and holds the copies the new level
-    /// takes: the copies are spent, the profile gains the upgrade's experience (saved), the upgrade
+    /// One level up, when the card is below its rarity's maximum, the tables hold the new level and the
+    /// card holds the copies it takes: the copies are spent, the profile gains the upgrade's experience (saved), the upgrade
     /// sound plays and the deck is saved. Anything short of that changes nothing.
     /// </summary>
     public void upgradeCardByOneLevel(CardName name)
     {
         if (!doesCardExist(name, out var owned) || CardManager.Instance is not { } catalogue || catalogue.getCardByName(name) is not { } card) return;
         var newLevel = owned!.level + 1;
-        if (newLevel > CardManager.getMaxCardLevelForThisRarity(card.rarity)) return;
+        if (newLevel > CardManager.getMaxCardLevelForThisRarity(card.rarity) || !catalogue.hasUpgradeValues(newLevel, card.rarity)) return;
         var copies = Math.Max(0, catalogue.getNumberOfCardsRequiredForUpgrade(newLevel, card.rarity));
         if (owned.quantity < copies) return;
         owned.level = newLevel;
         owned.quantity -= copies;
-        GameManager.Instance.playerProfile?.addToTotalXPEarned(catalogue.getXPGainedAfterUpgrading(newLevel, card.rarity), true);
+        // The experience and the deck are stored by one save, so neither lands without the other.
+        if (GameManager.Instance.playerProfile is { } profile)
+        {
+            profile.addToTotalXPEarned(catalogue.getXPGainedAfterUpgrading(newLevel, card.rarity), false);
+            profile.serializePlayerprofile(false);
+        }
         UISoundManager.Instance?.playUISound(UISoundType.UPGRADE);
         serializePlayerDeck(true);
     }

@@ -42,6 +42,9 @@ public sealed class PlayerStatsManager : Singleton<PlayerStatsManager>
     public const string TREASURE_KEYS_FOUND_KEY = "treasureKeysFound";
     public const string POWER_UP_INVENTORY_KEY = "powerUpInventory";
 
+    /// <summary>The text that tells the player progress cannot be saved.</summary>
+    public const string SAVE_UNAVAILABLE_KEY = "SAVE_UNAVAILABLE";
+
     /// <summary>Shield and Magnet at 0, ZNuke, MagicBoots, SlowTime and SpeedBoost at 3, all at upgrade level 0.</summary>
     public const string defaultPowerUpsForNewPlayer = "1,0,0,2,0,0,3,3,0,4,3,0,5,3,0,6,3,0";
 
@@ -87,6 +90,8 @@ public sealed class PlayerStatsManager : Singleton<PlayerStatsManager>
     // Rows whose stored text could not be read this run: the store keeps them as they are.
     private readonly bool[] unread = new bool[RecordKeys.Count];
 
+    private bool saveUnavailable;
+
     static PlayerStatsManager()
     {
         StaticState.Register(() =>
@@ -110,27 +115,58 @@ public sealed class PlayerStatsManager : Singleton<PlayerStatsManager>
             if (unread[i] && !MayOverwrite(i)) continue;
             Prefs.SetString(RecordKeys[i], texts[i]);
         }
-        Prefs.Flush();
+        if (Prefs.Flush()) return;
+        if (saveUnavailable) return;
+        saveUnavailable = true;
+        TellSaveUnavailable();
     }
 
     /// <summary>
     /// Reads all 14 texts in table order (an absent key reads as the empty text). A read failure stops
-    /// there: that text and the later ones keep what they held, and their keys are kept safe from saves.
+    /// there: that text and the later ones keep what they held, and their keys are kept safe from saves;
+    /// the player is told that progress cannot be saved, and every save tries the store again. A stored
+    /// value that is not a text (a NULL, a number) is kept under its backup key and the record starts new.
     /// </summary>
     public void loadPlayerStats()
     {
         for (var i = 0; i < texts.Length; i++)
         {
-            var status = Prefs.TryGetString(RecordKeys[i], out var text);
+            var key = RecordKeys[i];
+            var status = Prefs.TryGetString(key, out var text);
             if (status == StoreReadStatus.Failed)
             {
                 for (var j = i; j < texts.Length; j++) unread[j] = true;
-                Log.Warn($"The saved records could not be read from '{RecordKeys[i]}' on ({Prefs.Store.Location}); " +
+                Log.Warn($"The saved records could not be read from '{key}' on ({Prefs.Store.Location}); " +
                          "they start as new for this run and what is stored under their keys is left untouched.");
+                saveUnavailable = true;
                 return;
+            }
+            if (status == StoreReadStatus.Absent && Prefs.HasKey(key))
+            {
+                var stored = Prefs.TryGetInt(key, out var number) == StoreReadStatus.Found ? number.ToString(CultureInfo.InvariantCulture) : "";
+                keepUnreadableRecord(key, stored, stored.Length > 0 ? "a number is stored where its text belongs" : "no text is stored under it");
             }
             texts[i] = text;
         }
+    }
+
+    /// <summary>True once the saves could not be read or written this run; the player has been told.</summary>
+    public bool isSaveUnavailable() => saveUnavailable;
+
+    /// <summary>Shows that progress cannot be saved (in the shared popup when there is one).</summary>
+    public static void TellSaveUnavailable()
+    {
+        Log.Warn($"Progress cannot be saved to {Prefs.Store.Location} for now; every save tries again.");
+        Ui.MultiPurposePopup.Instance?.displayPopup(SAVE_UNAVAILABLE_KEY, ConnexionErrorCode.NONE);
+    }
+
+    /// <summary>Keeps a stored record text that cannot be read under its key followed by ".unreadable", with a logged error.</summary>
+    public static void keepUnreadableRecord(string key, string text, string reason)
+    {
+        var backup = key + PlayerDataManager.UNREADABLE_SUFFIX;
+        Log.Error($"The saved record '{key}' could not be read ({reason}); it starts as a new player's and its text is kept under '{backup}'.");
+        Prefs.SetString(backup, text);
+        Prefs.Flush();
     }
 
     /// <summary>Erases every key of the store and flushes; a store error is swallowed.</summary>

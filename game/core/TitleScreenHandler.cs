@@ -72,6 +72,7 @@ public sealed class TitleScreenHandler : Behaviour
         gameManager.loadVersionNumber();
         multiPurpopsePopup = MultiPurposePopup.Instance;
         LocalizationManager.Instance.initialize();
+        if (PlayerStatsManager.Instance.isSaveUnavailable()) PlayerStatsManager.TellSaveUnavailable();
         if (mainMixer != null && gameManager.playerConfiguration is { } configuration)
         {
             mainMixer.SetFloat("SoundEffectsVolume", configuration.soundFxVolume);

@@ -36,7 +36,8 @@ public static class csvLoader
     /// <summary>
     /// Key (cell 0) to the text of the column <paramref name="languageIndex"/>, both trimmed, for every
     /// line after the header that is not empty, blank or a "#" comment. The first line of a key wins;
-    /// a line without that column is skipped with a warning.
+    /// a line without that column is skipped with a warning. A text whose format placeholders are
+    /// broken ("{0s") is replaced, with a warning naming the line and key, by the English text (or the key).
     /// </summary>
     public static Dictionary<string, string> PopulateDictionary(string csvFile, int languageIndex, string source = "table")
     {
@@ -54,8 +55,37 @@ public static class csvLoader
                 Log.Warn($"{source}, line {i + 1} ('{key}'): {cells.Length} cells, no column {languageIndex}; the line is skipped.");
                 continue;
             }
-            map.TryAdd(key, cells[languageIndex].Trim().Replace(COMMA_MARK, ",", StringComparison.Ordinal));
+            if (map.ContainsKey(key)) continue;
+            var text = Cell(cells, languageIndex);
+            if (PlaceholderProblem(text) is { } problem)
+            {
+                var english = languageIndex != 1 && cells.Length > 1 ? Cell(cells, 1) : null;
+                var useEnglish = english != null && PlaceholderProblem(english) == null;
+                Log.Warn($"{source}, line {i + 1}, key '{key}': the text \"{text}\" has a bad placeholder ({problem}); " +
+                         $"{(useEnglish ? "the English text" : "the key")} is shown instead.");
+                text = useEnglish ? english! : key;
+            }
+            map.Add(key, text);
         }
         return map;
+    }
+
+    private static string Cell(string[] cells, int index) => cells[index].Trim().Replace(COMMA_MARK, ",", StringComparison.Ordinal);
+
+    private static readonly object?[] PlaceholderProbe = new object?[10];
+
+    /// <summary>Why <paramref name="text"/> cannot be used as a format with up to ten values, or null when it can.</summary>
+    private static string? PlaceholderProblem(string text)
+    {
+        if (!text.Contains('{') && !text.Contains('}')) return null;
+        try
+        {
+            _ = string.Format(System.Globalization.CultureInfo.InvariantCulture, text, PlaceholderProbe);
+            return null;
+        }
+        catch (FormatException e)
+        {
+            return e.Message;
+        }
     }
 }

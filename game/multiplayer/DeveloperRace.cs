@@ -39,6 +39,14 @@ public static class DeveloperRace
 
     public static IReadOnlyList<string> ResultLines => results ?? [];
 
+    /// <summary>Why no race can be run on <paramref name="map"/> (naming the maps there are), or null when the level data has it.</summary>
+    public static string? UnknownMap(string map)
+    {
+        var data = Track.LevelData.LoadOrEmpty();
+        if (data.getMapByName(map) != null) return null;
+        return $"no map is called that (maps: {string.Join(", ", data.MultiplayerList.Select(static m => m.circuitInfo.mapName))})";
+    }
+
     public static void Request(PlayMode playMode, string? map, bool exitWhenBackAtMenu)
     {
         mode = playMode;

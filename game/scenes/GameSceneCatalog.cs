@@ -23,6 +23,7 @@ public static class GameSceneCatalog
         scenes.Register((int)GameScenes.Training, "Training", TrainingScene.Build);
         scenes.Register((int)GameScenes.MapSelection, "MapSelection", MapSelectionScene.Build);
         scenes.Register((int)GameScenes.PlayModes, "PlayModes", PlayModesScene.Build);
+        scenes.Register(CardCollectionScene.SceneIndex, "CardCollection", CardCollectionScene.Build);
         RaceScenes.Register(scenes);
     }
 }

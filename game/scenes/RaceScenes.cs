@@ -2,6 +2,7 @@ using Racer.Game.Core;
 using Racer.Game.Runner;
 using Racer.Game.Track;
 using Racer.Game.Track.Building;
+using Racer.Game.Ui;
 using Racer.Platform.Rendering;
 
 namespace Racer.Game.Scenes;
@@ -15,6 +16,9 @@ namespace Racer.Game.Scenes;
 public static class RaceScenes
 {
     public const int FirstMapScene = 100;
+
+    /// <summary>The popup text for a map that cannot be built: the map's name, then what is wrong.</summary>
+    public const string MAP_LOAD_FAILED_KEY = "MAP_LOAD_FAILED";
 
     /// <summary>How far below the road the valley floor lies, seen across gaps and chasms.</summary>
     public const float ValleyDepth = 12f;
@@ -88,6 +92,7 @@ public static class RaceScenes
         catch (DataAssetException e)
         {
             Log.Error(e.Message);
+            MultiPurposePopup.Instance?.displayPopup(MAP_LOAD_FAILED_KEY, ConnexionErrorCode.NONE, mapName, e.Message);
             return;
         }
         AddValley(track);

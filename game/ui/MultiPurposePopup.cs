@@ -60,11 +60,14 @@ public sealed class MultiPurposePopup : Menu, IPointerDownHandler
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    public void displayPopup(string descriptionKey, ConnexionErrorCode errorCode)
+    /// <summary>Shows the text of <paramref name="descriptionKey"/>, its placeholders filled with <paramref name="values"/>.</summary>
+    public void displayPopup(string descriptionKey, ConnexionErrorCode errorCode, params object?[] values)
     {
         ActivityIndicator.Stop();
         var texts = LocalizationManager.Instance;
-        if (descriptionText != null) descriptionText.Value = texts.getText(descriptionKey);
+        var description = texts.getText(descriptionKey);
+        if (values.Length > 0) description = string.Format(GameCulture.EnUs, description, values);
+        if (descriptionText != null) descriptionText.Value = description;
         if (errorCode != ConnexionErrorCode.NONE)
         {
             errorCodeLine?.SetActive(true);

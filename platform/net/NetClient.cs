@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
-using Racer.Platform.Net.Protocol;
-using Racer.Platform.Net.Transport;
+using Racer.Net.Protocol;
+using Racer.Net.Transport;
 using Racer.Platform.Objects;
 using Racer.Platform.Scenes;
 
@@ -95,7 +95,7 @@ public sealed class NetClient : IDisposable
     /// <summary>Follow the master's scene loads: a scene the master loads with <see cref="LoadLevel"/> is loaded here too.</summary>
     public bool AutomaticallySyncScene { get; set; }
 
-    /// <summary>How much the client logs: <see cref="Racer.Platform.LogLevel.Debug"/> traces every message.</summary>
+    /// <summary>How much the client logs: <see cref="Racer.Net.LogLevel.Debug"/> traces every message.</summary>
     public LogLevel LogLevel { get; set; } = LogLevel.Info;
 
     private bool Tracing => LogLevel <= LogLevel.Debug;

@@ -1,17 +1,17 @@
 using System.Globalization;
-using Racer.Platform.Net.Transport;
+using Racer.Net.Transport;
 
 namespace Racer.Platform.Net;
 
 /// <summary>Where the client finds the room server and how it talks to it. Change before connecting.</summary>
 public sealed class NetSettings
 {
-    public const string DefaultHost = "127.0.0.1";
-    public const int DefaultPort = 7777;
-    public const string DefaultRegion = "local";
+    public const string DefaultHost = NetDefaults.Host;
+    public const int DefaultPort = NetDefaults.Port;
+    public const string DefaultRegion = NetDefaults.Region;
 
     /// <summary>The network version the game connects with.</summary>
-    public const string DefaultGameVersion = "1.0";
+    public const string DefaultGameVersion = NetDefaults.GameVersion;
 
     public const string HostVariable = "RACER_SERVER_HOST";
     public const string PortVariable = "RACER_SERVER_PORT";

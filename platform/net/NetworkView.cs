@@ -1,4 +1,4 @@
-using Racer.Platform.Net.Protocol;
+using Racer.Net.Protocol;
 using Racer.Platform.Objects;
 
 namespace Racer.Platform.Net;

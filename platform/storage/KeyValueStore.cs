@@ -21,6 +21,7 @@ public abstract class KeyValueStore : IDisposable
     private string? _loadError;
     private Exception? _loadException;
     private bool _disposed;
+    private long _lastLoadAttemptMs;
 
     /// <summary>Where the values live (a file path, or a description for stores in memory).</summary>
     public abstract string Location { get; }
@@ -37,6 +38,10 @@ public abstract class KeyValueStore : IDisposable
             }
         }
     }
+
+    /// <summary>How soon a flush may try again to read a store that could not be read (a lock can cost
+    /// seconds a try); until it reads, flushes keep every change held and report false.</summary>
+    public TimeSpan ReadRetryInterval { get; set; } = TimeSpan.FromSeconds(30);
 
     /// <summary>True while writes or deletes wait for <see cref="Flush"/>.</summary>
     public bool HasPendingChanges
@@ -113,14 +118,21 @@ public abstract class KeyValueStore : IDisposable
     /// <summary>
     /// Writes every held change to the backing storage in one transaction. On failure the
     /// changes stay held for the next flush, the error is logged with the store's location, and
-    /// the result is false; it never throws.
+    /// the result is false; it never throws. A store that could not be read is tried again first
+    /// (see <see cref="ReadRetryInterval"/>), and nothing is written until it reads.
     /// </summary>
     public bool Flush()
     {
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
+            RetryUnreadableLoad();
             if (!_pendingDeleteAll && _pending.Count == 0) return true;
+            if (_loadError != null)
+            {
+                Log.Debug($"The store {Location} still cannot be read; its changes are held.");
+                return false;
+            }
             var changes = new StoreChanges(_pendingDeleteAll, [.. _pending.Select(static p => (p.Key, p.Value))]);
             try
             {
@@ -244,10 +256,36 @@ public abstract class KeyValueStore : IDisposable
         }
     }
 
+    // A load that failed for a passing reason (a lock, a disk error) is tried again at each flush.
+    private void RetryUnreadableLoad()
+    {
+        if (!_loaded || _loadError == null) return;
+        if (Environment.TickCount64 - _lastLoadAttemptMs < ReadRetryInterval.TotalMilliseconds) return;
+        _lastLoadAttemptMs = Environment.TickCount64;
+        var read = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+        try
+        {
+            Load(read);
+        }
+        catch (Exception e)
+        {
+            _loadError = e.Message;
+            _loadException = e;
+            return;
+        }
+        _loadError = null;
+        _loadException = null;
+        _known.Clear();
+        _values.Clear();
+        foreach (var (k, v) in read) _values[k] = v;
+        Log.Info($"The store {Location} can be read again.");
+    }
+
     private void EnsureLoaded()
     {
         if (_loaded) return;
         _loaded = true;
+        _lastLoadAttemptMs = Environment.TickCount64;
         var read = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
         try
         {
@@ -270,6 +308,10 @@ public abstract class KeyValueStore : IDisposable
     {
         Text = 1,
         Integer = 2,
+
+        /// <summary>A stored row whose value cannot be read as its kind (a NULL, a number out of range): it
+        /// answers <see cref="HasKey"/> but reads as neither kind. Never written.</summary>
+        Unreadable = 99,
     }
 
     protected readonly record struct StoredValue(StoredKind Kind, string? Text, int Integer)
@@ -277,5 +319,7 @@ public abstract class KeyValueStore : IDisposable
         public static StoredValue OfText(string text) => new(StoredKind.Text, text, 0);
 
         public static StoredValue OfInteger(int value) => new(StoredKind.Integer, null, value);
+
+        public static StoredValue OfUnreadable() => new(StoredKind.Unreadable, null, 0);
     }
 }

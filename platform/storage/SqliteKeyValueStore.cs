@@ -5,8 +5,10 @@ namespace Racer.Platform.Storage;
 /// <summary>
 /// The key-value store in an SQLite file (write-ahead log, one transaction per flush, so a crash
 /// or a kill during a flush leaves the old or the new set of values). The file is opened on
-/// first use and stays open until <see cref="KeyValueStore.Dispose"/>. A file that is not a
-/// database is set aside as "&lt;name&gt;.corrupt" at the next flush and a fresh one is started.
+/// first use and stays open until <see cref="KeyValueStore.Dispose"/>. A file that is corrupt (not a
+/// database, corrupt pages, a row of an unknown kind, a folder in its place) is moved aside whole as
+/// "&lt;name&gt;.corrupt" (numbered when one exists) when it is read, and a fresh one is started; a file
+/// that fails for a passing reason (locked, a disk error, a full disk) is never moved.
 /// </summary>
 public sealed class SqliteKeyValueStore : KeyValueStore
 {
@@ -32,6 +34,33 @@ public sealed class SqliteKeyValueStore : KeyValueStore
 
     protected override void Load(IDictionary<string, StoredValue> into)
     {
+        if (Directory.Exists(_path))
+        {
+            SetAsideUnreadableFile("a folder stands where the file belongs");
+        }
+        else
+        {
+            try
+            {
+                ReadAll(into);
+                return;
+            }
+            catch (InvalidDataException e)
+            {
+                into.Clear();
+                SetAsideUnreadableFile(e.Message);
+            }
+        }
+        ReadAll(into);
+    }
+
+    /// <summary>
+    /// Reads every row. A file that is not a database, has corrupt pages or holds a row of an unknown
+    /// kind throws <see cref="InvalidDataException"/>; anything else that fails (a locked file, a disk
+    /// error, a full disk) passes on as it is, and the file is left alone.
+    /// </summary>
+    private void ReadAll(IDictionary<string, StoredValue> into)
+    {
         WithConnection(connection =>
         {
             using var command = connection.CreateCommand();
@@ -39,13 +68,16 @@ public sealed class SqliteKeyValueStore : KeyValueStore
             using var reader = command.ExecuteReader();
             while (reader.Read())
             {
+                if (reader.IsDBNull(0)) throw new InvalidDataException("a row has no key");
                 var key = reader.GetString(0);
-                var kind = (StoredKind)reader.GetInt32(1);
-                into[key] = kind switch
+                var kind = reader.IsDBNull(1) ? 0 : reader.GetInt64(1);
+                into[key] = (StoredKind)kind switch
                 {
-                    StoredKind.Integer => StoredValue.OfInteger(reader.GetInt32(2)),
-                    StoredKind.Text => StoredValue.OfText(reader.IsDBNull(2) ? "" : reader.GetString(2)),
-                    _ => throw new InvalidDataException($"key '{key}' has an unknown kind {(int)kind}"),
+                    StoredKind.Integer => reader.IsDBNull(2) || reader.GetInt64(2) is < int.MinValue or > int.MaxValue
+                        ? StoredValue.OfUnreadable()
+                        : StoredValue.OfInteger(reader.GetInt32(2)),
+                    StoredKind.Text => reader.IsDBNull(2) ? StoredValue.OfUnreadable() : StoredValue.OfText(reader.GetString(2)),
+                    _ => throw new InvalidDataException($"key '{key}' has an unknown kind {kind}"),
                 };
             }
         });
@@ -53,7 +85,7 @@ public sealed class SqliteKeyValueStore : KeyValueStore
 
     protected override void Persist(StoreChanges changes)
     {
-        if (_unreadableFile) SetAsideUnreadableFile();
+        if (_unreadableFile) SetAsideUnreadableFile("it is not a readable database");
         WithConnection(connection =>
         {
             using var transaction = connection.BeginTransaction();
@@ -160,14 +192,19 @@ public sealed class SqliteKeyValueStore : KeyValueStore
         _connection = null;
     }
 
-    private void SetAsideUnreadableFile()
+    /// <summary>Moves the unreadable file (or folder) aside whole, with its journal, under the first free
+    /// "&lt;name&gt;.corrupt" name, so the next open starts a fresh store.</summary>
+    private void SetAsideUnreadableFile(string reason)
     {
         CloseConnection();
         var aside = _path + ".corrupt";
-        File.Move(_path, aside, overwrite: true);
+        for (var n = 2; File.Exists(aside) || Directory.Exists(aside) || File.Exists(aside + "-wal"); n++)
+            aside = $"{_path}.corrupt.{n}";
+        if (Directory.Exists(_path)) Directory.Move(_path, aside);
+        else File.Move(_path, aside);
         foreach (var suffix in new[] { "-wal", "-shm" })
-            if (File.Exists(_path + suffix)) File.Move(_path + suffix, aside + suffix, overwrite: true);
-        Log.Warn($"The unreadable store {_path} was moved to {aside}; a new one is started.");
+            if (File.Exists(_path + suffix)) File.Move(_path + suffix, aside + suffix);
+        Log.Warn($"The store {_path} cannot be read ({reason}); it was moved whole to {aside} and a new one is started.");
         _unreadableFile = false;
         StorageWasReset();
     }

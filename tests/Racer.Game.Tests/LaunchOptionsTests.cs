@@ -24,6 +24,14 @@ public sealed class LaunchOptionsTests
     }
 
     [Fact]
+    public void TheHelpHasALineForEverySwitchOfTheUsage()
+    {
+        var lines = LaunchOptions.HelpText.Split(Environment.NewLine).Skip(1).Select(static l => l.Trim()).ToList();
+        var switches = LaunchOptions.Usage.Split(' ', '[', ']').Where(static w => w.StartsWith("--", StringComparison.Ordinal)).Distinct();
+        Assert.All(switches, s => Assert.Contains(lines, l => l.StartsWith(s, StringComparison.Ordinal) || l.Contains("[" + s, StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void SwitchesAreRead()
     {
         var o = LaunchOptions.Parse(["--no-window", "--frames", "300", "--data-dir", "/tmp/x", "--scene", "4"], out var error)!;

@@ -21,6 +21,41 @@ public sealed class GameProcessTests
         }
     }
 
+    [Theory]
+    [InlineData("--data-dir {file}", "it is a file")]
+    [InlineData("--data-dir /proc", "the folder cannot be written")]
+    [InlineData("--data-dir /proc/racer/saves", "the folder cannot be created")]
+    [InlineData("--no-window --race 6 --map Nowhere", "maps: Tutorial1, Tutorial2, Forest")]
+    [InlineData("--no-window --scene 99", "--scene 99: no such scene")]
+    [InlineData("--frames 0", "at least 1")]
+    [InlineData("--race 7", "play mode number")]
+    public void ABadSwitchEndsWithOneClearLineAndCodeTwo(string line, string message)
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var (code, _, err) = GameProcess.Run(line.Replace("{file}", file).Split(' '), TimeSpan.FromSeconds(60));
+            Assert.Equal(2, code);
+            Assert.Contains(message, err);
+            Assert.StartsWith("error: ", err);
+            Assert.DoesNotContain("   at ", err);
+            Assert.DoesNotContain("starting", err);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void HelpPrintsEverySwitchWithWhatItDoes()
+    {
+        var (code, stdout, _) = GameProcess.Run(["--help"], TimeSpan.FromSeconds(60));
+        Assert.Equal(0, code);
+        foreach (var name in new[] { "--no-window", "--frames N", "--data-dir DIR", "--race MODE", "--server HOST:PORT", "--bot-vs-bot N" })
+            Assert.Contains(stdout.Split('\n'), l => l.TrimStart().StartsWith(name, StringComparison.Ordinal) && l.Length > name.Length + 8);
+    }
+
     [Fact]
     public void BadSwitchPrintsUsageAndFails()
     {

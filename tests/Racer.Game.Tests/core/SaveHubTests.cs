@@ -115,7 +115,7 @@ public sealed class SaveHubTests
     }
 
     [Fact]
-    public void An_unreadable_store_file_is_set_aside_whole_before_any_record_is_written_over_it()
+    public void An_unreadable_store_file_is_set_aside_whole_at_start_and_the_run_saves_into_a_fresh_one()
     {
         using var folder = new TempFolder();
         var file = Path.Combine(folder.Path, "prefs.db");
@@ -126,22 +126,73 @@ public sealed class SaveHubTests
         Fresh.Start(new SqliteKeyValueStore(file));
         var hub = PlayerStatsManager.Instance;
         hub.loadPlayerStats();
-        Assert.Equal(Keys, hub.getUnreadRecordKeys());
+        Assert.Empty(hub.getUnreadRecordKeys());
+        Assert.False(hub.isSaveUnavailable());
+        Assert.Equal(garbage, File.ReadAllBytes(file + ".corrupt"));
         SetAll(hub, k => $"new {k}");
         hub.savePlayerStats();
-        Assert.Equal(garbage, File.ReadAllBytes(file));
-
-        // Another part's write reaches the device: the store moves the unreadable file aside first.
-        Prefs.SetInt("currentLevel", 2);
-        hub.savePlayerStats();
-        Assert.Equal(garbage, File.ReadAllBytes(file + ".corrupt"));
-
-        // From then on the records are saved again.
-        hub.savePlayerStats();
         Prefs.Store.Dispose();
+
         Fresh.Start(new SqliteKeyValueStore(file));
         PlayerStatsManager.Instance.loadPlayerStats();
         Assert.Equal(Keys.Select(k => $"new {k}"), GetAll(PlayerStatsManager.Instance));
         Prefs.Store.Dispose();
+    }
+
+    [Fact]
+    public void A_record_stored_as_a_number_or_null_is_kept_under_its_backup_key_with_an_error()
+    {
+        using var folder = new TempFolder();
+        var file = Path.Combine(folder.Path, "prefs.db");
+        using (var seed = new SqliteKeyValueStore(file))
+        {
+            seed.SetInt(Keys[0], 42);
+            seed.SetString(Keys[1], "will be nulled");
+            seed.SetString(Keys[2], "{\"kept\":1}");
+        }
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Pooling=False"))
+        {
+            c.Open();
+            using var command = c.CreateCommand();
+            command.CommandText = $"UPDATE prefs SET value = NULL WHERE key = '{Keys[1]}'";
+            command.ExecuteNonQuery();
+        }
+
+        using var log = new LogCapture();
+        Fresh.Start(new SqliteKeyValueStore(file));
+        var hub = PlayerStatsManager.Instance;
+        hub.loadPlayerStats();
+        Assert.Equal(["", "", "{\"kept\":1}"], GetAll(hub).Take(3));
+        Assert.Equal("42", Prefs.GetString(Keys[0] + PlayerDataManager.UNREADABLE_SUFFIX));
+        Assert.True(Prefs.HasKey(Keys[1] + PlayerDataManager.UNREADABLE_SUFFIX));
+        Assert.Contains(log.Lines, l => l.Contains($"'{Keys[0]}'") && l.Contains("number"));
+        Assert.Contains(log.Lines, l => l.Contains($"'{Keys[1]}'"));
+        Prefs.Store.Dispose();
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_written_tells_the_player_and_the_next_save_tries_again()
+    {
+        var store = new MemoryKeyValueStore();
+        Fresh.Start(store);
+        SetAll(PlayerStatsManager.Instance, k => $"old {k}");
+        PlayerStatsManager.Instance.savePlayerStats();
+
+        var failing = store.Restart();
+        failing.FailFlushes = "disk full";
+        Fresh.Start(failing);
+        var hub = PlayerStatsManager.Instance;
+        hub.loadPlayerStats();
+        using var log = new LogCapture();
+        SetAll(hub, k => $"new {k}");
+        hub.savePlayerStats();
+        Assert.True(hub.isSaveUnavailable());
+        Assert.Contains(log.Lines, l => l.Contains("cannot be saved"));
+
+        failing.FailFlushes = null;
+        hub.savePlayerStats();
+        Fresh.Start(failing.Restart());
+        PlayerStatsManager.Instance.loadPlayerStats();
+        Assert.Equal(Keys.Select(k => $"new {k}"), GetAll(PlayerStatsManager.Instance));
     }
 }

@@ -100,6 +100,30 @@ public sealed class TextTableTests
         Assert.Equal(hello, LocalizationManager.Instance.getText("HELLO"));
     }
 
+    [Theory]
+    [InlineData("{0s", 2, "Joined {0}")]
+    [InlineData("{1", 2, "Joined {0}")]
+    [InlineData("oops }", 2, "Joined {0}")]
+    [InlineData("{0s", 1, "JOINED")]
+    public void A_bad_placeholder_falls_back_to_english_or_the_key_with_a_warning_naming_file_line_and_key(string bad, int column, string shown)
+    {
+        using var folder = new TempFolder();
+        var english = column == 1 ? bad : "Joined {0}";
+        folder.Write("Localization/GameText.csv", "KEY,English,French,Italian,German,Spanish\n" +
+            "HELLO,Hello,Bonjour,Ciao,Hallo,Hola\n" +
+            $"JOINED,{english},{bad},Entrato {{0}},Beigetreten {{0}},Unido {{0}}\n");
+        Fresh.Start();
+        Resources.UseRoot(folder.Path);
+        DeviceLanguage.SetOverride(column == 2 ? SystemLanguage.French : SystemLanguage.English);
+        using var log = new LogCapture();
+
+        var text = LocalizationManager.Instance.getText("JOINED");
+        Assert.Equal(shown, text);
+        Assert.Equal(shown.Replace("{0}", "Ada"), string.Format(System.Globalization.CultureInfo.InvariantCulture, text, "Ada"));
+        var warning = Assert.Single(log.Lines);
+        Assert.Contains("Localization/GameText.csv, line 3, key 'JOINED'", warning);
+    }
+
     [Fact]
     public void Unknown_keys_and_a_missing_table_have_their_own_answers()
     {

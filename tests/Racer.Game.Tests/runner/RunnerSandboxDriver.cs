@@ -174,9 +174,9 @@ public sealed partial class RunnerSandboxDriver
 
     public void CaptureWarnings()
     {
-        Racer.Platform.Log.Written += (level, message) =>
+        Racer.Net.Log.Written += (level, message) =>
         {
-            if (level >= Racer.Platform.LogLevel.Warning) lock (warnings) warnings.Add(message);
+            if (level >= Racer.Net.LogLevel.Warning) lock (warnings) warnings.Add(message);
         };
     }
 }

@@ -2,6 +2,7 @@ using Racer.Game.Core;
 using Racer.Game.Scenes;
 using Racer.Game.Tests.Core;
 using Racer.Game.Track;
+using Racer.Platform.Device;
 using Racer.Platform.Objects;
 using Racer.Platform.Storage;
 
@@ -118,11 +119,10 @@ public sealed class RaceMapTests
           "tile 'Straight 1': 'fast' is not a known measure" },
     };
 
-    [Theory]
-    [MemberData(nameof(BrokenMaps))]
-    public void A_broken_map_is_refused_with_a_message_that_names_the_map_and_the_tile(string tiles, string expected)
+    /// <summary>A resource folder with test tiles and the map file "Maps/Broken.json" laid out with <paramref name="tiles"/>; the map is called Ruins.</summary>
+    private static (TempFolder Folder, MultiplayerInfo Map) BrokenMap(string tiles)
     {
-        using var folder = new TempFolder();
+        var folder = new TempFolder();
         folder.Write("Level/Palettes/Test.json", "{\"materials\":{\"road\":\"#444444\"}}");
         folder.Write("Level/Tiles/Test/Start.json", $"{{\"tileType\":\"Start\",\"elements\":[{Entrance},{Respawn}]}}");
         folder.Write("Level/Tiles/Test/End.json", $"{{\"tileType\":\"End\",\"elements\":[{Entrance},{Respawn}]}}");
@@ -133,12 +133,38 @@ public sealed class RaceMapTests
         folder.Write("Maps/Broken.json", $"{{\"palette\":\"Level/Palettes/Test\",\"templates\":\"Level/Tiles/Test/\",\"tiles\":[{tiles}]}}");
         Fresh.Start();
         Resources.UseRoot(folder.Path);
-        var map = new MultiplayerInfo { editorMapName = "Broken", circuitInfo = new CircuitInfo { mapName = "Ruins" }, tileSize = 30f, startDistanceInFirstTile = 30f };
+        return (folder, new MultiplayerInfo { editorMapName = "Broken", circuitInfo = new CircuitInfo { mapName = "Ruins" }, tileSize = 30f, startDistanceInFirstTile = 30f });
+    }
+
+    [Theory]
+    [MemberData(nameof(BrokenMaps))]
+    public void A_broken_map_is_refused_with_a_message_that_names_the_map_and_the_tile(string tiles, string expected)
+    {
+        var (folder, map) = BrokenMap(tiles);
+        using var _ = folder;
 
         DataAssetException e;
         using (GameObject.Construct()) e = Assert.Throws<DataAssetException>(() => Racer.Game.Track.Building.RaceMapBuilder.Build(map));
 
         Assert.Contains("map Ruins: " + expected, e.Message);
         Assert.Empty(EngineObject.FindObjectsOfType<SegmentInfo>(includeInactive: true));
+    }
+
+    [Fact]
+    public void A_race_scene_whose_map_is_broken_shows_the_popup_naming_the_map_and_the_fault()
+    {
+        var (folder, map) = BrokenMap($"{Tile("Start")},{Tile("NoRespawn")},{Tile("End")}");
+        using var _ = folder;
+        folder.Write("Localization/GameText.csv", "KEY,English,French,Italian,German,Spanish\n" +
+            "MAP_LOAD_FAILED,The map {0} could not be loaded: {1},a,b,c,d\n");
+        DeviceLanguage.SetOverride(SystemLanguage.English);
+        var popup = SharedPopupBuilder.Build();
+        LevelManager.Instance.setLevelData(new LevelData { multiplayerData = new MultiplayerMapData { multiplayerList = [map] } });
+
+        using (GameObject.Construct()) RaceScenes.Build("Ruins");
+
+        Assert.True(popup.IsShown);
+        Assert.StartsWith("The map Ruins could not be loaded: ", popup.Message);
+        Assert.Contains("tile 'Straight 1' has no respawn point", popup.Message);
     }
 }

@@ -61,9 +61,9 @@ public sealed class MasterClientTests
         Assert.False(c[1].SetMasterClient(c[1].GetPlayer(3)!));
 
         var raw = h.NewRawClient();
-        raw.Send(new Racer.Platform.Net.Protocol.ClientMessage.JoinRandom(Lobby, 0, "raw", new PropertyTable()));
+        raw.Send(new Racer.Net.Protocol.ClientMessage.JoinRandom(Lobby, 0, "raw", new PropertyTable()));
         h.Pump(() => raw.Received.Count > 1, "the raw client's join is answered");
-        Assert.IsType<Racer.Platform.Net.Protocol.ServerMessage.OperationFailed>(raw.Received[^1]);
+        Assert.IsType<Racer.Net.Protocol.ServerMessage.OperationFailed>(raw.Received[^1]);
 
         Assert.True(c[0].SetMasterClient(c[0].GetPlayer(3)!));
         h.Pump(() => logs.All(l => l.Has("master p3")), "everyone sees the switch");
@@ -79,20 +79,20 @@ public sealed class MasterClientTests
         h.CreateRoom(master, 3, Lobby);
         var log = CallbackRecorder.On(master);
         var raw = h.NewRawClient();
-        raw.Send(new Racer.Platform.Net.Protocol.ClientMessage.JoinRandom(Lobby, 3, "raw", new PropertyTable()));
+        raw.Send(new Racer.Net.Protocol.ClientMessage.JoinRandom(Lobby, 3, "raw", new PropertyTable()));
         h.Pump(() => raw.Actor == 2 && master.PlayerList.Count == 2, "the raw client joins");
         log.Lines.Clear();
         var seq = 0;
-        raw.Send(new Racer.Platform.Net.Protocol.ClientMessage.SetRoomProperties(new PropertyTable { { "Map", "Stolen" } }));
-        raw.Send(new Racer.Platform.Net.Protocol.ClientMessage.SetRoomFlags(false, false));
-        raw.Send(new Racer.Platform.Net.Protocol.ClientMessage.SetPlayerProperties(1, new PropertyTable { { "CP", 0 } }));
-        raw.Send(new Racer.Platform.Net.Protocol.ClientMessage.SetMaster(2));
-        raw.Send(new Racer.Platform.Net.Protocol.ClientMessage.Kick(1));
-        raw.Send(new Racer.Platform.Net.Protocol.ClientMessage.LoadScene(5));
-        raw.Send(new Racer.Platform.Net.Protocol.ClientMessage.Instantiate(seq, 2 * 100_000 + 1, "Bot", Vector3.Zero, Quaternion.Identity, true, []));
-        raw.Send(new Racer.Platform.Net.Protocol.ClientMessage.Instantiate(seq, 1 * 100_000 + 1, "Runner", Vector3.Zero, Quaternion.Identity, false, []));
-        raw.Send(new Racer.Platform.Net.Protocol.ClientMessage.Rpc(seq, 777_777, "Note", RpcTarget.AllViaServer, 0, ["x"]));
-        raw.Send(new Racer.Platform.Net.Protocol.ClientMessage.SetPlayerProperties(2, new PropertyTable { { "Hero", 4 } }));
+        raw.Send(new Racer.Net.Protocol.ClientMessage.SetRoomProperties(new PropertyTable { { "Map", "Stolen" } }));
+        raw.Send(new Racer.Net.Protocol.ClientMessage.SetRoomFlags(false, false));
+        raw.Send(new Racer.Net.Protocol.ClientMessage.SetPlayerProperties(1, new PropertyTable { { "CP", 0 } }));
+        raw.Send(new Racer.Net.Protocol.ClientMessage.SetMaster(2));
+        raw.Send(new Racer.Net.Protocol.ClientMessage.Kick(1));
+        raw.Send(new Racer.Net.Protocol.ClientMessage.LoadScene(5));
+        raw.Send(new Racer.Net.Protocol.ClientMessage.Instantiate(seq, 2 * 100_000 + 1, "Bot", Vector3.Zero, Quaternion.Identity, true, []));
+        raw.Send(new Racer.Net.Protocol.ClientMessage.Instantiate(seq, 1 * 100_000 + 1, "Runner", Vector3.Zero, Quaternion.Identity, false, []));
+        raw.Send(new Racer.Net.Protocol.ClientMessage.Rpc(seq, 777_777, "Note", RpcTarget.AllViaServer, 0, ["x"]));
+        raw.Send(new Racer.Net.Protocol.ClientMessage.SetPlayerProperties(2, new PropertyTable { { "Hero", 4 } }));
         h.Pump(() => log.Lines.Count > 0, "the lawful change arrives");
         h.Settle();
         Assert.Equal(["player props raw {Hero=4}"], log.Lines);

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Racer.Platform.Net;
-using Racer.Platform.Net.Transport;
+using Racer.Net.Transport;
 using Racer.Platform.Objects;
 using Racer.Platform.Timing;
 using Racer.RoomServer;

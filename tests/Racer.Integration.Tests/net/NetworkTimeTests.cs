@@ -1,5 +1,5 @@
 using Racer.Platform.Net;
-using Racer.Platform.Net.Transport;
+using Racer.Net.Transport;
 
 namespace Racer.Integration.Tests.Net;
 

@@ -1,6 +1,6 @@
 using Racer.Platform.Net;
-using Racer.Platform.Net.Protocol;
-using Racer.Platform.Net.Transport;
+using Racer.Net.Protocol;
+using Racer.Net.Transport;
 
 namespace Racer.Integration.Tests.Net;
 

@@ -1,5 +1,5 @@
 using Racer.Platform.Net;
-using Racer.Platform.Net.Protocol;
+using Racer.Net.Protocol;
 
 namespace Racer.Integration.Tests.Net;
 
@@ -31,7 +31,6 @@ public sealed class ServerHardeningTests
             { "truncated call", call[..^3] },
             { "trailing bytes", [.. call, 0] },
             { "unknown value type", badValue },
-            { "oversized", [(byte)ClientOpcode.Rpc, .. new byte[ProtocolLimits.MaxClientMessageBytes + 100]] },
             { "bad boolean", [(byte)ClientOpcode.LeaveRoom, 7] },
             { "garbage", [.. Enumerable.Range(0, 300).Select(i => (byte)(i * 37))] },
         };
@@ -59,6 +58,26 @@ public sealed class ServerHardeningTests
         Assert.False(raw.Closed);
         Assert.Equal(3, a.PlayerList.Count);
         Assert.True(h.Server.IsRunning);
+    }
+
+    [Fact]
+    public void AnOversizedMessageCutsItsSenderOffWhileTheRoomPlaysOn()
+    {
+        using var h = new NetHarness();
+        var a = h.NewClient("a");
+        var b = h.NewClient("b");
+        h.CreateRoom(a, 3, Lobby);
+        h.JoinRandom(b, Lobby, 3);
+        var raw = h.NewRawClient();
+        raw.Send(new ClientMessage.JoinRandom(Lobby, 3, "raw", new PropertyTable()).ToBytes());
+        h.Pump(() => raw.Actor == 3, "the raw client joins");
+        var logB = CallLog.SceneObject(b, 7);
+
+        raw.Send([(byte)ClientOpcode.Rpc, .. new byte[ProtocolLimits.MaxClientMessageBytes + 100]]);
+        h.Pump(() => raw.Closed, "the sender is cut off");
+        Assert.Equal(DisconnectCode.ProtocolViolation, raw.CloseCode);
+        CallLog.SceneObject(a, 7).View.Rpc("Note", RpcTarget.AllViaServer, "still here");
+        h.Pump(() => logB.Calls.Count == 1 && a.PlayerList.Count == 2, "the room relays without the sender");
     }
 
     [Fact]
@@ -110,14 +129,14 @@ public sealed class ServerHardeningTests
     public void ABadConnectionRequestIsRefused()
     {
         using var h = new NetHarness();
-        using var link = Racer.Platform.Net.Transport.TransportHost.Connect("127.0.0.1", h.Server.Port, [1, 2, 3]);
+        using var link = Racer.Net.Transport.TransportHost.Connect("127.0.0.1", h.Server.Port, [1, 2, 3]);
         var closed = false;
         byte[] data = [];
         h.Pump(() =>
         {
             link.Poll(e =>
             {
-                if (e.Kind != Racer.Platform.Net.Transport.TransportEventKind.Disconnected) return;
+                if (e.Kind != Racer.Net.Transport.TransportEventKind.Disconnected) return;
                 closed = true;
                 data = e.Data;
             });

@@ -1,5 +1,5 @@
 using Racer.Platform.Net;
-using Racer.Platform.Net.Protocol;
+using Racer.Net.Protocol;
 
 namespace Racer.Platform.Tests.Net;
 

@@ -6,6 +6,6 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
     public WindowTheoryAttribute()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "needs a display: run under xvfb-run -a -s \"-screen 0 1280x720x24\"";
+            Skip = "opens a window and DISPLAY is not set: include it by running the tests under xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet test";
     }
 }

@@ -111,37 +111,76 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal("inventory", store.GetString("playerInventory"));
     }
 
-    [Fact]
-    public void A_corrupt_file_fails_reads_with_its_path_and_is_set_aside_at_the_next_flush()
+    public static TheoryData<string> CorruptForms => [.. CorruptStore.Forms];
+
+    private static void MakeCorrupt(string path, string form)
+    {
+        using (var seed = new SqliteKeyValueStore(path))
+        {
+            for (var i = 0; i < 200; i++) seed.SetString($"record{i}", new string('r', 200));
+            seed.SetInt("coins", 50);
+        }
+        CorruptStore.Make(path, form);
+    }
+
+    [Theory]
+    [MemberData(nameof(CorruptForms))]
+    public void A_corrupt_file_is_set_aside_whole_when_read_and_a_fresh_store_saves_and_reads_back(string form)
     {
         var path = _folder.File("prefs.db");
-        File.WriteAllText(path, "this is not a database, just some text that fills a page or so........");
-        var errors = new List<string>();
+        MakeCorrupt(path, form);
+        var original = File.Exists(path) ? File.ReadAllBytes(path) : null;
+        File.WriteAllText(path + ".corrupt", "an older one, kept");
+        var warnings = new List<string>();
         void Listen(LogLevel level, string message)
         {
-            if (level == LogLevel.Error) errors.Add(message);
+            if (level >= LogLevel.Warning) warnings.Add(message);
         }
         Log.Written += Listen;
         try
         {
             using var store = new SqliteKeyValueStore(path);
-            Assert.Equal(StoreReadStatus.Failed, store.TryGetString("playerProfile", out _));
-            Assert.True(store.IsUnreadable);
-            var e = Assert.Throws<StoreReadException>(() => store.GetInt("coins"));
-            Assert.Contains(path, e.Message);
-            Assert.Contains(errors, m => m.Contains(path));
-
+            Assert.Equal(StoreReadStatus.Absent, store.TryGetInt("coins", out _));
+            Assert.False(store.IsUnreadable);
             store.SetString("playerProfile", "fresh");
             Assert.True(store.Flush());
-            Assert.False(store.HasKey("coins"));
         }
         finally
         {
             Log.Written -= Listen;
         }
-        Assert.True(File.Exists(path + ".corrupt"));
+        var aside = path + ".corrupt.2";
+        Assert.Contains(warnings, m => m.Contains(path) && m.Contains(aside));
+        Assert.Equal("an older one, kept", File.ReadAllText(path + ".corrupt"));
+        if (original != null) Assert.Equal(original, File.ReadAllBytes(aside));
+        else Assert.True(File.Exists(Path.Combine(aside, "inside.txt")));
         using var again = new SqliteKeyValueStore(path);
         Assert.Equal("fresh", again.GetString("playerProfile"));
+        Assert.False(File.Exists(path + ".corrupt.3"));
+    }
+
+    [Fact]
+    public void A_null_or_out_of_range_value_reads_as_neither_kind_but_is_there()
+    {
+        var path = _folder.File("prefs.db");
+        using (var seed = new SqliteKeyValueStore(path))
+        {
+            seed.SetString("profile", "x");
+            seed.SetInt("coins", 1);
+        }
+        using (var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString()))
+        {
+            c.Open();
+            using var command = c.CreateCommand();
+            command.CommandText = "UPDATE prefs SET value = NULL WHERE key = 'profile'; UPDATE prefs SET value = 9999999999 WHERE key = 'coins'";
+            command.ExecuteNonQuery();
+        }
+        using var store = new SqliteKeyValueStore(path);
+        Assert.Equal(StoreReadStatus.Absent, store.TryGetString("profile", out _));
+        Assert.Equal(StoreReadStatus.Absent, store.TryGetInt("coins", out _));
+        Assert.True(store.HasKey("profile"));
+        Assert.True(store.HasKey("coins"));
+        Assert.False(File.Exists(path + ".corrupt"));
     }
 
     [Fact]
@@ -161,7 +200,7 @@ public sealed class KeyValueStoreTests : IDisposable
             command.ExecuteNonQuery();
         }
 
-        using var store = new SqliteKeyValueStore(path, TimeSpan.FromMilliseconds(100));
+        using var store = new SqliteKeyValueStore(path, TimeSpan.FromMilliseconds(100)) { ReadRetryInterval = TimeSpan.Zero };
         Assert.Equal(StoreReadStatus.Failed, store.TryGetString("kept", out _));
         store.SetString("new", "value");
         Assert.True(store.HasPendingChanges);
@@ -171,8 +210,9 @@ public sealed class KeyValueStoreTests : IDisposable
 
         locker.Dispose();
         Assert.True(store.Flush());
-        store.Reload();
         Assert.Equal("yes", store.GetString("kept"));
+        Assert.True(File.Exists(path));
+        Assert.False(File.Exists(path + ".corrupt"));
         Assert.Equal("value", store.GetString("new"));
     }
 

@@ -1,4 +1,0 @@
-namespace Racer.Platform.Net.Protocol;
-
-/// <summary>A message that does not parse: truncated, oversized, of an unknown kind or with a bad value.</summary>
-public sealed class WireFormatException(string message) : Exception(message);

@@ -1,8 +1,0 @@
-namespace Racer.Platform.Net.Transport;
-
-public enum TransportEventKind
-{
-    Connected,
-    Data,
-    Disconnected,
-}
