@@ -182,6 +182,12 @@ public sealed class StoreData
             sDp = Int(p, "sDp", 0, where, problems, MAX_PRICE),
         };
         var shape = Int(p, "s", (int)PackShape.Tall, where, problems);
+        if (!PriceIsSound(p, "hp") || !PriceIsSound(p, "hDp") || !PriceIsSound(p, "sp") || !PriceIsSound(p, "sDp"))
+        {
+            // A price that cannot be read must not turn into a free pack.
+            problems.Add($"{where} (\"{pack.uid}\") has a price that is not a whole number from 0 to {MAX_PRICE}; dropped");
+            return null;
+        }
         pack.s = Enum.IsDefined(typeof(PackShape), shape) ? (PackShape)shape : PackShape.Tall;
         if (pack.uid.Length == 0)
         {
@@ -227,6 +233,9 @@ public sealed class StoreData
         var name = id[CARD_PREFIX.Length..];
         return Enum.TryParse<CardName>(name, false, out var card) && Enum.IsDefined(card) && !int.TryParse(name, out _) ? card : null;
     }
+
+    private static bool PriceIsSound(JsonElement o, string name) =>
+        !o.TryGetProperty(name, out var v) || (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) && n is >= 0 and <= MAX_PRICE);
 
     // Texts are capped and keep only letters, digits and _ - . so no markup or path reaches the screen or the store keys.
     private static string Key(JsonElement o, string name, string where, List<string> problems)
