@@ -29,9 +29,11 @@ public sealed class SeasonPassClientManager : SingletonBehaviour<SeasonPassClien
     public SeasonPass? GetLastSeasonPassActif() => lastSeasonPass;
 
     /// <summary>Takes the active season from the server, or the cached one when its hash has not changed.</summary>
-    public void FetchActiveSeasonPassFromServer()
+    public void FetchActiveSeasonPassFromServer() => FetchActiveSeasonPassFromServer(SeasonPassServerManager.Instance);
+
+    public void FetchActiveSeasonPassFromServer(SeasonPassServerManager? server)
     {
-        if (SeasonPassServerManager.Instance is not { } server) return;
+        if (server == null) return;
         var info = server.GetActiveSeasonPassInfo();
         if (info.seasonPass == null) return;
         var h = StableHash.Of(info.json);

@@ -24,6 +24,7 @@ public static class GameSceneCatalog
         scenes.Register((int)GameScenes.MapSelection, "MapSelection", MapSelectionScene.Build);
         scenes.Register((int)GameScenes.PlayModes, "PlayModes", PlayModesScene.Build);
         scenes.Register(CardCollectionScene.SceneIndex, "CardCollection", CardCollectionScene.Build);
+        scenes.Register(StoreScene.SceneIndex, "Store", StoreScene.Build);
         RaceScenes.Register(scenes);
     }
 }
