@@ -13,6 +13,7 @@ public sealed class SeasonNumber : Behaviour
     public Text? timeLeftText;
     public int seasonNumber = 1;
     public readonly List<Text> rewardRows = [];
+    public readonly List<GameObject> rewardBands = [];
 
     private static string T(string key) => LocalizationManager.Instance.getText(key);
 
@@ -37,7 +38,7 @@ public sealed class SeasonNumber : Behaviour
         {
             var row = rewardRows[i];
             var reward = season != null && i < season.rewards.Count ? season.rewards[i] : null;
-            row.GameObject.SetActive(reward != null);
+            if (i < rewardBands.Count) rewardBands[i].SetActive(reward != null);
             if (reward == null) continue;
             var claimed = claims.Exists(c => c.uniqueID == reward.uniqueID && c.wasClaimed);
             var state = claimed ? T("SEASON_REWARD_CLAIMED") : cp >= reward.cpsReq ? T("SEASON_REWARD_REACHED") : string.Format(GameCulture.EnUs, T("SEASON_REWARD_AT_CP"), NumberFormat.Grouped(reward.cpsReq));

@@ -28,7 +28,8 @@ public sealed class SeasonTime : SingletonBehaviour<SeasonTime>
     /// <summary>The popup the last start chose (the season popups are shown at most once for a player).</summary>
     public PopUp shownPopUp;
 
-    public Func<DateTime> Clock { get; set; } = TimeManager.GetCurrentTime;
+    /// <summary>The game clock: the season server's, so both read the same time.</summary>
+    public Func<DateTime> Clock { get; set; } = static () => SeasonPassServerManager.Instance is { } server ? server.Clock() : TimeManager.GetCurrentTime();
 
     protected override bool SurvivesSceneLoads => false;
 

@@ -35,6 +35,7 @@ public static class StoreScene
         if (Racer.Game.Cards.CardManager.Instance is { } cards) CardFaceArt.FillMissingIcons(cards);
         var canvas = MenuLayout.Screen("Store", "STORE_TITLE");
         var root = canvas.Transform;
+        canvas.GameObject.AddComponent<CardScreenCanvasFit>();
         var menu = canvas.GameObject.AddComponent<Menu>();
         MenuLayout.Back(root, menu.OnClickReturnToMainMenu);
 
@@ -58,12 +59,13 @@ public static class StoreScene
         var loading = UiFactory.Text(root, "Loading", T("STORE_LOADING"), new Vector2(0, -20), new Vector2(1200, 80), 40);
         loading.Color = Color.White;
 
-        var season = BuildSeasonPanel(root);
+        SeasonNumber? season = null;
         MenuLayout.Button(root, "Season Pass", "STORE_SEASON_PASS", new Vector2(-620, 440), () =>
         {
-            season.GameObject.SetActive(true);
+            season!.GameObject.SetActive(true);
             season.Show();
         }, new Color(0.55f, 0.35f, 0.75f), new Vector2(420, 90));
+        season = BuildSeasonPanel(root);
         BuildConfirmation(root, client);
         var notEnough = BuildNotEnough(root);
         notEnough.converted = client.RefreshBalance;
@@ -261,7 +263,8 @@ public static class StoreScene
         var gems = UiFactory.Rect(p, "Gems Short", Vector2.Zero, new Vector2(800, 300));
         popup.gemsLayout = gems.GameObject;
         Label(gems.Transform, "Hint", new Vector2(0, 40), new Vector2(760, 90), 28, Color.White).Value = T("STORE_GEMS_HINT");
-        MenuLayout.Button(p, "Close", "STORE_CANCEL", new Vector2(-190, -100), popup.HideNotEnoughCurrency, MenuLayout.BackColor, new Vector2(280, 90));
+        MenuLayout.Button(coins.Transform, "Close", "STORE_CANCEL", new Vector2(-190, -100), popup.HideNotEnoughCurrency, MenuLayout.BackColor, new Vector2(280, 90));
+        MenuLayout.Button(gems.Transform, "Close", "STORE_CANCEL", new Vector2(0, -100), popup.HideNotEnoughCurrency, MenuLayout.BackColor, new Vector2(280, 90));
         return popup;
     }
 
@@ -287,7 +290,8 @@ public static class StoreScene
             band.RaycastTarget = false;
             var text = Label(band.Transform, "Text", Vector2.Zero, new Vector2(980, 54), 28, Color.White);
             s.rewardRows.Add(text);
-            text.GameObject.SetActive(false);
+            s.rewardBands.Add(band.GameObject);
+            band.GameObject.SetActive(false);
         }
         MenuLayout.Button(p, "Close", "STORE_CLOSE", new Vector2(0, -370), () => o.SetActive(false), MenuLayout.BackColor, new Vector2(300, 90));
         return s;

@@ -67,7 +67,8 @@ public sealed class StoreScreenTests
         s.Engine.RunFrames(2, 1 / 60f);
         Assert.True(s.Season.GameObject.ActiveSelf);
         Assert.StartsWith("Season ", s.Season.seasonNumberText!.Value);
-        Assert.Equal(7, s.Season.rewardRows.Count(static r => r.GameObject.ActiveSelf));
+        Assert.Equal(7, s.Season.rewardBands.Count(static b => b.ActiveSelf));
+        Assert.Equal("250 <sprite=0>   at 500 CP", s.Season.rewardRows[0].Value);
 
         StoreScreen.Press(Racer.Platform.Objects.GameObject.Find("Back"));
         s.Engine.RunFrames(2, 1 / 60f);
