@@ -24,6 +24,8 @@ public sealed class SeasonTime : SingletonBehaviour<SeasonTime>
     public TimeSpan timeRemainingBeforeSeasonEnd;
     public SeasonPass? activeSeasonPass;
     public string seasonText = "";
+    public SeasonEndPopUp? seasonEndPopUp;
+    public SeasonStartPopUp? seasonStartPopUp;
 
     /// <summary>The popup the last start chose (the season popups are shown at most once for a player).</summary>
     public PopUp shownPopUp;
@@ -46,6 +48,8 @@ public sealed class SeasonTime : SingletonBehaviour<SeasonTime>
         }
         seasonText = string.Format(GameCulture.EnUs, LocalizationManager.Instance.getText("SEASON_END_MAIN_MENU"), activeSeasonPass.seasonNumber);
         seasonTimeEnd = DateText.TryRead(activeSeasonPass.endDateString, out var end) ? end : DateTime.MaxValue;
+        var left = seasonTimeEnd - Clock();
+        timeRemainingBeforeSeasonEnd = left > TimeSpan.Zero ? left : TimeSpan.Zero;
     }
 
     protected override void Start()
@@ -55,7 +59,13 @@ public sealed class SeasonTime : SingletonBehaviour<SeasonTime>
         if (!profile.hasReachedCP && profile.getCompetitivePoints() >= CP_NEEDED_TO_DISPLAY_POPUP && !SeasonPassClientManager.seasonHasChanged)
         {
             profile.hasReachedCP = true;
+            profile.serializePlayerprofile(true);
             DisplayPopUp();
+        }
+        var raced = GetLastSeasonRaceCompleted();
+        if (raced.seasonNumber != 0 && !profile.hasReachedCP && profile.GetSeasonPlayedRaceButNotReachCP().seasonNumber == 0)
+        {
+            profile.seasonhasPlayedRaceButNotReachCp = raced;
             profile.serializePlayerprofile(true);
         }
         if (Clock() >= seasonTimeEnd || SeasonPassClientManager.seasonHasChanged)
@@ -97,11 +107,26 @@ public sealed class SeasonTime : SingletonBehaviour<SeasonTime>
         var enoughCp = profile.getCompetitivePoints() >= CP_NEEDED_TO_DISPLAY_POPUP;
         if (last.seasonNumber != 0 && enoughCp && played.seasonNumber != active.seasonNumber)
         {
-            profile.hasAlreadySeenSeasonEnd = true;
+            if (seasonEndPopUp != null) seasonEndPopUp.UpdateContentSeasonEnd(seasonEndPopUp.GameObject, active, last, played);
+            else profile.hasAlreadySeenSeasonEnd = true;
             return shownPopUp = PopUp.SeasonEnd;
         }
-        if ((enoughCp && last.seasonNumber == 0) || played.seasonNumber == active.seasonNumber) return shownPopUp = PopUp.SeasonStart;
+        if ((enoughCp && last.seasonNumber == 0) || played.seasonNumber == active.seasonNumber)
+        {
+            DisplayPopUpSeasonStart(null);
+            return shownPopUp = PopUp.SeasonStart;
+        }
         return shownPopUp = PopUp.None;
+    }
+
+    /// <summary>Closes the end popup when one is given and shows the season-start popup.</summary>
+    public void DisplayPopUpSeasonStart(GameObject? seasonEnd)
+    {
+        seasonEnd?.SetActive(false);
+        if (seasonStartPopUp == null || activeSeasonPass == null || GameManager.Instance.playerProfile is not { } profile) return;
+        var raced = GetLastSeasonRaceCompleted();
+        seasonStartPopUp.DisplayPopUpSeasonStart(profile.getCurrentLeague(), profile.getCompetitivePoints(), activeSeasonPass, timeRemainingBeforeSeasonEnd,
+            seasonStartPopUp.GameObject, raced.seasonNumber + 1 == activeSeasonPass.seasonNumber);
     }
 
     /// <summary>The last season, in text order, in which the player ran a race; an empty record when none.</summary>

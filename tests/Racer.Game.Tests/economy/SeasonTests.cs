@@ -121,4 +121,35 @@ public sealed class SeasonTests
         Assert.Equal((rewardCategory.currency, Currency.soft_currency, 250), (rewards[1].rewardCategory, rewards[1].currency, rewards[1].quantity));
         Assert.Equal((rewardCategory.invalid, 0), (rewards[2].rewardCategory, rewards[2].quantity));
     }
+    [Theory]
+    [InlineData(4600, false, 4000)]
+    [InlineData(4600, true, 4600)]
+    [InlineData(3000, false, 3000)]
+    public void A_league_player_who_ran_no_race_last_season_starts_the_new_one_at_4000_CP(int cp, bool raced, int expected)
+    {
+        var f = StoreFixture.Launch(r => (r.playerProfile.competitivePoints, r.playerProfile.currentLeague) = (cp, LeagueManager.Instance!.getLeagueByPoints(cp)));
+        var popup = new GameObject("Start").AddComponent<SeasonStartPopUp>();
+        var league = LeagueManager.Instance!.getLeagueByPoints(cp);
+
+        popup.DisplayPopUpSeasonStart(league, cp, new SeasonPass { seasonNumber = 3 }, TimeSpan.FromDays(3), popup.GameObject, raced);
+
+        f.Restart();
+        Assert.Equal(expected, f.Records.playerProfile.getCompetitivePoints());
+        Assert.Equal(expected == cp ? league : LeagueManager.Instance!.getLeagueByPoints(4000), f.Records.playerProfile.getCurrentLeague());
+    }
+
+    [Fact]
+    public void The_season_end_popup_names_the_ended_season_and_unlocks_the_rewarded_seasons_icon_at_once()
+    {
+        var f = StoreFixture.Launch();
+        var icon = ProgressionManager.Instance!.iconList.First(static i => i.isReservedForSeason).uniqueId;
+        var popup = new GameObject("End").AddComponent<SeasonEndPopUp>();
+
+        popup.UpdateContentSeasonEnd(popup.GameObject, new SeasonPass { seasonNumber = 4 }, new SeasonPass { seasonNumber = 3, playerIconID = icon }, new SeasonPass());
+
+        Assert.Equal((1, 3), (SeasonTime.EndedSeasonNumber(1), SeasonTime.EndedSeasonNumber(4)));
+        f.Restart();
+        Assert.True(f.Records.playerProfile.hasAlreadySeenSeasonEnd);
+        Assert.False(f.Records.playerIcons.isPlayerIconLocked(icon));
+    }
 }

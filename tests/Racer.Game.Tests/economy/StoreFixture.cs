@@ -39,6 +39,7 @@ internal sealed class StoreFixture
             setUp(Records);
             PlayerStatsManager.Instance.setPlayerInventory(Racer.Platform.Storage.JsonRecord.ToJson(Records.playerInventory));
             Records.playerDeck.serializePlayerDeck(false);
+            Records.playerProfile.serializePlayerprofile(false);
             PlayerStatsManager.Instance.savePlayerStats();
         }
         Store.Flushes.Clear();

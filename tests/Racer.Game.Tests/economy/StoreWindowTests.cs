@@ -48,6 +48,11 @@ public sealed class StoreWindowTests
                 s.NotEnough.HideNotEnoughCurrency();
                 StoreScreen.Press(GameObject.Find("Season Pass"));
             }),
+            ("season-start", () =>
+            {
+                s.Season.GameObject.SetActive(false);
+                SeasonTime.Instance!.DisplayPopUpSeasonStart(null);
+            }),
         };
         var shots = new List<string>();
         var step = 0;
