@@ -9,6 +9,7 @@ namespace Racer.Game.Economy;
 /// The store's confirmation popup: what the pack holds and its price; Buy hands the pack to the store
 /// server and tells the player what happened (bought, short of coins or gems, refused).
 /// </summary>
+// Minimal: no transaction record goes to analytics and a loot-box pack shows no odds or contents, until the analytics records and the loot-box client's answers are there.
 public sealed class StoreClient : SingletonBehaviour<StoreClient>
 {
     public GameObject? content;

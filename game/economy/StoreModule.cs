@@ -14,7 +14,7 @@ public sealed class StoreModule : Behaviour
 
     private float nextSecond;
 
-    public void InitializeModule(StoreData.ModuleInfo record, int index)
+    public void InitializeModule(StoreData.ModuleInfo record)
     {
         module = record;
         if (title != null) title.Value = LocalizationManager.Instance.getText(record.nK);
@@ -25,7 +25,6 @@ public sealed class StoreModule : Behaviour
         }
         timerText?.GameObject.SetActive(record.rt);
         UpdateModuleTimer();
-        _ = index;
     }
 
     protected override void Update()

@@ -7,6 +7,7 @@ using Racer.Platform.Ui;
 namespace Racer.Game.Economy;
 
 /// <summary>One pack on the store screen: title, picture or card, quantity, price (with its discount), "new" tag and purchased state.</summary>
+// Minimal: emote packs show a plain picture rather than the emote's looping animation, and the free box is a picture rather than the free loot-box panel.
 public sealed class StorePack : Behaviour
 {
     public Image? background;

@@ -150,7 +150,7 @@ public static class StoreScene
         m.timerText.Color = new Color(0.75f, 0.85f, 1f);
         m.information = UiFactory.Text(t, "Information", "", new Vector2(0, -305), new Vector2(width - 20, 40), 20);
         m.information.Color = new Color(0.7f, 0.72f, 0.8f);
-        m.InitializeModule(module, index);
+        m.InitializeModule(module);
         var isNew = StoreManager.PacksAreNew(module, index);
         for (var c = 0; c < columns.Count; c++)
         {

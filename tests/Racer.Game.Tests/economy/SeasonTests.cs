@@ -33,20 +33,19 @@ public sealed class SeasonTests
     [InlineData(2040, 1, 1, 0)]
     public void The_active_season_includes_its_start_and_excludes_its_end(int y, int m, int d, int expected)
     {
-        var f = StoreFixture.Launch();
+        StoreFixture.Launch();
         var server = new GameObject("S").AddComponent<SeasonPassServerManager>();
         server.Clock = () => new DateTime(y, m, d);
         server.ImportSeasonPasses();
         Assert.Equal(expected, server.GetActiveSeasonPassInfo().seasonPass?.seasonNumber ?? 0);
         Assert.Equal(7, server.seasonPassesInfoList[0].seasonPass!.rewards.Count);
-        _ = f;
     }
 
     [Fact]
     public void The_season_end_takes_its_CP_once_per_season_across_frames_and_restarts()
     {
         var f = StoreFixture.Launch(r => r.playerProfile.competitivePoints = 5000);
-        var (_, clock) = Seasons(f, InSeason1);
+        Seasons(f, InSeason1);
         f.Engine.RunFrames(3, 1 / 60f);
         Assert.False(SeasonPassClientManager.seasonHasChanged);
         Assert.Equal(5000, f.Records.playerProfile.getCompetitivePoints());
@@ -83,7 +82,6 @@ public sealed class SeasonTests
         Assert.True(SeasonPassClientManager.seasonHasChanged);
         f.Engine.RunFrames(5, 1 / 60f);
         Assert.Equal(4250, f.Records.playerProfile.getCompetitivePoints());
-        _ = clock;
     }
 
     [Theory]
