@@ -38,7 +38,8 @@ public sealed class StoreModule : Behaviour
     {
         if (module is not { rt: true } || timerText == null || StoreManager.Instance is not { } store) return;
         var left = store.TimeLeft(module);
-        timerText.Value = string.Format(GameCulture.EnUs, LocalizationManager.Instance.getText("STORE_REFRESH_IN"), FormatTime(left));
+        var key = module.t is StoreData.ModuleType.Daily_Deal or StoreData.ModuleType.Emotes ? "STORE_REFRESH_IN" : "STORE_ENDS_IN";
+        timerText.Value = string.Format(GameCulture.EnUs, LocalizationManager.Instance.getText(key), FormatTime(left));
     }
 
     /// <summary>Days and hours, or hours, minutes and seconds under a day.</summary>

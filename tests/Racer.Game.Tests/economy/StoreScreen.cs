@@ -46,9 +46,15 @@ internal sealed class StoreScreen
         var config = new GameObject("Remote Config").AddComponent<RemoteConfigManager>();
         config.ReadConfigText = () => Task.FromResult<string?>(text);
         config.Apply(RemoteConfigManager.Interpret(text));
-        var seasons = new GameObject("Season Server").AddComponent<SeasonPassServerManager>();
-        seasons.Clock = static () => new DateTime(2026, 5, 1);
-        seasons.ImportSeasonPasses();
+        // The game clock at noon on 1 May 2026, in season 2, through a loopback daytime server.
+        using (var clock = new DaytimeServer("\n61161 26-05-01 12:00:00 00 0 0  12.3 UTC(NIST) * \n"))
+        {
+            TimeManager.timeServerHost = "127.0.0.1";
+            TimeManager.timeServerPort = clock.Port;
+            TimeManager.connectTimeout = TimeSpan.FromSeconds(2);
+            TimeManager.readTimeout = TimeSpan.FromSeconds(1);
+            TimeManager.SaveAppStartTime();
+        }
         var screen = new StoreScreen { Engine = engine, Store = store, Records = records };
         engine.Scenes.Register(StoreScene.SceneIndex, "Store", StoreScene.Build);
         engine.Scenes.Register((int)GameScenes.MainMenu, "MainMenu", _ => screen.MainMenuLoaded = true);
