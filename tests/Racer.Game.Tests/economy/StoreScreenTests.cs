@@ -42,19 +42,22 @@ public sealed class StoreScreenTests
     [Fact]
     public void Short_of_coins_the_popup_offers_gems_and_converting_pays_the_missing_coins()
     {
-        var s = StoreScreen.Open(r => (r.playerInventory.currentCoins, r.playerInventory.currentGems) = (5, 25));
+        var s = StoreScreen.Open(r => (r.playerInventory.currentCoins, r.playerInventory.currentGems) = (5, 1000));
         var deal = s.FirstPack(StoreData.ModuleType.Daily_Deal);
+        var price = (int)deal.GetFinalPrice();
+        var gems = StoreServer.GemsFor(price - 5);
         StoreScreen.Press(deal.priceButton!.GameObject);
         StoreScreen.Press(s.Client.buyButton!.GameObject);
 
         Assert.True(s.NotEnough.IsShown);
-        Assert.Equal("1 <sprite=1>", s.NotEnough.conversionText!.Value);
+        Assert.Equal(gems + " <sprite=1>", s.NotEnough.conversionText!.Value);
         Assert.Equal(5, s.Records.playerInventory.getCoinBalance());
         s.NotEnough.OnClickConvertTitanium();
-        Assert.Equal((25, 24), (s.Records.playerInventory.getCoinBalance(), s.Records.playerInventory.getGemBalance()));
+        Assert.Equal((5 + gems * 20, 1000 - gems), (s.Records.playerInventory.getCoinBalance(), s.Records.playerInventory.getGemBalance()));
 
         StoreScreen.Press(deal.priceButton.GameObject);
         StoreScreen.Press(s.Client.buyButton.GameObject);
+        Assert.Equal(5 + gems * 20 - price, s.Records.playerInventory.getCoinBalance());
         Assert.True(deal.purchasedPanel!.ActiveSelf);
         Assert.False(deal.priceButton.GameObject.ActiveSelf);
     }
