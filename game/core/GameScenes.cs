@@ -17,4 +17,5 @@ public enum GameScenes
     EmoteCollection = 20,
     IconCollection = 21,
     BountyRoad = 22,
+    Store = 23,
 }

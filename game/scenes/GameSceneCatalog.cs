@@ -29,6 +29,7 @@ public static class GameSceneCatalog
         scenes.Register(IconCollectionScene.Index, "IconCollection", IconCollectionScene.Build);
         scenes.Register(LootBoxScene.SceneIndex, "LootBox", LootBoxScene.Build);
         scenes.Register(BountyRoadScene.Index, "BountyRoad", BountyRoadScene.Build);
+        scenes.Register(StoreScene.SceneIndex, "Store", StoreScene.Build);
         RaceScenes.Register(scenes);
     }
 }

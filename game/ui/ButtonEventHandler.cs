@@ -148,8 +148,9 @@ public sealed class ButtonEventHandler : Menu
     public void OnClickShowStore()
     {
         if (waitingForStore) return;
-        var config = RemoteConfigManager.Instance;
-        if (config != null && config.storeCatalogue != null && (canShowStore = config.HasStoreCatalogue))
+        // The remote configuration lives for the run from the first visit to the store.
+        var config = RemoteConfigManager.Instance ?? new GameObject("Remote Config").AddComponent<RemoteConfigManager>();
+        if (config.storeCatalogue != null && (canShowStore = config.HasStoreCatalogue))
         {
             waitingForStore = false;
             OpenStore();
@@ -158,7 +159,6 @@ public sealed class ButtonEventHandler : Menu
         canShowStore = false;
         waitingForStore = true;
         waitStartedAt = GameTime.UnscaledTime;
-        if (config == null) return;
         config.SetFetchCompletedCallback(OnStoreFetched);
         config.FetchConfigs();
     }
@@ -187,21 +187,7 @@ public sealed class ButtonEventHandler : Menu
     private static void StoreNotDownloaded() =>
         MultiPurposePopup.Instance?.displayPopup("REMOTE_CONFIG_NOT_DOWNLOADED", ConnexionErrorCode.REMOTE_CONFIG_NOT_DOWNLOADED);
 
-    private void OpenStore()
-    {
-        var m = Menu;
-        if (m == null) return;
-        Show(m.m_mainMenuHero, false);
-        Show(m.m_mainMenuBackgroundContent, false);
-        Show(m.m_storeManager, true);
-        Show(m.m_playButtonPanel, false);
-        Show(m.m_sagaMap, false);
-        HideHeroSelection();
-        Show(m.m_backButtonTopBar, true);
-        Show(m.m_mainMenuPanel, false);
-        Show(m.m_cardMenu, false);
-        Show(m.m_cardDetails, false);
-    }
+    private void OpenStore() => Load(GameScenes.Store);
 
     public void OnClickShowSoftCurrencyStore() => StartRoutine(StoreAtModule(() => Menu?.m_shopModuleCredit));
 

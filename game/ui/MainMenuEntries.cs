@@ -14,7 +14,7 @@ public static class MainMenuEntries
         new("Heroes", "MENU_HEROES", nameof(ButtonEventHandler.OnClickOpenHeroCollection), true, MainMenuColumn.Left),
         new("Cards", "MENU_CARDS", nameof(ButtonEventHandler.OnClickOpenCardCollection), true, MainMenuColumn.Left),
         new("Emotes", "MENU_EMOTES", nameof(ButtonEventHandler.OnClickOpenEmoteCollection), true, MainMenuColumn.Left),
-        new("Store", "MENU_STORE", nameof(ButtonEventHandler.OnClickShowStore), false, MainMenuColumn.Right),
+        new("Store", "MENU_STORE", nameof(ButtonEventHandler.OnClickShowStore), true, MainMenuColumn.Right),
         new("Loot Boxes", "MENU_LOOT_BOXES", nameof(ButtonEventHandler.OnClickOpenLootBox), true, MainMenuColumn.Right),
         new("Bounty Road", "MENU_BOUNTY_ROAD", nameof(ButtonEventHandler.OnClickOpenSagaMap), true, MainMenuColumn.Right),
         new("Options", "MENU_OPTIONS", nameof(ButtonEventHandler.OnClickOpenOptionsMenu), true, MainMenuColumn.Right),

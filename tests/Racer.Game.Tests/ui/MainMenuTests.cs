@@ -16,7 +16,7 @@ public sealed class MainMenuTests
     private const int MainMenuTestScene = 40;
 
     private static readonly GameScenes[] Targets =
-        [GameScenes.Matchmaking, GameScenes.CareerProfile, GameScenes.Options, GameScenes.HeroCollection, GameScenes.CardCollection, GameScenes.EmoteCollection, GameScenes.Training, GameScenes.PlayModes, GameScenes.LootBox, GameScenes.BountyRoad];
+        [GameScenes.Matchmaking, GameScenes.CareerProfile, GameScenes.Options, GameScenes.HeroCollection, GameScenes.CardCollection, GameScenes.EmoteCollection, GameScenes.Training, GameScenes.PlayModes, GameScenes.LootBox, GameScenes.BountyRoad, GameScenes.Store];
 
     private static (Engine Engine, List<GameScenes> Loaded, MainMenuManager Menu) Start()
     {
@@ -62,7 +62,7 @@ public sealed class MainMenuTests
     {
         var (engine, loaded, menu) = Start();
         var pending = MainMenuEntries.All.Where(e => !e.Available).ToList();
-        Assert.Equal(["Store"], pending.Select(e => e.Name));
+        Assert.Empty(pending);
 
         foreach (var entry in pending)
         {
@@ -130,15 +130,14 @@ public sealed class MainMenuTests
     [InlineData(ConfigOrigin.Remote, true)]
     public void A_fetch_answer_opens_the_store_only_when_it_came_from_the_remote_service(ConfigOrigin origin, bool opens)
     {
-        var (engine, _, menu) = Start();
+        var (engine, loaded, menu) = Start();
         var config = new GameObject("Remote Config").AddComponent<RemoteConfigManager>();
         config.Fetcher = answer => answer(origin, ["Credits", "Titanium"]);
 
         menu.m_buttonEventHandler!.OnClickShowStore();
-        engine.RunFrames(1, Frame);
+        engine.RunFrames(3, Frame);
 
-        Assert.Equal(opens, menu.m_storeManager!.ActiveSelf);
-        Assert.Equal(!opens, menu.m_mainMenuPanel!.ActiveSelf);
+        Assert.Equal(opens, loaded.Contains(GameScenes.Store));
         Assert.Equal(!opens, MultiPurposePopup.Instance!.IsShown);
         Assert.False(menu.m_buttonEventHandler.waitingForStore);
     }

@@ -1,0 +1,4 @@
+namespace Racer.Game.Economy;
+
+/// <summary>One season as the season server holds it: its name, its JSON text and its record.</summary>
+public readonly record struct SeasonPassInfo(string name, string json, SeasonPass? seasonPass);
