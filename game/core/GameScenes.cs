@@ -16,4 +16,5 @@ public enum GameScenes
     HeroCollection = 19,
     EmoteCollection = 20,
     IconCollection = 21,
+    CharacterScreen = 24,
 }

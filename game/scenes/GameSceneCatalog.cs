@@ -27,6 +27,7 @@ public static class GameSceneCatalog
         scenes.Register(HeroCollectionScene.Index, "HeroCollection", HeroCollectionScene.Build);
         scenes.Register(EmoteCollectionScene.Index, "EmoteCollection", EmoteCollectionScene.Build);
         scenes.Register(IconCollectionScene.Index, "IconCollection", IconCollectionScene.Build);
+        scenes.Register(CharacterScene.Index, "CharacterScreen", CharacterScene.Build);
         RaceScenes.Register(scenes);
     }
 }
