@@ -13,6 +13,8 @@ public sealed class AnalyticsEventLog
 {
     public const string FILE_NAME = "analytics.jsonl";
 
+    private static readonly UTF8Encoding NoMark = new(false);
+
     private readonly string? path;
     private bool broken;
 
@@ -33,7 +35,7 @@ public sealed class AnalyticsEventLog
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.AppendAllText(path, line + "\n", Encoding.UTF8);
+            File.AppendAllText(path, line + "\n", NoMark);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

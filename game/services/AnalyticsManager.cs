@@ -48,7 +48,8 @@ public sealed class AnalyticsManager : SingletonBehaviour<AnalyticsManager>
         return new GameObject("Analytics Manager").AddComponent<AnalyticsManager>();
     }
 
-    private static double Now => TimeManager.GetCurrentTime().Ticks / 10_000_000.0;
+    /// <summary>Seconds of real time since start-up: durations do not jump when the network clock is first read.</summary>
+    private static double Now => GameTime.RealtimeSinceStartupAsDouble;
 
     protected override void Start()
     {
@@ -140,7 +141,7 @@ public sealed class AnalyticsManager : SingletonBehaviour<AnalyticsManager>
     private void Send(string name, List<Param> parameters)
     {
         if (!running) return;
-        eventLog.Record(name, parameters, TimeManager.GetCurrentTime());
+        eventLog.Record(name, parameters, DateTime.Now);
     }
 
     public void SetLocation(ActionLocation menuName) => _location = menuName;
