@@ -44,8 +44,8 @@ public sealed class LocalSocialNetworkClient : ISocialNetworkClient
 
     public List<string> RequestLog { get; } = [];
 
-    /// <summary>The next <paramref name="times"/> requests whose path starts with <paramref name="pathPrefix"/> fail.</summary>
-    public void FailRequests(string pathPrefix, int times) => failures[pathPrefix] = times;
+    /// <summary>The next <paramref name="times"/> requests of exactly <paramref name="requestPath"/> fail ("apprequest" for app requests).</summary>
+    public void FailRequests(string requestPath, int times) => failures[requestPath] = times;
 
     private static JsonObject Read(string? path)
     {
@@ -108,13 +108,9 @@ public sealed class LocalSocialNetworkClient : ISocialNetworkClient
 
     private bool Fails(string requestPath)
     {
-        foreach (var (prefix, left) in failures)
-        {
-            if (left <= 0 || !requestPath.StartsWith(prefix, StringComparison.Ordinal)) continue;
-            failures[prefix] = left - 1;
-            return true;
-        }
-        return false;
+        if (!failures.TryGetValue(requestPath, out var left) || left <= 0) return false;
+        failures[requestPath] = left - 1;
+        return true;
     }
 
     public void Request(string requestPath, SocialHttpMethod method, IReadOnlyDictionary<string, string>? form, Action<SocialGraphResult> callback, (int Width, int Height)? picture = null)
