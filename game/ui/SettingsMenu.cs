@@ -44,9 +44,16 @@ public sealed class SettingsMenu : Menu
     {
         UISoundManager.Instance?.StopMusic();
         UISoundManager.Instance?.PlayMusic(MusicType.OPTIONS);
+        SocialNetworkManager.socialNetworkStateChanged += ShowSocialState;
     }
 
-    protected override void OnDisable() => UISoundManager.Instance?.StopMusic();
+    protected override void OnDisable()
+    {
+        SocialNetworkManager.socialNetworkStateChanged -= ShowSocialState;
+        UISoundManager.Instance?.StopMusic();
+    }
+
+    private void ShowSocialState(SocialNetworkManager.SocialNetworkState _) => toggleSocialNetwork?.GetComponent<ToggleSwitchUI>()?.SetToggleActive(IsSocialLoggedIn);
 
     protected override void Start()
     {
@@ -132,7 +139,7 @@ public sealed class SettingsMenu : Menu
     {
         if (IsSocialLoggedIn) SocialNetworkManager.Instance.CallSocialLogout();
         else SocialNetworkManager.Instance.CallSocialInit();
-        toggleSocialNetwork?.GetComponent<ToggleSwitchUI>()?.SetToggleActive(IsSocialLoggedIn);
+        ShowSocialState(SocialNetworkManager.Instance.socialNetworkState);
         Save();
     }
 

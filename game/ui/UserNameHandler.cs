@@ -96,6 +96,8 @@ public sealed class UserNameHandler : Behaviour
         var verdict = Check(name, filter);
         if (verdict == Verdict.Accepted) return true;
         userNameText.Value = "";
+        // The placeholder only shows on a field without focus: the reason stays in view until the next tap.
+        if (EventSystem.Current.CurrentSelected == userNameText.GameObject) EventSystem.Current.SetSelected(null);
         ShowPlaceholder(verdict switch
         {
             Verdict.TooShort => Format("USER_NAME_NOT_LONG_ENOUGH", MINIMUM_USER_NAME_LENGTH),
