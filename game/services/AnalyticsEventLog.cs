@@ -20,7 +20,7 @@ public sealed class AnalyticsEventLog
 
     public AnalyticsEventLog(string? path) => this.path = path;
 
-    public static AnalyticsEventLog InDataFolder() => new(Path.Combine(Application.DataDirectory, FILE_NAME));
+    public static AnalyticsEventLog InDataFolder() => new(ServiceFolder.FileOf(FILE_NAME));
 
     public string? FilePath => path;
 

@@ -26,7 +26,7 @@ public sealed class LocalSocialNetworkClient : ISocialNetworkClient
         data = Read(path);
     }
 
-    public static LocalSocialNetworkClient InDataFolder() => new(Path.Combine(Application.DataDirectory, FILE_NAME));
+    public static LocalSocialNetworkClient InDataFolder() => new(ServiceFolder.FileOf(FILE_NAME));
 
     public bool IsInitialized { get; private set; }
 
