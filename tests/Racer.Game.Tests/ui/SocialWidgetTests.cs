@@ -4,6 +4,7 @@ using Racer.Game.Services;
 using Racer.Game.Tests.Core;
 using Racer.Game.Ui;
 using Racer.Platform.Device;
+using Racer.Platform.Rendering;
 using Racer.Platform.Timing;
 using Racer.Platform.Ui;
 
@@ -67,5 +68,54 @@ public sealed class SocialWidgetTests
         Assert.True(MultiPurposePopup.Instance!.IsShown);
         Assert.False(panel.connectButton!.Interactable);
         Assert.Equal(SocialNetworkManager.SocialNetworkState.NotInitialised, SocialNetworkManager.Instance.socialNetworkState);
+    }
+
+    /// <summary>A client whose picture answers wait until the test releases them.</summary>
+    private sealed class HeldPictures : ISocialNetworkClient
+    {
+        public readonly Dictionary<string, Action<SocialGraphResult>> Waiting = [];
+        public bool IsInitialized => true;
+        public bool IsLoggedIn => true;
+        public SocialAccessToken? AccessToken => new("me", []);
+        public void Init(Action onInitComplete, Action<bool> onGameShown) => onInitComplete();
+        public void LogIn(IReadOnlyList<string> permissions, Action<SocialGraphResult> callback) => callback(new(null));
+        public void LogOut() { }
+        public void Request(string path, SocialHttpMethod method, IReadOnlyDictionary<string, string>? form, Action<SocialGraphResult> callback, (int Width, int Height)? picture = null) =>
+            Waiting[path] = callback;
+        public void AppRequest(SocialAppRequest request, Action<SocialGraphResult> callback) { }
+    }
+
+    [Fact]
+    public void Two_portraits_waiting_for_different_friends_the_first_arrival_ends_the_other_wait_with_the_default_picture()
+    {
+        var engine = Players.Start();
+        Players.Load();
+        var client = new HeldPictures();
+        SocialNetworkManager.Instance.Client = client;
+        var canvas = UiFactory.Canvas("Test");
+        var defaultPortrait = new Sprite(Texture.Solid(4, 4, Color.White), name: "default");
+        SocialNetworkPortraitHandler Portrait(string name)
+        {
+            var image = UiFactory.Image(canvas.Transform, name, Vector2.Zero, new Vector2(64, 64), Color.White);
+            var spinner = UiFactory.Rect(image.Transform, "Spinner", Vector2.Zero, new Vector2(16, 16));
+            var p = image.GameObject.AddComponent<SocialNetworkPortraitHandler>();
+            p.defaultPortrait = defaultPortrait;
+            p.spinner = spinner.GameObject;
+            return p;
+        }
+        var first = Portrait("First");
+        var second = Portrait("Second");
+        engine.RunFrames(1, Frame);
+        first.setPortrait("200");
+        second.setPortrait("300");
+
+        client.Waiting["/200/picture"](new SocialGraphResult(null, "", Texture.Solid(8, 8, Color.Red)));
+
+        var firstImage = first.GetComponent<Image>()!;
+        Assert.Same(SocialNetworkManager.Instance.friendImages["200"], firstImage.Sprite);
+        Assert.False(first.spinner!.ActiveSelf);
+        Assert.Equal("", second.requestedPortraitID);
+        Assert.Same(defaultPortrait, second.GetComponent<Image>()!.Sprite);
+        Assert.True(second.spinner!.ActiveSelf);
     }
 }
