@@ -18,4 +18,5 @@ public enum GameScenes
     IconCollection = 21,
     BountyRoad = 22,
     Store = 23,
+    CharacterScreen = 24,
 }

@@ -30,6 +30,7 @@ public static class GameSceneCatalog
         scenes.Register(LootBoxScene.SceneIndex, "LootBox", LootBoxScene.Build);
         scenes.Register(BountyRoadScene.Index, "BountyRoad", BountyRoadScene.Build);
         scenes.Register(StoreScene.SceneIndex, "Store", StoreScene.Build);
+        scenes.Register(CharacterScene.Index, "CharacterScreen", CharacterScene.Build);
         RaceScenes.Register(scenes);
     }
 }

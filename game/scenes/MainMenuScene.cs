@@ -56,7 +56,7 @@ public static class MainMenuScene
         manager.m_changeHeroCard = Panel(root, "Change Hero Card");
         manager.m_storeManager = Panel(root, "Store");
         manager.m_sagaMap = Panel(root, "Bounty Road");
-        manager.m_usernamePanel = Panel(root, "Username Panel");
+        manager.m_usernamePanel = UserNamePanelBuilder.Build(root).GameObject;
         var blocker = UiFactory.Image(root, "Raycast Blocker", Vector2.Zero, Vector2.Zero, Color.Clear);
         blocker.RectTransform.Stretch();
         manager.m_raycastBlocker = blocker.GameObject;

@@ -45,7 +45,10 @@ public static class OptionsScene
         for (var i = 0; i < links.Length; i++)
             MenuLayout.Button(t, links[i].Name, links[i].Key, new Vector2(-660 + 330 * i, -320), links[i].Click, new Color(0.26f, 0.34f, 0.55f), new Vector2(310, 90));
 
-        m.renameCanvas = RenamePopup(t, m);
+        SocialWidgetsBuilder.ConnectPanel(t, new Vector2(420, -205));
+        var rename = UserNamePanelBuilder.Build(t, m.playerNameText);
+        m.renameCanvas = rename.GameObject;
+        m.renameField = rename.userNameText;
         MenuLayout.Back(t, m.OnClickReturnToMainMenu);
     }
 
@@ -63,20 +66,5 @@ public static class OptionsScene
     {
         var text = UiFactory.Text(t, name, MenuLayout.Text(key), position, new Vector2(420, 70), 38, TextAnchor.MiddleLeft);
         text.Color = Color.White;
-    }
-
-    private static GameObject RenamePopup(Transform parent, SettingsMenu m)
-    {
-        var dim = UiFactory.Image(parent, "Rename Canvas", Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.6f));
-        dim.RectTransform.Stretch();
-        var box = UiFactory.Image(dim.Transform, "Box", Vector2.Zero, new Vector2(900, 380), new Color(0.93f, 0.94f, 0.97f), UiSprites.Panel);
-        var title = UiFactory.Text(box.Transform, "Title", MenuLayout.Text("OPTIONS_RENAME"), new Vector2(0, 120), new Vector2(800, 70), 44);
-        title.Color = new Color(0.12f, 0.13f, 0.2f);
-        m.renameField = UiFactory.InputField(box.Transform, "Name Field", new Vector2(0, 20), new Vector2(700, 80), MenuLayout.Text("OPTIONS_PLAYER_NAME"));
-        m.renameField.CharacterLimit = Racer.Game.Core.UserNameText.MAX_LENGTH;
-        MenuLayout.Button(box.Transform, "OK", "OPTIONS_OK", new Vector2(170, -110), m.OnClickConfirmRename, size: new Vector2(280, 90));
-        MenuLayout.Button(box.Transform, "Cancel", "OPTIONS_CANCEL", new Vector2(-170, -110), m.OnClickCancelRename, MenuLayout.BackColor, new Vector2(280, 90));
-        dim.GameObject.SetActive(false);
-        return dim.GameObject;
     }
 }

@@ -1,12 +1,13 @@
+using Racer.Game.Services;
 using Racer.Platform.Scenes;
 
 namespace Racer.Game.Scenes;
 
-/// <summary>The first scene: it moves straight on to the title screen.</summary>
+/// <summary>The first scene: the expansion-file check, which moves on to the title screen (at once on the desktop).</summary>
 public static class StartupScene
 {
     public static void Build(Scene scene)
     {
-        new GameObject("Startup").AddComponent<SceneJump>().Target = GameSceneCatalog.TitleScreen;
+        new GameObject("Startup").AddComponent<ExpansionDownloader>()._nextSceneIndex = GameSceneCatalog.TitleScreen;
     }
 }

@@ -43,6 +43,7 @@ public static class TitleScene
             loader.AddComponent<PlayerRewardsDataManager>();
         }
         if (MultiPurposePopup.Instance == null) SharedPopupBuilder.Build();
+        Racer.Game.Services.AnalyticsManager.Create();
 
         var canvas = UiFactory.Canvas("Title Canvas", 10);
         var name = UiFactory.Text(canvas.Transform, "Game Name", Application.ProductName, new Vector2(0f, 330f), new Vector2(1600f, 160f), 110f);

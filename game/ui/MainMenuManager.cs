@@ -83,6 +83,7 @@ public sealed class MainMenuManager : Behaviour
         m_raycastBlocker?.SetActive(false);
         if (PlayerDataManager.Instance?.playerTutorial.GetTutorialStage() == TutorialStage.TUTORIAL_COMPLETED && m_menuTutorialManager != null)
             EngineObject.Destroy(m_menuTutorialManager);
+        if (PlayerDataManager.Instance?.playerTutorial.GetTutorialStage() == TutorialStage.USER_NAME_START) m_usernamePanel?.SetActive(true);
         GameTime.TargetFrameRate = MENUS_FPS;
         if (UniversalTopBar.Instance is { } bar) Racer.Game.Multiplayer.DeveloperRace.OnMainMenu(bar);
     }

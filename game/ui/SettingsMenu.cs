@@ -44,9 +44,16 @@ public sealed class SettingsMenu : Menu
     {
         UISoundManager.Instance?.StopMusic();
         UISoundManager.Instance?.PlayMusic(MusicType.OPTIONS);
+        SocialNetworkManager.socialNetworkStateChanged += ShowSocialState;
     }
 
-    protected override void OnDisable() => UISoundManager.Instance?.StopMusic();
+    protected override void OnDisable()
+    {
+        SocialNetworkManager.socialNetworkStateChanged -= ShowSocialState;
+        UISoundManager.Instance?.StopMusic();
+    }
+
+    private void ShowSocialState(SocialNetworkManager.SocialNetworkState _) => toggleSocialNetwork?.GetComponent<ToggleSwitchUI>()?.SetToggleActive(IsSocialLoggedIn);
 
     protected override void Start()
     {
@@ -107,28 +114,32 @@ public sealed class SettingsMenu : Menu
         Save();
     }
 
-    /// <summary>The rename popup's OK: the name is cleaned (length and markup) before it is kept.</summary>
+    /// <summary>The rename popup's OK: the user-name panel checks the name and keeps it, or leaves the popup open with the reason.</summary>
     public void OnClickConfirmRename()
     {
-        var name = UserNameText.Sanitize(renameField?.Value);
-        GameManager.Instance.playerProfile?.saveUserName(name);
-        renameCanvas?.SetActive(false);
+        renameCanvas?.GetComponent<UserNameHandler>()?.OnClickRenameConfirm();
         ShowName();
     }
 
-    public void OnClickCancelRename() => renameCanvas?.SetActive(false);
+    public void OnClickCancelRename()
+    {
+        if (renameCanvas?.GetComponent<UserNameHandler>() is { } entry) entry.OnClickRenameCancel();
+        else renameCanvas?.SetActive(false);
+    }
 
     private void ShowName()
     {
         if (playerNameText != null) playerNameText.Value = GameManager.Instance.playerProfile?.getUserName() ?? "";
     }
 
-    // Minimal: the social network is a local stand-in; "logged in" is the configuration's social flag.
-    private static bool IsSocialLoggedIn => Configuration?.getUsesSocialNetwork() == true;
+    private static bool IsSocialLoggedIn => SocialNetworkManager.Instance.isLoggedIn();
 
+    /// <summary>The social switch: logs out when logged in, otherwise starts the login; the switch then shows the result.</summary>
     public void OnClickHandleSocialNetworkConnect()
     {
-        if (IsSocialLoggedIn) Configuration!.setUsesSocialNetwork(false);
+        if (IsSocialLoggedIn) SocialNetworkManager.Instance.CallSocialLogout();
+        else SocialNetworkManager.Instance.CallSocialInit();
+        ShowSocialState(SocialNetworkManager.Instance.socialNetworkState);
         Save();
     }
 

@@ -75,6 +75,7 @@ public sealed class TitleStartupTests
         store.Put("playerConfiguration", "{\"firstTimePlaying\":false,\"usesSocialNetwork\":true,\"soundFxVolume\":-3,\"musicVolume\":-12.5,\"voicesVolume\":0}");
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         var run = Start(store: store);
+        SocialNetworkManager.Instance.Client = new Racer.Game.Services.LocalSocialNetworkClient(null);
         Assert.Equal("en-US", CultureInfo.CurrentCulture.Name);
         Assert.Equal("en-US", CultureInfo.CurrentUICulture.Name);
 
@@ -91,7 +92,7 @@ public sealed class TitleStartupTests
         run.Frames(20);
         Assert.Equal((30, 0), (run.Engine.Time.TargetFrameRate, run.Engine.Time.VSyncCount));
         Assert.Same(run.Handler.levelData, LevelManager.Instance.getLevelData());
-        Assert.Equal(1, SocialNetworkManager.Instance.initialisationRequests);
+        Assert.Equal(SocialNetworkManager.SocialNetworkState.LoggedIn, SocialNetworkManager.Instance.socialNetworkState);
         Assert.NotEqual(DateTime.MinValue, TimeManager.getAppStartTime());
         Assert.True(UISoundManager.Instance!.isLoaded);
         Assert.True(UISoundManager.Instance.uiAudioSource!.IsPlaying);
@@ -157,7 +158,7 @@ public sealed class TitleStartupTests
     {
         var run = Start();
         run.Frames(40);
-        Assert.Equal(0, SocialNetworkManager.Instance.initialisationRequests);
+        Assert.False(SocialNetworkManager.HasInstance);
     }
 
     [Theory]

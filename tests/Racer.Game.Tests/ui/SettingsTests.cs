@@ -88,19 +88,35 @@ public sealed class SettingsTests
     }
 
     [Fact]
-    public void A_new_name_is_cut_to_twenty_characters_without_markup()
+    public void The_rename_popup_refuses_a_name_with_markup_and_keeps_a_plain_one_masked_by_the_word_filter()
     {
         var (_, menu, _) = Start();
+        var before = GameManager.Instance.playerProfile!.getUserName();
         menu.OnClickRename();
         Assert.True(menu.renameCanvas!.ActiveSelf);
+        Assert.Equal(before, menu.renameField!.Value);
 
-        menu.renameField!.Value = "<b>Speedy</b> Gonzales the Fastest";
+        menu.renameField.Value = "<b>Speedy</b> Gonzales the Fastest";
         menu.OnClickConfirmRename();
+        Assert.True(menu.renameCanvas.ActiveSelf);
+        Assert.Equal(before, GameManager.Instance.playerProfile.getUserName());
 
-        var name = GameManager.Instance.playerProfile!.getUserName();
-        Assert.DoesNotContain("<", name);
-        Assert.True(name.Length <= UserNameText.MAX_LENGTH);
-        Assert.Equal(name, menu.playerNameText!.Value);
+        menu.renameField.Value = " Speedy Gonzales ";
+        menu.OnClickConfirmRename();
+        Assert.Equal("Speedy Gonzales", GameManager.Instance.playerProfile.getUserName());
+        Assert.Equal("Speedy Gonzales", menu.playerNameText!.Value);
         Assert.False(menu.renameCanvas.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_rename_popup_cancel_keeps_the_name()
+    {
+        var (_, menu, _) = Start();
+        var before = GameManager.Instance.playerProfile!.getUserName();
+        menu.OnClickRename();
+        menu.renameField!.Value = "Another Name";
+        menu.OnClickCancelRename();
+        Assert.False(menu.renameCanvas!.ActiveSelf);
+        Assert.Equal(before, GameManager.Instance.playerProfile.getUserName());
     }
 }
