@@ -26,7 +26,7 @@ internal sealed partial class RunnerClient : IDisposable
     private readonly List<string> _warnings = [];
     private Action<LogLevel, string>? _capture;
 
-    public RunnerClient(string name, int port, int level, Racer.Net.Transport.LinkConditions? link = null)
+    public RunnerClient(string name, int port, int level, Func<double> clock, Racer.Net.Transport.LinkConditions? link = null)
     {
         Name = name;
         _engine = RaceFixture.Records(besideOthers: true);
@@ -41,9 +41,8 @@ internal sealed partial class RunnerClient : IDisposable
         _client.Settings.Port = port;
         // Game seconds: the connection loop steps frames faster than the real clock.
         _client.Settings.ConnectTimeout = 300;
-        // The clients are stepped in lockstep, so the engine's clock is the race's network time.
-        var engine = _engine;
-        _client.Settings.Clock = () => engine.Time.RealtimeSinceStartup;
+        // The server and every client keep the time of the frames stepped together: network time moves only with them.
+        _client.Settings.Clock = clock;
         if (link != null) _client.Settings.Conditions = link;
         _client.NickName = name;
         _client.Connect(NetSettings.DefaultGameVersion);

@@ -27,10 +27,10 @@ internal sealed class TwoClientRace : IDisposable
         StaticState.ResetAll();
         // Frames run as fast as the machine goes: the server's rate limit is not what these tests look at.
         // The server and the clients keep the time of the frames stepped, so network time moves only with the frames.
-        Server = new RelayServer(new ServerOptions { Port = 0, MessagesPerSecond = 100_000, MessageBurst = 100_000, Clock = () => Interlocked.Read(ref _frames) * FrameSeconds });
+        Server = new RelayServer(new ServerOptions { Port = 0, MessagesPerSecond = 100_000, MessageBurst = 100_000, Clock = Now });
         Server.Start();
-        Master = new RunnerClient("Ada", Server.Port, 3, link);
-        Other = new RunnerClient("Ben", Server.Port, 12, link);
+        Master = new RunnerClient("Ada", Server.Port, 3, Now, link);
+        Other = new RunnerClient("Ben", Server.Port, 12, Now, link);
         Connect(() => Master.IsConnected && Other.IsConnected, "both connect");
         Master.JoinOrCreate("runner test", map);
         Connect(() => Master.InRoom, "the master creates the room");
@@ -40,6 +40,8 @@ internal sealed class TwoClientRace : IDisposable
         Master.BuildScene(map);
         Other.BuildScene(map);
     }
+
+    private double Now() => Interlocked.Read(ref _frames) * FrameSeconds;
 
     public RelayServer Server { get; }
 
