@@ -78,6 +78,8 @@ public sealed class SceneSyncTests
 
         master.LoadLevel(4);
         h.Pump(() => h.Engine.Scenes.ActiveScene.BuildIndex == 4 && !follower.IsLoadingScene, "the follower loads the master's scene");
+        // Until its own load comes back the master still speaks for the old scene, and the server drops that.
+        h.Pump(() => master.RoomSceneIndex == 4, "the master's load comes back");
         fortyTwo.View.Rpc("Note", RpcTarget.Others, "for the new forty-two");
         h.Pump(() => follower.GetView(42)!.GetComponent<CallLog>()!.Calls.Count > 0, "the new scene's call arrives");
         h.Settle();
