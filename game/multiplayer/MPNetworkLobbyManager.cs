@@ -241,7 +241,7 @@ public sealed class MPNetworkLobbyManager : NetworkBehaviour
 
     public override void OnJoinRandomFailed(NetErrorCode code, string message)
     {
-        var map = Level.getSelectedCircuit()?.circuitInfo.mapName ?? "";
+        var map = SelectedOrRandomMap()?.circuitInfo.mapName ?? "";
         var options = new RoomOptions
         {
             MaxPlayers = HumanPlayers,
@@ -457,7 +457,7 @@ public sealed class MPNetworkLobbyManager : NetworkBehaviour
     public void loadLevel()
     {
         var mapName = Client.CurrentRoom?.CustomProperties.Get<string?>(MAP, null);
-        var map = (mapName != null ? Level.getLevelData()?.getMapByName(mapName) : null) ?? Level.getSelectedCircuit();
+        var map = (mapName != null ? Level.getLevelData()?.getMapByName(mapName) : null) ?? SelectedOrRandomMap();
         var scene = RaceSceneIndex(map);
         if (scene == null)
         {
@@ -467,6 +467,17 @@ public sealed class MPNetworkLobbyManager : NetworkBehaviour
         }
         Log.Info($"Loading {map} (scene {scene}) for the room.");
         Client.LoadLevel(scene.Value);
+    }
+
+    /// <summary>The selected map; a search started with none (the play-mode menu offers no choice) races on a random one.</summary>
+    private static MultiplayerInfo? SelectedOrRandomMap()
+    {
+        if (Level.getSelectedCircuit() == null && Level.getLevelData()?.getRandomMap() is { } map)
+        {
+            Log.Info($"No map is selected; the room races on {map}.");
+            Level.setSelectedCircuit(map);
+        }
+        return Level.getSelectedCircuit();
     }
 
     /// <summary>The scene that holds a map: the one named after it, else the shared race scene.</summary>

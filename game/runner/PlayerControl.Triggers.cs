@@ -16,7 +16,7 @@ public sealed partial class PlayerControl
 {
     /// <summary>The zipline handle: a child of the runner's template until a ride hangs the runner under it.</summary>
     public Transform? ziplineAttachPoint;
-    public Vector3 ziplinePlayerOffset = new(-0.28f, 2.67f, 0f);
+    public Vector3 ziplinePlayerOffset = new(-0.28f, 2.02f, 0f);
     public float ziplineExitAngle;
 
     /// <summary>Where the last zipline ended; +infinity until then and after a death.</summary>
@@ -201,12 +201,12 @@ public sealed partial class PlayerControl
         var c2 = curve.bezierControl2!.Position;
         var end = curve.bezierEnd!.Position;
         var at = handle.Position;
-        // Beyond the start the ride begins on the curve at the runner's fraction of the way; before it, at the handle itself.
-        var first = Vector3.Dot(at - start, end - start) > 0f
-            ? Utilities.Bezier3(start, c1, c2, end, Math.Clamp(Vector3.Distance(at, start) / Vector3.Distance(end, start), 0f, 1f))
-            : at;
+        // The ride runs along the drawn cable, from the runner's fraction of the way (its start when the runner is before it);
+        // the gap between the handle and the cable closes over the grab.
+        var from = Vector3.Dot(at - start, end - start) > 0f ? Math.Clamp(Vector3.Distance(at, start) / Vector3.Distance(end, start), 0f, 1f) : 0f;
+        var gap = at - Utilities.Bezier3(start, c1, c2, end, from);
         if (ziplineRide != null) StopRoutine(ziplineRide);
-        ziplineRide = StartRoutine(Ride(handle, first, c1, c2, end, zipline.ziplineDuration));
+        ziplineRide = StartRoutine(Ride(handle, (start, c1, c2, end), from, gap, zipline.ziplineDuration));
         playerCamera?.playCutscene(CutsceneType.Ziplining);
         playerVisuals?.playZiplineSound();
     }
@@ -218,16 +218,21 @@ public sealed partial class PlayerControl
         if (playerRace == null || !playerRace.playerCrossedFinishLine) enablePlayerControl(true);
     }
 
-    private IEnumerator Ride(Transform handle, Vector3 p0, Vector3 c1, Vector3 c2, Vector3 end, float duration)
+    /// <summary>How long the hands take to reach the cable after the attach, in seconds.</summary>
+    public const float ZIPLINE_GRAB_DURATION = 0.5f;
+
+    private IEnumerator Ride(Transform handle, (Vector3 Start, Vector3 C1, Vector3 C2, Vector3 End) cable, float from, Vector3 gap, float duration)
     {
         var elapsed = 0f;
+        Vector3 OnCable(float s) => Utilities.Bezier3(cable.Start, cable.C1, cable.C2, cable.End, from + (1f - from) * MathF.Min(1f, s));
         while (true)
         {
             var t = duration > 0f ? MathF.Min(1f, elapsed / duration) : 1f;
             var s = Easing.Evaluate(Ease.OutQuad, t);
-            var point = Utilities.Bezier3(p0, c1, c2, end, s);
-            var ahead = Utilities.Bezier3(p0, c1, c2, end, MathF.Min(1f, s + 0.01f)) - point;
-            handle.Position = point;
+            var point = OnCable(s);
+            var ahead = OnCable(s + 0.01f) - point;
+            var grab = Easing.Evaluate(Ease.OutQuad, MathF.Min(1f, elapsed / ZIPLINE_GRAB_DURATION));
+            handle.Position = point + gap * (1f - grab);
             var flat = ahead with { Y = 0f };
             if (flat.LengthSquared() > 1e-8f) handle.Rotation = EulerMath.LookRotation(Vector3.Normalize(ahead), Vector3.UnitY);
             if (t >= 1f) break;

@@ -21,14 +21,20 @@ public static class RaceCameraRig
         if (existing != null) return existing;
         var go = new GameObject("Main Virtual Camera") { Tag = PlayerCamera.MAIN_VIRTUAL_CAMERA_TAG };
         var v = go.AddComponent<VirtualCamera>();
+        FrameFromBehind(v, main?.NearClip ?? 0.2f, main?.FarClip ?? 420f);
+        return v;
+    }
+
+    /// <summary>Sets a virtual camera to sit behind and above its follow target and look at its chest, as the race camera does.</summary>
+    public static void FrameFromBehind(VirtualCamera v, float nearClip = 0.2f, float farClip = 420f)
+    {
         v.Body.FollowOffset = FollowOffset;
         v.Body.Damping = new Vector3(0.15f, 0.35f, 0.1f);
         v.Body.AngularDamping = 0.35f;
         v.Aim.TrackedObjectOffset = LookOffset;
         v.Aim.Damping = 0.1f;
         v.Lens.FieldOfView = PlayerCamera.DEFAULT_MAIN_CAMERA_FOV;
-        v.Lens.NearClip = main?.NearClip ?? 0.2f;
-        v.Lens.FarClip = main?.FarClip ?? 420f;
-        return v;
+        v.Lens.NearClip = nearClip;
+        v.Lens.FarClip = farClip;
     }
 }

@@ -20,7 +20,7 @@ public sealed class RunnerSettings
     public float animationRunSpeed = 1f;
     public float capsuleRadius = 0.35f;
     public float capsuleHeight = 1.8f;
-    public Vector3 ziplinePlayerOffset = new(-0.28f, 2.67f, 0f);
+    public Vector3 ziplinePlayerOffset = new(-0.28f, 2.02f, 0f);
     public float emergencyRefillRateBonus = 0.035f;
     public float lastMinuteRushRefillRateBonus = 0.07f;
     public float figureHeight = 1.8f;

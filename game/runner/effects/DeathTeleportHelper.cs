@@ -28,6 +28,8 @@ public sealed class DeathTeleportHelper : Behaviour
 
     public const float LOOK_AT_MOVE_DURATION = 0.75f;
     public const float RESUME_AFTER_COLLAPSE_STARTED = 0.6f;
+    /// <summary>How far below the respawn point the respawn view may start (metres).</summary>
+    public const float LOWEST_VIEW_BELOW_RESPAWN = 1f;
 
     public Color gridColor = new(0.3f, 0.9f, 1f);
     public Color fresnelColor = new(0.5f, 0.9f, 1f);
@@ -128,10 +130,16 @@ public sealed class DeathTeleportHelper : Behaviour
     {
         BeginOnce();
         _deahtVFXIsActive = true;
-        if (deathVC != null)
+        // A look-at point left far below (a fall with no camera lock) starts at the respawn point: the view never goes under the level.
+        if (cameraLookAt != null && cameraLookAt.Position.Y < respawnPosition.Y - LOWEST_VIEW_BELOW_RESPAWN)
+            cameraLookAt.SetPositionAndRotation(respawnPosition, respawnRotation);
+        if (deathVC != null && m_isLocalPlayer)
         {
-            if (GameObject.FindWithTag(PlayerCamera.MAIN_VIRTUAL_CAMERA_TAG) is { } main) deathVC.Transform.SetPositionAndRotation(main.Transform.Position, main.Transform.Rotation);
-            if (m_isLocalPlayer) deathVC.GameObject.SetActive(true);
+            deathVC.GameObject.SetActive(true);
+            // The glide back starts where the view stood at the death (the main camera's last pose), when that is above the respawn point.
+            var main = GameObject.FindWithTag(PlayerCamera.MAIN_VIRTUAL_CAMERA_TAG)?.Transform;
+            if (main != null && main.Position.Y >= respawnPosition.Y - LOWEST_VIEW_BELOW_RESPAWN) deathVC.ForceCameraPosition(main.Position, main.Rotation);
+            else deathVC.PreviousStateIsValid = false;
         }
         _inverseDissolve = true;
         _currentFadeHeight = teleportInFadeHeight;

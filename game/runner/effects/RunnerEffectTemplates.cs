@@ -216,10 +216,10 @@ public static class RunnerEffectTemplates
         cam.Transform.SetParent(root.Transform, false);
         var vc = cam.AddComponent<VirtualCamera>();
         vc.Priority = 30;
+        // It rides with the look-at point from the death spot back to the respawn point, behind it.
+        vc.Follow = look.Transform;
         vc.LookAt = look.Transform;
-        vc.Lens.FieldOfView = PlayerCamera.DEFAULT_MAIN_CAMERA_FOV;
-        vc.Lens.NearClip = 0.2f;
-        vc.Lens.FarClip = 420f;
+        RaceCameraRig.FrameFromBehind(vc);
         helper.deathVC = vc;
         return root;
     }

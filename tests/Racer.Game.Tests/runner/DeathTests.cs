@@ -1,8 +1,10 @@
 using Racer.Game.Multiplayer;
 using Racer.Game.Runner;
+using Racer.Game.Runner.Effects;
 using Racer.Game.Track;
 using Racer.Platform.Animation;
 using Racer.Platform.Objects;
+using Racer.Platform.Rendering;
 
 namespace Racer.Game.Tests.Runner;
 
@@ -104,6 +106,47 @@ public sealed class DeathTests
         f.Seconds(2);
         Assert.True(runner.Transform.Position.Z - at.Z > 5f, $"ran {runner.Transform.Position.Z - at.Z} m");
         Assert.Equal(1, runner.getNumberOfTimesDiedDuringRace());
+    }
+
+    /// <summary>
+    /// From the rebuild's start to the resume the view rides back to the respawn point, never below it, the runner
+    /// always ahead of it, and ends 6 m behind and 2.5 m above it. A body that fell deep (no camera lock) gives no
+    /// view from down there: the ride starts at the respawn point.
+    /// </summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(40f)]
+    public void The_respawn_view_rides_back_to_the_runner_and_frames_it_from_behind_at_each_step(float fallenMetres)
+    {
+        var (f, runner, _) = Running();
+        f.Seconds(0.5);
+        runner.Transform.Position -= Vector3.UnitY * fallenMetres;
+        runner.killPlayer(DeathType.GreatFall);
+        var helper = runner.playerVisuals!.DeathTeleportInstance!;
+        f.Until(() => helper.IsRebuilding, 4, "the rebuild");
+        var view = Camera.Main!.Transform;
+        var lastDistance = float.MaxValue;
+        var steps = 0;
+        while (!helper.HasResumed)
+        {
+            f.Frames(3);
+            var toRunner = runner.Transform.Position - view.Position;
+            var flat = new Vector2(toRunner.X, toRunner.Z).Length();
+            var at = $"step {steps}: view {view.Position}, runner {runner.Transform.Position}";
+            Assert.True(view.Position.Y > runner.Transform.Position.Y + 1.5f, at);
+            Assert.True(Vector3.Dot(toRunner, runner.Transform.Forward) > 0f, $"{at}: the view is not behind the runner");
+            Assert.True(Vector3.Dot(Vector3.Normalize(toRunner), view.Forward) > 0.9f, $"{at}: the runner is off the middle of the view");
+            Assert.True(flat <= lastDistance + 0.05f, $"{at}: the view moves away ({flat} m after {lastDistance} m)");
+            lastDistance = flat;
+            // Once the look-at point is back on the runner, the view is behind it, not left at the death spot.
+            if (steps * 3 * RaceFixture.Frame > DeathTeleportHelper.LOOK_AT_MOVE_DURATION + 0.5)
+                Assert.InRange(flat, PlayerCamera.DEFAULT_DISTANCE - 0.5f, PlayerCamera.DEFAULT_DISTANCE + 0.5f);
+            Assert.True(steps++ < 30, "the rebuild never resumed the runner");
+        }
+        Assert.True(steps > 5);
+        var behind = runner.Transform.Position - view.Position;
+        Assert.InRange(new Vector2(behind.X, behind.Z).Length(), PlayerCamera.DEFAULT_DISTANCE - 0.5f, PlayerCamera.DEFAULT_DISTANCE + 0.5f);
+        Assert.InRange(-behind.Y, PlayerCamera.DEFAULT_HEIGHT - 0.3f, PlayerCamera.DEFAULT_HEIGHT + 0.3f);
     }
 
     [Fact]

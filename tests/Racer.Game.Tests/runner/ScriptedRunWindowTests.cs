@@ -69,7 +69,50 @@ public sealed class ScriptedRunWindowTests
         }
     }
 
-    private sealed record Step(string Name, Func<PlayerControl, bool> Done, Key? Press, Func<PlayerControl, bool>? WaitFirst = null, double Delay = 0);
+    /// <summary>
+    /// A death on Forest's tile 1 and its respawn, captured as the rebuild begins, halfway through the view's ride
+    /// back and as the runner runs again: the view is always above the track with the runner ahead, and ends behind it.
+    /// </summary>
+    [WindowFact]
+    public void A_respawn_in_a_window_rides_the_view_back_to_the_runner_and_frames_it_from_behind()
+    {
+        var f = new RaceFixture(window: true);
+        Network.Client.LocalPlayer.SetCustomProperties(new PropertyTable { ["Hero"] = 3, ["SkinID"] = 0 });
+        var tile = f.Tile(1);
+        var runner = f.Person(RaceFixture.OnTile(tile, 3f), PlayerControl.HeadingOf(tile.Transform.Rotation));
+        var folder = Path.Combine(CaptureDirectory, "respawn");
+        Directory.CreateDirectory(folder);
+        var script = new GameObject("Scripted respawn").AddComponent<ScriptedRun>();
+        script.Runner = runner;
+        script.Folder = folder;
+        bool Rebuilding(PlayerControl r) => r.playerVisuals?.DeathTeleportInstance is { IsRebuilding: true, HasResumed: false };
+        script.Steps =
+        [
+            new("rebuild-begins", Rebuilding, null, Delay: 0.1, Do: r => r.killPlayer(DeathType.Obstacle), WaitFirst: r => r.Transform.Position.Z > tile.Transform.Position.Z + 5f),
+            new("ride-back", Rebuilding, null, Delay: 0.5),
+            new("runs-again", r => r.getCharacterState() == PlayerCharacterState.Running, null, Delay: 0.1),
+        ];
+        using (new PrivateDisplay())
+        using (f.Engine.AddPhaseHandler(EnginePhase.Draw, 300, script.CaptureIfAsked))
+        {
+            var code = new WindowHost(new HostOptions { MaxFrames = 2000 }).Run(f.Engine);
+            Assert.Equal(0, code);
+        }
+
+        Assert.True(script.Failure == null, script.Failure);
+        Assert.Equal(script.Steps.Select(s => s.Name), script.Shots.Select(s => s.Name));
+        foreach (var shot in script.Shots)
+        {
+            Assert.True(File.Exists(shot.Path), $"{shot.Name}: no capture at {shot.Path}");
+            Assert.True(shot.Screen.Z > 0f, $"{shot.Name}: the runner is behind the camera");
+            Assert.InRange(shot.Screen.Y, 0f, 720f);
+        }
+        var last = script.Shots[^1];
+        Assert.InRange(last.Screen.X, 1280 * 0.25f, 1280 * 0.75f);
+        Assert.InRange(last.Distance, 3f, 12f);
+    }
+
+    private sealed record Step(string Name, Func<PlayerControl, bool> Done, Key? Press, Func<PlayerControl, bool>? WaitFirst = null, double Delay = 0, Action<PlayerControl>? Do = null);
 
     private sealed record Shot(string Name, string Path, Vector3 Screen, float Distance, string State);
 
@@ -115,6 +158,7 @@ public sealed class ScriptedRunWindowTests
             {
                 if (step.WaitFirst != null && !step.WaitFirst(Runner)) return;
                 if (step.Press is { } key) InputSystem.Current.InjectKeyPress(key);
+                step.Do?.Invoke(Runner);
                 pressed = true;
                 return;
             }

@@ -1,5 +1,6 @@
 using Racer.Game.Runner;
 using Racer.Game.Track;
+using Racer.Platform.Objects;
 using Racer.Platform.Rendering;
 
 namespace Racer.Game.Tests.Runner;
@@ -57,6 +58,18 @@ public sealed class TrackTriggerTests
         var startY = runner.Transform.Position.Y;
         f.Seconds(1);
         Assert.True(runner.Transform.Position.Y > 1.5f, $"hangs at {runner.Transform.Position.Y} (from {startY})");
+        // Past the grab, both hands stay on the drawn cable to the detach point.
+        var cable = tile.GetComponent<Zipline>()!.linePoints;
+        var hands = new[] { Joint(runner.Transform, "LeftHand")!, Joint(runner.Transform, "RightHand")! };
+        while (runner.getCharacterState() == PlayerCharacterState.Ziplining)
+        {
+            foreach (var hand in hands)
+            {
+                var gap = cable.Min(p => Vector3.Distance(p, hand.Position));
+                Assert.True(gap < 0.45f, $"{hand.Name} {gap:0.00} m from the cable at {runner.Transform.Position}");
+            }
+            f.Frames(3);
+        }
         f.Until(() => runner.getCharacterState() == PlayerCharacterState.Falling, 5, "the detach point");
         Assert.Null(runner.Transform.Parent);
         Assert.Same(runner.Transform, runner.ziplineAttachPoint!.Parent);
@@ -66,6 +79,14 @@ public sealed class TrackTriggerTests
         Assert.True(runner.playerControlsEnabled);
         Assert.False(runner.playerCamera.cutsceneCameraTransform.GameObject.ActiveSelf);
         Assert.Equal(0f, runner.Transform.Position.Y - tile.Transform.Position.Y, 2);
+    }
+
+    private static Transform? Joint(Transform t, string name)
+    {
+        if (t.Name == name) return t;
+        foreach (var child in t.Children)
+            if (Joint(child, name) is { } found) return found;
+        return null;
     }
 
     [Fact]

@@ -72,11 +72,13 @@ public sealed class GameClient : IDisposable
     private void Enter() => _engine.MakeCurrent();
 
     /// <summary>As a play button: the mode (and map, by its name; empty for the game's choice), then the matchmaking screen.</summary>
-    public void Play(int mode, string map)
+    /// <summary>Starts a search on <paramref name="map"/>, a random map for "", or no selected map for null (as the play-mode menu leaves it).</summary>
+    public void Play(int mode, string? map)
     {
         Enter();
         var level = LevelManager.Instance;
-        level.setSelectedCircuit(map.Length > 0 ? level.getLevelData()!.getMapByName(map) : level.getLevelData()!.getRandomMap());
+        var data = level.getLevelData()!;
+        level.setSelectedCircuit(map == null ? null : map.Length > 0 ? data.getMapByName(map) : data.getRandomMap());
         GameManager.Instance.setPlayMode((PlayMode)mode);
         SceneManager.LoadScene((int)GameScenes.Matchmaking);
     }
@@ -249,6 +251,13 @@ public sealed class GameClient : IDisposable
     {
         Enter();
         return Describe(Client.CurrentRoom?.CustomProperties[key]);
+    }
+
+    /// <summary>The level manager's selected map ("" for none).</summary>
+    public string SelectedMap()
+    {
+        Enter();
+        return LevelManager.Instance.getSelectedCircuit()?.circuitInfo.mapName ?? "";
     }
 
     /// <summary>"PlayerPosition" of every player of the room, by actor number: "1=1,2=2".</summary>

@@ -19,7 +19,7 @@ public sealed class MatchmakingTests
 
     private static string Prop(GameClient c, string key) => c.RoomProperty(key);
 
-    private static void Play(GameClient c, int mode, string map = "") => c.Play(mode, map);
+    private static void Play(GameClient c, int mode, string? map = "") => c.Play(mode, map);
 
     private static void JoinInTurn(SessionHarness h, int mode, params GameClient[] clients)
     {
@@ -81,6 +81,26 @@ public sealed class MatchmakingTests
         Assert.Equal(1, Players(b));
         Assert.Equal(leagueB.ToString(), Prop(b, "League"));
         Assert.Equal(modeB.ToString(), Prop(b, "Mode"));
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(8)]
+    public void A_room_created_without_a_selected_map_carries_one_and_the_race_with_bots_starts_on_it(int mode)
+    {
+        using var h = new SessionHarness(speed: 20);
+        var ava = h.NewClient("Ava", noBots: false);
+
+        Play(ava, mode, map: null);
+        h.Pump(() => In(ava), "Ava has a room");
+        var map = Prop(ava, "Map");
+        Assert.NotEqual("", map);
+        Assert.Equal(map, ava.SelectedMap());
+
+        h.Pump(() => Scene(ava) != Matchmaking, "the bots fill the room and the race loads", 40);
+        Assert.True(ava.InRace(), $"scene {Scene(ava)}, popup '{ava.PopupText()}'");
+        Assert.False(ava.PopupShown());
+        Assert.Equal(map, ava.SelectedMap());
     }
 
     [Fact]
