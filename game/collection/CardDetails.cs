@@ -45,6 +45,8 @@ public sealed class CardDetails : Behaviour
     public PlayerDeck.PlayerCardData? playerCardDataRef;
     public CardsData.CardData? cardDataRef;
     public bool cardDeckRef;
+    /// <summary>What the back button does; the card screen's own return when unset.</summary>
+    public Action? back;
 
     public void ConfigureCard(PlayerDeck.PlayerCardData playerCardData, CardsData.CardData cardData, bool cardDeck, bool canUpgrade, int upgradeCost)
     {
@@ -75,7 +77,7 @@ public sealed class CardDetails : Behaviour
             XPEarned.Value = "+ " + string.Format(GameCulture.EnUs, CardUI.Text("RESULTS_XP_TOTAL_AWARDED"), string.Format(GameCulture.EnUs, "{0:n0}", xp));
         }
         notEnoughCoinsText?.GameObject.SetActive(false);
-        ButtonBinding.Bind(buttonBack, () => MenuCardsCollectionManager.Instance?.HideCardDetails());
+        ButtonBinding.Bind(buttonBack, back ?? (static () => MenuCardsCollectionManager.Instance?.HideCardDetails()));
     }
 
     public void ConfigureCardProperties(PlayerDeck.PlayerCardData? playerCardData, CardsData.CardData cardData, bool canUpgrade)

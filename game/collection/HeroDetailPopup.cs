@@ -1,5 +1,7 @@
 using System.Globalization;
+using Racer.Game.Cards;
 using Racer.Game.Core;
+using Racer.Game.Economy;
 using Racer.Game.Presentation;
 using Racer.Game.Ui;
 using Racer.Platform.Animation;
@@ -22,7 +24,7 @@ public sealed class HeroDetailPopup : Menu
     public Camera? camera;
     public Text? heroName;
     public Text? heroBio;
-    public Text? heroCardName;
+    public CardUI? cardUI;
     public GameObject? skinSectionLeftMenu;
     public Text? skinNameSelectedText;
     public GameObject? skinSectionVariant;
@@ -65,8 +67,10 @@ public sealed class HeroDetailPopup : Menu
     /// <summary>The share of the screen's height, from its bottom, the model stands on.</summary>
     public float modelViewportY = 0.3f;
 
-    // Minimal: the store's not-enough-currency popup stands in as this panel until the store's own lands.
-    public GameObject? notEnoughGemsPopup;
+    /// <summary>The store's popup for missing gems.</summary>
+    public StoreNotEnoughCurrency? notEnoughCurrency;
+    /// <summary>The card details panel the hero card opens.</summary>
+    public CardDetails? cardDetails;
 
     /// <summary>Raised with the hero and the skin's name when a skin is selected.</summary>
     public static event Action<HeroName, string>? analyticsHeroSelected;
@@ -86,13 +90,13 @@ public sealed class HeroDetailPopup : Menu
         skinSectionVariant?.SetActive(true);
         voiceLineSectionLeftMenu?.SetActive(true);
         voiceLineSectionVariant?.SetActive(false);
-        notEnoughGemsPopup?.SetActive(false);
+        HideNotEnoughGems();
+        cardDetails?.GameObject.SetActive(false);
         var name = character.name.ToString();
         if (heroName != null) heroName.Value = name;
         if (heroBio != null) heroBio.Value = Text("HERO_BIO_" + name);
         if (skinNameSelectedText != null) skinNameSelectedText.Value = Text(SkinKey(skinIndex));
-        // Minimal: the hero card shows its name until the card widget can draw it here.
-        if (heroCardName != null) heroCardName.Value = Text("CARD_NAME_" + character.reservedCard.ToString().ToUpperInvariant());
+        DrawHeroCard();
 
         var lines = gm.playerVoiceLines?.getVoiceLinesForHero(character.name) ?? [];
         playerVoiceOverList = [.. lines.OrderBy(static v => !v.isEquipped).ThenBy(static v => !v.isNew).ThenBy(static v => v.isLocked)];
@@ -222,7 +226,7 @@ public sealed class HeroDetailPopup : Menu
         var before = inventory.currentGems;
         if (price < 0 || before < price)
         {
-            notEnoughGemsPopup?.SetActive(true);
+            notEnoughCurrency?.OnClickShowNotEnoughCurrency(false, true, 0);
             UISoundManager.Instance?.playUISound(UISoundType.NEGATIVE);
             return false;
         }
@@ -242,7 +246,52 @@ public sealed class HeroDetailPopup : Menu
         return true;
     }
 
-    public void HideNotEnoughGems() => notEnoughGemsPopup?.SetActive(false);
+    public void HideNotEnoughGems() => notEnoughCurrency?.HideNotEnoughCurrency();
+
+    /// <summary>The hero's card from the card catalogue, with the player's entry of it when the player owns it.</summary>
+    private (CardsData.CardData? Card, PlayerDeck.PlayerCardData? Entry) HeroCard()
+    {
+        if (heroCharacter == null || CardManager.Instance?.getCardByName(heroCharacter.reservedCard) is not { } card) return (null, null);
+        return (card, GameManager.Instance.playerDeck?.getCardByName(card.name));
+    }
+
+    private void DrawHeroCard()
+    {
+        if (cardUI == null) return;
+        var (card, entry) = HeroCard();
+        if (card == null) cardUI.ConfigureInactiveCard();
+        else if (entry == null) cardUI.ConfigureCardNotFound(card);
+        else cardUI.ConfigureCard(card, entry);
+    }
+
+    /// <summary>
+    /// Fills the card details panel with the hero card; its back button closes the details and shows
+    /// this popup again, with the card redrawn. False, and nothing filled, when the player lacks the card.
+    /// </summary>
+    public bool ConfigureCardDetail()
+    {
+        var (card, entry) = HeroCard();
+        if (cardDetails == null || card == null || entry == null) return false;
+        var canUpgrade = ConfigureCardProgressBar.isUpgradable(entry, card);
+        var cost = ConfigureCardProgressBar.GetUpgradeCost(entry, card);
+        cardDetails.back = HideCardDetail;
+        cardDetails.ConfigureCard(entry, card, true, canUpgrade, cost);
+        cardDetails.ConfigureCardProperties(entry, card, canUpgrade);
+        return true;
+    }
+
+    /// <summary>The hero card's tap: its details over the popup.</summary>
+    public void OnClickHeroCard()
+    {
+        if (ConfigureCardDetail()) cardDetails!.GameObject.SetActive(true);
+    }
+
+    public void HideCardDetail()
+    {
+        cardDetails?.GameObject.SetActive(false);
+        DrawHeroCard();
+        GameObject.SetActive(true);
+    }
 
     public void ConfigureVoiceLine(int index)
     {
@@ -331,6 +380,7 @@ public sealed class HeroDetailPopup : Menu
             hero = null;
         }
         HideNotEnoughGems();
+        cardDetails?.GameObject.SetActive(false);
         heroCollectionManager?.ShowContentScrollView(true);
         UISoundManager.Instance?.PlayMusic(MusicType.MAIN_MENU);
         heroCollectionManager?.ShowMenuHero();

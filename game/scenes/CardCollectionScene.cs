@@ -238,7 +238,7 @@ public static class CardCollectionScene
         return dim;
     }
 
-    private static CardDetails BuildDetails(Transform root)
+    internal static CardDetails BuildDetails(Transform root)
     {
         var dim = Overlay(root, "Card Details", new Vector2(1560, 880), out var box);
         var details = dim.GameObject.AddComponent<CardDetails>();

@@ -21,6 +21,7 @@ public static class HeroCollectionScene
     public static void Build(Scene scene)
     {
         var (camera, canvas, menu) = Screen("Hero Collection", "MENU_HEROES_TITLE");
+        if (Racer.Game.Cards.CardManager.Instance is { } cards) CardFaceArt.FillMissingIcons(cards);
         var root = canvas.Transform;
         // Turned towards the menu camera, which stands in front of the stage's centre.
         var menuHero = MenuHero.Build(camera, MenuHeroSpot, MathF.Atan2(-MenuHeroSpot.X, -4.5f) * HeroInteractibleRotator.RAD_TO_DEG);

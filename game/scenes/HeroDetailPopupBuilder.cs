@@ -15,6 +15,7 @@ namespace Racer.Game.Scenes;
 internal static class HeroDetailPopupBuilder
 {
     public static readonly Vector2 ArrowSize = new(90, 90);
+    public static readonly Vector2 HeroCardSize = new(170, 240);
     private const float CarouselX = -520f;
 
     public static HeroDetailPopup Build(Transform canvas, HeroCollectionManager manager)
@@ -50,16 +51,17 @@ internal static class HeroDetailPopupBuilder
         var info = Pin(Box(p, "Info", new Vector2(470, -20), new Vector2(900, 820), Panel), 1);
         popup.heroName = Label(info.Transform, "Hero Name", "", new Vector2(0, 335), new Vector2(800, 80), 60, Gold);
         popup.heroBio = Label(info.Transform, "Hero Bio", "", new Vector2(0, 230), new Vector2(800, 170), 30);
-        var card = Box(info.Transform, "Hero Card", new Vector2(0, 90), new Vector2(560, 80), new Color(0.3f, 0.22f, 0.5f));
-        Label(card.Transform, "Label", MenuLayout.Text("MENU_HEROES_HERO_CARD"), new Vector2(-150, 0), new Vector2(240, 70), 26, new Color(0.8f, 0.8f, 0.9f));
-        popup.heroCardName = Label(card.Transform, "Name", "", new Vector2(110, 0), new Vector2(300, 70), 34);
+        Label(info.Transform, "Hero Card Label", MenuLayout.Text("MENU_HEROES_HERO_CARD"), new Vector2(-310, 118), new Vector2(240, 40), 26, new Color(0.8f, 0.8f, 0.9f));
+        var card = CardWidgetFactory.Cell(info.Transform, "Hero Card", new Vector2(-310, -20), HeroCardSize, withBar: true, withButtons: false);
+        ButtonBinding.Bind(card.Button, popup.OnClickHeroCard);
+        popup.cardUI = card;
 
         // The closed tabs: a tap on either opens the other section.
-        popup.skinSectionLeftMenu = Tab(info.Transform, "Skin Tab", new Vector2(0, -60), "MENU_HEROES_SKINS", popup.OnClickToggle, out var skinTabText);
+        popup.skinSectionLeftMenu = Tab(info.Transform, "Skin Tab", new Vector2(120, -20), "MENU_HEROES_SKINS", popup.OnClickToggle, out var skinTabText);
         popup.skinNameSelectedText = skinTabText;
-        popup.voiceLineSectionLeftMenu = Tab(info.Transform, "Voice Tab", new Vector2(0, -60), "MENU_HEROES_VOICE_LINES", popup.OnClickToggle, out var voiceTabText);
+        popup.voiceLineSectionLeftMenu = Tab(info.Transform, "Voice Tab", new Vector2(120, -20), "MENU_HEROES_VOICE_LINES", popup.OnClickToggle, out var voiceTabText);
         popup.voiceLineSelectedText = voiceTabText;
-        var (tabBadge, tabBadgeText) = Badge(popup.voiceLineSectionLeftMenu.Transform, "New Lines", new Vector2(330, 50), "");
+        var (tabBadge, tabBadgeText) = Badge(popup.voiceLineSectionLeftMenu.Transform, "New Lines", new Vector2(250, 50), "");
         popup.voiceLineSectionLeftMenuLabelNotification = tabBadge;
         popup.voiceLineSectionLeftMenuLabelNotificationText = tabBadgeText;
 
@@ -114,14 +116,8 @@ internal static class HeroDetailPopupBuilder
 
         Pin(Button(p, "Close", "MENU_BACK", new Vector2(-700, 440), new Vector2(300, 100), popup.OnClickHide, MenuLayout.BackColor), -1);
 
-        var gems = UiFactory.Image(p, "Not Enough Gems", Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.6f));
-        gems.RectTransform.Stretch();
-        var gemsBox = Box(gems.Transform, "Box", Vector2.Zero, new Vector2(900, 380), new Color(0.93f, 0.94f, 0.97f));
-        var gemsText = Label(gemsBox.Transform, "Text", MenuLayout.Text("CURRENCY_POPUP_NOT_ENOUGH_HARD_CURRENCY"), new Vector2(0, 60), new Vector2(820, 160), 42, new Color(0.12f, 0.13f, 0.2f));
-        gemsText.RichText = true;
-        Button(gemsBox.Transform, "OK", "MENU_OK", new Vector2(0, -110), new Vector2(260, 90), popup.HideNotEnoughGems);
-        popup.notEnoughGemsPopup = gems.GameObject;
-        gems.GameObject.SetActive(false);
+        popup.cardDetails = CardCollectionScene.BuildDetails(canvas);
+        popup.notEnoughCurrency = StoreScene.BuildNotEnough(canvas);
 
         rt.GameObject.SetActive(false);
         return popup;
@@ -136,13 +132,13 @@ internal static class HeroDetailPopupBuilder
 
     private static GameObject Tab(Transform parent, string name, Vector2 position, string titleKey, Action onClick, out Text detail)
     {
-        var tab = UiFactory.Button(parent, name, "", position, new Vector2(760, 140), new Color(0.24f, 0.3f, 0.5f));
+        var tab = UiFactory.Button(parent, name, "", position, new Vector2(560, 140), new Color(0.24f, 0.3f, 0.5f));
         tab.OnClick.AddListener(onClick);
         var caption = tab.GetComponentInChildren<Text>()!;
         caption.Value = MenuLayout.Text(titleKey);
         caption.RectTransform.AnchoredPosition = new Vector2(0, 32);
         caption.Color = new Color(0.8f, 0.82f, 0.92f);
-        detail = Label(tab.Transform, "Shown", "", new Vector2(0, -26), new Vector2(720, 60), 36, Gold);
+        detail = Label(tab.Transform, "Shown", "", new Vector2(0, -26), new Vector2(530, 60), 34, Gold);
         return tab.GameObject;
     }
 

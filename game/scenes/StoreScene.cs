@@ -250,7 +250,7 @@ public static class StoreScene
         MenuLayout.Button(p, "Close", "STORE_CANCEL", new Vector2(-220, -250), client.CloseConfirmationPopUp, MenuLayout.BackColor, new Vector2(300, 90));
     }
 
-    private static StoreNotEnoughCurrency BuildNotEnough(Transform root)
+    internal static StoreNotEnoughCurrency BuildNotEnough(Transform root)
     {
         var (o, p) = Overlay(root, "Not Enough Currency", new Vector2(820, 480));
         var popup = root.GameObject.AddComponent<StoreNotEnoughCurrency>();

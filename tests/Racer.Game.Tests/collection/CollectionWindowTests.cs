@@ -66,6 +66,15 @@ public sealed class CollectionWindowTests
                 popup.OnClickRightVoice();
                 popup.OnClickListenVoiceLine();
             }, () => (popupMouth = MathF.Max(popupMouth, Lips(Find<HeroDetailPopup>().hero)?.MouthOpen ?? 0f)) > 0.6f),
+            new("06a-hero-card-details", () => Click(Find<HeroDetailPopup>().cardUI!.GameObject), null),
+            new("06b-not-enough-gems", () =>
+            {
+                var popup = Find<HeroDetailPopup>();
+                Click(popup.cardDetails!.buttonBack);
+                popup.OnClickToggle();
+                GameManager.Instance.playerInventory!.setGemBalance(0, true);
+                popup.OnClickPurchaseSkin();
+            }, null),
             new("07-emotes", () => SceneManager.LoadScene(EmoteCollectionScene.Index), null, 20),
             new("08-emote-panel", () =>
             {

@@ -2,6 +2,7 @@ using Racer.Game.Cards;
 using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Game.Scenes;
+using Racer.Platform.Device;
 using Racer.Platform.Objects;
 using static Racer.Game.Tests.Collection.CollectionScreens;
 
@@ -118,13 +119,40 @@ public sealed class HeroCollectionTests
         if (skin == 1) popup.OnClickRightSkin();
         Assert.Equal(bought, popup.OnClickPurchaseSkin());
 
-        Assert.Equal(!bought && skin == 1, popup.notEnoughGemsPopup!.ActiveSelf);
+        Assert.Equal(!bought && skin == 1, popup.notEnoughCurrency!.IsShown);
         Assert.Equal(bought, popup.skinSelectButton!.ActiveSelf);
         s.Restart();
         var calum = Records.playerHeroes!.getPlayerHeroDataByName(HeroName.CALUM)!;
         Assert.Equal(gemsAfter, Records.playerInventory!.currentGems);
         Assert.Equal(bought || skin == 0, !calum.skinList[skin].isLocked);
         Assert.Equal(0, Records.playerHeroes.getIndexOfCurrentlySelectedSkin(HeroName.CALUM));
+    }
+
+    [Fact]
+    public void The_hero_card_opens_its_details_and_back_returns_to_the_popup_even_after_an_upgrade()
+    {
+        var s = Open(_ =>
+        {
+            Records.playerDeck!.getCardByName(CardName.Shockwave)!.quantity = 500;
+            Records.playerDeck.serializePlayerDeck(true);
+            Records.playerInventory!.setCoinBalance(1_000_000, true);
+        });
+        var popup = OpenPopup(s);
+        Assert.Equal(CardName.Shockwave, popup.cardUI!.Card?.name);
+        Assert.Equal(string.Format(GameCulture.EnUs, CardUI.Text("CARD_LEVEL"), 1), popup.cardUI._levelValue!.Value);
+
+        s.Click(popup.cardUI.GameObject);
+        var details = popup.cardDetails!;
+        Assert.True(details.GameObject.ActiveSelf);
+        Assert.False(details.useButton!.Interactable);
+        s.Click(details.upgradeButton!.GameObject);
+        s.Click(details.buttonBack!);
+
+        Assert.False(details.GameObject.ActiveSelf);
+        Assert.True(popup.GameObject.ActiveSelf);
+        Assert.Equal(string.Format(GameCulture.EnUs, CardUI.Text("CARD_LEVEL"), 2), popup.cardUI._levelValue.Value);
+        s.Restart();
+        Assert.Equal(2, Records.playerDeck!.getCardByName(CardName.Shockwave)!.level);
     }
 
     [Fact]
