@@ -24,7 +24,8 @@ public sealed class PlayerSpell : Behaviour
 
     public delegate void CardPlayedByOpponentEvent(CardName name, float duration);
 
-    public delegate void CardCanceledEvent(CardName name, bool playedByOpponent);
+    /// <summary>A timed effect on <paramref name="runner"/> ended or was cancelled.</summary>
+    public delegate void CardCanceledEvent(CardName name, bool playedByOpponent, PlayerSpell runner);
 
     static PlayerSpell()
     {
@@ -109,10 +110,10 @@ public sealed class PlayerSpell : Behaviour
     public void cardDurationExpired(CardName card, bool playedByOpponent)
     {
         activeCardList.Remove(card);
-        cardCanceledEvent?.Invoke(card, playedByOpponent);
+        cardCanceledEvent?.Invoke(card, playedByOpponent, this);
     }
 
-    public void sendCancelCardEvent(CardName card, bool playedByOpponent) => cardCanceledEvent?.Invoke(card, playedByOpponent);
+    public void sendCancelCardEvent(CardName card, bool playedByOpponent) => cardCanceledEvent?.Invoke(card, playedByOpponent, this);
 
     public void displayCardTimerOnHUD(CardName card, float duration)
     {
@@ -135,7 +136,7 @@ public sealed class PlayerSpell : Behaviour
         {
             StopShrinkRoutines();
             activeCardList.Remove(CardName.Shrink);
-            cardCanceledEvent?.Invoke(CardName.Shrink, true);
+            cardCanceledEvent?.Invoke(CardName.Shrink, true, this);
         }
         cancelSentrySpell();
         voicePitch = SHRINK_VOICE_PITCH;
@@ -193,7 +194,7 @@ public sealed class PlayerSpell : Behaviour
         voicePitch = 1f;
         growRoutine = null;
         activeCardList.Remove(CardName.Shrink);
-        cardCanceledEvent?.Invoke(CardName.Shrink, true);
+        cardCanceledEvent?.Invoke(CardName.Shrink, true, this);
         isShrinkActive = false;
     }
 
@@ -250,7 +251,7 @@ public sealed class PlayerSpell : Behaviour
         if (activeCardList.Contains(CardName.Hack))
         {
             cancelHack();
-            cardCanceledEvent?.Invoke(CardName.Hack, true);
+            cardCanceledEvent?.Invoke(CardName.Hack, true, this);
         }
         displayCardTimerOnHUD(CardName.Hack, duration);
         Invoke(nameof(cancelHack), duration);
@@ -263,7 +264,7 @@ public sealed class PlayerSpell : Behaviour
         if (activeCardList.Contains(CardName.Supercharger) || m_nbSupercharger == 1)
         {
             CancelSuperCharger();
-            cardCanceledEvent?.Invoke(CardName.Supercharger, false);
+            cardCanceledEvent?.Invoke(CardName.Supercharger, false, this);
         }
         cancelSentrySpell();
     }
@@ -298,16 +299,25 @@ public sealed class PlayerSpell : Behaviour
 
     // ---------------------------------------------------------------- Reflect
 
-    /// <summary>Run on the master's copy of the caster, never sent: the Reflect ends after its duration.</summary>
-    public void cardReflectRPC(float duration)
+    /// <summary>Reflect on every copy of the caster: the master's targeting reads its own copy; it ends after its duration.</summary>
+    [RemoteCall(RemoteSender.Master)]
+    private void cardReflectRPC(float duration)
     {
-        CancelInvoke(nameof(cancelReflect));
-        Invoke(nameof(cancelReflect), Duration(duration));
+        activeCardList.Add(CardName.Reflect);
+        CancelInvoke(nameof(endReflect));
+        Invoke(nameof(endReflect), Duration(duration));
+    }
+
+    private void endReflect()
+    {
+        if (!activeCardList.Contains(CardName.Reflect)) return;
+        cancelReflect();
+        cardCanceledEvent?.Invoke(CardName.Reflect, false, this);
     }
 
     public void cancelReflect()
     {
-        CancelInvoke(nameof(cancelReflect));
+        CancelInvoke(nameof(endReflect));
         activeCardList.Remove(CardName.Reflect);
     }
 
@@ -321,7 +331,7 @@ public sealed class PlayerSpell : Behaviour
         if (m_nbSupercharger == 1)
         {
             CancelSuperCharger();
-            cardCanceledEvent?.Invoke(CardName.Supercharger, false);
+            cardCanceledEvent?.Invoke(CardName.Supercharger, false, this);
         }
         m_nbSupercharger = 1;
         superchargerLevel = Math.Clamp(level, 0, CardManager.getMaxCardLevelForThisRarity(CardRarity.COMMON));
@@ -399,7 +409,7 @@ public sealed class PlayerSpell : Behaviour
         playerVisuals?.stopSounds();
         playerRun?.removeVariableSpeedMultiplier(type, 0.5f);
         activeCardList.Remove(card);
-        cardCanceledEvent?.Invoke(card, false);
+        cardCanceledEvent?.Invoke(card, false, this);
         if (card == CardName.Sprint)
         {
             StopRoutine(sprintRoutine);
