@@ -58,7 +58,7 @@ public sealed class TurnRibbonHandler : Behaviour, IRunnerCardHand
     public string userName = "";
     private readonly bool[] _cardEffectiveness = [true, true, true, true];
     private readonly float[] _cardEffectivenessLastUpdateTime = [-1f, -1f, -1f, -1f];
-    private readonly Queue<bool> _stolenInFlight = new();
+    private readonly Queue<(bool Stolen, int Level)> _inFlight = new();
     private bool _hacked;
     private int _stealLevel;
 
@@ -193,7 +193,7 @@ public sealed class TurnRibbonHandler : Behaviour, IRunnerCardHand
         if (CardHandler.Instance is { } handler && !handler.CanBePlayed(control, card.name)) return false;
         power.DeductPower(card.powerCost);
         var stolen = s.isStolenCard;
-        _stolenInFlight.Enqueue(stolen);
+        _inFlight.Enqueue((stolen, hand.Level));
         if (card.usesOmniToolAnimation && !isTutorial) control.playOmniToolAnimation(card.name);
         else activateCard(card.name);
         s.waiting = true;
@@ -216,8 +216,7 @@ public sealed class TurnRibbonHandler : Behaviour, IRunnerCardHand
     public void activateCard(CardName card)
     {
         if (playerControl is not { } control) return;
-        var stolen = _stolenInFlight.Count > 0 && _stolenInFlight.Dequeue();
-        var level = GameManager.Instance.playerDeck?.getCardByName(card) is { } owned ? owned.level : 1;
+        var (stolen, level) = _inFlight.Count > 0 ? _inFlight.Dequeue() : (false, 1);
         if (CardHandler.Instance?.activateCard(control, card, userName, level, stolen ? _stealLevel : null) == true
             && GameManager.Instance.playerDeck?.getCardByName(card) is { } used && !stolen) used.timesUsed++;
     }
@@ -225,7 +224,7 @@ public sealed class TurnRibbonHandler : Behaviour, IRunnerCardHand
     /// <summary>The tool animation could not finish: the card's power comes back.</summary>
     public void refundCard(CardName card)
     {
-        if (_stolenInFlight.Count > 0) _stolenInFlight.Dequeue();
+        if (_inFlight.Count > 0) _inFlight.Dequeue();
         if (CardManager.Instance?.getCardByName(card) is { } data) playerControl?.playerPower?.AddPower(data.powerCost);
     }
 

@@ -22,8 +22,9 @@ internal sealed class RaceFixture
 
     /// <param name="obstacles">Keep the track's obstacles (logs, bars, walls); without them a runner can run a track through.</param>
     /// <param name="window">The engine draws (a window host will run it).</param>
-    public RaceFixture(string mapName = "Forest", PlayMode mode = PlayMode.PlayAgainstOneBot, bool joinOffline = true, bool obstacles = false, bool window = false)
+    public RaceFixture(string mapName = "Forest", PlayMode mode = PlayMode.PlayAgainstOneBot, bool joinOffline = true, bool obstacles = false, bool window = false, bool hud = false)
     {
+        _hud = hud;
         Engine = Records(window);
         Engine.Time.FixedDeltaTime = Step;
         RaceServices.NetworkTimeSource = () => Engine.Time.RealtimeSinceStartup;
@@ -46,6 +47,8 @@ internal sealed class RaceFixture
     {
         foreach (var o in EngineObject.FindObjectsOfType<ObstacleInfo>(includeInactive: true)) EngineObject.DestroyImmediate(o.GameObject);
     }
+
+    private readonly bool _hud;
 
     public Engine Engine { get; }
 
@@ -100,7 +103,11 @@ internal sealed class RaceFixture
     /// <summary>Builds the map's race scene and lets the track keeper collect it.</summary>
     public void BuildScene()
     {
-        Engine.Scenes.Register(RaceScenes.FirstMapScene, MapName, _ => RaceScenes.Build(MapName));
+        Engine.Scenes.Register(RaceScenes.FirstMapScene, MapName, _ =>
+        {
+            RaceScenes.Build(MapName);
+            if (_hud) Racer.Game.Scenes.RaceSessionBuilder.Build();
+        });
         Engine.Scenes.Boot(RaceScenes.FirstMapScene);
         Frames(1);
     }
