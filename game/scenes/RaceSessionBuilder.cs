@@ -78,7 +78,7 @@ public static class RaceSessionBuilder
     }
 
     /// <summary>The card object: the dispatcher and the 25 card components on one network view.</summary>
-    private static void BuildCards()
+    public static void BuildCards()
     {
         var go = new GameObject("Cards");
         go.AddComponent<NetworkView>().SceneViewId = CardHandler.SceneViewId;
