@@ -1,6 +1,7 @@
 using System.Collections;
 using Racer.Game.Race;
 using Racer.Game.Runner;
+using Racer.Game.Runner.Effects;
 using Racer.Platform.Net;
 using Racer.Platform.Rendering;
 
@@ -336,6 +337,7 @@ public sealed class PlayerSpell : Behaviour
         m_nbSupercharger = 1;
         superchargerLevel = Math.Clamp(level, 0, CardManager.getMaxCardLevelForThisRarity(CardRarity.COMMON));
         superchargerRoutine = StartRoutine(SuperchargerTimer(duration));
+        StartLook(CardName.Supercharger, duration);
         if (View is { } view) RaceSession.Current.Hud?.displaySecondaryIcon(view.ViewId, CardName.Supercharger, duration);
         playerPower?.AddPowerState(PowerState.SUPERCHARGER, superchargerLevel);
         isSuperchargerActive = true;
@@ -350,6 +352,7 @@ public sealed class PlayerSpell : Behaviour
 
     private void StopSuperCharger()
     {
+        StopLook(CardName.Supercharger);
         m_nbSupercharger = 0;
         isSuperchargerActive = false;
         activeCardList.Remove(CardName.Supercharger);
@@ -378,6 +381,7 @@ public sealed class PlayerSpell : Behaviour
         playerRun?.addVariableSpeedMultiplier(SpeedMultiplierType.Raging_Bull, Math.Clamp(speedMultiplier, 0.1f, 3f), 0.5f);
         StopRoutine(ragingBullRoutine);
         ragingBullRoutine = StartRoutine(EffectTimer(duration, CardName.Raging_Bull));
+        StartLook(CardName.Raging_Bull, duration);
         isRagingBullActive = true;
         activeCardList.Add(CardName.Raging_Bull);
     }
@@ -392,6 +396,7 @@ public sealed class PlayerSpell : Behaviour
         isSprintActive = true;
         StopRoutine(sprintRoutine);
         sprintRoutine = StartRoutine(EffectTimer(duration, CardName.Sprint));
+        StartLook(CardName.Sprint, duration);
         activeCardList.Add(CardName.Sprint);
     }
 
@@ -406,6 +411,7 @@ public sealed class PlayerSpell : Behaviour
     private void StopSpeedEffect(CardName card)
     {
         var type = card == CardName.Sprint ? SpeedMultiplierType.Sprint : SpeedMultiplierType.Raging_Bull;
+        StopLook(card);
         playerVisuals?.stopSounds();
         playerRun?.removeVariableSpeedMultiplier(type, 0.5f);
         activeCardList.Remove(card);
@@ -432,6 +438,25 @@ public sealed class PlayerSpell : Behaviour
     public void cancelSprint()
     {
         if (isSprintActive) StopSpeedEffect(CardName.Sprint);
+    }
+
+    // ---------------------------------------------------------------- the looks on the runner
+
+    private readonly Dictionary<CardName, VFX_BaseCard> _looks = [];
+
+    /// <summary>The look of a card running on this runner, if it has one.</summary>
+    public VFX_BaseCard? LookOf(CardName card) => _looks.TryGetValue(card, out var v) && !v.IsDestroyed && !v.HasBeenStopped ? v : null;
+
+    private void StartLook(CardName card, float duration)
+    {
+        StopLook(card);
+        if (GetComponent<PlayerRace>() is not { } race) return;
+        if (VFX_BaseCard.Start(card, race, duration, playerControl?.isMine == true && playerControl.playerAI == null) is { } look) _looks[card] = look;
+    }
+
+    private void StopLook(CardName card)
+    {
+        if (_looks.Remove(card, out var look) && !look.IsDestroyed) look.StopEffect();
     }
 
     // ---------------------------------------------------------------- no target
