@@ -31,7 +31,11 @@ public sealed class CardTurnRibbon : Behaviour
     {
         cardName = card?.name ?? CardName.None;
         overrideFace = null;
-        if (cardImage != null) cardImage.Sprite = card?.icon;
+        if (cardImage != null)
+        {
+            cardImage.Sprite = card?.icon;
+            cardImage.Enabled = card?.icon != null;
+        }
         if (cardNameText != null) cardNameText.Value = card == null ? "" : LocalizationManager.Instance.getText("CARD_NAME_" + card.name.ToString().ToUpperInvariant());
         setCardCost(card == null ? "" : card.powerCost.ToString(System.Globalization.CultureInfo.InvariantCulture));
         resetAvailability(false, true);
@@ -42,7 +46,7 @@ public sealed class CardTurnRibbon : Behaviour
     {
         overrideFace = face;
         if (cardNameText != null) cardNameText.Value = face ?? LocalizationManager.Instance.getText("CARD_NAME_" + cardName.ToString().ToUpperInvariant());
-        if (cardImage != null) cardImage.Enabled = face == null;
+        if (cardImage != null) cardImage.Enabled = face == null && cardImage.Sprite != null;
         setCardCost(cost);
     }
 

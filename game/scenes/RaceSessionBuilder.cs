@@ -67,7 +67,7 @@ public static class RaceSessionBuilder
             hud.resultScreen = results.GameObject;
 
             hud.turnRibbon = BuildHand(go, ui);
-            BuildTimers(go, ui);
+            BuildTimers(go, root);
 
             // The co-operative modes show neither the place nor the distance left.
             var disabler = go.AddComponent<HUDElementDisabler>();
@@ -141,11 +141,14 @@ public static class RaceSessionBuilder
         return w;
     }
 
-    /// <summary>The card timers: a column of rings on the left.</summary>
-    private static void BuildTimers(GameObject hudObject, Transform ui)
+    /// <summary>The card timers: a column of rings held to the left edge of the screen, whatever its shape.</summary>
+    private static void BuildTimers(GameObject hudObject, Transform root)
     {
         var timers = hudObject.AddComponent<CardTimerHandler>();
-        var holder = UiFactory.Rect(ui, "Card Timers", new Vector2(-800, 120), new Vector2(260, 500));
+        var holder = UiFactory.Rect(root, "Card Timers", Vector2.Zero, new Vector2(260, 500));
+        holder.AnchorMin = holder.AnchorMax = new Vector2(0f, 0.5f);
+        holder.Pivot = new Vector2(0f, 0.5f);
+        holder.AnchoredPosition = new Vector2(24, 120);
         var layout = holder.GameObject.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = 12;
         timers.timerHolder = holder.Transform;

@@ -31,15 +31,18 @@ internal sealed class RaceFixture
         GameManager.Instance.setNetworkService(new RecordingNetworkService());
         GameManager.Instance.setPlayMode(mode);
         MapName = mapName;
-        if (joinOffline)
-        {
-            var client = Network.Client;
-            client.OfflineMode = true;
-            client.NickName = "Tester";
-            Assert.True(client.CreateRoom(null, new RoomOptions { MaxPlayers = 2, CustomRoomProperties = new PropertyTable { ["Map"] = mapName, ["Seed"] = 4242 } }));
-            BuildScene();
-            if (!obstacles) ClearObstacles();
-        }
+        if (joinOffline) JoinOffline(obstacles);
+    }
+
+    /// <summary>Joins an offline room on the map and builds its race scene (a window test does it once its window is up, so the HUD finds it).</summary>
+    public void JoinOffline(bool obstacles = false)
+    {
+        var client = Network.Client;
+        client.OfflineMode = true;
+        client.NickName = "Tester";
+        Assert.True(client.CreateRoom(null, new RoomOptions { MaxPlayers = 2, CustomRoomProperties = new PropertyTable { ["Map"] = MapName, ["Seed"] = 4242 } }));
+        BuildScene();
+        if (!obstacles) ClearObstacles();
     }
 
     /// <summary>Takes the obstacles off the track.</summary>
