@@ -84,6 +84,26 @@ public abstract class Card : NetworkBehaviour
         return true;
     }
 
+    /// <summary>
+    /// The decoy rule: a target with decoys out is swapped, with the same chance each, for one of them or kept. The
+    /// shared generator is re-seeded from values every client knows, so every client that repeats the draw agrees.
+    /// </summary>
+    public static PlayerRace? DecoyVerification(int casterViewId, PlayerRace? selectedTarget, PlayerControl caster)
+    {
+        if (selectedTarget?.playerSpell is not { } spell || spell.casterDecoyList.Count == 0) return selectedTarget;
+        var candidates = new List<PlayerRace>(spell.casterDecoyList.Count + 1);
+        candidates.AddRange(spell.casterDecoyList);
+        candidates.Add(selectedTarget);
+        static int TileSeed(PlayerControl? c) => c?.currentTile is { } t ? (int)MathF.Round(t.Transform.Position.LengthSquared()) : 0;
+        var seed = casterViewId + (selectedTarget.View?.ViewId ?? 0) + TileSeed(caster) + caster.numberOfTimesDiedDuringRace
+            + TileSeed(selectedTarget.playerControl) + (selectedTarget.playerControl?.numberOfTimesDiedDuringRace ?? 0);
+        Racer.Platform.Mathematics.SharedRandom.Seed(seed);
+        var chosen = candidates[Racer.Platform.Mathematics.SharedRandom.Range(0, candidates.Count)];
+        // Minimal: the linear map's decoy line ("decoyWasTargetedRPC") waits for the linear map.
+        if (chosen != selectedTarget) Log.Info($"A card of runner {casterViewId} went to a decoy of runner {selectedTarget.View?.ViewId}.");
+        return chosen;
+    }
+
     /// <summary>How long the card's effect lasts at a level: its timed duration, else its plain one.</summary>
     public static float EffectDuration(CardsData.CardData card, int level) =>
         card.doesCardHaveThisProperty(CardPropertyType.DURATION_WITH_TIMER, out _)

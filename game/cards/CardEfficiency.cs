@@ -3,7 +3,7 @@ using Racer.Game.Runner;
 namespace Racer.Game.Cards;
 
 /// <summary>Whether a card is worth playing now: the hand colours its border by the answer, bots ask before playing.</summary>
-public static class CardEfficiency
+public static partial class CardEfficiency
 {
     public const float RANGE_IN_FRONT = 60f;
 
@@ -16,8 +16,13 @@ public static class CardEfficiency
         var c = (int)conditions;
         if ((c & 1) != 0) return true;
         if ((c & 2) != 0 && caster.playerRace is { } race && !race.IsLastPosition()) return true;
-        // Minimal: the target tests (bits 4, 8, 16, 32) arrive with the cards that act on others; until then they count as met.
-        if ((c & (4 | 8 | 16 | 32)) != 0) return true;
+        if (caster.playerRace is { } from)
+        {
+            if ((c & 4) != 0 && IsThereANearTargetWithinRange(from, card, level, out _)) return true;
+            if ((c & 8) != 0 && IsTargetWithinBlastRadius(from, card, level, out _)) return true;
+            if ((c & 16) != 0 && IsThereABestTargetWithinRange(from, card, level, out _)) return true;
+            if ((c & 32) != 0 && card.getCardPropertyTargetType() == CardPropertyTargetType.IN_FRONT && IsThereAtLeastOnePlayerInFront(from)) return true;
+        }
         if ((c & 64) != 0 && caster.playerHealth is { } h)
         {
             if (!isPlayer) return h.getHealth() < 0.8f * h.getMaxHealth();
