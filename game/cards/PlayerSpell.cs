@@ -465,6 +465,7 @@ public sealed class PlayerSpell : Behaviour
     private void cardNoTargetRPC()
     {
         if (IsOwnedHuman) RaceSession.Current.Hud?.displayNoTargetFound();
+        if (playerControl is { isResponsible: true }) playerControl.cardHand?.stealFoundNoTarget();
     }
 
     // ---------------------------------------------------------------- visibility

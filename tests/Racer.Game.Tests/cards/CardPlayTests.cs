@@ -117,6 +117,18 @@ public sealed class CardPlayTests
     }
 
     [Fact]
+    public void A_steal_that_robs_nobody_refills_its_slot_at_once_on_the_masters_no_target_notice()
+    {
+        var (f, runner, hand) = Racing();
+        hand.turnRibbonList[3].card = new TurnRibbonHandler.HandCard(Card(CardName.Steal), 2);
+        Assert.True(hand.OnClickCard(3));
+        runner.View!.Rpc("cardNoTargetRPC", Racer.Net.RpcTarget.AllViaServer);
+        f.Frames(2);
+        Assert.False(hand.turnRibbonList[3].waiting);
+        Assert.Equal(CardName.Grenade, hand.turnRibbonList[3].card!.Card.name);
+    }
+
+    [Fact]
     public void A_stolen_card_carries_its_mark_on_the_slot_and_the_steal_goes_back_into_the_queue_once_it_is_played()
     {
         var (f, runner, hand) = Racing();
