@@ -91,6 +91,37 @@ public sealed class CardPlayTests
     }
 
     [Theory]
+    [InlineData(CardName.Grenade, false)]
+    [InlineData(CardName.Trip_Mine, false)]
+    [InlineData(CardName.Heal, true)]
+    public void A_card_placed_on_the_track_inside_the_finish_is_refused_before_its_power_is_spent(CardName card, bool played)
+    {
+        var (_, runner, hand) = Racing();
+        var spot = runner.Transform.TransformPoint(CardHandler.Instance!.GetCard(card)!.spawnOffset);
+        Racer.Game.Track.TrackServices.Current.FinishLineColliderBounds = new Racer.Platform.Mathematics.Bounds(spot, new Vector3(20f, 10f, 4f));
+        hand.turnRibbonList[0].card = new TurnRibbonHandler.HandCard(Card(card), 1);
+        Assert.Equal(played, hand.OnClickCard(0));
+        Assert.Equal(played ? PlayerPower.MAX_POWER - Card(card).powerCost : PlayerPower.MAX_POWER, runner.playerPower!.GetPower());
+        Assert.Equal(played, hand.turnRibbonList[0].waiting);
+    }
+
+    [Theory]
+    [InlineData("dead")]
+    [InlineData("finished")]
+    [InlineData("unknown")]
+    public void A_master_call_for_a_dead_finished_or_unknown_caster_does_nothing(string caster)
+    {
+        var (f, runner, _) = Racing();
+        var id = runner.View!.ViewId;
+        if (caster == "dead") runner.deathType = DeathType.NO_MORE_HEALTH;
+        if (caster == "finished") runner.playerRace!.playerCrossedFinishLine = true;
+        if (caster == "unknown") id += 777;
+        RaceSession.Current.Cards!.View!.Rpc("cardArmorMasterRPC", Racer.Net.RpcTarget.MasterClient, 3, id);
+        f.Frames(3);
+        Assert.Equal(0, runner.playerHealth!.getArmor());
+    }
+
+    [Theory]
     [InlineData(7)]
     [InlineData(9)]
     public void A_deck_not_of_eight_cards_deals_no_hand_and_taps_reach_no_card(int count)
