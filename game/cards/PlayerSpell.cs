@@ -1,6 +1,7 @@
 using System.Collections;
 using Racer.Game.Race;
 using Racer.Game.Runner;
+using Racer.Game.Runner.Effects;
 using Racer.Platform.Net;
 using Racer.Platform.Rendering;
 
@@ -24,7 +25,8 @@ public sealed class PlayerSpell : Behaviour
 
     public delegate void CardPlayedByOpponentEvent(CardName name, float duration);
 
-    public delegate void CardCanceledEvent(CardName name, bool playedByOpponent);
+    /// <summary>A timed effect on <paramref name="runner"/> ended or was cancelled.</summary>
+    public delegate void CardCanceledEvent(CardName name, bool playedByOpponent, PlayerSpell runner);
 
     static PlayerSpell()
     {
@@ -109,10 +111,10 @@ public sealed class PlayerSpell : Behaviour
     public void cardDurationExpired(CardName card, bool playedByOpponent)
     {
         activeCardList.Remove(card);
-        cardCanceledEvent?.Invoke(card, playedByOpponent);
+        cardCanceledEvent?.Invoke(card, playedByOpponent, this);
     }
 
-    public void sendCancelCardEvent(CardName card, bool playedByOpponent) => cardCanceledEvent?.Invoke(card, playedByOpponent);
+    public void sendCancelCardEvent(CardName card, bool playedByOpponent) => cardCanceledEvent?.Invoke(card, playedByOpponent, this);
 
     public void displayCardTimerOnHUD(CardName card, float duration)
     {
@@ -135,7 +137,7 @@ public sealed class PlayerSpell : Behaviour
         {
             StopShrinkRoutines();
             activeCardList.Remove(CardName.Shrink);
-            cardCanceledEvent?.Invoke(CardName.Shrink, true);
+            cardCanceledEvent?.Invoke(CardName.Shrink, true, this);
         }
         cancelSentrySpell();
         voicePitch = SHRINK_VOICE_PITCH;
@@ -193,7 +195,7 @@ public sealed class PlayerSpell : Behaviour
         voicePitch = 1f;
         growRoutine = null;
         activeCardList.Remove(CardName.Shrink);
-        cardCanceledEvent?.Invoke(CardName.Shrink, true);
+        cardCanceledEvent?.Invoke(CardName.Shrink, true, this);
         isShrinkActive = false;
     }
 
@@ -250,7 +252,7 @@ public sealed class PlayerSpell : Behaviour
         if (activeCardList.Contains(CardName.Hack))
         {
             cancelHack();
-            cardCanceledEvent?.Invoke(CardName.Hack, true);
+            cardCanceledEvent?.Invoke(CardName.Hack, true, this);
         }
         displayCardTimerOnHUD(CardName.Hack, duration);
         Invoke(nameof(cancelHack), duration);
@@ -263,7 +265,7 @@ public sealed class PlayerSpell : Behaviour
         if (activeCardList.Contains(CardName.Supercharger) || m_nbSupercharger == 1)
         {
             CancelSuperCharger();
-            cardCanceledEvent?.Invoke(CardName.Supercharger, false);
+            cardCanceledEvent?.Invoke(CardName.Supercharger, false, this);
         }
         cancelSentrySpell();
     }
@@ -298,16 +300,25 @@ public sealed class PlayerSpell : Behaviour
 
     // ---------------------------------------------------------------- Reflect
 
-    /// <summary>Run on the master's copy of the caster, never sent: the Reflect ends after its duration.</summary>
-    public void cardReflectRPC(float duration)
+    /// <summary>Reflect on every copy of the caster: the master's targeting reads its own copy; it ends after its duration.</summary>
+    [RemoteCall(RemoteSender.Master)]
+    private void cardReflectRPC(float duration)
     {
-        CancelInvoke(nameof(cancelReflect));
-        Invoke(nameof(cancelReflect), Duration(duration));
+        activeCardList.Add(CardName.Reflect);
+        CancelInvoke(nameof(endReflect));
+        Invoke(nameof(endReflect), Duration(duration));
+    }
+
+    private void endReflect()
+    {
+        if (!activeCardList.Contains(CardName.Reflect)) return;
+        cancelReflect();
+        cardCanceledEvent?.Invoke(CardName.Reflect, false, this);
     }
 
     public void cancelReflect()
     {
-        CancelInvoke(nameof(cancelReflect));
+        CancelInvoke(nameof(endReflect));
         activeCardList.Remove(CardName.Reflect);
     }
 
@@ -321,11 +332,12 @@ public sealed class PlayerSpell : Behaviour
         if (m_nbSupercharger == 1)
         {
             CancelSuperCharger();
-            cardCanceledEvent?.Invoke(CardName.Supercharger, false);
+            cardCanceledEvent?.Invoke(CardName.Supercharger, false, this);
         }
         m_nbSupercharger = 1;
         superchargerLevel = Math.Clamp(level, 0, CardManager.getMaxCardLevelForThisRarity(CardRarity.COMMON));
         superchargerRoutine = StartRoutine(SuperchargerTimer(duration));
+        StartLook(CardName.Supercharger, duration);
         if (View is { } view) RaceSession.Current.Hud?.displaySecondaryIcon(view.ViewId, CardName.Supercharger, duration);
         playerPower?.AddPowerState(PowerState.SUPERCHARGER, superchargerLevel);
         isSuperchargerActive = true;
@@ -340,6 +352,7 @@ public sealed class PlayerSpell : Behaviour
 
     private void StopSuperCharger()
     {
+        StopLook(CardName.Supercharger);
         m_nbSupercharger = 0;
         isSuperchargerActive = false;
         activeCardList.Remove(CardName.Supercharger);
@@ -368,6 +381,7 @@ public sealed class PlayerSpell : Behaviour
         playerRun?.addVariableSpeedMultiplier(SpeedMultiplierType.Raging_Bull, Math.Clamp(speedMultiplier, 0.1f, 3f), 0.5f);
         StopRoutine(ragingBullRoutine);
         ragingBullRoutine = StartRoutine(EffectTimer(duration, CardName.Raging_Bull));
+        StartLook(CardName.Raging_Bull, duration);
         isRagingBullActive = true;
         activeCardList.Add(CardName.Raging_Bull);
     }
@@ -382,6 +396,7 @@ public sealed class PlayerSpell : Behaviour
         isSprintActive = true;
         StopRoutine(sprintRoutine);
         sprintRoutine = StartRoutine(EffectTimer(duration, CardName.Sprint));
+        StartLook(CardName.Sprint, duration);
         activeCardList.Add(CardName.Sprint);
     }
 
@@ -396,10 +411,11 @@ public sealed class PlayerSpell : Behaviour
     private void StopSpeedEffect(CardName card)
     {
         var type = card == CardName.Sprint ? SpeedMultiplierType.Sprint : SpeedMultiplierType.Raging_Bull;
+        StopLook(card);
         playerVisuals?.stopSounds();
         playerRun?.removeVariableSpeedMultiplier(type, 0.5f);
         activeCardList.Remove(card);
-        cardCanceledEvent?.Invoke(card, false);
+        cardCanceledEvent?.Invoke(card, false, this);
         if (card == CardName.Sprint)
         {
             StopRoutine(sprintRoutine);
@@ -424,12 +440,32 @@ public sealed class PlayerSpell : Behaviour
         if (isSprintActive) StopSpeedEffect(CardName.Sprint);
     }
 
+    // ---------------------------------------------------------------- the looks on the runner
+
+    private readonly Dictionary<CardName, VFX_BaseCard> _looks = [];
+
+    /// <summary>The look of a card running on this runner, if it has one.</summary>
+    public VFX_BaseCard? LookOf(CardName card) => _looks.TryGetValue(card, out var v) && !v.IsDestroyed && !v.HasBeenStopped ? v : null;
+
+    private void StartLook(CardName card, float duration)
+    {
+        StopLook(card);
+        if (GetComponent<PlayerRace>() is not { } race) return;
+        if (VFX_BaseCard.Start(card, race, duration, playerControl?.isMine == true && playerControl.playerAI == null) is { } look) _looks[card] = look;
+    }
+
+    private void StopLook(CardName card)
+    {
+        if (_looks.Remove(card, out var look) && !look.IsDestroyed) look.StopEffect();
+    }
+
     // ---------------------------------------------------------------- no target
 
     [RemoteCall(RemoteSender.Master)]
     private void cardNoTargetRPC()
     {
         if (IsOwnedHuman) RaceSession.Current.Hud?.displayNoTargetFound();
+        if (playerControl is { isResponsible: true }) playerControl.cardHand?.stealFoundNoTarget();
     }
 
     // ---------------------------------------------------------------- visibility

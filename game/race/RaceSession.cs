@@ -1,3 +1,4 @@
+using Racer.Game.Cards;
 using Racer.Game.Core;
 using Racer.Game.Runner;
 using Racer.Game.Track;
@@ -81,6 +82,9 @@ public sealed class RaceSession : IEngineService
 
     public IRunnerScreenEffects? ScreenEffects { get; set; }
 
+    /// <summary>The card object of the race scene: the dispatcher of every card played.</summary>
+    public CardHandler? Cards { get; set; }
+
     /// <summary>The local person's runner (the HUD's local runner), once it is created.</summary>
     public PlayerRace? LocalRunner { get; set; }
 
@@ -99,6 +103,7 @@ public sealed class RaceSession : IEngineService
         Referee = null;
         Hud = null;
         ScreenEffects = null;
+        Cards = null;
         LocalRunner = null;
         RunningStarted = null;
         TutorialBotKilledWithPlayer = false;

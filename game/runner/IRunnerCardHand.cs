@@ -21,4 +21,7 @@ public interface IRunnerCardHand
 
     /// <summary>Puts a stolen card in place of the hand's Steal card.</summary>
     void replaceCard(CardName stolenCard) { }
+
+    /// <summary>The master found nobody for the runner's card: a Steal waiting for its card refills its slot.</summary>
+    void stealFoundNoTarget() { }
 }

@@ -180,6 +180,28 @@ public sealed class PlayerCamera : Behaviour
         this.yRotationOffset = yRotationOffset;
     }
 
+    /// <summary>How much wider the view is while the speed blur is on.</summary>
+    public const float SPEED_BLUR_FOV_PUSH = 8f;
+
+    private readonly HashSet<object> _speedBlurOwners = [];
+
+    /// <summary>The speed blur is on while any speed card's look asks for it.</summary>
+    public bool IsSpeedBlurOn => _speedBlurOwners.Count > 0;
+
+    /// <summary>
+    /// Turns the speed blur on or off for one owner (a speed card's look): it stays on while any owner holds it,
+    /// so the first of two overlapping speed cards to end leaves it on.
+    /// </summary>
+    public void ControlMotionBlur(object owner, bool on)
+    {
+        var was = IsSpeedBlurOn;
+        if (on) _speedBlurOwners.Add(owner);
+        else _speedBlurOwners.Remove(owner);
+        if (was == IsSpeedBlurOn || mainCamera == null) return;
+        // Minimal: the wider view stands in for the blur until the post-processing draws one.
+        mainCamera.FieldOfView += IsSpeedBlurOn ? SPEED_BLUR_FOV_PUSH : -SPEED_BLUR_FOV_PUSH;
+    }
+
     public void resetCameraParameters()
     {
         if (!isAllowed()) return;

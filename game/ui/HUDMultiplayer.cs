@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Text;
+using Racer.Game.Cards;
 using Racer.Game.Core;
 using Racer.Game.Multiplayer;
 using Racer.Game.Presentation;
@@ -83,6 +84,7 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud
     public GameObject? levelUI;
     public GameObject? resultScreen;
     public Text? resultsText;
+    public TurnRibbonHandler? turnRibbon;
 
     private RaceSession? _session;
     private Engine? _engine;
@@ -246,6 +248,7 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud
         localPlayerVisuals = runner.playerVisuals;
         isMine = runner.View?.IsMine ?? false;
         localPlayerSkinHeroName = localPlayerHeroSkinName;
+        if (runner.playerControl is { playerAI: null } control) turnRibbon?.setPlayerControl(control);
     }
 
     public void updateRacePosition(RacePosition position)

@@ -12,6 +12,9 @@ public static class RunnerEffectTemplates
 {
     public const string HEAL_BODY = "HealBody";
     public const string ENERGIZER_BODY = "EnergizerBody";
+    public const string SPRINT_BODY = "SprintBody";
+    public const string RAGING_BULL_BODY = "RagingBullBody";
+    public const string SUPERCHARGER_BODY = "SuperchargerBody";
 
     private static readonly Color Dust = new(0.78f, 0.7f, 0.58f, 0.75f);
     private static readonly Color Water = new(0.55f, 0.8f, 1f, 0.7f);

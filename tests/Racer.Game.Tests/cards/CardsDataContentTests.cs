@@ -39,6 +39,19 @@ public sealed class CardsDataContentTests
         Assert.Equal(CardName.Sentry, heroes.heroCharacterList.Single(h => h.name == HeroName.GIN).reservedCard);
     }
 
+    /// <summary>The effects whose end takes them out of the spell state are put in only when played; Heal and Armor have no end.</summary>
+    [Theory]
+    [InlineData(CardName.Reflect, true)]
+    [InlineData(CardName.Supercharger, true)]
+    [InlineData(CardName.Cloak, true)]
+    [InlineData(CardName.Sprint, true)]
+    [InlineData(CardName.Raging_Bull, true)]
+    [InlineData(CardName.Sentry, true)]
+    [InlineData(CardName.Heal, false)]
+    [InlineData(CardName.Armor, false)]
+    public void Only_the_cards_with_an_ending_effect_on_the_caster_enter_its_spell_state_when_played(CardName name, bool direct) =>
+        Assert.Equal(direct, Shipped().cardDataList.Single(c => c.name == name).affectsPlayerDirectly);
+
     [Theory]
     [InlineData(CardName.Freeze)]
     [InlineData(CardName.Stasis)]

@@ -22,23 +22,27 @@ internal sealed class RaceFixture
 
     /// <param name="obstacles">Keep the track's obstacles (logs, bars, walls); without them a runner can run a track through.</param>
     /// <param name="window">The engine draws (a window host will run it).</param>
-    public RaceFixture(string mapName = "Forest", PlayMode mode = PlayMode.PlayAgainstOneBot, bool joinOffline = true, bool obstacles = false, bool window = false)
+    public RaceFixture(string mapName = "Forest", PlayMode mode = PlayMode.PlayAgainstOneBot, bool joinOffline = true, bool obstacles = false, bool window = false, bool hud = false)
     {
+        _hud = hud;
         Engine = Records(window);
         Engine.Time.FixedDeltaTime = Step;
         Network.Client.Settings.Clock = () => Engine.Time.RealtimeSinceStartup;
         GameManager.Instance.setNetworkService(new RecordingNetworkService());
         GameManager.Instance.setPlayMode(mode);
         MapName = mapName;
-        if (joinOffline)
-        {
-            var client = Network.Client;
-            client.OfflineMode = true;
-            client.NickName = "Tester";
-            Assert.True(client.CreateRoom(null, new RoomOptions { MaxPlayers = 2, CustomRoomProperties = new PropertyTable { ["Map"] = mapName, ["Seed"] = 4242 } }));
-            BuildScene();
-            if (!obstacles) ClearObstacles();
-        }
+        if (joinOffline) JoinOffline(obstacles);
+    }
+
+    /// <summary>Joins an offline room on the map and builds its race scene (a window test does it once its window is up, so the HUD finds it).</summary>
+    public void JoinOffline(bool obstacles = false)
+    {
+        var client = Network.Client;
+        client.OfflineMode = true;
+        client.NickName = "Tester";
+        Assert.True(client.CreateRoom(null, new RoomOptions { MaxPlayers = 2, CustomRoomProperties = new PropertyTable { ["Map"] = MapName, ["Seed"] = 4242 } }));
+        BuildScene();
+        if (!obstacles) ClearObstacles();
     }
 
     /// <summary>Takes the obstacles off the track.</summary>
@@ -46,6 +50,8 @@ internal sealed class RaceFixture
     {
         foreach (var o in EngineObject.FindObjectsOfType<ObstacleInfo>(includeInactive: true)) EngineObject.DestroyImmediate(o.GameObject);
     }
+
+    private readonly bool _hud;
 
     public Engine Engine { get; }
 
@@ -100,7 +106,11 @@ internal sealed class RaceFixture
     /// <summary>Builds the map's race scene and lets the track keeper collect it.</summary>
     public void BuildScene()
     {
-        Engine.Scenes.Register(RaceScenes.FirstMapScene, MapName, _ => RaceScenes.Build(MapName));
+        Engine.Scenes.Register(RaceScenes.FirstMapScene, MapName, _ =>
+        {
+            RaceScenes.Build(MapName);
+            if (_hud) Racer.Game.Scenes.RaceSessionBuilder.Build();
+        });
         Engine.Scenes.Boot(RaceScenes.FirstMapScene);
         Frames(1);
     }

@@ -75,7 +75,11 @@ internal sealed partial class RunnerClient : IDisposable
     {
         Client.LocalPlayer.SetCustomProperties(new PropertyTable { ["Level"] = _level, ["Hero"] = 3, ["SkinID"] = 1 });
         RunnerTemplates.Install();
-        _engine.Scenes.Register(RaceScenes.FirstMapScene, map, _ => RaceScenes.Build(map));
+        _engine.Scenes.Register(RaceScenes.FirstMapScene, map, _ =>
+        {
+            RaceScenes.Build(map);
+            Racer.Game.Scenes.RaceSessionBuilder.BuildCards();
+        });
         _engine.Scenes.Boot(RaceScenes.FirstMapScene);
         _engine.RunFrames(1, 1.0 / 30.0);
         RaceFixture.ClearObstacles();
@@ -187,6 +191,21 @@ internal sealed partial class RunnerClient : IDisposable
 
     /// <summary>Sends a remote call on the runner's view from this client, whoever may send it.</summary>
     public void Forge(int viewId, string method, params object?[] args) => Client.GetView(viewId)!.Rpc(method, RpcTarget.All, args);
+
+    /// <summary>Plays a card for a runner through this client's card handler, as its hand would.</summary>
+    public bool Play(int viewId, Racer.Game.Cards.CardName card, int level)
+    {
+        _engine.MakeCurrent();
+        return Racer.Game.Cards.CardHandler.Instance!.activateCard(Runner(viewId), card, Name, level);
+    }
+
+    /// <summary>Sends a card's master call on the card object's view as if this client had played it.</summary>
+    public void ForgeCard(string masterCall, int level, int casterViewId) =>
+        Client.GetView(Racer.Game.Cards.CardHandler.SceneViewId)!.Rpc(masterCall, RpcTarget.MasterClient, level, casterViewId);
+
+    public bool CardActive(int viewId, Racer.Game.Cards.CardName card) => Runner(viewId).playerSpell!.isCardActive(card);
+
+    public bool Invisible(int viewId) => Runner(viewId).playerSpell!.IsPlayerInvisible();
 
     public bool Sprinting(int viewId) => Runner(viewId).playerSpell!.isSprintActive;
 

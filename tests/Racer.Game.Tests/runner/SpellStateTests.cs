@@ -22,7 +22,7 @@ public sealed class SpellStateTests
         f.Frames(1);
         f.Go();
         var cancels = new List<(CardName, bool)>();
-        PlayerSpell.cardCanceledEvent += (card, byOpponent) => cancels.Add((card, byOpponent));
+        PlayerSpell.cardCanceledEvent += (card, byOpponent, _) => cancels.Add((card, byOpponent));
         return (f, runner, cancels);
     }
 

@@ -1,0 +1,24 @@
+using Racer.Platform.Net;
+
+namespace Racer.Game.Cards;
+
+/// <summary>The Fire wall card: dealt, shown and played; its effect arrives with the cards that act on others and on the track.</summary>
+public sealed class CardFirewall : Card
+{
+    public CardFirewall()
+    {
+        cardName = CardName.Fire_wall;
+    }
+
+    public override string GetCardMasterRPC() => nameof(cardFirewallMasterRPC);
+
+    public override bool CheckIfAllowed() => true;
+
+    [RemoteCall(RemoteSender.Anyone)]
+    private void cardFirewallMasterRPC(int level, int casterViewId, NetMessageInfo info)
+    {
+        // Minimal: the effect comes with the opponent and object cards.
+        if (AcceptMasterCall(level, casterViewId, info, out _, out _, out var acting))
+            Log.Info($"{cardName} at level {acting} for runner {casterViewId}: its effect is not yet built.");
+    }
+}

@@ -1,0 +1,24 @@
+using Racer.Platform.Net;
+
+namespace Racer.Game.Cards;
+
+/// <summary>The Quantum Rift card: dealt, shown and played; its effect arrives with the cards that act on others and on the track.</summary>
+public sealed class CardQuantumRift : Card
+{
+    public CardQuantumRift()
+    {
+        cardName = CardName.Quantum_Rift;
+    }
+
+    public override string GetCardMasterRPC() => nameof(cardQuantumRiftMasterRPC);
+
+    public override bool CheckIfAllowed() => true;
+
+    [RemoteCall(RemoteSender.Anyone)]
+    private void cardQuantumRiftMasterRPC(int level, int casterViewId, NetMessageInfo info)
+    {
+        // Minimal: the effect comes with the opponent and object cards.
+        if (AcceptMasterCall(level, casterViewId, info, out _, out _, out var acting))
+            Log.Info($"{cardName} at level {acting} for runner {casterViewId}: its effect is not yet built.");
+    }
+}

@@ -1,0 +1,22 @@
+using Racer.Game.Runner;
+using Racer.Platform.Net;
+
+namespace Racer.Game.Cards;
+
+/// <summary>Sprint: the caster runs faster for the card's duration.</summary>
+public sealed class CardSprint : Card
+{
+    public CardSprint()
+    {
+        cardName = CardName.Sprint;
+    }
+
+    public override string GetCardMasterRPC() => nameof(cardSprintMasterRPC);
+
+    [RemoteCall(RemoteSender.Anyone)]
+    private void cardSprintMasterRPC(int level, int casterViewId, NetMessageInfo info)
+    {
+        if (!AcceptMasterCall(level, casterViewId, info, out var caster, out var card, out var acting) || caster.View is not { } view) return;
+        view.Rpc("cardSprintRPC", RpcTarget.AllViaServer, EffectDuration(card, acting), card.getCardPropertyValue(CardPropertyType.SPEED_MULTIPLIER, acting), casterViewId);
+    }
+}

@@ -1,0 +1,22 @@
+using Racer.Platform.Net;
+
+namespace Racer.Game.Cards;
+
+/// <summary>The Steal card: dealt, shown and played; its effect arrives with the cards that act on others and on the track.</summary>
+public sealed class CardSteal : Card
+{
+    public CardSteal()
+    {
+        cardName = CardName.Steal;
+    }
+
+    public override string GetCardMasterRPC() => nameof(cardStealMasterRPC);
+
+    [RemoteCall(RemoteSender.Anyone)]
+    private void cardStealMasterRPC(int level, int casterViewId, NetMessageInfo info)
+    {
+        // Minimal: the effect comes with the opponent and object cards.
+        if (AcceptMasterCall(level, casterViewId, info, out _, out _, out var acting))
+            Log.Info($"{cardName} at level {acting} for runner {casterViewId}: its effect is not yet built.");
+    }
+}

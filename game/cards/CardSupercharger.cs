@@ -1,0 +1,24 @@
+using Racer.Game.Runner;
+using Racer.Platform.Net;
+
+namespace Racer.Game.Cards;
+
+/// <summary>Supercharger: the caster's power refills faster and its cards act two levels higher for a while.</summary>
+public sealed class CardSupercharger : Card
+{
+    public const int SUPERCHARGER_LEVEL_BOOST = 2;
+
+    public CardSupercharger()
+    {
+        cardName = CardName.Supercharger;
+    }
+
+    public override string GetCardMasterRPC() => nameof(cardSuperchargerMasterRPC);
+
+    [RemoteCall(RemoteSender.Anyone)]
+    private void cardSuperchargerMasterRPC(int level, int casterViewId, NetMessageInfo info)
+    {
+        if (!AcceptMasterCall(level, casterViewId, info, out var caster, out var card, out var acting) || caster.View is not { } view) return;
+        view.Rpc("cardSuperchargerRPC", RpcTarget.AllViaServer, EffectDuration(card, acting), acting);
+    }
+}

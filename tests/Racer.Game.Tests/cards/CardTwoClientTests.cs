@@ -1,0 +1,72 @@
+using Racer.Game.Cards;
+using Racer.Game.Tests.Runner;
+
+namespace Racer.Game.Tests.Cards;
+
+/// <summary>Cards played on two players' clients over the loopback room server; Ada's client is the master.</summary>
+[Collection(GameCollection.Name)]
+public sealed class CardTwoClientTests
+{
+    private static (TwoClientRace Race, int Ada, int Ben) Start()
+    {
+        var race = new TwoClientRace();
+        var ada = race.Master.Spawn(1, 3f, -2f);
+        var ben = race.Other.Spawn(1, 3f, 2f);
+        race.Pump(() => race.Both.All(c => c.Dressed(ada) && c.Dressed(ben)), "both runners stand dressed on both clients");
+        foreach (var c in race.Both) c.Go();
+        race.Run(0.3);
+        return (race, ada, ben);
+    }
+
+    private static int Value(CardName card, CardPropertyType type, int level) => (int)CardManager.Instance!.getCardByName(card)!.getCardPropertyValue(type, level);
+
+    [Fact]
+    public void A_heal_and_an_armor_played_on_one_client_apply_once_on_both_copies()
+    {
+        var (race, ada, ben) = Start();
+        using var _ = race;
+        race.Master.Damage(ben, 50);
+        race.Pump(() => race.Both.All(c => c.Health(ben) == c.MaxHealth(ben) - 50), "both copies lose 50");
+        var hurt = race.Other.Health(ben);
+
+        Assert.True(race.Other.Play(ben, CardName.Heal, 2));
+        Assert.True(race.Other.Play(ben, CardName.Armor, 2));
+        race.Pump(() => race.Both.All(c => c.Armor(ben) > 0 && c.Health(ben) > hurt), "both copies heal and take armour");
+        race.Run(0.5);
+        Assert.All(race.Both, c => Assert.Equal(hurt + Value(CardName.Heal, CardPropertyType.HEALTH_REGAIN, 2), c.Health(ben)));
+        Assert.All(race.Both, c => Assert.Equal(Value(CardName.Armor, CardPropertyType.ARMOR, 2), c.Armor(ben)));
+    }
+
+    [Fact]
+    public void A_master_call_forged_for_someone_elses_runner_is_ignored_and_an_inflated_level_is_held_to_the_rarity_maximum()
+    {
+        var (race, ada, ben) = Start();
+        using var _ = race;
+        race.Master.CaptureWarnings();
+        race.Other.ForgeCard("cardArmorMasterRPC", 5, ada);
+        race.Pump(() => race.Master.LoggedWarnings >= 1, "the master drops the forged call");
+        race.Run(0.5);
+        Assert.All(race.Both, c => Assert.Equal(0, c.Armor(ada)));
+        Assert.Contains("not its owner", race.Master.LastWarning);
+
+        race.Other.ForgeCard("cardArmorMasterRPC", 99, ben);
+        race.Pump(() => race.Both.All(c => c.Armor(ben) > 0), "Ben's own call is heard");
+        Assert.All(race.Both, c => Assert.Equal(Value(CardName.Armor, CardPropertyType.ARMOR, 11), c.Armor(ben)));
+    }
+
+    [Fact]
+    public void A_reflect_and_a_cloak_played_on_one_client_are_marked_on_both_copies_and_the_cloak_hides_the_runner_only_from_the_other_person()
+    {
+        var (race, ada, ben) = Start();
+        using var _ = race;
+        Assert.True(race.Other.Play(ben, CardName.Reflect, 1));
+        race.Pump(() => race.Both.All(c => c.CardActive(ben, CardName.Reflect)), "both copies mark Reflect");
+        Assert.True(race.Other.Play(ben, CardName.Cloak, 1));
+        race.Pump(() => race.Both.All(c => c.CardActive(ben, CardName.Cloak)), "both copies mark Cloak");
+        Assert.True(race.Master.Invisible(ben), "Ada no longer sees Ben");
+        Assert.False(race.Other.Invisible(ben), "Ben still sees himself");
+        race.Run(6);
+        Assert.All(race.Both, c => Assert.False(c.CardActive(ben, CardName.Cloak)));
+        Assert.False(race.Master.Invisible(ben));
+    }
+}
