@@ -121,6 +121,7 @@ public sealed class AnalyticsManager : SingletonBehaviour<AnalyticsManager>
         LootBoxServerManager.analyticsTrackRewards += TrackRewards;
         SagaMapDot.analyticsTrackRewards += TrackRewards;
         StoreClient.analyticsTransaction += TrackTransaction;
+        HeroDetailPopup.analyticsTransaction += TrackTransaction;
         LootBoxSkipTimer.analyticsTransaction += TrackTransaction;
         AdsManager.analyticsTrackAds += TrackAds;
     }
@@ -147,6 +148,7 @@ public sealed class AnalyticsManager : SingletonBehaviour<AnalyticsManager>
         LootBoxServerManager.analyticsTrackRewards -= TrackRewards;
         SagaMapDot.analyticsTrackRewards -= TrackRewards;
         StoreClient.analyticsTransaction -= TrackTransaction;
+        HeroDetailPopup.analyticsTransaction -= TrackTransaction;
         LootBoxSkipTimer.analyticsTransaction -= TrackTransaction;
         AdsManager.analyticsTrackAds -= TrackAds;
     }

@@ -224,7 +224,22 @@ public sealed class AnalyticsManagerTests
         return m;
     }
 
+    private static AnalyticsManager SkinBought(TempFolder folder)
+    {
+        var s = Racer.Game.Tests.Collection.CollectionScreens.Start();
+        Racer.Game.Tests.Collection.CollectionScreens.GiveFirstHeroCards();
+        GameManager.Instance.playerInventory!.setGemBalance(500, true);
+        s.Open(Racer.Game.Scenes.HeroCollectionScene.Index, Racer.Game.Scenes.HeroCollectionScene.Build);
+        var m = Listen(s.Engine, folder);
+        s.Click(EngineObject.FindObjectsOfType<Button>().Single(static b => b.Name == "Details").GameObject);
+        var popup = Racer.Game.Tests.Collection.CollectionScreens.Find<Racer.Game.Collection.HeroDetailPopup>();
+        popup.OnClickRightSkin();
+        Assert.True(popup.OnClickPurchaseSkin());
+        return m;
+    }
+
     [Theory]
+    [InlineData("skin bought", "transaction", "transactionName", "SKIN_PURCHASE")]
     [InlineData("store purchase", "transaction", "transactionName", "SOFT_CURRENCY_PURCHASE")]
     [InlineData("loot box opened", "elementsReceived", "sourceItem", "LB_RACE_SMALL")]
     [InlineData("skip with gems", "transaction", "transactionName", "SKIP_TIMER")]
@@ -240,6 +255,7 @@ public sealed class AnalyticsManagerTests
             "loot box opened" => LootBoxOpened(folder),
             "skip with gems" => SkipWithGems(folder, 500),
             "ad watched" => AdWatched(folder),
+            "skin bought" => SkinBought(folder),
             _ => BountyClaimed(folder),
         };
         Assert.Contains(FileEvents(m, eventName), e => e.GetProperty(key).GetString() == value);
