@@ -75,7 +75,12 @@ public sealed class HeroDetailPopup : Menu
     /// <summary>Raised with the hero and the skin's name when a skin is selected.</summary>
     public static event Action<HeroName, string>? analyticsHeroSelected;
 
-    static HeroDetailPopup() => StaticState.Register(static () => analyticsHeroSelected = null);
+    public delegate void AnalyticsTransaction(AnalyticsUtilities.AnalyticsTransaction record);
+
+    /// <summary>Raised when a skin is bought.</summary>
+    public static event AnalyticsTransaction? analyticsTransaction;
+
+    static HeroDetailPopup() => StaticState.Register(static () => (analyticsHeroSelected, analyticsTransaction) = (null, null));
 
     private int _pendingListenId = -1;
 
@@ -243,6 +248,12 @@ public sealed class HeroDetailPopup : Menu
         skinSelectButton?.SetActive(true);
         hero?.GetComponent<Animator>()?.SetTrigger(SKIN_PURCHASED);
         UISoundManager.Instance?.playUISound(UISoundType.POSITIVE);
+        analyticsTransaction?.Invoke(new AnalyticsUtilities.AnalyticsTransaction
+        {
+            m_currencyType = Economy.Currency.hard_currency, m_cost = price, m_transactionType = AnalyticsUtilities.TransactionType.SKIN_PURCHASE,
+            m_location = AnalyticsUtilities.ActionLocation.STORE, m_category = AnalyticsUtilities.ItemCategory.SKIN,
+            m_heroName = heroCharacter.name, m_itemPurchased = heroCharacter.skinList[skinIndex].skinName, m_quantity = 1,
+        });
         return true;
     }
 

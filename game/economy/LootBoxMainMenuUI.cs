@@ -173,6 +173,7 @@ public sealed class LootBoxMainMenuUI : Behaviour
     /// <summary>A tap on the slot: the skip offer while it unlocks, an ad while the free box waits, otherwise the state request.</summary>
     public void OnClickLootBox()
     {
+        if (AnalyticsManager.Instance is { } analytics) analytics._location = AnalyticsUtilities.ActionLocation.MAIN_MENU;
         var now = Now;
         var client = LootBoxClientManager.Instance;
         if (!isFreeLootBox && State == LootBoxState.BUYABLE && !LootBoxTimer.HasEnded(openLootBoxTime, now))

@@ -18,6 +18,16 @@ namespace Racer.Game.Economy;
 /// </summary>
 public sealed class LootBoxMenu : SingletonBehaviour<LootBoxMenu>
 {
+    public delegate void AnalyticsTrackRewards(AnalyticsUtilities.AnalyticsRewards record, AnalyticsUtilities.EventAction action);
+
+    static LootBoxMenu()
+    {
+        StaticState.Register(static () => analyticsTrackRewards = null);
+    }
+
+    /// <summary>Each loot of an opened box, stacked, then one flush for the whole box.</summary>
+    public static event AnalyticsTrackRewards? analyticsTrackRewards;
+
     public const int MAX_ITEM_HORIZONTAL_LAYOUT = 3;
     public const string ANIM_READY_TO_OPEN = "Step01_ReadyToOpen";
     public const string ANIM_OPEN = "Step02_Open";
@@ -164,7 +174,27 @@ public sealed class LootBoxMenu : SingletonBehaviour<LootBoxMenu>
                     gm.playerVoiceLines?.unlockVoiceLineAndSave(loot.uniqueItemID);
                     break;
             }
+            analyticsTrackRewards?.Invoke(RewardRecord(loot, type), AnalyticsUtilities.EventAction.STACK);
         }
+        analyticsTrackRewards?.Invoke(default, AnalyticsUtilities.EventAction.FLUSH);
+    }
+
+    private static AnalyticsUtilities.AnalyticsRewards RewardRecord(LootBox.Loot loot, LootBoxType type)
+    {
+        var (id, category, currency) = loot.type switch
+        {
+            LootType.COINS => ("", AnalyticsUtilities.ItemCategory.CURRENCY, Currency.soft_currency),
+            LootType.GEMS => ("", AnalyticsUtilities.ItemCategory.CURRENCY, Currency.hard_currency),
+            LootType.CARDS => (loot.cardName.ToString(), AnalyticsUtilities.ItemCategory.CARD, Currency.None),
+            LootType.PLAYER_ICON => ("PLAYER_ICON_" + loot.uniqueItemID.ToString(CultureInfo.InvariantCulture), AnalyticsUtilities.ItemCategory.PLAYER_ICON, Currency.None),
+            LootType.VOICE_LINE => ("VO_TAUNT_" + loot.heroName + "_" + loot.uniqueItemID.ToString(CultureInfo.InvariantCulture), AnalyticsUtilities.ItemCategory.PLAYER_AUDIO, Currency.None),
+            _ => ("", AnalyticsUtilities.ItemCategory.NONE, Currency.None),
+        };
+        return new AnalyticsUtilities.AnalyticsRewards
+        {
+            m_rewardID = id, m_quantity = loot.quantity, m_sourceItem = type.ToString(), m_category = category, m_currencyReceived = currency,
+            m_location = AnalyticsUtilities.ActionLocation.LOOT_BOX, m_typeAction = AnalyticsUtilities.ActionType.CLAIMED,
+        };
     }
 
     public void ReplaceLootBoxSkeletonData(LootBoxType type)

@@ -13,6 +13,16 @@ namespace Racer.Game.Economy;
 /// </summary>
 public sealed class LootBoxServerManager : SingletonBehaviour<LootBoxServerManager>
 {
+    public delegate void AnalyticsTrackRewards(AnalyticsUtilities.AnalyticsRewards record, AnalyticsUtilities.EventAction action);
+
+    static LootBoxServerManager()
+    {
+        StaticState.Register(static () => analyticsTrackRewards = null);
+    }
+
+    /// <summary>The box a won race earns, stacked with the race's other rewards.</summary>
+    public static event AnalyticsTrackRewards? analyticsTrackRewards;
+
     public const float HOURS_BETWEEN_FREE_LOOT_BOX = 4.0f;
     public const string _lootBoxTableFileName = "LBRaceVictory_Cycle";
     public const string _freeLootBoxTableFileName = "LBFree_Cycle";
@@ -160,6 +170,11 @@ public sealed class LootBoxServerManager : SingletonBehaviour<LootBoxServerManag
         }
         Log.Info(newLootBoxAdded == LootBoxType.NONE ? "A won race found every loot-box slot full." : $"A won race put a {newLootBoxAdded} box into a slot.");
         inventory.serializePlayerInventory(true);
+        analyticsTrackRewards?.Invoke(new AnalyticsUtilities.AnalyticsRewards
+        {
+            m_rewardID = "LB_RACE_SMALL", m_quantity = 1, m_sourceItem = "Mission", m_category = AnalyticsUtilities.ItemCategory.LOOT_BOX,
+            m_location = AnalyticsUtilities.ActionLocation.MISSION, m_typeAction = AnalyticsUtilities.ActionType.WON,
+        }, AnalyticsUtilities.EventAction.STACK);
     }
 
     public void RequestFreeLootBoxTutorial()

@@ -8,6 +8,16 @@ namespace Racer.Game.Economy;
 /// <summary>The popup that offers to open an unlocking box at once for gems; one per menu scene.</summary>
 public sealed class LootBoxSkipTimer() : SingletonBehaviour<LootBoxSkipTimer>(SecondCopy.LaterRemovesItself)
 {
+    public delegate void AnalyticsTransaction(AnalyticsUtilities.AnalyticsTransaction record);
+
+    static LootBoxSkipTimer()
+    {
+        StaticState.Register(static () => analyticsTransaction = null);
+    }
+
+    /// <summary>Raised when a box's unlock is skipped for gems.</summary>
+    public static event AnalyticsTransaction? analyticsTransaction;
+
     public GameObject? skipTimerLootBoxPopUp;
     public RectTransform? content;
     public Text? lootBoxNameText;
@@ -73,8 +83,18 @@ public sealed class LootBoxSkipTimer() : SingletonBehaviour<LootBoxSkipTimer>(Se
     public void OnClickConfirm()
     {
         if (isFadingOut) return;
+        var gemsBefore = GameManager.Instance.playerInventory?.getGemBalance() ?? 0;
         LootBoxClientManager.Instance?.RequestStateChanged(indexLootBoxPopUp, false);
         HidePopup();
+        if (analyticsTransaction == null) return;
+        // A refused skip (gems short) charges nothing and is not a purchase.
+        var charged = (GameManager.Instance.playerInventory?.getGemBalance() ?? 0) < gemsBefore;
+        analyticsTransaction(new AnalyticsUtilities.AnalyticsTransaction
+        {
+            m_currencyType = Currency.hard_currency, m_cost = lastCostInHC, m_transactionType = AnalyticsUtilities.TransactionType.SKIP_TIMER,
+            m_category = AnalyticsUtilities.ItemCategory.LOOT_BOX, m_itemPurchased = (lootBoxOwnedMainMenuPopUp?.lootBoxType ?? LootBoxType.NONE).ToString(),
+            m_quantity = 1, m_result = charged ? AnalyticsUtilities.ResultAction.SUCCESS : AnalyticsUtilities.ResultAction.FAILURE,
+        });
     }
 
     public void HidePopup()

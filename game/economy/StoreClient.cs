@@ -9,9 +9,19 @@ namespace Racer.Game.Economy;
 /// The store's confirmation popup: what the pack holds and its price; Buy hands the pack to the store
 /// server and tells the player what happened (bought, short of coins or gems, refused).
 /// </summary>
-// Minimal: no transaction record goes to analytics and a loot-box pack shows no odds or contents, until the analytics records and the loot-box client's answers are there.
+// Minimal: a loot-box pack shows no odds or contents until the loot-box client's answers are there.
 public sealed class StoreClient() : SingletonBehaviour<StoreClient>(SecondCopy.LastWins)
 {
+    public delegate void AnalyticsTransaction(AnalyticsUtilities.AnalyticsTransaction record);
+
+    static StoreClient()
+    {
+        StaticState.Register(static () => analyticsTransaction = null);
+    }
+
+    /// <summary>Raised once for each pack that went through, charged or free.</summary>
+    public static event AnalyticsTransaction? analyticsTransaction;
+
     public GameObject? content;
     public Text? title;
     public Text? quantity;
@@ -89,6 +99,7 @@ public sealed class StoreClient() : SingletonBehaviour<StoreClient>(SecondCopy.L
     {
         if (pack.pack is not { } p || pack.module is not { } m || StoreServer.Instance is not { } server) return;
         if (buyButton != null) buyButton.Interactable = false;
+        var price = StoreServer.PriceOf(p, m, server.dailyDeals);
         server.Buy(p, m, (result, missing) =>
         {
             CloseConfirmationPopUp();
@@ -96,6 +107,7 @@ public sealed class StoreClient() : SingletonBehaviour<StoreClient>(SecondCopy.L
             {
                 case StoreServer.PurchaseResult.Bought:
                     if (StoreManager.IsPurchased(m, p)) pack.DisablePackButtons();
+                    TrackTransaction(p, price.Amount, m);
                     ShowMessage(string.Format(GameCulture.EnUs, T("STORE_PURCHASE_DONE"), pack.title?.Value ?? ""));
                     break;
                 case StoreServer.PurchaseResult.NotEnoughCoins:
@@ -113,6 +125,37 @@ public sealed class StoreClient() : SingletonBehaviour<StoreClient>(SecondCopy.L
             }
             RefreshBalance();
         });
+    }
+
+    /// <summary>The analytics record of a pack that was bought; modules that are not sold for coins or gems give an empty record.</summary>
+    public static void TrackTransaction(StoreData.PackInfo pack, int price, StoreData.ModuleInfo module)
+    {
+        if (analyticsTransaction == null) return;
+        var q = pack.i.Count > 0 ? pack.i[0].q : 0;
+        var id = pack.i.Count > 0 ? pack.i[0].ID : "";
+        AnalyticsUtilities.AnalyticsTransaction Gems(AnalyticsUtilities.TransactionType type, AnalyticsUtilities.ActionLocation location,
+            AnalyticsUtilities.ItemCategory category, string item) => new()
+        {
+            m_currencyType = Currency.hard_currency, m_cost = price, m_transactionType = type, m_location = location, m_category = category,
+            m_itemPurchased = item, m_quantity = q, m_pricePercentDiscount = pack.hDp, m_originalPrice = pack.hp,
+        };
+        var record = module.t switch
+        {
+            StoreData.ModuleType.Credits => Gems(AnalyticsUtilities.TransactionType.SOFT_CURRENCY_PURCHASE, AnalyticsUtilities.ActionLocation.STORE,
+                AnalyticsUtilities.ItemCategory.NONE, "soft_currency"),
+            StoreData.ModuleType.Loot_Box => Gems(AnalyticsUtilities.TransactionType.LOOT_BOX, AnalyticsUtilities.ActionLocation.LOOT_BOX,
+                AnalyticsUtilities.ItemCategory.LOOT_BOX, Enum.TryParse<LootBoxType>(id, out var box) ? box.ToString() : ""),
+            StoreData.ModuleType.Emotes => Gems(AnalyticsUtilities.TransactionType.EMOTES, AnalyticsUtilities.ActionLocation.STORE,
+                AnalyticsUtilities.ItemCategory.EMOTES, pack.nK),
+            StoreData.ModuleType.Daily_Deal => new AnalyticsUtilities.AnalyticsTransaction
+            {
+                m_currencyType = Currency.soft_currency, m_cost = price, m_transactionType = AnalyticsUtilities.TransactionType.ITEM_PURCHASE,
+                m_location = AnalyticsUtilities.ActionLocation.STORE, m_category = AnalyticsUtilities.ItemCategory.CARD,
+                m_itemPurchased = StoreData.CardOf(id)?.ToString() ?? "", m_quantity = q, m_pricePercentDiscount = pack.sDp, m_originalPrice = pack.sp,
+            },
+            _ => default,
+        };
+        analyticsTransaction(record);
     }
 
     public void CloseConfirmationPopUp()

@@ -117,6 +117,13 @@ public sealed class AnalyticsManager : SingletonBehaviour<AnalyticsManager>
         PlayerTutorial.analyticsTutorialStep += TrackTutorialStep;
         UserNameHandler.analyticsVisitScreen += TrackVisitScreen;
         CharacterScreenMenu.analyticsVisitScreen += TrackVisitScreen;
+        LootBoxMenu.analyticsTrackRewards += TrackRewards;
+        LootBoxServerManager.analyticsTrackRewards += TrackRewards;
+        SagaMapDot.analyticsTrackRewards += TrackRewards;
+        StoreClient.analyticsTransaction += TrackTransaction;
+        HeroDetailPopup.analyticsTransaction += TrackTransaction;
+        LootBoxSkipTimer.analyticsTransaction += TrackTransaction;
+        AdsManager.analyticsTrackAds += TrackAds;
     }
 
     public void EventRemover()
@@ -137,6 +144,13 @@ public sealed class AnalyticsManager : SingletonBehaviour<AnalyticsManager>
         PlayerTutorial.analyticsTutorialStep -= TrackTutorialStep;
         UserNameHandler.analyticsVisitScreen -= TrackVisitScreen;
         CharacterScreenMenu.analyticsVisitScreen -= TrackVisitScreen;
+        LootBoxMenu.analyticsTrackRewards -= TrackRewards;
+        LootBoxServerManager.analyticsTrackRewards -= TrackRewards;
+        SagaMapDot.analyticsTrackRewards -= TrackRewards;
+        StoreClient.analyticsTransaction -= TrackTransaction;
+        HeroDetailPopup.analyticsTransaction -= TrackTransaction;
+        LootBoxSkipTimer.analyticsTransaction -= TrackTransaction;
+        AdsManager.analyticsTrackAds -= TrackAds;
     }
 
     private void Send(string name, List<Param> parameters)

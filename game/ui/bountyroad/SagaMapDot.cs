@@ -13,6 +13,16 @@ namespace Racer.Game.Ui;
 /// </summary>
 public sealed class SagaMapDot : Behaviour
 {
+    public delegate void AnalyticsTrackRewards(AnalyticsUtilities.AnalyticsRewards record, AnalyticsUtilities.EventAction action);
+
+    static SagaMapDot()
+    {
+        StaticState.Register(static () => analyticsTrackRewards = null);
+    }
+
+    /// <summary>Raised once for each bounty-road reward claimed.</summary>
+    public static event AnalyticsTrackRewards? analyticsTrackRewards;
+
     public static readonly Color PastColor = new(0.95f, 0.75f, 0.25f);
     public static readonly Color CurrentColor = new(1f, 0.92f, 0.45f);
     public static readonly Color PastLeagueColor = new(0.45f, 0.8f, 1f);
@@ -177,10 +187,13 @@ public sealed class SagaMapDot : Behaviour
     public void GrantReward()
     {
         if (_dotReward == null) return;
+        if (_dotReward.rewardCategory == rewardCategory.lootBox && Services.AnalyticsManager.Instance is { } analytics)
+            analytics._location = AnalyticsUtilities.ActionLocation.SAGA_MAP;
         var outcome = RewardGrant.ClaimAndGrant(_dotReward);
         var popups = SagaMapPopupManager.Instance;
         if (outcome == RewardGrant.Outcome.Granted)
         {
+            analyticsTrackRewards?.Invoke(RewardRecord(_dotReward), AnalyticsUtilities.EventAction.SEND);
             _wasRewardClaimed = true;
             popups?.ShowClaimedPopup(_dotReward, FocusOnNextUnclaimedReward);
             var map = SagaMap.Instance;
@@ -189,6 +202,25 @@ public sealed class SagaMapDot : Behaviour
         }
         if (outcome == RewardGrant.Outcome.NoFreeSlot) popups?.ShowMessage("BOUNTY_NO_FREE_SLOT", FocusOnNextUnclaimedReward);
         else FocusOnNextUnclaimedReward();
+    }
+
+    public static AnalyticsUtilities.AnalyticsRewards RewardRecord(Reward reward)
+    {
+        var (id, category) = reward.rewardCategory switch
+        {
+            rewardCategory.lootBox => (reward.lootBoxType.ToString(), AnalyticsUtilities.ItemCategory.LOOT_BOX),
+            rewardCategory.hero => (reward.heroName.ToString(), AnalyticsUtilities.ItemCategory.HEROES),
+            rewardCategory.card => (reward.cardName.ToString(), AnalyticsUtilities.ItemCategory.CARD),
+            rewardCategory.currency => ("", AnalyticsUtilities.ItemCategory.CURRENCY),
+            _ => ("", AnalyticsUtilities.ItemCategory.NONE),
+        };
+        var currency = reward.rewardCategory == rewardCategory.currency && reward.currency is Currency.soft_currency or Currency.hard_currency
+            ? reward.currency : Currency.None;
+        return new AnalyticsUtilities.AnalyticsRewards
+        {
+            m_rewardID = id, m_quantity = reward.quantity, m_sourceItem = "Saga_map", m_category = category, m_currencyReceived = currency,
+            m_location = AnalyticsUtilities.ActionLocation.SAGA_MAP, m_typeAction = AnalyticsUtilities.ActionType.CLAIMED,
+        };
     }
 
     public void FocusOnNextUnclaimedReward()

@@ -3,9 +3,13 @@ using Racer.Game.Cards;
 using Racer.Game.Core;
 using Racer.Game.Runner;
 using Racer.Game.Services;
+using Racer.Game.Economy;
 using Racer.Game.Tests.Core;
+using Racer.Game.Tests.Economy;
+using Racer.Game.Ui;
 using Racer.Platform.Objects;
 using Racer.Platform.Storage;
+using Racer.Platform.Ui;
 using static Racer.Game.Core.AnalyticsUtilities;
 
 namespace Racer.Game.Tests.Services;
@@ -141,5 +145,128 @@ public sealed class AnalyticsManagerTests
         Assert.Equal(["tutorialCompleted"], m.attributionEvents);
         Assert.DoesNotContain(lines, l => l.Contains(m.settings.liveKey, StringComparison.Ordinal) || l.Contains("ab12cd", StringComparison.Ordinal));
         Assert.DoesNotContain("1234567890", m.settings.ToString(), StringComparison.Ordinal);
+    }
+    /// <summary>A manager writing to a file, started over a world that is already up.</summary>
+    private static AnalyticsManager Listen(Racer.Platform.Timing.Engine engine, TempFolder folder)
+    {
+        var manager = new GameObject("Analytics").AddComponent<AnalyticsManager>();
+        manager.eventLog = new AnalyticsEventLog(Path.Combine(folder.Path, AnalyticsEventLog.FILE_NAME));
+        engine.RunFrames(1, 1 / 30.0);
+        return manager;
+    }
+
+    private static List<JsonElement> FileEvents(AnalyticsManager m, string name) =>
+        [.. File.ReadAllLines(m.eventLog.FilePath!).Select(static l => JsonDocument.Parse(l).RootElement)
+            .Where(e => e.GetProperty("event").GetString() == name).Select(static e => e.GetProperty("params"))];
+
+    private static (LootBoxWorld World, List<LootBoxMainMenuUI> Slots) BoxRow(Action<LootBoxWorld> setUp)
+    {
+        var w = LootBoxWorld.Open();
+        setUp(w);
+        var slots = LootBoxSlotsPanel.Build(UiFactory.Canvas("Menu").Transform, System.Numerics.Vector2.Zero);
+        w.Engine.RunFrames(2, 0.0);
+        return (w, slots);
+    }
+
+    private static AnalyticsManager StorePurchase(TempFolder folder)
+    {
+        var s = StoreScreen.Open();
+        var m = Listen(s.Engine, folder);
+        StoreScreen.Press(s.Pack("coins_500").priceButton!.GameObject);
+        StoreScreen.Press(s.Client.buyButton!.GameObject);
+        return m;
+    }
+
+    private static AnalyticsManager LootBoxOpened(TempFolder folder)
+    {
+        var w = LootBoxWorld.Open();
+        var m = Listen(w.Engine, folder);
+        w.Client.requestLootBox(LootBoxType.LB_RACE_SMALL, null);
+        return m;
+    }
+
+    private static AnalyticsManager SkipWithGems(TempFolder folder, int gemsAtConfirm)
+    {
+        var (w, slots) = BoxRow(w =>
+        {
+            w.Slot(0, LootBoxType.LB_RACE_MEDIUM, 3, LootBoxState.BUYABLE, LootBoxWorld.Now);
+            w.Inventory.setGemBalance(500, true);
+        });
+        var m = Listen(w.Engine, folder);
+        slots[1].OnClickLootBox();
+        w.Inventory.setGemBalance(gemsAtConfirm, true);
+        LootBoxSkipTimer.Instance!.OnClickConfirm();
+        return m;
+    }
+
+    private static AnalyticsManager AdWatched(TempFolder folder)
+    {
+        var w = LootBoxWorld.Open();
+        w.FreeBox(LootBoxState.FREE_ON_TIMER, LootBoxWorld.Now.AddHours(-1));
+        w.Inventory.availableAdsToSkipTimer = 2;
+        var m = Listen(w.Engine, folder);
+        var ads = AdsManager.Instance!;
+        ads.ShowRewardedVideo(() => w.Client.RequestStateChanged(0, true), null);
+        w.Engine.RunFrames(300, 0.02);
+        ads.OnAdsFinished(AdsManager.PLACEMENT, ShowResult.Finished);
+        return m;
+    }
+
+    private static AnalyticsManager BountyClaimed(TempFolder folder)
+    {
+        var w = LootBoxWorld.Open();
+        RewardsServerManager.Instance!.ImportRewardsFromText("id,a,b,cps,c,sub,category,quantity,description\nR1,,,10,,LB_RACE_LARGE,lootbox,1,\n");
+        RewardsClientManager.Instance!.FetchActiveRewardsFromServer();
+        var m = Listen(w.Engine, folder);
+        var dot = new GameObject("Dot").AddComponent<SagaMapDot>();
+        dot._dotReward = RewardsClientManager.Instance.GetRewards().Single(static r => r.uniqueID == "R1");
+        dot.GrantReward();
+        return m;
+    }
+
+    private static AnalyticsManager SkinBought(TempFolder folder)
+    {
+        var s = Racer.Game.Tests.Collection.CollectionScreens.Start();
+        Racer.Game.Tests.Collection.CollectionScreens.GiveFirstHeroCards();
+        GameManager.Instance.playerInventory!.setGemBalance(500, true);
+        s.Open(Racer.Game.Scenes.HeroCollectionScene.Index, Racer.Game.Scenes.HeroCollectionScene.Build);
+        var m = Listen(s.Engine, folder);
+        s.Click(EngineObject.FindObjectsOfType<Button>().Single(static b => b.Name == "Details").GameObject);
+        var popup = Racer.Game.Tests.Collection.CollectionScreens.Find<Racer.Game.Collection.HeroDetailPopup>();
+        popup.OnClickRightSkin();
+        Assert.True(popup.OnClickPurchaseSkin());
+        return m;
+    }
+
+    [Theory]
+    [InlineData("skin bought", "transaction", "transactionName", "SKIN_PURCHASE")]
+    [InlineData("store purchase", "transaction", "transactionName", "SOFT_CURRENCY_PURCHASE")]
+    [InlineData("loot box opened", "elementsReceived", "sourceItem", "LB_RACE_SMALL")]
+    [InlineData("skip with gems", "transaction", "transactionName", "SKIP_TIMER")]
+    [InlineData("ad watched", "adClosed", "adStatus", "VIEWED")]
+    [InlineData("ad watched", "elementsReceived", "sourceItem", "LB_FREE")]
+    [InlineData("bounty reward claimed", "elementsReceived", "actionLocation", "SAGA_MAP")]
+    public void Each_path_that_grants_or_charges_writes_its_line_to_the_analytics_file(string path, string eventName, string key, string value)
+    {
+        using var folder = new TempFolder();
+        var m = path switch
+        {
+            "store purchase" => StorePurchase(folder),
+            "loot box opened" => LootBoxOpened(folder),
+            "skip with gems" => SkipWithGems(folder, 500),
+            "ad watched" => AdWatched(folder),
+            "skin bought" => SkinBought(folder),
+            _ => BountyClaimed(folder),
+        };
+        Assert.Contains(FileEvents(m, eventName), e => e.GetProperty(key).GetString() == value);
+    }
+
+    [Fact]
+    public void A_skip_refused_for_lack_of_gems_is_not_reported_as_a_purchase()
+    {
+        using var folder = new TempFolder();
+        var m = SkipWithGems(folder, 0);
+        Assert.Equal(LootBoxState.BUYABLE, GameManager.Instance.playerInventory!.lootBoxesOwned[0].lootBoxState);
+        Assert.Empty(FileEvents(m, "transaction"));
     }
 }
