@@ -189,6 +189,29 @@ internal sealed partial class RunnerClient : IDisposable
     /// <summary>Sends a remote call on the runner's view from this client, whoever may send it.</summary>
     public void Forge(int viewId, string method, params object?[] args) => Client.GetView(viewId)!.Rpc(method, RpcTarget.All, args);
 
+    public bool Rushing(int viewId) => Runner(viewId).GetComponent<PlayerRace>()!.isLastMinuteRushActivated;
+
+    /// <summary>Gives the runner a hand that holds <paramref name="card"/> for a Steal and notes the cards put in it.</summary>
+    public List<Racer.Game.Cards.CardName> GiveHand(int viewId, Racer.Game.Cards.CardName card)
+    {
+        var hand = new StealHand(card);
+        Runner(viewId).cardHand = hand;
+        return hand.Received;
+    }
+
+    private sealed class StealHand(Racer.Game.Cards.CardName held) : IRunnerCardHand
+    {
+        public List<Racer.Game.Cards.CardName> Received { get; } = [];
+
+        public void activateCard(Racer.Game.Cards.CardName card) { }
+
+        public void refundCard(Racer.Game.Cards.CardName card) { }
+
+        public Racer.Game.Cards.CardName stealCard() => held;
+
+        public void replaceCard(Racer.Game.Cards.CardName stolenCard) => Received.Add(stolenCard);
+    }
+
     public bool Sprinting(int viewId) => Runner(viewId).playerSpell!.isSprintActive;
 
     public float Power(int viewId) => Runner(viewId).playerPower!.GetPower();

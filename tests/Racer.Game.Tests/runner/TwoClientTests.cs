@@ -176,4 +176,43 @@ public sealed class TwoClientTests
         Assert.All(race.Both, c => Assert.Equal(2f, c.Lateral(ben), 1));
         Assert.All(race.Both, c => Assert.True(c.LoggedWarnings == 0, c.LastWarning));
     }
+
+    [Fact]
+    public void A_last_minute_rush_and_steal_details_are_taken_only_from_the_runners_side_and_a_pending_steal()
+    {
+        var (race, ada, ben) = Start();
+        using var _ = race;
+        var adaGot = race.Master.GiveHand(ada, Racer.Game.Cards.CardName.Heal);
+        race.Other.GiveHand(ben, Racer.Game.Cards.CardName.Grenade);
+        race.Master.CaptureWarnings();
+        race.Other.CaptureWarnings();
+        race.Other.Forge(ada, "LastMinuteRushRPC");
+        race.Other.Forge(ada, "cardStealDetailsRPC", (int)Racer.Game.Cards.CardName.Freeze);
+        race.Pump(() => race.Master.LoggedWarnings >= 2, "the master drops the forged calls");
+        race.Run(0.3);
+        Assert.All(race.Both, c => Assert.False(c.Rushing(ada)));
+        Assert.Empty(adaGot);
+        Assert.Contains("steal details", race.Master.LastWarning);
+
+        // Ada steals from Ben: the master names the caster on Ben's runner, and Ben's client sends his card.
+        // Before it arrives, details from anyone but Ben's client or of a card outside the catalogue are dropped.
+        race.Master.Forge(ada, "cardStealDetailsRPC", (int)Racer.Game.Cards.CardName.Freeze);
+        race.Pump(() => race.Master.LoggedWarnings >= 3, "details from the wrong player are dropped");
+        race.Master.Forge(ben, "cardStealTargetRPC", ada);
+        race.Pump(() => adaGot.Count == 1, "Ada's hand gets Ben's card");
+        Assert.Equal(Racer.Game.Cards.CardName.Grenade, adaGot[0]);
+        race.Other.Forge(ada, "cardStealDetailsRPC", (int)Racer.Game.Cards.CardName.Grenade);
+        race.Pump(() => race.Master.LoggedWarnings >= 4, "a second copy finds no Steal pending");
+        Assert.Single(adaGot);
+
+        race.Other.GiveHand(ben, (Racer.Game.Cards.CardName)9999);
+        race.Master.Forge(ben, "cardStealTargetRPC", ada);
+        race.Pump(() => race.Master.LoggedWarnings >= 5, "an unknown card is dropped");
+        Assert.Contains("unknown card", race.Master.LastWarning);
+        Assert.Single(adaGot);
+
+        // Ben's own client may send the rush for his runner.
+        race.Other.Forge(ben, "LastMinuteRushRPC");
+        race.Pump(() => race.Both.All(c => c.Rushing(ben)), "Ben's rush reaches both clients");
+    }
 }
