@@ -189,6 +189,25 @@ internal sealed partial class RunnerClient : IDisposable
     /// <summary>Sends a remote call on the runner's view from this client, whoever may send it.</summary>
     public void Forge(int viewId, string method, params object?[] args) => Client.GetView(viewId)!.Rpc(method, RpcTarget.All, args);
 
+    /// <summary>
+    /// Sends the creation of an object of this client's own from <paramref name="template"/>, as a client that
+    /// checks nothing would: its own copy is a bare object, so nothing here refuses it before it goes out.
+    /// </summary>
+    public void Forge(string template, object?[] data)
+    {
+        var client = Client;
+        var resolve = client.TemplateResolver;
+        client.TemplateResolver = _ => new Prefab(template, () => new GameObject("Forged"));
+        try
+        {
+            client.Instantiate(template, Vector3.Zero, Quaternion.Identity, data);
+        }
+        finally
+        {
+            client.TemplateResolver = resolve;
+        }
+    }
+
     public bool Rushing(int viewId) => Runner(viewId).GetComponent<PlayerRace>()!.isLastMinuteRushActivated;
 
     /// <summary>Gives the runner a hand that holds <paramref name="card"/> for a Steal and notes the cards put in it.</summary>
@@ -242,6 +261,11 @@ internal sealed partial class RunnerClient : IDisposable
         {
             lock (_warnings) return _warnings.Count;
         }
+    }
+
+    public int WarningsWith(string text)
+    {
+        lock (_warnings) return _warnings.Count(w => w.Contains(text, StringComparison.Ordinal));
     }
 
     public string LastWarning

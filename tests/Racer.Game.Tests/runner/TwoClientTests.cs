@@ -215,4 +215,36 @@ public sealed class TwoClientTests
         race.Other.Forge(ben, "LastMinuteRushRPC");
         race.Pump(() => race.Both.All(c => c.Rushing(ben)), "Ben's rush reaches both clients");
     }
+
+    /// <summary>Ben's client adds runners, a bot, a decoy he did not cast and a skin; with the server's checks off too, no client takes them.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Runners_bots_decoys_and_skins_a_player_may_not_add_are_refused(bool serverChecks)
+    {
+        var race = new TwoClientRace(serverChecksTemplates: serverChecks);
+        using var _ = race;
+        var ada = race.Master.Spawn(1, 3f, -2f);
+        var ben = race.Other.Spawn(1, 3f, 2f);
+        race.Pump(() => race.Both.All(c => c.Dressed(ada) && c.Dressed(ben)), "both runners stand dressed on both clients");
+        race.Master.CaptureWarnings();
+        var dropped = race.Server.Stats.Dropped;
+        var bot = new Racer.Game.Multiplayer.Contract.BotCreationData(3, 0, 5, 0, "Fake", 20, "", false, false, 0, 1);
+        for (var i = 0; i < 3; i++) race.Other.Forge(RunnerTemplates.PERSON_RUNNER, [(byte)1]);
+        race.Other.Forge(RunnerTemplates.BOT_RUNNER, bot.Write());
+        race.Other.Forge(RunnerTemplates.DEFAULT_SKIN, new Racer.Game.Multiplayer.Contract.SkinCreationData(ben).Write());
+        race.Other.Forge(RunnerTemplates.DECOY_RUNNER, new Racer.Game.Multiplayer.Contract.DecoyCreationData(bot, 5f, ada).Write());
+        race.Run(0.5);
+        Assert.All(race.Both, c => Assert.Equal(2, c.Runners()));
+        if (serverChecks)
+        {
+            // The server refuses what it can tell by template; the decoy is the game's to refuse.
+            Assert.Equal(dropped + 5, race.Server.Stats.Dropped);
+            Assert.Equal(1, race.Master.WarningsWith("is refused"));
+        }
+        else
+        {
+            Assert.Equal(6, race.Master.WarningsWith("is refused"));
+        }
+    }
 }
