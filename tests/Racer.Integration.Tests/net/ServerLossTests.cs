@@ -1,6 +1,7 @@
 namespace Racer.Integration.Tests.Net;
 
 /// <summary>Two headless games racing online through a room server process that dies in the middle of the race.</summary>
+[Collection(NetCollection.Name)]
 public sealed class ServerLossTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromMinutes(1);
