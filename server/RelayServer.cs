@@ -513,7 +513,17 @@ public sealed class RelayServer : IDisposable
             Refuse(client, $"the creation of '{m.Template}' beyond the room's object limit");
             return;
         }
-        room.AddView(m.ViewId, new ServerRoom.ViewRecord(client.Actor, m.RoomObject));
+        if (client.Actor != room.MasterActor && Array.Exists(_options.MasterOnlyTemplates, t => t.EndsWith('/') ? m.Template.StartsWith(t, StringComparison.Ordinal) : m.Template == t))
+        {
+            Refuse(client, $"the creation of '{m.Template}' (only the master creates it)");
+            return;
+        }
+        if (Array.IndexOf(_options.OneEachTemplates, m.Template) >= 0 && (m.RoomObject || room.HasOwnView(client.Actor, m.Template)))
+        {
+            Refuse(client, $"the creation of a second '{m.Template}' (a player has one of its own)");
+            return;
+        }
+        room.AddView(m.ViewId, new ServerRoom.ViewRecord(client.Actor, m.RoomObject, m.Template));
         var bytes = Encode(new ServerMessage.Instantiate(client.Actor, Time, m.ViewId, m.Template, m.Position, m.Rotation, m.RoomObject, m.Data));
         if (!room.TryBuffer(m.ViewId, bytes, _options.MaxBufferedEvents, _options.MaxBufferedBytes))
             Log.Warn($"Room '{room.Name}': buffer full, the creation of '{m.Template}' is not kept for late joiners.");

@@ -140,7 +140,15 @@ internal sealed class ServerRoom(string name, ClientMessage.RoomSetup setup)
 
     public override string ToString() => $"room '{Name}'";
 
-    internal sealed record ViewRecord(int Creator, bool RoomObject);
+    /// <summary>Whether <paramref name="actor"/> has a live object of its own made from <paramref name="template"/>.</summary>
+    public bool HasOwnView(int actor, string template)
+    {
+        foreach (var v in _views.Values)
+            if (!v.RoomObject && v.Creator == actor && v.Template == template) return true;
+        return false;
+    }
+
+    internal sealed record ViewRecord(int Creator, bool RoomObject, string Template = "");
 
     internal sealed record BufferedEvent(int ViewId, byte[] Message);
 }

@@ -280,23 +280,45 @@ public sealed class PlayerSpell : Behaviour
 
     // ---------------------------------------------------------------- Steal
 
+    /// <summary>The network id of the runner this caster's Steal waits on for its card; 0 when no Steal is pending.</summary>
+    private int pendingStealFrom;
+
     [RemoteCall(RemoteSender.Master)]
     private void cardStealTargetRPC(int casterNetworkId)
     {
+        var caster = RaceSession.Current.FindByViewId(casterNetworkId);
+        if (caster?.GetComponent<PlayerSpell>() is { } casterSpell && View is { } own) casterSpell.pendingStealFrom = own.ViewId;
         if (playerControl == null || !playerControl.isResponsible) return;
         var stolen = playerControl.cardHand?.stealCard() ?? CardName.None;
-        var caster = RaceSession.Current.FindByViewId(casterNetworkId);
         if (caster?.View is { } view && view.Net().InRoom) view.Rpc(nameof(cardStealDetailsRPC), RpcTarget.AllViaServer, (int)stolen);
     }
 
-    /// <summary>Sent by the robbed runner's responsible client; only the caster's responsible client acts on it.</summary>
+    /// <summary>
+    /// Sent by the robbed runner's responsible client (checked here: the sender depends on the pending Steal, not on
+    /// this view); only the caster's responsible client acts on it.
+    /// </summary>
     [RemoteCall(RemoteSender.Anyone)]
-    private void cardStealDetailsRPC(int stolenCard)
+    private void cardStealDetailsRPC(int stolenCard, NetMessageInfo info)
     {
-        if (playerControl == null || !playerControl.isResponsible) return;
-        if (!Enum.IsDefined((CardName)stolenCard) || (CardName)stolenCard == CardName.None) return;
-        playerControl.cardHand?.replaceCard((CardName)stolenCard);
+        var robbed = pendingStealFrom != 0 ? RaceSession.Current.FindByViewId(pendingStealFrom) : null;
+        if (robbed?.View is not { } robbedView || !SentByResponsible(robbedView, robbed.playerAI != null, info.SenderActorNumber))
+        {
+            Log.Warn($"'{Name}': steal details from actor {info.SenderActorNumber} dropped: no Steal of this runner waits on that player.");
+            return;
+        }
+        var card = (CardName)stolenCard;
+        if (card != CardName.None && !CardsData.RequiredProperties.ContainsKey(card))
+        {
+            Log.Warn($"'{Name}': steal details with unknown card {stolenCard} dropped.");
+            return;
+        }
+        pendingStealFrom = 0;
+        if (card == CardName.None || playerControl == null || !playerControl.isResponsible) return;
+        playerControl.cardHand?.replaceCard(card);
     }
+
+    private static bool SentByResponsible(NetworkView runner, bool isBot, int sender) =>
+        sender > 0 && (isBot ? sender == runner.Net().MasterActorNumber : sender == runner.OwnerActorNumber);
 
     // ---------------------------------------------------------------- Reflect
 

@@ -30,6 +30,7 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
     public const float REQUIRED_POWER_BOOST_DISTANCE = 80.0f;
     public const float LEFT_MESSAGE_DURATION = 2f;
     public const float LEAVE_AFTER_LEAVER_DELAY = 3f;
+    public const string SERVER_LOST_KEY = "MULTI_SERVER_LOST";
 
     /// <summary>The scene view id of the referee's network view.</summary>
     public const int SceneViewId = 10;
@@ -61,6 +62,7 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
     public string botTemplate = RunnerTemplates.BOT_RUNNER;
     public int numberOfPlayersReadyToRace;
     public bool levelLoading;
+    private bool serverLost;
     public readonly Dictionary<Start_position, Vector3> start_positions = new(8);
     public readonly List<Start_position> startPositionList = new(8);
     public readonly List<Start_position> startPositionListCopy = new(8);
@@ -514,11 +516,24 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
         StartRoutine(LoadMatchmaking());
     }
 
+    /// <summary>The room server went away: the race is over for this player, who goes back to the main menu.</summary>
+    public override void OnDisconnected(DisconnectCause cause)
+    {
+        if (serverLost || cause is not (DisconnectCause.Timeout or DisconnectCause.ServerShutdown or DisconnectCause.ConnectionLost)) return;
+        serverLost = true;
+        Log.Warn($"The room server was lost during the race ({cause}); back to the main menu.");
+        MultiPurposePopup.Instance?.displayPopup(SERVER_LOST_KEY, ConnexionErrorCode.NONE);
+        GameManager.Instance.setGameState(GameState.Menu);
+        if (levelLoading) return;
+        levelLoading = true;
+        StartRoutine(LoadMatchmaking());
+    }
+
     private IEnumerator LoadMatchmaking()
     {
         ActivityIndicator.Start();
         yield return Wait.NextFrame;
-        Engine.Current.Scenes.Load((int)GameScenes.Matchmaking);
+        Engine.Current.Scenes.Load((int)(serverLost ? GameScenes.MainMenu : GameScenes.Matchmaking));
     }
 
     protected override void OnApplicationPause(bool paused)

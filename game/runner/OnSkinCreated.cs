@@ -15,7 +15,14 @@ public sealed class OnSkinCreated : Behaviour
     private void OnNetworkInstantiate(NetMessageInfo info)
     {
         var view = GetComponent<NetworkView>();
-        if (view == null || view.Net().IsMasterClient) return;
+        if (view == null) return;
+        if (!view.IsRoomObject)
+        {
+            Log.Warn($"A skin '{view.TemplateName}' created by actor {view.CreatorActorNumber} is refused: only the master dresses runners.");
+            DestroyImmediate(GameObject);
+            return;
+        }
+        if (view.Net().IsMasterClient) return;
         if (!SkinCreationData.TryRead(view.InstantiationData, out var skin, out _))
         {
             Log.Warn($"A skin '{view.TemplateName}' came without its runner's network id; it is left unattached.");
@@ -27,6 +34,12 @@ public sealed class OnSkinCreated : Behaviour
         if (visuals == null)
         {
             Log.Warn($"A skin '{view.TemplateName}' names runner {runnerId}, which this client does not have; it is left unattached.");
+            return;
+        }
+        if (runner!.Transform.Find(PlayerVisuals.HERO_SKIN_NAME) != null)
+        {
+            Log.Warn($"A skin '{view.TemplateName}' for runner {runnerId}, who is dressed already, is refused.");
+            DestroyImmediate(GameObject);
             return;
         }
         visuals.AttachSkin(GameObject, nightEmission);

@@ -64,7 +64,7 @@ public sealed partial class PlayerControl
                 if (isMine && playerCharacterState == PlayerCharacterState.Ziplining) SendZiplineMessage(CallNames.DetachFromZipline);
                 break;
             case "LastMinuteRush":
-                if (View is { } view && view.Net().InRoom) view.Rpc(CallNames.LastMinuteRush, RpcTarget.AllViaServer);
+                if (isResponsible && View is { } view && view.Net().InRoom) view.Rpc(CallNames.LastMinuteRush, RpcTarget.AllViaServer);
                 break;
             case "FallenIcicles":
                 if (other.Enabled)

@@ -202,7 +202,7 @@ public sealed class PlayerRace : Behaviour
         playerRun?.removeSpeedMultiplier(SpeedMultiplierType.Power_Speed_Boost);
     }
 
-    [RemoteCall(RemoteSender.Anyone)]
+    [RemoteCall(RemoteSender.OwnerOrMaster)]
     private void LastMinuteRushRPC()
     {
         if (isLastMinuteRushActivated) return;

@@ -65,10 +65,43 @@ public sealed class PlayerVisuals : Behaviour
 
     // ---------------------------------------------------------------- creation
 
+    // Each client's own: the person's runner of each player, by actor number.
+    private static readonly Racer.Platform.Objects.EngineLocal<Dictionary<int, int>> personRunners = new();
+
     private void OnNetworkInstantiate(NetMessageInfo info)
     {
+        if (View is { } view && RefusedCreation(view) is { } why)
+        {
+            Log.Warn($"Runner '{Name}' (view {view.ViewId}) created by actor {view.CreatorActorNumber} is refused: {why}.");
+            DestroyImmediate(GameObject);
+            return;
+        }
         if (GetComponent<PlayerAI>() != null) instantiateBot(info);
         else instantiateHuman(info);
+    }
+
+    /// <summary>Why this client does not take the runner: a player has one runner of its own, bots come from the master, a decoy from the card its caster played (its owner's or the master's).</summary>
+    private string? RefusedCreation(NetworkView view)
+    {
+        var data = view.InstantiationData;
+        if (GetComponent<PlayerAI>() != null)
+        {
+            if (!BotCreationData.IsDecoy(data)) return view.IsRoomObject ? null : "only the master creates bots";
+            if (!DecoyCreationData.TryRead(data, out var read, out _)) return null;
+            if (view.IsRoomObject) return null;
+            // A decoy outlives its caster, but one of a player's own comes from a runner of that player.
+            var caster = view.Net().GetView(read!.CasterViewId);
+            return caster?.GetComponent<PlayerRace>() is { isDecoy: false } && view.CreatorActorNumber == caster.OwnerActorNumber
+                ? null : "a decoy comes from the card its caster played";
+        }
+        if (view.IsRoomObject) return "a person's runner is its player's own object";
+        var runners = personRunners.Value ??= [];
+        var actor = view.OwnerActorNumber;
+        if (runners.TryGetValue(actor, out var known) && known != view.ViewId && view.Net().GetView(known) is { IsDestroyed: false } other
+            && other.GetComponent<PlayerControl>() != null)
+            return $"its player already has runner {known}";
+        runners[actor] = view.ViewId;
+        return null;
     }
 
     private bool Refuse(string why)

@@ -207,6 +207,48 @@ internal sealed partial class RunnerClient : IDisposable
 
     public bool Invisible(int viewId) => Runner(viewId).playerSpell!.IsPlayerInvisible();
 
+    /// <summary>
+    /// Sends the creation of an object of this client's own from <paramref name="template"/>, as a client that
+    /// checks nothing would: its own copy is a bare object, so nothing here refuses it before it goes out.
+    /// </summary>
+    public void Forge(string template, object?[] data)
+    {
+        var client = Client;
+        var resolve = client.TemplateResolver;
+        client.TemplateResolver = _ => new Prefab(template, () => new GameObject("Forged"));
+        try
+        {
+            client.Instantiate(template, Vector3.Zero, Quaternion.Identity, data);
+        }
+        finally
+        {
+            client.TemplateResolver = resolve;
+        }
+    }
+
+    public bool Rushing(int viewId) => Runner(viewId).GetComponent<PlayerRace>()!.isLastMinuteRushActivated;
+
+    /// <summary>Gives the runner a hand that holds <paramref name="card"/> for a Steal and notes the cards put in it.</summary>
+    public List<Racer.Game.Cards.CardName> GiveHand(int viewId, Racer.Game.Cards.CardName card)
+    {
+        var hand = new StealHand(card);
+        Runner(viewId).cardHand = hand;
+        return hand.Received;
+    }
+
+    private sealed class StealHand(Racer.Game.Cards.CardName held) : IRunnerCardHand
+    {
+        public List<Racer.Game.Cards.CardName> Received { get; } = [];
+
+        public void activateCard(Racer.Game.Cards.CardName card) { }
+
+        public void refundCard(Racer.Game.Cards.CardName card) { }
+
+        public Racer.Game.Cards.CardName stealCard() => held;
+
+        public void replaceCard(Racer.Game.Cards.CardName stolenCard) => Received.Add(stolenCard);
+    }
+
     public bool Sprinting(int viewId) => Runner(viewId).playerSpell!.isSprintActive;
 
     public float Power(int viewId) => Runner(viewId).playerPower!.GetPower();
@@ -237,6 +279,11 @@ internal sealed partial class RunnerClient : IDisposable
         {
             lock (_warnings) return _warnings.Count;
         }
+    }
+
+    public int WarningsWith(string text)
+    {
+        lock (_warnings) return _warnings.Count(w => w.Contains(text, StringComparison.Ordinal));
     }
 
     public string LastWarning

@@ -22,12 +22,16 @@ internal sealed class TwoClientRace : IDisposable
     private long _frames;
 
     /// <param name="link">Delay and jitter the clients' links add to every packet, in real time.</param>
-    public TwoClientRace(string map = "Forest", Racer.Net.Transport.LinkConditions? link = null)
+    /// <param name="serverChecksTemplates">Whether the server refuses a second runner of a player and bots or skins from others than the master.</param>
+    public TwoClientRace(string map = "Forest", Racer.Net.Transport.LinkConditions? link = null, bool serverChecksTemplates = true)
     {
         StaticState.ResetAll();
         // Frames run as fast as the machine goes: the server's rate limit is not what these tests look at.
         // The server and the clients keep the time of the frames stepped, so network time moves only with the frames.
-        Server = new RelayServer(new ServerOptions { Port = 0, MessagesPerSecond = 100_000, MessageBurst = 100_000, Clock = Now });
+        Server = new RelayServer(new ServerOptions { Port = 0, MessagesPerSecond = 100_000, MessageBurst = 100_000, Clock = Now,
+            OneEachTemplates = serverChecksTemplates ? new ServerOptions().OneEachTemplates : [],
+            MasterOnlyTemplates = serverChecksTemplates ? new ServerOptions().MasterOnlyTemplates : [],
+        });
         Server.Start();
         Master = new RunnerClient("Ada", Server.Port, 3, Now, link);
         Other = new RunnerClient("Ben", Server.Port, 12, Now, link);

@@ -176,4 +176,75 @@ public sealed class TwoClientTests
         Assert.All(race.Both, c => Assert.Equal(2f, c.Lateral(ben), 1));
         Assert.All(race.Both, c => Assert.True(c.LoggedWarnings == 0, c.LastWarning));
     }
+
+    [Fact]
+    public void A_last_minute_rush_and_steal_details_are_taken_only_from_the_runners_side_and_a_pending_steal()
+    {
+        var (race, ada, ben) = Start();
+        using var _ = race;
+        var adaGot = race.Master.GiveHand(ada, Racer.Game.Cards.CardName.Heal);
+        race.Other.GiveHand(ben, Racer.Game.Cards.CardName.Grenade);
+        race.Master.CaptureWarnings();
+        race.Other.CaptureWarnings();
+        race.Other.Forge(ada, "LastMinuteRushRPC");
+        race.Other.Forge(ada, "cardStealDetailsRPC", (int)Racer.Game.Cards.CardName.Freeze);
+        race.Pump(() => race.Master.LoggedWarnings >= 2, "the master drops the forged calls");
+        race.Run(0.3);
+        Assert.All(race.Both, c => Assert.False(c.Rushing(ada)));
+        Assert.Empty(adaGot);
+        Assert.Contains("steal details", race.Master.LastWarning);
+
+        // Ada steals from Ben: the master names the caster on Ben's runner, and Ben's client sends his card.
+        // Before it arrives, details from anyone but Ben's client or of a card outside the catalogue are dropped.
+        race.Master.Forge(ada, "cardStealDetailsRPC", (int)Racer.Game.Cards.CardName.Freeze);
+        race.Pump(() => race.Master.LoggedWarnings >= 3, "details from the wrong player are dropped");
+        race.Master.Forge(ben, "cardStealTargetRPC", ada);
+        race.Pump(() => adaGot.Count == 1, "Ada's hand gets Ben's card");
+        Assert.Equal(Racer.Game.Cards.CardName.Grenade, adaGot[0]);
+        race.Other.Forge(ada, "cardStealDetailsRPC", (int)Racer.Game.Cards.CardName.Grenade);
+        race.Pump(() => race.Master.LoggedWarnings >= 4, "a second copy finds no Steal pending");
+        Assert.Single(adaGot);
+
+        race.Other.GiveHand(ben, (Racer.Game.Cards.CardName)9999);
+        race.Master.Forge(ben, "cardStealTargetRPC", ada);
+        race.Pump(() => race.Master.LoggedWarnings >= 5, "an unknown card is dropped");
+        Assert.Contains("unknown card", race.Master.LastWarning);
+        Assert.Single(adaGot);
+
+        // Ben's own client may send the rush for his runner.
+        race.Other.Forge(ben, "LastMinuteRushRPC");
+        race.Pump(() => race.Both.All(c => c.Rushing(ben)), "Ben's rush reaches both clients");
+    }
+
+    /// <summary>Ben's client adds runners, a bot, a decoy he did not cast and a skin; with the server's checks off too, no client takes them.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Runners_bots_decoys_and_skins_a_player_may_not_add_are_refused(bool serverChecks)
+    {
+        var race = new TwoClientRace(serverChecksTemplates: serverChecks);
+        using var _ = race;
+        var ada = race.Master.Spawn(1, 3f, -2f);
+        var ben = race.Other.Spawn(1, 3f, 2f);
+        race.Pump(() => race.Both.All(c => c.Dressed(ada) && c.Dressed(ben)), "both runners stand dressed on both clients");
+        race.Master.CaptureWarnings();
+        var dropped = race.Server.Stats.Dropped;
+        var bot = new Racer.Game.Multiplayer.Contract.BotCreationData(3, 0, 5, 0, "Fake", 20, "", false, false, 0, 1);
+        for (var i = 0; i < 3; i++) race.Other.Forge(RunnerTemplates.PERSON_RUNNER, [(byte)1]);
+        race.Other.Forge(RunnerTemplates.BOT_RUNNER, bot.Write());
+        race.Other.Forge(RunnerTemplates.DEFAULT_SKIN, new Racer.Game.Multiplayer.Contract.SkinCreationData(ben).Write());
+        race.Other.Forge(RunnerTemplates.DECOY_RUNNER, new Racer.Game.Multiplayer.Contract.DecoyCreationData(bot, 5f, ada).Write());
+        race.Run(0.5);
+        Assert.All(race.Both, c => Assert.Equal(2, c.Runners()));
+        if (serverChecks)
+        {
+            // The server refuses what it can tell by template; the decoy is the game's to refuse.
+            Assert.Equal(dropped + 5, race.Server.Stats.Dropped);
+            Assert.Equal(1, race.Master.WarningsWith("is refused"));
+        }
+        else
+        {
+            Assert.Equal(6, race.Master.WarningsWith("is refused"));
+        }
+    }
 }

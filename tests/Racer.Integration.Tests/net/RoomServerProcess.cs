@@ -50,6 +50,17 @@ public sealed partial class RoomServerProcess : IDisposable
         return (Field("VmRSS"), Field("VmHWM"));
     }
 
+    /// <summary>Ends the server at once: SIGKILL, or SIGTERM for an orderly shutdown.</summary>
+    public void Kill(bool orderly)
+    {
+        if (orderly) _ = SendSignal(_process.Id, 15);
+        else _process.Kill(true);
+        _process.WaitForExit(10_000);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    private static extern int SendSignal(int pid, int signal);
+
     public void Dispose()
     {
         if (!_process.HasExited)
