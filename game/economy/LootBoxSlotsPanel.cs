@@ -22,8 +22,11 @@ public static class LootBoxSlotsPanel
 
     private static string T(string key) => LocalizationManager.Instance.getText(key);
 
-    /// <summary>The row centred on <paramref name="position"/>; the slots are listed free box first.</summary>
-    public static List<LootBoxMainMenuUI> Build(Transform parent, Vector2 position)
+    /// <summary>
+    /// The row centred on <paramref name="position"/>; the slots are listed free box first. The skip popup
+    /// goes under <paramref name="popupParent"/> (the row's parent when null), so it can cover a whole screen.
+    /// </summary>
+    public static List<LootBoxMainMenuUI> Build(Transform parent, Vector2 position, Transform? popupParent = null)
     {
         LootBoxServices.EnsureCreated();
         LootBoxMenuBuilder.Build();
@@ -35,7 +38,7 @@ public static class LootBoxSlotsPanel
             var x = -width / 2 + SlotSize.X / 2 + i * (SlotSize.X + Spacing);
             slots.Add(i == 0 ? FreeSlot(row.Transform, new Vector2(x, 0)) : Slot(row.Transform, i - 1, new Vector2(x, 0)));
         }
-        BuildSkipPopup(parent);
+        BuildSkipPopup(popupParent ?? parent);
         return slots;
     }
 
