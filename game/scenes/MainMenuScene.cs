@@ -24,6 +24,8 @@ public static class MainMenuScene
     private const float ColumnTop = 340f;
     private const float ColumnPitch = 125f;
     private const float PlayRowY = -148f;
+    // The stage stands this high so the hero's feet clear the Play button under the heroes' camera.
+    private const float StageLift = 0.45f;
 
     public static void Build(Scene scene)
     {
@@ -81,23 +83,24 @@ public static class MainMenuScene
         c.ClearFlags = CameraClearFlags.SolidColor;
         c.BackgroundColor = new Color(0.1f, 0.13f, 0.24f);
         cam.Transform.Position = new Vector3(0f, 1.6f, -6.2f);
-        cam.Transform.LookAt(new Vector3(0f, 1.05f, 0f));
+        cam.Transform.LookAt(new Vector3(0f, StageLift + 1.05f, 0f));
         new GameObject("Sun").AddComponent<Light>().Intensity = 1.1f;
 
         var ground = new GameObject("Ground");
         var g = ground.AddComponent<MeshRenderer>();
         g.Shape = PrimitiveShape.Plane;
         g.Material = new Material(new Color(0.17f, 0.3f, 0.3f));
+        ground.Transform.Position = new Vector3(0f, StageLift, 0f);
         ground.Transform.LocalScale = new Vector3(4f, 1f, 4f);
 
         var stand = new GameObject("Hero Stand");
         var s = stand.AddComponent<MeshRenderer>();
         s.Shape = PrimitiveShape.Cylinder;
         s.Material = new Material(new Color(0.85f, 0.62f, 0.2f));
-        stand.Transform.Position = new Vector3(0f, 0.05f, 0f);
+        stand.Transform.Position = new Vector3(0f, StageLift + 0.05f, 0f);
         stand.Transform.LocalScale = new Vector3(1.8f, 0.1f, 1.8f);
 
-        var hero = MenuHero.Build(c, new Vector3(0f, 0.1f, 0f)).GameObject;
+        var hero = MenuHero.Build(c, new Vector3(0f, StageLift + 0.1f, 0f)).GameObject;
         return (cam, hero);
     }
 
