@@ -137,7 +137,7 @@ public static class LootBoxMenuBuilder
         var voice = Kind(t, "Voice Line Panel");
         menu.voiceLineNameText = Line(voice.Transform, "Line", new Vector2(0, 60), 40, Color.White);
         menu.voiceLineHeroNameText = Line(voice.Transform, "Hero", new Vector2(0, -20), 34, Gold);
-        var play = UiFactory.Button(voice.Transform, "Play", T("LOOT_BOX_PLAY_VOICE_LINE"), new Vector2(0, -100), new Vector2(280, 70), new Color(0.2f, 0.45f, 0.85f));
+        var play = UiFactory.Button(voice.Transform, "Play Voice Line", T("LOOT_BOX_PLAY_VOICE_LINE"), new Vector2(0, -100), new Vector2(280, 70), new Color(0.2f, 0.45f, 0.85f));
         play.OnClick.AddListener(() => menu.voicesLineLootBox?.OnClickVoiceLine());
         menu.equipVoiceLineToggle = UiFactory.Toggle(voice.Transform, "Equip", T("LOOT_BOX_EQUIP"), new Vector2(-80, -180));
         menu.voiceLinePanel = voice;

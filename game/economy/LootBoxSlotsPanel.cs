@@ -22,8 +22,11 @@ public static class LootBoxSlotsPanel
 
     private static string T(string key) => LocalizationManager.Instance.getText(key);
 
-    /// <summary>The row centred on <paramref name="position"/>; the slots are listed free box first.</summary>
-    public static List<LootBoxMainMenuUI> Build(Transform parent, Vector2 position)
+    /// <summary>
+    /// The row centred on <paramref name="position"/>; the slots are listed free box first. The skip popup
+    /// goes under <paramref name="popupParent"/> (the row's parent when null), so it can cover a whole screen.
+    /// </summary>
+    public static List<LootBoxMainMenuUI> Build(Transform parent, Vector2 position, Transform? popupParent = null)
     {
         LootBoxServices.EnsureCreated();
         LootBoxMenuBuilder.Build();
@@ -35,7 +38,7 @@ public static class LootBoxSlotsPanel
             var x = -width / 2 + SlotSize.X / 2 + i * (SlotSize.X + Spacing);
             slots.Add(i == 0 ? FreeSlot(row.Transform, new Vector2(x, 0)) : Slot(row.Transform, i - 1, new Vector2(x, 0)));
         }
-        BuildSkipPopup(parent);
+        BuildSkipPopup(popupParent ?? parent);
         return slots;
     }
 
@@ -163,9 +166,13 @@ public static class LootBoxSlotsPanel
 
     private static void BuildSkipPopup(Transform parent)
     {
-        var dim = UiFactory.Image(parent, "Skip Timer Popup", Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.6f));
+        // The component sits on a holder that stays active, so it wakes even when a scene load wakes
+        // its objects only after they are built, by which time the popup itself is hidden.
+        var holder = UiFactory.Rect(parent, "Skip Timer", Vector2.Zero, Vector2.Zero);
+        holder.Stretch();
+        var popup = holder.GameObject.AddComponent<LootBoxSkipTimer>();
+        var dim = UiFactory.Image(holder.Transform, "Skip Timer Popup", Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.6f));
         dim.RectTransform.Stretch();
-        var popup = dim.GameObject.AddComponent<LootBoxSkipTimer>();
         popup.skipTimerLootBoxPopUp = dim.GameObject;
         var box = UiFactory.Image(dim.Transform, "Content", Vector2.Zero, new Vector2(720, 520), new Color(0.93f, 0.94f, 0.97f), UiSprites.Panel);
         box.Type = ImageType.Sliced;

@@ -1,5 +1,6 @@
 using Racer.Game.Collection;
 using Racer.Game.Core;
+using Racer.Game.Economy;
 using Racer.Game.Ui;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
@@ -8,13 +9,23 @@ namespace Racer.Game.Scenes;
 
 /// <summary>
 /// Scene 4, the main menu: the selected hero on a turning stand, the top bar, the home panel's
-/// buttons (from <see cref="MainMenuEntries"/>) and the panels that other screens fill.
+/// buttons (from <see cref="MainMenuEntries"/>) in a column at each side, the loot-box row along the
+/// bottom with Play and Training just above it, and the panels that other screens fill.
 /// </summary>
 public static class MainMenuScene
 {
     public static readonly Color PlayColor = new(0.96f, 0.58f, 0.14f);
     public static readonly Color SideColor = new(0.2f, 0.42f, 0.78f);
     public static readonly Vector2 SideButtonSize = new(400, 110);
+    public static readonly Vector2 SlotsRowPosition = new(0, -372);
+
+    // The side columns hang from the window's edges so a narrower window keeps them on screen.
+    private const float ColumnInset = 230f;
+    private const float ColumnTop = 340f;
+    private const float ColumnPitch = 125f;
+    private const float PlayRowY = -148f;
+    // The stage stands this high so the hero's feet clear the Play button under the heroes' camera.
+    private const float StageLift = 0.45f;
 
     public static void Build(Scene scene)
     {
@@ -36,11 +47,14 @@ public static class MainMenuScene
         PlaceButtons(handler, home.Transform, play.Transform);
 
         var homeMenu = home.GameObject.AddComponent<HomeMenu>();
-        var version = UiFactory.Text(home.Transform, "Build Version", "", new Vector2(-800, -510), new Vector2(300, 50), 28, TextAnchor.MiddleLeft);
+        var version = UiFactory.Text(home.Transform, "Build Version", "", Vector2.Zero, new Vector2(300, 50), 28, TextAnchor.MiddleLeft);
+        version.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f), new Vector2(170, -180), new Vector2(300, 50));
         version.Color = new Color(0.75f, 0.78f, 0.88f);
         homeMenu.buildVersion = version;
 
         var bar = TopBarBuilder.Build(root, hero.Transform);
+        // Built after the top bar so the skip popup covers it.
+        LootBoxSlotsPanel.Build(home.Transform, SlotsRowPosition, root);
         manager.m_topBar = bar.topBar;
         var back = MenuLayout.Button(root, "Top Bar Back", "MENU_BACK", new Vector2(-780, 340), handler.OnClickShowMainMenu, MenuLayout.BackColor, new Vector2(260, 90));
         back.GameObject.AddComponent<BackKeyButton>();
@@ -69,23 +83,24 @@ public static class MainMenuScene
         c.ClearFlags = CameraClearFlags.SolidColor;
         c.BackgroundColor = new Color(0.1f, 0.13f, 0.24f);
         cam.Transform.Position = new Vector3(0f, 1.6f, -6.2f);
-        cam.Transform.LookAt(new Vector3(0f, 1.05f, 0f));
+        cam.Transform.LookAt(new Vector3(0f, StageLift + 1.05f, 0f));
         new GameObject("Sun").AddComponent<Light>().Intensity = 1.1f;
 
         var ground = new GameObject("Ground");
         var g = ground.AddComponent<MeshRenderer>();
         g.Shape = PrimitiveShape.Plane;
         g.Material = new Material(new Color(0.17f, 0.3f, 0.3f));
+        ground.Transform.Position = new Vector3(0f, StageLift, 0f);
         ground.Transform.LocalScale = new Vector3(4f, 1f, 4f);
 
         var stand = new GameObject("Hero Stand");
         var s = stand.AddComponent<MeshRenderer>();
         s.Shape = PrimitiveShape.Cylinder;
         s.Material = new Material(new Color(0.85f, 0.62f, 0.2f));
-        stand.Transform.Position = new Vector3(0f, 0.05f, 0f);
+        stand.Transform.Position = new Vector3(0f, StageLift + 0.05f, 0f);
         stand.Transform.LocalScale = new Vector3(1.8f, 0.1f, 1.8f);
 
-        var hero = MenuHero.Build(c, new Vector3(0f, 0.1f, 0f)).GameObject;
+        var hero = MenuHero.Build(c, new Vector3(0f, StageLift + 0.1f, 0f)).GameObject;
         return (cam, hero);
     }
 
@@ -94,14 +109,16 @@ public static class MainMenuScene
         int left = 0, right = 0;
         foreach (var entry in MainMenuEntries.All)
         {
-            var (parent, position, size, color) = entry.Column switch
+            var (parent, position, size, color, edge) = entry.Column switch
             {
-                MainMenuColumn.Play when entry.Name == "Play" => (play, new Vector2(0, -400), new Vector2(560, 140), PlayColor),
-                MainMenuColumn.Play => (play, new Vector2(470, -400), new Vector2(320, 110), new Color(0.3f, 0.62f, 0.38f)),
-                MainMenuColumn.Left => (home, new Vector2(-720, 200 - 140 * left++), SideButtonSize, SideColor),
-                _ => (home, new Vector2(720, 200 - 140 * right++), SideButtonSize, SideColor),
+                MainMenuColumn.Play when entry.Name == "Play" => (play, new Vector2(0, PlayRowY), new Vector2(440, 110), PlayColor, 0.5f),
+                MainMenuColumn.Play => (play, new Vector2(370, PlayRowY), new Vector2(260, 96), new Color(0.3f, 0.62f, 0.38f), 0.5f),
+                MainMenuColumn.Left => (home, new Vector2(ColumnInset, ColumnTop - ColumnPitch * left++), SideButtonSize, SideColor, 0f),
+                _ => (home, new Vector2(-ColumnInset, ColumnTop - ColumnPitch * right++), SideButtonSize, SideColor, 1f),
             };
             var button = MenuButton(parent, entry, position, size, color, MainMenuEntries.Bind(handler, entry));
+            var anchor = new Vector2(edge, 0.5f);
+            button.RectTransform.Set(anchor, anchor, new Vector2(0.5f), position, size);
             if (entry.Available) AddBadge(button, entry.Name);
         }
     }

@@ -1,7 +1,9 @@
 using Racer.Game.Core;
 using Racer.Game.Economy;
 using Racer.Game.Services;
+using Racer.Game.Scenes;
 using Racer.Game.Ui;
+using Racer.Platform.Objects;
 using Racer.Platform.Ui;
 
 namespace Racer.Game.Tests.Economy;
@@ -10,6 +12,8 @@ namespace Racer.Game.Tests.Economy;
 [Collection(GameCollection.Name)]
 public sealed class LootBoxSlotTests
 {
+    private const int MainMenuTestScene = 40;
+
     private static (LootBoxWorld World, List<LootBoxMainMenuUI> Slots) Row(Action<LootBoxWorld> setUp)
     {
         var w = LootBoxWorld.Open();
@@ -42,6 +46,29 @@ public sealed class LootBoxSlotTests
         Assert.False(popup.IsShown);
         Assert.Equal(LootBoxState.READY_TO_OPEN, w.Inventory.lootBoxesOwned[0].lootBoxState);
         Assert.Equal(500, w.Inventory.currentGems);
+    }
+
+    [Fact]
+    public void The_main_menu_holds_the_free_box_and_four_slots_and_a_tap_on_a_ready_box_opens_it()
+    {
+        var w = LootBoxWorld.Open();
+        w.Slot(1, LootBoxType.LB_RACE_MEDIUM, 8, LootBoxState.READY_TO_OPEN);
+        if (MultiPurposePopup.Instance == null) SharedPopupBuilder.Build();
+        w.Engine.Scenes.Register(MainMenuTestScene, "Main Menu Test", MainMenuScene.Build);
+        w.Engine.Scenes.Boot(MainMenuTestScene);
+        w.Engine.RunFrames(2, 0.02);
+
+        var menu = MainMenuManager.Instance!;
+        var slots = menu.m_mainMenuPanel!.GetComponentsInChildren<LootBoxMainMenuUI>();
+        Assert.Equal([(true, 0), (false, 0), (false, 1), (false, 2), (false, 3)], slots.Select(static s => (s.isFreeLootBox, s.index)));
+        var ready = slots[2];
+        Assert.True(ready.readyToOpen!.ActiveSelf);
+
+        ready.cliquablePanel!.GetComponent<Button>()!.Press();
+        w.Engine.RunFrames(2, 0.02);
+
+        Assert.True(EngineObject.FindObjectsOfType<LootBoxMenu>().Single().IsOpen);
+        Assert.Equal(LootBoxState.NOT_INITIALIZED, w.Inventory.lootBoxesOwned[1].lootBoxState);
     }
 
     [Fact]

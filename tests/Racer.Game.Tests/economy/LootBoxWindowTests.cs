@@ -11,9 +11,9 @@ using Racer.Platform.Timing;
 namespace Racer.Game.Tests.Economy;
 
 /// <summary>
-/// The loot-box scene in a real window at two shapes, captured at each step (to $RACER_CAPTURE_DIR,
-/// else a "loot-boxes" temp folder): the slots with their timers, the advert of the free box, the box waiting, opening, a card
-/// flying out, and the summary.
+/// The loot-box scene and the main menu's box row in a real window at several shapes, captured at each step
+/// (to $RACER_CAPTURE_DIR, else a "loot-boxes" temp folder): the slots with their timers, the skip popup, the
+/// advert of the free box, the box waiting, opening, a card flying out, and the summary.
 /// </summary>
 [Collection(GameCollection.Name)]
 public sealed class LootBoxWindowTests
@@ -22,12 +22,21 @@ public sealed class LootBoxWindowTests
         Environment.GetEnvironmentVariable("RACER_CAPTURE_DIR") is { Length: > 0 } d ? d : Path.Combine(Path.GetTempPath(), "loot-boxes");
 
     [WindowFact]
-    public void The_loot_box_scene_draws_its_steps_at_1280x720() => Run(1280, 720);
+    public void The_loot_box_scene_draws_its_steps_at_1280x720() => Run(1280, 720, LootBoxScene.SceneIndex);
 
     [WindowFact]
-    public void The_loot_box_scene_draws_its_steps_at_1024x768() => Run(1024, 768);
+    public void The_loot_box_scene_draws_its_steps_at_1024x768() => Run(1024, 768, LootBoxScene.SceneIndex);
 
-    private static void Run(int width, int height)
+    [WindowFact]
+    public void The_main_menu_row_draws_its_steps_at_1280x720() => Run(1280, 720, (int)GameScenes.MainMenu);
+
+    [WindowFact]
+    public void The_main_menu_row_draws_its_steps_at_960x540() => Run(960, 540, (int)GameScenes.MainMenu);
+
+    [WindowFact]
+    public void The_main_menu_row_draws_its_steps_at_1024x768() => Run(1024, 768, (int)GameScenes.MainMenu);
+
+    private static void Run(int width, int height, int scene)
     {
         var w = LootBoxWorld.Open(window: true);
         var now = LootBoxWorld.Now;
@@ -37,8 +46,8 @@ public sealed class LootBoxWindowTests
         w.FreeBox(LootBoxState.FREE_ON_TIMER, now.AddHours(-1));
         w.Inventory.setGemBalance(540, true);
         GameSceneCatalog.Register(w.Engine.Scenes);
-        SceneManager.LoadScene(LootBoxScene.SceneIndex);
-        var folder = Path.Combine(CaptureDirectory, $"{width}x{height}");
+        SceneManager.LoadScene(scene);
+        var folder = Path.Combine(CaptureDirectory, scene == LootBoxScene.SceneIndex ? $"{width}x{height}" : $"main-menu-{width}x{height}");
         Directory.CreateDirectory(folder);
         var script = new GameObject("Capture Script").AddComponent<CardScreenWindowTests.CaptureScript>();
         EngineObject.DontDestroyOnLoad(script.GameObject);
@@ -48,7 +57,12 @@ public sealed class LootBoxWindowTests
         script.Steps =
         [
             new("slots", () => { }, 1.0),
-            new("advert", () => FreeBox().OnClickLootBox(), 1.2),
+            new("skip-popup", () => EngineObject.FindObjectsOfType<LootBoxMainMenuUI>().First(static s => s is { isFreeLootBox: false, index: 0 }).OnClickLootBox(), 0.8),
+            new("advert", () =>
+            {
+                LootBoxSkipTimer.Instance!.HidePopup();
+                FreeBox().OnClickLootBox();
+            }, 1.2),
             new("box-waiting", () =>
             {
                 AdsManager.Instance!.service!.Skip();
