@@ -22,6 +22,12 @@ public abstract class Card : NetworkBehaviour
 
     public abstract string GetCardMasterRPC();
 
+    /// <summary>Sends the card's master call (each card names its own handler).</summary>
+    protected abstract void SendMasterCall(NetworkView view, int level, int casterViewId);
+
+    protected static void SendToMaster(string masterCall, NetworkView view, int level, int casterViewId) =>
+        view.Rpc(masterCall, RpcTarget.MasterClient, level, casterViewId);
+
     /// <summary>Whether the place check applies (the cards that put an object on the track).</summary>
     public virtual bool CheckIfAllowed() => false;
 
@@ -34,7 +40,7 @@ public abstract class Card : NetworkBehaviour
             Log.Warn($"The card {cardName} has no network view: not played.");
             return false;
         }
-        view.Rpc(GetCardMasterRPC(), RpcTarget.MasterClient, level, casterViewId);
+        SendMasterCall(view, level, casterViewId);
         return true;
     }
 

@@ -24,6 +24,8 @@ public sealed class CardCloak : Card
 
     public override string GetCardMasterRPC() => nameof(cardCloakMasterRPC);
 
+    protected override void SendMasterCall(NetworkView view, int level, int casterViewId) => SendToMaster(nameof(cardCloakMasterRPC), view, level, casterViewId);
+
     [RemoteCall(RemoteSender.Anyone)]
     private void cardCloakMasterRPC(int level, int casterViewId, NetMessageInfo info)
     {

@@ -12,6 +12,8 @@ public sealed class CardDecoy : Card
 
     public override string GetCardMasterRPC() => nameof(cardDecoyMasterRPC);
 
+    protected override void SendMasterCall(NetworkView view, int level, int casterViewId) => SendToMaster(nameof(cardDecoyMasterRPC), view, level, casterViewId);
+
     [RemoteCall(RemoteSender.Anyone)]
     private void cardDecoyMasterRPC(int level, int casterViewId, NetMessageInfo info)
     {

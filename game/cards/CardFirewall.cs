@@ -12,6 +12,8 @@ public sealed class CardFirewall : Card
 
     public override string GetCardMasterRPC() => nameof(cardFirewallMasterRPC);
 
+    protected override void SendMasterCall(NetworkView view, int level, int casterViewId) => SendToMaster(nameof(cardFirewallMasterRPC), view, level, casterViewId);
+
     public override bool CheckIfAllowed() => true;
 
     [RemoteCall(RemoteSender.Anyone)]

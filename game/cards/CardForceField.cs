@@ -12,6 +12,8 @@ public sealed class CardForceField : Card
 
     public override string GetCardMasterRPC() => nameof(cardForceFieldMasterRPC);
 
+    protected override void SendMasterCall(NetworkView view, int level, int casterViewId) => SendToMaster(nameof(cardForceFieldMasterRPC), view, level, casterViewId);
+
     public override bool CheckIfAllowed() => true;
 
     [RemoteCall(RemoteSender.Anyone)]

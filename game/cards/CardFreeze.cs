@@ -12,6 +12,8 @@ public sealed class CardFreeze : Card
 
     public override string GetCardMasterRPC() => nameof(cardFreezeMasterRPC);
 
+    protected override void SendMasterCall(NetworkView view, int level, int casterViewId) => SendToMaster(nameof(cardFreezeMasterRPC), view, level, casterViewId);
+
     [RemoteCall(RemoteSender.Anyone)]
     private void cardFreezeMasterRPC(int level, int casterViewId, NetMessageInfo info)
     {

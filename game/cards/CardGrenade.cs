@@ -12,6 +12,8 @@ public sealed class CardGrenade : Card
 
     public override string GetCardMasterRPC() => nameof(cardGrenadeMasterRPC);
 
+    protected override void SendMasterCall(NetworkView view, int level, int casterViewId) => SendToMaster(nameof(cardGrenadeMasterRPC), view, level, casterViewId);
+
     public override bool CheckIfAllowed() => true;
 
     [RemoteCall(RemoteSender.Anyone)]

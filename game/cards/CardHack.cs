@@ -12,6 +12,8 @@ public sealed class CardHack : Card
 
     public override string GetCardMasterRPC() => nameof(cardHackMasterRPC);
 
+    protected override void SendMasterCall(NetworkView view, int level, int casterViewId) => SendToMaster(nameof(cardHackMasterRPC), view, level, casterViewId);
+
     [RemoteCall(RemoteSender.Anyone)]
     private void cardHackMasterRPC(int level, int casterViewId, NetMessageInfo info)
     {

@@ -12,6 +12,8 @@ public sealed class CardHomingMissile : Card
 
     public override string GetCardMasterRPC() => nameof(cardHomingMissileMasterRPC);
 
+    protected override void SendMasterCall(NetworkView view, int level, int casterViewId) => SendToMaster(nameof(cardHomingMissileMasterRPC), view, level, casterViewId);
+
     public override bool CheckIfAllowed() => true;
 
     [RemoteCall(RemoteSender.Anyone)]

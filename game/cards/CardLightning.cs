@@ -12,6 +12,8 @@ public sealed class CardLightning : Card
 
     public override string GetCardMasterRPC() => nameof(cardLightningMasterRPC);
 
+    protected override void SendMasterCall(NetworkView view, int level, int casterViewId) => SendToMaster(nameof(cardLightningMasterRPC), view, level, casterViewId);
+
     [RemoteCall(RemoteSender.Anyone)]
     private void cardLightningMasterRPC(int level, int casterViewId, NetMessageInfo info)
     {

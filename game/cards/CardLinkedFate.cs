@@ -12,6 +12,8 @@ public sealed class CardLinkedFate : Card
 
     public override string GetCardMasterRPC() => nameof(cardLinkedFateMasterRPC);
 
+    protected override void SendMasterCall(NetworkView view, int level, int casterViewId) => SendToMaster(nameof(cardLinkedFateMasterRPC), view, level, casterViewId);
+
     [RemoteCall(RemoteSender.Anyone)]
     private void cardLinkedFateMasterRPC(int level, int casterViewId, NetMessageInfo info)
     {

@@ -12,6 +12,8 @@ public sealed class CardQuantumRift : Card
 
     public override string GetCardMasterRPC() => nameof(cardQuantumRiftMasterRPC);
 
+    protected override void SendMasterCall(NetworkView view, int level, int casterViewId) => SendToMaster(nameof(cardQuantumRiftMasterRPC), view, level, casterViewId);
+
     public override bool CheckIfAllowed() => true;
 
     [RemoteCall(RemoteSender.Anyone)]

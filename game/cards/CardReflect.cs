@@ -1,3 +1,4 @@
+using Racer.Game.Multiplayer.Contract;
 using Racer.Game.Runner;
 using Racer.Platform.Net;
 
@@ -13,10 +14,12 @@ public sealed class CardReflect : Card
 
     public override string GetCardMasterRPC() => nameof(cardReflectMasterRPC);
 
+    protected override void SendMasterCall(NetworkView view, int level, int casterViewId) => SendToMaster(nameof(cardReflectMasterRPC), view, level, casterViewId);
+
     [RemoteCall(RemoteSender.Anyone)]
     private void cardReflectMasterRPC(int level, int casterViewId, NetMessageInfo info)
     {
         if (!AcceptMasterCall(level, casterViewId, info, out var caster, out var card, out var acting) || caster.View is not { } view) return;
-        view.Rpc("cardReflectRPC", RpcTarget.AllViaServer, EffectDuration(card, acting));
+        view.Rpc(CallNames.CardReflect, RpcTarget.AllViaServer, EffectDuration(card, acting));
     }
 }

@@ -12,6 +12,8 @@ public sealed class CardSentry : Card
 
     public override string GetCardMasterRPC() => nameof(cardSentryMasterRPC);
 
+    protected override void SendMasterCall(NetworkView view, int level, int casterViewId) => SendToMaster(nameof(cardSentryMasterRPC), view, level, casterViewId);
+
     [RemoteCall(RemoteSender.Anyone)]
     private void cardSentryMasterRPC(int level, int casterViewId, NetMessageInfo info)
     {

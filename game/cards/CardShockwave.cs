@@ -12,6 +12,8 @@ public sealed class CardShockwave : Card
 
     public override string GetCardMasterRPC() => nameof(cardShockwaveMasterRPC);
 
+    protected override void SendMasterCall(NetworkView view, int level, int casterViewId) => SendToMaster(nameof(cardShockwaveMasterRPC), view, level, casterViewId);
+
     [RemoteCall(RemoteSender.Anyone)]
     private void cardShockwaveMasterRPC(int level, int casterViewId, NetMessageInfo info)
     {

@@ -12,6 +12,8 @@ public sealed class CardShrink : Card
 
     public override string GetCardMasterRPC() => nameof(cardShrinkMasterRPC);
 
+    protected override void SendMasterCall(NetworkView view, int level, int casterViewId) => SendToMaster(nameof(cardShrinkMasterRPC), view, level, casterViewId);
+
     [RemoteCall(RemoteSender.Anyone)]
     private void cardShrinkMasterRPC(int level, int casterViewId, NetMessageInfo info)
     {

@@ -12,6 +12,8 @@ public sealed class CardSmokeBomb : Card
 
     public override string GetCardMasterRPC() => nameof(cardSmokeBombMasterRPC);
 
+    protected override void SendMasterCall(NetworkView view, int level, int casterViewId) => SendToMaster(nameof(cardSmokeBombMasterRPC), view, level, casterViewId);
+
     public override bool CheckIfAllowed() => true;
 
     [RemoteCall(RemoteSender.Anyone)]

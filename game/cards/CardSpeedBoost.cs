@@ -1,3 +1,4 @@
+using Racer.Game.Multiplayer.Contract;
 using Racer.Game.Runner;
 using Racer.Platform.Net;
 
@@ -13,11 +14,13 @@ public sealed class CardSpeedBoost : Card
 
     public override string GetCardMasterRPC() => nameof(cardSpeedBoostMasterRPC);
 
+    protected override void SendMasterCall(NetworkView view, int level, int casterViewId) => SendToMaster(nameof(cardSpeedBoostMasterRPC), view, level, casterViewId);
+
     [RemoteCall(RemoteSender.Anyone)]
     private void cardSpeedBoostMasterRPC(int level, int casterViewId, NetMessageInfo info)
     {
         if (!AcceptMasterCall(level, casterViewId, info, out var caster, out var card, out var acting) || caster.View is not { } view) return;
-        view.Rpc("cardSpeedBoostRPC", RpcTarget.AllViaServer, EffectDuration(card, acting), card.getCardPropertyValue(CardPropertyType.SPEED_MULTIPLIER, acting),
+        view.Rpc(CallNames.CardSpeedBoost, RpcTarget.AllViaServer, EffectDuration(card, acting), card.getCardPropertyValue(CardPropertyType.SPEED_MULTIPLIER, acting),
             card.getCardPropertyValue(CardPropertyType.DAMAGE, acting), casterViewId);
     }
 }

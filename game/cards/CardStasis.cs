@@ -12,6 +12,8 @@ public sealed class CardStasis : Card
 
     public override string GetCardMasterRPC() => nameof(cardStasisMasterRPC);
 
+    protected override void SendMasterCall(NetworkView view, int level, int casterViewId) => SendToMaster(nameof(cardStasisMasterRPC), view, level, casterViewId);
+
     [RemoteCall(RemoteSender.Anyone)]
     private void cardStasisMasterRPC(int level, int casterViewId, NetMessageInfo info)
     {

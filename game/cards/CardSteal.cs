@@ -12,6 +12,8 @@ public sealed class CardSteal : Card
 
     public override string GetCardMasterRPC() => nameof(cardStealMasterRPC);
 
+    protected override void SendMasterCall(NetworkView view, int level, int casterViewId) => SendToMaster(nameof(cardStealMasterRPC), view, level, casterViewId);
+
     [RemoteCall(RemoteSender.Anyone)]
     private void cardStealMasterRPC(int level, int casterViewId, NetMessageInfo info)
     {

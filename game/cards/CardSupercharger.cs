@@ -1,3 +1,4 @@
+using Racer.Game.Multiplayer.Contract;
 using Racer.Game.Runner;
 using Racer.Platform.Net;
 
@@ -15,10 +16,12 @@ public sealed class CardSupercharger : Card
 
     public override string GetCardMasterRPC() => nameof(cardSuperchargerMasterRPC);
 
+    protected override void SendMasterCall(NetworkView view, int level, int casterViewId) => SendToMaster(nameof(cardSuperchargerMasterRPC), view, level, casterViewId);
+
     [RemoteCall(RemoteSender.Anyone)]
     private void cardSuperchargerMasterRPC(int level, int casterViewId, NetMessageInfo info)
     {
         if (!AcceptMasterCall(level, casterViewId, info, out var caster, out var card, out var acting) || caster.View is not { } view) return;
-        view.Rpc("cardSuperchargerRPC", RpcTarget.AllViaServer, EffectDuration(card, acting), acting);
+        view.Rpc(CallNames.CardSupercharger, RpcTarget.AllViaServer, EffectDuration(card, acting), acting);
     }
 }

@@ -12,6 +12,8 @@ public sealed class CardTripMine : Card
 
     public override string GetCardMasterRPC() => nameof(cardTripMineMasterRPC);
 
+    protected override void SendMasterCall(NetworkView view, int level, int casterViewId) => SendToMaster(nameof(cardTripMineMasterRPC), view, level, casterViewId);
+
     public override bool CheckIfAllowed() => true;
 
     [RemoteCall(RemoteSender.Anyone)]

@@ -12,6 +12,8 @@ public sealed class CardZappomatic : Card
 
     public override string GetCardMasterRPC() => nameof(cardZappomaticMasterRPC);
 
+    protected override void SendMasterCall(NetworkView view, int level, int casterViewId) => SendToMaster(nameof(cardZappomaticMasterRPC), view, level, casterViewId);
+
     [RemoteCall(RemoteSender.Anyone)]
     private void cardZappomaticMasterRPC(int level, int casterViewId, NetMessageInfo info)
     {

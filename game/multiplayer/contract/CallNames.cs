@@ -27,4 +27,15 @@ public static class CallNames
     // On the race HUD (HUDMultiplayer).
     public const string RaceResultsTwoPlayers = "RaceResultsTwoPlayers";
     public const string RaceResultsFourPlayers = "RaceResultsFourPlayers";
+
+    // On the runner's health (PlayerHealth).
+    public const string AddArmor = "addArmorRPC";
+    public const string ChangeHealth = "changeHealthRPC";
+
+    // On the runner's spells (PlayerSpell).
+    public const string Unshrink = "unshrinkRPC";
+    public const string CardReflect = "cardReflectRPC";
+    public const string CardSpeedBoost = "cardSpeedBoostRPC";
+    public const string CardSprint = "cardSprintRPC";
+    public const string CardSupercharger = "cardSuperchargerRPC";
 }

@@ -25,7 +25,7 @@ public sealed partial class NetworkContractTests
     }
 
     /// <summary>Methods named like handlers that run only where they are called and must not be callable by peers.</summary>
-    private static readonly HashSet<string> NeverSent = ["cardReflectRPC"];
+    private static readonly HashSet<string> NeverSent = ["cardReflectRPC", "GetCardMasterRPC"];
 
     private static readonly Dictionary<string, string> CallNameValues = typeof(CallNames)
         .GetFields(BindingFlags.Public | BindingFlags.Static)

@@ -139,6 +139,10 @@ internal sealed class RaceFixture
         client ??= Network.Client;
         RunnerTemplates.Install();
         client.TemplateResolver ??= Platform.Storage.Templates.Find;
+        // A player has one runner: the test's runner takes the place of the one the race scene made.
+        foreach (var made in EngineObject.FindObjectsOfType<PlayerControl>())
+            if (made.GetComponent<PlayerAI>() == null && made.GetComponent<NetworkView>() is { IsMine: true } view && view.Net() == client)
+                EngineObject.DestroyImmediate(made.GameObject);
         var go = client.Instantiate(RunnerTemplates.PERSON_RUNNER, position, EulerMath.FromEuler(0f, heading, 0f), [startRow])!;
         return go.GetComponent<PlayerControl>()!;
     }
