@@ -58,7 +58,8 @@ public sealed class BountyRoadLayoutTests
     [Theory]
     [InlineData(".........\n.........\n####.....\n.........\n")]
     [InlineData(".........\n.........\n#####X###\n.........\n")]
-    public void A_path_that_stops_short_or_an_unknown_cell_names_the_file(string rows)
+    [InlineData(".........\n....#....\n#########\n.........\n")]
+    public void A_path_that_stops_short_branches_or_has_an_unknown_cell_names_the_file(string rows)
     {
         var error = Assert.Throws<DataAssetException>(() => SagaMapPatternDescriptions.Parse(rows, "data/BountyRoad/Patterns.txt"));
         Assert.Contains("Patterns.txt", error.Message, StringComparison.Ordinal);
