@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Racer.Game.Core;
 using Racer.Game.Economy;
+using Racer.Game.Ui;
 using Racer.Game.Scenes;
 using Racer.Platform.Hosting;
 using Racer.Platform.Objects;
@@ -9,13 +10,15 @@ using Racer.Platform.Rendering;
 using Racer.Platform.Scenes;
 using Racer.Platform.Storage;
 using Racer.Platform.Timing;
+using Racer.Platform.Ui;
 
 namespace Racer.Bench;
 
 /// <summary>
 /// Frame time of the bounty road in a real window, the player standing at the given points (no intro
 /// flight), beside the floor: the same window drawing only a cleared camera. Run under Xvfb:
-/// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project bench/Racer.Bench -c Release -- bounty-road [--frames N] [--points CP] [--size WxH] [--screenshot PATH]
+/// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project bench/Racer.Bench -c Release -- bounty-road [--frames N] [--points CP] [--size WxH] [--screenshot PATH] [--claim]
+/// (--claim taps the first claimable reward, to capture the flight and the claim popup; its figures are not the bench's).
 /// </summary>
 public sealed class BountyRoadBenchmark : IBenchmark
 {
@@ -23,7 +26,7 @@ public sealed class BountyRoadBenchmark : IBenchmark
 
     public string Name => "bounty-road";
 
-    public string Description => "the bounty road in a window: median and p99 frame time beside an empty frame [--frames N] [--points CP] [--size WxH] [--screenshot PATH]";
+    public string Description => "the bounty road in a window: median and p99 frame time beside an empty frame [--frames N] [--points CP] [--size WxH] [--screenshot PATH] [--claim]";
 
     public int Run(string[] args)
     {
@@ -31,6 +34,7 @@ public sealed class BountyRoadBenchmark : IBenchmark
         var points = 3500;
         int width = 1280, height = 720;
         string? shot = null;
+        var claim = false;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -38,6 +42,7 @@ public sealed class BountyRoadBenchmark : IBenchmark
                 case "--frames" when i + 1 < args.Length: frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--points" when i + 1 < args.Length: points = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--screenshot" when i + 1 < args.Length: shot = args[++i]; break;
+                case "--claim": claim = true; break;
                 case "--size" when i + 1 < args.Length:
                     var parts = args[++i].Split('x');
                     width = int.Parse(parts[0], CultureInfo.InvariantCulture);
@@ -69,9 +74,22 @@ public sealed class BountyRoadBenchmark : IBenchmark
                 profile.competitivePoints = profile.competitivePointsWhenLastVisitedSagaMap = points;
                 profile.maxCPSinceLastVisitedSagaMap = 0;
                 profile.currentLeague = profile.leagueWhenLastVisitedSagaMapa = league;
+                GameManager.Instance.playerStatistics?.setStatisticData(StatisticDataType.HIGHEST_COMPETITIVE_POINTS, points);
+                profile.cpForRewardWhenLastVisitedSagaMap = points;
             };
             GameSceneCatalog.Register(engine.Scenes, new TitleSettings());
             engine.Scenes.Boot(BountyRoadScene.Index);
+            // Taps the first claimable reward once the road has settled: the flight to it, then the claim popup.
+            if (claim)
+            {
+                engine.AddPhaseHandler(EnginePhase.AfterUpdate, 0, () =>
+                {
+                    if (engine.Time.FrameCount != Warmup / 2) return;
+                    var dot = EngineObject.FindObjectsOfType<SagaMapDot>().FirstOrDefault(d => d._canRewardBeClaimed && d._rewardPanel != null);
+                    if (dot != null) EventSystem.SendPointerClick(dot._rewardPanel!);
+                    else Console.Error.WriteLine("no reward to claim on the road");
+                });
+            }
             return 0;
         });
         if (floor == null || road == null) return 1;
