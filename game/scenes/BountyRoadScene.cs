@@ -38,6 +38,7 @@ public static class BountyRoadScene
         title.RaycastTarget = false;
 
         var road = new GameObject("Bounty Road");
+        SagaMapPopupManager popups;
         using (GameObject.Construct())
         {
             var map = road.AddComponent<SagaMap>();
@@ -49,10 +50,11 @@ public static class BountyRoadScene
             var controller = road.AddComponent<SagaMapCameraController>();
             controller._sagaMap = map;
             controller._sagaMapBiomeManager = biomes;
-            road.AddComponent<SagaMapPopupManager>();
+            popups = road.AddComponent<SagaMapPopupManager>();
         }
         var back = CollectionLayout.Back(root, () => SagaMap.Instance?.BackToMainMenu());
         back.Transform.SetAsLastSibling();
-        SagaMapPopupManager.Instance?.Build(root);
+        // Built through the component itself: its instance is only set once it wakes.
+        popups.Build(root);
     }
 }
