@@ -30,11 +30,15 @@ public static class BountyRoadScene
         var root = canvas.Transform;
         var dots = UiFactory.Rect(root, "Dots", Vector2.Zero, Vector2.Zero);
         dots.Stretch();
+        var titleBack = UiFactory.Image(root, "Title Back", new Vector2(0, 480), new Vector2(560, 96), new Color(0.1f, 0.08f, 0.12f, 0.55f), UiSprites.Panel);
+        titleBack.Type = ImageType.Sliced;
+        titleBack.RaycastTarget = false;
         var title = UiFactory.Text(root, "Title", MenuLayout.Text("MENU_BOUNTY_ROAD"), new Vector2(0, 480), new Vector2(1200, 100), 64);
         title.Color = MenuLayout.TitleColor;
         title.RaycastTarget = false;
 
         var road = new GameObject("Bounty Road");
+        SagaMapPopupManager popups;
         using (GameObject.Construct())
         {
             var map = road.AddComponent<SagaMap>();
@@ -46,10 +50,11 @@ public static class BountyRoadScene
             var controller = road.AddComponent<SagaMapCameraController>();
             controller._sagaMap = map;
             controller._sagaMapBiomeManager = biomes;
-            road.AddComponent<SagaMapPopupManager>();
+            popups = road.AddComponent<SagaMapPopupManager>();
         }
         var back = CollectionLayout.Back(root, () => SagaMap.Instance?.BackToMainMenu());
         back.Transform.SetAsLastSibling();
-        SagaMapPopupManager.Instance?.Build(root);
+        // Built through the component itself: its instance is only set once it wakes.
+        popups.Build(root);
     }
 }

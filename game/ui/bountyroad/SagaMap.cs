@@ -116,6 +116,12 @@ public sealed partial class SagaMap : Behaviour
     {
         var gm = GameManager.Instance;
         if (gm.playerProfile is not { } profile) return;
+        // The reward list may have been read before the records were: its claims are matched to it again.
+        if (RewardsClientManager.Instance is { } client && PlayerDataManager.Instance?.playerRewards is { } rewards)
+        {
+            client.PopulateClaimRewardListNormal();
+            rewards.CalculateFirstUnclaimedReward();
+        }
         _playerCurrentCompetitivePoints = profile.competitivePoints;
         m_playerCompetitivePointsWhenLastVisitedSagaMap = profile.competitivePointsWhenLastVisitedSagaMap;
         profile.competitivePointsWhenLastVisitedSagaMap = _playerCurrentCompetitivePoints;

@@ -130,6 +130,7 @@ public sealed class SagaMapDot : Behaviour
             var reached = roadLeague >= _nextLeague!.league;
             _leaguePanelBackgroundImage.Color = reached ? PastLeagueColor : DarkColor.WithAlpha(roadLeague == _league!.league ? _darkBackgroundNextTransparency : _darkBackgroundTransparency);
             _leaguePanelDemotionDangerImage?.SetActive(reached && r < _nextLeague.pointsRequired);
+            if (_leagueText != null) _leagueText.Color = reached ? DarkColor : Color.White;
         }
 
         _canRewardBeClaimed = false;

@@ -70,6 +70,7 @@ public sealed class SagaMapPatternDescriptions
         }
         var info = new SagaMap.SagaMapPatternInfo(d);
         if (!info.m_reachesLastColumn) throw new DataAssetException(file, at, "the path does not run from the first column to the last as one chain");
+        if (info.m_branches) throw new DataAssetException(file, at, "the path branches: a side cell next to it must be a challenge cell 'C', not path");
         return d;
     }
 

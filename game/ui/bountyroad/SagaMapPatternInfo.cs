@@ -19,6 +19,9 @@ public sealed partial class SagaMap
         /// <summary>The walk reached the last column; a walk that finds no next cell stops short instead.</summary>
         public readonly bool m_reachesLastColumn;
 
+        /// <summary>A cell of the walk had more than one next path cell: the road would jump between them.</summary>
+        public readonly bool m_branches;
+
         public SagaMapPatternInfo(SagaMapPatternDescriptions.SagaMapPatternDescription description)
         {
             _sagaMapPatternDescription = description;
@@ -36,7 +39,9 @@ public sealed partial class SagaMap
             while (current.x != d.m_width - 1)
             {
                 RoadCell? next = null;
+                var before = m_pathPoints.Count;
                 foreach (var step in Neighbours) TryAddPathPosition(current, step, ref next, visited);
+                if (m_pathPoints.Count - before > 1) m_branches = true;
                 if (next is not { } found) break;
                 current = found;
             }

@@ -1,4 +1,6 @@
+using Racer.Game.Core;
 using Racer.Game.Economy;
+using Racer.Game.Scenes;
 using Racer.Game.Tests.Core;
 using Racer.Game.Ui;
 using Racer.Platform.Objects;
@@ -58,7 +60,8 @@ public sealed class BountyRoadLayoutTests
     [Theory]
     [InlineData(".........\n.........\n####.....\n.........\n")]
     [InlineData(".........\n.........\n#####X###\n.........\n")]
-    public void A_path_that_stops_short_or_an_unknown_cell_names_the_file(string rows)
+    [InlineData(".........\n....#....\n#########\n.........\n")]
+    public void A_path_that_stops_short_branches_or_has_an_unknown_cell_names_the_file(string rows)
     {
         var error = Assert.Throws<DataAssetException>(() => SagaMapPatternDescriptions.Parse(rows, "data/BountyRoad/Patterns.txt"));
         Assert.Contains("Patterns.txt", error.Message, StringComparison.Ordinal);
@@ -101,5 +104,19 @@ public sealed class BountyRoadLayoutTests
         Assert.False(camera.FlightUnderWay);
         Assert.Equal(1, arrived);
         Assert.True(camera.m_interactionsAllowed);
+    }
+
+    [Fact]
+    public void The_road_entered_straight_builds_its_popup_and_offers_its_first_reward()
+    {
+        var engine = Players.Start();
+        GameSceneCatalog.Register(engine.Scenes);
+        engine.Scenes.Boot(BountyRoadScene.Index);
+        engine.RunFrames(3, 1f / 30f);
+
+        var popups = SagaMapPopupManager.Instance!;
+        popups.ShowMessage("MENU_OK", null);
+        Assert.True(popups._frame is { ActiveSelf: true });
+        Assert.Equal(RewardsClientManager.Instance!.rewardsList.rewardListNormal[0].uniqueID, PlayerDataManager.Instance!.playerRewards.firstUnclaimedReward?.uniqueID);
     }
 }
