@@ -42,7 +42,7 @@ public sealed class CardHandWindowTests
         using (new PrivateDisplay(width, height))
         using (f.Engine.AddPhaseHandler(EnginePhase.Draw, 300, script.CaptureIfAsked))
         {
-            var code = new WindowHost(new HostOptions { MaxFrames = 900, Width = width, Height = height }).Run(f.Engine);
+            var code = new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard, Width = width, Height = height }).Run(f.Engine);
             Assert.Equal(0, code);
         }
         Assert.True(script.Failure == null, script.Failure);

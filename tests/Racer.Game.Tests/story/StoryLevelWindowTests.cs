@@ -54,7 +54,7 @@ public sealed class StoryLevelWindowTests
         using (new PrivateDisplay(width, height))
         using (engine.AddPhaseHandler(EnginePhase.Draw, 300, Capture))
         {
-            Assert.Equal(0, new WindowHost(new HostOptions { MaxFrames = 6000, Width = width, Height = height }).Run(engine));
+            Assert.Equal(0, new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard, Width = width, Height = height }).Run(engine));
         }
         Assert.Equal(2, shots.Count);
         foreach (var (path, screen) in shots)

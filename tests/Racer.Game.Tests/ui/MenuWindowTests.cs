@@ -71,7 +71,7 @@ public sealed class MenuWindowTests
             using (new PrivateDisplay(width, height))
             using (engine.AddPhaseHandler(EnginePhase.Draw, 300, path.CaptureIfAsked))
             {
-                var code = new WindowHost(new HostOptions { MaxFrames = 9000, Width = width, Height = height }).Run(engine);
+                var code = new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard, Width = width, Height = height }).Run(engine);
                 Assert.Equal(0, code);
             }
         }
