@@ -17,7 +17,6 @@ public sealed class CardUIDetails : Behaviour, UIDetailInterface
     public const float REFILL_DELAY = 0.5f;
     public const float REFILL_DURATION = 1f;
 
-    private static string leagueTranslation = "";
 
     public Image? cardImage;
     public GameObject? newRibbon;
@@ -39,19 +38,13 @@ public sealed class CardUIDetails : Behaviour, UIDetailInterface
     public PlayerDeck.PlayerCardData? pcd;
     public CardsData.CardData? cd;
 
-    static CardUIDetails()
-    {
-        StaticState.Register(static () => leagueTranslation = "");
-    }
-
     public bool CanBeClicked { get; set; }
 
-    /// <summary>The localized "LEAGUE", fetched by the first widget drawn.</summary>
-    public static string LeagueTranslation => leagueTranslation;
+    /// <summary>The localized "LEAGUE", in the language chosen now.</summary>
+    public static string LeagueTranslation => CardUI.Text("LEAGUE");
 
     public void configureCardBasic(CardsData.CardData card)
     {
-        if (leagueTranslation.Length == 0) leagueTranslation = CardUI.Text("LEAGUE");
         if (cardImage != null)
         {
             card.rectTransform = cardImage.RectTransform;

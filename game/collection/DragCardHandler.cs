@@ -10,26 +10,23 @@ namespace Racer.Game.Collection;
 /// </summary>
 public sealed class DragCardHandler : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
-    private static GameObject? cardBeingDragged;
-    private static GameObject? cardDraggedClone;
+    // The drag under way in the running engine: each engine (a test's client) has its own.
+    private static readonly EngineLocal<DragState> drag = new();
 
     public Vector3 startPosition;
     public GameObject? cancelButton;
     public GameObject[] swapButtonsList = [];
     public GameObject[] dropZoneList = [];
 
-    static DragCardHandler()
-    {
-        StaticState.Register(static () => cardBeingDragged = cardDraggedClone = null);
-    }
+    private static DragState State => drag.Value ??= new DragState();
 
-    public static GameObject? CardBeingDragged => cardBeingDragged;
+    public static GameObject? CardBeingDragged => drag.Value?.cardBeingDragged;
 
-    public static GameObject? CardDraggedClone => cardDraggedClone;
+    public static GameObject? CardDraggedClone => drag.Value?.cardDraggedClone;
 
     public void OnBeginDrag(PointerEventData eventData)
     {
-        cardBeingDragged = GameObject;
+        State.cardBeingDragged = GameObject;
         startPosition = Transform.Position;
         SetBlocks(GameObject, false);
         cancelButton?.SetActive(false);
@@ -42,7 +39,7 @@ public sealed class DragCardHandler : Behaviour, IBeginDragHandler, IDragHandler
         clone.Transform.SetSiblingIndex(0);
         if (clone.GetComponent<DragCardHandler>() is { } copyHandler) Destroy(copyHandler);
         SetBlocks(clone, false);
-        cardDraggedClone = clone;
+        State.cardDraggedClone = clone;
     }
 
     public void OnDrag(PointerEventData eventData) => Transform.Position = new Vector3(eventData.Position, Transform.Position.Z);
@@ -57,19 +54,19 @@ public sealed class DragCardHandler : Behaviour, IBeginDragHandler, IDragHandler
             cancelButton?.SetActive(true);
             for (var i = 0; i < swapButtonsList.Length; i++) swapButtonsList[i].SetActive(CanTakeDrop(i));
         }
-        if (cardDraggedClone != null) Destroy(cardDraggedClone);
-        cardDraggedClone = null;
-        cardBeingDragged = null;
+        if (State.cardDraggedClone != null) Destroy(State.cardDraggedClone);
+        State.cardDraggedClone = null;
+        State.cardBeingDragged = null;
     }
 
     /// <summary>A drop landed: the dragged card takes the copy's place again and the copy goes.</summary>
     internal static void Settle()
     {
-        if (cardBeingDragged == null || cardDraggedClone == null) return;
-        cardBeingDragged.Transform.Position = cardDraggedClone.Transform.Position;
-        SetBlocks(cardBeingDragged, true);
-        Destroy(cardDraggedClone);
-        cardDraggedClone = null;
+        if (State.cardBeingDragged == null || State.cardDraggedClone == null) return;
+        State.cardBeingDragged.Transform.Position = State.cardDraggedClone.Transform.Position;
+        SetBlocks(State.cardBeingDragged, true);
+        Destroy(State.cardDraggedClone);
+        State.cardDraggedClone = null;
     }
 
     // Slot i takes a card when it holds one that is not a hero card (slot 0, the hero's, never does).
@@ -83,5 +80,11 @@ public sealed class DragCardHandler : Behaviour, IBeginDragHandler, IDragHandler
     {
         var group = target.GetComponent<CanvasGroup>() ?? target.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = blocks;
+    }
+
+    private sealed class DragState
+    {
+        public GameObject? cardBeingDragged;
+        public GameObject? cardDraggedClone;
     }
 }
