@@ -40,7 +40,7 @@ public sealed class WindowHost(HostOptions options)
                     appliedTarget = target;
                 }
                 engine.SetPaused(Raylib.IsWindowMinimized());
-                engine.Step(Raylib.GetFrameTime());
+                engine.Step(options.FixedStep ?? Raylib.GetFrameTime());
                 frames++;
             }
         }
