@@ -98,7 +98,12 @@ public sealed class MenuTutorialManager : Behaviour
         Racer.Game.Ui.MainMenuBtnAnimationPlaceholder.triggerTutorialEvent -= TriggerTutorialEvent;
     }
 
-    protected override void Start() => Resume(Stage);
+    private bool stepShown;
+
+    protected override void Start()
+    {
+        if (!stepShown) Resume(Stage);
+    }
 
     // ---------------------------------------------------------------- the machine
 
@@ -497,6 +502,7 @@ public sealed class MenuTutorialManager : Behaviour
 
     private void ShowPanel()
     {
+        stepShown = true;
         GameObject.SetActive(true);
         tutoPanel?.SetActive(true);
         if (canvas != null) canvas.SortingOrder = TOP_SORTING_ORDER;

@@ -220,10 +220,18 @@ public sealed class TutorialManager : Behaviour
 
     // ---------------------------------------------------------------- cards and pauses
 
+    public bool IsInRadarStep { get; private set; }
+
     public void PlayCard(CardName cardName, bool pause)
     {
         cardToBePlayed = cardName;
-        Hand?.makeCardInteractable(cardName, true);
+        var hand = Hand;
+        hand?.makeCardInteractable(cardName, true);
+        if (hand != null && pointer != null && pointer.pointerIndexRace is var i && i >= 0 && i < pointer.pointerDataList.Count)
+        {
+            for (var s = 0; s < hand.turnRibbonList.Length && s < hand.cardTurnRibbon.Length; s++)
+                if (hand.turnRibbonList[s].card?.Card.name == cardName && hand.cardTurnRibbon[s] is { } slot) pointer.pointerDataList[i].whereToPoint = slot.GameObject;
+        }
         if (pause) PauseAll(true);
         pointer?.showPointer(false, true, false);
         LocalRunner?.enablePlayerControl(true);
@@ -266,6 +274,7 @@ public sealed class TutorialManager : Behaviour
     private void RadarBar(float d)
     {
         if (skipButton != null) skipButton.Interactable = true;
+        IsInRadarStep = true;
         PauseAll(true);
         pointer?.showPointer(false, true, false);
         dialogDurationEvent = d;
@@ -281,6 +290,7 @@ public sealed class TutorialManager : Behaviour
 
     private void EndRadarBar()
     {
+        IsInRadarStep = false;
         pointer?.hidePointer(false);
         PauseAll(false);
     }
