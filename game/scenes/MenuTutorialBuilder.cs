@@ -113,7 +113,7 @@ public static class MenuTutorialBuilder
         var reporter = target.AddComponent<ButtonEventHandler>();
         reporter.menuTutorialEvent = e;
         if (replace) button.OnClick = new UiEvent();
-        button.OnClick.AddListener(reporter.InvokePostAnimAction);
+        button.OnClick.AddPersistentListener(reporter.InvokePostAnimAction);
     }
 
     private static SelectHeroTutorial HeroChoice(MainMenuManager manager, HomeMenu home, GameObject menuTutorial)

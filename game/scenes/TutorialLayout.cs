@@ -55,7 +55,7 @@ public static class TutorialLayout
         overlay.Enabled = false;
         var panel = UiFactory.Rect(overlay.Transform, "Tutorial Panel", Vector2.Zero, Vector2.Zero);
         panel.Stretch();
-        var hand = UiFactory.Text(panel.Transform, "Pointing Hand", "\u25B2", Vector2.Zero, new Vector2(90, 90), 72);
+        var hand = UiFactory.Text(panel.Transform, "Pointing Hand", "^", Vector2.Zero, new Vector2(90, 90), 72);
         hand.Color = HandColor;
         hand.RaycastTarget = false;
         var pointer = parent.GameObject.AddComponent<TutorialUIPointer>();
