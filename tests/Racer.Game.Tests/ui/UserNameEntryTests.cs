@@ -18,6 +18,7 @@ public sealed class UserNameEntryTests
     {
         var engine = Players.Start();
         var data = Players.Load();
+        data.playerConfiguration.setFirstTimePlaying(false);
         data.playerTutorial.SetTutorialStage(stage, true);
         GameManager.Instance.playerProfile!.saveUserName(name);
         if (MultiPurposePopup.Instance == null) SharedPopupBuilder.Build();
