@@ -71,6 +71,7 @@ public static class RaceScenes
         }
         var map = levelData?.getMapByName(mapName);
         if (map != null && levelManager.getSelectedCircuit() == null) levelManager.setSelectedCircuit(map);
+        TutorialRaceScene.Build(levelManager.getSelectedCircuit() ?? map);
 
         if (MaskHandler.GetMaskLevel() == 0) new GameObject("Masks").AddComponent<MaskHandler>();
         var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
