@@ -49,9 +49,17 @@ public sealed class HomingMissile : CardSpawnedObject
         RemoveAfter(LIFESPAN);
     }
 
+    public const float CONTACT_RADIUS = 0.4f;
+
+    private Vector3 _lastPosition;
+    private bool _flying;
+
     protected override void LateUpdate()
     {
         if (homingMissile == null) return;
+        if (_flying && SweptIntoSomeone()) return;
+        _flying = true;
+        _lastPosition = Transform.Position;
         homingMissile.Velocity = Transform.Forward * missileVelocity;
         if (Physics.Raycast(Transform.Position, -Vector3.UnitY, out var hit, MAX_DIST_TO_GROUND, MaskHandler.GetMaskGround() & ~(1 << MaskHandler.destructibleLayer), includeTriggers: true))
         {
@@ -60,6 +68,22 @@ public sealed class HomingMissile : CardSpawnedObject
             Transform.Position = Vector3.Lerp(p, goal, MathF.Min(1f, GameTime.DeltaTime * GROUND_FOLLOW_SPEED / MathF.Max(0.001f, Vector3.Distance(p, goal))));
         }
         if (!IsCoop) Warn();
+    }
+
+    /// <summary>Whether the missile's path since the last frame met a runner, a creature or a destructible (then it has blasted).</summary>
+    private bool SweptIntoSomeone()
+    {
+        var path = Transform.Position - _lastPosition;
+        var length = path.Length();
+        var hits = Physics.SphereCastAll(_lastPosition, CONTACT_RADIUS, length > 1e-4f ? path / length : Transform.Forward, length, MaskHandler.GetMaskDamageable());
+        foreach (var hit in hits)
+        {
+            if (hit.Collider == null || hit.Collider.GameObject == GameObject) continue;
+            if (RunnerOf(hit.Collider) is { } r && (r == casterTransform || r.GameObject.Name == casterName)) continue;
+            Impact();
+            return true;
+        }
+        return false;
     }
 
     private void Warn()
