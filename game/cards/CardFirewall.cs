@@ -16,7 +16,7 @@ public sealed class CardFirewall : Card
     public CardFirewall()
     {
         cardName = CardName.Fire_wall;
-        spawnOffset = new Vector3(0f, 0f, 12f);
+        spawnOffset = new Vector3(0f, 0f, 20f);
     }
 
     public override string GetCardMasterRPC() => nameof(cardFirewallMasterRPC);

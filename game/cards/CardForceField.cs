@@ -16,7 +16,7 @@ public sealed class CardForceField : Card
     public CardForceField()
     {
         cardName = CardName.Force_Field;
-        spawnOffset = new Vector3(0f, 0f, 12f);
+        spawnOffset = new Vector3(0f, 0f, 20f);
     }
 
     public override string GetCardMasterRPC() => nameof(cardForceFieldMasterRPC);

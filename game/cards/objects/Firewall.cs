@@ -75,11 +75,11 @@ public sealed class Firewall : CardSpawnedObject, ICastHazard
         Destroy(GameObject);
     }
 
-    /// <summary>How far the flames stand: the walls grow from the ground.</summary>
+    /// <summary>How far the flames stand: the walls rise from half their height as they take hold.</summary>
     private void SetBlend(float blend)
     {
         _blendWall = Math.Clamp(blend, 0f, 1f);
-        if (root != null) root.Transform.LocalScale = new Vector3(1f, 0.05f + 0.95f * _blendWall, 1f);
+        if (root != null) root.Transform.LocalScale = new Vector3(1f, 0.5f + 0.5f * _blendWall, 1f);
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -74,7 +74,7 @@ public sealed class SentryController : CardSpawnedObject, PlayerSpell.ISentry
 
     protected override void FixedUpdate()
     {
-        if (casterTransform == null || casterTransform.IsDestroyed || GameManager.Instance.getGameState() != GameState.Normal) return;
+        if (casterTransform == null || casterTransform.IsDestroyed || !IsRacing) return;
         var step = GameTime.FixedDeltaTime;
         Transform.Position = Vector3.Lerp(Transform.Position, casterTransform.Transform.TransformPoint(sentryOffsetToPlayer), MathF.Min(1f, step * followSpeed));
         if (spawnedObjectState == SpawnedObjectState.Functioning && GameTime.Time - lastTimeTargetDetection > MIN_TIME_BETWEEN_TARGET_DETECTIONS)
@@ -87,6 +87,9 @@ public sealed class SentryController : CardSpawnedObject, PlayerSpell.ISentry
         Transform.Rotation = Quaternion.Slerp(Transform.Rotation, goal, MathF.Min(1f, step * aimSpeed));
         if (nearestTarget != null) Aim();
     }
+
+    /// <summary>The race runs: the game state is Normal, or bots race alone (nobody's game state follows the race then).</summary>
+    private static bool IsRacing => GameManager.Instance.getGameState() == GameState.Normal || GameManager.Instance.getPlayMode() == PlayMode.PlayBotAgainstBot;
 
     /// <summary>The rotation that looks at the target's chest (or a point at its height), led by <paramref name="lead"/> along its own forward axis.</summary>
     public Quaternion AimingRotation(Transform target, float lead)

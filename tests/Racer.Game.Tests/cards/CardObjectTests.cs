@@ -471,6 +471,10 @@ public sealed class CardObjectTests
         race.Seconds(0.2);
         var first = race.Object<SentryController>()!;
         Assert.Same(first, race.Caster.playerSpell!.GetSentryController());
+        race.Caster.Transform.Position += new Vector3(0f, 0f, 3f);
+        race.Seconds(0.5);
+        var hover = race.Caster.Transform.TransformPoint(first.sentryOffsetToPlayer);
+        Assert.True(Vector3.Distance(first.Transform.Position, hover) < 0.2f, $"the sentry hovers by its caster: {first.Transform.Position} for {hover}");
         Assert.True(race.Play(CardName.Sentry));
         race.Seconds(0.2);
         var second = EngineObject.FindObjectsOfType<SentryController>().Single(s => s != first);
