@@ -55,6 +55,7 @@ public static class RaceScenes
     {
         TrackContent.Install();
         RunnerTemplates.Install();
+        Racer.Game.Cards.Objects.CardServices.Install(Racer.Game.Multiplayer.LockstepManager.Ensure);
         var levelManager = LevelManager.Instance;
         var levelData = levelManager.getLevelData();
         if (levelData?.getMapByName(mapName) == null)

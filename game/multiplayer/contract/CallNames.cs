@@ -38,4 +38,10 @@ public static class CallNames
     public const string CardSpeedBoost = "cardSpeedBoostRPC";
     public const string CardSprint = "cardSprintRPC";
     public const string CardSupercharger = "cardSuperchargerRPC";
+    public const string CardNoTarget = "cardNoTargetRPC";
+    public const string ShrinkSpell = "shrinkSpellRPC";
+    public const string CardHack = "cardHackRPC";
+    public const string CardStealTarget = "cardStealTargetRPC";
+    public const string CardLinkedFate = "cardLinkedFateRPC";
+    public const string ActivateCardVoiceOver = "activateCardVoiceOverRPC";
 }
