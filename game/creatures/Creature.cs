@@ -95,9 +95,13 @@ public abstract class Creature : Behaviour
         Send("confuseRPC", value, ViewIdOf(caster));
     }
 
+    /// <summary>The creature calls this copy has sent.</summary>
+    public int CallsSent { get; private set; }
+
     private void Send(string call, params object?[] args)
     {
         if (view == null || view.Client == null) return;
+        CallsSent++;
         view.Rpc(call, RpcTarget.All, args);
     }
 
@@ -107,7 +111,7 @@ public abstract class Creature : Behaviour
     /// Whether a creature call may be applied: the master may always send one; anyone else only for an attacker or
     /// caster whose view it owns (a runner's own client, the master for bots and room objects).
     /// </summary>
-    protected bool IsSenderAllowed(int actorViewId, NetMessageInfo info)
+    public bool acceptsCallFrom(int actorViewId, NetMessageInfo info)
     {
         var client = view?.Client ?? Network.Client;
         if (!client.InRoom || info.SenderActorNumber == client.MasterActorNumber) return true;
@@ -119,12 +123,15 @@ public abstract class Creature : Behaviour
 
     // ---------------------------------------------------------------- the target
 
-    /// <summary>The current target, chosen when there is none; a target that cloaks is dropped (none this time).</summary>
+    /// <summary>
+    /// The current target, chosen when there is none; a target that cloaks is dropped (none this time), and one that
+    /// died or left is dropped for the nearest valid runner.
+    /// </summary>
     public Transform? getPlayer()
     {
         if (player != null)
         {
-            if (player.GameObject.IsDestroyed) player = null;
+            if (player.GameObject.IsDestroyed || player.GameObject.GetComponent<PlayerControl>() is not { deathType: DeathType.Alive }) player = null;
             else if (IsCloaked(player)) return player = null;
             else return player;
         }

@@ -280,7 +280,7 @@ public sealed class ZombieController : Creature, ICreature, ICreatureStance
     [RemoteCall(RemoteSender.Anyone)]
     private void knockbackRPC(int attackerViewId, bool grantPoints, NetMessageInfo info)
     {
-        if (creatureState == CreatureState.Dying || !IsSenderAllowed(attackerViewId, info)) return;
+        if (creatureState == CreatureState.Dying || !acceptsCallFrom(attackerViewId, info)) return;
         Fall(0.25f, queued: false);
         // A knock-back in the middle of a zap leaves no trail hanging in the air.
         if (activeLightningTrail != null) EngineObject.Destroy(activeLightningTrail);
@@ -290,7 +290,7 @@ public sealed class ZombieController : Creature, ICreature, ICreatureStance
     [RemoteCall(RemoteSender.Anyone)]
     private void zapRPC(int lightningViewId, NetMessageInfo info)
     {
-        if (creatureState == CreatureState.Dying || !IsSenderAllowed(lightningViewId, info)) return;
+        if (creatureState == CreatureState.Dying || !acceptsCallFrom(lightningViewId, info)) return;
         var lightning = (View?.Client ?? Network.Client).GetView(lightningViewId);
         if (lightning == null || lightning.IsDestroyed) return;
         if (lightningTrail != null)
@@ -335,7 +335,7 @@ public sealed class ZombieController : Creature, ICreature, ICreatureStance
     [RemoteCall(RemoteSender.Anyone)]
     private void shrinkRPC(bool value, int casterViewId, NetMessageInfo info)
     {
-        if (creatureState == CreatureState.Dying || !value || !IsSenderAllowed(casterViewId, info)) return;
+        if (creatureState == CreatureState.Dying || !value || !acceptsCallFrom(casterViewId, info)) return;
         if (audioSource != null) audioSource.Pitch = 1.3f;
         Transform.TweenScale(SHRINK_SIZE, 1f);
         isInoffensive = true;
@@ -344,7 +344,7 @@ public sealed class ZombieController : Creature, ICreature, ICreatureStance
     [RemoteCall(RemoteSender.Anyone)]
     private void confuseRPC(bool value, int casterViewId, NetMessageInfo info)
     {
-        if (creatureState == CreatureState.Dying || !value || !IsSenderAllowed(casterViewId, info)) return;
+        if (creatureState == CreatureState.Dying || !value || !acceptsCallFrom(casterViewId, info)) return;
         setCreatureState(CreatureState.Immobilized);
         player = null;
         legacyAnim?.CrossFade("no", 0.4f);
