@@ -16,11 +16,14 @@ namespace Racer.Game.Tests.Creatures;
 /// </summary>
 internal sealed class CoopFixture
 {
-    public CoopFixture(PlayMode mode = PlayMode.PlayCoopWithOneBot)
+    /// <param name="triggers">Keep the map's wave triggers; without them only the test starts waves.</param>
+    public CoopFixture(PlayMode mode = PlayMode.PlayCoopWithOneBot, bool triggers = false)
     {
         F = new RaceFixture("Cemetery", mode);
         Generator = CoopWaveGenerator.Instance!;
         F.Frames(1);
+        if (!triggers)
+            foreach (var t in EngineObject.FindObjectsOfType<TriggerWave>(includeInactive: true)) t.fired = true;
     }
 
     public RaceFixture F { get; }
