@@ -1,6 +1,7 @@
 using System.Collections;
 using Racer.Game.Cards;
 using Racer.Game.Core;
+using Racer.Game.Multiplayer.Contract;
 using Racer.Game.Runner;
 using Racer.Platform.Animation;
 using Racer.Platform.Audio;
@@ -74,25 +75,25 @@ public abstract class Creature : Behaviour
     public virtual void knockback(Transform attacker, bool grantPoints)
     {
         if (creatureState == CreatureState.Dying || attacker == null) return;
-        Send("knockbackRPC", ViewIdOf(attacker), grantPoints);
+        Send(CallNames.Knockback, ViewIdOf(attacker), grantPoints);
     }
 
     public virtual void zap(int lightningViewId)
     {
         if (creatureState == CreatureState.Dying) return;
-        Send("zapRPC", lightningViewId);
+        Send(CallNames.Zap, lightningViewId);
     }
 
     public virtual void shrink(Transform caster, bool value)
     {
         if (creatureState == CreatureState.Dying || caster == null) return;
-        Send("shrinkRPC", value, ViewIdOf(caster));
+        Send(CallNames.Shrink, value, ViewIdOf(caster));
     }
 
     public virtual void confuse(Transform caster, bool value)
     {
         if (creatureState == CreatureState.Dying || caster == null) return;
-        Send("confuseRPC", value, ViewIdOf(caster));
+        Send(CallNames.Confuse, value, ViewIdOf(caster));
     }
 
     /// <summary>The creature calls this copy has sent.</summary>

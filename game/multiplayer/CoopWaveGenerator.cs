@@ -249,7 +249,7 @@ public sealed class CoopWaveGenerator : NetworkBehaviour
         if (gameIsOver) return;
         gameIsOver = true;
         session?.Complete("the co-op game is over");
-        Log.Info($"Co-op game over after {numberOfWavesTriggered} waves.");
+        DeveloperRace.ReportCoop(numberOfWavesTriggered, TotalDowns());
         foreach (var p in RaceSession.Current.Runners)
             if (p != null && p.GetComponent<PlayerCoop>() is { } coop) coop.gameOver();
         var hud = RaceSession.Current.Hud;

@@ -41,11 +41,16 @@ public sealed class PlayerCoop : Behaviour
         listening = null;
     }
 
+    /// <summary>A runner that is down lies on the track until the next wave: its partner, back from its own down, must not run into it.</summary>
+    protected override void Update()
+    {
+        if (control != null && control.getCharacterState() == PlayerCharacterState.Dying) control.ignorePlayerCollisions(true);
+    }
+
     public void CoopNewWave(int waveNumber)
     {
         if (control == null) return;
         control.playerRun?.calculateOverallSpeedMultiplier();
-        Log.Info($"DEBUG coop wave {waveNumber} on '{Name}' state {control.getCharacterState()}");
         if (control.getCharacterState() == PlayerCharacterState.Dying)
         {
             if (resurrection != null) StopRoutine(resurrection);

@@ -38,4 +38,10 @@ public static class CallNames
     public const string CardSpeedBoost = "cardSpeedBoostRPC";
     public const string CardSprint = "cardSprintRPC";
     public const string CardSupercharger = "cardSuperchargerRPC";
+
+    // On a creature (the zombie answers them; the placed creatures send them to nobody who listens).
+    public const string Knockback = "knockbackRPC";
+    public const string Zap = "zapRPC";
+    public const string Shrink = "shrinkRPC";
+    public const string Confuse = "confuseRPC";
 }
