@@ -84,6 +84,7 @@ public static class RaceScenes
         cam.Transform.LookAt(new Vector3(0f, 1.2f, 12f));
         new GameObject("Sun") { Tag = "Sunlight" }.AddComponent<Light>().Intensity = 1f;
         new GameObject("Level Generator").AddComponent<GenerateLevel>();
+        Multiplayer.CoopWaveGenerator.Create();
         if (map == null) return;
 
         RaceMapBuilder.BuiltTrack track;
