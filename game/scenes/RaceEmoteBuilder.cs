@@ -7,8 +7,8 @@ using Racer.Platform.Ui;
 namespace Racer.Game.Scenes;
 
 /// <summary>
-/// The race scene's emotes and rematch vote, on a canvas above the HUD: the emote toggle at the bottom right
-/// with its fan of emotes above it, the runners' bubbles down the right side, the bot emote component, and the
+/// The race scene's emotes and rematch vote, on a canvas above the HUD: the emote toggle above the next card
+/// with its fan of emotes above it, the runners' bubbles down the left side, the bot emote component, and the
 /// rematch panel shown with the results.
 /// </summary>
 public static class RaceEmoteBuilder
@@ -27,15 +27,15 @@ public static class RaceEmoteBuilder
             // Woken with the rest, so that it wakes with its scene id even outside a scene load.
             go.AddComponent<NetworkView>().SceneViewId = EmoteHandler.SceneViewId;
             emotes = go.AddComponent<EmoteHandler>();
-            var toggle = MenuLayout.Button(root, "Emote Toggle", "MULTI_EMOTES", new Vector2(780, -440), emotes.Toggle, EmoteWidgets.ButtonColour, new Vector2(300, 100));
+            var toggle = MenuLayout.Button(root, "Emote Toggle", "MULTI_EMOTES", new Vector2(590, -290), emotes.Toggle, EmoteWidgets.ButtonColour, new Vector2(240, 90));
             emotes.toggleButton = toggle;
             emotes.toggleButtonBackground = toggle.TargetGraphic as Image;
-            var holder = UiFactory.Rect(root, "Emote Holder", new Vector2(780, -330), new Vector2(160, 560));
+            var holder = UiFactory.Rect(root, "Emote Holder", new Vector2(590, -290), new Vector2(160, 560));
             emotes.emoteHolder = holder.GameObject;
-            emotes.firstEmotePosition = new Vector2(0, -200);
+            emotes.firstEmotePosition = new Vector2(0, 125);
             emotes.emoteStep = new Vector2(0, 135);
             emotes.emoteTemplate = EmoteWidgets.EmoteButton(lookView: false);
-            emotes.bubbleParent = UiFactory.Rect(root, "Emote Bubbles", new Vector2(800, 300), new Vector2(BubbleSize.X, 700)).Transform;
+            emotes.bubbleParent = UiFactory.Rect(root, "Emote Bubbles", new Vector2(-590, 230), new Vector2(BubbleSize.X, 700)).Transform;
             emotes.firstBubblePosition = Vector2.Zero;
             emotes.bubbleStep = new Vector2(0, -(BubbleSize.Y + 16));
             emotes.bubbleTemplate = EmoteWidgets.Bubble(BubbleSize, named: true);
