@@ -1,5 +1,7 @@
 using Racer.Game.Collection;
 using Racer.Game.Multiplayer;
+using Racer.Game.Presentation;
+using Racer.Platform.Objects;
 using Racer.Game.Scenes;
 using Racer.Game.Tests.Collection;
 using Racer.Game.Ui;
@@ -12,6 +14,24 @@ internal sealed partial class RunnerClient
 {
     private EmoteHandler? _emotes;
     private Rematch? _rematch;
+
+    /// <summary>Bots made from here on carry their hand and their voice, as in a race scene; with the voice-over catalogue.</summary>
+    public void InstallBotParts()
+    {
+        _engine.MakeCurrent();
+        var go = new GameObject("Voice Catalogue");
+        using (GameObject.Construct()) go.AddComponent<VoiceOverManager>().voiceOversData = VoiceOversData.Load();
+        Racer.Game.Bots.BotRunnerTemplate.Install(static bot => bot.AddComponent<PlayerVoiceOvers>());
+    }
+
+    /// <summary>This client's copy of the runner taunts with the catalogue's taunt of that id.</summary>
+    public void Taunt(int viewId, int tauntId)
+    {
+        var voice = Runner(viewId).GetComponent<PlayerVoiceOvers>()!;
+        voice.playTaunt(VoiceOverManager.Instance!.getAllTaunts().Find(t => t.uniqueId == tauntId)!);
+    }
+
+    public int LastTaunt(int viewId) => Runner(viewId).GetComponent<PlayerVoiceOvers>()!.lastTauntId;
 
     public void BuildEmotes()
     {

@@ -12,6 +12,7 @@ public sealed class TwoClientEmoteTests
     private static (TwoClientRace Race, int Ada, int Ben, int Bot) Start()
     {
         var race = new TwoClientRace();
+        foreach (var c in race.Both) c.InstallBotParts();
         var ada = race.Master.Spawn(1, 3f, -2f);
         var ben = race.Other.Spawn(1, 3f, 2f);
         var bot = race.Master.SpawnBot(1, 6f, 0f);
@@ -89,5 +90,30 @@ public sealed class TwoClientEmoteTests
         foreach (var key in new[] { MPNetworkLobbyManager.MAP, MPNetworkLobbyManager.SEED })
             Assert.Equal(race.Master.RoomProperty(key), race.Other.RoomProperty(key));
         Assert.Equal("Castle", race.Other.RoomProperty(MPNetworkLobbyManager.MAP));
+    }
+
+    [Fact]
+    public void A_bots_taunt_is_heard_from_the_master_only_as_its_heros_own_and_once_in_five_seconds()
+    {
+        var (race, _, _, bot) = Start();
+        using var _r = race;
+        race.Master.Taunt(bot, 301);                       // one of GIN's
+        race.Pump(() => race.Other.LastTaunt(bot) == 301, "Ben hears the bot's taunt");
+
+        race.Master.Taunt(bot, 302);                       // within the receiver's 5 s
+        race.Run(1.0);
+        Assert.Equal(301, race.Other.LastTaunt(bot));
+
+        race.Run(4.5);
+        race.Master.Taunt(bot, 401);                       // SOPHIA's, not the bot's hero's
+        race.Run(0.5);
+        Assert.Equal(301, race.Other.LastTaunt(bot));
+
+        // Ben's client cannot make the master's copy of the bot taunt.
+        race.Other.Forge(bot, "playTauntRPC", 303);
+        race.Run(0.5);
+        Assert.Equal(401, race.Master.LastTaunt(bot));
+        race.Master.Taunt(bot, 303);
+        race.Pump(() => race.Other.LastTaunt(bot) == 303, "Ben hears the next taunt after the cooldown");
     }
 }
