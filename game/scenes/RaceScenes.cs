@@ -43,6 +43,7 @@ public static class RaceScenes
             {
                 Build(map.circuitInfo.mapName);
                 RaceSessionBuilder.Build();
+                RaceEmoteBuilder.Build();
             });
         }
     }
