@@ -158,8 +158,8 @@ public static class RaceHudBuilder
         var red = new Color(1f, 0.25f, 0.2f, 1f);
         var warning = hudObject.AddComponent<HUDMissileIndicator>();
         warning.incomingMissileTarget = Picture(ui, "Missile Target", new Vector2(0, 150), new Vector2(70, 70), red, Mark(Color.White, ring: true)).RectTransform;
-        warning.incomingMissileArrowLeft = Label(ui, "Missile Arrow Left", ">>", new Vector2(-330, 150), new Vector2(70, 70), 60, red).RectTransform;
-        warning.incomingMissileArrowRight = Label(ui, "Missile Arrow Right", "<<", new Vector2(330, 150), new Vector2(70, 70), 60, red).RectTransform;
+        warning.incomingMissileArrowLeft = Label(ui, "Missile Arrow Left", ">>", new Vector2(-330, 150), new Vector2(120, 70), 60, red).RectTransform;
+        warning.incomingMissileArrowRight = Label(ui, "Missile Arrow Right", "<<", new Vector2(330, 150), new Vector2(120, 70), 60, red).RectTransform;
         return warning;
     }
 
@@ -245,6 +245,7 @@ public static class RaceHudBuilder
     {
         var image = Picture(root, "Vignette", Vector2.Zero, Vector2.Zero, Color.White, VignetteSprite());
         image.RectTransform.Stretch();
+        image.Transform.SetAsFirstSibling(); // beneath the rest of the HUD
         using (GameObject.Construct())
         {
             var handler = hudObject.AddComponent<HealthHandler>();
@@ -292,6 +293,7 @@ public static class RaceHudBuilder
             menu.exitImageFadeIn = AddFade(exit);
             menu.tauntImageFadeIn = AddFade(taunt);
             menu.quitConfirmationPopup = confirm.GameObject;
+            menu.exitPanelBox = panel.GameObject;
             return menu;
         }
     }

@@ -119,8 +119,17 @@ public sealed class MiniMap : NetworkBehaviour, ILinearMap
             record.distanceFromStartTile = distanceFromStart;
         }
         if (icon != null && IconImage(record, 2) is { } image) image.Sprite = icon;
+        if (IconImage(record, 1) is { } back) back.Color = BackgroundOf(radarObjectType);
         newRadarObjects.Add(record);
     }
+
+    /// <summary>The icon's background: other runners red, card objects purple, the track's devices slate.</summary>
+    public static Color BackgroundOf(RadarObjectType type) => type switch
+    {
+        RadarObjectType.Player => new Color(0.85f, 0.2f, 0.25f, 1f),
+        RadarObjectType.Card => new Color(0.55f, 0.25f, 0.8f, 1f),
+        _ => new Color(0.25f, 0.3f, 0.38f, 1f),
+    };
 
     public void deregisterNewRadarObject(GameObject owner)
     {

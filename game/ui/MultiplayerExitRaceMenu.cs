@@ -27,6 +27,9 @@ public sealed class MultiplayerExitRaceMenu : Behaviour
     public GameObject? quitConfirmationPopup;
     public GameObject? botAssistantCanvas;
 
+    /// <summary>The panel's own box with Resume and Quit, hidden while the confirmation asks.</summary>
+    public GameObject? exitPanelBox;
+
     private Engine? engine;
 
     /// <summary>The exit and taunt buttons can be pressed.</summary>
@@ -107,7 +110,11 @@ public sealed class MultiplayerExitRaceMenu : Behaviour
         if (runner.GameObject.GetComponent<PlayerControl>() is { playerAI: null }) HideExitRaceAndTauntButtons();
     }
 
-    public void OnClickExit() => exitPanelFadeIn?.fadeIn();
+    public void OnClickExit()
+    {
+        exitPanelBox?.SetActive(true);
+        exitPanelFadeIn?.fadeIn();
+    }
 
     public void ToggleExitGamePopup(bool show)
     {
@@ -120,6 +127,7 @@ public sealed class MultiplayerExitRaceMenu : Behaviour
     public void OnClickQuit()
     {
         botAssistantCanvas?.SetActive(false);
+        exitPanelBox?.SetActive(false);
         quitConfirmationPopup?.SetActive(true);
     }
 
