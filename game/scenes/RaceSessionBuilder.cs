@@ -21,6 +21,7 @@ public static class RaceSessionBuilder
     public static (LevelNetworkingManager Referee, HUDMultiplayer Hud) Build()
     {
         RaceSession.Current.Begin("a race scene is built");
+        Racer.Game.Presentation.PostProcessingManager.Build();
         var hud = BuildHud();
         var go = new GameObject("Level Networking Manager");
         go.AddComponent<NetworkView>().SceneViewId = LevelNetworkingManager.SceneViewId;
