@@ -22,6 +22,7 @@ public static class RaceSessionBuilder
     {
         RaceSession.Current.Begin("a race scene is built");
         Racer.Game.Presentation.PostProcessingManager.Build();
+        Racer.Game.Presentation.WorldSoundManager.Build();
         var hud = BuildHud();
         var go = new GameObject("Level Networking Manager");
         go.AddComponent<NetworkView>().SceneViewId = LevelNetworkingManager.SceneViewId;
