@@ -110,8 +110,8 @@ public sealed class RunnerTemplates : IEngineService
         disc.ReceiveShadows = false;
         visuals.shadowCaster = shadow;
 
-        health.miniHealthBar = RunnerMiniBar.Build(go.Transform, "Mini Health Bar", settings.figureHeight + 0.45f, new Color(0.2f, 0.9f, 0.3f));
-        health.miniArmorBar = RunnerMiniBar.Build(go.Transform, "Mini Armor Bar", settings.figureHeight + 0.6f, new Color(0.3f, 0.7f, 1f));
+        health.miniHealthBar = MiniHealthBar.Build(go.Transform, "Mini Health Bar", settings.figureHeight + 0.45f, new Color(0.2f, 0.9f, 0.3f), armor: false);
+        health.miniArmorBar = MiniHealthBar.Build(go.Transform, "Mini Armor Bar", settings.figureHeight + 0.6f, new Color(0.3f, 0.7f, 1f), armor: true);
 
         var cutscene = new GameObject(CUTSCENE_CAMERA);
         cutscene.Transform.SetParent(go.Transform, false);

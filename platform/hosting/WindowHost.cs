@@ -32,7 +32,7 @@ public sealed class WindowHost(HostOptions options)
         {
             while (!engine.QuitRequested && (options.MaxFrames is not { } max || frames < max))
             {
-                if (Raylib.WindowShouldClose()) break;
+                if (Raylib.WindowShouldClose() && engine.ShouldCloseOnRequest()) break;
                 var target = engine.Time.TargetFrameRate;
                 if (target != appliedTarget)
                 {
