@@ -92,8 +92,8 @@ public sealed class PlayerRaceManager
     /// <summary>The local player's finish, on the owned copy of the local runner.</summary>
     public void playerCompletedRaceHuman(Transform? player, RacePosition position, float duration, int numberOfTimesDiedDuringRace)
     {
-        // A second report of the same finish (a repeated call from the master) counts nothing more.
-        if (!session.ClaimFinish()) return;
+        // A second report of the same finish (a repeated call from the master), or one after the results settled the race, counts nothing more.
+        if (session.RewardsApplied || !session.ClaimFinish()) return;
         raceAwardList.Clear();
         racePosition = position;
         raceDuration = duration;
