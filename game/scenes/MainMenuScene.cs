@@ -74,6 +74,7 @@ public static class MainMenuScene
         var blocker = UiFactory.Image(root, "Raycast Blocker", Vector2.Zero, Vector2.Zero, Color.Clear);
         blocker.RectTransform.Stretch();
         manager.m_raycastBlocker = blocker.GameObject;
+        PostRacePopupsBuilder.Build();
     }
 
     private static (GameObject Camera, GameObject Hero) HomeStage()
