@@ -28,11 +28,18 @@ public sealed class CompetitionResultsHandler : ResultsHandler
 
     private bool opened;
 
+    /// <summary>Makes the end-of-race stage behind the screen (the race scene's builder sets it).</summary>
+    public Func<Ui.EndingScreen3DEnvironment?>? createEndOfRaceScene;
+
+    /// <summary>The end-of-race stage made when the screen opened.</summary>
+    public Ui.EndingScreen3DEnvironment? EndOfRaceScene { get; private set; }
+
     /// <summary>Shown by the HUD once the results are in: filled and granted, once.</summary>
     protected override void OnEnable()
     {
         if (opened || hud == null || !hud.raceResultsReceived || hud.HasDisplayedResultScreen) return;
         opened = true;
+        EndOfRaceScene = createEndOfRaceScene?.Invoke();
         ResultsDisplayed();
         UpdatePositionsForEachPlayer(hud.localPlayerRace);
         SetAverageFPS(hud.GetComponent<Ui.FPSCalculator>()?.Summary() ?? "");

@@ -60,7 +60,8 @@ public sealed class PlayerResultsUI : Behaviour
     public void ConfigureRaceRibbon(PlayerMatchData? matchData, RacePositionAndCP entry, List<GameObject> emotesList, Text? winStreakValue, float? seconds = null)
     {
         if (_positionText != null) _positionText.Value = LocalizationManager.Instance.getText(entry.racePosition.ToString());
-        if (_icon != null && matchData != null) _icon.Sprite = ProgressionManager.Instance?.getPlayerIconSpriteByUniqueId(matchData.playerIcon)?.icon;
+        var iconId = matchData?.playerIcon ?? ProgressionManager.DEFAULT_MATCHMAKING_PLAYER_ICON;
+        Ui.MenuArt.ShowPlayerIcon(_icon, iconId, ProgressionManager.Instance?.getPlayerIconSpriteByUniqueId(iconId)?.icon);
         if (_name != null) _name.Value = entry.playerName;
         if (_time != null) _time.Value = seconds is { } s ? s.ToString("0.00", CultureInfo.InvariantCulture) + " s" : "-";
         if (_emote != null)
@@ -108,6 +109,7 @@ public sealed class PlayerResultsUI : Behaviour
     {
         if (heroIllustration == null) return;
         var hero = entry.playerAI?.botHero ?? entry.playerVisuals?.selectedHero;
-        if (hero?.heroPortraitRender is { } portrait) heroIllustration.Sprite = portrait;
+        heroIllustration.Sprite = hero?.heroPortraitRender;
+        heroIllustration.GameObject.SetActive(heroIllustration.Sprite != null);
     }
 }

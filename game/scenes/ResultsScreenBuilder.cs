@@ -54,8 +54,14 @@ public static class ResultsScreenBuilder
     {
         var frame = UiFactory.Image(root, "Stage", new Vector2(-690, 20), new Vector2(480, 740), PanelColor, UiSprites.Panel);
         frame.RaycastTarget = false;
-        results.heroIllustration = UiFactory.Image(frame.Transform, "Hero Illustration", new Vector2(0, 260), new Vector2(150, 150), new Color(1f, 1f, 1f, 0.9f), UiSprites.Circle);
+        var picture = UiFactory.Rect(frame.Transform, "Character", Vector2.Zero, new Vector2(456, 716)).GameObject.AddComponent<RawImage>();
+        picture.RaycastTarget = false;
+        picture.Alpha = 0f;
+        results.createEndOfRaceScene = () => EndOfRaceStageBuilder.Build(picture, results.hud?.localPlayerVisuals);
+        results.heroIllustration = UiFactory.Image(frame.Transform, "Hero Illustration", new Vector2(-160, 300), new Vector2(120, 120), Color.White);
         results.heroIllustration.RaycastTarget = false;
+        results.heroIllustration.PreserveAspect = true;
+        results.heroIllustration.GameObject.SetActive(false);
         Label(frame.Transform, "Win Streak Label", MenuLayout.Text("RESULTS_WIN_STREAK"), new Vector2(0, -300), new Vector2(440, 44), 30, Color.White);
         results.winStreakValue = Label(frame.Transform, "Win Streak", "0", new Vector2(0, -345), new Vector2(440, 50), 44, Gold);
     }
