@@ -75,6 +75,7 @@ public static class MainMenuScene
         blocker.RectTransform.Stretch();
         manager.m_raycastBlocker = blocker.GameObject;
         MenuTutorialBuilder.Build(manager, homeMenu, handler);
+        PostRacePopupsBuilder.Build();
     }
 
     private static (GameObject Camera, GameObject Hero) HomeStage()

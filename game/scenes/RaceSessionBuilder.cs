@@ -25,6 +25,7 @@ public static class RaceSessionBuilder
         Racer.Game.Presentation.PostProcessingManager.Build();
         Racer.Game.Presentation.WorldSoundManager.Build();
         var hud = BuildHud();
+        ResultsScreenBuilder.Build(hud);
         var go = new GameObject("Level Networking Manager");
         go.AddComponent<NetworkView>().SceneViewId = LevelNetworkingManager.SceneViewId;
         var referee = go.AddComponent<LevelNetworkingManager>();

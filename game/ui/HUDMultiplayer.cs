@@ -34,10 +34,6 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud, IRa
     public const int END_OF_RACE_COUNTDOWN = 10;
     public const string meterString = " <color=#FF396D><sub>M</sub></color>";
 
-    /// <summary>Until the results screens exist: how long the finish order stays before the client leaves.</summary>
-    // Minimal: the stand-in for the results screen's Continue, until the results screens land.
-    public const float RESULTS_STAND_IN_DELAY = 3.0f;
-
     /// <summary>The scene view id of the HUD's network view.</summary>
     public const int SceneViewId = 11;
 
@@ -640,8 +636,6 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud, IRa
         ShowFinishOrder();
         manager.setGameState(GameState.Menu);
         HasDisplayedResultScreen = true;
-        // Minimal: in place of the results screen, the finish order shows for a moment and the client leaves.
-        StartRoutine(returnToMatchmakingAfterDelay(RESULTS_STAND_IN_DELAY, GameState.Matchmaking));
     }
 
     /// <summary>Shows the finish order the results gave.</summary>
