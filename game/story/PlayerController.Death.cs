@@ -260,6 +260,7 @@ public sealed partial class PlayerController
         newRunSpeed = 0f;
         runSpeedBeforeJump = 0f;
         allowRunSpeedToIncrease = false;
+        if (speedBoostActive) StorySpeedBlur.current?.ControlMotionBlur(false);
         speedBoostActive = false;
         CancelInvoke(nameof(stumble_completed));
         setCharacterState(PlayerCharacterState.Dying);
@@ -285,6 +286,7 @@ public sealed partial class PlayerController
             case DeathType.VortexTrap or DeathType.SpecialFall:
                 sc?.lockCamera(true);
                 setAnimationTrigger("Fall");
+                StartRoutine(sinkDown(deathTypeValue == DeathType.VortexTrap ? TrapVortex.delayBeforeBeingPulledDown : 0f));
                 StartRoutine(waitBeforeDisplayingSaveMeScreen(deathTypeValue == DeathType.VortexTrap ? 5f : 2.5f));
                 break;
             default:
@@ -295,6 +297,22 @@ public sealed partial class PlayerController
                 Invoke(nameof(death_completed), DEATH_ANIMATION_LENGTH);
                 break;
         }
+    }
+
+    /// <summary>A vortex or a special fall pulls the runner down into the ground, fast at first.</summary>
+    private IEnumerator sinkDown(float delay)
+    {
+        if (delay > 0f) yield return Wait.Seconds(delay);
+        var startY = Transform.Position.Y;
+        var duration = TrapVortex.timeRequiredToGoDown;
+        for (var elapsed = 0f; elapsed < duration; elapsed += GameTime.FixedDeltaTime)
+        {
+            var p = Transform.Position;
+            Transform.Position = new Vector3(p.X, startY - TrapVortex.distanceTravelledDown * Racer.Platform.Tween.Easing.Evaluate(Racer.Platform.Tween.Ease.OutExpo, elapsed / duration), p.Z);
+            yield return Wait.FixedStep;
+        }
+        var end = Transform.Position;
+        Transform.Position = new Vector3(end.X, startY - TrapVortex.distanceTravelledDown, end.Z);
     }
 
     public void death_completed() => StartRoutine(waitBeforeDisplayingSaveMeScreen(saveMeWait));

@@ -357,7 +357,8 @@ public sealed class PowerUpManager : Behaviour, IStoryPowerUps
     public void slideEquippedPowerUp(PowerUpData? data)
     {
         var type = data?.powerUpType ?? PlayerStatsManager.Instance.getPowerUpSelected();
-        if (equippedPowerUpName != null) equippedPowerUpName.Value = LocalizationManager.Instance.getText("POWER_UP_" + type.ToString().ToUpperInvariant());
+        if (equippedPowerUpName != null) equippedPowerUpName.Value = PowerUpDisplayData.getPowerUpName(type);
+        if (PowerUpDisplayData.getPowerUpSprite(type) is { } sprite && equippedPowerUp?.GetComponentInChildren<Image>(includeInactive: true) is { } image) image.Sprite = sprite;
         powerUpInventoryChanged();
         slideInPowerUp(equippedPowerUp);
     }

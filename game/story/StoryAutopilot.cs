@@ -20,7 +20,15 @@ public sealed class StoryAutopilot : Behaviour
 
     protected override void Update()
     {
-        if (runner == null || GameManager.Instance.getGameState() != GameState.Normal) return;
+        if (runner == null) return;
+        if (GameManager.Instance.getGameState() == GameState.Menu)
+        {
+            // The autopilot taps to play.
+            if (HUDHandler.hudHandler is { } hud) hud.startPlaying();
+            else runner.startRunning();
+            return;
+        }
+        if (GameManager.Instance.getGameState() != GameState.Normal) return;
         var state = runner.getCharacterState();
         if (state is PlayerCharacterState.Dying or PlayerCharacterState.Falling or PlayerCharacterState.Idle) return;
         takeCorner();
