@@ -72,6 +72,10 @@ public sealed partial class PlayerController
         {
             if (side) managePlayerDeath(DeathType.Obstacle);
         }
+        else if (name.StartsWith("Cow", StringComparison.Ordinal))
+        {
+            hit.GameObject.GetComponent<SimpleController>()?.playHitAnim();
+        }
         else if (name == "Pendulum")
         {
             managePlayerDeath(DeathType.Obstacle);
@@ -286,7 +290,7 @@ public sealed partial class PlayerController
             case DeathType.VortexTrap or DeathType.SpecialFall:
                 sc?.lockCamera(true);
                 setAnimationTrigger("Fall");
-                StartRoutine(sinkDown(deathTypeValue == DeathType.VortexTrap ? TrapVortex.delayBeforeBeingPulledDown : 0f));
+                sink = StartRoutine(sinkDown(deathTypeValue == DeathType.VortexTrap ? TrapVortex.delayBeforeBeingPulledDown : 0f));
                 StartRoutine(waitBeforeDisplayingSaveMeScreen(deathTypeValue == DeathType.VortexTrap ? 5f : 2.5f));
                 break;
             default:
@@ -299,9 +303,16 @@ public sealed partial class PlayerController
         }
     }
 
+    private Routine? sink;
+
+    /// <summary>True from a vortex's or a special fall's pull to the resurrection: the runner does not move on its own then.</summary>
+    public bool isSinking { get; private set; }
+
     /// <summary>A vortex or a special fall pulls the runner down into the ground, fast at first.</summary>
     private IEnumerator sinkDown(float delay)
     {
+        isSinking = true;
+        moveDirection = Vector3.Zero;
         if (delay > 0f) yield return Wait.Seconds(delay);
         var startY = Transform.Position.Y;
         var duration = TrapVortex.timeRequiredToGoDown;
@@ -312,7 +323,15 @@ public sealed partial class PlayerController
             yield return Wait.FixedStep;
         }
         var end = Transform.Position;
+        // It stays down there until the resurrection.
         Transform.Position = new Vector3(end.X, startY - TrapVortex.distanceTravelledDown, end.Z);
+    }
+
+    private void stopSinking()
+    {
+        StopRoutine(sink);
+        sink = null;
+        isSinking = false;
     }
 
     public void death_completed() => StartRoutine(waitBeforeDisplayingSaveMeScreen(saveMeWait));
@@ -329,6 +348,7 @@ public sealed partial class PlayerController
 
     public void resurrectBegin(bool calledByMagicGate)
     {
+        stopSinking();
         GameManager.Instance.setGameState(GameState.Resurrect);
         resetSharedLevelData(true);
         controlTrollPursuit(false);

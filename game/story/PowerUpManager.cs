@@ -162,7 +162,7 @@ public sealed class PowerUpManager : Behaviour, IStoryPowerUps
 
     public void considerAddingPowerUp(GameObject tile, int tileIndex)
     {
-        tileDresser.dress(tile);
+        tileDresser.dress(tile, tileIndex);
         var density = LevelManager.Instance.getLevelData()?.getEpisodeInfo(LevelManager.Instance.getCurrentEpisodeNumber())?.powerUpDensity ?? 0;
         if (density <= 0 || tileIndex == 0 || tileIndex % density != 0) return;
         var placeholder = tile.Transform.Find("powerUpPlaceHolder");

@@ -13,7 +13,11 @@ public sealed class TreasureKey : Behaviour
         if (pickedUp || !other.CompareTag("Player")) return;
         pickedUp = true;
         Transform.Parent?.GetComponent<TreasureKeyHandler>()?.keyPickedUp();
-        PlayerStatsManager.Instance.incrementNumberKeysFoundInEpisode();
+        var stats = PlayerStatsManager.Instance;
+        stats.incrementNumberKeysFoundInEpisode();
+        // The episode's count is kept with the key's record, so a restart shows the same count.
+        stats.saveKeysFoundInEpisode();
+        stats.savePlayerStats();
         Destroy(GameObject);
     }
 }
