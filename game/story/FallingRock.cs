@@ -4,7 +4,7 @@ using Racer.Platform.Physics;
 
 namespace Racer.Game.Story;
 
-/// <summary>A rock falling onto the road: landing on the runner kills it (a rock the runner lands on does nothing), unless its Shield takes the hit.</summary>
+/// <summary>A rock come down on the road: the runner running into it dies (one landing on top of the runner does not), unless its Shield takes the hit.</summary>
 public sealed class FallingRock : Behaviour
 {
     public PlayerController? playerController;

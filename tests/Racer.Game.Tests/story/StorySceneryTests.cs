@@ -20,15 +20,6 @@ public sealed class StorySceneryTests
         return go.AddComponent<GhostController>();
     }
 
-    private static void Fire(GameEvent e)
-    {
-        var mark = StoryFixture.Box(e + " Mark", new Vector3(0f, -50f, -100f), Vector3.One, MaskHandler.ignoreRaycastLayer, trigger: true);
-        mark.AddComponent<PlayerTrigger>().eventType = e;
-        // The bus is what the marks speak through: raise it as the runner's entry would.
-        typeof(PlayerTrigger).GetMethod("OnTriggerEnter", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
-            .Invoke(mark.GetComponent<PlayerTrigger>(), [GameObject.FindWithTag("Player")!.GetComponent<CharacterController>()]);
-    }
-
     [Fact]
     public void The_ghost_flies_in_from_high_ahead_hovers_ahead_of_the_runner_and_ignores_a_second_call()
     {
@@ -36,13 +27,13 @@ public sealed class StorySceneryTests
         var ghost = Ghost();
         f.Runner.newRunSpeed = 15f;
         f.Step();
-        Fire(GameEvent.Start_Ghost);
+        StoryFixture.Fire(GameEvent.Start_Ghost);
         Assert.Equal(GhostState.Arrive, ghost.ghostState);
         var start = ghost.Transform.Position - f.Position;
         Assert.Equal(30f, start.Z, 0);
         Assert.Equal(12f, start.Y, 1);
         f.Seconds(1);
-        Fire(GameEvent.Start_Ghost);
+        StoryFixture.Fire(GameEvent.Start_Ghost);
         Assert.Equal(GhostState.Arrive, ghost.ghostState);
         f.Seconds(1.7);
         Assert.Equal(GhostState.Hover, ghost.ghostState);
@@ -182,22 +173,22 @@ public sealed class StorySceneryTests
         sun.GameObject.AddComponent<SunlightHandler>();
         f.Step();
         // Brightening before any dimming fades to 0: nothing is remembered yet.
-        Fire(GameEvent.Brighten_light);
+        StoryFixture.Fire(GameEvent.Brighten_light);
         f.Seconds(1.7);
         Assert.Equal(0f, sun.Intensity, 3);
         sun.Intensity = 1.2f;
-        Fire(GameEvent.Dim_light);
+        StoryFixture.Fire(GameEvent.Dim_light);
         f.Seconds(0.75);
         Assert.Equal(0.6f, sun.Intensity, 1);
         f.Seconds(0.85);
         Assert.Equal(0f, sun.Intensity, 3);
-        Fire(GameEvent.Brighten_light);
+        StoryFixture.Fire(GameEvent.Brighten_light);
         f.Seconds(1.7);
         Assert.Equal(1.2f, sun.Intensity, 3);
         sun.Intensity = 0.5f;
-        Fire(GameEvent.Dim_light);
+        StoryFixture.Fire(GameEvent.Dim_light);
         f.Seconds(1.7);
-        Fire(GameEvent.Brighten_light);
+        StoryFixture.Fire(GameEvent.Brighten_light);
         f.Seconds(1.7);
         Assert.Equal(0.5f, sun.Intensity, 3);
     }
