@@ -197,6 +197,18 @@ public static class StoryScenes
         }
     }
 
+    /// <summary>The badge on the story button: how many friends' challenges of the episode wait to be started.</summary>
+    public static void AddChallengeBadge(Transform? button)
+    {
+        if (button?.GetComponent<RectTransform>() is not { } rect) return;
+        var size = rect.SizeDelta;
+        var disc = UiFactory.Image(button, "Challengers", new Vector2(size.X * 0.5f - 16, size.Y * 0.5f - 16), new Vector2(48, 48), new Color(0.9f, 0.2f, 0.2f), UiSprites.Circle);
+        disc.RaycastTarget = false;
+        var badge = disc.GameObject.AddComponent<ChallengeDetails>();
+        badge.numberOfChallengersText = Label(disc.Transform, "Count", "", Vector2.Zero, new Vector2(48, 48), 28, Color.White);
+        badge.configure(LevelManager.Instance.getCurrentEpisodeNumber());
+    }
+
     /// <summary>The Play Modes screen's way into the story: the episode last played (the first at the start).</summary>
     public static void OpenFromMenu()
     {

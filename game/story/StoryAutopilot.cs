@@ -61,8 +61,20 @@ public sealed class StoryAutopilot : Behaviour
             return;
         }
         if (state is PlayerCharacterState.Running or PlayerCharacterState.Sliding or PlayerCharacterState.Stumbling
-            && Physics.Raycast(Transform.Position + Vector3.UnitY * 0.35f, forward, out var low, reach, Physics.AllLayers) && isOnTheRoad(low.Collider))
+            && (Physics.Raycast(Transform.Position + Vector3.UnitY * 0.35f, forward, out var low, reach, Physics.AllLayers) && isOnTheRoad(low.Collider)
+                || trapAhead(forward, reach)))
             runner.jump();
+    }
+
+    private readonly RaycastHit[] hits = new RaycastHit[16];
+
+    // Spikes and vortices lie flat in trigger volumes: the autopilot jumps them.
+    private bool trapAhead(Vector3 forward, float reach)
+    {
+        var n = Physics.RaycastNonAlloc(Transform.Position + Vector3.UnitY * 0.35f, forward, hits, reach, Physics.AllLayers, includeTriggers: true);
+        for (var i = 0; i < n; i++)
+            if (hits[i].Collider.GetComponent<TrapSpikes>() != null || hits[i].Collider.GetComponent<TrapVortex>() != null) return true;
+        return false;
     }
 
     private static bool isOverhead(Collider c) => c.Name is "DeadTree" or "Portcullis" || isSolidObstacle(c);

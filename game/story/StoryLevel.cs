@@ -71,6 +71,20 @@ public sealed class StoryLevel : Behaviour
 
     private void fairyLeaves() => runner?.fairyController?.Disappear();
 
+    /// <summary>Seconds the runner stands in its victory before the player is taken back to the menu.</summary>
+    public const float COMPLETED_PAUSE = 3f;
+
+    private bool completed;
+
+    /// <summary>The episode is done: the next one is the one the story entry opens, and the player goes back to the menu.</summary>
+    public void levelCompleted()
+    {
+        var level = LevelManager.Instance;
+        var episodes = level.getLevelData()?.episodeList.Count ?? 1;
+        if (GameManager.Instance.getGameMode() == GameMode.Story) level.setCurrentEpisodeNumber((level.getCurrentEpisodeNumber() + 1) % Math.Max(1, episodes));
+        leaveLevel();
+    }
+
     /// <summary>True once the player has tapped to play.</summary>
     public bool started { get; private set; }
 
@@ -102,7 +116,12 @@ public sealed class StoryLevel : Behaviour
         if (GameManager.Instance.getGameState() is GameState.Normal or GameState.Checkpoint && runner.getCharacterState() != PlayerCharacterState.Dying)
             metresRun += new Vector2(p.X - lastPosition.X, p.Z - lastPosition.Z).Length();
         lastPosition = p;
-        if (runner.getCharacterState() == PlayerCharacterState.Winning) report("finished");
+        if (runner.getCharacterState() == PlayerCharacterState.Winning && !completed)
+        {
+            completed = true;
+            report("finished");
+            Invoke(nameof(levelCompleted), COMPLETED_PAUSE);
+        }
         else if (StoryLaunch.Autopilot && GameManager.Instance.getGameMode() == GameMode.Endless
                  && PlayerStatsManager.Instance.getDistanceTravelled() >= StoryLaunch.ENDLESS_DISTANCE) report("distance");
     }
