@@ -158,7 +158,7 @@ public static class CardObjectTemplates
         {
             var x = -3.2f + i * 0.64f;
             var h = 1.6f + (i * 7 % 5) * 0.35f;
-            ModelBuilder.Part(root.Transform, "Flame " + i, PrimitiveShape.Cone, new Vector3(x, h * 0.5f, 0f), new Vector3(0.55f, h, 0.4f), Glow(i % 2 == 0 ? new Color(1f, 0.55f, 0.1f, 0.85f) : new Color(1f, 0.85f, 0.25f, 0.8f), 1.8f, true));
+            ModelBuilder.Part(root.Transform, "Flame " + i, PrimitiveShape.Cone, new Vector3(x, h * 0.5f, 0f), new Vector3(0.55f, h, 0.4f), Glow(i % 2 == 0 ? new Color(1f, 0.35f, 0.05f, 0.85f) : new Color(1f, 0.6f, 0.1f, 0.8f), 0.9f, true));
         }
         RunnerEffectTemplates.Particles(root.Transform, "Flames", Vector3.Zero, p =>
         {
