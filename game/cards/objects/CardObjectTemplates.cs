@@ -415,7 +415,7 @@ public static class CardObjectTemplates
         var go = new GameObject(preview ? "Preview Arc" : main ? "Attack Arc" : "Chain Arc") { Layer = MaskHandler.ignoreRaycastLayer };
         var length = main ? Zappomatic.MAIN_ARC_VFX_LENGTH : Zappomatic.CHAINED_ARC_VFX_LENGTH;
         var color = preview ? Electric with { A = 0.45f } : Electric;
-        var width = preview ? 0.1f : 0.2f;
+        var width = preview ? 0.16f : 0.24f;
         for (var i = 0; i < 3; i++)
             ModelBuilder.Part(go.Transform, "Beam " + i, PrimitiveShape.Box, new Vector3((i - 1) * 0.05f, (i % 2) * 0.05f, length * 0.5f), new Vector3(width, width, length), Glow(color, preview ? 1f : 3f, preview));
         return go.AddComponent<ZappomaticArc>();
