@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
+using Racer.Game.Cards;
 using Racer.Game.Core;
 using Racer.Game.Multiplayer;
+using Racer.Game.Race;
 using Racer.Game.Scenes;
 using Racer.Platform.Hosting;
 using Racer.Platform.Objects;
@@ -19,7 +21,8 @@ namespace Racer.Bench;
 /// race scene has settled. The floor, in the same run: a second window where raw Raylib-cs draws the meshes
 /// the race drew in its last measured frame with one plain lit-and-fog shader, from the same camera.
 /// Under Xvfb: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project bench/Racer.Bench -c Release -- race [--map NAME] [--frames N] [--capture PATH]
-/// (--capture writes a frame of the countdown, the same view in every run). The last line reads
+/// (--capture writes a frame of the countdown, the same view in every run; --cards has the person play an object or
+/// opponent card every 45 frames from a little before the measure, so the placed objects are in the frames). The last line reads
 /// "race median M p99 P floor F" in milliseconds.
 /// </summary>
 public sealed class RaceBenchmark : IBenchmark
@@ -39,6 +42,10 @@ public sealed class RaceBenchmark : IBenchmark
         var map = Value(args, "--map") ?? "Glacier";
         var frames = Value(args, "--frames") is { } f ? int.Parse(f, CultureInfo.InvariantCulture) : 600;
         var capture = Value(args, "--capture");
+        var cards = args.Contains("--cards");
+        CardName[] played = [CardName.Fire_wall, CardName.Sentry, CardName.Trip_Mine, CardName.Lightning, CardName.Force_Field, CardName.Zappomatic,
+            CardName.Smoke_Bomb, CardName.Homing_Missile, CardName.Grenade, CardName.Quantum_Rift, CardName.Shockwave, CardName.Freeze, CardName.Stasis];
+        var next = 0;
 
         Application.DataDirectory = Path.Combine(Path.GetTempPath(), "racer-bench-race-" + Guid.NewGuid().ToString("N"));
         var engine = Engine.StartFresh(hasWindow: true);
@@ -71,6 +78,8 @@ public sealed class RaceBenchmark : IBenchmark
             if (raceFrame > SettleFrames) times.Add(now - last);
             last = now;
             if (raceFrame >= 0) raceFrame++;
+            if (cards && raceFrame > SettleFrames - 120 && raceFrame % 45 == 0 && RaceSession.Current.LocalRunner?.playerControl is { } runner)
+                CardHandler.Instance?.activateCard(runner, played[next++ % played.Length], "Bench", 3);
             if (times.Count >= frames) engine.RequestQuit();
         });
         engine.AddPhaseHandler(EnginePhase.Draw, int.MaxValue - 1, () =>
@@ -96,7 +105,7 @@ public sealed class RaceBenchmark : IBenchmark
         var median = Percentile(sorted, 0.5);
         var p99 = Percentile(sorted, 0.99);
         var n = (double)times.Count;
-        Console.WriteLine($"race on {scene}: {times.Count} frames after {SettleFrames} settling frames, 1280x720, uncapped");
+        Console.WriteLine($"race on {scene}: {times.Count} frames after {SettleFrames} settling frames, 1280x720, uncapped{(cards ? $", {next} cards played" : "")}");
         Console.WriteLine($"  frame cost       median {median:F2} ms, p99 {p99:F2} ms, worst {sorted[^1]:F2} ms");
         Console.WriteLine($"  per frame        {drawCalls / n:F0} draw calls, {visible / n:F0} renderers drawn, {passes / n:F0} screen passes");
 

@@ -201,11 +201,28 @@ public abstract class Card : NetworkBehaviour
         return sum / found.Count + new Vector3(0f, lift, 0f);
     }
 
-    /// <summary>In the co-operative modes, <paramref name="ahead"/> in front of the nearest creature within <paramref name="range"/>; else (or with none) the spawn point.</summary>
+    /// <summary>In the co-operative modes, <paramref name="ahead"/> in front of the nearest creature within <paramref name="range"/>; else (or with none) the zipline-safe spawn point.</summary>
     protected Vector3 CreatureOrSpawn(PlayerControl caster, float range, float ahead) =>
         IsCoop && CreatureTargets.Current.NearestInFront(caster.Transform, range) is { } creature
             ? creature.Transform.TransformPoint(new Vector3(0f, 0f, ahead))
-            : SpawnPoint(caster.Transform);
+            : caster.Transform.TransformPoint(getSpawnOffset(true, caster));
+
+    /// <summary>Within this distance of where its caster left a zipline, an object is pulled back so it does not land at the cable's end.</summary>
+    public const float ZIPLINE_SAFE_DISTANCE = 25f;
+
+    /// <summary>
+    /// The spawn offset: the co-operative one in those modes; else, when asked to keep clear of a zipline's end and the
+    /// spawn point lies within 25 of where the caster last left a zipline, the offset with its forward part cut to 25
+    /// less the caster's distance from there.
+    /// </summary>
+    public Vector3 getSpawnOffset(bool keepSafeDistanceFromZiplineEnd, PlayerControl? caster)
+    {
+        if (IsCoop) return coopSpawnOffset;
+        if (!keepSafeDistanceFromZiplineEnd || caster == null) return spawnOffset;
+        var end = caster.positionWhenLastDetachedFromZipline;
+        if (!float.IsFinite(end.X) || Vector3.Distance(caster.Transform.TransformPoint(spawnOffset), end) > ZIPLINE_SAFE_DISTANCE) return spawnOffset;
+        return spawnOffset with { Z = ZIPLINE_SAFE_DISTANCE - Vector3.Distance(caster.Transform.Position, end) };
+    }
 
     /// <summary>The card's spawn point in the caster's own space (the co-operative offset in those modes).</summary>
     protected Vector3 SpawnPoint(Transform caster) => caster.TransformPoint(IsCoop ? coopSpawnOffset : spawnOffset);

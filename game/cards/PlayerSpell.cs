@@ -2,6 +2,7 @@ using System.Collections;
 using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Game.Runner.Effects;
+using Racer.Platform.Audio;
 using Racer.Platform.Net;
 using Racer.Platform.Rendering;
 
@@ -82,6 +83,11 @@ public sealed class PlayerSpell : Behaviour
     private PlayerVisuals? playerVisuals;
     private PlayerPower? playerPower;
 
+    /// <summary>The clips of the spells (any suitable sounds serve).</summary>
+    public AudioClip? shrinkSound;
+    public AudioClip? linkedFateSound;
+    public AudioClip? stealSound;
+
     private NetworkView? View => GetComponent<NetworkView>();
 
     private bool IsOwnedHuman => playerControl != null && playerControl.isLocalHuman;
@@ -91,6 +97,9 @@ public sealed class PlayerSpell : Behaviour
 
     protected override void Awake()
     {
+        shrinkSound ??= AudioClip.Load("Audio/Effects/PowerUp");
+        linkedFateSound ??= AudioClip.Load("Audio/Effects/Bell");
+        stealSound ??= AudioClip.Load("Audio/Effects/Zap");
         playerControl = GetComponent<PlayerControl>();
         playerRun = GetComponent<PlayerRun>();
         playerVisuals = GetComponent<PlayerVisuals>();
@@ -122,6 +131,11 @@ public sealed class PlayerSpell : Behaviour
         activeCardList.Add(card);
     }
 
+    private void PlaySpellSound(AudioClip? clip)
+    {
+        if (clip != null) GetComponent<PlayerSounds>()?.playSound(clip, false);
+    }
+
     public void PauseSpells(bool paused) => RaceSession.Current.SpellsPaused = paused;
 
     private static float Duration(float d) => float.IsFinite(d) ? Math.Clamp(d, 0f, 600f) : 0f;
@@ -141,6 +155,8 @@ public sealed class PlayerSpell : Behaviour
         }
         cancelSentrySpell();
         voicePitch = SHRINK_VOICE_PITCH;
+        PlaySpellSound(shrinkSound);
+        Objects.CardObjectTemplates.Puff(Transform.TransformPoint(new Vector3(0f, 1f, 0f)), new Color(0.75f, 0.45f, 1f), 24);
         shrinkRoutine = StartRoutine(Shrink(duration));
         displayCardTimerOnHUD(CardName.Shrink, duration);
         playerRun?.addVariableSpeedMultiplier(SpeedMultiplierType.Shrink, 0.3f, 0.5f);
@@ -228,6 +244,7 @@ public sealed class PlayerSpell : Behaviour
     private void cardLinkedFateRPC(int casterViewId, float duration)
     {
         duration = Duration(duration);
+        PlaySpellSound(linkedFateSound);
         if (View is { } own && own.ViewId == casterViewId) castLinkedFate = true;
         else displayCardTimerOnHUD(CardName.Linked_Fate, duration);
         activeCardList.Add(CardName.Linked_Fate);
@@ -256,6 +273,8 @@ public sealed class PlayerSpell : Behaviour
             cardCanceledEvent?.Invoke(CardName.Hack, true, this);
         }
         displayCardTimerOnHUD(CardName.Hack, duration);
+        if (IsOwnedHuman) GetComponent<PlayerSounds>()?.PlayGettingHackedSound();
+        Objects.CardObjectTemplates.Puff(Transform.TransformPoint(new Vector3(0f, 1.6f, 0f)), new Color(0.3f, 1f, 0.45f), 20);
         Invoke(nameof(cancelHack), duration);
         if (View is { } view) RaceSession.Current.Hud?.displaySecondaryIcon(view.ViewId, CardName.Hack, duration);
         if (IsOwnedHuman && playerControl?.cardHand is { } hand)
@@ -291,6 +310,7 @@ public sealed class PlayerSpell : Behaviour
         if (caster?.GetComponent<PlayerSpell>() is { } casterSpell && View is { } own) casterSpell.pendingStealFrom = own.ViewId;
         if (playerControl == null || !playerControl.isResponsible) return;
         var stolen = playerControl.cardHand?.stealCard() ?? CardName.None;
+        PlaySpellSound(stealSound);
         if (caster?.View is { } view && view.Net().InRoom) view.Rpc(nameof(cardStealDetailsRPC), RpcTarget.AllViaServer, (int)stolen);
     }
 
@@ -618,6 +638,7 @@ public sealed class PlayerSpell : Behaviour
                 if (other == null || other.playerSpell == null || other.playerSpell == this) continue;
                 if (!other.playerSpell.isCardActive(CardName.Linked_Fate) || other.playerSpell.castLinkedFate) continue;
                 other.playerHealth?.deductHealth(DAMMAGE_CAUSED_BY_LINKED_FATE_WHEN_ONE_DIED, playerControl, false);
+                Objects.CardObjectTemplates.Puff(other.Transform.TransformPoint(new Vector3(0f, 1.2f, 0f)), new Color(1f, 0.2f, 0.3f), 30);
             }
         }
         cancelAllSpells();

@@ -158,7 +158,7 @@ public static class CardObjectTemplates
         {
             var x = -3.2f + i * 0.64f;
             var h = 1.6f + (i * 7 % 5) * 0.35f;
-            ModelBuilder.Part(root.Transform, "Flame " + i, PrimitiveShape.Cone, new Vector3(x, h * 0.5f, 0f), new Vector3(0.55f, h, 0.4f), Glow(i % 2 == 0 ? new Color(1f, 0.55f, 0.1f, 0.85f) : new Color(1f, 0.85f, 0.25f, 0.8f), 1.8f, true));
+            ModelBuilder.Part(root.Transform, "Flame " + i, PrimitiveShape.Cone, new Vector3(x, h * 0.5f, 0f), new Vector3(0.55f, h, 0.4f), Glow(i % 2 == 0 ? new Color(1f, 0.35f, 0.05f, 0.85f) : new Color(1f, 0.6f, 0.1f, 0.8f), 0.9f, true));
         }
         RunnerEffectTemplates.Particles(root.Transform, "Flames", Vector3.Zero, p =>
         {
@@ -415,7 +415,7 @@ public static class CardObjectTemplates
         var go = new GameObject(preview ? "Preview Arc" : main ? "Attack Arc" : "Chain Arc") { Layer = MaskHandler.ignoreRaycastLayer };
         var length = main ? Zappomatic.MAIN_ARC_VFX_LENGTH : Zappomatic.CHAINED_ARC_VFX_LENGTH;
         var color = preview ? Electric with { A = 0.45f } : Electric;
-        var width = preview ? 0.1f : 0.2f;
+        var width = preview ? 0.16f : 0.24f;
         for (var i = 0; i < 3; i++)
             ModelBuilder.Part(go.Transform, "Beam " + i, PrimitiveShape.Box, new Vector3((i - 1) * 0.05f, (i % 2) * 0.05f, length * 0.5f), new Vector3(width, width, length), Glow(color, preview ? 1f : 3f, preview));
         return go.AddComponent<ZappomaticArc>();

@@ -31,7 +31,7 @@ public sealed class Shockwave : CardSpawnedObject
             return;
         }
         casterTransform!.playerCamera?.Shake(CameraShakeStrength.Medium, SHAKE_DURATION);
-        CardObjectTemplates.Ring(Transform, _data.Radius, new Color(0.7f, 0.9f, 1f));
+        CardObjectTemplates.Ring(Transform, _data.Radius, new Color(0.35f, 0.8f, 1f, 0.8f));
         destroyAllTargetsWithinBlastRadius(_data.Radius, MaskHandler.GetMaskDamageable(), casterTransform, _data.Damage);
         RemoveAfter(LIFETIME);
     }

@@ -118,6 +118,20 @@ public sealed class CardObjectTests
         Assert.Equal("Heal,3,Armor,1", CardDecoy.DeckText([(CardName.Heal, 3), (CardName.Armor, 1)]));
     }
 
+    [Theory]
+    [InlineData(5f, 20f)]      // the spawn point 25 past the end: pulled back to 25 less the 5 run since
+    [InlineData(2f, 23f)]
+    [InlineData(10f, 20f)]     // the spawn point 30 past the end: the offset as set
+    public void A_fire_wall_played_just_after_a_zipline_keeps_clear_of_its_end(float metresSinceZipline, float forward)
+    {
+        var race = Racing();
+        var wall = CardHandler.Instance!.GetCard(CardName.Fire_wall)!;
+        race.Caster.positionWhenLastDetachedFromZipline = race.Caster.Transform.Position - race.Caster.Transform.Forward * metresSinceZipline;
+        Assert.Equal(forward, wall.getSpawnOffset(true, race.Caster).Z, 3);
+        Assert.Equal(20f, wall.spawnOffset.Z);
+        Assert.Equal(20f, wall.getSpawnOffset(false, race.Caster).Z);
+    }
+
     // ---------------------------------------------------------------- creation data
 
     public static TheoryData<string, object?[]> BadData => new()

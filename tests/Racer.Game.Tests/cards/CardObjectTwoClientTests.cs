@@ -1,5 +1,6 @@
 using Racer.Game.Cards;
 using Racer.Game.Cards.Objects;
+using Racer.Game.Multiplayer.Contract;
 using Racer.Game.Tests.Runner;
 using Racer.Platform.Net;
 using Racer.Platform.Objects;
@@ -88,5 +89,17 @@ public sealed class CardObjectTwoClientTests
         race.Other.Forge(ada, "cardStealDetailsRPC", (int)CardName.Supercharger);
         race.Run(0.5);
         Assert.Equal([CardName.Sprint], adaGets);
+    }
+
+    [Fact]
+    public void A_card_object_made_by_a_client_that_is_not_the_master_is_removed_without_acting()
+    {
+        var (race, ada, ben) = Start();
+        using var _ = race;
+        var full = race.Master.Health(ada);
+        race.Other.Forge(CardServices.SHOCKWAVE, new CardObjectData.Blast(ben, 50f, 80f).Write());
+        race.Run(1.0);
+        Assert.Empty(Objects<Shockwave>(race.Master));
+        Assert.All(race.Both, c => Assert.Equal(full, c.Health(ada)));
     }
 }

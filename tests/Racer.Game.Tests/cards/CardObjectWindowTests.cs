@@ -96,12 +96,12 @@ public sealed class CardObjectWindowTests
                     _step++;
                     break;
                 case 1 when now - _at > 0.3:
-                    RaceSession.Current.RaiseStartRunning();
+                    // The HUD counts down and starts the runners itself, as in a real race.
                     RaceSession.Current.StartRace("the window test's race starts");
                     _at = now;
                     _step++;
                     break;
-                case 2 when now - _at > 0.5 && Racer.Game.Core.GameManager.Instance.getGameState() == Racer.Game.Core.GameState.Normal: // after the HUD's countdown
+                case 2 when now - _at > 1.5 && Racer.Game.Core.GameManager.Instance.getGameState() == Racer.Game.Core.GameState.Normal:
                     if (hand == null)
                     {
                         Failure = "the person's runner has no hand";
