@@ -26,6 +26,7 @@ public sealed class CreatureTemplates : IEngineService
         Templates.Register(ZOMBIE_BOY, () => BuildZombie(girl: false));
         Templates.Register(ZOMBIE_GIRL, () => BuildZombie(girl: true));
         Templates.Register(COFFIN, BuildCoffin);
+        PlacedCreatureTemplates.Register();
     }
 
     public static void Install() => Engine.Current.GetService<CreatureTemplates>();
