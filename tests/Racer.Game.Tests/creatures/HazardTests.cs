@@ -78,6 +78,7 @@ public sealed class HazardTests
         f.Go();
         var held = runner.Transform.Position;
         var shots = new List<double>();
+        var projectiles = 0;
         for (var frame = 0; frame < 30 * 7; frame++)
         {
             runner.Transform.Position = held;
@@ -85,6 +86,7 @@ public sealed class HazardTests
             var before = drone.ShotsFired;
             f.Frames(1);
             if (drone.ShotsFired > before) shots.Add(frame * RaceFixture.Frame);
+            projectiles = Math.Max(projectiles, EngineObject.FindObjectsOfType<DroneProjectile>().Length);
         }
         Assert.True(shots.Count >= 4, $"shots at {string.Join(", ", shots)}");
         // Frame by frame (1/30 s): a cool-down of 0.9 s is 27 frames or the next, a burst's pause of 2.4 s 72 frames or the next.
@@ -92,7 +94,8 @@ public sealed class HazardTests
         Assert.InRange(gaps[0], 27, 28);
         Assert.InRange(gaps[1], 72, 73);
         Assert.InRange(gaps[2], 27, 28);
-        Assert.True(EngineObject.FindObjectsOfType<DroneProjectile>().Length > 0);
+        // Each shot is a pair from the two muzzles.
+        Assert.True(projectiles >= 2);
     }
 
     [Fact]
