@@ -18,7 +18,7 @@ namespace Racer.Bench;
 /// map (the HUD, the runners and their bots, the map's fog and screen effects), frame cost measured once the
 /// race scene has settled. The floor, in the same run: a second window where raw Raylib-cs draws the meshes
 /// the race drew in its last measured frame with one plain lit-and-fog shader, from the same camera.
-/// Under Xvfb: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project bench/Racer.Bench -c Release -- race [--map NAME] [--frames N] [--capture PATH]
+/// Under Xvfb: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project bench/Racer.Bench -c Release -- race [--map NAME] [--mode N [--no-zombies]] [--frames N] [--capture PATH]
 /// (--capture writes a frame of the countdown, the same view in every run). The last line reads
 /// "race median M p99 P floor F" in milliseconds.
 /// </summary>
@@ -39,6 +39,7 @@ public sealed class RaceBenchmark : IBenchmark
         var map = Value(args, "--map") ?? "Glacier";
         var frames = Value(args, "--frames") is { } f ? int.Parse(f, CultureInfo.InvariantCulture) : 600;
         var capture = Value(args, "--capture");
+        var mode = Value(args, "--mode") is { } m ? (PlayMode)int.Parse(m, CultureInfo.InvariantCulture) : PlayMode.PlayAgainstOneBot;
 
         Application.DataDirectory = Path.Combine(Path.GetTempPath(), "racer-bench-race-" + Guid.NewGuid().ToString("N"));
         var engine = Engine.StartFresh(hasWindow: true);
@@ -46,7 +47,9 @@ public sealed class RaceBenchmark : IBenchmark
         GameCoreBoot.CreatePersistentObjects();
         GameCatalogues.CreatePersistentObjects();
         GameSceneCatalog.Register(engine.Scenes, new TitleSettings());
-        DeveloperRace.Request(PlayMode.PlayAgainstOneBot, map, exitWhenBackAtMenu: true);
+        // A co-operative race without its zombies (waves still count) is the floor of what the creatures cost.
+        if (args.Contains("--no-zombies")) PlayerDataManager.Instance?.playerDebugConfiguration.setDebugInfoType(DebugInfoType.DONT_SPAWN_ZOMBIES);
+        DeveloperRace.Request(mode, map, exitWhenBackAtMenu: true);
 
         var times = new List<double>(frames);
         var clock = Stopwatch.StartNew();
@@ -96,7 +99,9 @@ public sealed class RaceBenchmark : IBenchmark
         var median = Percentile(sorted, 0.5);
         var p99 = Percentile(sorted, 0.99);
         var n = (double)times.Count;
-        Console.WriteLine($"race on {scene}: {times.Count} frames after {SettleFrames} settling frames, 1280x720, uncapped");
+        Console.WriteLine($"race on {scene} ({mode}): {times.Count} frames after {SettleFrames} settling frames, 1280x720, uncapped");
+        if (mode is PlayMode.PlayCoopWithOneBot or PlayMode.PlayCoopWithOnePlayer)
+            Console.WriteLine($"  creatures        {Racer.Game.Multiplayer.CoopWaveGenerator.Instance?.downs ?? 0} downs, {EngineObject.FindObjectsOfType<Racer.Game.Creatures.ZombieController>().Length} zombies standing at the end");
         Console.WriteLine($"  frame cost       median {median:F2} ms, p99 {p99:F2} ms, worst {sorted[^1]:F2} ms");
         Console.WriteLine($"  per frame        {drawCalls / n:F0} draw calls, {visible / n:F0} renderers drawn, {passes / n:F0} screen passes");
 
