@@ -47,8 +47,8 @@ public sealed class RaceBenchmark : IBenchmark
         GameCoreBoot.CreatePersistentObjects();
         GameCatalogues.CreatePersistentObjects();
         GameSceneCatalog.Register(engine.Scenes, new TitleSettings());
-        // A co-operative race without its zombies (waves still count) is the floor of what the creatures cost.
-        if (args.Contains("--no-zombies")) PlayerDataManager.Instance?.playerDebugConfiguration.setDebugInfoType(DebugInfoType.DONT_SPAWN_ZOMBIES);
+        // A co-operative race without its zombies (waves still count): beside a run with them, what the creatures cost.
+        var noZombies = args.Contains("--no-zombies");
         DeveloperRace.Request(mode, map, exitWhenBackAtMenu: true);
 
         var times = new List<double>(frames);
@@ -59,10 +59,12 @@ public sealed class RaceBenchmark : IBenchmark
         List<Drawn> geometry = [];
         (Vector3 Position, Vector3 Target, Vector3 Up, float Fov, float Far) view = default;
         long drawCalls = 0, visible = 0, passes = 0;
+        int zombies = 0, waves = 0;
         SceneManager.SceneLoaded += s =>
         {
             if (s.BuildIndex >= RaceScenes.FirstMapScene && raceFrame < 0)
             {
+                if (noZombies) PlayerDataManager.Instance?.playerDebugConfiguration.setDebugInfoType(DebugInfoType.DONT_SPAWN_ZOMBIES);
                 raceFrame = 0;
                 scene = s.Name;
             }
@@ -70,6 +72,12 @@ public sealed class RaceBenchmark : IBenchmark
         engine.AddPhaseHandler(EnginePhase.FrameStart, int.MinValue, () =>
         {
             engine.Time.TargetFrameRate = 0;
+            // The co-op race's creatures, looked at now and then, before the clock is read: outside the measured frames.
+            if (raceFrame > SettleFrames && raceFrame % 30 == 0)
+            {
+                zombies = Math.Max(zombies, EngineObject.FindObjectsOfType<Racer.Game.Creatures.ZombieController>().Length);
+                if (CoopWaveGenerator.Instance != null) waves = CoopWaveGenerator.numberOfWavesTriggered;
+            }
             var now = clock.Elapsed.TotalMilliseconds;
             if (raceFrame > SettleFrames) times.Add(now - last);
             last = now;
@@ -101,7 +109,7 @@ public sealed class RaceBenchmark : IBenchmark
         var n = (double)times.Count;
         Console.WriteLine($"race on {scene} ({mode}): {times.Count} frames after {SettleFrames} settling frames, 1280x720, uncapped");
         if (mode is PlayMode.PlayCoopWithOneBot or PlayMode.PlayCoopWithOnePlayer)
-            Console.WriteLine($"  creatures        {Racer.Game.Multiplayer.CoopWaveGenerator.Instance?.downs ?? 0} downs, {EngineObject.FindObjectsOfType<Racer.Game.Creatures.ZombieController>().Length} zombies standing at the end");
+            Console.WriteLine($"  creatures        {waves} waves, up to {zombies} zombies at once while measured");
         Console.WriteLine($"  frame cost       median {median:F2} ms, p99 {p99:F2} ms, worst {sorted[^1]:F2} ms");
         Console.WriteLine($"  per frame        {drawCalls / n:F0} draw calls, {visible / n:F0} renderers drawn, {passes / n:F0} screen passes");
 
