@@ -31,7 +31,7 @@ public static class PlacedCreatureTemplates
         Templates.Register(DroneHandler.PROJECTILES_TEMPLATE, BuildDroneShot);
     }
 
-    private static Material Lit(Color c, float glow = 0f) => new(c) { EmissionColor = c * glow };
+    private static Material Lit(Color c, float glow = 0f) => CreatureTemplates.Shared(c, glow);
 
     /// <summary>A humanoid on a character controller, on the creature layer, with its animator and an audio source.</summary>
     private static (GameObject Root, Transform Model) Figure(string name, string controller, Color body, Color accent, Color skin, float height)
