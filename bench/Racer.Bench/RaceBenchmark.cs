@@ -20,7 +20,7 @@ namespace Racer.Bench;
 /// map (the HUD, the runners and their bots, the map's fog and screen effects), frame cost measured once the
 /// race scene has settled. The floor, in the same run: a second window where raw Raylib-cs draws the meshes
 /// the race drew in its last measured frame with one plain lit-and-fog shader, from the same camera.
-/// Under Xvfb: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project bench/Racer.Bench -c Release -- race [--map NAME] [--frames N] [--capture PATH]
+/// Under Xvfb: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project bench/Racer.Bench -c Release -- race [--map NAME] [--mode N [--no-zombies]] [--frames N] [--capture PATH] [--cards]
 /// (--capture writes a frame of the countdown, the same view in every run; --cards has the person play an object or
 /// opponent card every 45 frames from a little before the measure, so the placed objects are in the frames). The last line reads
 /// "race median M p99 P floor F" in milliseconds.
@@ -46,6 +46,7 @@ public sealed class RaceBenchmark : IBenchmark
         CardName[] played = [CardName.Fire_wall, CardName.Sentry, CardName.Trip_Mine, CardName.Lightning, CardName.Force_Field, CardName.Zappomatic,
             CardName.Smoke_Bomb, CardName.Homing_Missile, CardName.Grenade, CardName.Quantum_Rift, CardName.Shockwave, CardName.Freeze, CardName.Stasis];
         var next = 0;
+        var mode = Value(args, "--mode") is { } m ? (PlayMode)int.Parse(m, CultureInfo.InvariantCulture) : PlayMode.PlayAgainstOneBot;
 
         Application.DataDirectory = Path.Combine(Path.GetTempPath(), "racer-bench-race-" + Guid.NewGuid().ToString("N"));
         var engine = Engine.StartFresh(hasWindow: true);
@@ -53,7 +54,9 @@ public sealed class RaceBenchmark : IBenchmark
         GameCoreBoot.CreatePersistentObjects();
         GameCatalogues.CreatePersistentObjects();
         GameSceneCatalog.Register(engine.Scenes, new TitleSettings());
-        DeveloperRace.Request(PlayMode.PlayAgainstOneBot, map, exitWhenBackAtMenu: true);
+        // A co-operative race without its zombies (waves still count): beside a run with them, what the creatures cost.
+        var noZombies = args.Contains("--no-zombies");
+        DeveloperRace.Request(mode, map, exitWhenBackAtMenu: true);
 
         var times = new List<double>(frames);
         var clock = Stopwatch.StartNew();
@@ -63,10 +66,12 @@ public sealed class RaceBenchmark : IBenchmark
         List<Drawn> geometry = [];
         (Vector3 Position, Vector3 Target, Vector3 Up, float Fov, float Far) view = default;
         long drawCalls = 0, visible = 0, passes = 0;
+        int zombies = 0, waves = 0;
         SceneManager.SceneLoaded += s =>
         {
             if (s.BuildIndex >= RaceScenes.FirstMapScene && raceFrame < 0)
             {
+                if (noZombies) PlayerDataManager.Instance?.playerDebugConfiguration.setDebugInfoType(DebugInfoType.DONT_SPAWN_ZOMBIES);
                 raceFrame = 0;
                 scene = s.Name;
             }
@@ -74,6 +79,12 @@ public sealed class RaceBenchmark : IBenchmark
         engine.AddPhaseHandler(EnginePhase.FrameStart, int.MinValue, () =>
         {
             engine.Time.TargetFrameRate = 0;
+            // The co-op race's creatures, looked at now and then, before the clock is read: outside the measured frames.
+            if (raceFrame > SettleFrames && raceFrame % 30 == 0)
+            {
+                zombies = Math.Max(zombies, EngineObject.FindObjectsOfType<Racer.Game.Creatures.ZombieController>().Length);
+                if (CoopWaveGenerator.Instance != null) waves = CoopWaveGenerator.numberOfWavesTriggered;
+            }
             var now = clock.Elapsed.TotalMilliseconds;
             if (raceFrame > SettleFrames) times.Add(now - last);
             last = now;
@@ -105,7 +116,9 @@ public sealed class RaceBenchmark : IBenchmark
         var median = Percentile(sorted, 0.5);
         var p99 = Percentile(sorted, 0.99);
         var n = (double)times.Count;
-        Console.WriteLine($"race on {scene}: {times.Count} frames after {SettleFrames} settling frames, 1280x720, uncapped{(cards ? $", {next} cards played" : "")}");
+        Console.WriteLine($"race on {scene} ({mode}): {times.Count} frames after {SettleFrames} settling frames, 1280x720, uncapped{(cards ? $", {next} cards played" : "")}");
+        if (mode is PlayMode.PlayCoopWithOneBot or PlayMode.PlayCoopWithOnePlayer)
+            Console.WriteLine($"  creatures        {waves} waves, up to {zombies} zombies at once while measured");
         Console.WriteLine($"  frame cost       median {median:F2} ms, p99 {p99:F2} ms, worst {sorted[^1]:F2} ms");
         Console.WriteLine($"  per frame        {drawCalls / n:F0} draw calls, {visible / n:F0} renderers drawn, {passes / n:F0} screen passes");
 

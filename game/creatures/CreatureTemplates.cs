@@ -21,14 +21,28 @@ public sealed class CreatureTemplates : IEngineService
 
     private static readonly Color Skin = new(0.45f, 0.62f, 0.38f);
 
+    // One material per colour for every creature of the engine: their parts draw together, instanced.
+    private readonly Dictionary<(Color, float, string), Material> materials = [];
+
     public void Attach(Engine engine)
     {
         Templates.Register(ZOMBIE_BOY, () => BuildZombie(girl: false));
         Templates.Register(ZOMBIE_GIRL, () => BuildZombie(girl: true));
         Templates.Register(COFFIN, BuildCoffin);
+        PlacedCreatureTemplates.Register();
     }
 
     public static void Install() => Engine.Current.GetService<CreatureTemplates>();
+
+    /// <summary>The engine's creature material of colour <paramref name="color"/>, glowing by <paramref name="glow"/>.</summary>
+    public static Material Shared(Color color, float glow = 0f, string name = "")
+    {
+        var cache = Engine.Current.GetService<CreatureTemplates>().materials;
+        if (cache.TryGetValue((color, glow, name), out var m)) return m;
+        m = new Material(color) { EmissionColor = color * glow };
+        if (name.Length > 0) m.Name = name;
+        return cache[(color, glow, name)] = m;
+    }
 
     public static AudioClip? Sound(string name)
     {
@@ -65,8 +79,8 @@ public sealed class CreatureTemplates : IEngineService
             source.RolloffMode = AudioRolloffMode.Linear;
 
             var rags = girl ? new Color(0.5f, 0.2f, 0.3f) : new Color(0.35f, 0.3f, 0.5f);
-            var model = ModelBuilder.Humanoid(girl ? "zombieGirl" : "zombieBoy", new Material(rags) { Name = "body" }, new Material(new Color(0.22f, 0.2f, 0.18f)) { Name = "accent" },
-                new Material(Skin) { Name = "skin" }, girl ? 1.7f : 1.8f);
+            var model = ModelBuilder.Humanoid(girl ? "zombieGirl" : "zombieBoy", Shared(rags, 0f, "body"), Shared(new Color(0.22f, 0.2f, 0.18f), 0f, "accent"),
+                Shared(Skin, 0f, "skin"), girl ? 1.7f : 1.8f);
             model.Layer = MaskHandler.ignoreRaycastLayer;
             model.Transform.SetParent(go.Transform, false);
             DressZombie(model.Transform, girl);
@@ -107,13 +121,13 @@ public sealed class CreatureTemplates : IEngineService
         foreach (var joint in new[] { ModelBuilder.Joints.LeftUpperArm, ModelBuilder.Joints.RightUpperArm })
             if (Find(model, joint) is { } arm) arm.LocalEulerAngles = new Vector3(-80f, 0f, 0f);
         if (Find(model, ModelBuilder.Joints.Head) is not { } head) return;
-        var eyes = new Material(new Color(1f, 0.85f, 0.2f)) { EmissionColor = new Color(0.9f, 0.7f, 0.1f) };
+        var eyes = Shared(new Color(1f, 0.85f, 0.2f), 0.9f);
         foreach (var side in new[] { -1f, 1f })
             ModelBuilder.Part(head, "Eye", PrimitiveShape.Sphere, new Vector3(side * 0.05f, 0.14f, 0.11f), new Vector3(0.04f, 0.04f, 0.02f), eyes);
         if (girl)
-            ModelBuilder.Part(head, "Hair", PrimitiveShape.Box, new Vector3(0f, 0.12f, -0.06f), new Vector3(0.26f, 0.3f, 0.16f), new Material(new Color(0.15f, 0.1f, 0.08f)));
+            ModelBuilder.Part(head, "Hair", PrimitiveShape.Box, new Vector3(0f, 0.12f, -0.06f), new Vector3(0.26f, 0.3f, 0.16f), Shared(new Color(0.15f, 0.1f, 0.08f)));
         else
-            ModelBuilder.Part(head, "Tuft", PrimitiveShape.Box, new Vector3(0f, 0.24f, 0f), new Vector3(0.14f, 0.05f, 0.14f), new Material(new Color(0.25f, 0.2f, 0.15f)));
+            ModelBuilder.Part(head, "Tuft", PrimitiveShape.Box, new Vector3(0f, 0.24f, 0f), new Vector3(0.14f, 0.05f, 0.14f), Shared(new Color(0.25f, 0.2f, 0.15f)));
     }
 
     private static Transform? Find(Transform root, string name)
@@ -135,7 +149,7 @@ public sealed class CreatureTemplates : IEngineService
         for (var i = 0; i < 3; i++)
         {
             var a = i * MathF.PI * 2f / 3f;
-            ModelBuilder.Part(stars.Transform, "Star", PrimitiveShape.Sphere, new Vector3(MathF.Cos(a) * 0.25f, 0f, MathF.Sin(a) * 0.25f), new Vector3(0.08f), new Material(gold) { EmissionColor = gold });
+            ModelBuilder.Part(stars.Transform, "Star", PrimitiveShape.Sphere, new Vector3(MathF.Cos(a) * 0.25f, 0f, MathF.Sin(a) * 0.25f), new Vector3(0.08f), Shared(gold, 1f));
         }
         stars.SetActive(false);
         return stars;

@@ -38,6 +38,9 @@ public sealed class CoopWaveGenerator : NetworkBehaviour
     /// <summary>Raised on every client when a wave starts, with the new wave count.</summary>
     public event CoopNewWave? coopNewWave;
 
+    /// <summary>The downs of this race, both runners together.</summary>
+    public int downs;
+
     private Routine? spectatingSwitch;
     private RaceSession? session;
     private bool gameIsOver;
@@ -172,8 +175,9 @@ public sealed class CoopWaveGenerator : NetworkBehaviour
         if (session == null || session.Status == RaceStatus.COMPLETED || runner.isDecoy || deadPlayerList.Contains(runner)) return;
         if (LevelManager.Instance.getPlayerMatchDataByName(runner.GameObject.Name) is { } record) record.downs++;
         deadPlayerList.Add(runner);
+        downs++;
         Log.Info($"Co-op: '{runner.userName}' is down in wave {numberOfWavesTriggered} at {GameTime.Time:0.0} s.");
-        Hud?.showDowns(TotalDowns());
+        Hud?.showDowns(downs);
         if (!Client.IsMasterClient || View is not { } view) return;
         if (session.RealRunnerCount() != 2 || AllDown())
         {
@@ -189,13 +193,6 @@ public sealed class CoopWaveGenerator : NetworkBehaviour
         foreach (var p in session!.Runners)
             if (p != null && !p.isDecoy && !deadPlayerList.Contains(p)) return false;
         return true;
-    }
-
-    private int TotalDowns()
-    {
-        var n = 0;
-        foreach (var r in LevelManager.Instance.playerMatchDataList) n += r.downs;
-        return n;
     }
 
     /// <summary>A runner is back (every client): it leaves the dead list.</summary>
@@ -249,7 +246,7 @@ public sealed class CoopWaveGenerator : NetworkBehaviour
         if (gameIsOver) return;
         gameIsOver = true;
         session?.Complete("the co-op game is over");
-        DeveloperRace.ReportCoop(numberOfWavesTriggered, TotalDowns());
+        DeveloperRace.ReportCoop(numberOfWavesTriggered, downs);
         foreach (var p in RaceSession.Current.Runners)
             if (p != null && p.GetComponent<PlayerCoop>() is { } coop) coop.gameOver();
         var hud = RaceSession.Current.Hud;

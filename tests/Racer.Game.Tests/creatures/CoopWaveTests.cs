@@ -110,7 +110,8 @@ public sealed class CoopWaveTests
         person.killPlayer(DeathType.Zombie);
         c.Frames(2);
         Assert.Contains(person.playerRace!, c.Generator.deadPlayerList);
-        Assert.Equal(1, LevelManager.Instance.getPlayerMatchDataByName(person.GameObject.Name)?.downs ?? 1);
+        Assert.Equal(1, c.Generator.downs);
+        Assert.Equal(string.Format(GameCulture.EnUs, Text("COOP_DOWNS"), 1), c.Generator.Hud!.downsText!.Value);
         c.Seconds(2.2);
         Assert.False(partner.playerCamera!.isBeingSpectated);
         c.Seconds(0.1);
@@ -121,6 +122,7 @@ public sealed class CoopWaveTests
         person.killPlayer(DeathType.Zombie);
         c.Seconds(3);
         Assert.Equal(PlayerCharacterState.Dying, person.getCharacterState());
+        Assert.Equal(1, c.Generator.downs);
 
         c.Generator.activateNewWave(c.Tile.Transform);
         var partnersTile = partner.currentTile;

@@ -3,11 +3,14 @@ using Racer.Game.Creatures;
 using Racer.Game.Multiplayer;
 using Racer.Game.Race;
 using Racer.Game.Runner;
+using Racer.Game.Scenes;
 using Racer.Game.Tests.Runner;
+using Racer.Game.Track;
 using Racer.Platform.Hosting;
 using Racer.Platform.Net;
 using Racer.Platform.Objects;
 using Racer.Platform.Rendering;
+using Racer.Platform.Storage;
 using Racer.Platform.Timing;
 
 namespace Racer.Game.Tests.Creatures;
@@ -31,21 +34,31 @@ public sealed class CoopWindowTests
 
     private static void Run(int width, int height)
     {
-        var f = new RaceFixture("Cemetery", PlayMode.PlayCoopWithOneBot, window: true, hud: true);
-        Network.Client.LocalPlayer.SetCustomProperties(new PropertyTable { ["Hero"] = 3, ["SkinID"] = 0 });
-        var tile = f.Tile(1);
-        var person = f.Person(RaceFixture.OnTile(tile, 3f), PlayerControl.HeadingOf(tile.Transform.Rotation));
-        var bot = f.Bot(RaceFixture.OnTile(tile, 3f, 2f), PlayerControl.HeadingOf(tile.Transform.Rotation));
+        // The scene is built in the window's first frame, once the window is up (drawing resources need it).
+        var f = new RaceFixture("Cemetery", PlayMode.PlayCoopWithOneBot, joinOffline: false, window: true);
+        var client = Network.Client;
+        client.OfflineMode = true;
+        client.NickName = "Tester";
+        client.LocalPlayer.SetCustomProperties(new PropertyTable { ["Hero"] = 3, ["SkinID"] = 0 });
+        Assert.True(client.CreateRoom(null, new RoomOptions { MaxPlayers = 2, CustomRoomProperties = new PropertyTable { ["Map"] = "Cemetery", ["Seed"] = 4242 } }));
+        f.Engine.Scenes.Register(RaceScenes.FirstMapScene, "Cemetery", _ =>
+        {
+            RaceScenes.Build("Cemetery");
+            RaceSessionBuilder.Build();
+        });
+        f.Engine.Scenes.Boot(RaceScenes.FirstMapScene);
         var folder = Path.Combine(CaptureDirectory, $"{width}x{height}");
         Directory.CreateDirectory(folder);
-        var script = new GameObject("Scripted wave").AddComponent<WaveScript>();
-        script.Person = person;
+        var driver = new GameObject("Scripted wave");
+        EngineObject.DontDestroyOnLoad(driver);
+        var script = driver.AddComponent<WaveScript>();
+        script.Fixture = f;
         script.Folder = folder;
         script.Steps =
         [
-            new("wave-ahead", () => Nearest(person) is { } d && d < 30f, 0.3),
-            new("zombie-close", () => Nearest(person) is { } d && d < 9f, 0),
-            new("down", () => person.getCharacterState() == PlayerCharacterState.Dying, 2.6, Do: () => { if (person.getCharacterState() != PlayerCharacterState.Dying) person.killPlayer(DeathType.Zombie); }),
+            new("wave-ahead", p => Nearest(p) is { } d && d < 30f, 0.3),
+            new("zombie-close", p => Nearest(p) is { } d && d < 9f, 0),
+            new("down", p => p.getCharacterState() == PlayerCharacterState.Dying, 2.6, Do: p => { if (p.getCharacterState() != PlayerCharacterState.Dying) p.killPlayer(DeathType.Zombie); }),
         ];
         using (new PrivateDisplay(width, height))
         using (f.Engine.AddPhaseHandler(EnginePhase.Draw, 300, script.CaptureIfAsked))
@@ -63,8 +76,51 @@ public sealed class CoopWindowTests
             Assert.InRange(shot.Screen.X, 0f, width);
             Assert.InRange(shot.Screen.Y, 0f, height);
         }
-        Assert.True(CoopWaveGenerator.numberOfWavesTriggered >= 1);
-        _ = bot;
+    }
+
+    /// <summary>Every creature in a row on Cemetery's start before the scene's camera (the dragon flying behind them), captured as "creatures.png".</summary>
+    [WindowFact]
+    public void Every_creature_stands_readable_in_a_window()
+    {
+        var f = new RaceFixture("Cemetery", PlayMode.PlayCoopWithOneBot, joinOffline: false, window: true);
+        var client = Network.Client;
+        client.OfflineMode = true;
+        Assert.True(client.CreateRoom(null, new RoomOptions { MaxPlayers = 2, CustomRoomProperties = new PropertyTable { ["Map"] = "Cemetery", ["Seed"] = 4242 } }));
+        f.Engine.Scenes.Register(RaceScenes.FirstMapScene, "Cemetery", _ => RaceScenes.Build("Cemetery"));
+        f.Engine.Scenes.Boot(RaceScenes.FirstMapScene);
+        Directory.CreateDirectory(CaptureDirectory);
+        var path = Path.Combine(CaptureDirectory, "creatures.png");
+        var frame = 0;
+        var placed = false;
+        using (new PrivateDisplay())
+        using (f.Engine.AddPhaseHandler(EnginePhase.Draw, 300, () =>
+        {
+            if (!placed && CoopWaveGenerator.Instance != null && Camera.Main != null)
+            {
+                placed = true;
+                RaceFixture.ClearObstacles();
+                var back = EulerMath.FromEuler(0f, 180f, 0f);
+                var row = new (string Template, float X)[]
+                {
+                    (PlacedCreatureTemplates.SKELETON, -5f), (PlacedCreatureTemplates.GOBLIN, -3f), (CreatureTemplates.ZOMBIE_BOY, -1f),
+                    (CreatureTemplates.ZOMBIE_GIRL, 1f), (PlacedCreatureTemplates.WRAITH, 3f), (PlacedCreatureTemplates.DEMON, 5.5f),
+                };
+                foreach (var (template, x) in row) Templates.Instantiate(template, new Vector3(x, 0f, 6f), back);
+                Templates.Instantiate(PlacedCreatureTemplates.DRONE, new Vector3(0f, 2.2f, 10f), back);
+                var dragon = Templates.Instantiate(PlacedCreatureTemplates.DRAGON, new Vector3(0f, 1.5f, 16f), Quaternion.Identity)!;
+                dragon.GetComponent<Dragon>()!.speed = 8f;
+            }
+            if (placed && ++frame == 150)
+            {
+                Screenshot.Capture(path);
+                Engine.Current.RequestQuit();
+            }
+        }))
+        {
+            var code = new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard }).Run(f.Engine);
+            Assert.Equal(0, code);
+        }
+        Assert.True(File.Exists(path));
     }
 
     /// <summary>The distance to the nearest standing zombie ahead of the runner, or null.</summary>
@@ -88,7 +144,7 @@ public sealed class CoopWindowTests
         return best;
     }
 
-    private sealed record Step(string Name, Func<bool> Done, double Delay, Action? Do = null);
+    private sealed record Step(string Name, Func<PlayerControl, bool> Done, double Delay, Action<PlayerControl>? Do = null);
 
     private sealed record Shot(string Name, string Path, Vector3 Screen);
 
@@ -96,7 +152,8 @@ public sealed class CoopWindowTests
     {
         private const double StepLimit = 30;
 
-        public PlayerControl Person = null!;
+        public RaceFixture Fixture = null!;
+        public PlayerControl? Person;
         public string Folder = "";
         public List<Step> Steps = [];
         public readonly List<Shot> Shots = [];
@@ -113,10 +170,19 @@ public sealed class CoopWindowTests
         protected override void Update()
         {
             if (pending != null || index >= Steps.Count) return;
+            if (Person == null)
+            {
+                if (GenerateLevel.Instance is not { } keeper || keeper.worldRoadSegments.Count < 3 || CoopWaveGenerator.Instance == null) return;
+                RaceFixture.ClearObstacles();
+                var tile = Fixture.Tile(1);
+                Person = Fixture.Person(RaceFixture.OnTile(tile, 3f), PlayerControl.HeadingOf(tile.Transform.Rotation));
+                Fixture.Bot(RaceFixture.OnTile(tile, 3f, 2f), PlayerControl.HeadingOf(tile.Transform.Rotation));
+                return;
+            }
             if (!started)
             {
-                RaceSession.Current.StartRace("the window test starts it");
-                RaceSession.Current.RaiseStartRunning();
+                // The race's own countdown starts the runners.
+                if (Person.getCharacterState() != PlayerCharacterState.Running) return;
                 started = true;
                 since = GameTime.Time;
                 return;
@@ -124,18 +190,18 @@ public sealed class CoopWindowTests
             var step = Steps[index];
             if (GameTime.Time - since > StepLimit)
             {
-                Failure = $"step '{step.Name}' did not happen within {StepLimit} s (waves {CoopWaveGenerator.numberOfWavesTriggered}, tile {Person.tileIndex})";
+                Failure = $"step '{step.Name}' did not happen within {StepLimit} s (waves {CoopWaveGenerator.numberOfWavesTriggered}, tile {Person.tileIndex}, state {Person.getCharacterState()})";
                 Engine.Current.RequestQuit();
                 return;
             }
             if (!acted)
             {
-                step.Do?.Invoke();
+                step.Do?.Invoke(Person);
                 acted = true;
             }
             if (doneAt < 0)
             {
-                if (!step.Done()) return;
+                if (!step.Done(Person)) return;
                 doneAt = GameTime.Time;
             }
             if (GameTime.Time - doneAt < step.Delay) return;
