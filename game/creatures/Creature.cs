@@ -15,7 +15,7 @@ namespace Racer.Game.Creatures;
 /// <see cref="GET_PLAYER_DISTANCE"/>, dropped when it cloaks), the turn towards it, the head that follows it, and
 /// the four creature calls through which cards and runners act on a creature on every client.
 /// </summary>
-public abstract class Creature : Behaviour
+public abstract class Creature : Behaviour, ICreatureTarget
 {
     public const float CROSS_FADE_DURATION = 0.5f;
     public const float GET_PLAYER_DISTANCE = 40f;
@@ -56,6 +56,31 @@ public abstract class Creature : Behaviour
         audioSource = GetComponent<AudioSource>();
         view = GetComponent<NetworkView>();
         headLookAt ??= GetComponentInChildren<HeadLookAt>();
+        CreatureTargets.Current.Register(this);
+    }
+
+    protected override void OnDestroy() => CreatureTargets.Current.Unregister(this);
+
+    // ---------------------------------------------------------------- as the cards see it
+
+    int ICreatureTarget.networkId => view?.ViewId ?? 0;
+
+    bool ICreatureTarget.isValidTarget => !IsDestroyed && GameObject.ActiveInHierarchy
+        && creatureState is not (CreatureState.Dying or CreatureState.Immobilized);
+
+    void ICreatureTarget.knockback(PlayerControl? caster, bool givePoints)
+    {
+        if (caster != null) knockback(caster.Transform, givePoints);
+    }
+
+    void ICreatureTarget.shrink(PlayerControl? caster, bool givePoints)
+    {
+        if (caster != null) shrink(caster.Transform, true);
+    }
+
+    void ICreatureTarget.confuse(PlayerControl? caster, bool givePoints)
+    {
+        if (caster != null) confuse(caster.Transform, true);
     }
 
     public virtual CreatureState getCreatureState() => creatureState;

@@ -16,7 +16,7 @@ namespace Racer.Game.Creatures;
 /// answers the four creature calls and the freeze and stasis of card objects. Every client runs its own copy; only
 /// the calls and the creation data travel. Each copy removes itself <see cref="ZOMBIE_LIFESPAN"/> s after creation.
 /// </summary>
-public sealed class ZombieController : Creature, ICreature, ICreatureStance
+public sealed class ZombieController : Creature, ICreature, ICreatureStance, ICreatureTarget
 {
     public enum ZombieMoveType
     {

@@ -64,6 +64,24 @@ public sealed class CreatureTargetTests
         Assert.Same(person.Transform, zombie.headLookAt!.Target);
     }
 
+    [Fact]
+    public void A_standing_zombie_ahead_is_what_the_cards_aim_at_until_a_card_fells_it()
+    {
+        var (_, zombie, person, _) = Scene(20f, 10f);
+        var targets = CreatureTargets.Current;
+        Assert.Same(zombie, targets.NearestInFront(person.Transform, 40f));
+        Assert.Null(targets.NearestInFront(person.Transform, 5f));
+
+        var aimed = (ICreatureTarget)zombie;
+        aimed.freeze(true);
+        Assert.Equal(CreatureState.Immobilized, zombie.getCreatureState());
+        Assert.Null(targets.NearestInFront(person.Transform, 40f));
+        aimed.freeze(false);
+        aimed.knockback(person, true);
+        Assert.Equal(CreatureState.Dying, zombie.getCreatureState());
+        Assert.Null(targets.NearestInFront(person.Transform, 40f));
+    }
+
     private static (CoopFixture C, ZombieController Zombie, PlayerControl Person, PlayerControl Partner) Scene(float personMetres, float partnerMetres, ZombieSpawnType type = ZombieSpawnType.Jump)
     {
         var c = new CoopFixture();
