@@ -64,7 +64,7 @@ public sealed class EmoteHandler : EmoteMenu
 
     private void Send(EmoteName emote, string senderName)
     {
-        if (View is { } view && Client.InRoom) view.Rpc(EMOTE_RPC, RpcTarget.All, (int)emote, senderName);
+        if (View is { } view && Client.InRoom) view.Rpc(nameof(emoteRPC), RpcTarget.All, (int)emote, senderName);
     }
 
     /// <summary>One emote of the hero's collection (or of <see cref="emoteList"/> for no hero) of that type or always fitting; NOT_SET when none.</summary>
@@ -76,7 +76,7 @@ public sealed class EmoteHandler : EmoteMenu
             pool = catalogue.getEmoteCollection(collection);
         else pool = [];
         var fitting = pool.FindAll(e => e.emoteType == type || e.emoteType == EmoteType.ALWAYS_APPROPRIATE);
-        return fitting.Count == 0 ? EmoteName.NOT_SET : fitting[SharedRandom.Range(0, fitting.Count)].name;
+        return fitting.Count == 0 ? EmoteName.NOT_SET : fitting[LocalRandom.Range(0, fitting.Count)].name;
     }
 
     [RemoteCall(RemoteSender.Anyone)]
