@@ -102,7 +102,7 @@ public sealed class BotCardHandler : Behaviour, IBotCardHand, IRunnerCardHand
         var drawn = new List<CardsData.CardData>(NUMBER_CARDS_IN_BATTLE_DECK);
         while (cardIndexList.Count > 0)
         {
-            var at = LocalRandom.Range(0, cardIndexList.Count);
+            var at = SharedRandom.Range(0, cardIndexList.Count);
             var index = cardIndexList[at];
             cardIndexList.RemoveAt(at);
             if (catalogue.getCardByName(battleDeckList[index].name) is { } card) drawn.Add(card);
@@ -152,7 +152,7 @@ public sealed class BotCardHandler : Behaviour, IBotCardHand, IRunnerCardHand
             if (idle == null) return false;
             effectiveCardsList.Add(idle);
         }
-        var chosen = effectiveCardsList[LocalRandom.Range(0, effectiveCardsList.Count)];
+        var chosen = effectiveCardsList[SharedRandom.Range(0, effectiveCardsList.Count)];
         var slot = turnRibbonList.FindIndex(c => c.name == chosen.name);
         if (slot < 0) return false;
         playCard(slot);
@@ -229,7 +229,7 @@ public sealed class BotCardHandler : Behaviour, IBotCardHand, IRunnerCardHand
     public CardName stealCard()
     {
         if (turnRibbonList.Count == 0) return CardName.None;
-        var slot = LocalRandom.Range(0, turnRibbonList.Count);
+        var slot = SharedRandom.Range(0, turnRibbonList.Count);
         var card = turnRibbonList[slot];
         StartRoutine(Refill(slot, card, DELAY_BEFORE_NEXT_CARD_AFTER_STOLEN));
         return card.name;

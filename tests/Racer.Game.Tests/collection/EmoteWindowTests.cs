@@ -65,7 +65,8 @@ public sealed class EmoteWindowTests
                 f.JoinOffline();
                 RaceEmoteTests.Catalogue();
                 Equip();
-                (emotes, _, rematch) = RaceEmoteBuilder.Build();
+                (emotes, var bots, rematch) = RaceEmoteBuilder.Build();
+                bots.percentageChanceEmoteWillBeSent = 0f;
                 Network.Client.LocalPlayer.SetCustomProperties(new PropertyTable { ["Hero"] = 3, ["SkinID"] = 0 });
                 var start = f.Tile(2);
                 var heading = PlayerControl.HeadingOf(start.Transform.Rotation);
