@@ -42,8 +42,8 @@ public sealed class BotEmoteHandler : Behaviour
         if (emoteHandler == null || !emoteHandler.Client.IsMasterClient) return;
         var candidates = RaceSession.Current.Runners.FindAll(static r => r != null && !r.isDecoy && r.playerAI != null);
         if (candidates.Count == 0) return;
-        var bot = candidates[SharedRandom.Range(0, candidates.Count)];
-        if (!GameManager.Instance.isTutorialPlayMode() && !(SharedRandom.Value < percentageChanceEmoteWillBeSent)) return;
+        var bot = candidates[LocalRandom.Range(0, candidates.Count)];
+        if (!GameManager.Instance.isTutorialPlayMode() && !(LocalRandom.Value < percentageChanceEmoteWillBeSent)) return;
         _pending = StartRoutine(SendLater(bot.GameObject.Name, bot.playerAI!.botHero?.name ?? HeroName.NONE, bot.raceFinalPosition));
     }
 
@@ -51,7 +51,7 @@ public sealed class BotEmoteHandler : Behaviour
 
     private IEnumerator SendLater(string userName, HeroName hero, RacePosition position)
     {
-        yield return Wait.Seconds(SharedRandom.Range(minimumDelay, maximumDelay));
+        yield return Wait.Seconds(LocalRandom.Range(minimumDelay, maximumDelay));
         var players = GameModeManager.Instance?.getTotalNumberOfPlayersRequired() ?? 0;
         if (EmoteTypeFor(GameManager.Instance.isCoopPlayMode(), wavesCompleted, players, position) is { } type)
             emoteHandler?.sendEmote(type, userName, hero);

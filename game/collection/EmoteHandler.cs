@@ -28,7 +28,15 @@ public sealed class EmoteHandler : EmoteMenu
     public Vector2 firstBubblePosition;
     public Vector2 bubbleStep = new(0f, -150f);
 
+    /// <summary>The results screen's emote slot of a player, by name; a bubble goes there when the slot is free.</summary>
+    public Func<string, Transform?>? resultsSlotFor;
+
+    /// <summary>The bubble put in a results slot (smaller, without the name the ribbon already shows).</summary>
+    public Prefab? slotBubbleTemplate;
+
     private readonly Dictionary<int, EmoteUI> _bubbles = [];
+    private readonly HashSet<Transform> _slotsTaken = [];
+    private readonly HashSet<int> _inSlot = [];
 
     /// <summary>Every emote shown, in order: the runner's view id and the emote.</summary>
     public readonly List<(int RunnerViewId, EmoteName Emote)> shown = [];
@@ -64,7 +72,7 @@ public sealed class EmoteHandler : EmoteMenu
 
     private void Send(EmoteName emote, string senderName)
     {
-        if (View is { } view && Client.InRoom) view.Rpc(EMOTE_RPC, RpcTarget.All, (int)emote, senderName);
+        if (View is { } view && Client.InRoom) view.Rpc(nameof(emoteRPC), RpcTarget.All, (int)emote, senderName);
     }
 
     /// <summary>One emote of the hero's collection (or of <see cref="emoteList"/> for no hero) of that type or always fitting; NOT_SET when none.</summary>
@@ -76,7 +84,7 @@ public sealed class EmoteHandler : EmoteMenu
             pool = catalogue.getEmoteCollection(collection);
         else pool = [];
         var fitting = pool.FindAll(e => e.emoteType == type || e.emoteType == EmoteType.ALWAYS_APPROPRIATE);
-        return fitting.Count == 0 ? EmoteName.NOT_SET : fitting[SharedRandom.Range(0, fitting.Count)].name;
+        return fitting.Count == 0 ? EmoteName.NOT_SET : fitting[LocalRandom.Range(0, fitting.Count)].name;
     }
 
     [RemoteCall(RemoteSender.Anyone)]
@@ -108,11 +116,24 @@ public sealed class EmoteHandler : EmoteMenu
 
     private EmoteUI? Bubble(int viewId, string name)
     {
-        if (_bubbles.TryGetValue(viewId, out var known) && known != null) return known;
-        if (bubbleTemplate == null || bubbleParent == null) return null;
-        var go = GameObject.Instantiate(bubbleTemplate, bubbleParent);
-        if (go.GetComponent<RectTransform>() is { } rt) rt.AnchoredPosition = firstBubblePosition + bubbleStep * _bubbles.Count;
-        if (go.GetComponentInChildren<Text>(true) is { } label) label.Value = name;
+        var known = _bubbles.GetValueOrDefault(viewId);
+        if (known != null && _inSlot.Contains(viewId)) return known;
+        GameObject go;
+        // Once the results show, a runner's bubble moves into its ribbon's slot.
+        if (resultsSlotFor?.Invoke(name) is { GameObject.ActiveInHierarchy: true } slot && slotBubbleTemplate != null && _slotsTaken.Add(slot))
+        {
+            known?.hideEmoteAfterDelay();
+            go = GameObject.Instantiate(slotBubbleTemplate, slot);
+            _inSlot.Add(viewId);
+        }
+        else if (known != null) return known;
+        else
+        {
+            if (bubbleTemplate == null || bubbleParent == null) return null;
+            go = GameObject.Instantiate(bubbleTemplate, bubbleParent);
+            if (go.GetComponent<RectTransform>() is { } rt) rt.AnchoredPosition = firstBubblePosition + bubbleStep * (bubbleParent.ChildCount - 1);
+            if (go.GetComponentInChildren<Text>(true) is { } label) label.Value = name;
+        }
         var bubble = go.GetComponent<EmoteUI>() ?? go.GetComponentInChildren<EmoteUI>(true);
         if (bubble == null) return null;
         _bubbles[viewId] = bubble;

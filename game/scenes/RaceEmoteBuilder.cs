@@ -8,12 +8,13 @@ namespace Racer.Game.Scenes;
 
 /// <summary>
 /// The race scene's emotes and rematch vote, on a canvas above the HUD: the emote toggle above the next card
-/// with its fan of emotes above it, the runners' bubbles down the left side, the bot emote component, and the
+/// with its fan of emotes above it, the runners' bubbles in their results slots (down the left side before the results show), the bot emote component, and the
 /// rematch panel shown with the results.
 /// </summary>
 public static class RaceEmoteBuilder
 {
     public static readonly Vector2 BubbleSize = new(260, 150);
+    public static readonly Vector2 SlotBubbleSize = new(110, 110);
 
     public static (EmoteHandler Emotes, BotEmoteHandler Bots, Rematch Rematch) Build()
     {
@@ -39,6 +40,9 @@ public static class RaceEmoteBuilder
             emotes.firstBubblePosition = Vector2.Zero;
             emotes.bubbleStep = new Vector2(0, -(BubbleSize.Y + 16));
             emotes.bubbleTemplate = EmoteWidgets.Bubble(BubbleSize, named: true);
+            emotes.slotBubbleTemplate = EmoteWidgets.Bubble(SlotBubbleSize, named: false);
+            var results = EngineObject.FindObjectOfType<Racer.Game.Economy.CompetitionResultsHandler>(includeInactive: true);
+            if (results != null) emotes.resultsSlotFor = name => results.getEmoteSlotForPlayerNamed(name)?.Transform;
             bots = go.AddComponent<BotEmoteHandler>();
             bots.emoteHandler = emotes;
         }
@@ -62,6 +66,7 @@ public static class RaceEmoteBuilder
             counter.Color = Color.White;
             rematch.rematchAcceptedCounterText = counter;
             rematch.panel = panel.GameObject;
+            rematch.okayButton = EngineObject.FindObjectOfType<Racer.Game.Economy.CompetitionResultsHandler>(includeInactive: true)?.continueButton;
             panel.GameObject.SetActive(false);
             return rematch;
         }

@@ -61,7 +61,9 @@ public sealed class Rematch : NetworkBehaviour
             rematchText.Color = rematchAcceptedLocally ? rematchTextColor : Color.White;
             rematchText.GetComponent<UIBounceEffect>()?.scaleUp();
         }
-        if (Client.InRoom) view.Rpc(rematchAcceptedLocally ? nameof(rematchAcceptedRPC) : nameof(rematchCanceledRPC), RpcTarget.All);
+        if (!Client.InRoom) return;
+        if (rematchAcceptedLocally) view.Rpc(nameof(rematchAcceptedRPC), RpcTarget.All);
+        else view.Rpc(nameof(rematchCanceledRPC), RpcTarget.All);
     }
 
     [RemoteCall(RemoteSender.Anyone)]

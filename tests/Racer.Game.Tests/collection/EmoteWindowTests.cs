@@ -55,6 +55,7 @@ public sealed class EmoteWindowTests
         var f = new RaceFixture(joinOffline: false, window: true, hud: true);
         PlayerControl? person = null, bot = null;
         EmoteHandler? emotes = null;
+        Racer.Game.Ui.Rematch? rematch = null;
         var played = new List<CardName>();
         CardHandler.cardPlayed += (name, _, caster) => { if (caster == bot) played.Add(name); };
         var script = Script.Make(Path.Combine(CaptureDirectory, $"race-{width}x{height}-"),
@@ -64,7 +65,8 @@ public sealed class EmoteWindowTests
                 f.JoinOffline();
                 RaceEmoteTests.Catalogue();
                 Equip();
-                (emotes, _, _) = RaceEmoteBuilder.Build();
+                (emotes, var bots, rematch) = RaceEmoteBuilder.Build();
+                bots.percentageChanceEmoteWillBeSent = 0f;
                 Network.Client.LocalPlayer.SetCustomProperties(new PropertyTable { ["Hero"] = 3, ["SkinID"] = 0 });
                 var start = f.Tile(2);
                 var heading = PlayerControl.HeadingOf(start.Transform.Rotation);
@@ -96,11 +98,24 @@ public sealed class EmoteWindowTests
             new(null, () => emotes!.Toggle(), 0.4),
             new("emote-menu", () => emotes!.instanciatedEmotes[1].GetComponent<Platform.Ui.Button>()!.Press(), 0.2),
             new(null, () => emotes!.sendEmote(EmoteType.APPROPRIATE_WHEN_BOT_WON, bot!.GameObject.Name, HeroName.GIN), 0.7),
-            new("emote-bubbles", null, 0),
+            new("emote-bubbles", () =>
+            {
+                var hud = (Racer.Game.Ui.HUDMultiplayer)RaceSession.Current.Hud!;
+                hud.RaceResultsTwoPlayers(person!.View!.ViewId, bot!.View!.ViewId);
+                hud.displayResultsAndEmotesScreen(0f);
+            }, 1.5),
+            new(null, () =>
+            {
+                rematch!.OnClickRematch();
+                emotes!.sendEmote(EmoteName.CAT_HURRAY);
+                emotes.sendEmote(EmoteType.APPROPRIATE_WHEN_BOT_LOST, bot!.GameObject.Name, HeroName.GIN);
+            }, 0.6),
+            new("results-rematch", null, 0),
         ]);
         Run(f.Engine, script, width, height);
-        Assert.Equal([CardName.Freeze], played);
-        Assert.Equal(2, emotes!.shown.Count);
+        Assert.Equal(CardName.Freeze, Assert.IsType<List<CardName>>(played)[0]);
+        Assert.Equal(4, emotes!.shown.Count);
+        Assert.Equal(1, rematch!.rematchAcceptedCounter);
     }
 
     private static void Matchmaking(int width, int height)

@@ -60,7 +60,7 @@ public sealed class RaceEmoteTests
         var seen = new HashSet<EmoteName>();
         for (var seed = 0; seed < 40; seed++)
         {
-            SharedRandom.Seed(seed);
+            LocalRandom.Seed(seed);
             seen.Add(r.Emotes.getEmoteUniqueID(type, hero));
         }
         Assert.Equal(allowed.Length == 0 ? [EmoteName.NOT_SET] : allowed.ToHashSet(), seen);
