@@ -23,6 +23,7 @@ public static class RaceSessionBuilder
         RaceSession.Current.Begin("a race scene is built");
         Racer.Game.Presentation.PostProcessingManager.Build();
         Racer.Game.Presentation.WorldSoundManager.Build();
+        Engine.Current.GetService<Racer.Game.Runner.RunnerTemplates>().RunnerParts ??= static go => Racer.Game.Presentation.PlayerVoiceOvers.AddTo(go);
         var hud = BuildHud();
         var go = new GameObject("Level Networking Manager");
         go.AddComponent<NetworkView>().SceneViewId = LevelNetworkingManager.SceneViewId;
