@@ -37,4 +37,10 @@ public interface IRaceCardHud
 
     /// <summary>A sentry or freeze object ends its secondary icon.</summary>
     void hideSecondaryIcon(GameObject owner);
+
+    /// <summary>
+    /// A feat earns a skill bonus: for the local player (<paramref name="playerAI"/> none) the points go to the race's skill
+    /// bonus with a popup (<paramref name="skillTextID"/> a text key with {0} for the points); for a bot only in bot-against-bot runs.
+    /// </summary>
+    void addSkillBonus(int skillPoints, string skillTextID, PlayerAI? playerAI) { }
 }

@@ -11,4 +11,15 @@ public interface IRunnerVoice
     /// one with that flag: true when the card is played, false when the master resolves its effect.
     /// </summary>
     void announceCardVoiceOver(int card, bool playOnActivationOnly);
+
+    /// <summary>The runner's line for a race event, unless it is already speaking.</summary>
+    void playRaceVoice(RaceVoiceLine line) { }
+
+    /// <summary>The runner dies: its voice stops.</summary>
+    void stopAudioSource() { }
+
+    /// <summary>The Shrink card raises the voice (1.18) and eases it back to 1.</summary>
+    void setPitch(float pitch) { }
+
+    float getPitch() => 1f;
 }

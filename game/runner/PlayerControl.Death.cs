@@ -258,9 +258,7 @@ public sealed partial class PlayerControl
     }
 
     [RemoteCall(RemoteSender.Owner)]
-    private void playerResurrectedRPC(string userName)
-    {
-    }
+    private void playerResurrectedRPC(string userName) => GetComponent<IRunnerVoice>()?.playRaceVoice(RaceVoiceLine.Resurrect);
 
     public void coopResurrectBegin(string tileName)
     {

@@ -292,6 +292,7 @@ public sealed partial class PlayerControl : Behaviour, ITrackRunner
     {
         if (playerAnim != null) playerAnim.ApplyRootMotion = true;
         setAnimationTrigger(WinTrigger);
+        playerRace?.Victory_win_start();
     }
 
     public void playLoseAnimation()
@@ -791,6 +792,7 @@ public sealed partial class PlayerControl : Behaviour, ITrackRunner
         }
         setCharacterState(PlayerCharacterState.Stumbling);
         setAnimationTrigger(StumbleTrigger);
+        GetComponent<IRunnerVoice>()?.playRaceVoice(RaceVoiceLine.Stumble);
         isAttemptingToTackleAnotherPlayer = false;
         CancelInvoke(nameof(stumble_completed));
         Invoke(nameof(stumble_completed), STUMBLE_DURATION);

@@ -172,7 +172,9 @@ public sealed class PlayerRace : Behaviour
     {
         if (players.Count < 2 || racePosition != RacePosition.FIRST_PLACE) return;
         var second = players.Find(p => p != null && p.racePosition == RacePosition.SECOND_PLACE);
-        if (second != null && second.distanceRemaining - distanceRemaining > REQUIRED_LEAD_DISTANCE) tookTheLeadCount++;
+        if (second == null || second.distanceRemaining - distanceRemaining <= REQUIRED_LEAD_DISTANCE) return;
+        tookTheLeadCount++;
+        GetComponent<IRunnerVoice>()?.playRaceVoice(RaceVoiceLine.TookLead);
     }
 
     public void playerDied() => CancelInvoke(nameof(tookTheLead));
@@ -296,9 +298,7 @@ public sealed class PlayerRace : Behaviour
     }
 
     /// <summary>Animation event of the victory: the winner's line.</summary>
-    public void Victory_win_start()
-    {
-    }
+    public void Victory_win_start() => GetComponent<IRunnerVoice>()?.playRaceVoice(RaceVoiceLine.Win);
 
     // ---------------------------------------------------------------- leaving
 

@@ -1,6 +1,7 @@
 using Racer.Game.Core;
 using Racer.Game.Race;
 using Racer.Game.Multiplayer.Contract;
+using Racer.Platform.Audio;
 using Racer.Platform.Net;
 using Racer.Platform.Physics;
 using Racer.Platform.Rendering;
@@ -147,21 +148,41 @@ public sealed class PowerBoostCollectable : Collectable
 
     public const float EFFECT_LIFETIME = 1.5f;
 
-    /// <summary>A burst of sparks in the kind's colour where the pick-up was taken.</summary>
+    public const string PICK_UP_SOUND = "Audio/Effects/PowerUp";
+
+    /// <summary>
+    /// A burst of sparks in the kind's colour where the pick-up was taken, a glow of sparks that rides with the main
+    /// camera from the same place, and the pick-up's sound.
+    /// </summary>
     public void PlayPowerBoostEffect()
     {
         var entry = powerBoostProperties.Find(p => p.powerBoostType == powerBoostType);
         var color = entry != null && Color.TryParseHex(entry.color, out var c) ? c : new Color(0.2f, 0.85f, 1f);
-        var effect = new GameObject("Power Boost Effect") { Layer = MaskHandler.ignoreRaycastLayer };
+        Burst("Power Boost Effect", null, color, 24, 1f);
+        if (Camera.Main is { } cam) Burst("Power Boost Camera Effect", cam.Transform, color with { A = 0.7f }, 12, 0.5f);
+        try
+        {
+            AudioSource.PlayClipAtPoint(AudioClip.Load(PICK_UP_SOUND), Transform.Position, 0.8f);
+        }
+        catch (Exception e) when (e is IOException or FormatException or InvalidDataException)
+        {
+            Log.Warn($"The pick-up sound could not be loaded ({e.Message}).");
+        }
+    }
+
+    private void Burst(string name, Transform? parent, Color color, int count, float speedScale)
+    {
+        var effect = new GameObject(name) { Layer = MaskHandler.ignoreRaycastLayer };
+        if (parent != null) effect.Transform.SetParent(parent, true);
         effect.Transform.Position = Transform.Position;
         var sparks = Effects.RunnerEffectTemplates.Particles(effect.Transform, "Sparks", Vector3.Zero, ps =>
         {
             ps.Loop = false;
             ps.Duration = 0.6f;
             ps.RateOverTime = 0f;
-            ps.Bursts.Add(new ParticleBurst(0f, 24));
+            ps.Bursts.Add(new ParticleBurst(0f, count));
             ps.StartLifetime = new ParticleRange(0.4f, 0.8f);
-            ps.StartSpeed = new ParticleRange(1.5f, 3.5f);
+            ps.StartSpeed = new ParticleRange(1.5f * speedScale, 3.5f * speedScale);
             ps.StartSize = new ParticleRange(0.08f, 0.2f);
             ps.StartColor = color;
             ps.ColorOverLifetime = (Color.White, new Color(1f, 1f, 1f, 0f));

@@ -27,6 +27,9 @@ public sealed class RunnerTemplates : IEngineService
     public const string ZIPLINE_HANDLE = "Zipline Handle";
     public const string CUTSCENE_CAMERA = "Cutscene Camera";
 
+    /// <summary>Parts the layers above add to every runner as its template is built (its voice).</summary>
+    public Action<GameObject>? RunnerParts { get; set; }
+
     public void Attach(Engine engine)
     {
         Templates.Register(PERSON_RUNNER, () => BuildRunner(bot: false));
@@ -134,6 +137,7 @@ public sealed class RunnerTemplates : IEngineService
         vcam.Enabled = false;
         cutscene.SetActive(false);
         camera.cutsceneCameraTransform = cutscene.Transform;
+        Engine.Current.GetService<RunnerTemplates>().RunnerParts?.Invoke(go);
         return go;
     }
 

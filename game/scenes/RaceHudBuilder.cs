@@ -280,6 +280,8 @@ public static class RaceHudBuilder
         {
             var menu = go.AddComponent<MultiplayerExitRaceMenu>();
             exit.OnClick.AddListener(menu.OnClickExit);
+            var taunting = go.AddComponent<Racer.Game.Presentation.Taunt>();
+            taunt.OnClick.AddListener(taunting.playTaunt);
             MenuLayout.Button(panel.Transform, "Resume", "RACE_EXIT_RESUME", new Vector2(0, 10), menu.OnClickResume, size: new Vector2(520, 100));
             MenuLayout.Button(panel.Transform, "Quit", "RACE_EXIT_QUIT", new Vector2(0, -130), menu.OnClickQuit, MenuLayout.BackColor, new Vector2(520, 100));
             MenuLayout.Button(confirm.Transform, "Yes", "RACE_EXIT_YES", new Vector2(-200, -110), menu.OnClickYes, MenuLayout.BackColor, new Vector2(340, 100));

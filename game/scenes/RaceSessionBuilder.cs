@@ -24,6 +24,7 @@ public static class RaceSessionBuilder
         Racer.Game.Bots.BotRunnerTemplate.Install(static bot => bot.AddComponent<Racer.Game.Presentation.PlayerVoiceOvers>());
         Racer.Game.Presentation.PostProcessingManager.Build();
         Racer.Game.Presentation.WorldSoundManager.Build();
+        Engine.Current.GetService<Racer.Game.Runner.RunnerTemplates>().RunnerParts ??= static go => Racer.Game.Presentation.PlayerVoiceOvers.AddTo(go);
         var hud = BuildHud();
         ResultsScreenBuilder.Build(hud);
         var go = new GameObject("Level Networking Manager");

@@ -415,6 +415,8 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud, IRa
 
     public void hideSecondaryIcon(GameObject owner) => miniMap?.hideSecondaryIcon(owner);
 
+    public void addSkillBonus(int skillPoints, string skillTextID, PlayerAI? playerAI) => skillBonusHandler?.addSkillBonus(skillPoints, skillTextID, playerAI);
+
     public void displaySecondaryIcon(int runnerNetworkId, CardName card, float duration) => miniMap?.displaySecondaryIcon(runnerNetworkId, (int)card, duration);
 
     public void CoopNewWave(int waveNumber) =>

@@ -67,6 +67,16 @@ public sealed class ParticleSystem : Renderer, IFrameSimulated
     /// <summary>Speed lost per second, as a fraction.</summary>
     public float Drag { get; set; }
 
+    /// <summary>A world point the particles are pulled towards, <see cref="AttractionStrength"/> strong (per second squared per metre); 0 pulls nothing.</summary>
+    public Vector3 AttractionPoint { get; set; }
+
+    public float AttractionStrength { get; set; }
+
+    /// <summary>A world point the particles are drawn onto, <see cref="DestinationPull"/> of the way a second; 0 draws nothing.</summary>
+    public Vector3 DestinationPoint { get; set; }
+
+    public float DestinationPull { get; set; }
+
     public ParticleSimulationSpace SimulationSpace { get; set; } = ParticleSimulationSpace.Local;
 
     public float SimulationSpeed { get; set; } = 1f;
@@ -371,6 +381,10 @@ public sealed class ParticleSystem : Renderer, IFrameSimulated
         var gravity = new Vector3(0f, -Gravity * GravityModifier, 0f);
         if (SimulationSpace == ParticleSimulationSpace.Local && GravityModifier != 0f) gravity = Transform.InverseTransformDirection(gravity);
         var drag = Math.Clamp(1f - Drag * dt, 0f, 1f);
+        var localSpace = SimulationSpace == ParticleSimulationSpace.Local;
+        var attraction = localSpace && AttractionStrength != 0f ? Transform.InverseTransformPoint(AttractionPoint) : AttractionPoint;
+        var destination = localSpace && DestinationPull != 0f ? Transform.InverseTransformPoint(DestinationPoint) : DestinationPoint;
+        var pull = Math.Clamp(DestinationPull * dt, 0f, 1f);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         var maxSize = 0f;
@@ -385,7 +399,9 @@ public sealed class ParticleSystem : Renderer, IFrameSimulated
                 continue;
             }
             p.Velocity = (p.Velocity + gravity * dt) * drag;
+            if (AttractionStrength != 0f) p.Velocity += (attraction - p.Position) * (AttractionStrength * dt);
             p.Position += (p.Velocity + VelocityOverLifetime) * dt;
+            if (pull > 0f) p.Position += (destination - p.Position) * pull;
             p.Rotation += p.AngularVelocity * dt;
             var life = p.Age / p.Lifetime;
             p.Color = ColorOverLifetime is { } col ? p.StartColor * Color.Lerp(col.Start, col.End, life) : p.StartColor;

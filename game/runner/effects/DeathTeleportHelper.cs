@@ -238,11 +238,37 @@ public sealed class DeathTeleportHelper : Behaviour
     private Tweener<float> Value(Func<float> get, Action<float> set, float to, float duration) =>
         Tweens.To(get, set, to, duration).SetTarget(this);
 
+    /// <summary>How hard the dissolving particles are drawn to the teleport-out centre, and how fast the swarm flies to the respawn point.</summary>
+    public const float OUT_ATTRACTION = 3f;
+    public const float TELEPORT_IN_PULL = 4f;
+    public const float COLLAPSE_ATTRACTION = 12f;
+
+    /// <summary>The particles' inputs: the dissolving swarm is drawn to its centre, then flies to the respawn point as the teleport-in runs; the rebuild's trails and cubes collapse into the body.</summary>
+    private void FeedParticles()
+    {
+        foreach (var ps in teleportOutParticleSystems)
+        {
+            if (ps == null) continue;
+            ps.AttractionPoint = _particleTeleportOutCenterPosition;
+            ps.AttractionStrength = _deahtVFXIsActive ? OUT_ATTRACTION : 0f;
+            ps.DestinationPoint = _respawnPosition;
+            ps.DestinationPull = teleportInLerp * TELEPORT_IN_PULL;
+        }
+        var body = _respawnPosition + new Vector3(0f, defaultHeight * 0.5f, 0f);
+        foreach (var ps in (ReadOnlySpan<ParticleSystem?>)[fadeInTrailsParticleSystem, fadeInCubesRecreation])
+        {
+            if (ps == null) continue;
+            ps.AttractionPoint = body;
+            ps.AttractionStrength = particlesCollapsing * COLLAPSE_ATTRACTION;
+        }
+    }
+
     protected override void LateUpdate()
     {
         // Once the effect is off and the renderers know it, the inputs no longer change.
         if (!_deahtVFXIsActive && _wroteOff) return;
         _wroteOff = !_deahtVFXIsActive;
+        FeedParticles();
         var height = _currentFadeHeight != 0f ? _currentFadeHeight : defaultHeight;
         var b = materialPropertyBlock;
         for (var i = 0; i < allRenderers.Count; i++)

@@ -460,7 +460,7 @@ public sealed class RaceHudFeedbackTests
         var profile = GameManager.Instance.playerProfile!;
         var before = profile.getSkillBonus();
         RaceSession.Current.StartRace("test");
-        for (var i = 0; i < 3; i++) handler.addSkillBonus(10, "SKILL_BONUS_TRIP_MINE", null);
+        for (var i = 0; i < 3; i++) IRaceCardHud.Current!.addSkillBonus(10, "SKILL_BONUS_TRIP_MINE", null);
         Assert.Equal(before + 30, profile.getSkillBonus());
 
         var shown = new List<float>();

@@ -40,6 +40,35 @@ public sealed class ParticleSystemTests
         Assert.Equal(expected, ps.ParticleCount);
     }
 
+    [Theory]
+    [InlineData(ParticleSimulationSpace.World)]
+    [InlineData(ParticleSimulationSpace.Local)]
+    public void AnAttractionPointDrawsTheParticlesInAndADestinationGathersThem(ParticleSimulationSpace space)
+    {
+        var ps = NewSystem(p =>
+        {
+            p.RateOverTime = 0f;
+            p.StartSpeed = 0f;
+            p.SimulationSpace = space;
+            p.Transform.Position = new Vector3(5f, 0f, 0f);
+        });
+        ps.Emit(10);
+        ps.AttractionPoint = new Vector3(5f, 4f, 0f);
+        ps.AttractionStrength = 2f;
+        var before = Enumerable.Range(0, ps.ParticleCount).Select(i => Vector3.Distance(World(ps, i), ps.AttractionPoint)).ToArray();
+        _engine.RunFrames(20, Frame);
+        Assert.All(Enumerable.Range(0, ps.ParticleCount), i => Assert.True(Vector3.Distance(World(ps, i), ps.AttractionPoint) < before[i] - 0.2f, $"particle {i} at {World(ps, i)}"));
+
+        ps.AttractionStrength = 0f;
+        ps.DestinationPoint = new Vector3(-3f, 0f, 0f);
+        ps.DestinationPull = 50f;
+        _engine.RunFrames(60, Frame);
+        Assert.All(Enumerable.Range(0, ps.ParticleCount), i => Assert.True(Vector3.Distance(World(ps, i), ps.DestinationPoint) < 0.5f, $"particle {i} at {World(ps, i)}"));
+    }
+
+    private static Vector3 World(ParticleSystem ps, int i) =>
+        ps.SimulationSpace == ParticleSimulationSpace.Local ? Vector3.Transform(ps.GetParticle(i).Position, ps.Transform.LocalToWorldMatrix) : ps.GetParticle(i).Position;
+
     [Fact]
     public void BurstsFireAtTheirTimesAndCycles()
     {

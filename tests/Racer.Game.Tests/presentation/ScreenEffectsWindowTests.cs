@@ -1,0 +1,144 @@
+using Racer.Game.Core;
+using Racer.Game.Presentation;
+using Racer.Game.Race;
+using Racer.Game.Runner;
+using Racer.Game.Tests.Runner;
+using Racer.Game.Track;
+using Racer.Platform.Hosting;
+using Racer.Platform.Net;
+using Racer.Platform.Objects;
+using Racer.Platform.Rendering;
+using Racer.Platform.Timing;
+
+namespace Racer.Game.Tests.Presentation;
+
+/// <summary>
+/// In a real window, a race against a bot on Neopolis with its rain drawn, then each screen effect in turn: the fall's
+/// vignette, the cloak's grey, the speed blur and a gradient fog. Captures go to $RACER_CAPTURE_DIR, else a
+/// "screen-effects" folder in the temp folder.
+/// </summary>
+[Collection(GameCollection.Name)]
+public sealed class ScreenEffectsWindowTests
+{
+    private static string CaptureDirectory =>
+        Environment.GetEnvironmentVariable("RACER_CAPTURE_DIR") is { Length: > 0 } d ? d : Path.Combine(Path.GetTempPath(), "screen-effects");
+
+    private static readonly string[] Shots = ["rain", "vignette", "cloak", "speed-blur", "gradient-fog"];
+
+    [WindowFact]
+    public void Each_screen_effect_and_the_rain_of_a_rainy_map_in_a_race_against_a_bot()
+    {
+        var f = new RaceFixture("Neopolis", joinOffline: false, window: true, hud: true);
+        var levels = LevelData.Load();
+        LevelManager.Instance.setLevelData(levels);
+        levels.getMapByName("Neopolis")!.rainChance = 1f;
+        Directory.CreateDirectory(CaptureDirectory);
+        var script = new GameObject("Effects script").AddComponent<EffectsScript>();
+        EngineObject.DontDestroyOnLoad(script.GameObject);
+        script.Fixture = f;
+        script.Prefix = Path.Combine(CaptureDirectory, "1280x720-");
+        using (new PrivateDisplay(1280, 720))
+        using (f.Engine.AddPhaseHandler(EnginePhase.Draw, 300, script.CaptureIfAsked))
+        {
+            var code = new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard, Width = 1280, Height = 720 }).Run(f.Engine);
+            Assert.Equal(0, code);
+        }
+        Assert.Equal(Shots, script.Shots);
+        Assert.All(script.Shots, s => Assert.True(File.Exists(script.Prefix + s + ".png")));
+        Assert.NotEqual(RainType.No_Rain, LevelManager.Instance.rainType);
+        Assert.True(script.BlurPassRan, "the speed blur's pass ran");
+    }
+
+    private sealed class EffectsScript : Behaviour
+    {
+        public RaceFixture Fixture = null!;
+        public string Prefix = "";
+        public readonly List<string> Shots = [];
+        public bool BlurPassRan;
+        private int _step;
+        private double _at;
+        private string? _pending;
+
+        protected override void Update()
+        {
+            if (_pending != null) return;
+            var now = GameTime.Time;
+            var effects = PostProcessingManager.Instance;
+            switch (_step)
+            {
+                case 0:
+                    Fixture.JoinOffline();
+                    Network.Client.LocalPlayer.SetCustomProperties(new PropertyTable { ["Hero"] = 2, ["SkinID"] = 0 });
+                    var start = Fixture.Tile(2);
+                    var heading = PlayerControl.HeadingOf(start.Transform.Rotation);
+                    Fixture.Person(RaceFixture.OnTile(start, 2f, -2f), heading);
+                    Fixture.Bot(RaceFixture.OnTile(start, 12f, 2f), heading);
+                    Next(now);
+                    break;
+                case 1 when now - _at > 0.3:
+                    RaceSession.Current.RaiseStartRunning();
+                    RaceSession.Current.StartRace("the window test's race starts");
+                    Next(now);
+                    break;
+                case 2 when now - _at > 1.5:
+                    Ask("rain");
+                    break;
+                case 3:
+                    effects!.ControlVignette(0.55f, 0.2f);
+                    Next(now);
+                    break;
+                case 4 when now - _at > 0.4:
+                    Ask("vignette");
+                    break;
+                case 5:
+                    effects!.ControlVignette(0f, 0f);
+                    effects.ControlSaturation(-100f);
+                    Next(now);
+                    break;
+                case 6 when now - _at > 0.7:
+                    Ask("cloak");
+                    break;
+                case 7:
+                    effects!.ControlSaturation(0f);
+                    effects.ControlMotionBlur(true);
+                    Next(now);
+                    break;
+                case 8 when now - _at > 0.7:
+                    BlurPassRan = RenderSystem.Current.Stats.ScreenPasses > 0;
+                    Ask("speed-blur");
+                    break;
+                case 9:
+                    effects!.ControlMotionBlur(false);
+                    effects.ActivateGradientFog(true, [new Color(1f, 0.85f, 0.6f, 0f), new Color(0.95f, 0.55f, 0.45f, 0.6f), new Color(0.45f, 0.3f, 0.6f, 1f)], 60f, 1f);
+                    Next(now);
+                    break;
+                case 10 when now - _at > 0.3:
+                    Ask("gradient-fog");
+                    break;
+                case 11:
+                    Engine.Current.RequestQuit();
+                    break;
+            }
+        }
+
+        private void Next(double now)
+        {
+            _at = now;
+            _step++;
+        }
+
+        private void Ask(string name)
+        {
+            _pending = name;
+            _step++;
+        }
+
+        public void CaptureIfAsked()
+        {
+            if (_pending == null) return;
+            Screenshot.Capture(Prefix + _pending + ".png");
+            Shots.Add(_pending);
+            _pending = null;
+        }
+    }
+}
