@@ -21,10 +21,10 @@ public static class RaceSessionBuilder
     public static (LevelNetworkingManager Referee, HUDMultiplayer Hud) Build()
     {
         RaceSession.Current.Begin("a race scene is built");
-        Racer.Game.Bots.BotRunnerTemplate.Install(static bot => bot.AddComponent<Racer.Game.Presentation.PlayerVoiceOvers>());
         Racer.Game.Presentation.PostProcessingManager.Build();
         Racer.Game.Presentation.WorldSoundManager.Build();
         Engine.Current.GetService<Racer.Game.Runner.RunnerTemplates>().RunnerParts ??= static go => Racer.Game.Presentation.PlayerVoiceOvers.AddTo(go);
+        Racer.Game.Bots.BotRunnerTemplate.Install();
         var hud = BuildHud();
         ResultsScreenBuilder.Build(hud);
         var go = new GameObject("Level Networking Manager");
