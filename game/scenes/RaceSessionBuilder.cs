@@ -23,6 +23,7 @@ public static class RaceSessionBuilder
         RaceSession.Current.Begin("a race scene is built");
         var hud = BuildHud();
         ResultsScreenBuilder.Build(hud);
+        RaceDeveloperToolsBuilder.Build(hud);
         var go = new GameObject("Level Networking Manager");
         go.AddComponent<NetworkView>().SceneViewId = LevelNetworkingManager.SceneViewId;
         var referee = go.AddComponent<LevelNetworkingManager>();
