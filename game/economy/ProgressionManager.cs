@@ -1,6 +1,7 @@
 using Racer.Game.Runner;
 using System.Globalization;
 using Racer.Game.Core;
+using Racer.Game.Race;
 using Racer.Platform.Ui;
 
 namespace Racer.Game.Economy;
@@ -101,7 +102,7 @@ public sealed class ProgressionManager : SingletonBehaviour<ProgressionManager>
             if (entry.position != position) continue;
             result = awardType switch
             {
-                XPAwardType.WAVE_BONUS => Math.Max(0, CoopWaveGenerator.numberOfWavesTriggered - 1) * WAVE_BONUS_PER_WAVE,
+                XPAwardType.WAVE_BONUS => Math.Max(0, RaceSession.Current.CoopWavesTriggered - 1) * WAVE_BONUS_PER_WAVE,
                 XPAwardType.SCORE_BONUS => ScoreBonus(),
                 XPAwardType.SKILL_BONUS => GameManager.Instance.playerProfile?.getSkillBonus() ?? 0,
                 _ => entry.xpAmount,

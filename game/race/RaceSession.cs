@@ -91,6 +91,14 @@ public sealed class RaceSession : IEngineService
     /// <summary>While set, the spells' shrink and grow routines and the HUD's card timers stand still (the game logic is paused).</summary>
     public bool SpellsPaused { get; set; }
 
+    /// <summary>The co-operative waves started so far in this race (the runners' speed, the results and the awards read it).</summary>
+    public int CoopWavesTriggered { get; set; }
+
+    /// <summary>Raised on every client when a runner's death is announced (its copy here starts dying).</summary>
+    public event Action<PlayerRace>? RunnerDied;
+
+    public void RaiseRunnerDied(PlayerRace runner) => RunnerDied?.Invoke(runner);
+
     /// <summary>Set by the tutorial when it removes its bot because the player died: no death teleport then.</summary>
     public bool TutorialBotKilledWithPlayer { get; set; }
 
@@ -128,6 +136,8 @@ public sealed class RaceSession : IEngineService
         Cards = null;
         LocalRunner = null;
         RunningStarted = null;
+        RunnerDied = null;
+        CoopWavesTriggered = 0;
         TutorialBotKilledWithPlayer = false;
         SpellsPaused = false;
         RewardsApplied = false;

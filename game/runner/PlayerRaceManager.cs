@@ -186,4 +186,12 @@ public sealed class PlayerRaceManager
         var crossed = session.LocalRunner?.playerCrossedFinishLine ?? false;
         analyticsEndActionPhase?.Invoke(new AnalyticsUtilities.AnalyticsEndOfRace((int)currentPosition, "ABANDONNED", crossed, 0f, raceTime, 0));
     }
+
+    /// <summary>A co-operative game over: the race's awards are only the score and the waves beaten.</summary>
+    public void grantCoopGameOverAwards()
+    {
+        raceAwardList.Clear();
+        grantXPAward(XPAwardType.SCORE_BONUS);
+        grantXPAward(XPAwardType.WAVE_BONUS);
+    }
 }

@@ -43,14 +43,25 @@ public static class StoryScenes
             client.CreateRoom(null, new RoomOptions { MaxPlayers = 1 });
         }
         PlayerStatsManager.Instance.resetDistanceTravelled();
-        levelManager.setScore(0);
+        // A restart from a checkpoint keeps the score the checkpoint saved.
+        levelManager.setScore(levelManager.getNumberOfCheckpointsPassed() > 0 ? levelManager.getCoinsAtLastCheckpoint() : 0);
+        GameManager.Instance.setGameState(GameState.BeforeTapToPlayAllowed);
+        if (PowerUpDisplayData.powerUpDictionary.Count == 0) BuildPowerUpDisplayData();
 
         var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 58f;
         camera.FarClip = 420f;
         camera.NearClip = 0.2f;
-        new GameObject("Sun") { Tag = "Sunlight" }.AddComponent<Light>().Intensity = 1f;
+        cam.AddComponent<StorySpeedBlur>();
+        cam.AddComponent<PhysicsRaycaster>();
+        var storm = cam.AddComponent<StormManager>();
+        storm.fog = SceneLook.CameraFog(camera);
+        storm.stormAmbience = cam.AddComponent<AudioSource>();
+        storm.stormAmbience.Clip = StorySounds.Load("Rumble");
+        var sun = new GameObject("Sun") { Tag = "Sunlight" };
+        sun.AddComponent<Light>().Intensity = 1f;
+        sun.AddComponent<SunlightHandler>();
 
         var hud = BuildHud();
         var powerUps = BuildPowerUps(hud);
@@ -117,6 +128,20 @@ public static class StoryScenes
         magnet.AddComponent<Rigidbody>().IsKinematic = true;
         magnet.AddComponent<CoinAttractor>();
 
+        // The picture camera behind the runner, with its flash.
+        var shot = new GameObject("screenShotCamera");
+        shot.Transform.SetParent(go.Transform, false);
+        var shotCamera = shot.AddComponent<Camera>();
+        shotCamera.FieldOfView = 50f;
+        shotCamera.Enabled = false;
+        var flash = new GameObject("Camera Flash");
+        flash.Transform.SetParent(shot.Transform, false);
+        var flashLight = flash.AddComponent<Light>();
+        flashLight.Type = LightType.Point;
+        flashLight.Range = 12f;
+        flash.SetActive(false);
+
+        go.AddComponent<Torch>();
         var runner = go.AddComponent<PlayerController>();
         go.AddComponent<StoryAutopilot>().Enabled = false;
         animator.Rebind();
@@ -153,6 +178,43 @@ public static class StoryScenes
     }
 
     // ---------------------------------------------------------------- power-ups
+
+    /// <summary>The consumables' names and pictures, kept across the story's scenes.</summary>
+    private static void BuildPowerUpDisplayData()
+    {
+        using var _ = GameObject.Construct();
+        var data = new GameObject("Power Up Display Data").AddComponent<PowerUpDisplayData>();
+        foreach (var (type, _, color) in PowerUps)
+        {
+            if (!PowerUpDisplayData.Cycle.Contains(type)) continue;
+            data.powerUpList.Add(new PowerUpDisplayData.ConsumablePowerUpData
+            {
+                powerUpType = type,
+                textID = "POWER_UP_" + type.ToString().ToUpperInvariant(),
+                powerupSprite = new Sprite(Texture.Solid(4, 4, color), name: type.ToString()),
+                upgradeBoost = type == PowerUpType.ZNuke ? 2f : 1f,
+            });
+        }
+    }
+
+    /// <summary>The badge on the story button: how many friends' challenges of the episode wait to be started.</summary>
+    public static void AddChallengeBadge(Transform? button)
+    {
+        if (button?.GetComponent<RectTransform>() is not { } rect) return;
+        var size = rect.SizeDelta;
+        var disc = UiFactory.Image(button, "Challengers", new Vector2(size.X * 0.5f - 16, size.Y * 0.5f - 16), new Vector2(48, 48), new Color(0.9f, 0.2f, 0.2f), UiSprites.Circle);
+        disc.RaycastTarget = false;
+        var badge = disc.GameObject.AddComponent<ChallengeDetails>();
+        badge.numberOfChallengersText = Label(disc.Transform, "Count", "", Vector2.Zero, new Vector2(48, 48), 28, Color.White);
+        badge.configure(LevelManager.Instance.getCurrentEpisodeNumber());
+    }
+
+    /// <summary>The Play Modes screen's way into the story: the episode last played (the first at the start).</summary>
+    public static void OpenFromMenu()
+    {
+        StoryLaunch.PrepareLevel(GameMode.Story);
+        SceneManager.LoadScene(StoryScene);
+    }
 
     private static readonly (PowerUpType Type, float Duration, Color Color)[] PowerUps =
     [
@@ -261,6 +323,25 @@ public static class StoryScenes
             var coinLabel = Label(root, "Coin Label", "+0", new Vector2(-200, 380), new Vector2(260, 70), 54, new Color(1f, 0.85f, 0.2f));
             coinLabel.GameObject.SetActive(false);
             hud.coinLabelTemplate = coinLabel.RectTransform;
+
+            var keyLabel = UiFactory.Image(root, "Key Label", new Vector2(-200, 300), new Vector2(90, 90), new Color(1f, 0.8f, 0.25f), UiSprites.Circle);
+            keyLabel.RaycastTarget = false;
+            Label(keyLabel.Transform, "Plus", "+1", new Vector2(90, 0), new Vector2(120, 70), 50, new Color(1f, 0.85f, 0.3f));
+            keyLabel.GameObject.SetActive(false);
+            hud.treasureKeyLabelTemplate = keyLabel.RectTransform;
+
+            var restart = UiFactory.Image(root, "Restart From Checkpoint", new Vector2(0, -60), new Vector2(760, 100), Shadow, UiSprites.Panel);
+            restart.RaycastTarget = false;
+            hud.restartFromCheckpointText = Label(restart.Transform, "Text", "", Vector2.Zero, new Vector2(740, 90), 46, Color.White);
+            hud.restartFromCheckpointPanel = restart.GameObject;
+            restart.GameObject.SetActive(false);
+
+            var picture = UiFactory.Image(root, "Picture Preview", new Vector2(560, -160), new Vector2(300, 375), Color.White, UiSprites.Panel);
+            picture.RaycastTarget = false;
+            picture.GameObject.SetActive(false);
+            var camera = go.AddComponent<TakeScreenshot>();
+            camera.picturePreview = picture;
+            StorySounds.Source(go, "Shutter");
 
             var tap = UiFactory.Button(root, "Tap To Play", "", new Vector2(0, -200), new Vector2(640, 120), new Color(0.2f, 0.5f, 0.9f, 0.9f));
             hud.tapToPlayButton = tap.GameObject;

@@ -110,24 +110,12 @@ public sealed class FairyController : StoryCreature
         return flight(timeToArrive, desiredPosition, 0f, onFinish, false);
     }
 
-    private IEnumerator flight(float timeToArrive, Vector3 target, float headingOffset, Action? onFinish, bool hoverAtEnd)
-    {
-        var start = GameTime.Time;
-        var startHeading = Transform.EulerAngles.Y;
-        var startPosition = Transform.Position;
-        while (GameTime.Time - start <= timeToArrive)
+    private IEnumerator flight(float timeToArrive, Vector3 target, float headingOffset, Action? onFinish, bool hoverAtEnd) =>
+        HoverPlacement.flight(Transform, getPlayer, timeToArrive, target, headingOffset, () =>
         {
-            var r = getPlayer();
-            if (r == null) yield break;
-            var t = Math.Min(1f, (GameTime.Time - start) / timeToArrive);
-            var heading = startHeading + EulerMath.DeltaAngle(startHeading, r.EulerAngles.Y + headingOffset) * t;
-            Transform.Position = Vector3.Lerp(startPosition, r.TransformPoint(target), t);
-            Transform.Rotation = EulerMath.FromEuler(-8f, heading, 0f);
-            yield return Wait.FixedStep;
-        }
-        if (hoverAtEnd) fairyState = FairyState.Hover;
-        onFinish?.Invoke();
-    }
+            if (hoverAtEnd) fairyState = FairyState.Hover;
+            onFinish?.Invoke();
+        });
 
     /// <summary>The plain revival: at the runner's side, the dust, then the runner gets up.</summary>
     public void revivePlayer()
@@ -196,18 +184,7 @@ public sealed class FairyController : StoryCreature
 
     private void positionFairy(float dt)
     {
-        var r = getPlayer();
-        if (r == null) return;
-        var yaw = Transform.EulerAngles.Y;
-        yaw += EulerMath.DeltaAngle(yaw, r.EulerAngles.Y + yRotationOffset) * Math.Min(1f, rotationDamping * dt);
-        var h = Transform.Position.Y + (r.Position.Y + height - Transform.Position.Y) * Math.Min(1f, heightDamping * dt);
-        var back = Vector3.Transform(Vector3.UnitZ, EulerMath.FromEuler(0f, yaw, 0f));
-        var p = r.Position - distance * back;
-        Transform.Position = new Vector3(p.X, h, p.Z);
-        Transform.LookAt(r.Position);
-        var look = Transform.EulerAngles;
-        Transform.Rotation = EulerMath.FromEuler(xRotation, look.Y, look.Z);
-        Transform.Position = Transform.TransformPoint(xOffset);
+        if (getPlayer() is { } r) HoverPlacement.step(Transform, r, distance, height, heightDamping, rotationDamping, yRotationOffset, xRotation, xOffset, dt);
     }
 
     private void play(AudioClip? clip)

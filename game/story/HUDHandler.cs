@@ -17,12 +17,8 @@ public sealed class HUDHandler : Behaviour, IStoryHud
 {
     public const float PICKUP_DISPLAY_DURATION = 4f;
 
-    public static HUDHandler? hudHandler;
-
-    static HUDHandler()
-    {
-        StaticState.Register(() => hudHandler = null);
-    }
+    /// <summary>The HUD of the running engine's level: the one that woke last.</summary>
+    public static HUDHandler? hudHandler => SingleInstance<HUDHandler>.Current;
 
     public sealed class PickupDisplay(GameObject objectPickedUp, float startTime)
     {
@@ -57,7 +53,7 @@ public sealed class HUDHandler : Behaviour, IStoryHud
 
     protected override void Awake()
     {
-        hudHandler = this;
+        SingleInstance<HUDHandler>.Claim(this, SecondCopy.LastWins);
         PlayerStatsManager.storyHud = this;
         if (GameManager.Instance.isMultiplayer())
         {
@@ -87,7 +83,7 @@ public sealed class HUDHandler : Behaviour, IStoryHud
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(hudHandler, this)) hudHandler = null;
+        SingleInstance<HUDHandler>.Release(this);
         if (ReferenceEquals(PlayerStatsManager.storyHud, this)) PlayerStatsManager.storyHud = null;
     }
 

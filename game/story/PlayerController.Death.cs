@@ -72,6 +72,10 @@ public sealed partial class PlayerController
         {
             if (side) managePlayerDeath(DeathType.Obstacle);
         }
+        else if (name.StartsWith("Cow", StringComparison.Ordinal))
+        {
+            hit.GameObject.GetComponent<SimpleController>()?.playHitAnim();
+        }
         else if (name == "Pendulum")
         {
             managePlayerDeath(DeathType.Obstacle);
@@ -260,6 +264,7 @@ public sealed partial class PlayerController
         newRunSpeed = 0f;
         runSpeedBeforeJump = 0f;
         allowRunSpeedToIncrease = false;
+        if (speedBoostActive) StorySpeedBlur.current?.ControlMotionBlur(false);
         speedBoostActive = false;
         CancelInvoke(nameof(stumble_completed));
         setCharacterState(PlayerCharacterState.Dying);
@@ -285,6 +290,7 @@ public sealed partial class PlayerController
             case DeathType.VortexTrap or DeathType.SpecialFall:
                 sc?.lockCamera(true);
                 setAnimationTrigger("Fall");
+                sink = StartRoutine(sinkDown(deathTypeValue == DeathType.VortexTrap ? TrapVortex.delayBeforeBeingPulledDown : 0f));
                 StartRoutine(waitBeforeDisplayingSaveMeScreen(deathTypeValue == DeathType.VortexTrap ? 5f : 2.5f));
                 break;
             default:
@@ -295,6 +301,37 @@ public sealed partial class PlayerController
                 Invoke(nameof(death_completed), DEATH_ANIMATION_LENGTH);
                 break;
         }
+    }
+
+    private Routine? sink;
+
+    /// <summary>True from a vortex's or a special fall's pull to the resurrection: the runner does not move on its own then.</summary>
+    public bool isSinking { get; private set; }
+
+    /// <summary>A vortex or a special fall pulls the runner down into the ground, fast at first.</summary>
+    private IEnumerator sinkDown(float delay)
+    {
+        isSinking = true;
+        moveDirection = Vector3.Zero;
+        if (delay > 0f) yield return Wait.Seconds(delay);
+        var startY = Transform.Position.Y;
+        var duration = TrapVortex.timeRequiredToGoDown;
+        for (var elapsed = 0f; elapsed < duration; elapsed += GameTime.FixedDeltaTime)
+        {
+            var p = Transform.Position;
+            Transform.Position = new Vector3(p.X, startY - TrapVortex.distanceTravelledDown * Racer.Platform.Tween.Easing.Evaluate(Racer.Platform.Tween.Ease.OutExpo, elapsed / duration), p.Z);
+            yield return Wait.FixedStep;
+        }
+        var end = Transform.Position;
+        // It stays down there until the resurrection.
+        Transform.Position = new Vector3(end.X, startY - TrapVortex.distanceTravelledDown, end.Z);
+    }
+
+    private void stopSinking()
+    {
+        StopRoutine(sink);
+        sink = null;
+        isSinking = false;
     }
 
     public void death_completed() => StartRoutine(waitBeforeDisplayingSaveMeScreen(saveMeWait));
@@ -311,6 +348,7 @@ public sealed partial class PlayerController
 
     public void resurrectBegin(bool calledByMagicGate)
     {
+        stopSinking();
         GameManager.Instance.setGameState(GameState.Resurrect);
         resetSharedLevelData(true);
         controlTrollPursuit(false);

@@ -26,7 +26,7 @@ public sealed partial class PlayerController
             controlTrollPursuit(false);
             managePlayerDeath(DeathType.GreatFall);
         }
-        if (playerMovementEnabled)
+        if (playerMovementEnabled && !isSinking)
         {
             checkBelow();
             updateRunSpeed();

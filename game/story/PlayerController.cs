@@ -335,7 +335,7 @@ public sealed partial class PlayerController : Behaviour, ITrackRunner
     /// <summary>
     /// The speed boost: on, the troll gives up and the speed is held at 1.5 times; off,
     /// the cut is undone (also on the speed a jump keeps for its landing), so the boost never outlasts its end.
-    /// (The speed blur waits for the screen effects.)
+    /// The camera's speed blur is on while the boost lasts.
     /// </summary>
     public void activateSpeedBoost(bool activate)
     {
@@ -344,12 +344,14 @@ public sealed partial class PlayerController : Behaviour, ITrackRunner
             if (speedBoostActive) return;
             speedBoostActive = true;
             controlTrollPursuit(false);
+            StorySpeedBlur.current?.ControlMotionBlur(true);
             allowRunSpeedToIncrease = false;
             newRunSpeed *= SPEED_BOOST_MULTIPLIER;
             return;
         }
         if (!speedBoostActive) return;
         speedBoostActive = false;
+        StorySpeedBlur.current?.ControlMotionBlur(false);
         if (playerCharacterState == PlayerCharacterState.Dying) return;
         var unboosted = Math.Min(speedByTime(), MAX_RUN_SPEED);
         newRunSpeed = Math.Min(newRunSpeed / SPEED_BOOST_MULTIPLIER, unboosted);

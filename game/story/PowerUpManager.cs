@@ -162,7 +162,7 @@ public sealed class PowerUpManager : Behaviour, IStoryPowerUps
 
     public void considerAddingPowerUp(GameObject tile, int tileIndex)
     {
-        tileDresser.dress(tile);
+        tileDresser.dress(tile, tileIndex);
         var density = LevelManager.Instance.getLevelData()?.getEpisodeInfo(LevelManager.Instance.getCurrentEpisodeNumber())?.powerUpDensity ?? 0;
         if (density <= 0 || tileIndex == 0 || tileIndex % density != 0) return;
         var placeholder = tile.Transform.Find("powerUpPlaceHolder");
@@ -357,7 +357,8 @@ public sealed class PowerUpManager : Behaviour, IStoryPowerUps
     public void slideEquippedPowerUp(PowerUpData? data)
     {
         var type = data?.powerUpType ?? PlayerStatsManager.Instance.getPowerUpSelected();
-        if (equippedPowerUpName != null) equippedPowerUpName.Value = LocalizationManager.Instance.getText("POWER_UP_" + type.ToString().ToUpperInvariant());
+        if (equippedPowerUpName != null) equippedPowerUpName.Value = PowerUpDisplayData.getPowerUpName(type);
+        if (PowerUpDisplayData.getPowerUpSprite(type) is { } sprite && equippedPowerUp?.GetComponentInChildren<Image>(includeInactive: true) is { } image) image.Sprite = sprite;
         powerUpInventoryChanged();
         slideInPowerUp(equippedPowerUp);
     }

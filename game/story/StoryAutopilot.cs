@@ -20,7 +20,15 @@ public sealed class StoryAutopilot : Behaviour
 
     protected override void Update()
     {
-        if (runner == null || GameManager.Instance.getGameState() != GameState.Normal) return;
+        if (runner == null) return;
+        if (GameManager.Instance.getGameState() == GameState.Menu)
+        {
+            // The autopilot taps to play.
+            if (HUDHandler.hudHandler is { } hud) hud.startPlaying();
+            else runner.startRunning();
+            return;
+        }
+        if (GameManager.Instance.getGameState() != GameState.Normal) return;
         var state = runner.getCharacterState();
         if (state is PlayerCharacterState.Dying or PlayerCharacterState.Falling or PlayerCharacterState.Idle) return;
         takeCorner();
@@ -53,8 +61,20 @@ public sealed class StoryAutopilot : Behaviour
             return;
         }
         if (state is PlayerCharacterState.Running or PlayerCharacterState.Sliding or PlayerCharacterState.Stumbling
-            && Physics.Raycast(Transform.Position + Vector3.UnitY * 0.35f, forward, out var low, reach, Physics.AllLayers) && isOnTheRoad(low.Collider))
+            && (Physics.Raycast(Transform.Position + Vector3.UnitY * 0.35f, forward, out var low, reach, Physics.AllLayers) && isOnTheRoad(low.Collider)
+                || trapAhead(forward, reach)))
             runner.jump();
+    }
+
+    private readonly RaycastHit[] hits = new RaycastHit[16];
+
+    // Spikes and vortices lie flat in trigger volumes: the autopilot jumps them.
+    private bool trapAhead(Vector3 forward, float reach)
+    {
+        var n = Physics.RaycastNonAlloc(Transform.Position + Vector3.UnitY * 0.35f, forward, hits, reach, Physics.AllLayers, includeTriggers: true);
+        for (var i = 0; i < n; i++)
+            if (hits[i].Collider.GetComponent<TrapSpikes>() != null || hits[i].Collider.GetComponent<TrapVortex>() != null) return true;
+        return false;
     }
 
     private static bool isOverhead(Collider c) => c.Name is "DeadTree" or "Portcullis" || isSolidObstacle(c);

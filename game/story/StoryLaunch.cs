@@ -70,12 +70,19 @@ public static class StoryLaunch
     {
         IsRequested = true;
         Autopilot = autopilot;
+        return PrepareLevel(mode);
+    }
+
+    /// <summary>What every way into a story level does first: single-player, the mode, the story lists and a challenge board, no checkpoint passed.</summary>
+    public static LevelData PrepareLevel(GameMode mode)
+    {
         var game = GameManager.Instance;
         game.setMultiplayerMode(false);
         game.setGameMode(mode);
         var data = LevelData.LoadOrEmpty();
         LevelManager.Instance.setLevelData(data);
         LevelManager.Instance.resetNumberOfCheckpointsPassed();
+        LevelManager.Instance.resetCoinsAtLastCheckpoint();
         PlayerStatsManager.Instance.loadStoryData();
         game.challengeBoard ??= ChallengeBoard.FromSaveHub();
         return data;

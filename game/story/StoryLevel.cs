@@ -48,27 +48,51 @@ public sealed class StoryLevel : Behaviour
     {
         runner = FindObjectOfType<PlayerController>();
         if (runner != null && StoryLaunch.Autopilot && runner.GetComponent<StoryAutopilot>() is { } pilot) pilot.Enabled = true;
-        Invoke(nameof(go), START_DELAY);
+        // A level-start scene offers tap-to-play itself when it has played.
+        hasStartScene = FindObjectOfType<LevelStartScene>() != null;
+        if (!hasStartScene) Invoke(nameof(offerTapToPlay), START_DELAY);
     }
 
-    private void go()
+    /// <summary>The HUD shows its tap-to-play button (and, after a checkpoint, the restart notice) on the Menu state.</summary>
+    public void offerTapToPlay() => GameManager.Instance.setGameState(GameState.Menu);
+
+    /// <summary>The first tap-to-play: the troll sets off, and the fairy greets the runner unless a start scene played.</summary>
+    private void begin()
     {
-        if (runner == null || runner.getCharacterState() != PlayerCharacterState.Idle) return;
+        if (runner == null) return;
+        started = true;
         lastPosition = runner.Transform.Position;
-        runner.startRunning();
         runner.controlTrollPursuit(true);
-        if (runner.fairyController is { } fairy)
-        {
-            fairy.Appear(FairyEmotion.Happy);
-            fairy.speak(OPENING_LINE, OPENING_LINE_DURATION, true);
-            Invoke(nameof(fairyLeaves), OPENING_LINE_DURATION + 1f);
-        }
+        if (hasStartScene || runner.fairyController is not { } fairy) return;
+        fairy.Appear(FairyEmotion.Happy);
+        fairy.speak(OPENING_LINE, OPENING_LINE_DURATION, true);
+        Invoke(nameof(fairyLeaves), OPENING_LINE_DURATION + 1f);
     }
 
     private void fairyLeaves() => runner?.fairyController?.Disappear();
 
+    /// <summary>Seconds the runner stands in its victory before the player is taken back to the menu.</summary>
+    public const float COMPLETED_PAUSE = 3f;
+
+    private bool completed;
+
+    /// <summary>The episode is done: the next one is the one the story entry opens, and the player goes back to the menu.</summary>
+    public void levelCompleted()
+    {
+        var level = LevelManager.Instance;
+        var episodes = level.getLevelData()?.episodeList.Count ?? 1;
+        if (GameManager.Instance.getGameMode() == GameMode.Story) level.setCurrentEpisodeNumber((level.getCurrentEpisodeNumber() + 1) % Math.Max(1, episodes));
+        leaveLevel();
+    }
+
+    /// <summary>True once the player has tapped to play.</summary>
+    public bool started { get; private set; }
+
+    private bool hasStartScene;
+
     private void gameStateChanged(GameState previous, GameState state)
     {
+        if (state == GameState.Normal && !started) begin();
         saveMePanel?.SetActive(state == GameState.SaveMe && !StoryLaunch.Autopilot);
         if (state == GameState.SaveMe && StoryLaunch.Autopilot) report("died");
     }
@@ -76,6 +100,12 @@ public sealed class StoryLevel : Behaviour
     protected override void Update()
     {
         if (runner == null) return;
+        if (GameManager.Instance.getGameState() == GameState.Menu && !StoryLaunch.Autopilot)
+        {
+            // Tap-to-play from the keyboard too: Enter starts, the back key leaves the level.
+            if (Input.GetActionDown(InputAction.Submit)) HUDHandler.hudHandler?.startPlaying();
+            else if (Input.GetActionDown(InputAction.Back)) leaveLevel();
+        }
         if (GameManager.Instance.getGameState() == GameState.SaveMe && !StoryLaunch.Autopilot)
         {
             // The save-me choice from the keyboard too: Enter revives, the back key gives up.
@@ -86,7 +116,12 @@ public sealed class StoryLevel : Behaviour
         if (GameManager.Instance.getGameState() is GameState.Normal or GameState.Checkpoint && runner.getCharacterState() != PlayerCharacterState.Dying)
             metresRun += new Vector2(p.X - lastPosition.X, p.Z - lastPosition.Z).Length();
         lastPosition = p;
-        if (runner.getCharacterState() == PlayerCharacterState.Winning) report("finished");
+        if (runner.getCharacterState() == PlayerCharacterState.Winning && !completed)
+        {
+            completed = true;
+            report("finished");
+            Invoke(nameof(levelCompleted), COMPLETED_PAUSE);
+        }
         else if (StoryLaunch.Autopilot && GameManager.Instance.getGameMode() == GameMode.Endless
                  && PlayerStatsManager.Instance.getDistanceTravelled() >= StoryLaunch.ENDLESS_DISTANCE) report("distance");
     }
@@ -109,10 +144,42 @@ public sealed class StoryLevel : Behaviour
         runner.resurrectBegin(false);
     }
 
-    /// <summary>The save-me choice: give up the level.</summary>
+    /// <summary>
+    /// The save-me choice: give up this try. After a checkpoint the level starts again from the last one passed;
+    /// before any, the player leaves the level (a developer launch ends).
+    /// </summary>
     public void quit()
     {
-        report("died");
-        Application.Quit();
+        if (GameManager.Instance.getGameState() != GameState.SaveMe) return;
+        saveMePanel?.SetActive(false);
+        if (!StoryLaunch.IsRequested && LevelManager.Instance.getNumberOfCheckpointsPassed() > 0)
+        {
+            restartFromCheckpoint();
+            return;
+        }
+        leaveLevel();
+    }
+
+    /// <summary>Loads the level again; its track starts at the last checkpoint passed, with the score kept there.</summary>
+    public void restartFromCheckpoint()
+    {
+        GameTime.TimeScale = 1f;
+        SceneManager.LoadScene(SceneManager.ActiveScene.BuildIndex);
+    }
+
+    /// <summary>Leaves the story for the main menu; a developer launch reports and ends instead.</summary>
+    public void leaveLevel()
+    {
+        if (StoryLaunch.IsRequested)
+        {
+            report("died");
+            Application.Quit();
+            return;
+        }
+        GameTime.TimeScale = 1f;
+        LevelManager.Instance.resetNumberOfCheckpointsPassed();
+        LevelManager.Instance.resetCoinsAtLastCheckpoint();
+        GameManager.Instance.setMultiplayerMode(true);
+        SceneManager.LoadScene((int)GameScenes.MainMenu);
     }
 }

@@ -6,7 +6,9 @@ namespace Racer.Game.Story;
 /// <summary>
 /// Gives each freshly placed story tile what its data names by object name and what links it to the tiles
 /// before it: the last coin of each coin pack ("CoinPack ...") closes its series, a "Checkpoint Gate" records
-/// a checkpoint, and a teleporter's transmitter sends runners to the receiver of the next receiver tile.
+/// a checkpoint (except on the first tile of a track restarted from that checkpoint), a teleporter's
+/// transmitter sends runners to the receiver of the next receiver tile, and the story's pieces (keys, traps,
+/// roadside creatures, the ghost, marks) are built where their places are named (<see cref="StoryPieces"/>).
 /// </summary>
 public sealed class StoryTileDresser
 {
@@ -16,9 +18,12 @@ public sealed class StoryTileDresser
     /// <summary>The last transmitter placed that has no receiver yet.</summary>
     public Teleporter? pendingTransmitter;
 
-    public void dress(GameObject tile)
+    public void dress(GameObject tile) => dress(tile, -1);
+
+    public void dress(GameObject tile, int tileIndex)
     {
-        dressNode(tile.Transform);
+        var restartTile = tileIndex == 0 && LevelManager.Instance.getNumberOfCheckpointsPassed() > 0;
+        dressNode(tile.Transform, restartTile, tile);
         foreach (var teleporter in tile.GetComponentsInChildren<Teleporter>(includeInactive: true))
         {
             if (teleporter.type == Teleporter.TeleporterType.Transmitter)
@@ -33,8 +38,9 @@ public sealed class StoryTileDresser
         }
     }
 
-    private static void dressNode(Transform node)
+    private static void dressNode(Transform node, bool restartTile, GameObject tile)
     {
+        if (StoryPieces.dress(node, tile)) return;
         if (node.Name.StartsWith(COIN_PACK_PREFIX, StringComparison.Ordinal))
         {
             Transform? last = null;
@@ -43,7 +49,7 @@ public sealed class StoryTileDresser
             if (last != null && last.GetComponent<CoinSeriesInfo>() == null) last.GameObject.AddComponent<CoinSeriesInfo>().isLastCoinOfSeries = true;
             return;
         }
-        if (node.Name == CHECKPOINT_GATE && node.GetComponent<Checkpoint>() == null) node.GameObject.AddComponent<Checkpoint>();
-        foreach (var child in node.Children) dressNode(child);
+        if (node.Name == CHECKPOINT_GATE && !restartTile && node.GetComponent<Checkpoint>() == null) node.GameObject.AddComponent<Checkpoint>();
+        foreach (var child in node.Children.ToList()) dressNode(child, restartTile, tile);
     }
 }

@@ -391,23 +391,41 @@ public sealed class GenerateLevel : Behaviour
         if (episode.isFogEnabled) levelData?.setFogParameters(episode.sunType);
     }
 
-    /// <summary>Places the story groups in order (only when no checkpoint has been passed).</summary>
+    /// <summary>
+    /// Places the story groups in order. After checkpoints were passed (a restart from the last one) the track
+    /// begins at the checkpoint tile last passed; the tiles before it are left out.
+    /// </summary>
     public void generateStoryLevel(List<TileGroupType> groups)
     {
-        if (LevelManager.Instance.getNumberOfCheckpointsPassed() > 0) return;
+        var checkpointsToSkip = LevelManager.Instance.getNumberOfCheckpointsPassed();
+        var checkpointsInLevel = 0;
         foreach (var type in groups)
         {
             var group = tileGroupManager?.getTileGroup(type);
-            if (group == null || group.frequency == TileGroup.FrequencyType.Never || group.validGameMode is not (ValidGameMode.Story or ValidGameMode.Any)) continue;
+            if (group == null || !placedInStory(group)) continue;
+            checkpointsInLevel += group.tileList.Count(t => t == TileType.Checkpoint);
+        }
+        checkpointsToSkip = Math.Min(checkpointsToSkip, checkpointsInLevel);
+        var checkpointsSeen = 0;
+        var placing = checkpointsToSkip == 0;
+        foreach (var type in groups)
+        {
+            var group = tileGroupManager?.getTileGroup(type);
+            if (group == null || !placedInStory(group)) continue;
             currentTheme = group.theme;
             foreach (var tileType in group.tileList)
             {
+                if (!placing && tileType == TileType.Checkpoint && ++checkpointsSeen == checkpointsToSkip) placing = true;
+                if (!placing) continue;
                 if (tileType == TileType.Checkpoint) indexOfCheckpointTiles.Add(tileCreationIndex);
                 addTile(tileType);
             }
         }
         worldRoadSegments.TrimExcess();
     }
+
+    private static bool placedInStory(TileGroup group) =>
+        group.frequency != TileGroup.FrequencyType.Never && group.validGameMode is ValidGameMode.Story or ValidGameMode.Any;
 
     /// <summary>Places the first listed group and queues a random one.</summary>
     public void generateEndlessLevel(List<TileGroupType> groups)

@@ -51,7 +51,7 @@ public sealed class ProgressionTests
     public void The_wave_bonus_pays_15_for_every_wave_after_the_first(int waves, int xp)
     {
         var progression = Start();
-        CoopWaveGenerator.numberOfWavesTriggered = waves;
+        Racer.Game.Race.RaceSession.Current.CoopWavesTriggered = waves;
         Assert.Equal(xp, progression.GetXPAmount(XPAwardType.WAVE_BONUS, RacePosition.SECOND_PLACE));
     }
 

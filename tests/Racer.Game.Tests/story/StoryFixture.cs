@@ -83,6 +83,16 @@ internal sealed class StoryFixture
         return coin;
     }
 
+    /// <summary>A level mark of <paramref name="e"/> entered by the runner: a trigger volume far off the road, told of the runner's entry.</summary>
+    public static void Fire(GameEvent e)
+    {
+        var mark = Box(e + " Mark", new Vector3(0f, -50f, -100f), Vector3.One, MaskHandler.ignoreRaycastLayer, trigger: true);
+        var trigger = mark.AddComponent<PlayerTrigger>();
+        trigger.eventType = e;
+        typeof(PlayerTrigger).GetMethod("OnTriggerEnter", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+            .Invoke(trigger, [GameObject.FindWithTag("Player")!.GetComponent<CharacterController>()]);
+    }
+
     public void Run()
     {
         Runner.startRunning();

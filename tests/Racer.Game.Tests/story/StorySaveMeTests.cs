@@ -6,19 +6,25 @@ using Racer.Platform.Objects;
 
 namespace Racer.Game.Tests.Story;
 
-/// <summary>The save-me choice of the story level, by tap and by key.</summary>
+/// <summary>The story level's tap-to-play and its save-me choice, by tap and by key.</summary>
 [Collection(GameCollection.Name)]
 public sealed class StorySaveMeTests
 {
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void After_a_death_the_save_me_panel_shows_and_its_revive_sends_the_runner_on(bool byKey)
+    public void The_level_waits_for_a_tap_to_play_and_after_a_death_the_save_me_panel_revives_the_runner(bool byKey)
     {
         var f = new StoryFixture(hud: true);
         var level = new GameObject("Story Level").AddComponent<StoryLevel>();
         level.saveMePanel = f.Hud!.saveMeCanvas;
-        Assert.True(f.StepUntil(() => f.State == PlayerCharacterState.Running, 2), "the level sends the runner off");
+        Assert.True(f.StepUntil(() => f.Hud!.tapToPlayButton!.ActiveSelf, 2), "the level offers tap-to-play");
+        Assert.Equal(PlayerCharacterState.Idle, f.State);
+        f.Step();
+        if (byKey) InputSystem.Current.InjectKeyPress(Key.Enter);
+        else InputSystem.Current.InjectTap(new Vector2(640, 227));
+        Assert.True(f.StepUntil(() => f.State == PlayerCharacterState.Running, 2), "the tap sends the runner off");
+        Assert.False(f.Hud!.tapToPlayButton!.ActiveSelf);
         Assert.False(level.saveMePanel!.ActiveSelf);
         f.Runner.managePlayerDeath(DeathType.Obstacle);
         Assert.True(f.StepUntil(() => GameManager.Instance.getGameState() == GameState.SaveMe, 4));

@@ -1,0 +1,34 @@
+using Racer.Game.Runner;
+using Racer.Platform.Animation;
+using Racer.Platform.Audio;
+using Racer.Platform.Physics;
+
+namespace Racer.Game.Story;
+
+/// <summary>A chicken on the road: it panics when the runner comes near, and is gone for good if the runner then dies.</summary>
+public sealed class ChickenController : Behaviour
+{
+    public const string PANIC_CLIP = "A_Chicken_Panic";
+
+    public bool wasTriggered;
+    public bool wasHit;
+    public float timeWasHit;
+
+    protected override void OnEnable() => PlayerController.playerStateChanged += playerStateChanged;
+
+    protected override void OnDisable() => PlayerController.playerStateChanged -= playerStateChanged;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag("Player")) return;
+        var parent = Transform.Parent?.GameObject ?? GameObject;
+        parent.GetComponent<AnimationPlayer>()?.CrossFade(PANIC_CLIP);
+        parent.GetComponent<AudioSource>()?.Play();
+        wasTriggered = true;
+    }
+
+    private void playerStateChanged(PlayerCharacterState state)
+    {
+        if (state == PlayerCharacterState.Dying && wasTriggered) Destroy(Transform.Parent?.GameObject ?? GameObject);
+    }
+}
