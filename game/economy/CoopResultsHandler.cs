@@ -27,7 +27,7 @@ public sealed class CoopResultsHandler : ResultsHandler
 
     public void showResults(PlayerRace localPlayerRace)
     {
-        var waves = Math.Max(0, CoopWaveGenerator.numberOfWavesTriggered - 1);
+        var waves = Multiplayer.CoopWaveGenerator.WavesBeaten;
         if (roundsSurvivedText != null)
         {
             var key = waves < 2 ? "COOP_RESULTS_ROUNDS_SINGULAR" : "COOP_RESULTS_ROUNDS_PLURAL";
