@@ -7,7 +7,7 @@ namespace Racer.Game;
 public sealed class LaunchOptions
 {
     public const string Usage =
-        "usage: Racer.Game [--no-window] [--frames N] [--screenshot PATH] [--data-dir DIR] [--scene N] [--bot-vs-bot N] [--race MODE [--map NAME]] [--server HOST:PORT] [--story EPISODE | --endless THEME] [--help]";
+        "usage: Racer.Game [--no-window] [--frames N] [--screenshot PATH] [--data-dir DIR] [--scene N] [--bot-vs-bot N] [--race MODE [--map NAME]] [--server HOST:PORT] [--story EPISODE | --endless THEME] [--debug-info TYPE] [--help]";
 
     /// <summary>What <c>--help</c> prints under the usage line: each switch with what it does.</summary>
     public static readonly IReadOnlyList<(string Switch, string Does)> Switches =
@@ -22,6 +22,7 @@ public sealed class LaunchOptions
         ("--bot-vs-bot N", "the title screen's headless launch: N bot-against-bot races, one line per bot and race"),
         ("--story EPISODE", "developer: play story episode EPISODE (from 1); headless, the autopilot runs it and prints one story line"),
         ("--endless THEME", "developer: an endless run in THEME (China, Desert, Neopolis); headless, as --story"),
+        ("--debug-info TYPE", "developer: the developer setting debugInfoType for this launch (NONE, FPS, NETWORK, LATENCY, FRAME_RATE_TEST, ..., or its number)"),
         ("--help", "print this help"),
     ];
 
@@ -59,6 +60,9 @@ public sealed class LaunchOptions
     public string? EndlessTheme { get; private set; }
     public int? ServerPort { get; private set; }
 
+    /// <summary>The developer setting <c>--debug-info</c> asks for, for this launch.</summary>
+    public DebugInfoType? DebugInfo { get; private set; }
+
     /// <summary>Parses the switches; on a bad command line returns null and says why in <paramref name="error"/>.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -95,6 +99,7 @@ public sealed class LaunchOptions
                     case "--server": (o.ServerHost, o.ServerPort) = HostAndPort(a, Value()); break;
                     case "--story": o.StoryEpisode = Number(1); break;
                     case "--endless": o.EndlessTheme = Value(); break;
+                    case "--debug-info": o.DebugInfo = DebugInfoOf(a, Value()); break;
                     default: throw new FormatException($"unknown switch '{a}'");
                 }
             }
@@ -127,6 +132,12 @@ public sealed class LaunchOptions
         if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && GameModesData.RequiredModes.Contains((PlayMode)n))
             return (PlayMode)n;
         throw new FormatException($"{name} needs a play mode number ({string.Join(", ", GameModesData.RequiredModes.Select(m => (int)m))}), not '{value}'");
+    }
+
+    private static DebugInfoType DebugInfoOf(string name, string value)
+    {
+        if (Enum.TryParse<DebugInfoType>(value, ignoreCase: true, out var type) && Enum.IsDefined(type)) return type;
+        throw new FormatException($"{name} needs one of {string.Join(", ", Enum.GetNames<DebugInfoType>())}, not '{value}'");
     }
 
     private static (string, int) HostAndPort(string name, string value)

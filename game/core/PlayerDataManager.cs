@@ -113,6 +113,7 @@ public sealed class PlayerDataManager : SingletonBehaviour<PlayerDataManager>
         playerDebugConfiguration = Read<PlayerDebugConfiguration>(hub.getDebugConfiguration(), PlayerStatsManager.DEBUG_CONFIGURATION_KEY)
                                    ?? New<PlayerDebugConfiguration>(static r => r.serializeDebugConfiguration(true));
         gm.playerDebugConfiguration = playerDebugConfiguration;
+        if (PlayerDebugConfiguration.LaunchDebugInfoType is { } launchDebugInfo) playerDebugConfiguration.setDebugInfoType(launchDebugInfo);
         if (SimpleFPSDisplay.Instance is { } fps) fps.Enabled = playerDebugConfiguration.enablesFrameRateDisplay();
 
         playerEmotes = Read<PlayerEmotes>(hub.getPlayerEmotes(), PlayerStatsManager.PLAYER_EMOTES_KEY,

@@ -8,6 +8,21 @@ namespace Racer.Game.Core;
 /// </summary>
 public sealed class PlayerDebugConfiguration
 {
+    static PlayerDebugConfiguration()
+    {
+        StaticState.Register(static () =>
+        {
+            debugInfoTypeChanged = null;
+            LaunchDebugInfoType = null;
+        });
+    }
+
+    /// <summary>The value the command line asks for this launch; the record loader applies it over the stored one.</summary>
+    public static DebugInfoType? LaunchDebugInfoType { get; set; }
+
+    /// <summary>Raised when <see cref="setDebugInfoType"/> changes the value (the frame-rate label listens).</summary>
+    public static event Action<DebugInfoType>? debugInfoTypeChanged;
+
     public const int NO_MAP_OVERRIDE = -1;
     public const int DEFAULT_CAMERA_FOV = 58;
     public const float DEFAULT_CAMERA_DISTANCE = -5f;
@@ -49,7 +64,12 @@ public sealed class PlayerDebugConfiguration
 
     public void setOverrideMap(int map) => overrideMap = map;
     public DebugInfoType getDebugInfoType() => debugInfoType;
-    public void setDebugInfoType(DebugInfoType type) => debugInfoType = type;
+    public void setDebugInfoType(DebugInfoType type)
+    {
+        if (type == debugInfoType) return;
+        debugInfoType = type;
+        debugInfoTypeChanged?.Invoke(type);
+    }
     public float getSpeedOverrideMultiplier() => speedOverrideMultiplier;
     public void setSpeedOverrideMultiplier(float multiplier) => speedOverrideMultiplier = multiplier;
     public bool getAllowBotToPlayCards() => allowBotToPlayCards;
@@ -74,7 +94,9 @@ public sealed class PlayerDebugConfiguration
     public void setCameraHeight(float height) => cameraHeight = height;
 
     /// <summary>Whether these settings switch the always-present frame-rate display on at load time.</summary>
-    public bool enablesFrameRateDisplay() => debugInfoType is DebugInfoType.FPS or DebugInfoType.FRAME_RATE_TEST;
+    public bool enablesFrameRateDisplay() => EnablesFrameRateDisplay(debugInfoType);
+
+    public static bool EnablesFrameRateDisplay(DebugInfoType type) => type is DebugInfoType.FPS or DebugInfoType.FRAME_RATE_TEST;
 
     /// <summary>Puts the JSON text into the save hub, and has the hub save everything when asked.</summary>
     public void serializeDebugConfiguration(bool saveImmediately)

@@ -127,7 +127,7 @@ public sealed class PromotionAndDemotionDisplayer : Behaviour
         Show(popUpDemotion);
         if (CPToBeDemotedText != null)
             CPToBeDemotedText.Value = LocalizationManager.Instance.getText(DEMOTION_TEXT_KEY).Replace("{0}", CPToBeDemoted.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
-        if (iconLeagueDemotion != null) iconLeagueDemotion.Sprite = LeagueManager.Instance?.getIconPerLeague(leagueAfterDemotion, true);
+        Ui.MenuArt.ShowLeague(iconLeagueDemotion, leagueAfterDemotion, LeagueManager.Instance?.getIconPerLeague(leagueAfterDemotion, true));
         if (leagueNameDemotion != null) leagueNameDemotion.Value = leagueAfterDemotion.ToString();
         if (CPAfterDemotion != null) CPAfterDemotion.Value = NewCpAfterDefeat.ToString(CultureInfo.InvariantCulture);
     }
@@ -170,7 +170,7 @@ public sealed class PromotionAndDemotionDisplayer : Behaviour
     {
         foreach (var l in (GameObject?[])[panelRewardEmpty, rewardPanel, cardPanel]) l?.SetActive(l == layout);
         ShownLayout = layout;
-        if (icon != null) icon.Sprite = LeagueManager.Instance?.getIconPerLeague(league, true);
+        Ui.MenuArt.ShowLeague(icon, league, LeagueManager.Instance?.getIconPerLeague(league, true));
         if (name != null) name.Value = LocalizationManager.Instance.getText("LEAGUE_" + ((int)league).ToString(CultureInfo.InvariantCulture));
         if (cp != null) cp.Value = nbCP.ToString(CultureInfo.InvariantCulture);
     }

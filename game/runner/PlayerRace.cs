@@ -288,7 +288,10 @@ public sealed class PlayerRace : Behaviour
         var tile = playerControl?.currentTile;
         var end = tile?.Transform.Find("End Camera");
         var vcam = end?.GameObject.GetComponent<VirtualCamera>();
-        if (vcam != null) vcam.Enabled = true;
+        if (vcam == null) return;
+        // The end shot stands past the line and looks back at the runner as it stops.
+        vcam.LookAt = playerCamera?.FollowTarget ?? Transform;
+        vcam.Enabled = true;
     }
 
     public void onArrivalCallback()

@@ -14,8 +14,8 @@ namespace Racer.Game.Scenes;
 public static class EndOfRaceStageBuilder
 {
     public const string SilhouetteShader = "Racer/Silhouette";
-    public const int PictureWidth = 480;
-    public const int PictureHeight = 740;
+    public const int PictureWidth = 400;
+    public const int PictureHeight = 716;
     public const float FlashAfter = 0.9f;
 
     /// <summary>Far below the track, out of the race camera's reach.</summary>

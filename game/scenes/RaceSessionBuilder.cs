@@ -27,6 +27,7 @@ public static class RaceSessionBuilder
         Racer.Game.Bots.BotRunnerTemplate.Install();
         var hud = BuildHud();
         ResultsScreenBuilder.Build(hud);
+        RaceDeveloperToolsBuilder.Build(hud);
         var go = new GameObject("Level Networking Manager");
         go.AddComponent<NetworkView>().SceneViewId = LevelNetworkingManager.SceneViewId;
         var referee = go.AddComponent<LevelNetworkingManager>();

@@ -16,6 +16,8 @@ public sealed class LaunchOptionsTests
     [InlineData("--map Harbour", "goes with --race")]
     [InlineData("--server localhost", "HOST:PORT")]
     [InlineData("--server localhost:70000", "HOST:PORT")]
+    [InlineData("--debug-info LOUD", "FRAME_RATE_TEST")]
+    [InlineData("--debug-info 99", "NONE")]
     public void BadCommandLinesAreRefusedWithAReason(string line, string reason)
     {
         var o = LaunchOptions.Parse(line.Split(' '), out var error);

@@ -32,7 +32,7 @@ internal static class ComponentConfig
             if (t.Namespace is not ("Racer.Game.Track" or "Racer.Game.Track.Building" or "Racer.Game.Runner") && !t.IsDefined(typeof(TrackDataComponentAttribute), false)) continue;
             types[t.Name] = t;
         }
-        foreach (var t in new[] { typeof(AudioSource), typeof(AnimationPlayer), typeof(Animator), typeof(Light), typeof(ParticleSystem), typeof(LineRenderer), typeof(TextMesh) })
+        foreach (var t in new[] { typeof(AudioSource), typeof(AnimationPlayer), typeof(Animator), typeof(Light), typeof(ParticleSystem), typeof(LineRenderer), typeof(TextMesh), typeof(VirtualCamera) })
             types[t.Name] = t;
         return types;
     }

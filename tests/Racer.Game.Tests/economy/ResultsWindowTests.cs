@@ -47,6 +47,7 @@ public sealed class ResultsWindowTests
 
         (int Xp, int Races) before = default;
         CompetitionResultsHandler? results = null;
+        PlayerControl? runner = null;
         var go = new GameObject("Results Script");
         EngineObject.DontDestroyOnLoad(go);
         var script = go.AddComponent<WindowScript>();
@@ -61,7 +62,12 @@ public sealed class ResultsWindowTests
             }),
             new(InScene("Training"), 1, () => script.Press("Against One Bot")),
             new(InScene("MapSelection"), 1, () => script.Press("Race Track")),
-            new(() => LocalRunner() != null, 0.5, () => LocalRunner()!.GameObject.AddComponent<Racer.Game.Bots.HyperFocus>()),
+            new(() => LocalRunner() != null, 0.5, () =>
+            {
+                runner = LocalRunner();
+                runner!.GameObject.AddComponent<Racer.Game.Bots.HyperFocus>();
+            }),
+            new(() => runner?.playerRace?.playerCrossedFinishLine == true, 1.2, () => script.Capture("finish")),
             new(() => (results = EngineObject.FindObjectOfType<CompetitionResultsHandler>()) is { Granted: not null }, 2.5, () => script.Capture("results")),
             new(() => true, 0.1, () => script.Press("Continue")),
             new(InScene("MainMenu"), 2.5, () => script.Capture("menu-after-race")),
@@ -91,7 +97,7 @@ public sealed class ResultsWindowTests
         }
 
         Assert.True(script.Failure == null, script.Failure);
-        Assert.Equal(["results", "menu-after-race", "promotion", "level-up"], script.Shots);
+        Assert.Equal(["finish", "results", "menu-after-race", "promotion", "level-up"], script.Shots);
         var granted = results!.Granted!;
         var profileAfter = GameManager.Instance.playerProfile!;
         Assert.Equal(before.Xp + granted.Experience, profileAfter.getTotalXPEarned());

@@ -34,4 +34,30 @@ public sealed class FinishLineTests
         f.Frames(2);
         Assert.Equal([runner.playerRace!], driver.Finished);
     }
+
+    [Fact]
+    public void After_the_finish_the_end_shot_looks_back_at_the_stopped_runner_from_past_the_line()
+    {
+        var f = new RaceFixture();
+        TestRaceDriver.Start();
+        var end = f.FirstTile(TileType.End);
+        var runner = f.Person(RaceFixture.OnTile(end, 2f), PlayerControl.HeadingOf(end.Transform.Rotation));
+        f.Frames(1);
+        f.Go();
+        f.Until(() => runner.playerRace!.playerCrossedFinishLine, 10, "the finish");
+        f.Until(() => !runner.playerMovementEnabled, 5, "the stop");
+        f.Seconds(3);
+        var shot = end.Transform.Find("End Camera")!.GameObject.GetComponent<Racer.Platform.Rendering.VirtualCamera>()!;
+        Assert.True(shot.Enabled);
+        var camera = Racer.Platform.Rendering.Camera.Main!;
+        Assert.True(Vector3.Distance(camera.Transform.Position, shot.Transform.Position) < 0.5f, $"the camera is at {camera.Transform.Position}");
+        // Past the line and below the banner's height, facing the runner: its feet and head are both in view.
+        var line = TrackServices.Current.FinishLineColliderBounds!.Value.Center;
+        Assert.True(Vector3.Dot(camera.Transform.Position - line, end.Transform.Forward) > 8f);
+        foreach (var height in new[] { 0.05f, 1.6f })
+        {
+            var v = camera.WorldToViewportPoint(runner.Transform.Position + Vector3.UnitY * height);
+            Assert.True(v.Z > 0f && v.X is > 0.1f and < 0.9f && v.Y is > 0.05f and < 0.95f, $"the runner's point {height} m up is at {v} in the view");
+        }
+    }
 }

@@ -1,0 +1,68 @@
+using System.Globalization;
+using Racer.Game.Core;
+using Racer.Game.Runner;
+using Racer.Platform.Ui;
+
+namespace Racer.Game.Economy;
+
+/// <summary>
+/// The two-player results of the co-operative modes: the waves beaten and both players' scores; against a
+/// person (or a bot in a test build) it pays 2 coins a wave beaten and the experience of a first place. Nothing in
+/// the race flow opens it yet: the co-operative game over leaves the room on its own.
+/// </summary>
+public sealed class CoopResultsHandler : ResultsHandler
+{
+    public const int SCORE_PER_WAVE = 15;
+    public const int COINS_PER_WAVE = 2;
+
+    public Text? roundsSurvivedText;
+    public Image? iconPartner;
+    public Text? namePartner;
+    public GameObject? emoteSlotPartner;
+    public Text? scorePartner;
+    public Image? iconPlayer;
+    public Text? namePlayer;
+    public GameObject? emoteSlotPlayer;
+    public Text? scorePlayer;
+
+    public void showResults(PlayerRace localPlayerRace)
+    {
+        var waves = Multiplayer.CoopWaveGenerator.WavesBeaten;
+        if (roundsSurvivedText != null)
+        {
+            var key = waves < 2 ? "COOP_RESULTS_ROUNDS_SINGULAR" : "COOP_RESULTS_ROUNDS_PLURAL";
+            roundsSurvivedText.Value = LocalizationManager.Instance.getText(key).Replace("{0}", waves.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        }
+        var localName = localPlayerRace.GameObject.Name;
+        var level = LevelManager.Instance;
+        var partner = level.getPartnerMatchDataByName(localName);
+        Show(partner, partner?.playerName ?? "", iconPartner, namePartner, emoteSlotPartner, scorePartner, waves);
+        Show(level.getPlayerMatchDataByName(localName), localName, iconPlayer, namePlayer, emoteSlotPlayer, scorePlayer, waves);
+        var gm = GameManager.Instance;
+        var paid = gm.getPlayMode() == PlayMode.PlayCoopWithOnePlayer
+                   || (gm.getPlayMode() == PlayMode.PlayCoopWithOneBot && (PlayerDataManager.Instance?.isTestBuild() ?? false));
+        if (paid) grantCoopRewards(waves, localName, partner?.playerName ?? "", false);
+    }
+
+    private void Show(PlayerMatchData? data, string name, Image? icon, Text? nameText, GameObject? slot, Text? score, int waves)
+    {
+        var id = data?.playerIcon ?? ProgressionManager.DEFAULT_MATCHMAKING_PLAYER_ICON;
+        Ui.MenuArt.ShowPlayerIcon(icon, id, ProgressionManager.Instance?.getPlayerIconSpriteByUniqueId(id)?.icon);
+        if (nameText != null) nameText.Value = name;
+        if (slot != null)
+        {
+            slot.Name = name;
+            emotesList.Add(slot);
+        }
+        if (score != null) score.Value = (waves * SCORE_PER_WAVE + (data?.score ?? 0)).ToString("N0", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Coins for the waves beaten and the experience of a first place, once per race; then the records are saved.</summary>
+    public void grantCoopRewards(int wavesBeaten, string localPlayerName, string partnerName, bool stayAsTeamEnabled)
+    {
+        if (!Session.ClaimRewards()) return;
+        displaySoftCurrency(COINS_PER_WAVE * wavesBeaten);
+        displayXP(RacePosition.FIRST_PLACE);
+        saveRewards();
+    }
+}
