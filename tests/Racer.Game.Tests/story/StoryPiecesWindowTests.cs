@@ -4,6 +4,7 @@ using Racer.Game.Scenes;
 using Racer.Game.Story;
 using Racer.Platform.Animation;
 using Racer.Platform.Hosting;
+using Racer.Platform.Mathematics;
 using Racer.Platform.Objects;
 using Racer.Platform.Rendering;
 using Racer.Platform.Storage;
@@ -38,12 +39,13 @@ public sealed class StoryPiecesWindowTests
 
     private static Transform? Runner => GameObject.FindWithTag("Player")?.Transform;
 
-    /// <summary>True while the runner is between 4 and <paramref name="metres"/> metres before the first object of type T.</summary>
+    /// <summary>True while the first object of type T lies on the road ahead, between 4 and <paramref name="metres"/> metres away.</summary>
     private static bool Before<T>(float metres) where T : Component
     {
         if (Runner is not { } r || GameObject.FindObjectOfType<T>() is not { } piece) return false;
-        var ahead = Vector3.Dot(piece.Transform.Position - r.Position, r.Forward);
-        return ahead is > 4f && ahead < metres;
+        var offset = piece.Transform.Position - r.Position;
+        var ahead = Vector3.Dot(offset, r.Forward);
+        return ahead is > 4f && ahead < metres && MathF.Abs(Vector3.Dot(offset, r.Right)) < 4f;
     }
 
     private static float? since;
@@ -89,6 +91,9 @@ public sealed class StoryPiecesWindowTests
     {
         since = null;
         var engine = Engine.StartFresh(hasWindow: true);
+        // Software drawing is slower than this, so every frame steps the same time: the run plays the same way each time.
+        engine.Time.MaximumDeltaTime = 1f / 60f;
+        SharedRandom.Seed(episode);
         Prefs.Use(new MemoryKeyValueStore());
         Assert.True(StoryLaunch.RequestStory(episode, autopilot: true, out var error), error);
         StoryScenes.Register(engine.Scenes);
