@@ -1,3 +1,6 @@
+using System.Collections;
+using Racer.Game.Core;
+using Racer.Game.Multiplayer.Contract;
 using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Game.Track;
@@ -105,10 +108,111 @@ public abstract class Card : NetworkBehaviour
             + TileSeed(selectedTarget.playerControl) + (selectedTarget.playerControl?.numberOfTimesDiedDuringRace ?? 0);
         Racer.Platform.Mathematics.SharedRandom.Seed(seed);
         var chosen = candidates[Racer.Platform.Mathematics.SharedRandom.Range(0, candidates.Count)];
-        // Minimal: the linear map's decoy line ("decoyWasTargetedRPC") waits for the linear map.
-        if (chosen != selectedTarget) Log.Info($"A card of runner {casterViewId} went to a decoy of runner {selectedTarget.View?.ViewId}.");
+        if (chosen != selectedTarget && selectedTarget.View is { } targetView) CardHandler.Instance?.sendDecoyTargeted(targetView.ViewId);
         return chosen;
     }
+
+    // ---------------------------------------------------------------- what the master calls share
+
+    /// <summary>Whether the race is a co-operative one (the cards then aim at the creatures).</summary>
+    protected static bool IsCoop => GameManager.Instance.isCoopPlayMode();
+
+    /// <summary>The caster found nothing to aim at: its person sees it, a pending Steal is refunded.</summary>
+    internal static void SendNoTarget(PlayerControl caster) => caster.View?.Rpc(CallNames.CardNoTarget, RpcTarget.All);
+
+    /// <summary>The hero's voice-over when the card hits (the hero's voice data says whether it speaks now or when played).</summary>
+    protected void SendHitVoiceOver(PlayerControl caster) => caster.View?.Rpc(CallNames.ActivateCardVoiceOver, RpcTarget.All, (int)cardName, true);
+
+    internal void SendHitVoiceOverFor(PlayerControl caster) => SendHitVoiceOver(caster);
+
+    /// <summary>
+    /// Where a card aimed at <paramref name="target"/> lands: back on the caster when the target reflects it (the
+    /// target's Reflect line shows), else on the target or one of its decoys.
+    /// </summary>
+    protected static PlayerRace? FinalTarget(PlayerControl caster, PlayerRace target, out bool reflected)
+    {
+        reflected = target.playerSpell?.isCardActive(CardName.Reflect) ?? false;
+        if (!reflected) return DecoyVerification(caster.View?.ViewId ?? 0, target, caster);
+        Log.Info($"Runner {target.View?.ViewId} reflects a card back on runner {caster.View?.ViewId}.");
+        return caster.playerRace;
+    }
+
+    /// <summary>The runner-aimed target of the card: by the card's own competition bits, nearest or best-placed.</summary>
+    protected static PlayerRace? GetTarget(PlayerControl caster, CardsData.CardData card, int level) =>
+        caster.playerRace is { } race ? CardEfficiency.GetTarget(race, card.conditionsEfficienciesCardPLAYER.ModeCompetition, card, level) : null;
+
+    /// <summary>Creates a room object on every client (the master only).</summary>
+    protected GameObject? CreateRoomObject(string template, Vector3 position, Quaternion rotation, object?[] data) =>
+        View is { } view ? view.Net().InstantiateRoomObject(template, position, rotation, data) : null;
+
+    /// <summary>Runs <paramref name="act"/> after <paramref name="delay"/> seconds of game time (at once when 0).</summary>
+    protected void AfterDelay(float delay, Action act)
+    {
+        if (delay <= 0f) act();
+        else StartRoutine(Delayed(delay, act));
+    }
+
+    private static IEnumerator Delayed(float delay, Action act)
+    {
+        yield return Wait.Seconds(delay);
+        act();
+    }
+
+    /// <summary>
+    /// A card on the creatures of a co-operative race: those within the card's RADIUS in front of the caster, the
+    /// first MAX_TARGETS of them; none found means no target.
+    /// </summary>
+    protected void HitCreatures(PlayerControl caster, CardsData.CardData card, int level, Action<ICreatureTarget, PlayerControl> hit, Action? before = null)
+    {
+        var found = CreatureTargets.Current.InFrontWithinRange(caster.Transform, Value(card, CardPropertyType.RADIUS, level));
+        if (found.Count == 0)
+        {
+            SendNoTarget(caster);
+            return;
+        }
+        before?.Invoke();
+        SendHitVoiceOver(caster);
+        var n = Math.Min((int)Value(card, CardPropertyType.MAX_TARGETS, level), found.Count);
+        for (var i = 0; i < n; i++) hit(found[i], caster);
+    }
+
+    /// <summary>
+    /// Where a card puts its object on the ground at <paramref name="x"/>: a ray straight down from 2 above, at
+    /// most 30 long, then from four points a unit around; the first hit gives the height (plus
+    /// <paramref name="height"/>) under x's own x and z. With no ground the point is x, raised when asked.
+    /// </summary>
+    public static Vector3 GroundPlacement(Vector3 x, float height, bool raiseWhenMissing)
+    {
+        ReadOnlySpan<Vector3> around = [Vector3.Zero, Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ];
+        foreach (var o in around)
+            if (Racer.Platform.Physics.Physics.Raycast(x + o + new Vector3(0f, 2f, 0f), -Vector3.UnitY, out var hit, 30f, MaskHandler.GetMaskGround(), includeTriggers: true))
+                return new Vector3(x.X, hit.Point.Y + height, x.Z);
+        return raiseWhenMissing ? x + new Vector3(0f, height, 0f) : x;
+    }
+
+    /// <summary>In the co-operative modes, the middle of the creatures in front within <paramref name="range"/>, raised by <paramref name="lift"/>; else (or with none) the spawn point.</summary>
+    protected Vector3 CentroidOrSpawn(PlayerControl caster, float range, float lift)
+    {
+        if (!IsCoop) return SpawnPoint(caster.Transform);
+        var found = CreatureTargets.Current.InFrontWithinRange(caster.Transform, range);
+        if (found.Count == 0) return SpawnPoint(caster.Transform);
+        var sum = Vector3.Zero;
+        foreach (var c in found) sum += c.Transform.Position;
+        return sum / found.Count + new Vector3(0f, lift, 0f);
+    }
+
+    /// <summary>In the co-operative modes, <paramref name="ahead"/> in front of the nearest creature within <paramref name="range"/>; else (or with none) the spawn point.</summary>
+    protected Vector3 CreatureOrSpawn(PlayerControl caster, float range, float ahead) =>
+        IsCoop && CreatureTargets.Current.NearestInFront(caster.Transform, range) is { } creature
+            ? creature.Transform.TransformPoint(new Vector3(0f, 0f, ahead))
+            : SpawnPoint(caster.Transform);
+
+    /// <summary>The card's spawn point in the caster's own space (the co-operative offset in those modes).</summary>
+    protected Vector3 SpawnPoint(Transform caster) => caster.TransformPoint(IsCoop ? coopSpawnOffset : spawnOffset);
+
+    protected static int Whole(CardsData.CardData card, CardPropertyType type, int level) => (int)card.getCardPropertyValue(type, level);
+
+    protected static float Value(CardsData.CardData card, CardPropertyType type, int level) => card.getCardPropertyValue(type, level);
 
     /// <summary>How long the card's effect lasts at a level: its timed duration, else its plain one.</summary>
     public static float EffectDuration(CardsData.CardData card, int level) =>

@@ -1,13 +1,22 @@
+using Racer.Game.Cards.Objects;
+using Racer.Game.Multiplayer.Contract;
+using Racer.Game.Runner;
 using Racer.Platform.Net;
 
 namespace Racer.Game.Cards;
 
-/// <summary>The Fire wall card: dealt, shown and played; its effect arrives with the cards that act on others and on the track.</summary>
+/// <summary>Fire wall: a wall of flames across the track ahead of the caster (in the co-operative modes, just ahead of the nearest creature).</summary>
 public sealed class CardFirewall : Card
 {
+    public const float FIREWALL_RANGE = 30f;
+    public const float FIREWALL_ADDITIONAL_DISTANCE = 1f;
+
+    public string templateName = CardServices.FIREWALL;
+
     public CardFirewall()
     {
         cardName = CardName.Fire_wall;
+        spawnOffset = new Vector3(0f, 0f, 20f);
     }
 
     public override string GetCardMasterRPC() => nameof(cardFirewallMasterRPC);
@@ -19,8 +28,8 @@ public sealed class CardFirewall : Card
     [RemoteCall(RemoteSender.Anyone)]
     private void cardFirewallMasterRPC(int level, int casterViewId, NetMessageInfo info)
     {
-        // Minimal: the effect comes with the opponent and object cards.
-        if (AcceptMasterCall(level, casterViewId, info, out _, out _, out var acting))
-            Log.Info($"{cardName} at level {acting} for runner {casterViewId}: its effect is not yet built.");
+        if (!AcceptMasterCall(level, casterViewId, info, out var caster, out var card, out var acting)) return;
+        var data = new CardObjectData.Firewall(casterViewId, Value(card, CardPropertyType.DURATION, acting), Whole(card, CardPropertyType.DAMAGE, acting));
+        CreateRoomObject(templateName, CreatureOrSpawn(caster, FIREWALL_RANGE, FIREWALL_ADDITIONAL_DISTANCE), caster.Transform.Rotation, data.Write());
     }
 }

@@ -1,13 +1,22 @@
+using Racer.Game.Cards.Objects;
+using Racer.Game.Multiplayer.Contract;
+using Racer.Game.Runner;
 using Racer.Platform.Net;
 
 namespace Racer.Game.Cards;
 
-/// <summary>The Force Field card: dealt, shown and played; its effect arrives with the cards that act on others and on the track.</summary>
+/// <summary>Force Field: a barrier across the track ahead of the caster (in the co-operative modes, just ahead of the nearest creature).</summary>
 public sealed class CardForceField : Card
 {
+    public const float FORCE_FIELD_RANGE = 30f;
+    public const float FORCE_FIELD_ADDITIONAL_DISTANCE = 1f;
+
+    public string templateName = CardServices.FORCE_FIELD;
+
     public CardForceField()
     {
         cardName = CardName.Force_Field;
+        spawnOffset = new Vector3(0f, 0f, 20f);
     }
 
     public override string GetCardMasterRPC() => nameof(cardForceFieldMasterRPC);
@@ -19,8 +28,8 @@ public sealed class CardForceField : Card
     [RemoteCall(RemoteSender.Anyone)]
     private void cardForceFieldMasterRPC(int level, int casterViewId, NetMessageInfo info)
     {
-        // Minimal: the effect comes with the opponent and object cards.
-        if (AcceptMasterCall(level, casterViewId, info, out _, out _, out var acting))
-            Log.Info($"{cardName} at level {acting} for runner {casterViewId}: its effect is not yet built.");
+        if (!AcceptMasterCall(level, casterViewId, info, out var caster, out var card, out var acting)) return;
+        var data = new CardObjectData.ForceField(casterViewId, Value(card, CardPropertyType.DURATION, acting), Value(card, CardPropertyType.HEIGHT, acting), Whole(card, CardPropertyType.HEALTH, acting));
+        CreateRoomObject(templateName, CreatureOrSpawn(caster, FORCE_FIELD_RANGE, FORCE_FIELD_ADDITIONAL_DISTANCE), caster.Transform.Rotation, data.Write());
     }
 }

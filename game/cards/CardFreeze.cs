@@ -1,10 +1,18 @@
+using Racer.Game.Cards.Objects;
+using Racer.Game.Multiplayer.Contract;
+using Racer.Game.Runner;
 using Racer.Platform.Net;
 
 namespace Racer.Game.Cards;
 
-/// <summary>The Freeze card: dealt, shown and played; its effect arrives with the cards that act on others and on the track.</summary>
+/// <summary>Freeze: its target (nearest or best-placed, as the card's bits say) is held in an ice block; a reflecting target freezes the caster 0.3 s later.</summary>
 public sealed class CardFreeze : Card
 {
+    public const float REFLECT_DELAY = 0.3f;
+    public const float HEIGHT = 0.02f;
+
+    public string templateName = CardServices.FREEZE;
+
     public CardFreeze()
     {
         cardName = CardName.Freeze;
@@ -17,8 +25,31 @@ public sealed class CardFreeze : Card
     [RemoteCall(RemoteSender.Anyone)]
     private void cardFreezeMasterRPC(int level, int casterViewId, NetMessageInfo info)
     {
-        // Minimal: the effect comes with the opponent and object cards.
-        if (AcceptMasterCall(level, casterViewId, info, out _, out _, out var acting))
-            Log.Info($"{cardName} at level {acting} for runner {casterViewId}: its effect is not yet built.");
+        if (!AcceptMasterCall(level, casterViewId, info, out var caster, out var card, out var acting)) return;
+        var duration = Value(card, CardPropertyType.DURATION, acting);
+        if (IsCoop)
+        {
+            if (CreatureTargets.Current.NearestInFront(caster.Transform, Value(card, CardPropertyType.RANGE, acting)) is not { } creature)
+            {
+                SendNoTarget(caster);
+                return;
+            }
+            SendHitVoiceOver(caster);
+            CreateRoomObject(templateName, GroundPlacement(creature.Transform.Position, HEIGHT, false), creature.Transform.Rotation, new CardObjectData.CreatureHold(creature.networkId, duration).Write());
+            return;
+        }
+        if (GetTarget(caster, card, acting) is not { } target)
+        {
+            SendNoTarget(caster);
+            return;
+        }
+        var final = FinalTarget(caster, target, out var reflected);
+        var data = new CardObjectData.Freeze(0, duration, Whole(card, CardPropertyType.TAPS, acting), casterViewId, Whole(card, CardPropertyType.DAMAGE_PER_SECOND, acting));
+        AfterDelay(reflected ? REFLECT_DELAY : 0f, () =>
+        {
+            if (final?.View is not { } view || final.IsDestroyed) return;
+            if (final.GameObject != caster.GameObject) SendHitVoiceOver(caster);
+            CreateRoomObject(templateName, GroundPlacement(final.Transform.Position, HEIGHT, false), final.Transform.Rotation, (data with { Target = view.ViewId }).Write());
+        });
     }
 }

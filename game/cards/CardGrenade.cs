@@ -1,10 +1,17 @@
+using Racer.Game.Cards.Objects;
+using Racer.Game.Multiplayer.Contract;
+using Racer.Game.Runner;
 using Racer.Platform.Net;
 
 namespace Racer.Game.Cards;
 
-/// <summary>The Grenade card: dealt, shown and played; its effect arrives with the cards that act on others and on the track.</summary>
+/// <summary>Grenade: a grenade ahead of the caster (in the co-operative modes, among the creatures in front) that blasts a moment later.</summary>
 public sealed class CardGrenade : Card
 {
+    public const float GRENADE_RANGE = 25f;
+
+    public string templateName = CardServices.GRENADE;
+
     public CardGrenade()
     {
         cardName = CardName.Grenade;
@@ -19,8 +26,8 @@ public sealed class CardGrenade : Card
     [RemoteCall(RemoteSender.Anyone)]
     private void cardGrenadeMasterRPC(int level, int casterViewId, NetMessageInfo info)
     {
-        // Minimal: the effect comes with the opponent and object cards.
-        if (AcceptMasterCall(level, casterViewId, info, out _, out _, out var acting))
-            Log.Info($"{cardName} at level {acting} for runner {casterViewId}: its effect is not yet built.");
+        if (!AcceptMasterCall(level, casterViewId, info, out var caster, out var card, out var acting)) return;
+        var data = new CardObjectData.Blast(casterViewId, Value(card, CardPropertyType.RADIUS, acting), Value(card, CardPropertyType.DAMAGE, acting));
+        CreateRoomObject(templateName, CentroidOrSpawn(caster, GRENADE_RANGE, 1.3f), caster.Transform.Rotation, data.Write());
     }
 }

@@ -1,8 +1,11 @@
+using Racer.Game.Multiplayer.Contract;
+using Racer.Game.Race;
+using Racer.Game.Runner;
 using Racer.Platform.Net;
 
 namespace Racer.Game.Cards;
 
-/// <summary>The Hack card: dealt, shown and played; its effect arrives with the cards that act on others and on the track.</summary>
+/// <summary>Hack: every other runner that is not cloaked has its hand locked for a while; a reflecting one hacks the caster instead.</summary>
 public sealed class CardHack : Card
 {
     public CardHack()
@@ -17,8 +20,18 @@ public sealed class CardHack : Card
     [RemoteCall(RemoteSender.Anyone)]
     private void cardHackMasterRPC(int level, int casterViewId, NetMessageInfo info)
     {
-        // Minimal: the effect comes with the opponent and object cards.
-        if (AcceptMasterCall(level, casterViewId, info, out _, out _, out var acting))
-            Log.Info($"{cardName} at level {acting} for runner {casterViewId}: its effect is not yet built.");
+        if (!AcceptMasterCall(level, casterViewId, info, out var caster, out var card, out var acting)) return;
+        if (IsCoop)
+        {
+            HitCreatures(caster, card, acting, static (c, by) => c.confuse(by, true), () => caster.GetComponent<PlayerSounds>()?.PlayHackingSound());
+            return;
+        }
+        caster.GetComponent<PlayerSounds>()?.PlayHackingSound();
+        var duration = Value(card, CardPropertyType.DURATION, acting);
+        foreach (var r in RaceSession.Current.Runners.ToArray())
+        {
+            if (r == null || r.isDecoy || r.GameObject.Name == caster.GameObject.Name || !TargetManager.isPlayerValidTarget(r, false, true, false)) continue;
+            if (FinalTarget(caster, r, out _)?.View is { } target) target.Rpc(CallNames.CardHack, RpcTarget.AllViaServer, duration);
+        }
     }
 }

@@ -1,3 +1,5 @@
+using Racer.Game.Cards.Objects;
+using Racer.Game.Multiplayer.Contract;
 using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Platform.Net;
@@ -72,8 +74,53 @@ public sealed class CardHandler : NetworkBehaviour
             return false;
         }
         var acting = ActingLevel(card, level, caster.playerSpell?.isCardActive(CardName.Supercharger) ?? false, stealLevel);
-        var sent = GetCard(name)?.activateCard(view.ViewId, acting) ?? false;
+        var component = GetCard(name);
+        if (component != null && !component.CanBePlayed(view.ViewId)) return false;
+        var sent = component?.activateCard(view.ViewId, acting) ?? false;
         if (sent) Log.Info($"{userName} plays {name} at level {acting}.");
+        sendMinimapMessage(userName, name);
+        if (view.Net().InRoom) view.Rpc(CallNames.ActivateCardVoiceOver, RpcTarget.All, (int)name, false);
         return sent;
+    }
+
+    /// <summary>The linear map's line telling every client who played which card.</summary>
+    private void sendMinimapMessage(string userName, CardName card)
+    {
+        if (View is { } view && view.Net().InRoom) view.Rpc(nameof(minimapRPC), RpcTarget.All, userName, (int)card);
+    }
+
+    /// <summary>Sent by the caster's client: the name is held to a plain 20 characters and the card must be a catalogue card.</summary>
+    [RemoteCall(RemoteSender.Anyone)]
+    private void minimapRPC(string userName, int card)
+    {
+        var name = (CardName)card;
+        if (CardManager.Instance?.getCardByName(name) == null) return;
+        CardServices.Current.Announcer?.showCardPlayed(PlainName(userName), name);
+    }
+
+    /// <summary>A name from a peer as the HUD may show it: no markup, at most 20 characters.</summary>
+    public static string PlainName(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return "";
+        var plain = new System.Text.StringBuilder(Math.Min(name.Length, 20));
+        foreach (var ch in name)
+        {
+            if (plain.Length == 20) break;
+            if (ch is '<' or '>' || char.IsControl(ch)) continue;
+            plain.Append(ch);
+        }
+        return plain.ToString();
+    }
+
+    /// <summary>The master tells every client that a card aimed at a runner went to one of its decoys.</summary>
+    public void sendDecoyTargeted(int targetViewId)
+    {
+        if (View is { } view && view.Net().InRoom) view.Rpc(nameof(decoyWasTargetedRPC), RpcTarget.All, targetViewId);
+    }
+
+    [RemoteCall(RemoteSender.Master)]
+    private void decoyWasTargetedRPC(int targetViewId)
+    {
+        if (RaceSession.Current.FindByViewId(targetViewId) is { } target) CardServices.Current.Announcer?.showDecoyTargeted(target);
     }
 }

@@ -1,13 +1,19 @@
+using Racer.Game.Cards.Objects;
+using Racer.Game.Multiplayer.Contract;
+using Racer.Game.Runner;
 using Racer.Platform.Net;
 
 namespace Racer.Game.Cards;
 
-/// <summary>The Homing Missile card: dealt, shown and played; its effect arrives with the cards that act on others and on the track.</summary>
+/// <summary>Homing Missile: a missile launched ahead of the caster that flies along the track and blasts on contact.</summary>
 public sealed class CardHomingMissile : Card
 {
+    public string templateName = CardServices.HOMING_MISSILE;
+
     public CardHomingMissile()
     {
         cardName = CardName.Homing_Missile;
+        spawnOffset = new Vector3(0f, 1.75f, 2f);
     }
 
     public override string GetCardMasterRPC() => nameof(cardHomingMissileMasterRPC);
@@ -19,8 +25,9 @@ public sealed class CardHomingMissile : Card
     [RemoteCall(RemoteSender.Anyone)]
     private void cardHomingMissileMasterRPC(int level, int casterViewId, NetMessageInfo info)
     {
-        // Minimal: the effect comes with the opponent and object cards.
-        if (AcceptMasterCall(level, casterViewId, info, out _, out _, out var acting))
-            Log.Info($"{cardName} at level {acting} for runner {casterViewId}: its effect is not yet built.");
+        if (!AcceptMasterCall(level, casterViewId, info, out var caster, out var card, out var acting)) return;
+        SendHitVoiceOver(caster);
+        var data = new CardObjectData.Missile(casterViewId, Value(card, CardPropertyType.DAMAGE, acting), Whole(card, CardPropertyType.SPEED, acting));
+        CreateRoomObject(templateName, SpawnPoint(caster.Transform), caster.Transform.Rotation, data.Write());
     }
 }

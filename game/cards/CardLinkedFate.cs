@@ -1,8 +1,10 @@
+using Racer.Game.Multiplayer.Contract;
+using Racer.Game.Race;
 using Racer.Platform.Net;
 
 namespace Racer.Game.Cards;
 
-/// <summary>The Linked Fate card: dealt, shown and played; its effect arrives with the cards that act on others and on the track.</summary>
+/// <summary>Linked Fate: every runner that can be aimed at (the caster too) is linked for a while; when the caster dies, the linked lose 100 health.</summary>
 public sealed class CardLinkedFate : Card
 {
     public CardLinkedFate()
@@ -17,8 +19,13 @@ public sealed class CardLinkedFate : Card
     [RemoteCall(RemoteSender.Anyone)]
     private void cardLinkedFateMasterRPC(int level, int casterViewId, NetMessageInfo info)
     {
-        // Minimal: the effect comes with the opponent and object cards.
-        if (AcceptMasterCall(level, casterViewId, info, out _, out _, out var acting))
-            Log.Info($"{cardName} at level {acting} for runner {casterViewId}: its effect is not yet built.");
+        if (!AcceptMasterCall(level, casterViewId, info, out _, out var card, out var acting)) return;
+        var duration = Value(card, CardPropertyType.DURATION_WITH_TIMER, acting);
+        foreach (var r in RaceSession.Current.Runners.ToArray())
+        {
+            if (r == null || r.isDecoy || r.View is not { } view) continue;
+            if (view.ViewId != casterViewId && !TargetManager.isPlayerValidTarget(r, false, false, false)) continue;
+            view.Rpc(CallNames.CardLinkedFate, RpcTarget.AllViaServer, casterViewId, duration);
+        }
     }
 }

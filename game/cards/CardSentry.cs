@@ -1,10 +1,15 @@
+using Racer.Game.Cards.Objects;
+using Racer.Game.Multiplayer.Contract;
+using Racer.Game.Runner;
 using Racer.Platform.Net;
 
 namespace Racer.Game.Cards;
 
-/// <summary>The Sentry card: dealt, shown and played; its effect arrives with the cards that act on others and on the track.</summary>
+/// <summary>Sentry: a hovering gun follows the caster and shoots at the nearest valid target in range.</summary>
 public sealed class CardSentry : Card
 {
+    public string templateName = CardServices.SENTRY;
+
     public CardSentry()
     {
         cardName = CardName.Sentry;
@@ -17,8 +22,9 @@ public sealed class CardSentry : Card
     [RemoteCall(RemoteSender.Anyone)]
     private void cardSentryMasterRPC(int level, int casterViewId, NetMessageInfo info)
     {
-        // Minimal: the effect comes with the opponent and object cards.
-        if (AcceptMasterCall(level, casterViewId, info, out _, out _, out var acting))
-            Log.Info($"{cardName} at level {acting} for runner {casterViewId}: its effect is not yet built.");
+        if (!AcceptMasterCall(level, casterViewId, info, out var caster, out var card, out var acting)) return;
+        var data = new CardObjectData.Sentry(casterViewId, Value(card, CardPropertyType.DURATION_WITH_TIMER, acting), Value(card, CardPropertyType.AIM_RANGE, acting),
+            Whole(card, CardPropertyType.DAMAGE, acting), Whole(card, CardPropertyType.HEALTH, acting));
+        CreateRoomObject(templateName, caster.Transform.Position, Transform.Rotation, data.Write());
     }
 }

@@ -1,13 +1,19 @@
+using Racer.Game.Cards.Objects;
+using Racer.Game.Multiplayer.Contract;
+using Racer.Game.Runner;
 using Racer.Platform.Net;
 
 namespace Racer.Game.Cards;
 
-/// <summary>The Shockwave card: dealt, shown and played; its effect arrives with the cards that act on others and on the track.</summary>
+/// <summary>Shockwave: a blast right where the caster runs.</summary>
 public sealed class CardShockwave : Card
 {
+    public string templateName = CardServices.SHOCKWAVE;
+
     public CardShockwave()
     {
         cardName = CardName.Shockwave;
+        spawnOffset = Vector3.Zero;
     }
 
     public override string GetCardMasterRPC() => nameof(cardShockwaveMasterRPC);
@@ -17,8 +23,8 @@ public sealed class CardShockwave : Card
     [RemoteCall(RemoteSender.Anyone)]
     private void cardShockwaveMasterRPC(int level, int casterViewId, NetMessageInfo info)
     {
-        // Minimal: the effect comes with the opponent and object cards.
-        if (AcceptMasterCall(level, casterViewId, info, out _, out _, out var acting))
-            Log.Info($"{cardName} at level {acting} for runner {casterViewId}: its effect is not yet built.");
+        if (!AcceptMasterCall(level, casterViewId, info, out var caster, out var card, out var acting)) return;
+        var data = new CardObjectData.Blast(casterViewId, Value(card, CardPropertyType.RADIUS, acting), Value(card, CardPropertyType.DAMAGE, acting));
+        CreateRoomObject(templateName, SpawnPoint(caster.Transform), caster.Transform.Rotation, data.Write());
     }
 }

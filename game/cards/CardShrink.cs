@@ -1,10 +1,16 @@
+using Racer.Game.Core;
+using Racer.Game.Multiplayer.Contract;
+using Racer.Game.Race;
+using Racer.Game.Runner;
 using Racer.Platform.Net;
 
 namespace Racer.Game.Cards;
 
-/// <summary>The Shrink card: dealt, shown and played; its effect arrives with the cards that act on others and on the track.</summary>
+/// <summary>Shrink: every other runner within range (reachable, not cloaked) shrinks; a reflecting one shrinks the caster instead.</summary>
 public sealed class CardShrink : Card
 {
+    public const float TUTORIAL_RANGE = 1000f;
+
     public CardShrink()
     {
         cardName = CardName.Shrink;
@@ -17,8 +23,23 @@ public sealed class CardShrink : Card
     [RemoteCall(RemoteSender.Anyone)]
     private void cardShrinkMasterRPC(int level, int casterViewId, NetMessageInfo info)
     {
-        // Minimal: the effect comes with the opponent and object cards.
-        if (AcceptMasterCall(level, casterViewId, info, out _, out _, out var acting))
-            Log.Info($"{cardName} at level {acting} for runner {casterViewId}: its effect is not yet built.");
+        if (!AcceptMasterCall(level, casterViewId, info, out var caster, out var card, out var acting)) return;
+        if (IsCoop)
+        {
+            HitCreatures(caster, card, acting, static (c, by) => c.shrink(by, true));
+            return;
+        }
+        var duration = Value(card, CardPropertyType.DURATION, acting);
+        var range = PlayerDataManager.Instance?.playerTutorial?.GetTutorialStage() == TutorialStage.SECOND_RACE_BEGINING ? TUTORIAL_RANGE : Value(card, CardPropertyType.RANGE, acting);
+        var hit = false;
+        foreach (var r in RaceSession.Current.Runners.ToArray())
+        {
+            if (r == null || r.GameObject.Name == caster.GameObject.Name || !TargetManager.isPlayerValidTarget(r, true, true, false)) continue;
+            if (Vector3.Distance(r.Transform.Position, caster.Transform.Position) > range) continue;
+            if (FinalTarget(caster, r, out var reflected)?.View is not { } target) continue;
+            target.Rpc(CallNames.ShrinkSpell, RpcTarget.AllViaServer, duration);
+            hit |= !reflected;
+        }
+        if (hit) SendHitVoiceOver(caster);
     }
 }

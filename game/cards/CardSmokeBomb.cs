@@ -1,10 +1,15 @@
+using Racer.Game.Cards.Objects;
+using Racer.Game.Multiplayer.Contract;
+using Racer.Game.Runner;
 using Racer.Platform.Net;
 
 namespace Racer.Game.Cards;
 
-/// <summary>The Smoke Bomb card: dealt, shown and played; its effect arrives with the cards that act on others and on the track.</summary>
+/// <summary>Smoke Bomb: a cloud on the track ahead of the caster for a while.</summary>
 public sealed class CardSmokeBomb : Card
 {
+    public string templateName = CardServices.SMOKE_BOMB;
+
     public CardSmokeBomb()
     {
         cardName = CardName.Smoke_Bomb;
@@ -19,8 +24,7 @@ public sealed class CardSmokeBomb : Card
     [RemoteCall(RemoteSender.Anyone)]
     private void cardSmokeBombMasterRPC(int level, int casterViewId, NetMessageInfo info)
     {
-        // Minimal: the effect comes with the opponent and object cards.
-        if (AcceptMasterCall(level, casterViewId, info, out _, out _, out var acting))
-            Log.Info($"{cardName} at level {acting} for runner {casterViewId}: its effect is not yet built.");
+        if (!AcceptMasterCall(level, casterViewId, info, out var caster, out var card, out var acting)) return;
+        CreateRoomObject(templateName, SpawnPoint(caster.Transform), caster.Transform.Rotation, new CardObjectData.Smoke(casterViewId, Value(card, CardPropertyType.DURATION, acting)).Write());
     }
 }

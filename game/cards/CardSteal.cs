@@ -1,8 +1,10 @@
+using Racer.Game.Multiplayer.Contract;
+using Racer.Game.Race;
 using Racer.Platform.Net;
 
 namespace Racer.Game.Cards;
 
-/// <summary>The Steal card: dealt, shown and played; its effect arrives with the cards that act on others and on the track.</summary>
+/// <summary>Steal: the best-placed other runner (not a decoy) loses a card of its hand, which takes the place of the thief's Steal.</summary>
 public sealed class CardSteal : Card
 {
     public CardSteal()
@@ -17,8 +19,13 @@ public sealed class CardSteal : Card
     [RemoteCall(RemoteSender.Anyone)]
     private void cardStealMasterRPC(int level, int casterViewId, NetMessageInfo info)
     {
-        // Minimal: the effect comes with the opponent and object cards.
-        if (AcceptMasterCall(level, casterViewId, info, out _, out _, out var acting))
-            Log.Info($"{cardName} at level {acting} for runner {casterViewId}: its effect is not yet built.");
+        if (!AcceptMasterCall(level, casterViewId, info, out var caster, out _, out _)) return;
+        foreach (var r in RaceSession.Current.Runners)
+        {
+            if (r == null || r.isDecoy || r.GameObject == caster.GameObject || r.View is not { } view) continue;
+            view.Rpc(CallNames.CardStealTarget, RpcTarget.AllViaServer, casterViewId);
+            return;
+        }
+        SendNoTarget(caster);
     }
 }

@@ -1,10 +1,17 @@
+using Racer.Game.Cards.Objects;
+using Racer.Game.Multiplayer.Contract;
+using Racer.Game.Runner;
 using Racer.Platform.Net;
 
 namespace Racer.Game.Cards;
 
-/// <summary>The Trip Mine card: dealt, shown and played; its effect arrives with the cards that act on others and on the track.</summary>
+/// <summary>Trip Mine: a mine on the track ahead of the caster (in the co-operative modes, among the creatures in front).</summary>
 public sealed class CardTripMine : Card
 {
+    public const float TRIP_MINE_RANGE = 35f;
+
+    public string templateName = CardServices.TRIP_MINE;
+
     public CardTripMine()
     {
         cardName = CardName.Trip_Mine;
@@ -19,8 +26,8 @@ public sealed class CardTripMine : Card
     [RemoteCall(RemoteSender.Anyone)]
     private void cardTripMineMasterRPC(int level, int casterViewId, NetMessageInfo info)
     {
-        // Minimal: the effect comes with the opponent and object cards.
-        if (AcceptMasterCall(level, casterViewId, info, out _, out _, out var acting))
-            Log.Info($"{cardName} at level {acting} for runner {casterViewId}: its effect is not yet built.");
+        if (!AcceptMasterCall(level, casterViewId, info, out var caster, out var card, out var acting)) return;
+        var data = new CardObjectData.TripMine(casterViewId, Value(card, CardPropertyType.RADIUS, acting), Value(card, CardPropertyType.DAMAGE, acting), Value(card, CardPropertyType.DURATION, acting));
+        CreateRoomObject(templateName, CentroidOrSpawn(caster, TRIP_MINE_RANGE, 1f), caster.Transform.Rotation, data.Write());
     }
 }

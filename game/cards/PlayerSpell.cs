@@ -223,11 +223,12 @@ public sealed class PlayerSpell : Behaviour
 
     // ---------------------------------------------------------------- Linked Fate
 
+    /// <summary>Linked Fate from the master; the caster is named by its runner's view id (user names can repeat).</summary>
     [RemoteCall(RemoteSender.Master)]
-    private void cardLinkedFateRPC(string casterName, float duration)
+    private void cardLinkedFateRPC(int casterViewId, float duration)
     {
         duration = Duration(duration);
-        if (GameObject.Name == casterName) castLinkedFate = true;
+        if (View is { } own && own.ViewId == casterViewId) castLinkedFate = true;
         else displayCardTimerOnHUD(CardName.Linked_Fate, duration);
         activeCardList.Add(CardName.Linked_Fate);
         CancelInvoke(nameof(cancelLinkedFateSpell));
@@ -479,6 +480,22 @@ public sealed class PlayerSpell : Behaviour
     private void StopLook(CardName card)
     {
         if (_looks.Remove(card, out var look) && !look.IsDestroyed) look.StopEffect();
+    }
+
+    // ---------------------------------------------------------------- voices
+
+    /// <summary>
+    /// The hero's casting voice-over for a card: sent by the caster's client when the card is played and by the
+    /// master when it hits; heard only from this runner's owner or the master.
+    /// </summary>
+    [RemoteCall(RemoteSender.Anyone)]
+    private void activateCardVoiceOverRPC(int card, bool onHit, NetMessageInfo info)
+    {
+        var view = View;
+        if (view == null || info.SenderActorNumber != view.OwnerActorNumber && info.SenderActorNumber != view.Net().MasterActorNumber) return;
+        var name = (CardName)card;
+        if (CardManager.Instance?.getCardByName(name) == null || GetComponent<PlayerRace>() is not { } race) return;
+        if (Objects.CardServices.Current.Announcer is { } announcer) announcer.playCastingVoiceOver(race, name, onHit);
     }
 
     // ---------------------------------------------------------------- no target

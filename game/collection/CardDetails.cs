@@ -1,6 +1,7 @@
 using System.Globalization;
 using Racer.Game.Cards;
 using Racer.Game.Core;
+using Racer.Game.Economy;
 using Racer.Game.Presentation;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
@@ -38,9 +39,6 @@ public sealed class CardDetails : Behaviour
     public CardProperty[] cardPropertiesListUpTo3 = [];
     public GameObject? verticalLayoutCardPropertyLessThan3;
     public CardProperty[] cardPropertiesListLessThan3 = [];
-    /// <summary>Says how many coins are missing when the player cannot pay.</summary>
-    // Minimal: stands in for the store's not-enough-currency popup, which offers the coins for gems.
-    public Text? notEnoughCoinsText;
 
     public PlayerDeck.PlayerCardData? playerCardDataRef;
     public CardsData.CardData? cardDataRef;
@@ -54,7 +52,7 @@ public sealed class CardDetails : Behaviour
         cardDataRef = cardData;
         cardDeckRef = cardDeck;
         var colour = CardFaceArt.RarityColour(cardData.rarity);
-        if (cardName != null) cardName.Value = CardUI.Text("CARD_NAME_" + cardData.name.ToString().ToUpperInvariant());
+        if (cardName != null) cardName.Value = CardUI.LocalizedName(cardData.name);
         if (rarityBackground != null) rarityBackground.Color = colour.WithAlpha(0.4f);
         if (rarityName != null) rarityName.Value = CardUI.Text("CARD_RARITY_" + cardData.rarity);
         card?.GetComponent<CardUI>()?.ConfigureCard(cardData, playerCardData);
@@ -76,7 +74,6 @@ public sealed class CardDetails : Behaviour
             var xp = CardManager.Instance?.getXPGainedAfterUpgrading(playerCardData.level + 1, cardData.rarity) ?? 0;
             XPEarned.Value = "+ " + string.Format(GameCulture.EnUs, CardUI.Text("RESULTS_XP_TOTAL_AWARDED"), string.Format(GameCulture.EnUs, "{0:n0}", xp));
         }
-        notEnoughCoinsText?.GameObject.SetActive(false);
         ButtonBinding.Bind(buttonBack, back ?? (static () => MenuCardsCollectionManager.Instance?.HideCardDetails()));
     }
 
@@ -110,11 +107,8 @@ public sealed class CardDetails : Behaviour
         var result = TryPayAndUpgrade(playerCardDataRef, cardDataRef, out var missing);
         if (result == UpgradeResult.NotEnoughCoins)
         {
-            if (notEnoughCoinsText != null)
-            {
-                notEnoughCoinsText.GameObject.SetActive(true);
-                notEnoughCoinsText.Value = string.Format(GameCulture.EnUs, CardUI.Text("CARD_NOT_ENOUGH_COINS"), string.Format(GameCulture.EnUs, "{0:n0}", missing));
-            }
+            // The store's popup offers the missing coins for gems; the player upgrades again after converting.
+            StoreNotEnoughCurrency.Instance?.OnClickShowNotEnoughCurrency(true, false, missing);
             sounds?.playUISound(UISoundType.NEGATIVE);
             return;
         }

@@ -107,7 +107,7 @@ public sealed class CardUI : Behaviour
         if (_cardName != null)
         {
             _cardName.SetActive(true);
-            if (_cardNameText != null) _cardNameText.Value = cardData.name.ToString();
+            if (_cardNameText != null) _cardNameText.Value = LocalizedName(cardData.name);
             if (_cardNameBackground != null) _cardNameBackground.Color = colour.WithAlpha(0.8f);
         }
 
@@ -190,6 +190,11 @@ public sealed class CardUI : Behaviour
     }
 
     internal static string Text(string key) => LocalizationManager.Instance.getText(key);
+
+    /// <summary>The card's name in the chosen language.</summary>
+    public static string LocalizedName(CardName name) => Text(NameKey(name));
+
+    public static string NameKey(CardName name) => "CARD_NAME_" + name.ToString().ToUpperInvariant();
 
     private static void SetSprite(GameObject? holder, Sprite? sprite)
     {

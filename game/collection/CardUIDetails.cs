@@ -56,7 +56,7 @@ public sealed class CardUIDetails : Behaviour, UIDetailInterface
                 _ => cardCommonImage,
             };
         }
-        if (cardName != null) cardName.Value = CardUI.Text("CARD_NAME_" + card.name.ToString().ToUpperInvariant());
+        if (cardName != null) cardName.Value = CardUI.LocalizedName(card.name);
         if (powerCost != null) powerCost.Value = card.powerCost.ToString(CultureInfo.InvariantCulture);
         pcd = null;
         cd = card;

@@ -43,7 +43,7 @@ public sealed class CardUpgrade : Behaviour, IPointerDownHandler
 
     public void ConfigureCard(PlayerDeck.PlayerCardData playerCardData, CardsData.CardData cardData)
     {
-        if (cardName != null) cardName.Value = CardUI.Text("CARD_NAME_" + cardData.name.ToString().ToUpperInvariant());
+        if (cardName != null) cardName.Value = CardUI.LocalizedName(cardData.name);
         card?.GetComponent<CardUI>()?.ConfigureCard(cardData, playerCardData);
         var spent = Math.Max(0, CardManager.Instance?.getNumberOfCardsRequiredForUpgrade(playerCardData.level, cardData.rarity) ?? 0);
         progressBar?.GetComponent<ConfigureCardProgressBar>()?.UpdateCardProgressBar(playerCardData, cardData, playerCardData.quantity + spent, playerCardData.quantity);

@@ -52,6 +52,9 @@ public sealed class EmoteManager : SingletonBehaviour<EmoteManager>
     /// <summary>The emote with that id; none for NOT_SET and numbers no emote has.</summary>
     public EmotesData.EmoteData? getEmoteByName(EmoteName name) => emoteList.Find(e => e.name == name);
 
+    /// <summary>The emote's name in the chosen language ("Joshua: Happy").</summary>
+    public static string LocalizedName(EmoteName name) => LocalizationManager.Instance.getText("EMOTE_NAME_" + name);
+
     public bool doesEmoteExist(EmoteName name) => getEmoteByName(name) != null;
 
     public List<EmotesData.EmoteData> getEmoteCollection(EmoteCollection collection) => emoteList.FindAll(e => e.collection == collection);

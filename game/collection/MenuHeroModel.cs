@@ -42,17 +42,7 @@ public static class MenuHeroModel
             ModelBuilder.Part(head, MOUTH, PrimitiveShape.Box, new Vector3(0f, 0.05f * k, 0.108f * k), new Vector3(0.085f, 0.05f, 0.03f) * k,
                 new Material(new Color(0.35f, 0.05f, 0.08f)) { Name = "mouth" });
 
-        var animator = go.AddComponent<Animator>();
-        animator.Controller = AnimatorController.Load(ANIMATOR_CONTROLLER);
-        var pose = go.AddComponent<ProceduralPose>();
-        pose.SetPartName(BodyPart.Body, ModelBuilder.Joints.Hips);
-        pose.SetPartName(BodyPart.Torso, ModelBuilder.Joints.Chest);
-        pose.SetPartName(BodyPart.Head, ModelBuilder.Joints.Head);
-        pose.SetPartName(BodyPart.LeftArm, ModelBuilder.Joints.LeftUpperArm);
-        pose.SetPartName(BodyPart.RightArm, ModelBuilder.Joints.RightUpperArm);
-        pose.SetPartName(BodyPart.LeftLeg, ModelBuilder.Joints.LeftUpperLeg);
-        pose.SetPartName(BodyPart.RightLeg, ModelBuilder.Joints.RightUpperLeg);
-        pose.BodyScale = height / 2f;
+        RunnerTemplates.AddPosedAnimator(go, ANIMATOR_CONTROLLER);
 
         var source = go.AddComponent<AudioSource>();
         source.PlayOnAwake = false;

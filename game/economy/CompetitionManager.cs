@@ -37,11 +37,17 @@ public sealed class CompetitionManager : SingletonBehaviour<CompetitionManager>
     /// the leavers at DEFEAT), the local runner finishing at <paramref name="localPosition"/> with the
     /// profile's current points; 0 when the list holds one runner or none.
     /// </summary>
-    // Minimal: the results list is passed in until the race state lands and fills it from its runners.
     public int getCompetitivePointsEarnedAndLost(IReadOnlyList<RacePositionAndCP> playersList, RacePosition localPosition)
     {
         var cp = GameManager.Instance.playerProfile?.getCompetitivePoints() ?? 0;
         return ComputeChange(playersList, localPosition, cp);
+    }
+
+    /// <summary>The local player's change for the running race: its results list, the local runner's final place.</summary>
+    public int getCompetitivePointsEarnedAndLost()
+    {
+        var session = Racer.Game.Race.RaceSession.Current;
+        return getCompetitivePointsEarnedAndLost(session.FillResults(), session.LocalRunner?.raceFinalPosition ?? RacePosition.DEFEAT);
     }
 
     /// <summary>The change for a runner at <paramref name="position"/> holding <paramref name="ownPoints"/>.</summary>

@@ -116,7 +116,8 @@ public static class LootBoxSlotsPanel
         return tap.GameObject;
     }
 
-    private static LootBoxMainMenuUI FreeSlot(Transform parent, Vector2 position)
+    /// <summary>The free box: its timer, its advert button and, once ready, the tap that opens it (the store's free pack holds one too).</summary>
+    public static LootBoxMainMenuUI FreeSlot(Transform parent, Vector2 position)
     {
         var (root, ui) = Frame(parent, "Free Box", position, FreeColour);
         var t = root.Transform;

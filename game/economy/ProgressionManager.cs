@@ -1,6 +1,7 @@
 using Racer.Game.Runner;
 using System.Globalization;
 using Racer.Game.Core;
+using Racer.Game.Race;
 using Racer.Platform.Ui;
 
 namespace Racer.Game.Economy;
@@ -101,7 +102,7 @@ public sealed class ProgressionManager : SingletonBehaviour<ProgressionManager>
             if (entry.position != position) continue;
             result = awardType switch
             {
-                XPAwardType.WAVE_BONUS => Math.Max(0, CoopWaveGenerator.numberOfWavesTriggered - 1) * WAVE_BONUS_PER_WAVE,
+                XPAwardType.WAVE_BONUS => Math.Max(0, RaceSession.Current.CoopWavesTriggered - 1) * WAVE_BONUS_PER_WAVE,
                 XPAwardType.SCORE_BONUS => ScoreBonus(),
                 XPAwardType.SKILL_BONUS => GameManager.Instance.playerProfile?.getSkillBonus() ?? 0,
                 _ => entry.xpAmount,
@@ -118,12 +119,15 @@ public sealed class ProgressionManager : SingletonBehaviour<ProgressionManager>
 
     public int GetXPAmountForSkillBonus(XPSkillBonusType type) => xpSkillBonusList.Find(b => b.type == type)?.xpAmount ?? 0;
 
-    /// <summary>Developer operation: the profile's total becomes the total of the level's row (the row index kept inside the table), saved at once.</summary>
+    /// <summary>
+    /// Developer operation: the profile's total becomes the experience at which <paramref name="level"/> begins (the
+    /// total of the level before; 0 for level 1), so the player is then at that level, 1 to 50; saved at once.
+    /// </summary>
     public void SetTotalXPDetermineByLevel(int level)
     {
         if (m_playerLevelsData.Count == 0 || GameManager.Instance.playerProfile is not { } profile) return;
-        var index = Math.Clamp(level - 1, 0, m_playerLevelsData.Count - 1);
-        profile.SetTotalXpEarned(m_playerLevelsData[index].m_totalXPRequired);
+        var wanted = Math.Clamp(level, MIN_LEVEL, Math.Min(MAX_LEVEL, m_playerLevelsData.Count));
+        profile.SetTotalXpEarned(wanted == MIN_LEVEL ? 0 : m_playerLevelsData[wanted - 2].m_totalXPRequired);
     }
 
     public bool doesPlayerIconExist(int uniqueId) => iconList.Exists(i => i.uniqueId == uniqueId);

@@ -1,6 +1,7 @@
 using Racer.Game.Cards;
 using Racer.Game.Collection;
 using Racer.Game.Core;
+using Racer.Platform.Animation;
 using Racer.Platform.Ui;
 
 namespace Racer.Game.Economy;
@@ -8,8 +9,9 @@ namespace Racer.Game.Economy;
 /// <summary>
 /// The store's confirmation popup: what the pack holds and its price; Buy hands the pack to the store
 /// server and tells the player what happened (bought, short of coins or gems, refused).
+/// A loot box shows its odds per rarity, its coins and cards in the player's league, as the loot-box client
+/// answers; an emote plays its loop.
 /// </summary>
-// Minimal: a loot-box pack shows no odds or contents until the loot-box client's answers are there.
 public sealed class StoreClient() : SingletonBehaviour<StoreClient>(SecondCopy.LastWins)
 {
     public delegate void AnalyticsTransaction(AnalyticsUtilities.AnalyticsTransaction record);
@@ -29,6 +31,16 @@ public sealed class StoreClient() : SingletonBehaviour<StoreClient>(SecondCopy.L
     public Text? pictureLabel;
     public CardUI? card;
     public Text? rarityText;
+    public GameObject? lootBoxLayout;
+    public Text? coinRangeText;
+    public Text? boxCountText;
+    public Text? commonText;
+    public Text? rareText;
+    public Text? epicText;
+    public Text? legendaryText;
+    public Text? leagueName;
+    public GameObject? infoBubble;
+    public SkeletonAnimation? emote;
     public Text? priceText;
     public Text? oldPriceText;
     public GameObject? discountObject;
@@ -48,9 +60,25 @@ public sealed class StoreClient() : SingletonBehaviour<StoreClient>(SecondCopy.L
 
     private static string T(string key) => LocalizationManager.Instance.getText(key);
 
-    protected override void OnEnable() => PlayerInventory.playerInventoryChangedNew += OnBalance;
+    protected override void OnEnable()
+    {
+        PlayerInventory.playerInventoryChangedNew += OnBalance;
+        LootBoxClientManager.lootBoxProbabilityEvent += LootBoxProbabilityEvent;
+        LootBoxClientManager.lootBoxInformationsEvent += LootBoxInformationsEvent;
+    }
 
-    protected override void OnDisable() => PlayerInventory.playerInventoryChangedNew -= OnBalance;
+    protected override void OnDisable()
+    {
+        PlayerInventory.playerInventoryChangedNew -= OnBalance;
+        LootBoxClientManager.lootBoxProbabilityEvent -= LootBoxProbabilityEvent;
+        LootBoxClientManager.lootBoxInformationsEvent -= LootBoxInformationsEvent;
+    }
+
+    public void LootBoxProbabilityEvent(ProbabilityLoot odds) => LootBoxOddsText.ApplyOdds(odds, commonText, rareText, epicText, legendaryText, coinRangeText);
+
+    public void LootBoxInformationsEvent(InformationsLootBox contents) => LootBoxOddsText.ApplyContents(contents, boxCountText);
+
+    public void ToggleInfoBubble() => infoBubble?.SetActive(!infoBubble.ActiveSelf);
 
     protected override void Start() => RefreshBalance();
 
@@ -69,22 +97,29 @@ public sealed class StoreClient() : SingletonBehaviour<StoreClient>(SecondCopy.L
         content?.SetActive(true);
         messagePanel?.SetActive(false);
         if (title != null) title.Value = pack.title?.Value ?? "";
-        if (quantity != null) quantity.Value = m.t == StoreData.ModuleType.Loot_Box ? pack.quantityText?.Value ?? "" : StorePack.QuantityText(p);
-        var cardName = p.i.Count > 0 ? StoreData.CardOf(p.i[0].ID) : null;
+        // A box's league stands in its own layout, and an emote is one of a kind.
+        if (quantity != null) quantity.Value = m.t is StoreData.ModuleType.Loot_Box or StoreData.ModuleType.Emotes ? "" : StorePack.QuantityText(p);
+        var first = p.i.Count > 0 ? p.i[0].ID : "";
+        var cardName = StoreData.CardOf(first);
         var data = cardName is { } n ? CardManager.Instance?.getCardByName(n) : null;
+        var shownEmote = m.t == StoreData.ModuleType.Emotes ? StorePack.EmoteOf(p) : null;
+        var isBox = m.t == StoreData.ModuleType.Loot_Box && Enum.TryParse<LootBoxType>(first, out _);
         card?.GameObject.SetActive(data != null);
-        picture?.GameObject.SetActive(data == null);
-        if (data != null)
+        emote?.GameObject.SetActive(shownEmote != null);
+        lootBoxLayout?.SetActive(isBox);
+        infoBubble?.SetActive(false);
+        picture?.GameObject.SetActive(data == null && shownEmote == null);
+        if (rarityText != null) rarityText.Value = data?.rarity.ToString() ?? "";
+        if (data != null) card!.ConfigureCard(data, GameManager.Instance.playerDeck?.getCardByName(data.name));
+        else if (shownEmote != null) StorePack.PlayEmote(emote!, shownEmote, "Loop", true);
+        else if (picture != null && pack.picture != null)
         {
-            card!.ConfigureCard(data, GameManager.Instance.playerDeck?.getCardByName(data.name));
-            if (rarityText != null) rarityText.Value = data.rarity.ToString();
-        }
-        else
-        {
-            if (rarityText != null) rarityText.Value = "";
-            if (picture != null && pack.picture != null) picture.Color = pack.picture.Color;
+            picture.Sprite = pack.picture.Sprite;
+            picture.Type = pack.picture.Type;
+            picture.Color = pack.picture.Color;
             if (pictureLabel != null) pictureLabel.Value = pack.pictureLabel?.Value ?? "";
         }
+        if (isBox) AskForBoxOdds(Enum.Parse<LootBoxType>(first));
         var price = StoreServer.PriceOf(p, m, StoreServer.Instance?.dailyDeals ?? new StoreDataDailyDeals());
         StorePack.WritePrice(price, m.t, priceText, oldPriceText, discountObject, discountText);
         if (buyButton != null)
@@ -93,6 +128,18 @@ public sealed class StoreClient() : SingletonBehaviour<StoreClient>(SecondCopy.L
             buyButton.OnClick.RemoveAllListeners();
             buyButton.OnClick.AddListener(() => OnClickBuy(pack));
         }
+    }
+
+    /// <summary>Clears the box's texts and asks the loot-box client for its odds in the player's league and its contents; the answers fill them.</summary>
+    private void AskForBoxOdds(LootBoxType box)
+    {
+        foreach (var t in new[] { coinRangeText, boxCountText, commonText, rareText, epicText, legendaryText })
+            if (t != null) t.Value = "-";
+        var league = GameManager.Instance.playerProfile?.getCurrentLeague() ?? League.Tutorial;
+        if (leagueName != null) leagueName.Value = T("LEAGUE_" + (int)league);
+        if (LootBoxClientManager.Instance is not { } client) return;
+        client.requestLootBoxProbability(box, league);
+        client.requestLootBoxInformation(box);
     }
 
     public void OnClickBuy(StorePack pack)

@@ -1,13 +1,16 @@
 using Racer.Game.Cards;
 using Racer.Game.Collection;
 using Racer.Game.Core;
+using Racer.Platform.Animation;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
 
 namespace Racer.Game.Economy;
 
-/// <summary>One pack on the store screen: title, picture or card, quantity, price (with its discount), "new" tag and purchased state.</summary>
-// Minimal: emote packs show a plain picture rather than the emote's looping animation, and the free box is a picture rather than the free loot-box panel.
+/// <summary>
+/// One pack on the store screen: title, picture, card or emote, quantity, price (with its discount), "new" tag
+/// and purchased state. The free rewards' pack holds the free loot box itself, which takes its own taps.
+/// </summary>
 public sealed class StorePack : Behaviour
 {
     public Image? background;
@@ -16,6 +19,10 @@ public sealed class StorePack : Behaviour
     public Image? picture;
     public Text? pictureLabel;
     public CardUI? card;
+    /// <summary>The emote's picture, drawn through its skeleton view.</summary>
+    public SkeletonAnimation? emote;
+    /// <summary>The free loot box of a free rewards' pack.</summary>
+    public LootBoxMainMenuUI? lootBoxPanel;
     public Button? priceButton;
     public Text? priceText;
     public Text? oldPriceText;
@@ -52,6 +59,8 @@ public sealed class StorePack : Behaviour
         newTag?.SetActive(false);
         purchasedPanel?.SetActive(false);
         card?.GameObject.SetActive(false);
+        emote?.GameObject.SetActive(false);
+        if (of.t != StoreData.ModuleType.Free_Rewards || shown == null) RemoveLootBoxPanel();
         if (shown == null)
         {
             topPanel?.SetActive(false);
@@ -73,6 +82,7 @@ public sealed class StorePack : Behaviour
         if (background != null) background.Color = PackColor(of.t);
         newTag?.SetActive(isNew);
         if (title != null) title.Value = of.t == StoreData.ModuleType.Emotes ? EmoteTitle(shown.nK) : T(shown.nK);
+        if (of.t == StoreData.ModuleType.Free_Rewards) ShowFreeLootBox(slot);
         if (quantityText != null)
         {
             quantityText.Value = of.t switch
@@ -92,7 +102,38 @@ public sealed class StorePack : Behaviour
     /// <summary>"x" and each item's quantity with a blank between thousands (1500 reads x1 500).</summary>
     public static string QuantityText(StoreData.PackInfo pack) => string.Concat(pack.i.Select(static i => "x" + NumberFormat.Grouped(i.q)));
 
-    private static string EmoteTitle(string name) => name.Replace('_', ' ');
+    /// <summary>An emote pack's title is the emote's name; a name the catalogue lacks shows as it is.</summary>
+    public static string EmoteTitle(string name) => StoreManager.EmoteOf(name) is { } e ? EmoteManager.LocalizedName(e) : name;
+
+    /// <summary>The free box in its state from the inventory, in place of a picture and a price.</summary>
+    private void ShowFreeLootBox(int slot)
+    {
+        picture?.GameObject.SetActive(false);
+        if (background != null) background.Color = Color.Clear;
+        if (lootBoxPanel == null) return;
+        lootBoxPanel.isFreeLootBox = true;
+        lootBoxPanel.index = slot;
+        lootBoxPanel.OnLootBoxesChanged();
+    }
+
+    private void RemoveLootBoxPanel()
+    {
+        if (lootBoxPanel == null) return;
+        Destroy(lootBoxPanel.GameObject);
+        lootBoxPanel = null;
+    }
+
+    /// <summary>The emote a pack sells, from its title key; none when the catalogue lacks it.</summary>
+    public static EmotesData.EmoteData? EmoteOf(StoreData.PackInfo pack) =>
+        StoreManager.EmoteOf(pack.nK) is { } name ? EmoteManager.Instance?.getEmoteByName(name) : null;
+
+    /// <summary>Points <paramref name="view"/> at the emote and plays its animation with that suffix.</summary>
+    public static void PlayEmote(SkeletonAnimation view, EmotesData.EmoteData shown, string suffix, bool loop)
+    {
+        EmoteManager.ConfigureEmoteSkeleton(view, shown, false);
+        view.GetComponent<EmoteView>()?.Show(shown);
+        EmoteManager.Instance?.PlayEmoteAnimation(shown, view, suffix, loop);
+    }
 
     private void ShowPicture(StoreData.PackInfo shown, StoreData.ModuleInfo of)
     {
@@ -104,7 +145,23 @@ public sealed class StorePack : Behaviour
             picture?.GameObject.SetActive(false);
             return;
         }
+        if (of.t == StoreData.ModuleType.Free_Rewards) return;
+        if (of.t == StoreData.ModuleType.Emotes && EmoteOf(shown) is { } shownEmote && emote != null)
+        {
+            emote.GameObject.SetActive(true);
+            PlayEmote(emote, shownEmote, "Idle", true);
+            picture?.GameObject.SetActive(false);
+            return;
+        }
         picture?.GameObject.SetActive(true);
+        if (of.t == StoreData.ModuleType.Loot_Box && Enum.TryParse<LootBoxType>(first, out var box) && picture != null)
+        {
+            picture.Sprite = LootBoxClientManager.Instance?.GetIconLootBox(box);
+            picture.Type = ImageType.Simple;
+            picture.Color = Color.White;
+            if (pictureLabel != null) pictureLabel.Value = "";
+            return;
+        }
         if (picture != null) picture.Color = of.t switch
         {
             StoreData.ModuleType.Titanium => new Color(0.45f, 0.8f, 1f),
@@ -156,6 +213,8 @@ public sealed class StorePack : Behaviour
     public void OnClickPack()
     {
         if (pack == null || module == null || StoreManager.IsPurchased(module, pack)) return;
+        // The free box answers its own taps; a tap beside it has nothing to buy.
+        if (module.t == StoreData.ModuleType.Free_Rewards) return;
         StoreClient.Instance?.OpenConfirmationPopUp(this);
     }
 }

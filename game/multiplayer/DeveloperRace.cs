@@ -104,4 +104,15 @@ public static class DeveloperRace
         }
         if (Application.IsHeadless) Console.Out.Flush();
     }
+
+    /// <summary>A co-operative game is over: one <c>coop waves N downs M</c> line (the log, and standard output when headless).</summary>
+    public static void ReportCoop(int waves, int downs)
+    {
+        if (mode == null) return;
+        var line = string.Create(CultureInfo.InvariantCulture, $"coop waves {waves} downs {downs}");
+        Log.Info(line);
+        if (!Application.IsHeadless) return;
+        Console.Out.WriteLine(line);
+        Console.Out.Flush();
+    }
 }

@@ -1,4 +1,5 @@
 using Racer.Game.Cards;
+using Racer.Game.Cards.Objects;
 using Racer.Game.Core;
 using Racer.Game.Runner;
 using Racer.Platform.Net;
@@ -12,7 +13,7 @@ namespace Racer.Game.Multiplayer;
 /// now. Online a step comes in the first frame after <see cref="lockedStepTime"/> of network time has passed;
 /// offline every frame. Each client runs its own queue; the first copy to wake is the scene's queue.
 /// </summary>
-public sealed class LockstepManager : Behaviour
+public sealed class LockstepManager : Behaviour, ICardActionQueue
 {
     public double lockedStepTime = 0.0625;
     public double lastActionTime;
@@ -26,11 +27,8 @@ public sealed class LockstepManager : Behaviour
     public static LockstepManager Ensure() => Instance ?? new GameObject("Lockstep Manager").AddComponent<LockstepManager>();
 
     /// <summary>A card object that the queue starts and stops.</summary>
-    public interface ICardObject
+    public interface ICardObject : ICardActivation
     {
-        void activateCard();
-
-        void deactivateCard();
     }
 
     /// <summary>One queued event; the constructor takes the type, actor, card and first parameter, the others are set after.</summary>
@@ -42,7 +40,7 @@ public sealed class LockstepManager : Behaviour
         public float param1 = param1;
         public int param2;
         public Vector3 param3;
-        public ICardObject? cardSpawnedObject;
+        public ICardActivation? cardSpawnedObject;
     }
 
     /// <summary>Events waiting for the next step and for the one after.</summary>
@@ -53,6 +51,9 @@ public sealed class LockstepManager : Behaviour
     protected override void OnDestroy() => SingleInstance<LockstepManager>.Release(this);
 
     public void addActionToQueue(LockstepAction action) => lockstepNextActionQueue.Enqueue(action);
+
+    public void queueCardAction(ICardActivation cardObject, GameObject actor, CardName card, bool activate) =>
+        addActionToQueue(new LockstepAction(activate ? LockstepActionType.ACTIVATE_CARD : LockstepActionType.DEACTIVATE_CARD, actor, card, 0f) { cardSpawnedObject = cardObject });
 
     protected override void Update()
     {
@@ -102,7 +103,7 @@ public sealed class LockstepManager : Behaviour
         }
     }
 
-    private static bool Alive(ICardObject? card) => card switch
+    private static bool Alive(ICardActivation? card) => card switch
     {
         null => false,
         EngineObject o => o != null,

@@ -179,11 +179,22 @@ public sealed class MPNetworkLobbyManager : NetworkBehaviour
         if (GameManager.Instance.getGameState() == GameState.Rematch)
         {
             if (searchMode == PlayMode.PlayBotAgainstBot) Level.rematchRoomName = "SIMULATION";
-            Client.JoinOrCreateRoom(Level.rematchRoomName ?? "", new RoomOptions { MaxPlayers = humans, IsVisible = false });
+            Client.JoinOrCreateRoom(Level.rematchRoomName ?? "", RematchRoomOptions(humans, Level.getSelectedCircuit()?.circuitInfo.mapName ?? "", searchMode));
             return;
         }
         Client.JoinRandomRoom(new PropertyTable { { LEAGUE, (int)localPlayer!.League }, { MODE, (int)searchMode } }, humans);
     }
+
+    /// <summary>
+    /// The rematch room, when this client is the one to create it: invisible, for the mode's people, on the previous
+    /// race's map with a fresh seed, so that everyone who joins builds the same new track.
+    /// </summary>
+    public static RoomOptions RematchRoomOptions(int humans, string map, PlayMode mode) => new()
+    {
+        MaxPlayers = humans,
+        IsVisible = false,
+        CustomRoomProperties = new PropertyTable { { MAP, map }, { SEED, SharedRandom.Range(0, SEED_LIMIT) }, { MODE, (int)mode } },
+    };
 
     public void configureStaticPlayerData()
     {

@@ -95,6 +95,7 @@ public sealed class MatchmakingManager : Menu
                 MPNetworkLobbyManager.Instance?.startMatch();
                 return;
             case GameState.Rematch:
+                RecordLocalParticipant();
                 MPNetworkLobbyManager.Instance?.startMatch();
                 return;
             case GameState.Matchmaking:
@@ -132,9 +133,15 @@ public sealed class MatchmakingManager : Menu
     {
         analyticsLoadingTime?.Invoke(AnalyticsUtilities.ActionStep.START, AnalyticsUtilities.LoadingStep.MAIN_MENU_ACTION_PHASE);
         GameManager.Instance.setGameState(GameState.Menu);
+        RecordLocalParticipant();
+        MPNetworkLobbyManager.Instance?.startMatch();
+    }
+
+    /// <summary>The local player is one of the match's participants (the results read them), on a rematch too.</summary>
+    private static void RecordLocalParticipant()
+    {
         var me = LocalPlayerData.FromRecords();
         LevelManager.Instance.addPlayerMatchData(new PlayerMatchData(me.UserName, me.IconId, me.Level, me.WinStreak, me.CompetitivePoints));
-        MPNetworkLobbyManager.Instance?.startMatch();
     }
 
     public void ConfigureLocalPlayerData()

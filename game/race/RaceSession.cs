@@ -91,8 +91,38 @@ public sealed class RaceSession : IEngineService
     /// <summary>While set, the spells' shrink and grow routines and the HUD's card timers stand still (the game logic is paused).</summary>
     public bool SpellsPaused { get; set; }
 
+    /// <summary>The co-operative waves started so far in this race (the runners' speed, the results and the awards read it).</summary>
+    public int CoopWavesTriggered { get; set; }
+
+    /// <summary>Raised on every client when a runner's death is announced (its copy here starts dying).</summary>
+    public event Action<PlayerRace>? RunnerDied;
+
+    public void RaiseRunnerDied(PlayerRace runner) => RunnerDied?.Invoke(runner);
+
     /// <summary>Set by the tutorial when it removes its bot because the player died: no death teleport then.</summary>
     public bool TutorialBotKilledWithPlayer { get; set; }
+
+    /// <summary>The local player's rewards (or the abandon's loss) of this race were applied to the records.</summary>
+    public bool RewardsApplied { get; private set; }
+
+    /// <summary>The local player's finish of this race was recorded in the statistics.</summary>
+    public bool FinishRecorded { get; private set; }
+
+    /// <summary>True once per race: the caller applies the race's rewards (or the abandon's loss); every later call gets false.</summary>
+    public bool ClaimRewards()
+    {
+        if (RewardsApplied) return false;
+        RewardsApplied = true;
+        return true;
+    }
+
+    /// <summary>True once per race: the caller records the local player's finish.</summary>
+    public bool ClaimFinish()
+    {
+        if (FinishRecorded) return false;
+        FinishRecorded = true;
+        return true;
+    }
 
     /// <summary>A new race scene: no runner, no leaver, no handle, the status NOT_STARTED.</summary>
     public void Begin(string why)
@@ -106,8 +136,12 @@ public sealed class RaceSession : IEngineService
         Cards = null;
         LocalRunner = null;
         RunningStarted = null;
+        RunnerDied = null;
+        CoopWavesTriggered = 0;
         TutorialBotKilledWithPlayer = false;
         SpellsPaused = false;
+        RewardsApplied = false;
+        FinishRecorded = false;
         SetStatus(RaceStatus.NOT_STARTED, why);
     }
 
@@ -129,6 +163,7 @@ public sealed class RaceSession : IEngineService
         if (status == Status) return;
         Log.Info($"Race status {Status} -> {status}: {why}.");
         Status = status;
+        if (status == RaceStatus.IN_PROGRESS) RewardsApplied = FinishRecorded = false;
         RaceManager.OnRaceStatusChanged(status, _runners);
         StatusChanged?.Invoke(status);
     }

@@ -1,6 +1,11 @@
+using Racer.Platform.Tween;
+
 namespace Racer.Game.Runner;
 
-/// <summary>The screen effects the runners drive (the vignette of a death, the saturation of a cloak); they may be absent.</summary>
+/// <summary>
+/// The screen effects the race drives (the vignette of a fall, the grey of a cloak, the speed blur and the camera push
+/// of the speed cards' looks); they may be absent. Reached through the race session's <c>ScreenEffects</c>.
+/// </summary>
 public interface IRunnerScreenEffects
 {
     void ControlVignette(float endVignettingFactor, float duration);
@@ -8,4 +13,13 @@ public interface IRunnerScreenEffects
     void ControlSaturation(float saturationTarget);
 
     float GetColorSaturationValue();
+
+    /// <summary>The speed blur on or off.</summary>
+    void ControlMotionBlur(bool enabled) { }
+
+    /// <summary>Pushes the race camera forwards with a wider view, for <paramref name="owner"/> (a card's look) until it releases it.</summary>
+    void TriggerVFXCameraMovement(float cameraPushDistance, float cameraPushDuration, AnimationCurve? cameraPushCurve, float cameraPushFOV, object owner) { }
+
+    /// <summary><paramref name="owner"/> releases the camera; it returns to rest once no owner pushes it.</summary>
+    void ResetCameraMovement(object owner) { }
 }

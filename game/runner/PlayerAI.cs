@@ -41,9 +41,7 @@ public sealed class PlayerAI : AutoPilot
             percentageWillGetATurnBoost = 0f;
             return;
         }
-        var skill = HeroManager.Instance?.getBotSkillData(botHero?.skillLevel ?? BotSkillLevel.VERY_LOW)
-                    ?? HeroManager.Instance?.getBotSkillData(BotSkillLevel.VERY_LOW);
-        if (skill == null) return;
+        if (SkillData() is not { } skill) return;
         percentageWillTryToAvoidObstacle = skill.percentageWillTryToAvoidObstacle;
         percentageWillTryToPickUpCollectable = skill.percentageWillTryToPickUpCollectable;
         percentageWillTryToTakeTheTurnInside = skill.percentageWillTryToTakeTheTurnInside;
@@ -51,6 +49,13 @@ public sealed class PlayerAI : AutoPilot
         percentageWillGetATurnBoost = skill.percentageWillGetATurnBoost;
         percentageWillTryToDodgeMissile = skill.percentageWillTryToDodgeMissile;
     }
+
+    private HeroesData.BotSkillData? SkillData() =>
+        HeroManager.Instance?.getBotSkillData(botHero?.skillLevel ?? BotSkillLevel.VERY_LOW) ?? HeroManager.Instance?.getBotSkillData(BotSkillLevel.VERY_LOW);
+
+    /// <summary>The card pace of the bot's skill: seconds between two looks at its hand, and before its first card.</summary>
+    public (float CardPlayFrequency, float RaceStartGracePeriod)? getSkillPace() =>
+        SkillData() is { } skill ? (skill.cardPlayFrequency, skill.raceStartGracePeriod) : null;
 
     /// <summary>Whether the bot swipes perfectly in a turn window: a seeded draw below its turn-boost chance.</summary>
     public bool shouldMakePerfectTurn()
@@ -61,7 +66,7 @@ public sealed class PlayerAI : AutoPilot
 
     protected override void OnOtherTrigger(Collider other)
     {
-        if (other.Tag != "DropGrenade" || GameManager.Instance.isCoopPlayMode()) return;
+        if (!isDriving || other.Tag != "DropGrenade" || GameManager.Instance.isCoopPlayMode()) return;
         if (playerRace != null && playerRace.racePosition == RacePosition.FIRST_PLACE) botCardHandler?.tryToPlayCard(CardName.Grenade);
     }
 

@@ -180,9 +180,6 @@ public sealed class PlayerCamera : Behaviour
         this.yRotationOffset = yRotationOffset;
     }
 
-    /// <summary>How much wider the view is while the speed blur is on.</summary>
-    public const float SPEED_BLUR_FOV_PUSH = 8f;
-
     private readonly HashSet<object> _speedBlurOwners = [];
 
     /// <summary>The speed blur is on while any speed card's look asks for it.</summary>
@@ -197,9 +194,7 @@ public sealed class PlayerCamera : Behaviour
         var was = IsSpeedBlurOn;
         if (on) _speedBlurOwners.Add(owner);
         else _speedBlurOwners.Remove(owner);
-        if (was == IsSpeedBlurOn || mainCamera == null) return;
-        // Minimal: the wider view stands in for the blur until the post-processing draws one.
-        mainCamera.FieldOfView += IsSpeedBlurOn ? SPEED_BLUR_FOV_PUSH : -SPEED_BLUR_FOV_PUSH;
+        if (was != IsSpeedBlurOn) RaceSession.Current.ScreenEffects?.ControlMotionBlur(IsSpeedBlurOn);
     }
 
     public void resetCameraParameters()

@@ -7,14 +7,14 @@ using Racer.Platform.Physics;
 namespace Racer.Game.Runner;
 
 /// <summary>
-/// The solid contacts of a runner's body: deadly surfaces, obstacles and other runners. Every contact sets
+/// The solid contacts of a runner's body: deadly surfaces, obstacles, other runners and zombies. Every contact sets
 /// the ground type; obstacles apply their rules; a sideways contact after a lane change marked as a tackle
 /// makes the other runner stumble and pushes it into the next lane; a runner under Raging Bull rams the
 /// others. Contacts happen on every client for every copy, so every copy stumbles by itself, but only the
 /// client responsible for the pushed runner pushes it: its move reaches the other copies as its own input,
 /// and each copy moves once whatever the number of clients.
 /// </summary>
-public sealed class PlayerCollisions : Behaviour
+public sealed partial class PlayerCollisions : Behaviour
 {
     public const float SIDE_COLLISION_SENSITIVITY = 0.4f;
     public const float IGNORE_AFTER_TACKLE = 1f;
@@ -65,6 +65,9 @@ public sealed class PlayerCollisions : Behaviour
                 if (runner == null || runner == playerControl) break;
                 Ram(runner);
                 Tackle(runner);
+                break;
+            case "Zombie":
+                handleZombieCollision(other.Transform, contact.Normal);
                 break;
         }
     }

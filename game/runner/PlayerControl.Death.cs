@@ -108,6 +108,7 @@ public sealed partial class PlayerControl
         positionWhenLastDetachedFromZipline = new Vector3(float.PositiveInfinity);
         playerVisuals?.stopSounds();
         playerRace?.playerDied();
+        if (playerRace != null) RaceSession.Current.RaiseRunnerDied(playerRace);
         if (type is DeathType.Zombie or DeathType.Obstacle) playerVisuals?.playImpactVFX();
         setAnimationTrigger(type == DeathType.FallForward ? FallForwardTrigger : FallBackwardTrigger);
         playerCamera?.Shake(CameraShakeStrength.High, 0.75f);

@@ -92,6 +92,8 @@ public sealed class PlayerRaceManager
     /// <summary>The local player's finish, on the owned copy of the local runner.</summary>
     public void playerCompletedRaceHuman(Transform? player, RacePosition position, float duration, int numberOfTimesDiedDuringRace)
     {
+        // A second report of the same finish (a repeated call from the master), or one after the results settled the race, counts nothing more.
+        if (session.RewardsApplied || !session.ClaimFinish()) return;
         raceAwardList.Clear();
         racePosition = position;
         raceDuration = duration;
@@ -167,17 +169,29 @@ public sealed class PlayerRaceManager
     {
         var manager = GameManager.Instance;
         if (manager.isCoopPlayMode() || manager.isTutorialPlayMode()) return;
+        // A runner leaving a race whose results were already granted (leaving the results screen) abandons nothing.
+        if (!session.ClaimRewards()) return;
         LevelManager.Instance.localPlayerHasWonLastMatch = false;
         manager.playerStatistics?.incrementNumberRacesAbandoned();
         manager.playerDeck?.serializePlayerDeck(true);
         if (CompetitionManager.Instance is { } competition && competition.canEarnCompetitivePoints())
         {
             var change = competition.getCompetitivePointsEarnedAndLost(session.FillResults(), RacePosition.DEFEAT);
+            var before = manager.playerProfile?.getCompetitivePoints() ?? 0;
             LeagueManager.Instance?.UpdateCPAndLeagues(change, false, true);
+            Log.Info($"Race abandoned: CP {before} -> {manager.playerProfile?.getCompetitivePoints() ?? 0}.");
             manager.playerProfile?.serializePlayerprofile(true);
         }
         manager.playerProfile?.resetConsecutiveWins();
         var crossed = session.LocalRunner?.playerCrossedFinishLine ?? false;
         analyticsEndActionPhase?.Invoke(new AnalyticsUtilities.AnalyticsEndOfRace((int)currentPosition, "ABANDONNED", crossed, 0f, raceTime, 0));
+    }
+
+    /// <summary>A co-operative game over: the race's awards are only the score and the waves beaten.</summary>
+    public void grantCoopGameOverAwards()
+    {
+        raceAwardList.Clear();
+        grantXPAward(XPAwardType.SCORE_BONUS);
+        grantXPAward(XPAwardType.WAVE_BONUS);
     }
 }

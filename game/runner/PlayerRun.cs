@@ -155,7 +155,7 @@ public sealed class PlayerRun : Behaviour
         }
         var m = defaultOverallSpeedMultiplier;
         foreach (var s in activeSpeedMultipliersList) m *= s.multiplier;
-        if (GameManager.Instance.isCoopPlayMode()) m *= 1f + 0.01f * CoopWaveGenerator.numberOfWavesTriggered;
+        if (GameManager.Instance.isCoopPlayMode()) m *= 1f + 0.01f * RaceSession.Current.CoopWavesTriggered;
         m = MathF.Min(m, MAX_OVERALL_SPEED_MULTIPLIER);
         overallSpeedMultiplier = m;
         runSpeed = m * levelRunStartSpeed;

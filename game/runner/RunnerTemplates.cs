@@ -44,6 +44,25 @@ public sealed class RunnerTemplates : IEngineService
         client.TemplateResolver ??= Templates.Find;
     }
 
+    /// <summary>
+    /// The animator with <paramref name="controller"/> and the procedural pose that moves the figure's joints,
+    /// scaled to the runner's height: what every figure of a runner (in a race, a menu or a story) animates with.
+    /// </summary>
+    public static ProceduralPose AddPosedAnimator(GameObject go, string controller)
+    {
+        go.AddComponent<Animator>().Controller = AnimatorController.Load(controller);
+        var pose = go.AddComponent<ProceduralPose>();
+        pose.SetPartName(BodyPart.Body, ModelBuilder.Joints.Hips);
+        pose.SetPartName(BodyPart.Torso, ModelBuilder.Joints.Chest);
+        pose.SetPartName(BodyPart.Head, ModelBuilder.Joints.Head);
+        pose.SetPartName(BodyPart.LeftArm, ModelBuilder.Joints.LeftUpperArm);
+        pose.SetPartName(BodyPart.RightArm, ModelBuilder.Joints.RightUpperArm);
+        pose.SetPartName(BodyPart.LeftLeg, ModelBuilder.Joints.LeftUpperLeg);
+        pose.SetPartName(BodyPart.RightLeg, ModelBuilder.Joints.RightUpperLeg);
+        pose.BodyScale = RunnerSettings.Current.figureHeight / 2f;
+        return pose;
+    }
+
     /// <summary>A runner: the figure is its skin, which the master adds; the template holds the body, the parts and the handle.</summary>
     public static GameObject BuildRunner(bool bot)
     {
@@ -61,17 +80,7 @@ public sealed class RunnerTemplates : IEngineService
         capsule.Height = settings.capsuleHeight;
         capsule.Center = new Vector3(0f, settings.capsuleHeight / 2f, 0f);
         capsule.Friction = 0f;
-        var animator = go.AddComponent<Animator>();
-        animator.Controller = AnimatorController.Load(ANIMATOR_CONTROLLER);
-        var pose = go.AddComponent<ProceduralPose>();
-        pose.SetPartName(BodyPart.Body, ModelBuilder.Joints.Hips);
-        pose.SetPartName(BodyPart.Torso, ModelBuilder.Joints.Chest);
-        pose.SetPartName(BodyPart.Head, ModelBuilder.Joints.Head);
-        pose.SetPartName(BodyPart.LeftArm, ModelBuilder.Joints.LeftUpperArm);
-        pose.SetPartName(BodyPart.RightArm, ModelBuilder.Joints.RightUpperArm);
-        pose.SetPartName(BodyPart.LeftLeg, ModelBuilder.Joints.LeftUpperLeg);
-        pose.SetPartName(BodyPart.RightLeg, ModelBuilder.Joints.RightUpperLeg);
-        pose.BodyScale = settings.figureHeight / 2f;
+        AddPosedAnimator(go, ANIMATOR_CONTROLLER);
         go.AddComponent<PlayerRun>();
         go.AddComponent<PlayerPower>();
         var health = go.AddComponent<PlayerHealth>();
@@ -110,8 +119,8 @@ public sealed class RunnerTemplates : IEngineService
         disc.ReceiveShadows = false;
         visuals.shadowCaster = shadow;
 
-        health.miniHealthBar = RunnerMiniBar.Build(go.Transform, "Mini Health Bar", settings.figureHeight + 0.45f, new Color(0.2f, 0.9f, 0.3f));
-        health.miniArmorBar = RunnerMiniBar.Build(go.Transform, "Mini Armor Bar", settings.figureHeight + 0.6f, new Color(0.3f, 0.7f, 1f));
+        health.miniHealthBar = MiniHealthBar.Build(go.Transform, "Mini Health Bar", settings.figureHeight + 0.45f, new Color(0.2f, 0.9f, 0.3f), armor: false);
+        health.miniArmorBar = MiniHealthBar.Build(go.Transform, "Mini Armor Bar", settings.figureHeight + 0.6f, new Color(0.3f, 0.7f, 1f), armor: true);
 
         var cutscene = new GameObject(CUTSCENE_CAMERA);
         cutscene.Transform.SetParent(go.Transform, false);

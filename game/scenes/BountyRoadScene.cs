@@ -14,6 +14,8 @@ public static class BountyRoadScene
     public static void Build(Scene scene)
     {
         CollectionLayout.EnsureRecords();
+        // A box's popup asks the loot-box client for its odds.
+        LootBoxServices.EnsureCreated();
         if (RewardsClientManager.Instance is { } client && client.rewardsList.rewardListNormal.Count == 0) client.FetchActiveRewardsFromServer();
 
         var cam = new GameObject("Bounty Road Camera") { Tag = Camera.MainCameraTag };
@@ -54,7 +56,6 @@ public static class BountyRoadScene
         }
         var back = CollectionLayout.Back(root, () => SagaMap.Instance?.BackToMainMenu());
         back.Transform.SetAsLastSibling();
-        // Built through the component itself: its instance is only set once it wakes.
-        popups.Build(root);
+        BountyRoadPopupsBuilder.Build(root, popups);
     }
 }

@@ -65,6 +65,7 @@ public static class CardCollectionScene
         screen.cardDetails = BuildDetails(root);
         screen.cardUpgrade = BuildUpgrade(root);
         BuildHeroPopup(screen, root);
+        StoreScene.BuildNotEnough(root).converted = screen.RefreshCoins;
     }
 
     /// <summary>Reached straight from the command line, the scene loads the stored records itself.</summary>
@@ -277,9 +278,6 @@ public static class CardCollectionScene
         upgradeLabel.Color = Color.White;
         details.useButton = CardWidgetFactory.Button(box, "Use", "CARD_BUTTON_USE", new Vector2(-10, -250), new Vector2(300, 100), CardWidgetFactory.ButtonOrange, details.OnClickEquip);
         details.buttonBack = CardWidgetFactory.Button(box, "Back", "MENU_BACK", new Vector2(-520, -370), new Vector2(260, 80), MenuLayout.BackColor).GameObject;
-        details.notEnoughCoinsText = UiFactory.Text(box, "Not Enough Coins", "", new Vector2(230, -370), new Vector2(900, 60), 30);
-        details.notEnoughCoinsText.Color = new Color(1f, 0.45f, 0.4f);
-        details.notEnoughCoinsText.GameObject.SetActive(false);
         dim.GameObject.SetActive(false);
         return details;
     }

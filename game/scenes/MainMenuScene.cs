@@ -74,6 +74,8 @@ public static class MainMenuScene
         var blocker = UiFactory.Image(root, "Raycast Blocker", Vector2.Zero, Vector2.Zero, Color.Clear);
         blocker.RectTransform.Stretch();
         manager.m_raycastBlocker = blocker.GameObject;
+        MenuTutorialBuilder.Build(manager, homeMenu, handler);
+        PostRacePopupsBuilder.Build();
     }
 
     private static (GameObject Camera, GameObject Hero) HomeStage()

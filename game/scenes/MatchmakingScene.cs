@@ -60,6 +60,7 @@ public static class MatchmakingScene
         screen.backButton = MenuLayout.Back(root, screen.OnClickReturnToMainMenu);
         screen.emotesButton = MenuLayout.Button(root, "Emotes", "MULTI_EMOTES", new Vector2(700, -440), static () => { },
             new Color(0.55f, 0.4f, 0.15f), new Vector2(300, 100));
+        MatchmakingEmoteBuilder.Build(root, screen);
 
         var rematch = UiFactory.Image(root, "Rematch Background", Vector2.Zero, Vector2.Zero, MenuLayout.Backdrop);
         rematch.RectTransform.Stretch();

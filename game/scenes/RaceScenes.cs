@@ -43,6 +43,7 @@ public static class RaceScenes
             {
                 Build(map.circuitInfo.mapName);
                 RaceSessionBuilder.Build();
+                RaceEmoteBuilder.Build();
             });
         }
     }
@@ -55,6 +56,7 @@ public static class RaceScenes
     {
         TrackContent.Install();
         RunnerTemplates.Install();
+        Racer.Game.Cards.Objects.CardServices.Install(Racer.Game.Multiplayer.LockstepManager.Ensure);
         var levelManager = LevelManager.Instance;
         var levelData = levelManager.getLevelData();
         if (levelData?.getMapByName(mapName) == null)
@@ -71,6 +73,7 @@ public static class RaceScenes
         }
         var map = levelData?.getMapByName(mapName);
         if (map != null && levelManager.getSelectedCircuit() == null) levelManager.setSelectedCircuit(map);
+        TutorialRaceScene.Build(levelManager.getSelectedCircuit() ?? map);
 
         if (MaskHandler.GetMaskLevel() == 0) new GameObject("Masks").AddComponent<MaskHandler>();
         var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -82,6 +85,7 @@ public static class RaceScenes
         cam.Transform.LookAt(new Vector3(0f, 1.2f, 12f));
         new GameObject("Sun") { Tag = "Sunlight" }.AddComponent<Light>().Intensity = 1f;
         new GameObject("Level Generator").AddComponent<GenerateLevel>();
+        Multiplayer.CoopWaveGenerator.Create();
         if (map == null) return;
 
         RaceMapBuilder.BuiltTrack track;

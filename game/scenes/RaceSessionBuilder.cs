@@ -21,7 +21,11 @@ public static class RaceSessionBuilder
     public static (LevelNetworkingManager Referee, HUDMultiplayer Hud) Build()
     {
         RaceSession.Current.Begin("a race scene is built");
+        Racer.Game.Bots.BotRunnerTemplate.Install(static bot => bot.AddComponent<Racer.Game.Presentation.PlayerVoiceOvers>());
+        Racer.Game.Presentation.PostProcessingManager.Build();
+        Racer.Game.Presentation.WorldSoundManager.Build();
         var hud = BuildHud();
+        ResultsScreenBuilder.Build(hud);
         var go = new GameObject("Level Networking Manager");
         go.AddComponent<NetworkView>().SceneViewId = LevelNetworkingManager.SceneViewId;
         var referee = go.AddComponent<LevelNetworkingManager>();
@@ -33,30 +37,37 @@ public static class RaceSessionBuilder
     private static HUDMultiplayer BuildHud()
     {
         var canvas = UiFactory.Canvas("HUD Canvas", 10);
+        canvas.GameObject.AddComponent<HudCanvasFit>();
         var root = canvas.Transform;
         var go = new GameObject("HUD");
         go.AddComponent<NetworkView>().SceneViewId = HUDMultiplayer.SceneViewId;
         using (GameObject.Construct())
         {
             var hud = go.AddComponent<HUDMultiplayer>();
-            var level = UiFactory.Rect(root, "Level UI", Vector2.Zero, new Vector2(1920, 1080)).GameObject;
+            var levelRect = UiFactory.Rect(root, "Level UI", Vector2.Zero, new Vector2(1920, 1080));
+            levelRect.Stretch();
+            var level = levelRect.GameObject;
             hud.levelUI = level;
             var ui = level.Transform;
 
-            var place = UiFactory.Image(ui, "Race Position", new Vector2(-760, 430), new Vector2(340, 170), Shadow, UiSprites.Panel);
+            var place = UiFactory.Image(ui, "Race Position", Vector2.Zero, new Vector2(340, 170), Shadow, UiSprites.Panel);
+            RaceHudBuilder.Anchored(place.RectTransform, new Vector2(0f, 1f), new Vector2(24, -24));
             place.RaycastTarget = false;
             hud.racePosition = place.GameObject;
             hud.racePositionText = Label(place.Transform, "Text", "", Vector2.Zero, new Vector2(320, 160), 84, Accent);
 
-            var distance = UiFactory.Image(ui, "Distance", new Vector2(760, 450), new Vector2(340, 110), Shadow, UiSprites.Panel);
+            var distance = UiFactory.Image(ui, "Distance", Vector2.Zero, new Vector2(340, 110), Shadow, UiSprites.Panel);
+            RaceHudBuilder.Anchored(distance.RectTransform, new Vector2(1f, 1f), new Vector2(-24, -24));
             distance.RaycastTarget = false;
             hud.distanceRemainingText = Label(distance.Transform, "Text", "", Vector2.Zero, new Vector2(320, 100), 64, Color.White);
 
             hud.waitingForPlayersMessage = Label(ui, "Waiting", MenuLayout.Text("RACE_WAITING_FOR_PLAYERS"), new Vector2(0, -300), new Vector2(1400, 90), 56, Color.White);
             hud.goMessageText = Label(ui, "Go", "", new Vector2(0, 290), new Vector2(1200, 320), 240, Accent);
-            hud.topMessageText = Label(ui, "Top Message", "", new Vector2(0, 330), new Vector2(1400, 90), 60, Color.White);
+            hud.topMessageText = Label(ui, "Top Message", "", Vector2.Zero, new Vector2(1400, 90), 60, Color.White);
+            RaceHudBuilder.Anchored(hud.topMessageText.RectTransform, new Vector2(0.5f, 1f), new Vector2(0, -190));
             hud.userMessageText = Label(ui, "User Message", "", new Vector2(0, 220), new Vector2(1600, 110), 72, Color.White);
-            hud.debugInfo = Label(ui, "Debug Info", "", new Vector2(0, -500), new Vector2(1880, 60), 26, Color.White);
+            hud.debugInfo = Label(ui, "Debug Info", "", Vector2.Zero, new Vector2(1880, 60), 26, Color.White);
+            RaceHudBuilder.Anchored(hud.debugInfo.RectTransform, new Vector2(0.5f, 0f), new Vector2(0, 8));
             hud.debugInfo.Alignment = TextAnchor.MiddleLeft;
 
             var results = UiFactory.Image(root, "Finish Order", new Vector2(0, 40), new Vector2(1000, 520), new Color(0.1f, 0.12f, 0.22f, 0.9f), UiSprites.Panel);
@@ -68,10 +79,12 @@ public static class RaceSessionBuilder
 
             hud.turnRibbon = BuildHand(go, ui);
             BuildTimers(go, root);
+            RaceHudBuilder.Build(hud, go, root, ui);
 
             // The co-operative modes show neither the place nor the distance left.
             var disabler = go.AddComponent<HUDElementDisabler>();
             disabler.coopDisabledElements.AddRange([place.GameObject, distance.GameObject]);
+            if (hud.powerBar?.powerBarSlots[0]?.Transform.Parent is { } powerBar) disabler.tutoDisabledElements.Add(powerBar.GameObject);
             hud.hudElementDisabler = disabler;
             return hud;
         }
@@ -101,7 +114,8 @@ public static class RaceSessionBuilder
     private static TurnRibbonHandler BuildHand(GameObject hudObject, Transform ui)
     {
         var hand = hudObject.AddComponent<TurnRibbonHandler>();
-        var row = UiFactory.Rect(ui, "Turn Ribbon", new Vector2(0, -400), new Vector2(1200, 260)).Transform;
+        var rowRect = RaceHudBuilder.Anchored(UiFactory.Rect(ui, "Turn Ribbon", Vector2.Zero, new Vector2(1200, 260)), new Vector2(0.5f, 0f), new Vector2(0, 10));
+        var row = rowRect.Transform;
         for (var i = 0; i < CardManager.CARDS_IN_TURN_RIBBON; i++)
         {
             var slot = i;

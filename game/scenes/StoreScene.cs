@@ -3,6 +3,7 @@ using Racer.Game.Core;
 using Racer.Game.Economy;
 using Racer.Game.Services;
 using Racer.Game.Ui;
+using Racer.Platform.Animation;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
 
@@ -33,6 +34,9 @@ public static class StoreScene
         EnsureRecords();
         EnsureServices(out var config);
         if (Racer.Game.Cards.CardManager.Instance is { } cards) CardFaceArt.FillMissingIcons(cards);
+        // The free box and the boxes bought here open in the loot-box overlay.
+        LootBoxServices.EnsureCreated();
+        LootBoxMenuBuilder.Build();
         var canvas = MenuLayout.Screen("Store", "STORE_TITLE");
         var root = canvas.Transform;
         canvas.GameObject.AddComponent<CardScreenCanvasFit>();
@@ -190,6 +194,14 @@ public static class StoreScene
             p.card = CardWidgetFactory.Cell(tt, "Card", new Vector2(-size.X / 2 + cardSize.X / 2 + 10, 4), cardSize, withBar: false, withButtons: false);
             p.card.GetComponent<Button>()!.OnClick.AddListener(p.OnClickPack);
         }
+        if (module.t == StoreData.ModuleType.Emotes)
+        {
+            var face = UiFactory.Image(tt, "Emote", new Vector2(0, tallish ? 60 : 18), new Vector2(pictureSize + 40, pictureSize + 40), Color.White);
+            face.RaycastTarget = false;
+            p.emote = face.GameObject.AddComponent<SkeletonAnimation>();
+            face.GameObject.AddComponent<EmoteView>();
+        }
+        if (module.t == StoreData.ModuleType.Free_Rewards) p.lootBoxPanel = LootBoxSlotsPanel.FreeSlot(tt, new Vector2(0, -40));
         p.quantityText = Label(bg.Transform, "Quantity", new Vector2(module.t == StoreData.ModuleType.Daily_Deal && !tallish ? 50 : 0, tallish ? -90 : -38), new Vector2(size.X - 16, 60), tallish ? 30 : 24, Gold);
         var price = UiFactory.Button(tt, "Price", "", new Vector2(0, -size.Y / 2 + 34), new Vector2(size.X - 30, 52), new Color(0.22f, 0.6f, 0.32f));
         price.OnClick.AddListener(p.OnClickPack);
@@ -241,6 +253,11 @@ public static class StoreScene
         client.card = CardWidgetFactory.Cell(p, "Card", new Vector2(0, 60), CardWidgetFactory.CellSize, withBar: false, withButtons: false);
         client.rarityText = Label(p, "Rarity", new Vector2(300, 60), new Vector2(240, 40), 26, new Color(0.8f, 0.85f, 1f));
         client.quantity = Label(p, "Quantity", new Vector2(0, -110), new Vector2(860, 50), 34, Color.White);
+        var face = UiFactory.Image(p, "Emote", new Vector2(0, 60), new Vector2(240, 240), Color.White);
+        face.RaycastTarget = false;
+        client.emote = face.GameObject.AddComponent<SkeletonAnimation>();
+        face.GameObject.AddComponent<EmoteView>();
+        BuildBoxOdds(p, client);
         var discount = UiFactory.Rect(p, "Discount", new Vector2(0, -160), new Vector2(400, 40));
         client.discountObject = discount.GameObject;
         client.oldPriceText = Label(discount.Transform, "Old Price", new Vector2(-70, 0), new Vector2(200, 40), 26, new Color(0.8f, 0.7f, 0.7f));
@@ -248,6 +265,41 @@ public static class StoreScene
         client.buyButton = UiFactory.Button(p, "Buy", "", new Vector2(150, -250), new Vector2(360, 90), new Color(0.22f, 0.6f, 0.32f));
         client.priceText = Label(client.buyButton.Transform, "Price", Vector2.Zero, new Vector2(360, 90), 38, Color.White);
         MenuLayout.Button(p, "Close", "STORE_CANCEL", new Vector2(-220, -250), client.CloseConfirmationPopUp, MenuLayout.BackColor, new Vector2(300, 90));
+    }
+
+    /// <summary>A loot box's odds beside its picture: coins, cards, a percentage per rarity, the league and the information bubble.</summary>
+    private static void BuildBoxOdds(Transform popup, StoreClient client)
+    {
+        var box = UiFactory.Rect(popup, "Loot Box Layout", new Vector2(0, 40), new Vector2(860, 300));
+        client.lootBoxLayout = box.GameObject;
+        var t = box.Transform;
+        Label(t, "Coins Label", new Vector2(-330, 100), new Vector2(180, 36), 24, new Color(0.75f, 0.8f, 0.95f)).Value = T("STORE_LOOT_BOX_COINS");
+        client.coinRangeText = Label(t, "Coin Range", new Vector2(-330, 62), new Vector2(200, 44), 32, Gold);
+        Label(t, "Cards Label", new Vector2(-330, -10), new Vector2(180, 36), 24, new Color(0.75f, 0.8f, 0.95f)).Value = T("STORE_LOOT_BOX_CARDS");
+        client.boxCountText = Label(t, "Card Count", new Vector2(-330, -48), new Vector2(200, 44), 32, Color.White);
+        Label(t, "Odds Title", new Vector2(320, 120), new Vector2(260, 34), 22, new Color(0.75f, 0.8f, 0.95f)).Value = T("STORE_LOOT_BOX_ODDS");
+        var rows = new (string Key, Racer.Game.Cards.CardRarity Rarity)[]
+        {
+            ("CARD_RARITY_COMMON", Racer.Game.Cards.CardRarity.COMMON), ("CARD_RARITY_RARE", Racer.Game.Cards.CardRarity.RARE),
+            ("CARD_RARITY_EPIC", Racer.Game.Cards.CardRarity.EPIC), ("CARD_RARITY_LEGENDARY", Racer.Game.Cards.CardRarity.LEGENDARY),
+        };
+        var texts = new Text[rows.Length];
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var y = 78 - i * 44;
+            var colour = CardFaceArt.RarityColour(rows[i].Rarity);
+            Label(t, rows[i].Key, new Vector2(270, y), new Vector2(160, 40), 26, colour).Value = T(rows[i].Key);
+            texts[i] = Label(t, rows[i].Key + " Odds", new Vector2(390, y), new Vector2(120, 40), 26, Color.White);
+        }
+        (client.commonText, client.rareText, client.epicText, client.legendaryText) = (texts[0], texts[1], texts[2], texts[3]);
+        client.leagueName = Label(t, "League", new Vector2(0, -130), new Vector2(400, 40), 28, Gold);
+        var info = UiFactory.Button(t, "Information", "i", new Vector2(-330, -130), new Vector2(60, 60), new Color(0.3f, 0.4f, 0.7f));
+        info.OnClick.AddListener(client.ToggleInfoBubble);
+        var bubble = UiFactory.Image(t, "Information Bubble", new Vector2(-180, -60), new Vector2(420, 110), new Color(0.95f, 0.95f, 0.85f), UiSprites.Panel);
+        bubble.RaycastTarget = false;
+        Label(bubble.Transform, "Text", Vector2.Zero, new Vector2(400, 100), 24, new Color(0.15f, 0.15f, 0.2f)).Value = T("STORE_LOOT_BOX_INFO");
+        client.infoBubble = bubble.GameObject;
+        box.GameObject.SetActive(false);
     }
 
     internal static StoreNotEnoughCurrency BuildNotEnough(Transform root)

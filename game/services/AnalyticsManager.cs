@@ -120,6 +120,8 @@ public sealed class AnalyticsManager : SingletonBehaviour<AnalyticsManager>
         LootBoxMenu.analyticsTrackRewards += TrackRewards;
         LootBoxServerManager.analyticsTrackRewards += TrackRewards;
         SagaMapDot.analyticsTrackRewards += TrackRewards;
+        ResultsHandler.analyticsTrackRewards += TrackRewards;
+        PromotionAndDemotionDisplayer.analyticsTrackRewards += TrackRewards;
         StoreClient.analyticsTransaction += TrackTransaction;
         HeroDetailPopup.analyticsTransaction += TrackTransaction;
         LootBoxSkipTimer.analyticsTransaction += TrackTransaction;
@@ -147,6 +149,8 @@ public sealed class AnalyticsManager : SingletonBehaviour<AnalyticsManager>
         LootBoxMenu.analyticsTrackRewards -= TrackRewards;
         LootBoxServerManager.analyticsTrackRewards -= TrackRewards;
         SagaMapDot.analyticsTrackRewards -= TrackRewards;
+        ResultsHandler.analyticsTrackRewards -= TrackRewards;
+        PromotionAndDemotionDisplayer.analyticsTrackRewards -= TrackRewards;
         StoreClient.analyticsTransaction -= TrackTransaction;
         HeroDetailPopup.analyticsTransaction -= TrackTransaction;
         LootBoxSkipTimer.analyticsTransaction -= TrackTransaction;

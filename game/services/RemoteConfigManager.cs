@@ -155,6 +155,7 @@ public sealed class RemoteConfigManager : SingletonBehaviour<RemoteConfigManager
         {
             m_shopData = answer.ShopData ?? new StoreData();
             m_freeLootBoxAdsPerDay = answer.FreeLootBoxAdsPerDay;
+            if (LootBoxServerManager.Instance is { } lootBoxes) lootBoxes.freeLootBoxAdsPerDay = m_freeLootBoxAdsPerDay;
             storeCatalogue = [.. m_shopData.m_modules.Select(static m => m.t.ToString())];
         }
         Complete(answer.Origin);

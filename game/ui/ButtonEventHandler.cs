@@ -13,15 +13,14 @@ namespace Racer.Game.Ui;
 /// </summary>
 public sealed class ButtonEventHandler : Menu
 {
-    public delegate void TriggerTutorialEvent(int menuTutorialEvent, Racer.Game.Cards.CardName card);
+    public delegate void TriggerTutorialEvent(MenuTutorialEvent menuTutorialEvent, Racer.Game.Cards.CardName card);
 
     /// <summary>Unscaled seconds a store-catalogue fetch may take.</summary>
     public const float STORE_FETCH_TIME_OUT = 10f;
 
     public readonly List<Action> PostAnimActions = [];
 
-    // Minimal: the menu tutorial's event numbers stay plain numbers until the tutorials land with their enumeration.
-    public int menuTutorialEvent;
+    public MenuTutorialEvent menuTutorialEvent;
     public Racer.Game.Cards.CardName cardName;
     public bool canShowStore;
     public bool waitingForStore;

@@ -9,6 +9,8 @@ using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Game.Track;
 using Racer.Platform.Net;
+using Racer.Platform.Rendering;
+using Racer.Platform.Tween;
 using Racer.Platform.Ui;
 
 namespace Racer.Game.Ui;
@@ -20,19 +22,17 @@ namespace Racer.Game.Ui;
 /// it registers with the race session, through which the runners and the track keeper reach it, and it changes
 /// the race status only through the session's operations.
 /// </summary>
-public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud
+public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud, IRaceCardHud
 {
     public const float DELAY_BEFORE_COUNTDOWN_STARTS = 3.0f;
     public const float AUTOMATIC_RETURN_DELAY = 30.0f;
     public const float SIMULATION_REMATCH_DELAY = 2.5f;
     public const float TIME_BETWEEN_DISTANCE_REMAINING_UPDATE = 0.5f;
     public const float GO_TEXT_DURATION = 1.5f;
+    public const float HIT_MARK_DURATION = 0.5f;
+    public const float CARD_MARK_DURATION = 0.7f;
     public const int END_OF_RACE_COUNTDOWN = 10;
     public const string meterString = " <color=#FF396D><sub>M</sub></color>";
-
-    /// <summary>Until the results screens exist: how long the finish order stays before the client leaves.</summary>
-    // Minimal: the stand-in for the results screen's Continue, until the results screens land.
-    public const float RESULTS_STAND_IN_DELAY = 3.0f;
 
     /// <summary>The scene view id of the HUD's network view.</summary>
     public const int SceneViewId = 11;
@@ -86,6 +86,18 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud
     public Text? resultsText;
     public TurnRibbonHandler? turnRibbon;
 
+    public GameObject? stasisTapInstructions;
+    public Image? hitMarks;
+    public Sprite? skull;
+    public Sprite? noTargetFound;
+    public Sprite? cardReflected;
+    public HUDMissileIndicator? hudMissileIndicator;
+    public HealthHandler? healthHandler;
+    public PowerBar? powerBar;
+    public MiniMap? miniMap;
+    public MultiplayerExitRaceMenu? exitRaceMenu;
+    public SkillBonusHandler? skillBonusHandler;
+
     private RaceSession? _session;
     private Engine? _engine;
 
@@ -126,6 +138,9 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud
         topMessageText?.GameObject.SetActive(false);
         waitingForPlayersMessage?.GameObject.SetActive(false);
         resultScreen?.SetActive(false);
+        hitMarks?.GameObject.SetActive(false);
+        stasisTapInstructions?.SetActive(false);
+        hudMissileIndicator?.displayIncomingMissileIndicators(false);
         raceEndsString = LocalizationManager.Instance.getText("RACE_ENDS");
     }
 
@@ -249,6 +264,8 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud
         isMine = runner.View?.IsMine ?? false;
         localPlayerSkinHeroName = localPlayerHeroSkinName;
         if (runner.playerControl is { playerAI: null } control) turnRibbon?.setPlayerControl(control);
+        if (healthHandler != null) healthHandler.PlayerCamera = runner.GetComponent<PlayerCamera>();
+        if (powerBar != null && runner.GetComponent<PlayerPower>() is { } power) powerBar.registerLocalPlayer(power);
     }
 
     public void updateRacePosition(RacePosition position)
@@ -296,17 +313,166 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud
 
     // ---------------------------------------------------------------- messages
 
-    // Minimal: the user message of the HUD's messages, without their animation, until the HUD messages land.
+    /// <summary>The top line: a text shows until it is replaced or emptied; an empty text hides it.</summary>
+    public void displayTopMessage(string? message)
+    {
+        if (topMessageText == null) return;
+        topMessageText.Value = message ?? "";
+        topMessageText.GameObject.SetActive(!string.IsNullOrEmpty(message));
+    }
+
+    /// <summary>The user line shows the text with a pop, and hides after <paramref name="duration"/> seconds (a newer text restarts the count).</summary>
     public void activateUserMessage(string text, float duration)
     {
         if (userMessageText == null) return;
         userMessageText.Value = text;
+        userMessageText.GameObject.SetActive(false);
         userMessageText.GameObject.SetActive(true);
+        PopIn(userMessageText.Transform);
         CancelInvoke(nameof(hideUserMessage));
         Invoke(nameof(hideUserMessage), duration);
     }
 
     public void hideUserMessage() => userMessageText?.GameObject.SetActive(false);
+
+    private static void PopIn(Transform t)
+    {
+        Tweens.Kill(t);
+        t.LocalScale = new Vector3(0.6f);
+        t.TweenScale(1f, 0.25f).SetEase(Ease.OutBack);
+    }
+
+    public void showTapInstructions(string tapInstructions)
+    {
+        if (stasisTapInstructions == null) return;
+        if (stasisTapInstructions.GetComponentInChildren<Text>(true) is { } text) text.Value = tapInstructions;
+        if (stasisTapInstructions.GetComponent<FadeInCanvasGroup>() is { } fade) fade.fadeIn();
+        else stasisTapInstructions.SetActive(true);
+    }
+
+    public void hideTapInstructions()
+    {
+        if (stasisTapInstructions == null) return;
+        if (stasisTapInstructions.GetComponent<FadeInCanvasGroup>() is { } fade) fade.fadeOut();
+        else stasisTapInstructions.SetActive(false);
+    }
+
+    // ---------------------------------------------------------------- hit marks
+
+    /// <summary>A hit by the local runner (the skull for a knock-out); none in the co-operative modes.</summary>
+    public void displayHitMarks(bool showSkull)
+    {
+        if (GameManager.Instance.isCoopPlayMode()) return;
+        ShowHitMark(showSkull ? skull ?? UiSprites.Circle : null, null, HIT_MARK_DURATION);
+    }
+
+    public void displayNoTargetFound() => ShowHitMark(noTargetFound ?? UiSprites.Circle, null, HIT_MARK_DURATION);
+
+    public void displayCardReflected(PlayerControl caster)
+    {
+        if (ReferenceEquals(caster, localPlayerControl)) ShowHitMark(cardReflected ?? UiSprites.Circle, null, CARD_MARK_DURATION);
+    }
+
+    /// <summary>Green to the decoy's owner, red to the card's caster, nothing to anybody else.</summary>
+    public void displayCardDecoy(PlayerControl decoyCaster, int cardName, PlayerControl cardCaster)
+    {
+        if (localPlayerControl == null) return;
+        if (ReferenceEquals(decoyCaster, localPlayerControl)) ShowHitMark(cardReflected ?? UiSprites.Circle, Color.Green, CARD_MARK_DURATION);
+        else if (ReferenceEquals(cardCaster, localPlayerControl)) ShowHitMark(cardReflected ?? UiSprites.Circle, Color.Red, CARD_MARK_DURATION);
+    }
+
+    /// <summary>The sprite shown on the hit mark (none: the mark's own), with its tint; a newer mark keeps its own full time.</summary>
+    private void ShowHitMark(Sprite? sprite, Color? tint, float duration)
+    {
+        if (hitMarks == null) return;
+        hitMarks.OverrideSprite = sprite;
+        if (tint is { } c) hitMarks.Color = c;
+        hitMarks.GameObject.SetActive(true);
+        hitMarks.GetComponent<UIBounceEffect>()?.scaleUp();
+        CancelInvoke(nameof(hideHitMarks));
+        Invoke(nameof(hideHitMarks), duration);
+    }
+
+    public void hideHitMarks()
+    {
+        if (hitMarks == null) return;
+        hitMarks.Color = Color.White;
+        hitMarks.GameObject.SetActive(false);
+    }
+
+    // ---------------------------------------------------------------- missile warning and the card notices
+
+    public void displayIncomingMissileIndicators(bool show) => hudMissileIndicator?.displayIncomingMissileIndicators(show);
+
+    public void updateIncomingMissileIndicators(float distanceToTarget, float displayIndicatorDistance) =>
+        hudMissileIndicator?.updateIncomingMissileIndicators(distanceToTarget, displayIndicatorDistance);
+
+    public void cardPlayedMessage(string userName, int card) => miniMap?.cardPlayedMessage(userName, card);
+
+    public void decoyMessage(int decoyCasterViewID, int card, int cardCasterViewID) => miniMap?.decoyMessage(decoyCasterViewID, card, cardCasterViewID);
+
+    public void reflectMessage(int casterViewID, int card, int playerWithReflectViewID) => miniMap?.reflectMessage(casterViewID, card, playerWithReflectViewID);
+
+    public void hideSecondaryIcon(GameObject owner) => miniMap?.hideSecondaryIcon(owner);
+
+    public void displaySecondaryIcon(int runnerNetworkId, CardName card, float duration) => miniMap?.displaySecondaryIcon(runnerNetworkId, (int)card, duration);
+
+    public void CoopNewWave(int waveNumber) =>
+        activateUserMessage(string.Format(CultureInfo.InvariantCulture, LocalizationManager.Instance.getText("COOP_WAVE"), waveNumber), 2.5f);
+
+    // ---------------------------------------------------------------- the linear map, the bars and the exit menu
+
+    public void registerLocalPlayerOnMap(Transform runner) => miniMap?.registerLocalPlayer(runner.GameObject);
+
+    public void registerNewRadarObject(GameObject owner, RadarObjectType radarObjectType, Sprite? icon, float distanceFromStart) =>
+        miniMap?.registerNewRadarObject(owner, radarObjectType, icon, distanceFromStart);
+
+    public void changeColorOfLocalPlayerIcon(GameObject owner, Color background, Color hero) => miniMap?.changeColorOfLocalPlayerIcon(owner, background, hero);
+
+    public void deregisterNewRadarObject(GameObject owner) => miniMap?.deregisterNewRadarObject(owner);
+
+    public void hideNewRadarObject(GameObject owner, bool hide) => miniMap?.hideNewRadarObject(owner, hide);
+
+    public void displayMessage(string message) => miniMap?.displayMessage(message);
+
+    public void PlayVignetteAnimation(int previousHealth, int newHealth, bool damageOverTime) =>
+        healthHandler?.PlayVignetteAnimation(previousHealth, newHealth, damageOverTime);
+
+    public bool addPower(PlayerPower power, int pointsToAdd, bool playVFX)
+    {
+        if (powerBar == null) return false;
+        powerBar.registerLocalPlayer(power);
+        powerBar.StartRoutine(powerBar.addPower(pointsToAdd, playVFX));
+        return true;
+    }
+
+    public void InitialisePower(float startPower)
+    {
+        if (powerBar == null) return;
+        if (powerBar.localPlayerPower == null && (RaceSession.Current.LocalRunner ?? localPlayerRace)?.GetComponent<PlayerPower>() is { } power) powerBar.registerLocalPlayer(power);
+        powerBar.InitialisePower(startPower);
+    }
+
+    public void ChangeRefillRateSpeed(RefillRateSpeed speed) => powerBar?.ChangeRefillRateSpeed(speed == RefillRateSpeed.FAST);
+
+    public void OnClickResume() => exitRaceMenu?.OnClickResume();
+
+    public void HideExitRaceAndTauntButtons() => exitRaceMenu?.HideExitRaceAndTauntButtons();
+
+    /// <summary>The tutorial unlocks the hand: its deck, the hidden elements back, a full power bar.</summary>
+    public void enableTurnRibbon(CardName[] deckUsedByPlayerForTutorial)
+    {
+        turnRibbon?.forceDeck(deckUsedByPlayerForTutorial);
+        hudElementDisabler?.showAllTutorialUIElements(true);
+        powerBar?.refillPowerInstantly(false, isMine);
+    }
+
+    public void resetTurnRibbonTutorial(bool enableTurnRibbon)
+    {
+        if (!enableTurnRibbon) return;
+        powerBar?.refillPowerInstantly(false, true);
+        hudElementDisabler?.showAllTutorialUIElements(true);
+    }
 
     // ---------------------------------------------------------------- distance left
 
@@ -470,8 +636,6 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud
         ShowFinishOrder();
         manager.setGameState(GameState.Menu);
         HasDisplayedResultScreen = true;
-        // Minimal: in place of the results screen, the finish order shows for a moment and the client leaves.
-        StartRoutine(returnToMatchmakingAfterDelay(RESULTS_STAND_IN_DELAY, GameState.Matchmaking));
     }
 
     /// <summary>Shows the finish order the results gave.</summary>

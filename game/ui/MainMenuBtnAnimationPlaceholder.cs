@@ -1,3 +1,4 @@
+using Racer.Game.Core;
 using Racer.Platform.Tween;
 using Racer.Platform.Ui;
 
@@ -20,7 +21,7 @@ public sealed class MainMenuBtnAnimationPlaceholder : Behaviour, IPointerClickHa
     public int numberOfFlash = 1;
     public readonly List<Action> PreAnimActions = [];
     public readonly List<Action> PostAnimActions = [];
-    public int menuTutorialEvent;
+    public MenuTutorialEvent menuTutorialEvent;
 
     /// <summary>Raised after the post actions; nothing listens to it.</summary>
     public static event ButtonEventHandler.TriggerTutorialEvent? triggerTutorialEvent;

@@ -10,7 +10,7 @@ namespace Racer.Game.Ui;
 /// The main menu scene's controller: the panels that its buttons switch on and off, the menu music, the
 /// menus' frame-rate target, and a scroll that brings a chosen element of a list into view.
 /// </summary>
-public sealed class MainMenuManager : Behaviour
+public sealed class MainMenuManager() : SingletonBehaviour<MainMenuManager>(SecondCopy.LaterRemovesItself)
 {
     public const int MENUS_FPS = 30;
     public const int GAMEPLAY_FPS = 40;
@@ -20,8 +20,6 @@ public sealed class MainMenuManager : Behaviour
     public const int XP_RECEIVED_AFTER_TUTORIAL1 = 130;
     public const int XP_RECEIVED_AFTER_TUTORIAL2 = 130;
     public const int XP_RECEIVED_AFTER_COMPLETED_TUTORIAL = 264;
-
-    private static MainMenuManager? instance;
 
     public GameObject? m_mainMenuPanel;
     public GameObject? m_playButtonPanel;
@@ -49,27 +47,7 @@ public sealed class MainMenuManager : Behaviour
     public GameObject? m_menuTutorialManager;
     public ButtonEventHandler? m_buttonEventHandler;
 
-    public static MainMenuManager? Instance => instance == null ? null : instance;
-
-    static MainMenuManager()
-    {
-        StaticState.Register(() => instance = null);
-    }
-
-    protected override void Awake()
-    {
-        if (instance != null && instance != this && !instance.IsDestroyed)
-        {
-            Destroy(this);
-            return;
-        }
-        instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override bool SurvivesSceneLoads => false;
 
     protected override void OnEnable()
     {

@@ -19,8 +19,6 @@ public sealed class UniversalTopBar : Menu
     public const float BAR_TWEEN_DURATION = 0.75f;
     public const float PREVIOUS_FILL_DELAY = 2f;
 
-    private static UniversalTopBar? instance;
-
     public GameObject? topBar;
     public Text? playerLevelText;
     public Text? softCurrencyAmountText;
@@ -43,27 +41,12 @@ public sealed class UniversalTopBar : Menu
     private Tween? newBarTween;
     private Tween? previousBarTween;
 
-    public static UniversalTopBar? Instance => instance == null ? null : instance;
+    public static UniversalTopBar? Instance => SingleInstance<UniversalTopBar>.Current;
 
-    static UniversalTopBar()
-    {
-        StaticState.Register(() => instance = null);
-    }
+    // The base class is taken by the menus: the single-instance rule is claimed by hand.
+    protected override void Awake() => SingleInstance<UniversalTopBar>.Claim(this, SecondCopy.LaterRemovesItself);
 
-    protected override void Awake()
-    {
-        if (instance != null && instance != this && !instance.IsDestroyed)
-        {
-            Destroy(this);
-            return;
-        }
-        instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => SingleInstance<UniversalTopBar>.Release(this);
 
     protected override void OnEnable()
     {

@@ -27,7 +27,7 @@ public sealed class UserNameHandler : Behaviour
     public const int MAXIMUM_USER_NAME_LENGTH = UserNameText.MAX_LENGTH;
     public const string SCREEN_NAME = "POPUP_USERNAME";
     public const int SORTING_ORDER = 15;
-    public const int USER_NAME_CONFIRM_BUTTON_CLICKED = 160;
+    public const MenuTutorialEvent USER_NAME_CONFIRM_BUTTON_CLICKED = MenuTutorialEvent.USER_NAME_CONFIRM_BUTTON_CLICKED;
 
     public Text? studioPresentsTex;
     public InputField? userNameText;

@@ -15,6 +15,12 @@ public sealed class HostOptions
     /// </summary>
     public bool RealTime { get; init; }
 
+    /// <summary>
+    /// With a window: step each frame by this many seconds instead of the real frame time, so what a
+    /// frame shows does not hang on how fast the machine drew the ones before it.
+    /// </summary>
+    public double? FixedStep { get; init; }
+
     public int Width { get; init; } = 1280;
 
     public int Height { get; init; } = 720;

@@ -32,7 +32,7 @@ public sealed class WindowHost(HostOptions options)
         {
             while (!engine.QuitRequested && (options.MaxFrames is not { } max || frames < max))
             {
-                if (Raylib.WindowShouldClose()) break;
+                if (Raylib.WindowShouldClose() && engine.ShouldCloseOnRequest()) break;
                 var target = engine.Time.TargetFrameRate;
                 if (target != appliedTarget)
                 {
@@ -40,7 +40,7 @@ public sealed class WindowHost(HostOptions options)
                     appliedTarget = target;
                 }
                 engine.SetPaused(Raylib.IsWindowMinimized());
-                engine.Step(Raylib.GetFrameTime());
+                engine.Step(options.FixedStep ?? Raylib.GetFrameTime());
                 frames++;
             }
         }

@@ -4,7 +4,8 @@ namespace Racer.Platform.Rendering;
 /// A speed blur: each frame is mixed with the previous output frame ("_PreviousFrame"), so moving
 /// edges smear. The pass runs only while <see cref="SpeedBlurSettings.IsActive"/> and a current
 /// material exists (<see cref="InstantiateMaterial"/> makes a private copy of the blit material).
-/// The history image follows the camera's size.
+/// The history image follows the camera's size, and is dropped while the pass is off, so a blur switched on
+/// again starts from the current image instead of a frame left from its last run.
 /// </summary>
 public sealed class SpeedBlurFeature : ScreenPassFeature
 {
@@ -34,7 +35,12 @@ public sealed class SpeedBlurFeature : ScreenPassFeature
     public override void AddRenderPasses(ScreenPassQueue queue, in CameraFrame frame)
     {
         var s = Settings;
-        if (!s.IsActive || Pass == null) return;
+        if (Pass == null) return;
+        if (!s.IsActive)
+        {
+            if (Pass.PreviousFrame != null) Pass.ReleaseHistory();
+            return;
+        }
         var destination = s.Destination == BlitDestination.Color ? RenderTargetId.CameraColor : RenderTargetId.Named(s.TextureId);
         if (s.CurrentMaterial == null) return;
         Pass.Setup(destination, s.BlurIntensity);
@@ -82,7 +88,7 @@ internal sealed class SpeedBlurPass : ScreenPass
     public string Tag { get; }
 
     /// <summary>The last output frame; made on the first frame that runs the pass.</summary>
-    public RenderTexture? PreviousFrame { get; private set; }
+    public RenderTexture? PreviousFrame { get; internal set; }
 
     public void Setup(RenderTargetId destination, float intensity)
     {

@@ -73,6 +73,15 @@ public sealed class Engine
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>
+    /// Asked when the window's close button is pressed: a handler that returns true keeps the window open (it
+    /// asks the player instead); without one, or when it returns false, the window closes.
+    /// </summary>
+    public Func<bool>? CloseRequested { get; set; }
+
+    /// <summary>The window's close was pressed: true when the game quits, false when a handler kept it open.</summary>
+    public bool ShouldCloseOnRequest() => CloseRequested?.Invoke() != true;
+
     public bool IsPaused { get; private set; }
 
     internal Lifecycle Lifecycle { get; }

@@ -183,6 +183,7 @@ public sealed class CanvasSystem : IEngineService, IDisposable
 
     private void Draw()
     {
+        if (!Screen.HasLiveWindow) return;
         UpdateLayout();
         var entries = Entries;
         _painter.BeginFrame();

@@ -38,4 +38,16 @@ public static class CallNames
     public const string CardSpeedBoost = "cardSpeedBoostRPC";
     public const string CardSprint = "cardSprintRPC";
     public const string CardSupercharger = "cardSuperchargerRPC";
+    public const string CardNoTarget = "cardNoTargetRPC";
+    public const string ShrinkSpell = "shrinkSpellRPC";
+    public const string CardHack = "cardHackRPC";
+    public const string CardStealTarget = "cardStealTargetRPC";
+    public const string CardLinkedFate = "cardLinkedFateRPC";
+    public const string ActivateCardVoiceOver = "activateCardVoiceOverRPC";
+
+    // On a creature (the zombie answers them; the placed creatures send them to nobody who listens).
+    public const string Knockback = "knockbackRPC";
+    public const string Zap = "zapRPC";
+    public const string Shrink = "shrinkRPC";
+    public const string Confuse = "confuseRPC";
 }

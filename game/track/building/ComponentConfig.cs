@@ -28,7 +28,8 @@ internal static class ComponentConfig
         var types = new Dictionary<string, Type>(StringComparer.Ordinal);
         foreach (var t in typeof(ComponentConfig).Assembly.GetTypes())
         {
-            if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t) || t.Namespace is not ("Racer.Game.Track" or "Racer.Game.Track.Building" or "Racer.Game.Runner")) continue;
+            if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t)) continue;
+            if (t.Namespace is not ("Racer.Game.Track" or "Racer.Game.Track.Building" or "Racer.Game.Runner") && !t.IsDefined(typeof(TrackDataComponentAttribute), false)) continue;
             types[t.Name] = t;
         }
         foreach (var t in new[] { typeof(AudioSource), typeof(AnimationPlayer), typeof(Animator), typeof(Light), typeof(ParticleSystem), typeof(LineRenderer), typeof(TextMesh) })

@@ -1,3 +1,5 @@
+using Racer.Game.Cards;
+using Racer.Game.Collection;
 using Racer.Game.Economy;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
@@ -13,12 +15,17 @@ public static class SagaMapRewardLook
     public static readonly Color HeroColor = new(0.95f, 0.4f, 0.45f);
     public static readonly Color CardColor = new(0.4f, 0.85f, 0.55f);
 
+    /// <summary>The reward's own picture: the coin or gem, the box, the hero's bust, the card's icon; a plain panel when there is none.</summary>
     public static Sprite? SpriteFor(Reward reward) => reward.rewardCategory switch
     {
         rewardCategory.currency => reward.currency == Currency.soft_currency ? UiSprites.Coin : UiSprites.Gem,
+        rewardCategory.lootBox => LootBoxClientManager.Instance?.GetIconLootBox(reward.lootBoxType) ?? UiSprites.Panel,
+        rewardCategory.hero => HeroManager.Instance?.getHeroCharacterByName(reward.heroName) is { } hero ? CollectionPictures.HeroPicture(hero) : UiSprites.Panel,
+        rewardCategory.card => CardManager.Instance?.getCardByName(reward.cardName)?.icon ?? CardFaceArt.Icon(reward.cardName),
         _ => UiSprites.Panel,
     };
 
+    /// <summary>The tint of a reward without a picture of its own.</summary>
     public static Color ColorFor(Reward reward) => reward.rewardCategory switch
     {
         rewardCategory.lootBox => reward.lootBoxType.ToString().Contains("LARGE", StringComparison.Ordinal) ? BoxLarge
@@ -33,7 +40,7 @@ public static class SagaMapRewardLook
     {
         rewardCategory.hero => reward.heroName.ToString(),
         rewardCategory.lootBox => "",
-        _ => "x" + reward.quantity.ToString("#,0", SagaMapPopupManager.Numbers),
+        _ => "x" + reward.quantity.ToString("#,0", SagaMapPopupGeneric.m_numberFormatInfo),
     };
 
     /// <summary>The text key naming the reward.</summary>
@@ -52,8 +59,9 @@ public static class SagaMapRewardLook
         if (picture != null)
         {
             picture.Sprite = SpriteFor(reward);
-            picture.Type = picture.Sprite == UiSprites.Panel ? ImageType.Sliced : ImageType.Simple;
-            picture.Color = ColorFor(reward);
+            var plain = picture.Sprite == UiSprites.Panel;
+            picture.Type = plain ? ImageType.Sliced : ImageType.Simple;
+            picture.Color = plain ? ColorFor(reward) : Color.White;
         }
         if (count != null) count.Value = CountFor(reward);
     }

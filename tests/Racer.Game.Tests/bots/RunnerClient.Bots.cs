@@ -40,6 +40,28 @@ internal sealed partial class RunnerClient
         sphere.IsTrigger = true;
     }
 
+    /// <summary>This copy of the bot leads and holds a hand that notes what it is asked for; the list it notes in.</summary>
+    public List<Racer.Game.Cards.CardName> LeadWithTestHand(int viewId)
+    {
+        var runner = Runner(viewId);
+        var hand = new TestBotCardHand();
+        runner.playerAI!.botCardHandler = hand;
+        runner.playerRace!.racePosition = Racer.Game.Runner.RacePosition.FIRST_PLACE;
+        return hand.Asked;
+    }
+
+    /// <summary>A trigger volume with that tag that only this client has, <paramref name="metres"/> ahead of the runner.</summary>
+    public void PlaceVolumeAhead(int viewId, float metres, string tag)
+    {
+        var runner = Runner(viewId).Transform;
+        _engine.MakeCurrent();
+        var go = new GameObject(tag) { Tag = tag, Layer = MaskHandler.ignoreRaycastLayer };
+        go.Transform.Position = runner.Position + runner.Forward * metres + Vector3.UnitY;
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = new Vector3(6f, 3f, 1f);
+        box.IsTrigger = true;
+    }
+
     public bool ChangingLanes(int viewId) => Runner(viewId).isChangingLanes;
 
     public int Heading(int viewId) => Runner(viewId).getHeading();

@@ -7,6 +7,24 @@ namespace Racer.Game.Tests.Bots;
 public sealed class TwoClientBotTests
 {
     [Fact]
+    public void A_grenade_volume_makes_only_the_masters_copy_of_a_leading_bot_ask_for_its_grenade()
+    {
+        using var race = new TwoClientRace();
+        var bot = race.Master.SpawnBot(1, 3f, 0f);
+        race.Pump(() => race.Both.All(c => c.Dressed(bot)), "the bot stands dressed on both clients");
+        var asked = race.Both.ToDictionary(c => c.Name, c => c.LeadWithTestHand(bot));
+        foreach (var c in race.Both)
+        {
+            c.SetBotChances(bot, 0f, 0f);
+            c.Go();
+            c.PlaceVolumeAhead(bot, 8f, "DropGrenade");
+        }
+        race.Run(1.2);
+        Assert.Equal([Racer.Game.Cards.CardName.Grenade], asked["Ada"]);
+        Assert.Empty(asked["Ben"]);
+    }
+
+    [Fact]
     public void Only_the_masters_copy_drives_and_the_other_copy_follows_its_moves()
     {
         using var race = new TwoClientRace();

@@ -77,21 +77,31 @@ public sealed class CardUpgradeTests
     }
 
     [Fact]
-    public void Short_of_coins_the_panel_says_how_many_are_missing_and_nothing_changes()
+    public void Short_of_coins_the_store_popup_offers_the_missing_coins_for_gems_and_the_upgrade_then_goes_through()
     {
         var f = CardScreen.Open(r =>
         {
             r.playerDeck.getCardByName(CardName.Sprint)!.quantity = 2;
             r.playerInventory.setCoinBalance(4, true);
+            r.playerInventory.currentGems = 3;
         });
         var entry = f.Deck.getCardByName(CardName.Sprint)!;
         var details = f.Screen.cardDetails!;
         details.ConfigureCard(entry, CardManager.Instance!.getCardByName(CardName.Sprint)!, true, true, 5);
         details.OnClickUpgrade();
-        Assert.True(details.notEnoughCoinsText!.GameObject.ActiveSelf);
-        Assert.Contains("1", details.notEnoughCoinsText.Value, StringComparison.Ordinal);
+        var popup = Racer.Game.Economy.StoreNotEnoughCurrency.Instance!;
+        Assert.True(popup.IsShown);
+        Assert.True(popup.coinsLayout!.ActiveSelf);
+        Assert.Equal(1, popup.GetGemsNeeded());
         Assert.Equal((1, 2, 4), (entry.level, entry.quantity, f.Records.playerInventory.getCoinBalance()));
         Assert.False(f.Screen.cardUpgrade!.IsShown);
+
+        popup.OnClickConvertTitanium();
+        Assert.False(popup.IsShown);
+        Assert.Equal((24, 2), (f.Records.playerInventory.getCoinBalance(), f.Records.playerInventory.getGemBalance()));
+        Assert.Equal("24 <sprite=0>", f.Screen.coinsText!.Value);
+        details.OnClickUpgrade();
+        Assert.Equal((2, 19), (entry.level, f.Records.playerInventory.getCoinBalance()));
     }
 
     [Fact]

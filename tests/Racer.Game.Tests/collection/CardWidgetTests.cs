@@ -29,6 +29,18 @@ public sealed class CardWidgetTests
         Assert.Same(widget._stackLegendary, widget._stack!.GetComponent<Image>()!.Sprite);
     }
 
+    [Theory]
+    [InlineData(CardName.Quantum_Rift, "Quantum Rift")]
+    [InlineData(CardName.Trip_Mine, "Trip Mine")]
+    [InlineData(CardName.Armor, "Armour")]
+    public void The_name_strip_shows_the_cards_name_in_the_players_language(CardName card, string shown)
+    {
+        var f = CardScreen.Open();
+        var widget = CardWidgetFactory.Cell(f.Screen.Transform, "Probe", Vector2.Zero, CardWidgetFactory.CellSize, withButtons: false);
+        widget.ConfigureCard(Card(card), null);
+        Assert.Equal(shown, widget._cardNameText!.Value);
+    }
+
     [Fact]
     public void A_hero_card_shows_its_hero_never_the_new_label_and_the_selected_heros_card_its_glow()
     {

@@ -51,7 +51,7 @@ public sealed class ProgressionTests
     public void The_wave_bonus_pays_15_for_every_wave_after_the_first(int waves, int xp)
     {
         var progression = Start();
-        CoopWaveGenerator.numberOfWavesTriggered = waves;
+        Racer.Game.Race.RaceSession.Current.CoopWavesTriggered = waves;
         Assert.Equal(xp, progression.GetXPAmount(XPAwardType.WAVE_BONUS, RacePosition.SECOND_PLACE));
     }
 
@@ -81,15 +81,22 @@ public sealed class ProgressionTests
         Assert.Equal((21, -1), (progression.getPlayerIconUniqueIDForSeason(2), progression.getPlayerIconUniqueIDForSeason(9)));
     }
 
-    [Fact]
-    public void The_developer_level_setting_stays_inside_the_table()
+    [Theory]
+    [InlineData(1, 1, 0)]
+    [InlineData(2, 2, 100)]
+    [InlineData(10, 10, -1)]
+    [InlineData(49, 49, -1)]
+    [InlineData(50, 50, -1)]
+    [InlineData(99, 50, -1)]
+    [InlineData(-3, 1, 0)]
+    public void The_developer_level_setting_gives_the_level_asked_inside_the_table(int asked, int level, int total)
     {
         var progression = Start();
         var loader = Players.Load();
-        progression.SetTotalXPDetermineByLevel(99);
-        Assert.Equal(54000, loader.playerProfile.getTotalXPEarned());
-        progression.SetTotalXPDetermineByLevel(-3);
-        Assert.Equal(100, loader.playerProfile.getTotalXPEarned());
+        progression.SetTotalXPDetermineByLevel(asked);
+        var xp = loader.playerProfile.getTotalXPEarned();
+        Assert.Equal(level, progression.getLevel(xp));
+        Assert.Equal(total >= 0 ? total : progression.getTotalXPRequired(level - 1), xp);
     }
 
     [Theory]

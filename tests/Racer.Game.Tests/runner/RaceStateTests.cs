@@ -161,6 +161,7 @@ public sealed class RaceStateTests
         Assert.DoesNotContain(XPAwardType.CONSECUTIVE_RACE, manager.raceAwardList);
         var first = manager.getRaceXP(RacePosition.FIRST_PLACE);
         engine.RunSeconds(secondsLater, 0.5);
+        manager.setRaceStatus(RaceStatus.IN_PROGRESS);
         manager.playerCompletedRaceHuman(null, RacePosition.FIRST_PLACE, 80f, 0);
         Assert.Equal(consecutive, manager.raceAwardList.Contains(XPAwardType.CONSECUTIVE_RACE));
         Assert.DoesNotContain(XPAwardType.FIRST_WIN_OF_THE_DAY, manager.raceAwardList);

@@ -94,6 +94,19 @@ public sealed class RaceMapTests
             Assert.Contains(name, components);
     }
 
+    [Theory]
+    [InlineData(SpawnStumbles.SHORT_LOG_TEMPLATE)]
+    [InlineData(SpawnStumbles.LONG_LOG_TEMPLATE)]
+    public void A_stumble_log_carries_the_rules_of_a_crash_so_a_runner_is_never_pinned_against_it(string template)
+    {
+        Fresh.Start();
+        Racer.Game.Track.Building.TrackContent.Install();
+        var log = GameObject.Instantiate(Resources.LoadTemplate(template)!, Vector3.Zero, Quaternion.Identity);
+        var colliders = log.GetComponentsInChildren<Racer.Platform.Physics.Collider>(includeInactive: true);
+        Assert.NotEmpty(colliders);
+        Assert.All(colliders, c => Assert.NotNull(c.GameObject.GetComponentInParent<ObstacleInfo>()));
+    }
+
     private static string Tile(string template, string extra = "") => $"{{\"template\":\"{template}\"{extra}}}";
 
     private static readonly string Entrance = "{\"name\":\"Entrance\",\"pos\":[0,1,0],\"tag\":\"Entrance\",\"layer\":2,\"collider\":\"box\",\"trigger\":true,\"components\":[{\"component\":\"Entrance\"}]}";

@@ -21,7 +21,10 @@ public sealed class MainMenuTests
     private static (Engine Engine, List<GameScenes> Loaded, MainMenuManager Menu) Start()
     {
         var engine = Players.Start();
-        Players.Load();
+        // A player past the first start and the tutorial: the free main menu.
+        var data = Players.Load();
+        data.playerConfiguration.setFirstTimePlaying(false);
+        data.playerTutorial.SetTutorialStage(TutorialStage.TUTORIAL_COMPLETED, true);
         var loaded = new List<GameScenes>();
         foreach (var s in Targets) engine.Scenes.Register((int)s, s.ToString(), _ => loaded.Add(s));
         if (MultiPurposePopup.Instance == null) SharedPopupBuilder.Build();

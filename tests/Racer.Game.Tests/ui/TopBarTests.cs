@@ -14,9 +14,10 @@ public sealed class TopBarTests
 {
     private const float Frame = 1f / 30f;
 
-    private static (Engine Engine, UniversalTopBar Bar) Start(Action<PlayerDataManager>? before = null)
+    private static (Engine Engine, UniversalTopBar Bar) Start(Action<PlayerDataManager>? before = null, (int Width, int Height)? screen = null)
     {
         var engine = Players.Start();
+        if (screen is { } size) Racer.Platform.Rendering.Screen.SetHeadlessSize(size.Width, size.Height);
         var data = Players.Load();
         before?.Invoke(data);
         UniversalTopBar bar;
@@ -24,6 +25,21 @@ public sealed class TopBarTests
             bar = TopBarBuilder.Build(UiFactory.Canvas("Top Bar Test").Transform, new GameObject("Hero").Transform);
         engine.RunFrames(1, Frame);
         return (engine, bar);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(1920, 1080)]
+    public void The_whole_strip_stays_on_screen_at_every_shape(int width, int height)
+    {
+        var (engine, bar) = Start(screen: (width, height));
+        engine.RunFrames(2, Frame);
+        foreach (var end in new[] { bar.playerIcon!.RectTransform, bar.hardCurrencyPanel!, bar.topBar!.GetComponent<RectTransform>()! })
+        {
+            var r = CanvasSystem.ScreenRect(end, null);
+            Assert.True(r.X >= 0 && r.X + r.Width <= width, $"{end.GameObject.Name} spans {r.X} to {r.X + r.Width} of {width}");
+        }
     }
 
     [Fact]

@@ -18,6 +18,7 @@ public sealed class UserNameEntryTests
     {
         var engine = Players.Start();
         var data = Players.Load();
+        data.playerConfiguration.setFirstTimePlaying(false);
         data.playerTutorial.SetTutorialStage(stage, true);
         GameManager.Instance.playerProfile!.saveUserName(name);
         if (MultiPurposePopup.Instance == null) SharedPopupBuilder.Build();
@@ -35,7 +36,7 @@ public sealed class UserNameEntryTests
     public void At_the_name_stage_the_main_menu_opens_the_entry_empty_reports_the_visit_and_the_confirm_reports_its_tutorial_event()
     {
         var visits = new List<string>();
-        var tutorialEvents = new List<int>();
+        var tutorialEvents = new List<MenuTutorialEvent>();
         Menu(TutorialStage.USER_NAME_START);
         UserNameHandler.analyticsVisitScreen += visits.Add;
         ButtonEventHandler.triggerTutorialEvent += (e, _) => tutorialEvents.Add(e);

@@ -322,6 +322,13 @@ public sealed class GameClient : IDisposable
         return MatchmakingManager.Instance?.backButton?.Interactable ?? false;
     }
 
+    /// <summary>The bots this client's room holds (the master's list).</summary>
+    public int BotCount()
+    {
+        Enter();
+        return LevelManager.Instance.getBotCount();
+    }
+
     public bool FillingBots()
     {
         Enter();

@@ -167,15 +167,15 @@ public sealed class MatchmakingTests
     [Fact]
     public void When_the_master_leaves_during_matchmaking_the_next_one_takes_over_the_bot_filling()
     {
-        using var h = new SessionHarness();
+        // Slow enough that Ben's join, timed by the real network, lands well inside Ava's first 3 s of game time.
+        using var h = new SessionHarness(speed: 2);
         var ava = h.NewClient("Ava", noBots: false);
         var ben = h.NewClient("Ben", noBots: false);
         JoinInTurn(h, 14, ava, ben);
         h.Pump(() => Players(ben) == 2, "Ben sees Ava");
-        // Past the first filling: only the master keeps filling (here it finds no bot to add and tries again later).
-        h.Run(13);
+        // Ava's first filling adds a bot and the next comes 3 s or more later; Ben, not the master, stops after his first try.
+        h.Pump(() => ava.BotCount() == 1 && !ben.FillingBots(), "the first filling is past on both");
         Assert.True(ava.FillingBots());
-        Assert.False(ben.FillingBots());
 
         ava.PressBack();
         h.Pump(() => ben.IsMaster(), "Ben is the master");

@@ -56,6 +56,20 @@ public sealed class ScreenEffectTests
     }
 
     [Fact]
+    public void ASpeedBlurSwitchedOffForgetsItsHistorySoItsNextRunStartsFromTheCurrentImage()
+    {
+        var blur = new SpeedBlurFeature();
+        blur.InstantiateMaterial();
+        blur.Pass!.PreviousFrame = new RenderTexture(8, 8);
+        blur.AddRenderPasses(_queue, in _frame);
+        Assert.NotNull(blur.Pass.PreviousFrame);
+
+        blur.Settings.IsActive = false;
+        blur.AddRenderPasses(_queue, in _frame);
+        Assert.Null(blur.Pass.PreviousFrame);
+    }
+
+    [Fact]
     public void TheColourFogHandsItsSettingsToTheMaterialItDraws()
     {
         var fog = new ColorFogFeature();

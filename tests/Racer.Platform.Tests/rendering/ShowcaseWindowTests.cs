@@ -86,7 +86,7 @@ public sealed class ShowcaseWindowTests
         var cam = RenderShowcase.Build(effect);
         points = new ScreenPoints(cam.WorldToScreenPoint(RedBox), cam.WorldToScreenPoint(FarGround), cam.WorldToScreenPoint(NearGround));
         var path = Path.Combine(CaptureDirectory, $"showcase-{effect}.png".ToLowerInvariant());
-        var code = new WindowHost(new HostOptions { MaxFrames = 24, ScreenshotPath = path }).Run(engine);
+        var code = new WindowHost(new HostOptions { MaxFrames = 24, ScreenshotPath = path, FixedStep = 1.0 / 60.0 }).Run(engine);
         Assert.Equal(0, code);
         stats = engine.GetService<RenderSystem>().Stats;
         return Picture.Load(path);

@@ -1,0 +1,9 @@
+namespace Racer.Game.Cards.Objects;
+
+/// <summary>A card object that the lockstep queue starts and stops at the same step on every client.</summary>
+public interface ICardActivation
+{
+    void activateCard();
+
+    void deactivateCard();
+}

@@ -1,0 +1,20 @@
+namespace Racer.Game.Cards.Objects;
+
+/// <summary>
+/// What the race HUD and the voices show of the cards played, on every client: the linear map's line and the
+/// hero's casting voice-over. The HUD registers itself on <see cref="CardServices.Announcer"/>.
+/// </summary>
+public interface ICardAnnouncer
+{
+    /// <summary>The linear map's line telling who played which card.</summary>
+    void showCardPlayed(string userName, CardName card) { }
+
+    /// <summary>
+    /// The caster's casting voice-over for a card, when it is played (<paramref name="onHit"/> false) or when it hits;
+    /// the hero's voice data says at which of the two a card speaks.
+    /// </summary>
+    void playCastingVoiceOver(Runner.PlayerRace caster, CardName card, bool onHit) { }
+
+    /// <summary>A card aimed at <paramref name="target"/> went to one of its decoys.</summary>
+    void showDecoyTargeted(Runner.PlayerRace target) { }
+}

@@ -1,0 +1,149 @@
+using Racer.Game.Runner;
+using Racer.Platform.Audio;
+using Racer.Platform.Physics;
+
+namespace Racer.Game.Creatures;
+
+/// <summary>
+/// The frame the placed creatures share (skeleton, goblin, wraith, demon): scene objects, not networked, each with one
+/// attack chosen in the level data. Every frame the creature first moves (in its own moving states, with a constant
+/// fall), then chooses its attack outside Attacking, Dying and Victory; an attack puts it in Attacking for good, so
+/// it attacks once. It celebrates when its target dies against it.
+/// </summary>
+public abstract class PlacedCreature : Creature, ICreature
+{
+    public const float FALL_SPEED = 16f;
+
+    public bool applyGravity = true;
+    public AudioClip? footstepLeftSound;
+    public AudioClip? footstepRightSound;
+    public AudioClip? ouch;
+    public AudioClip? win;
+    public AudioClip? swoosh;
+    public Vector3 forward;
+    public float moveSpeed;
+    public bool previouslyGrounded = true;
+    public GameObject? weaponTrail;
+
+    /// <summary>The name prefix of the creature's kin: touching one while the target is down counts as a win.</summary>
+    protected abstract string NamePrefix { get; }
+
+    protected virtual bool HitsPendulums => true;
+
+    protected virtual float FootstepVolume => 0.23f;
+
+    protected virtual string SideHitState => "damage";
+
+    /// <summary>Whether the creature moves in <paramref name="state"/>.</summary>
+    protected abstract bool MovesIn(CreatureState state);
+
+    /// <summary>A landing after a fall (skeleton and goblin only).</summary>
+    protected virtual void Landed()
+    {
+    }
+
+    /// <summary>Chooses the attack, given the distance to the target and the target's run speed.</summary>
+    protected abstract void ChooseAttack(float distance, float runSpeed);
+
+    protected override void Update()
+    {
+        Move();
+        if (creatureState is CreatureState.Attacking or CreatureState.Dying or CreatureState.Victory) return;
+        var target = getPlayer();
+        if (target == null) return;
+        ChooseAttack(Vector3.Distance(target.Position, Transform.Position), RunSpeedOf(target));
+    }
+
+    private void Move()
+    {
+        if (!MovesIn(creatureState)) return;
+        if (followsPlayer) targetPlayer();
+        var dt = GameTime.DeltaTime;
+        forward = Transform.Forward * (dt * moveSpeed);
+        if (applyGravity) forward.Y -= FALL_SPEED * dt;
+        if (controller == null)
+        {
+            Transform.Position += forward;
+            return;
+        }
+        controller.Move(forward);
+        var grounded = controller.IsGrounded;
+        if (grounded && !previouslyGrounded) Landed();
+        previouslyGrounded = grounded;
+    }
+
+    /// <summary>Fires an attack: Attacking for good and the attack's animation.</summary>
+    protected void Attack(string state)
+    {
+        setCreatureState(CreatureState.Attacking);
+        anim?.CrossFade(state, CROSS_FADE_DURATION);
+    }
+
+    protected void Go(CreatureState state, float speed, string animation, bool follow = true)
+    {
+        followsPlayer = follow;
+        moveSpeed = speed;
+        setCreatureState(state);
+        anim?.CrossFade(animation, CROSS_FADE_DURATION);
+    }
+
+    protected override void OnControllerColliderHit(ControllerColliderHit hit)
+    {
+        if (!MovesIn(creatureState) || creatureState == CreatureState.Victory) return;
+        var other = hit.Collider.GameObject;
+        var kin = other.Name.StartsWith(NamePrefix, StringComparison.Ordinal) || (HitsPendulums && other.Name.StartsWith("Pendulum", StringComparison.Ordinal));
+        if ((kin || other.CompareTag("Player")) && player?.GameObject.GetComponent<PlayerControl>() is { } runner && runner.getCharacterState() == PlayerCharacterState.Dying)
+            victory(false);
+    }
+
+    /// <summary>The story runner went down near this creature: it stops its weapon and celebrates.</summary>
+    public virtual void targetDied(float withinDistance = 4f)
+    {
+        weaponTrail?.SetActive(false);
+        if (player != null && Vector3.Distance(player.Position, Transform.Position) < withinDistance) victory(false);
+    }
+
+    // Animation events.
+    public void Footstep_left() => Step(footstepLeftSound);
+
+    public void Footstep_right() => Step(footstepRightSound);
+
+    protected virtual void Step(AudioClip? clip)
+    {
+        if (clip != null) audioSource?.PlayOneShot(clip, FootstepVolume);
+    }
+
+    public virtual void Start_Weapon_Trail()
+    {
+        weaponTrail?.SetActive(true);
+        if (swoosh != null) audioSource?.PlayOneShot(swoosh);
+    }
+
+    public virtual void Stop_Weapon_Trail() => weaponTrail?.SetActive(false);
+
+    // The interface: the base's calls, no shrink, the creature's own side hit and victory.
+    public override void shrink(Transform caster, bool value)
+    {
+    }
+
+    public virtual void sideCollision()
+    {
+        if (ouch != null) audioSource?.PlayOneShot(ouch);
+        anim?.CrossFade(SideHitState, CROSS_FADE_DURATION);
+    }
+
+    public virtual void victory(bool playWinSound)
+    {
+        if (creatureState == CreatureState.Dying) return;
+        if (playWinSound && win != null) audioSource?.PlayOneShot(win);
+        setCreatureState(CreatureState.Victory);
+        anim?.CrossFade("idle", CROSS_FADE_DURATION);
+    }
+
+    /// <summary>The creature's own knock-back: the base call without points, and its fall.</summary>
+    public virtual void knockback(Transform attacker)
+    {
+        knockback(attacker, false);
+        anim?.CrossFade("death", CROSS_FADE_DURATION);
+    }
+}

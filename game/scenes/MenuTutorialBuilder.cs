@@ -1,0 +1,171 @@
+using Racer.Game.Core;
+using Racer.Game.Tutorial;
+using Racer.Game.Ui;
+using Racer.Platform.Rendering;
+using Racer.Platform.Ui;
+
+namespace Racer.Game.Scenes;
+
+/// <summary>
+/// What the main menu adds for a player still in the tutorial: the hero choice of the first start and
+/// the menu tutorial's canvas (robot, pointing hand, tap-to-continue), with the menu buttons it points
+/// at reporting their tutorial events. A player who finished the tutorial gets neither.
+/// </summary>
+public static class MenuTutorialBuilder
+{
+    public const int SortingOrder = 120;
+    public static readonly Color HeroCard = new(0.2f, 0.24f, 0.38f);
+
+    public static void Build(MainMenuManager manager, HomeMenu home, ButtonEventHandler handler)
+    {
+        if (PlayerDataManager.Instance?.playerTutorial.GetTutorialStage() == TutorialStage.TUTORIAL_COMPLETED) return;
+        var menuRoot = manager.Transform;
+        var play = Find(menuRoot, "Play");
+        var cards = Find(menuRoot, "Cards");
+        var road = Find(menuRoot, "Bounty Road");
+        var slot = Find(menuRoot, "Slot 0");
+        var back = manager.m_backButtonTopBar;
+
+        var canvas = UiFactory.Canvas("Menu Tutorial", SortingOrder);
+        var root = canvas.Transform;
+        var cover = UiFactory.Image(root, "Menu Cover", Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.01f));
+        cover.RectTransform.Stretch();
+        cover.Enabled = false;
+        var panel = UiFactory.Rect(root, "Tutorial Panel", Vector2.Zero, Vector2.Zero);
+        panel.Stretch();
+        var tap = UiFactory.Button(root, "Tap To Continue", "", Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.01f));
+        tap.RectTransform.Stretch();
+        var tapText = UiFactory.Text(tap.Transform, "Hint", MenuLayout.Text("TUTORIAL_TAP_TO_CONTINUE"), new Vector2(0, -300), new Vector2(800, 60), 34);
+        tapText.Color = new Color(1f, 1f, 1f, 0.85f);
+        tap.GameObject.SetActive(false);
+        var unlockHint = UiFactory.Text(root, "Tap To Unlock", MenuLayout.Text("TUTORIAL_TAP_TO_UNLOCK"), new Vector2(0, -250), new Vector2(600, 60), 38);
+        unlockHint.Color = TutorialLayout.HandColor;
+        unlockHint.GameObject.SetActive(false);
+
+        var pointer = TutorialLayout.Pointer(root, "Menu");
+        var up = new Vector2(0, -110);
+        pointer.pointerDataList =
+        [
+            TutorialLayout.Entry("play", play, up),
+            TutorialLayout.Entry("first loot box", slot, new Vector2(0, 140)),
+            TutorialLayout.Entry("first loot box opened", slot, new Vector2(0, 140)),
+            TutorialLayout.Entry("cards", cards, new Vector2(260, 0)),
+            .. Enumerable.Range(0, 9).Select(_ => TutorialLayout.Entry("card screen", null, up)),
+            TutorialLayout.Entry("play", play, up),
+            TutorialLayout.Entry("second loot box", slot, new Vector2(0, 140)),
+            TutorialLayout.Entry("bounty road", road, new Vector2(-260, 0)),
+            TutorialLayout.Entry("first bounty", null, up),
+            TutorialLayout.Entry("back", back, new Vector2(0, -100)),
+            TutorialLayout.Entry("play", play, up),
+        ];
+
+        var robot = TutorialLayout.Robot<TutorialBotAssistant>(root, new Vector2(-520, 60));
+        robot.botSequences = Sequences();
+        var tutorial = canvas.GameObject.AddComponent<MenuTutorialManager>();
+        tutorial.tutoPanel = panel.GameObject;
+        tutorial.cliquablePanel = tap;
+        tutorial.TapToUnlockLootBox = unlockHint.GameObject;
+        tutorial.tutorialBotAssistant = robot;
+        tutorial.pointer = pointer;
+        tutorial.canvas = canvas;
+        tutorial.fullScreenImage = cover;
+        tutorial.UserNameCanvas = manager.m_usernamePanel;
+        tutorial.playRealMatch = handler.OnClickOpenPlayModes;
+        manager.m_menuTutorialManager = canvas.GameObject;
+
+        Report(play, MenuTutorialEvent.BUTTON_PLAY_CLICKED, replace: true);
+        Report(cards, MenuTutorialEvent.MAIN_MENU_CARD_BUTTON_CLICKED, replace: false);
+        Report(slot, MenuTutorialEvent.LOOT_BOX_CLICKED, replace: false);
+        Report(road, MenuTutorialEvent.ROAD_MAP_BUTTON_CLICKED, replace: false);
+
+        var choice = HeroChoice(manager, home, canvas.GameObject);
+        tutorial.heroChoice = choice.GameObject;
+        home.selectHeroCanvas = choice.GameObject;
+    }
+
+    /// <summary>The menu robot's lines in the order the tutorial advances it.</summary>
+    private static List<BotSequence> Sequences()
+    {
+        var here = new Vector3(-520, 60, 0);
+        BotSequence Step(BotDialogType line, FaceType face, bool autoclose = false) =>
+            new() { Position = here, positionIpad = here, textName = line, faceType = face, autoclose = autoclose };
+        return
+        [
+            Step(BotDialogType.TUTORIAL_START_RACE, FaceType.Complete),
+            Step(BotDialogType.TUTORIAL_LOOTBOX_APPEAR, FaceType.Complete),
+            Step(BotDialogType.TUTORIAL_ACTIVATE_LOOT_BOX, FaceType.Anticipation),
+            Step(BotDialogType.TUTORIAL_WAIT_TIMER_LOOT_BOX, FaceType.Anticipation),
+            Step(BotDialogType.TUTORIAL_OPEN_LOOT_BOX, FaceType.Complete),
+            Step(BotDialogType.TUTORIAL_ADD_CARD_TO_DECK, FaceType.Anticipation),
+            Step(BotDialogType.TUTORIAL_CARD_TO_SWAP, FaceType.Anticipation),
+            Step(BotDialogType.TUTORIAL_REPLACE_THIS_CARD, FaceType.Anticipation),
+            Step(BotDialogType.TUTORIAL2_ACTIVATE_LOOT_BOX_TIMER, FaceType.Complete),
+            Step(BotDialogType.TUTORIAL2_SAGA_MAP_CLAIM_REWARD, FaceType.Anticipation),
+            Step(BotDialogType.TUTORIAL2_SAGA_MAP_EARN_CP, FaceType.Complete),
+            Step(BotDialogType.TUTORIAL_2_FIRST_REAL_MATCH, FaceType.Complete),
+        ];
+    }
+
+    /// <summary>A menu button that reports its tutorial event when pressed; the play button gives its own action to the tutorial.</summary>
+    private static void Report(GameObject? target, MenuTutorialEvent e, bool replace)
+    {
+        if (target?.GetComponent<Button>() is not { } button) return;
+        var reporter = target.AddComponent<ButtonEventHandler>();
+        reporter.menuTutorialEvent = e;
+        if (replace) button.OnClick = new UiEvent();
+        button.OnClick.AddPersistentListener(reporter.InvokePostAnimAction);
+    }
+
+    private static SelectHeroTutorial HeroChoice(MainMenuManager manager, HomeMenu home, GameObject menuTutorial)
+    {
+        var canvas = UiFactory.Canvas("Hero Choice", SortingOrder + 10);
+        var dim = UiFactory.Image(canvas.Transform, "Backdrop", Vector2.Zero, Vector2.Zero, new Color(0.07f, 0.09f, 0.17f, 0.96f));
+        dim.RectTransform.Stretch();
+        var title = UiFactory.Text(dim.Transform, "Title", MenuLayout.Text("HERO_CHOICE_TITLE"), new Vector2(0, 330), new Vector2(1200, 90), 64);
+        title.Color = MenuLayout.TitleColor;
+        var choice = canvas.GameObject.AddComponent<SelectHeroTutorial>();
+        (string Key, int Index, float X, Color Body)[] heroes =
+        [
+            ("HERO_CHOICE_SOPHIA", SelectHeroTutorial.SOPHIA_INDEX, -300f, new Color(0.75f, 0.35f, 0.85f)),
+            ("HERO_CHOICE_CALUM", SelectHeroTutorial.CALUM_INDEX, 300f, new Color(0.3f, 0.65f, 0.95f)),
+        ];
+        foreach (var (key, index, x, body) in heroes)
+        {
+            var outline = UiFactory.Image(dim.Transform, "Outline " + key, new Vector2(x, 20), new Vector2(440, 500), choice._colorHeroSelectedBackgroundName, UiSprites.Panel);
+            outline.RaycastTarget = false;
+            outline.GameObject.SetActive(false);
+            var card = UiFactory.Button(dim.Transform, key, "", new Vector2(x, 20), new Vector2(400, 460), choice._colorHeroBackground);
+            var figure = UiFactory.Image(card.Transform, "Figure", new Vector2(0, 50), new Vector2(160, 260), body, UiSprites.Panel);
+            figure.RaycastTarget = false;
+            var head = UiFactory.Image(card.Transform, "Head", new Vector2(0, 220), new Vector2(110, 110), new Color(0.96f, 0.82f, 0.68f), UiSprites.Circle);
+            head.RaycastTarget = false;
+            var nameBack = UiFactory.Image(card.Transform, "Name Background", new Vector2(0, -170), new Vector2(360, 80), choice._colorHeroBackgroundName, UiSprites.Panel);
+            nameBack.RaycastTarget = false;
+            var name = UiFactory.Text(nameBack.Transform, "Name", MenuLayout.Text(key), Vector2.Zero, new Vector2(360, 80), 44);
+            name.Color = Color.White;
+            var i = index;
+            card.OnClick.AddPersistentListener(() => choice.OnClickSelectHero(i));
+            choice._backgroundsHero[index] = card.GameObject.GetComponent<Image>();
+            choice._backgroundsHeroName[index] = nameBack;
+            choice._outlinesBackground[index] = outline.GameObject;
+        }
+        var confirm = UiFactory.Button(dim.Transform, "Confirm", MenuLayout.Text("HERO_CHOICE_CONFIRM"), new Vector2(0, -330), new Vector2(420, 110), MainMenuScene.PlayColor);
+        confirm.OnClick.AddPersistentListener(choice.OnClickConfirm);
+        choice._confirmButton = confirm;
+        choice._home = home.GameObject;
+        choice._menuTutorialCanvas = menuTutorial;
+        choice.getLastHeroPlayed = home.getLastHeroPlayed;
+        canvas.GameObject.SetActive(false);
+        return choice;
+    }
+
+    private static GameObject? Find(Transform root, string name)
+    {
+        foreach (var child in root.Children)
+        {
+            if (child.GameObject.Name == name) return child.GameObject;
+            if (Find(child, name) is { } deeper) return deeper;
+        }
+        return null;
+    }
+}

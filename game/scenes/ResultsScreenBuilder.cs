@@ -1,0 +1,166 @@
+using Racer.Game.Economy;
+using Racer.Game.Ui;
+using Racer.Platform.Rendering;
+using Racer.Platform.Ui;
+
+namespace Racer.Game.Scenes;
+
+/// <summary>
+/// The race scene's results screen, in place of the HUD's plain finish-order panel: the end-of-race stage at
+/// the left, the ribbons in the middle (six in one panel, eight smaller ones in the other), the rewards at the
+/// right and Continue. The HUD shows it when the results are in; showing it fills and grants it.
+/// </summary>
+public static class ResultsScreenBuilder
+{
+    private static readonly Color Dim = new(0.03f, 0.04f, 0.1f, 0.82f);
+    private static readonly Color PanelColor = new(0.12f, 0.15f, 0.28f, 0.95f);
+    private static readonly Color Gold = new(1f, 0.85f, 0.35f);
+
+    public static CompetitionResultsHandler Build(HUDMultiplayer hud)
+    {
+        if (hud.resultScreen != null) EngineObject.Destroy(hud.resultScreen);
+        hud.resultsText = null;
+        var canvas = UiFactory.Canvas("Results Canvas", 20);
+        var root = UiFactory.Rect(canvas.Transform, "Results Screen", Vector2.Zero, Vector2.Zero);
+        root.Stretch();
+        var go = root.GameObject;
+        go.SetActive(false);
+        CompetitionResultsHandler results;
+        using (GameObject.Construct())
+        {
+            results = go.AddComponent<CompetitionResultsHandler>();
+            results.hud = hud;
+            var dim = UiFactory.Image(root.Transform, "Dim", Vector2.Zero, Vector2.Zero, Dim);
+            dim.RectTransform.Stretch();
+            var title = Label(root.Transform, "Title", MenuLayout.Text("RESULTS_TITLE"), new Vector2(0, 470), new Vector2(1200, 100), 72, Gold);
+            title.FontStyle = FontStyle.Bold;
+
+            Stage(results, root.Transform);
+            results._panel_2_6_players = Ribbons(root.Transform, "Ribbons 2-6", 6, 118f, 104f, out results._ribbonList_2_6_players);
+            results._panel_7_8_players = Ribbons(root.Transform, "Ribbons 7-8", 8, 92f, 82f, out results._ribbonList_7_8_players);
+            Rewards(results, root.Transform);
+
+            results.averageFPS = Label(root.Transform, "Average FPS", "", new Vector2(-700, -500), new Vector2(500, 44), 28, new Color(0.7f, 0.75f, 0.85f));
+            results.continueButton = UiFactory.Button(root.Transform, "Continue", MenuLayout.Text("RESULTS_CONTINUE"), new Vector2(700, -440), new Vector2(400, 110), new Color(0.96f, 0.58f, 0.14f));
+        }
+        hud.resultScreen = go;
+        var meter = hud.GameObject.AddComponent<FPSCalculator>();
+        if (hud.levelUI != null) meter.label = Label(hud.levelUI.Transform, "Frame Rate", "", new Vector2(-560, 470), new Vector2(360, 50), 32, Color.Yellow);
+        return results;
+    }
+
+    /// <summary>The end-of-race stage: the winner's portrait over the 3D picture of the posed runner.</summary>
+    private static void Stage(CompetitionResultsHandler results, Transform root)
+    {
+        var frame = UiFactory.Image(root, "Stage", new Vector2(-690, 20), new Vector2(480, 740), PanelColor, UiSprites.Panel);
+        frame.RaycastTarget = false;
+        var picture = UiFactory.Rect(frame.Transform, "Character", Vector2.Zero, new Vector2(456, 716)).GameObject.AddComponent<RawImage>();
+        picture.RaycastTarget = false;
+        picture.Alpha = 0f;
+        results.createEndOfRaceScene = () => EndOfRaceStageBuilder.Build(picture, results.hud?.localPlayerVisuals);
+        results.heroIllustration = UiFactory.Image(frame.Transform, "Hero Illustration", new Vector2(-160, 300), new Vector2(120, 120), Color.White);
+        results.heroIllustration.RaycastTarget = false;
+        results.heroIllustration.PreserveAspect = true;
+        results.heroIllustration.GameObject.SetActive(false);
+        Label(frame.Transform, "Win Streak Label", MenuLayout.Text("RESULTS_WIN_STREAK"), new Vector2(0, -300), new Vector2(440, 44), 30, Color.White);
+        results.winStreakValue = Label(frame.Transform, "Win Streak", "0", new Vector2(0, -345), new Vector2(440, 50), 44, Gold);
+    }
+
+    private static GameObject Ribbons(Transform root, string name, int count, float pitch, float height, out PlayerResultsUI[] ribbons)
+    {
+        var panel = UiFactory.Rect(root, name, new Vector2(-40, 20), new Vector2(880, pitch * count));
+        ribbons = new PlayerResultsUI[count];
+        for (var i = 0; i < count; i++)
+        {
+            var y = pitch * (count - 1) / 2f - pitch * i;
+            ribbons[i] = Ribbon(panel.Transform, i, y, height);
+            ribbons[i].GameObject.SetActive(false);
+        }
+        panel.GameObject.SetActive(false);
+        return panel.GameObject;
+    }
+
+    private static PlayerResultsUI Ribbon(Transform parent, int index, float y, float height)
+    {
+        var rect = UiFactory.Rect(parent, "Ribbon " + (index + 1), new Vector2(0, y), new Vector2(860, height));
+        var ribbon = rect.GameObject.AddComponent<PlayerResultsUI>();
+        var glow = UiFactory.Image(rect.Transform, "Glow Band", Vector2.Zero, new Vector2(884, height + 22), new Color(0.35f, 0.8f, 1f, 0.9f), UiSprites.Panel);
+        glow.RaycastTarget = false;
+        ribbon._glowBackground = glow.GameObject;
+        glow.GameObject.SetActive(false);
+        ribbon._background = UiFactory.Image(rect.Transform, "Background", Vector2.Zero, new Vector2(860, height), ribbon._backgroundColorList[1], UiSprites.Panel);
+        ribbon._background.RaycastTarget = false;
+        var speed = UiFactory.Image(rect.Transform, "Speed Line", new Vector2(0, -height / 2 + 8), new Vector2(820, 6), new Color(1f, 1f, 1f, 0.6f));
+        speed.RaycastTarget = false;
+        ribbon._speedLine = speed.GameObject;
+        ribbon._positionText = Label(rect.Transform, "Place", "", new Vector2(-340, 0), new Vector2(170, height), 92, Color.White);
+        ribbon._glowIcon = UiFactory.Image(rect.Transform, "Icon Glow", new Vector2(-190, 0), new Vector2(height - 6, height - 6), Color.White, UiSprites.Circle);
+        ribbon._glowIcon.RaycastTarget = false;
+        ribbon._glowIconBlue = UiSprites.Circle;
+        ribbon._glowIconWhite = UiSprites.Circle;
+        ribbon._glowIconColorOpponent = new Color(0.75f, 0.78f, 0.85f);
+        ribbon._icon = UiFactory.Image(rect.Transform, "Icon", new Vector2(-190, 0), new Vector2(height - 22, height - 22), Color.White, UiSprites.Circle);
+        ribbon._icon.RaycastTarget = false;
+        var inactive = UiFactory.Image(rect.Transform, "Inactive", new Vector2(-190, 0), new Vector2(height - 22, height - 22), new Color(0f, 0f, 0f, 0.6f), UiSprites.Circle);
+        inactive.RaycastTarget = false;
+        ribbon._inactiveBGIcon = inactive.GameObject;
+        inactive.GameObject.SetActive(false);
+        ribbon._name = Label(rect.Transform, "Name", "", new Vector2(60, 0), new Vector2(380, height), 62, Color.White);
+        ribbon._name.Alignment = TextAnchor.MiddleLeft;
+        ribbon._name.AutoSize = true;
+        ribbon._time = Label(rect.Transform, "Time", "", new Vector2(320, 0), new Vector2(190, height), 40, new Color(0.9f, 0.92f, 1f));
+        var crown = Label(rect.Transform, "Crown", MenuLayout.Text("RESULTS_WINNER"), new Vector2(-190, height / 2 + 2), new Vector2(170, 34), 26, Gold);
+        crown.FontStyle = FontStyle.Bold;
+        ribbon._crown = crown.GameObject;
+        crown.GameObject.SetActive(false);
+        ribbon._emote = UiFactory.Rect(rect.Transform, "Emote", new Vector2(470, 0), new Vector2(height, height)).GameObject;
+        return ribbon;
+    }
+
+    /// <summary>The reward column: experience, coins, competitive points and the loot box, each shown only when granted.</summary>
+    private static void Rewards(CompetitionResultsHandler results, Transform root)
+    {
+        var column = UiFactory.Rect(root, "Rewards", new Vector2(700, 80), new Vector2(400, 640)).Transform;
+        Label(column, "Rewards Title", MenuLayout.Text("RESULTS_REWARDS"), new Vector2(0, 290), new Vector2(400, 60), 44, Gold);
+
+        var cp = Panel(column, "Competitive Points", 190, "RESULTS_CP", out _);
+        results.competitionPointBackground = cp.GetComponent<Image>();
+        results.competitionPointGlow = UiFactory.Image(cp.Transform, "Glow", new Vector2(-150, 0), new Vector2(70, 70), new Color(1f, 0.8f, 0.3f), UiSprites.Circle);
+        results.competitionPointGlow.RaycastTarget = false;
+        results.competitionPointValue = Label(cp.Transform, "Value", "-", new Vector2(70, -18), new Vector2(240, 60), 48, Color.White);
+        results.uiShiftYellow = new Material(new Color(1f, 0.95f, 0.6f));
+
+        var xp = Panel(column, "Experience", 60, "RESULTS_XP", out _);
+        results.xpReward = xp;
+        results.totalXPAwarded = Label(xp.Transform, "Value", "", new Vector2(70, -18), new Vector2(240, 60), 48, Color.White);
+        xp.SetActive(false);
+
+        var coins = Panel(column, "Coins", -70, "RESULTS_COINS", out _);
+        results.softCurrencyReward = coins;
+        results.softCurrencyAmount = Label(coins.Transform, "Value", "", new Vector2(70, -18), new Vector2(240, 60), 48, Color.White);
+        coins.SetActive(false);
+
+        var box = Panel(column, "Loot Box", -200, "RESULTS_LOOT_BOX", out _);
+        results.lootBoxReward = box;
+        results.lootBoxIcon = UiFactory.Image(box.Transform, "Icon", new Vector2(-150, 0), new Vector2(90, 90), Color.White);
+        results.lootBoxIcon.RaycastTarget = false;
+        results.lootBoxName = Label(box.Transform, "Name", "", new Vector2(70, -18), new Vector2(280, 60), 34, Color.White);
+        box.SetActive(false);
+    }
+
+    private static GameObject Panel(Transform parent, string name, float y, string key, out Text caption)
+    {
+        var panel = UiFactory.Image(parent, name, new Vector2(0, y), new Vector2(400, 116), PanelColor, UiSprites.Panel);
+        panel.RaycastTarget = false;
+        caption = Label(panel.Transform, "Caption", MenuLayout.Text(key), new Vector2(70, 28), new Vector2(260, 44), 30, new Color(0.8f, 0.84f, 0.95f));
+        return panel.GameObject;
+    }
+
+    private static Text Label(Transform parent, string name, string value, Vector2 position, Vector2 size, float fontSize, Color color)
+    {
+        var t = UiFactory.Text(parent, name, value, position, size, fontSize);
+        t.Color = color;
+        t.RaycastTarget = false;
+        return t;
+    }
+}

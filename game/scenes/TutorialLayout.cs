@@ -1,0 +1,72 @@
+using Racer.Game.Tutorial;
+using Racer.Platform.Rendering;
+using Racer.Platform.Ui;
+
+namespace Racer.Game.Scenes;
+
+/// <summary>The tutorials' shared pieces of layout: the assistant robot with its face and bubble, and the pointing hand over its overlay.</summary>
+public static class TutorialLayout
+{
+    public static readonly Color RobotBody = new(0.62f, 0.78f, 0.92f);
+    public static readonly Color RobotScreen = new(0.08f, 0.12f, 0.2f);
+    public static readonly Color FaceColor = new(0.45f, 1f, 0.75f);
+    public static readonly Color BubbleColor = new(0.97f, 0.97f, 1f);
+    public static readonly Color BubbleInk = new(0.1f, 0.12f, 0.22f);
+    public static readonly Color HandColor = new(1f, 0.86f, 0.3f);
+
+    /// <summary>The robot at <paramref name="position"/> with its bubble to its right; hidden until a line is said.</summary>
+    public static T Robot<T>(Transform parent, Vector2 position) where T : AssistantRobot, new()
+    {
+        var holder = UiFactory.Rect(parent, "Assistant Robot", Vector2.Zero, Vector2.Zero);
+        holder.Stretch();
+        var panel = UiFactory.Image(holder.Transform, "Robot", position, new Vector2(150, 150), RobotBody, UiSprites.Panel);
+        panel.RaycastTarget = false;
+        var screen = UiFactory.Image(panel.Transform, "Screen", new Vector2(0, 8), new Vector2(116, 84), RobotScreen, UiSprites.Panel);
+        screen.RaycastTarget = false;
+        var face = UiFactory.Text(screen.Transform, "Face", "- -", Vector2.Zero, new Vector2(116, 84), 40);
+        face.Color = FaceColor;
+        var antenna = UiFactory.Image(panel.Transform, "Antenna", new Vector2(0, 92), new Vector2(22, 22), FaceColor, UiSprites.Circle);
+        antenna.RaycastTarget = false;
+
+        var bubble = UiFactory.Image(panel.Transform, "Bubble", new Vector2(380, 40), new Vector2(560, 150), BubbleColor, UiSprites.Panel);
+        bubble.RaycastTarget = false;
+        var group = bubble.GameObject.AddComponent<CanvasGroup>();
+        var text = UiFactory.Text(bubble.Transform, "Dialog", "", Vector2.Zero, new Vector2(520, 130), 30);
+        text.Color = BubbleInk;
+
+        var robot = holder.GameObject.AddComponent<T>();
+        var handler = panel.GameObject.AddComponent<BotHandler>();
+        handler.graphic = face;
+        robot.emojiPanel = panel.GameObject;
+        robot.emojiHandler = handler;
+        robot.dialogPanel = bubble.GameObject;
+        robot.dialogGroup = group;
+        robot.dialogText = text;
+        panel.GameObject.SetActive(false);
+        bubble.GameObject.SetActive(false);
+        return robot;
+    }
+
+    /// <summary>A darkening overlay over the whole screen with the panel above it that takes pointed controls, and the hand.</summary>
+    public static TutorialUIPointer Pointer(Transform parent, string name)
+    {
+        var overlay = UiFactory.Image(parent, name + " Overlay", Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, TutorialUIPointer.OVERLAY_ALPHA));
+        overlay.RectTransform.Stretch();
+        overlay.Enabled = false;
+        var panel = UiFactory.Rect(overlay.Transform, "Tutorial Panel", Vector2.Zero, Vector2.Zero);
+        panel.Stretch();
+        var hand = UiFactory.Text(panel.Transform, "Pointing Hand", "^", Vector2.Zero, new Vector2(90, 90), 72);
+        hand.Color = HandColor;
+        hand.RaycastTarget = false;
+        var pointer = parent.GameObject.AddComponent<TutorialUIPointer>();
+        pointer.tutorialPanel = panel.Transform;
+        pointer.pointingHand = hand.GameObject;
+        pointer.pointer = hand.RectTransform;
+        pointer.tutorialCanvasMask = overlay;
+        hand.GameObject.SetActive(false);
+        return pointer;
+    }
+
+    public static TutorialUIPointer.TutorialPointerData Entry(string name, GameObject? target, Vector2 offset) =>
+        new() { whereToPointName = name, whereToPoint = target, offset = offset };
+}

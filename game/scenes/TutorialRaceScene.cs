@@ -1,0 +1,63 @@
+using Racer.Game.Core;
+using Racer.Game.Track;
+using Racer.Game.Tutorial;
+using Racer.Platform.Rendering;
+using Racer.Platform.Ui;
+
+namespace Racer.Game.Scenes;
+
+/// <summary>
+/// What a tutorial race adds to its race scene: the director with its instruction line and swipe
+/// hint, the race robot, the pointing hand over its overlay and the full-screen button that skips the
+/// bar explanations. Built only for a tutorial play mode or a tutorial map.
+/// </summary>
+public static class TutorialRaceScene
+{
+    public const int SortingOrder = 150;
+
+    public static TutorialManager? Build(MultiplayerInfo? map)
+    {
+        if (!GameManager.Instance.isTutorialPlayMode() && map?.isTutorialMode() != true) return null;
+        var canvas = UiFactory.Canvas("Tutorial Race", SortingOrder);
+        var root = canvas.Transform;
+        var panel = UiFactory.Rect(root, "Tutorial Panel", Vector2.Zero, Vector2.Zero);
+        panel.Stretch();
+
+        var instruction = UiFactory.Text(panel.Transform, "Instruction", "", new Vector2(0, 250), new Vector2(1400, 80), 48);
+        instruction.Color = Color.White;
+        var finger = UiFactory.Text(panel.Transform, "Swipe Hint", "", new Vector2(0, 150), new Vector2(300, 120), 96);
+        finger.Color = TutorialLayout.HandColor;
+        var doubleJump = UiFactory.Text(panel.Transform, "Double Jump Hint", "", new Vector2(0, 0), new Vector2(300, 120), 96);
+        doubleJump.Color = TutorialLayout.HandColor;
+
+        var skip = UiFactory.Button(root, "Skip Explanation", "", Vector2.Zero, Vector2.Zero, Color.Clear);
+        skip.RectTransform.Stretch();
+
+        var pointer = TutorialLayout.Pointer(root, "Race");
+        pointer.pointerDataList =
+        [
+            TutorialLayout.Entry("linear map", null, new Vector2(0, -90)),
+            TutorialLayout.Entry("own icon", null, new Vector2(0, -90)),
+            TutorialLayout.Entry("health bar", null, new Vector2(0, -90)),
+            TutorialLayout.Entry("card", null, new Vector2(0, 150)),
+            TutorialLayout.Entry("card", null, new Vector2(0, 150)),
+            TutorialLayout.Entry("card", null, new Vector2(0, 150)),
+        ];
+
+        var robot = TutorialLayout.Robot<BotAssistant>(root, new Vector2(-760, 330));
+        var director = canvas.GameObject.AddComponent<TutorialManager>();
+        director.tutoPanel = panel.GameObject;
+        director.instructionText = instruction;
+        director.animFinger = finger;
+        director.animFingerDoubleJump = doubleJump;
+        director.botAssistant = robot;
+        director.pointer = pointer;
+        director.skipButton = skip;
+        skip.OnClick.AddPersistentListener(() =>
+        {
+            if (director.IsInRadarStep) director.SkipDialogRadarBarOnClick();
+            else director.SkipDialogHealthBarOnClick();
+        });
+        return director;
+    }
+}

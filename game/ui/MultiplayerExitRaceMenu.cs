@@ -1,0 +1,151 @@
+using Racer.Game.Core;
+using Racer.Game.Race;
+using Racer.Game.Runner;
+using Racer.Platform.Input;
+using Racer.Platform.Net;
+using Racer.Platform.Ui;
+
+namespace Racer.Game.Ui;
+
+/// <summary>
+/// The race's exit and taunt buttons and the exit panel that asks whether to quit the race. The back key
+/// (Escape) and the window's close button open the panel while the buttons show; Quit asks once more, and Yes
+/// leaves the room, which records the race as abandoned. Players still in the tutorial never get the buttons.
+/// </summary>
+public sealed class MultiplayerExitRaceMenu : Behaviour
+{
+    public const string TAG = "ExitRaceMenu";
+
+    /// <summary>The running engine's menu (the HUD's).</summary>
+    public static MultiplayerExitRaceMenu? Instance => (RaceSession.Current.Hud as HUDMultiplayer)?.exitRaceMenu;
+
+    public FadeInCanvasGroup? exitPanelFadeIn;
+    public Button? exitButton;
+    public Button? tauntButton;
+    public FadeInImage? exitImageFadeIn;
+    public FadeInImage? tauntImageFadeIn;
+    public GameObject? quitConfirmationPopup;
+    public GameObject? botAssistantCanvas;
+
+    /// <summary>The panel's own box with Resume and Quit, hidden while the confirmation asks.</summary>
+    public GameObject? exitPanelBox;
+
+    private Engine? engine;
+
+    /// <summary>The exit and taunt buttons can be pressed.</summary>
+    public bool ButtonsShown => exitButton?.Interactable ?? false;
+
+    public bool PanelOpen => exitPanelFadeIn != null && exitPanelFadeIn.GameObject.ActiveSelf && !exitPanelFadeIn.isFadingOut;
+
+    public bool ConfirmationOpen => quitConfirmationPopup?.ActiveSelf ?? false;
+
+    protected override void Awake()
+    {
+        engine = Engine.Current;
+        GameObject.Tag = TAG;
+        if (!GameManager.Instance.isMultiplayer())
+        {
+            Destroy(GameObject);
+            return;
+        }
+        SetButtons(false, fade: false);
+        exitPanelFadeIn?.instantHide();
+        quitConfirmationPopup?.SetActive(false);
+    }
+
+    protected override void OnEnable()
+    {
+        GameManager.gameStateEvent += OnGameStateChanged;
+        PlayerControl.multiplayerStateChanged += OnRunnerStateChanged;
+        if (engine != null) engine.CloseRequested = OnWindowClose;
+    }
+
+    protected override void OnDisable()
+    {
+        GameManager.gameStateEvent -= OnGameStateChanged;
+        PlayerControl.multiplayerStateChanged -= OnRunnerStateChanged;
+        if (engine != null && engine.CloseRequested == OnWindowClose) engine.CloseRequested = null;
+    }
+
+    protected override void Update()
+    {
+        if (!InputSystem.Current.GetActionDown(InputAction.Back)) return;
+        if (ConfirmationOpen) OnClickCancel();
+        else if (PanelOpen) OnClickResume();
+        else if (ButtonsShown) OnClickExit();
+    }
+
+    /// <summary>The window's close: asks through the exit panel while the buttons show; a second close while it asks quits.</summary>
+    private bool OnWindowClose()
+    {
+        if (!ButtonsShown || ConfirmationOpen) return false;
+        OnClickExit();
+        OnClickQuit();
+        return true;
+    }
+
+    private void SetButtons(bool shown, bool fade = true)
+    {
+        if (exitButton != null) exitButton.Interactable = shown;
+        if (tauntButton != null) tauntButton.Interactable = shown;
+        foreach (var image in (ReadOnlySpan<FadeInImage?>)[exitImageFadeIn, tauntImageFadeIn])
+        {
+            if (image == null) continue;
+            if (!fade) image.instantHide();
+            else if (shown) image.fadeIn();
+            else image.fadeOut();
+        }
+    }
+
+    private void OnGameStateChanged(GameState previous, GameState next)
+    {
+        if (!ReferenceEquals(Engine.Current, engine)) return;
+        if (next == GameState.Normal && PlayerDataManager.Instance?.playerTutorial.GetTutorialStage() == TutorialStage.TUTORIAL_COMPLETED)
+            SetButtons(true);
+    }
+
+    private void OnRunnerStateChanged(Transform runner, PlayerCharacterState previous, PlayerCharacterState next)
+    {
+        if (!ReferenceEquals(Engine.Current, engine) || next != PlayerCharacterState.Dying) return;
+        if (runner.GameObject.GetComponent<PlayerControl>() is { playerAI: null }) HideExitRaceAndTauntButtons();
+    }
+
+    public void OnClickExit()
+    {
+        exitPanelBox?.SetActive(true);
+        exitPanelFadeIn?.fadeIn();
+    }
+
+    public void ToggleExitGamePopup(bool show)
+    {
+        if (show) exitPanelFadeIn?.fadeIn();
+        else exitPanelFadeIn?.fadeOut();
+    }
+
+    public void OnClickResume() => exitPanelFadeIn?.fadeOut();
+
+    public void OnClickQuit()
+    {
+        botAssistantCanvas?.SetActive(false);
+        exitPanelBox?.SetActive(false);
+        quitConfirmationPopup?.SetActive(true);
+    }
+
+    public void OnClickYes() => ExitGame();
+
+    /// <summary>Leaves the race: back to matchmaking, then out of the room (the runner records the abandon as it goes).</summary>
+    public void ExitGame()
+    {
+        GameManager.Instance.setGameState(GameState.Matchmaking);
+        if (Network.InRoom) Network.Client.LeaveRoom(true);
+    }
+
+    public void OnClickCancel()
+    {
+        botAssistantCanvas?.SetActive(true);
+        quitConfirmationPopup?.SetActive(false);
+        exitPanelFadeIn?.fadeOut();
+    }
+
+    public void HideExitRaceAndTauntButtons() => SetButtons(false);
+}

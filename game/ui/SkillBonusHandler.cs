@@ -1,0 +1,125 @@
+using System.Collections;
+using System.Globalization;
+using Racer.Game.Bots;
+using Racer.Game.Core;
+using Racer.Game.Race;
+using Racer.Game.Runner;
+using Racer.Platform.Net;
+using Racer.Platform.Tween;
+using Racer.Platform.Ui;
+
+namespace Racer.Game.Ui;
+
+/// <summary>
+/// The race's skill bonuses: awards them (the points go to the profile's race skill bonus, which the end of the
+/// race turns into experience), keeps the co-operative scores and kill counts, and shows the popups one after
+/// another, at most one every <see cref="BONUS_FEED_TTL"/> seconds.
+/// </summary>
+public sealed class SkillBonusHandler : NetworkBehaviour
+{
+    public const float BONUS_STAY_TIME = 2.8f;
+    public const float BONUS_FEED_TTL = 3.3f;
+
+    /// <summary>The scene view id of the handler's network view.</summary>
+    public const int SceneViewId = 14;
+
+    /// <summary>The running engine's handler (the HUD's).</summary>
+    public static SkillBonusHandler? Instance => (RaceSession.Current.Hud as HUDMultiplayer)?.skillBonusHandler;
+
+    public Transform? skillBonusHolder;
+
+    /// <summary>Makes one popup under the holder.</summary>
+    public Func<Transform, SkillBonusUI>? skillBonusTemplate;
+
+    public readonly Queue<SkillBonusUI> bonusQueue = new();
+
+    /// <summary>Game time of the last popup shown; far in the past before the first.</summary>
+    public float timeOfLastBonus = float.NegativeInfinity;
+
+    protected override void Update() => processQueue();
+
+    public void addSkillBonus(int skillPoints, string skillTextID, PlayerAI? playerAI)
+    {
+        var manager = GameManager.Instance;
+        if (RaceSession.Current.Status == RaceStatus.COMPLETED || manager.isCoopPlayMode()) return;
+        if (playerAI == null)
+        {
+            var text = LocalizationManager.Instance.getText(skillTextID).Replace("{0}", skillPoints.ToString(CultureInfo.InvariantCulture));
+            manager.playerProfile?.addToSkillBonus(skillPoints);
+            createBonus(text);
+            return;
+        }
+        if (manager.getPlayMode() != PlayMode.PlayBotAgainstBot) return;
+        var userName = playerAI.GetComponent<PlayerRace>()?.userName;
+        if (!string.IsNullOrEmpty(userName)) BotSimulationManager.Instance?.grantBotXPByUserName(userName, skillPoints);
+    }
+
+    public void grantScoreBonus(int bonusPoints, string bonusTextID, GameObject? attacker) => Grant(bonusPoints, bonusTextID, attacker, 1, false);
+
+    public void grantComboScoreBonus(int bonusPoints, string bonusTextID, GameObject? attacker, int numberOfKills) =>
+        Grant(bonusPoints, bonusTextID, attacker, numberOfKills, true);
+
+    private void Grant(int bonusPoints, string bonusTextID, GameObject? attacker, int kills, bool combo)
+    {
+        if (RaceSession.Current.Status == RaceStatus.COMPLETED || !GameManager.Instance.isCoopPlayMode()) return;
+        if (attacker == null || attacker.Tag != "Player" || kills <= 0) return;
+        var record = LevelManager.Instance.getPlayerMatchDataByName(attacker.Name);
+        if (record == null) return;
+        var points = (int)Math.Clamp((long)bonusPoints * kills, int.MinValue, int.MaxValue);
+        record.score += points;
+        record.kills += kills;
+        var control = attacker.GetComponent<PlayerControl>();
+        if (control == null || !control.isLocalHuman) return;
+        var texts = LocalizationManager.Instance;
+        var inv = CultureInfo.InvariantCulture;
+        var text = combo
+            ? texts.getText(bonusTextID + (kills == 1 ? "_SINGULAR" : "_PLURAL")).Replace("{0}", points.ToString(inv)).Replace("{1}", kills.ToString(inv))
+            : texts.getText(bonusTextID).Replace("{0}", bonusPoints.ToString(inv));
+        createBonus(text);
+    }
+
+    [RemoteCall(RemoteSender.Anyone)]
+    private void grantComboScoreBonusRPC(int bonusPoints, string bonusTextID, int attackerViewId, int numberOfKills)
+    {
+        PlayerRace? attacker = null;
+        foreach (var r in RaceSession.Current.Runners)
+            if (r?.View?.ViewId == attackerViewId)
+            {
+                attacker = r;
+                break;
+            }
+        if (attacker?.View is not { IsMine: true }) return;
+        grantComboScoreBonus(Math.Clamp(bonusPoints, 0, 100_000), bonusTextID, attacker.GameObject, Math.Clamp(numberOfKills, 0, 100));
+    }
+
+    public void createBonus(string localizedText)
+    {
+        if (skillBonusHolder == null || skillBonusTemplate == null) return;
+        var popup = skillBonusTemplate(skillBonusHolder);
+        if (popup.canvasGroup != null) popup.canvasGroup.Alpha = 0f;
+        if (popup.messageText != null) popup.messageText.Value = localizedText;
+        popup.Transform.LocalScale = Vector3.One;
+        bonusQueue.Enqueue(popup);
+    }
+
+    public void processQueue()
+    {
+        if (bonusQueue.Count == 0 || GameTime.Time - timeOfLastBonus <= BONUS_FEED_TTL) return;
+        var popup = bonusQueue.Dequeue();
+        timeOfLastBonus = GameTime.Time;
+        if (popup != null) StartRoutine(Show(popup));
+    }
+
+    private static IEnumerator Show(SkillBonusUI popup)
+    {
+        var fade = popup.GetComponent<FadeInCanvasGroup>();
+        popup.GameObject.SetActive(true);
+        if (fade != null) fade.fadeIn();
+        else if (popup.canvasGroup != null) popup.canvasGroup.Alpha = 1f;
+        yield return Wait.Seconds(BONUS_STAY_TIME);
+        if (popup == null || popup.rectTransform is not { } rt) yield break;
+        rt.TweenAnchorPosY(rt.AnchoredPosition.Y + 3f * rt.SizeDelta.X, 1f);
+        if (fade != null) fade.fadeOut();
+        Destroy(popup.GameObject, 0.7f);
+    }
+}

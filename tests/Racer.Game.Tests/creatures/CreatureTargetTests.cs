@@ -1,0 +1,79 @@
+using Racer.Game.Cards;
+using Racer.Game.Creatures;
+using Racer.Game.Runner;
+using Racer.Game.Tests.Runner;
+
+namespace Racer.Game.Tests.Creatures;
+
+/// <summary>The target of a creature: the nearest valid runner within 40; idle, cloaked, dead and far runners are passed over.</summary>
+[Collection(GameCollection.Name)]
+public sealed class CreatureTargetTests
+{
+    public enum Pick
+    {
+        Person,
+        Partner,
+        Nobody,
+    }
+
+    /// <summary>A still zombie 30 m into the straight tile; the person at <paramref name="personMetres"/>, the partner at <paramref name="partnerMetres"/>.</summary>
+    [Theory]
+    [InlineData(20f, 10f, "", Pick.Person)]
+    [InlineData(10f, 20f, "", Pick.Partner)]
+    [InlineData(20f, 10f, "person idle", Pick.Partner)]
+    [InlineData(20f, 10f, "person cloaked", Pick.Partner)]
+    [InlineData(20f, 10f, "person dead", Pick.Partner)]
+    [InlineData(20f, 10f, "both cloaked", Pick.Nobody)]
+    [InlineData(-15f, -20f, "", Pick.Nobody)]
+    public void The_nearest_valid_runner_within_40_is_the_target(float personMetres, float partnerMetres, string condition, Pick pick)
+    {
+        var (c, zombie, person, partner) = Scene(personMetres, partnerMetres);
+        if (condition == "person idle") person.playerCharacterState = PlayerCharacterState.Idle;
+        if (condition.Contains("cloaked")) person.playerSpell!.activeCardList.Add(CardName.Cloak);
+        if (condition == "both cloaked") partner.playerSpell!.activeCardList.Add(CardName.Cloak);
+        if (condition == "person dead") person.deathType = DeathType.Zombie;
+        var expected = pick switch { Pick.Person => person.Transform, Pick.Partner => partner.Transform, _ => null };
+        Assert.Same(expected, zombie.getPlayer());
+        _ = c;
+    }
+
+    [Fact]
+    public void A_target_that_cloaks_is_dropped_for_one_query_and_one_that_dies_is_dropped_for_the_next_runner()
+    {
+        var (_, zombie, person, partner) = Scene(20f, 10f);
+        Assert.Same(person.Transform, zombie.getPlayer());
+        person.playerSpell!.activeCardList.Add(CardName.Cloak);
+        Assert.Null(zombie.getPlayer());
+        Assert.Same(partner.Transform, zombie.getPlayer());
+        partner.deathType = DeathType.Zombie;
+        person.playerSpell.activeCardList.Remove(CardName.Cloak);
+        Assert.Same(person.Transform, zombie.getPlayer());
+    }
+
+    [Fact]
+    public void A_following_zombie_turns_towards_its_target_and_the_head_follows_once_it_is_near_and_in_front()
+    {
+        var (c, zombie, person, _) = Scene(10f, -30f, ZombieSpawnType.Walk);
+        zombie.followsPlayer = true;
+        person.Transform.Position += new Vector3(4f, 0f, 0f);
+        c.Frames(10);
+        // The zombie faces back along the tile; the runner is ahead of it and to the side it turns to.
+        Assert.True(zombie.Transform.Forward.X > 0.1f, $"forward {zombie.Transform.Forward}");
+        Assert.True(zombie.getDotProduct() > 0.9f);
+        Assert.True(zombie.lookAtActive);
+        Assert.Same(person.Transform, zombie.headLookAt!.Target);
+    }
+
+    private static (CoopFixture C, ZombieController Zombie, PlayerControl Person, PlayerControl Partner) Scene(float personMetres, float partnerMetres, ZombieSpawnType type = ZombieSpawnType.Jump)
+    {
+        var c = new CoopFixture();
+        var (person, partner) = c.Runners();
+        person.playerMovementEnabled = partner.playerMovementEnabled = false;
+        var tile = c.Tile;
+        person.Transform.Position = RaceFixture.OnTile(tile, personMetres) - Vector3.UnitY;
+        partner.Transform.Position = RaceFixture.OnTile(tile, partnerMetres, 2f) - Vector3.UnitY;
+        var zombie = c.Zombie(type, metres: 30f);
+        c.Frames(1);
+        return (c, zombie, person, partner);
+    }
+}

@@ -1,0 +1,182 @@
+using Racer.Game.Core;
+using Racer.Game.Economy;
+using Racer.Game.Runner;
+using Racer.Game.Scenes;
+using Racer.Platform.Device;
+using Racer.Platform.Hosting;
+using Racer.Platform.Input;
+using Racer.Platform.Objects;
+using Racer.Platform.Scenes;
+using Racer.Platform.Timing;
+using Racer.Platform.Ui;
+
+namespace Racer.Game.Tests.Economy;
+
+/// <summary>
+/// A race against a bot played in a real window from the main menu (the developers' autopilot steering the
+/// player's runner) to the results screen and its end-of-race stage, Continue back to the main menu with the
+/// profile credited, then the promotion and level-up popups shown there. Captures go to $RACER_CAPTURE_DIR, else
+/// a "results" folder in the temp folder.
+/// </summary>
+[Collection(GameCollection.Name)]
+public sealed class ResultsWindowTests
+{
+    private static string CaptureDirectory =>
+        Environment.GetEnvironmentVariable("RACER_CAPTURE_DIR") is { Length: > 0 } d ? d : Path.Combine(Path.GetTempPath(), "results");
+
+    [WindowFact]
+    public void A_race_against_a_bot_leads_to_the_results_and_back_to_the_menu_with_the_profile_credited_at_1280x720() => Play(1280, 720);
+
+    [WindowFact]
+    public void A_race_against_a_bot_leads_to_the_results_and_back_to_the_menu_with_the_profile_credited_at_1024x768() => Play(1024, 768);
+
+    private static void Play(int width, int height)
+    {
+        var folder = Path.Combine(CaptureDirectory, $"{width}x{height}");
+        Directory.CreateDirectory(folder);
+        var data = Path.Combine(Path.GetTempPath(), "results-data-" + Guid.NewGuid().ToString("N"));
+        Application.DataDirectory = data;
+        var engine = Engine.StartFresh(hasWindow: true);
+        Reachability.SetReachable(true);
+        TimeManager.timeServerHost = "127.0.0.1";
+        TimeManager.timeServerPort = 9;
+        GameCoreBoot.CreatePersistentObjects();
+        GameCatalogues.CreatePersistentObjects();
+        GameSceneCatalog.Register(engine.Scenes);
+        engine.Scenes.Boot(GameSceneCatalog.FirstScene);
+
+        (int Xp, int Races) before = default;
+        CompetitionResultsHandler? results = null;
+        var go = new GameObject("Results Script");
+        EngineObject.DontDestroyOnLoad(go);
+        var script = go.AddComponent<WindowScript>();
+        script.Folder = folder;
+        script.Steps =
+        [
+            new(InScene("MainMenu"), 2, () =>
+            {
+                var profile = GameManager.Instance.playerProfile!;
+                before = (profile.getTotalXPEarned(), GameManager.Instance.playerStatistics!.getStatisticData(StatisticDataType.RACES_COMPLETED));
+                script.Press("Training");
+            }),
+            new(InScene("Training"), 1, () => script.Press("Against One Bot")),
+            new(InScene("MapSelection"), 1, () => script.Press("Race Track")),
+            new(() => LocalRunner() != null, 0.5, () => LocalRunner()!.GameObject.AddComponent<Racer.Game.Bots.HyperFocus>()),
+            new(() => (results = EngineObject.FindObjectOfType<CompetitionResultsHandler>()) is { Granted: not null }, 2.5, () => script.Capture("results")),
+            new(() => true, 0.1, () => script.Press("Continue")),
+            new(InScene("MainMenu"), 2.5, () => script.Capture("menu-after-race")),
+            new(() => true, 0.1, () => PopupManager.Instance!.promotionAndDemotionDisplayer!.DisplayPopUpPromotion(League.Platinum1, 3012)),
+            new(() => true, 0.6, () => script.Capture("promotion")),
+            new(() => true, 0.1, () =>
+            {
+                var popups = PopupManager.Instance!;
+                popups.promotionAndDemotionDisplayer!.closeButtonPanel!.OnClick.Invoke();
+                popups.levelUpManager!.LevelUp(10, 9);
+            }),
+            new(() => true, 0.8, () => script.Capture("level-up")),
+        ];
+        try
+        {
+            using (new PrivateDisplay(width, height))
+            using (engine.AddPhaseHandler(EnginePhase.Draw, 300, script.CaptureIfAsked))
+            {
+                var code = new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard, Width = width, Height = height }).Run(engine);
+                Assert.Equal(0, code);
+            }
+        }
+        finally
+        {
+            Reachability.SetReachable(null);
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+
+        Assert.True(script.Failure == null, script.Failure);
+        Assert.Equal(["results", "menu-after-race", "promotion", "level-up"], script.Shots);
+        var granted = results!.Granted!;
+        var profileAfter = GameManager.Instance.playerProfile!;
+        Assert.Equal(before.Xp + granted.Experience, profileAfter.getTotalXPEarned());
+        Assert.True(granted.Experience > 0);
+        Assert.Equal(before.Races + (granted.Place == RacePosition.DEFEAT ? 0 : 1), GameManager.Instance.playerStatistics!.getStatisticData(StatisticDataType.RACES_COMPLETED));
+        foreach (var shot in script.Shots) Assert.True(File.Exists(Path.Combine(folder, shot + ".png")), shot);
+    }
+
+    private static PlayerControl? LocalRunner() =>
+        SceneManager.ActiveScene.BuildIndex >= RaceScenes.FirstMapScene
+            ? EngineObject.FindObjectsOfType<PlayerControl>().FirstOrDefault(p => p.isLocalHuman && p.GetComponent<Racer.Game.Bots.HyperFocus>() == null)
+            : null;
+
+    private static Func<bool> InScene(string name) => () => SceneManager.ActiveScene.Name == name && !SceneManager.IsLoading;
+
+    /// <param name="Until">What must hold first.</param>
+    /// <param name="Settle">Seconds it must have held (real time) before <paramref name="Then"/> runs.</param>
+    private sealed record Step(Func<bool> Until, double Settle, Action Then);
+
+    /// <summary>Runs its steps one after another in real time, pressing buttons with injected taps and capturing frames when asked.</summary>
+    private sealed class WindowScript : Behaviour
+    {
+        private const double StepLimit = 150;
+
+        public List<Step> Steps = [];
+        public string Folder = "";
+        public readonly List<string> Shots = [];
+        public string? Failure;
+
+        private int index;
+        private double started = -1;
+        private double heldSince = -1;
+        private string? capture;
+        private Vector2? pointer;
+        private string? press;
+
+        public void Press(string button) => press = button;
+
+        public void Capture(string name) => capture = name;
+
+        protected override void Update()
+        {
+            if (pointer is { } p) InputSystem.Current.InjectPointerPosition(p);
+            if (press != null && !SceneManager.IsLoading)
+            {
+                var target = EngineObject.FindObjectsOfType<Button>().FirstOrDefault(b => (b.GameObject.Name == press || b.GameObject.Name == press + "(Clone)") && b.IsInteractable() && b.GameObject.ActiveInHierarchy);
+                if (target != null)
+                {
+                    var at = CanvasSystem.ScreenRect(target.RectTransform, null).Center;
+                    pointer = at;
+                    InputSystem.Current.InjectPointerPosition(at);
+                    InputSystem.Current.InjectTap(at);
+                    press = null;
+                }
+            }
+            if (capture != null || index >= Steps.Count) return;
+            var now = GameTime.RealtimeSinceStartupAsDouble;
+            if (started < 0) started = now;
+            if (now - started > StepLimit)
+            {
+                Failure = $"step {index + 1} did not happen within {StepLimit} s (scene {SceneManager.ActiveScene})";
+                Engine.Current.RequestQuit();
+                return;
+            }
+            var step = Steps[index];
+            if (!step.Until())
+            {
+                heldSince = -1;
+                return;
+            }
+            if (heldSince < 0) heldSince = now;
+            if (now - heldSince < step.Settle) return;
+            step.Then();
+            index++;
+            started = heldSince = -1;
+            if (index >= Steps.Count && capture == null) Engine.Current.RequestQuit();
+        }
+
+        public void CaptureIfAsked()
+        {
+            if (capture == null) return;
+            Screenshot.Capture(Path.Combine(Folder, capture + ".png"));
+            Shots.Add(capture);
+            capture = null;
+            if (index >= Steps.Count) Engine.Current.RequestQuit();
+        }
+    }
+}
