@@ -157,10 +157,10 @@ public static class BountyRoadPopupsBuilder
         var (frame, t, c) = Frame<SagaMapPopupLeague>(canvas, "League Popup", new Vector2(1000, 760));
         var badge = Picture(t, "League Back", new Vector2(-380, 270), new Vector2(170, 170), UiSprites.Circle, Band);
         c._leagueIcon = Picture(badge.Transform, "League Icon", Vector2.Zero, new Vector2(140, 140), UiSprites.Circle);
-        c._leagueName = Line(t, "League Name", new Vector2(60, 290), new Vector2(720, 70), 48, Ink, TextAnchor.MiddleLeft);
+        c._leagueName = Line(t, "League Name", new Vector2(90, 290), new Vector2(700, 70), 48, Ink, TextAnchor.MiddleLeft);
         var info = UiFactory.Button(t, "Information", "i", new Vector2(60 + 330, 220), new Vector2(60, 60), MenuLayout.ButtonColor);
         info.OnClick.AddListener(c.OpenBubbleInfo);
-        Line(t, "Pay Caption", new Vector2(60, 225), new Vector2(600, 40), 28, SoftInk, TextAnchor.MiddleLeft).Value = MenuLayout.Text("BOUNTY_FIRST_PLACE_PAY");
+        Line(t, "Pay Caption", new Vector2(90, 225), new Vector2(580, 40), 28, SoftInk, TextAnchor.MiddleLeft).Value = MenuLayout.Text("BOUNTY_FIRST_PLACE_PAY");
         var labels = new Text[3];
         var pays = new Text[3];
         for (var i = 0; i < 3; i++)
@@ -176,7 +176,11 @@ public static class BountyRoadPopupsBuilder
 
         var cards = UiFactory.Rect(t, "Cards Unlocked", new Vector2(0, -150), new Vector2(940, 330));
         c._cardsUnlockedPanel = cards.GameObject;
-        c._cardUnlocks = [.. Enumerable.Range(0, 5).Select(i => CardCell(cards.Transform, "Card " + i, new Vector2(-360 + i * 180, 0), 1.15f))];
+        // A row that centres the cards shown, however many the league unlocks.
+        var row = cards.GameObject.AddComponent<HorizontalLayoutGroup>();
+        row.Spacing = 16;
+        row.ChildAlignment = TextAnchor.MiddleCenter;
+        c._cardUnlocks = [.. Enumerable.Range(0, 5).Select(i => CardCell(cards.Transform, "Card " + i, Vector2.Zero, 1.15f))];
         var duplicate = UiFactory.Rect(t, "Duplicate Card", new Vector2(0, -150), new Vector2(940, 330));
         c._duplicateCardPanel = duplicate.GameObject;
         c._duplicateCard = CardCell(duplicate.Transform, "Card", new Vector2(-90, 0), 1.15f);
