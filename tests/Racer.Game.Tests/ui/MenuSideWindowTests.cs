@@ -60,12 +60,24 @@ public sealed class MenuSideWindowTests
 
     private static void FlyToLeague()
     {
-        var dot = EngineObject.FindObjectsOfType<SagaMapDot>().First(static d => d._leaguePanel is { ActiveSelf: true });
+        // The first league along the road.
+        var dot = EngineObject.FindObjectsOfType<SagaMapDot>().Where(static d => d._leaguePanel is { ActiveSelf: true }).MinBy(static d => d.WorldPosition.X)!;
         SagaMapCameraController.Instance!.RequestCameraFocus(dot.WorldPosition, null);
     }
 
-    private static Func<bool> Framed(string panel) => () =>
-        SagaMapCameraController.Instance is { FlightUnderWay: false, m_interactionsAllowed: true } && NearestOnScreen(panel) != null;
+    /// <summary>The flight is over and the nearest panel of that name has stood still on screen for a few frames.</summary>
+    private static Func<bool> Framed(string panel)
+    {
+        Vector2? last = null;
+        var still = 0;
+        return () =>
+        {
+            var at = SagaMapCameraController.Instance is { FlightUnderWay: false, m_interactionsAllowed: true } ? MenuClicks.OnScreen(NearestOnScreen(panel)) : null;
+            still = at is { } a && last is { } l && Vector2.Distance(a, l) < 0.5f ? still + 1 : 0;
+            last = at;
+            return still >= 10;
+        };
+    }
 
     private static void Walk(int width, int height)
     {
@@ -96,10 +108,10 @@ public sealed class MenuSideWindowTests
             new("back-from-cards", MenuClicks.InScene("MainMenu"), "Back", Capture: false),
             new("bounty-road", MenuClicks.InScene("BountyRoad"), "Bounty Road", Settle: 4),
             // The view is flown to a reward, then to a league, as the road does after a claim; the popups are opened by taps.
-            new("road-framed", Framed("Reward Panel"), null, Capture: false, Settle: 1, Before: FlyToFirstReward),
+            new("road-framed", Framed("Reward Panel"), null, Capture: false, Settle: 0.2, Before: FlyToFirstReward),
             new("road-reward-popup", () => SagaMapPopupManager.Instance?._activePopup is { isShowing: true }, null, Settle: 1.5, Find: () => NearestOnScreen("Reward Panel")),
             new("close-reward-popup", () => SagaMapPopupManager.Instance?.IsPopupVisible() == false, null, Capture: false, Settle: 1, Point: corner),
-            new("league-framed", Framed("League Panel"), null, Capture: false, Settle: 1, Before: FlyToLeague),
+            new("league-framed", Framed("League Panel"), null, Capture: false, Settle: 0.2, Before: FlyToLeague),
             new("road-league-popup", Shown(() => SagaMapPopupManager.Instance?._leaguePopup?.GameObject), null, Settle: 1.5, Find: () => NearestOnScreen("League Panel")),
             new("close-league-popup", () => SagaMapPopupManager.Instance?.IsPopupVisible() == false, null, Capture: false, Settle: 1, Point: corner),
             new("back-from-road", MenuClicks.InScene("MainMenu"), "Back", Capture: false, Settle: 1),
