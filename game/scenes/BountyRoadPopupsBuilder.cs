@@ -47,6 +47,8 @@ public static class BountyRoadPopupsBuilder
     {
         var back = UiFactory.Image(canvas, name, Vector2.Zero, size, Color.White, UiSprites.Panel);
         back.Type = ImageType.Sliced;
+        // A tap on the popup itself goes through to the shade behind it, which closes it.
+        back.RaycastTarget = false;
         var frame = back.GameObject.AddComponent<SagaMapPopupGeneric>();
         frame._popupBackground = back;
         frame._unlockedBackground = UiSprites.Panel;
@@ -134,7 +136,9 @@ public static class BountyRoadPopupsBuilder
         for (var i = 0; i < rows.Length; i++)
         {
             var y = 40 - i * 48;
-            Line(t, rows[i] + " Label", new Vector2(120, y), new Vector2(220, 44), 30, CardFaceArt.RarityColour(rows[i])).Value = MenuLayout.Text("CARD_RARITY_" + rows[i]);
+            // On a dark chip, so the light colour of the common cards reads too.
+            var chip = Picture(t, rows[i] + " Chip", new Vector2(120, y), new Vector2(210, 42), UiSprites.Panel, Band);
+            Line(chip.Transform, "Label", Vector2.Zero, new Vector2(200, 40), 28, CardFaceArt.RarityColour(rows[i])).Value = MenuLayout.Text("CARD_RARITY_" + rows[i]);
             odds[i] = Line(t, rows[i] + " Odds", new Vector2(300, y), new Vector2(200, 44), 30, Ink);
         }
         (c._percentageCommonText, c._percentageRareText, c._percentageEpicText, c._percentageLegendaryText) = (odds[0], odds[1], odds[2], odds[3]);
@@ -151,11 +155,12 @@ public static class BountyRoadPopupsBuilder
     private static SagaMapPopupGeneric League(Transform canvas)
     {
         var (frame, t, c) = Frame<SagaMapPopupLeague>(canvas, "League Popup", new Vector2(1000, 760));
-        c._leagueIcon = Picture(t, "League Icon", new Vector2(-380, 270), new Vector2(150, 150), UiSprites.Circle);
-        c._leagueName = Line(t, "League Name", new Vector2(60, 290), new Vector2(720, 70), 48, Ink, TextAnchor.MiddleLeft);
+        var badge = Picture(t, "League Back", new Vector2(-380, 270), new Vector2(170, 170), UiSprites.Circle, Band);
+        c._leagueIcon = Picture(badge.Transform, "League Icon", Vector2.Zero, new Vector2(140, 140), UiSprites.Circle);
+        c._leagueName = Line(t, "League Name", new Vector2(90, 290), new Vector2(700, 70), 48, Ink, TextAnchor.MiddleLeft);
         var info = UiFactory.Button(t, "Information", "i", new Vector2(60 + 330, 220), new Vector2(60, 60), MenuLayout.ButtonColor);
         info.OnClick.AddListener(c.OpenBubbleInfo);
-        Line(t, "Pay Caption", new Vector2(60, 225), new Vector2(600, 40), 28, SoftInk, TextAnchor.MiddleLeft).Value = MenuLayout.Text("BOUNTY_FIRST_PLACE_PAY");
+        Line(t, "Pay Caption", new Vector2(90, 225), new Vector2(580, 40), 28, SoftInk, TextAnchor.MiddleLeft).Value = MenuLayout.Text("BOUNTY_FIRST_PLACE_PAY");
         var labels = new Text[3];
         var pays = new Text[3];
         for (var i = 0; i < 3; i++)
@@ -171,7 +176,11 @@ public static class BountyRoadPopupsBuilder
 
         var cards = UiFactory.Rect(t, "Cards Unlocked", new Vector2(0, -150), new Vector2(940, 330));
         c._cardsUnlockedPanel = cards.GameObject;
-        c._cardUnlocks = [.. Enumerable.Range(0, 5).Select(i => CardCell(cards.Transform, "Card " + i, new Vector2(-360 + i * 180, 0), 1.15f))];
+        // A row that centres the cards shown, however many the league unlocks.
+        var row = cards.GameObject.AddComponent<HorizontalLayoutGroup>();
+        row.Spacing = 16;
+        row.ChildAlignment = TextAnchor.MiddleCenter;
+        c._cardUnlocks = [.. Enumerable.Range(0, 5).Select(i => CardCell(cards.Transform, "Card " + i, Vector2.Zero, 1.15f))];
         var duplicate = UiFactory.Rect(t, "Duplicate Card", new Vector2(0, -150), new Vector2(940, 330));
         c._duplicateCardPanel = duplicate.GameObject;
         c._duplicateCard = CardCell(duplicate.Transform, "Card", new Vector2(-90, 0), 1.15f);

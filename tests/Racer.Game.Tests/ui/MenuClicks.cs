@@ -61,7 +61,17 @@ internal static class MenuClicks
     public static Func<bool> InScene(string name) => () => SceneManager.ActiveScene.Name == name && !SceneManager.IsLoading;
 
     public sealed record Step(string Name, Func<bool> Reached, string? Click, bool HoverOnly = false, double Settle = 1.2, bool Capture = true,
-        Action? Before = null, Func<Button?>? Find = null);
+        Action? Before = null, Func<Button?>? Find = null, Func<Vector2?>? Point = null, (float FromX, float ToX)? Swipe = null);
+
+    /// <summary>Where a button sits on the screen, or null when its centre is off screen or near an edge.</summary>
+    public static Vector2? OnScreen(Button? button)
+    {
+        if (button == null) return null;
+        var at = CanvasSystem.ScreenRect(button.RectTransform, null).Center;
+        // Clear of the edges, where a view still drifting could carry it off before the tap lands.
+        var (mx, my) = (Screen.Width * 0.1f, Screen.Height * 0.1f);
+        return at.X >= mx && at.Y >= my && at.X < Screen.Width - mx && at.Y < Screen.Height - my ? at : null;
+    }
 
     /// <summary>The first interactable button under an active object of that name.</summary>
     public static Func<Button?> Under(string parent, string button) => () =>
@@ -106,16 +116,23 @@ internal static class MenuClicks
             if (now - since > StepLimit)
             {
                 Failure = $"step '{step.Name}' did not happen within {StepLimit} s (scene {SceneManager.ActiveScene})";
-                Engine.Current.RequestQuit();
+                // The screen as the step left it, to see why.
+                pending = true;
                 return;
             }
             if (phase == 1)
             {
-                if (step.Click != null || step.Find != null)
+                if (step.Swipe is { } swipe)
                 {
-                    var target = step.Find != null ? step.Find() : EngineObject.FindObjectsOfType<Button>().FirstOrDefault(b => (b.GameObject.Name == step.Click || b.GameObject.Name == step.Click + "(Clone)") && b.IsInteractable());
-                    if (target == null || SceneManager.IsLoading) return;
-                    var at = CanvasSystem.ScreenRect(target!.RectTransform, null).Center;
+                    // Across the middle of the screen, as fractions of its width, slowly enough that the view barely drifts on.
+                    var y = Screen.Height * 0.5f;
+                    InputSystem.Current.InjectSwipe(new Vector2(Screen.Width * swipe.FromX, y), new Vector2(Screen.Width * swipe.ToX, y), moveFrames: 60);
+                }
+                else if (step.Click != null || step.Find != null || step.Point != null)
+                {
+                    var target = step.Find != null ? step.Find() : step.Click == null ? null : EngineObject.FindObjectsOfType<Button>().FirstOrDefault(b => (b.GameObject.Name == step.Click || b.GameObject.Name == step.Click + "(Clone)") && b.IsInteractable());
+                    var point = step.Point?.Invoke() ?? (target == null ? null : CanvasSystem.ScreenRect(target.RectTransform, null).Center);
+                    if (point is not { } at || SceneManager.IsLoading) return;
                     var input = InputSystem.Current;
                     pointer = at;
                     input.InjectPointerPosition(at);
@@ -139,6 +156,12 @@ internal static class MenuClicks
         public void CaptureIfAsked()
         {
             if (!pending) return;
+            if (Failure != null)
+            {
+                Screenshot.Capture(Path.Combine(Folder, "failed-" + Steps[index].Name + ".png"));
+                Engine.Current.RequestQuit();
+                return;
+            }
             var step = Steps[index];
             Screenshot.Capture(Path.Combine(Folder, step.Name + ".png"));
             Shots.Add(step.Name);
