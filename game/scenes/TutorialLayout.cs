@@ -13,6 +13,7 @@ public static class TutorialLayout
     public static readonly Color BubbleColor = new(0.97f, 0.97f, 1f);
     public static readonly Color BubbleInk = new(0.1f, 0.12f, 0.22f);
     public static readonly Color HandColor = new(1f, 0.86f, 0.3f);
+    public const float HandSize = 96f;
 
     /// <summary>The robot at <paramref name="position"/> with its bubble to its right; hidden until a line is said.</summary>
     public static T Robot<T>(Transform parent, Vector2 position) where T : AssistantRobot, new()
@@ -55,7 +56,7 @@ public static class TutorialLayout
         overlay.Enabled = false;
         var panel = UiFactory.Rect(overlay.Transform, "Tutorial Panel", Vector2.Zero, Vector2.Zero);
         panel.Stretch();
-        var hand = UiFactory.Text(panel.Transform, "Pointing Hand", "^", Vector2.Zero, new Vector2(90, 90), 72);
+        var hand = UiFactory.Image(panel.Transform, "Pointing Hand", Vector2.Zero, new Vector2(HandSize, HandSize), HandColor, PointingHandSprite.Sprite);
         hand.Color = HandColor;
         hand.RaycastTarget = false;
         var pointer = parent.GameObject.AddComponent<TutorialUIPointer>();
