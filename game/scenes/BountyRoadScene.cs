@@ -56,5 +56,6 @@ public static class BountyRoadScene
         back.Transform.SetAsLastSibling();
         // Built through the component itself: its instance is only set once it wakes.
         popups.Build(root);
+        MenuTutorialScenes.BountyRoad(root);
     }
 }

@@ -65,6 +65,7 @@ public static class CardCollectionScene
         screen.cardDetails = BuildDetails(root);
         screen.cardUpgrade = BuildUpgrade(root);
         BuildHeroPopup(screen, root);
+        MenuTutorialScenes.Cards(screen);
     }
 
     /// <summary>Reached straight from the command line, the scene loads the stored records itself.</summary>
