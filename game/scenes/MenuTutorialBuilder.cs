@@ -45,7 +45,7 @@ public static class MenuTutorialBuilder
 
         Report(play, MenuTutorialEvent.BUTTON_PLAY_CLICKED, replace: true);
         Report(cards, MenuTutorialEvent.MAIN_MENU_CARD_BUTTON_CLICKED, replace: false);
-        Report(slot, MenuTutorialEvent.LOOT_BOX_CLICKED, replace: false);
+        ReportLootBox(slot);
         Report(road, MenuTutorialEvent.ROAD_MAP_BUTTON_CLICKED, replace: false);
 
         var choice = HeroChoice(manager, home, canvas.GameObject);
@@ -127,6 +127,13 @@ public static class MenuTutorialBuilder
         reporter.menuTutorialEvent = e;
         if (replace) button.OnClick = new UiEvent();
         button.OnClick.AddPersistentListener(reporter.InvokePostAnimAction);
+    }
+
+    /// <summary>A loot-box slot reports its tap through the buttons of its states (locked, ready to open).</summary>
+    public static void ReportLootBox(GameObject? slot)
+    {
+        if (slot == null) return;
+        foreach (var name in new[] { "Tap", "Ready To Open" }) Report(Find(slot.Transform, name), MenuTutorialEvent.LOOT_BOX_CLICKED, replace: false);
     }
 
     private static SelectHeroTutorial HeroChoice(MainMenuManager manager, HomeMenu home, GameObject menuTutorial)

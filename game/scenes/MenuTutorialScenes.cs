@@ -15,7 +15,6 @@ namespace Racer.Game.Scenes;
 /// </summary>
 public static class MenuTutorialScenes
 {
-    private static readonly Vector2 Above = new(0, 130);
     private static readonly Vector2 Below = new(0, -110);
 
     private static bool InTutorial => PlayerDataManager.Instance?.playerTutorial.GetTutorialStage() is { } s
@@ -28,10 +27,9 @@ public static class MenuTutorialScenes
         if (!InTutorial) return null;
         var tutorial = MenuTutorialBuilder.Overlay(MenuTutorialPlace.CardCollection);
         var list = tutorial.pointer!.pointerDataList;
-        list[4].offset = list[9].offset = Below;
-        list[5].offset = list[6].offset = list[8].offset = list[10].offset = list[11].offset = Below;
-        list[7].offset = new Vector2(0, -300);
-        list[12].offset = new Vector2(0, 110);
+        foreach (var i in new[] { 4, 5, 6, 8, 9, 10, 11 }) TutorialLayout.Place(list[i], Below);
+        TutorialLayout.Place(list[7], new Vector2(0, -300));
+        TutorialLayout.Place(list[12], new Vector2(0, 110));
         tutorial.findTarget = e => e switch
         {
             4 => Cell(screen, CardName.Stasis),
@@ -94,7 +92,7 @@ public static class MenuTutorialScenes
         var tutorial = MenuTutorialBuilder.Overlay(MenuTutorialPlace.LootBoxes);
         var list = tutorial.pointer!.pointerDataList;
         foreach (var i in new[] { 1, 2, 14 }) list[i] = TutorialLayout.Entry("loot box", slot, MenuTutorialBuilder.SlotOffset);
-        MenuTutorialBuilder.Report(slot, MenuTutorialEvent.LOOT_BOX_CLICKED, replace: false);
+        MenuTutorialBuilder.ReportLootBox(slot);
         return tutorial;
     }
 
@@ -105,8 +103,8 @@ public static class MenuTutorialScenes
         if (!InTutorial) return null;
         var tutorial = MenuTutorialBuilder.Overlay(MenuTutorialPlace.BountyRoad);
         var list = tutorial.pointer!.pointerDataList;
-        list[16].offset = Below;
-        list[17].offset = new Vector2(0, 110);
+        TutorialLayout.Place(list[16], Below);
+        TutorialLayout.Place(list[17], new Vector2(0, 110));
         var back = MenuTutorialBuilder.Find(screen, "Back");
         MenuTutorialBuilder.Report(back, MenuTutorialEvent.ROAD_MAP_BACK_BUTTON_CLICKED, replace: false);
         var hooked = new HashSet<Button>(ReferenceEqualityComparer.Instance);

@@ -68,6 +68,18 @@ public static class TutorialLayout
         return pointer;
     }
 
+    /// <summary>An entry with the hand <paramref name="offset"/> from its control, turned so its finger points at the control.</summary>
     public static TutorialUIPointer.TutorialPointerData Entry(string name, GameObject? target, Vector2 offset) =>
-        new() { whereToPointName = name, whereToPoint = target, offset = offset };
+        new() { whereToPointName = name, whereToPoint = target, offset = offset, rotate = new Vector3(0f, 0f, TurnTowards(offset)) };
+
+    /// <summary>The hand's turn (degrees, anticlockwise from finger up) that points it back along <paramref name="offset"/>.</summary>
+    public static float TurnTowards(Vector2 offset) =>
+        offset == Vector2.Zero ? 0f : MathF.Atan2(-offset.Y, -offset.X) * 180f / MathF.PI - 90f;
+
+    /// <summary>Moves an entry's hand to <paramref name="offset"/>, still pointing at its control.</summary>
+    public static void Place(TutorialUIPointer.TutorialPointerData entry, Vector2 offset)
+    {
+        entry.offset = offset;
+        entry.rotate = new Vector3(0f, 0f, TurnTowards(offset));
+    }
 }
