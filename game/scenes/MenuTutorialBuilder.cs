@@ -129,11 +129,16 @@ public static class MenuTutorialBuilder
         button.OnClick.AddPersistentListener(reporter.InvokePostAnimAction);
     }
 
-    /// <summary>A loot-box slot reports its tap through the buttons of its states (locked, ready to open).</summary>
+    /// <summary>
+    /// A loot-box slot reports its tap through the buttons of its states, on the next frame: the slot's
+    /// own action (start the unlock, finish it, open the box) comes first, as with any menu button.
+    /// </summary>
     public static void ReportLootBox(GameObject? slot)
     {
         if (slot == null) return;
-        foreach (var name in new[] { "Tap", "Ready To Open" }) Report(Find(slot.Transform, name), MenuTutorialEvent.LOOT_BOX_CLICKED, replace: false);
+        foreach (var name in new[] { "Tap", "Watch Ad", "Ready To Open" })
+            Find(slot.Transform, name)?.GetComponent<Button>()?.OnClick.AddPersistentListener(
+                () => MenuTutorialManager.Instance?.TriggerNextFrame(MenuTutorialEvent.LOOT_BOX_CLICKED, Racer.Game.Cards.CardName.None));
     }
 
     private static SelectHeroTutorial HeroChoice(MainMenuManager manager, HomeMenu home, GameObject menuTutorial)

@@ -121,9 +121,9 @@ public sealed class FirstRunMenuTests
         var tap = pointer.clone!.Children().First(c => c.GameObject.Name == "Tap" && c.GameObject.ActiveInHierarchy);
         EventSystem.SendPointerClick(tap.GameObject);
         engine.RunFrames(2, Frame);
-        // The five-second unlock may already be over on the manual clock: then the box is ready to open.
-        Assert.InRange(data.playerTutorial.GetTutorialStage(), TutorialStage.LOOT_BOX_UNLOCKED, TutorialStage.READY_TO_OPEN_LOOT_BOX);
-        Assert.NotEqual(Racer.Game.Economy.LootBoxState.READY_TO_UNLOCK, data.playerInventory.lootBoxesOwned[0].lootBoxState);
+        // The box's own action runs first (its unlock starts), then the tutorial moves on: the unlock still counts in seconds.
+        Assert.Equal(TutorialStage.LOOT_BOX_UNLOCKED, data.playerTutorial.GetTutorialStage());
+        Assert.Equal(Racer.Game.Economy.LootBoxState.BUYABLE, data.playerInventory.lootBoxesOwned[0].lootBoxState);
         engine.RunSeconds(MenuTutorialManager.OPENED_LOOT_BOX_WAIT + 0.2, Frame);
         Assert.True(pointer.isVisible);
         Assert.Equal(MenuLayout.Text("TUTORIAL_OPEN_LOOT_BOX"), tutorial.tutorialBotAssistant!.DialogTextValue);
