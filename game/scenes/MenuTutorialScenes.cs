@@ -16,6 +16,7 @@ namespace Racer.Game.Scenes;
 public static class MenuTutorialScenes
 {
     private static readonly Vector2 Below = new(0, -110);
+    private static readonly Vector2 SmallBelow = new(0, -70);
 
     private static bool InTutorial => PlayerDataManager.Instance?.playerTutorial.GetTutorialStage() is { } s
         && s >= TutorialStage.HERO_SELECTION_COMPLETED && s < TutorialStage.TUTORIAL_COMPLETED;
@@ -27,7 +28,9 @@ public static class MenuTutorialScenes
         if (!InTutorial) return null;
         var tutorial = MenuTutorialBuilder.Overlay(MenuTutorialPlace.CardCollection);
         var list = tutorial.pointer!.pointerDataList;
-        foreach (var i in new[] { 4, 5, 6, 8, 9, 10, 11 }) TutorialLayout.Place(list[i], Below);
+        foreach (var i in new[] { 4, 6, 8, 9 }) TutorialLayout.Place(list[i], Below);
+        // The small buttons of a cell: the hand just under them.
+        foreach (var i in new[] { 5, 10, 11 }) TutorialLayout.Place(list[i], SmallBelow);
         TutorialLayout.Place(list[7], new Vector2(0, -300));
         TutorialLayout.Place(list[12], new Vector2(0, 110));
         tutorial.findTarget = e => e switch
@@ -72,9 +75,9 @@ public static class MenuTutorialScenes
     private static GameObject? Cell(MenuCardsCollectionManager screen, CardName card) =>
         Cells(screen).FirstOrDefault(c => c.ActiveInHierarchy && c.GetComponent<CardUI>()?.Card?.name == card);
 
-    /// <summary>The deck card to give up for the card being equipped: the first deck cell with its swap button out.</summary>
+    /// <summary>The deck card to give up for the card being equipped: the last deck cell with its swap button out, clear of the robot.</summary>
     private static GameObject? SwapTarget(MenuCardsCollectionManager screen) =>
-        screen.cardsDecks.Select(c => c.GetComponent<CardMenu>()?.swapButtonDeck).FirstOrDefault(b => b != null && b.ActiveInHierarchy);
+        screen.cardsDecks.Select(c => c.GetComponent<CardMenu>()?.swapButtonDeck).LastOrDefault(b => b != null && b.ActiveInHierarchy);
 
     private static GameObject? Shown(params GameObject?[] candidates) => candidates.FirstOrDefault(c => c != null && c.ActiveInHierarchy);
 
