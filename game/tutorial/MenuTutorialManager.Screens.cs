@@ -49,8 +49,7 @@ public sealed partial class MenuTutorialManager
                 ShowPanel();
                 tutorialBotAssistant?.PlaySequence(BotDialogType.TUTORIAL2_SAGA_MAP_CLAIM_REWARD);
                 ShowOverlayTopBar();
-                PointAt(stage, clone: false);
-                pointer?.MakeOverlayTransparent();
+                PointAtRoadReward();
                 break;
             case MenuTutorialPlace.BountyRoad when s == 280:
                 RoadMapRewardClaimed();
@@ -67,10 +66,32 @@ public sealed partial class MenuTutorialManager
         if (fullScreenImage != null) fullScreenImage.Enabled = false;
     }
 
+    public const float ROAD_REWARD_RETRY = 0.5f;
+    private float roadRewardRetry;
+
+    /// <summary>
+    /// The hand on the first reward the road lets the player claim. The road fills its points as it
+    /// opens, so until that reward can be claimed nothing is pointed at and nothing blocks the road
+    /// (its back button still leads home); the hand comes once the reward can be claimed.
+    /// </summary>
+    private void PointAtRoadReward()
+    {
+        roadRewardRetry = ROAD_REWARD_RETRY;
+        PointAt(TutorialStage.ROAD_MAP_BEGINING, clone: false);
+        var pointed = pointer?.isVisible == true;
+        if (fullScreenImage != null) fullScreenImage.Enabled = pointed;
+        if (pointed) pointer!.MakeOverlayTransparent();
+    }
+
     /// <summary>Follows the bounty road's claim popup: its opening claims the first reward, its closing starts the step back to the menu.</summary>
     private void WatchRoad()
     {
-        if (place != MenuTutorialPlace.BountyRoad || popupShown == null) return;
+        if (place != MenuTutorialPlace.BountyRoad || popupShown == null || !stepShown) return;
+        if (Stage == TutorialStage.ROAD_MAP_BEGINING && !roadRewardTapped && pointer?.isVisible != true)
+        {
+            roadRewardRetry -= GameTime.DeltaTime;
+            if (roadRewardRetry <= 0f) PointAtRoadReward();
+        }
         var shown = popupShown();
         if (Stage == TutorialStage.ROAD_MAP_BEGINING && roadRewardTapped && shown)
             Record?.SetTutorialStage(TutorialStage.ROAD_MAP_LOOTBOX_CLICKED, true);
