@@ -16,11 +16,13 @@ public static class TutorialLayout
     public const float HandSize = 96f;
 
     /// <summary>The robot at <paramref name="position"/> with its bubble to its right; hidden until a line is said.</summary>
-    public static T Robot<T>(Transform parent, Vector2 position) where T : AssistantRobot, new()
+    /// <remarks>With <paramref name="anchor"/> the position is taken from that point of the screen (0..1 each way), so the robot keeps to a corner in any window shape.</remarks>
+    public static T Robot<T>(Transform parent, Vector2 position, Vector2? anchor = null) where T : AssistantRobot, new()
     {
         var holder = UiFactory.Rect(parent, "Assistant Robot", Vector2.Zero, Vector2.Zero);
         holder.Stretch();
         var panel = UiFactory.Image(holder.Transform, "Robot", position, new Vector2(150, 150), RobotBody, UiSprites.Panel);
+        if (anchor is { } a) panel.RectTransform.Set(a, a, new Vector2(0.5f), position, new Vector2(150, 150));
         panel.RaycastTarget = false;
         var screen = UiFactory.Image(panel.Transform, "Screen", new Vector2(0, 8), new Vector2(116, 84), RobotScreen, UiSprites.Panel);
         screen.RaycastTarget = false;
