@@ -7,7 +7,7 @@ namespace Racer.Game;
 public sealed class LaunchOptions
 {
     public const string Usage =
-        "usage: Racer.Game [--no-window] [--frames N] [--screenshot PATH] [--data-dir DIR] [--scene N] [--bot-vs-bot N] [--race MODE [--map NAME]] [--server HOST:PORT] [--story EPISODE | --endless THEME] [--debug-info TYPE] [--help]";
+        "usage: Racer.Game [--no-window] [--frames N] [--screenshot PATH] [--data-dir DIR] [--scene N] [--bot-vs-bot N] [--race MODE [--map NAME]] [--map-editor] [--server HOST:PORT] [--story EPISODE | --endless THEME] [--debug-info TYPE] [--help]";
 
     /// <summary>What <c>--help</c> prints under the usage line: each switch with what it does.</summary>
     public static readonly IReadOnlyList<(string Switch, string Does)> Switches =
@@ -18,6 +18,7 @@ public sealed class LaunchOptions
         ("--data-dir DIR", "keep saves and logs in DIR"),
         ("--scene N", "developer: start in scene N"),
         ("--race MODE [--map NAME]", "developer: race in play mode MODE (1 solo, 2 against a person, 6 against a bot) on map NAME; headless, print the results and quit"),
+        ("--map-editor", "developer: build race tracks the map editor's way, from the map's tile groups and random groups of its theme"),
         ("--server HOST:PORT", "the room server's address (default 127.0.0.1:7777)"),
         ("--bot-vs-bot N", "the title screen's headless launch: N bot-against-bot races, one line per bot and race"),
         ("--story EPISODE", "developer: play story episode EPISODE (from 1); headless, the autopilot runs it and prints one story line"),
@@ -52,6 +53,8 @@ public sealed class LaunchOptions
     /// <summary>The map of that race, by its map name; null leaves the choice to the game.</summary>
     public string? RaceMap { get; private set; }
     public string? ServerHost { get; private set; }
+    /// <summary>Race tracks are built the map editor's way.</summary>
+    public bool MapEditor { get; private set; }
 
     // Developer story switches.
     /// <summary>The story episode (from 1) <c>--story</c> plays.</summary>
@@ -96,6 +99,7 @@ public sealed class LaunchOptions
                     case "--help" or "-h": o.Help = true; break;
                     case "--race": o.RaceMode = RaceModeOf(a, Value()); break;
                     case "--map": o.RaceMap = Value(); break;
+                    case "--map-editor": o.MapEditor = true; break;
                     case "--server": (o.ServerHost, o.ServerPort) = HostAndPort(a, Value()); break;
                     case "--story": o.StoryEpisode = Number(1); break;
                     case "--endless": o.EndlessTheme = Value(); break;

@@ -42,6 +42,7 @@ try
         Network.Client.Settings.Port = options.ServerPort!.Value;
     }
     PlayerDebugConfiguration.LaunchDebugInfoType = options.DebugInfo;
+    if (options.MapEditor) Racer.Game.Track.MapEditorBuild.Request();
     if (options.RaceMode is { } raceMode) DeveloperRace.Request(raceMode, options.RaceMap, exitWhenBackAtMenu: options.NoWindow);
     var realTime = options.NoWindow && options.RaceMode is { } m && !GameManager.isOfflinePlayMode(m);
     // Developer story switches.

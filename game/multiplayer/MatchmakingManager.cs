@@ -115,7 +115,10 @@ public sealed class MatchmakingManager : Menu
         var data = level.getLevelData();
         switch (gm.getPlayMode())
         {
-            case PlayMode.PlayTutorialFirstRace or PlayMode.FourPlayersFreeForAll or PlayMode.PlayTutorialSecondRace:
+            case PlayMode.PlayTutorialFirstRace or PlayMode.PlayTutorialSecondRace:
+                level.setSelectedCircuit(data?.getTutorialMap(gm.getPlayMode() == PlayMode.PlayTutorialFirstRace ? TutorialMode.Phase_1 : TutorialMode.Phase_2) ?? level.getSelectedCircuit());
+                break;
+            case PlayMode.FourPlayersFreeForAll:
                 level.setSelectedCircuit(data?.getMapInSequence() ?? level.getSelectedCircuit());
                 break;
             case PlayMode.PlayCoopWithOnePlayer or PlayMode.PlayCoopWithOneBot:

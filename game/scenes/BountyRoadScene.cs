@@ -57,5 +57,6 @@ public static class BountyRoadScene
         var back = CollectionLayout.Back(root, () => SagaMap.Instance?.BackToMainMenu());
         back.Transform.SetAsLastSibling();
         BountyRoadPopupsBuilder.Build(root, popups);
+        MenuTutorialScenes.BountyRoad(root);
     }
 }

@@ -66,6 +66,7 @@ public static class CardCollectionScene
         screen.cardUpgrade = BuildUpgrade(root);
         BuildHeroPopup(screen, root);
         StoreScene.BuildNotEnough(root).converted = screen.RefreshCoins;
+        MenuTutorialScenes.Cards(screen);
     }
 
     /// <summary>Reached straight from the command line, the scene loads the stored records itself.</summary>

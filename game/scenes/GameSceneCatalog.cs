@@ -31,6 +31,7 @@ public static class GameSceneCatalog
         scenes.Register(BountyRoadScene.Index, "BountyRoad", BountyRoadScene.Build);
         scenes.Register(StoreScene.SceneIndex, "Store", StoreScene.Build);
         scenes.Register(CharacterScene.Index, "CharacterScreen", CharacterScene.Build);
+        DeveloperTestScenes.Register(scenes);
         RaceScenes.Register(scenes);
     }
 }

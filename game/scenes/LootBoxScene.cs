@@ -37,5 +37,6 @@ public static class LootBoxScene
         MenuLayout.Button(root, "Race Won", "LOOT_BOX_STAND_IN_RACE", new Vector2(-330, -240), () => LootBoxClientManager.Instance?.RequestNewLootBox(), size: new Vector2(600, 100));
         MenuLayout.Button(root, "Store Pack", "LOOT_BOX_STAND_IN_STORE", new Vector2(330, -240), () => LootBoxClientManager.Instance?.requestLootBox(LootBoxType.LB_STORE_MEDIUM, null), size: new Vector2(600, 100));
         MenuLayout.Note(root, "LOOT_BOX_STAND_IN_NOTE");
+        MenuTutorialScenes.LootBoxes(root);
     }
 }

@@ -26,6 +26,44 @@ public static class MenuTutorialBuilder
         var slot = Find(menuRoot, "Slot 0");
         var back = manager.m_backButtonTopBar;
 
+        var tutorial = Overlay(MenuTutorialPlace.MainMenu);
+        var canvas = tutorial.canvas!;
+        var up = new Vector2(0, -110);
+        var list = tutorial.pointer!.pointerDataList;
+        list[0] = TutorialLayout.Entry("play", play, up);
+        list[1] = TutorialLayout.Entry("first loot box", slot, SlotOffset);
+        list[2] = TutorialLayout.Entry("first loot box opened", slot, SlotOffset);
+        list[3] = TutorialLayout.Entry("cards", cards, new Vector2(260, 0));
+        list[13] = TutorialLayout.Entry("play", play, up);
+        list[14] = TutorialLayout.Entry("second loot box", slot, SlotOffset);
+        list[15] = TutorialLayout.Entry("bounty road", road, new Vector2(-260, 0));
+        list[17] = TutorialLayout.Entry("back", back, new Vector2(0, -100));
+        list[^1] = TutorialLayout.Entry("play", play, up);
+        tutorial.UserNameCanvas = manager.m_usernamePanel;
+        tutorial.playRealMatch = handler.OnClickOpenPlayModes;
+        manager.m_menuTutorialManager = canvas.GameObject;
+
+        Report(play, MenuTutorialEvent.BUTTON_PLAY_CLICKED, replace: true);
+        Report(cards, MenuTutorialEvent.MAIN_MENU_CARD_BUTTON_CLICKED, replace: false);
+        ReportLootBox(slot);
+        Report(road, MenuTutorialEvent.ROAD_MAP_BUTTON_CLICKED, replace: false);
+
+        var choice = HeroChoice(manager, home, canvas.GameObject);
+        tutorial.heroChoice = choice.GameObject;
+        home.selectHeroCanvas = choice.GameObject;
+    }
+
+    /// <summary>The pointer list's length: one entry per pointed step, the first real match's play button last.</summary>
+    public const int PointerEntries = 19;
+    public static readonly Vector2 SlotOffset = new(0, 140);
+
+    /// <summary>
+    /// A menu tutorial canvas for a screen: the cover, the tutorial panel, tap-to-continue, the hand
+    /// with an entry for every pointed step (without targets; the screen fills those it has), the robot
+    /// and the tutorial itself.
+    /// </summary>
+    public static MenuTutorialManager Overlay(MenuTutorialPlace place)
+    {
         var canvas = UiFactory.Canvas("Menu Tutorial", SortingOrder);
         var root = canvas.Transform;
         var cover = UiFactory.Image(root, "Menu Cover", Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.01f));
@@ -43,25 +81,11 @@ public static class MenuTutorialBuilder
         unlockHint.GameObject.SetActive(false);
 
         var pointer = TutorialLayout.Pointer(root, "Menu");
-        var up = new Vector2(0, -110);
-        pointer.pointerDataList =
-        [
-            TutorialLayout.Entry("play", play, up),
-            TutorialLayout.Entry("first loot box", slot, new Vector2(0, 140)),
-            TutorialLayout.Entry("first loot box opened", slot, new Vector2(0, 140)),
-            TutorialLayout.Entry("cards", cards, new Vector2(260, 0)),
-            .. Enumerable.Range(0, 9).Select(_ => TutorialLayout.Entry("card screen", null, up)),
-            TutorialLayout.Entry("play", play, up),
-            TutorialLayout.Entry("second loot box", slot, new Vector2(0, 140)),
-            TutorialLayout.Entry("bounty road", road, new Vector2(-260, 0)),
-            TutorialLayout.Entry("first bounty", null, up),
-            TutorialLayout.Entry("back", back, new Vector2(0, -100)),
-            TutorialLayout.Entry("play", play, up),
-        ];
-
+        pointer.pointerDataList = [.. Enumerable.Range(0, PointerEntries).Select(_ => TutorialLayout.Entry("", null, new Vector2(0, -110)))];
         var robot = TutorialLayout.Robot<TutorialBotAssistant>(root, new Vector2(-520, 60));
         robot.botSequences = Sequences();
         var tutorial = canvas.GameObject.AddComponent<MenuTutorialManager>();
+        tutorial.place = place;
         tutorial.tutoPanel = panel.GameObject;
         tutorial.cliquablePanel = tap;
         tutorial.TapToUnlockLootBox = unlockHint.GameObject;
@@ -69,18 +93,7 @@ public static class MenuTutorialBuilder
         tutorial.pointer = pointer;
         tutorial.canvas = canvas;
         tutorial.fullScreenImage = cover;
-        tutorial.UserNameCanvas = manager.m_usernamePanel;
-        tutorial.playRealMatch = handler.OnClickOpenPlayModes;
-        manager.m_menuTutorialManager = canvas.GameObject;
-
-        Report(play, MenuTutorialEvent.BUTTON_PLAY_CLICKED, replace: true);
-        Report(cards, MenuTutorialEvent.MAIN_MENU_CARD_BUTTON_CLICKED, replace: false);
-        Report(slot, MenuTutorialEvent.LOOT_BOX_CLICKED, replace: false);
-        Report(road, MenuTutorialEvent.ROAD_MAP_BUTTON_CLICKED, replace: false);
-
-        var choice = HeroChoice(manager, home, canvas.GameObject);
-        tutorial.heroChoice = choice.GameObject;
-        home.selectHeroCanvas = choice.GameObject;
+        return tutorial;
     }
 
     /// <summary>The menu robot's lines in the order the tutorial advances it.</summary>
@@ -107,13 +120,25 @@ public static class MenuTutorialBuilder
     }
 
     /// <summary>A menu button that reports its tutorial event when pressed; the play button gives its own action to the tutorial.</summary>
-    private static void Report(GameObject? target, MenuTutorialEvent e, bool replace)
+    public static void Report(GameObject? target, MenuTutorialEvent e, bool replace)
     {
         if (target?.GetComponent<Button>() is not { } button) return;
         var reporter = target.AddComponent<ButtonEventHandler>();
         reporter.menuTutorialEvent = e;
         if (replace) button.OnClick = new UiEvent();
         button.OnClick.AddPersistentListener(reporter.InvokePostAnimAction);
+    }
+
+    /// <summary>
+    /// A loot-box slot reports its tap through the buttons of its states, on the next frame: the slot's
+    /// own action (start the unlock, finish it, open the box) comes first, as with any menu button.
+    /// </summary>
+    public static void ReportLootBox(GameObject? slot)
+    {
+        if (slot == null) return;
+        foreach (var name in new[] { "Tap", "Watch Ad", "Ready To Open" })
+            Find(slot.Transform, name)?.GetComponent<Button>()?.OnClick.AddPersistentListener(
+                () => MenuTutorialManager.Instance?.TriggerNextFrame(MenuTutorialEvent.LOOT_BOX_CLICKED, Racer.Game.Cards.CardName.None));
     }
 
     private static SelectHeroTutorial HeroChoice(MainMenuManager manager, HomeMenu home, GameObject menuTutorial)
@@ -159,7 +184,7 @@ public static class MenuTutorialBuilder
         return choice;
     }
 
-    private static GameObject? Find(Transform root, string name)
+    public static GameObject? Find(Transform root, string name)
     {
         foreach (var child in root.Children)
         {

@@ -84,7 +84,7 @@ public static class RaceScenes
         cam.Transform.Position = new Vector3(0f, 3.2f, -7f);
         cam.Transform.LookAt(new Vector3(0f, 1.2f, 12f));
         new GameObject("Sun") { Tag = "Sunlight" }.AddComponent<Light>().Intensity = 1f;
-        new GameObject("Level Generator").AddComponent<GenerateLevel>();
+        MapEditorBuild.Equip(new GameObject("Level Generator").AddComponent<GenerateLevel>());
         Multiplayer.CoopWaveGenerator.Create();
         if (map == null) return;
 

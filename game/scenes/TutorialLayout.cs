@@ -13,13 +13,16 @@ public static class TutorialLayout
     public static readonly Color BubbleColor = new(0.97f, 0.97f, 1f);
     public static readonly Color BubbleInk = new(0.1f, 0.12f, 0.22f);
     public static readonly Color HandColor = new(1f, 0.86f, 0.3f);
+    public const float HandSize = 96f;
 
     /// <summary>The robot at <paramref name="position"/> with its bubble to its right; hidden until a line is said.</summary>
-    public static T Robot<T>(Transform parent, Vector2 position) where T : AssistantRobot, new()
+    /// <remarks>With <paramref name="anchor"/> the position is taken from that point of the screen (0..1 each way), so the robot keeps to a corner in any window shape.</remarks>
+    public static T Robot<T>(Transform parent, Vector2 position, Vector2? anchor = null) where T : AssistantRobot, new()
     {
         var holder = UiFactory.Rect(parent, "Assistant Robot", Vector2.Zero, Vector2.Zero);
         holder.Stretch();
         var panel = UiFactory.Image(holder.Transform, "Robot", position, new Vector2(150, 150), RobotBody, UiSprites.Panel);
+        if (anchor is { } a) panel.RectTransform.Set(a, a, new Vector2(0.5f), position, new Vector2(150, 150));
         panel.RaycastTarget = false;
         var screen = UiFactory.Image(panel.Transform, "Screen", new Vector2(0, 8), new Vector2(116, 84), RobotScreen, UiSprites.Panel);
         screen.RaycastTarget = false;
@@ -55,7 +58,7 @@ public static class TutorialLayout
         overlay.Enabled = false;
         var panel = UiFactory.Rect(overlay.Transform, "Tutorial Panel", Vector2.Zero, Vector2.Zero);
         panel.Stretch();
-        var hand = UiFactory.Text(panel.Transform, "Pointing Hand", "^", Vector2.Zero, new Vector2(90, 90), 72);
+        var hand = UiFactory.Image(panel.Transform, "Pointing Hand", Vector2.Zero, new Vector2(HandSize, HandSize), HandColor, PointingHandSprite.Sprite);
         hand.Color = HandColor;
         hand.RaycastTarget = false;
         var pointer = parent.GameObject.AddComponent<TutorialUIPointer>();
@@ -67,6 +70,18 @@ public static class TutorialLayout
         return pointer;
     }
 
+    /// <summary>An entry with the hand <paramref name="offset"/> from its control, turned so its finger points at the control.</summary>
     public static TutorialUIPointer.TutorialPointerData Entry(string name, GameObject? target, Vector2 offset) =>
-        new() { whereToPointName = name, whereToPoint = target, offset = offset };
+        new() { whereToPointName = name, whereToPoint = target, offset = offset, rotate = new Vector3(0f, 0f, TurnTowards(offset)) };
+
+    /// <summary>The hand's turn (degrees, anticlockwise from finger up) that points it back along <paramref name="offset"/>.</summary>
+    public static float TurnTowards(Vector2 offset) =>
+        offset == Vector2.Zero ? 0f : MathF.Atan2(-offset.Y, -offset.X) * 180f / MathF.PI - 90f;
+
+    /// <summary>Moves an entry's hand to <paramref name="offset"/>, still pointing at its control.</summary>
+    public static void Place(TutorialUIPointer.TutorialPointerData entry, Vector2 offset)
+    {
+        entry.offset = offset;
+        entry.rotate = new Vector3(0f, 0f, TurnTowards(offset));
+    }
 }

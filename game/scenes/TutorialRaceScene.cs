@@ -44,7 +44,7 @@ public static class TutorialRaceScene
             TutorialLayout.Entry("card", null, new Vector2(0, 150)),
         ];
 
-        var robot = TutorialLayout.Robot<BotAssistant>(root, new Vector2(-760, 330));
+        var robot = TutorialLayout.Robot<BotAssistant>(root, new Vector2(200, -210), anchor: new Vector2(0f, 1f));
         var director = canvas.GameObject.AddComponent<TutorialManager>();
         director.tutoPanel = panel.GameObject;
         director.instructionText = instruction;

@@ -99,7 +99,7 @@ public sealed class GenerateLevel : Behaviour
 
         if (GameManager.Instance.isMultiplayer())
         {
-            createMultiplayerLevel(false);
+            createMultiplayerLevel(MapEditorBuild.IsRequested);
             var map = LevelManager.Instance.getSelectedCircuit();
             if (map == null || worldRoadSegments.Count == 0)
             {

@@ -15,7 +15,7 @@ namespace Racer.Game.Tutorial;
 /// stages where it is the expected next step, and every saved stage resumes to a step the player can
 /// go on from, so a quit at any point never strands the tutorial.
 /// </summary>
-public sealed class MenuTutorialManager : Behaviour
+public sealed partial class MenuTutorialManager : Behaviour
 {
     public const int TOP_SORTING_ORDER = 200;
     public const int LOOT_SLOT_SORTING_ORDER = 300;
@@ -65,6 +65,10 @@ public sealed class MenuTutorialManager : Behaviour
     public GameObject? heroChoice;
     /// <summary>What the play button does once the tutorial leaves it alone: the first real match.</summary>
     public Action? playRealMatch;
+    /// <summary>The screen this tutorial canvas belongs to; each resumes only the steps that happen on it.</summary>
+    public MenuTutorialPlace place = MenuTutorialPlace.MainMenu;
+    /// <summary>Finds a pointer entry's control when the hand goes to it, for controls a screen fills in late; null keeps the entry's own.</summary>
+    public Func<int, GameObject?>? findTarget;
 
     static MenuTutorialManager()
     {
@@ -100,9 +104,37 @@ public sealed class MenuTutorialManager : Behaviour
 
     private bool stepShown;
 
+    private TutorialStage watchedStage;
+
     protected override void Start()
     {
-        if (!stepShown) Resume(Stage);
+        watchedStage = Stage;
+        if (stepShown) return;
+        if (place == MenuTutorialPlace.MainMenu) Resume(Stage);
+        else StartRoutine(ResumeOnceFilled());
+    }
+
+    /// <summary>The other screens fill their cells and dots as they start: their step waits for that.</summary>
+    private IEnumerator ResumeOnceFilled()
+    {
+        yield return Wait.NextFrame;
+        yield return Wait.NextFrame;
+        if (!stepShown) ResumeOn(place, Stage);
+    }
+
+    /// <summary>Stages that other screens' code sets (the loot reveal, the bounty road) start the step that follows them here.</summary>
+    protected override void Update()
+    {
+        WatchRoad();
+        var stage = Stage;
+        if (stage == watchedStage) return;
+        var before = watchedStage;
+        watchedStage = stage;
+        if (place == MenuTutorialPlace.MainMenu && before == TutorialStage.LOOT_BOX_OPENED && stage == TutorialStage.LOOT_BOX_POP_UP_CLOSED)
+        {
+            HideRobot();
+            startCardTutorial();
+        }
     }
 
     // ---------------------------------------------------------------- the machine
@@ -496,6 +528,7 @@ public sealed class MenuTutorialManager : Behaviour
     private void PointAtEntry(int? entry, bool clone)
     {
         if (pointer == null || entry is not { } e || Record is not { } record) return;
+        if (findTarget?.Invoke(e) is { } found && e >= 0 && e < pointer.pointerDataList.Count) pointer.pointerDataList[e].whereToPoint = found;
         record.SetPointerIndex(e - 1);
         pointer.showPointer(clone, true, false);
     }

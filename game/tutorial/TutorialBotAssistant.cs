@@ -45,6 +45,35 @@ public sealed class TutorialBotAssistant : AssistantRobot
         PlayerDataManager.Instance?.playerTutorial.SetIndexBotAssistant(index);
     }
 
+    /// <summary>Says the step the record names again, as a screen opened in the middle of the tutorial does.</summary>
+    public void ReplayCurrent()
+    {
+        if (index < 0 || index >= botSequences.Count) return;
+        botAction = botSequences[index];
+        Play(botAction);
+    }
+
+    /// <summary>Goes to the step that says <paramref name="line"/> and plays it; the record keeps that step.</summary>
+    public void PlaySequence(BotDialogType line)
+    {
+        var at = botSequences.FindIndex(b => b.textName == line);
+        if (at < 0) return;
+        StopTimer();
+        index = at;
+        botAction = botSequences[at];
+        Play(botAction);
+        PlayerDataManager.Instance?.playerTutorial.SetIndexBotAssistant(index);
+    }
+
+    /// <summary>Puts the robot just before the step that says <paramref name="line"/>, so the next advance says it.</summary>
+    public void StandBefore(BotDialogType line)
+    {
+        var at = botSequences.FindIndex(b => b.textName == line);
+        if (at < 0) return;
+        index = at - 1;
+        PlayerDataManager.Instance?.playerTutorial.SetIndexBotAssistant(index);
+    }
+
     public override void ShowBot()
     {
         if (botAction != null && emojiPanel != null)

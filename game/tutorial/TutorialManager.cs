@@ -133,6 +133,7 @@ public sealed class TutorialManager : Behaviour
     public void TutorialEventTriggered(TutorialEvent tutorialEvent, PlayerControl? runner, CardName card, Vector3 position, Quaternion rotation,
         float dialogDuration, float matchSpeedPercentage)
     {
+        if (runner == null || runner.playerAI == null) Log.Info($"Tutorial race step: {tutorialEvent}{(card != CardName.None ? " " + card : "")}.");
         switch (tutorialEvent)
         {
             case TutorialEvent.Change_Lane_Left: Instruct(tutorialEvent, Hint.Left); break;
@@ -399,6 +400,7 @@ public sealed class TutorialManager : Behaviour
                 foreach (var d in EngineObject.FindObjectsOfType<Racer.Game.Ui.HUDElementDisabler>(includeInactive: true)) d.showAllTutorialUIElements(true);
                 runner.playerPower?.SetPower(PlayerPower.MAX_POWER);
             }
+            Log.Info("Tutorial race step: the player comes back at the last checkpoint.");
             BringBack(runner, tutorialRespawnTile, lastCheckpointPosition, lastCheckpointRotation);
             yield break;
         }

@@ -63,5 +63,7 @@ public sealed class LaunchOptionsTests
         Assert.Equal("Harbour Run", o.RaceMap);
         Assert.Equal("10.0.0.5", o.ServerHost);
         Assert.Equal(9050, o.ServerPort);
+        Assert.False(o.MapEditor);
+        Assert.True(LaunchOptions.Parse(["--map-editor", "--race", "6"], out _)!.MapEditor);
     }
 }

@@ -100,4 +100,37 @@ public sealed class FirstRunMenuTests
         Assert.Equal(PlayMode.PlayTutorialFirstRace, GameManager.Instance.getPlayMode());
         Assert.True((int)GameScenes.Matchmaking == engine.Scenes.ActiveScene.BuildIndex, $"in {engine.Scenes.ActiveScene}: {string.Join(" / ", log.Lines.TakeLast(5))}");
     }
+
+    [Fact]
+    public void Back_from_the_first_race_a_tap_points_at_the_won_box_and_tapping_it_starts_its_unlock_and_the_next_step()
+    {
+        Players.Start();
+        var data = Players.Load();
+        data.playerConfiguration.setFirstTimePlaying(false);
+        data.playerTutorial.SetTutorialStage(TutorialStage.FIRST_RACE_COMPLETED, true);
+        var engine = Menu(Engine.Current);
+        var tutorial = MenuTutorialManager.Instance!;
+        Assert.Equal(TutorialStage.READY_TO_UNLOCK_LOOT_BOX, data.playerTutorial.GetTutorialStage());
+        EventSystem.SendPointerClick(tutorial.cliquablePanel!.GameObject);
+        engine.RunFrames(2, Frame);
+        var pointer = tutorial.pointer!;
+        Assert.True(pointer.isVisible);
+        Assert.Equal("Slot 0", pointer.objectToPointAt!.GameObject.Name);
+
+        // The player taps the box through the copy that stands over it.
+        var tap = pointer.clone!.Children().First(c => c.GameObject.Name == "Tap" && c.GameObject.ActiveInHierarchy);
+        EventSystem.SendPointerClick(tap.GameObject);
+        engine.RunFrames(2, Frame);
+        // The box's own action runs first (its unlock starts), then the tutorial moves on: the unlock still counts in seconds.
+        Assert.Equal(TutorialStage.LOOT_BOX_UNLOCKED, data.playerTutorial.GetTutorialStage());
+        Assert.Equal(Racer.Game.Economy.LootBoxState.BUYABLE, data.playerInventory.lootBoxesOwned[0].lootBoxState);
+        engine.RunSeconds(MenuTutorialManager.OPENED_LOOT_BOX_WAIT + 0.2, Frame);
+        Assert.True(pointer.isVisible);
+        Assert.Equal(MenuLayout.Text("TUTORIAL_OPEN_LOOT_BOX"), tutorial.tutorialBotAssistant!.DialogTextValue);
+    }
+}
+
+internal static class TransformTree
+{
+    public static IEnumerable<Transform> Children(this Transform t) => t.Children.SelectMany(c => new[] { c }.Concat(c.Children()));
 }
