@@ -83,20 +83,8 @@ public sealed class CardHandler : NetworkBehaviour
         return sent;
     }
 
-    /// <summary>The linear map's line telling every client who played which card.</summary>
-    private void sendMinimapMessage(string userName, CardName card)
-    {
-        if (View is { } view && view.Net().InRoom) view.Rpc(nameof(minimapRPC), RpcTarget.All, userName, (int)card);
-    }
-
-    /// <summary>Sent by the caster's client: the name is held to a plain 20 characters and the card must be a catalogue card.</summary>
-    [RemoteCall(RemoteSender.Anyone)]
-    private void minimapRPC(string userName, int card)
-    {
-        var name = (CardName)card;
-        if (CardManager.Instance?.getCardByName(name) == null) return;
-        CardServices.Current.Announcer?.showCardPlayed(PlainName(userName), name);
-    }
+    /// <summary>The linear map's line telling every client who played which card (the HUD sends it on from the caster's client).</summary>
+    private static void sendMinimapMessage(string userName, CardName card) => IRaceCardHud.Current?.cardPlayedMessage(userName, (int)card);
 
     /// <summary>A name from a peer as the HUD may show it: no markup, at most 20 characters.</summary>
     public static string PlainName(string? name)

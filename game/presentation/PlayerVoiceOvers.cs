@@ -1,5 +1,6 @@
 using Racer.Game.Cards;
 using Racer.Game.Collection;
+using Racer.Game.Multiplayer.Contract;
 using Racer.Game.Runner;
 using Racer.Platform.Audio;
 using Racer.Platform.Mathematics;
@@ -101,17 +102,17 @@ public sealed class PlayerVoiceOvers : NetworkBehaviour, IRunnerVoice
         return voiceOverList.Exists(v => v.type == VoiceOverType.VO_Casting_Spell && v.cardName == card && v.playOnActivationOnly == playOnActivationOnly);
     }
 
+    /// <summary>Sends the cast's line to every client (each plays it through the runner's spell, which checks the sender).</summary>
     public void announceCardVoiceOver(int card, bool playOnActivationOnly)
     {
         if (!Enum.IsDefined((CardName)card) || !isSpellVoiceOverAvailable((CardName)card, playOnActivationOnly)) return;
-        if (View is { } view && Client.InRoom) view.Rpc(nameof(activateCardVoiceOverRPC), RpcTarget.All, card);
-        else playVoiceOver(VoiceOverType.VO_Casting_Spell, (CardName)card);
+        if (View is { } view && Client.InRoom) view.Rpc(CallNames.ActivateCardVoiceOver, RpcTarget.All, card, !playOnActivationOnly);
+        else playCardVoiceOver(card, !playOnActivationOnly);
     }
 
-    [RemoteCall(RemoteSender.OwnerOrMaster)]
-    private void activateCardVoiceOverRPC(int name)
+    public void playCardVoiceOver(int card, bool onHit)
     {
-        if (Enum.IsDefined((CardName)name)) playVoiceOver(VoiceOverType.VO_Casting_Spell, (CardName)name);
+        if (Enum.IsDefined((CardName)card) && isSpellVoiceOverAvailable((CardName)card, !onHit)) playVoiceOver(VoiceOverType.VO_Casting_Spell, (CardName)card);
     }
 
     public void playRaceVoice(RaceVoiceLine line) => playVoiceOver(line switch

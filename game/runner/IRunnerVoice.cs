@@ -12,6 +12,9 @@ public interface IRunnerVoice
     /// </summary>
     void announceCardVoiceOver(int card, bool playOnActivationOnly);
 
+    /// <summary>Plays, on this client only, the caster's line of a card when its hero has one for a play (<paramref name="onHit"/> false) or a hit.</summary>
+    void playCardVoiceOver(int card, bool onHit) { }
+
     /// <summary>The runner's line for a race event, unless it is already speaking.</summary>
     void playRaceVoice(RaceVoiceLine line) { }
 

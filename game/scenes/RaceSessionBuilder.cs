@@ -95,6 +95,9 @@ public static class RaceSessionBuilder
     /// <summary>The card object: the dispatcher and the 25 card components on one network view.</summary>
     public static void BuildCards()
     {
+        var announcer = new Racer.Game.Cards.Objects.RaceHudCardAnnouncer();
+        Racer.Game.Cards.Objects.CardServices.Current.Announcer ??= announcer;
+        Racer.Game.Cards.Objects.CardServices.Current.MissileIndicator ??= announcer;
         var go = new GameObject("Cards");
         go.AddComponent<NetworkView>().SceneViewId = CardHandler.SceneViewId;
         using (GameObject.Construct())
