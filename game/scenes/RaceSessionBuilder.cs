@@ -22,6 +22,7 @@ public static class RaceSessionBuilder
     {
         RaceSession.Current.Begin("a race scene is built");
         Racer.Game.Presentation.PostProcessingManager.Build();
+        Racer.Game.Creatures.CreatureServices.Current.MotionBlur ??= new ScreenMotionBlur();
         Racer.Game.Presentation.WorldSoundManager.Build();
         Engine.Current.GetService<Racer.Game.Runner.RunnerTemplates>().RunnerParts ??= static go => Racer.Game.Presentation.PlayerVoiceOvers.AddTo(go);
         Racer.Game.Bots.BotRunnerTemplate.Install();
