@@ -50,7 +50,15 @@ public sealed class MenuWindowTests
         path.Folder = folder;
         path.Steps =
         [
-            new("main-menu", InScene("MainMenu"), null, Settle: 2.5),
+            // A player past the first start and the tutorial: the free main menu, built again for them.
+            new("first-start", InScene("MainMenu"), null, Settle: 1, Capture: false),
+            new("main-menu", InScene("MainMenu"), null, Settle: 2.5, Before: () =>
+            {
+                var records = PlayerDataManager.Instance!;
+                records.playerConfiguration.setFirstTimePlaying(false);
+                records.playerTutorial.SetTutorialStage(TutorialStage.TUTORIAL_COMPLETED, true);
+                SceneManager.LoadScene((int)GameScenes.MainMenu);
+            }),
             new("hover", InScene("MainMenu"), "Career Profile", HoverOnly: true),
             new("top-bar", InScene("MainMenu"), null, Settle: 2, Before: () =>
             {
