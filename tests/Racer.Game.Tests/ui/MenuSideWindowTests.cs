@@ -85,7 +85,15 @@ public sealed class MenuSideWindowTests
         var corner = () => (Vector2?)new Vector2(Screen.Width * 0.04f, Screen.Height * 0.5f);
         MenuClicks.Run(width, height, folder,
         [
-            new("main-menu", MenuClicks.InScene("MainMenu"), null, Settle: 2.5),
+            // A player past the first start and the tutorial: the free main menu, built again for them.
+            new("first-start", MenuClicks.InScene("MainMenu"), null, Settle: 1, Capture: false),
+            new("main-menu", MenuClicks.InScene("MainMenu"), null, Settle: 2.5, Before: () =>
+            {
+                var records = PlayerDataManager.Instance!;
+                records.playerConfiguration.setFirstTimePlaying(false);
+                records.playerTutorial.SetTutorialStage(TutorialStage.TUTORIAL_COMPLETED, true);
+                Racer.Platform.Scenes.SceneManager.LoadScene((int)GameScenes.MainMenu);
+            }),
             new("top-bar", MenuClicks.InScene("MainMenu"), null, Settle: 2, Before: () =>
             {
                 // A card with the copies for its next level and fewer coins than it costs; a free box ready.

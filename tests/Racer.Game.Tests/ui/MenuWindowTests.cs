@@ -29,7 +29,15 @@ public sealed class MenuWindowTests
         var folder = Path.Combine(CaptureDirectory, $"{width}x{height}");
         var path = MenuClicks.Run(width, height, folder,
         [
-            new("main-menu", MenuClicks.InScene("MainMenu"), null, Settle: 2.5),
+            // A player past the first start and the tutorial: the free main menu, built again for them.
+            new("first-start", MenuClicks.InScene("MainMenu"), null, Settle: 1, Capture: false),
+            new("main-menu", MenuClicks.InScene("MainMenu"), null, Settle: 2.5, Before: () =>
+            {
+                var records = PlayerDataManager.Instance!;
+                records.playerConfiguration.setFirstTimePlaying(false);
+                records.playerTutorial.SetTutorialStage(TutorialStage.TUTORIAL_COMPLETED, true);
+                SceneManager.LoadScene((int)GameScenes.MainMenu);
+            }),
             new("hover", MenuClicks.InScene("MainMenu"), "Career Profile", HoverOnly: true),
             new("top-bar", MenuClicks.InScene("MainMenu"), null, Settle: 2, Before: () =>
             {
