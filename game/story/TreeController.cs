@@ -68,7 +68,14 @@ public sealed class TreeController : Behaviour
 
     protected override void Update()
     {
-        if (hasAttackedPlayer || player == null || playerController == null) return;
+        if (hasAttackedPlayer) return;
+        if (player == null || playerController == null)
+        {
+            // A tree that woke before the runner stood looks for it again.
+            player = GameObject.FindWithTag("Player")?.Transform;
+            playerController = player?.GetComponent<PlayerController>();
+            if (player == null || playerController == null) return;
+        }
         if (Vector3.Distance(player.Position, Transform.Position) < playerController.newRunSpeed * ATTACK_LEAD_TIME) attackPlayer();
     }
 

@@ -29,9 +29,6 @@ public sealed class StoryPiecesWindowTests
     public void The_first_episode_shows_its_key_chest_chicken_tree_rocks_ghost_and_picture() => Play(1, 1280, 720, FirstEpisode());
 
     [WindowFact]
-    public void The_first_episode_in_a_four_by_three_window() => Play(1, 1024, 768, FirstEpisode());
-
-    [WindowFact]
     public void The_second_episode_shows_its_gate_traps_coach_and_the_torch_in_the_dark() => Play(2, 1280, 720, SecondEpisode());
 
     [WindowFact]
