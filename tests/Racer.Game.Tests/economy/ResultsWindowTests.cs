@@ -54,6 +54,9 @@ public sealed class ResultsWindowTests
         script.Folder = folder;
         script.Steps =
         [
+            // A player past the tutorials: the main menu opens on its home panel.
+            new(() => PlayerDataManager.Instance?.playerTutorial != null, 0, () =>
+                PlayerDataManager.Instance!.playerTutorial.SetTutorialStage(TutorialStage.TUTORIAL_COMPLETED, true)),
             new(InScene("MainMenu"), 2, () =>
             {
                 var profile = GameManager.Instance.playerProfile!;
