@@ -93,17 +93,7 @@ public static class StoryScenes
         controller.Radius = 0.4f;
         controller.Height = 1.8f;
         controller.Center = new Vector3(0f, 0.9f, 0f);
-        var animator = go.AddComponent<Animator>();
-        animator.Controller = AnimatorController.Load(RunnerTemplates.ANIMATOR_CONTROLLER);
-        var pose = go.AddComponent<ProceduralPose>();
-        pose.SetPartName(BodyPart.Body, ModelBuilder.Joints.Hips);
-        pose.SetPartName(BodyPart.Torso, ModelBuilder.Joints.Chest);
-        pose.SetPartName(BodyPart.Head, ModelBuilder.Joints.Head);
-        pose.SetPartName(BodyPart.LeftArm, ModelBuilder.Joints.LeftUpperArm);
-        pose.SetPartName(BodyPart.RightArm, ModelBuilder.Joints.RightUpperArm);
-        pose.SetPartName(BodyPart.LeftLeg, ModelBuilder.Joints.LeftUpperLeg);
-        pose.SetPartName(BodyPart.RightLeg, ModelBuilder.Joints.RightUpperLeg);
-        pose.BodyScale = RunnerSettings.Current.figureHeight / 2f;
+        RunnerTemplates.AddPosedAnimator(go, RunnerTemplates.ANIMATOR_CONTROLLER);
         var source = go.AddComponent<AudioSource>();
         source.PlayOnAwake = false;
         go.AddComponent<NetworkView>().SceneViewId = PlayerController.SCENE_VIEW_ID;
@@ -144,7 +134,7 @@ public static class StoryScenes
         go.AddComponent<Torch>();
         var runner = go.AddComponent<PlayerController>();
         go.AddComponent<StoryAutopilot>().Enabled = false;
-        animator.Rebind();
+        go.GetComponent<Animator>()!.Rebind();
         return runner;
     }
 
