@@ -85,6 +85,8 @@ public sealed class CoopWaveGenerator : NetworkBehaviour
 
     protected override void Start()
     {
+        // Awake's destroy of a non-co-op generator lands at the end of the frame; nothing of it may start before.
+        if (!GameManager.Instance.isCoopPlayMode()) return;
         session = RaceSession.Current;
         numberOfWavesTriggered = 0;
         session.RunnerDied += playerDied;

@@ -28,6 +28,17 @@ public sealed class CoopWaveTests
 
     private static string Text(string key) => LocalizationManager.Instance.getText(key);
 
+    [Theory]
+    [InlineData(PlayMode.PlayAgainstOneBot, false)]
+    [InlineData(PlayMode.PlayTutorialFirstRace, false)]
+    [InlineData(PlayMode.PlayCoopWithOneBot, true)]
+    public void Only_a_co_operative_race_shows_the_waves_and_downs(PlayMode mode, bool shown)
+    {
+        var f = new Racer.Game.Tests.Runner.RaceFixture(mode == PlayMode.PlayCoopWithOneBot ? "Cemetery" : "Forest", mode, hud: true);
+        f.Frames(3);
+        Assert.Equal(shown, EngineObject.FindObjectOfType<CoopHud>(true) != null);
+    }
+
     /// <summary>One wave of four locations: delays 0, 1 and 2.5 s (the last with a coffin), one without spawn data, one missing.</summary>
     private static void OneWave(CoopWaveGenerator generator)
     {
