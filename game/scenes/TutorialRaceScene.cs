@@ -17,7 +17,7 @@ public static class TutorialRaceScene
 
     public static TutorialManager? Build(MultiplayerInfo? map)
     {
-        if (!GameManager.Instance.isTutorialPlayMode() && map?.isTutorialMode() != true) return null;
+        if (!GameManager.Instance.isTutorialPlayMode()) return null;
         var canvas = UiFactory.Canvas("Tutorial Race", SortingOrder);
         var root = canvas.Transform;
         var panel = UiFactory.Rect(root, "Tutorial Panel", Vector2.Zero, Vector2.Zero);
