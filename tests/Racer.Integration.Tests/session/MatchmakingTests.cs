@@ -110,9 +110,11 @@ public sealed class MatchmakingTests
         var ava = h.NewClient("Ava", noBots: false);
         ava.RemoveBotAccounts();
 
+        // The 30 s time-out runs from the matchmaking screen's start, however long the room takes to come.
+        var searching = h.GameSeconds;
         Play(ava, 2);
         h.Pump(() => In(ava), "Ava has a room");
-        h.Run(25);
+        h.Run(25 - (h.GameSeconds - searching));
         Assert.Equal(Matchmaking, Scene(ava));
         Assert.False(ava.PopupShown());
 

@@ -31,6 +31,9 @@ public sealed class SessionHarness : IDisposable
 
     public double Speed { get; }
 
+    /// <summary>The game time stepped so far.</summary>
+    public double GameSeconds => Interlocked.Read(ref _framesStepped) * FrameSeconds;
+
     public IReadOnlyList<GameClient> Clients => _clients;
 
     /// <summary>A new player at its main menu.</summary>
