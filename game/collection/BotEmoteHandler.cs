@@ -25,8 +25,7 @@ public sealed class BotEmoteHandler : Behaviour
     private bool _resultsSeen;
 
     /// <summary>Co-operative waves completed in this race (waves triggered − 1).</summary>
-    // Minimal: stays 0 until the co-operative waves report their count here.
-    public int wavesCompleted;
+    public static int wavesCompleted => Math.Max(0, RaceSession.Current.CoopWavesTriggered - 1);
 
     protected override void Update()
     {

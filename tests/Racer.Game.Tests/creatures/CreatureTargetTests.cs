@@ -82,6 +82,22 @@ public sealed class CreatureTargetTests
         Assert.Null(targets.NearestInFront(person.Transform, 40f));
     }
 
+    [Theory]
+    [InlineData(ConditionsEfficienciesCardsCOOP.IsThereAtLeastOneZombieInFront, 30f, true)]
+    [InlineData(ConditionsEfficienciesCardsCOOP.IsThereAtLeastOneZombieInFront, 70f, false)]
+    [InlineData(ConditionsEfficienciesCardsCOOP.Never, 30f, false)]
+    public void A_bot_finds_a_co_op_card_worth_playing_when_a_zombie_stands_where_the_card_reaches(ConditionsEfficienciesCardsCOOP conditions, float zombieMetres, bool worth)
+    {
+        var c = new CoopFixture();
+        var (person, _) = c.Runners();
+        person.playerMovementEnabled = false;
+        person.Transform.Position = RaceFixture.OnTile(c.Tile, 0f) - Vector3.UnitY;
+        c.Zombie(ZombieSpawnType.Jump, metres: zombieMetres);
+        c.Frames(1);
+        var card = CardManager.Instance!.getCardByName(CardName.Shockwave)!;
+        Assert.Equal(worth, Racer.Game.Bots.BotCardEfficiency.IsEffectiveInCoop(conditions, card, 1, person.GetComponent<PlayerRace>()!));
+    }
+
     private static (CoopFixture C, ZombieController Zombie, PlayerControl Person, PlayerControl Partner) Scene(float personMetres, float partnerMetres, ZombieSpawnType type = ZombieSpawnType.Jump)
     {
         var c = new CoopFixture();
