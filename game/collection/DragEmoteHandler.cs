@@ -11,16 +11,28 @@ namespace Racer.Game.Collection;
 /// </summary>
 public sealed class DragEmoteHandler : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
-    public static GameObject? emoteBeingDragged;
-    public static GameObject? emoteDraggedClone;
-    public static EmotesData.EmoteData? emoteDataBeingDragged;
+    // The drag under way in the running engine: each engine (a test's client) has its own.
+    private static readonly EngineLocal<DragState> drag = new();
 
-    static DragEmoteHandler() => StaticState.Register(static () =>
+    private static DragState State => drag.Value ??= new DragState();
+
+    public static GameObject? emoteBeingDragged
     {
-        emoteBeingDragged = null;
-        emoteDraggedClone = null;
-        emoteDataBeingDragged = null;
-    });
+        get => drag.Value?.emoteBeingDragged;
+        set => State.emoteBeingDragged = value;
+    }
+
+    public static GameObject? emoteDraggedClone
+    {
+        get => drag.Value?.emoteDraggedClone;
+        set => State.emoteDraggedClone = value;
+    }
+
+    public static EmotesData.EmoteData? emoteDataBeingDragged
+    {
+        get => drag.Value?.emoteDataBeingDragged;
+        set => State.emoteDataBeingDragged = value;
+    }
 
     public Vector2 startPosition;
     public GameObject? cancelButton;
@@ -91,4 +103,11 @@ public sealed class DragEmoteHandler : Behaviour, IBeginDragHandler, IDragHandle
     private CanvasGroup Group() => GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
 
     private float CanvasScale() => GetComponentInParent<Canvas>()?.RootCanvas.ScaleFactor is > 0f and var s ? s : 1f;
+
+    private sealed class DragState
+    {
+        public GameObject? emoteBeingDragged;
+        public GameObject? emoteDraggedClone;
+        public EmotesData.EmoteData? emoteDataBeingDragged;
+    }
 }

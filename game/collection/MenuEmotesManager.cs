@@ -17,15 +17,9 @@ public sealed class MenuEmotesManager : Behaviour
     public const string ANIM_LOOP = "Loop";
     public const string ANIM_IDLE = "Idle";
 
-    private static MenuEmotesManager? _instance;
+    static MenuEmotesManager() => StaticState.Register(static () => onEmoteSelected = null);
 
-    static MenuEmotesManager() => StaticState.Register(static () =>
-    {
-        _instance = null;
-        onEmoteSelected = null;
-    });
-
-    public static MenuEmotesManager? Instance => _instance != null && !_instance.IsDestroyed ? _instance : null;
+    public static MenuEmotesManager? Instance => SingleInstance<MenuEmotesManager>.Current;
 
     /// <summary>Raised whenever an emote is drawn on the screen.</summary>
     public static event Action<EmotesData.EmoteData>? onEmoteSelected;
@@ -45,10 +39,7 @@ public sealed class MenuEmotesManager : Behaviour
     public EmotesData.EmoteData? emoteDataRef;
     public SkeletonAnimation? skeletonRef;
 
-    protected override void Awake()
-    {
-        if (Instance == null) _instance = this;
-    }
+    protected override void Awake() => SingleInstance<MenuEmotesManager>.Claim(this, SecondCopy.LaterIdles);
 
     protected override void Start()
     {
@@ -57,10 +48,7 @@ public sealed class MenuEmotesManager : Behaviour
         UpdateCounts();
     }
 
-    protected override void OnDestroy()
-    {
-        if (_instance == this) _instance = null;
-    }
+    protected override void OnDestroy() => SingleInstance<MenuEmotesManager>.Release(this);
 
     private void UpdateCounts()
     {

@@ -11,15 +11,9 @@ namespace Racer.Game.Collection;
 /// </summary>
 public sealed class MenuIconsManager : Behaviour
 {
-    private static MenuIconsManager? _instance;
+    static MenuIconsManager() => StaticState.Register(static () => onIconSelected = null);
 
-    static MenuIconsManager() => StaticState.Register(static () =>
-    {
-        _instance = null;
-        onIconSelected = null;
-    });
-
-    public static MenuIconsManager? Instance => _instance != null && !_instance.IsDestroyed ? _instance : null;
+    public static MenuIconsManager? Instance => SingleInstance<MenuIconsManager>.Current;
 
     /// <summary>Raised when an icon is selected or equipped.</summary>
     public static event Action<PlayerIcons.PlayerIconData>? onIconSelected;
@@ -34,15 +28,7 @@ public sealed class MenuIconsManager : Behaviour
     public GameObject? _iconsCollectionPanel;
     public GameObject? _selectedIconPanel;
 
-    protected override void Awake()
-    {
-        if (Instance != null && Instance != this)
-        {
-            EngineObject.Destroy(GameObject);
-            return;
-        }
-        _instance = this;
-    }
+    protected override void Awake() => SingleInstance<MenuIconsManager>.Claim(this, SecondCopy.FirstWins);
 
     protected override void Start()
     {
@@ -53,10 +39,7 @@ public sealed class MenuIconsManager : Behaviour
         if (_totalIconsText != null) _totalIconsText.Value = icons.Count.ToString(CultureInfo.InvariantCulture);
     }
 
-    protected override void OnDestroy()
-    {
-        if (_instance == this) _instance = null;
-    }
+    protected override void OnDestroy() => SingleInstance<MenuIconsManager>.Release(this);
 
     public static Sprite? Picture(int uniqueId) =>
         ProgressionManager.Instance?.getPlayerIconSpriteByUniqueId(uniqueId) is { } icon ? CollectionPictures.IconPicture(uniqueId, icon.icon) : null;
