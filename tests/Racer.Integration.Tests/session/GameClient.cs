@@ -268,6 +268,16 @@ public sealed class GameClient : IDisposable
         $"{p.ActorNumber}={p.CustomProperties.Get(MPNetworkLobbyManager.PLAYER_POSITION, 0)}"));
     }
 
+    /// <summary>Each runner copy of the race: name, distance left, position and race status ("" out of a race).</summary>
+    public string Runners()
+    {
+        Enter();
+        if (!InRace()) return "";
+        var session = RaceSession.Current;
+        return session.Status + " " + string.Join(",", session.Runners.Select(r =>
+            $"{r.userName}@{r.distanceRemaining:0.0}m({r.Transform.Position.X:0.0},{r.Transform.Position.Y:0.0},{r.Transform.Position.Z:0.0})"));
+    }
+
     public int LocalPosition()
     {
         Enter();

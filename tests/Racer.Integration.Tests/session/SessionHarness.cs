@@ -52,7 +52,7 @@ public sealed class SessionHarness : IDisposable
         var watch = Stopwatch.StartNew();
         while (!done())
         {
-            if (frames++ > limit) Assert.Fail($"timed out waiting until {what}: " + string.Join("; ", _clients.Select(c => $"{c} at scene {c.ActiveScene()}, in a room {c.InRoom()}, master {c.IsMaster()}")));
+            if (frames++ > limit) Assert.Fail($"timed out waiting until {what}: " + string.Join("; ", _clients.Select(c => $"{c} at scene {c.ActiveScene()}, in a room {c.InRoom()}, master {c.IsMaster()}, runners {c.Runners()}")));
             Step(watch, frames);
         }
     }
