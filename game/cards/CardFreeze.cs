@@ -43,7 +43,7 @@ public sealed class CardFreeze : Card
             SendNoTarget(caster);
             return;
         }
-        var final = FinalTarget(caster, target, out var reflected);
+        var final = FinalTarget(caster, target, cardName, out var reflected);
         var data = new CardObjectData.Freeze(0, duration, Whole(card, CardPropertyType.TAPS, acting), casterViewId, Whole(card, CardPropertyType.DAMAGE_PER_SECOND, acting));
         AfterDelay(reflected ? REFLECT_DELAY : 0f, () =>
         {

@@ -44,7 +44,7 @@ public sealed class CardStasis : Card
             SendNoTarget(caster);
             return;
         }
-        var final = FinalTarget(caster, target, out var reflected);
+        var final = FinalTarget(caster, target, cardName, out var reflected);
         var taps = Whole(card, CardPropertyType.TAPS, acting);
         AfterDelay(reflected ? REFLECT_DELAY : 0f, () =>
         {
