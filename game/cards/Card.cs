@@ -1,4 +1,5 @@
 using System.Collections;
+using Racer.Game.Cards.Objects;
 using Racer.Game.Core;
 using Racer.Game.Multiplayer.Contract;
 using Racer.Game.Race;
@@ -97,7 +98,7 @@ public abstract class Card : NetworkBehaviour
     /// The decoy rule: a target with decoys out is swapped, with the same chance each, for one of them or kept. The
     /// shared generator is re-seeded from values every client knows, so every client that repeats the draw agrees.
     /// </summary>
-    public static PlayerRace? DecoyVerification(int casterViewId, PlayerRace? selectedTarget, PlayerControl caster)
+    public static PlayerRace? DecoyVerification(int casterViewId, PlayerRace? selectedTarget, PlayerControl caster, CardName card)
     {
         if (selectedTarget?.playerSpell is not { } spell || spell.casterDecoyList.Count == 0) return selectedTarget;
         var candidates = new List<PlayerRace>(spell.casterDecoyList.Count + 1);
@@ -108,7 +109,8 @@ public abstract class Card : NetworkBehaviour
             + TileSeed(selectedTarget.playerControl) + (selectedTarget.playerControl?.numberOfTimesDiedDuringRace ?? 0);
         Racer.Platform.Mathematics.SharedRandom.Seed(seed);
         var chosen = candidates[Racer.Platform.Mathematics.SharedRandom.Range(0, candidates.Count)];
-        if (chosen != selectedTarget && selectedTarget.View is { } targetView) CardHandler.Instance?.sendDecoyTargeted(targetView.ViewId);
+        if (chosen != selectedTarget && selectedTarget.View is { } targetView)
+            CardServices.Current.Announcer?.showDecoyTargeted(targetView.ViewId, card, casterViewId);
         return chosen;
     }
 
@@ -129,11 +131,13 @@ public abstract class Card : NetworkBehaviour
     /// Where a card aimed at <paramref name="target"/> lands: back on the caster when the target reflects it (the
     /// target's Reflect line shows), else on the target or one of its decoys.
     /// </summary>
-    protected static PlayerRace? FinalTarget(PlayerControl caster, PlayerRace target, out bool reflected)
+    protected static PlayerRace? FinalTarget(PlayerControl caster, PlayerRace target, CardName card, out bool reflected)
     {
         reflected = target.playerSpell?.isCardActive(CardName.Reflect) ?? false;
-        if (!reflected) return DecoyVerification(caster.View?.ViewId ?? 0, target, caster);
+        var casterViewId = caster.View?.ViewId ?? 0;
+        if (!reflected) return DecoyVerification(casterViewId, target, caster, card);
         Log.Info($"Runner {target.View?.ViewId} reflects a card back on runner {caster.View?.ViewId}.");
+        CardServices.Current.Announcer?.showCardReflected(casterViewId, card, target.View?.ViewId ?? 0);
         return caster.playerRace;
     }
 

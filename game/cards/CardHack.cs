@@ -31,7 +31,7 @@ public sealed class CardHack : Card
         foreach (var r in RaceSession.Current.Runners.ToArray())
         {
             if (r == null || r.isDecoy || r.GameObject.Name == caster.GameObject.Name || !TargetManager.isPlayerValidTarget(r, false, true, false)) continue;
-            if (FinalTarget(caster, r, out _)?.View is { } target) target.Rpc(CallNames.CardHack, RpcTarget.AllViaServer, duration);
+            if (FinalTarget(caster, r, cardName, out _)?.View is { } target) target.Rpc(CallNames.CardHack, RpcTarget.AllViaServer, duration);
         }
     }
 }

@@ -99,16 +99,4 @@ public sealed class CardHandler : NetworkBehaviour
         }
         return plain.ToString();
     }
-
-    /// <summary>The master tells every client that a card aimed at a runner went to one of its decoys.</summary>
-    public void sendDecoyTargeted(int targetViewId)
-    {
-        if (View is { } view && view.Net().InRoom) view.Rpc(nameof(decoyWasTargetedRPC), RpcTarget.All, targetViewId);
-    }
-
-    [RemoteCall(RemoteSender.Master)]
-    private void decoyWasTargetedRPC(int targetViewId)
-    {
-        if (RaceSession.Current.FindByViewId(targetViewId) is { } target) CardServices.Current.Announcer?.showDecoyTargeted(target);
-    }
 }

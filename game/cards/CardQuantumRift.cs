@@ -45,7 +45,7 @@ public sealed class CardQuantumRift : Card
             SendNoTarget(caster);
             return;
         }
-        var final = FinalTarget(caster, target, out var reflected);
+        var final = FinalTarget(caster, target, cardName, out var reflected);
         var damage = Whole(card, CardPropertyType.DAMAGE, acting);
         AfterDelay(reflected ? REFLECT_DELAY : 0f, () =>
         {

@@ -36,7 +36,7 @@ public sealed class CardShrink : Card
         {
             if (r == null || r.GameObject.Name == caster.GameObject.Name || !TargetManager.isPlayerValidTarget(r, true, true, false)) continue;
             if (Vector3.Distance(r.Transform.Position, caster.Transform.Position) > range) continue;
-            if (FinalTarget(caster, r, out var reflected)?.View is not { } target) continue;
+            if (FinalTarget(caster, r, cardName, out var reflected)?.View is not { } target) continue;
             target.Rpc(CallNames.ShrinkSpell, RpcTarget.AllViaServer, duration);
             hit |= !reflected;
         }

@@ -7,55 +7,37 @@ using Racer.Platform.Net;
 namespace Racer.Game.Cards;
 
 /// <summary>Stasis: its target is held in a floating sphere; a reflecting target holds the caster 0.3 s later.</summary>
-public sealed class CardStasis : Card
+public sealed class CardStasis : CardHold
 {
-    public const float REFLECT_DELAY = 0.3f;
     public const float DISTANCE_ABOVE_GROUND = 3.5f;
-
-    public string templateName = CardServices.STASIS;
 
     public CardStasis()
     {
         cardName = CardName.Stasis;
+        templateName = CardServices.STASIS;
     }
+
+    protected override float Height => DISTANCE_ABOVE_GROUND;
+
+    protected override bool RaiseWhenNoGround => true;
 
     public override string GetCardMasterRPC() => nameof(cardStasisMasterRPC);
 
     protected override void SendMasterCall(NetworkView view, int level, int casterViewId) => SendToMaster(nameof(cardStasisMasterRPC), view, level, casterViewId);
 
     [RemoteCall(RemoteSender.Anyone)]
-    private void cardStasisMasterRPC(int level, int casterViewId, NetMessageInfo info)
+    private void cardStasisMasterRPC(int level, int casterViewId, NetMessageInfo info) => Hold(level, casterViewId, info);
+
+    /// <summary>Over the held runner; its own body must not stop the rays that find the ground under it.</summary>
+    protected override Vector3 PlaceFor(PlayerRace held)
     {
-        if (!AcceptMasterCall(level, casterViewId, info, out var caster, out var card, out var acting)) return;
-        var duration = Value(card, CardPropertyType.DURATION, acting);
-        if (IsCoop)
-        {
-            if (CreatureTargets.Current.NearestInFront(caster.Transform, Value(card, CardPropertyType.RANGE, acting)) is not { } creature)
-            {
-                SendNoTarget(caster);
-                return;
-            }
-            SendHitVoiceOver(caster);
-            CreateRoomObject(templateName, GroundPlacement(creature.Transform.Position, DISTANCE_ABOVE_GROUND, true), creature.Transform.Rotation, new CardObjectData.CreatureHold(creature.networkId, duration).Write());
-            return;
-        }
-        if (GetTarget(caster, card, acting) is not { } target)
-        {
-            SendNoTarget(caster);
-            return;
-        }
-        var final = FinalTarget(caster, target, out var reflected);
-        var taps = Whole(card, CardPropertyType.TAPS, acting);
-        AfterDelay(reflected ? REFLECT_DELAY : 0f, () =>
-        {
-            if (final?.View is not { } view || final.IsDestroyed) return;
-            if (final.GameObject != caster.GameObject) SendHitVoiceOver(caster);
-            // The target's own body must not stop the rays that find the ground under it.
-            var layer = final.GameObject.Layer;
-            final.GameObject.Layer = MaskHandler.ignoreRaycastLayer;
-            var at = GroundPlacement(final.Transform.Position, DISTANCE_ABOVE_GROUND, true);
-            final.GameObject.Layer = layer;
-            CreateRoomObject(templateName, at, final.Transform.Rotation, new CardObjectData.Stasis(view.ViewId, duration, taps).Write());
-        });
+        var layer = held.GameObject.Layer;
+        held.GameObject.Layer = MaskHandler.ignoreRaycastLayer;
+        var at = base.PlaceFor(held);
+        held.GameObject.Layer = layer;
+        return at;
     }
+
+    protected override object?[] RunnerHoldData(CardsData.CardData card, int acting, float duration, int casterViewId, int targetViewId) =>
+        new CardObjectData.Stasis(targetViewId, duration, Whole(card, CardPropertyType.TAPS, acting)).Write();
 }

@@ -65,7 +65,7 @@ public sealed class CardZappomatic : Card
         void Add(PlayerRace r)
         {
             considered.Add(r);
-            if (FinalTarget(caster, r, out _) is { } final) links.Add(final);
+            if (FinalTarget(caster, r, CardName.Zappomatic, out _) is { } final) links.Add(final);
         }
         Add(target);
         if (links.Count == 0) return links;

@@ -594,6 +594,7 @@ public sealed class PlayerSpell : Behaviour
         decoyRoutine = StartRoutine(DecoyCountdown(Duration(duration)));
         playerVisuals?.playAppearPuff();
         isDecoy = true;
+        DecoyLook.AddTo(GameObject);
     }
 
     private IEnumerator DecoyCountdown(float duration)

@@ -10,9 +10,10 @@ namespace Racer.Game.Collection;
 /// <summary>
 /// When the results appear, one bot of the race may answer them with an emote after a moment: a happy one when
 /// it did well, a sad one when it did badly. Only the master's copy reacts, so a bot sends at most one emote
-/// however many people are in the room; the pending emote dies with the race scene or with <see cref="CancelEmote"/>.
+/// however many people are in the room; the results screens call <see cref="ResultsDisplayed"/>, and the pending emote dies
+/// with the race scene or with <see cref="CancelEmote"/>.
 /// </summary>
-public sealed class BotEmoteHandler : Behaviour
+public sealed class BotEmoteHandler : Behaviour, IBotEmotes
 {
     public const int WAVES_PARTNER_SEND_EMOTES_HAPPY = 5;
 
@@ -22,18 +23,9 @@ public sealed class BotEmoteHandler : Behaviour
     public float maximumDelay = 3f;
 
     private Routine? _pending;
-    private bool _resultsSeen;
 
     /// <summary>Co-operative waves completed in this race (waves triggered − 1).</summary>
     public static int wavesCompleted => Math.Max(0, RaceSession.Current.CoopWavesTriggered - 1);
-
-    protected override void Update()
-    {
-        // The results screen's appearance: the HUD has shown its results.
-        if (_resultsSeen || RaceSession.Current.Hud is not HUDMultiplayer { HasDisplayedResultScreen: true }) return;
-        _resultsSeen = true;
-        ResultsDisplayed();
-    }
 
     /// <summary>The results are shown: on the master, a bot of the race is drawn and may react.</summary>
     public void ResultsDisplayed()

@@ -45,8 +45,12 @@ public sealed class CompetitionResultsHandler : ResultsHandler
         SetAverageFPS(hud.GetComponent<Ui.FPSCalculator>()?.Summary() ?? "");
     }
 
-    /// <summary>The screen opens.</summary>
-    public void ResultsDisplayed() => ContinueByItselfWhenScripted();
+    /// <summary>The screen opens: a bot may react to the results.</summary>
+    public void ResultsDisplayed()
+    {
+        botEmoteHandler?.ResultsDisplayed();
+        ContinueByItselfWhenScripted();
+    }
 
     /// <summary>Fills the ribbons and, on the local player's ribbon, grants the rewards.</summary>
     public void UpdatePositionsForEachPlayer(PlayerRace? localPlayerRace)

@@ -27,6 +27,7 @@ public sealed class CoopResultsHandler : ResultsHandler
 
     public void showResults(PlayerRace localPlayerRace)
     {
+        botEmoteHandler?.ResultsDisplayed();
         var waves = Multiplayer.CoopWaveGenerator.WavesBeaten;
         if (roundsSurvivedText != null)
         {

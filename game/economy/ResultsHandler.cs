@@ -14,7 +14,7 @@ namespace Racer.Game.Economy;
 /// text, emote slots). It grants the race's rewards once per race (competitive points, a loot box to the upper
 /// half of the field, coins to all but the last place, experience to everybody) and saves the records.
 /// </summary>
-public class ResultsHandler : Behaviour
+public class ResultsHandler : Behaviour, IResultsScreen
 {
     public delegate void AnalyticsTrackRewards(AnalyticsUtilities.AnalyticsRewards record, AnalyticsUtilities.EventAction action);
 
@@ -49,6 +49,9 @@ public class ResultsHandler : Behaviour
     public Button? continueButton;
     public readonly List<GameObject> emotesList = [];
 
+    /// <summary>The bot emote driver of the screen (the race's emote canvas sets it).</summary>
+    public IBotEmotes? botEmoteHandler;
+
     /// <summary>The race HUD, whose return routine Continue runs.</summary>
     public HUDMultiplayer? hud;
 
@@ -69,6 +72,11 @@ public class ResultsHandler : Behaviour
 
     /// <summary>The emote slot named after that player, or none.</summary>
     public GameObject? getEmoteSlotForPlayerNamed(string playerName) => emotesList.Find(e => e != null && e.Name == playerName);
+
+    public IBotEmotes? GetBotEmoteHandler() => botEmoteHandler;
+
+    /// <summary>The HUD's way out leaves the room: a bot emote still waiting is not sent.</summary>
+    public void CancelEmote() => botEmoteHandler?.CancelEmote();
 
     public void OnClickContinue()
     {

@@ -84,8 +84,8 @@ public sealed class MatchmakingManager : Menu
         var gm = GameManager.Instance;
         switch (gm.getGameState())
         {
-            // A race of a bot-against-bot run is over, whichever way the race scene left (a bot short of the line ends it in Matchmaking).
-            case GameState.Rematch or GameState.Matchmaking when gm.getPlayMode() == PlayMode.PlayBotAgainstBot && Bots.BotSimulationManager.Instance is { } simulation:
+            // A race of a bot-against-bot run is over: the next one, or the menu after the last.
+            case GameState.Rematch when gm.getPlayMode() == PlayMode.PlayBotAgainstBot && Bots.BotSimulationManager.Instance is { } simulation:
                 if (simulation.rematchReached())
                 {
                     ReturnToMainMenu();

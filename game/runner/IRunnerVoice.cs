@@ -25,4 +25,7 @@ public interface IRunnerVoice
     void setPitch(float pitch) { }
 
     float getPitch() => 1f;
+
+    /// <summary>The runner speaks through this head from now on: its mouth follows the lines.</summary>
+    void setLipSyncComponent(Racer.Platform.Audio.LipSync? head) { }
 }

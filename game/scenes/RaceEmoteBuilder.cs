@@ -42,9 +42,13 @@ public static class RaceEmoteBuilder
             emotes.bubbleTemplate = EmoteWidgets.Bubble(BubbleSize, named: true);
             emotes.slotBubbleTemplate = EmoteWidgets.Bubble(SlotBubbleSize, named: false);
             var results = EngineObject.FindObjectOfType<Racer.Game.Economy.CompetitionResultsHandler>(includeInactive: true);
-            if (results != null) emotes.resultsSlotFor = name => results.getEmoteSlotForPlayerNamed(name)?.Transform;
             bots = go.AddComponent<BotEmoteHandler>();
             bots.emoteHandler = emotes;
+            if (results != null)
+            {
+                emotes.resultsSlotFor = name => results.getEmoteSlotForPlayerNamed(name)?.Transform;
+                results.botEmoteHandler = bots;
+            }
         }
         return (emotes, bots, BuildRematch(root));
     }

@@ -77,6 +77,8 @@ public static class ResultsScreenBuilder
             ribbons[i] = Ribbon(panel.Transform, i, y, height);
             ribbons[i].GameObject.SetActive(false);
         }
+        // Narrower than 16:9 the ribbons shrink, so they stay clear of the stage and the rewards.
+        panel.GameObject.AddComponent<UIScaleAdapter>();
         panel.GameObject.SetActive(false);
         return panel.GameObject;
     }

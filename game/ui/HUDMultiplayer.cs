@@ -591,14 +591,20 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud, IRa
     {
         Session.Complete("the end-of-race countdown ran out");
         var runner = localPlayerRace;
-        if (runner == null || runner.playerCrossedFinishLine)
+        if (runner is { playerCrossedFinishLine: true })
         {
             StartRoutine(displayResultsAndEmotesScreenRoutine(0.25f));
             return;
         }
+        // A bot-against-bot run has no person of its own: the next race follows, without results.
         if (GameManager.Instance.getPlayMode() == PlayMode.PlayBotAgainstBot)
         {
             StartRoutine(returnToMatchmakingAfterDelay(SIMULATION_REMATCH_DELAY, GameState.Rematch));
+            return;
+        }
+        if (runner == null)
+        {
+            StartRoutine(displayResultsAndEmotesScreenRoutine(0.25f));
             return;
         }
         if (localPlayerControl != null) localPlayerControl.playerControlsEnabled = false;
@@ -661,12 +667,21 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud, IRa
     /// <summary>The finish order of the running engine's race (see <see cref="RaceRules.FinishOrder"/>).</summary>
     public static List<(string Name, float? Seconds)> BuildFinishOrder() => RaceSession.Current.FinishOrder();
 
+    /// <summary>
+    /// After <paramref name="delay"/> seconds the state changes and the client leaves the room; a rematch agreed in
+    /// the meantime wins over a return to the menus (its own leave takes the client to the rematch room).
+    /// </summary>
     public IEnumerator returnToMatchmakingAfterDelay(float delay, GameState newGameState)
     {
         yield return Wait.Seconds(delay);
+        if (newGameState != GameState.Rematch && RematchAgreed) yield break;
         GameManager.Instance.setGameState(newGameState);
+        resultScreen?.GetComponent<IResultsScreen>()?.CancelEmote();
         if (Client.InRoom) Client.LeaveRoom(true);
     }
+
+    /// <summary>A rematch is agreed: the game state is already Rematch and the vote is leaving for its room.</summary>
+    private static bool RematchAgreed => GameManager.Instance.getGameState() == GameState.Rematch;
 
     // ---------------------------------------------------------------- results
 

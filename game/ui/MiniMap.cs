@@ -315,6 +315,7 @@ public sealed class MiniMap : NetworkBehaviour, ILinearMap
     [RemoteCall(RemoteSender.Master)]
     private void decoyWasTargetedRPC(int decoyCasterViewID, int cardName, int cardCasterViewID)
     {
+        if (!Enum.IsDefined((CardName)cardName)) return;
         var decoyCaster = FindRunnerByView(decoyCasterViewID);
         var cardCaster = FindRunnerByView(cardCasterViewID);
         if (decoyCaster == null || cardCaster == null) return;

@@ -351,12 +351,24 @@ public static class CardObjectTemplates
         Puff(at, color, 40);
     }
 
-    /// <summary>A ring of light running out along the ground.</summary>
+    /// <summary>Added light: a glow that brightens what lies behind it and reads at any distance.</summary>
+    private static Material Light(Color color, float emission) => new(color) { EmissionColor = color * emission, Surface = SurfaceMode.Additive };
+
+    public const int RING_SEGMENTS = 28;
+
+    /// <summary>A wall of light running out along the ground to <paramref name="radius"/>, with sparks thrown up at its centre.</summary>
     public static void Ring(Transform parent, float radius, Color color)
     {
-        var go = Passing("Shockwave Effect", parent.Position + new Vector3(0f, 0.1f, 0f), 1.2f);
-        var ring = ModelBuilder.Part(go.Transform, "Ring", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.5f, 0.03f, 0.5f), Glow(color, 2f, true));
-        go.AddComponent<ExpandAndFade>().Begin(ring.Transform, radius * 2f, 0.6f, flat: true);
+        var go = Passing("Shockwave Effect", parent.Position + new Vector3(0f, 0.05f, 0f), 1.2f);
+        var ring = new GameObject("Ring") { Layer = go.Layer };
+        ring.Transform.SetParent(go.Transform, false);
+        var material = Light(color with { A = 1f }, 1.2f);
+        var segments = new Transform[RING_SEGMENTS];
+        for (var i = 0; i < segments.Length; i++)
+            segments[i] = ModelBuilder.Part(ring.Transform, "Segment " + i, PrimitiveShape.Box, Vector3.Zero, Vector3.One, material).Transform;
+        var wave = ring.AddComponent<ShockwaveRing>();
+        (wave.radius, wave.duration, wave.material, wave.segments) = (radius, 0.6f, material, segments);
+        Puff(go.Transform.Position + new Vector3(0f, 0.5f, 0f), color with { A = 1f }, 30);
     }
 
     /// <summary>A lightning bolt coming down onto a point of <paramref name="parent"/>.</summary>
@@ -409,15 +421,30 @@ public static class CardObjectTemplates
         ModelBuilder.Part(go.Transform, "Patch", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(2.5f, 0.01f, 2.5f), new Material(new Color(0.08f, 0.06f, 0.05f, 0.8f)) { Surface = SurfaceMode.Transparent });
     }
 
-    /// <summary>One arc of the Zappomatic: a thin bright beam, long <see cref="Zappomatic.MAIN_ARC_VFX_LENGTH"/> at scale 1 along its forward axis.</summary>
+    public const int ARC_SEGMENTS = 10;
+
+    /// <summary>
+    /// One arc of the Zappomatic, long <see cref="Zappomatic.MAIN_ARC_VFX_LENGTH"/> (or the chain's length) at scale 1
+    /// along its forward axis: a crackling white core in a wide blue glow, both added light; the preview is fainter.
+    /// </summary>
     public static ZappomaticArc Arc(bool preview, bool main)
     {
         var go = new GameObject(preview ? "Preview Arc" : main ? "Attack Arc" : "Chain Arc") { Layer = MaskHandler.ignoreRaycastLayer };
         var length = main ? Zappomatic.MAIN_ARC_VFX_LENGTH : Zappomatic.CHAINED_ARC_VFX_LENGTH;
-        var color = preview ? Electric with { A = 0.45f } : Electric;
-        var width = preview ? 0.16f : 0.24f;
-        for (var i = 0; i < 3; i++)
-            ModelBuilder.Part(go.Transform, "Beam " + i, PrimitiveShape.Box, new Vector3((i - 1) * 0.05f, (i % 2) * 0.05f, length * 0.5f), new Vector3(width, width, length), Glow(color, preview ? 1f : 3f, preview));
+        var flicker = go.AddComponent<ArcFlicker>();
+        flicker.length = length;
+        flicker.jitter = preview ? 0.35f : 0.6f;
+        var core = Light(preview ? new Color(0.75f, 0.95f, 1f, 0.55f) : new Color(0.92f, 0.98f, 1f), preview ? 1.5f : 3f);
+        var glow = Light(new Color(0.2f, 0.55f, 1f, preview ? 0.3f : 0.6f), 1.2f);
+        foreach (var (material, width) in new[] { (core, preview ? 0.15f : 0.25f), (glow, preview ? 0.55f : 1f) })
+        {
+            var segments = new Transform[ARC_SEGMENTS];
+            for (var i = 0; i < segments.Length; i++)
+                segments[i] = ModelBuilder.Part(go.Transform, "Beam " + i, PrimitiveShape.Box, Vector3.Zero, Vector3.One, material).Transform;
+            flicker.layers.Add(segments);
+            flicker.widths.Add(width);
+        }
+        flicker.Crackle();
         return go.AddComponent<ZappomaticArc>();
     }
 }

@@ -1,8 +1,8 @@
 namespace Racer.Game.Cards.Objects;
 
 /// <summary>
-/// What the race HUD and the voices show of the cards played, on every client: the linear map's line and the
-/// hero's casting voice-over. The HUD registers itself on <see cref="CardServices.Announcer"/>.
+/// What the race HUD and the voices show of the cards played, on every client: the linear map's lines (card played, decoy
+/// and reflect marks) and the hero's casting voice-over. The HUD registers itself on <see cref="CardServices.Announcer"/>.
 /// </summary>
 public interface ICardAnnouncer
 {
@@ -15,6 +15,9 @@ public interface ICardAnnouncer
     /// </summary>
     void playCastingVoiceOver(Runner.PlayerRace caster, CardName card, bool onHit) { }
 
-    /// <summary>A card aimed at <paramref name="target"/> went to one of its decoys.</summary>
-    void showDecoyTargeted(Runner.PlayerRace target) { }
+    /// <summary>On the master: the card of <paramref name="casterViewId"/> aimed at <paramref name="targetViewId"/> went to one of the target's decoys.</summary>
+    void showDecoyTargeted(int targetViewId, CardName card, int casterViewId) { }
+
+    /// <summary>On the master: the card of <paramref name="casterViewId"/> was turned back by the Reflect of <paramref name="reflectingViewId"/>.</summary>
+    void showCardReflected(int casterViewId, CardName card, int reflectingViewId) { }
 }

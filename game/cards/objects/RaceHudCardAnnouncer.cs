@@ -10,6 +10,12 @@ public sealed class RaceHudCardAnnouncer : ICardAnnouncer, IIncomingMissileIndic
     public void playCastingVoiceOver(PlayerRace caster, CardName card, bool onHit) =>
         caster.GetComponent<IRunnerVoice>()?.playCardVoiceOver((int)card, onHit);
 
+    public void showDecoyTargeted(int targetViewId, CardName card, int casterViewId) =>
+        IRaceCardHud.Current?.decoyMessage(targetViewId, (int)card, casterViewId);
+
+    public void showCardReflected(int casterViewId, CardName card, int reflectingViewId) =>
+        IRaceCardHud.Current?.reflectMessage(casterViewId, (int)card, reflectingViewId);
+
     public void updateIncomingMissileIndicator(float distance, float warningDistance)
     {
         if (IRaceCardHud.Current is not { } hud) return;

@@ -31,7 +31,7 @@ public sealed class Shockwave : CardSpawnedObject
             return;
         }
         casterTransform!.playerCamera?.Shake(CameraShakeStrength.Medium, SHAKE_DURATION);
-        CardObjectTemplates.Ring(Transform, _data.Radius, new Color(0.35f, 0.8f, 1f, 0.8f));
+        CardObjectTemplates.Ring(Transform, _data.Radius, new Color(0.15f, 0.55f, 1f));
         destroyAllTargetsWithinBlastRadius(_data.Radius, MaskHandler.GetMaskDamageable(), casterTransform, _data.Damage);
         RemoveAfter(LIFETIME);
     }

@@ -177,13 +177,11 @@ public sealed class BotSimulationTests
         Assert.Equal(("data/Bots/Test.json", field), (e.File, e.FieldPath));
     }
 
-    /// <summary>The matchmaking scene met after a race of a run of two, in the state the race scene left (a bot short of the line leaves Matchmaking).</summary>
+    /// <summary>The matchmaking scene met after a race of a run of two, in the Rematch state every race of the run leaves in.</summary>
     [Theory]
-    [InlineData(GameState.Rematch, 0, false)]
-    [InlineData(GameState.Matchmaking, 0, false)]
-    [InlineData(GameState.Rematch, 1, true)]
-    [InlineData(GameState.Matchmaking, 1, true)]
-    public void Back_from_a_race_the_run_counts_it_prints_it_and_races_again_or_goes_back_to_the_menu_after_the_last(GameState state, int counted, bool last)
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void Back_from_a_race_the_run_counts_it_prints_it_and_races_again_or_goes_back_to_the_menu_after_the_last(int counted, bool last)
     {
         var engine = Players.Start();
         Players.Load();
@@ -200,7 +198,7 @@ public sealed class BotSimulationTests
         simulation.output = printed;
         (simulation.numberOfSimulationsToExecute, simulation.simulationCounter) = (2, counted);
         GameManager.Instance.setPlayMode(PlayMode.PlayBotAgainstBot);
-        GameManager.Instance.setGameState(state);
+        GameManager.Instance.setGameState(GameState.Rematch);
         engine.Scenes.Boot((int)GameScenes.Matchmaking);
         engine.RunFrames(3, 1.0 / 30.0);
 

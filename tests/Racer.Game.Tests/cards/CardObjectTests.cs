@@ -580,4 +580,43 @@ public sealed class CardObjectTests
         Assert.Empty(race.Caster.playerSpell.casterDecoyList);
         Assert.True(decoy.IsDestroyed);
     }
+
+    [Fact]
+    public void A_decoy_shimmers_as_strongly_as_it_shows_and_speaks_through_a_head_whose_mouth_follows_the_line()
+    {
+        var race = Racing();
+        Engine.Current.GetService<RunnerTemplates>().RunnerParts = static go => Racer.Game.Presentation.PlayerVoiceOvers.AddTo(go);
+        Assert.True(race.Play(CardName.Decoy));
+        race.F.Frames(2);
+        var decoy = Assert.Single(race.Caster.playerSpell!.casterDecoyList);
+        var look = decoy.GetComponent<DecoyLook>()!;
+        var visuals = decoy.playerVisuals!;
+        var rates = new List<(float Amount, float Rate)>();
+        for (var i = 0; i < 4; i++)
+        {
+            race.Seconds(0.25);
+            rates.Add((visuals.DecoyAmount, look.particles!.RateOverTime));
+        }
+        Assert.All(rates, r => Assert.Equal(r.Amount * DecoyLook.PARTICLES_AT_FULL, r.Rate, 2));
+        Assert.Contains(rates, r => r.Amount > 0.9f);
+        Assert.True(look.particles!.IsEmitting);
+
+        var lips = look.lipSync!;
+        var voice = decoy.GetComponent<Racer.Game.Presentation.PlayerVoiceOvers>()!;
+        Assert.Same(lips, voice.lipSyncHead);
+        var mouth = lips.GameObject.Transform.Find(DecoyLook.MOUTH)!;
+        var closed = mouth.LocalScale.Y;
+        var samples = new float[22050];
+        for (var i = 0; i < samples.Length; i++) samples[i] = 0.6f * MathF.Sin(i * 0.07f);
+        voice.playVO(Racer.Platform.Audio.AudioClip.FromSamples("line", samples, 1, 22050));
+        var widest = 0f;
+        for (var frame = 0; frame < 20; frame++)
+        {
+            race.F.Frames(1);
+            widest = MathF.Max(widest, mouth.LocalScale.Y);
+        }
+        Assert.True(widest > closed * 2f, $"the mouth grew from {closed} to {widest} only");
+        race.F.Seconds(1.5);
+        Assert.True(mouth.LocalScale.Y < closed * 1.2f, "the mouth closes after the line");
+    }
 }

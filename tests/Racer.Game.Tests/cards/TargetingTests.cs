@@ -96,13 +96,13 @@ public sealed class TargetingTests
         for (var deaths = 0; deaths < 300; deaths++)
         {
             caster.playerControl!.numberOfTimesDiedDuringRace = deaths;
-            var a = Card.DecoyVerification(deaths * 7 + 1, target, caster.playerControl)!;
-            Assert.Same(a, Card.DecoyVerification(deaths * 7 + 1, target, caster.playerControl));
+            var a = Card.DecoyVerification(deaths * 7 + 1, target, caster.playerControl, CardName.Freeze)!;
+            Assert.Same(a, Card.DecoyVerification(deaths * 7 + 1, target, caster.playerControl, CardName.Freeze));
             hits[a] = hits.GetValueOrDefault(a) + 1;
         }
         Assert.Equal(3, hits.Count);
         Assert.All(hits.Values, n => Assert.InRange(n, 70, 130));
-        Assert.Same(others[1], Card.DecoyVerification(1, others[1], caster.playerControl!));
+        Assert.Same(others[1], Card.DecoyVerification(1, others[1], caster.playerControl!, CardName.Freeze));
     }
 
     [Theory]

@@ -202,6 +202,31 @@ public sealed class RaceResultsTests
         Assert.Equal(before, w.Records());
     }
 
+    private sealed class BotEmotesProbe : IBotEmotes
+    {
+        public readonly List<string> Calls = [];
+
+        public void ResultsDisplayed() => Calls.Add("shown");
+
+        public void CancelEmote() => Calls.Add("cancelled");
+    }
+
+    [Fact]
+    public void The_screen_tells_its_bot_emotes_once_when_it_opens_and_the_way_out_cancels_the_pending_one()
+    {
+        var w = Race();
+        var probe = new BotEmotesProbe();
+        w.Screen.botEmoteHandler = probe;
+        Finish(w, 0);
+        Assert.Equal(["shown"], probe.Calls);
+        w.Hud.displayResultsAndEmotesScreen(0f);
+        w.Engine.RunSeconds(0.5, Frame);
+        Assert.Equal(["shown"], probe.Calls);
+        w.Screen.OnClickContinue();
+        w.Engine.RunFrames(2, Frame);
+        Assert.Equal(["shown", "cancelled"], probe.Calls);
+    }
+
     [Fact]
     public void A_rematch_credits_its_own_race_once()
     {

@@ -79,6 +79,64 @@ public sealed class RematchTests
         Assert.False(Network.Client.InRoom);
     }
 
+    /// <summary>The game states set from here on, in order.</summary>
+    private static List<GameState> StatesFrom(RaceFixture f)
+    {
+        var engine = f.Engine;
+        var states = new List<GameState>();
+        GameManager.gameStateEvent += (_, next) =>
+        {
+            if (ReferenceEquals(Racer.Platform.Timing.Engine.Current, engine)) states.Add(next);
+        };
+        return states;
+    }
+
+    [Fact]
+    public void A_bot_against_bot_race_whose_countdown_runs_out_goes_straight_to_the_next_race()
+    {
+        var (f, _) = Race(PlayMode.PlayBotAgainstBot);
+        var hud = (HUDMultiplayer)Racer.Game.Race.RaceSession.Current.Hud!;
+        Assert.Null(hud.localPlayerRace);
+        var states = StatesFrom(f);
+        hud.endOfRaceSlowdown();
+        f.Seconds(HUDMultiplayer.SIMULATION_REMATCH_DELAY - 0.1);
+        Assert.True(Network.Client.InRoom);
+        f.Seconds(4);
+        Assert.False(Network.Client.InRoom);
+        Assert.Equal([GameState.Rematch], states);
+        Assert.False(hud.HasDisplayedResultScreen);
+    }
+
+    [Theory]
+    [InlineData(29.0)]   // agreed 1 s before the automatic return would leave
+    [InlineData(28.8)]
+    [InlineData(5.0)]
+    public void A_rematch_agreed_late_wins_over_the_automatic_return_to_the_menus(double agreedAt)
+    {
+        var (f, vote) = Race(PlayMode.PlayAgainstOneBot);
+        var hud = (HUDMultiplayer)Racer.Game.Race.RaceSession.Current.Hud!;
+        var states = StatesFrom(f);
+        hud.StartRoutine(hud.returnToMatchmakingAfterDelay(HUDMultiplayer.AUTOMATIC_RETURN_DELAY, GameState.Matchmaking));
+        f.Seconds(agreedAt);
+        vote.OnClickRematch();
+        f.Seconds(HUDMultiplayer.AUTOMATIC_RETURN_DELAY - agreedAt + 1.5);
+        Assert.False(Network.Client.InRoom);
+        Assert.DoesNotContain(GameState.Matchmaking, states);
+        Assert.Equal(GameState.Rematch, GameManager.Instance.getGameState());
+        Assert.Equal(vote.agreedRoomName, LevelManager.Instance.rematchRoomName);
+    }
+
+    [Fact]
+    public void Without_a_rematch_the_automatic_return_takes_the_player_to_the_menus()
+    {
+        var (f, _) = Race(PlayMode.PlayAgainstOneBot);
+        var hud = (HUDMultiplayer)Racer.Game.Race.RaceSession.Current.Hud!;
+        hud.StartRoutine(hud.returnToMatchmakingAfterDelay(HUDMultiplayer.AUTOMATIC_RETURN_DELAY, GameState.Matchmaking));
+        f.Seconds(HUDMultiplayer.AUTOMATIC_RETURN_DELAY + 0.2);
+        Assert.False(Network.Client.InRoom);
+        Assert.Equal(GameState.Matchmaking, GameManager.Instance.getGameState());
+    }
+
     [Fact]
     public void A_room_name_of_another_kind_agrees_nothing()
     {
