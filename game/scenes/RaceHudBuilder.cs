@@ -40,6 +40,7 @@ public static class RaceHudBuilder
         hud.skillBonusHandler = BuildSkillBonus(root);
         hud.healthHandler = BuildVignette(hudObject, root);
         hud.exitRaceMenu = BuildExitMenu(root);
+        HudResultsCover.Add(hud, hudObject, root.Find("Linear Map"), root.Find("Power Bar"));
     }
 
     private static Text Label(Transform parent, string name, string value, Vector2 position, Vector2 size, float fontSize, Color color)
@@ -250,9 +251,47 @@ public static class RaceHudBuilder
         {
             var handler = hudObject.AddComponent<HealthHandler>();
             handler.vignetteImage = image;
+            handler.damageOverTimeValue = DamageNumber;
+            var vfx = new GameObject("Health VFX").Transform;
+            handler.vfxDamageSystem = HealthParticles(vfx, "Damage Particles", new Color(1f, 0.2f, 0.12f, 0.95f), 18, 3.2f, 0.5f, 0f);
+            handler.vfxHealSystem = HealthParticles(vfx, "Heal Particles", new Color(0.4f, 1f, 0.5f, 0.9f), 14, 1.2f, 0.9f, -0.6f);
             return handler;
         }
     }
+
+    /// <summary>A burst at the runner: red shards flung out on a hit, green sparkles drifting up on a heal.</summary>
+    private static ParticleSystem HealthParticles(Transform parent, string name, Color color, int count, float speed, float life, float gravity) =>
+        Racer.Game.Runner.Effects.RunnerEffectTemplates.Particles(parent, name, Vector3.Zero, ps =>
+        {
+            ps.Loop = false;
+            ps.Duration = life;
+            ps.RateOverTime = 0f;
+            ps.Bursts.Add(new ParticleBurst(0f, count));
+            ps.StartLifetime = new ParticleRange(life * 0.6f, life);
+            ps.StartSpeed = new ParticleRange(speed * 0.5f, speed);
+            ps.StartSize = new ParticleRange(0.12f, 0.22f);
+            ps.StartColor = color;
+            ps.GravityModifier = gravity;
+            ps.ColorOverLifetime = (Color.White, new Color(1f, 1f, 1f, 0f));
+            ps.SimulationSpace = ParticleSimulationSpace.World;
+            ps.Shape.Type = ParticleShapeType.Sphere;
+            ps.Shape.Radius = 0.45f;
+            ps.MaxParticles = count;
+        });
+
+    /// <summary>The damage-over-time number: a bold red-orange figure that faces the camera.</summary>
+    private static readonly Prefab DamageNumber = new("Damage Over Time Value", static () =>
+    {
+        var root = new GameObject("Damage Over Time Value");
+        root.Transform.LocalScale = new Vector3(0.2f);
+        root.AddComponent<Racer.Game.Track.ObjectLookAtCamera>();
+        var label = new GameObject("Value");
+        label.Transform.SetParent(root.Transform, false);
+        var text = label.AddComponent<TextMesh>();
+        text.CharacterSize = 4f;
+        text.Color = new Color(1f, 0.75f, 0.2f);
+        return root;
+    });
 
     // ---------------------------------------------------------------- the exit menu
 
