@@ -76,25 +76,10 @@ public sealed class TriggerFinishLineVFXLevelUP : Behaviour
         var text = number.AddComponent<TextMesh>();
         text.CharacterSize = 6f;
         text.Color = new Color(1f, 0.82f, 0.2f);
-        var stars = RunnerEffectTemplates.Particles(root.Transform, "Stars", Vector3.Zero, ps =>
-        {
-            ps.Loop = false;
-            ps.Duration = 1.2f;
-            ps.RateOverTime = 0f;
-            ps.Bursts.Add(new ParticleBurst(0f, 24));
-            ps.StartLifetime = new ParticleRange(0.8f, 1.2f);
-            ps.StartSpeed = new ParticleRange(1.2f, 2.2f);
-            ps.StartSize = new ParticleRange(0.12f, 0.22f);
-            ps.StartColor = new Color(1f, 0.9f, 0.35f, 0.95f);
-            ps.ColorOverLifetime = (Color.White, new Color(1f, 1f, 1f, 0f));
-            ps.SimulationSpace = ParticleSimulationSpace.World;
-            ps.Shape.Type = ParticleShapeType.Circle;
-            ps.Shape.Radius = 0.5f;
-            ps.MaxParticles = 24;
-        });
+        var stars = RunnerEffectTemplates.Burst(root.Transform, "Stars", Vector3.Zero, new Color(1f, 0.9f, 0.35f, 0.95f), 24, 1.2f, 0.2f, ring: true, speed: 2.2f);
         stars.PlayOnAwake = true;
         // The number pops up to full size, then drifts upwards as it goes.
-        number.Transform.TweenScale(0.22f, 0.35f).SetEase(Ease.OutBack);
+        number.Transform.TweenScale(0.17f, 0.35f).SetEase(Ease.OutBack);
         root.Transform.TweenLocalMoveY(3.6f, EFFECT_SECONDS).SetEase(Ease.OutSine);
         return root;
     });

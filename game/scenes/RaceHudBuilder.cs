@@ -1,3 +1,4 @@
+using Racer.Game.Runner.Effects;
 using Racer.Game.Ui;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
@@ -253,33 +254,16 @@ public static class RaceHudBuilder
             handler.vignetteImage = image;
             handler.damageOverTimeValue = DamageNumber;
             var vfx = new GameObject("Health VFX").Transform;
-            handler.vfxDamageSystem = HealthParticles(vfx, "Damage Particles", new Color(1f, 0.2f, 0.12f, 0.95f), 18, 3.2f, 0.5f, 0f);
-            handler.vfxHealSystem = HealthParticles(vfx, "Heal Particles", new Color(0.4f, 1f, 0.5f, 0.9f), 14, 1.2f, 0.9f, -0.6f);
+            // Red shards flung out all round on a hit; green sparkles drifting up on a heal.
+            handler.vfxDamageSystem = RunnerEffectTemplates.Burst(vfx, "Damage Particles", Vector3.Zero, new Color(1f, 0.2f, 0.12f, 0.95f), 18, 0.5f, 0.18f, speed: 2.4f);
+            handler.vfxHealSystem = RunnerEffectTemplates.Burst(vfx, "Heal Particles", Vector3.Zero, new Color(0.4f, 1f, 0.5f, 0.9f), 14, 0.9f, 0.2f, speed: 1.2f);
+            handler.vfxHealSystem.GravityModifier = -0.6f;
+            handler.vfxDamageSystem.Shape.Type = handler.vfxHealSystem.Shape.Type = ParticleShapeType.Sphere;
             return handler;
         }
     }
 
-    /// <summary>A burst at the runner: red shards flung out on a hit, green sparkles drifting up on a heal.</summary>
-    private static ParticleSystem HealthParticles(Transform parent, string name, Color color, int count, float speed, float life, float gravity) =>
-        Racer.Game.Runner.Effects.RunnerEffectTemplates.Particles(parent, name, Vector3.Zero, ps =>
-        {
-            ps.Loop = false;
-            ps.Duration = life;
-            ps.RateOverTime = 0f;
-            ps.Bursts.Add(new ParticleBurst(0f, count));
-            ps.StartLifetime = new ParticleRange(life * 0.6f, life);
-            ps.StartSpeed = new ParticleRange(speed * 0.5f, speed);
-            ps.StartSize = new ParticleRange(0.12f, 0.22f);
-            ps.StartColor = color;
-            ps.GravityModifier = gravity;
-            ps.ColorOverLifetime = (Color.White, new Color(1f, 1f, 1f, 0f));
-            ps.SimulationSpace = ParticleSimulationSpace.World;
-            ps.Shape.Type = ParticleShapeType.Sphere;
-            ps.Shape.Radius = 0.45f;
-            ps.MaxParticles = count;
-        });
-
-    /// <summary>The damage-over-time number: a bold red-orange figure that faces the camera.</summary>
+    /// <summary>The damage-over-time number: a white figure that faces the camera (it reddens as it rises).</summary>
     private static readonly Prefab DamageNumber = new("Damage Over Time Value", static () =>
     {
         var root = new GameObject("Damage Over Time Value");
@@ -289,7 +273,7 @@ public static class RaceHudBuilder
         label.Transform.SetParent(root.Transform, false);
         var text = label.AddComponent<TextMesh>();
         text.CharacterSize = 4f;
-        text.Color = new Color(1f, 0.75f, 0.2f);
+        text.Color = Color.White;
         return root;
     });
 
