@@ -1,6 +1,7 @@
 using System.Collections;
 using Racer.Game.Core;
 using Racer.Game.Runner;
+using Racer.Game.Story;
 using Racer.Game.Track;
 using Racer.Platform.Audio;
 using Racer.Platform.Input;
@@ -43,8 +44,14 @@ public sealed class WorldSoundManager : Behaviour, IWorldSoundManager
     {
         engine = Engine.Current;
         GameObject.Tag = TAG;
-        var map = GameManager.Instance.isMultiplayer() ? LevelManager.Instance.getSelectedCircuit() : null;
-        if (map != null) SetTracks(map.quietMusicTrack, map.actionMusicTrack, map.mainAmbienceTrack, map.secondaryAmbienceTrack, map.introMusicTrack);
+        var level = LevelManager.Instance;
+        if (GameManager.Instance.isMultiplayer())
+        {
+            if (level.getSelectedCircuit() is { } map)
+                SetTracks(map.quietMusicTrack, map.actionMusicTrack, map.mainAmbienceTrack, map.secondaryAmbienceTrack, map.introMusicTrack);
+        }
+        else if (level.getLevelData()?.getEpisodeInfo(level.getCurrentEpisodeNumber()) is { } episode)
+            SetTracks(episode.quietMusicTrack, episode.actionMusicTrack, episode.mainAmbienceTrack, episode.secondaryAmbienceTrack, episode.introMusicTrack);
         introMusicAudioSource?.Play();
         To(ambienceNoneActive, 0f);
         worldEffectsMixer?.SetFloat(REVERB, OFF);
@@ -79,6 +86,7 @@ public sealed class WorldSoundManager : Behaviour, IWorldSoundManager
     protected override void OnEnable()
     {
         TriggerSoundEvent.sendSoundEvent += OnSoundEvent;
+        PlayerController.playerStateChanged += OnStoryRunnerState;
         PlayerControl.multiplayerStateChanged += MultiplayerStateChanged;
         GameManager.gameStateEvent += OnGameStateChange;
         PlayerRaceManager.raceStatusChanged += RaceStatusChanged;
@@ -87,6 +95,7 @@ public sealed class WorldSoundManager : Behaviour, IWorldSoundManager
     protected override void OnDisable()
     {
         TriggerSoundEvent.sendSoundEvent -= OnSoundEvent;
+        PlayerController.playerStateChanged -= OnStoryRunnerState;
         PlayerControl.multiplayerStateChanged -= MultiplayerStateChanged;
         GameManager.gameStateEvent -= OnGameStateChange;
         PlayerRaceManager.raceStatusChanged -= RaceStatusChanged;
@@ -188,6 +197,11 @@ public sealed class WorldSoundManager : Behaviour, IWorldSoundManager
         else if (state == PlayerCharacterState.StartRunning) startMusic();
     }
 
+    private void OnStoryRunnerState(PlayerCharacterState state)
+    {
+        if (Mine) PlayerStateChange(state);
+    }
+
     private void MultiplayerStateChanged(Transform runner, PlayerCharacterState previous, PlayerCharacterState next)
     {
         if (!Mine || runner.GameObject.GetComponent<PlayerControl>() is not { playerAI: null }) return;
@@ -213,7 +227,7 @@ public sealed class WorldSoundManager : Behaviour, IWorldSoundManager
         else if (input.GetKeyDown(Key.G)) SendSoundEvent(SoundEvent.To_Quiet_Music, 0f);
     }
 
-    /// <summary>The race scene's world sound: the six sources on the world mixers' groups, their snapshots, the stings.</summary>
+    /// <summary>The race or story scene's world sound: the six sources on the world mixers' groups, their snapshots, the stings.</summary>
     public static WorldSoundManager Build()
     {
         var go = new GameObject("World Sound Manager") { Tag = TAG };

@@ -20,6 +20,7 @@ public static class CharacterScene
     {
         var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var c = cam.AddComponent<Camera>();
+        cam.AddComponent<Racer.Game.Presentation.MainMenuPostProcessingManager>();
         c.ClearFlags = CameraClearFlags.SolidColor;
         c.BackgroundColor = new Color(0.12f, 0.14f, 0.26f);
         cam.Transform.Position = new Vector3(0f, 1.7f, -5.2f);

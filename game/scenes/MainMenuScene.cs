@@ -82,6 +82,7 @@ public static class MainMenuScene
     {
         var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var c = cam.AddComponent<Camera>();
+        cam.AddComponent<Racer.Game.Presentation.MainMenuPostProcessingManager>();
         c.ClearFlags = CameraClearFlags.SolidColor;
         c.BackgroundColor = new Color(0.1f, 0.13f, 0.24f);
         cam.Transform.Position = new Vector3(0f, 1.6f, -6.2f);

@@ -21,6 +21,7 @@ internal static class MenuLayout
     {
         var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var c = cam.AddComponent<Camera>();
+        cam.AddComponent<Racer.Game.Presentation.MainMenuPostProcessingManager>();
         c.ClearFlags = CameraClearFlags.SolidColor;
         c.BackgroundColor = Backdrop;
 

@@ -1,3 +1,4 @@
+using Racer.Game.Runner.Effects;
 using Racer.Game.Ui;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
@@ -40,6 +41,7 @@ public static class RaceHudBuilder
         hud.skillBonusHandler = BuildSkillBonus(root);
         hud.healthHandler = BuildVignette(hudObject, root);
         hud.exitRaceMenu = BuildExitMenu(root);
+        HudResultsCover.Add(hud, hudObject, root.Find("Linear Map"), root.Find("Power Bar"));
     }
 
     private static Text Label(Transform parent, string name, string value, Vector2 position, Vector2 size, float fontSize, Color color)
@@ -250,9 +252,30 @@ public static class RaceHudBuilder
         {
             var handler = hudObject.AddComponent<HealthHandler>();
             handler.vignetteImage = image;
+            handler.damageOverTimeValue = DamageNumber;
+            var vfx = new GameObject("Health VFX").Transform;
+            // Red shards flung out all round on a hit; green sparkles drifting up on a heal.
+            handler.vfxDamageSystem = RunnerEffectTemplates.Burst(vfx, "Damage Particles", Vector3.Zero, new Color(1f, 0.2f, 0.12f, 0.95f), 18, 0.5f, 0.18f, speed: 2.4f);
+            handler.vfxHealSystem = RunnerEffectTemplates.Burst(vfx, "Heal Particles", Vector3.Zero, new Color(0.4f, 1f, 0.5f, 0.9f), 14, 0.9f, 0.2f, speed: 1.2f);
+            handler.vfxHealSystem.GravityModifier = -0.6f;
+            handler.vfxDamageSystem.Shape.Type = handler.vfxHealSystem.Shape.Type = ParticleShapeType.Sphere;
             return handler;
         }
     }
+
+    /// <summary>The damage-over-time number: a white figure that faces the camera (it reddens as it rises).</summary>
+    private static readonly Prefab DamageNumber = new("Damage Over Time Value", static () =>
+    {
+        var root = new GameObject("Damage Over Time Value");
+        root.Transform.LocalScale = new Vector3(0.2f);
+        root.AddComponent<Racer.Game.Track.ObjectLookAtCamera>();
+        var label = new GameObject("Value");
+        label.Transform.SetParent(root.Transform, false);
+        var text = label.AddComponent<TextMesh>();
+        text.CharacterSize = 4f;
+        text.Color = Color.White;
+        return root;
+    });
 
     // ---------------------------------------------------------------- the exit menu
 

@@ -24,6 +24,7 @@ public static class RaceSessionBuilder
         Racer.Game.Presentation.PostProcessingManager.Build();
         Racer.Game.Creatures.CreatureServices.Current.MotionBlur ??= new ScreenMotionBlur();
         Racer.Game.Presentation.WorldSoundManager.Build();
+        Racer.Game.Presentation.RaceLooksBuilder.Build();
         Engine.Current.GetService<Racer.Game.Runner.RunnerTemplates>().RunnerParts ??= static go => Racer.Game.Presentation.PlayerVoiceOvers.AddTo(go);
         Racer.Game.Bots.BotRunnerTemplate.Install();
         var hud = BuildHud();
@@ -88,6 +89,7 @@ public static class RaceSessionBuilder
             var disabler = go.AddComponent<HUDElementDisabler>();
             disabler.coopDisabledElements.AddRange([place.GameObject, distance.GameObject]);
             if (hud.powerBar?.powerBarSlots[0]?.Transform.Parent is { } powerBar) disabler.tutoDisabledElements.Add(powerBar.GameObject);
+            if (ui.Find("Turn Ribbon") is { } hand) disabler.tutoDisabledElements.Add(hand.GameObject);
             hud.hudElementDisabler = disabler;
             return hud;
         }

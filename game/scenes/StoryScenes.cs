@@ -56,6 +56,7 @@ public static class StoryScenes
         cam.AddComponent<StorySpeedBlur>();
         cam.AddComponent<PhysicsRaycaster>();
         var storm = cam.AddComponent<StormManager>();
+        storm.worldSoundManager = Racer.Game.Presentation.WorldSoundManager.Build();
         storm.fog = SceneLook.CameraFog(camera);
         storm.stormAmbience = cam.AddComponent<AudioSource>();
         storm.stormAmbience.Clip = StorySounds.Load("Rumble");

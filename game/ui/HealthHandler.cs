@@ -1,3 +1,4 @@
+using System.Globalization;
 using Racer.Game.Runner;
 using Racer.Platform.Audio;
 using Racer.Platform.Tween;
@@ -8,7 +9,8 @@ namespace Racer.Game.Ui;
 
 /// <summary>
 /// The full-screen feedback of the local runner's own health: a coloured vignette that flashes and fades, a
-/// camera shake on damage and a heal sound. It only displays: the health belongs to the runner.
+/// camera shake on damage, a floating number for damage over time, damage and heal particles at the runner and a
+/// heal sound. It only displays: the health belongs to the runner.
 /// </summary>
 public sealed class HealthHandler : Behaviour
 {
@@ -36,6 +38,17 @@ public sealed class HealthHandler : Behaviour
     public float healVignetteFadingDuration = 0.125f;
     public float healColorChangeBeforeFillingDuration = 0.125f;
 
+    /// <summary>The floating damage-over-time number: a template whose child carries the 3-D text.</summary>
+    public Prefab? damageOverTimeValue;
+
+    public ParticleSystem? vfxDamageSystem, vfxHealSystem;
+
+    public const float DOT_NUMBER_DURATION = 1f;
+    public const float DOT_NUMBER_END_SCALE = 0.075f;
+
+    /// <summary>The floating numbers still on their way, oldest first.</summary>
+    public readonly List<GameObject> damageNumbers = [];
+
     /// <summary>The last feedback played.</summary>
     public Feedback lastFeedback { get; private set; }
 
@@ -45,30 +58,82 @@ public sealed class HealthHandler : Behaviour
         vignetteDamageColorTransparent = vignetteDamageColor with { A = 0f };
         vignetteHealColorTransparent = vignetteHealColor with { A = 0f };
         healAudioSource?.Stop();
+        vfxDamageSystem?.Stop(true, ParticleStopBehavior.StopEmittingAndClear);
+        vfxHealSystem?.Stop(true, ParticleStopBehavior.StopEmittingAndClear);
     }
 
     public void PlayVignetteAnimation(int previousHealth, int newHealth, bool damageOverTime)
     {
-        if (newHealth < previousHealth) Flash(newHealth > 0 ? Feedback.Damage : Feedback.Death);
-        else if (newHealth > previousHealth) Flash(Feedback.Heal);
+        if (newHealth < previousHealth) Flash(newHealth > 0 ? Feedback.Damage : Feedback.Death, previousHealth, newHealth, damageOverTime);
+        else if (newHealth > previousHealth) Flash(Feedback.Heal, previousHealth, newHealth, false);
     }
 
-    private void Flash(Feedback kind)
+    private void Flash(Feedback kind, int previousHealth, int newHealth, bool damageOverTime)
     {
         lastFeedback = kind;
         if (kind == Feedback.Damage) PlayerCamera?.Shake(CameraShakeStrength.Low, damageShakeDuration);
-        if (kind == Feedback.Heal && healAudioSource is { Clip: not null } heal) heal.Play();
-        if (vignetteImage == null) return;
+        if (kind == Feedback.Damage && damageOverTime) ShowDamageNumber(newHealth - previousHealth);
+        else if (kind != Feedback.Heal) PlayAtRunner(vfxDamageSystem);
+        if (kind == Feedback.Heal)
+        {
+            if (vfxHealSystem != null) vfxHealSystem.Duration = healColorChangeBeforeFillingDuration;
+            PlayAtRunner(vfxHealSystem);
+            if (healAudioSource is { Clip: not null } heal) heal.Play();
+        }
         var (color, transparent, delay, fade) = kind switch
         {
             Feedback.Heal => (vignetteHealColor, vignetteHealColorTransparent, damageDelayBeforeVignetteFading, healVignetteFadingDuration),
             Feedback.Death => (vignetteDamageColor, vignetteDamageColorTransparent, deathDelayBeforeVignetteFading, deathVignetteFadingDuration),
             _ => (vignetteDamageColor, vignetteDamageColorTransparent, damageDelayBeforeVignetteFading, damageVignetteFadingDuration),
         };
+        var damage = kind != Feedback.Heal ? vfxDamageSystem : null;
+        if (vignetteImage == null)
+        {
+            if (damage != null) Tweens.DelayedCall(delay + fade, () => damage.Stop());
+            return;
+        }
         var image = vignetteImage;
         Tweens.Kill(image);
         image.Color = color;
         image.Enabled = true;
-        image.TweenColor(transparent, fade).SetDelay(delay).OnCompleted(() => image.Enabled = false);
+        image.TweenColor(transparent, fade).SetDelay(delay).OnCompleted(() =>
+        {
+            image.Enabled = false;
+            damage?.Stop();
+        });
+    }
+
+    /// <summary>The particles play where the runner is, whatever it has run since the last time.</summary>
+    private void PlayAtRunner(ParticleSystem? system)
+    {
+        if (system == null) return;
+        if (PlayerCamera?.cameraTarget is { } target) system.Transform.Position = target.Position + Vector3.UnitY;
+        system.Play();
+    }
+
+    /// <summary>The number rises beside the runner, reddens and shrinks over a second, then goes.</summary>
+    private void ShowDamageNumber(int change)
+    {
+        if (damageOverTimeValue == null || PlayerCamera?.cameraTarget is not { } target) return;
+        var number = GameObject.Instantiate(damageOverTimeValue, target);
+        number.Transform.LocalPosition = Vector3.UnitY;
+        damageNumbers.Add(number);
+        var end = new Vector3(LocalRandom.Range(-2f, 2f), LocalRandom.Range(1.5f, 3f), 0f);
+        number.Transform.TweenLocalMove(end, DOT_NUMBER_DURATION).SetEase(Ease.OutSine);
+        number.Transform.TweenScale(DOT_NUMBER_END_SCALE, DOT_NUMBER_DURATION);
+        var text = number.GetComponentInChildren<TextMesh>(true);
+        if (text == null)
+        {
+            Tweens.DelayedCall(DOT_NUMBER_DURATION, () => Forget(number));
+            return;
+        }
+        text.Text = change.ToString(CultureInfo.InvariantCulture);
+        Tweens.To(() => text.Color, c => text.Color = c, Color.Red, DOT_NUMBER_DURATION).OnCompleted(() => Forget(number));
+    }
+
+    private void Forget(GameObject number)
+    {
+        damageNumbers.Remove(number);
+        if (!number.IsDestroyed) Destroy(number);
     }
 }

@@ -95,7 +95,8 @@ public static class RunnerEffectTemplates
         return ps;
     }
 
-    private static ParticleSystem Burst(Transform parent, string name, Vector3 at, Color color, int count, float life, float size, bool ring = false, float speed = 1.5f) =>
+    /// <summary>A one-shot burst that fades as it grows: a hemisphere of sparks, or a ring.</summary>
+    public static ParticleSystem Burst(Transform parent, string name, Vector3 at, Color color, int count, float life, float size, bool ring = false, float speed = 1.5f) =>
         Particles(parent, name, at, ps =>
         {
             ps.Loop = false;

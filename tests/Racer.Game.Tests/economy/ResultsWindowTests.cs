@@ -2,7 +2,6 @@ using Racer.Game.Core;
 using Racer.Game.Economy;
 using Racer.Game.Runner;
 using Racer.Game.Scenes;
-using Racer.Platform.Device;
 using Racer.Platform.Hosting;
 using Racer.Platform.Input;
 using Racer.Platform.Objects;
@@ -21,8 +20,7 @@ namespace Racer.Game.Tests.Economy;
 [Collection(GameCollection.Name)]
 public sealed class ResultsWindowTests
 {
-    private static string CaptureDirectory =>
-        Environment.GetEnvironmentVariable("RACER_CAPTURE_DIR") is { Length: > 0 } d ? d : Path.Combine(Path.GetTempPath(), "results");
+    private static string CaptureDirectory => ScriptedWindow.CaptureDirectory("results");
 
     [WindowFact]
     public void A_race_against_a_bot_leads_to_the_results_and_back_to_the_menu_with_the_profile_credited_at_1280x720() => Play(1280, 720);
@@ -34,16 +32,7 @@ public sealed class ResultsWindowTests
     {
         var folder = Path.Combine(CaptureDirectory, $"{width}x{height}");
         Directory.CreateDirectory(folder);
-        var data = Path.Combine(Path.GetTempPath(), "results-data-" + Guid.NewGuid().ToString("N"));
-        Application.DataDirectory = data;
-        var engine = Engine.StartFresh(hasWindow: true);
-        Reachability.SetReachable(true);
-        TimeManager.timeServerHost = "127.0.0.1";
-        TimeManager.timeServerPort = 9;
-        GameCoreBoot.CreatePersistentObjects();
-        GameCatalogues.CreatePersistentObjects();
-        GameSceneCatalog.Register(engine.Scenes);
-        engine.Scenes.Boot(GameSceneCatalog.FirstScene);
+        var engine = ScriptedWindow.BootGame("results-data-", out var data);
 
         (int Xp, int Races) before = default;
         CompetitionResultsHandler? results = null;
@@ -86,17 +75,11 @@ public sealed class ResultsWindowTests
         ];
         try
         {
-            using (new PrivateDisplay(width, height))
-            using (engine.AddPhaseHandler(EnginePhase.Draw, 300, script.CaptureIfAsked))
-            {
-                var code = new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard, Width = width, Height = height }).Run(engine);
-                Assert.Equal(0, code);
-            }
+            ScriptedWindow.Run(engine, width, height, script.CaptureIfAsked);
         }
         finally
         {
-            Reachability.SetReachable(null);
-            try { Directory.Delete(data, true); } catch (IOException) { }
+            ScriptedWindow.EndGame(data);
         }
 
         Assert.True(script.Failure == null, script.Failure);

@@ -1,12 +1,8 @@
 using Racer.Game.Core;
 using Racer.Game.Presentation;
-using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Game.Tests.Runner;
 using Racer.Game.Track;
-using Racer.Platform.Hosting;
-using Racer.Platform.Net;
-using Racer.Platform.Objects;
 using Racer.Platform.Rendering;
 using Racer.Platform.Timing;
 
@@ -20,8 +16,7 @@ namespace Racer.Game.Tests.Presentation;
 [Collection(GameCollection.Name)]
 public sealed class ScreenEffectsWindowTests
 {
-    private static string CaptureDirectory =>
-        Environment.GetEnvironmentVariable("RACER_CAPTURE_DIR") is { Length: > 0 } d ? d : Path.Combine(Path.GetTempPath(), "screen-effects");
+    private static string CaptureDirectory => ScriptedWindow.CaptureDirectory("screen-effects");
 
     private static readonly string[] Shots = ["rain", "vignette", "cloak", "speed-blur", "gradient-fog"];
 
@@ -32,62 +27,39 @@ public sealed class ScreenEffectsWindowTests
         var levels = LevelData.Load();
         LevelManager.Instance.setLevelData(levels);
         levels.getMapByName("Neopolis")!.rainChance = 1f;
-        Directory.CreateDirectory(CaptureDirectory);
-        var script = new GameObject("Effects script").AddComponent<EffectsScript>();
-        EngineObject.DontDestroyOnLoad(script.GameObject);
-        script.Fixture = f;
-        script.Prefix = Path.Combine(CaptureDirectory, "1280x720-");
-        using (new PrivateDisplay(1280, 720))
-        using (f.Engine.AddPhaseHandler(EnginePhase.Draw, 300, script.CaptureIfAsked))
-        {
-            var code = new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard, Width = 1280, Height = 720 }).Run(f.Engine);
-            Assert.Equal(0, code);
-        }
+        var script = ScriptedWindow.PlayRace<EffectsScript>(f, CaptureDirectory, 1280, 720);
         Assert.Equal(Shots, script.Shots);
-        Assert.All(script.Shots, s => Assert.True(File.Exists(script.Prefix + s + ".png")));
         Assert.NotEqual(RainType.No_Rain, LevelManager.Instance.rainType);
         Assert.True(script.BlurPassRan, "the speed blur's pass ran");
     }
 
-    private sealed class EffectsScript : Behaviour
+    private sealed class EffectsScript : RaceWindowScript
     {
-        public RaceFixture Fixture = null!;
-        public string Prefix = "";
-        public readonly List<string> Shots = [];
         public bool BlurPassRan;
-        private int _step;
-        private double _at;
-        private string? _pending;
 
         protected override void Update()
         {
-            if (_pending != null) return;
+            if (Pending != null) return;
             var now = GameTime.Time;
             var effects = PostProcessingManager.Instance;
-            switch (_step)
+            switch (Step)
             {
                 case 0:
-                    Fixture.JoinOffline();
-                    Network.Client.LocalPlayer.SetCustomProperties(new PropertyTable { ["Hero"] = 2, ["SkinID"] = 0 });
-                    var start = Fixture.Tile(2);
-                    var heading = PlayerControl.HeadingOf(start.Transform.Rotation);
-                    Fixture.Person(RaceFixture.OnTile(start, 2f, -2f), heading);
-                    Fixture.Bot(RaceFixture.OnTile(start, 12f, 2f), heading);
+                    JoinWithBot(2, (2f, -2f), (12f, 2f));
                     Next(now);
                     break;
-                case 1 when now - _at > 0.3:
-                    RaceSession.Current.RaiseStartRunning();
-                    RaceSession.Current.StartRace("the window test's race starts");
+                case 1 when now - At > 0.3:
+                    StartRunning();
                     Next(now);
                     break;
-                case 2 when now - _at > 1.5:
+                case 2 when now - At > 1.5:
                     Ask("rain");
                     break;
                 case 3:
                     effects!.ControlVignette(0.55f, 0.2f);
                     Next(now);
                     break;
-                case 4 when now - _at > 0.4:
+                case 4 when now - At > 0.4:
                     Ask("vignette");
                     break;
                 case 5:
@@ -95,7 +67,7 @@ public sealed class ScreenEffectsWindowTests
                     effects.ControlSaturation(-100f);
                     Next(now);
                     break;
-                case 6 when now - _at > 0.7:
+                case 6 when now - At > 0.7:
                     Ask("cloak");
                     break;
                 case 7:
@@ -103,7 +75,7 @@ public sealed class ScreenEffectsWindowTests
                     effects.ControlMotionBlur(true);
                     Next(now);
                     break;
-                case 8 when now - _at > 0.7:
+                case 8 when now - At > 0.7:
                     BlurPassRan = RenderSystem.Current.Stats.ScreenPasses > 0;
                     Ask("speed-blur");
                     break;
@@ -112,33 +84,13 @@ public sealed class ScreenEffectsWindowTests
                     effects.ActivateGradientFog(true, [new Color(1f, 0.85f, 0.6f, 0f), new Color(0.95f, 0.55f, 0.45f, 0.6f), new Color(0.45f, 0.3f, 0.6f, 1f)], 60f, 1f);
                     Next(now);
                     break;
-                case 10 when now - _at > 0.3:
+                case 10 when now - At > 0.3:
                     Ask("gradient-fog");
                     break;
                 case 11:
                     Engine.Current.RequestQuit();
                     break;
             }
-        }
-
-        private void Next(double now)
-        {
-            _at = now;
-            _step++;
-        }
-
-        private void Ask(string name)
-        {
-            _pending = name;
-            _step++;
-        }
-
-        public void CaptureIfAsked()
-        {
-            if (_pending == null) return;
-            Screenshot.Capture(Prefix + _pending + ".png");
-            Shots.Add(_pending);
-            _pending = null;
         }
     }
 }

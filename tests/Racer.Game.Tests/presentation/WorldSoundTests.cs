@@ -134,4 +134,29 @@ public sealed class WorldSoundTests
         sound.worldEffectsMixer.GetFloat(parameter, out var off);
         Assert.Equal(WorldSoundManager.OFF, off);
     }
+
+    [Fact]
+    public void A_story_level_plays_its_episodes_tracks_lowers_the_music_on_a_death_and_brings_it_back_on_running()
+    {
+        var engine = Racer.Game.Tests.Core.Fresh.Start();
+        Racer.Game.Story.StoryLaunch.PrepareLevel(GameMode.Story);
+        LevelManager.Instance.setCurrentEpisodeNumber(0);
+        Racer.Game.Scenes.StoryScenes.Register(engine.Scenes);
+        engine.Scenes.Boot(Racer.Game.Scenes.StoryScenes.StoryScene);
+        engine.RunFrames(2, 1.0 / 30.0);
+        var sound = Sound();
+        var episode = LevelManager.Instance.getCurrentEpisodeInfo();
+        Assert.Equal(Path.GetFileName(episode.quietMusicTrack), sound.quietMusicAudioSource!.Clip!.Name);
+        Assert.Equal(Path.GetFileName(episode.mainAmbienceTrack), sound.mainAmbienceAudioSource!.Clip!.Name);
+        Assert.Same(sound, EngineObject.FindObjectOfType<Racer.Game.Story.StormManager>()!.worldSoundManager);
+
+        var runner = GameObject.FindWithTag("Player")!.GetComponent<Racer.Game.Story.PlayerController>()!;
+        runner.setCharacterState(PlayerCharacterState.StartRunning);
+        Assert.Same(sound.onlyQuietMusic, sound.lastMusicSnapshot);
+        Assert.True(sound.quietMusicAudioSource.IsPlaying);
+        runner.setCharacterState(PlayerCharacterState.Dying);
+        Assert.Same(sound.lowMusic, sound.lastMusicSnapshot);
+        runner.setCharacterState(PlayerCharacterState.StartRunning);
+        Assert.Same(sound.onlyQuietMusic, sound.lastMusicSnapshot);
+    }
 }

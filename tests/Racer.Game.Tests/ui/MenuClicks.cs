@@ -1,6 +1,5 @@
 using Racer.Game.Core;
 using Racer.Game.Scenes;
-using Racer.Platform.Device;
 using Racer.Platform.Hosting;
 using Racer.Platform.Input;
 using Racer.Platform.Objects;
@@ -21,16 +20,7 @@ internal static class MenuClicks
     public static Driver Run(int width, int height, string folder, List<Step> steps)
     {
         Directory.CreateDirectory(folder);
-        var data = Path.Combine(Path.GetTempPath(), "menu-path-data-" + Guid.NewGuid().ToString("N"));
-        Application.DataDirectory = data;
-        var engine = Engine.StartFresh(hasWindow: true);
-        Reachability.SetReachable(true);
-        TimeManager.timeServerHost = "127.0.0.1";
-        TimeManager.timeServerPort = 9;
-        GameCoreBoot.CreatePersistentObjects();
-        GameCatalogues.CreatePersistentObjects();
-        GameSceneCatalog.Register(engine.Scenes);
-        engine.Scenes.Boot(GameSceneCatalog.FirstScene);
+        var engine = ScriptedWindow.BootGame("menu-path-data-", out var data);
 
         var holder = new GameObject("Click Path");
         EngineObject.DontDestroyOnLoad(holder);
@@ -39,17 +29,11 @@ internal static class MenuClicks
         path.Steps = steps;
         try
         {
-            using (new PrivateDisplay(width, height))
-            using (engine.AddPhaseHandler(EnginePhase.Draw, 300, path.CaptureIfAsked))
-            {
-                var code = new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard, Width = width, Height = height }).Run(engine);
-                Assert.Equal(0, code);
-            }
+            ScriptedWindow.Run(engine, width, height, path.CaptureIfAsked);
         }
         finally
         {
-            Reachability.SetReachable(null);
-            try { Directory.Delete(data, true); } catch (IOException) { }
+            ScriptedWindow.EndGame(data);
         }
 
         Assert.True(path.Failure == null, path.Failure);

@@ -351,6 +351,80 @@ public sealed class RaceHudFeedbackTests
         Assert.False(hud.healthHandler.vignetteImage!.Enabled);
     }
 
+    /// <summary>A hit by damage over time floats its number beside the runner in place of the damage particles; a heal sparkles.</summary>
+    [Theory]
+    [InlineData(100, 60, false, true, false, null)]
+    [InlineData(100, 95, true, false, false, "-5")]
+    [InlineData(30, 0, true, true, false, null)]
+    [InlineData(40, 70, false, false, true, null)]
+    public void Damage_particles_a_damage_over_time_number_or_heal_particles_show_at_the_runner(int before, int after, bool overTime, bool damageParticles, bool healParticles, string? number)
+    {
+        var (engine, hud) = Hud();
+        var handler = hud.healthHandler!;
+        var runner = new GameObject("Runner");
+        runner.Transform.Position = new Vector3(3f, 0f, 40f);
+        handler.PlayerCamera = runner.AddComponent<PlayerCamera>();
+        engine.RunFrames(1, Frame);
+        hud.PlayVignetteAnimation(before, after, overTime);
+        Assert.Equal(damageParticles, handler.vfxDamageSystem!.IsPlaying);
+        Assert.Equal(healParticles, handler.vfxHealSystem!.IsPlaying);
+        if (healParticles) Assert.Equal(handler.healColorChangeBeforeFillingDuration, handler.vfxHealSystem.Duration);
+        if (damageParticles || healParticles)
+        {
+            var played = damageParticles ? handler.vfxDamageSystem : handler.vfxHealSystem;
+            Assert.Equal(runner.Transform.Position + Vector3.UnitY, played.Transform.Position);
+        }
+        if (number == null)
+        {
+            Assert.Empty(handler.damageNumbers);
+        }
+        else
+        {
+            var shown = Assert.Single(handler.damageNumbers);
+            Assert.Same(runner.Transform, shown.Transform.Parent);
+            Assert.Equal(number, shown.GetComponentInChildren<TextMesh>()!.Text);
+            engine.RunSeconds(0.5, Frame);
+            Assert.True(shown.Transform.LocalPosition.Y > 1.2f, "the number rises");
+            engine.RunSeconds(0.6, Frame);
+            Assert.Empty(handler.damageNumbers);
+            Assert.True(shown.IsDestroyed);
+        }
+        engine.RunSeconds(0.7, Frame);
+        Assert.False(handler.vfxDamageSystem.IsEmitting);
+    }
+
+    [Fact]
+    public void The_linear_map_and_the_power_bar_fade_out_while_the_results_are_up()
+    {
+        var (engine, hud) = Hud();
+        var cover = hud.GetComponent<HudResultsCover>()!;
+        Assert.Equal(2, cover.covered.Count);
+        Assert.All(cover.covered, g => Assert.Equal(1f, g.Alpha));
+        hud.resultScreen!.SetActive(true);
+        engine.RunFrames(1, Frame);
+        Assert.All(cover.covered, g => Assert.Equal(0f, g.Alpha));
+        Assert.All(cover.covered, g => Assert.False(g.BlocksRaycasts));
+        hud.resultScreen.SetActive(false);
+        engine.RunFrames(1, Frame);
+        Assert.All(cover.covered, g => Assert.Equal(1f, g.Alpha));
+    }
+
+    [Theory]
+    [InlineData(PlayMode.PlayTutorialFirstRace, false)]
+    [InlineData(PlayMode.PlayAgainstOneBot, true)]
+    public void The_hand_waits_in_a_tutorial_race_until_the_tutorial_hands_over_its_deck(PlayMode mode, bool shownAtStart)
+    {
+        var engine = RaceFixture.Records();
+        LocalizationManager.Instance.initialize();
+        GameManager.Instance.setPlayMode(mode);
+        var (_, hud) = RaceSessionBuilder.Build();
+        engine.RunFrames(1, Frame);
+        var hand = hud.turnRibbon!.cardTurnRibbon[0]!.Transform.Parent!.GameObject;
+        Assert.Equal(shownAtStart, hand.ActiveSelf);
+        hud.hudElementDisabler!.showAllTutorialUIElements(true);
+        Assert.True(hand.ActiveSelf);
+    }
+
     // ---------------------------------------------------------------- the exit menu
 
     private static MultiplayerExitRaceMenu Menu(HUDMultiplayer hud, bool tutorialDone = true)
