@@ -1,4 +1,5 @@
 using Racer.Game.Core;
+using Racer.Game.Track;
 using Racer.Platform.Animation;
 using Racer.Platform.Audio;
 using Racer.Platform.Net;
@@ -30,6 +31,16 @@ public sealed class CreatureTemplates : IEngineService
         Templates.Register(ZOMBIE_GIRL, () => BuildZombie(girl: true));
         Templates.Register(COFFIN, BuildCoffin);
         PlacedCreatureTemplates.Register();
+        var components = TrackComponentRegistry.Current;
+        components.Register<SkeletonController>();
+        components.Register<GoblinController>();
+        components.Register<WraithController>();
+        components.Register<DemonController>();
+        components.Register<Dragon>();
+        components.Register<DroneHandler>();
+        components.Register<Lightning>();
+        components.Register<SimpleSentry>();
+        components.Register<BatController>();
     }
 
     public static void Install() => Engine.Current.GetService<CreatureTemplates>();

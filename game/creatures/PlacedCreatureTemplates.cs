@@ -29,6 +29,7 @@ public static class PlacedCreatureTemplates
         Templates.Register(DRAGON, BuildDragon);
         Templates.Register(DRONE, BuildDrone);
         Templates.Register(DroneHandler.PROJECTILES_TEMPLATE, BuildDroneShot);
+        CreatureMissileLooks.Register();
     }
 
     private static Material Lit(Color c, float glow = 0f) => CreatureTemplates.Shared(c, glow);
@@ -109,7 +110,7 @@ public static class PlacedCreatureTemplates
             c.rightHand = hand;
             c.weaponTrail = Trail(hand, new Vector3(0f, -0.45f, 0f), new Vector3(0.2f, 0.8f, 0.02f), new Color(0.5f, 0.9f, 1f));
             c.footstepLeftSound = c.footstepRightSound = CreatureTemplates.Sound("Knockback");
-            c.missileTemplate = Arrow;
+            c.missileTemplate = CreatureMissileLooks.Arrow;
             Sounds(c, "Win");
         }
         return go;
@@ -133,7 +134,7 @@ public static class PlacedCreatureTemplates
             if (Joint(model, ModelBuilder.Joints.Chest) is { } chest)
                 c.clothItem2 = ModelBuilder.Part(chest, "Cape", PrimitiveShape.Box, new Vector3(0f, 0.05f, -0.13f), new Vector3(0.3f, 0.4f, 0.03f), Lit(new Color(0.2f, 0.3f, 0.5f))).GameObject;
             c.footstepLeftSound = c.footstepRightSound = CreatureTemplates.Sound("Knockback");
-            c.boltTemplate = Arrow;
+            c.boltTemplate = CreatureMissileLooks.CrossbowBolt;
             c.pushedObjectTemplate = Fence;
             Sounds(c, "Win");
         }
@@ -297,8 +298,7 @@ public static class PlacedCreatureTemplates
     private static readonly Prefab Bolt = new("Drone Bolt", () =>
     {
         var go = new GameObject("Drone Bolt") { Layer = MaskHandler.weaponLayer };
-        var red = new Color(1f, 0.25f, 0.1f);
-        ModelBuilder.Part(go.Transform, "Glow", PrimitiveShape.Capsule, Vector3.Zero, new Vector3(0.12f, 0.25f, 0.12f), Lit(red, 1.5f), new Vector3(90f, 0f, 0f));
+        CreatureMissileLooks.DroneBolt(go);
         var body = go.AddComponent<Rigidbody>();
         body.UseGravity = false;
         body.Mass = 1f;
@@ -306,18 +306,6 @@ public static class PlacedCreatureTemplates
         sphere.Radius = 0.2f;
         sphere.IsTrigger = true;
         go.AddComponent<DroneProjectile>();
-        return go;
-    });
-
-    /// <summary>An arrow or a bolt: a thin shaft on a still body until it is shot.</summary>
-    private static readonly Prefab Arrow = new("Arrow", () =>
-    {
-        var go = new GameObject("Arrow") { Layer = MaskHandler.weaponLayer };
-        ModelBuilder.Part(go.Transform, "Shaft", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.03f, 0.4f, 0.03f), Lit(new Color(0.5f, 0.35f, 0.2f)), new Vector3(90f, 0f, 0f));
-        var body = go.AddComponent<Rigidbody>();
-        body.IsKinematic = true;
-        body.UseGravity = false;
-        go.AddComponent<SphereCollider>().Radius = 0.08f;
         return go;
     });
 
