@@ -81,7 +81,7 @@ public static class CreatureMissileLooks
         var sphere = go.AddComponent<SphereCollider>();
         sphere.Radius = radius;
         sphere.IsTrigger = true;
-        go.AddComponent<CreatureMissile>();
+        go.AddComponent<CreatureMissile>().radius = radius;
         return go;
     }
 

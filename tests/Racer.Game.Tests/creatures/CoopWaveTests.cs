@@ -1,10 +1,13 @@
+using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Game.Creatures;
 using Racer.Game.Economy;
 using Racer.Game.Multiplayer;
+using Racer.Game.Presentation;
 using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Game.Track;
+using Racer.Platform.Audio;
 using Racer.Platform.Device;
 using Racer.Platform.Objects;
 
@@ -144,6 +147,23 @@ public sealed class CoopWaveTests
         Assert.False(c.Generator.Hud.topMessageText.GameObject.ActiveSelf);
         c.F.Until(() => person.getCharacterState() == PlayerCharacterState.Running, 4, "the return");
         Assert.Equal(RaceStatus.IN_PROGRESS, RaceSession.Current.Status);
+    }
+
+    /// <summary>The partner of a runner who went down says so as it starts being watched, and not before.</summary>
+    [Fact]
+    public void The_partner_of_a_downed_runner_speaks_its_partner_down_line_when_the_watching_starts()
+    {
+        var c = new CoopFixture();
+        var (person, partner) = c.Runners();
+        var voice = partner.GetComponent<PlayerVoiceOvers>() ?? PlayerVoiceOvers.AddTo(partner.GameObject);
+        voice.initializeVoiceOvers(HeroName.GIN);
+        var samples = new float[4410];
+        voice.voiceOverList = [new() { name = "down", type = VoiceOverType.VO_COOP_PARTNER_DIED, heroName = HeroName.GIN, clipAudio = AudioClip.FromSamples("down", samples, 1, 44100) }];
+        person.killPlayer(DeathType.Zombie);
+        c.Seconds(2.2);
+        Assert.Null(voice.lastLine);
+        c.Seconds(0.1);
+        Assert.Equal(VoiceOverType.VO_COOP_PARTNER_DIED, voice.lastLine?.type);
     }
 
     [Fact]
