@@ -7,7 +7,6 @@ using Racer.Game.Presentation;
 using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Game.Track;
-using Racer.Platform.Audio;
 using Racer.Platform.Device;
 using Racer.Platform.Objects;
 
@@ -149,16 +148,16 @@ public sealed class CoopWaveTests
         Assert.Equal(RaceStatus.IN_PROGRESS, RaceSession.Current.Status);
     }
 
-    /// <summary>The partner of a runner who went down says so as it starts being watched, and not before.</summary>
+    /// <summary>The partner of a runner who went down says its hero's line as it starts being watched, and not before.</summary>
     [Fact]
     public void The_partner_of_a_downed_runner_speaks_its_partner_down_line_when_the_watching_starts()
     {
         var c = new CoopFixture();
         var (person, partner) = c.Runners();
+        var catalogue = new GameObject("Voices");
+        using (GameObject.Construct()) catalogue.AddComponent<VoiceOverManager>().voiceOversData = VoiceOversData.Load();
         var voice = partner.GetComponent<PlayerVoiceOvers>() ?? PlayerVoiceOvers.AddTo(partner.GameObject);
         voice.initializeVoiceOvers(HeroName.GIN);
-        var samples = new float[4410];
-        voice.voiceOverList = [new() { name = "down", type = VoiceOverType.VO_COOP_PARTNER_DIED, heroName = HeroName.GIN, clipAudio = AudioClip.FromSamples("down", samples, 1, 44100) }];
         person.killPlayer(DeathType.Zombie);
         c.Seconds(2.2);
         Assert.Null(voice.lastLine);
