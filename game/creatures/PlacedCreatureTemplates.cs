@@ -1,4 +1,5 @@
 using Racer.Game.Core;
+using Racer.Game.Runner;
 using Racer.Platform.Animation;
 using Racer.Platform.Audio;
 using Racer.Platform.Net;
@@ -50,33 +51,15 @@ public static class PlacedCreatureTemplates
         source.PlayOnAwake = false;
         source.SpatialBlend = 1f;
         source.MaxDistance = 50f;
-        var animator = go.AddComponent<Animator>();
-        animator.Controller = AnimatorController.Load("Animation/Controllers/" + controller);
+        RunnerTemplates.AddPosedAnimator(go, "Animation/Controllers/" + controller).BodyScale = height / 2f;
         var model = ModelBuilder.Humanoid(name + " Model", Lit(body), Lit(accent), Lit(skin), height);
         model.Layer = MaskHandler.ignoreRaycastLayer;
         model.Transform.SetParent(go.Transform, false);
-        var pose = go.AddComponent<ProceduralPose>();
-        pose.SetPartName(BodyPart.Body, ModelBuilder.Joints.Hips);
-        pose.SetPartName(BodyPart.Torso, ModelBuilder.Joints.Chest);
-        pose.SetPartName(BodyPart.Head, ModelBuilder.Joints.Head);
-        pose.SetPartName(BodyPart.LeftArm, ModelBuilder.Joints.LeftUpperArm);
-        pose.SetPartName(BodyPart.RightArm, ModelBuilder.Joints.RightUpperArm);
-        pose.SetPartName(BodyPart.LeftLeg, ModelBuilder.Joints.LeftUpperLeg);
-        pose.SetPartName(BodyPart.RightLeg, ModelBuilder.Joints.RightUpperLeg);
-        pose.BodyScale = height / 2f;
         model.AddComponent<HeadLookAt>();
         return (go, model.Transform);
     }
 
-    private static Transform? Joint(Transform model, string name)
-    {
-        foreach (var child in model.Children)
-        {
-            if (child.GameObject.Name == name) return child;
-            if (Joint(child, name) is { } found) return found;
-        }
-        return null;
-    }
+    private static Transform? Joint(Transform model, string name) => CreatureTemplates.Joint(model, name);
 
     private static GameObject Trail(Transform parent, Vector3 at, Vector3 size, Color color)
     {
