@@ -60,6 +60,14 @@ public sealed class CreatureTemplates : IEngineService
         return cache[(color, glow, name)] = m;
     }
 
+    /// <summary>The engine's see-through creature material of colour <paramref name="color"/> (its alpha), glowing by <paramref name="glow"/>: halos and flames.</summary>
+    public static Material SharedGlow(Color color, float glow)
+    {
+        var m = Shared(color, glow, "glow");
+        m.Surface = SurfaceMode.Transparent;
+        return m;
+    }
+
     public static AudioClip? Sound(string name)
     {
         try

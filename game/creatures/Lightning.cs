@@ -39,6 +39,8 @@ public sealed class Lightning : Behaviour
         m_light = GetComponent<Light>();
         source = GetComponent<AudioSource>();
         Remember();
+        // A track's weather belongs to no tile: hiding the tile it was placed on must not stop it.
+        if (m_light == null && Transform.Parent != null) Transform.SetParent(null, true);
     }
 
     protected override void OnEnable() => PlayerTrigger.playerEnteredTrigger += OnTrackEvent;
