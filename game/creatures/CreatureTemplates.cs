@@ -1,8 +1,9 @@
 using Racer.Game.Core;
+using Racer.Game.Runner;
+using Racer.Game.Track;
 using Racer.Platform.Animation;
 using Racer.Platform.Audio;
 using Racer.Platform.Net;
-using Racer.Platform.Physics;
 using Racer.Platform.Rendering;
 
 namespace Racer.Game.Creatures;
@@ -30,9 +31,24 @@ public sealed class CreatureTemplates : IEngineService
         Templates.Register(ZOMBIE_GIRL, () => BuildZombie(girl: true));
         Templates.Register(COFFIN, BuildCoffin);
         PlacedCreatureTemplates.Register();
+        var components = TrackComponentRegistry.Current;
+        components.Register<SkeletonController>();
+        components.Register<GoblinController>();
+        components.Register<WraithController>();
+        components.Register<DemonController>();
+        components.Register<Dragon>();
+        components.Register<DroneHandler>();
+        components.Register<Lightning>();
+        components.Register<SimpleSentry>();
+        components.Register<BatController>();
     }
 
-    public static void Install() => Engine.Current.GetService<CreatureTemplates>();
+    /// <summary>Makes sure the creatures' templates and track components can be found in the current engine, by the networking client too.</summary>
+    public static void Install()
+    {
+        RunnerTemplates.Install();
+        Engine.Current.GetService<CreatureTemplates>();
+    }
 
     /// <summary>The engine's creature material of colour <paramref name="color"/>, glowing by <paramref name="glow"/>.</summary>
     public static Material Shared(Color color, float glow = 0f, string name = "")
@@ -42,6 +58,14 @@ public sealed class CreatureTemplates : IEngineService
         m = new Material(color) { EmissionColor = color * glow };
         if (name.Length > 0) m.Name = name;
         return cache[(color, glow, name)] = m;
+    }
+
+    /// <summary>The engine's see-through creature material of colour <paramref name="color"/> (its alpha), glowing by <paramref name="glow"/>: halos and flames.</summary>
+    public static Material SharedGlow(Color color, float glow)
+    {
+        var m = Shared(color, glow, "glow");
+        m.Surface = SurfaceMode.Transparent;
+        return m;
     }
 
     public static AudioClip? Sound(string name)
@@ -63,20 +87,8 @@ public sealed class CreatureTemplates : IEngineService
         using (GameObject.Construct())
         {
             go.AddComponent<NetworkView>();
-            var body = go.AddComponent<Rigidbody>();
-            body.Mass = 60f;
-            body.Constraints = RigidbodyConstraints.FreezeRotation;
-            var capsule = go.AddComponent<CapsuleCollider>();
-            capsule.Radius = 0.35f;
-            capsule.Height = 1.8f;
-            capsule.Center = new Vector3(0f, 0.9f, 0f);
-            capsule.Friction = 0f;
-            var source = go.AddComponent<AudioSource>();
-            source.PlayOnAwake = false;
-            source.SpatialBlend = 1f;
-            source.MinDistance = 3f;
-            source.MaxDistance = 40f;
-            source.RolloffMode = AudioRolloffMode.Linear;
+            RunnerTemplates.AddUprightBody(go, 60f, 0.35f, 1.8f);
+            RunnerTemplates.AddWorldSource(go, 3f, 40f);
 
             var rags = girl ? new Color(0.5f, 0.2f, 0.3f) : new Color(0.35f, 0.3f, 0.5f);
             var model = ModelBuilder.Humanoid(girl ? "zombieGirl" : "zombieBoy", Shared(rags, 0f, "body"), Shared(new Color(0.22f, 0.2f, 0.18f), 0f, "accent"),
@@ -87,15 +99,7 @@ public sealed class CreatureTemplates : IEngineService
             var player = model.AddComponent<AnimationPlayer>();
             player.ClipSet = AnimationClipSet.Load(ZOMBIE_CLIPS);
             player.PlayAutomatically = false;
-            var pose = model.AddComponent<ProceduralPose>();
-            pose.SetPartName(BodyPart.Body, ModelBuilder.Joints.Hips);
-            pose.SetPartName(BodyPart.Torso, ModelBuilder.Joints.Chest);
-            pose.SetPartName(BodyPart.Head, ModelBuilder.Joints.Head);
-            pose.SetPartName(BodyPart.LeftArm, ModelBuilder.Joints.LeftUpperArm);
-            pose.SetPartName(BodyPart.RightArm, ModelBuilder.Joints.RightUpperArm);
-            pose.SetPartName(BodyPart.LeftLeg, ModelBuilder.Joints.LeftUpperLeg);
-            pose.SetPartName(BodyPart.RightLeg, ModelBuilder.Joints.RightUpperLeg);
-            pose.BodyScale = 0.9f;
+            RunnerTemplates.AddPose(model, 0.9f);
             var head = model.AddComponent<HeadLookAt>();
             head.MaxYaw = 60f;
 
@@ -119,8 +123,8 @@ public sealed class CreatureTemplates : IEngineService
     private static void DressZombie(Transform model, bool girl)
     {
         foreach (var joint in new[] { ModelBuilder.Joints.LeftUpperArm, ModelBuilder.Joints.RightUpperArm })
-            if (Find(model, joint) is { } arm) arm.LocalEulerAngles = new Vector3(-80f, 0f, 0f);
-        if (Find(model, ModelBuilder.Joints.Head) is not { } head) return;
+            if (Joint(model, joint) is { } arm) arm.LocalEulerAngles = new Vector3(-80f, 0f, 0f);
+        if (Joint(model, ModelBuilder.Joints.Head) is not { } head) return;
         var eyes = Shared(new Color(1f, 0.85f, 0.2f), 0.9f);
         foreach (var side in new[] { -1f, 1f })
             ModelBuilder.Part(head, "Eye", PrimitiveShape.Sphere, new Vector3(side * 0.05f, 0.14f, 0.11f), new Vector3(0.04f, 0.04f, 0.02f), eyes);
@@ -130,12 +134,13 @@ public sealed class CreatureTemplates : IEngineService
             ModelBuilder.Part(head, "Tuft", PrimitiveShape.Box, new Vector3(0f, 0.24f, 0f), new Vector3(0.14f, 0.05f, 0.14f), Shared(new Color(0.25f, 0.2f, 0.15f)));
     }
 
-    private static Transform? Find(Transform root, string name)
+    /// <summary>The joint (or part) named <paramref name="name"/> anywhere under <paramref name="root"/>.</summary>
+    internal static Transform? Joint(Transform root, string name)
     {
         foreach (var child in root.Children)
         {
             if (child.GameObject.Name == name) return child;
-            if (Find(child, name) is { } found) return found;
+            if (Joint(child, name) is { } found) return found;
         }
         return null;
     }

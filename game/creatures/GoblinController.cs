@@ -8,7 +8,7 @@ namespace Racer.Game.Creatures;
 /// The goblin, a placed creature: spear thrusts, a run or a jump at the runner, a crossbow bolt, or a push of a fence
 /// onto the track in front of the runner. Its clothing varies at random.
 /// </summary>
-public sealed class GoblinController : PlacedCreature
+public sealed class GoblinController : LeapingCreature
 {
     public enum AttackType
     {
@@ -31,13 +31,10 @@ public sealed class GoblinController : PlacedCreature
     public Prefab? pushedObjectTemplate;
     public float barrelForwardForce = 1300f;
     public float barrelPlayerDistanceMultiplier = 1.45f;
-    public float jumpPlayerDistanceMultiplier = 3.3f;
     public bool playGoblinTaunt;
     public Prefab? boltTemplate;
     public Vector3 initialBoltPositionOffset = new(0f, 0.47f, 0.46f);
     public float runSpeed = 4.6f;
-
-    private bool firstActivation = true;
 
     protected override string NamePrefix => "Goblin";
 
@@ -61,8 +58,7 @@ public sealed class GoblinController : PlacedCreature
             fence.Transform.LocalRotation = locationOfPushedObject.LocalRotation;
             pushedObject = fence.GetComponent<Rigidbody>();
         }
-        if (!firstActivation) return;
-        firstActivation = false;
+        if (!FirstActivation()) return;
         Invoke(nameof(Fun), 3f * LocalRandom.Value);
     }
 
@@ -74,12 +70,8 @@ public sealed class GoblinController : PlacedCreature
 
     private void Fun() => anim?.CrossFade("fun1", CROSS_FADE_DURATION);
 
-    protected override void Landed()
-    {
-        if (knockbackSound != null) audioSource?.PlayOneShot(knockbackSound);
-        anim?.CrossFade("run", CROSS_FADE_DURATION);
-        setCreatureState(CreatureState.Running);
-    }
+    // It leaps at its own run speed, so it lands running at that speed.
+    protected override float LandingSpeed => runSpeed;
 
     protected override void ChooseAttack(float d, float s)
     {
@@ -104,11 +96,9 @@ public sealed class GoblinController : PlacedCreature
                 push();
                 break;
             case AttackType.jump_and_attack when d < jumpPlayerDistanceMultiplier * s:
-                if (d < 0.85f * s) Attack("attack2");
-                else if (creatureState is not (CreatureState.Running or CreatureState.Jumping)) Go(CreatureState.Jumping, runSpeed, "jump");
+                JumpAndAttack(d, s, runSpeed);
                 break;
-            case AttackType.jump_and_long_range_attack when d < jumpPlayerDistanceMultiplier * s && creatureState is not (CreatureState.Running or CreatureState.Jumping):
-                Go(CreatureState.Jumping, runSpeed, "jump");
+            case AttackType.jump_and_long_range_attack when LeapAt(d, s, runSpeed):
                 attackType = AttackType.long_range_Spear;
                 break;
         }
@@ -125,14 +115,7 @@ public sealed class GoblinController : PlacedCreature
         bolt.Transform.Rotation = EulerMath.FromEuler(pitch, yaw, 0f);
         Transform.Rotation = EulerMath.FromEuler(0f, yaw, 0f);
         anim?.CrossFade("attack", CROSS_FADE_DURATION);
-        if (bolt.GetComponent<Collider>() is { } collider)
-            foreach (var own in GetComponentsInChildren<Collider>()) Physics.IgnoreCollision(collider, own);
-        if (bolt.GetComponent<Rigidbody>() is { } body)
-        {
-            body.IsKinematic = false;
-            body.AddForce(bolt.Transform.Forward * BOLT_FORCE);
-        }
-        EngineObject.Destroy(bolt, 8f);
+        Loose(bolt, bolt.Transform.Forward * BOLT_FORCE, 8f);
     }
 
     /// <summary>The fence goes onto the track; without one (no template or no place for it) the goblin pushes thin air.</summary>

@@ -8,7 +8,8 @@ namespace Racer.Game.Creatures;
 /// <summary>
 /// Weather lightning on a scene light: track triggers start and stop repeated flashes or ask for one; each flash
 /// raises the light with soft shadows and a thunder clap, then fades back to the light's own settings. The settings
-/// are remembered only while no flash runs, so a flash during a fade cannot keep the light bright.
+/// are remembered only while no flash runs, so a flash during a fade cannot keep the light bright. Placed on an
+/// object without a light of its own (a track's weather), it works the scene's sun.
 /// </summary>
 public sealed class Lightning : Behaviour
 {
@@ -38,6 +39,8 @@ public sealed class Lightning : Behaviour
         m_light = GetComponent<Light>();
         source = GetComponent<AudioSource>();
         Remember();
+        // A track's weather belongs to no tile: hiding the tile it was placed on must not stop it.
+        if (m_light == null && Transform.Parent != null) Transform.SetParent(null, true);
     }
 
     protected override void OnEnable() => PlayerTrigger.playerEnteredTrigger += OnTrackEvent;
@@ -46,6 +49,11 @@ public sealed class Lightning : Behaviour
 
     public void OnTrackEvent(GameEvent kind, GameObject? _)
     {
+        if (kind is GameEvent.Lightning_Flash or GameEvent.Start_Lightning && m_light == null && RenderSettings.Sun is { } sun)
+        {
+            m_light = sun;
+            Remember();
+        }
         switch (kind)
         {
             case GameEvent.Lightning_Flash:
@@ -74,7 +82,7 @@ public sealed class Lightning : Behaviour
     {
         if (m_light == null || fade != null) return;
         rememberedIntensity = m_light.Intensity;
-        rememberedRotation = Transform.Rotation;
+        rememberedRotation = m_light.Transform.Rotation;
         rememberedShadows = m_light.Shadows;
         rememberedShadowStrength = m_light.ShadowStrength;
     }
@@ -83,7 +91,7 @@ public sealed class Lightning : Behaviour
     {
         if (m_light == null) return;
         m_light.Intensity = rememberedIntensity;
-        Transform.Rotation = rememberedRotation;
+        m_light.Transform.Rotation = rememberedRotation;
         m_light.Shadows = rememberedShadows;
         m_light.ShadowStrength = rememberedShadowStrength;
     }
@@ -116,10 +124,11 @@ public sealed class Lightning : Behaviour
 
     protected override void Update()
     {
-        if (!lightningActive) return;
+        if (!lightningActive || m_light == null) return;
         // The light turns about the vertical axis through the world origin, a degree a second.
         var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, GameTime.DeltaTime * MathF.PI / 180f);
-        Transform.Position = Vector3.Transform(Transform.Position, turn);
-        Transform.Rotation = turn * Transform.Rotation;
+        var t = m_light.Transform;
+        t.Position = Vector3.Transform(t.Position, turn);
+        t.Rotation = turn * t.Rotation;
     }
 }

@@ -96,6 +96,45 @@ public abstract class PlacedCreature : Creature, ICreature
             victory(false);
     }
 
+    /// <summary>
+    /// A race runner ran into the creature. A sliding or raging runner bowls it over; any other runner in its way
+    /// stumbles. Either way the two pass through each other from then on, so a creature never bars the track.
+    /// </summary>
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (collision.GameObject.GetComponentInParent<PlayerControl>() is not { } runner) return;
+        PassThrough(runner);
+        if (creatureState is CreatureState.Dying or CreatureState.Victory) return;
+        var state = runner.getCharacterState();
+        if (state is PlayerCharacterState.Sliding or PlayerCharacterState.Turning_and_sliding || (runner.playerSpell?.isRagingBullActive ?? false))
+        {
+            knockedOver();
+            return;
+        }
+        if (state != PlayerCharacterState.Running) return;
+        if (ouch != null) audioSource?.PlayOneShot(ouch);
+        runner.stumble();
+    }
+
+    /// <summary>The runner's colliders and the creature's ignore each other for good.</summary>
+    private void PassThrough(PlayerControl runner)
+    {
+        foreach (var mine in GetComponentsInChildren<Collider>(includeInactive: true))
+            foreach (var theirs in runner.GetComponentsInChildren<Collider>(includeInactive: true))
+                Physics.IgnoreCollision(mine, theirs);
+    }
+
+    /// <summary>Bowled over in a race: it falls and lies still, its colliders off.</summary>
+    public void knockedOver()
+    {
+        if (creatureState == CreatureState.Dying) return;
+        weaponTrail?.SetActive(false);
+        if (knockbackSound != null) audioSource?.PlayOneShot(knockbackSound);
+        setCreatureState(CreatureState.Dying);
+        anim?.CrossFade("death", CROSS_FADE_DURATION);
+        foreach (var c in GetComponentsInChildren<Collider>()) c.Enabled = false;
+    }
+
     /// <summary>The story runner went down near this creature: it stops its weapon and celebrates.</summary>
     public virtual void targetDied(float withinDistance = 4f)
     {

@@ -1,4 +1,5 @@
 using Racer.Game.Core;
+using Racer.Game.Runner;
 using Racer.Platform.Animation;
 using Racer.Platform.Audio;
 using Racer.Platform.Net;
@@ -29,6 +30,7 @@ public static class PlacedCreatureTemplates
         Templates.Register(DRAGON, BuildDragon);
         Templates.Register(DRONE, BuildDrone);
         Templates.Register(DroneHandler.PROJECTILES_TEMPLATE, BuildDroneShot);
+        CreatureMissileLooks.Register();
     }
 
     private static Material Lit(Color c, float glow = 0f) => CreatureTemplates.Shared(c, glow);
@@ -49,33 +51,15 @@ public static class PlacedCreatureTemplates
         source.PlayOnAwake = false;
         source.SpatialBlend = 1f;
         source.MaxDistance = 50f;
-        var animator = go.AddComponent<Animator>();
-        animator.Controller = AnimatorController.Load("Animation/Controllers/" + controller);
+        RunnerTemplates.AddPosedAnimator(go, "Animation/Controllers/" + controller).BodyScale = height / 2f;
         var model = ModelBuilder.Humanoid(name + " Model", Lit(body), Lit(accent), Lit(skin), height);
         model.Layer = MaskHandler.ignoreRaycastLayer;
         model.Transform.SetParent(go.Transform, false);
-        var pose = go.AddComponent<ProceduralPose>();
-        pose.SetPartName(BodyPart.Body, ModelBuilder.Joints.Hips);
-        pose.SetPartName(BodyPart.Torso, ModelBuilder.Joints.Chest);
-        pose.SetPartName(BodyPart.Head, ModelBuilder.Joints.Head);
-        pose.SetPartName(BodyPart.LeftArm, ModelBuilder.Joints.LeftUpperArm);
-        pose.SetPartName(BodyPart.RightArm, ModelBuilder.Joints.RightUpperArm);
-        pose.SetPartName(BodyPart.LeftLeg, ModelBuilder.Joints.LeftUpperLeg);
-        pose.SetPartName(BodyPart.RightLeg, ModelBuilder.Joints.RightUpperLeg);
-        pose.BodyScale = height / 2f;
         model.AddComponent<HeadLookAt>();
         return (go, model.Transform);
     }
 
-    private static Transform? Joint(Transform model, string name)
-    {
-        foreach (var child in model.Children)
-        {
-            if (child.GameObject.Name == name) return child;
-            if (Joint(child, name) is { } found) return found;
-        }
-        return null;
-    }
+    private static Transform? Joint(Transform model, string name) => CreatureTemplates.Joint(model, name);
 
     private static GameObject Trail(Transform parent, Vector3 at, Vector3 size, Color color)
     {
@@ -109,7 +93,7 @@ public static class PlacedCreatureTemplates
             c.rightHand = hand;
             c.weaponTrail = Trail(hand, new Vector3(0f, -0.45f, 0f), new Vector3(0.2f, 0.8f, 0.02f), new Color(0.5f, 0.9f, 1f));
             c.footstepLeftSound = c.footstepRightSound = CreatureTemplates.Sound("Knockback");
-            c.missileTemplate = Arrow;
+            c.missileTemplate = CreatureMissileLooks.Arrow;
             Sounds(c, "Win");
         }
         return go;
@@ -133,7 +117,7 @@ public static class PlacedCreatureTemplates
             if (Joint(model, ModelBuilder.Joints.Chest) is { } chest)
                 c.clothItem2 = ModelBuilder.Part(chest, "Cape", PrimitiveShape.Box, new Vector3(0f, 0.05f, -0.13f), new Vector3(0.3f, 0.4f, 0.03f), Lit(new Color(0.2f, 0.3f, 0.5f))).GameObject;
             c.footstepLeftSound = c.footstepRightSound = CreatureTemplates.Sound("Knockback");
-            c.boltTemplate = Arrow;
+            c.boltTemplate = CreatureMissileLooks.CrossbowBolt;
             c.pushedObjectTemplate = Fence;
             Sounds(c, "Win");
         }
@@ -297,8 +281,7 @@ public static class PlacedCreatureTemplates
     private static readonly Prefab Bolt = new("Drone Bolt", () =>
     {
         var go = new GameObject("Drone Bolt") { Layer = MaskHandler.weaponLayer };
-        var red = new Color(1f, 0.25f, 0.1f);
-        ModelBuilder.Part(go.Transform, "Glow", PrimitiveShape.Capsule, Vector3.Zero, new Vector3(0.12f, 0.25f, 0.12f), Lit(red, 1.5f), new Vector3(90f, 0f, 0f));
+        CreatureMissileLooks.DroneBolt(go);
         var body = go.AddComponent<Rigidbody>();
         body.UseGravity = false;
         body.Mass = 1f;
@@ -306,18 +289,6 @@ public static class PlacedCreatureTemplates
         sphere.Radius = 0.2f;
         sphere.IsTrigger = true;
         go.AddComponent<DroneProjectile>();
-        return go;
-    });
-
-    /// <summary>An arrow or a bolt: a thin shaft on a still body until it is shot.</summary>
-    private static readonly Prefab Arrow = new("Arrow", () =>
-    {
-        var go = new GameObject("Arrow") { Layer = MaskHandler.weaponLayer };
-        ModelBuilder.Part(go.Transform, "Shaft", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.03f, 0.4f, 0.03f), Lit(new Color(0.5f, 0.35f, 0.2f)), new Vector3(90f, 0f, 0f));
-        var body = go.AddComponent<Rigidbody>();
-        body.IsKinematic = true;
-        body.UseGravity = false;
-        go.AddComponent<SphereCollider>().Radius = 0.08f;
         return go;
     });
 

@@ -11,7 +11,7 @@ namespace Racer.Game.Creatures;
 /// fire-bolt staff, the summoning of sleeping skeletons and the waking of a sleeping one. Ranges are in target run
 /// speeds, so a slowed runner is attacked from nearer.
 /// </summary>
-public sealed class SkeletonController : PlacedCreature
+public sealed class SkeletonController : LeapingCreature
 {
     public enum AttackType
     {
@@ -31,7 +31,6 @@ public sealed class SkeletonController : PlacedCreature
     public const float AWAKE_SCALE = 3f;
 
     public AttackType attackType = AttackType.Short_range_sword_1;
-    public float jumpPlayerDistanceMultiplier = 3.3f;
     public float missilePlayerDistanceMultiplier = 3f;
     public float summonSkeletonsPlayerDistanceMultiplier = 3f;
     public float magicMissilePlayerDistanceMultiplier = 2.4f;
@@ -47,16 +46,13 @@ public sealed class SkeletonController : PlacedCreature
     public float bolt_force = 900f;
     public float WALK_SPEED = 3.2f;
 
-    private bool firstActivation = true;
-
     protected override string NamePrefix => "Skeleton";
 
     protected override bool MovesIn(CreatureState state) => state is CreatureState.Walking or CreatureState.Running or CreatureState.Jumping;
 
     protected override void OnEnable()
     {
-        if (!firstActivation) return;
-        firstActivation = false;
+        if (!FirstActivation()) return;
         if (attackType == AttackType.Wake_walk_attack_with_sword)
         {
             SetColliders(false);
@@ -69,13 +65,7 @@ public sealed class SkeletonController : PlacedCreature
 
     private void Idle() => anim?.CrossFade("idle", CROSS_FADE_DURATION);
 
-    protected override void Landed()
-    {
-        if (knockbackSound != null) audioSource?.PlayOneShot(knockbackSound);
-        anim?.CrossFade("run", CROSS_FADE_DURATION);
-        setCreatureState(CreatureState.Running);
-        moveSpeed = RUN_SPEED;
-    }
+    protected override float LandingSpeed => RUN_SPEED;
 
     protected override void ChooseAttack(float d, float s)
     {
@@ -95,11 +85,9 @@ public sealed class SkeletonController : PlacedCreature
                 DrawArrow();
                 break;
             case AttackType.Jump_and_attack when d < jumpPlayerDistanceMultiplier * s:
-                if (d < 0.85f * s) Attack("attack2");
-                else if (creatureState is not (CreatureState.Running or CreatureState.Jumping)) Go(CreatureState.Jumping, moveSpeed, "jump");
+                JumpAndAttack(d, s, moveSpeed);
                 break;
-            case AttackType.Jump_and_long_range_attack when d < jumpPlayerDistanceMultiplier * s && creatureState is not (CreatureState.Running or CreatureState.Jumping):
-                Go(CreatureState.Jumping, moveSpeed, "jump");
+            case AttackType.Jump_and_long_range_attack when LeapAt(d, s, moveSpeed):
                 attackType = AttackType.Charge_and_attack;
                 break;
             case AttackType.Summon_skeletons when d < summonSkeletonsPlayerDistanceMultiplier * s && facing > 0.8f:
@@ -162,16 +150,13 @@ public sealed class SkeletonController : PlacedCreature
     {
         if (missile == null) return;
         missile.Transform.SetParent(null, true);
-        var body = missile.GetComponent<Rigidbody>();
-        if (missile.GetComponent<Collider>() is { } collider)
-            foreach (var own in GetComponentsInChildren<Collider>()) Physics.IgnoreCollision(collider, own);
-        if (body != null && player != null)
+        Vector3? force = null;
+        if (player != null)
         {
-            body.IsKinematic = false;
             var aim = player.Position + Vector3.UnitY * aimHeight - missile.Transform.Position;
-            if (aim.LengthSquared() > 1e-6f) body.AddForce(Vector3.Normalize(aim) * bolt_force);
+            force = aim.LengthSquared() > 1e-6f ? Vector3.Normalize(aim) * bolt_force : Vector3.Zero;
         }
-        EngineObject.Destroy(missile, 10f);
+        Loose(missile, force, 10f);
     }
 
     public void Call_lightning()

@@ -213,6 +213,7 @@ public sealed class CoopWaveGenerator : NetworkBehaviour
         spectatingSwitch = null;
         var runner = session?.FindByViewId(runnerViewId);
         if (runner == null || PartnerOf(runner) is not { playerControl: { } partner }) yield break;
+        partner.GetComponent<IRunnerVoice>()?.playRaceVoice(RaceVoiceLine.CoopPartnerDied);
         if (partner.playerCamera != null) partner.playerCamera.isBeingSpectated = true;
         if (runner.playerControl is not { isLocalHuman: true }) yield break;
         Hud?.showTopMessage(LocalizationManager.Instance.getText("COOP_SPECTATING"));

@@ -54,6 +54,12 @@ public sealed class RunnerTemplates : IEngineService
     public static ProceduralPose AddPosedAnimator(GameObject go, string controller)
     {
         go.AddComponent<Animator>().Controller = AnimatorController.Load(controller);
+        return AddPose(go, RunnerSettings.Current.figureHeight / 2f);
+    }
+
+    /// <summary>The procedural pose that moves the joints of a figure made by <see cref="ModelBuilder.Humanoid"/> (a runner's or a creature's).</summary>
+    public static ProceduralPose AddPose(GameObject go, float bodyScale)
+    {
         var pose = go.AddComponent<ProceduralPose>();
         pose.SetPartName(BodyPart.Body, ModelBuilder.Joints.Hips);
         pose.SetPartName(BodyPart.Torso, ModelBuilder.Joints.Chest);
@@ -62,8 +68,34 @@ public sealed class RunnerTemplates : IEngineService
         pose.SetPartName(BodyPart.RightArm, ModelBuilder.Joints.RightUpperArm);
         pose.SetPartName(BodyPart.LeftLeg, ModelBuilder.Joints.LeftUpperLeg);
         pose.SetPartName(BodyPart.RightLeg, ModelBuilder.Joints.RightUpperLeg);
-        pose.BodyScale = RunnerSettings.Current.figureHeight / 2f;
+        pose.BodyScale = bodyScale;
         return pose;
+    }
+
+    /// <summary>An upright body that does not tip over, on a capsule of <paramref name="radius"/> and <paramref name="height"/> standing on the object's origin.</summary>
+    public static Rigidbody AddUprightBody(GameObject go, float mass, float radius, float height)
+    {
+        var body = go.AddComponent<Rigidbody>();
+        body.Mass = mass;
+        body.Constraints = RigidbodyConstraints.FreezeRotation;
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.Radius = radius;
+        capsule.Height = height;
+        capsule.Center = new Vector3(0f, height / 2f, 0f);
+        capsule.Friction = 0f;
+        return body;
+    }
+
+    /// <summary>A sound source heard in the world, fading linearly from <paramref name="minDistance"/> to silence at <paramref name="maxDistance"/>.</summary>
+    public static AudioSource AddWorldSource(GameObject go, float minDistance, float maxDistance)
+    {
+        var source = go.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        source.SpatialBlend = 1f;
+        source.MinDistance = minDistance;
+        source.MaxDistance = maxDistance;
+        source.RolloffMode = AudioRolloffMode.Linear;
+        return source;
     }
 
     /// <summary>A runner: the figure is its skin, which the master adds; the template holds the body, the parts and the handle.</summary>
@@ -74,15 +106,7 @@ public sealed class RunnerTemplates : IEngineService
         go.AddComponent<NetworkView>();
         var control = go.AddComponent<PlayerControl>();
         if (bot) go.AddComponent<PlayerAI>();
-        var body = go.AddComponent<Rigidbody>();
-        body.UseGravity = false;
-        body.Mass = 70f;
-        body.Constraints = RigidbodyConstraints.FreezeRotation;
-        var capsule = go.AddComponent<CapsuleCollider>();
-        capsule.Radius = settings.capsuleRadius;
-        capsule.Height = settings.capsuleHeight;
-        capsule.Center = new Vector3(0f, settings.capsuleHeight / 2f, 0f);
-        capsule.Friction = 0f;
+        AddUprightBody(go, 70f, settings.capsuleRadius, settings.capsuleHeight).UseGravity = false;
         AddPosedAnimator(go, ANIMATOR_CONTROLLER);
         go.AddComponent<PlayerRun>();
         go.AddComponent<PlayerPower>();
@@ -90,12 +114,7 @@ public sealed class RunnerTemplates : IEngineService
         go.AddComponent<PlayerInput>();
         go.AddComponent<PlayerInputRPC>();
         go.AddComponent<PlayerCollisions>();
-        var source = go.AddComponent<AudioSource>();
-        source.PlayOnAwake = false;
-        source.SpatialBlend = 1f;
-        source.MinDistance = 4f;
-        source.MaxDistance = 60f;
-        source.RolloffMode = AudioRolloffMode.Linear;
+        AddWorldSource(go, 4f, 60f);
         go.AddComponent<PlayerSounds>();
         go.AddComponent<PlayerIK>();
         go.AddComponent<PlayerRagdoll>();

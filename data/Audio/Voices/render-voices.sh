@@ -24,7 +24,8 @@ $(line Taunt2 'Is that all you have got?')
 $(line Taunt3 'See you at the finish line!')
 $(line Win 'Victory is mine!')
 $(line Stumble 'Whoa, careful!')
-$(line TookLead 'Out of my way!')"
+$(line TookLead 'Out of my way!')
+$(line PartnerDown 'Hang on, I will get you back!')"
 
 echo "$heroes" | while read -r hero voice speed pitch; do
     [ -n "$hero" ] || continue

@@ -21,7 +21,7 @@ internal static class ComponentConfig
     private static readonly Dictionary<string, Type> ComponentTypes = FindComponentTypes();
 
     /// <summary>The component types a data file may add, by class name.</summary>
-    public static Type? Find(string name) => ComponentTypes.GetValueOrDefault(name);
+    public static Type? Find(string name) => ComponentTypes.GetValueOrDefault(name) ?? TrackComponentRegistry.Current.Find(name);
 
     private static Dictionary<string, Type> FindComponentTypes()
     {

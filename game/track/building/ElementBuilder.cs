@@ -7,7 +7,7 @@ namespace Racer.Game.Track.Building;
 /// <summary>
 /// Builds the objects of a tile from its data: each element is an object with a local pose, and optionally
 /// a shape drawn with a palette material, a collider on a layer with a tag, a body, components with their
-/// fields, children, copies of a prop file ("prefab") and repeats. Everything is built inside the caller's
+/// fields, children, copies of a prop file ("prefab") or of a registered object template ("template") and repeats. Everything is built inside the caller's
 /// construction scope, so nothing wakes before the whole track stands.
 /// </summary>
 internal static class ElementBuilder
@@ -48,13 +48,16 @@ internal static class ElementBuilder
             foreach (var (k, v) in let.Properties()) measures[k] = v.AsFloat();
             node = node.WithVariables(measures);
         }
-        var go = new GameObject(node.String("name", "Element") + suffix);
+        var template = node.Get("template");
+        var go = template is { } t0 ? FromTemplate(t0) : new GameObject();
+        go.Name = node.String("name", template != null ? go.Name : "Element") + suffix;
         var t = go.Transform;
         t.SetParent(parent, false);
         t.LocalPosition = node.Vector("pos", Vector3.Zero) + offset;
         t.LocalEulerAngles = node.Vector("rot", Vector3.Zero);
         t.LocalScale = node.Vector("scale", Vector3.One);
-        go.Layer = node.Int("layer", parent.GameObject.Layer, 0, 31);
+        // An object made from a template keeps its own layer (a creature's) unless the element names one.
+        if (template == null || node.Has("layer")) go.Layer = node.Int("layer", parent.GameObject.Layer, 0, 31);
         if (node.Get("tag") is { } tag) go.Tag = tag.AsString();
 
         if (node.Get("shape") is { } shape)
@@ -101,6 +104,16 @@ internal static class ElementBuilder
         foreach (var c in node.ItemsOf("components")) AddComponent(c, go, context);
         foreach (var child in node.ItemsOf("children")) Build(child, t, context);
         if (!node.Bool("active", true)) go.SetActive(false);
+    }
+
+    /// <summary>A copy of a registered object template ("Creatures/Skeleton"): a figure built in code, which the element then places and sets up.</summary>
+    private static GameObject FromTemplate(DataNode template)
+    {
+        var path = template.AsString();
+        var prefab = Templates.Find(path) ?? throw template.Fault($"no object template is at '{path}'");
+        var go = GameObject.Instantiate(prefab);
+        go.Name = prefab.Name;
+        return go;
     }
 
     private static void AddCollider(DataNode node, GameObject go)

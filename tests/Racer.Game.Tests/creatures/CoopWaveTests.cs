@@ -1,7 +1,9 @@
+using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Game.Creatures;
 using Racer.Game.Economy;
 using Racer.Game.Multiplayer;
+using Racer.Game.Presentation;
 using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Game.Track;
@@ -144,6 +146,23 @@ public sealed class CoopWaveTests
         Assert.False(c.Generator.Hud.topMessageText.GameObject.ActiveSelf);
         c.F.Until(() => person.getCharacterState() == PlayerCharacterState.Running, 4, "the return");
         Assert.Equal(RaceStatus.IN_PROGRESS, RaceSession.Current.Status);
+    }
+
+    /// <summary>The partner of a runner who went down says its hero's line as it starts being watched, and not before.</summary>
+    [Fact]
+    public void The_partner_of_a_downed_runner_speaks_its_partner_down_line_when_the_watching_starts()
+    {
+        var c = new CoopFixture();
+        var (person, partner) = c.Runners();
+        var catalogue = new GameObject("Voices");
+        using (GameObject.Construct()) catalogue.AddComponent<VoiceOverManager>().voiceOversData = VoiceOversData.Load();
+        var voice = partner.GetComponent<PlayerVoiceOvers>() ?? PlayerVoiceOvers.AddTo(partner.GameObject);
+        voice.initializeVoiceOvers(HeroName.GIN);
+        person.killPlayer(DeathType.Zombie);
+        c.Seconds(2.2);
+        Assert.Null(voice.lastLine);
+        c.Seconds(0.1);
+        Assert.Equal(VoiceOverType.VO_COOP_PARTNER_DIED, voice.lastLine?.type);
     }
 
     [Fact]

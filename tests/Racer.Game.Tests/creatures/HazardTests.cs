@@ -150,4 +150,32 @@ public sealed class HazardTests
         Assert.False(lightning.lightningActive);
         Assert.Equal(1f, light.Intensity);
     }
+
+    /// <summary>
+    /// Neopolis's weather has no light of its own: the runner's pass through its trigger starts flashes of the sun,
+    /// which go on once the tile is hidden behind the runner, and a stop gives the sun back as it was.
+    /// </summary>
+    [Fact]
+    public void The_weather_lightning_of_a_track_flashes_the_sun_once_a_runner_passes_its_trigger()
+    {
+        var f = new RaceFixture("Neopolis");
+        var lightning = EngineObject.FindObjectsOfType<Lightning>(includeInactive: true).Single();
+        Assert.Null(lightning.Transform.Parent);
+        Assert.Null(lightning.m_light);
+        var tile = f.Tile(f.Keeper.worldRoadSegments.FindIndex(t => t.Transform.Find("Weather Lightning/Lightning Start") != null));
+        var runner = f.Person(RaceFixture.OnTile(tile, 1f), PlayerControl.HeadingOf(tile.Transform.Rotation));
+        f.Frames(1);
+        f.Go();
+        f.Until(() => lightning.lightningActive, 3, "the start of the weather");
+        var sun = RenderSettings.Sun!;
+        Assert.Same(sun, lightning.m_light);
+        var before = sun.Intensity;
+        // The runner leaves the tile behind: the weather goes on.
+        tile.GameObject.SetActive(false);
+        f.Until(() => lightning.isFlashing, lightning.maxInterval + 1, "a flash");
+        Assert.Equal(lightning.flashIntensity, sun.Intensity, 0.5f);
+        lightning.OnTrackEvent(GameEvent.Stop_Lightning, null);
+        Assert.Equal(before, sun.Intensity);
+        _ = runner;
+    }
 }

@@ -156,4 +156,50 @@ public sealed class PlacedCreatureTests
         silent.speak("ONE", 3.9f, false);
         _ = f;
     }
+
+    /// <summary>
+    /// A skeleton standing in the runner's lane in a race: a runner who meets it stumbles, one who slides or rages
+    /// bowls it over; either way the runner is past it a moment later and never held up.
+    /// </summary>
+    [Theory]
+    [InlineData("runs", true, false)]
+    [InlineData("slides", false, true)]
+    [InlineData("rages", false, true)]
+    public void A_runner_who_meets_a_placed_creature_stumbles_or_bowls_it_over_and_runs_on(string how, bool stumbles, bool bowled)
+    {
+        var (f, runner, skeleton) = Scene<SkeletonController>(PlacedCreatureTemplates.SKELETON, metres: 30f);
+        var start = runner.Transform.Position;
+        var along = runner.Transform.Forward;
+        var at = Vector3.Dot(skeleton.Transform.Position - start, along);
+        if (how == "rages") runner.playerSpell!.isRagingBullActive = true;
+        var stumbled = false;
+        f.Until(() =>
+        {
+            if (how == "slides" && Vector3.Dot(runner.Transform.Position - start, along) > at - 4f && runner.getCharacterState() == PlayerCharacterState.Running) runner.startSlide();
+            stumbled |= runner.getCharacterState() == PlayerCharacterState.Stumbling;
+            return Vector3.Dot(runner.Transform.Position - start, along) > at + 3f;
+        }, 5, "the runner getting past the skeleton");
+        Assert.Equal(stumbles, stumbled);
+        Assert.Equal(bowled, skeleton.getCreatureState() == CreatureState.Dying);
+    }
+
+    /// <summary>An arrow shot at a running runner makes it stumble and is gone; one still in the hand strikes nothing.</summary>
+    [Fact]
+    public void A_creature_missile_in_flight_makes_the_runner_it_reaches_stumble()
+    {
+        var (f, runner, _) = Scene<SkeletonController>(PlacedCreatureTemplates.SKELETON, s => s.attackType = SkeletonController.AttackType.Bow, metres: 200f);
+        var held = GameObject.Instantiate(CreatureMissileLooks.Arrow, runner.Transform.Position + Vector3.UnitY, Quaternion.Identity);
+        f.Frames(3);
+        Assert.Equal(PlayerCharacterState.Running, runner.getCharacterState());
+        Assert.False(held.IsDestroyed);
+        EngineObject.Destroy(held);
+        var ahead = runner.Transform.Position + runner.Transform.Forward * 12f + Vector3.UnitY * 0.8f;
+        var arrow = GameObject.Instantiate(CreatureMissileLooks.Arrow, ahead, Quaternion.Identity);
+        var body = arrow.GetComponent<Racer.Platform.Physics.Rigidbody>()!;
+        body.IsKinematic = false;
+        body.AddForce(-runner.Transform.Forward * 900f);
+        f.Until(() => runner.getCharacterState() == PlayerCharacterState.Stumbling, 2, "the stumble");
+        f.Frames(1);
+        Assert.True(arrow.IsDestroyed);
+    }
 }

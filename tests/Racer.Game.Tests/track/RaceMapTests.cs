@@ -70,6 +70,7 @@ public sealed class RaceMapTests
         foreach (var map in data.MultiplayerList.Where(m => !m.isTutorialMode() && !m.isCoop))
         {
             Fresh.Start();
+            Racer.Game.Creatures.CreatureTemplates.Install();
             LevelManager.Instance.setLevelData(data);
             LevelManager.Instance.setSelectedCircuit(map);
             List<GameObject> tiles;
@@ -90,6 +91,7 @@ public sealed class RaceMapTests
                      "Teleporter", "JumpPad", "LevelSwitch", "MasterGateControl", "MasterVehicleControl", "Zipline", "SpawnStumbles", "StumbleHandler",
                      "FallenIcicles", "Flamethrower", "EnergyReplenisher", "TorchHandler", "DoorController", "DrawBridge", "HellTextManager",
                      "SignText", "Roadsign", "RainActivator", "ClockSetter3D", "Thruster", "RandomActivator", "PowerBoostCollectableCreator", "FinishLineColliderBounds",
+                     "SkeletonController", "GoblinController", "WraithController", "DemonController", "Dragon", "DroneHandler", "Lightning",
                  })
             Assert.Contains(name, components);
     }
