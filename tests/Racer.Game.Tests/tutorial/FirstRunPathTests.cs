@@ -1,6 +1,7 @@
 using Racer.Game.Core;
 using Racer.Game.Scenes;
 using Racer.Game.Tests.Core;
+using Racer.Game.Track;
 using Racer.Game.Tutorial;
 using Racer.Game.Ui;
 using Racer.Platform.Device;
@@ -44,8 +45,39 @@ public sealed class FirstRunPathTests
             var target = p.useClone && p.clone != null ? p.clone.GameObject : p.objectToPointAt!.GameObject;
             var button = target.GetComponent<Button>() != null ? target
                 : target.Transform.Children().Select(c => c.GameObject).FirstOrDefault(c => c.ActiveInHierarchy && c.GetComponent<Button>() != null) ?? target;
-            EventSystem.SendPointerClick(button);
+            if (target.GetComponent<Racer.Game.Collection.CardUpgrade>() != null) ExecuteEvents.Execute(target, new PointerEventData(), ExecuteEvents.PointerDown);
+            else EventSystem.SendPointerClick(button);
             Seconds(0.2);
+        }
+
+        /// <summary>A tutorial race from its matchmaking to the results' continue button, played by the instructions.</summary>
+        public void PlayTutorialRace(TutorialStage started, TutorialStage won)
+        {
+            using var player = new TutorialPlayer();
+            Until(() => Stage == started, 30, "the tutorial race's countdown");
+            for (var t = 0.0; t < 180 && Stage != won; t += 0.25)
+            {
+                Seconds(0.25);
+                player.Tick(0.25f);
+            }
+            Assert.True(Stage == won, $"the race was not won: stage {Stage}, steps {string.Join(" ", player.Seen)}");
+            Until(() => EngineObject.FindObjectOfType<Racer.Game.Economy.ResultsHandler>()?.continueButton is { GameObject.ActiveInHierarchy: true }, 30, "the results");
+            Seconds(0.5);
+            EventSystem.SendPointerClick(EngineObject.FindObjectOfType<Racer.Game.Economy.ResultsHandler>()!.continueButton!.GameObject);
+            Until(() => Scene == (int)GameScenes.MainMenu, 10, "the main menu after the race");
+            Seconds(0.5);
+        }
+
+        /// <summary>Taps the opened box: open it, each loot, the summary, and close.</summary>
+        public void TapThroughLootReveal(TutorialStage after)
+        {
+            for (var t = 0; t < 60 && Stage != after; t++)
+            {
+                var menu = EngineObject.FindObjectOfType<Racer.Game.Economy.LootBoxMenu>();
+                if (menu?.cliquablePanel is { ActiveInHierarchy: true } open) EventSystem.SendPointerClick(open);
+                else if (menu?.lootBoxButton is { } box && box.GameObject.ActiveInHierarchy) EventSystem.SendPointerClick(box.GameObject);
+                Seconds(1);
+            }
         }
 
         /// <summary>Clicks the shown control of that name.</summary>
@@ -75,7 +107,7 @@ public sealed class FirstRunPathTests
         if (MultiPurposePopup.Instance == null) SharedPopupBuilder.Build();
         var data = Players.Load();
         profile(data);
-        Racer.Game.Core.LevelManager.Instance.setLevelData(Racer.Game.Track.LevelData.Load());
+        Racer.Game.Core.LevelManager.Instance.setLevelData(LevelData.Load());
         GameSceneCatalog.Register(engine.Scenes);
         engine.Scenes.Boot((int)GameScenes.MainMenu);
         var run = new Run(engine, data, store);
@@ -84,13 +116,54 @@ public sealed class FirstRunPathTests
     }
 
     [Fact]
-    public void After_the_second_race_the_box_the_road_the_name_and_a_first_match_against_a_bot_free_the_main_menu()
+    public void A_new_player_goes_from_the_hero_choice_through_both_tutorial_races_and_the_menu_steps_to_the_free_main_menu()
     {
-        var run = Start(d =>
+        var run = Start(_ => { });
+        var choice = EngineObject.FindObjectsOfType<SelectHeroTutorial>(includeInactive: true).Single();
+        Assert.True(choice.GameObject.ActiveInHierarchy);
+        Assert.Equal(TutorialStage.HERO_SELECTION_BEGINING, run.Stage);
+        choice.OnClickSelectHero(SelectHeroTutorial.CALUM_INDEX);
+        EventSystem.SendPointerClick(choice._confirmButton!.GameObject);
+        run.Seconds(0.3);
+        Assert.Equal(TutorialStage.HERO_SELECTION_COMPLETED, run.Stage);
+        run.TapToContinue();
+        run.PressPointed("play");
+        Assert.Equal(PlayMode.PlayTutorialFirstRace, GameManager.Instance.getPlayMode());
+        run.PlayTutorialRace(TutorialStage.FIRST_RACE_BEGINING, TutorialStage.FIRST_RACE_COMPLETED);
+
+        // The first box: a tap, the box, its unlock in seconds, the box again, its reveal.
+        Assert.Equal(TutorialStage.READY_TO_UNLOCK_LOOT_BOX, run.Stage);
+        run.TapToContinue();
+        run.PressPointed("the first box");
+        Assert.Equal(TutorialStage.LOOT_BOX_UNLOCKED, run.Stage);
+        run.Until(() => run.Stage == TutorialStage.READY_TO_OPEN_LOOT_BOX, 15, "the box's unlock");
+        run.PressPointed("the unlocked box");
+        Assert.Equal(TutorialStage.LOOT_BOX_OPENED, run.Stage);
+        run.TapThroughLootReveal(TutorialStage.LOOT_BOX_POP_UP_CLOSED);
+        Assert.Equal(TutorialStage.LOOT_BOX_POP_UP_CLOSED, run.Stage);
+        run.PressPointed("the cards button");
+        run.Until(() => run.Stage == TutorialStage.CARD_BEGINING && MenuTutorialManager.Instance?.place == MenuTutorialPlace.CardCollection, 5, "the card screen");
+        foreach (var (what, after) in new[]
         {
-            d.playerConfiguration.setFirstTimePlaying(false);
-            d.playerTutorial.SetTutorialStage(TutorialStage.SECOND_RACE_COMPLETED, true);
-        });
+            ("Stasis", TutorialStage.CARD_STASIS_CLICKED), ("upgrade", TutorialStage.BUTTON_UPGRADE_STASIS_CLICKED),
+            ("the detail's upgrade", TutorialStage.CARD_UPGRADE_CLICKED), ("the upgrade result", TutorialStage.CARD_UPGRADE_CLICKED),
+            ("the detail's back", TutorialStage.BUTTON_BACK_CARD_DETAIL_CLICKED), ("Raging Bull", TutorialStage.CARD_RAGING_BULL_CLICKED),
+            ("equip", TutorialStage.BUTTON_EQUIP_RAGING_BULL_CLICKED), ("swap", TutorialStage.BUTTON_SWAP_CLICKED), ("home", TutorialStage.CARD_COMPLETED),
+        })
+        {
+            run.PressPointed(what);
+            Assert.Equal(after, run.Stage);
+        }
+        run.Until(() => run.Scene == (int)GameScenes.MainMenu, 5, "home");
+        run.PressPointed("play");
+        Assert.Equal(PlayMode.PlayTutorialSecondRace, GameManager.Instance.getPlayMode());
+        run.PlayTutorialRace(TutorialStage.SECOND_RACE_BEGINING, TutorialStage.SECOND_RACE_COMPLETED);
+        BoxRoadNameAndFirstMatch(run);
+    }
+
+    /// <summary>From the second race's return: the promotion, the second box, the road's first reward, the name and the first real match.</summary>
+    private static void BoxRoadNameAndFirstMatch(Run run)
+    {
         run.Until(() => run.Stage == TutorialStage.READY_TO_UNLOCK_LOOTBOX_TUTO2, 10, "the promotion");
         run.PressPointed("the second loot box");
         Assert.Equal(TutorialStage.UNLOCK_LOOT_BOX_TUTO2_CLICKED, run.Stage);
@@ -137,4 +210,54 @@ public sealed class FirstRunPathTests
         Assert.Equal((int)GameScenes.PlayModes, run.Scene);
     }
 
+}
+
+/// <summary>The player of a tutorial race: does what each instruction asks, and plays each card the robot asks for by its number key.</summary>
+internal sealed class TutorialPlayer : IDisposable
+{
+    private readonly TutorialTrigger.TutorialEventHandler onEvent;
+
+    public List<TutorialEvent> Seen { get; } = [];
+
+    public TutorialPlayer()
+    {
+        onEvent = (e, runner, card, _, _, _, _) =>
+        {
+            if (runner?.playerAI != null) return;
+            Seen.Add(e);
+            Console.WriteLine($"DBG event {e} {card}");
+            var key = e switch
+            {
+                TutorialEvent.Change_Lane_Left => Racer.Platform.Input.Key.LeftArrow,
+                TutorialEvent.Change_Lane_Right => Racer.Platform.Input.Key.RightArrow,
+                TutorialEvent.Jump or TutorialEvent.Attach_to_Zipline or TutorialEvent.Double_jump => Racer.Platform.Input.Key.UpArrow,
+                TutorialEvent.Slide or TutorialEvent.Slide_Breakable => Racer.Platform.Input.Key.DownArrow,
+                _ => Racer.Platform.Input.Key.None,
+            };
+            if (key != Racer.Platform.Input.Key.None) Racer.Platform.Input.InputSystem.Current.InjectKeyPress(key);
+        };
+        TutorialTrigger.TutorialEventTriggered += onEvent;
+    }
+
+    private float cardWait;
+
+    /// <summary>A card the robot asks for is played by its number key, after a moment's look as a player would.</summary>
+    public void Tick(float dt)
+    {
+        var director = EngineObject.FindObjectOfType<TutorialManager>();
+        var hand = EngineObject.FindObjectOfType<Racer.Game.Cards.TurnRibbonHandler>();
+        if (director == null || hand == null || director.cardToBePlayed == Racer.Game.Cards.CardName.None)
+        {
+            cardWait = 0f;
+            return;
+        }
+        cardWait += dt;
+        if (cardWait < 0.5f) return;
+        cardWait = 0f;
+        var slot = Array.FindIndex(hand.turnRibbonList, s => s.card?.Card.name == director.cardToBePlayed);
+        Console.WriteLine($"DBG press slot {slot} for {director.cardToBePlayed}");
+        if (slot >= 0) Racer.Platform.Input.InputSystem.Current.InjectKeyPress(Racer.Platform.Input.Key.Alpha1 + slot);
+    }
+
+    public void Dispose() => TutorialTrigger.TutorialEventTriggered -= onEvent;
 }
