@@ -324,8 +324,9 @@ public sealed class TutorialManager : Behaviour
         if (pointer != null)
         {
             var i = pointer.pointerIndexRace;
-            if (i >= 0 && i < pointer.pointerDataList.Count && LocalRunner?.playerHealth is { } health && health.GameObject != null)
-                pointer.pointerDataList[i].whereToPoint = health.GameObject;
+            // The small bar over the runner, never the runner itself: a pointed target may be copied.
+            if (i >= 0 && i < pointer.pointerDataList.Count && LocalRunner?.playerHealth?.miniHealthBar is Behaviour bar)
+                pointer.pointerDataList[i].whereToPoint = bar.GameObject;
             pointer.showPointer(true, true, false);
             pointer.MakeOverlayTransparent();
         }

@@ -61,6 +61,8 @@ public sealed class FirstRunPathTests
                 player.Tick(0.25f);
             }
             Assert.True(Stage == won, $"the race was not won: stage {Stage}, steps {string.Join(" ", player.Seen)}");
+            // The hand's steps copy what they point at, never a runner: the race keeps the player and its bot.
+            Assert.Equal(2, Racer.Game.Race.RaceSession.Current.FinishOrder().Count);
             Until(() => EngineObject.FindObjectOfType<Racer.Game.Economy.ResultsHandler>()?.continueButton is { GameObject.ActiveInHierarchy: true }, 30, "the results");
             Seconds(0.5);
             EventSystem.SendPointerClick(EngineObject.FindObjectOfType<Racer.Game.Economy.ResultsHandler>()!.continueButton!.GameObject);
