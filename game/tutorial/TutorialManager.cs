@@ -88,7 +88,7 @@ public sealed class TutorialManager : Behaviour
         tutorialTexts[TutorialEvent.Attach_to_Zipline] = texts.getText("TUTORIAL_ATTACH_TO_ZIPLINE");
         tutorialTexts[TutorialEvent.Double_jump] = texts.getText("TUTORIAL2_DOUBLE_JUMP");
         HideInstruction();
-        if (skipButton != null) skipButton.Interactable = false;
+        SetSkipButton(false);
     }
 
     protected override void OnEnable()
@@ -238,10 +238,22 @@ public sealed class TutorialManager : Behaviour
         LocalRunner?.enablePlayerControl(true);
     }
 
+    /// <summary>
+    /// The full-screen skip button lies over the whole race screen: outside the bar explanations it is put away,
+    /// so it takes no touches from the controls beneath (the results' buttons among them).
+    /// </summary>
+    private void SetSkipButton(bool on)
+    {
+        if (skipButton == null) return;
+        skipButton.Interactable = on;
+        skipButton.GameObject.SetActive(on);
+    }
+
     private void CardPlayed(CardName name, int level, PlayerControl caster)
     {
         if (caster.playerAI != null || name != cardToBePlayed || cardToBePlayed == CardName.None) return;
         cardToBePlayed = CardName.None;
+        SetSkipButton(false);
         PauseAll(false);
         pointer?.hidePointer(false);
         Hand?.makeCardInteractable(name, false);
@@ -274,7 +286,7 @@ public sealed class TutorialManager : Behaviour
 
     private void RadarBar(float d)
     {
-        if (skipButton != null) skipButton.Interactable = true;
+        SetSkipButton(true);
         IsInRadarStep = true;
         PauseAll(true);
         pointer?.showPointer(false, true, false);
@@ -292,6 +304,7 @@ public sealed class TutorialManager : Behaviour
     private void EndRadarBar()
     {
         IsInRadarStep = false;
+        SetSkipButton(false);
         pointer?.hidePointer(false);
         PauseAll(false);
     }
@@ -313,13 +326,13 @@ public sealed class TutorialManager : Behaviour
             pointer.hidePointer(false);
             botAssistant?.HideDialog();
             PauseAll(false);
-            if (skipButton != null) skipButton.Interactable = false;
+            SetSkipButton(false);
         }));
     }
 
     private void HealthBar(float d, CardName card)
     {
-        if (skipButton != null) skipButton.Interactable = true;
+        SetSkipButton(true);
         PauseAll(true);
         if (pointer != null)
         {
@@ -340,7 +353,7 @@ public sealed class TutorialManager : Behaviour
         botAssistant?.SkipDialogHealthBarOnClick(dialogDurationEvent);
         StopRoutine(healthRoutine);
         PlayCard(CardName.Heal, false);
-        if (skipButton != null) skipButton.Interactable = false;
+        SetSkipButton(false);
     }
 
     // ---------------------------------------------------------------- the bot, checkpoints and deaths

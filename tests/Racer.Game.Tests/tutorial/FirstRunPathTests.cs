@@ -65,7 +65,8 @@ public sealed class FirstRunPathTests
             Assert.Equal(2, Racer.Game.Race.RaceSession.Current.FinishOrder().Count);
             Until(() => EngineObject.FindObjectOfType<Racer.Game.Economy.ResultsHandler>()?.continueButton is { GameObject.ActiveInHierarchy: true }, 30, "the results");
             Seconds(0.5);
-            EventSystem.SendPointerClick(EngineObject.FindObjectOfType<Racer.Game.Economy.ResultsHandler>()!.continueButton!.GameObject);
+            Assert.DoesNotContain(EngineObject.FindObjectsOfType<BotAssistant>(), r => r.IsBotShown || r.IsDialogShown);
+            Tap(EngineObject.FindObjectOfType<Racer.Game.Economy.ResultsHandler>()!.continueButton!.GameObject);
             Until(() => Scene == (int)GameScenes.MainMenu, 10, "the main menu after the race");
             Seconds(0.5);
         }
@@ -87,7 +88,14 @@ public sealed class FirstRunPathTests
         {
             var control = EngineObject.FindObjectsOfType<Button>().FirstOrDefault(b => b.GameObject.Name == name && b.GameObject.ActiveInHierarchy);
             Assert.True(control != null, $"no {name} shown in {Engine.Scenes.ActiveScene.Name} at stage {Stage}");
-            EventSystem.SendPointerClick(control!.GameObject);
+            Tap(control!.GameObject);
+        }
+
+        /// <summary>A tap on the screen where the control shows: whatever lies over it takes the tap instead.</summary>
+        public void Tap(GameObject control)
+        {
+            var at = CanvasSystem.ScreenRect(control.GetComponent<RectTransform>()!, null).Center;
+            Racer.Platform.Input.InputSystem.Current.InjectTap(at);
             Seconds(0.3);
         }
 
@@ -100,11 +108,11 @@ public sealed class FirstRunPathTests
         }
     }
 
-    private static Run Start(Action<PlayerDataManager> profile)
+    private static Run Start(Action<PlayerDataManager> profile, int width = 1280, int height = 720)
     {
         var store = new RecordingStore();
         var engine = Players.Start(store);
-        Screen.SetHeadlessSize(1280, 720);
+        Screen.SetHeadlessSize(width, height);
         Reachability.SetReachable(false);
         if (MultiPurposePopup.Instance == null) SharedPopupBuilder.Build();
         var data = Players.Load();
@@ -161,6 +169,40 @@ public sealed class FirstRunPathTests
         Assert.Equal(PlayMode.PlayTutorialSecondRace, GameManager.Instance.getPlayMode());
         run.PlayTutorialRace(TutorialStage.SECOND_RACE_BEGINING, TutorialStage.SECOND_RACE_COMPLETED);
         BoxRoadNameAndFirstMatch(run);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    public void In_the_tutorial_race_the_robot_and_its_line_leave_the_race_position_the_map_and_the_instruction_readable(int width, int height)
+    {
+        var run = Start(d =>
+        {
+            d.playerConfiguration.setFirstTimePlaying(false);
+            d.playerTutorial.SetTutorialStage(TutorialStage.HERO_SELECTION_COMPLETED, true);
+        }, width, height);
+        run.TapToContinue();
+        run.PressPointed("play");
+        using var player = new TutorialPlayer();
+        run.Until(() => player.Seen.Contains(TutorialEvent.Change_Lane_Left), 60, "the first instruction");
+        var robot = EngineObject.FindObjectOfType<BotAssistant>()!;
+        var director = EngineObject.FindObjectOfType<TutorialManager>()!;
+        Rect On(GameObject o) => CanvasSystem.ScreenRect(o.GetComponent<RectTransform>()!, null);
+        var robotRects = new[] { On(robot.emojiPanel!), On(robot.emojiPanel!.Transform.Find("Antenna")!.GameObject), On(robot.dialogPanel!) };
+        var hud = EngineObject.FindObjectOfType<HUDMultiplayer>()!;
+        var covered = new[] { ("race position", On(hud.racePosition!)), ("instruction", TextRect(director.instructionText!)) };
+        foreach (var (name, rect) in covered)
+            Assert.False(robotRects.Any(r => r.Overlaps(rect)), $"the robot ({string.Join(", ", robotRects)}) covers the {name} ({rect}) at {width}x{height}");
+        Assert.All(robotRects, r => Assert.True(r.X >= 0 && r.Y >= 0 && r.XMax <= width && r.YMax <= height, $"{r} is off the {width}x{height} screen"));
+    }
+
+    /// <summary>The part of a line's box its words fill (the box is wider than the line).</summary>
+    private static Rect TextRect(Text text)
+    {
+        var box = CanvasSystem.ScreenRect(text.RectTransform, null);
+        var scale = box.Width / text.RectTransform.SizeDelta.X;
+        var wide = Math.Min(box.Width, text.Value.Length * text.FontSize * 0.55f * scale);
+        return new Rect(box.X + (box.Width - wide) / 2f, box.Y, wide, box.Height);
     }
 
     /// <summary>From the second race's return: the promotion, the second box, the road's first reward, the name and the first real match.</summary>
