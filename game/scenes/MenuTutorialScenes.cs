@@ -61,9 +61,6 @@ public static class MenuTutorialScenes
         OnPress(screen.cardDetails?.buttonBack, MenuTutorialEvent.EXITING_CARD_DETAIL_POPUP);
         // The home button leaves the scene: its event is taken at once.
         MenuTutorialBuilder.Report(screen.backButtonTopBar, MenuTutorialEvent.CARD_HOME_BUTTON_CLICKED, replace: false);
-        var closed = tutorial.GameObject.AddComponent<TutorialCloseReporter>();
-        closed.watched = screen.cardUpgrade?.GameObject;
-        closed.menuTutorialEvent = MenuTutorialEvent.CARD_UPGRADE_COMPLETED;
         return tutorial;
     }
 
