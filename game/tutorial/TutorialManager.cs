@@ -291,6 +291,7 @@ public sealed class TutorialManager : Behaviour
         PauseAll(true);
         pointer?.showPointer(false, true, false);
         dialogDurationEvent = d;
+        HighlightOwnIcon(true);
         radarFirst = StartRoutine(AfterSeconds(d + 0.5f, () => pointer?.showPointer(false, true, false)));
         radarSecond = StartRoutine(AfterSeconds(2 * d + 0.5f, EndRadarBar));
     }
@@ -305,6 +306,7 @@ public sealed class TutorialManager : Behaviour
     {
         IsInRadarStep = false;
         SetSkipButton(false);
+        HighlightOwnIcon(false);
         pointer?.hidePointer(false);
         PauseAll(false);
     }
@@ -325,6 +327,7 @@ public sealed class TutorialManager : Behaviour
         {
             pointer.hidePointer(false);
             botAssistant?.HideDialog();
+            HighlightOwnIcon(false);
             PauseAll(false);
             SetSkipButton(false);
         }));
@@ -365,6 +368,21 @@ public sealed class TutorialManager : Behaviour
         bot.Transform.Rotation = rotation;
         bot.playerSpell?.makePlayerVisible(INVISIBILITY_REQUESTER.CLOAK, false);
         bot.StartRoutine(bot.makeBotRun());
+        // The opponent joins the linear map only now, with its bot hero's icon.
+        if (RaceSession.Current.Hud is { } hud)
+        {
+            var icon = bot.playerAI?.botHero?.minimapIcon ?? Racer.Game.Collection.HeroManager.Instance?.getHeroCharacterByName(bot.playerAI?.botHero?.name ?? default)?.minimapIcon;
+            hud.deregisterNewRadarObject(bot.GameObject);
+            hud.registerNewRadarObject(bot.GameObject, RadarObjectType.Player, icon, 0f);
+        }
+    }
+
+    /// <summary>The local runner's icon on the linear map stands out while the robot explains the map.</summary>
+    private static void HighlightOwnIcon(bool on)
+    {
+        if (Racer.Game.Ui.MiniMap.Instance is not { } map || LocalRunner is not { } me) return;
+        if (on) map.HighlightLinearMapIcon(me.GameObject);
+        else map.HideHighlightLinearMapIcon(me.GameObject);
     }
 
     /// <summary>The tile under a checkpoint: the root of the ground hit straight below, when it carries tile data.</summary>

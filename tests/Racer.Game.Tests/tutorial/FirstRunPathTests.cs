@@ -196,6 +196,39 @@ public sealed class FirstRunPathTests
         Assert.All(robotRects, r => Assert.True(r.X >= 0 && r.Y >= 0 && r.XMax <= width && r.YMax <= height, $"{r} is off the {width}x{height} screen"));
     }
 
+    [Fact]
+    public void The_rival_joins_the_linear_map_when_it_comes_on_and_the_map_step_lights_the_players_own_icon_for_its_time()
+    {
+        var run = Start(d =>
+        {
+            d.playerConfiguration.setFirstTimePlaying(false);
+            d.playerTutorial.SetTutorialStage(TutorialStage.HERO_SELECTION_COMPLETED, true);
+        });
+        run.TapToContinue();
+        run.PressPointed("play");
+        using var player = new TutorialPlayer();
+        run.Until(() => player.Seen.Contains(TutorialEvent.Start), 60, "the race's start");
+        var map = MiniMap.Instance!;
+        var bot = EngineObject.FindObjectsOfType<Racer.Game.Runner.PlayerControl>().Single(c => c.playerAI != null);
+        Assert.False(map.Find(bot.GameObject)?.iconHolder is { ActiveSelf: true }, "the hidden rival shows on the linear map");
+        for (var t = 0.0; t < 90 && !player.Seen.Contains(TutorialEvent.Spawn_bot); t += 0.25)
+        {
+            run.Seconds(0.25);
+            player.Tick(0.25f);
+        }
+        run.Seconds(0.5);
+        Assert.True(map.Find(bot.GameObject)?.iconHolder is { ActiveSelf: true }, "the rival has no icon on the linear map");
+
+        var me = Racer.Game.Race.RaceSession.Current.LocalRunner!.playerControl!.GameObject;
+        bool Lit() => map.Find(me)?.iconHolder?.Transform.GetChild(0).GameObject.ActiveSelf ?? false;
+        Assert.False(Lit());
+        EngineObject.FindObjectOfType<TutorialManager>()!.TutorialEventTriggered(TutorialEvent.Radar_bar, null, Racer.Game.Cards.CardName.None, Vector3.Zero, Quaternion.Identity, 1f, 1f);
+        run.Seconds(1.5);
+        Assert.True(Lit());
+        run.Seconds(1.5);
+        Assert.False(Lit());
+    }
+
     /// <summary>The part of a line's box its words fill (the box is wider than the line).</summary>
     private static Rect TextRect(Text text)
     {
