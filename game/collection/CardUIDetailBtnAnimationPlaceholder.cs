@@ -1,3 +1,4 @@
+using Racer.Game.Core;
 using Racer.Game.Presentation;
 using Racer.Platform.Tween;
 using Racer.Platform.Ui;
@@ -8,9 +9,15 @@ namespace Racer.Game.Collection;
 /// The tap on a detail card: a flash when it can be clicked (positive sound), a shake when it cannot
 /// (negative sound), each with actions before and after. Taps during the animation are ignored.
 /// </summary>
-// Minimal: the menu tutorial's tap event waits for the menu tutorial.
 public sealed class CardUIDetailBtnAnimationPlaceholder : Behaviour, ITutorialButton, IPointerClickHandler
 {
+    /// <summary>Raised after a clickable tap's actions, with <see cref="menuTutorialEvent"/> and the card shown here.</summary>
+    public static event Racer.Game.Ui.ButtonEventHandler.TriggerTutorialEvent? triggerTutorialEvent;
+
+    static CardUIDetailBtnAnimationPlaceholder() => StaticState.Register(static () => triggerTutorialEvent = null);
+
+    public MenuTutorialEvent menuTutorialEvent = MenuTutorialEvent.NOT_USED;
+
     private Button? _button;
     private bool _hasInit;
     private UIDetailInterface? UIDetails;
@@ -64,6 +71,7 @@ public sealed class CardUIDetailBtnAnimationPlaceholder : Behaviour, ITutorialBu
             if (Card == null && CardImage == null)
             {
                 Run(SuccessPostAnimActions);
+                RaiseTutorialEvent();
                 return;
             }
             duration = FlashDuration * _numberOfFlash;
@@ -93,8 +101,17 @@ public sealed class CardUIDetailBtnAnimationPlaceholder : Behaviour, ITutorialBu
     {
         if (!_isInAnim || GameTime.Time < _lastAnimEndingTime) return;
         _isInAnim = false;
-        Run(UIDetails is { CanBeClicked: true } ? SuccessPostAnimActions : FailurePostAnimActions);
+        if (UIDetails is not { CanBeClicked: true })
+        {
+            Run(FailurePostAnimActions);
+            return;
+        }
+        Run(SuccessPostAnimActions);
+        RaiseTutorialEvent();
     }
+
+    private void RaiseTutorialEvent() =>
+        triggerTutorialEvent?.Invoke(menuTutorialEvent, GetComponent<CardUIDetails>()?.cd?.name ?? Racer.Game.Cards.CardName.None);
 
     /// <summary>The target shares this component's action lists and takes its clickable state.</summary>
     public void Copy(ITutorialButton target)

@@ -11,9 +11,13 @@ namespace Racer.Game.Collection;
 /// The panel over the details after an upgrade: the old and new level, the copies bar spending the
 /// copies, the properties counting up to their new values and a burst of sparks. A press anywhere closes it.
 /// </summary>
-// Minimal: the menu tutorial's upgrade-completed event waits for the menu tutorial.
 public sealed class CardUpgrade : Behaviour, IPointerDownHandler
 {
+    /// <summary>Raised as a press closes the panel, with (CARD_UPGRADE_COMPLETED, None): the menu tutorial's upgrade step ends with it.</summary>
+    public static event Racer.Game.Ui.ButtonEventHandler.TriggerTutorialEvent? triggerTutorialEvent;
+
+    static CardUpgrade() => StaticState.Register(static () => triggerTutorialEvent = null);
+
     public const float SPARKS_DURATION = 0.8f;
 
     /// <summary>The sparks' picture, burst once each time the panel opens.</summary>
@@ -67,5 +71,9 @@ public sealed class CardUpgrade : Behaviour, IPointerDownHandler
         sparksAnimation.TweenFade(0f, SPARKS_DURATION).SetEase(Ease.InCubic);
     }
 
-    public void OnPointerDown(PointerEventData eventData) => GameObject.SetActive(false);
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        triggerTutorialEvent?.Invoke(MenuTutorialEvent.CARD_UPGRADE_COMPLETED, CardName.None);
+        GameObject.SetActive(false);
+    }
 }

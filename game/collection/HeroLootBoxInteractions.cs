@@ -1,3 +1,4 @@
+using Racer.Game.Economy;
 using Racer.Platform.Animation;
 using Racer.Platform.Audio;
 
@@ -12,21 +13,12 @@ public sealed class HeroLootBoxInteractions : Behaviour
     public const string LOOT_BOX_LANDED = "LootBoxLanded";
     public const string CHANGE_IDLE = "ChangeIdle";
 
-    /// <summary>Raised by a menu loot box: started to fall, hit the ground, destroyed.</summary>
-    // Minimal: the event lives here until the main menu's loot boxes have their own handler to raise it from.
-    public static event Action<LootBoxStatus, Transform?>? lootBoxEvent;
-
-    static HeroLootBoxInteractions() => StaticState.Register(static () => lootBoxEvent = null);
-
     public AudioClip? footStep;
     public int idleCounter;
     public int numberOfIdlesBeforeChange;
 
     private Animator? _animator;
     private AudioSource? _audio;
-
-    /// <summary>What a menu loot box calls as it falls, lands and goes.</summary>
-    public static void RaiseLootBoxEvent(LootBoxStatus status, Transform? box) => lootBoxEvent?.Invoke(status, box);
 
     protected override void Awake()
     {
@@ -36,13 +28,13 @@ public sealed class HeroLootBoxInteractions : Behaviour
 
     protected override void OnEnable()
     {
-        lootBoxEvent += OnLootBoxEvent;
+        LootBoxHandler.lootBoxEvent += OnLootBoxEvent;
         numberOfIdlesBeforeChange = SharedRandom.Range(3, 6);
     }
 
-    protected override void OnDisable() => lootBoxEvent -= OnLootBoxEvent;
+    protected override void OnDisable() => LootBoxHandler.lootBoxEvent -= OnLootBoxEvent;
 
-    private void OnLootBoxEvent(LootBoxStatus status, Transform? box)
+    private void OnLootBoxEvent(LootBoxStatus status, Transform box)
     {
         if (status == LootBoxStatus.HIT_GROUND) _animator?.SetTrigger(LOOT_BOX_LANDED);
     }

@@ -139,10 +139,33 @@ public sealed class MPNetworkLobbyManager : NetworkBehaviour
             connecting = true;
             Connect();
         }
-        else
+        else if (!FallBackToBot())
         {
             matchmakingManager?.showNoInternetPopup();
         }
+    }
+
+    /// <summary>
+    /// The offline race a search without a server turns into: the tutorial's first real match must reach its
+    /// countdown, and its back button stays locked until then, so it races a bot; any other search keeps its error.
+    /// </summary>
+    public static PlayMode? BotFallbackFor(PlayMode mode, TutorialStage stage) => stage != TutorialStage.BUTTON_PLAY_REAL_MATCH_CLICKED ? null : mode switch
+    {
+        PlayMode.PlayCoopWithOnePlayer => PlayMode.PlayCoopWithOneBot,
+        PlayMode.PlayAgainstOnePlayer or PlayMode.FourPlayersFreeForAll => PlayMode.PlayAgainstOneBot,
+        _ => null,
+    };
+
+    private bool FallBackToBot()
+    {
+        var stage = PlayerDataManager.Instance?.playerTutorial.GetTutorialStage() ?? TutorialStage.TUTORIAL_COMPLETED;
+        if (BotFallbackFor(searchMode, stage) is not { } mode) return false;
+        Log.Info($"No server for {searchMode}; the search races a bot offline ({mode}).");
+        GameManager.Instance.setPlayMode(mode);
+        searchMode = mode;
+        connecting = true;
+        tryToJoinRoom();
+        return true;
     }
 
     public void Connect()
@@ -483,7 +506,9 @@ public sealed class MPNetworkLobbyManager : NetworkBehaviour
     /// <summary>The selected map; a search started with none (the play-mode menu offers no choice) races on a random one.</summary>
     private static MultiplayerInfo? SelectedOrRandomMap()
     {
-        if (Level.getSelectedCircuit() == null && Level.getLevelData()?.getRandomMap() is { } map)
+        // A tutorial map stays selected after the tutorial races; a search in any other mode races elsewhere.
+        var tutorialMapLeftOver = Level.getSelectedCircuit() is { tutorialMode: not TutorialMode.None } && !GameManager.Instance.isTutorialPlayMode();
+        if ((Level.getSelectedCircuit() == null || tutorialMapLeftOver) && Level.getLevelData()?.getRandomMap() is { } map)
         {
             Log.Info($"No map is selected; the room races on {map}.");
             Level.setSelectedCircuit(map);
@@ -542,6 +567,9 @@ public sealed class MPNetworkLobbyManager : NetworkBehaviour
 
     public override void OnDisconnected(DisconnectCause cause)
     {
+        if (cause == DisconnectCause.ConnectionFailed && connecting && !Client.InRoom && FallBackToBot()) return;
+        // Leaving the server for an offline search (a fallback, or a mode set while connected) is no lost connection.
+        if (cause == DisconnectCause.ClientDisconnect && connecting && GameManager.isOfflinePlayMode(searchMode)) return;
         SetStatus(LocalizationManager.Instance.getText("MULTI_DISCONNECTING"));
         matchmakingManager?.setRegionText("-");
         matchmakingManager?.EnableBackButton(true, disconnected: true);

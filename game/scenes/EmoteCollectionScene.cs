@@ -17,6 +17,9 @@ public static class EmoteCollectionScene
     public static readonly Vector2 CellSize = new(190, 190);
     public static readonly Vector2 SlotSize = new(190, 190);
 
+    /// <summary>The grid's (and the selected emote panel's) place: its bottom stays clear above the back button.</summary>
+    public static readonly Vector2 GridCentre = new(0, -140);
+
     public static void Build(Scene scene)
     {
         var (_, canvas, menu) = Screen("Emote Collection", "MENU_EMOTES_TITLE");
@@ -58,7 +61,7 @@ public static class EmoteCollectionScene
         manager._totalEmotesText = Label(counts.Transform, "Total", "", new Vector2(70, -10), new Vector2(110, 80), 60);
 
         var emotes = GameManager.Instance.playerEmotes?.GetTotalNumberOfEmotes() ?? 0;
-        var grid = Grid(screen.Transform, "Emotes", new Vector2(0, -170), new Vector2(1560, 440), CellSize, new Vector2(26, 26), 7, emotes);
+        var grid = Grid(screen.Transform, "Emotes", GridCentre, new Vector2(1560, 440), CellSize, new Vector2(26, 26), 7, emotes);
         manager._emotesCollectionPanel = grid.GameObject;
         manager.scrollRect = grid;
         manager.content = grid.Content;
@@ -68,7 +71,7 @@ public static class EmoteCollectionScene
 
         var panel = new GameObject("Selected Emote Panel").AddComponent<RectTransform>();
         panel.Transform.SetParent(screen.Transform, false);
-        panel.AnchoredPosition = new Vector2(0, -170);
+        panel.AnchoredPosition = GridCentre;
         panel.SizeDelta = new Vector2(1560, 440);
         Box(panel.Transform, "Back", Vector2.Zero, new Vector2(1560, 440), Panel);
         Label(panel.Transform, "Hint", MenuLayout.Text("MENU_EMOTES_DRAG_HINT"), new Vector2(0, 170), new Vector2(1500, 60), 34);

@@ -61,9 +61,6 @@ public static class MenuTutorialScenes
         OnPress(screen.cardDetails?.buttonBack, MenuTutorialEvent.EXITING_CARD_DETAIL_POPUP);
         // The home button leaves the scene: its event is taken at once.
         MenuTutorialBuilder.Report(screen.backButtonTopBar, MenuTutorialEvent.CARD_HOME_BUTTON_CLICKED, replace: false);
-        var closed = tutorial.GameObject.AddComponent<TutorialCloseReporter>();
-        closed.watched = screen.cardUpgrade?.GameObject;
-        closed.menuTutorialEvent = MenuTutorialEvent.CARD_UPGRADE_COMPLETED;
         return tutorial;
     }
 
@@ -121,9 +118,13 @@ public static class MenuTutorialScenes
         return tutorial;
     }
 
-    /// <summary>The panel of the first reward the player can claim; pressing it tells the tutorial.</summary>
+    /// <summary>
+    /// The panel of the first reward the player can claim, once the road takes touches (not while its
+    /// intro or a camera flight runs); pressing it tells the tutorial.
+    /// </summary>
     private static GameObject? FirstReward(MenuTutorialManager tutorial, HashSet<Button> hooked)
     {
+        if (SagaMapCameraController.Instance is not { m_interactionsAllowed: true } || SagaMap.Instance is not { IntroRunning: false }) return null;
         var dot = EngineObject.FindObjectsOfType<SagaMapDot>().FirstOrDefault(d => d._claimMe != null && d._claimMe.ActiveInHierarchy);
         if (dot?._rewardPanel?.GetComponent<Button>() is not { } button) return null;
         if (hooked.Add(button)) button.OnClick.AddPersistentListener(tutorial.RoadRewardPressed);

@@ -15,6 +15,11 @@ public static class TutorialRaceScene
 {
     public const int SortingOrder = 150;
 
+    /// <summary>The robot's centre from the top left corner: below the race position panel (24 to 194 down), its antenna clear of it.</summary>
+    public static readonly Vector2 RobotPosition = new(130, -335);
+
+    public const float InstructionY = 100f;
+
     public static TutorialManager? Build(MultiplayerInfo? map)
     {
         if (!GameManager.Instance.isTutorialPlayMode()) return null;
@@ -23,11 +28,12 @@ public static class TutorialRaceScene
         var panel = UiFactory.Rect(root, "Tutorial Panel", Vector2.Zero, Vector2.Zero);
         panel.Stretch();
 
-        var instruction = UiFactory.Text(panel.Transform, "Instruction", "", new Vector2(0, 250), new Vector2(1400, 80), 48);
+        // The instruction sits under the robot's bubble, which keeps to the top left under the race position.
+        var instruction = UiFactory.Text(panel.Transform, "Instruction", "", new Vector2(0, InstructionY), new Vector2(1400, 80), 48);
         instruction.Color = Color.White;
-        var finger = UiFactory.Text(panel.Transform, "Swipe Hint", "", new Vector2(0, 150), new Vector2(300, 120), 96);
+        var finger = UiFactory.Text(panel.Transform, "Swipe Hint", "", new Vector2(0, InstructionY - 110), new Vector2(300, 120), 96);
         finger.Color = TutorialLayout.HandColor;
-        var doubleJump = UiFactory.Text(panel.Transform, "Double Jump Hint", "", new Vector2(0, 0), new Vector2(300, 120), 96);
+        var doubleJump = UiFactory.Text(panel.Transform, "Double Jump Hint", "", new Vector2(0, InstructionY - 260), new Vector2(300, 120), 96);
         doubleJump.Color = TutorialLayout.HandColor;
 
         var skip = UiFactory.Button(root, "Skip Explanation", "", Vector2.Zero, Vector2.Zero, Color.Clear);
@@ -44,7 +50,7 @@ public static class TutorialRaceScene
             TutorialLayout.Entry("card", null, new Vector2(0, 150)),
         ];
 
-        var robot = TutorialLayout.Robot<BotAssistant>(root, new Vector2(200, -210), anchor: new Vector2(0f, 1f));
+        var robot = TutorialLayout.Robot<BotAssistant>(root, RobotPosition, anchor: new Vector2(0f, 1f));
         var director = canvas.GameObject.AddComponent<TutorialManager>();
         director.tutoPanel = panel.GameObject;
         director.instructionText = instruction;

@@ -227,6 +227,13 @@ public sealed class BotAssistant : AssistantRobot
 
     private void GameStateChanged(GameState previous, GameState next)
     {
+        // The results screen takes the race over: the robot leaves it, rather than standing on its panels.
+        if (previous == GameState.Normal && next == GameState.Menu)
+        {
+            HideBot();
+            dialogPanel?.SetActive(false);
+            return;
+        }
         if (next != GameState.Resurrect || emojiHandler == null) return;
         Say(Localized(nameof(DialogType.TUTORIAL_RETRY)), FaceType.Retry, DEATH_LINE_DURATION, resetFace: true);
     }

@@ -94,12 +94,14 @@ public sealed partial class MenuTutorialManager : Behaviour
     {
         Racer.Game.Ui.ButtonEventHandler.triggerTutorialEvent += TriggerTutorialEvent;
         Racer.Game.Ui.MainMenuBtnAnimationPlaceholder.triggerTutorialEvent += TriggerTutorialEvent;
+        Racer.Game.Collection.CardUpgrade.triggerTutorialEvent += TriggerTutorialEvent;
     }
 
     protected override void OnDisable()
     {
         Racer.Game.Ui.ButtonEventHandler.triggerTutorialEvent -= TriggerTutorialEvent;
         Racer.Game.Ui.MainMenuBtnAnimationPlaceholder.triggerTutorialEvent -= TriggerTutorialEvent;
+        Racer.Game.Collection.CardUpgrade.triggerTutorialEvent -= TriggerTutorialEvent;
     }
 
     private bool stepShown;

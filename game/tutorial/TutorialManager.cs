@@ -88,7 +88,7 @@ public sealed class TutorialManager : Behaviour
         tutorialTexts[TutorialEvent.Attach_to_Zipline] = texts.getText("TUTORIAL_ATTACH_TO_ZIPLINE");
         tutorialTexts[TutorialEvent.Double_jump] = texts.getText("TUTORIAL2_DOUBLE_JUMP");
         HideInstruction();
-        if (skipButton != null) skipButton.Interactable = false;
+        SetSkipButton(false);
     }
 
     protected override void OnEnable()
@@ -238,10 +238,22 @@ public sealed class TutorialManager : Behaviour
         LocalRunner?.enablePlayerControl(true);
     }
 
+    /// <summary>
+    /// The full-screen skip button lies over the whole race screen: outside the bar explanations it is put away,
+    /// so it takes no touches from the controls beneath (the results' buttons among them).
+    /// </summary>
+    private void SetSkipButton(bool on)
+    {
+        if (skipButton == null) return;
+        skipButton.Interactable = on;
+        skipButton.GameObject.SetActive(on);
+    }
+
     private void CardPlayed(CardName name, int level, PlayerControl caster)
     {
         if (caster.playerAI != null || name != cardToBePlayed || cardToBePlayed == CardName.None) return;
         cardToBePlayed = CardName.None;
+        SetSkipButton(false);
         PauseAll(false);
         pointer?.hidePointer(false);
         Hand?.makeCardInteractable(name, false);
@@ -274,11 +286,12 @@ public sealed class TutorialManager : Behaviour
 
     private void RadarBar(float d)
     {
-        if (skipButton != null) skipButton.Interactable = true;
+        SetSkipButton(true);
         IsInRadarStep = true;
         PauseAll(true);
         pointer?.showPointer(false, true, false);
         dialogDurationEvent = d;
+        HighlightOwnIcon(true);
         radarFirst = StartRoutine(AfterSeconds(d + 0.5f, () => pointer?.showPointer(false, true, false)));
         radarSecond = StartRoutine(AfterSeconds(2 * d + 0.5f, EndRadarBar));
     }
@@ -292,6 +305,8 @@ public sealed class TutorialManager : Behaviour
     private void EndRadarBar()
     {
         IsInRadarStep = false;
+        SetSkipButton(false);
+        HighlightOwnIcon(false);
         pointer?.hidePointer(false);
         PauseAll(false);
     }
@@ -312,20 +327,22 @@ public sealed class TutorialManager : Behaviour
         {
             pointer.hidePointer(false);
             botAssistant?.HideDialog();
+            HighlightOwnIcon(false);
             PauseAll(false);
-            if (skipButton != null) skipButton.Interactable = false;
+            SetSkipButton(false);
         }));
     }
 
     private void HealthBar(float d, CardName card)
     {
-        if (skipButton != null) skipButton.Interactable = true;
+        SetSkipButton(true);
         PauseAll(true);
         if (pointer != null)
         {
             var i = pointer.pointerIndexRace;
-            if (i >= 0 && i < pointer.pointerDataList.Count && LocalRunner?.playerHealth is { } health && health.GameObject != null)
-                pointer.pointerDataList[i].whereToPoint = health.GameObject;
+            // The small bar over the runner, never the runner itself: a pointed target may be copied.
+            if (i >= 0 && i < pointer.pointerDataList.Count && LocalRunner?.playerHealth?.miniHealthBar is Behaviour bar)
+                pointer.pointerDataList[i].whereToPoint = bar.GameObject;
             pointer.showPointer(true, true, false);
             pointer.MakeOverlayTransparent();
         }
@@ -339,7 +356,7 @@ public sealed class TutorialManager : Behaviour
         botAssistant?.SkipDialogHealthBarOnClick(dialogDurationEvent);
         StopRoutine(healthRoutine);
         PlayCard(CardName.Heal, false);
-        if (skipButton != null) skipButton.Interactable = false;
+        SetSkipButton(false);
     }
 
     // ---------------------------------------------------------------- the bot, checkpoints and deaths
@@ -351,6 +368,21 @@ public sealed class TutorialManager : Behaviour
         bot.Transform.Rotation = rotation;
         bot.playerSpell?.makePlayerVisible(INVISIBILITY_REQUESTER.CLOAK, false);
         bot.StartRoutine(bot.makeBotRun());
+        // The opponent joins the linear map only now, with its bot hero's icon.
+        if (RaceSession.Current.Hud is { } hud)
+        {
+            var icon = bot.playerAI?.botHero?.minimapIcon ?? Racer.Game.Collection.HeroManager.Instance?.getHeroCharacterByName(bot.playerAI?.botHero?.name ?? default)?.minimapIcon;
+            hud.deregisterNewRadarObject(bot.GameObject);
+            hud.registerNewRadarObject(bot.GameObject, RadarObjectType.Player, icon, 0f);
+        }
+    }
+
+    /// <summary>The local runner's icon on the linear map stands out while the robot explains the map.</summary>
+    private static void HighlightOwnIcon(bool on)
+    {
+        if (Racer.Game.Ui.MiniMap.Instance is not { } map || LocalRunner is not { } me) return;
+        if (on) map.HighlightLinearMapIcon(me.GameObject);
+        else map.HideHighlightLinearMapIcon(me.GameObject);
     }
 
     /// <summary>The tile under a checkpoint: the root of the ground hit straight below, when it carries tile data.</summary>

@@ -93,6 +93,13 @@ public sealed class TutorialUIPointer : Behaviour
         objectToPointAt = target;
         cardSiblingIndex = target.GetSiblingIndex();
         originalParent = target.Parent;
+        if (target.GameObject.GetComponent<RectTransform>() == null)
+        {
+            // A world object (the health bar over a runner) is not copied into the menu layer: the hand goes to where it shows.
+            useClone = false;
+            PlaceHand(data, ScreenPointOf(target, useBountyRoadCamera));
+            return;
+        }
         if (useCloneOfTarget) StartRoutine(ShowWithClone(data, target));
         else ShowLifted(data, target, objectToPointAtUnderTutoPanel);
     }
@@ -127,6 +134,16 @@ public sealed class TutorialUIPointer : Behaviour
             target.Position = world;
         }
         PlaceHand(data, target.LocalPosition);
+    }
+
+    /// <summary>Where a world object shows through the main camera (or the bounty road's), in the hand's parent's space.</summary>
+    private Vector3 ScreenPointOf(Transform target, bool bountyRoadCamera)
+    {
+        var cam = bountyRoadCamera ? Racer.Game.Ui.SagaMap.Instance?.m_sagaMapCamera : Camera.Main;
+        if (cam == null || pointingHand?.Transform.Parent?.GameObject.GetComponent<RectTransform>() is not { } space) return Vector3.Zero;
+        var screen = cam.WorldToScreenPoint(target.Position);
+        return CameraProjection.ScreenPointToLocalPointInRectangle(space, new Vector2(screen.X, screen.Y), null, out var local)
+            ? new Vector3(local, 0f) : Vector3.Zero;
     }
 
     private void PlaceHand(TutorialPointerData data, Vector3 local)

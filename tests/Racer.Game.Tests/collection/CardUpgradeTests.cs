@@ -2,6 +2,7 @@ using Racer.Game.Cards;
 using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Game.Tests.Core;
+using Racer.Platform.Ui;
 
 namespace Racer.Game.Tests.Collection;
 
@@ -74,6 +75,16 @@ public sealed class CardUpgradeTests
         Assert.False(details.upgradeButton.Interactable);
         Assert.Equal("20<sprite=0>", details.upgradeCostText.Value);
         Assert.Equal("95 <sprite=0>", f.Screen.coinsText!.Value);
+
+        // A press on the panel closes it and tells the menu tutorial, once.
+        var told = new List<(MenuTutorialEvent, CardName)>();
+        Racer.Game.Ui.ButtonEventHandler.TriggerTutorialEvent listen = (e, c) => told.Add((e, c));
+        CardUpgrade.triggerTutorialEvent += listen;
+        ExecuteEvents.Execute(f.Screen.cardUpgrade.GameObject, new PointerEventData(), ExecuteEvents.PointerDown);
+        f.Frames(2);
+        CardUpgrade.triggerTutorialEvent -= listen;
+        Assert.False(f.Screen.cardUpgrade.IsShown);
+        Assert.Equal([(MenuTutorialEvent.CARD_UPGRADE_COMPLETED, CardName.None)], told);
     }
 
     [Fact]

@@ -116,6 +116,10 @@ public sealed class CardWidgetTests
         tap.SuccessPostAnimActions.Add(() => log.Add("success-post"));
         tap.FailurePreAnimActions.Add(() => log.Add("failure-pre"));
         tap.FailurePostAnimActions.Add(() => log.Add("failure-post"));
+        tap.menuTutorialEvent = MenuTutorialEvent.CARD_CLICKED;
+        d.configureCardBasic(Card(CardName.Stasis));
+        Racer.Game.Ui.ButtonEventHandler.TriggerTutorialEvent told = (e, c) => log.Add($"tutorial {e} {c}");
+        CardUIDetailBtnAnimationPlaceholder.triggerTutorialEvent += told;
         f.Frames();
 
         d.CanBeClicked = true;
@@ -127,7 +131,9 @@ public sealed class CardWidgetTests
         tap.Tap();
         f.Seconds(0.3);
 
-        Assert.Equal(["success-pre", "success-post", "failure-pre", "failure-post"], log);
+        CardUIDetailBtnAnimationPlaceholder.triggerTutorialEvent -= told;
+        // Only a clickable tap tells the tutorial, after its own actions, with the card it shows.
+        Assert.Equal(["success-pre", "success-post", "tutorial CARD_CLICKED Stasis", "failure-pre", "failure-post"], log);
         Assert.False(tap.IsInAnim);
     }
 }

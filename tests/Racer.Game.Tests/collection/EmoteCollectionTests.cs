@@ -148,4 +148,19 @@ public sealed class EmoteCollectionTests
         Assert.Same(second.emoteData, screen.emoteDataRef);
         Assert.Same(second._emoteSelected.GetComponentInChildren<Racer.Platform.Animation.SkeletonAnimation>(), screen.skeletonRef);
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    public void The_back_button_stands_clear_below_the_grid(int width, int height)
+    {
+        var s = Open(fullSlots: false);
+        Screen.SetHeadlessSize(width, height);
+        s.Frames(2);
+        var screen = Find<MenuEmotesManager>();
+        var back = CanvasSystem.ScreenRect(screen._backButton!.RectTransform, null);
+        var grid = CanvasSystem.ScreenRect(screen._emotesCollectionPanel!.GetComponent<RectTransform>()!, null);
+        Assert.False(back.Overlaps(grid), $"the back button {back} overlaps the grid {grid}");
+        Assert.True(grid.Y - back.YMax >= 8, $"the back button {back} touches the grid {grid}");
+    }
 }

@@ -148,9 +148,21 @@ public sealed class MenuHeroTests
             Assert.True(animator.IsTriggerSet(HeroLootBoxInteractions.CHANGE_IDLE));
         }
 
-        HeroLootBoxInteractions.RaiseLootBoxEvent(LootBoxStatus.STARTED_TO_FALL, null);
-        Assert.False(animator.IsTriggerSet(HeroLootBoxInteractions.LOOT_BOX_LANDED));
-        HeroLootBoxInteractions.RaiseLootBoxEvent(LootBoxStatus.HIT_GROUND, null);
-        Assert.True(animator.IsTriggerSet(HeroLootBoxInteractions.LOOT_BOX_LANDED));
+        // A menu box dropped from 5 units: its fall draws nothing, its landing the reaction.
+        var ground = new GameObject("Ground").AddComponent<Racer.Platform.Physics.BoxCollider>();
+        ground.Size = new Vector3(20f, 1f, 20f);
+        ground.Transform.Position = new Vector3(0f, -0.5f, 30f);
+        var box = new GameObject("Menu Box");
+        box.Transform.Position = new Vector3(0f, 5f, 30f);
+        box.AddComponent<Racer.Platform.Physics.BoxCollider>();
+        box.AddComponent<Racer.Platform.Physics.Rigidbody>();
+        var handler = box.AddComponent<Racer.Game.Economy.LootBoxHandler>();
+        // The trigger as the hero's handler (subscribed first) leaves it, before its animator takes it up.
+        var landed = new List<(Racer.Game.Economy.LootBoxStatus, bool)>();
+        Racer.Game.Economy.LootBoxHandler.LootBoxEvent seen = (status, _) => landed.Add((status, animator.IsTriggerSet(HeroLootBoxInteractions.LOOT_BOX_LANDED)));
+        Racer.Game.Economy.LootBoxHandler.lootBoxEvent += seen;
+        for (var i = 0; i < 90 && !handler.hasHitTheGround; i++) Racer.Platform.Timing.Engine.Current.RunFrames(1, 1f / 30f);
+        Racer.Game.Economy.LootBoxHandler.lootBoxEvent -= seen;
+        Assert.Equal([(Racer.Game.Economy.LootBoxStatus.STARTED_TO_FALL, false), (Racer.Game.Economy.LootBoxStatus.HIT_GROUND, true)], landed);
     }
 }
