@@ -33,6 +33,24 @@ public static class StoryEncounterPieces
             case "Dark Queen":
                 darkQueen(node);
                 return true;
+            case "Opening Door":
+                opening(node, Vector3.Zero);
+                return true;
+            case "Kraken Encounter":
+                kraken(node);
+                return true;
+            case "Cemetery Encounter":
+                cemetery(node, [new Vector3(-5.5f, 0f, 8f), new Vector3(5.5f, 0f, 11f), new Vector3(-6f, 0f, 16f), new Vector3(6.5f, 0f, 20f)]);
+                return true;
+            case "Sleeping Skeleton":
+                sleepingSkeleton(node, Vector3.Zero);
+                return true;
+            case "Summon Skeletons":
+                node.GameObject.AddComponent<SummonSkeletonsSequence>().lightningStrike = lightningStrike(node);
+                return true;
+            case "Storm Bringer":
+                node.GameObject.AddComponent<BlizzardStormBringerSequence>().lightningStrike = lightningStrike(node);
+                return true;
             default:
                 return false;
         }
@@ -280,6 +298,40 @@ public static class StoryEncounterPieces
         hands.zombieHandAboutToAppearFx = new Prefab("Hand Dust", () => puff("Hand Dust", new Color(0.55f, 0.5f, 0.42f, 0.8f), 20, 1.5f));
         hands.burstOutFx = new Prefab("Hand Burst", () => puff("Hand Burst", Earth, 30, 4f));
         return (cemetery, hands);
+    }
+
+    /// <summary>The lightning of the Dark Queen's spell: a white burst with its crack of thunder.</summary>
+    public static ParticleSystem lightningStrike(Transform? parent, Vector3 localPosition = default)
+    {
+        var bolt = child(parent, "Lightning Strike", localPosition);
+        var strike = bolt.AddComponent<ParticleSystem>();
+        strike.Stop();
+        strike.PlayOnAwake = false;
+        strike.Loop = false;
+        strike.RateOverTime = 0f;
+        strike.Bursts.Add(new ParticleBurst(0f, 120));
+        strike.StartColor = new Color(0.9f, 0.95f, 1f);
+        strike.StartSpeed = new ParticleRange(8f, 18f);
+        strike.StartSize = new ParticleRange(0.25f, 0.6f);
+        strike.StartLifetime = new ParticleRange(0.3f, 0.7f);
+        strike.Shape.Angle = 80f;
+        bolt.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
+        StorySounds.Source(bolt, "Explosion");
+        return strike;
+    }
+
+    // ---------------------------------------------------------------- the skeletons
+
+    /// <summary>A sword skeleton asleep under the ground at <paramref name="localPosition"/>, woken by the Dark Queen's summoning.</summary>
+    public static GameObject? sleepingSkeleton(Transform? parent, Vector3 localPosition)
+    {
+        using var _ = GameObject.Construct();
+        var go = Templates.Instantiate(PlacedCreatureTemplates.SKELETON, parent);
+        if (go == null) return null;
+        go.Transform.LocalPosition = localPosition;
+        if (go.GetComponent<SkeletonController>() is { } skeleton) skeleton.attackType = SkeletonController.AttackType.Wake_walk_attack_with_sword;
+        go.AddComponent<SkeletonSummonListener>();
+        return go;
     }
 
     // ---------------------------------------------------------------- the opening
