@@ -1,3 +1,4 @@
+using Racer.Game.Runner;
 using Racer.Platform.Rendering;
 
 namespace Racer.Game.Story;
@@ -34,6 +35,39 @@ public sealed class StoryCamera : Behaviour
 
     public void lockCamera(bool locked) => isCameraLocked = locked;
 
+    /// <summary>The cutscene shot playing, or null while the camera follows the runner.</summary>
+    public CutsceneType? cutscene { get; private set; }
+
+    /// <summary>
+    /// Holds the camera on a scene's shot, placed from the runner where the cutscene starts: the opening looks back
+    /// from ahead at the runner and the door behind it; the skeletons' shot looks over the runner's shoulder and
+    /// down past the edge. Other cutscenes keep the follow camera.
+    /// </summary>
+    public void playCutscene(CutsceneType type)
+    {
+        var node = CameraNode;
+        var (eye, target) = type switch
+        {
+            CutsceneType.OpeningSequence => (new Vector3(1.5f, 2.2f, 9f), new Vector3(0f, 1.6f, -2f)),
+            CutsceneType.SummonSkeletons => (new Vector3(0.9f, 2.6f, -2.2f), new Vector3(0f, -2.5f, 9f)),
+            _ => (Vector3.Zero, Vector3.Zero),
+        };
+        if (node == null || eye == Vector3.Zero) return;
+        cutscene = type;
+        node.Position = Transform.TransformPoint(eye);
+        node.LookAt(Transform.TransformPoint(target));
+    }
+
+    /// <summary>Back to the follow camera from a cutscene.</summary>
+    public void activateMainCamera() => cutscene = null;
+
+    /// <summary>Back to the follow camera after a cutscene, placed behind the runner at once.</summary>
+    public void reactivateMaincamera()
+    {
+        cutscene = null;
+        positionCameraNow();
+    }
+
     /// <summary>Jitters the camera with the given strength (metres) for <paramref name="duration"/> seconds.</summary>
     public void Shake(float strength, float duration)
     {
@@ -65,7 +99,7 @@ public sealed class StoryCamera : Behaviour
 
     protected override void LateUpdate()
     {
-        if (isCameraLocked || CameraNode == null) return;
+        if (isCameraLocked || cutscene != null || CameraNode == null) return;
         var dt = GameTime.DeltaTime;
         var target = Transform.EulerAngles.Y + yRotationOffset;
         heading += EulerMath.DeltaAngle(heading, target) * Math.Min(1f, ROTATION_DAMPING * dt);
