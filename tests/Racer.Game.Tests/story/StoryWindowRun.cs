@@ -39,15 +39,20 @@ internal static class StoryWindowRun
         var wanted = new Queue<(string Name, Func<bool> Ready)>(script);
         var shots = new List<Shot>();
         string? due = null;
-        Camera? drawn = null;
+        Camera? culled = null;
+        // The game always sees the camera whole (a tap is cast against its culling mask); only the drawing skips the world.
+        void Uncull()
+        {
+            if (culled != null && !culled.GameObject.IsDestroyed) culled.CullingMask = ~0;
+            culled = null;
+        }
         void Decide()
         {
             everyFrame?.Invoke();
             due = wanted.Count > 0 && wanted.Peek().Ready() ? wanted.Dequeue().Name : null;
-            var main = Camera.Main;
-            if (drawn != null && drawn != main && !drawn.GameObject.IsDestroyed) drawn.CullingMask = ~0;
-            drawn = main;
-            if (main != null) main.CullingMask = due != null ? ~0 : 0;
+            if (due != null || Camera.Main is not { } main) return;
+            culled = main;
+            main.CullingMask = 0;
         }
         void Capture()
         {
@@ -61,6 +66,7 @@ internal static class StoryWindowRun
             if (wanted.Count == 0) Application.Quit();
         }
         using (new PrivateDisplay(width, height))
+        using (engine.AddPhaseHandler(EnginePhase.FrameStart, int.MinValue, Uncull))
         using (engine.AddPhaseHandler(EnginePhase.AfterLateUpdate, int.MaxValue, Decide))
         using (engine.AddPhaseHandler(EnginePhase.Draw, 300, Capture))
         {
