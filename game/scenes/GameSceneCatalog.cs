@@ -32,6 +32,7 @@ public static class GameSceneCatalog
         scenes.Register(StoreScene.SceneIndex, "Store", StoreScene.Build);
         scenes.Register(CharacterScene.Index, "CharacterScreen", CharacterScene.Build);
         DeveloperTestScenes.Register(scenes);
+        StoryEncounterScenes.Register(scenes);
         RaceScenes.Register(scenes);
     }
 }

@@ -29,6 +29,32 @@ public static class StoryScenes
 
     public static void Build()
     {
+        PrepareLevel();
+        BuildCameraAndSun();
+
+        var hud = BuildHud();
+        var powerUps = BuildPowerUps(hud);
+        var generator = new GameObject("Level Generator");
+        var keeper = generator.AddComponent<GenerateLevel>();
+        keeper.tileGroupManager = generator.AddComponent<TileGroupManager>();
+        keeper.tileGroupManager.tileGroupList = Resources.Load<TileGroupManager.TileGroupList>(TileGroupManager.ResourcePath)?.tileGroupList ?? [];
+        keeper.tileGroupManager.fillDictionary();
+        keeper.powerUpManager = powerUps;
+
+        // The director of the scripted scenes hears the runner announce itself, so it comes first.
+        new GameObject("Game Event Manager").AddComponent<GameEventManager>();
+        var runner = BuildRunner();
+        var troll = BuildTroll();
+        var fairy = BuildFairy();
+        runner.trollController = troll;
+        runner.fairyController = fairy;
+        var level = new GameObject("Story Level").AddComponent<StoryLevel>();
+        level.saveMePanel = hud.saveMeCanvas;
+    }
+
+    /// <summary>What every story level needs before its objects: templates, masks, the episode list, the stored story data, the room of one, the score and the state.</summary>
+    public static void PrepareLevel()
+    {
         TrackContent.Install();
         RunnerTemplates.Install();
         var levelManager = LevelManager.Instance;
@@ -47,7 +73,11 @@ public static class StoryScenes
         levelManager.setScore(levelManager.getNumberOfCheckpointsPassed() > 0 ? levelManager.getCoinsAtLastCheckpoint() : 0);
         GameManager.Instance.setGameState(GameState.BeforeTapToPlayAllowed);
         if (PowerUpDisplayData.powerUpDictionary.Count == 0) BuildPowerUpDisplayData();
+    }
 
+    /// <summary>The main camera with its speed blur, pointer raycaster and storm, and the sun tagged "Sunlight".</summary>
+    public static (Camera Camera, Light Sun) BuildCameraAndSun()
+    {
         var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 58f;
@@ -60,25 +90,10 @@ public static class StoryScenes
         storm.stormAmbience = cam.AddComponent<AudioSource>();
         storm.stormAmbience.Clip = StorySounds.Load("Rumble");
         var sun = new GameObject("Sun") { Tag = "Sunlight" };
-        sun.AddComponent<Light>().Intensity = 1f;
+        var sunLight = sun.AddComponent<Light>();
+        sunLight.Intensity = 1f;
         sun.AddComponent<SunlightHandler>();
-
-        var hud = BuildHud();
-        var powerUps = BuildPowerUps(hud);
-        var generator = new GameObject("Level Generator");
-        var keeper = generator.AddComponent<GenerateLevel>();
-        keeper.tileGroupManager = generator.AddComponent<TileGroupManager>();
-        keeper.tileGroupManager.tileGroupList = Resources.Load<TileGroupManager.TileGroupList>(TileGroupManager.ResourcePath)?.tileGroupList ?? [];
-        keeper.tileGroupManager.fillDictionary();
-        keeper.powerUpManager = powerUps;
-
-        var runner = BuildRunner();
-        var troll = BuildTroll();
-        var fairy = BuildFairy();
-        runner.trollController = troll;
-        runner.fairyController = fairy;
-        var level = new GameObject("Story Level").AddComponent<StoryLevel>();
-        level.saveMePanel = hud.saveMeCanvas;
+        return (camera, sunLight);
     }
 
     // ---------------------------------------------------------------- the runner, the troll and the fairy

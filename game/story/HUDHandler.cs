@@ -184,13 +184,14 @@ public sealed class HUDHandler : Behaviour, IStoryHud
 
     private void fadeCompleted() => onFinish?.Invoke();
 
-    /// <summary>The tap-to-play button: hides the prompt and the banner and sends the runner off.</summary>
+    /// <summary>The tap-to-play button: hides the prompt and the banner and sends the runner off; on an opening tile the director plays the opening instead.</summary>
     public void startPlaying()
     {
         tapToPlayButton?.SetActive(false);
         restartFromCheckpointPanel?.SetActive(false);
         hideLevelName();
-        playerController?.startRunning();
+        if (playerController?.getCurrentTileType() == TileType.Opening && GameEventManager.Instance is { } director) director.playOpeningSequence();
+        else playerController?.startRunning();
     }
 
     public void slideInEpisodeName()

@@ -1,4 +1,6 @@
 using Racer.Game.Core;
+using Racer.Game.Creatures;
+using Racer.Game.Track;
 using Racer.Platform.Animation;
 using Racer.Platform.Audio;
 using Racer.Platform.Physics;
@@ -30,6 +32,24 @@ public static class StoryEncounterPieces
         {
             case "Dark Queen":
                 darkQueen(node);
+                return true;
+            case "Opening Door":
+                opening(node, Vector3.Zero);
+                return true;
+            case "Kraken Encounter":
+                kraken(node);
+                return true;
+            case "Cemetery Encounter":
+                cemetery(node, [new Vector3(-5.5f, 0f, 8f), new Vector3(5.5f, 0f, 11f), new Vector3(-6f, 0f, 16f), new Vector3(6.5f, 0f, 20f)]);
+                return true;
+            case "Sleeping Skeleton":
+                sleepingSkeleton(node, Vector3.Zero);
+                return true;
+            case "Summon Skeletons":
+                node.GameObject.AddComponent<SummonSkeletonsSequence>().lightningStrike = lightningStrike(node);
+                return true;
+            case "Storm Bringer":
+                node.GameObject.AddComponent<BlizzardStormBringerSequence>().lightningStrike = lightningStrike(node);
                 return true;
             default:
                 return false;
@@ -99,4 +119,247 @@ public static class StoryEncounterPieces
     }
 
     private static void darkQueen(Transform node) => darkQueen(node, Vector3.Zero);
+
+    private static GameObject child(Transform? parent, string name, Vector3 localPosition)
+    {
+        var go = new GameObject(name);
+        if (parent != null) go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = localPosition;
+        return go;
+    }
+
+    private static AnimationPlayer clips(GameObject go, params (string Name, float Length, bool Loop)[] all)
+    {
+        var player = go.AddComponent<AnimationPlayer>();
+        player.PlayAutomatically = false;
+        foreach (var (name, length, loop) in all) player.AddClip(new AnimationClip(name, length, loop));
+        return player;
+    }
+
+    /// <summary>A one-off puff of <paramref name="color"/>, rising from the ground, stopped until played.</summary>
+    private static GameObject puff(string name, Color color, int count, float speed)
+    {
+        var go = new GameObject(name);
+        go.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
+        var p = go.AddComponent<ParticleSystem>();
+        p.Stop();
+        p.PlayOnAwake = false;
+        p.Loop = false;
+        p.Duration = 0.5f;
+        p.RateOverTime = 0f;
+        p.Bursts.Add(new ParticleBurst(0f, count));
+        p.StartLifetime = new ParticleRange(0.6f, 1.3f);
+        p.StartSpeed = new ParticleRange(0.5f * speed, speed);
+        p.StartSize = new ParticleRange(0.3f, 0.7f);
+        p.StartColor = color;
+        p.GravityModifier = 0.3f;
+        p.Shape.Angle = 35f;
+        return go;
+    }
+
+    /// <summary>A trigger volume across the road that raises <paramref name="e"/>.</summary>
+    public static PlayerTrigger mark(Transform? parent, GameEvent e, Vector3 localPosition)
+    {
+        var go = child(parent, e + " Mark", localPosition);
+        go.Layer = MaskHandler.ignoreRaycastLayer;
+        var box = go.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(8f, 3f, 1f);
+        box.Center = new Vector3(0f, 1.5f, 0f);
+        var trigger = go.AddComponent<PlayerTrigger>();
+        trigger.eventType = e;
+        trigger.uniqueObjectIdentifier = go;
+        return trigger;
+    }
+
+    // ---------------------------------------------------------------- the Kraken
+
+    private static readonly Color Hide = new(0.36f, 0.16f, 0.32f);
+    private static readonly Color Suckers = new(0.85f, 0.62f, 0.7f);
+    private static readonly Color Earth = new(0.33f, 0.24f, 0.15f);
+
+    /// <summary>A tentacle: a tapering, bending column with suckers, its clips, its sound and the collider that kills a runner who runs into it.</summary>
+    public static GameObject tentacle()
+    {
+        var go = new GameObject("Tentacle") { Layer = MaskHandler.obstacleLayer };
+        var skin = new Material(Hide) { EmissionColor = new Color(0.05f, 0.01f, 0.04f) };
+        var spots = new Material(Suckers);
+        for (var i = 0; i < 6; i++)
+        {
+            var r = 0.55f - 0.07f * i;
+            var bend = 0.06f * i * i;
+            ModelBuilder.Part(go.Transform, "Segment " + i, PrimitiveShape.Capsule, new Vector3(bend, 0.5f + 0.85f * i, 0f), new Vector3(r, 0.55f, r), skin, new Vector3(0f, 0f, -4f * i));
+            ModelBuilder.Part(go.Transform, "Sucker " + i, PrimitiveShape.Sphere, new Vector3(bend + 0.05f, 0.5f + 0.85f * i, 0.75f * r), new Vector3(0.5f * r, 0.45f * r, 0.2f), spots);
+        }
+        var box = go.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0.4f, 2.5f, 0f);
+        box.Size = new Vector3(1.1f, 5f, 1.1f);
+        clips(go, ("attack", 1f, false), ("wiggle", 2f, true));
+        StorySounds.Source(go, "Burst");
+        return go;
+    }
+
+    /// <summary>The holders of the Kraken encounter and its tentacle attack, under <paramref name="parent"/>.</summary>
+    public static (DarkQueenKrakenSequence Kraken, TentaclesSequence Tentacles) kraken(Transform? parent)
+    {
+        var holder = child(parent, "Kraken Encounter", Vector3.Zero);
+        var kraken = holder.AddComponent<DarkQueenKrakenSequence>();
+        kraken.poisonMist = poisonMist(holder.Transform);
+        var tentacles = holder.AddComponent<TentaclesSequence>();
+        tentacles.tentacle = new Prefab("Tentacle", tentacle);
+        tentacles.rubble = new Prefab("Tentacle Rubble", () => rubble(Earth, 4f));
+        tentacles.groundRing = new Prefab("Ground Ring", () =>
+        {
+            var ring = new GameObject("Ground Ring");
+            ModelBuilder.Part(ring.Transform, "Crater", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(2.2f, 0.06f, 2.2f), new Material(new Color(0.16f, 0.12f, 0.08f)));
+            for (var i = 0; i < 6; i++)
+            {
+                var a = i * MathF.PI / 3f;
+                ModelBuilder.Part(ring.Transform, "Slab " + i, PrimitiveShape.Box, new Vector3(1.1f * MathF.Cos(a), 0.1f, 1.1f * MathF.Sin(a)), new Vector3(0.7f, 0.15f, 0.45f), new Material(Earth), new Vector3(18f, -a * 180f / MathF.PI, 0f));
+            }
+            return ring;
+        });
+        tentacles.tentacleAboutToAppearFx = new Prefab("Tentacle Dust", () => puff("Tentacle Dust", new Color(0.6f, 0.55f, 0.45f, 0.8f), 30, 2f));
+        return (kraken, tentacles);
+    }
+
+    private static ParticleSystem poisonMist(Transform parent)
+    {
+        var mist = StoryProps.Flame(parent, "Poison Mist", new Vector3(0f, 0.5f, 0f), 2.5f);
+        mist.StartColor = new Color(0.35f, 0.85f, 0.3f, 0.6f);
+        mist.StartColor2 = new Color(0.2f, 0.5f, 0.15f, 0.5f);
+        mist.ColorOverLifetime = (new Color(0.4f, 0.9f, 0.3f, 0.6f), new Color(0.1f, 0.3f, 0.1f, 0f));
+        mist.StartLifetime = new ParticleRange(1.5f, 2.5f);
+        mist.Loop = false;
+        mist.Duration = 3f;
+        mist.Stop();
+        return mist;
+    }
+
+    /// <summary>Earth thrown up, which settles and is gone after a few seconds.</summary>
+    private static GameObject rubble(Color color, float speed)
+    {
+        var go = new GameObject("Rubble");
+        var p = StoryProps.Burst(go.Transform, "Chunks", color, 24);
+        p.StartSpeed = new ParticleRange(0.5f * speed, speed);
+        p.Play();
+        EngineObject.Destroy(go, 4f);
+        return go;
+    }
+
+    // ---------------------------------------------------------------- the cemetery
+
+    private static readonly Color Rot = new(0.42f, 0.5f, 0.36f);
+
+    /// <summary>A zombie hand: a rotten forearm with an open hand, its clips, its sound and the collider a runner stumbles over.</summary>
+    public static GameObject zombieHand()
+    {
+        var go = new GameObject("Zombie Hand") { Layer = MaskHandler.obstacleLayer };
+        var flesh = new Material(Rot);
+        ModelBuilder.Part(go.Transform, "Forearm", PrimitiveShape.Capsule, new Vector3(0f, 0.5f, 0f), new Vector3(0.22f, 0.5f, 0.22f), flesh);
+        ModelBuilder.Part(go.Transform, "Sleeve", PrimitiveShape.Cylinder, new Vector3(0f, 0.35f, 0f), new Vector3(0.3f, 0.18f, 0.3f), new Material(new Color(0.25f, 0.2f, 0.28f)));
+        ModelBuilder.Part(go.Transform, "Palm", PrimitiveShape.Box, new Vector3(0f, 1.05f, 0f), new Vector3(0.28f, 0.22f, 0.1f), flesh);
+        for (var i = 0; i < 4; i++)
+            ModelBuilder.Part(go.Transform, "Finger " + i, PrimitiveShape.Capsule, new Vector3(-0.1f + 0.067f * i, 1.27f, 0.02f), new Vector3(0.05f, 0.1f, 0.05f), flesh, new Vector3(15f, 0f, -10f + 7f * i));
+        ModelBuilder.Part(go.Transform, "Thumb", PrimitiveShape.Capsule, new Vector3(0.17f, 1.08f, 0.02f), new Vector3(0.05f, 0.09f, 0.05f), flesh, new Vector3(0f, 0f, -50f));
+        var box = go.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0f, 0.7f, 0f);
+        box.Size = new Vector3(0.5f, 1.4f, 0.5f);
+        clips(go, ("FistToSearch", 0.6f, false), ("Search", 2f, true));
+        StorySounds.Source(go, "Burst");
+        return go;
+    }
+
+    /// <summary>The holders of the cemetery encounter and the zombie hands, under <paramref name="parent"/>; the graves' places are in the holder's frame.</summary>
+    public static (DarkQueenCemeterySequence Cemetery, ZombieHandsSequence Hands) cemetery(Transform? parent, IReadOnlyList<Vector3> graves)
+    {
+        var holder = child(parent, "Cemetery Encounter", Vector3.Zero);
+        var cemetery = holder.AddComponent<DarkQueenCemeterySequence>();
+        cemetery.poisonMist = poisonMist(holder.Transform);
+        var wave = child(holder.Transform, "Zombie Wave", Vector3.Zero);
+        var spawns = wave.AddComponent<ZombieWave>();
+        for (var i = 0; i < graves.Count; i++)
+        {
+            var grave = child(holder.Transform, "Grave " + (i + 1), graves[i]);
+            ModelBuilder.Part(grave.Transform, "Headstone", PrimitiveShape.Box, new Vector3(0f, 0.6f, 0.9f), new Vector3(0.7f, 1.2f, 0.18f), new Material(new Color(0.5f, 0.5f, 0.52f)));
+            ModelBuilder.Part(grave.Transform, "Mound", PrimitiveShape.Box, new Vector3(0f, 0.08f, 0f), new Vector3(0.9f, 0.16f, 1.7f), new Material(Earth));
+            var spawn = child(grave.Transform, "Spawn", Vector3.Zero);
+            var data = spawn.AddComponent<ZombieSpawnData>();
+            data.spawnDelay = 0.4f * i;
+            data.spawnType = ZombieSpawnType.BurrowUp;
+            data.followsPlayer = true;
+            spawns.spawnLocations.Add(spawn);
+        }
+        wave.SetActive(false);
+        cemetery.zombieWaveObject = wave;
+        var hands = holder.AddComponent<ZombieHandsSequence>();
+        hands.zombieHand = new Prefab("Zombie Hand", zombieHand);
+        hands.rubble = new Prefab("Hand Rubble", () => rubble(Earth, 3f));
+        hands.zombieHandAboutToAppearFx = new Prefab("Hand Dust", () => puff("Hand Dust", new Color(0.55f, 0.5f, 0.42f, 0.8f), 20, 1.5f));
+        hands.burstOutFx = new Prefab("Hand Burst", () => puff("Hand Burst", Earth, 30, 4f));
+        return (cemetery, hands);
+    }
+
+    /// <summary>The lightning of the Dark Queen's spell: a white burst with its crack of thunder.</summary>
+    public static ParticleSystem lightningStrike(Transform? parent, Vector3 localPosition = default)
+    {
+        var bolt = child(parent, "Lightning Strike", localPosition);
+        var strike = bolt.AddComponent<ParticleSystem>();
+        strike.Stop();
+        strike.PlayOnAwake = false;
+        strike.Loop = false;
+        strike.RateOverTime = 0f;
+        strike.Bursts.Add(new ParticleBurst(0f, 120));
+        strike.StartColor = new Color(0.9f, 0.95f, 1f);
+        strike.StartSpeed = new ParticleRange(8f, 18f);
+        strike.StartSize = new ParticleRange(0.25f, 0.6f);
+        strike.StartLifetime = new ParticleRange(0.3f, 0.7f);
+        strike.Shape.Angle = 80f;
+        bolt.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
+        StorySounds.Source(bolt, "Explosion");
+        return strike;
+    }
+
+    // ---------------------------------------------------------------- the skeletons
+
+    /// <summary>A sword skeleton asleep under the ground at <paramref name="localPosition"/>, woken by the Dark Queen's summoning.</summary>
+    public static GameObject? sleepingSkeleton(Transform? parent, Vector3 localPosition)
+    {
+        using var _ = GameObject.Construct();
+        var go = Templates.Instantiate(PlacedCreatureTemplates.SKELETON, parent);
+        if (go == null) return null;
+        go.Transform.LocalPosition = localPosition;
+        if (go.GetComponent<SkeletonController>() is { } skeleton) skeleton.attackType = SkeletonController.AttackType.Wake_walk_attack_with_sword;
+        go.AddComponent<SkeletonSummonListener>();
+        return go;
+    }
+
+    // ---------------------------------------------------------------- the opening
+
+    /// <summary>The opening's holder under <paramref name="parent"/>: a stone gateway with the door that blows in, its explosion and fire, the crow and the explosion's sound.</summary>
+    public static OpeningSequence opening(Transform? parent, Vector3 localPosition)
+    {
+        var holder = child(parent, "Opening", localPosition);
+        var stone = new Material(new Color(0.4f, 0.39f, 0.37f));
+        ModelBuilder.Part(holder.Transform, "Pillar Left", PrimitiveShape.Box, new Vector3(-2.6f, 2.2f, 0f), new Vector3(1f, 4.4f, 1f), stone);
+        ModelBuilder.Part(holder.Transform, "Pillar Right", PrimitiveShape.Box, new Vector3(2.6f, 2.2f, 0f), new Vector3(1f, 4.4f, 1f), stone);
+        ModelBuilder.Part(holder.Transform, "Lintel", PrimitiveShape.Box, new Vector3(0f, 4.6f, 0f), new Vector3(6.2f, 0.8f, 1f), stone);
+        var door = child(holder.Transform, "Door", new Vector3(0f, 0f, 0f));
+        ModelBuilder.Part(door.Transform, "Planks", PrimitiveShape.Box, new Vector3(0f, 2f, 0f), new Vector3(4.2f, 4f, 0.3f), new Material(new Color(0.38f, 0.24f, 0.12f)));
+        ModelBuilder.Part(door.Transform, "Band Top", PrimitiveShape.Box, new Vector3(0f, 3.2f, -0.17f), new Vector3(4.2f, 0.2f, 0.05f), new Material(new Color(0.2f, 0.2f, 0.22f)));
+        ModelBuilder.Part(door.Transform, "Band Low", PrimitiveShape.Box, new Vector3(0f, 0.9f, -0.17f), new Vector3(4.2f, 0.2f, 0.05f), new Material(new Color(0.2f, 0.2f, 0.22f)));
+        var op = holder.AddComponent<OpeningSequence>();
+        op.door = door;
+        op.breakableDoor = door;
+        op.explosionFx = StoryProps.Burst(holder.Transform, "Explosion", new Color(1f, 0.6f, 0.2f), 80);
+        op.explosionFx.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
+        op.explosionFx.StartSpeed = new ParticleRange(5f, 11f);
+        op.explosionFx.Shape.Angle = 70f;
+        op.fireFx = StoryProps.Flame(holder.Transform, "Fire", new Vector3(0f, 0.2f, 0.3f), 1.6f);
+        op.fireFx.Stop();
+        op.crow = StorySounds.Load("Crow");
+        StorySounds.Source(holder, "Explosion");
+        op.runnerPosition = new Vector3(0f, 0f, 2.4f);
+        return op;
+    }
 }

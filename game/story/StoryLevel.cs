@@ -48,8 +48,8 @@ public sealed class StoryLevel : Behaviour
     {
         runner = FindObjectOfType<PlayerController>();
         if (runner != null && StoryLaunch.Autopilot && runner.GetComponent<StoryAutopilot>() is { } pilot) pilot.Enabled = true;
-        // A level-start scene offers tap-to-play itself when it has played.
-        hasStartScene = FindObjectOfType<LevelStartScene>() != null;
+        // A level-start scene or the opening offers tap-to-play itself.
+        hasStartScene = FindObjectOfType<LevelStartScene>() != null || FindObjectOfType<OpeningSequence>() != null;
         if (!hasStartScene) Invoke(nameof(offerTapToPlay), START_DELAY);
     }
 

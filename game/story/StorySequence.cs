@@ -96,21 +96,47 @@ public abstract class StorySequence : Behaviour
     {
         playerController ??= GameObject.FindWithTag("Player")?.GetComponent<PlayerController>();
         if (playerController == null) return;
-        if (placeInCenterLane) playerController.placePlayerInCenterLane();
-        GameManager.Instance.setGameState(GameState.Checkpoint);
-        runRoutine(playerController.slowDownPlayer(slowDownDistance, guarded(afterPlayerSlowdown), trigger ?? Transform));
+        if (stepsCancelled) return;
+        stopRunner(this, playerController, trigger ?? Transform, slowDownDistance, guarded(afterPlayerSlowdown), placeInCenterLane);
         if (appearance != null) darkQueenArrives();
+    }
+
+    /// <summary>
+    /// Stops the runner for a scene hosted by <paramref name="host"/>: the centre lane, the Checkpoint state and the
+    /// slow-down from <paramref name="trigger"/>, run on the host so the host can stop it; returns the slow-down.
+    /// </summary>
+    public static Routine stopRunner(Behaviour host, PlayerController runner, Transform trigger, float distance, Action onStand, bool centreLane = true)
+    {
+        if (centreLane) runner.placePlayerInCenterLane();
+        GameManager.Instance.setGameState(GameState.Checkpoint);
+        return host.StartRoutine(runner.slowDownPlayer(distance, onStand, trigger));
+    }
+
+    /// <summary>The runner stands: it looks about and the fairy appears, worried, at <paramref name="yawOffset"/> around it.</summary>
+    public static void fairyComesBehind(PlayerController? runner, FairyController? fairy, float yawOffset)
+    {
+        runner?.setAnimationTrigger("Idle_Look");
+        if (fairy == null) return;
+        fairy.yRotationOffset = yawOffset;
+        fairy.Appear(FairyEmotion.Worried);
+    }
+
+    /// <summary>The one-step ending: the fairy goes and the runner runs on.</summary>
+    public static void lightRestart(PlayerController? runner, FairyController? fairy)
+    {
+        fairy?.Disappear();
+        if (runner != null)
+        {
+            runner.allowRunSpeedToIncrease = true;
+            runner.startRunning(false);
+        }
+        fairy?.resetYRotationOffset();
     }
 
     /// <summary>The runner stands: it looks about, the fairy appears behind it, and the sequence's first action follows.</summary>
     protected virtual void afterPlayerSlowdown()
     {
-        playerController?.setAnimationTrigger("Idle_Look");
-        if (fairyController != null)
-        {
-            fairyController.yRotationOffset = fairyYawOffset;
-            fairyController.Appear(FairyEmotion.Worried);
-        }
+        fairyComesBehind(playerController, fairyController, fairyYawOffset);
         firstAction();
     }
 
@@ -172,16 +198,7 @@ public abstract class StorySequence : Behaviour
     // ---------------------------------------------------------------- endings
 
     /// <summary>The one-step ending: the fairy goes and the runner runs on.</summary>
-    protected void lightRestart()
-    {
-        fairyController?.Disappear();
-        if (playerController != null)
-        {
-            playerController.allowRunSpeedToIncrease = true;
-            playerController.startRunning(false);
-        }
-        fairyController?.resetYRotationOffset();
-    }
+    protected void lightRestart() => lightRestart(playerController, fairyController);
 
     /// <summary>The two-step ending: the Dark Queen and a cutscene camera go, control comes back, and the fairy leaves 1.2 s later.</summary>
     protected void fullRestart(bool cameraBack)

@@ -41,6 +41,7 @@ public sealed class StoryTileDresser
     private static void dressNode(Transform node, bool restartTile, GameObject tile)
     {
         if (StoryPieces.dress(node, tile)) return;
+        if (StoryEncounterPieces.dress(node, tile)) return;
         if (StorySequencePieces.dress(node, tile)) return;
         if (node.Name.StartsWith(COIN_PACK_PREFIX, StringComparison.Ordinal))
         {
