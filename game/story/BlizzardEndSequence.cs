@@ -31,7 +31,7 @@ public sealed class BlizzardEndSequence : StorySequence
 
     protected override void fire(Transform? trigger)
     {
-        playerController = GameObject.FindWithTag("Player")?.GetComponent<PlayerController>();
+        StoryRunnerLookup.find(this);
         startSequence(trigger);
         thunder();
     }

@@ -47,7 +47,7 @@ public sealed class BlizzardRefugeSequence : EnduringStorySequence
 
     protected override void fire(Transform? trigger)
     {
-        playerController = GameObject.FindWithTag("Player")?.GetComponent<PlayerController>();
+        StoryRunnerLookup.find(this);
         base.fire(trigger);
     }
 

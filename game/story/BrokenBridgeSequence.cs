@@ -56,7 +56,7 @@ public sealed class BrokenBridgeSequence : StorySequence
 
     protected override void fire(Transform? trigger)
     {
-        playerController = GameObject.FindWithTag("Player")?.GetComponent<PlayerController>();
+        StoryRunnerLookup.find(this);
         Log.Info("Start of broken bridge sequence");
         startSequence(trigger);
     }

@@ -13,7 +13,7 @@ public abstract class DarkSceneSequence : StorySequence
 
     protected override void fire(Transform? trigger)
     {
-        playerController = GameObject.FindWithTag("Player")?.GetComponent<PlayerController>();
+        StoryRunnerLookup.find(this);
         startSequence(trigger);
     }
 

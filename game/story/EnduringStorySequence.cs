@@ -1,4 +1,3 @@
-using Racer.Game.Core;
 using Racer.Game.Runner;
 
 namespace Racer.Game.Story;
@@ -33,9 +32,7 @@ public abstract class EnduringStorySequence : StorySequence
     {
         playerController ??= GameObject.FindWithTag("Player")?.GetComponent<PlayerController>();
         if (playerController == null) return;
-        if (placeInCenterLane) playerController.placePlayerInCenterLane();
-        GameManager.Instance.setGameState(GameState.Checkpoint);
-        slowDown = runRoutine(playerController.slowDownPlayer(slowDownDistance, runnerStands, trigger ?? Transform));
+        slowDown = stopRunner(this, playerController, trigger ?? Transform, slowDownDistance, runnerStands, placeInCenterLane);
     }
 
     private void runnerStands()

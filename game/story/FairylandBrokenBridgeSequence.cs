@@ -43,7 +43,7 @@ public sealed class FairylandBrokenBridgeSequence : EnduringStorySequence
 
     protected override void fire(Transform? trigger)
     {
-        playerController = GameObject.FindWithTag("Player")?.GetComponent<PlayerController>();
+        StoryRunnerLookup.find(this);
         base.fire(trigger);
     }
 

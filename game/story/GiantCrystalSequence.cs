@@ -25,7 +25,7 @@ public sealed class GiantCrystalSequence : StorySequence
 
     protected override void fire(Transform? trigger)
     {
-        playerController = GameObject.FindWithTag("Player")?.GetComponent<PlayerController>();
+        StoryRunnerLookup.find(this);
         startSequence(trigger);
     }
 

@@ -21,8 +21,8 @@ public sealed class TasteOfHellSequence : StorySequence
 
     protected override void lookUp()
     {
-        playerController = GameObject.FindWithTag("Player")?.GetComponent<PlayerController>();
         base.lookUp();
+        StoryRunnerLookup.find(this);
         if (magicalMirror != null) magicalMirror.visionEnded = visionEnded;
     }
 
