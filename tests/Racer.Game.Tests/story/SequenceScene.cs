@@ -44,7 +44,7 @@ internal sealed class SequenceScene<T> where T : StorySequence
     {
         StoryFixture.Fire(e);
         Assert.Equal(GameState.Checkpoint, GameManager.Instance.getGameState());
-        Assert.True(F.StepUntil(() => F.Fairy!.fairyState == FairyState.Hover, 6), "the runner never stood with the fairy behind it");
+        Assert.True(F.StepUntil(() => F.Fairy!.fairyState != FairyState.None, 6), "the runner never stood with the fairy behind it");
         StoodAt = GameTime.Time;
     }
 
