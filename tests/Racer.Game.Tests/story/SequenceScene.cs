@@ -13,11 +13,13 @@ namespace Racer.Game.Tests.Story;
 /// </summary>
 internal sealed class SequenceScene<T> where T : StorySequence
 {
-    public SequenceScene(string piece) : this(piece, new Vector3(0f, 0f, 30f)) { }
+    public SequenceScene(string piece, Action? prepare = null) : this(piece, new Vector3(0f, 0f, 30f), prepare) { }
 
-    public SequenceScene(string piece, Vector3 at)
+    /// <summary>The scene's piece at <paramref name="at"/>; <paramref name="prepare"/> adds to the level before the piece is built.</summary>
+    public SequenceScene(string piece, Vector3 at, Action? prepare = null)
     {
         F = new StoryFixture(fairy: true, hud: true);
+        prepare?.Invoke();
         Node = new GameObject(piece);
         Node.Transform.Position = at;
         Assert.True(StorySequencePieces.dress(Node.Transform, Node));
