@@ -75,7 +75,7 @@ public static class StoryEncounterScenes
         entrance.AddComponent<Entrance>();
         tile.AddComponent<SegmentInfo>().tileType = type;
         // Lamps along the road: the Dark Queen darkens them as she comes.
-        for (var z = 8f; z < 140f; z += 14f)
+        for (var z = 8f; z < roadLength - 8f; z += 14f)
         {
             var side = ((int)(z / 14f) % 2 == 0) ? -3.4f : 3.4f;
             ModelBuilder.Part(world, "Lamp Post", PrimitiveShape.Cylinder, new Vector3(side, 1.6f, z), new Vector3(0.14f, 1.6f, 0.14f), new Material(new Color(0.15f, 0.15f, 0.17f)));
@@ -176,7 +176,7 @@ public static class StoryEncounterScenes
         var queen = Queen(world);
         queen.Transform.LocalPosition = new Vector3(2.2f, 0f, edge - 2.5f);
         var sequence = new GameObject("Summon Skeletons").AddComponent<SummonSkeletonsSequence>();
-        sequence.lightningStrike = StoryEncounterPieces.lightningStrike(world, new Vector3(0f, 0.2f, TRIGGER_Z + 4f));
+        sequence.lightningStrike = StoryEncounterPieces.lightningStrike(world, new Vector3(-1.8f, 0.2f, edge - 3f));
         StoryEncounterPieces.mark(world, GameEvent.Summon_Skeletons_Sequence, new Vector3(0f, 0f, TRIGGER_Z));
         foreach (var x in new[] { -2.6f, 2.6f, -4.5f })
             StoryEncounterPieces.sleepingSkeleton(world, new Vector3(x, 0f, TRIGGER_Z + 3f + MathF.Abs(x)));

@@ -49,7 +49,7 @@ public sealed class StoryCamera : Behaviour
         var (eye, target) = type switch
         {
             CutsceneType.OpeningSequence => (new Vector3(1.5f, 2.2f, 9f), new Vector3(0f, 1.6f, -2f)),
-            CutsceneType.SummonSkeletons => (new Vector3(0.9f, 2.6f, -2.2f), new Vector3(0f, -2.5f, 9f)),
+            CutsceneType.SummonSkeletons => (new Vector3(1.6f, 4.2f, -4f), new Vector3(0f, -7f, 12f)),
             _ => (Vector3.Zero, Vector3.Zero),
         };
         if (node == null || eye == Vector3.Zero) return;

@@ -104,6 +104,8 @@ public static class StoryEncounterPieces
         trail.Stop();
         var spell = StoryProps.Burst(arm, "Spell Fx", new Color(0.75f, 0.4f, 1f), 60);
         spell.Transform.LocalPosition = new Vector3(0f, 0.5f, 0.2f);
+        spell.Stop();
+        spell.Clear();
 
         var queen = go.AddComponent<DarkQueenController>();
         queen.anim = anim;
@@ -309,12 +311,18 @@ public static class StoryEncounterPieces
         strike.PlayOnAwake = false;
         strike.Loop = false;
         strike.RateOverTime = 0f;
-        strike.Bursts.Add(new ParticleBurst(0f, 120));
-        strike.StartColor = new Color(0.9f, 0.95f, 1f);
-        strike.StartSpeed = new ParticleRange(8f, 18f);
-        strike.StartSize = new ParticleRange(0.25f, 0.6f);
-        strike.StartLifetime = new ParticleRange(0.3f, 0.7f);
-        strike.Shape.Angle = 80f;
+        // A column of light shooting from the ground, and a flash of sparks around its foot.
+        strike.Bursts.Add(new ParticleBurst(0f, 160));
+        strike.StartColor = new Color(0.92f, 0.95f, 1f);
+        strike.StartColor2 = new Color(0.7f, 0.8f, 1f);
+        strike.StartSpeed = new ParticleRange(6f, 45f);
+        strike.StartSize = new ParticleRange(0.3f, 0.7f);
+        strike.StartLifetime = new ParticleRange(0.25f, 0.6f);
+        strike.Shape.Angle = 3f;
+        var sparks = StoryProps.Burst(bolt.Transform, "Sparks", new Color(0.85f, 0.9f, 1f), 60);
+        sparks.Shape.Angle = 85f;
+        sparks.Stop();
+        sparks.Clear();
         bolt.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
         StorySounds.Source(bolt, "Explosion");
         return strike;
@@ -355,6 +363,8 @@ public static class StoryEncounterPieces
         op.explosionFx.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
         op.explosionFx.StartSpeed = new ParticleRange(5f, 11f);
         op.explosionFx.Shape.Angle = 70f;
+        op.explosionFx.Stop();
+        op.explosionFx.Clear();
         op.fireFx = StoryProps.Flame(holder.Transform, "Fire", new Vector3(0f, 0.2f, 0.3f), 1.6f);
         op.fireFx.Stop();
         op.crow = StorySounds.Load("Crow");

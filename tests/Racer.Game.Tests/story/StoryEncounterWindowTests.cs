@@ -48,7 +48,7 @@ public sealed class StoryEncounterWindowTests
     public void The_opening_waits_at_the_door_then_blows_it_in_and_the_fairy_warns_of_the_troll() => Play(StoryEncounterScenes.Opening, "opening",
     [
         ("at-the-door", After(() => Menu, 1f)),
-        ("door-blown-in", After(() => GameObject.Find("Door") is { ActiveSelf: false }, 0.3f)),
+        ("door-blown-in", After(() => GameObject.FindObjectOfType<OpeningSequence>()?.door is { ActiveSelf: false }, 0.3f)),
         ("troll-warning", After(() => GameObject.FindWithTag("Fairy")?.GetComponent<FairyController>()?.fairyState == FairyState.Hover, 3.3f)),
     ]);
 
