@@ -42,6 +42,7 @@ public sealed class StoryTileDresser
     {
         if (StoryPieces.dress(node, tile)) return;
         if (StoryEncounterPieces.dress(node, tile)) return;
+        if (StorySequencePieces.dress(node, tile)) return;
         if (node.Name.StartsWith(COIN_PACK_PREFIX, StringComparison.Ordinal))
         {
             Transform? last = null;

@@ -1,12 +1,4 @@
-using Racer.Game.Core;
-using Racer.Game.Runner;
-using Racer.Game.Scenes;
 using Racer.Game.Story;
-using Racer.Platform.Hosting;
-using Racer.Platform.Objects;
-using Racer.Platform.Rendering;
-using Racer.Platform.Storage;
-using Racer.Platform.Timing;
 
 namespace Racer.Game.Tests.Story;
 
@@ -29,37 +21,14 @@ public sealed class StoryLevelWindowTests
 
     private static void Play(int width, int height)
     {
-        var engine = Engine.StartFresh(hasWindow: true);
-        Prefs.Use(new MemoryKeyValueStore());
-        Assert.True(StoryLaunch.RequestStory(1, autopilot: true, out var error), error);
-        StoryScenes.Register(engine.Scenes);
-        engine.Scenes.Boot(StoryScenes.StoryScene);
-        Directory.CreateDirectory(CaptureDirectory);
-        var shots = new List<(string Path, Vector3 Screen)>();
         // The opening: the fairy's line fully in; the road: well into the level.
-        var wanted = new Queue<(string Name, Func<bool> Ready)>([
+        var shots = StoryWindowRun.Play(1, width, height, CaptureDirectory, "story-", [
             ("opening", () => DialogManager.dialogManager is { messagePanel: { } panel } dialog && panel.AnchoredPosition == dialog.slideStartDest),
             ("road", () => StoryLevel.Current is { metresRun: > 180f }),
         ]);
-        void Capture()
-        {
-            if (wanted.Count == 0 || !wanted.Peek().Ready()) return;
-            var (name, _) = wanted.Dequeue();
-            var path = Path.Combine(CaptureDirectory, $"story-{name}-{width}x{height}.png");
-            Screenshot.Capture(path);
-            var runner = GameObject.FindWithTag("Player")!;
-            shots.Add((path, Camera.Main!.WorldToScreenPoint(runner.Transform.Position + Vector3.UnitY)));
-            if (wanted.Count == 0) Application.Quit();
-        }
-        using (new PrivateDisplay(width, height))
-        using (engine.AddPhaseHandler(EnginePhase.Draw, 300, Capture))
-        {
-            Assert.Equal(0, new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard, Width = width, Height = height }).Run(engine));
-        }
         Assert.Equal(2, shots.Count);
-        foreach (var (path, screen) in shots)
+        foreach (var (_, path, screen) in shots)
         {
-            Assert.True(File.Exists(path), path);
             Assert.True(screen.Z > 0f, $"{path}: the runner is behind the camera");
             Assert.InRange(screen.X, width * 0.3f, width * 0.7f);
         }

@@ -1,13 +1,10 @@
 using Racer.Game.Core;
 using Racer.Game.Runner;
-using Racer.Game.Scenes;
 using Racer.Game.Story;
 using Racer.Platform.Animation;
-using Racer.Platform.Hosting;
 using Racer.Platform.Mathematics;
 using Racer.Platform.Objects;
 using Racer.Platform.Rendering;
-using Racer.Platform.Storage;
 using Racer.Platform.Timing;
 
 namespace Racer.Game.Tests.Story;
@@ -87,19 +84,8 @@ public sealed class StoryPiecesWindowTests
     private static void Play(int episode, int width, int height, List<(string Name, Func<bool> Ready)> script)
     {
         since = null;
-        var engine = Engine.StartFresh(hasWindow: true);
-        // Software drawing is slower than this, so every frame steps the same time: the run plays the same way each time.
-        engine.Time.MaximumDeltaTime = 1f / 60f;
-        SharedRandom.Seed(episode);
-        Prefs.Use(new MemoryKeyValueStore());
-        Assert.True(StoryLaunch.RequestStory(episode, autopilot: true, out var error), error);
-        StoryScenes.Register(engine.Scenes);
-        engine.Scenes.Boot(StoryScenes.StoryScene);
-        Directory.CreateDirectory(CaptureDirectory);
-        var wanted = new Queue<(string Name, Func<bool> Ready)>(script);
-        var taken = new List<string>();
         var stormCalled = false;
-        void Step()
+        void EveryFrame()
         {
             if (GameManager.Instance.getGameState() == GameState.SaveMe) StoryLevel.Current?.revive();
             // The scenes that light the torch and call the storm are the sequences'; here the test stands in for them.
@@ -110,19 +96,7 @@ public sealed class StoryPiecesWindowTests
                 stormCalled = true;
                 storm.initiateStorm();
             }
-            if (wanted.Count == 0 || !wanted.Peek().Ready()) return;
-            var (name, _) = wanted.Dequeue();
-            var path = Path.Combine(CaptureDirectory, $"story{episode}-{name}-{width}x{height}.png");
-            Screenshot.Capture(path);
-            taken.Add(path);
-            if (wanted.Count == 0) Application.Quit();
         }
-        using (new PrivateDisplay(width, height))
-        using (engine.AddPhaseHandler(EnginePhase.Draw, 300, Step))
-        {
-            Assert.Equal(0, new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard, Width = width, Height = height }).Run(engine));
-        }
-        Assert.True(wanted.Count == 0, $"not reached: {string.Join(", ", wanted.Select(w => w.Name))}");
-        foreach (var path in taken) Assert.True(File.Exists(path), path);
+        StoryWindowRun.Play(episode, width, height, CaptureDirectory, $"story{episode}-", script, EveryFrame);
     }
 }
