@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Racer.Platform.Audio;
+using Racer.Platform.Rendering;
 using Racer.Platform.Timing;
 
 namespace Racer.Platform.Hosting;
@@ -15,7 +16,9 @@ public sealed class HeadlessHost(HostOptions options)
     /// <summary>Runs until quit or the frame limit; returns the process exit code.</summary>
     public int Run(Engine engine)
     {
+        // Nothing is heard or seen: sound is not mixed and effects keep only what logic reads; clocks and events run as before.
         engine.GetService<AudioSystem>().MixWhenSilent = false;
+        engine.GetService<RenderSystem>().SimulateLooks = false;
         var frames = 0;
         var clock = Stopwatch.StartNew();
         var due = 0.0;
