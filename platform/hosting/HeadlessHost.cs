@@ -34,6 +34,7 @@ public sealed class HeadlessHost(HostOptions options)
             if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
             else if (ahead < -0.25) due = clock.Elapsed.TotalSeconds; // fell behind: do not race to catch up
         }
+        Log.Info($"Headless run: {frames} frames, {engine.Time.RealtimeSinceStartup:F1} s of game time in {clock.Elapsed.TotalSeconds:F2} s.");
         engine.Shutdown();
         return 0;
     }
