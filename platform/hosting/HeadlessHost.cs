@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Racer.Platform.Audio;
 using Racer.Platform.Rendering;
 using Racer.Platform.Timing;
+using Racer.Platform.Ui;
 
 namespace Racer.Platform.Hosting;
 
@@ -16,9 +17,11 @@ public sealed class HeadlessHost(HostOptions options)
     /// <summary>Runs until quit or the frame limit; returns the process exit code.</summary>
     public int Run(Engine engine)
     {
-        // Nothing is heard or seen: sound is not mixed and effects keep only what logic reads; clocks and events run as before.
+        // Nothing is heard or seen: sound is not mixed, effects keep only what logic reads and the UI is not laid out
+        // each frame; clocks and events run as before.
         engine.GetService<AudioSystem>().MixWhenSilent = false;
         engine.GetService<RenderSystem>().SimulateLooks = false;
+        engine.GetService<CanvasSystem>().LayoutEachFrame = false;
         var frames = 0;
         var clock = Stopwatch.StartNew();
         var due = 0.0;
