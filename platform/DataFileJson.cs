@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Racer.Platform;
 
@@ -16,6 +17,8 @@ internal static class DataFileJson
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        // The facilities' files have compiled metadata, which spares the reflection that builds it at first use.
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(DataFileJsonContext.Default, new DefaultJsonTypeInfoResolver()),
     };
 
     /// <summary>Reads <paramref name="json"/>; a syntax error or an empty file names <paramref name="source"/>.</summary>

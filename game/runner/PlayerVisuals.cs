@@ -696,8 +696,13 @@ public sealed class PlayerVisuals : Behaviour
             _hasArmorVFX = false;
             ActivateArmorEffect(false);
         }
-        if (_isArmorShadingAnimated) ArmorBlock(ArmorBlendId, _armorCharacterShadingValue);
+        // The blend is written while its tween moves it, not every frame of the armor.
+        if (_isArmorShadingAnimated && (_armorCharacterShadingValue != _armorBlendWritten || GetPlayerSkin()?.AllSkinMeshRenderers() != _armorBlendRenderers))
+            ArmorBlock(ArmorBlendId, _armorCharacterShadingValue);
     }
+
+    private float _armorBlendWritten = float.NaN;
+    private List<MeshRenderer>? _armorBlendRenderers;
 
     public void ActivateArmorEffect(bool activate)
     {
@@ -729,6 +734,9 @@ public sealed class PlayerVisuals : Behaviour
             _armorBlock.SetFloat(id, value);
             r.SetPropertyBlock(_armorBlock);
         }
+        if (id != ArmorBlendId) return;
+        _armorBlendWritten = value;
+        _armorBlendRenderers = renderers;
     }
 
     // ---------------------------------------------------------------- sounds, played by the runner's sound source

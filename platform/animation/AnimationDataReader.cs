@@ -148,7 +148,7 @@ internal static class AnimationDataReader
         return clip;
     }
 
-    private sealed class ControllerDto
+    internal sealed class ControllerDto
     {
         public string? Name { get; set; }
         public List<ParameterDto>? Parameters { get; set; }
@@ -158,13 +158,13 @@ internal static class AnimationDataReader
         public List<TransitionDto>? Transitions { get; set; }
     }
 
-    private sealed class ClipSetDto
+    internal sealed class ClipSetDto
     {
         public string? Name { get; set; }
         public List<ClipDto>? Clips { get; set; }
     }
 
-    private sealed class ParameterDto
+    internal sealed class ParameterDto
     {
         public string? Name { get; set; }
         public string? Type { get; set; }
@@ -189,7 +189,7 @@ internal static class AnimationDataReader
         public int? Int { get; set; }
     }
 
-    private sealed class StateDto
+    internal sealed class StateDto
     {
         public string? Name { get; set; }
         public string? Clip { get; set; }
@@ -198,7 +198,7 @@ internal static class AnimationDataReader
         public string? Tag { get; set; }
     }
 
-    private sealed class TransitionDto
+    internal sealed class TransitionDto
     {
         public string? From { get; set; }
         public string? To { get; set; }
@@ -209,7 +209,7 @@ internal static class AnimationDataReader
         public bool? CanTransitionToSelf { get; set; }
     }
 
-    private sealed class SkeletonDto
+    internal sealed class SkeletonDto
     {
         public string? Name { get; set; }
         public float? DefaultMix { get; set; }
@@ -218,19 +218,19 @@ internal static class AnimationDataReader
         public List<SkeletonAnimationDto>? Animations { get; set; }
     }
 
-    private sealed class SlotDto
+    internal sealed class SlotDto
     {
         public string? Name { get; set; }
         public string? Attachment { get; set; }
     }
 
-    private sealed class SkinDto
+    internal sealed class SkinDto
     {
         public string? Name { get; set; }
         public Dictionary<string, List<string>>? Attachments { get; set; }
     }
 
-    private sealed class SkeletonAnimationDto
+    internal sealed class SkeletonAnimationDto
     {
         public string? Name { get; set; }
         public float? Duration { get; set; }
@@ -240,7 +240,7 @@ internal static class AnimationDataReader
         public List<SkeletonEventDto>? Events { get; set; }
     }
 
-    private sealed class SkeletonEventDto
+    internal sealed class SkeletonEventDto
     {
         public string? Name { get; set; }
         public float? Time { get; set; }
@@ -249,7 +249,7 @@ internal static class AnimationDataReader
         public string? String { get; set; }
     }
 
-    private sealed class ConditionDto
+    internal sealed class ConditionDto
     {
         public string? Parameter { get; set; }
         public string? Mode { get; set; }

@@ -143,7 +143,7 @@ public static class AudioDataReader
         }
     }
 
-    private sealed class MixerDto
+    internal sealed class MixerDto
     {
         public string? Name { get; set; }
         public string? UpdateMode { get; set; }
@@ -154,7 +154,7 @@ public static class AudioDataReader
         public string? StartSnapshot { get; set; }
     }
 
-    private sealed class GroupDto
+    internal sealed class GroupDto
     {
         public string? Name { get; set; }
         public string? Parent { get; set; }
@@ -163,21 +163,21 @@ public static class AudioDataReader
         public EchoDto? Echo { get; set; }
     }
 
-    private sealed class ReverbDto
+    internal sealed class ReverbDto
     {
         public float? Wet { get; set; }
         public float? Room { get; set; }
         public float? Damping { get; set; }
     }
 
-    private sealed class EchoDto
+    internal sealed class EchoDto
     {
         public float? Wet { get; set; }
         public float? Delay { get; set; }
         public float? Decay { get; set; }
     }
 
-    private sealed class SnapshotDto
+    internal sealed class SnapshotDto
     {
         public string? Name { get; set; }
         public Dictionary<string, float>? Values { get; set; }

@@ -62,6 +62,7 @@ internal sealed class Voice
         }
         var length = Clip.Frames;
         var pos = Position;
+        if (step == 1.0 && pos == Math.Floor(pos) && pos < WholeLimit) return AdvanceWhole(frames - i, length, pos);
         for (; i < frames; i++)
         {
             if (pos >= length)
@@ -75,6 +76,32 @@ internal sealed class Voice
                 pos %= length;
             }
             pos += step;
+        }
+        Position = pos;
+        return true;
+    }
+
+    // Below this, whole positions stepped by one stay exact, so a run of steps can be added at once.
+    private const double WholeLimit = 1L << 50;
+
+    // The loop above for a step of exactly one frame from a whole position, a run of frames at a time: the same end.
+    private bool AdvanceWhole(int frames, int length, double pos)
+    {
+        while (frames > 0)
+        {
+            if (pos >= length)
+            {
+                if (!Loop)
+                {
+                    Position = pos;
+                    Active = false;
+                    return false;
+                }
+                pos %= length;
+            }
+            var run = (int)Math.Min(frames, length - pos);
+            pos += run;
+            frames -= run;
         }
         Position = pos;
         return true;

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Racer.Platform.Audio;
+using Racer.Platform.Rendering;
 using Racer.Platform.Timing;
+using Racer.Platform.Ui;
 
 namespace Racer.Platform.Hosting;
 
@@ -15,7 +17,11 @@ public sealed class HeadlessHost(HostOptions options)
     /// <summary>Runs until quit or the frame limit; returns the process exit code.</summary>
     public int Run(Engine engine)
     {
+        // Nothing is heard or seen: sound is not mixed, effects keep only what logic reads and the UI is not laid out
+        // each frame; clocks and events run as before.
         engine.GetService<AudioSystem>().MixWhenSilent = false;
+        engine.GetService<RenderSystem>().SimulateLooks = false;
+        engine.GetService<CanvasSystem>().LayoutEachFrame = false;
         var frames = 0;
         var clock = Stopwatch.StartNew();
         var due = 0.0;
@@ -31,6 +37,7 @@ public sealed class HeadlessHost(HostOptions options)
             if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
             else if (ahead < -0.25) due = clock.Elapsed.TotalSeconds; // fell behind: do not race to catch up
         }
+        Log.Info($"Headless run: {frames} frames, {engine.Time.RealtimeSinceStartup:F1} s of game time in {clock.Elapsed.TotalSeconds:F2} s.");
         engine.Shutdown();
         return 0;
     }

@@ -41,6 +41,7 @@ public sealed class InputSystem : IEngineService
     private Vector2 _pointer;
     private Vector2 _pointerDelta;
     private bool _pointerSeen;
+    private bool _hasPointer;
     private Vector2? _injectedPointer;
     private float _wheel;
     private float _injectedWheel;
@@ -69,6 +70,9 @@ public sealed class InputSystem : IEngineService
     public int TouchCount => _touches.Count;
 
     public Vector2 PointerPosition => _pointer;
+
+    /// <summary>True once there is a pointer: the window's mouse, or an injected touch, hover or wheel. A headless run has none.</summary>
+    public bool HasPointer => _hasPointer;
 
     /// <summary>How far the pointer moved this frame, in window pixels (zero in the first frame it is seen).</summary>
     public Vector2 PointerDelta => _pointerDelta;
@@ -236,6 +240,7 @@ public sealed class InputSystem : IEngineService
         {
             _pointer = hover;
             _injectedPointer = null;
+            _hasPointer = true;
         }
         _wheel += _injectedWheel;
         _injectedWheel = 0f;
@@ -257,6 +262,7 @@ public sealed class InputSystem : IEngineService
             _touches.Add(new Touch(id, f.Position, f.Delta, f.Phase, f.TapCount, f.Start));
         }
         if (_touches.Count > 0) _pointer = _touches[0].Position;
+        _hasPointer |= window || _touches.Count > 0 || _wheel != 0f;
         _pointerDelta = _pointerSeen ? _pointer - pointerBefore : Vector2.Zero;
         _pointerSeen |= window || _pointer != pointerBefore;
 

@@ -15,6 +15,7 @@ public sealed class Transform : Component
     private Transform? _parent;
     private readonly List<Transform> _children = [];
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    private Quaternion _rotation = Quaternion.Identity;
     private bool _dirty = true;
 
     /// <summary>Raised flag for systems that cache world poses (renderers, physics); cleared by them.</summary>
@@ -104,7 +105,12 @@ public sealed class Transform : Component
 
     public Quaternion Rotation
     {
-        get => _parent == null ? _localRotation : _parent.Rotation * _localRotation;
+        get
+        {
+            if (_parent == null) return _localRotation;
+            if (_dirty) Recompute();
+            return _rotation;
+        }
         set => LocalRotation = _parent == null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
@@ -263,10 +269,21 @@ public sealed class Transform : Component
 
     private void Recompute()
     {
-        var local = Matrix4x4.CreateScale(_localScale)
-                    * Matrix4x4.CreateFromQuaternion(_localRotation)
-                    * Matrix4x4.CreateTranslation(_localPosition);
+        // Scale, rotation and translation composed term by term: what multiplying the three matrices gives, without the products.
+        var local = Matrix4x4.CreateFromQuaternion(_localRotation);
+        var s = _localScale;
+        local.M11 *= s.X;
+        local.M12 *= s.X;
+        local.M13 *= s.X;
+        local.M21 *= s.Y;
+        local.M22 *= s.Y;
+        local.M23 *= s.Y;
+        local.M31 *= s.Z;
+        local.M32 *= s.Z;
+        local.M33 *= s.Z;
+        local.Translation = _localPosition;
         _localToWorld = _parent == null ? local : local * _parent.LocalToWorldMatrix;
+        _rotation = _parent == null ? _localRotation : _parent.Rotation * _localRotation;
         _dirty = false;
     }
 

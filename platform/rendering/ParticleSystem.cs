@@ -229,11 +229,11 @@ public sealed class ParticleSystem : Renderer, IFrameSimulated
         if (PlayOnAwake) PlaySelf();
     }
 
-    void IFrameSimulated.Simulate(float deltaTime, float unscaledDeltaTime)
+    void IFrameSimulated.Simulate(float deltaTime, float unscaledDeltaTime, bool looks)
     {
         if (IsPaused) return;
-        Step((UseUnscaledTime ? unscaledDeltaTime : deltaTime) * SimulationSpeed);
-        if (RenderMode == ParticleRenderMode.Mesh && ParticleCount > 0) QueueMeshes();
+        Step((UseUnscaledTime ? unscaledDeltaTime : deltaTime) * SimulationSpeed, looks);
+        if (looks && RenderMode == ParticleRenderMode.Mesh && ParticleCount > 0) QueueMeshes();
     }
 
     private void PlaySelf()
@@ -290,12 +290,26 @@ public sealed class ParticleSystem : Renderer, IFrameSimulated
         foreach (var _ in Bursts) _burstCycles.Add(0);
     }
 
-    private void Step(float dt)
+    private void Step(float dt, bool looks = true)
     {
         if (dt <= 0f) return;
         if (IsEmitting) Emission(dt);
-        Age(dt);
+        if (looks) Age(dt);
+        else AgeOnly(dt);
         if (!IsEmitting && ParticleCount == 0) IsPlaying = false;
+    }
+
+    // With nothing to draw them, particles only grow old and die: their count and ages are what logic can see.
+    private void AgeOnly(float dt)
+    {
+        var i = 0;
+        while (i < ParticleCount)
+        {
+            ref var p = ref _particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime) _particles[i] = _particles[--ParticleCount];
+            else i++;
+        }
     }
 
     private void Emission(float dt)

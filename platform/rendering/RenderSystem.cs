@@ -55,6 +55,12 @@ public sealed class RenderSystem : IEngineService, IDisposable
     /// <summary>Number of the frame being or last drawn (0 before the first).</summary>
     internal long DrawnFrame { get; private set; }
 
+    /// <summary>
+    /// False when nothing will draw (a headless run): effects then keep only what logic can see (particle counts and
+    /// ages, play state) and skip motion, colour, size and the meshes they would queue.
+    /// </summary>
+    public bool SimulateLooks { get; set; } = true;
+
     internal Engine Engine => _engine ?? Engine.Current;
 
     public void Attach(Engine engine)
@@ -161,7 +167,7 @@ public sealed class RenderSystem : IEngineService, IDisposable
     private void SimulateEffects()
     {
         var time = Engine.Time;
-        for (var i = 0; i < _simulated.Count; i++) _simulated[i].Simulate(time.DeltaTime, time.UnscaledDeltaTime);
+        for (var i = 0; i < _simulated.Count; i++) _simulated[i].Simulate(time.DeltaTime, time.UnscaledDeltaTime, SimulateLooks);
     }
 
     private void DrawScene()

@@ -141,6 +141,12 @@ internal sealed class ShaderProperties
     public void CopyFrom(ShaderProperties other)
     {
         if (ReferenceEquals(other, this)) return;
+        if (_count == other._count && _ids.AsSpan(0, _count).SequenceEqual(other._ids.AsSpan(0, _count)))
+        {
+            // The usual case, a block read from a renderer and written back: the same inputs in the same order.
+            for (var i = 0; i < _count; i++) CopyAt(i, other);
+            return;
+        }
         for (var i = _count - 1; i >= 0; i--)
             if (other.IndexOf(_ids[i]) < 0) Remove(_ids[i]);
         for (var i = 0; i < other._count; i++)
@@ -153,6 +159,48 @@ internal sealed class ShaderProperties
                 case Matrix4x4[] m: SetMatrix(id, m[0]); break;
                 default: Set(id, other._kinds[i], other._values[i], other._refs[i]); break;
             }
+        }
+    }
+
+    // Copies input i of other (which has the same id) over input i, as the setters would.
+    private void CopyAt(int i, ShaderProperties other)
+    {
+        switch (other._refs[i])
+        {
+            case float[] f:
+                _refs[i] = _refs[i] is float[] oldF && oldF.Length == f.Length ? oldF : new float[f.Length];
+                f.CopyTo((float[])_refs[i]!, 0);
+                _kinds[i] = PropertyKind.FloatArray;
+                _values[i] = new Vector4(f.Length, 0f, 0f, 0f);
+                Version++;
+                break;
+            case Vector4[] v:
+                _refs[i] = _refs[i] is Vector4[] oldV && oldV.Length == v.Length ? oldV : new Vector4[v.Length];
+                v.CopyTo((Vector4[])_refs[i]!, 0);
+                _kinds[i] = PropertyKind.VectorArray;
+                _values[i] = new Vector4(v.Length, 0f, 0f, 0f);
+                Version++;
+                break;
+            case Matrix4x4[] m:
+                if (_refs[i] is Matrix4x4[] box) box[0] = m[0];
+                else
+                {
+                    _refs[i] = new[] { m[0] };
+                    _values[i] = default;
+                }
+                _kinds[i] = PropertyKind.Matrix;
+                Version++;
+                break;
+            default:
+                var kind = other._kinds[i];
+                var value = other._values[i];
+                var reference = other._refs[i];
+                if (_kinds[i] == kind && _values[i] == value && ReferenceEquals(_refs[i], reference) && kind is not (PropertyKind.FloatArray or PropertyKind.VectorArray)) return;
+                _kinds[i] = kind;
+                _values[i] = value;
+                _refs[i] = reference;
+                Version++;
+                break;
         }
     }
 

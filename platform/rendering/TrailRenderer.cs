@@ -55,7 +55,7 @@ public sealed class TrailRenderer : Renderer, IFrameSimulated
         }
     }
 
-    void IFrameSimulated.Simulate(float deltaTime, float unscaledDeltaTime)
+    void IFrameSimulated.Simulate(float deltaTime, float unscaledDeltaTime, bool looks)
     {
         var keep = 0;
         for (var i = 0; i < _count; i++)

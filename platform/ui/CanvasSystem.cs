@@ -38,7 +38,10 @@ public sealed class CanvasSystem : IEngineService, IDisposable
     public void Attach(Engine engine)
     {
         _engine = engine;
-        engine.AddPhaseHandler(EnginePhase.FrameStart, LayoutOrder, UpdateLayout);
+        engine.AddPhaseHandler(EnginePhase.FrameStart, LayoutOrder, () =>
+        {
+            if (LayoutEachFrame) UpdateLayout();
+        });
         engine.AddPhaseHandler(EnginePhase.Draw, DrawOrder, Draw);
         _ = EventSystem.Current;
     }
@@ -54,6 +57,12 @@ public sealed class CanvasSystem : IEngineService, IDisposable
         _canvases.Remove(c);
         _orderDirty = true;
     }
+
+    /// <summary>
+    /// False when nothing will draw or point at the UI (a headless run): the frame's layout pass is skipped. A rectangle
+    /// read still works itself out from its anchors; a forced rebuild still lays out its tree.
+    /// </summary>
+    public bool LayoutEachFrame { get; set; } = true;
 
     /// <summary>Fits the canvases to the window and lays out every tree (runs each frame; tests call it directly).</summary>
     public void UpdateLayout()

@@ -109,7 +109,8 @@ public sealed class EventSystem : IEngineService
             }
         }
 
-        if (!primaryTouched)
+        // Without a pointer (headless) nothing hovers, so the pointer's raycast is skipped.
+        if (!primaryTouched && input.HasPointer)
         {
             var data = Pointer(InputSystem.MouseFinger);
             data.ResetUsed();

@@ -10,14 +10,15 @@ namespace Racer.Platform.Ui;
 public static class LayoutRebuilder
 {
     /// <summary>Lays out the tree under <paramref name="root"/> now (after code changed it).</summary>
-    public static void ForceRebuildLayoutImmediate(RectTransform root) => Rebuild(root);
+    public static void ForceRebuildLayoutImmediate(RectTransform root) => Rebuild(root, activeOnly: false);
 
-    internal static void Rebuild(RectTransform root)
+    internal static void Rebuild(RectTransform root, bool activeOnly = true)
     {
         root.SyncChain();
         Visit(root.GameObject, horizontal: true);
         Visit(root.GameObject, horizontal: false);
-        root.RefreshTree();
+        if (activeOnly) root.RefreshActiveTree();
+        else root.RefreshTree();
     }
 
     private static void Visit(GameObject go, bool horizontal)

@@ -184,17 +184,45 @@ public sealed class RectTransform : Component
     /// <summary>Re-applies the anchors to this rectangle and its descendants (after a parent changed size).</summary>
     public void RefreshTree()
     {
-        Sync();
+        var parent = ParentRect;
+        RefreshTree(parent, parent?.Size ?? Vector2.Zero, activeOnly: false);
+    }
+
+    /// <summary>
+    /// The layout pass's refresh: as <see cref="RefreshTree()"/> but past inactive objects, which the pass sees again
+    /// once they are active (and which sync themselves when their rectangle is read).
+    /// </summary>
+    internal void RefreshActiveTree()
+    {
+        var parent = ParentRect;
+        RefreshTree(parent, parent?.Size ?? Vector2.Zero, activeOnly: true);
+    }
+
+    // Writing positions changes no size, so each level's size is worked out once and handed down.
+    private void RefreshTree(RectTransform? parent, Vector2 parentSize, bool activeOnly)
+    {
+        if (GameObjectOrNull is null) return;
+        Sync(parent, parentSize);
+        var size = parentSize * (_anchorMax - _anchorMin) + _sizeDelta;
         var kids = Transform.Children;
         for (var i = 0; i < kids.Count; i++)
-            kids[i].GameObject.GetComponent<RectTransform>()?.RefreshTree();
+        {
+            var child = kids[i].GameObject;
+            if (activeOnly && !child.ActiveSelf) continue;
+            child.GetComponent<RectTransform>()?.RefreshTree(this, size, activeOnly);
+        }
     }
 
     private Vector2 Reference()
     {
         var parent = ParentRect;
+        return Reference(parent, parent?.Size ?? Vector2.Zero);
+    }
+
+    private Vector2 Reference(RectTransform? parent, Vector2 parentSize)
+    {
         if (parent == null) return Vector2.Zero;
-        var pr = parent.Rect;
+        var pr = new Rect(-parent._pivot.X * parentSize.X, -parent._pivot.Y * parentSize.Y, parentSize.X, parentSize.Y);
         var anchor = _anchorMin + (_anchorMax - _anchorMin) * _pivot;
         return pr.Min + pr.Size * anchor;
     }
@@ -203,6 +231,12 @@ public sealed class RectTransform : Component
     internal void Sync()
     {
         if (GameObjectOrNull is null) return;
+        var parent = ParentRect;
+        Sync(parent, parent?.Size ?? Vector2.Zero);
+    }
+
+    private void Sync(RectTransform? parentRect, Vector2 parentSize)
+    {
         var t = Transform;
         var local = t.LocalPosition;
         var local2 = new Vector2(local.X, local.Y);
@@ -217,20 +251,26 @@ public sealed class RectTransform : Component
             {
                 // Re-parented keeping the world position: the new local position stands.
                 _lastParent = parent;
-                _anchoredPosition = local2 - Reference();
+                _anchoredPosition = local2 - Reference(parentRect, parentSize);
             }
         }
         else if (local2 != Vector2.Zero)
         {
-            _anchoredPosition = local2 - Reference();
+            _anchoredPosition = local2 - Reference(parentRect, parentSize);
         }
-        Write();
+        Write(parentRect, parentSize);
     }
 
     private void Write()
     {
+        var parent = ParentRect;
+        Write(parent, parent?.Size ?? Vector2.Zero);
+    }
+
+    private void Write(RectTransform? parentRect, Vector2 parentSize)
+    {
         var t = Transform;
-        var reference = Reference();
+        var reference = Reference(parentRect, parentSize);
         var target = reference + _anchoredPosition;
         var local = t.LocalPosition;
         if (local.X != target.X || local.Y != target.Y) t.LocalPosition = new Vector3(target, local.Z);
@@ -243,8 +283,9 @@ public sealed class RectTransform : Component
     private void Changed()
     {
         Write();
+        var size = Size;
         var kids = Transform.Children;
         for (var i = 0; i < kids.Count; i++)
-            kids[i].GameObject.GetComponent<RectTransform>()?.RefreshTree();
+            kids[i].GameObject.GetComponent<RectTransform>()?.RefreshTree(this, size, activeOnly: false);
     }
 }

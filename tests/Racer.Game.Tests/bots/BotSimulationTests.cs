@@ -23,10 +23,12 @@ public sealed class BotSimulationTests
     /// The title screen's headless launch of <paramref name="races"/> races, stepped at 30 frames a second (at most
     /// <paramref name="limitSeconds"/> of game time); the lines the run printed, and the scene indexes it loaded.
     /// </summary>
-    private static (List<string> Lines, List<int> Scenes, bool Quit) HeadlessRun(int races, double limitSeconds, int seed, bool mixSound = true)
+    private static (List<string> Lines, List<int> Scenes, bool Quit) HeadlessRun(int races, double limitSeconds, int seed, bool mixSound = true, bool looks = true)
     {
         var engine = Players.Start();
         engine.GetService<AudioSystem>().MixWhenSilent = mixSound;
+        engine.GetService<Racer.Platform.Rendering.RenderSystem>().SimulateLooks = looks;
+        engine.GetService<Racer.Platform.Ui.CanvasSystem>().LayoutEachFrame = looks;
         // A fixed seed and the game clock as network time: the bots draw and time alike in every run.
         Racer.Platform.Mathematics.SharedRandom.Seed(seed);
         Racer.Platform.Mathematics.LocalRandom.Seed(seed);
@@ -79,10 +81,10 @@ public sealed class BotSimulationTests
     }
 
     [Fact]
-    public void A_race_has_the_same_results_whether_or_not_its_unheard_sound_is_mixed()
+    public void A_race_has_the_same_results_whether_or_not_its_unheard_sound_is_mixed_and_its_unseen_effects_and_ui_laid_out()
     {
         var mixed = HeadlessRun(1, 200, mixSound: true, seed: 1234);
-        var unmixed = HeadlessRun(1, 200, mixSound: false, seed: 1234);
+        var unmixed = HeadlessRun(1, 200, mixSound: false, looks: false, seed: 1234);
         Assert.True(mixed.Quit && unmixed.Quit);
         Assert.Equal(2, mixed.Lines.Count);
         // The countdown waits for assets read on worker threads, which can move the start by whole frames in

@@ -35,20 +35,25 @@ public sealed class AudioSourceTests
         Assert.False(s.IsPlaying);
     }
 
-    [Fact]
-    public void UnheardSoundThatIsNotMixedMovesOnAndEndsAsMixedSoundDoes()
+    [Theory]
+    [InlineData(1.3f, false)]
+    [InlineData(1f, false)]
+    [InlineData(1f, true)]
+    public void UnheardSoundThatIsNotMixedMovesOnAndEndsAsMixedSoundDoes(float pitch, bool loop)
     {
         (float Time, bool Playing, int Sounding, long Frames)[] Run(bool mix)
         {
             var engine = Engine.StartFresh();
             var audio = engine.GetService<AudioSystem>();
             audio.MixWhenSilent = mix;
-            var s = Source(Tones.Sine(441f, 0.75f));
-            s.Pitch = 1.3f;
+            // A length that ends between blocks.
+            var s = Source(Tones.Sine(441f, 0.73f));
+            s.Pitch = pitch;
+            s.Loop = loop;
             s.PlayDelayed(0.1f);
             s.PlayOneShot(Tones.Sine(600f, 0.2f));
             var seen = new List<(float, bool, int, long)>();
-            for (var i = 0; i < 50; i++)
+            for (var i = 0; i < 60; i++)
             {
                 engine.RunFrames(1, Frame);
                 seen.Add((s.Time, s.IsPlaying, audio.PlayingSourceCount, audio.MixedFrames));

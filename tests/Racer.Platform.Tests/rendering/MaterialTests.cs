@@ -126,6 +126,29 @@ public sealed class MaterialTests
     }
 
     [Fact]
+    public void ABlockReadBackAndWrittenEachFrameCopiesItsValuesAndArrays()
+    {
+        var renderer = new GameObject("Body").AddComponent<MeshRenderer>();
+        var block = new MaterialPropertyBlock();
+        block.SetFloat("_Glow", 0.25f);
+        block.SetVectorArray("_Points", [Vector4.One, Vector4.UnitX]);
+        renderer.SetPropertyBlock(block);
+        for (var frame = 1; frame <= 3; frame++)
+        {
+            renderer.GetPropertyBlock(block);
+            block.SetFloat("_Glow", frame);
+            block.SetVectorArray("_Points", [new Vector4(frame), Vector4.UnitY]);
+            renderer.SetPropertyBlock(block);
+        }
+        block.SetVectorArray("_Points", [Vector4.Zero, Vector4.Zero]);
+
+        var read = new MaterialPropertyBlock();
+        renderer.GetPropertyBlock(read);
+        Assert.Equal(3f, read.GetFloat("_Glow"));
+        Assert.Equal([new Vector4(3f), Vector4.UnitY], read.GetVectorArray("_Points"));
+    }
+
+    [Fact]
     public void AClonedRendererKeepsItsOwnBlockAndInstanceMaterial()
     {
         var shared = new Material(Color.Green);

@@ -105,6 +105,36 @@ public sealed class ParticleSystemTests
         Assert.True(ps.IsStopped);
     }
 
+    [Fact]
+    public void WithoutLooksAOneShotSystemCountsAgesAndEndsAsItDoesWithThem()
+    {
+        (int Count, bool Emitting, bool Playing)[] Run(bool looks)
+        {
+            var engine = Engine.StartFresh();
+            engine.GetService<RenderSystem>().SimulateLooks = looks;
+            var ps = NewSystem(p =>
+            {
+                p.Loop = false;
+                p.Duration = 0.5f;
+                p.StartLifetime = new ParticleRange(0.1f, 0.4f);
+                p.RateOverTime = 90f;
+                p.GravityModifier = 1f;
+                p.RandomSeed = 7;
+            });
+            var seen = new List<(int, bool, bool)>();
+            for (var i = 0; i < 60; i++)
+            {
+                engine.RunFrames(1, Frame);
+                seen.Add((ps.ParticleCount, ps.IsEmitting, ps.IsPlaying));
+            }
+            return [.. seen];
+        }
+        var withLooks = Run(looks: true);
+        Assert.Contains(withLooks, f => f.Count > 0);
+        Assert.False(withLooks[^1].Playing);
+        Assert.Equal(withLooks, Run(looks: false));
+    }
+
     [Theory]
     [InlineData(ParticleStopBehavior.StopEmitting, 10)]
     [InlineData(ParticleStopBehavior.StopEmittingAndClear, 0)]
