@@ -69,4 +69,25 @@ public sealed class CardTwoClientTests
         Assert.All(race.Both, c => Assert.False(c.CardActive(ben, CardName.Cloak)));
         Assert.False(race.Master.Invisible(ben));
     }
+
+    [Fact]
+    public void A_decoy_mark_from_the_master_shows_green_to_the_targets_person_and_red_to_the_caster_and_a_forged_one_nowhere()
+    {
+        var (race, ada, ben) = Start();
+        using var _ = race;
+        race.Master.BuildMarks(ada);
+        race.Other.BuildMarks(ben);
+        race.Master.AnnounceDecoy(ben, ada);
+        race.Pump(() => race.Both.All(c => c.Mark != null), "both clients show the mark");
+        Assert.Equal((Racer.Platform.Rendering.Color.Red, Racer.Platform.Rendering.Color.Green), (race.Master.Mark!.Value, race.Other.Mark!.Value));
+        race.Run(1);
+        Assert.All(race.Both, c => Assert.Null(c.Mark));
+
+        race.Master.CaptureWarnings();
+        race.Other.ForgeDecoyMark(ada, ben);
+        race.Pump(() => race.Master.LoggedWarnings >= 1, "the master drops the forged mark");
+        Assert.Contains("only the master client may send it", race.Master.LastWarning);
+        race.Run(0.2);
+        Assert.All(race.Both, c => Assert.Null(c.Mark));
+    }
 }
