@@ -67,6 +67,22 @@ public sealed class PlacedCreatureTests
             Assert.Equal(SkeletonController.AttackType.Charge_and_attack, skeleton.attackType);
     }
 
+    /// <summary>A leaping goblin jumps within 3.3 run speeds at its own run speed, lands running and then hunts with its spear.</summary>
+    [Theory]
+    [InlineData(9f, 31f, false)]
+    [InlineData(9f, 28.5f, true)]
+    public void A_leaping_goblin_jumps_within_its_range_and_lands_running(float runSpeed, float distance, bool leaps)
+    {
+        var (f, runner, goblin) = Scene<GoblinController>(PlacedCreatureTemplates.GOBLIN, g => g.attackType = GoblinController.AttackType.jump_and_long_range_attack, metres: 80f);
+        runner.playerRun!.runSpeed = runSpeed;
+        goblin.Transform.Position = runner.Transform.Position + runner.Transform.Forward * distance;
+        f.Frames(1);
+        Assert.Equal(leaps, goblin.getCreatureState() == CreatureState.Jumping);
+        if (!leaps) return;
+        Assert.Equal(GoblinController.AttackType.long_range_Spear, goblin.attackType);
+        Assert.Equal(goblin.runSpeed, goblin.moveSpeed);
+    }
+
     [Fact]
     public void A_goblin_without_a_fence_pushes_nothing_and_one_with_a_fence_sends_it_onto_the_track()
     {
