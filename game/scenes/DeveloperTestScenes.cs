@@ -181,6 +181,7 @@ public static class DeveloperTestScenes
     {
         SceneCamera(new Vector3(0f, 2f, -6f), Vector3.Zero, new Color(0.14f, 0.16f, 0.24f));
         var list = new GameObject("Map List").AddComponent<TestLevelData>();
+        if (list.entries.Count == 0) list.Fill();
         var canvas = UiFactory.Canvas("Maps", 5);
         for (var i = 0; i < list.entries.Count; i++)
         {

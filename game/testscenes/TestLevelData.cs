@@ -13,6 +13,12 @@ public sealed class TestLevelData : Behaviour
 
     protected override void Awake()
     {
+        if (entries.Count == 0) Fill();
+    }
+
+    /// <summary>Reads the maps (the scene's builder calls it to lay out its list before the component wakes).</summary>
+    public void Fill()
+    {
         levelDatas ??= LevelManager.Instance.getLevelData() ?? LevelData.Load();
         if (levelDatas == null) return;
         LevelManager.Instance.setLevelData(levelDatas);

@@ -107,6 +107,7 @@ public sealed class TestScenesTests
         Boot(DeveloperTestScenes.MapList);
         var list = EngineObject.FindObjectOfType<TestLevelData>()!;
         Assert.Equal(Racer.Game.Core.LevelManager.Instance.getLevelData()!.MultiplayerList.Select(m => m.editorMapName), list.entries);
+        Assert.Equal(list.entries.Order(), EngineObject.FindObjectsOfType<Racer.Platform.Ui.Button>().Select(b => b.GameObject.Name).Order());
         Assert.True(list.OnMapChosen(list.entries.Count - 1));
         Assert.False(list.OnMapChosen(list.entries.Count));
         Assert.False(list.OnMapChosen(-1));
