@@ -8,19 +8,32 @@ namespace Racer.Game.Scenes;
 
 /// <summary>
 /// The developers' test scenes, reached only with <c>--scene N</c>: the card-effect preview, the
-/// tutorial-event tester and the demonstration props.
+/// tutorial-event tester, the demonstration props, the shader comparison, the map list, the test
+/// runner, the destruction and fireworks tests and the turn guide.
 /// </summary>
 public static class DeveloperTestScenes
 {
     public const int CardEffectPreview = 50;
     public const int TutorialEventTester = 51;
     public const int DemoProps = 52;
+    public const int CharacterShaders = 53;
+    public const int MapList = 54;
+    public const int TestRunner = 55;
+    public const int Destruction = 56;
+    public const int Fireworks = 57;
+    public const int TurnGuide = 58;
 
     public static void Register(Racer.Platform.Scenes.SceneDirector scenes)
     {
         scenes.Register(CardEffectPreview, "Card Effect Preview", _ => BuildCardEffectPreview());
         scenes.Register(TutorialEventTester, "Tutorial Event Tester", _ => BuildTutorialEventTester());
         scenes.Register(DemoProps, "Demo Props", _ => BuildDemoProps());
+        scenes.Register(CharacterShaders, "Character Shaders", _ => BuildCharacterShaders());
+        scenes.Register(MapList, "Map List", _ => BuildMapList());
+        scenes.Register(TestRunner, "Test Runner", _ => BuildTestRunner());
+        scenes.Register(Destruction, "Destruction Test", _ => BuildDestruction());
+        scenes.Register(Fireworks, "Fireworks Test", _ => BuildFireworks());
+        scenes.Register(TurnGuide, "Turn Guide", _ => BuildTurnGuide());
     }
 
     private static Camera SceneCamera(Vector3 position, Vector3 lookAt, Color background)
@@ -125,5 +138,137 @@ public static class DeveloperTestScenes
             return b;
         });
         Caption("TEST_SCENE_DEMO_PROPS");
+    }
+
+    private static GameObject Floor(Color color)
+    {
+        var floor = Shape("Floor", PrimitiveShape.Box, color, new Vector3(30f, 0.2f, 30f));
+        floor.Transform.Position = new Vector3(0f, -0.1f, 0f);
+        return floor;
+    }
+
+    /// <summary>Two sets of three stand-in characters, one lit plainly and one glowing, with a wall behind them.</summary>
+    public static CharacterShadersTestScene BuildCharacterShaders()
+    {
+        var camera = SceneCamera(new Vector3(0f, 1.6f, -4f), new Vector3(0f, 1f, 0f), new Color(0.2f, 0.22f, 0.28f));
+        Floor(new Color(0.3f, 0.32f, 0.36f));
+        var test = new GameObject("Character Shaders").AddComponent<CharacterShadersTestScene>();
+        test.freeLook = camera;
+        Color[] looks = [new(0.85f, 0.45f, 0.35f), new(0.35f, 0.6f, 0.9f), new(0.5f, 0.8f, 0.4f)];
+        for (var i = 0; i < looks.Length; i++)
+        {
+            var spot = new GameObject($"Character {i + 1}").Transform;
+            spot.Position = new Vector3((i - 1) * 2.5f, 0f, 0f);
+            test.characters.Add(spot);
+            var original = Shape("Original", PrimitiveShape.Capsule, looks[i], new Vector3(0.8f, 1f, 0.8f));
+            original.Transform.SetParent(spot, false);
+            original.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+            var glowing = Shape("New", PrimitiveShape.Capsule, looks[i], new Vector3(0.8f, 1f, 0.8f));
+            glowing.GetComponent<MeshRenderer>()!.Material = new Material(looks[i]) { EmissionColor = looks[i] * 0.6f };
+            glowing.Transform.SetParent(spot, false);
+            glowing.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+            test.originalCharacters.Add(original);
+            test.newCharacters.Add(glowing);
+        }
+        test.wall = Shape("Wall", PrimitiveShape.Box, new Color(0.55f, 0.5f, 0.45f), new Vector3(12f, 5f, 0.3f));
+        test.wall.Transform.Position = new Vector3(0f, 2.5f, 2f);
+        Caption("TEST_SCENE_CHARACTER_SHADERS");
+        return test;
+    }
+
+    /// <summary>The race maps by their editor names, one button each.</summary>
+    public static TestLevelData BuildMapList()
+    {
+        SceneCamera(new Vector3(0f, 2f, -6f), Vector3.Zero, new Color(0.14f, 0.16f, 0.24f));
+        var list = new GameObject("Map List").AddComponent<TestLevelData>();
+        if (list.entries.Count == 0) list.Fill();
+        var canvas = UiFactory.Canvas("Maps", 5);
+        for (var i = 0; i < list.entries.Count; i++)
+        {
+            var index = i;
+            var position = new Vector2(-660 + i / 16 * 340, 380 - i % 16 * 52);
+            var button = UiFactory.Button(canvas.Transform, list.entries[i], list.entries[i], position, new Vector2(320, 44), new Color(0.22f, 0.3f, 0.5f));
+            button.OnClick.AddPersistentListener(() => list.OnMapChosen(index));
+        }
+        Caption("TEST_SCENE_MAP_LIST");
+        return list;
+    }
+
+    /// <summary>A runner stand-in on a floor, moved by the arrow keys, with the camera following it.</summary>
+    public static TestPlayerControl BuildTestRunner()
+    {
+        var camera = SceneCamera(new Vector3(0f, 3f, -6f), new Vector3(0f, 1f, 0f), new Color(0.45f, 0.62f, 0.82f));
+        Floor(new Color(0.35f, 0.45f, 0.3f));
+        var runner = Shape("Test Runner", PrimitiveShape.Capsule, new Color(0.85f, 0.4f, 0.3f), Vector3.One);
+        runner.Transform.Position = new Vector3(0f, 1f, 0f);
+        camera.GameObject.AddComponent<CameraFollow>().target = runner.Transform;
+        Caption("TEST_SCENE_TEST_RUNNER");
+        return runner.AddComponent<TestPlayerControl>();
+    }
+
+    /// <summary>A block of 27 pieces that breaks apart at its corner once the scene runs and reassembles after its delay.</summary>
+    public static TestDesctuctible BuildDestruction()
+    {
+        SceneCamera(new Vector3(3f, 3f, -6f), new Vector3(0f, 1f, 0f), new Color(0.2f, 0.2f, 0.26f));
+        Floor(new Color(0.3f, 0.3f, 0.32f));
+        var block = new GameObject("Fractured Block");
+        for (var x = -1; x <= 1; x++)
+        for (var y = 0; y <= 2; y++)
+        for (var z = -1; z <= 1; z++)
+        {
+            var piece = Shape("Piece", PrimitiveShape.Box, new Color(0.7f + 0.1f * x, 0.55f, 0.4f + 0.1f * z), new Vector3(0.48f));
+            piece.Transform.SetParent(block.Transform, false);
+            piece.Transform.Position = new Vector3(x * 0.5f, 0.25f + y * 0.5f, z * 0.5f);
+        }
+        var hit = new GameObject("Hit Position").Transform;
+        hit.Position = new Vector3(-0.6f, 0.3f, -0.6f);
+        var test = block.AddComponent<TestDesctuctible>();
+        test.fracturedObject = block;
+        test.hitPositionTransform = hit;
+        test.hitRadius = 1.6f;
+        test.hitForce = 1.2f;
+        // The test reads no key: the scene breaks the block itself, a second in.
+        test.Invoke(nameof(TestDesctuctible.Explode), 1f);
+        Caption("TEST_SCENE_DESTRUCTION");
+        return test;
+    }
+
+    /// <summary>A launcher with its firework burst, started once as the scene opens.</summary>
+    public static TestFireworksWithSpacebar BuildFireworks()
+    {
+        SceneCamera(new Vector3(0f, 3f, -10f), new Vector3(0f, 3f, 0f), new Color(0.04f, 0.05f, 0.12f));
+        var launcher = Shape("Launcher", PrimitiveShape.Box, new Color(0.4f, 0.3f, 0.25f), new Vector3(0.5f, 0.8f, 0.5f));
+        var burst = new GameObject("Burst").AddComponent<ParticleSystem>();
+        burst.Transform.SetParent(launcher.Transform, false);
+        burst.Transform.LocalPosition = new Vector3(0f, 6f, 0f);
+        var test = launcher.AddComponent<TestFireworksWithSpacebar>();
+        test.ve = burst;
+        test.SendEvent(TestFireworksWithSpacebar.START_FIREWORKS);
+        Caption("TEST_SCENE_FIREWORKS");
+        return test;
+    }
+
+    /// <summary>A tile entrance and a test point with the guide's lines drawn as thin blue bars.</summary>
+    public static TurnDistanceFromTileEntranceTester BuildTurnGuide()
+    {
+        SceneCamera(new Vector3(0f, 12f, -8f), new Vector3(0f, 0f, 4f), new Color(0.16f, 0.2f, 0.26f));
+        Floor(new Color(0.3f, 0.34f, 0.3f));
+        var entrance = new GameObject("Entrance").Transform;
+        var point = new GameObject("Test Position").Transform;
+        point.Position = new Vector3(3f, 0f, 8f);
+        var guide = entrance.GameObject.AddComponent<TurnDistanceFromTileEntranceTester>();
+        guide.entrance = entrance;
+        guide.testPosition = point;
+        guide.right = true;
+        foreach (var (from, to) in guide.Lines())
+        {
+            var length = Vector3.Distance(from, to);
+            if (length < 1e-3f) continue;
+            var bar = Shape("Guide Line", PrimitiveShape.Box, new Color(0.3f, 0.5f, 1f), new Vector3(0.06f, 0.06f, length));
+            bar.Transform.Position = (from + to) / 2f + Vector3.UnitY * 0.05f;
+            bar.Transform.LookAt(to + Vector3.UnitY * 0.05f);
+        }
+        Caption("TEST_SCENE_TURN_GUIDE");
+        return guide;
     }
 }

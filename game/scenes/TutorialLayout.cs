@@ -45,9 +45,27 @@ public static class TutorialLayout
         robot.dialogPanel = bubble.GameObject;
         robot.dialogGroup = group;
         robot.dialogText = text;
+        robot.botSFX = [.. RobotSounds.Select(RobotSound)];
+        robot.playClip = clip => Racer.Game.Presentation.UISoundManager.Instance?.playAudioClip(clip);
         panel.GameObject.SetActive(false);
         bubble.GameObject.SetActive(false);
         return robot;
+    }
+
+    /// <summary>The robot's sound recipes, in <see cref="BotSfx"/> order.</summary>
+    public static readonly string[] RobotSounds = ["Audio/Tutorial/RobotNormal", "Audio/Tutorial/RobotHappy", "Audio/Tutorial/RobotSad"];
+
+    private static Racer.Platform.Audio.AudioClip? RobotSound(string path)
+    {
+        try
+        {
+            return Racer.Platform.Audio.AudioClip.Load(path);
+        }
+        catch (Racer.Platform.Storage.DataAssetException e)
+        {
+            Log.Warn($"The robot's sound {path} is missing: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>A darkening overlay over the whole screen with the panel above it that takes pointed controls, and the hand.</summary>

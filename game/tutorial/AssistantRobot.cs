@@ -1,5 +1,6 @@
 using System.Collections;
 using Racer.Game.Core;
+using Racer.Platform.Audio;
 using Racer.Platform.Tween;
 using Racer.Platform.Ui;
 
@@ -23,7 +24,16 @@ public abstract class AssistantRobot : Behaviour
     public float crossFadeDuration = 0.3f;
     public AnimationCurve fadeOutCurve = AnimationCurve.EaseInOut(0f, 1f, 1f, 0f);
 
+    /// <summary>The robot's sounds by <see cref="BotSfx"/>.</summary>
+    public AudioClip?[] botSFX = new AudioClip?[(int)BotSfx.Count];
+
+    /// <summary>What plays a sound once (the menu-sound manager, set by the scene); without it the robot is silent.</summary>
+    public Action<AudioClip>? playClip;
+
+    public const float REACTION_SECONDS = 0.35f;
+
     private Routine? timer;
+    private Tween? reaction;
     private Routine? fade;
     private Sequence? bounce;
     private Vector3? restingScale;
@@ -50,6 +60,22 @@ public abstract class AssistantRobot : Behaviour
     public void SetFace(FaceType face) => emojiHandler?.SetFace(face);
 
     public void ResetFace() => SetFace(FaceType.Neutral);
+
+    public void PlaySound(BotSfx sound)
+    {
+        var i = (int)sound;
+        if (i >= 0 && i < botSFX.Length && botSFX[i] is { } clip) playClip?.Invoke(clip);
+    }
+
+    /// <summary>Over the idle face: a hop of the face's screen for a success, a shake of it for a failure.</summary>
+    public void PlayReaction(bool success)
+    {
+        if (emojiHandler?.graphic?.Transform.Parent is not { } screen) return;
+        reaction?.Complete();
+        reaction = success
+            ? screen.TweenPunchPosition(new Vector3(0f, 18f, 0f), REACTION_SECONDS, vibrato: 2, elasticity: 0.5f)
+            : screen.TweenShakeRotation(REACTION_SECONDS, new Vector3(0f, 0f, 14f), vibrato: 12, randomness: 0f);
+    }
 
     /// <summary>Shows the bubble with a bounce, and after <paramref name="duration"/> seconds runs <paramref name="endCb"/>.</summary>
     public void ShowDialog(float duration, Action? endCb)
@@ -121,5 +147,6 @@ public abstract class AssistantRobot : Behaviour
     {
         StopTimer();
         bounce?.Kill();
+        reaction?.Complete();
     }
 }

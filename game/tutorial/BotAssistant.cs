@@ -98,14 +98,18 @@ public sealed class BotAssistant : AssistantRobot
             case TutorialEvent.Start:
                 if (dialogText == null) return;
                 Say(Localized(nameof(DialogType.TUTORIAL_WELCOME)), FaceType.Complete, d, resetFace: true);
+                PlaySound(BotSfx.Normal);
                 break;
             case TutorialEvent.End:
                 Say(Localized(nameof(DialogType.TUTORIAL_END)), FaceType.Complete, d, resetFace: false);
+                PlayReaction(success: true);
+                PlaySound(BotSfx.Happy);
                 break;
             case TutorialEvent.Success:
                 var text = circularListOfSuccessTexts[successTextIndex];
                 successTextIndex = (successTextIndex + 1) % circularListOfSuccessTexts.Length;
                 Say(text, null, d, resetFace: true);
+                PlayReaction(success: true);
                 break;
             case TutorialEvent.Anticipation:
                 var key = LocalRandom.Range(0, 2) == 0 ? DialogType.TUTORIAL_ANTICIPATION_1 : DialogType.TUTORIAL_ANTICIPATION_2;
@@ -119,6 +123,7 @@ public sealed class BotAssistant : AssistantRobot
                 break;
             case TutorialEvent.Pick_Up_Collectable:
                 Say(Localized(nameof(DialogType.TUTORIAL_PICK_UP)), FaceType.Anticipation, d, resetFace: true);
+                PlayReaction(success: false);
                 break;
             case TutorialEvent.Radar_bar:
                 StopRoutine(radarBarRoutine);
@@ -223,6 +228,7 @@ public sealed class BotAssistant : AssistantRobot
         var control = runner.GetComponent<PlayerControl>();
         if (control == null || control.playerAI != null) return;
         Say(Localized(nameof(DialogType.TUTORIAL_FAIL)), FaceType.Fail, DEATH_LINE_DURATION, resetFace: true);
+        PlayReaction(success: false);
     }
 
     private void GameStateChanged(GameState previous, GameState next)

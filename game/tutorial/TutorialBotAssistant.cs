@@ -97,6 +97,7 @@ public sealed class TutorialBotAssistant : AssistantRobot
             SetDialog(text);
         }
         SetFace(step.faceType);
+        PlaySound(step.botSound);
         ShowBot();
         if (step.autoclose) ShowDialog(step.AutoCloseTime, GoNextBotSequence);
         else ShowDialog(withBounce: true);

@@ -27,6 +27,12 @@ public sealed class TestScenesTests
     [InlineData(DeveloperTestScenes.CardEffectPreview)]
     [InlineData(DeveloperTestScenes.TutorialEventTester)]
     [InlineData(DeveloperTestScenes.DemoProps)]
+    [InlineData(DeveloperTestScenes.CharacterShaders)]
+    [InlineData(DeveloperTestScenes.MapList)]
+    [InlineData(DeveloperTestScenes.TestRunner)]
+    [InlineData(DeveloperTestScenes.Destruction)]
+    [InlineData(DeveloperTestScenes.Fireworks)]
+    [InlineData(DeveloperTestScenes.TurnGuide)]
     public void Each_test_scene_starts_and_runs_without_an_error(int index)
     {
         using var log = new LogCapture();
@@ -78,5 +84,75 @@ public sealed class TestScenesTests
         engine.RunFrames(1, Frame);
         Assert.Equal(MenuLayout.Text("TUTORIAL_JUMP"), director.instructionText!.Value);
         Assert.True(director.instructionText.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_shader_comparison_switches_sets_on_space_and_the_camera_visits_the_next_character_on_enter()
+    {
+        var engine = Boot(DeveloperTestScenes.CharacterShaders);
+        var test = EngineObject.FindObjectOfType<CharacterShadersTestScene>()!;
+        Assert.True(test.originalCharacters.All(c => c.ActiveSelf) && test.newCharacters.All(c => !c.ActiveSelf));
+        var input = Racer.Platform.Input.InputSystem.Current;
+        input.InjectKeyPress(Racer.Platform.Input.Key.Space);
+        input.InjectKeyPress(Racer.Platform.Input.Key.Enter);
+        engine.RunFrames(3, Frame);
+        Assert.True(test.originalCharacters.All(c => !c.ActiveSelf) && test.newCharacters.All(c => c.ActiveSelf));
+        Assert.Equal(1, test.currentSelectedCh);
+        Assert.Equal(test.characters[1].Position.X, test.freeLook!.Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void The_map_list_names_every_race_map_and_refuses_a_choice_beyond_it()
+    {
+        Boot(DeveloperTestScenes.MapList);
+        var list = EngineObject.FindObjectOfType<TestLevelData>()!;
+        Assert.Equal(Racer.Game.Core.LevelManager.Instance.getLevelData()!.MultiplayerList.Select(m => m.editorMapName), list.entries);
+        Assert.Equal(list.entries.Order(), EngineObject.FindObjectsOfType<Racer.Platform.Ui.Button>().Select(b => b.GameObject.Name).Order());
+        Assert.True(list.OnMapChosen(list.entries.Count - 1));
+        Assert.False(list.OnMapChosen(list.entries.Count));
+        Assert.False(list.OnMapChosen(-1));
+        Assert.Equal(list.entries.Count - 1, list.m_index);
+    }
+
+    [Fact]
+    public void The_test_runner_moves_with_the_arrows_and_the_broken_block_comes_back_after_its_delay()
+    {
+        var engine = Boot(DeveloperTestScenes.TestRunner);
+        var runner = EngineObject.FindObjectOfType<TestPlayerControl>()!;
+        var start = runner.Transform.Position;
+        var input = Racer.Platform.Input.InputSystem.Current;
+        input.InjectKeyDown(Racer.Platform.Input.Key.UpArrow);
+        engine.RunSeconds(1, Frame);
+        input.InjectKeyUp(Racer.Platform.Input.Key.UpArrow);
+        engine.RunFrames(2, Frame);
+        Assert.InRange(runner.Transform.Position.Z - start.Z, runner.speed * 0.8f, runner.speed * 1.2f);
+        Assert.Equal(start.X, runner.Transform.Position.X, 3);
+
+        engine = Boot(DeveloperTestScenes.Destruction);
+        var block = EngineObject.FindObjectOfType<TestDesctuctible>()!;
+        var rest = block.fracturedObject!.Transform.Children.Select(c => c.Position).ToList();
+        engine.RunSeconds(1.2, Frame);
+        Assert.True(block.IsExploded);
+        Assert.NotEqual(rest, block.fracturedObject.Transform.Children.Select(c => c.Position).ToList());
+        engine.RunSeconds(block.resetDelay, Frame);
+        Assert.False(block.IsExploded);
+        Assert.Equal(rest, block.fracturedObject.Transform.Children.Select(c => c.Position).ToList());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_turn_guide_draws_the_path_its_side_and_the_lines_two_units_either_side(bool right)
+    {
+        Fresh.Start();
+        var entrance = new GameObject("Entrance").Transform;
+        var point = new GameObject("Point").Transform;
+        point.Position = new Vector3(0f, 0f, 10f);
+        var guide = entrance.GameObject.AddComponent<TurnDistanceFromTileEntranceTester>();
+        (guide.entrance, guide.testPosition, guide.right) = (entrance, point, right);
+        var lines = guide.Lines();
+        var side = right ? 1f : -1f;
+        Assert.Equal([(Vector3.Zero, point.Position), (Vector3.Zero, new Vector3(side, 0f, 0f)),
+            (new Vector3(2f * side, 0f, 0f), new Vector3(2f * side, 0f, 10f)), (new Vector3(-2f * side, 0f, 0f), new Vector3(-2f * side, 0f, 10f))], lines);
     }
 }

@@ -206,6 +206,30 @@ public sealed class TutorialRaceTests
 
     // ---------------------------------------------------------------- the race robot
 
+    [Fact]
+    public void The_robot_greets_with_its_normal_sound_ends_with_its_happy_one_and_blinks_while_it_idles()
+    {
+        var (f, director, _, _) = Race();
+        var robot = director.botAssistant!;
+        Assert.All(robot.botSFX, clip => Assert.NotNull(clip));
+        var played = new List<int>();
+        robot.playClip = clip => played.Add(Array.IndexOf(robot.botSFX, clip));
+        robot.TutorialEventTriggered(TutorialEvent.Start, null, CardName.None, Vector3.Zero, Quaternion.Identity, 2f, 1f);
+        robot.TutorialEventTriggered(TutorialEvent.Success, null, CardName.None, Vector3.Zero, Quaternion.Identity, 2f, 1f);
+        robot.TutorialEventTriggered(TutorialEvent.End, null, CardName.None, Vector3.Zero, Quaternion.Identity, 2f, 1f);
+        Assert.Equal([(int)BotSfx.Normal, (int)BotSfx.Happy], played);
+
+        var face = robot.emojiHandler!;
+        var seen = new HashSet<string>();
+        for (var i = 0; i < 120; i++)
+        {
+            f.Frames(1);
+            seen.Add(face.graphic!.Value);
+        }
+        Assert.Contains(BotHandler.BLINK_FACE, seen);
+        Assert.Contains(face.attachmentName[(int)robot.Face], seen);
+    }
+
     public static TheoryData<TutorialEvent, CardName, string, FaceType, FaceType> Lines => new()
     {
         // event, card, line, face while said, face once the bubble is gone
