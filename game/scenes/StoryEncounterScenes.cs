@@ -100,11 +100,15 @@ public static class StoryEncounterScenes
         return (runner, world);
     }
 
-    /// <summary>The Dark Queen hovering on the right of the road ahead of where the runner will stand, facing it.</summary>
-    private static DarkQueenController Queen(Transform world)
+    /// <summary>
+    /// The Dark Queen's place on the right of the road ahead of where the runner will stand, facing it. In the
+    /// director's encounters she waits out of sight until she arrives; the sequences hide her themselves.
+    /// </summary>
+    private static DarkQueenController Queen(Transform world, bool hidden = false)
     {
         var queen = StoryEncounterPieces.darkQueen(world, new Vector3(2.2f, 0f, QUEEN_Z));
         queen.Transform.LocalEulerAngles = new Vector3(0f, 200f, 0f);
+        if (hidden) queen.Disappear();
         return queen;
     }
 
@@ -142,7 +146,7 @@ public static class StoryEncounterScenes
         var water = new Material(new Color(0.12f, 0.35f, 0.55f, 0.9f)) { Surface = SurfaceMode.Transparent, EmissionColor = new Color(0.02f, 0.08f, 0.14f) };
         ModelBuilder.Part(world, "Sea Left", PrimitiveShape.Box, new Vector3(-34f, -0.05f, ROAD_LENGTH / 2f), new Vector3(40f, 0.2f, ROAD_LENGTH), water);
         ModelBuilder.Part(world, "Sea Right", PrimitiveShape.Box, new Vector3(34f, -0.05f, ROAD_LENGTH / 2f), new Vector3(40f, 0.2f, ROAD_LENGTH), water);
-        var queen = Queen(world);
+        var queen = Queen(world, hidden: true);
         StoryEncounterPieces.kraken(world).Kraken.poisonMist!.Transform.Position = queen.Transform.Position;
         StoryEncounterPieces.mark(world, GameEvent.Start_Kraken, new Vector3(0f, 0f, TRIGGER_Z));
         StoryEncounterPieces.mark(world, GameEvent.Stop_Kraken, new Vector3(0f, 0f, 250f));
@@ -154,7 +158,7 @@ public static class StoryEncounterScenes
         var (_, world) = Level(Graveyard);
         CreatureTemplates.Install();
         new GameObject("Zombie Manager").AddComponent<ZombieManager>();
-        var queen = Queen(world);
+        var queen = Queen(world, hidden: true);
         var (cemetery, _) = StoryEncounterPieces.cemetery(world, [new Vector3(-5.5f, 0f, 52f), new Vector3(5.5f, 0f, 55f), new Vector3(-6f, 0f, 60f), new Vector3(6.5f, 0f, 64f)]);
         cemetery.poisonMist!.Transform.Position = queen.Transform.Position;
         StoryEncounterPieces.mark(world, GameEvent.Start_Cemetery_Sequence, new Vector3(0f, 0f, TRIGGER_Z));

@@ -66,11 +66,17 @@ public sealed class DarkQueenController : Behaviour
         audioSource ??= GetComponent<AudioSource>();
     }
 
-    protected override void Start() => buildLightList();
+    private bool lightsListed;
+
+    protected override void Start()
+    {
+        if (!lightsListed) buildLightList();
+    }
 
     /// <summary>Every active light within reach of her but her staff's, then the sun's, each at its present intensity.</summary>
     public void buildLightList()
     {
+        lightsListed = true;
         listOfLights.Clear();
         var here = Transform.Position;
         foreach (var light in FindObjectsOfType<Light>())
@@ -83,6 +89,8 @@ public sealed class DarkQueenController : Behaviour
 
     public void dimLights(float duration, float finalIntensity)
     {
+        // A queen kept hidden since the level started lists her lights when she first dims them.
+        if (!lightsListed) buildLightList();
         foreach (var record in listOfLights)
             if (record.lightStatus == LightStatus.isNormal) StartRoutine(fadeOutLight(record, duration, finalIntensity));
     }

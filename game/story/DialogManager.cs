@@ -127,6 +127,8 @@ public sealed class DialogManager : Behaviour
     public void slideInMessage()
     {
         if (messagePanel == null) return;
+        // A line that comes while the last one slides away replaces it: the old slide-out must not carry the new one off.
+        Tweens.Kill(messagePanel);
         messagePanel.AnchoredPosition = messagePanelDefaultPosition;
         messagePanel.TweenAnchorPos(slideStartDest, SLIDE_DURATION).SetEase(Ease.OutQuad).OnCompleted(slideOutMessage);
     }

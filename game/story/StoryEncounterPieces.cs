@@ -97,7 +97,7 @@ public static class StoryEncounterPieces
         voice.Transform.SetParent(go.Transform, false);
         voice.PlayOnAwake = false;
 
-        var trail = StoryProps.Flame(go.Transform, "Float Down Fx", new Vector3(0f, 0.3f, 0f), 0.8f);
+        var trail = StoryProps.Flame(figure.Transform, "Float Down Fx", new Vector3(0f, 0.3f, 0f), 0.8f);
         trail.StartColor = Violet;
         trail.StartColor2 = new Color(0.2f, 0.05f, 0.35f);
         trail.ColorOverLifetime = (new Color(0.6f, 0.3f, 0.9f, 0.8f), new Color(0.1f, 0f, 0.2f, 0f));

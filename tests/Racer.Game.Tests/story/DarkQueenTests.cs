@@ -75,6 +75,20 @@ public sealed class DarkQueenTests
     }
 
     [Fact]
+    public void A_queen_hidden_since_the_level_started_still_dims_the_lights_when_she_comes()
+    {
+        var f = new StoryFixture();
+        var torch = PointLight("Torch", new Vector3(2f, 2f, 30f), 2f);
+        var queen = StoryEncounterPieces.darkQueen(null, new Vector3(0f, 0f, 40f));
+        queen.Disappear();
+        f.Seconds(1);
+        var appearance = new DarkQueenAppearance(queen, DarkQueenScene.Kraken);
+        var arrival = appearance.arrive();
+        f.Seconds(arrival + 0.1);
+        Assert.Equal(DarkQueenAppearance.DIMMED_INTENSITY, torch.Intensity, 3);
+    }
+
+    [Fact]
     public void A_brighten_during_a_fade_out_leaves_that_light_dimmed_for_the_next_brighten()
     {
         var s = new Lit();

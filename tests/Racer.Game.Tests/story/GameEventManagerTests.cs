@@ -177,13 +177,11 @@ public sealed class GameEventManagerTests
         Assert.True(places.Count >= 3, $"the hand came up {places.Count} times in 8 s");
         Assert.All(places, p => Assert.True(p.Z > 0f && p.Y < 0.5f, $"a hand at {p}"));
         l.Fire(GameEvent.Stop_Cemetery_Sequence);
-        var last = hand.Transform.Position;
         l.F.Seconds(0.4);
         var settled = hand.Transform.Position;
         l.F.Seconds(5);
         Assert.Equal(settled.Z, hand.Transform.Position.Z, 3);
         Assert.True(hand.ActiveSelf);
-        _ = last;
     }
 
     [Fact]

@@ -160,4 +160,19 @@ public sealed class StorySequenceTests
         f.Seconds(12);
         Assert.True(storm.fog.Enabled);
     }
+
+    [Fact]
+    public void A_line_that_comes_while_the_last_slides_away_stays_up_for_its_own_time()
+    {
+        var f = new StoryFixture(fairy: true, hud: true);
+        var dialog = DialogManager.dialogManager!;
+        f.Run();
+        f.Fairy!.speak("VO_FA_NOT_HER_AGAIN", 2f, false);
+        // The first line is up by 0.6 s and slides away from 2.6 s to 3.2 s; the next comes just before and is in by 3.1 s.
+        f.Seconds(2.5);
+        StoryEncounterPieces.darkQueen(null).speak("VO_DQ_STARTING_TO_ANNOY", 3f, false);
+        f.Seconds(1.5);
+        Assert.Equal(LocalizationManager.Instance.getText("VO_DQ_STARTING_TO_ANNOY"), dialog.messageText!.Value);
+        Assert.Equal(dialog.slideStartDest, dialog.messagePanel!.AnchoredPosition);
+    }
 }
