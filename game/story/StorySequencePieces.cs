@@ -130,7 +130,7 @@ public static class StorySequencePieces
     private static void blizzardRefuge(Transform node)
     {
         var stone = new Material(new Color(0.55f, 0.56f, 0.6f));
-        var snowWhite = new Material(new Color(0.93f, 0.95f, 0.98f));
+        var snowWhite = new Material(new Color(0.78f, 0.82f, 0.88f));
         var window = new Material(new Color(0.9f, 0.8f, 0.5f)) { EmissionColor = new Color(0.8f, 0.6f, 0.3f) };
         var refuge = node.GameObject.AddComponent<BlizzardRefugeSequence>();
 

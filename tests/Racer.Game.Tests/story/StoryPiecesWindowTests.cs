@@ -10,11 +10,13 @@ using Racer.Platform.Timing;
 namespace Racer.Game.Tests.Story;
 
 /// <summary>
-/// The story's pieces in real windows, each episode played by the developer autopilot and captured (to
-/// $RACER_CAPTURE_DIR, else a "story-pieces" folder in the temp folder) as the runner comes to each piece: the
-/// first episode's key and chest, chicken, tree, rocks, ghost and picture; the second's cemetery gate, traps,
-/// coach and the torch once the sun has dimmed; the third's skull, pendulum and storm. A death is revived so the
-/// run goes on; every wanted moment must come and be captured.
+/// The story's pieces and scripted scenes in real windows, each episode played by the developer autopilot and
+/// captured (to $RACER_CAPTURE_DIR, else a "story-pieces" folder in the temp folder) as the runner comes to each: the
+/// first episode's key and chest, chicken, tree, rocks, ghost and picture, the elvish mirror and the dragon's bridge;
+/// the second's cemetery gate, traps, quicksand (the runner is steered into it), fallen rock, fairyland bridge, the
+/// dark mines with the torch and the giant crystal; the third's skull, pendulum, dark cave, the storm the Dark Queen
+/// calls, the refuge that outlasts it and the walk to the gate. A death is revived so the run goes on; every wanted
+/// moment must come and be captured.
 /// </summary>
 [Collection(GameCollection.Name)]
 public sealed class StoryPiecesWindowTests
@@ -23,13 +25,13 @@ public sealed class StoryPiecesWindowTests
         Environment.GetEnvironmentVariable("RACER_CAPTURE_DIR") is { Length: > 0 } d ? d : Path.Combine(Path.GetTempPath(), "story-pieces");
 
     [WindowFact]
-    public void The_first_episode_shows_its_key_chest_chicken_tree_rocks_ghost_and_picture() => Play(1, 1280, 720, FirstEpisode());
+    public void The_first_episode_shows_its_key_chest_chicken_tree_rocks_ghost_picture_mirror_and_dragon_bridge() => Play(1, 1280, 720, FirstEpisode());
 
     [WindowFact]
-    public void The_second_episode_shows_its_gate_traps_coach_and_the_torch_in_the_dark() => Play(2, 1280, 720, SecondEpisode());
+    public void The_second_episode_shows_its_gate_traps_quicksand_rock_bridge_mines_torch_and_crystal() => Play(2, 1280, 720, SecondEpisode());
 
     [WindowFact]
-    public void The_third_episode_shows_its_skull_pendulum_and_storm() => Play(3, 1024, 768, ThirdEpisode());
+    public void The_third_episode_shows_its_skull_pendulum_cave_storm_refuge_and_gate() => Play(3, 1024, 768, ThirdEpisode());
 
     private static Transform? Runner => GameObject.FindWithTag("Player")?.Transform;
 
@@ -53,6 +55,39 @@ public sealed class StoryPiecesWindowTests
         return true;
     };
 
+    private static Camera? view;
+
+    /// <summary>
+    /// The runner's camera cannot see the dragon high on its rock: a camera of the test's own, behind and beside the
+    /// runner, looks at it for the capture.
+    /// </summary>
+    private static Camera? DragonView()
+    {
+        if (Find<BrokenBridgeSequence>()?.dragonController is not { } dragon || Runner is not { } r) return null;
+        view ??= new GameObject("Dragon View").AddComponent<Camera>();
+        view.Depth = 50f;
+        view.FieldOfView = 50f;
+        view.Transform.Position = r.Position - r.Forward * 9f + r.Right * 4f + Vector3.UnitY * 3f;
+        view.Transform.LookAt(dragon.Transform.Position);
+        return view;
+    }
+
+    /// <summary>The moment <paramref name="ready"/>, captured through the camera <paramref name="camera"/> makes (none: the game's own).</summary>
+    private static Func<bool> Through(Func<Camera?>? camera, Func<bool> ready) => () =>
+    {
+        var isReady = ready();
+        var through = isReady ? camera?.Invoke() : null;
+        if (view != null && view != through) view.Enabled = false;
+        if (through != null) through.Enabled = true;
+        return isReady;
+    };
+
+    private static T? Find<T>() where T : Component => GameObject.FindObjectOfType<T>();
+
+    private static bool Shows(string key) => DialogManager.dialogManager?.messageText?.Value == LocalizationManager.Instance.getText(key);
+
+    private static bool TorchLit() => Runner?.GetComponent<Torch>() is { isUsingTorch: true };
+
     private static List<(string, Func<bool>)> FirstEpisode() =>
     [
         ("tap-to-play", () => GameManager.Instance.getGameState() == GameState.Menu),
@@ -61,6 +96,12 @@ public sealed class StoryPiecesWindowTests
         ("rocks", After(() => GameObject.FindObjectOfType<PushRigidBodies>()?.avalancheOccurred == true, 0.6f)),
         ("picture", After(() => TakeScreenshot.selfieTaken, 0.8f)),
         ("ghost", After(() => GameObject.FindObjectOfType<GhostController>()?.ghostState == GhostState.Hover, 1f)),
+        ("elvish-mirror", After(() => Shows("VO_FA_TOUCH_MIRROR"), 1f)),
+        ("mirror-vision", After(() => Find<MagicalMirror>()?.hasTriggered == true, 5.5f)),
+        ("broken-bridge", After(() => Shows(BrokenBridgeSequence.LINE), 1f)),
+        ("dragon-on-its-rock", Through(DragonView, After(() => Shows(BrokenBridgeSequence.LINE), 1.5f))),
+        ("bridge-rising", Through(null, After(() => Find<BrokenBridgeSequence>()?.rowIndex > 0, 1.8f))),
+        ("dragon-flies-off", Through(DragonView, After(() => Find<BrokenBridgeSequence>()?.rowIndex > 0, 2.6f))),
     ];
 
     private static List<(string, Func<bool>)> SecondEpisode() =>
@@ -69,33 +110,48 @@ public sealed class StoryPiecesWindowTests
         ("spikes", () => Before<TrapSpikes>(14f)),
         ("flame", () => Before<TrapFlame>(12f)),
         ("vortex", () => Before<TrapVortex>(12f)),
-        ("torch-in-the-dark", After(() => GameObject.FindWithTag("Sunlight")?.GetComponent<Light>()?.Intensity < 0.05f, 0.5f)),
         ("fire-streams", () => Before<TrapFireStreams>(12f)),
+        ("fairyland-bridge", After(() => Find<FairylandBrokenBridgeSequence>()?.rowIndex > 0, 3f)),
+        ("quicksand", () => Before<TriggerSpecialFall>(14f)),
+        ("special-fall", After(() => PlayerController.deathType == DeathType.SpecialFall, 0.35f)),
+        ("falling-rock", () => Before<FallingRock>(12f)),
+        ("dark-mines", After(() => Find<DarkMinesSequence>()?.hasBeenTriggered == true, 2.5f)),
+        ("torch-in-the-dark", After(TorchLit, 0.6f)),
+        ("giant-crystal-wraith", After(() => Find<GiantCrystalSequence>()?.sneakyWraith?.GameObject.ActiveSelf == true, 3.2f)),
+        ("fairy-yells-run", () => Shows("VO_FA_MINES_BIG_CRYSTAL_RUN")),
     ];
 
     private static List<(string, Func<bool>)> ThirdEpisode() =>
     [
         ("skull", After(() => GameObject.FindObjectOfType<CavesArrivalStartSequence>()?.skull is { IsKinematic: false }, 0.4f)),
         ("pendulum", () => Before<TrapPendulum>(16f)),
-        ("haze", After(() => StoryLevel.Current is { started: true }, 8.5f)),
-        ("storm", After(() => StoryLevel.Current is { started: true }, 24f)),
+        ("cave-echo", After(() => Shows("VO_FA_ECHO"), 0.8f)),
+        ("cave-torch", After(TorchLit, 0.6f)),
+        ("storm-bringer", After(() => Find<BlizzardStormBringerSequence>()?.hasBeenTriggered == true, 9f)),
+        ("haze", () => Camera.Main?.GetComponent<ScreenFog>() is { Enabled: true, SkyAlpha: > 0.85f }),
+        ("storm", () => Camera.Main?.GetComponent<ScreenFog>() is { Enabled: true, Turbulence: > 3f }),
+        ("refuge", After(() => Shows("VO_FA_BLIZZARD_REFUGE"), 0.6f)),
+        ("inside-tower", After(() => Find<BlizzardRefugeSequence>()?.cutsceneCamera?.GameObject.ActiveSelf == true, 1.5f)),
+        ("storm-cleared-tree-vaporised", After(() => Find<BlizzardRefugeSequence>()?.holyBlast?.IsPlaying == true, 0.2f)),
+        ("thunder-over-the-ledge", After(() => Find<BlizzardEndSequence>()?.thunderStrike?.IsPlaying == true, 0.3f)),
+        ("victory-at-the-gate", After(() => Runner?.GetComponent<PlayerController>()?.getCharacterState() == PlayerCharacterState.Winning, 0.5f)),
     ];
+
+    private static bool steered;
 
     private static void Play(int episode, int width, int height, List<(string Name, Func<bool> Ready)> script)
     {
         since = null;
-        var stormCalled = false;
+        steered = false;
+        view = null;
         void EveryFrame()
         {
             if (GameManager.Instance.getGameState() == GameState.SaveMe) StoryLevel.Current?.revive();
-            // The scenes that light the torch and call the storm are the sequences'; here the test stands in for them.
-            if (episode == 2 && GameObject.FindWithTag("Sunlight")?.GetComponent<Light>() is { Intensity: < 0.05f }
-                && Runner?.GetComponent<Torch>() is { isUsingTorch: false } torch) torch.enableTorch(true);
-            if (episode == 3 && !stormCalled && StoryLevel.Current is { started: true } && Camera.Main?.GetComponent<StormManager>() is { } storm)
-            {
-                stormCalled = true;
-                storm.initiateStorm();
-            }
+            // The autopilot keeps to the middle lane: here the runner is steered into the quicksand of the left one.
+            if (episode != 2 || steered || Runner is not { } r || Find<TriggerSpecialFall>() is not { } fall) return;
+            if (PlayerController.deathType == DeathType.SpecialFall) steered = true;
+            else if (Vector3.Dot(fall.Transform.Position - r.Position, r.Forward) is > -1f and < 3f)
+                r.Position += r.Right * Vector3.Dot(fall.Transform.Position - r.Position, r.Right);
         }
         StoryWindowRun.Play(episode, width, height, CaptureDirectory, $"story{episode}-", script, EveryFrame);
     }

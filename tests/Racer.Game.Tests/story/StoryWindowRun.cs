@@ -12,12 +12,16 @@ namespace Racer.Game.Tests.Story;
 
 /// <summary>
 /// A story episode played by the developer autopilot in a real window, captured at a script of wanted moments.
-/// Every frame steps <see cref="ScriptedWindow.FrameStep"/> of game time, so the run plays the same way each time;
-/// the world is drawn only in the frames that capture (the main camera culls everything in the others), since
+/// Every frame steps <see cref="FrameStep"/> of game time, so the run plays the same way each time;
+/// the world is drawn only in the frames that capture (in the others the main camera culls everything and draws to a
+/// corner), since
 /// software drawing is what such a run spends its time on.
 /// </summary>
 internal static class StoryWindowRun
 {
+    /// <summary>The game time a frame steps.</summary>
+    public const double FrameStep = ScriptedWindow.FrameStep;
+
     public readonly record struct Shot(string Name, string Path, Vector3 RunnerOnScreen);
 
     /// <summary>
@@ -29,7 +33,7 @@ internal static class StoryWindowRun
         IEnumerable<(string Name, Func<bool> Ready)> script, Action? everyFrame = null)
     {
         var engine = Engine.StartFresh(hasWindow: true);
-        engine.Time.MaximumDeltaTime = (float)ScriptedWindow.FrameStep;
+        engine.Time.MaximumDeltaTime = (float)FrameStep;
         SharedRandom.Seed(episode);
         Prefs.Use(new MemoryKeyValueStore());
         Assert.True(StoryLaunch.RequestStory(episode, autopilot: true, out var error), error);
@@ -40,10 +44,16 @@ internal static class StoryWindowRun
         var shots = new List<Shot>();
         string? due = null;
         Camera? culled = null;
-        // The game always sees the camera whole (a tap is cast against its culling mask); only the drawing skips the world.
+        var view = ViewportRect.Full;
+        // The game always sees the camera whole (a tap is cast against its view and culling mask); only the drawing
+        // skips the world and shrinks the camera's full-screen passes to a corner.
         void Uncull()
         {
-            if (culled != null && !culled.GameObject.IsDestroyed) culled.CullingMask = ~0;
+            if (culled != null && !culled.GameObject.IsDestroyed)
+            {
+                culled.CullingMask = ~0;
+                culled.Rect = view;
+            }
             culled = null;
         }
         void Decide()
@@ -52,7 +62,9 @@ internal static class StoryWindowRun
             due = wanted.Count > 0 && wanted.Peek().Ready() ? wanted.Dequeue().Name : null;
             if (due != null || Camera.Main is not { } main) return;
             culled = main;
+            view = main.Rect;
             main.CullingMask = 0;
+            main.Rect = new ViewportRect(0f, 0f, 0.02f, 0.02f);
         }
         void Capture()
         {
@@ -70,7 +82,7 @@ internal static class StoryWindowRun
         using (engine.AddPhaseHandler(EnginePhase.AfterLateUpdate, int.MaxValue, Decide))
         using (engine.AddPhaseHandler(EnginePhase.Draw, 300, Capture))
         {
-            var host = new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard, FixedStep = ScriptedWindow.FrameStep, Width = width, Height = height });
+            var host = new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard, FixedStep = FrameStep, Width = width, Height = height });
             Assert.Equal(0, host.Run(engine));
         }
         Assert.True(wanted.Count == 0, $"not reached: {string.Join(", ", wanted.Select(w => w.Name))}");
