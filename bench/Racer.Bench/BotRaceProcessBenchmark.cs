@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 
@@ -20,18 +19,13 @@ public sealed partial class BotRaceProcessBenchmark : IBenchmark
     {
         if (args.Contains("--nothing")) return 0;
         var runs = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 7;
-        var game = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../game/bin/Release/net10.0/Racer.Game.dll"));
-        if (!File.Exists(game))
-        {
-            Console.Error.WriteLine($"build the game in Release first: {game} is missing");
-            return 2;
-        }
+        if (GameProcess.Find() is not { } game) return 2;
         var data = Path.Combine(Path.GetTempPath(), "racer-bench-botrace-" + Guid.NewGuid().ToString("N"));
         var ratios = new List<double>();
         var floors = new List<double>();
         for (var i = 0; i < runs; i++)
         {
-            var (wall, output) = Time(game, ["--no-window", "--bot-vs-bot", "1", "--data-dir", data]);
+            var (wall, output) = GameProcess.Time(game, ["--no-window", "--bot-vs-bot", "1", "--data-dir", data]);
             var m = SummaryLine().Match(output);
             if (!m.Success)
             {
@@ -41,7 +35,7 @@ public sealed partial class BotRaceProcessBenchmark : IBenchmark
             var simulated = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
             var map = MapLine().Match(output) is { Success: true } mm ? mm.Groups[1].Value : "?";
             ratios.Add(simulated / wall);
-            floors.Add(Time(Path.Combine(AppContext.BaseDirectory, "Racer.Bench.dll"), [Name, "--nothing"]).Wall);
+            floors.Add(GameProcess.Time(GameProcess.Self, [Name, "--nothing"]).Wall);
             Console.WriteLine($"bot-race-process run {i + 1}: {map,-10} {simulated,6:F1} s simulated in {wall:F2} s wall, x{simulated / wall:F0}");
         }
         Directory.Delete(data, recursive: true);
@@ -50,20 +44,6 @@ public sealed partial class BotRaceProcessBenchmark : IBenchmark
         Console.WriteLine($"bot-race-process x{median:F0} real time (runs x{ratios.Min():F0} to x{ratios.Max():F0}) floor {floor:F3} s bare .NET start; " +
                           $"ratio {median / 100.0:F2} of the x100 target (medians of {runs} runs)");
         return 0;
-    }
-
-    private static (double Wall, string Output) Time(string dll, string[] arguments)
-    {
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in arguments) psi.ArgumentList.Add(a);
-        var clock = Stopwatch.StartNew();
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        var wall = clock.Elapsed.TotalSeconds;
-        return (wall, stdout.Result + stderr);
     }
 
     [GeneratedRegex(@"Headless run: \d+ frames, ([0-9.]+) s of game time")]

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 
@@ -29,36 +28,19 @@ public sealed class StartupBenchmark : IBenchmark
             return 0;
         }
         var runs = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 7;
-        var game = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../game/bin/Release/net10.0/Racer.Game.dll"));
-        if (!File.Exists(game))
-        {
-            Console.Error.WriteLine($"build the game in Release first: {game} is missing");
-            return 2;
-        }
+        if (GameProcess.Find() is not { } game) return 2;
         var data = Path.Combine(Path.GetTempPath(), "racer-bench-startup-" + Guid.NewGuid().ToString("N"));
         var title = new List<double>();
         var floor = new List<double>();
         for (var i = 0; i < runs; i++)
         {
-            title.Add(Time(game, ["--scene", "1", "--frames", "1", "--data-dir", data]));
-            floor.Add(Time(Path.Combine(AppContext.BaseDirectory, "Racer.Bench.dll"), ["startup", "--bare-window"]));
+            title.Add(GameProcess.Time(game, ["--scene", "1", "--frames", "1", "--data-dir", data]).Wall);
+            floor.Add(GameProcess.Time(GameProcess.Self, ["startup", "--bare-window"]).Wall);
         }
         Directory.Delete(data, recursive: true);
         var t = title.Order().ToArray()[runs / 2];
         var f = floor.Order().ToArray()[runs / 2];
         Console.WriteLine($"startup title first frame {t:F3} s floor {f:F3} s ratio {t / f:F2} (medians of {runs} runs)");
         return 0;
-    }
-
-    private static double Time(string dll, string[] arguments)
-    {
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in arguments) psi.ArgumentList.Add(a);
-        var clock = Stopwatch.StartNew();
-        using var p = Process.Start(psi)!;
-        p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        return clock.Elapsed.TotalSeconds;
     }
 }

@@ -65,19 +65,23 @@ internal sealed class Voice
         if (step == 1.0 && pos == Math.Floor(pos) && pos < WholeLimit) return AdvanceWhole(frames - i, length, pos);
         for (; i < frames; i++)
         {
-            if (pos >= length)
-            {
-                if (!Loop)
-                {
-                    Position = pos;
-                    Active = false;
-                    return false;
-                }
-                pos %= length;
-            }
+            if (pos >= length && !Wrap(ref pos, length)) return false;
             pos += step;
         }
         Position = pos;
+        return true;
+    }
+
+    // At the clip's end: a looping voice starts over, another stops there (false).
+    private bool Wrap(ref double pos, int length)
+    {
+        if (!Loop)
+        {
+            Position = pos;
+            Active = false;
+            return false;
+        }
+        pos %= length;
         return true;
     }
 
@@ -89,16 +93,7 @@ internal sealed class Voice
     {
         while (frames > 0)
         {
-            if (pos >= length)
-            {
-                if (!Loop)
-                {
-                    Position = pos;
-                    Active = false;
-                    return false;
-                }
-                pos %= length;
-            }
+            if (pos >= length && !Wrap(ref pos, length)) return false;
             var run = (int)Math.Min(frames, length - pos);
             pos += run;
             frames -= run;

@@ -23,6 +23,9 @@ internal sealed class BehaviourTraits
     public bool HasLateUpdate { get; }
     public bool HasGui { get; }
 
+    /// <summary>Which contact messages the type answers, filled in by physics at first need (-1 until then).</summary>
+    public int ContactKinds { get; set; } = -1;
+
     public bool Has(FramePhase phase) => phase switch
     {
         FramePhase.FixedUpdate => HasFixedUpdate,

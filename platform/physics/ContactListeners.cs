@@ -17,7 +17,14 @@ internal static class ContactListeners
         Collision = 2,
     }
 
-    public static Kind Of(Behaviour b) => Cache.GetOrAdd(b.GetType(), static t =>
+    public static Kind Of(Behaviour b)
+    {
+        var traits = b.Traits;
+        if (traits.ContactKinds < 0) traits.ContactKinds = (int)Find(b.GetType());
+        return (Kind)traits.ContactKinds;
+    }
+
+    private static Kind Find(Type type) => Cache.GetOrAdd(type, static t =>
     {
         var kind = Kind.None;
         if (Overrides(t, "OnTriggerEnter", typeof(Collider)) || Overrides(t, "OnTriggerStay", typeof(Collider)) || Overrides(t, "OnTriggerExit", typeof(Collider)))

@@ -168,18 +168,10 @@ internal sealed class ShaderProperties
         switch (other._refs[i])
         {
             case float[] f:
-                _refs[i] = _refs[i] is float[] oldF && oldF.Length == f.Length ? oldF : new float[f.Length];
-                f.CopyTo((float[])_refs[i]!, 0);
-                _kinds[i] = PropertyKind.FloatArray;
-                _values[i] = new Vector4(f.Length, 0f, 0f, 0f);
-                Version++;
+                CopyArrayAt(i, f, PropertyKind.FloatArray);
                 break;
             case Vector4[] v:
-                _refs[i] = _refs[i] is Vector4[] oldV && oldV.Length == v.Length ? oldV : new Vector4[v.Length];
-                v.CopyTo((Vector4[])_refs[i]!, 0);
-                _kinds[i] = PropertyKind.VectorArray;
-                _values[i] = new Vector4(v.Length, 0f, 0f, 0f);
-                Version++;
+                CopyArrayAt(i, v, PropertyKind.VectorArray);
                 break;
             case Matrix4x4[] m:
                 if (_refs[i] is Matrix4x4[] box) box[0] = m[0];
@@ -202,6 +194,17 @@ internal sealed class ShaderProperties
                 Version++;
                 break;
         }
+    }
+
+    // An array input copied into this store's own array of that length (reused when it has one).
+    private void CopyArrayAt<T>(int i, T[] source, PropertyKind kind)
+    {
+        var own = _refs[i] is T[] old && old.Length == source.Length ? old : new T[source.Length];
+        source.CopyTo(own, 0);
+        _refs[i] = own;
+        _kinds[i] = kind;
+        _values[i] = new Vector4(source.Length, 0f, 0f, 0f);
+        Version++;
     }
 
     private void Set(int id, PropertyKind kind, Vector4 value, object? reference)
