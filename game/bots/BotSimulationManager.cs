@@ -81,7 +81,7 @@ public sealed class BotSimulationManager : SingletonBehaviour<BotSimulationManag
         {
             name = heroName,
             sex = hero?.sex ?? default,
-            reservedCard = hero?.reservedCard ?? Cards.CardName.None,
+            reservedCard = hero?.reservedCard ?? Core.CardName.None,
             heroIcon = hero?.heroIcon,
             minimapIcon = hero?.minimapIcon,
             skinList = hero?.skinList ?? [],

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Racer.Game.Core;
-using Racer.Game.Economy;
+using Racer.Game.Runner;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
 

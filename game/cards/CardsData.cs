@@ -1,4 +1,5 @@
-using Racer.Game.Economy;
+using Racer.Game.Core;
+using Racer.Game.Runner;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
 

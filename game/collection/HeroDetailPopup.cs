@@ -250,7 +250,7 @@ public sealed class HeroDetailPopup : Menu
         UISoundManager.Instance?.playUISound(UISoundType.POSITIVE);
         analyticsTransaction?.Invoke(new AnalyticsUtilities.AnalyticsTransaction
         {
-            m_currencyType = Economy.Currency.hard_currency, m_cost = price, m_transactionType = AnalyticsUtilities.TransactionType.SKIN_PURCHASE,
+            m_currencyType = Core.Currency.hard_currency, m_cost = price, m_transactionType = AnalyticsUtilities.TransactionType.SKIN_PURCHASE,
             m_location = AnalyticsUtilities.ActionLocation.STORE, m_category = AnalyticsUtilities.ItemCategory.SKIN,
             m_heroName = heroCharacter.name, m_itemPurchased = heroCharacter.skinList[skinIndex].skinName, m_quantity = 1,
         });

@@ -1,6 +1,6 @@
 using Racer.Game.Cards;
 using Racer.Game.Core;
-using Racer.Game.Economy;
+using Racer.Game.Runner;
 using Racer.Platform.Ui;
 
 namespace Racer.Game.Collection;

@@ -1,5 +1,3 @@
-using Racer.Game.Economy;
-
 namespace Racer.Game.Core;
 
 /// <summary>The free loot box; when it was last opened is kept as a date text.</summary>

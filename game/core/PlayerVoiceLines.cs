@@ -1,4 +1,3 @@
-using Racer.Game.Collection;
 using Racer.Game.Presentation;
 
 namespace Racer.Game.Core;

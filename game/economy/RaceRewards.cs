@@ -1,5 +1,4 @@
-using Racer.Game.Runner;
-
+using Racer.Game.Core;
 namespace Racer.Game.Economy;
 
 /// <summary>What one race's results gave the local player.</summary>

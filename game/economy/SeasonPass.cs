@@ -1,4 +1,4 @@
-using Racer.Game.Collection;
+using Racer.Game.Core;
 
 namespace Racer.Game.Economy;
 

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using Racer.Game.Collection;
 using Racer.Game.Core;
-using Racer.Game.Economy;
 using Racer.Game.Multiplayer.Contract;
 using Racer.Game.Presentation;
 using Racer.Game.Track;

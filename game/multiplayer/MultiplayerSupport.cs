@@ -2,6 +2,7 @@ using Racer.Game.Cards;
 using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Game.Economy;
+using Racer.Game.Runner;
 
 namespace Racer.Game.Multiplayer;
 

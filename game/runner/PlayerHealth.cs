@@ -1,5 +1,6 @@
 using System.Collections;
 using Racer.Game.Cards;
+using Racer.Game.Core;
 using Racer.Game.Economy;
 using Racer.Game.Race;
 using Racer.Game.Multiplayer.Contract;

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Racer.Game.Cards;
 using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Game.Economy;

@@ -13,7 +13,7 @@ namespace Racer.Game.Ui;
 /// </summary>
 public sealed class ButtonEventHandler : Menu
 {
-    public delegate void TriggerTutorialEvent(MenuTutorialEvent menuTutorialEvent, Racer.Game.Cards.CardName card);
+    public delegate void TriggerTutorialEvent(MenuTutorialEvent menuTutorialEvent, Racer.Game.Core.CardName card);
 
     /// <summary>Unscaled seconds a store-catalogue fetch may take.</summary>
     public const float STORE_FETCH_TIME_OUT = 10f;
@@ -21,7 +21,7 @@ public sealed class ButtonEventHandler : Menu
     public readonly List<Action> PostAnimActions = [];
 
     public MenuTutorialEvent menuTutorialEvent;
-    public Racer.Game.Cards.CardName cardName;
+    public Racer.Game.Core.CardName cardName;
     public bool canShowStore;
     public bool waitingForStore;
 

@@ -605,7 +605,7 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud, IRa
         activateUserMessage(LocalizationManager.Instance.getText("RACE_DEFEAT"), 2f);
         localPlayerRun?.slowDownPlayer(10f, playLoseAnimation);
         if (!runner.raceFinalPositionReceivedFromMaster) runner.raceFinalPosition = RacePosition.DEFEAT;
-        if (runner.raceFinalPosition == RacePosition.DEFEAT) Session.RaceManager.grantXPAward(Racer.Game.Economy.XPAwardType.DNF_BUT_STILL_IN_GAME);
+        if (runner.raceFinalPosition == RacePosition.DEFEAT) Session.RaceManager.grantXPAward(Racer.Game.Runner.XPAwardType.DNF_BUT_STILL_IN_GAME);
         StartRoutine(displayResultsAndEmotesScreenRoutine(2.25f));
         var length = generateLevel?.levelLengthInMeters ?? 0f;
         analyticsEndActionPhase?.Invoke(new AnalyticsUtilities.AnalyticsEndOfRace((int)runner.raceFinalPosition,

@@ -1,6 +1,4 @@
 using Racer.Game.Core;
-using Racer.Game.Economy;
-
 namespace Racer.Game.Ui;
 
 /// <summary>The store button's badge: 1 while the free loot box can be taken.</summary>

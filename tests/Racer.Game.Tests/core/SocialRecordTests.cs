@@ -1,6 +1,4 @@
 using Racer.Game.Core;
-using Racer.Game.Economy;
-
 namespace Racer.Game.Tests.Core;
 
 /// <summary>Recent players, friends, rewards and the tutorial record.</summary>

@@ -1,6 +1,4 @@
 using Racer.Game.Core;
-using Racer.Game.Runner;
-
 namespace Racer.Game.Tests.Core;
 
 [Collection(GameCollection.Name)]

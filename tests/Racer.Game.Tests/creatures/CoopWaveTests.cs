@@ -1,6 +1,5 @@
 using Racer.Game.Core;
 using Racer.Game.Creatures;
-using Racer.Game.Economy;
 using Racer.Game.Multiplayer;
 using Racer.Game.Race;
 using Racer.Game.Runner;

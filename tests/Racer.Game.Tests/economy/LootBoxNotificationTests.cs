@@ -1,6 +1,4 @@
 using Racer.Game.Core;
-using Racer.Game.Economy;
-
 namespace Racer.Game.Tests.Economy;
 
 /// <summary>Every loot-box change reschedules the notifications of the free box and of each unlocking box.</summary>

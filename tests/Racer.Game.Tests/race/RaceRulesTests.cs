@@ -1,8 +1,6 @@
 using System.Globalization;
 using Racer.Game.Core;
 using Racer.Game.Race;
-using Racer.Game.Runner;
-
 namespace Racer.Game.Tests.Race;
 
 /// <summary>The race rules on plain standings: no engine, so these run beside everything else.</summary>

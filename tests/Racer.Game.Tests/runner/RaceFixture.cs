@@ -153,7 +153,7 @@ internal sealed class RaceFixture
         client ??= Network.Client;
         RunnerTemplates.Install();
         client.TemplateResolver ??= Platform.Storage.Templates.Find;
-        object?[] data = [(int)Racer.Game.Collection.HeroName.GIN, null, 7, level, 2, userName, 30, "Raging_Bull,3,Heal,2", false, tutorial, 120, (byte)0, false];
+        object?[] data = [(int)Racer.Game.Core.HeroName.GIN, null, 7, level, 2, userName, 30, "Raging_Bull,3,Heal,2", false, tutorial, 120, (byte)0, false];
         var go = client.InstantiateRoomObject(RunnerTemplates.BOT_RUNNER, position, EulerMath.FromEuler(0f, heading, 0f), data)!;
         return go.GetComponent<PlayerControl>()!;
     }

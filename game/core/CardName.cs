@@ -1,4 +1,4 @@
-namespace Racer.Game.Cards;
+namespace Racer.Game.Core;
 
 /// <summary>The cards; the numbers travel on the wire and are stored; the upper-case names build text keys.</summary>
 public enum CardName

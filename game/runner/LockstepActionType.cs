@@ -1,4 +1,4 @@
-namespace Racer.Game.Multiplayer;
+namespace Racer.Game.Runner;
 
 /// <summary>What a queued lockstep event does; the values travel nowhere.</summary>
 public enum LockstepActionType

@@ -1,4 +1,4 @@
-namespace Racer.Game.Runner;
+namespace Racer.Game.Core;
 
 /// <summary>A runner's place, counted from 0; the value names are text keys of the results.</summary>
 public enum RacePosition

@@ -1,4 +1,4 @@
-namespace Racer.Game.Economy;
+namespace Racer.Game.Core;
 
 /// <summary>The leagues; the numbers index the league table, travel in the room property "League" and are stored.</summary>
 public enum League

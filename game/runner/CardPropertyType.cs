@@ -1,4 +1,4 @@
-namespace Racer.Game.Cards;
+namespace Racer.Game.Runner;
 
 public enum CardPropertyType
 {

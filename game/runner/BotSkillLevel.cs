@@ -1,4 +1,4 @@
-namespace Racer.Game.Collection;
+namespace Racer.Game.Runner;
 
 /// <summary>The rows of the bot skill table.</summary>
 public enum BotSkillLevel

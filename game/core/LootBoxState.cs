@@ -1,4 +1,4 @@
-namespace Racer.Game.Economy;
+namespace Racer.Game.Core;
 
 /// <summary>The state of a loot-box slot or of the free box; stored as numbers.</summary>
 public enum LootBoxState

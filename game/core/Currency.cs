@@ -1,4 +1,4 @@
-namespace Racer.Game.Economy;
+namespace Racer.Game.Core;
 
 public enum Currency
 {

@@ -1,4 +1,4 @@
-namespace Racer.Game.Track;
+namespace Racer.Game.Core;
 
 /// <summary>The identity of a tile group: a block of numbers per theme plus the group's offset.</summary>
 public enum TileGroupType

@@ -1,4 +1,4 @@
-namespace Racer.Game.Collection;
+namespace Racer.Game.Core;
 
 /// <summary>The heroes; the numbers travel on the wire and are stored. The name is shown as the hero's name.</summary>
 public enum HeroName

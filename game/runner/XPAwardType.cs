@@ -1,4 +1,4 @@
-namespace Racer.Game.Economy;
+namespace Racer.Game.Runner;
 
 /// <summary>The end-of-race experience awards.</summary>
 public enum XPAwardType

@@ -1,4 +1,4 @@
-namespace Racer.Game.Collection;
+namespace Racer.Game.Core;
 
 /// <summary>The emotes: collection + 0 to 3 in the order hurray, happy, sad, fuming; the numbers travel on the wire and are stored.</summary>
 public enum EmoteName

@@ -1,4 +1,4 @@
-namespace Racer.Game.Economy;
+namespace Racer.Game.Core;
 
 /// <summary>The kinds of loot boxes; stored as numbers.</summary>
 public enum LootBoxType

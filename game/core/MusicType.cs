@@ -1,4 +1,4 @@
-namespace Racer.Game.Presentation;
+namespace Racer.Game.Core;
 
 public enum MusicType
 {

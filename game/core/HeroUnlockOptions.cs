@@ -1,4 +1,4 @@
-namespace Racer.Game.Collection;
+namespace Racer.Game.Core;
 
 /// <summary>How a hero is obtained; a new player starts with the immediately available ones.</summary>
 public enum HeroUnlockOptions

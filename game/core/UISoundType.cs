@@ -1,4 +1,4 @@
-namespace Racer.Game.Presentation;
+namespace Racer.Game.Core;
 
 /// <summary>The menu sounds, by kind.</summary>
 public enum UISoundType

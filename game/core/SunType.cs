@@ -1,4 +1,4 @@
-namespace Racer.Game.Track;
+namespace Racer.Game.Core;
 
 /// <summary>The lighting theme of a map or episode; the lighting preset of that type is applied to the scene.</summary>
 public enum SunType

@@ -1,4 +1,4 @@
-namespace Racer.Game.Collection;
+namespace Racer.Game.Core;
 
 /// <summary>How a skin is obtained; the others are bought with gems.</summary>
 public enum SkinUnlockOptions

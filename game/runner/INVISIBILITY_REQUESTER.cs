@@ -1,4 +1,4 @@
-namespace Racer.Game.Cards;
+namespace Racer.Game.Runner;
 
 /// <summary>Who wants a runner hidden; it stays hidden while any requester holds it.</summary>
 #pragma warning disable IDE1006 // the game's own name for it
