@@ -1,5 +1,4 @@
 using Racer.Game.Core;
-using Racer.Game.Presentation;
 using Racer.Platform.Tween;
 using Racer.Platform.Ui;
 
@@ -60,7 +59,7 @@ public sealed class CardUIDetailBtnAnimationPlaceholder : Behaviour, ITutorialBu
         float duration;
         if (UIDetails.CanBeClicked)
         {
-            UISoundManager.Instance?.playUISound(UISoundType.POSITIVE);
+            IMenuSounds.Instance?.playUISound(UISoundType.POSITIVE);
             Run(SuccessPreAnimActions);
             if (Card == null && CardImage == null)
             {
@@ -73,7 +72,7 @@ public sealed class CardUIDetailBtnAnimationPlaceholder : Behaviour, ITutorialBu
         }
         else
         {
-            UISoundManager.Instance?.playUISound(UISoundType.NEGATIVE);
+            IMenuSounds.Instance?.playUISound(UISoundType.NEGATIVE);
             Run(FailurePreAnimActions);
             if (Card == null)
             {

@@ -1,4 +1,4 @@
-namespace Racer.Game.Presentation;
+namespace Racer.Game.Core;
 
 /// <summary>The kinds of hero voice-overs.</summary>
 public enum VoiceOverType

@@ -1,7 +1,6 @@
-using Racer.Game.Core;
 using Racer.Platform.Audio;
 
-namespace Racer.Game.Presentation;
+namespace Racer.Game.Core;
 
 /// <summary>
 /// The voice-over data asset: every hero line in catalogue order, with a unique id, its hero, kind,

@@ -1,5 +1,4 @@
 using Racer.Game.Core;
-using Racer.Game.Presentation;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
 
@@ -94,7 +93,7 @@ public sealed class LootBoxClientManager : SingletonBehaviour<LootBoxClientManag
         if (box?.lootList == null) return;
         LootBoxMenu.SaveLootBoxContent(box.lootList, lootBoxType);
         foreach (var loot in box.lootList.Where(static l => l.type == LootType.VOICE_LINE))
-            VoiceOverManager.Instance?.LoadOneVoiceSoundHero(loot.heroName, loot.uniqueItemID);
+            IVoiceOvers.Instance?.LoadOneVoiceSoundHero(loot.heroName, loot.uniqueItemID);
         lootBoxGrantedEvent?.Invoke(box, lootBoxType, camera);
     }
 

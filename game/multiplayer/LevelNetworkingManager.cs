@@ -1,5 +1,4 @@
 using System.Collections;
-using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Game.Race;
 using Racer.Game.Multiplayer.Contract;
@@ -170,7 +169,7 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
         CreateLocalRunner();
         var tutorial = Game.isTutorialPlayMode();
         foreach (var bot in LevelManager.Instance.getBotList().ToList())
-            createBot(tutorial ? HeroManager.Instance?.getTutorialBot() ?? bot : bot, false);
+            createBot(tutorial ? IHeroCatalogue.Instance?.getTutorialBot() ?? bot : bot, false);
     }
 
     /// <summary>Every client shuffles the grid alike from the same seed.</summary>
@@ -522,7 +521,7 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
         if (serverLost || cause is not (DisconnectCause.Timeout or DisconnectCause.ServerShutdown or DisconnectCause.ConnectionLost)) return;
         serverLost = true;
         Log.Warn($"The room server was lost during the race ({cause}); back to the main menu.");
-        MultiPurposePopup.Instance?.displayPopup(SERVER_LOST_KEY, ConnexionErrorCode.NONE);
+        IMessagePopup.Instance?.displayPopup(SERVER_LOST_KEY, ConnexionErrorCode.NONE);
         GameManager.Instance.setGameState(GameState.Menu);
         if (levelLoading) return;
         levelLoading = true;

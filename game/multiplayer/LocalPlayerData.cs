@@ -1,6 +1,4 @@
 using Racer.Game.Core;
-using Racer.Game.Economy;
-
 namespace Racer.Game.Multiplayer;
 
 /// <summary>What the local player shows of itself to a room, read from its records at the start of a search.</summary>
@@ -12,7 +10,7 @@ public sealed record LocalPlayerData(string UserName, HeroName Hero, int SkinId,
         var gm = GameManager.Instance;
         var profile = gm.playerProfile;
         if (profile == null)
-            return new LocalPlayerData(UserNameText.FALLBACK_NAME, HeroName.CALUM, 0, 0, ProgressionManager.MIN_LEVEL, 0, 0, League.Tutorial);
+            return new LocalPlayerData(UserNameText.FALLBACK_NAME, HeroName.CALUM, 0, 0, IProgression.MIN_LEVEL, 0, 0, League.Tutorial);
         var hero = profile.selectedHeroName;
         return new LocalPlayerData(
             profile.getUserName(),

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Racer.Game.Core;
 using Racer.Game.Runner;
-using Racer.Game.Track;
 using Racer.Platform.Rendering;
 using Racer.Platform.Tween;
 using Racer.Platform.Ui;

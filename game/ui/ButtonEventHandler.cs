@@ -1,6 +1,5 @@
 using System.Collections;
 using Racer.Game.Core;
-using Racer.Game.Presentation;
 using Racer.Game.Services;
 
 namespace Racer.Game.Ui;
@@ -73,7 +72,7 @@ public sealed class ButtonEventHandler : Menu
         Show(m.m_mainMenuHero, true);
         Show(m.m_mainMenuBackgroundContent, true);
         HideHeroSelection();
-        VoiceOverManager.Instance?.UnloadAllVoiceSound();
+        IVoiceOvers.Instance?.UnloadAllVoiceSound();
         Show(m.m_mainMenuPanel, true);
         Show(m.m_playButtonPanel, true);
         Show(m.m_storeManager, false);

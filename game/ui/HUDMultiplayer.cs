@@ -4,7 +4,6 @@ using System.Text;
 using Racer.Game.Cards;
 using Racer.Game.Core;
 using Racer.Game.Multiplayer;
-using Racer.Game.Presentation;
 using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Game.Track;
@@ -191,7 +190,7 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud, IRa
     {
         LastCountdownStep = count;
         countdownStepsShown.Add(count);
-        var sounds = UISoundManager.Instance;
+        var sounds = IMenuSounds.Instance;
         switch (count)
         {
             case 4:
@@ -605,7 +604,7 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud, IRa
         activateUserMessage(LocalizationManager.Instance.getText("RACE_DEFEAT"), 2f);
         localPlayerRun?.slowDownPlayer(10f, playLoseAnimation);
         if (!runner.raceFinalPositionReceivedFromMaster) runner.raceFinalPosition = RacePosition.DEFEAT;
-        if (runner.raceFinalPosition == RacePosition.DEFEAT) Session.RaceManager.grantXPAward(Racer.Game.Runner.XPAwardType.DNF_BUT_STILL_IN_GAME);
+        if (runner.raceFinalPosition == RacePosition.DEFEAT) Session.RaceManager.grantXPAward(Racer.Game.Core.XPAwardType.DNF_BUT_STILL_IN_GAME);
         StartRoutine(displayResultsAndEmotesScreenRoutine(2.25f));
         var length = generateLevel?.levelLengthInMeters ?? 0f;
         analyticsEndActionPhase?.Invoke(new AnalyticsUtilities.AnalyticsEndOfRace((int)runner.raceFinalPosition,

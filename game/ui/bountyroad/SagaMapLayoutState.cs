@@ -1,5 +1,4 @@
-using Racer.Game.Economy;
-
+using Racer.Game.Core;
 namespace Racer.Game.Ui;
 
 /// <summary>What the road carries from one pattern to the next while it lays its patterns out.</summary>

@@ -1,5 +1,4 @@
 using Racer.Game.Core;
-using Racer.Game.Runner;
 using Racer.Game.Tests.Bots;
 using Racer.Platform.Net;
 using Racer.Platform.Objects;

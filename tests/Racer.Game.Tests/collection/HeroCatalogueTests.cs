@@ -1,7 +1,6 @@
 using Racer.Game.Cards;
 using Racer.Game.Collection;
 using Racer.Game.Core;
-using Racer.Game.Runner;
 using Racer.Game.Tests.Core;
 using Racer.Platform.Mathematics;
 using Racer.Platform.Objects;

@@ -89,11 +89,11 @@ internal sealed class RaceFixture
         using (GameObject.Construct())
         {
             root.AddComponent<Racer.Game.Cards.CardManager>().cardsData = cards;
-            root.AddComponent<Racer.Game.Collection.HeroManager>().heroesData = Racer.Game.Collection.HeroesData.Load(cards);
-            root.AddComponent<Racer.Game.Economy.LeagueManager>().leaguesData = Racer.Game.Economy.LeaguesData.Load();
+            root.AddComponent<Racer.Game.Collection.HeroManager>().heroesData = Racer.Game.Core.HeroesData.Load(cards);
+            root.AddComponent<Racer.Game.Economy.LeagueManager>().leaguesData = Racer.Game.Core.LeaguesData.Load();
             root.AddComponent<Racer.Game.Economy.CompetitionManager>();
             var progression = root.AddComponent<Racer.Game.Economy.ProgressionManager>();
-            progression.progressionData = Racer.Game.Economy.ProgressionData.Load();
+            progression.progressionData = Racer.Game.Core.ProgressionData.Load();
             progression.m_playerLevelsData = Racer.Game.Economy.ProgressionManager.ReadPlayerLevels();
         }
         EngineObject.DontDestroyOnLoad(root);

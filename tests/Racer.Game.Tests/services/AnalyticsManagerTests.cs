@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Racer.Game.Cards;
 using Racer.Game.Core;
 using Racer.Game.Runner;
 using Racer.Game.Services;

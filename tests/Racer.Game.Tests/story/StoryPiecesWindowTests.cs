@@ -1,5 +1,4 @@
 using Racer.Game.Core;
-using Racer.Game.Runner;
 using Racer.Game.Scenes;
 using Racer.Game.Story;
 using Racer.Platform.Animation;
