@@ -30,7 +30,7 @@ public sealed class CardHandler : NetworkBehaviour
 
     private readonly Dictionary<CardName, Card> _cards = [];
 
-    public static CardHandler? Instance => RaceSession.Current.Cards;
+    public static CardHandler? Instance => RaceSession.Current.Cards as CardHandler;
 
     protected override void Awake()
     {

@@ -4,7 +4,6 @@ using Racer.Game.Race;
 using Racer.Game.Multiplayer.Contract;
 using Racer.Game.Runner;
 using Racer.Game.Track;
-using Racer.Game.Ui;
 using Racer.Platform.Device;
 using Racer.Platform.Net;
 
@@ -56,7 +55,7 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
 
     private static readonly Start_position[] TutorialFillOrder = [Start_position.FIRST_ROW_CENTER, Start_position.FIRST_ROW_LEFT];
 
-    public HUDMultiplayer? hudMultiplayer;
+    public IRefereeHud? hudMultiplayer;
     public string runnerTemplate = RunnerTemplates.PERSON_RUNNER;
     public string botTemplate = RunnerTemplates.BOT_RUNNER;
     public int numberOfPlayersReadyToRace;
@@ -85,7 +84,7 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
 
     public double raceStartTime => Session.StartTime;
 
-    private HUDMultiplayer? Hud => hudMultiplayer ??= Session.Hud as HUDMultiplayer;
+    private IRefereeHud? Hud => hudMultiplayer ??= Session.Hud as IRefereeHud;
 
     /// <summary>The countdown routine has been started on this client (as master).</summary>
     public bool CountdownStarted { get; private set; }

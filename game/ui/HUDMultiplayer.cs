@@ -21,7 +21,7 @@ namespace Racer.Game.Ui;
 /// it registers with the race session, through which the runners and the track keeper reach it, and it changes
 /// the race status only through the session's operations.
 /// </summary>
-public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud, IRaceCardHud
+public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud, IRaceCardHud, IRefereeHud
 {
     public const float DELAY_BEFORE_COUNTDOWN_STARTS = 3.0f;
     public const float AUTOMATIC_RETURN_DELAY = 30.0f;
@@ -68,6 +68,8 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud, IRa
     public GenerateLevel? generateLevel;
     public HUDElementDisabler? hudElementDisabler;
     public bool raceResultsReceived;
+
+    bool IRefereeHud.raceResultsReceived => raceResultsReceived;
     public int lastDistanceRemainingRounded = int.MinValue;
     public readonly char[] distanceRemainingCharArray = new char[5];
     public float timeSinceLastUpdate = float.MaxValue;
