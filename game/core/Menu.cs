@@ -1,4 +1,5 @@
 using System.Collections;
+
 namespace Racer.Game.Core;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using Racer.Game.Cards;
+
 namespace Racer.Game.Core;
 
 /// <summary>

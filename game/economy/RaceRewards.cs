@@ -1,4 +1,5 @@
 using Racer.Game.Core;
+
 namespace Racer.Game.Economy;
 
 /// <summary>What one race's results gave the local player.</summary>

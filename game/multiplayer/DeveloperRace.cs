@@ -1,5 +1,6 @@
 using System.Globalization;
 using Racer.Game.Core;
+
 namespace Racer.Game.Multiplayer;
 
 /// <summary>

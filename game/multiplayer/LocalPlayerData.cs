@@ -1,4 +1,5 @@
 using Racer.Game.Core;
+
 namespace Racer.Game.Multiplayer;
 
 /// <summary>What the local player shows of itself to a room, read from its records at the start of a search.</summary>

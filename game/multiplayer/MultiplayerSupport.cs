@@ -1,5 +1,6 @@
 using Racer.Game.Cards;
 using Racer.Game.Core;
+
 namespace Racer.Game.Multiplayer;
 
 /// <summary>

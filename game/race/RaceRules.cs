@@ -1,4 +1,5 @@
 using Racer.Game.Core;
+
 namespace Racer.Game.Race;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using Racer.Game.Core;
+
 namespace Racer.Game.Ui;
 
 /// <summary>The store button's badge: 1 while the free loot box can be taken.</summary>

@@ -1,4 +1,5 @@
 using Racer.Game.Core;
+
 namespace Racer.Game.Ui;
 
 /// <summary>What the road carries from one pattern to the next while it lays its patterns out.</summary>

@@ -1,4 +1,5 @@
 using Racer.Game.Core;
+
 namespace Racer.Game.Tests.Core;
 
 /// <summary>Recent players, friends, rewards and the tutorial record.</summary>

@@ -1,4 +1,5 @@
 using Racer.Game.Core;
+
 namespace Racer.Game.Tests.Economy;
 
 /// <summary>Every loot-box change reschedules the notifications of the free box and of each unlocking box.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Racer.Game.Core;
 using Racer.Game.Race;
+
 namespace Racer.Game.Tests.Race;
 
 /// <summary>The race rules on plain standings: no engine, so these run beside everything else.</summary>
