@@ -30,7 +30,7 @@ try
 {
     Log.OpenFile(Path.Combine(Application.DataDirectory, "logs", "game.log"));
     var engine = Engine.StartFresh(hasWindow: !options.NoWindow);
-    Racer.Game.Services.ServiceFolder.Path = Application.DataDirectory;
+    Racer.Game.Core.ServiceFolder.Path = Application.DataDirectory;
     GameCoreBoot.CreatePersistentObjects();
     GameCatalogues.CreatePersistentObjects();
     var title = options.BotVsBot is { } races ? new TitleSettings(LaunchHeadless: true, NumberOfSimulationsToExecute: races) : new TitleSettings();

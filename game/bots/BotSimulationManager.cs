@@ -1,7 +1,5 @@
 using System.Globalization;
-using Racer.Game.Collection;
 using Racer.Game.Core;
-using Racer.Game.Economy;
 using Racer.Game.Race;
 using Racer.Game.Runner;
 
@@ -16,7 +14,7 @@ namespace Racer.Game.Bots;
 /// counts it; after the last race the game goes back to the main menu, or quits when it has no window.
 /// Exists once and survives scene loads.
 /// </summary>
-public sealed class BotSimulationManager : SingletonBehaviour<BotSimulationManager>
+public sealed class BotSimulationManager : SingletonBehaviour<BotSimulationManager>, IBotRaceRecords
 {
     public const string FIRST_BOT_USER_NAME = "Calum";
     public const string SECOND_BOT_USER_NAME = "Joshua";
@@ -42,7 +40,7 @@ public sealed class BotSimulationManager : SingletonBehaviour<BotSimulationManag
 
     protected override void Start()
     {
-        botProfileDataList = HeroManager.Instance?.botHeroCharacterList.ConvertAll(b => new BotProfileData { name = b.name, userName = b.userName }) ?? [];
+        botProfileDataList = IHeroCatalogue.Instance?.botHeroCharacterList.ConvertAll(b => new BotProfileData { name = b.name, userName = b.userName }) ?? [];
     }
 
     private RaceSession? _session;
@@ -76,12 +74,12 @@ public sealed class BotSimulationManager : SingletonBehaviour<BotSimulationManag
 
     private static HeroesData.BotHeroCharacter SimulationBot(HeroName heroName, string userName, BotSimulationDatas.Deck? deck)
     {
-        var hero = HeroManager.Instance?.getHeroCharacterByName(heroName);
+        var hero = IHeroCatalogue.Instance?.getHeroCharacterByName(heroName);
         return new HeroesData.BotHeroCharacter
         {
             name = heroName,
             sex = hero?.sex ?? default,
-            reservedCard = hero?.reservedCard ?? Cards.CardName.None,
+            reservedCard = hero?.reservedCard ?? Core.CardName.None,
             heroIcon = hero?.heroIcon,
             minimapIcon = hero?.minimapIcon,
             skinList = hero?.skinList ?? [],
@@ -147,10 +145,10 @@ public sealed class BotSimulationManager : SingletonBehaviour<BotSimulationManag
         var first = getBotByRacePosition(RacePosition.FIRST_PLACE);
         var second = getBotByRacePosition(RacePosition.SECOND_PLACE);
         if (first == null || second == null) return;
-        var heroes = HeroManager.Instance;
+        var heroes = IHeroCatalogue.Instance;
         var a = heroes?.getBotHeroCharacterByName(first.name);
         var b = heroes?.getBotHeroCharacterByName(second.name);
-        if (a == null || b == null || a.league != b.league || CompetitionManager.Instance is not { } competition) return;
+        if (a == null || b == null || a.league != b.league || ICompetition.Instance is not { } competition) return;
         var results = RaceSession.Current.FillResults();
         first.competitivePointsEarned = competition.getCompetitivePointsEarnedAndLost(results, RacePosition.FIRST_PLACE);
         second.competitivePointsEarned = competition.getCompetitivePointsEarnedAndLost(results, RacePosition.SECOND_PLACE);

@@ -1,3 +1,4 @@
+using Racer.Game.Core;
 using Racer.Game.Multiplayer.Contract;
 using Racer.Game.Runner;
 using Racer.Platform.Net;

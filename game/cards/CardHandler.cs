@@ -1,4 +1,5 @@
 using Racer.Game.Cards.Objects;
+using Racer.Game.Core;
 using Racer.Game.Multiplayer.Contract;
 using Racer.Game.Race;
 using Racer.Game.Runner;
@@ -29,7 +30,7 @@ public sealed class CardHandler : NetworkBehaviour
 
     private readonly Dictionary<CardName, Card> _cards = [];
 
-    public static CardHandler? Instance => RaceSession.Current.Cards;
+    public static CardHandler? Instance => RaceSession.Current.Cards as CardHandler;
 
     protected override void Awake()
     {

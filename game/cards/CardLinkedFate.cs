@@ -1,5 +1,7 @@
+using Racer.Game.Core;
 using Racer.Game.Multiplayer.Contract;
 using Racer.Game.Race;
+using Racer.Game.Runner;
 using Racer.Platform.Net;
 
 namespace Racer.Game.Cards;

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Racer.Game.Core;
-using Racer.Game.Economy;
+using Racer.Game.Runner;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
 
@@ -13,7 +13,7 @@ namespace Racer.Game.Cards;
 /// experience per level reached, one column per rarity). Exists once and survives scene loads; a later
 /// copy destroys its object as it wakes. Lists that the Parts call "none" come back empty.
 /// </summary>
-public sealed class CardManager : SingletonBehaviour<CardManager>
+public sealed class CardManager : SingletonBehaviour<CardManager>, ICardValues
 {
     public const int CARDS_IN_TURN_RIBBON = 4;
     public const char UNLOCKED_CARDS_SEPARATOR = ',';
@@ -88,6 +88,8 @@ public sealed class CardManager : SingletonBehaviour<CardManager>
     public bool doesCardExist(CardName name, out CardsData.CardData? card) => _cardDataByCardNameDictionary.TryGetValue(name, out card);
 
     public CardsData.CardData? getCardByName(CardName name) => _cardDataByCardNameDictionary.GetValueOrDefault(name);
+
+    float? ICardValues.getCardPropertyValue(CardName card, CardPropertyType type, int level) => getCardByName(card)?.getCardPropertyValue(type, level);
 
     public List<CardsData.CardData> getAllCards() => cardDataList;
 

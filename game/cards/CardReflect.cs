@@ -1,5 +1,5 @@
+using Racer.Game.Core;
 using Racer.Game.Multiplayer.Contract;
-using Racer.Game.Runner;
 using Racer.Platform.Net;
 
 namespace Racer.Game.Cards;

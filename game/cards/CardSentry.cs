@@ -1,4 +1,5 @@
 using Racer.Game.Cards.Objects;
+using Racer.Game.Core;
 using Racer.Game.Multiplayer.Contract;
 using Racer.Game.Runner;
 using Racer.Platform.Net;

@@ -1,4 +1,5 @@
-using Racer.Game.Economy;
+using Racer.Game.Core;
+using Racer.Game.Runner;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
 
@@ -10,7 +11,7 @@ namespace Racer.Game.Cards;
 /// list and the rarity colours (as "RRGGBBAA" texts). Loading checks the rules the game relies on
 /// (see <see cref="Validate"/>); a fault names the file and the field.
 /// </summary>
-public sealed class CardsData
+public sealed class CardsData : IHeroCardRules
 {
     public const string ResourcePath = "Cards/CardsData";
 
@@ -148,6 +149,11 @@ public sealed class CardsData
             return "the armour bit needs an ARMOR property";
         return null;
     }
+
+    bool IHeroCardRules.isHeroCard(CardName card) => cardDataList.Exists(c => c.name == card && c.isHeroCard);
+
+    int? IHeroCardRules.maxCardLevel(CardName card) =>
+        cardDataList.Find(c => c.name == card) is { } data ? CardManager.getMaxCardLevelForThisRarity(data.rarity) : null;
 
     /// <summary>One card.</summary>
     public sealed class CardData

@@ -79,7 +79,7 @@ public sealed class TurnRibbonHandler : Behaviour, IRunnerCardHand
             if (CardManager.Instance?.getCardByName(c.name) is { } data) cards.Add(new HandCard(data, c.level));
         // A deck still without its hero card (no hero chosen in the collection yet) takes the selected hero's.
         if (cards.Count == NUMBER_CARDS_IN_BATTLE_DECK - 1 && !cards.Exists(static c => c.Card.isHeroCard)
-            && GameManager.Instance.playerProfile is { } profile && Collection.HeroManager.Instance is { } heroes
+            && GameManager.Instance.playerProfile is { } profile && IHeroCatalogue.Instance is { } heroes
             && CardManager.Instance?.getCardByName(heroes.getHeroCard(profile.selectedHeroName)) is { } heroCard)
             cards.Add(new HandCard(heroCard, deck?.getCardByName(heroCard.name)?.level ?? 1));
         Deal(cards, true);

@@ -2,7 +2,6 @@ using System.Globalization;
 using Racer.Game.Cards;
 using Racer.Game.Core;
 using Racer.Game.Economy;
-using Racer.Game.Presentation;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
 
@@ -103,7 +102,7 @@ public sealed class CardDetails : Behaviour
     public void OnClickUpgrade()
     {
         if (playerCardDataRef == null || cardDataRef == null) return;
-        var sounds = UISoundManager.Instance;
+        var sounds = IMenuSounds.Instance;
         var result = TryPayAndUpgrade(playerCardDataRef, cardDataRef, out var missing);
         if (result == UpgradeResult.NotEnoughCoins)
         {

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Racer.Game.Cards;
+using Racer.Game.Core;
+using Racer.Game.Runner;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
 

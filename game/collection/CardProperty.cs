@@ -1,6 +1,7 @@
 using System.Globalization;
 using Racer.Game.Cards;
 using Racer.Game.Core;
+using Racer.Game.Runner;
 using Racer.Platform.Rendering;
 using Racer.Platform.Tween;
 using Racer.Platform.Ui;

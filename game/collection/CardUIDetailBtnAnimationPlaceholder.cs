@@ -1,5 +1,4 @@
 using Racer.Game.Core;
-using Racer.Game.Presentation;
 using Racer.Platform.Tween;
 using Racer.Platform.Ui;
 
@@ -66,7 +65,7 @@ public sealed class CardUIDetailBtnAnimationPlaceholder : Behaviour, ITutorialBu
         float duration;
         if (UIDetails.CanBeClicked)
         {
-            UISoundManager.Instance?.playUISound(UISoundType.POSITIVE);
+            IMenuSounds.Instance?.playUISound(UISoundType.POSITIVE);
             Run(SuccessPreAnimActions);
             if (Card == null && CardImage == null)
             {
@@ -80,7 +79,7 @@ public sealed class CardUIDetailBtnAnimationPlaceholder : Behaviour, ITutorialBu
         }
         else
         {
-            UISoundManager.Instance?.playUISound(UISoundType.NEGATIVE);
+            IMenuSounds.Instance?.playUISound(UISoundType.NEGATIVE);
             Run(FailurePreAnimActions);
             if (Card == null)
             {
@@ -111,7 +110,7 @@ public sealed class CardUIDetailBtnAnimationPlaceholder : Behaviour, ITutorialBu
     }
 
     private void RaiseTutorialEvent() =>
-        triggerTutorialEvent?.Invoke(menuTutorialEvent, GetComponent<CardUIDetails>()?.cd?.name ?? Racer.Game.Cards.CardName.None);
+        triggerTutorialEvent?.Invoke(menuTutorialEvent, GetComponent<CardUIDetails>()?.cd?.name ?? CardName.None);
 
     /// <summary>The target shares this component's action lists and takes its clickable state.</summary>
     public void Copy(ITutorialButton target)

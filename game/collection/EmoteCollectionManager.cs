@@ -1,5 +1,4 @@
 using Racer.Game.Core;
-using Racer.Game.Presentation;
 using Racer.Platform.Ui;
 
 namespace Racer.Game.Collection;
@@ -49,7 +48,7 @@ public sealed class EmoteCollectionManager : Behaviour
         Bind(_emoteUnlocked, () =>
         {
             OnClickSelectedEmote(emote, emote);
-            UISoundManager.Instance?.playUISound(UISoundType.POSITIVE);
+            IMenuSounds.Instance?.playUISound(UISoundType.POSITIVE);
         });
         _emoteEquipped?.SetActive(entry.isEquipped);
         if (entry.isEquipped)
@@ -62,7 +61,7 @@ public sealed class EmoteCollectionManager : Behaviour
         Bind(_emoteLocked, () =>
         {
             OnClickSelectedUnlockedEmote();
-            UISoundManager.Instance?.playUISound(UISoundType.LOCKED);
+            IMenuSounds.Instance?.playUISound(UISoundType.LOCKED);
         });
     }
 
@@ -95,7 +94,7 @@ public sealed class EmoteCollectionManager : Behaviour
         Bind(_emoteSelected, () =>
         {
             Screen?.DisplaySelectedEmotePanel(emote, emoteToEquip);
-            UISoundManager.Instance?.playUISound(UISoundType.POSITIVE);
+            IMenuSounds.Instance?.playUISound(UISoundType.POSITIVE);
         });
         StopListening();
         MenuEmotesManager.onEmoteSelected += HidePreviousEmoteSelected;

@@ -1,3 +1,4 @@
+using Racer.Game.Core;
 using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Platform.Mathematics;

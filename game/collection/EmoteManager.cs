@@ -10,7 +10,7 @@ namespace Racer.Game.Collection;
 /// the set-up of an emote's 2D skeleton and animations. Exists once and survives scene loads; a later
 /// copy destroys its object as it wakes. Skeletons and sounds are loaded from their paths when it wakes.
 /// </summary>
-public sealed class EmoteManager : SingletonBehaviour<EmoteManager>
+public sealed class EmoteManager : SingletonBehaviour<EmoteManager>, IEmoteCatalogue
 {
     private float duration;
 

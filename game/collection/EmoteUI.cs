@@ -1,4 +1,5 @@
 using System.Collections;
+using Racer.Game.Core;
 using Racer.Platform.Animation;
 using Racer.Platform.Audio;
 

@@ -1,3 +1,4 @@
+using Racer.Game.Core;
 using Racer.Platform.Animation;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;

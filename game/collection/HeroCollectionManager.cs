@@ -1,5 +1,4 @@
 using System.Globalization;
-using Racer.Game.Cards;
 using Racer.Game.Core;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;

@@ -2,8 +2,6 @@ using System.Globalization;
 using Racer.Game.Cards;
 using Racer.Game.Core;
 using Racer.Game.Economy;
-using Racer.Game.Presentation;
-using Racer.Game.Ui;
 using Racer.Platform.Animation;
 using Racer.Platform.Audio;
 using Racer.Platform.Rendering;
@@ -148,7 +146,7 @@ public sealed class HeroDetailPopup : Menu
     {
         if (hero != null) EngineObject.Destroy(hero);
         hero = null;
-        VoiceOverManager.Instance?.LoadVoiceSoundHero(character.name);
+        IVoiceOvers.Instance?.LoadVoiceSoundHero(character.name);
         hero = MenuHeroModel.Create(character, index, ModelPoint(0.9f), EulerMath.FromEuler(character.heroDetailRotation));
         if (hero != null && holder3D != null) hero.Transform.SetParent(holder3D, true);
         if (skinNameText != null) skinNameText.Value = Text(SkinKey(index)).ToUpperInvariant();
@@ -232,7 +230,7 @@ public sealed class HeroDetailPopup : Menu
         if (price < 0 || before < price)
         {
             notEnoughCurrency?.OnClickShowNotEnoughCurrency(false, true, 0);
-            UISoundManager.Instance?.playUISound(UISoundType.NEGATIVE);
+            IMenuSounds.Instance?.playUISound(UISoundType.NEGATIVE);
             return false;
         }
         inventory.deductGems(price);
@@ -247,10 +245,10 @@ public sealed class HeroDetailPopup : Menu
         skinEquippedButton?.SetActive(false);
         skinSelectButton?.SetActive(true);
         hero?.GetComponent<Animator>()?.SetTrigger(SKIN_PURCHASED);
-        UISoundManager.Instance?.playUISound(UISoundType.POSITIVE);
+        IMenuSounds.Instance?.playUISound(UISoundType.POSITIVE);
         analyticsTransaction?.Invoke(new AnalyticsUtilities.AnalyticsTransaction
         {
-            m_currencyType = Economy.Currency.hard_currency, m_cost = price, m_transactionType = AnalyticsUtilities.TransactionType.SKIN_PURCHASE,
+            m_currencyType = Core.Currency.hard_currency, m_cost = price, m_transactionType = AnalyticsUtilities.TransactionType.SKIN_PURCHASE,
             m_location = AnalyticsUtilities.ActionLocation.STORE, m_category = AnalyticsUtilities.ItemCategory.SKIN,
             m_heroName = heroCharacter.name, m_itemPurchased = heroCharacter.skinList[skinIndex].skinName, m_quantity = 1,
         });
@@ -363,14 +361,14 @@ public sealed class HeroDetailPopup : Menu
     {
         if (heroCharacter == null || voiceLineIndex >= playerVoiceOverList.Count) return;
         var id = playerVoiceOverList[voiceLineIndex].uniqueId;
-        if (VoiceOverManager.Instance?.getTauntClip(heroCharacter.name, id) is { } clip) Say(clip);
+        if (IVoiceOvers.Instance?.getTauntClip(heroCharacter.name, id) is { } clip) Say(clip);
         else _pendingListenId = id;
     }
 
     protected override void Update()
     {
         if (_pendingListenId < 0 || heroCharacter == null) return;
-        if (VoiceOverManager.Instance?.getTauntClip(heroCharacter.name, _pendingListenId) is not { } clip) return;
+        if (IVoiceOvers.Instance?.getTauntClip(heroCharacter.name, _pendingListenId) is not { } clip) return;
         _pendingListenId = -1;
         Say(clip);
     }
@@ -386,14 +384,14 @@ public sealed class HeroDetailPopup : Menu
         _pendingListenId = -1;
         if (hero != null && heroCharacter != null)
         {
-            VoiceOverManager.Instance?.UnloadVoiceSoundHero(heroCharacter.name);
+            IVoiceOvers.Instance?.UnloadVoiceSoundHero(heroCharacter.name);
             EngineObject.Destroy(hero);
             hero = null;
         }
         HideNotEnoughGems();
         cardDetails?.GameObject.SetActive(false);
         heroCollectionManager?.ShowContentScrollView(true);
-        UISoundManager.Instance?.PlayMusic(MusicType.MAIN_MENU);
+        IMenuSounds.Instance?.PlayMusic(MusicType.MAIN_MENU);
         heroCollectionManager?.ShowMenuHero();
     }
 }

@@ -1,4 +1,3 @@
-using Racer.Game.Cards;
 using Racer.Game.Core;
 using Racer.Platform.Ui;
 
@@ -9,7 +8,7 @@ namespace Racer.Game.Collection;
 /// Exists once and survives scene loads; a later copy destroys its object as it wakes. Every lookup
 /// takes the first match in list order and hands out the asset's own records, which callers must not change.
 /// </summary>
-public sealed class HeroManager : SingletonBehaviour<HeroManager>
+public sealed class HeroManager : SingletonBehaviour<HeroManager>, IHeroCatalogue
 {
     private readonly Dictionary<BotSkillLevel, HeroesData.BotSkillData> botSkillDataDictionary = new(3);
 
@@ -18,6 +17,10 @@ public sealed class HeroManager : SingletonBehaviour<HeroManager>
 
     public List<HeroesData.HeroCharacter> heroCharacterList = [];
     public List<HeroesData.BotHeroCharacter> botHeroCharacterList = [];
+
+    List<HeroesData.HeroCharacter> IHeroCatalogue.heroCharacterList => heroCharacterList;
+
+    List<HeroesData.BotHeroCharacter> IHeroCatalogue.botHeroCharacterList => botHeroCharacterList;
 
     protected override void AwakeSingle()
     {

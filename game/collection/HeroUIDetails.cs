@@ -1,5 +1,4 @@
 using Racer.Game.Core;
-using Racer.Game.Presentation;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
 
@@ -60,7 +59,7 @@ public sealed class HeroUIDetails : Behaviour
                 _heroButton.OnClick.AddListener(() =>
                 {
                     Screen?.OnClickHero(entry, index);
-                    UISoundManager.Instance?.playUISound(UISoundType.POSITIVE);
+                    IMenuSounds.Instance?.playUISound(UISoundType.POSITIVE);
                 });
         }
         _labelNew?.SetActive(!entry.isLocked && entry.isNew);
@@ -87,7 +86,7 @@ public sealed class HeroUIDetails : Behaviour
     {
         Screen?.HideBubbleInformations();
         if (_heroLockedBubble != null) _heroLockedBubble.SetActive(!_heroLockedBubble.ActiveSelf);
-        UISoundManager.Instance?.playUISound(UISoundType.LOCKED);
+        IMenuSounds.Instance?.playUISound(UISoundType.LOCKED);
     }
 
     public void HideBubble() => _heroLockedBubble?.SetActive(false);

@@ -1,5 +1,4 @@
 using Racer.Game.Core;
-using Racer.Game.Presentation;
 using Racer.Platform.Ui;
 
 namespace Racer.Game.Collection;
@@ -52,7 +51,7 @@ public sealed class IconCollectionManager : Behaviour
         Bind(_iconUnlocked, () =>
         {
             OnClickSelectedIcon(playerIconData, index);
-            UISoundManager.Instance?.playUISound(UISoundType.POSITIVE);
+            IMenuSounds.Instance?.playUISound(UISoundType.POSITIVE);
         });
         _iconEquipped?.SetActive(equipped);
         if (equipped) _iconSelected?.SetActive(false);
@@ -60,7 +59,7 @@ public sealed class IconCollectionManager : Behaviour
         Bind(_iconLocked, () =>
         {
             OnClickSelectedLockedIcon();
-            UISoundManager.Instance?.playUISound(UISoundType.LOCKED);
+            IMenuSounds.Instance?.playUISound(UISoundType.LOCKED);
         });
     }
 

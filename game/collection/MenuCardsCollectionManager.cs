@@ -1,7 +1,6 @@
 using System.Globalization;
 using Racer.Game.Cards;
 using Racer.Game.Core;
-using Racer.Game.Presentation;
 using Racer.Platform.Tween;
 using Racer.Platform.Ui;
 
@@ -177,7 +176,7 @@ public sealed class MenuCardsCollectionManager : Behaviour
             ButtonBinding.Bind(button, () =>
             {
                 bubble?.SetActive(!bubble.ActiveSelf);
-                UISoundManager.Instance?.playUISound(UISoundType.POSITIVE);
+                IMenuSounds.Instance?.playUISound(UISoundType.POSITIVE);
             });
         }
         if (heroCardsList.Count == 0)
@@ -260,7 +259,7 @@ public sealed class MenuCardsCollectionManager : Behaviour
 
     public void ConfigureCardButton(CardsData.CardData cardData, PlayerDeck.PlayerCardData? playerCardData, CardMenu cardMenu, bool cardDeck, CardUI cardUI) =>
         ButtonBinding.Bind(cardUI.Button, () => cardMenu.ConfigureInteractiveCard(cardData, playerCardData, cardDeck, cardUI),
-            () => UISoundManager.Instance?.playUISound(UISoundType.POSITIVE));
+            () => IMenuSounds.Instance?.playUISound(UISoundType.POSITIVE));
 
     public void ConfigureAveragePower()
     {

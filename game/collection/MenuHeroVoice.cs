@@ -1,5 +1,4 @@
 using Racer.Game.Core;
-using Racer.Game.Presentation;
 using Racer.Platform.Audio;
 using Racer.Platform.Ui;
 
@@ -32,7 +31,7 @@ public sealed class MenuHeroVoice : Behaviour, IPointerClickHandler
     public void Speak()
     {
         var id = GameManager.Instance.playerVoiceLines?.getEquippedVoiceLineIdForHero(heroName) ?? -1;
-        if (id < 0 || VoiceOverManager.Instance is not { } voices) return;
+        if (id < 0 || IVoiceOvers.Instance is not { } voices) return;
         if (voices.getTauntClip(heroName, id) is { } clip)
         {
             Say(clip, id);
@@ -47,7 +46,7 @@ public sealed class MenuHeroVoice : Behaviour, IPointerClickHandler
 
     protected override void Update()
     {
-        if (_pendingId < 0 || VoiceOverManager.Instance?.getTauntClip(heroName, _pendingId) is not { } clip) return;
+        if (_pendingId < 0 || IVoiceOvers.Instance?.getTauntClip(heroName, _pendingId) is not { } clip) return;
         var id = _pendingId;
         _pendingId = -1;
         Say(clip, id);
@@ -61,6 +60,6 @@ public sealed class MenuHeroVoice : Behaviour, IPointerClickHandler
 
     protected override void OnDestroy()
     {
-        if (_requested) VoiceOverManager.Instance?.UnloadVoiceSoundHero(heroName);
+        if (_requested) IVoiceOvers.Instance?.UnloadVoiceSoundHero(heroName);
     }
 }

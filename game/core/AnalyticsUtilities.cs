@@ -1,7 +1,3 @@
-using Racer.Game.Cards;
-using Racer.Game.Collection;
-using Racer.Game.Economy;
-
 namespace Racer.Game.Core;
 
 /// <summary>The value types of the game's analytics events, raised by value through each raiser's static event.</summary>

@@ -1,4 +1,3 @@
-using Racer.Game.Track;
 using Racer.Platform.Storage;
 
 namespace Racer.Game.Core;

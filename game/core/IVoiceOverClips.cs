@@ -1,5 +1,3 @@
-using Racer.Game.Collection;
-
 namespace Racer.Game.Core;
 
 /// <summary>What the voice-over manager takes from the asset loader.</summary>

@@ -1,4 +1,3 @@
-using Racer.Game.Collection;
 using Racer.Game.Track;
 
 namespace Racer.Game.Core;

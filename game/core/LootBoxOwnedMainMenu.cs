@@ -1,5 +1,3 @@
-using Racer.Game.Economy;
-
 namespace Racer.Game.Core;
 
 /// <summary>One slot of earned loot boxes; the start of its unlock timer is kept as a date text.</summary>

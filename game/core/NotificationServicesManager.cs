@@ -1,5 +1,3 @@
-using Racer.Game.Economy;
-
 namespace Racer.Game.Core;
 
 /// <summary>
@@ -68,7 +66,7 @@ public sealed class NotificationServicesManager : Singleton<NotificationServices
         var texts = LocalizationManager.Instance;
         if (inventory.freeLootBox.freeLootBoxState == LootBoxState.FREE_ON_TIMER
             && DateText.TryRead(inventory.freeLootBox.lastFreeLootBoxOpenedTimeString, out var opened))
-            ScheduleDue(opened.AddHours(LootBoxServerManager.HOURS_BETWEEN_FREE_LOOT_BOX) - now, "LOCAL_NOTIFICATION_FREE_LOOT_BOX");
+            ScheduleDue(opened.AddHours(FreeLootBox.HOURS_BETWEEN_FREE_LOOT_BOX) - now, "LOCAL_NOTIFICATION_FREE_LOOT_BOX");
         foreach (var slot in inventory.lootBoxesOwned)
         {
             if (slot.lootBoxState != LootBoxState.BUYABLE || !DateText.TryRead(slot.unlockStartTimeString, out var start)) continue;

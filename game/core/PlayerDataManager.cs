@@ -1,5 +1,3 @@
-using Racer.Game.Presentation;
-
 namespace Racer.Game.Core;
 
 /// <summary>
@@ -114,7 +112,7 @@ public sealed class PlayerDataManager : SingletonBehaviour<PlayerDataManager>
                                    ?? New<PlayerDebugConfiguration>(static r => r.serializeDebugConfiguration(true));
         gm.playerDebugConfiguration = playerDebugConfiguration;
         if (PlayerDebugConfiguration.LaunchDebugInfoType is { } launchDebugInfo) playerDebugConfiguration.setDebugInfoType(launchDebugInfo);
-        if (SimpleFPSDisplay.Instance is { } fps) fps.Enabled = playerDebugConfiguration.enablesFrameRateDisplay();
+        if (IFrameRateDisplay.Instance is { } fps) fps.Enabled = playerDebugConfiguration.enablesFrameRateDisplay();
 
         playerEmotes = Read<PlayerEmotes>(hub.getPlayerEmotes(), PlayerStatsManager.PLAYER_EMOTES_KEY,
                            static r => r.NormaliseAfterLoad() | r.AddMissingFromCatalogue(), static r => r.serializePlayerEmotes(false))

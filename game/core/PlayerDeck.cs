@@ -1,6 +1,4 @@
 using Racer.Game.Cards;
-using Racer.Game.Collection;
-using Racer.Game.Presentation;
 
 namespace Racer.Game.Core;
 
@@ -142,7 +140,7 @@ public sealed class PlayerDeck
             profile.addToTotalXPEarned(catalogue.getXPGainedAfterUpgrading(newLevel, card.rarity), false);
             profile.serializePlayerprofile(false);
         }
-        UISoundManager.Instance?.playUISound(UISoundType.UPGRADE);
+        IMenuSounds.Instance?.playUISound(UISoundType.UPGRADE);
         serializePlayerDeck(true);
     }
 
@@ -271,7 +269,7 @@ public sealed class PlayerDeck
         return c != 0 ? c : string.CompareOrdinal(HeroOf(a.name), HeroOf(b.name));
     }
 
-    private static string HeroOf(CardName card) => (HeroManager.Instance?.GetHeroByCardName(card) ?? HeroName.NONE).ToString();
+    private static string HeroOf(CardName card) => (IHeroCatalogue.Instance?.GetHeroByCardName(card) ?? HeroName.NONE).ToString();
 
     /// <summary>Writes the JSON text into the save hub, and has the hub save everything when asked.</summary>
     public void serializePlayerDeck(bool saveImmediately)

@@ -1,5 +1,3 @@
-using Racer.Game.Collection;
-
 namespace Racer.Game.Core;
 
 /// <summary>
@@ -172,7 +170,7 @@ public sealed class PlayerEmotes
     /// <summary>Appends the catalogue's emotes the record lacks, as for a new player; true when any was added.</summary>
     internal bool AddMissingFromCatalogue()
     {
-        if (EmoteManager.Instance is not { } catalogue) return false;
+        if (IEmoteCatalogue.Instance is not { } catalogue) return false;
         var changed = false;
         foreach (var emote in catalogue.getEmotes())
         {

@@ -1,5 +1,3 @@
-using Racer.Game.Economy;
-
 namespace Racer.Game.Core;
 
 /// <summary>
@@ -46,7 +44,7 @@ public sealed class PlayerFriends
     {
         var gm = GameManager.Instance;
         var profile = gm.playerProfile;
-        return new FriendData(profile?.getUserName() ?? "", profile?.getPlayerIconId() ?? 0, profile?.getLevel() ?? ProgressionManager.MIN_LEVEL,
+        return new FriendData(profile?.getUserName() ?? "", profile?.getPlayerIconId() ?? 0, profile?.getLevel() ?? IProgression.MIN_LEVEL,
             gm.playerStatistics?.getStatisticData(StatisticDataType.CURRENT_WIN_STREAK) ?? 0);
     }
 
@@ -92,7 +90,7 @@ public sealed class PlayerFriends
         {
             userName = UserNameText.Sanitize(userName);
             playerIcon = Math.Max(0, playerIcon);
-            level = Math.Clamp(level, 0, ProgressionManager.MAX_LEVEL);
+            level = Math.Clamp(level, 0, IProgression.MAX_LEVEL);
             currentWinStreak = Math.Max(0, currentWinStreak);
         }
 

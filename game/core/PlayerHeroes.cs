@@ -1,5 +1,3 @@
-using Racer.Game.Collection;
-
 namespace Racer.Game.Core;
 
 /// <summary>
@@ -85,7 +83,7 @@ public sealed class PlayerHeroes
     internal bool AddMissingFromCatalogue()
     {
         playerHeroDataList.RemoveAll(static h => h == null);
-        if (HeroManager.Instance is not { } catalogue) return false;
+        if (IHeroCatalogue.Instance is not { } catalogue) return false;
         var changed = false;
         foreach (var hero in catalogue.getAllHeroes())
         {

@@ -1,4 +1,3 @@
-using Racer.Game.Economy;
 using Racer.Platform.Ui;
 
 namespace Racer.Game.Core;
@@ -15,7 +14,7 @@ public sealed class PlayerIcons
     /// <summary>Appends an icon the progression data has and the record lacks; holds only.</summary>
     public void addPlayerIcon(int uniqueId, bool isNew, bool isLocked)
     {
-        if (ProgressionManager.Instance is not { } progression || !progression.doesPlayerIconExist(uniqueId)) return;
+        if (IProgression.Instance is not { } progression || !progression.doesPlayerIconExist(uniqueId)) return;
         if (getPlayerIconDataByUniqueId(uniqueId) != null) return;
         playerIconList.Add(new PlayerIconData { uniqueId = uniqueId, isNew = isNew, isLocked = isLocked });
     }
@@ -65,7 +64,7 @@ public sealed class PlayerIcons
     internal bool AddMissingFromCatalogue()
     {
         playerIconList.RemoveAll(static i => i == null);
-        if (ProgressionManager.Instance is not { } progression) return false;
+        if (IProgression.Instance is not { } progression) return false;
         var before = playerIconList.Count;
         foreach (var icon in progression.getPlayerIcons()) addPlayerIcon(icon.uniqueId, false, !icon.isDefaultIcon);
         return playerIconList.Count != before;

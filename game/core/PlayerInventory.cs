@@ -1,5 +1,3 @@
-using Racer.Game.Economy;
-
 namespace Racer.Game.Core;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using Racer.Game.Collection;
-using Racer.Game.Economy;
-
 namespace Racer.Game.Core;
 
 /// <summary>
@@ -17,7 +14,7 @@ public sealed class PlayerProfile
     public delegate void AnalyticsProgression(int previousAmount, int totalXPEarned);
     public delegate void LeagueChanged(LeagueStatus leagueChanged, League previousLeague, League newLeague);
 
-    public const int MAX_XP_PER_GAIN = ProgressionManager.MAX_XP_IN_ONE_RACE;
+    public const int MAX_XP_PER_GAIN = IProgression.MAX_XP_IN_ONE_RACE;
 
     public string userName = "";
     public int totalXPEarned;
@@ -108,7 +105,7 @@ public sealed class PlayerProfile
     }
 
     /// <summary>The player level of the total experience, 1 to 50 (1 without a level table).</summary>
-    public int getLevel() => ProgressionManager.Instance?.getLevel(totalXPEarned) ?? ProgressionManager.MIN_LEVEL;
+    public int getLevel() => IProgression.Instance?.getLevel(totalXPEarned) ?? IProgression.MIN_LEVEL;
 
     public int getTotalXPEarned() => totalXPEarned;
 
@@ -183,7 +180,7 @@ public sealed class PlayerProfile
     public League getHighestLeague()
     {
         var highest = GameManager.Instance.playerStatistics?.getStatisticData(StatisticDataType.HIGHEST_COMPETITIVE_POINTS) ?? 0;
-        return LeagueManager.Instance?.getLeagueByPoints(highest) ?? League.Tutorial;
+        return ILeagues.Instance?.getLeagueByPoints(highest) ?? League.Tutorial;
     }
 
     // ---- Bounty-road memory (held only) ----
@@ -283,7 +280,7 @@ public sealed class PlayerProfile
     /// <summary>Ignored unless the icon catalogue has an icon with that id (ids may have gaps); raises the change event, then stores; holds only.</summary>
     public void setPlayerIconId(int value)
     {
-        if (value < 0 || ProgressionManager.Instance?.doesPlayerIconExist(value) != true) return;
+        if (value < 0 || IProgression.Instance?.doesPlayerIconExist(value) != true) return;
         playerProfileChanged?.Invoke(PlayerProfileEvent.Player_Icon_Changed, playerIconId, value);
         playerIconId = value;
     }

@@ -1,5 +1,3 @@
-using Racer.Game.Economy;
-
 namespace Racer.Game.Core;
 
 /// <summary>
@@ -124,7 +122,7 @@ public sealed class PlayerRewards
     {
         claimedRewardList.RemoveAll(static c => c == null);
         claimedRewardLeagueList.RemoveAll(static c => c == null);
-        if (LeagueManager.Instance is not { } leagues) return false;
+        if (ILeagues.Instance is not { } leagues) return false;
         var changed = false;
         foreach (var row in leagues.getSectorDataList())
         {

@@ -1,5 +1,3 @@
-using Racer.Game.Economy;
-
 namespace Racer.Game.Core;
 
 /// <summary>
@@ -13,6 +11,6 @@ public sealed class PlayerRewardsDataManager : Behaviour
     {
         if (PlayerDataManager.Instance is not { } loader || loader.IsInitialised) return;
         loader.initialise();
-        RewardsClientManager.Instance?.FetchActiveRewardsFromServer();
+        IRewardsClient.Instance?.FetchActiveRewardsFromServer();
     }
 }

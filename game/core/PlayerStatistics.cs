@@ -1,5 +1,3 @@
-using Racer.Game.Runner;
-
 namespace Racer.Game.Core;
 
 /// <summary>

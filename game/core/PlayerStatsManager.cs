@@ -161,7 +161,7 @@ public sealed class PlayerStatsManager : Singleton<PlayerStatsManager>
     public static void TellSaveUnavailable()
     {
         Log.Warn($"Progress cannot be saved to {Prefs.Store.Location} for now; every save tries again.");
-        Ui.MultiPurposePopup.Instance?.displayPopup(SAVE_UNAVAILABLE_KEY, ConnexionErrorCode.NONE);
+        IMessagePopup.Instance?.displayPopup(SAVE_UNAVAILABLE_KEY, ConnexionErrorCode.NONE);
     }
 
     /// <summary>Keeps a stored record text that cannot be read under its key followed by ".unreadable", with a logged error.</summary>

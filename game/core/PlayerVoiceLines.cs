@@ -1,6 +1,3 @@
-using Racer.Game.Collection;
-using Racer.Game.Presentation;
-
 namespace Racer.Game.Core;
 
 /// <summary>
@@ -17,7 +14,7 @@ public sealed class PlayerVoiceLines
     /// <summary>Appends a line the catalogue has (no check for an existing entry); holds only.</summary>
     public void addVoiceLine(int uniqueId, HeroName heroName, string clipName, bool isNew, bool isLocked, bool isEquipped)
     {
-        if (VoiceOverManager.Instance is not { } catalogue || !catalogue.doesVoiceLineExist(uniqueId)) return;
+        if (IVoiceOvers.Instance is not { } catalogue || !catalogue.doesVoiceLineExist(uniqueId)) return;
         voiceLineList.Add(new VoiceLineData
         {
             uniqueId = uniqueId,
@@ -100,7 +97,7 @@ public sealed class PlayerVoiceLines
     internal bool AddMissingFromCatalogue()
     {
         voiceLineList.RemoveAll(static v => v == null);
-        if (VoiceOverManager.Instance is not { } catalogue) return false;
+        if (IVoiceOvers.Instance is not { } catalogue) return false;
         var changed = false;
         foreach (var taunt in catalogue.getAllTaunts())
         {
@@ -126,7 +123,7 @@ public sealed class PlayerVoiceLines
                 changed = true;
             }
         }
-        if (VoiceOverManager.Instance is not { } catalogue) return changed;
+        if (IVoiceOvers.Instance is not { } catalogue) return changed;
         foreach (var taunt in catalogue.getAllTaunts())
         {
             if (!taunt.isDefaultTaunt || equipped.Contains(taunt.heroName)) continue;

@@ -1,5 +1,3 @@
-using Racer.Game.Collection;
-
 namespace Racer.Game.Core;
 
 /// <summary>

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using Racer.Game.Services;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
 

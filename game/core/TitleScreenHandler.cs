@@ -1,9 +1,7 @@
 using Racer.Game.Bots;
 using System.Collections;
 using System.Globalization;
-using Racer.Game.Presentation;
 using Racer.Game.Track;
-using Racer.Game.Ui;
 using Racer.Platform.Audio;
 using Racer.Platform.Ui;
 
@@ -31,7 +29,7 @@ public sealed class TitleScreenHandler : Behaviour
     public const string NO_INTERNET_KEY = "MENU_NO_INTERNET";
 
     private Routine? updateProgressRoutine;
-    private MultiPurposePopup? multiPurpopsePopup;
+    private IMessagePopup? multiPurpopsePopup;
     private GameManager? gameManager;
 
     public AudioMixer? mainMixer;
@@ -70,7 +68,7 @@ public sealed class TitleScreenHandler : Behaviour
     {
         gameManager = GameManager.Instance;
         gameManager.loadVersionNumber();
-        multiPurpopsePopup = MultiPurposePopup.Instance;
+        multiPurpopsePopup = IMessagePopup.Instance;
         LocalizationManager.Instance.initialize();
         if (PlayerStatsManager.Instance.isSaveUnavailable()) PlayerStatsManager.TellSaveUnavailable();
         if (mainMixer != null && gameManager.playerConfiguration is { } configuration)
@@ -82,8 +80,8 @@ public sealed class TitleScreenHandler : Behaviour
         yield return Wait.EndOfFrame;
         if (launchHeadless) launchHeadlessMatch();
         else updateProgress(FIRST_STEP, STEP_DURATION, verifyInternet);
-        yield return Wait.Until(static () => UISoundManager.Instance is { isLoaded: true });
-        UISoundManager.Instance?.playUISound(UISoundType.TITLESTART);
+        yield return Wait.Until(static () => IMenuSounds.Instance is { isLoaded: true });
+        IMenuSounds.Instance?.playUISound(UISoundType.TITLESTART);
     }
 
     /// <summary>Online: the clock, the game's set-up, then the next fills. Offline: the popup with code 101, whose tap starts the title again.</summary>
@@ -96,7 +94,7 @@ public sealed class TitleScreenHandler : Behaviour
             updateProgress(SECOND_STEP, STEP_DURATION, loadMainMenu);
             return;
         }
-        multiPurpopsePopup ??= MultiPurposePopup.Instance;
+        multiPurpopsePopup ??= IMessagePopup.Instance;
         multiPurpopsePopup?.displayPopup(NO_INTERNET_KEY, ConnexionErrorCode.NO_INTERNET);
         multiPurpopsePopup?.setForceReturnToTitleScreen(true);
     }

@@ -1,5 +1,4 @@
 using System.Collections;
-using Racer.Game.Cards;
 using Racer.Game.Core;
 using Racer.Game.Multiplayer.Contract;
 using Racer.Game.Race;

@@ -1,5 +1,4 @@
 using Racer.Game.Core;
-using Racer.Game.Runner;
 using Racer.Platform.Audio;
 
 namespace Racer.Game.Creatures;

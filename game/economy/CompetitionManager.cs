@@ -9,7 +9,7 @@ namespace Racer.Game.Economy;
 /// its own points less the other's clamped to −59..59; the sum is divided by the number of runners
 /// less one, truncated toward zero. Exists once and survives scene loads.
 /// </summary>
-public sealed class CompetitionManager : SingletonBehaviour<CompetitionManager>
+public sealed class CompetitionManager : SingletonBehaviour<CompetitionManager>, ICompetition
 {
     public const double WIN_VARIABLE1 = -0.63599;
     public const double WIN_VARIABLE2 = 60.07066;

@@ -1,3 +1,5 @@
+using Racer.Game.Core;
+
 namespace Racer.Game.Economy;
 
 /// <summary>One row of the free-box cycle.</summary>

@@ -1,5 +1,4 @@
 using Racer.Game.Core;
-using Racer.Game.Runner;
 using Racer.Platform.Ui;
 
 namespace Racer.Game.Economy;
@@ -10,7 +9,7 @@ namespace Racer.Game.Economy;
 /// below 4000 points (nor falling below the held league's threshold), and above 4000 a demotion only
 /// after falling more than 50 points below the threshold. Exists once and survives scene loads.
 /// </summary>
-public sealed class LeagueManager : SingletonBehaviour<LeagueManager>
+public sealed class LeagueManager : SingletonBehaviour<LeagueManager>, ILeagues
 {
     public delegate void AnalyticsLeagueChange(string leagueName, int competitivePoints, bool promoted);
 

@@ -1,5 +1,4 @@
-using Racer.Game.Cards;
-using Racer.Game.Collection;
+using Racer.Game.Core;
 
 namespace Racer.Game.Economy;
 

@@ -1,4 +1,4 @@
-using Racer.Game.Presentation;
+using Racer.Game.Core;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
 
@@ -24,7 +24,7 @@ public sealed class LootBoxClientManager : SingletonBehaviour<LootBoxClientManag
     public Sprite? m_largeShopLootboxSprite;
 
     /// <summary>Per card, how many card loots the last developer draw gave.</summary>
-    public readonly Dictionary<Cards.CardName, int> cheatTally = [];
+    public readonly Dictionary<Core.CardName, int> cheatTally = [];
 
     static LootBoxClientManager()
     {
@@ -56,7 +56,7 @@ public sealed class LootBoxClientManager : SingletonBehaviour<LootBoxClientManag
     /// <summary>A box from the store, the bounty road or a league reward: drawn, credited and announced before the call returns.</summary>
     public void requestLootBox(LootBoxType lootBoxType, Camera? camera) => Server?.requestLootBox(lootBoxType, camera);
 
-    public void requestLootBoxProbability(LootBoxType lootBoxType, Economy.League league) => Server?.requestLootBoxProbability(lootBoxType, league);
+    public void requestLootBoxProbability(LootBoxType lootBoxType, Core.League league) => Server?.requestLootBoxProbability(lootBoxType, league);
 
     public void requestLootBoxInformation(LootBoxType lootBoxType) => Server?.requestLootBoxInformation(lootBoxType);
 
@@ -73,7 +73,7 @@ public sealed class LootBoxClientManager : SingletonBehaviour<LootBoxClientManag
     public void RefreshAvailableAdsToSkipTimer() => Server?.RefreshAvailableAdsToSkipTimer();
 
     public void requestLootBoxCheat(LootBoxType lootBoxType, int number) =>
-        Server?.requestLootBoxCheat(lootBoxType, Core.GameManager.Instance.playerProfile?.getCurrentLeague() ?? Economy.League.Tutorial, number);
+        Server?.requestLootBoxCheat(lootBoxType, Core.GameManager.Instance.playerProfile?.getCurrentLeague() ?? Core.League.Tutorial, number);
 
     public Sprite? GetIconLootBox(LootBoxType type) => type switch
     {
@@ -93,7 +93,7 @@ public sealed class LootBoxClientManager : SingletonBehaviour<LootBoxClientManag
         if (box?.lootList == null) return;
         LootBoxMenu.SaveLootBoxContent(box.lootList, lootBoxType);
         foreach (var loot in box.lootList.Where(static l => l.type == LootType.VOICE_LINE))
-            VoiceOverManager.Instance?.LoadOneVoiceSoundHero(loot.heroName, loot.uniqueItemID);
+            IVoiceOvers.Instance?.LoadOneVoiceSoundHero(loot.heroName, loot.uniqueItemID);
         lootBoxGrantedEvent?.Invoke(box, lootBoxType, camera);
     }
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Racer.Game.Core;
-using Racer.Game.Services;
 using Racer.Platform.Ui;
 
 namespace Racer.Game.Economy;
@@ -173,7 +172,7 @@ public sealed class LootBoxMainMenuUI : Behaviour
     /// <summary>A tap on the slot: the skip offer while it unlocks, an ad while the free box waits, otherwise the state request.</summary>
     public void OnClickLootBox()
     {
-        if (AnalyticsManager.Instance is { } analytics) analytics._location = AnalyticsUtilities.ActionLocation.MAIN_MENU;
+        if (IAnalyticsLocation.Instance is { } analytics) analytics.SetLocation(AnalyticsUtilities.ActionLocation.MAIN_MENU);
         var now = Now;
         var client = LootBoxClientManager.Instance;
         if (!isFreeLootBox && State == LootBoxState.BUYABLE && !LootBoxTimer.HasEnded(openLootBoxTime, now))
@@ -193,7 +192,7 @@ public sealed class LootBoxMainMenuUI : Behaviour
         }
         if ((Inventory?.availableAdsToSkipTimer ?? 0) < 1) return;
         var slot = index;
-        AdsManager.Instance?.ShowRewardedVideo(() => LootBoxClientManager.Instance?.RequestStateChanged(slot, true), null);
+        IRewardedAds.Instance?.ShowRewardedVideo(() => LootBoxClientManager.Instance?.RequestStateChanged(slot, true), null);
     }
 
     /// <summary>"2h 05m", "12m 30s" or "45s".</summary>

@@ -3,7 +3,6 @@ using System.Globalization;
 using Racer.Game.Cards;
 using Racer.Game.Collection;
 using Racer.Game.Core;
-using Racer.Game.Presentation;
 using Racer.Platform.Animation;
 using Racer.Platform.Rendering;
 using Racer.Platform.Tween;
@@ -347,7 +346,7 @@ public sealed class LootBoxMenu : SingletonBehaviour<LootBoxMenu>
                 }
                 break;
             case LootType.VOICE_LINE:
-                voicesLineLootBox?.initialize(VoiceOverManager.Instance?.getTauntClip(loot.heroName, loot.uniqueItemID));
+                voicesLineLootBox?.initialize(IVoiceOvers.Instance?.getTauntClip(loot.heroName, loot.uniqueItemID));
                 SetText(voiceLineNameText, "\"" + texts.getText("VO_TAUNT_" + loot.heroName.ToString().ToUpperInvariant() + "_" + loot.uniqueItemID.ToString(CultureInfo.InvariantCulture)) + "\"");
                 SetText(voiceLineHeroNameText, loot.heroName.ToString());
                 if (equipVoiceLineToggle != null)
@@ -447,7 +446,7 @@ public sealed class LootBoxMenu : SingletonBehaviour<LootBoxMenu>
         masterPanel?.SetActive(false);
         DestroyItemsEarned();
         voicesLineLootBox?.UnloadSound();
-        VoiceOverManager.Instance?.UnloadAllVoiceSound();
+        IVoiceOvers.Instance?.UnloadAllVoiceSound();
     }
 
     private void HideLootPanels()

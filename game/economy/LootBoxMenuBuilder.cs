@@ -1,6 +1,5 @@
 using Racer.Game.Collection;
 using Racer.Game.Core;
-using Racer.Game.Presentation;
 using Racer.Platform.Animation;
 using Racer.Platform.Audio;
 using Racer.Platform.Rendering;

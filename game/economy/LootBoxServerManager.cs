@@ -1,7 +1,4 @@
-using Racer.Game.Cards;
-using Racer.Game.Collection;
 using Racer.Game.Core;
-using Racer.Game.Presentation;
 using Racer.Platform.Rendering;
 
 namespace Racer.Game.Economy;
@@ -23,7 +20,7 @@ public sealed class LootBoxServerManager : SingletonBehaviour<LootBoxServerManag
     /// <summary>The box a won race earns, stacked with the race's other rewards.</summary>
     public static event AnalyticsTrackRewards? analyticsTrackRewards;
 
-    public const float HOURS_BETWEEN_FREE_LOOT_BOX = 4.0f;
+    public const float HOURS_BETWEEN_FREE_LOOT_BOX = FreeLootBox.HOURS_BETWEEN_FREE_LOOT_BOX;
     public const string _lootBoxTableFileName = "LBRaceVictory_Cycle";
     public const string _freeLootBoxTableFileName = "LBFree_Cycle";
     public const string _lootBoxFileFolder = LootTableText.Folder;
@@ -92,8 +89,8 @@ public sealed class LootBoxServerManager : SingletonBehaviour<LootBoxServerManag
                     box.addLoot(new LootBox.Loot { type = LootType.PLAYER_ICON, quantity = item.quantity, uniqueItemID = icon });
                     break;
                 case LootType.VOICE_LINE:
-                    var hero = HeroManager.Instance?.getRandomHeroName(random) ?? HeroName.NONE;
-                    var id = VoiceOverManager.Instance?.getRandomTaunt(hero, random) ?? 0;
+                    var hero = IHeroCatalogue.Instance?.getRandomHeroName(random) ?? HeroName.NONE;
+                    var id = IVoiceOvers.Instance?.getRandomTaunt(hero, random) ?? 0;
                     if (id != 0) box.addLoot(new LootBox.Loot { type = LootType.VOICE_LINE, quantity = item.quantity, heroName = hero, uniqueItemID = id });
                     break;
                 default:

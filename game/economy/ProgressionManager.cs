@@ -1,4 +1,3 @@
-using Racer.Game.Runner;
 using System.Globalization;
 using Racer.Game.Core;
 using Racer.Game.Race;
@@ -11,12 +10,12 @@ namespace Racer.Game.Economy;
 /// at which the level is complete, full health), the experience of each end-of-race award by place,
 /// and the player icons. Exists once and survives scene loads.
 /// </summary>
-public sealed class ProgressionManager : SingletonBehaviour<ProgressionManager>
+public sealed class ProgressionManager : SingletonBehaviour<ProgressionManager>, IProgression
 {
-    public const int MIN_LEVEL = 1;
-    public const int MAX_LEVEL = 50;
-    public const int MAX_XP_IN_ONE_RACE = 5000;
-    public const int DEFAULT_MATCHMAKING_PLAYER_ICON = -1;
+    public const int MIN_LEVEL = IProgression.MIN_LEVEL;
+    public const int MAX_LEVEL = IProgression.MAX_LEVEL;
+    public const int MAX_XP_IN_ONE_RACE = IProgression.MAX_XP_IN_ONE_RACE;
+    public const int DEFAULT_MATCHMAKING_PLAYER_ICON = IProgression.DEFAULT_MATCHMAKING_PLAYER_ICON;
     public const int WAVE_BONUS_PER_WAVE = 15;
     public const string DefaultPlayerLevelsFile = "PlayerLevels";
 
@@ -84,6 +83,8 @@ public sealed class ProgressionManager : SingletonBehaviour<ProgressionManager>
     /// <summary>The total of that level's row; 0 outside 1..50.</summary>
     public int getTotalXPRequired(int level) =>
         level is >= MIN_LEVEL and <= MAX_LEVEL && level <= m_playerLevelsData.Count ? m_playerLevelsData[level - 1].m_totalXPRequired : 0;
+
+    int IProgression.getHpTotalOfRow(int row) => row >= 0 && row < m_playerLevelsData.Count ? m_playerLevelsData[row].m_HpTotal : 0;
 
     /// <summary>The full health at that level; 0 for a level the table lacks.</summary>
     public int GetHPForLevel(int playerLevel) => m_playerLevelsData.Find(r => r.m_playerLevel == playerLevel)?.m_HpTotal ?? 0;

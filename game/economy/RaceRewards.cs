@@ -1,4 +1,4 @@
-using Racer.Game.Runner;
+using Racer.Game.Core;
 
 namespace Racer.Game.Economy;
 

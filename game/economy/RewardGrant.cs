@@ -1,5 +1,3 @@
-using Racer.Game.Cards;
-using Racer.Game.Collection;
 using Racer.Game.Core;
 
 namespace Racer.Game.Economy;
@@ -62,12 +60,12 @@ public static class RewardGrant
     {
         gm.playerHeroes?.unlockHero(hero);
         if (Enum.TryParse<EmoteCollection>("HERO_" + hero.ToString().ToUpperInvariant(), out var collection)
-            && EmoteManager.Instance is { } emotes && gm.playerEmotes is { } owned)
+            && IEmoteCatalogue.Instance is { } emotes && gm.playerEmotes is { } owned)
         {
             owned.UnlockEmoteCollection(emotes.getEmoteCollection(collection));
             owned.serializePlayerEmotes(false);
         }
-        var card = HeroManager.Instance?.getHeroCard(hero) ?? CardName.None;
+        var card = IHeroCatalogue.Instance?.getHeroCard(hero) ?? CardName.None;
         if (card != CardName.None) gm.playerDeck?.ConfigurePlayerCardData(card, 1, 1, BattleDeck.REMOVE_FROM_ALL_BATTLE_DECKS, true, true, true);
     }
 

@@ -8,7 +8,7 @@ namespace Racer.Game.Economy;
 /// hash is unchanged), parses it into the list every screen reads, and keeps one claim per reward in
 /// the player's claim list, in reward order.
 /// </summary>
-public sealed class RewardsClientManager : SingletonBehaviour<RewardsClientManager>
+public sealed class RewardsClientManager : SingletonBehaviour<RewardsClientManager>, IRewardsClient
 {
     public const string ACTIVE_REWARDS_HASHCODE_KEY = "ACTIVE_REWARDS_HASHCODE_KEY";
     public const string ACTIVE_REWARDS_JSON = "ACTIVE_REWARDS_JSON";

@@ -1,3 +1,5 @@
+using Racer.Game.Core;
+
 namespace Racer.Game.Economy;
 
 /// <summary>The bounty road's rewards in road order, as the reward service hands them over in JSON.</summary>

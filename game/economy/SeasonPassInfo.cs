@@ -1,3 +1,5 @@
+using Racer.Game.Core;
+
 namespace Racer.Game.Economy;
 
 /// <summary>One season as the season server holds it: its name, its JSON text and its record.</summary>

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Racer.Game.Collection;
+using Racer.Game.Core;
 
 namespace Racer.Game.Economy;
 

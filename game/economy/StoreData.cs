@@ -1,6 +1,5 @@
 using System.Text.Json;
-using Racer.Game.Cards;
-using Racer.Game.Collection;
+using Racer.Game.Core;
 
 namespace Racer.Game.Economy;
 

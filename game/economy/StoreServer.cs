@@ -178,7 +178,7 @@ public sealed class StoreServer() : SingletonBehaviour<StoreServer>(SecondCopy.L
                     break;
                 case StoreData.ModuleType.Loot_Box:
                     var box = Enum.Parse<LootBoxType>(item.ID);
-                    if (Services.AnalyticsManager.Instance is { } analytics) analytics._location = AnalyticsUtilities.ActionLocation.STORE;
+                    if (IAnalyticsLocation.Instance is { } analytics) analytics.SetLocation(AnalyticsUtilities.ActionLocation.STORE);
                     for (var n = 0; n < item.q; n++) inventory.TryAddLootBox(box, 0, LootBoxState.READY_TO_OPEN);
                     break;
                 case StoreData.ModuleType.Daily_Deal:

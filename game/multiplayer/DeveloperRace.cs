@@ -1,6 +1,5 @@
 using System.Globalization;
 using Racer.Game.Core;
-using Racer.Game.Ui;
 
 namespace Racer.Game.Multiplayer;
 

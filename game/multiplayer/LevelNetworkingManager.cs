@@ -1,11 +1,9 @@
 using System.Collections;
-using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Game.Race;
 using Racer.Game.Multiplayer.Contract;
 using Racer.Game.Runner;
 using Racer.Game.Track;
-using Racer.Game.Ui;
 using Racer.Platform.Device;
 using Racer.Platform.Net;
 
@@ -57,7 +55,7 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
 
     private static readonly Start_position[] TutorialFillOrder = [Start_position.FIRST_ROW_CENTER, Start_position.FIRST_ROW_LEFT];
 
-    public HUDMultiplayer? hudMultiplayer;
+    public IRefereeHud? hudMultiplayer;
     public string runnerTemplate = RunnerTemplates.PERSON_RUNNER;
     public string botTemplate = RunnerTemplates.BOT_RUNNER;
     public int numberOfPlayersReadyToRace;
@@ -86,7 +84,7 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
 
     public double raceStartTime => Session.StartTime;
 
-    private HUDMultiplayer? Hud => hudMultiplayer ??= Session.Hud as HUDMultiplayer;
+    private IRefereeHud? Hud => hudMultiplayer ??= Session.Hud as IRefereeHud;
 
     /// <summary>The countdown routine has been started on this client (as master).</summary>
     public bool CountdownStarted { get; private set; }
@@ -170,7 +168,7 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
         CreateLocalRunner();
         var tutorial = Game.isTutorialPlayMode();
         foreach (var bot in LevelManager.Instance.getBotList().ToList())
-            createBot(tutorial ? HeroManager.Instance?.getTutorialBot() ?? bot : bot, false);
+            createBot(tutorial ? IHeroCatalogue.Instance?.getTutorialBot() ?? bot : bot, false);
     }
 
     /// <summary>Every client shuffles the grid alike from the same seed.</summary>
@@ -522,7 +520,7 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
         if (serverLost || cause is not (DisconnectCause.Timeout or DisconnectCause.ServerShutdown or DisconnectCause.ConnectionLost)) return;
         serverLost = true;
         Log.Warn($"The room server was lost during the race ({cause}); back to the main menu.");
-        MultiPurposePopup.Instance?.displayPopup(SERVER_LOST_KEY, ConnexionErrorCode.NONE);
+        IMessagePopup.Instance?.displayPopup(SERVER_LOST_KEY, ConnexionErrorCode.NONE);
         GameManager.Instance.setGameState(GameState.Menu);
         if (levelLoading) return;
         levelLoading = true;

@@ -1,6 +1,4 @@
-using Racer.Game.Collection;
 using Racer.Game.Core;
-using Racer.Game.Economy;
 
 namespace Racer.Game.Multiplayer;
 
@@ -13,7 +11,7 @@ public sealed record LocalPlayerData(string UserName, HeroName Hero, int SkinId,
         var gm = GameManager.Instance;
         var profile = gm.playerProfile;
         if (profile == null)
-            return new LocalPlayerData(UserNameText.FALLBACK_NAME, HeroName.CALUM, 0, 0, ProgressionManager.MIN_LEVEL, 0, 0, League.Tutorial);
+            return new LocalPlayerData(UserNameText.FALLBACK_NAME, HeroName.CALUM, 0, 0, IProgression.MIN_LEVEL, 0, 0, League.Tutorial);
         var hero = profile.selectedHeroName;
         return new LocalPlayerData(
             profile.getUserName(),

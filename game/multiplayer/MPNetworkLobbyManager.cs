@@ -1,10 +1,7 @@
 using System.Collections;
 using System.Globalization;
-using Racer.Game.Collection;
 using Racer.Game.Core;
-using Racer.Game.Economy;
 using Racer.Game.Multiplayer.Contract;
-using Racer.Game.Presentation;
 using Racer.Game.Track;
 using Racer.Platform.Net;
 using Racer.Platform.Ui;
@@ -364,8 +361,8 @@ public sealed class MPNetworkLobbyManager : NetworkBehaviour
     {
         var texts = LocalizationManager.Instance;
         SetStatus(string.Format(GameCulture.EnUs, texts.getText("MULTI_TRAVELING_TO"), texts.getText("MAP_" + map.circuitInfo.mapNumber)));
-        UISoundManager.Instance?.StopMusic();
-        UISoundManager.Instance?.playUISound(UISoundType.MATCH_FOUND);
+        IMenuSounds.Instance?.StopMusic();
+        IMenuSounds.Instance?.playUISound(UISoundType.MATCH_FOUND);
     }
 
     public override void OnPlayerEnteredRoom(NetPlayer player)
@@ -533,7 +530,7 @@ public sealed class MPNetworkLobbyManager : NetworkBehaviour
         timerActive = false;
         matchmakingManager?.EnableBackButton(false);
         if (Level.getSelectedCircuit() is { } map) ShowTravelling(map);
-        var bot = HeroManager.Instance?.getTutorialBot();
+        var bot = IHeroCatalogue.Instance?.getTutorialBot();
         if (bot != null)
         {
             matchmakingManager?.setRemoteBotData(bot.userName, bot.level, bot.playerIcon, (int)bot.name);
@@ -563,7 +560,7 @@ public sealed class MPNetworkLobbyManager : NetworkBehaviour
         connecting = false;
     }
 
-    private static Racer.Game.Ui.MultiPurposePopup? MultiPurposePopupOrNull() => Racer.Game.Ui.MultiPurposePopup.Instance;
+    private static IMessagePopup? MultiPurposePopupOrNull() => IMessagePopup.Instance;
 
     public override void OnDisconnected(DisconnectCause cause)
     {

@@ -1,7 +1,5 @@
 using Racer.Game.Core;
-using Racer.Game.Presentation;
 using Racer.Game.Track;
-using Racer.Game.Ui;
 using Racer.Platform.Audio;
 using Racer.Platform.Net;
 using Racer.Platform.Ui;
@@ -79,7 +77,7 @@ public sealed class MatchmakingManager : Menu
         var level = LevelManager.Instance;
         level.clearPlayerMatchData();
         level.clearBotList();
-        VoiceOverManager.Instance?.UnloadAllVoiceSound();
+        IVoiceOvers.Instance?.UnloadAllVoiceSound();
 
         var gm = GameManager.Instance;
         switch (gm.getGameState())
@@ -108,8 +106,8 @@ public sealed class MatchmakingManager : Menu
             Application.Quit();
             return;
         }
-        UISoundManager.Instance?.StopMusic();
-        UISoundManager.Instance?.PlayMusic(MusicType.MATCHMAKING);
+        IMenuSounds.Instance?.StopMusic();
+        IMenuSounds.Instance?.PlayMusic(MusicType.MATCHMAKING);
         ConfigureLocalPlayerData();
         regionText?.GameObject.SetActive(gm.isOnlinePlayMode());
         var data = level.getLevelData();
@@ -253,7 +251,7 @@ public sealed class MatchmakingManager : Menu
 
     public void showNoInternetPopup()
     {
-        MultiPurposePopup.Instance?.displayPopup("MENU_NO_INTERNET", ConnexionErrorCode.NONE);
+        IMessagePopup.Instance?.displayPopup("MENU_NO_INTERNET", ConnexionErrorCode.NONE);
         GameManager.Instance.setGameState(GameState.Menu);
     }
 
@@ -262,14 +260,14 @@ public sealed class MatchmakingManager : Menu
     {
         volontarilyExitedMatchmaking = true;
         if (Client.IsConnected) Client.Disconnect();
-        VoiceOverManager.Instance?.UnloadAllVoiceSound();
+        IVoiceOvers.Instance?.UnloadAllVoiceSound();
         base.OnClickReturnToMainMenu();
     }
 
     public void ReturnToMainMenu()
     {
         if (Client.IsConnected) Client.Disconnect();
-        VoiceOverManager.Instance?.UnloadAllVoiceSound();
+        IVoiceOvers.Instance?.UnloadAllVoiceSound();
         GameManager.Instance.setGameState(GameState.Menu);
         StartRoutine(loadScene(GameScenes.MainMenu));
     }

@@ -1,4 +1,3 @@
-using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
@@ -39,14 +38,14 @@ public sealed class MatchmakingUI : Behaviour
     {
         if (playerCharacterImage != null)
         {
-            var sprite = Racer.Game.Collection.HeroManager.Instance?.getHeroCharacterByName(hero)?.heroFullImage;
+            var sprite = IHeroCatalogue.Instance?.getHeroCharacterByName(hero)?.heroFullImage;
             playerCharacterImage.Sprite = sprite ?? UiSprites.Panel;
             playerCharacterImage.Color = sprite != null ? Color.White : HeroColour(hero);
         }
         if (playerCharacterLabel != null) playerCharacterLabel.Value = hero == HeroName.NONE ? "" : hero.ToString();
         if (playerIcon != null)
         {
-            var icon = Racer.Game.Economy.ProgressionManager.Instance?.getPlayerIconSpriteByUniqueId(iconId)?.icon;
+            var icon = IProgression.Instance?.getPlayerIconSpriteByUniqueId(iconId)?.icon;
             playerIcon.Sprite = icon ?? UiSprites.Circle;
         }
         if (playerIconLabel != null) playerIconLabel.Value = iconId >= 0 ? iconId.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";

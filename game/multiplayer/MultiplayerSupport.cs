@@ -1,7 +1,5 @@
 using Racer.Game.Cards;
-using Racer.Game.Collection;
 using Racer.Game.Core;
-using Racer.Game.Economy;
 
 namespace Racer.Game.Multiplayer;
 
@@ -72,7 +70,7 @@ public sealed class MultiplayerSupport : SingletonBehaviour<MultiplayerSupport>
                 {
                     userName = name,
                     league = league,
-                    playerIconID = ProgressionManager.Instance?.getRandomPlayerIconUniqueId() ?? ProgressionManager.DEFAULT_MATCHMAKING_PLAYER_ICON,
+                    playerIconID = IProgression.Instance?.getRandomPlayerIconUniqueId() ?? IProgression.DEFAULT_MATCHMAKING_PLAYER_ICON,
                     hero = getRandomHero(league),
                     competitionPoints = GetRandomCPForLeague(league),
                 });
@@ -96,7 +94,7 @@ public sealed class MultiplayerSupport : SingletonBehaviour<MultiplayerSupport>
     {
         if (useHeroFromAccountData) return;
         var selected = GameManager.Instance.playerProfile?.selectedHeroName ?? HeroName.NONE;
-        heroesForCurrentMatch = HeroManager.Instance?.heroCharacterList.Where(h => h.name != selected).Select(h => h.name).ToList() ?? [];
+        heroesForCurrentMatch = IHeroCatalogue.Instance?.heroCharacterList.Where(h => h.name != selected).Select(h => h.name).ToList() ?? [];
     }
 
     /// <summary>
@@ -113,7 +111,7 @@ public sealed class MultiplayerSupport : SingletonBehaviour<MultiplayerSupport>
             CreateListOfHeroesForMatch();
         }
         if (userAccountsForCurrentMatch.Count == 0) userAccountsForCurrentMatch = NeighbourAccounts(playerLeague);
-        var heroes = HeroManager.Instance;
+        var heroes = IHeroCatalogue.Instance;
         if (userAccountsForCurrentMatch.Count == 0 || heroes == null)
         {
             Log.Warn($"No bot account is left for {playerLeague}; no bot is made.");
@@ -161,7 +159,7 @@ public sealed class MultiplayerSupport : SingletonBehaviour<MultiplayerSupport>
             playerIcon = account.playerIconID,
             userName = account.userName,
             competitionPoints = account.competitionPoints,
-            level = Math.Clamp(playerLevel + SharedRandom.Range(-BOT_LEVEL_SPREAD, BOT_LEVEL_SPREAD + 1), ProgressionManager.MIN_LEVEL, ProgressionManager.MAX_LEVEL),
+            level = Math.Clamp(playerLevel + SharedRandom.Range(-BOT_LEVEL_SPREAD, BOT_LEVEL_SPREAD + 1), IProgression.MIN_LEVEL, IProgression.MAX_LEVEL),
             skillLevel = getAppropriateBotSkillLevel(playerLeague),
         };
         botHeroCharacter = bot;
@@ -218,7 +216,7 @@ public sealed class MultiplayerSupport : SingletonBehaviour<MultiplayerSupport>
     /// <summary>A hero a bot of <paramref name="league"/> may race: one unlocked at that league or below; none when no hero is.</summary>
     public static HeroesData.HeroCharacter? getRandomHero(League league)
     {
-        var heroes = HeroManager.Instance?.heroCharacterList.FindAll(h => h.leagueNeededToUnlock <= league);
+        var heroes = IHeroCatalogue.Instance?.heroCharacterList.FindAll(h => h.leagueNeededToUnlock <= league);
         return heroes == null || heroes.Count == 0 ? null : heroes[SharedRandom.Range(0, heroes.Count)];
     }
 
@@ -228,7 +226,7 @@ public sealed class MultiplayerSupport : SingletonBehaviour<MultiplayerSupport>
     /// </summary>
     public static int GetRandomCPForLeague(League league)
     {
-        var leagues = LeagueManager.Instance;
+        var leagues = ILeagues.Instance;
         var low = leagues?.getPointsRequired(league) ?? 0;
         var high = (int)league >= LEAGUE_GROUPS ? low : leagues?.getPointsRequired(league + 1) ?? low;
         if (low < 0) low = 0;

@@ -1,4 +1,3 @@
-using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Platform.Net;
 
@@ -29,7 +28,7 @@ public static class PeerValues
 
     /// <summary>An icon id that is not in the catalogue (or out of range) becomes the matchmaking default.</summary>
     public static int Icon(int id) =>
-        id is >= 0 and <= MAX_ICON_ID ? id : Racer.Game.Economy.ProgressionManager.DEFAULT_MATCHMAKING_PLAYER_ICON;
+        id is >= 0 and <= MAX_ICON_ID ? id : IProgression.DEFAULT_MATCHMAKING_PLAYER_ICON;
 
     public static HeroName Hero(int hero) => Enum.IsDefined((HeroName)hero) ? (HeroName)hero : HeroName.NONE;
 

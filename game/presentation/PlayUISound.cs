@@ -1,3 +1,4 @@
+using Racer.Game.Core;
 using Racer.Platform.Ui;
 
 namespace Racer.Game.Presentation;

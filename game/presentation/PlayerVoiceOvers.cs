@@ -1,5 +1,4 @@
-using Racer.Game.Cards;
-using Racer.Game.Collection;
+using Racer.Game.Core;
 using Racer.Game.Multiplayer.Contract;
 using Racer.Game.Runner;
 using Racer.Platform.Audio;

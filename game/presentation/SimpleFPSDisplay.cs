@@ -8,7 +8,7 @@ namespace Racer.Game.Presentation;
 /// The always-present frame-rate label along the bottom edge of the screen, from the smoothed unscaled frame
 /// time; on for the developer settings FPS and FRAME_RATE_TEST, when the records load and whenever the setting changes.
 /// </summary>
-public sealed class SimpleFPSDisplay : SingletonBehaviour<SimpleFPSDisplay>
+public sealed class SimpleFPSDisplay : SingletonBehaviour<SimpleFPSDisplay>, IFrameRateDisplay
 {
     public const int FPS_TEXTS = 300;
 

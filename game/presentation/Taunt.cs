@@ -1,5 +1,3 @@
-using Racer.Game.Runner;
-
 namespace Racer.Game.Presentation;
 
 /// <summary>The race's taunt button: the player's equipped taunt of the selected hero, at most once every five seconds.</summary>

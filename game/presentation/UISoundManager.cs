@@ -9,7 +9,7 @@ namespace Racer.Game.Presentation;
 /// is disabled; <see cref="isLoaded"/> tells that the sounds have arrived. Survives scene loads; the
 /// instance is whichever copy woke last.
 /// </summary>
-public sealed class UISoundManager() : SingletonBehaviour<UISoundManager>(SecondCopy.LastWins), IMenuSoundLists<AudioClip>
+public sealed class UISoundManager() : SingletonBehaviour<UISoundManager>(SecondCopy.LastWins), IMenuSoundLists<AudioClip>, IMenuSounds
 {
     private readonly OrderedDictionary<UISoundType, AssetReference> m_soundUIref = new()
     {
@@ -45,6 +45,8 @@ public sealed class UISoundManager() : SingletonBehaviour<UISoundManager>(Second
 
     /// <summary>The sound clips have arrived; false at creation and after the manager is disabled.</summary>
     public bool isLoaded;
+
+    bool IMenuSounds.isLoaded => isLoaded;
 
     public const string MixerPath = "Audio/Mixers/Main";
 

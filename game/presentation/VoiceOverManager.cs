@@ -9,7 +9,7 @@ namespace Racer.Game.Presentation;
 /// taunt) loaded on demand through the asset loader and released again; and the local player's taunt.
 /// Exists once and survives scene loads; a later copy destroys its object as it wakes.
 /// </summary>
-public sealed class VoiceOverManager : SingletonBehaviour<VoiceOverManager>, IVoiceOverClips<AudioClip>
+public sealed class VoiceOverManager : SingletonBehaviour<VoiceOverManager>, IVoiceOverClips<AudioClip>, IVoiceOvers
 {
     /// <summary>The asset; the scene sets it before the component wakes.</summary>
     public VoiceOversData voiceOversData = new();

@@ -1,5 +1,4 @@
 using Racer.Game.Core;
-using Racer.Game.Runner;
 
 namespace Racer.Game.Race;
 

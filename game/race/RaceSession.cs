@@ -1,7 +1,7 @@
-using Racer.Game.Cards;
 using Racer.Game.Core;
 using Racer.Game.Runner;
 using Racer.Game.Track;
+using Racer.Platform.Net;
 
 namespace Racer.Game.Race;
 
@@ -82,8 +82,8 @@ public sealed class RaceSession : IEngineService
 
     public IRunnerScreenEffects? ScreenEffects { get; set; }
 
-    /// <summary>The card object of the race scene: the dispatcher of every card played.</summary>
-    public CardHandler? Cards { get; set; }
+    /// <summary>The card object of the race scene: the dispatcher of every card played (the cards' CardHandler).</summary>
+    public NetworkBehaviour? Cards { get; set; }
 
     /// <summary>The local person's runner (the HUD's local runner), once it is created.</summary>
     public PlayerRace? LocalRunner { get; set; }

@@ -1,4 +1,4 @@
-using Racer.Game.Cards;
+using Racer.Game.Core;
 
 namespace Racer.Game.Runner;
 

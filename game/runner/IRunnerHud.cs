@@ -1,4 +1,4 @@
-using Racer.Game.Cards;
+using Racer.Game.Core;
 using Racer.Game.Track;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;

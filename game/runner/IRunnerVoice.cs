@@ -1,3 +1,5 @@
+using Racer.Game.Core;
+
 namespace Racer.Game.Runner;
 
 /// <summary>
@@ -17,6 +19,9 @@ public interface IRunnerVoice
 
     /// <summary>The runner's line for a race event, unless it is already speaking.</summary>
     void playRaceVoice(RaceVoiceLine line) { }
+
+    /// <summary>Plays the taunt at once (even over another line) and sends it to the other players.</summary>
+    void playTaunt(VoiceOversData.VoiceOverData taunt) { }
 
     /// <summary>The runner dies: its voice stops.</summary>
     void stopAudioSource() { }

@@ -1,7 +1,4 @@
-using Racer.Game.Cards;
-using Racer.Game.Collection;
 using Racer.Game.Core;
-using Racer.Game.Presentation;
 using Racer.Platform.Physics;
 
 namespace Racer.Game.Runner;
@@ -51,7 +48,7 @@ public sealed class PlayerAI : AutoPilot
     }
 
     private HeroesData.BotSkillData? SkillData() =>
-        HeroManager.Instance?.getBotSkillData(botHero?.skillLevel ?? BotSkillLevel.VERY_LOW) ?? HeroManager.Instance?.getBotSkillData(BotSkillLevel.VERY_LOW);
+        IHeroCatalogue.Instance?.getBotSkillData(botHero?.skillLevel ?? BotSkillLevel.VERY_LOW) ?? IHeroCatalogue.Instance?.getBotSkillData(BotSkillLevel.VERY_LOW);
 
     /// <summary>The card pace of the bot's skill: seconds between two looks at its hand, and before its first card.</summary>
     public (float CardPlayFrequency, float RaceStartGracePeriod)? getSkillPace() =>
@@ -77,7 +74,7 @@ public sealed class PlayerAI : AutoPilot
         if (playerRace.racePosition != RacePosition.FIRST_PLACE || playerRace.playerCrossedFinishLine) return;
         if (PlayerRaceManager.Instance.getRaceStatus() != RaceStatus.IN_PROGRESS) return;
         if (playerControl.playerCharacterState is PlayerCharacterState.Idle or PlayerCharacterState.Dying) return;
-        var taunt = VoiceOverManager.Instance?.getRandomHeroTaunt(botHero.name);
-        if (taunt != null) GetComponent<PlayerVoiceOvers>()?.playTaunt(taunt);
+        var taunt = IVoiceOvers.Instance?.getRandomHeroTaunt(botHero.name);
+        if (taunt != null) GetComponent<IRunnerVoice>()?.playTaunt(taunt);
     }
 }

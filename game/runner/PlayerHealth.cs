@@ -1,6 +1,6 @@
 using System.Collections;
 using Racer.Game.Cards;
-using Racer.Game.Economy;
+using Racer.Game.Core;
 using Racer.Game.Race;
 using Racer.Game.Multiplayer.Contract;
 using Racer.Platform.Net;
@@ -59,15 +59,15 @@ public sealed class PlayerHealth : Behaviour
         if (control?.playerAI?.botHero is { } bot) return bot.level;
         var owner = View?.Owner;
         if (owner != null && owner.CustomProperties.TryGetValue(PlayerProperties.Level, out var value) && value is int or long or short or byte)
-            return (int)Math.Clamp(Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture), ProgressionManager.MIN_LEVEL, ProgressionManager.MAX_LEVEL);
-        return Racer.Game.Core.GameManager.Instance.playerProfile?.getLevel() ?? ProgressionManager.MIN_LEVEL;
+            return (int)Math.Clamp(Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture), IProgression.MIN_LEVEL, IProgression.MAX_LEVEL);
+        return Racer.Game.Core.GameManager.Instance.playerProfile?.getLevel() ?? IProgression.MIN_LEVEL;
     }
 
     private static int MaxHealthForLevel(int level)
     {
-        var rows = ProgressionManager.Instance?.m_playerLevelsData;
-        var index = Math.Clamp(level, ProgressionManager.MIN_LEVEL, ProgressionManager.MAX_LEVEL) - 1;
-        return rows != null && index < rows.Count && rows[index].m_HpTotal > 0 ? rows[index].m_HpTotal : DEFAULT_MAX_HEALTH;
+        var index = Math.Clamp(level, IProgression.MIN_LEVEL, IProgression.MAX_LEVEL) - 1;
+        var hp = IProgression.Instance?.getHpTotalOfRow(index) ?? 0;
+        return hp > 0 ? hp : DEFAULT_MAX_HEALTH;
     }
 
     public int getHealth() => currentHealth;

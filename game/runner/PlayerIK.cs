@@ -1,4 +1,5 @@
 using System.Collections;
+using Racer.Game.Core;
 using Racer.Game.Race;
 using Racer.Platform.Animation;
 

@@ -1,4 +1,3 @@
-using Racer.Game.Cards;
 using Racer.Game.Core;
 using Racer.Game.Race;
 using Racer.Platform.Net;
@@ -97,7 +96,7 @@ public sealed class PlayerPower : Behaviour
             currentRefillRate += state switch
             {
                 PowerState.EMERGENCY => emergencyRefillRateBonus,
-                PowerState.SUPERCHARGER => CardManager.Instance?.getCardByName(CardName.Supercharger)?.getCardPropertyValue(CardPropertyType.ENERGY_RATE_MULTIPLIER, superchargerLevel) ?? 0f,
+                PowerState.SUPERCHARGER => ICardValues.Instance?.getCardPropertyValue(CardName.Supercharger, CardPropertyType.ENERGY_RATE_MULTIPLIER, superchargerLevel) ?? 0f,
                 PowerState.LASTMINUTERUSH => lastMinuteRushRefillRateBonus,
                 _ => 0f,
             };

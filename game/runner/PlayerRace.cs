@@ -1,5 +1,4 @@
 using Racer.Game.Core;
-using Racer.Game.Presentation;
 using Racer.Game.Race;
 using Racer.Game.Track;
 using Racer.Platform.Net;
@@ -253,7 +252,7 @@ public sealed class PlayerRace : Behaviour
         crossedFinishLine?.Invoke(Transform, racePosition, playerAI != null);
         Session.RaiseCrossedFinishLine(this);
         if (playerAI?.botHero is { } bot && GameManager.Instance.getPlayMode() == PlayMode.PlayBotAgainstBot)
-            Bots.BotSimulationManager.Instance?.setBotArrivalTimeByUserName(bot.userName, TimeManager.GetCurrentTime().Ticks);
+            IBotRaceRecords.Instance?.setBotArrivalTimeByUserName(bot.userName, TimeManager.GetCurrentTime().Ticks);
         playerRun?.slowDownPlayer(6f - 2.25f * (int)racePosition, onArrivalCallback);
         playerHealth?.SetMiniHealthBarsVisible(false, false);
         playerControl?.setCharacterState(PlayerCharacterState.Idle);
@@ -266,14 +265,14 @@ public sealed class PlayerRace : Behaviour
                 if (racePosition == RacePosition.FIRST_PLACE)
                 {
                     Session.Hud?.activateUserMessage(LocalizationManager.Instance.getText("RACE_VICTORY"), 2.25f);
-                    UISoundManager.Instance?.playUISound(UISoundType.RACE_VICTORY);
+                    IMenuSounds.Instance?.playUISound(UISoundType.RACE_VICTORY);
                     var tutorial = PlayerDataManager.Instance?.playerTutorial;
                     if (tutorial?.GetTutorialStage() == TutorialStage.SECOND_RACE_BEGINING) tutorial.SetTutorialStage(TutorialStage.SECOND_RACE_COMPLETED, true);
                     else if (tutorial?.GetTutorialStage() == TutorialStage.FIRST_RACE_BEGINING) tutorial.SetTutorialStage(TutorialStage.FIRST_RACE_COMPLETED, true);
                 }
                 else
                 {
-                    UISoundManager.Instance?.playUISound(UISoundType.RACE_DEFEAT);
+                    IMenuSounds.Instance?.playUISound(UISoundType.RACE_DEFEAT);
                 }
             }
             Session.Hud?.HideExitRaceAndTauntButtons();

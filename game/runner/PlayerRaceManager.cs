@@ -1,6 +1,4 @@
-using Racer.Game.Collection;
 using Racer.Game.Core;
-using Racer.Game.Economy;
 using Racer.Game.Track;
 
 namespace Racer.Game.Runner;
@@ -82,7 +80,7 @@ public sealed class PlayerRaceManager
     /// <summary>The race's experience for <paramref name="position"/>: the sum of the awards' amounts.</summary>
     public int getRaceXP(RacePosition position)
     {
-        var progression = ProgressionManager.Instance;
+        var progression = IProgression.Instance;
         if (progression == null) return 0;
         var sum = 0;
         foreach (var award in raceAwardList) sum += progression.GetXPAmount(award, position);
@@ -147,7 +145,7 @@ public sealed class PlayerRaceManager
     {
         var bot = playerAI?.botHero;
         if (bot == null) return;
-        Bots.BotSimulationManager.Instance?.setBotRacePositionByUserName(bot.userName, position);
+        IBotRaceRecords.Instance?.setBotRacePositionByUserName(bot.userName, position);
         grantXPAwardForBot(XPAwardType.FINISHED_RACE, bot, position);
         if (position == RacePosition.FIRST_PLACE) grantXPAwardForBot(XPAwardType.WON, bot, RacePosition.FIRST_PLACE);
     }
@@ -156,8 +154,8 @@ public sealed class PlayerRaceManager
     public int grantXPAwardForBot(XPAwardType xpAwardType, HeroesData.BotHeroCharacter botHero, RacePosition position)
     {
         if (GameManager.Instance.getPlayMode() != PlayMode.PlayBotAgainstBot) return 0;
-        var xp = ProgressionManager.Instance?.GetXPAmount(xpAwardType, position) ?? 0;
-        Bots.BotSimulationManager.Instance?.grantBotXPByUserName(botHero.userName, xp);
+        var xp = IProgression.Instance?.GetXPAmount(xpAwardType, position) ?? 0;
+        IBotRaceRecords.Instance?.grantBotXPByUserName(botHero.userName, xp);
         return xp;
     }
 
@@ -174,11 +172,11 @@ public sealed class PlayerRaceManager
         LevelManager.Instance.localPlayerHasWonLastMatch = false;
         manager.playerStatistics?.incrementNumberRacesAbandoned();
         manager.playerDeck?.serializePlayerDeck(true);
-        if (CompetitionManager.Instance is { } competition && competition.canEarnCompetitivePoints())
+        if (ICompetition.Instance is { } competition && competition.canEarnCompetitivePoints())
         {
             var change = competition.getCompetitivePointsEarnedAndLost(session.FillResults(), RacePosition.DEFEAT);
             var before = manager.playerProfile?.getCompetitivePoints() ?? 0;
-            LeagueManager.Instance?.UpdateCPAndLeagues(change, false, true);
+            ILeagues.Instance?.UpdateCPAndLeagues(change, false, true);
             Log.Info($"Race abandoned: CP {before} -> {manager.playerProfile?.getCompetitivePoints() ?? 0}.");
             manager.playerProfile?.serializePlayerprofile(true);
         }

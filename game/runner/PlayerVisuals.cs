@@ -1,9 +1,6 @@
 using System.Collections;
 using System.Globalization;
-using Racer.Game.Cards;
-using Racer.Game.Collection;
 using Racer.Game.Core;
-using Racer.Game.Economy;
 using Racer.Game.Race;
 using Racer.Game.Multiplayer.Contract;
 using Racer.Game.Runner.Effects;
@@ -120,7 +117,7 @@ public sealed class PlayerVisuals : Behaviour
         var creator = view.Net().GetPlayer(view.CreatorActorNumber);
         GameObject.Name = RunnerNames.Clean(creator?.NickName ?? GameObject.Name);
         var properties = creator?.CustomProperties;
-        var heroes = HeroManager.Instance;
+        var heroes = IHeroCatalogue.Instance;
         var heroNumber = properties != null && properties.TryGet<int>(PlayerProperties.Hero, out var h) ? h : (int)HeroName.CALUM;
         selectedHero = heroes?.getHeroCharacterByName((HeroName)heroNumber) ?? heroes?.getAllHeroes().FirstOrDefault();
         var skinId = properties != null && properties.TryGet<int>(PlayerProperties.SkinId, out var s) ? s : 0;
@@ -153,7 +150,7 @@ public sealed class PlayerVisuals : Behaviour
         if (!BotCreationData.TryRead(data, out var read, out var fault)) { Refuse(fault); return; }
         var (hero, league, level, icon, userName, skill, deck, drivesCamera, tutorialBot, points, row) = read!;
 
-        var heroes = HeroManager.Instance;
+        var heroes = IHeroCatalogue.Instance;
         var heroRow = heroes?.getHeroCharacterByName((HeroName)hero) ?? heroes?.getAllHeroes().FirstOrDefault();
         botHero = new HeroesData.BotHeroCharacter
         {
@@ -165,7 +162,7 @@ public sealed class PlayerVisuals : Behaviour
             skinList = heroRow?.skinList ?? [],
             runAnimationSpeed = heroRow?.runAnimationSpeed ?? 1f,
             league = Enum.IsDefined((League)league) ? (League)league : League.Tutorial,
-            level = Math.Clamp(level, ProgressionManager.MIN_LEVEL, ProgressionManager.MAX_LEVEL),
+            level = Math.Clamp(level, IProgression.MIN_LEVEL, IProgression.MAX_LEVEL),
             playerIcon = icon,
             userName = RunnerNames.Clean(userName),
             skillLevel = (BotSkillLevel)Math.Clamp(skill / 10 * 10, 0, 60),

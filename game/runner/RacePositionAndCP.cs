@@ -1,3 +1,5 @@
+using Racer.Game.Core;
+
 namespace Racer.Game.Runner;
 
 /// <summary>One runner on the results screen: its name, final place, match points and who it is.</summary>

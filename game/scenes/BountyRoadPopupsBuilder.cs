@@ -1,5 +1,6 @@
 using Racer.Game.Cards;
 using Racer.Game.Collection;
+using Racer.Game.Core;
 using Racer.Game.Economy;
 using Racer.Game.Ui;
 using Racer.Platform.Rendering;

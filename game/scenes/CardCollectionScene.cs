@@ -1,7 +1,6 @@
 using Racer.Game.Cards;
 using Racer.Game.Collection;
 using Racer.Game.Core;
-using Racer.Game.Ui;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
 

@@ -1,5 +1,4 @@
 using Racer.Game.Core;
-using Racer.Game.Ui;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
 

@@ -1,4 +1,5 @@
 using Racer.Game.Collection;
+using Racer.Game.Core;
 using Racer.Game.Runner;
 using Racer.Game.Ui;
 using Racer.Platform.Rendering;

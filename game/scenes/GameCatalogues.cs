@@ -1,6 +1,7 @@
 using Racer.Game.Bots;
 using Racer.Game.Cards;
 using Racer.Game.Collection;
+using Racer.Game.Core;
 using Racer.Game.Economy;
 using Racer.Game.Multiplayer;
 using Racer.Game.Presentation;

@@ -1,6 +1,5 @@
 using Racer.Game.Core;
 using Racer.Game.Economy;
-using Racer.Game.Ui;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
 

@@ -138,7 +138,7 @@ public static class MenuTutorialBuilder
         if (slot == null) return;
         foreach (var name in new[] { "Tap", "Watch Ad", "Ready To Open" })
             Find(slot.Transform, name)?.GetComponent<Button>()?.OnClick.AddPersistentListener(
-                () => MenuTutorialManager.Instance?.TriggerNextFrame(MenuTutorialEvent.LOOT_BOX_CLICKED, Racer.Game.Cards.CardName.None));
+                () => MenuTutorialManager.Instance?.TriggerNextFrame(MenuTutorialEvent.LOOT_BOX_CLICKED, Racer.Game.Core.CardName.None));
     }
 
     private static SelectHeroTutorial HeroChoice(MainMenuManager manager, HomeMenu home, GameObject menuTutorial)

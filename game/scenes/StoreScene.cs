@@ -2,7 +2,6 @@ using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Game.Economy;
 using Racer.Game.Services;
-using Racer.Game.Ui;
 using Racer.Platform.Animation;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;

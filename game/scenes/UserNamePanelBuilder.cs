@@ -1,4 +1,3 @@
-using Racer.Game.Services;
 using Racer.Game.Ui;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;

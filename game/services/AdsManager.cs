@@ -7,7 +7,7 @@ namespace Racer.Game.Services;
 /// request is answered once: the first end the service reports (viewed, skipped, failed or an error)
 /// settles it, and a report that comes after, or with no request open, grants nothing.
 /// </summary>
-public sealed class AdsManager : SingletonBehaviour<AdsManager>, IAdsListener
+public sealed class AdsManager : SingletonBehaviour<AdsManager>, IAdsListener, IRewardedAds
 {
     public delegate void AnalyticsTrackAds(AdEventType type, AnalyticsAds record);
 

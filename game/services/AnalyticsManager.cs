@@ -1,5 +1,4 @@
 using Racer.Game.Race;
-using Racer.Game.Cards;
 using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Game.Economy;
@@ -17,7 +16,7 @@ namespace Racer.Game.Services;
 /// reports the previous session, measures loading times and counts the cards played in a race. Other
 /// runners are reported by kind only, never by name.
 /// </summary>
-public sealed class AnalyticsManager : SingletonBehaviour<AnalyticsManager>
+public sealed class AnalyticsManager : SingletonBehaviour<AnalyticsManager>, IAnalyticsLocation
 {
     public const string LAST_SESSION_TIME_KEY = "LastSessionTime";
     public const string HAS_CRASHED_KEY = "hasCrashed";

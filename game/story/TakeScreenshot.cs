@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Racer.Game.Core;
-using Racer.Game.Track;
 using Racer.Platform.Audio;
 using Racer.Platform.Rendering;
 using Racer.Platform.Tween;

@@ -1,5 +1,4 @@
 using System.Collections;
-using Racer.Game.Cards;
 using Racer.Game.Core;
 using Racer.Game.Track;
 using Racer.Game.Tutorial;

@@ -1,3 +1,4 @@
+using Racer.Game.Core;
 using Racer.Platform.Rendering;
 
 namespace Racer.Game.Track;

@@ -1,3 +1,5 @@
+using Racer.Game.Core;
+
 namespace Racer.Game.Track;
 
 /// <summary>

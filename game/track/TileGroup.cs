@@ -1,3 +1,5 @@
+using Racer.Game.Core;
+
 namespace Racer.Game.Track;
 
 /// <summary>A named run of tile types of one theme, from which the story and endless builder assembles tracks.</summary>

@@ -1,3 +1,5 @@
+using Racer.Game.Core;
+
 namespace Racer.Game.Track;
 
 /// <summary>The tile groups of the story and endless modes, by type, and the weighted random choice among a theme's groups.</summary>

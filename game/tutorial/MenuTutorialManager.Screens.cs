@@ -9,9 +9,9 @@ public sealed partial class MenuTutorialManager
     public Func<bool>? popupShown;
 
     /// <summary>Reports an event on the next frame, once the pressed control's own actions have shown what the hand goes to next.</summary>
-    public void TriggerNextFrame(MenuTutorialEvent e, Cards.CardName card) => StartRoutine(NextFrame(e, card));
+    public void TriggerNextFrame(MenuTutorialEvent e, Core.CardName card) => StartRoutine(NextFrame(e, card));
 
-    private System.Collections.IEnumerator NextFrame(MenuTutorialEvent e, Cards.CardName card)
+    private System.Collections.IEnumerator NextFrame(MenuTutorialEvent e, Core.CardName card)
     {
         yield return Wait.NextFrame;
         TriggerTutorialEvent(e, card);

@@ -1,5 +1,4 @@
 using System.Collections;
-using Racer.Game.Cards;
 using Racer.Game.Core;
 using Racer.Game.Economy;
 using Racer.Game.Track;
@@ -414,7 +413,7 @@ public sealed partial class MenuTutorialManager : Behaviour
     {
         var data = Data!;
         data.playerProfile.setCompetitivePoints(totalCP, true);
-        var coins = LeagueManager.Instance?.GetLeagueSoftCurrencyDependingOfRacePosition(League.Tutorial, Racer.Game.Runner.RacePosition.FIRST_PLACE) ?? 0;
+        var coins = LeagueManager.Instance?.GetLeagueSoftCurrencyDependingOfRacePosition(League.Tutorial, Racer.Game.Core.RacePosition.FIRST_PLACE) ?? 0;
         if (coins > 0) data.playerInventory.addCoins(coins);
         data.playerProfile.addToTotalXPEarned(XPEarned, true);
     }

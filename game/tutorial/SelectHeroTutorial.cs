@@ -1,4 +1,3 @@
-using Racer.Game.Cards;
 using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Platform.Rendering;

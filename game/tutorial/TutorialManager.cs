@@ -268,7 +268,7 @@ public sealed class TutorialManager : Behaviour
     private void DisplayTurnRibbon()
     {
         var stage = PlayerDataManager.Instance?.playerTutorial.GetTutorialStage();
-        var calum = PlayerDataManager.Instance?.playerProfile.selectedHeroName == Racer.Game.Collection.HeroName.CALUM;
+        var calum = PlayerDataManager.Instance?.playerProfile.selectedHeroName == Racer.Game.Core.HeroName.CALUM;
         CardName[]? deck = stage switch
         {
             TutorialStage.FIRST_RACE_BEGINING => calum ? deckUsedByPlayerForTutorialCalum : deckUsedByPlayerForTutorialSophia,

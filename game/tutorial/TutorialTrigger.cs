@@ -1,4 +1,4 @@
-using Racer.Game.Cards;
+using Racer.Game.Core;
 using Racer.Game.Runner;
 using Racer.Game.Track;
 using Racer.Platform.Physics;

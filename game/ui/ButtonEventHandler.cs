@@ -1,6 +1,5 @@
 using System.Collections;
 using Racer.Game.Core;
-using Racer.Game.Presentation;
 using Racer.Game.Services;
 
 namespace Racer.Game.Ui;
@@ -13,7 +12,7 @@ namespace Racer.Game.Ui;
 /// </summary>
 public sealed class ButtonEventHandler : Menu
 {
-    public delegate void TriggerTutorialEvent(MenuTutorialEvent menuTutorialEvent, Racer.Game.Cards.CardName card);
+    public delegate void TriggerTutorialEvent(MenuTutorialEvent menuTutorialEvent, Racer.Game.Core.CardName card);
 
     /// <summary>Unscaled seconds a store-catalogue fetch may take.</summary>
     public const float STORE_FETCH_TIME_OUT = 10f;
@@ -21,7 +20,7 @@ public sealed class ButtonEventHandler : Menu
     public readonly List<Action> PostAnimActions = [];
 
     public MenuTutorialEvent menuTutorialEvent;
-    public Racer.Game.Cards.CardName cardName;
+    public Racer.Game.Core.CardName cardName;
     public bool canShowStore;
     public bool waitingForStore;
 
@@ -73,7 +72,7 @@ public sealed class ButtonEventHandler : Menu
         Show(m.m_mainMenuHero, true);
         Show(m.m_mainMenuBackgroundContent, true);
         HideHeroSelection();
-        VoiceOverManager.Instance?.UnloadAllVoiceSound();
+        IVoiceOvers.Instance?.UnloadAllVoiceSound();
         Show(m.m_mainMenuPanel, true);
         Show(m.m_playButtonPanel, true);
         Show(m.m_storeManager, false);

@@ -1,6 +1,4 @@
-using Racer.Game.Collection;
 using Racer.Game.Core;
-using Racer.Game.Economy;
 using Racer.Platform.Animation;
 using Racer.Platform.Ui;
 
@@ -60,7 +58,7 @@ public sealed class CareerProfileManager : Menu
         {
             if (leagueText != null) leagueText.Value = LeagueName(p.getCurrentLeague());
             UpdateProfilAvatar();
-            MenuArt.ShowLeague(playerLeagueIcon, p.getCurrentLeague(), LeagueManager.Instance?.getIconPerLeague(p.getCurrentLeague(), false));
+            MenuArt.ShowLeague(playerLeagueIcon, p.getCurrentLeague(), ILeagues.Instance?.getIconPerLeague(p.getCurrentLeague(), false));
             if (playerNameText != null) playerNameText.Value = p.getUserName();
         }
         ConfigureXP();
@@ -75,7 +73,7 @@ public sealed class CareerProfileManager : Menu
     {
         if (Profile is not { } p) return;
         var id = p.getPlayerIconId();
-        MenuArt.ShowPlayerIcon(playerIcon, id, ProgressionManager.Instance?.getPlayerIconSpriteByUniqueId(id)?.icon);
+        MenuArt.ShowPlayerIcon(playerIcon, id, IProgression.Instance?.getPlayerIconSpriteByUniqueId(id)?.icon);
     }
 
     public void ConfigureXP()
@@ -84,18 +82,18 @@ public sealed class CareerProfileManager : Menu
         var level = p.getLevel();
         var xp = p.getTotalXPEarned();
         playerLevel.Value = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var progression = ProgressionManager.Instance;
+        var progression = IProgression.Instance;
         var upper = progression?.getTotalXPRequired(level) ?? 0;
         var lower = level > 1 ? progression?.getTotalXPRequired(level - 1) ?? 0 : 0;
         if (playerExpValue != null) playerExpValue.Value = $"{NumberFormat.Grouped(xp)} / {NumberFormat.Grouped(upper)}";
         if (xpFill == null) return;
-        var t = level >= ProgressionManager.MAX_LEVEL ? 1f : upper > lower ? Math.Clamp((xp - lower) / (float)(upper - lower), 0f, 1f) : 0f;
+        var t = level >= IProgression.MAX_LEVEL ? 1f : upper > lower ? Math.Clamp((xp - lower) / (float)(upper - lower), 0f, 1f) : 0f;
         xpFill.RectTransform.SizeDelta = Vector2.Lerp(startingFillPosition, endingFillPosition, t);
     }
 
     public void ConfigureCPProgressBar()
     {
-        if (Profile is not { } p || LeagueManager.Instance is not { } leagues) return;
+        if (Profile is not { } p || ILeagues.Instance is not { } leagues) return;
         var cp = p.getCompetitivePoints();
         var top = leagues.getPointsRequired(League.Diamond4);
         var (low, next) = UniversalTopBar.Bounds(leagues, p.getCurrentLeague());
@@ -126,7 +124,7 @@ public sealed class CareerProfileManager : Menu
 
     public void ConfigureEmotes()
     {
-        var equipped = EmoteManager.Instance?.GetEmoteDatasEquipped() ?? [];
+        var equipped = IEmoteCatalogue.Instance?.GetEmoteDatasEquipped() ?? [];
         for (var i = 0; i < NUMBER_EMOTES_DISPLAYED && i < emotes.Length; i++)
         {
             var emote = i < equipped.Count ? equipped[i] : null;

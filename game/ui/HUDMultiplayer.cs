@@ -4,7 +4,6 @@ using System.Text;
 using Racer.Game.Cards;
 using Racer.Game.Core;
 using Racer.Game.Multiplayer;
-using Racer.Game.Presentation;
 using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Game.Track;
@@ -22,7 +21,7 @@ namespace Racer.Game.Ui;
 /// it registers with the race session, through which the runners and the track keeper reach it, and it changes
 /// the race status only through the session's operations.
 /// </summary>
-public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud, IRaceCardHud
+public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud, IRaceCardHud, IRefereeHud
 {
     public const float DELAY_BEFORE_COUNTDOWN_STARTS = 3.0f;
     public const float AUTOMATIC_RETURN_DELAY = 30.0f;
@@ -69,6 +68,8 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud, IRa
     public GenerateLevel? generateLevel;
     public HUDElementDisabler? hudElementDisabler;
     public bool raceResultsReceived;
+
+    bool IRefereeHud.raceResultsReceived => raceResultsReceived;
     public int lastDistanceRemainingRounded = int.MinValue;
     public readonly char[] distanceRemainingCharArray = new char[5];
     public float timeSinceLastUpdate = float.MaxValue;
@@ -191,7 +192,7 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud, IRa
     {
         LastCountdownStep = count;
         countdownStepsShown.Add(count);
-        var sounds = UISoundManager.Instance;
+        var sounds = IMenuSounds.Instance;
         switch (count)
         {
             case 4:
@@ -611,7 +612,7 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud, IRa
         activateUserMessage(LocalizationManager.Instance.getText("RACE_DEFEAT"), 2f);
         localPlayerRun?.slowDownPlayer(10f, playLoseAnimation);
         if (!runner.raceFinalPositionReceivedFromMaster) runner.raceFinalPosition = RacePosition.DEFEAT;
-        if (runner.raceFinalPosition == RacePosition.DEFEAT) Session.RaceManager.grantXPAward(Racer.Game.Economy.XPAwardType.DNF_BUT_STILL_IN_GAME);
+        if (runner.raceFinalPosition == RacePosition.DEFEAT) Session.RaceManager.grantXPAward(Racer.Game.Core.XPAwardType.DNF_BUT_STILL_IN_GAME);
         StartRoutine(displayResultsAndEmotesScreenRoutine(2.25f));
         var length = generateLevel?.levelLengthInMeters ?? 0f;
         analyticsEndActionPhase?.Invoke(new AnalyticsUtilities.AnalyticsEndOfRace((int)runner.raceFinalPosition,

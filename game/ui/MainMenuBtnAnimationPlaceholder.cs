@@ -73,7 +73,7 @@ public sealed class MainMenuBtnAnimationPlaceholder : Behaviour, IPointerClickHa
     private void Finish()
     {
         Run(PostAnimActions);
-        triggerTutorialEvent?.Invoke(menuTutorialEvent, Racer.Game.Cards.CardName.None);
+        triggerTutorialEvent?.Invoke(menuTutorialEvent, Racer.Game.Core.CardName.None);
     }
 
     private bool Flash(int slot, Image? image, float factor, float duration)

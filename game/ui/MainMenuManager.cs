@@ -1,6 +1,5 @@
 using System.Collections;
 using Racer.Game.Core;
-using Racer.Game.Presentation;
 using Racer.Platform.Tween;
 using Racer.Platform.Ui;
 
@@ -52,7 +51,7 @@ public sealed class MainMenuManager() : SingletonBehaviour<MainMenuManager>(Seco
     protected override void OnEnable()
     {
         ActivityIndicator.Stop();
-        UISoundManager.Instance?.PlayMusic(MusicType.MAIN_MENU);
+        IMenuSounds.Instance?.PlayMusic(MusicType.MAIN_MENU);
         m_buttonEventHandler?.OnClickShowMainMenu();
     }
 

@@ -1,4 +1,4 @@
-using Racer.Game.Economy;
+using Racer.Game.Core;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
 

@@ -1,5 +1,4 @@
 using Racer.Game.Core;
-using Racer.Game.Presentation;
 using Racer.Platform.Ui;
 
 namespace Racer.Game.Ui;
@@ -9,7 +8,7 @@ namespace Racer.Game.Ui;
 /// stays for the whole run; a later copy destroys its own object as it wakes. A pointer going down
 /// anywhere on the popup's object closes it (and, once asked, reloads the title screen).
 /// </summary>
-public sealed class MultiPurposePopup : Menu, IPointerDownHandler
+public sealed class MultiPurposePopup : Menu, IPointerDownHandler, IMessagePopup
 {
     /// <summary>Above every menu canvas while the popup is up.</summary>
     public const int SORTING_ORDER = 500;
@@ -72,7 +71,7 @@ public sealed class MultiPurposePopup : Menu, IPointerDownHandler
     {
         if (!IsShown) return;
         panel!.SetActive(false);
-        UISoundManager.Instance?.playUISound(UISoundType.NEGATIVE);
+        IMenuSounds.Instance?.playUISound(UISoundType.NEGATIVE);
         if (!forceReturnToTitleScreen) return;
         forceReturnToTitleScreen = false;
         StartRoutine(loadScene(GameScenes.TitleScreen));

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Racer.Game.Core;
-using Racer.Game.Presentation;
 using Racer.Platform.Audio;
 using Racer.Platform.Ui;
 
@@ -42,15 +41,15 @@ public sealed class SettingsMenu : Menu
 
     protected override void OnEnable()
     {
-        UISoundManager.Instance?.StopMusic();
-        UISoundManager.Instance?.PlayMusic(MusicType.OPTIONS);
+        IMenuSounds.Instance?.StopMusic();
+        IMenuSounds.Instance?.PlayMusic(MusicType.OPTIONS);
         SocialNetworkManager.socialNetworkStateChanged += ShowSocialState;
     }
 
     protected override void OnDisable()
     {
         SocialNetworkManager.socialNetworkStateChanged -= ShowSocialState;
-        UISoundManager.Instance?.StopMusic();
+        IMenuSounds.Instance?.StopMusic();
     }
 
     private void ShowSocialState(SocialNetworkManager.SocialNetworkState _) => toggleSocialNetwork?.GetComponent<ToggleSwitchUI>()?.SetToggleActive(IsSocialLoggedIn);

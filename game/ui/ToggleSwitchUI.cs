@@ -1,4 +1,4 @@
-using Racer.Game.Presentation;
+using Racer.Game.Core;
 using Racer.Platform.Rendering;
 using Racer.Platform.Tween;
 using Racer.Platform.Ui;
@@ -47,7 +47,7 @@ public sealed class ToggleSwitchUI : Behaviour, IPointerDownHandler
     public void Toggle(bool value)
     {
         if (value == isOn) return;
-        UISoundManager.Instance?.playUISound(value ? UISoundType.POSITIVE : UISoundType.NEGATIVE);
+        IMenuSounds.Instance?.playUISound(value ? UISoundType.POSITIVE : UISoundType.NEGATIVE);
         isOn = value;
         onText?.TweenColor(value ? onColor : offColor, switchTime);
         offText?.TweenColor(value ? offColor : onColor, switchTime);

@@ -1,6 +1,5 @@
 using System.Collections;
 using Racer.Game.Core;
-using Racer.Game.Economy;
 using Racer.Platform.Rendering;
 using Racer.Platform.Tween;
 using Racer.Platform.Ui;
@@ -92,7 +91,7 @@ public sealed class UniversalTopBar : Menu
 
     public void configureCPProgressBar()
     {
-        if (Profile is not { } profile || LeagueManager.Instance is not { } leagues) return;
+        if (Profile is not { } profile || ILeagues.Instance is not { } leagues) return;
         var cp = profile.getCompetitivePoints();
         var prev = profile.getPreviousCompetitivePoints();
         var league = profile.getCurrentLeague();
@@ -123,7 +122,7 @@ public sealed class UniversalTopBar : Menu
     }
 
     /// <summary>The points of a league and of the next one (Diamond4 at the top).</summary>
-    public static (int Low, int High) Bounds(LeagueManager leagues, League league)
+    public static (int Low, int High) Bounds(ILeagues leagues, League league)
     {
         var low = leagues.getPointsRequired(league);
         var next = (int)league + 1 > (int)League.Diamond4 ? League.Diamond4 : league + 1;
@@ -188,7 +187,7 @@ public sealed class UniversalTopBar : Menu
         else if (text != null) text.Value = UISpinNumber.FormatWhole(to);
     }
 
-    private void ShowPlayerIcon(int id) => MenuArt.ShowPlayerIcon(playerIcon, id, ProgressionManager.Instance?.getPlayerIconSpriteByUniqueId(id)?.icon);
+    private void ShowPlayerIcon(int id) => MenuArt.ShowPlayerIcon(playerIcon, id, IProgression.Instance?.getPlayerIconSpriteByUniqueId(id)?.icon);
 
-    private void ShowLeague(League league) => MenuArt.ShowLeague(leagueIcon, league, LeagueManager.Instance?.getIconPerLeague(league, false));
+    private void ShowLeague(League league) => MenuArt.ShowLeague(leagueIcon, league, ILeagues.Instance?.getIconPerLeague(league, false));
 }

@@ -1,5 +1,4 @@
 using Racer.Game.Core;
-using Racer.Game.Services;
 using Racer.Platform.Ui;
 
 namespace Racer.Game.Ui;

@@ -13,6 +13,14 @@ public sealed class SingleInstances : IEngineService
 
     internal Behaviour? Get(Type type) => _instances.TryGetValue(type, out var b) && b != null ? b : null;
 
+    /// <summary>The first live instance that is a <typeparamref name="TService"/>, or null.</summary>
+    internal TService? Find<TService>() where TService : class
+    {
+        foreach (var b in _instances.Values)
+            if (b != null && b is TService service) return service;
+        return null;
+    }
+
     internal void Set(Type type, Behaviour instance) => _instances[type] = instance;
 
     internal void Clear(Type type, Behaviour instance)

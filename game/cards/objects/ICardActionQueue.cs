@@ -1,3 +1,5 @@
+using Racer.Game.Core;
+
 namespace Racer.Game.Cards.Objects;
 
 /// <summary>The race's lockstep queue as card objects use it.</summary>

@@ -1,7 +1,6 @@
 using Racer.Game.Core;
 using Racer.Platform.Net;
 using Racer.Game.Multiplayer.Contract;
-using Racer.Game.Runner;
 using Racer.Platform.Physics;
 using Racer.Platform.Rendering;
 

@@ -1,3 +1,4 @@
+using Racer.Game.Core;
 using Racer.Game.Runner;
 
 namespace Racer.Game.Cards.Objects;

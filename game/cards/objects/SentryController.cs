@@ -2,7 +2,6 @@ using System.Collections;
 using Racer.Game.Core;
 using Racer.Game.Multiplayer.Contract;
 using Racer.Game.Race;
-using Racer.Game.Runner;
 using Racer.Game.Track;
 using Racer.Platform.Net;
 using Racer.Platform.Physics;

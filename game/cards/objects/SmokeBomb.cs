@@ -1,4 +1,5 @@
 using System.Collections;
+using Racer.Game.Core;
 using Racer.Game.Multiplayer.Contract;
 using Racer.Game.Track;
 using Racer.Platform.Rendering;

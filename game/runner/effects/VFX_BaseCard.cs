@@ -1,4 +1,4 @@
-using Racer.Game.Cards;
+using Racer.Game.Core;
 using Racer.Platform.Animation;
 
 namespace Racer.Game.Runner.Effects;

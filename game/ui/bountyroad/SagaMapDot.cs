@@ -1,6 +1,5 @@
 using Racer.Game.Core;
 using Racer.Game.Economy;
-using Racer.Game.Presentation;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
 
@@ -166,7 +165,7 @@ public sealed class SagaMapDot : Behaviour
     {
         var camera = SagaMapCameraController.Instance;
         if (camera == null || !camera.m_interactionsAllowed || camera.m_isPlayerMovingTheMap || _dotReward == null) return;
-        UISoundManager.Instance?.playUISound(UISoundType.POSITIVE);
+        IMenuSounds.Instance?.playUISound(UISoundType.POSITIVE);
         if (_canRewardBeClaimed)
         {
             camera.m_interactionsAllowed = false;
@@ -180,7 +179,7 @@ public sealed class SagaMapDot : Behaviour
     {
         var camera = SagaMapCameraController.Instance;
         if (camera == null || !camera.m_interactionsAllowed || camera.m_isPlayerMovingTheMap || _nextLeague == null) return;
-        UISoundManager.Instance?.playUISound(UISoundType.POSITIVE);
+        IMenuSounds.Instance?.playUISound(UISoundType.POSITIVE);
         SagaMapPopupManager.Instance?.ShowLeagueDetails(_nextLeague, LeagueManager.IsInLeague(_nextLeague.pointsRequired), null);
     }
 
@@ -188,8 +187,8 @@ public sealed class SagaMapDot : Behaviour
     public void GrantReward()
     {
         if (_dotReward == null) return;
-        if (_dotReward.rewardCategory == rewardCategory.lootBox && Services.AnalyticsManager.Instance is { } analytics)
-            analytics._location = AnalyticsUtilities.ActionLocation.SAGA_MAP;
+        if (_dotReward.rewardCategory == rewardCategory.lootBox && IAnalyticsLocation.Instance is { } analytics)
+            analytics.SetLocation(AnalyticsUtilities.ActionLocation.SAGA_MAP);
         var outcome = RewardGrant.ClaimAndGrant(_dotReward);
         var popups = SagaMapPopupManager.Instance;
         if (outcome == RewardGrant.Outcome.Granted)

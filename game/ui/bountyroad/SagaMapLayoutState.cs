@@ -1,4 +1,4 @@
-using Racer.Game.Economy;
+using Racer.Game.Core;
 
 namespace Racer.Game.Ui;
 

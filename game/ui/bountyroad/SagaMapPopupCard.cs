@@ -2,7 +2,6 @@ using System.Globalization;
 using Racer.Game.Cards;
 using Racer.Game.Collection;
 using Racer.Game.Core;
-using Racer.Game.Economy;
 using Racer.Platform.Ui;
 
 namespace Racer.Game.Ui;

@@ -1,6 +1,5 @@
 using System.Text;
 using Racer.Game.Core;
-using Racer.Game.Economy;
 using Racer.Platform.Ui;
 
 namespace Racer.Game.Ui;

@@ -1,4 +1,4 @@
-using Racer.Game.Economy;
+using Racer.Game.Core;
 using Racer.Platform.Ui;
 
 namespace Racer.Game.Ui;

@@ -1,7 +1,6 @@
 using Racer.Game.Cards;
 using Racer.Game.Collection;
 using Racer.Game.Core;
-using Racer.Game.Economy;
 using Racer.Platform.Ui;
 
 namespace Racer.Game.Ui;
@@ -18,7 +17,7 @@ public sealed class SagaMapPopupHero : SagaMapPopupContent
     {
         base.SetContentFromReward(reward, rewardLeague);
         Set(_heroName, reward.heroName.ToString());
-        if (HeroManager.Instance?.getHeroCharacterByName(reward.heroName) is not { } hero) return;
+        if (IHeroCatalogue.Instance?.getHeroCharacterByName(reward.heroName) is not { } hero) return;
         if (_heroImage != null) _heroImage.Sprite = CollectionPictures.HeroPicture(hero);
         Set(_cardName, CardUI.LocalizedName(hero.reservedCard));
         if (CardManager.Instance?.getCardByName(hero.reservedCard) is { } card)

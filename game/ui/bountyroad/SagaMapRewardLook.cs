@@ -1,5 +1,6 @@
 using Racer.Game.Cards;
 using Racer.Game.Collection;
+using Racer.Game.Core;
 using Racer.Game.Economy;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
@@ -20,7 +21,7 @@ public static class SagaMapRewardLook
     {
         rewardCategory.currency => reward.currency == Currency.soft_currency ? UiSprites.Coin : UiSprites.Gem,
         rewardCategory.lootBox => LootBoxClientManager.Instance?.GetIconLootBox(reward.lootBoxType) ?? UiSprites.Panel,
-        rewardCategory.hero => HeroManager.Instance?.getHeroCharacterByName(reward.heroName) is { } hero ? CollectionPictures.HeroPicture(hero) : UiSprites.Panel,
+        rewardCategory.hero => IHeroCatalogue.Instance?.getHeroCharacterByName(reward.heroName) is { } hero ? CollectionPictures.HeroPicture(hero) : UiSprites.Panel,
         rewardCategory.card => CardManager.Instance?.getCardByName(reward.cardName)?.icon ?? CardFaceArt.Icon(reward.cardName),
         _ => UiSprites.Panel,
     };

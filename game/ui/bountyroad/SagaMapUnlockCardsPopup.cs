@@ -1,7 +1,6 @@
 using Racer.Game.Cards;
 using Racer.Game.Collection;
 using Racer.Game.Core;
-using Racer.Game.Economy;
 using Racer.Platform.Ui;
 
 namespace Racer.Game.Ui;

@@ -1,5 +1,5 @@
 using Racer.Game.Collection;
-using Racer.Game.Economy;
+using Racer.Game.Core;
 using Racer.Platform.Ui;
 
 namespace Racer.Game.Ui;
@@ -17,7 +17,7 @@ public sealed class SagaMapUnlockHeroPopup : Behaviour
         var name = reward.heroName.ToString();
         foreach (var text in new[] { _heroName, _heroNameYellow, _heroNameYellow2 })
             if (text != null) text.Value = name;
-        if (_heroImage != null && HeroManager.Instance?.getHeroCharacterByName(reward.heroName) is { } hero)
+        if (_heroImage != null && IHeroCatalogue.Instance?.getHeroCharacterByName(reward.heroName) is { } hero)
             _heroImage.Sprite = hero.heroPortraitRender ?? CollectionPictures.HeroPicture(hero);
     }
 }

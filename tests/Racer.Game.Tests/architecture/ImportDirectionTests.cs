@@ -20,6 +20,16 @@ public sealed partial class ImportDirectionTests
     [GeneratedRegex(@"\bRacer\.Game\.(\w+)(?:\.(\w+))?")]
     private static partial Regex GameReference();
 
+    /// <summary>A name qualified from inside the game's namespace, without "Racer.Game." (for example <c>Bots.BotSimulationManager</c>).</summary>
+    [GeneratedRegex(@"(?<![\w.])([A-Z]\w*)\.(\w+)")]
+    private static partial Regex ShortReference();
+
+    [GeneratedRegex(@"^namespace Racer\.Game\.(\w+)(?:\.(\w+))?;", RegexOptions.Multiline)]
+    private static partial Regex NamespaceLine();
+
+    [GeneratedRegex(@"^(?:[a-z]+ )*(?:class|struct|enum|interface|record|delegate [\w<>\[\],.? ]+?)\s+(\w+)", RegexOptions.Multiline)]
+    private static partial Regex TopLevelType();
+
     private static string Doc => File.ReadAllText(Path.Combine(SourceTree.Root, "docs", "architecture.md"));
 
     private static Dictionary<string, int> Ranks(string doc)
@@ -41,9 +51,32 @@ public sealed partial class ImportDirectionTests
     private static string FolderOf(Match reference) =>
         reference.Groups[1].Value == "Multiplayer" && reference.Groups[2].Value == "Contract" ? Contract : reference.Groups[1].Value.ToLowerInvariant();
 
-    /// <summary>Every use of a folder from a file outside it: (file under game/, folder used).</summary>
-    internal static SortedSet<(string File, string Uses)> Uses(IEnumerable<(string Relative, string Text)> files)
+    /// <summary>
+    /// The names a short qualification can start with: "Bots" followed by a type of Racer.Game.Bots, "Cards"
+    /// followed by "Objects" (a namespace inside it) or a type of Racer.Game.Cards; each with the folder it names.
+    /// </summary>
+    private static Dictionary<(string First, string Second), string> ShortNames(IReadOnlyList<(string Relative, string Text)> files)
     {
+        var names = new Dictionary<(string, string), string>();
+        foreach (var (_, text) in files)
+        {
+            if (NamespaceLine().Match(text) is not { Success: true } ns) continue;
+            var top = ns.Groups[1].Value;
+            var inner = ns.Groups[2].Value;
+            var folder = top == "Multiplayer" && inner == "Contract" ? Contract : top.ToLowerInvariant();
+            if (inner.Length > 0) names[(top, inner)] = folder;
+            if (inner.Length > 0 && folder != Contract) continue;
+            foreach (Match type in TopLevelType().Matches(text))
+                names[inner.Length > 0 ? (inner, type.Groups[1].Value) : (top, type.Groups[1].Value)] = folder;
+        }
+        return names;
+    }
+
+    /// <summary>Every use of a folder from a file outside it: (file under game/, folder used).</summary>
+    internal static SortedSet<(string File, string Uses)> Uses(IEnumerable<(string Relative, string Text)> source)
+    {
+        var files = source.ToList();
+        var shortNames = ShortNames(files);
         var uses = new SortedSet<(string, string)>();
         foreach (var (file, text) in files)
         {
@@ -57,6 +90,11 @@ public sealed partial class ImportDirectionTests
                     if (m.Groups[1].Value == "Tests") continue;
                     var to = FolderOf(m);
                     if (to != from) uses.Add((file, to));
+                }
+                if (code.StartsWith("using ", StringComparison.Ordinal)) continue;
+                foreach (Match m in ShortReference().Matches(line))
+                {
+                    if (shortNames.TryGetValue((m.Groups[1].Value, m.Groups[2].Value), out var to) && to != from) uses.Add((file, to));
                 }
             }
         }
@@ -104,9 +142,13 @@ public sealed partial class ImportDirectionTests
         [
             ("track/Jump.cs", "using Racer.Game.Runner;\nusing Racer.Game.Multiplayer.Contract;\nnamespace Racer.Game.Track;\n// Racer.Game.Ui is not a use\nvar x = Racer.Game.Bots.BotSimulationManager.Instance;"),
             ("multiplayer/contract/Keys.cs", "namespace Racer.Game.Multiplayer.Contract;\nusing Racer.Game.Multiplayer;"),
+            ("core/Deck.cs", "namespace Racer.Game.Core;\n// Ui.Popup is not a use\nvar p = Ui.Popup.Instance;\nvar o = Cards.Objects.Mine.Template;\nvar c = Cards.Count;"),
+            ("ui/Popup.cs", "namespace Racer.Game.Ui;\npublic sealed class Popup : Behaviour"),
+            ("cards/objects/Mine.cs", "namespace Racer.Game.Cards.Objects;\ninternal sealed class Mine"),
         ]);
         Assert.Equal(
-            [("multiplayer/contract/Keys.cs", "multiplayer"), ("track/Jump.cs", "bots"), ("track/Jump.cs", Contract), ("track/Jump.cs", "runner")],
+            [("core/Deck.cs", "cards"), ("core/Deck.cs", "ui"), ("multiplayer/contract/Keys.cs", "multiplayer"),
+             ("track/Jump.cs", "bots"), ("track/Jump.cs", Contract), ("track/Jump.cs", "runner")],
             uses);
     }
 }

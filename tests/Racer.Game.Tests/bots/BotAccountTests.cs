@@ -1,7 +1,7 @@
-using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Game.Economy;
 using Racer.Game.Multiplayer;
+using Racer.Game.Runner;
 using Racer.Game.Tests.Core;
 using Racer.Platform.Storage;
 

@@ -24,7 +24,7 @@ public sealed class BotCardPlayTests
         var f = new RaceFixture(hud: true);
         foreach (var person in EngineObject.FindObjectsOfType<PlayerControl>()) EngineObject.DestroyImmediate(person.GameObject);
         var at = RaceFixture.OnTile(f.Tile(1), 3f);
-        object?[] data = [(int)Racer.Game.Collection.HeroName.GIN, null, 7, 5, 2, "Botty", skill, deck, false, false, 120, (byte)0, false];
+        object?[] data = [(int)Racer.Game.Core.HeroName.GIN, null, 7, 5, 2, "Botty", skill, deck, false, false, 120, (byte)0, false];
         var bot = Network.Client.InstantiateRoomObject(RunnerTemplates.BOT_RUNNER, at, Quaternion.Identity, data)!.GetComponent<PlayerControl>()!;
         f.Frames(1);
         var ai = bot.playerAI!;

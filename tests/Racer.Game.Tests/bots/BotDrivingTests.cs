@@ -1,4 +1,3 @@
-using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Game.Runner;
 using Racer.Game.Tests.Runner;
@@ -342,7 +341,7 @@ public sealed class BotDrivingTests
         t.Bot.playerRace!.racePosition = place;
         t.Volume(6f, "DropGrenade");
         t.F.Seconds(0.6);
-        Assert.Equal(asks ? [Racer.Game.Cards.CardName.Grenade] : [], hand.Asked);
+        Assert.Equal(asks ? [Racer.Game.Core.CardName.Grenade] : [], hand.Asked);
     }
 
     [Theory]

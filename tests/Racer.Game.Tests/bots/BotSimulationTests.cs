@@ -1,7 +1,6 @@
 using Racer.Game.Bots;
 using Racer.Game.Collection;
 using Racer.Game.Core;
-using Racer.Game.Economy;
 using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Game.Scenes;

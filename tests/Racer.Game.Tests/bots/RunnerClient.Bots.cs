@@ -1,6 +1,4 @@
-using Racer.Game.Collection;
 using Racer.Game.Core;
-using Racer.Game.Runner;
 using Racer.Game.Tests.Bots;
 using Racer.Platform.Net;
 using Racer.Platform.Objects;
@@ -41,12 +39,12 @@ internal sealed partial class RunnerClient
     }
 
     /// <summary>This copy of the bot leads and holds a hand that notes what it is asked for; the list it notes in.</summary>
-    public List<Racer.Game.Cards.CardName> LeadWithTestHand(int viewId)
+    public List<Racer.Game.Core.CardName> LeadWithTestHand(int viewId)
     {
         var runner = Runner(viewId);
         var hand = new TestBotCardHand();
         runner.playerAI!.botCardHandler = hand;
-        runner.playerRace!.racePosition = Racer.Game.Runner.RacePosition.FIRST_PLACE;
+        runner.playerRace!.racePosition = Racer.Game.Core.RacePosition.FIRST_PLACE;
         return hand.Asked;
     }
 

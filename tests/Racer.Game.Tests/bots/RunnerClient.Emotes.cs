@@ -1,4 +1,5 @@
 using Racer.Game.Collection;
+using Racer.Game.Core;
 using Racer.Game.Multiplayer;
 using Racer.Game.Presentation;
 using Racer.Platform.Objects;

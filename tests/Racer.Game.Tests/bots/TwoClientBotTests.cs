@@ -20,7 +20,7 @@ public sealed class TwoClientBotTests
             c.PlaceVolumeAhead(bot, 8f, "DropGrenade");
         }
         race.Run(1.2);
-        Assert.Equal([Racer.Game.Cards.CardName.Grenade], asked["Ada"]);
+        Assert.Equal([Racer.Game.Core.CardName.Grenade], asked["Ada"]);
         Assert.Empty(asked["Ben"]);
     }
 

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Racer.Game.Collection;
+using Racer.Game.Core;
 using Racer.Game.Multiplayer;
 using Racer.Game.Tests.Runner;
 

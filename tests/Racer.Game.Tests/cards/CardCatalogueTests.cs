@@ -1,6 +1,6 @@
 using Racer.Game.Cards;
 using Racer.Game.Core;
-using Racer.Game.Economy;
+using Racer.Game.Runner;
 using Racer.Game.Tests.Core;
 using Racer.Platform.Mathematics;
 using Racer.Platform.Objects;

@@ -1,5 +1,6 @@
-using Racer.Game.Cards;
 using Racer.Game.Cards.Objects;
+using Racer.Game.Cards;
+using Racer.Game.Core;
 using Racer.Game.Runner;
 using Racer.Game.Tests.Runner;
 using Racer.Platform.Net;

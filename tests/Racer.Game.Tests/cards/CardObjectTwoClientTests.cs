@@ -1,5 +1,5 @@
-using Racer.Game.Cards;
 using Racer.Game.Cards.Objects;
+using Racer.Game.Core;
 using Racer.Game.Multiplayer.Contract;
 using Racer.Game.Tests.Runner;
 using Racer.Platform.Net;

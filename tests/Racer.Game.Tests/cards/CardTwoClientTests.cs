@@ -1,4 +1,6 @@
 using Racer.Game.Cards;
+using Racer.Game.Core;
+using Racer.Game.Runner;
 using Racer.Game.Tests.Runner;
 
 namespace Racer.Game.Tests.Cards;

@@ -1,6 +1,6 @@
 using Racer.Game.Cards;
-using Racer.Game.Collection;
-using Racer.Game.Economy;
+using Racer.Game.Core;
+using Racer.Game.Runner;
 using Racer.Game.Tests.Core;
 using Racer.Platform.Storage;
 

@@ -1,4 +1,5 @@
 using Racer.Game.Cards;
+using Racer.Game.Core;
 using Racer.Game.Cards.Objects;
 using Racer.Game.Ui;
 using Racer.Platform.Net;

@@ -1,4 +1,3 @@
-using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Platform.Objects;
 using Racer.Platform.Storage;

@@ -1,9 +1,7 @@
-using Racer.Game.Cards;
 using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Game.Economy;
 using Racer.Game.Presentation;
-using Racer.Game.Runner;
 using Racer.Platform.Objects;
 using Racer.Platform.Storage;
 

@@ -75,7 +75,7 @@ public sealed class TitleStartupTests
         store.Put("playerConfiguration", "{\"firstTimePlaying\":false,\"usesSocialNetwork\":true,\"soundFxVolume\":-3,\"musicVolume\":-12.5,\"voicesVolume\":0}");
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         var run = Start(store: store);
-        SocialNetworkManager.Instance.Client = new Racer.Game.Services.LocalSocialNetworkClient(null);
+        SocialNetworkManager.Instance.Client = new Racer.Game.Core.LocalSocialNetworkClient(null);
         Assert.Equal("en-US", CultureInfo.CurrentCulture.Name);
         Assert.Equal("en-US", CultureInfo.CurrentUICulture.Name);
 

@@ -1,7 +1,6 @@
 using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Game.Creatures;
-using Racer.Game.Economy;
 using Racer.Game.Multiplayer;
 using Racer.Game.Presentation;
 using Racer.Game.Race;

@@ -1,5 +1,4 @@
 using Racer.Game.Core;
-using Racer.Game.Economy;
 
 namespace Racer.Game.Tests.Economy;
 

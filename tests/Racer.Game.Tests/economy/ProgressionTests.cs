@@ -1,6 +1,5 @@
 using Racer.Game.Core;
 using Racer.Game.Economy;
-using Racer.Game.Runner;
 using Racer.Game.Tests.Core;
 
 namespace Racer.Game.Tests.Economy;

@@ -2,7 +2,6 @@ using Racer.Game.Core;
 using Racer.Game.Multiplayer;
 using Racer.Game.Tests.Core;
 using Racer.Game.Track;
-using Racer.Game.Ui;
 using Racer.Platform.Objects;
 using Racer.Platform.Timing;
 

@@ -1,4 +1,3 @@
-using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Game.Multiplayer;
 using Racer.Game.Scenes;

@@ -1,4 +1,3 @@
-using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Game.Multiplayer;
 using Racer.Game.Race;
@@ -193,15 +192,15 @@ public sealed class RaceRefereeTests
         Fresh.Start();
         var bot = new HeroesData.BotHeroCharacter
         {
-            name = HeroName.GIN, userName = "Fernfoot", league = Racer.Game.Economy.League.Wood2, level = 4, playerIcon = 3,
+            name = HeroName.GIN, userName = "Fernfoot", league = Racer.Game.Core.League.Wood2, level = 4, playerIcon = 3,
             skillLevel = BotSkillLevel.HIGH, competitionPoints = 120,
-            botCardDataList = [new PlayerDeck.PlayerCardData { name = Racer.Game.Cards.CardName.Heal, level = 3 }, new PlayerDeck.PlayerCardData { name = Racer.Game.Cards.CardName.Armor, level = 2 }],
+            botCardDataList = [new PlayerDeck.PlayerCardData { name = Racer.Game.Core.CardName.Heal, level = 3 }, new PlayerDeck.PlayerCardData { name = Racer.Game.Core.CardName.Armor, level = 2 }],
         };
 
         var data = LevelNetworkingManager.BotCreationData(bot, true, 2);
 
         Assert.Equal<object?>(
-            [(int)HeroName.GIN, null, (int)Racer.Game.Economy.League.Wood2, 4, 3, "Fernfoot", (int)BotSkillLevel.HIGH, "Heal,3,Armor,2", true, false, 120, (byte)2, false],
+            [(int)HeroName.GIN, null, (int)Racer.Game.Core.League.Wood2, 4, 3, "Fernfoot", (int)BotSkillLevel.HIGH, "Heal,3,Armor,2", true, false, 120, (byte)2, false],
             data);
         Assert.Equal("", LevelNetworkingManager.DeckText([]));
     }

@@ -1,3 +1,4 @@
+using Racer.Game.Core;
 using Racer.Game.Presentation;
 using Racer.Game.Tests.Core;
 using Racer.Platform.Audio;

@@ -1,5 +1,3 @@
-using Racer.Game.Cards;
-using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Game.Presentation;
 using Racer.Game.Runner;

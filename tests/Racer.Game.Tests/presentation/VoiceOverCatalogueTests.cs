@@ -1,5 +1,6 @@
 using Racer.Game.Collection;
 using Racer.Game.Core;
+using Racer.Game.Economy;
 using Racer.Game.Presentation;
 using Racer.Game.Tests.Core;
 using Racer.Platform.Audio;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Racer.Game.Core;
 using Racer.Game.Race;
-using Racer.Game.Runner;
 
 namespace Racer.Game.Tests.Race;
 

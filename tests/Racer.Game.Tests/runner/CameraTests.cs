@@ -136,7 +136,7 @@ public sealed class CameraTests
         RunnerTemplates.Install();
         PlayerControl Bot(string name, float lateral, bool drivesCamera)
         {
-            object?[] data = [(int)Racer.Game.Collection.HeroName.GIN, null, 7, 5, 2, name, 30, "Heal,2", drivesCamera, false, 120, (byte)0, false];
+            object?[] data = [(int)Racer.Game.Core.HeroName.GIN, null, 7, 5, 2, name, 30, "Heal,2", drivesCamera, false, 120, (byte)0, false];
             return Network.Client.InstantiateRoomObject(RunnerTemplates.BOT_RUNNER, RaceFixture.OnTile(f.Tile(1), 4f, lateral), Quaternion.Identity, data)!.GetComponent<PlayerControl>()!;
         }
         var watched = Bot("Watched", 0f, true);

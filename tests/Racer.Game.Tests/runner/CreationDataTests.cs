@@ -1,7 +1,5 @@
-using Racer.Game.Cards;
 using Racer.Game.Collection;
 using Racer.Game.Core;
-using Racer.Game.Economy;
 using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Game.Tests.Core;

@@ -55,7 +55,7 @@ public sealed class ObstacleTests
             m_playerStatus = ObstacleInfo.PlayerStatus.Shrunk, m_overrideInstaKill = true, m_instaKill = false, m_overrideDamagesOnCollision = true, m_damagesOnCollision = 10,
         });
         var spell = runner.playerSpell!;
-        spell.activeCardList.Add(Racer.Game.Cards.CardName.Shrink);
+        spell.activeCardList.Add(Racer.Game.Core.CardName.Shrink);
         var health = runner.playerHealth!.getHealth();
         obstacle.OnCollisionWithPlayer(runner.Transform.Position, spell, runner, false);
         f.Frames(1);
@@ -75,7 +75,7 @@ public sealed class ObstacleTests
             new ObstacleInfo.ObstacleInfoOverride { m_playerStatus = ObstacleInfo.PlayerStatus.RagingBull, m_overrideDamagesOnCollision = true, m_damagesOnCollision = 5 },
             new ObstacleInfo.ObstacleInfoOverride { m_playerStatus = ObstacleInfo.PlayerStatus.Sliding, m_overrideDamagesOnCollision = true, m_damagesOnCollision = 20 });
         runner.startSlide();
-        runner.playerSpell!.activeCardList.Add(Racer.Game.Cards.CardName.Raging_Bull);
+        runner.playerSpell!.activeCardList.Add(Racer.Game.Core.CardName.Raging_Bull);
         var health = runner.playerHealth!.getHealth();
         obstacle.OnCollisionWithPlayer(runner.Transform.Position, runner.playerSpell, runner, false);
         obstacle.OnCollisionWithPlayer(runner.Transform.Position, runner.playerSpell, runner, true);

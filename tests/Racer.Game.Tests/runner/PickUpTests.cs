@@ -103,7 +103,7 @@ public sealed class PickUpTests
         var caster = f.Person(RaceFixture.OnTile(f.Tile(1), 0f, -2f), 0f);
         f.Frames(1);
         RunnerTemplates.Install();
-        object?[] decoyData = [(int)Racer.Game.Collection.HeroName.GIN, null, 4, 1, 0, "Tester", 30, "Heal,1", false, false, 0, (byte)1, true, 30f, caster.View!.ViewId];
+        object?[] decoyData = [(int)Racer.Game.Core.HeroName.GIN, null, 4, 1, 0, "Tester", 30, "Heal,1", false, false, 0, (byte)1, true, 30f, caster.View!.ViewId];
         var decoy = Network.Client.InstantiateRoomObject(RunnerTemplates.DECOY_RUNNER, RaceFixture.OnTile(f.Tile(1), 2f), Quaternion.Identity, decoyData)!.GetComponent<PlayerControl>()!;
         var pickUp = PickUp(f, [(int)PowerBoostType.FULL, 1.5f]);
         f.Frames(1);

@@ -89,11 +89,11 @@ internal sealed class RaceFixture
         using (GameObject.Construct())
         {
             root.AddComponent<Racer.Game.Cards.CardManager>().cardsData = cards;
-            root.AddComponent<Racer.Game.Collection.HeroManager>().heroesData = Racer.Game.Collection.HeroesData.Load(cards);
-            root.AddComponent<Racer.Game.Economy.LeagueManager>().leaguesData = Racer.Game.Economy.LeaguesData.Load();
+            root.AddComponent<Racer.Game.Collection.HeroManager>().heroesData = Racer.Game.Core.HeroesData.Load(cards);
+            root.AddComponent<Racer.Game.Economy.LeagueManager>().leaguesData = Racer.Game.Core.LeaguesData.Load();
             root.AddComponent<Racer.Game.Economy.CompetitionManager>();
             var progression = root.AddComponent<Racer.Game.Economy.ProgressionManager>();
-            progression.progressionData = Racer.Game.Economy.ProgressionData.Load();
+            progression.progressionData = Racer.Game.Core.ProgressionData.Load();
             progression.m_playerLevelsData = Racer.Game.Economy.ProgressionManager.ReadPlayerLevels();
         }
         EngineObject.DontDestroyOnLoad(root);
@@ -153,7 +153,7 @@ internal sealed class RaceFixture
         client ??= Network.Client;
         RunnerTemplates.Install();
         client.TemplateResolver ??= Platform.Storage.Templates.Find;
-        object?[] data = [(int)Racer.Game.Collection.HeroName.GIN, null, 7, level, 2, userName, 30, "Raging_Bull,3,Heal,2", false, tutorial, 120, (byte)0, false];
+        object?[] data = [(int)Racer.Game.Core.HeroName.GIN, null, 7, level, 2, userName, 30, "Raging_Bull,3,Heal,2", false, tutorial, 120, (byte)0, false];
         var go = client.InstantiateRoomObject(RunnerTemplates.BOT_RUNNER, position, EulerMath.FromEuler(0f, heading, 0f), data)!;
         return go.GetComponent<PlayerControl>()!;
     }

@@ -193,7 +193,7 @@ internal sealed partial class RunnerClient : IDisposable
     public void Forge(int viewId, string method, params object?[] args) => Client.GetView(viewId)!.Rpc(method, RpcTarget.All, args);
 
     /// <summary>Plays a card for a runner through this client's card handler, as its hand would.</summary>
-    public bool Play(int viewId, Racer.Game.Cards.CardName card, int level)
+    public bool Play(int viewId, Racer.Game.Core.CardName card, int level)
     {
         _engine.MakeCurrent();
         return Racer.Game.Cards.CardHandler.Instance!.activateCard(Runner(viewId), card, Name, level);
@@ -203,7 +203,7 @@ internal sealed partial class RunnerClient : IDisposable
     public void ForgeCard(string masterCall, int level, int casterViewId) =>
         Client.GetView(Racer.Game.Cards.CardHandler.SceneViewId)!.Rpc(masterCall, RpcTarget.MasterClient, level, casterViewId);
 
-    public bool CardActive(int viewId, Racer.Game.Cards.CardName card) => Runner(viewId).playerSpell!.isCardActive(card);
+    public bool CardActive(int viewId, Racer.Game.Core.CardName card) => Runner(viewId).playerSpell!.isCardActive(card);
 
     public bool Invisible(int viewId) => Runner(viewId).playerSpell!.IsPlayerInvisible();
 
@@ -229,24 +229,24 @@ internal sealed partial class RunnerClient : IDisposable
     public bool Rushing(int viewId) => Runner(viewId).GetComponent<PlayerRace>()!.isLastMinuteRushActivated;
 
     /// <summary>Gives the runner a hand that holds <paramref name="card"/> for a Steal and notes the cards put in it.</summary>
-    public List<Racer.Game.Cards.CardName> GiveHand(int viewId, Racer.Game.Cards.CardName card)
+    public List<Racer.Game.Core.CardName> GiveHand(int viewId, Racer.Game.Core.CardName card)
     {
         var hand = new StealHand(card);
         Runner(viewId).cardHand = hand;
         return hand.Received;
     }
 
-    private sealed class StealHand(Racer.Game.Cards.CardName held) : IRunnerCardHand
+    private sealed class StealHand(Racer.Game.Core.CardName held) : IRunnerCardHand
     {
-        public List<Racer.Game.Cards.CardName> Received { get; } = [];
+        public List<Racer.Game.Core.CardName> Received { get; } = [];
 
-        public void activateCard(Racer.Game.Cards.CardName card) { }
+        public void activateCard(Racer.Game.Core.CardName card) { }
 
-        public void refundCard(Racer.Game.Cards.CardName card) { }
+        public void refundCard(Racer.Game.Core.CardName card) { }
 
-        public Racer.Game.Cards.CardName stealCard() => held;
+        public Racer.Game.Core.CardName stealCard() => held;
 
-        public void replaceCard(Racer.Game.Cards.CardName stolenCard) => Received.Add(stolenCard);
+        public void replaceCard(Racer.Game.Core.CardName stolenCard) => Received.Add(stolenCard);
     }
 
     public bool Sprinting(int viewId) => Runner(viewId).playerSpell!.isSprintActive;

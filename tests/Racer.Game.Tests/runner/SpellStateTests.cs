@@ -1,4 +1,5 @@
 using Racer.Game.Cards;
+using Racer.Game.Core;
 using Racer.Game.Runner;
 using Racer.Platform.Net;
 

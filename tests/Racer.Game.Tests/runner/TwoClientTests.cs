@@ -182,12 +182,12 @@ public sealed class TwoClientTests
     {
         var (race, ada, ben) = Start();
         using var _ = race;
-        var adaGot = race.Master.GiveHand(ada, Racer.Game.Cards.CardName.Heal);
-        race.Other.GiveHand(ben, Racer.Game.Cards.CardName.Grenade);
+        var adaGot = race.Master.GiveHand(ada, Racer.Game.Core.CardName.Heal);
+        race.Other.GiveHand(ben, Racer.Game.Core.CardName.Grenade);
         race.Master.CaptureWarnings();
         race.Other.CaptureWarnings();
         race.Other.Forge(ada, "LastMinuteRushRPC");
-        race.Other.Forge(ada, "cardStealDetailsRPC", (int)Racer.Game.Cards.CardName.Freeze);
+        race.Other.Forge(ada, "cardStealDetailsRPC", (int)Racer.Game.Core.CardName.Freeze);
         race.Pump(() => race.Master.LoggedWarnings >= 2, "the master drops the forged calls");
         race.Run(0.3);
         Assert.All(race.Both, c => Assert.False(c.Rushing(ada)));
@@ -196,16 +196,16 @@ public sealed class TwoClientTests
 
         // Ada steals from Ben: the master names the caster on Ben's runner, and Ben's client sends his card.
         // Before it arrives, details from anyone but Ben's client or of a card outside the catalogue are dropped.
-        race.Master.Forge(ada, "cardStealDetailsRPC", (int)Racer.Game.Cards.CardName.Freeze);
+        race.Master.Forge(ada, "cardStealDetailsRPC", (int)Racer.Game.Core.CardName.Freeze);
         race.Pump(() => race.Master.LoggedWarnings >= 3, "details from the wrong player are dropped");
         race.Master.Forge(ben, "cardStealTargetRPC", ada);
         race.Pump(() => adaGot.Count == 1, "Ada's hand gets Ben's card");
-        Assert.Equal(Racer.Game.Cards.CardName.Grenade, adaGot[0]);
-        race.Other.Forge(ada, "cardStealDetailsRPC", (int)Racer.Game.Cards.CardName.Grenade);
+        Assert.Equal(Racer.Game.Core.CardName.Grenade, adaGot[0]);
+        race.Other.Forge(ada, "cardStealDetailsRPC", (int)Racer.Game.Core.CardName.Grenade);
         race.Pump(() => race.Master.LoggedWarnings >= 4, "a second copy finds no Steal pending");
         Assert.Single(adaGot);
 
-        race.Other.GiveHand(ben, (Racer.Game.Cards.CardName)9999);
+        race.Other.GiveHand(ben, (Racer.Game.Core.CardName)9999);
         race.Master.Forge(ben, "cardStealTargetRPC", ada);
         race.Pump(() => race.Master.LoggedWarnings >= 5, "an unknown card is dropped");
         Assert.Contains("unknown card", race.Master.LastWarning);

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Racer.Game.Cards;
 using Racer.Game.Core;
 using Racer.Game.Runner;
 using Racer.Game.Services;
@@ -111,7 +110,7 @@ public sealed class AnalyticsManagerTests
     {
         var m = Start();
         m.SetLocation(ActionLocation.SAGA_MAP);
-        m.TrackRewards(new AnalyticsRewards { m_category = ItemCategory.CURRENCY, m_currencyReceived = Racer.Game.Economy.Currency.soft_currency, m_quantity = 50, m_location = ActionLocation.LOOT_BOX, m_sourceItem = "LB_RACE_SMALL" }, EventAction.STACK);
+        m.TrackRewards(new AnalyticsRewards { m_category = ItemCategory.CURRENCY, m_currencyReceived = Racer.Game.Core.Currency.soft_currency, m_quantity = 50, m_location = ActionLocation.LOOT_BOX, m_sourceItem = "LB_RACE_SMALL" }, EventAction.STACK);
         m.TrackRewards(new AnalyticsRewards { m_category = ItemCategory.CARD, m_rewardID = "", m_quantity = 3, m_location = ActionLocation.LOOT_BOX, m_typeAction = ActionType.CLAIMED, m_sourceItem = "LB_RACE_SMALL" }, EventAction.STACK);
         m.TrackRewards(default, EventAction.FLUSH);
         m.TrackRewards(new AnalyticsRewards { m_category = ItemCategory.XP, m_quantity = 10, m_location = ActionLocation.MISSION }, EventAction.SEND);

@@ -1,5 +1,4 @@
 using Racer.Game.Core;
-using Racer.Game.Services;
 using Racer.Game.Tests.Core;
 using Racer.Platform.Storage;
 using Racer.Platform.Timing;

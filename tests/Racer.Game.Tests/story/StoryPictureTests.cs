@@ -1,6 +1,5 @@
 using Racer.Game.Core;
 using Racer.Game.Story;
-using Racer.Game.Track;
 using Racer.Platform.Objects;
 using Racer.Platform.Physics;
 using Racer.Platform.Rendering;

@@ -1,5 +1,6 @@
 using Racer.Game.Core;
 using Racer.Game.Runner;
+using Racer.Game.Scenes;
 using Racer.Game.Story;
 using Racer.Platform.Animation;
 using Racer.Platform.Mathematics;

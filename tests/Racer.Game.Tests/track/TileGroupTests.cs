@@ -1,3 +1,4 @@
+using Racer.Game.Core;
 using Racer.Game.Tests.Core;
 using Racer.Game.Track;
 using Racer.Platform.Objects;

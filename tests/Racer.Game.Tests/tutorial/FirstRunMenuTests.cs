@@ -1,5 +1,3 @@
-using Racer.Game.Cards;
-using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Game.Scenes;
 using Racer.Game.Tests.Core;
@@ -123,7 +121,7 @@ public sealed class FirstRunMenuTests
         engine.RunFrames(2, Frame);
         // The box's own action runs first (its unlock starts), then the tutorial moves on: the unlock still counts in seconds.
         Assert.Equal(TutorialStage.LOOT_BOX_UNLOCKED, data.playerTutorial.GetTutorialStage());
-        Assert.Equal(Racer.Game.Economy.LootBoxState.BUYABLE, data.playerInventory.lootBoxesOwned[0].lootBoxState);
+        Assert.Equal(Racer.Game.Core.LootBoxState.BUYABLE, data.playerInventory.lootBoxesOwned[0].lootBoxState);
         engine.RunSeconds(MenuTutorialManager.OPENED_LOOT_BOX_WAIT + 0.2, Frame);
         Assert.True(pointer.isVisible);
         Assert.Equal(MenuLayout.Text("TUTORIAL_OPEN_LOOT_BOX"), tutorial.tutorialBotAssistant!.DialogTextValue);

@@ -222,7 +222,7 @@ public sealed class FirstRunPathTests
         var me = Racer.Game.Race.RaceSession.Current.LocalRunner!.playerControl!.GameObject;
         bool Lit() => map.Find(me)?.iconHolder?.Transform.GetChild(0).GameObject.ActiveSelf ?? false;
         Assert.False(Lit());
-        EngineObject.FindObjectOfType<TutorialManager>()!.TutorialEventTriggered(TutorialEvent.Radar_bar, null, Racer.Game.Cards.CardName.None, Vector3.Zero, Quaternion.Identity, 1f, 1f);
+        EngineObject.FindObjectOfType<TutorialManager>()!.TutorialEventTriggered(TutorialEvent.Radar_bar, null, Racer.Game.Core.CardName.None, Vector3.Zero, Quaternion.Identity, 1f, 1f);
         run.Seconds(1.5);
         Assert.True(Lit());
         run.Seconds(1.5);
@@ -252,7 +252,7 @@ public sealed class FirstRunPathTests
         // The road rises to the tutorial's points; its first reward can then be claimed, and the hand waits for that.
         run.PressPointed("the road's first reward");
         run.Until(() => run.Stage == TutorialStage.ROAD_MAP_LOOTBOX_CLICKED, 10, "the claim");
-        Assert.Contains(run.Data.playerInventory.lootBoxesOwned, b => b.lootBoxType == Racer.Game.Economy.LootBoxType.LB_RACE_SMALL);
+        Assert.Contains(run.Data.playerInventory.lootBoxesOwned, b => b.lootBoxType == Racer.Game.Core.LootBoxType.LB_RACE_SMALL);
         run.Click("OK");
         run.TapToContinue();
         run.PressPointed("the road's back button");
@@ -323,7 +323,7 @@ internal sealed class TutorialPlayer : IDisposable
     {
         var director = EngineObject.FindObjectOfType<TutorialManager>();
         var hand = EngineObject.FindObjectOfType<Racer.Game.Cards.TurnRibbonHandler>();
-        if (director == null || hand == null || director.cardToBePlayed == Racer.Game.Cards.CardName.None)
+        if (director == null || hand == null || director.cardToBePlayed == Racer.Game.Core.CardName.None)
         {
             cardWait = 0f;
             return;

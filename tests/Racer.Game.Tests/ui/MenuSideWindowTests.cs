@@ -1,4 +1,3 @@
-using Racer.Game.Cards;
 using Racer.Game.Core;
 using Racer.Game.Economy;
 using Racer.Game.Ui;

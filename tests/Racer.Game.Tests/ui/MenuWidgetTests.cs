@@ -1,5 +1,4 @@
 using Racer.Game.Core;
-using Racer.Game.Economy;
 using Racer.Game.Tests.Core;
 using Racer.Game.Ui;
 using Racer.Platform.Device;

@@ -1,6 +1,5 @@
 using Racer.Game.Core;
 using Racer.Game.Scenes;
-using Racer.Game.Services;
 using Racer.Game.Tests.Core;
 using Racer.Game.Ui;
 using Racer.Platform.Device;

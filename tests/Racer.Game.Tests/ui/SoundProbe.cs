@@ -1,3 +1,4 @@
+using Racer.Game.Core;
 using Racer.Game.Presentation;
 using Racer.Platform.Audio;
 using Racer.Platform.Objects;

@@ -1,4 +1,4 @@
-using Racer.Game.Presentation;
+using Racer.Game.Core;
 using Racer.Game.Tests.Core;
 using Racer.Game.Ui;
 using Racer.Platform.Objects;

@@ -53,6 +53,21 @@ public sealed class SingletonTests
     }
 
     [Fact]
+    public void AnInterfaceReachesTheLiveInstanceThatImplementsIt()
+    {
+        new GameObject("k").AddComponent<Keeper>();
+        Assert.Null(SingleInstanceOf<ISpeaker>.Current);
+        new GameObject("a").AddComponent<Speaker>();
+        var later = new GameObject("b").AddComponent<Speaker>();
+        Assert.Same(later, SingleInstanceOf<ISpeaker>.Current);
+        EngineObject.DestroyImmediate(later.GameObject);
+        Assert.Null(Speaker.Instance);
+        Assert.Null(SingleInstanceOf<ISpeaker>.Current);
+        new Engine();
+        Assert.Null(SingleInstanceOf<ISpeaker>.Current);
+    }
+
+    [Fact]
     public void EachEngineHasItsOwnInstance()
     {
         var kept = new GameObject("k").AddComponent<Keeper>();
@@ -88,6 +103,10 @@ public sealed class SingletonTests
     }
 
     private sealed class Latest() : SingletonBehaviour<Latest>(SecondCopy.LastWins);
+
+    private interface ISpeaker;
+
+    private sealed class Speaker() : SingletonBehaviour<Speaker>(SecondCopy.LastWins), ISpeaker;
 
     private sealed class Idle : Behaviour
     {

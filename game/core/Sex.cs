@@ -1,0 +1,7 @@
+namespace Racer.Game.Core;
+
+public enum Sex
+{
+    MALE = 0,
+    FEMALE = 1,
+}

@@ -1,9 +1,0 @@
-namespace Racer.Game.Economy;
-
-public enum Currency
-{
-    None = 0,
-    soft_currency = 1,
-    hard_currency = 2,
-    token_currency = 3,
-}

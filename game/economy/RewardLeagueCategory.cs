@@ -1,9 +1,0 @@
-namespace Racer.Game.Economy;
-
-public enum RewardLeagueCategory
-{
-    cardsUnlocked = -1,
-    lootBox = 0,
-    card = 1,
-    currency = 2,
-}

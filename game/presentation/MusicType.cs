@@ -1,9 +1,0 @@
-namespace Racer.Game.Presentation;
-
-public enum MusicType
-{
-    MAIN_MENU = 0,
-    BOUNTY_ROAD = 1,
-    OPTIONS = 2,
-    MATCHMAKING = 3,
-}

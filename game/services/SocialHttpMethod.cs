@@ -1,8 +1,0 @@
-namespace Racer.Game.Services;
-
-public enum SocialHttpMethod
-{
-    GET = 0,
-    POST = 1,
-    DELETE = 2,
-}
