@@ -258,7 +258,11 @@ public static class RaceHudBuilder
             handler.vfxDamageSystem = RunnerEffectTemplates.Burst(vfx, "Damage Particles", Vector3.Zero, new Color(1f, 0.2f, 0.12f, 0.95f), 18, 0.5f, 0.18f, speed: 2.4f);
             handler.vfxHealSystem = RunnerEffectTemplates.Burst(vfx, "Heal Particles", Vector3.Zero, new Color(0.4f, 1f, 0.5f, 0.9f), 14, 0.9f, 0.2f, speed: 1.2f);
             handler.vfxHealSystem.GravityModifier = -0.6f;
-            handler.vfxDamageSystem.Shape.Type = handler.vfxHealSystem.Shape.Type = ParticleShapeType.Sphere;
+            foreach (var ps in new[] { handler.vfxDamageSystem, handler.vfxHealSystem })
+            {
+                ps.Shape.Type = ParticleShapeType.Sphere;
+                ps.SimulationSpace = ParticleSimulationSpace.Local;
+            }
             return handler;
         }
     }

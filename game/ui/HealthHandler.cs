@@ -103,11 +103,12 @@ public sealed class HealthHandler : Behaviour
         });
     }
 
-    /// <summary>The particles play where the runner is, whatever it has run since the last time.</summary>
+    /// <summary>The particles play on the runner and go along with it, so a runner at speed does not leave them for the camera to run into.</summary>
     private void PlayAtRunner(ParticleSystem? system)
     {
         if (system == null) return;
-        if (PlayerCamera?.cameraTarget is { } target) system.Transform.Position = target.Position + Vector3.UnitY;
+        if (PlayerCamera?.cameraTarget is { } target && system.Transform.Parent != target) system.Transform.SetParent(target, false);
+        system.Transform.LocalPosition = Vector3.UnitY;
         system.Play();
     }
 

@@ -372,6 +372,7 @@ public sealed class RaceHudFeedbackTests
         if (damageParticles || healParticles)
         {
             var played = damageParticles ? handler.vfxDamageSystem : handler.vfxHealSystem;
+            Assert.Same(runner.Transform, played.Transform.Parent);
             Assert.Equal(runner.Transform.Position + Vector3.UnitY, played.Transform.Position);
         }
         if (number == null)
