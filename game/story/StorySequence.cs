@@ -125,7 +125,7 @@ public abstract class StorySequence : Behaviour
     public static void lightRestart(PlayerController? runner, FairyController? fairy)
     {
         fairy?.Disappear();
-        if (runner != null)
+        if (isUp(runner))
         {
             runner.allowRunSpeedToIncrease = true;
             runner.startRunning(false);
@@ -205,7 +205,7 @@ public abstract class StorySequence : Behaviour
     {
         if (appearance != null) darkQueenController?.Disappear();
         if (cameraBack) playerController?.sc?.reactivateMaincamera();
-        if (playerController != null)
+        if (isUp(playerController))
         {
             playerController.allowPlayerMovement(true);
             playerController.startRunning(false);
@@ -214,6 +214,13 @@ public abstract class StorySequence : Behaviour
         }
         step(nameof(fairyDisappears), FAIRY_DISAPPEARS_DELAY);
     }
+
+    /// <summary>
+    /// Whether an ending may send the runner on: a scene that runs on through a death ends without raising the
+    /// dead runner, whose revival is the save-me choice's.
+    /// </summary>
+    public static bool isUp([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] PlayerController? runner) =>
+        runner != null && runner.getCharacterState() != PlayerCharacterState.Dying;
 
     public void fairyDisappears()
     {

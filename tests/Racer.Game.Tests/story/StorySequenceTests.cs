@@ -159,6 +159,9 @@ public sealed class StorySequenceTests
         Assert.False(storm.fog.Enabled);
         f.Seconds(12);
         Assert.True(storm.fog.Enabled);
+        // Its ending came and went without raising the dead runner.
+        Assert.Equal(PlayerCharacterState.Dying, f.Runner.getCharacterState());
+        Assert.NotEqual(GameState.Normal, GameManager.Instance.getGameState());
     }
 
     [Fact]
