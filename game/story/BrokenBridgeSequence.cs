@@ -86,11 +86,7 @@ public sealed class BrokenBridgeSequence : StorySequence
 
     public void rebuildBridge()
     {
-        for (var i = 0; i < hexagonsActivePerRow.Count; i++)
-        {
-            step(nameof(createRow), lastActivateTime + ROW_INTERVAL);
-            lastActivateTime += ROW_INTERVAL;
-        }
+        lastActivateTime = HexagonBridge.scheduleRows(hexagonsActivePerRow.Count, ROW_INTERVAL, lastActivateTime, delay => step(nameof(createRow), delay));
     }
 
     public void createRow()

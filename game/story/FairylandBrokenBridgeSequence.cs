@@ -72,11 +72,7 @@ public sealed class FairylandBrokenBridgeSequence : EnduringStorySequence
     public void rebuildBridge()
     {
         Log.Info("rebuildBridge: it has " + hexagonsActivePerRow.Count + " rows.");
-        for (var i = 0; i < hexagonsActivePerRow.Count; i++)
-        {
-            step(nameof(createRow), lastActivateTime + ROW_INTERVAL);
-            lastActivateTime += ROW_INTERVAL;
-        }
+        lastActivateTime = HexagonBridge.scheduleRows(hexagonsActivePerRow.Count, ROW_INTERVAL, lastActivateTime, delay => step(nameof(createRow), delay));
     }
 
     public void createRow()

@@ -14,6 +14,20 @@ public static class HexagonBridge
     /// <summary>The start depths of the six columns from the third's.</summary>
     public static float[] columnStarts(float lane3) => [lane3 + 1f, lane3 + 0.5f, lane3, lane3, lane3 + 0.5f, lane3 + 1f];
 
+    /// <summary>
+    /// Schedules one row-laying call per row, the first after one interval and then one every interval, from
+    /// <paramref name="lastActivateTime"/> on; returns the offset after the last.
+    /// </summary>
+    public static float scheduleRows(int rows, float interval, float lastActivateTime, Action<float> schedule)
+    {
+        for (var i = 0; i < rows; i++)
+        {
+            schedule(lastActivateTime + interval);
+            lastActivateTime += interval;
+        }
+        return lastActivateTime;
+    }
+
     /// <summary>Lays row <paramref name="rowIndex"/>: a stone from <paramref name="hexagon"/> under <paramref name="parent"/> in each column whose flag is set.</summary>
     public static void layRow(Transform parent, GameObject? hexagon, bool[] columns, float[] starts, float height, int rowIndex)
     {

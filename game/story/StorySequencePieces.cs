@@ -231,10 +231,15 @@ public static class StorySequencePieces
 
     private static void hellCave(Transform node)
     {
-        var cave = node.GameObject.AddComponent<HellCaveSequence>();
+        var sequence = node.GameObject.AddComponent<HellCaveSequence>();
         var echo = child(node, "Fairy Echo", new Vector3(0f, 3f, 12f));
-        echo.AddComponent<AudioSource>().PlayOnAwake = false;
-        cave.fairy_vo_with_echo = echo;
+        var voice = echo.AddComponent<AudioSource>();
+        voice.PlayOnAwake = false;
+        // The cave answers: the voice plays through a mixer of its own with a long echo.
+        var cave = new AudioMixer("Cave Echo");
+        cave.Master.AddEcho(wetDb: -3f, delay: 0.45f, decay: 0.55f);
+        voice.OutputAudioMixerGroup = cave.Master;
+        sequence.fairy_vo_with_echo = echo;
         var rock = new Material(new Color(0.28f, 0.24f, 0.22f));
         for (var i = 0; i < 6; i++)
             ModelBuilder.Part(node, "Stalactite", PrimitiveShape.Cylinder, new Vector3(-3f + 1.2f * i, 5.4f, 8f + 3.5f * i), new Vector3(0.4f, 0.9f + 0.2f * (i % 3), 0.4f), rock);

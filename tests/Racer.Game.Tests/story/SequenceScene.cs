@@ -50,6 +50,22 @@ internal sealed class SequenceScene<T> where T : StorySequence
         StoodAt = GameTime.Time;
     }
 
+    /// <summary>
+    /// Fires the scene and steps on: <paramref name="secondsAfterStanding"/> after the runner stood, or, when negative,
+    /// 0.3 s after the firing, while the runner still slows down (its slow-down and callback under way).
+    /// </summary>
+    public void FireThen(GameEvent e, float secondsAfterStanding)
+    {
+        if (secondsAfterStanding < 0f)
+        {
+            StoryFixture.Fire(e);
+            F.Seconds(0.3);
+            return;
+        }
+        FireAndStand(e);
+        F.Seconds(secondsAfterStanding);
+    }
+
     /// <summary>Steps until the text of <paramref name="key"/> is shown; the seconds since the runner stood.</summary>
     public float UntilShown(string key, double seconds = 20)
     {

@@ -81,16 +81,7 @@ public sealed class StoryBlizzardTests
     public void A_death_in_the_refuge_changes_nothing_in_its_chain_but_the_dead_runner_is_left_lying(float secondsAfterStanding)
     {
         var s = Refuge();
-        if (secondsAfterStanding < 0f)
-        {
-            StoryFixture.Fire(GameEvent.Blizzard_Take_Refuge);
-            s.F.Seconds(0.3);
-        }
-        else
-        {
-            s.FireAndStand(GameEvent.Blizzard_Take_Refuge);
-            s.F.Seconds(secondsAfterStanding);
-        }
+        s.FireThen(GameEvent.Blizzard_Take_Refuge, secondsAfterStanding);
         s.Kill();
         var corpse = s.F.Position;
         Assert.True(s.F.StepUntil(() => !s.Scene.deadTreeOnThePath!.ActiveSelf, 80), "the scene stopped at the death");

@@ -79,17 +79,7 @@ public sealed class StoryBridgeTests
     public void A_death_ends_the_dragon_bridge_where_it_got_to_and_never_moves_the_runner_on(float secondsAfterStanding)
     {
         var s = new SequenceScene<BrokenBridgeSequence>("Broken Bridge", new Vector3(0f, -1.25f, 30f));
-        if (secondsAfterStanding < 0f)
-        {
-            // While the runner still slows down: the slow-down is under way, its callback must not bring the fairy.
-            StoryFixture.Fire(GameEvent.Broken_Bridge);
-            s.F.Seconds(0.3);
-        }
-        else
-        {
-            s.FireAndStand(GameEvent.Broken_Bridge);
-            s.F.Seconds(secondsAfterStanding);
-        }
+        s.FireThen(GameEvent.Broken_Bridge, secondsAfterStanding);
         var rows = s.Scene.rowIndex;
         s.Kill();
         var corpse = s.F.Position;
@@ -123,16 +113,7 @@ public sealed class StoryBridgeTests
     public void The_fairyland_bridge_goes_on_rising_through_a_death_but_leaves_the_dead_runner_lying(float secondsAfterStanding)
     {
         var s = new SequenceScene<FairylandBrokenBridgeSequence>("Fairyland Bridge", new Vector3(0f, 0.5f, 30f));
-        if (secondsAfterStanding < 0f)
-        {
-            StoryFixture.Fire(GameEvent.Broken_Bridge);
-            s.F.Seconds(0.3);
-        }
-        else
-        {
-            s.FireAndStand(GameEvent.Broken_Bridge);
-            s.F.Seconds(secondsAfterStanding);
-        }
+        s.FireThen(GameEvent.Broken_Bridge, secondsAfterStanding);
         s.Kill();
         var corpse = s.F.Position;
         s.F.Seconds(30);

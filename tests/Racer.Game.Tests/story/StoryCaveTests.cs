@@ -49,16 +49,7 @@ public sealed class StoryCaveTests
     public void A_death_in_the_cave_ends_it_for_good_without_the_torch(float secondsAfterStanding)
     {
         var s = new SequenceScene<HellCaveSequence>("Hell Cave");
-        if (secondsAfterStanding < 0f)
-        {
-            StoryFixture.Fire(GameEvent.Hell_Cave_Sequence);
-            s.F.Seconds(0.2);
-        }
-        else
-        {
-            s.FireAndStand(GameEvent.Hell_Cave_Sequence);
-            s.F.Seconds(secondsAfterStanding);
-        }
+        s.FireThen(GameEvent.Hell_Cave_Sequence, secondsAfterStanding);
         var shown = SequenceScene<HellCaveSequence>.Shown();
         s.Kill();
         var corpse = s.F.Position;

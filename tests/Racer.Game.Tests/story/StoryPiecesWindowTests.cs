@@ -62,12 +62,16 @@ public sealed class StoryPiecesWindowTests
     /// The runner's camera cannot see the dragon high on its rock: a camera of the test's own, behind and beside the
     /// runner, looks at it for the capture.
     /// </summary>
-    private static Camera? DragonView()
+    private static Camera? DragonView() => DragonView(50f);
+
+    private static Camera? DragonOnItsRock() => DragonView(16f);
+
+    private static Camera? DragonView(float fieldOfView)
     {
         if (Find<BrokenBridgeSequence>()?.dragonController is not { } dragon || Runner is not { } r) return null;
         view ??= new GameObject("Dragon View").AddComponent<Camera>();
         view.Depth = 50f;
-        view.FieldOfView = 50f;
+        view.FieldOfView = fieldOfView;
         view.Transform.Position = r.Position - r.Forward * 9f + r.Right * 4f + Vector3.UnitY * 3f;
         view.Transform.LookAt(dragon.Transform.Position);
         return view;
@@ -100,7 +104,7 @@ public sealed class StoryPiecesWindowTests
         ("elvish-mirror", After(() => Shows("VO_FA_TOUCH_MIRROR"), 1f)),
         ("mirror-vision", After(() => Find<MagicalMirror>()?.hasTriggered == true, 5.5f)),
         ("broken-bridge", After(() => Shows(BrokenBridgeSequence.LINE), 1f)),
-        ("dragon-on-its-rock", Through(DragonView, After(() => Shows(BrokenBridgeSequence.LINE), 1.5f))),
+        ("dragon-on-its-rock", Through(DragonOnItsRock, After(() => Shows(BrokenBridgeSequence.LINE), 1.5f))),
         ("bridge-rising", Through(null, After(() => Find<BrokenBridgeSequence>()?.rowIndex > 0, 1.8f))),
         ("dragon-flies-off", Through(DragonView, After(() => Find<BrokenBridgeSequence>()?.rowIndex > 0, 2.6f))),
     ];
