@@ -168,6 +168,18 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud, IRa
     {
         base.OnDisable();
         GameManager.gameStateEvent -= OnGameStateChanged;
+        if (waveSource != null) waveSource.coopNewWave -= CoopNewWave;
+        waveSource = null;
+    }
+
+    private CoopWaveGenerator? waveSource;
+
+    /// <summary>The wave generator of a co-operative race can come after the HUD: listen to it once it is there.</summary>
+    private void ListenToWaves()
+    {
+        if (waveSource != null || CoopWaveGenerator.Instance is not { } generator) return;
+        waveSource = generator;
+        generator.coopNewWave += CoopNewWave;
     }
 
     public IEnumerator ShowWaitingMessageAfterDelay(float delay)
@@ -488,6 +500,7 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud, IRa
     protected override void Update()
     {
         if (debugInfoType != DebugInfoType.NONE) UpdateDebugInfo();
+        if (GameManager.Instance.isCoopPlayMode()) ListenToWaves();
         if (GameManager.Instance.isCoopPlayMode() || localPlayerRace == null || localPlayerControl == null) return;
         if (Session.Status == RaceStatus.IN_PROGRESS && !localPlayerRace.playerCrossedFinishLine)
         {

@@ -6,6 +6,7 @@ using Racer.Game.Presentation;
 using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Game.Track;
+using Racer.Game.Ui;
 using Racer.Platform.Device;
 using Racer.Platform.Objects;
 
@@ -38,6 +39,19 @@ public sealed class CoopWaveTests
         var f = new Racer.Game.Tests.Runner.RaceFixture(mode == PlayMode.PlayCoopWithOneBot ? "Cemetery" : "Forest", mode, hud: true);
         f.Frames(3);
         Assert.Equal(shown, EngineObject.FindObjectOfType<CoopHud>(true) != null);
+    }
+
+    [Fact]
+    public void The_race_hud_announces_each_new_wave()
+    {
+        var f = new Racer.Game.Tests.Runner.RaceFixture("Cemetery", PlayMode.PlayCoopWithOneBot, hud: true);
+        f.Frames(3);
+        var hud = EngineObject.FindObjectOfType<HUDMultiplayer>(true)!;
+        var generator = CoopWaveGenerator.Instance!;
+        OneWave(generator);
+        generator.activateNewWave(generator.Transform);
+        Assert.Equal(string.Format(Text("COOP_WAVE"), 1), hud.userMessageText!.Value);
+        Assert.True(hud.userMessageText.GameObject.ActiveSelf);
     }
 
     /// <summary>One wave of four locations: delays 0, 1 and 2.5 s (the last with a coffin), one without spawn data, one missing.</summary>
