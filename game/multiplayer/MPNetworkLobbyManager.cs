@@ -158,9 +158,10 @@ public sealed class MPNetworkLobbyManager : NetworkBehaviour
         var stage = PlayerDataManager.Instance?.playerTutorial.GetTutorialStage() ?? TutorialStage.TUTORIAL_COMPLETED;
         if (BotFallbackFor(searchMode, stage) is not { } mode) return false;
         Log.Info($"No server for {searchMode}; the search races a bot offline ({mode}).");
-        GameManager.Instance.setPlayMode(mode);
+        // The search is the offline one before the client goes offline: going offline announces the (local) master at once, which joins.
         searchMode = mode;
         connecting = true;
+        GameManager.Instance.setPlayMode(mode);
         tryToJoinRoom();
         return true;
     }
@@ -565,8 +566,8 @@ public sealed class MPNetworkLobbyManager : NetworkBehaviour
     public override void OnDisconnected(DisconnectCause cause)
     {
         if (cause == DisconnectCause.ConnectionFailed && connecting && !Client.InRoom && FallBackToBot()) return;
-        // Leaving the server for an offline search (a fallback, or a mode set while connected) is no lost connection.
-        if (cause == DisconnectCause.ClientDisconnect && connecting && GameManager.isOfflinePlayMode(searchMode)) return;
+        // An offline search has no server to lose: the notice is of the connection it left (a fallback, or a mode set while connected).
+        if (connecting && GameManager.isOfflinePlayMode(searchMode)) return;
         SetStatus(LocalizationManager.Instance.getText("MULTI_DISCONNECTING"));
         matchmakingManager?.setRegionText("-");
         matchmakingManager?.EnableBackButton(true, disconnected: true);

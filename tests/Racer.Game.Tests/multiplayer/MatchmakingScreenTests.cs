@@ -134,6 +134,23 @@ public sealed class MatchmakingScreenTests
         Assert.Contains("menu", f.Loaded);
     }
 
+    [Theory]
+    [InlineData(PlayMode.PlayAgainstOnePlayer, false, PlayMode.PlayAgainstOneBot)]
+    [InlineData(PlayMode.FourPlayersFreeForAll, true, PlayMode.PlayAgainstOneBot)]
+    [InlineData(PlayMode.PlayCoopWithOnePlayer, true, PlayMode.PlayCoopWithOneBot)]
+    public void The_tutorials_first_real_match_without_a_server_races_a_bot(PlayMode mode, bool serverDown, PlayMode raced)
+    {
+        // Without internet the search falls back at once; with internet but no server, when the connection fails.
+        var f = Enter(mode, online: serverDown, stage: TutorialStage.BUTTON_PLAY_REAL_MATCH_CLICKED);
+        if (serverDown) f.Lobby.OnDisconnected(DisconnectCause.ConnectionFailed);
+        // The bot takes the empty place after the mode's filling delay, well inside the search's time-out.
+        f.Run(15);
+
+        Assert.Equal(raced, GameManager.Instance.getPlayMode());
+        Assert.Equal(["race"], f.Loaded);
+        Assert.False(MultiPurposePopup.Instance!.IsShown);
+    }
+
     [Fact]
     public void An_offline_search_that_cannot_fill_times_out_to_the_menu_with_its_popup()
     {
