@@ -150,12 +150,11 @@ public sealed partial class GameEventManager : Behaviour
         });
     }
 
-    /// <summary>The Dark Queen of the level, found by her tag.</summary>
+    /// <summary>The Dark Queen of the level, found by her tag, also while she waits out of sight.</summary>
     private void findDarkQueen()
     {
-        var queen = GameObject.FindWithTag("DarkQueen");
-        darkQueen = queen?.Transform;
-        darkQueenController = queen?.GetComponent<DarkQueenController>();
+        darkQueenController = FindObjectsOfType<DarkQueenController>(includeInactive: true).FirstOrDefault(q => q.GameObject.Tag == "DarkQueen");
+        darkQueen = darkQueenController?.Transform;
     }
 
     /// <summary>An encounter's ending: she and the fairy go, and the runner runs on.</summary>

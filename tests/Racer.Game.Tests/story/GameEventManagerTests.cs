@@ -29,7 +29,8 @@ public sealed class GameEventManagerTests
             StoryFixture.Box("Shore", new Vector3(0f, -0.3f, 195f), new Vector3(30f, 0.5f, 400f), MaskHandler.levelLayer);
             Director = new GameObject("Game Event Manager").AddComponent<GameEventManager>();
             Queen = StoryEncounterPieces.darkQueen(null, new Vector3(3f, 0f, 40f));
-            Queen.Transform.LocalScale = new Vector3(DarkQueenController.DISAPPEAR_SCALE);
+            // She waits out of sight until her encounter.
+            Queen.Disappear();
             holders?.Invoke(new GameObject("Holders").Transform);
             F.Step();
         }

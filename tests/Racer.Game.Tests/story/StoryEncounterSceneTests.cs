@@ -45,6 +45,7 @@ public sealed class StoryEncounterSceneTests
             return;
         }
         Assert.True(Until(() => GameManager.Instance.getGameState() == GameState.Checkpoint, 5), "the encounter never fired");
+        Assert.True(Until(() => GameObject.FindWithTag("DarkQueen") is { } queen && queen.Transform.LocalScale.X > 0.5f, 1), "the Dark Queen did not come");
         Assert.True(Until(() => GameManager.Instance.getGameState() == GameState.Normal, 40), $"the runner was not sent on ({runner.getCharacterState()})");
         Assert.NotEqual(PlayerCharacterState.Dying, runner.getCharacterState());
     }
