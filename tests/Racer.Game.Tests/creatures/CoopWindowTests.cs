@@ -173,10 +173,7 @@ public sealed class CoopWindowTests
             if (Person == null)
             {
                 if (GenerateLevel.Instance is not { } keeper || keeper.worldRoadSegments.Count < 3 || CoopWaveGenerator.Instance == null) return;
-                RaceFixture.ClearObstacles();
-                var tile = Fixture.Tile(1);
-                Person = Fixture.Person(RaceFixture.OnTile(tile, 3f), PlayerControl.HeadingOf(tile.Transform.Rotation));
-                Fixture.Bot(RaceFixture.OnTile(tile, 3f, 2f), PlayerControl.HeadingOf(tile.Transform.Rotation));
+                Person = WindowRunners.PersonAndBot(Fixture, Fixture.Tile(1), 3f);
                 return;
             }
             if (!started)

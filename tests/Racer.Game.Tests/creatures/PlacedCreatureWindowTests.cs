@@ -164,7 +164,6 @@ public sealed class PlacedCreatureWindowTests
             if (person == null)
             {
                 if (GenerateLevel.Instance is not { } keeper || keeper.worldRoadSegments.Count < 3 || Camera.Main == null) return;
-                RaceFixture.ClearObstacles();
                 var holder = keeper.worldRoadSegments.FindIndex(t => Holds(t));
                 if (holder < 0)
                 {
@@ -172,9 +171,7 @@ public sealed class PlacedCreatureWindowTests
                     Engine.Current.RequestQuit();
                     return;
                 }
-                var tile = Fixture.Tile(holder);
-                person = Fixture.Person(RaceFixture.OnTile(tile, 1f), PlayerControl.HeadingOf(tile.Transform.Rotation));
-                Fixture.Bot(RaceFixture.OnTile(tile, 1f, 2f), PlayerControl.HeadingOf(tile.Transform.Rotation));
+                person = WindowRunners.PersonAndBot(Fixture, Fixture.Tile(holder), 1f);
                 return;
             }
             if (!started)

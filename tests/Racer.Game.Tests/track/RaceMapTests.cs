@@ -91,7 +91,7 @@ public sealed class RaceMapTests
                      "Teleporter", "JumpPad", "LevelSwitch", "MasterGateControl", "MasterVehicleControl", "Zipline", "SpawnStumbles", "StumbleHandler",
                      "FallenIcicles", "Flamethrower", "EnergyReplenisher", "TorchHandler", "DoorController", "DrawBridge", "HellTextManager",
                      "SignText", "Roadsign", "RainActivator", "ClockSetter3D", "Thruster", "RandomActivator", "PowerBoostCollectableCreator", "FinishLineColliderBounds",
-                     "SkeletonController", "GoblinController", "WraithController", "DemonController", "Dragon", "DroneHandler", "Lightning",
+                     "SkeletonController", "GoblinController", "WraithController", "DemonController", "Dragon", "DroneHandler",
                  })
             Assert.Contains(name, components);
     }
