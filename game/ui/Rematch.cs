@@ -47,14 +47,17 @@ public sealed class Rematch : NetworkBehaviour
 
     protected override void Update()
     {
-        var shown = RaceSession.Current.Hud is HUDMultiplayer { HasDisplayedResultScreen: true } && RaceSession.Current.LocalRunner != null;
+        var shown = RaceSession.Current.Hud is HUDMultiplayer { HasDisplayedResultScreen: true } && RaceSession.Current.LocalRunner != null && !TutorialRace;
         if (panel != null && panel.ActiveSelf != shown) panel.SetActive(shown);
     }
+
+    /// <summary>A tutorial race never leaves its room for another: it offers no rematch.</summary>
+    private static bool TutorialRace => GameManager.Instance.isTutorialPlayMode();
 
     /// <summary>The accept button: the local accept flips and everyone hears it.</summary>
     public void OnClickRematch()
     {
-        if (agreedRoomName != null || View is not { } view) return;
+        if (agreedRoomName != null || TutorialRace || View is not { } view) return;
         rematchAcceptedLocally = !rematchAcceptedLocally;
         if (rematchText != null)
         {

@@ -79,6 +79,16 @@ public sealed class RematchTests
         Assert.False(Network.Client.InRoom);
     }
 
+    [Fact]
+    public void A_tutorial_race_offers_no_rematch()
+    {
+        var (f, vote) = Race(PlayMode.PlayTutorialSecondRace);
+        vote.OnClickRematch();
+        f.Frames(2);
+        Assert.Null(vote.agreedRoomName);
+        Assert.Equal(0, vote.rematchAcceptedCounter);
+    }
+
     /// <summary>The game states set from here on, in order.</summary>
     private static List<GameState> StatesFrom(RaceFixture f)
     {
