@@ -216,7 +216,7 @@ public static class StorySequencePieces
         var end = node.GameObject.AddComponent<BlizzardEndSequence>();
         // The strike: a column of bright sparks dropping out of the sky over the ledge.
         var strike = StoryProps.Burst(node, "Thunder Strike", new Color(0.9f, 0.95f, 1f), 120);
-        strike.Transform.LocalPosition = new Vector3(-5f, 9f, 22f);
+        strike.Transform.LocalPosition = new Vector3(-4f, 9f, 12f);
         strike.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
         strike.Shape.Type = ParticleShapeType.Box;
         strike.Shape.BoxSize = new Vector3(0.6f, 0.6f, 16f);
