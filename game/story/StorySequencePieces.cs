@@ -214,12 +214,15 @@ public static class StorySequencePieces
     private static void blizzardEnd(Transform node)
     {
         var end = node.GameObject.AddComponent<BlizzardEndSequence>();
-        var strike = StoryProps.Burst(node, "Thunder Strike", new Color(0.9f, 0.95f, 1f), 70);
-        strike.Transform.LocalPosition = new Vector3(-6f, 26f, 30f);
+        // The strike: a column of bright sparks dropping out of the sky over the ledge.
+        var strike = StoryProps.Burst(node, "Thunder Strike", new Color(0.9f, 0.95f, 1f), 120);
+        strike.Transform.LocalPosition = new Vector3(-4f, 9f, 12f);
         strike.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
-        strike.StartSpeed = new ParticleRange(18f, 30f);
-        strike.StartSize = new ParticleRange(0.3f, 0.6f);
-        strike.Shape.Angle = 6f;
+        strike.Shape.Type = ParticleShapeType.Box;
+        strike.Shape.BoxSize = new Vector3(0.6f, 0.6f, 16f);
+        strike.StartSpeed = new ParticleRange(0.5f, 2f);
+        strike.StartSize = new ParticleRange(0.5f, 1.1f);
+        strike.StartLifetime = new ParticleRange(0.25f, 0.5f);
         strike.GravityModifier = 0f;
         end.thunderStrike = strike;
         end.thunderAudioSource = StorySounds.Source(node.GameObject, "ThunderClap");

@@ -145,7 +145,7 @@ public sealed class StoryBlizzardTests
     {
         var s = End(withThunder: false);
         StoryFixture.Fire(GameEvent.Blizzard_End_Sequence);
-        s.F.Seconds(0.5);
+        s.F.Seconds(0.2);
         Assert.True(s.Scene.thunderStrike!.IsPlaying);
         Assert.False(s.Scene.thunderAudioSource!.IsPlaying);
     }
