@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using Racer.Game.BountyRoad;
 using Racer.Game.Core;
 using Racer.Game.Economy;
-using Racer.Game.Ui;
 using Racer.Game.Scenes;
 using Racer.Platform.Hosting;
 using Racer.Platform.Objects;

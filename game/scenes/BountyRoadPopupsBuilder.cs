@@ -1,8 +1,8 @@
+using Racer.Game.BountyRoad;
 using Racer.Game.Cards;
 using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Game.Economy;
-using Racer.Game.Ui;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
 

@@ -1,6 +1,6 @@
+using Racer.Game.BountyRoad;
 using Racer.Game.Core;
 using Racer.Game.Economy;
-using Racer.Game.Ui;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
 

@@ -1,3 +1,4 @@
+using Racer.Game.BountyRoad;
 using Racer.Game.Race;
 using Racer.Game.Collection;
 using Racer.Game.Core;

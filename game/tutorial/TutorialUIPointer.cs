@@ -139,7 +139,7 @@ public sealed class TutorialUIPointer : Behaviour
     /// <summary>Where a world object shows through the main camera (or the bounty road's), in the hand's parent's space.</summary>
     private Vector3 ScreenPointOf(Transform target, bool bountyRoadCamera)
     {
-        var cam = bountyRoadCamera ? Racer.Game.Ui.SagaMap.Instance?.m_sagaMapCamera : Camera.Main;
+        var cam = bountyRoadCamera ? Racer.Game.BountyRoad.SagaMap.Instance?.m_sagaMapCamera : Camera.Main;
         if (cam == null || pointingHand?.Transform.Parent?.GameObject.GetComponent<RectTransform>() is not { } space) return Vector3.Zero;
         var screen = cam.WorldToScreenPoint(target.Position);
         return CameraProjection.ScreenPointToLocalPointInRectangle(space, new Vector2(screen.X, screen.Y), null, out var local)

@@ -1,11 +1,11 @@
 using System.Text.Json;
+using Racer.Game.BountyRoad;
 using Racer.Game.Core;
 using Racer.Game.Runner;
 using Racer.Game.Services;
 using Racer.Game.Economy;
 using Racer.Game.Tests.Core;
 using Racer.Game.Tests.Economy;
-using Racer.Game.Ui;
 using Racer.Platform.Objects;
 using Racer.Platform.Storage;
 using Racer.Platform.Ui;

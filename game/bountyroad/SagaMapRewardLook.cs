@@ -5,7 +5,7 @@ using Racer.Game.Economy;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
 
-namespace Racer.Game.Ui;
+namespace Racer.Game.BountyRoad;
 
 /// <summary>The picture and count a reward shows on its dot and in its popups.</summary>
 public static class SagaMapRewardLook

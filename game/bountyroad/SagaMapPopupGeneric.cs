@@ -4,7 +4,7 @@ using Racer.Platform.Rendering;
 using Racer.Platform.Tween;
 using Racer.Platform.Ui;
 
-namespace Racer.Game.Ui;
+namespace Racer.Game.BountyRoad;
 
 /// <summary>
 /// The frame of a bounty-road detail popup: it grows in and shrinks away, and while the road is below the

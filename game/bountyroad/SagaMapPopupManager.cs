@@ -2,7 +2,7 @@ using Racer.Game.Core;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
 
-namespace Racer.Game.Ui;
+namespace Racer.Game.BountyRoad;
 
 /// <summary>
 /// The road's popups: a detail popup per reward kind (currency, loot box, hero, card) and one for a league,

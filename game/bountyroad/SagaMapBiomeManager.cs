@@ -1,6 +1,6 @@
 using Racer.Platform.Rendering;
 
-namespace Racer.Game.Ui;
+namespace Racer.Game.BountyRoad;
 
 /// <summary>
 /// The landscape around the road, drawn every frame as instanced textured quads: ground tiles, road

@@ -3,7 +3,7 @@ using Racer.Game.Economy;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
 
-namespace Racer.Game.Ui;
+namespace Racer.Game.BountyRoad;
 
 /// <summary>
 /// One dot of the bounty road: it fills as the road's points pass it, carries a reward (dark while

@@ -4,7 +4,7 @@ using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Platform.Ui;
 
-namespace Racer.Game.Ui;
+namespace Racer.Game.BountyRoad;
 
 /// <summary>A card reward: the card, its name, rarity (in the rarity's colour) and the number of copies.</summary>
 public sealed class SagaMapPopupCard : SagaMapPopupContent

@@ -2,7 +2,7 @@ using System.Text;
 using Racer.Game.Core;
 using Racer.Platform.Ui;
 
-namespace Racer.Game.Ui;
+namespace Racer.Game.BountyRoad;
 
 /// <summary>The content of a bounty-road detail popup, filled from a reward or a league; both first set the points the frame asks for.</summary>
 public abstract class SagaMapPopupContent : Behaviour

@@ -1,6 +1,6 @@
 using Racer.Game.Core;
 
-namespace Racer.Game.Ui;
+namespace Racer.Game.BountyRoad;
 
 /// <summary>
 /// One placed road pattern: its path cells as road tiles, every second one a dot of 10 points with its

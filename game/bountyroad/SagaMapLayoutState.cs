@@ -1,6 +1,6 @@
 using Racer.Game.Core;
 
-namespace Racer.Game.Ui;
+namespace Racer.Game.BountyRoad;
 
 /// <summary>What the road carries from one pattern to the next while it lays its patterns out.</summary>
 public sealed class SagaMapLayoutState

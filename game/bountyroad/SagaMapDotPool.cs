@@ -1,7 +1,7 @@
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
 
-namespace Racer.Game.Ui;
+namespace Racer.Game.BountyRoad;
 
 /// <summary>The dot objects of the shown patterns: made on demand under the road's dot layer and reused, never destroyed.</summary>
 public sealed class SagaMapDotPool(Transform layer)

@@ -3,7 +3,7 @@ using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Platform.Ui;
 
-namespace Racer.Game.Ui;
+namespace Racer.Game.BountyRoad;
 
 /// <summary>The full popup of cards claimed on the road: the card, how many, its name and rarity, and its copies bar counting them in.</summary>
 public sealed class SagaMapUnlockCardsPopup : Behaviour, ICardRewardWidgets

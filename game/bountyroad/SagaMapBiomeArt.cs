@@ -1,6 +1,6 @@
 using Racer.Platform.Rendering;
 
-namespace Racer.Game.Ui;
+namespace Racer.Game.BountyRoad;
 
 /// <summary>The landscape's pictures, painted at start-up: ground, road tiles, props, scenery and clouds.</summary>
 public static class SagaMapBiomeArt

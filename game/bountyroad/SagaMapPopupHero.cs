@@ -3,7 +3,7 @@ using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Platform.Ui;
 
-namespace Racer.Game.Ui;
+namespace Racer.Game.BountyRoad;
 
 /// <summary>A hero reward: the hero's picture and name, and the card that comes with the hero.</summary>
 public sealed class SagaMapPopupHero : SagaMapPopupContent

@@ -2,7 +2,7 @@ using Racer.Game.Core;
 using Racer.Platform.Input;
 using Racer.Platform.Rendering;
 
-namespace Racer.Game.Ui;
+namespace Racer.Game.BountyRoad;
 
 /// <summary>
 /// The bounty road's camera: an orthographic view looking down at the road, kept on a focus point near

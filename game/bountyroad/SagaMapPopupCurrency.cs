@@ -1,7 +1,7 @@
 using Racer.Game.Core;
 using Racer.Platform.Ui;
 
-namespace Racer.Game.Ui;
+namespace Racer.Game.BountyRoad;
 
 /// <summary>A coin or gem reward: its picture, its title and the amount with the currency's sprite.</summary>
 public sealed class SagaMapPopupCurrency : SagaMapPopupContent

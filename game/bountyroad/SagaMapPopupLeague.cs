@@ -3,9 +3,10 @@ using Racer.Game.Cards;
 using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Game.Economy;
+using Racer.Game.Ui;
 using Racer.Platform.Ui;
 
-namespace Racer.Game.Ui;
+namespace Racer.Game.BountyRoad;
 
 /// <summary>
 /// A league badge's popup: the league, what its first three places pay, and what reaching it gives: the

@@ -2,7 +2,7 @@ using Racer.Game.Core;
 using Racer.Game.Economy;
 using Racer.Platform.Ui;
 
-namespace Racer.Game.Ui;
+namespace Racer.Game.BountyRoad;
 
 /// <summary>A loot-box reward: the box, its name, and its odds, coins and cards in the dot's league as the loot-box client answers.</summary>
 public sealed class SagaMapPopupLootbox : SagaMapPopupContent

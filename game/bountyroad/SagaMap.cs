@@ -2,7 +2,7 @@ using Racer.Game.Core;
 using Racer.Game.Economy;
 using Racer.Platform.Rendering;
 
-namespace Racer.Game.Ui;
+namespace Racer.Game.BountyRoad;
 
 /// <summary>
 /// The bounty road: patterns chained from left to right with a dot every 10 points, the rewards of the

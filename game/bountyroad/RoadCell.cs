@@ -1,4 +1,4 @@
-namespace Racer.Game.Ui;
+namespace Racer.Game.BountyRoad;
 
 /// <summary>A whole-number cell of the road's grid (x along the road, y across it).</summary>
 public readonly record struct RoadCell(int x, int y)

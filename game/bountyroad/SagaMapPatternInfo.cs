@@ -1,4 +1,4 @@
-namespace Racer.Game.Ui;
+namespace Racer.Game.BountyRoad;
 
 public sealed partial class SagaMap
 {

@@ -1,14 +1,14 @@
+using Racer.Game.BountyRoad;
 using Racer.Game.Cards;
 using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Game.Economy;
 using Racer.Game.Scenes;
 using Racer.Game.Tests.Core;
-using Racer.Game.Ui;
 using Racer.Platform.Objects;
 using Racer.Platform.Timing;
 
-namespace Racer.Game.Tests.Ui;
+namespace Racer.Game.Tests.BountyRoad;
 
 /// <summary>The bounty road's popups, on the road scene: a detail popup per reward kind, the locked look, a league's, and the unlock popups of a claim.</summary>
 [Collection(GameCollection.Name)]

@@ -2,7 +2,7 @@ using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Platform.Ui;
 
-namespace Racer.Game.Ui;
+namespace Racer.Game.BountyRoad;
 
 /// <summary>The full popup of a hero claimed on the road: the hero's name three times over its portrait.</summary>
 public sealed class SagaMapUnlockHeroPopup : Behaviour

@@ -1,12 +1,12 @@
+using Racer.Game.BountyRoad;
 using Racer.Game.Core;
 using Racer.Game.Economy;
 using Racer.Game.Scenes;
 using Racer.Game.Tests.Core;
-using Racer.Game.Ui;
 using Racer.Platform.Objects;
 using Racer.Platform.Storage;
 
-namespace Racer.Game.Tests.Ui;
+namespace Racer.Game.Tests.BountyRoad;
 
 /// <summary>Reading road patterns, placing their dots, rewards and leagues, and the camera's flight time-out.</summary>
 [Collection(GameCollection.Name)]

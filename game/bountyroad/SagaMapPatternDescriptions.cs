@@ -1,7 +1,7 @@
 using Racer.Platform.Rendering;
 using Racer.Platform.Storage;
 
-namespace Racer.Game.Ui;
+namespace Racer.Game.BountyRoad;
 
 /// <summary>
 /// The hand-drawn road patterns. The text form is one block of rows per pattern, top row first, blocks
