@@ -1,6 +1,7 @@
 using System.Globalization;
 using Racer.Game.Cards;
 using Racer.Game.Core;
+using Racer.Game.Economy;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
 
@@ -11,7 +12,7 @@ namespace Racer.Game.Collection;
 /// level, name, copies bar, the new label, the hero marks, a selection frame and the empty-slot look.
 /// Elements a widget lacks are skipped; the frames and the widget's own button are always there.
 /// </summary>
-public sealed class CardUI : Behaviour
+public sealed class CardUI : Behaviour, ICardCell
 {
     public GameObject? _content;
     public GameObject? _heroBackgroundContent;

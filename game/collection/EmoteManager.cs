@@ -52,9 +52,6 @@ public sealed class EmoteManager : SingletonBehaviour<EmoteManager>, IEmoteCatal
     /// <summary>The emote with that id; none for NOT_SET and numbers no emote has.</summary>
     public EmotesData.EmoteData? getEmoteByName(EmoteName name) => emoteList.Find(e => e.name == name);
 
-    /// <summary>The emote's name in the chosen language ("Joshua: Happy").</summary>
-    public static string LocalizedName(EmoteName name) => LocalizationManager.Instance.getText("EMOTE_NAME_" + name);
-
     public bool doesEmoteExist(EmoteName name) => getEmoteByName(name) != null;
 
     public List<EmotesData.EmoteData> getEmoteCollection(EmoteCollection collection) => emoteList.FindAll(e => e.collection == collection);
@@ -78,6 +75,13 @@ public sealed class EmoteManager : SingletonBehaviour<EmoteManager>, IEmoteCatal
         view.Grayscale = grayscale;
         view.Material = grayscale ? emote.materialGrayscale : emote.material;
         view.SkeletonData = emote.skeletonDataAsset;
+    }
+
+    public void ShowEmote(SkeletonAnimation view, EmotesData.EmoteData emote, string suffix, bool loop)
+    {
+        ConfigureEmoteSkeleton(view, emote, false);
+        view.GetComponent<EmoteView>()?.Show(emote);
+        PlayEmoteAnimation(emote, view, suffix, loop);
     }
 
     /// <summary>Plays the expression's animation with that suffix on track 0 and remembers its length.</summary>

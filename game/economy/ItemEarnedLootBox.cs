@@ -1,6 +1,5 @@
 using System.Globalization;
 using Racer.Game.Cards;
-using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Platform.Ui;
 
@@ -16,7 +15,7 @@ public sealed class ItemEarnedLootBox : Behaviour
     public GameObject? voiceLinePanel;
     public Text? coinQuantityText;
     public Text? gemQuantityText;
-    public CardUI? cardUI;
+    public ICardCell? cardUI;
     public Text? cardQuantityText;
     public Image? playerIconImage;
     public Text? voiceLineHeroNameText;

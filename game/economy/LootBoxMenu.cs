@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Racer.Game.Cards;
-using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Platform.Animation;
 using Racer.Platform.Rendering;
@@ -69,7 +68,7 @@ public sealed class LootBoxMenu : SingletonBehaviour<LootBoxMenu>
     public Sprite? equipMark;
     public Toggle? equipPlayerIconToggle;
     public Toggle? equipVoiceLineToggle;
-    public CardRewardUI? cardReward;
+    public ICardRewardWidgets? cardReward;
     public VoicesLineLootBox? voicesLineLootBox;
     public SkeletonAnimation? lootBoxSkeleton;
     public Image? lootBoxImage;

@@ -106,7 +106,6 @@ public sealed class LootBoxSkipTimer() : SingletonBehaviour<LootBoxSkipTimer>(Se
     /// <summary>The not-enough-gems message.</summary>
     public static void ShowNotEnoughtGemsPopUp()
     {
-        var popup = MultiPurposePopup.Instance ?? Scenes.SharedPopupBuilder.Build();
-        popup.displayPopup("LOOT_BOX_NOT_ENOUGH_GEMS", ConnexionErrorCode.NONE);
+        IMessagePopup.Instance?.displayPopup("LOOT_BOX_NOT_ENOUGH_GEMS", ConnexionErrorCode.NONE);
     }
 }

@@ -25,11 +25,10 @@ public static class LootBoxSlotsPanel
     /// <summary>
     /// The row centred on <paramref name="position"/>; the slots are listed free box first. The skip popup
     /// goes under <paramref name="popupParent"/> (the row's parent when null), so it can cover a whole screen.
+    /// The loot-box objects and the box-opening overlay are made by the scene beforehand.
     /// </summary>
     public static List<LootBoxMainMenuUI> Build(Transform parent, Vector2 position, Transform? popupParent = null)
     {
-        LootBoxServices.EnsureCreated();
-        LootBoxMenuBuilder.Build();
         var slots = new List<LootBoxMainMenuUI>();
         var width = 5 * SlotSize.X + 4 * Spacing;
         var row = UiFactory.Rect(parent, "Loot Box Slots", position, new Vector2(width, SlotSize.Y));

@@ -1,5 +1,4 @@
 using Racer.Game.Cards;
-using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Platform.Animation;
 using Racer.Platform.Ui;
@@ -29,7 +28,7 @@ public sealed class StoreClient() : SingletonBehaviour<StoreClient>(SecondCopy.L
     public Text? quantity;
     public Image? picture;
     public Text? pictureLabel;
-    public CardUI? card;
+    public ICardCell? card;
     public Text? rarityText;
     public GameObject? lootBoxLayout;
     public Text? coinRangeText;

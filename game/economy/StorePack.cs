@@ -1,5 +1,4 @@
 using Racer.Game.Cards;
-using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Platform.Animation;
 using Racer.Platform.Rendering;
@@ -18,7 +17,7 @@ public sealed class StorePack : Behaviour
     public Text? quantityText;
     public Image? picture;
     public Text? pictureLabel;
-    public CardUI? card;
+    public ICardCell? card;
     /// <summary>The emote's picture, drawn through its skeleton view.</summary>
     public SkeletonAnimation? emote;
     /// <summary>The free loot box of a free rewards' pack.</summary>
@@ -103,7 +102,7 @@ public sealed class StorePack : Behaviour
     public static string QuantityText(StoreData.PackInfo pack) => string.Concat(pack.i.Select(static i => "x" + NumberFormat.Grouped(i.q)));
 
     /// <summary>An emote pack's title is the emote's name; a name the catalogue lacks shows as it is.</summary>
-    public static string EmoteTitle(string name) => StoreManager.EmoteOf(name) is { } e ? EmoteManager.LocalizedName(e) : name;
+    public static string EmoteTitle(string name) => StoreManager.EmoteOf(name) is { } e ? IEmoteCatalogue.LocalizedName(e) : name;
 
     /// <summary>The free box in its state from the inventory, in place of a picture and a price.</summary>
     private void ShowFreeLootBox(int slot)
@@ -125,15 +124,11 @@ public sealed class StorePack : Behaviour
 
     /// <summary>The emote a pack sells, from its title key; none when the catalogue lacks it.</summary>
     public static EmotesData.EmoteData? EmoteOf(StoreData.PackInfo pack) =>
-        StoreManager.EmoteOf(pack.nK) is { } name ? EmoteManager.Instance?.getEmoteByName(name) : null;
+        StoreManager.EmoteOf(pack.nK) is { } name ? IEmoteCatalogue.Instance?.getEmoteByName(name) : null;
 
     /// <summary>Points <paramref name="view"/> at the emote and plays its animation with that suffix.</summary>
-    public static void PlayEmote(SkeletonAnimation view, EmotesData.EmoteData shown, string suffix, bool loop)
-    {
-        EmoteManager.ConfigureEmoteSkeleton(view, shown, false);
-        view.GetComponent<EmoteView>()?.Show(shown);
-        EmoteManager.Instance?.PlayEmoteAnimation(shown, view, suffix, loop);
-    }
+    public static void PlayEmote(SkeletonAnimation view, EmotesData.EmoteData shown, string suffix, bool loop) =>
+        IEmoteCatalogue.Instance?.ShowEmote(view, shown, suffix, loop);
 
     private void ShowPicture(StoreData.PackInfo shown, StoreData.ModuleInfo of)
     {

@@ -30,6 +30,7 @@ public static class LootBoxScene
         UiFactory.Image(root, "Coin", new Vector2(440, 330), new Vector2(56, 56), Color.White, UiSprites.Coin).RaycastTarget = false;
         UiFactory.Image(root, "Gem", new Vector2(680, 330), new Vector2(56, 56), Color.White, UiSprites.Gem).RaycastTarget = false;
 
+        LootBoxServices.EnsureSlotsCanOpen();
         LootBoxSlotsPanel.Build(root, new Vector2(0, 80));
 
         // The services wake once the scene is built, so the buttons look the client up when pressed.

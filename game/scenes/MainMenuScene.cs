@@ -54,6 +54,7 @@ public static class MainMenuScene
 
         var bar = TopBarBuilder.Build(root, hero.Transform);
         // Built after the top bar so the skip popup covers it.
+        LootBoxServices.EnsureSlotsCanOpen();
         LootBoxSlotsPanel.Build(home.Transform, SlotsRowPosition, root);
         manager.m_topBar = bar.topBar;
         var back = MenuLayout.Button(root, "Top Bar Back", "MENU_BACK", new Vector2(-780, 340), handler.OnClickShowMainMenu, MenuLayout.BackColor, new Vector2(260, 90));

@@ -34,8 +34,7 @@ public static class StoreScene
         EnsureServices(out var config);
         if (Racer.Game.Cards.CardManager.Instance is { } cards) CardFaceArt.FillMissingIcons(cards);
         // The free box and the boxes bought here open in the loot-box overlay.
-        LootBoxServices.EnsureCreated();
-        LootBoxMenuBuilder.Build();
+        LootBoxServices.EnsureSlotsCanOpen();
         var canvas = MenuLayout.Screen("Store", "STORE_TITLE");
         var root = canvas.Transform;
         canvas.GameObject.AddComponent<CardScreenCanvasFit>();
@@ -190,8 +189,9 @@ public static class StoreScene
         if (module.t == StoreData.ModuleType.Daily_Deal)
         {
             var cardSize = CardWidgetFactory.CellSize * (tallish ? 1f : 0.62f);
-            p.card = CardWidgetFactory.Cell(tt, "Card", new Vector2(-size.X / 2 + cardSize.X / 2 + 10, 4), cardSize, withBar: false, withButtons: false);
-            p.card.GetComponent<Button>()!.OnClick.AddListener(p.OnClickPack);
+            var card = CardWidgetFactory.Cell(tt, "Card", new Vector2(-size.X / 2 + cardSize.X / 2 + 10, 4), cardSize, withBar: false, withButtons: false);
+            card.GetComponent<Button>()!.OnClick.AddListener(p.OnClickPack);
+            p.card = card;
         }
         if (module.t == StoreData.ModuleType.Emotes)
         {

@@ -1,6 +1,7 @@
 using Racer.Game.Cards;
 using Racer.Game.Core;
 using Racer.Game.Economy;
+using Racer.Game.Scenes;
 using Racer.Game.Services;
 using Racer.Platform.Mathematics;
 

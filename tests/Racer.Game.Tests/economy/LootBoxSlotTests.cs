@@ -19,6 +19,7 @@ public sealed class LootBoxSlotTests
         var w = LootBoxWorld.Open();
         setUp(w);
         var canvas = UiFactory.Canvas("Menu");
+        LootBoxServices.EnsureSlotsCanOpen();
         var slots = LootBoxSlotsPanel.Build(canvas.Transform, Vector2.Zero);
         w.Engine.RunFrames(2, 0.0);
         return (w, slots);

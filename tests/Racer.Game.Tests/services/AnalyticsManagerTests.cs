@@ -2,6 +2,7 @@ using System.Text.Json;
 using Racer.Game.BountyRoad;
 using Racer.Game.Core;
 using Racer.Game.Runner;
+using Racer.Game.Scenes;
 using Racer.Game.Services;
 using Racer.Game.Economy;
 using Racer.Game.Tests.Core;
@@ -162,6 +163,7 @@ public sealed class AnalyticsManagerTests
     {
         var w = LootBoxWorld.Open();
         setUp(w);
+        LootBoxServices.EnsureSlotsCanOpen();
         var slots = LootBoxSlotsPanel.Build(UiFactory.Canvas("Menu").Transform, System.Numerics.Vector2.Zero);
         w.Engine.RunFrames(2, 0.0);
         return (w, slots);

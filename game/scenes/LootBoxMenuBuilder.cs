@@ -1,11 +1,12 @@
 using Racer.Game.Collection;
 using Racer.Game.Core;
+using Racer.Game.Economy;
 using Racer.Platform.Animation;
 using Racer.Platform.Audio;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
 
-namespace Racer.Game.Economy;
+namespace Racer.Game.Scenes;
 
 /// <summary>
 /// Lays out the box-opening overlay once per run (it survives scene loads): the box with its skeletal

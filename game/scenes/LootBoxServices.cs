@@ -1,7 +1,9 @@
 using Racer.Game.Core;
+using Racer.Game.Economy;
 using Racer.Game.Services;
+using Racer.Game.Ui;
 
-namespace Racer.Game.Economy;
+namespace Racer.Game.Scenes;
 
 /// <summary>The persistent loot-box objects: catalogue and tables, service, client and the ads manager. Made once; later calls find them.</summary>
 public static class LootBoxServices
@@ -23,5 +25,13 @@ public static class LootBoxServices
         EngineObject.DontDestroyOnLoad(root);
         StackDistributorManager.Instance?.EnsureLoaded();
         LootBoxServerManager.Instance?.EnsureLoaded();
+    }
+
+    /// <summary>What a screen with loot-box slots opens its boxes with: these objects, the box-opening overlay and the shared popup.</summary>
+    public static void EnsureSlotsCanOpen()
+    {
+        EnsureCreated();
+        LootBoxMenuBuilder.Build();
+        if (MultiPurposePopup.Instance == null) SharedPopupBuilder.Build();
     }
 }
