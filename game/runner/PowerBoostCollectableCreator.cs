@@ -1,8 +1,10 @@
 using Racer.Game.Race;
+using Racer.Game.Track;
 
 namespace Racer.Game.Runner;
 
 /// <summary>A place on the track where the master may create a power pick-up when the race scene starts.</summary>
+[TrackDataComponent]
 public sealed class PowerBoostCollectableCreator : Behaviour
 {
     public float percentageChanceAppears = 1f;

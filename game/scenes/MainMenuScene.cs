@@ -1,6 +1,7 @@
 using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Game.Economy;
+using Racer.Game.Services;
 using Racer.Game.Ui;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
@@ -34,6 +35,7 @@ public static class MainMenuScene
         var root = canvas.Transform;
         var manager = canvas.GameObject.AddComponent<MainMenuManager>();
         var handler = canvas.GameObject.AddComponent<ButtonEventHandler>();
+        handler.createRemoteConfig = static () => new GameObject("Remote Config").AddComponent<RemoteConfigManager>();
         manager.m_buttonEventHandler = handler;
         manager.m_mainMenuCamera = camera;
         manager.m_mainMenuHero = hero;

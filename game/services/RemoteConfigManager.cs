@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Racer.Game.Core;
 using Racer.Game.Economy;
 
 namespace Racer.Game.Services;
@@ -15,7 +16,7 @@ namespace Racer.Game.Services;
 /// The component created first keeps the role and fetches when it starts, unless a <see cref="Fetcher"/>
 /// has been put in place of the file.
 /// </summary>
-public sealed class RemoteConfigManager : SingletonBehaviour<RemoteConfigManager>
+public sealed class RemoteConfigManager : SingletonBehaviour<RemoteConfigManager>, IRemoteConfig
 {
     public const string SHOP_DATA_KEY = "shopDataJson";
     public const string FREE_LOOT_BOX_ADS_PER_DAY = "freeLootBoxAdsPerDay";

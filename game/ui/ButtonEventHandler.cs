@@ -1,6 +1,5 @@
 using System.Collections;
 using Racer.Game.Core;
-using Racer.Game.Services;
 
 namespace Racer.Game.Ui;
 
@@ -23,6 +22,9 @@ public sealed class ButtonEventHandler : Menu
     public Racer.Game.Core.CardName cardName;
     public bool canShowStore;
     public bool waitingForStore;
+
+    /// <summary>Makes the remote configuration on the first visit to the store; the scene sets it.</summary>
+    public Func<IRemoteConfig>? createRemoteConfig;
 
     private float waitStartedAt;
 
@@ -147,8 +149,12 @@ public sealed class ButtonEventHandler : Menu
     {
         if (waitingForStore) return;
         // The remote configuration lives for the run from the first visit to the store.
-        var config = RemoteConfigManager.Instance ?? new GameObject("Remote Config").AddComponent<RemoteConfigManager>();
-        if (config.storeCatalogue != null && (canShowStore = config.HasStoreCatalogue))
+        if ((IRemoteConfig.Instance ?? createRemoteConfig?.Invoke()) is not { } config)
+        {
+            StoreNotDownloaded();
+            return;
+        }
+        if (canShowStore = config.HasStoreCatalogue)
         {
             waitingForStore = false;
             OpenStore();
@@ -165,7 +171,7 @@ public sealed class ButtonEventHandler : Menu
     {
         if (!waitingForStore) return;
         waitingForStore = false;
-        if (origin == ConfigOrigin.Remote && RemoteConfigManager.Instance is { HasStoreCatalogue: true })
+        if (origin == ConfigOrigin.Remote && IRemoteConfig.Instance is { HasStoreCatalogue: true })
         {
             OnClickShowStore();
             return;
@@ -177,7 +183,7 @@ public sealed class ButtonEventHandler : Menu
     {
         if (!waitingForStore || GameTime.UnscaledTime - waitStartedAt < STORE_FETCH_TIME_OUT) return;
         Log.Warn($"The store catalogue did not arrive within {STORE_FETCH_TIME_OUT} s.");
-        RemoteConfigManager.Instance?.SetFetchCompletedCallback(null);
+        IRemoteConfig.Instance?.SetFetchCompletedCallback(null);
         waitingForStore = false;
         StoreNotDownloaded();
     }

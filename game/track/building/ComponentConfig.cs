@@ -29,7 +29,7 @@ internal static class ComponentConfig
         foreach (var t in typeof(ComponentConfig).Assembly.GetTypes())
         {
             if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t)) continue;
-            if (t.Namespace is not ("Racer.Game.Track" or "Racer.Game.Track.Building" or "Racer.Game.Runner") && !t.IsDefined(typeof(TrackDataComponentAttribute), false)) continue;
+            if (t.Namespace is not ("Racer.Game.Track" or "Racer.Game.Track.Building") && !t.IsDefined(typeof(TrackDataComponentAttribute), false)) continue;
             types[t.Name] = t;
         }
         foreach (var t in new[] { typeof(AudioSource), typeof(AnimationPlayer), typeof(Animator), typeof(Light), typeof(ParticleSystem), typeof(LineRenderer), typeof(TextMesh), typeof(VirtualCamera) })

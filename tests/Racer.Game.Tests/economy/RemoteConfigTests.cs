@@ -1,3 +1,4 @@
+using Racer.Game.Core;
 using Racer.Game.Economy;
 using Racer.Game.Services;
 using Racer.Game.Tests.Core;

@@ -1,4 +1,4 @@
-namespace Racer.Game.Services;
+namespace Racer.Game.Core;
 
 /// <summary>Where a remote-configuration answer came from.</summary>
 public enum ConfigOrigin
