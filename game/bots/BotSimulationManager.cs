@@ -14,7 +14,7 @@ namespace Racer.Game.Bots;
 /// counts it; after the last race the game goes back to the main menu, or quits when it has no window.
 /// Exists once and survives scene loads.
 /// </summary>
-public sealed class BotSimulationManager : SingletonBehaviour<BotSimulationManager>, IBotRaceRecords
+public sealed class BotSimulationManager : SingletonBehaviour<BotSimulationManager>, IBotRaceRecords, IBotAgainstBotRun
 {
     public const string FIRST_BOT_USER_NAME = "Calum";
     public const string SECOND_BOT_USER_NAME = "Joshua";
@@ -53,6 +53,8 @@ public sealed class BotSimulationManager : SingletonBehaviour<BotSimulationManag
     }
 
     private static bool InSimulation => GameManager.Instance.getPlayMode() == PlayMode.PlayBotAgainstBot;
+
+    public void setNumberOfSimulationsToExecute(int races) => numberOfSimulationsToExecute = races;
 
     public HeroName getBotOneHeroName() => bot1.hero;
 

@@ -1,4 +1,3 @@
-using Racer.Game.Bots;
 using System.Collections;
 using System.Globalization;
 using Racer.Game.Track;
@@ -117,7 +116,7 @@ public sealed class TitleScreenHandler : Behaviour
         gm.setPlayMode(PlayMode.PlayBotAgainstBot);
         gm.setLaunchHeadless(true);
         if (levelData?.getRandomMap() is { } map) LevelManager.Instance.setSelectedCircuit(map);
-        if (BotSimulationManager.Instance is { } simulation) simulation.numberOfSimulationsToExecute = numberOfSimulationsToExecute;
+        IBotAgainstBotRun.Instance?.setNumberOfSimulationsToExecute(numberOfSimulationsToExecute);
         SceneManager.LoadSceneAsync((int)GameScenes.Matchmaking);
     }
 
