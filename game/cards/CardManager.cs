@@ -13,7 +13,7 @@ namespace Racer.Game.Cards;
 /// experience per level reached, one column per rarity). Exists once and survives scene loads; a later
 /// copy destroys its object as it wakes. Lists that the Parts call "none" come back empty.
 /// </summary>
-public sealed class CardManager : SingletonBehaviour<CardManager>, ICardValues
+public sealed class CardManager : SingletonBehaviour<CardManager>, ICardValues, IDeckCatalogue
 {
     public const int CARDS_IN_TURN_RIBBON = 4;
     public const char UNLOCKED_CARDS_SEPARATOR = ',';
@@ -100,7 +100,7 @@ public sealed class CardManager : SingletonBehaviour<CardManager>, ICardValues
     public CardRarity GetCardRarity(CardName name) => cardDataList.LastOrDefault(c => c.name == name)?.rarity ?? CardRarity.COMMON;
 
     /// <summary>11 − 2 × rarity; 0 for any other value.</summary>
-    public static int getMaxCardLevelForThisRarity(CardRarity rarity) => rarity is >= CardRarity.COMMON and <= CardRarity.LEGENDARY ? 11 - 2 * (int)rarity : 0;
+    public static int getMaxCardLevelForThisRarity(CardRarity rarity) => IDeckCatalogue.getMaxCardLevelForThisRarity(rarity);
 
     public static bool isCardAtMaxLevel(int level, CardRarity rarity) => level == getMaxCardLevelForThisRarity(rarity);
 
@@ -171,6 +171,16 @@ public sealed class CardManager : SingletonBehaviour<CardManager>, ICardValues
     }
 
     public List<CardsData.CardData> getAllDefaultCards() => cardDataList.FindAll(c => c.isPartOfInitialDeck);
+
+    CardRarity? IDeckCatalogue.getCardRarity(CardName card) => getCardByName(card)?.rarity;
+
+    int IDeckCatalogue.getCardPowerCost(CardName card) => getCardByName(card)?.powerCost ?? 0;
+
+    float IDeckCatalogue.GetCardsNeededForUpgradeToMaxLevel(CardName card) => getCardByName(card) is { } c ? GetCardsNeededForUpgradeToMaxLevel(c) : 0f;
+
+    IEnumerable<(CardName name, bool isHeroCard)> IDeckCatalogue.getAllCardNames() => cardDataList.Select(static c => (c.name, c.isHeroCard));
+
+    IEnumerable<(CardName name, bool isHeroCard)> IDeckCatalogue.getAllDefaultCardNames() => getAllDefaultCards().Select(static c => (c.name, c.isHeroCard));
 
     public List<CardsData.CardData> getTutorialCardsThatAreNotDefault() => cardDataList.FindAll(c => !c.isPartOfInitialDeck && c.league == League.Tutorial);
 

@@ -1,4 +1,5 @@
 using Racer.Game.Cards;
+using Racer.Game.Core;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
 

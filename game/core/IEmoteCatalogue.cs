@@ -3,7 +3,7 @@ using Racer.Platform.Animation;
 namespace Racer.Game.Core;
 
 /// <summary>
-/// The emote catalogue's lists, as the records, the economy, the store and the profile screen read them; the emote manager
+/// The emote catalogue's lists, as the records, the economy and the profile screen read them; the emote manager
 /// implements it. <see cref="Instance"/> is null while no manager is live.
 /// </summary>
 public interface IEmoteCatalogue

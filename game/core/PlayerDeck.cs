@@ -1,5 +1,3 @@
-using Racer.Game.Cards;
-
 namespace Racer.Game.Core;
 
 /// <summary>
@@ -64,7 +62,7 @@ public sealed class PlayerDeck
     /// </summary>
     public void ConfigurePlayerCardData(CardName name, int level, int quantity, BattleDeck assignToThisBattleDeck, bool isHeroCard, bool isNew, bool isCardFound)
     {
-        if (CardManager.Instance is not { } catalogue || !catalogue.doesCardExist(name, out _) || doesCardExist(name, out _)) return;
+        if (IDeckCatalogue.Instance is not { } catalogue || catalogue.getCardRarity(name) == null || doesCardExist(name, out _)) return;
         var member = assignToThisBattleDeck != BattleDeck.REMOVE_FROM_ALL_BATTLE_DECKS;
         playerCardDataList.Add(new PlayerCardData
         {
@@ -96,8 +94,8 @@ public sealed class PlayerDeck
     /// <summary>Gives the player every copy needed to take the card to its maximum level.</summary>
     public void UnlockCard(CardName cardName, bool isHeroCard)
     {
-        if (CardManager.Instance is not { } catalogue || catalogue.getCardByName(cardName) is not { } card) return;
-        var target = (int)catalogue.GetCardsNeededForUpgradeToMaxLevel(card);
+        if (IDeckCatalogue.Instance is not { } catalogue || catalogue.getCardRarity(cardName) == null) return;
+        var target = (int)catalogue.GetCardsNeededForUpgradeToMaxLevel(cardName);
         if (doesCardExist(cardName, out var owned))
         {
             var missing = target - owned!.quantity;
@@ -115,8 +113,8 @@ public sealed class PlayerDeck
 
     private void UnlockAll(bool hero)
     {
-        if (CardManager.Instance is not { } catalogue) return;
-        foreach (var card in catalogue.getAllCards().Where(c => c.isHeroCard == hero).ToList()) UnlockCard(card.name, hero);
+        if (IDeckCatalogue.Instance is not { } catalogue) return;
+        foreach (var (name, _) in catalogue.getAllCardNames().Where(c => c.isHeroCard == hero).ToList()) UnlockCard(name, hero);
         serializePlayerDeck(true);
     }
 
@@ -127,17 +125,17 @@ public sealed class PlayerDeck
     /// </summary>
     public void upgradeCardByOneLevel(CardName name)
     {
-        if (!doesCardExist(name, out var owned) || CardManager.Instance is not { } catalogue || catalogue.getCardByName(name) is not { } card) return;
+        if (!doesCardExist(name, out var owned) || IDeckCatalogue.Instance is not { } catalogue || catalogue.getCardRarity(name) is not { } rarity) return;
         var newLevel = owned!.level + 1;
-        if (newLevel > CardManager.getMaxCardLevelForThisRarity(card.rarity) || !catalogue.hasUpgradeValues(newLevel, card.rarity)) return;
-        var copies = Math.Max(0, catalogue.getNumberOfCardsRequiredForUpgrade(newLevel, card.rarity));
+        if (newLevel > IDeckCatalogue.getMaxCardLevelForThisRarity(rarity) || !catalogue.hasUpgradeValues(newLevel, rarity)) return;
+        var copies = Math.Max(0, catalogue.getNumberOfCardsRequiredForUpgrade(newLevel, rarity));
         if (owned.quantity < copies) return;
         owned.level = newLevel;
         owned.quantity -= copies;
         // The experience and the deck are stored by one save, so neither lands without the other.
         if (GameManager.Instance.playerProfile is { } profile)
         {
-            profile.addToTotalXPEarned(catalogue.getXPGainedAfterUpgrading(newLevel, card.rarity), false);
+            profile.addToTotalXPEarned(catalogue.getXPGainedAfterUpgrading(newLevel, rarity), false);
             profile.serializePlayerprofile(false);
         }
         IMenuSounds.Instance?.playUISound(UISoundType.UPGRADE);
@@ -184,23 +182,11 @@ public sealed class PlayerDeck
         var deck = getBattleDeck();
         if (deck.Count == 0) return 0f;
         var sum = 0f;
-        foreach (var c in deck) sum += CardManager.Instance?.getCardByName(c.name)?.powerCost ?? 0;
+        foreach (var c in deck) sum += IDeckCatalogue.Instance?.getCardPowerCost(c.name) ?? 0;
         return sum / deck.Count;
     }
 
     // ---- Collection views ----
-
-    public List<CardsData.CardData> getCardsFound() => Catalogue(playerCardDataList.Where(static c => c.isCardFound));
-
-    /// <summary>The found cards that are neither hero cards nor in the active deck, sorted as asked (any other mode: unsorted).</summary>
-    public List<CardsData.CardData> getCardCollection(CardSortMode cardSortMode)
-    {
-        var deck = (int)activeDeck;
-        var cards = Catalogue(playerCardDataList.Where(c => c.isCardFound && !c.isHeroCard && !c.memberOfTheseBattleDecks[deck]));
-        if (cardSortMode == CardSortMode.BY_RARITY) cards.Sort(SortCardByRarity);
-        else if (cardSortMode == CardSortMode.BY_POWER_COST) cards.Sort(SortCardByPower);
-        return cards;
-    }
 
     /// <summary>The hero cards that are not in the active deck, by level, copies, then their hero's name.</summary>
     public List<PlayerCardData> GetHeroCards()
@@ -220,46 +206,6 @@ public sealed class PlayerDeck
             if (best == null || c.timesUsed > best.timesUsed) best = c;
         }
         return best?.name ?? CardName.None;
-    }
-
-    private static List<CardsData.CardData> Catalogue(IEnumerable<PlayerCardData> entries)
-    {
-        var result = new List<CardsData.CardData>();
-        if (CardManager.Instance is not { } catalogue) return result;
-        foreach (var e in entries)
-        {
-            if (catalogue.getCardByName(e.name) is { } card) result.Add(card);
-        }
-        return result;
-    }
-
-    // Copies held over the copies the next upgrade needs; 0 when nothing is needed.
-    private float Ratio(CardsData.CardData card)
-    {
-        var owned = getCardByName(card.name);
-        if (owned == null || CardManager.Instance is not { } catalogue) return 0f;
-        var needed = catalogue.GetCardsNeededForUpgrade(owned, card);
-        return needed <= 0 ? 0f : (float)owned.quantity / needed;
-    }
-
-    private int LevelOf(CardsData.CardData card) => getCardByName(card.name)?.level ?? 0;
-
-    public int SortCardByRarity(CardsData.CardData a, CardsData.CardData b)
-    {
-        var c = a.rarity.CompareTo(b.rarity);
-        if (c == 0) c = Ratio(a).CompareTo(Ratio(b));
-        if (c == 0) c = a.powerCost.CompareTo(b.powerCost);
-        if (c == 0) c = LevelOf(a).CompareTo(LevelOf(b));
-        return c != 0 ? c : string.CompareOrdinal(a.name.ToString(), b.name.ToString());
-    }
-
-    public int SortCardByPower(CardsData.CardData a, CardsData.CardData b)
-    {
-        var c = a.powerCost.CompareTo(b.powerCost);
-        if (c == 0) c = Ratio(a).CompareTo(Ratio(b));
-        if (c == 0) c = a.rarity.CompareTo(b.rarity);
-        if (c == 0) c = LevelOf(a).CompareTo(LevelOf(b));
-        return c != 0 ? c : string.CompareOrdinal(a.name.ToString(), b.name.ToString());
     }
 
     public static int SortHeroCards(PlayerCardData a, PlayerCardData b)
@@ -285,10 +231,10 @@ public sealed class PlayerDeck
     /// </summary>
     public void createNewPlayerDeck()
     {
-        if (CardManager.Instance is { } catalogue)
+        if (IDeckCatalogue.Instance is { } catalogue)
         {
-            foreach (var card in catalogue.getAllDefaultCards())
-                ConfigurePlayerCardData(card.name, 1, 1, BattleDeck.ASSIGN_TO_ALL_BATTLE_DECKS, card.isHeroCard, false, true);
+            foreach (var (name, isHeroCard) in catalogue.getAllDefaultCardNames())
+                ConfigurePlayerCardData(name, 1, 1, BattleDeck.ASSIGN_TO_ALL_BATTLE_DECKS, isHeroCard, false, true);
         }
         ConfigurePlayerCardData(CardName.Raging_Bull, 1, 0, BattleDeck.REMOVE_FROM_ALL_BATTLE_DECKS, false, false, true);
         serializePlayerDeck(true);
@@ -313,7 +259,7 @@ public sealed class PlayerDeck
                 card.memberOfTheseBattleDecks = fixedMembership;
                 changed = true;
             }
-            var max = CardManager.Instance?.getCardByName(card.name) is { } entry ? CardManager.getMaxCardLevelForThisRarity(entry.rarity) : int.MaxValue;
+            var max = IDeckCatalogue.Instance?.getCardRarity(card.name) is { } rarity ? IDeckCatalogue.getMaxCardLevelForThisRarity(rarity) : int.MaxValue;
             var level = Math.Clamp(card.level, 1, Math.Max(1, max));
             if (level != card.level || card.quantity < 0 || card.timesUsed < 0 || card.isBusy)
             {

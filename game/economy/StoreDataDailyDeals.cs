@@ -1,4 +1,5 @@
 using Racer.Game.Cards;
+using Racer.Game.Core;
 
 namespace Racer.Game.Economy;
 

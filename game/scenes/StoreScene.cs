@@ -277,10 +277,10 @@ public static class StoreScene
         Label(t, "Cards Label", new Vector2(-330, -10), new Vector2(180, 36), 24, new Color(0.75f, 0.8f, 0.95f)).Value = T("STORE_LOOT_BOX_CARDS");
         client.boxCountText = Label(t, "Card Count", new Vector2(-330, -48), new Vector2(200, 44), 32, Color.White);
         Label(t, "Odds Title", new Vector2(320, 120), new Vector2(260, 34), 22, new Color(0.75f, 0.8f, 0.95f)).Value = T("STORE_LOOT_BOX_ODDS");
-        var rows = new (string Key, Racer.Game.Cards.CardRarity Rarity)[]
+        var rows = new (string Key, CardRarity Rarity)[]
         {
-            ("CARD_RARITY_COMMON", Racer.Game.Cards.CardRarity.COMMON), ("CARD_RARITY_RARE", Racer.Game.Cards.CardRarity.RARE),
-            ("CARD_RARITY_EPIC", Racer.Game.Cards.CardRarity.EPIC), ("CARD_RARITY_LEGENDARY", Racer.Game.Cards.CardRarity.LEGENDARY),
+            ("CARD_RARITY_COMMON", CardRarity.COMMON), ("CARD_RARITY_RARE", CardRarity.RARE),
+            ("CARD_RARITY_EPIC", CardRarity.EPIC), ("CARD_RARITY_LEGENDARY", CardRarity.LEGENDARY),
         };
         var texts = new Text[rows.Length];
         for (var i = 0; i < rows.Length; i++)

@@ -1,3 +1,4 @@
+using Racer.Game.Cards;
 using Racer.Game.Core;
 using Racer.Game.Presentation;
 

@@ -103,6 +103,19 @@ public sealed class MainMenuTests
     }
 
     [Fact]
+    public void The_first_visit_to_the_store_makes_the_remote_configuration_and_waits_for_its_catalogue()
+    {
+        var (_, _, menu) = Start();
+        Assert.Null(IRemoteConfig.Instance);
+
+        menu.m_buttonEventHandler!.OnClickShowStore();
+
+        Assert.IsType<RemoteConfigManager>(IRemoteConfig.Instance);
+        Assert.True(menu.m_buttonEventHandler.waitingForStore);
+        Assert.False(MultiPurposePopup.Instance!.IsShown);
+    }
+
+    [Fact]
     public void A_store_catalogue_fetch_that_never_answers_times_out_with_code_606_and_the_store_button_works_again()
     {
         var (engine, _, menu) = Start();

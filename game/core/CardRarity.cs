@@ -1,4 +1,4 @@
-namespace Racer.Game.Cards;
+namespace Racer.Game.Core;
 
 /// <summary>The rarities; the maximum level of a rarity is 11 − 2 × rarity.</summary>
 public enum CardRarity
