@@ -43,6 +43,7 @@ public sealed class GoblinController : LeapingCreature
     protected override void Awake()
     {
         base.Awake();
+        if (IsPlacement) return;
         moveSpeed = runSpeed;
         if (LocalRandom.Value < 0.3f) clothItem1?.SetActive(false);
         if (LocalRandom.Value < 0.3f) clothItem2?.SetActive(false);
@@ -75,7 +76,7 @@ public sealed class GoblinController : LeapingCreature
 
     protected override void ChooseAttack(float d, float s)
     {
-        var facing = getDotProduct();
+        var facing = Facing;
         switch (attackType)
         {
             case AttackType.short_range_Spear_1 or AttackType.short_range_Spear_2 when d < 0.85f * s && facing > 0.98f:
@@ -106,7 +107,7 @@ public sealed class GoblinController : LeapingCreature
 
     private IEnumerator Shoot()
     {
-        yield return Wait.Seconds(LocalRandom.Value);
+        yield return Wait.Seconds(AttackRoll);
         if (boltTemplate == null || player == null) yield break;
         var bolt = GameObject.Instantiate(boltTemplate, Transform.TransformPoint(initialBoltPositionOffset), Quaternion.Identity);
         var to = player.Position - bolt.Transform.Position;
