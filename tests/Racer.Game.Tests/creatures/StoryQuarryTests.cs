@@ -38,14 +38,19 @@ public sealed class StoryQuarryTests
         Assert.True(Until(() => GameManager.Instance.getGameState() == GameState.Menu, 5), "no tap-to-play");
         HUDHandler.hudHandler!.startPlaying();
 
-        Creature? Hunter() => EngineObject.FindObjectsOfType<Creature>().FirstOrDefault(c => c.GetType() == kind && c.player == runner.Transform);
-        Assert.True(Until(() => Hunter() != null, 40), $"no {kind.Name} took the runner as its target");
+        // One on its feet with the runner as its target; it then walks at the runner.
+        Creature? Hunter() => EngineObject.FindObjectsOfType<Creature>().FirstOrDefault(c => c.GetType() == kind && c.player == runner.Transform
+            && c.getCreatureState() is CreatureState.Walking or CreatureState.Running or CreatureState.Crawling);
+        Assert.True(Until(() => Hunter() != null, 40), $"no {kind.Name} on its feet took the runner as its target");
         var hunter = Hunter()!;
-        var flat = (Vector3 v) => v with { Y = 0f };
-        var start = Vector3.Distance(flat(hunter.Transform.Position), flat(runner.Transform.Position));
-        var moved = hunter.Transform.Position;
-        Assert.True(Until(() => Vector3.Distance(flat(hunter.Transform.Position), flat(runner.Transform.Position)) < start - 0.5f
-            || Vector3.Distance(hunter.Transform.Position, moved) > 1f && hunter.getDotProduct() > 0.5f, 8), $"the {kind.Name} did not come at the runner");
+        var start = hunter.Transform.Position;
+        bool Closing()
+        {
+            var moved = (hunter.Transform.Position - start) with { Y = 0f };
+            var towards = (runner.Transform.Position - start) with { Y = 0f };
+            return moved.Length() > 1f && Vector3.Dot(Vector3.Normalize(moved), Vector3.Normalize(towards)) > 0.7f;
+        }
+        Assert.True(Until(Closing, 8), $"the {kind.Name} did not come at the runner");
     }
 
     public enum Pick
