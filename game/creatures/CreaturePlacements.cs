@@ -1,5 +1,6 @@
 using System.Text;
 using Racer.Game.Multiplayer.Contract;
+using Racer.Game.Race;
 using Racer.Game.Track;
 using Racer.Platform.Net;
 
@@ -11,7 +12,8 @@ namespace Racer.Game.Creatures;
 /// room object per placement (<see cref="PlacedCreatureHost"/>, with the placement's key: its tile and its place in the
 /// tile's hierarchy, the same on every client), and every client, the master included, fills that room object with a
 /// copy of its own placement, so every client sees the one creature the master drives. A client that becomes master
-/// creates whatever placements it has not seen created. One per scene; the race scene makes it.
+/// creates whatever placements it has not seen created. The master creates them once the race is under way, after the
+/// runners. One per scene; the race scene makes it.
 /// </summary>
 public sealed class CreaturePlacements : Behaviour
 {
@@ -21,6 +23,7 @@ public sealed class CreaturePlacements : Behaviour
 
     private readonly Dictionary<string, PlacedCreature> copies = new(StringComparer.Ordinal);
     private bool scanned;
+    private bool running;
 
     public static CreaturePlacements? Instance => instance.Value is { IsDestroyed: false } live ? live : null;
 
@@ -104,12 +107,20 @@ public sealed class CreaturePlacements : Behaviour
 
     internal void Adopt(string key, PlacedCreature copy) => copies[key] = copy;
 
-    protected override void Awake() => instance.Value ??= this;
+    protected override void Awake()
+    {
+        instance.Value ??= this;
+        RaceSession.Current.RunningStarted += OnRunningStarted;
+    }
 
     protected override void OnDestroy()
     {
+        RaceSession.Current.RunningStarted -= OnRunningStarted;
         if (instance.Value == this) instance.Value = null;
     }
+
+    // The runners and bots of the race are made before the start: the creatures come after them.
+    private void OnRunningStarted() => running = true;
 
     protected override void Update()
     {
@@ -120,7 +131,7 @@ public sealed class CreaturePlacements : Behaviour
             scanned = false;
             return;
         }
-        if (scanned || GenerateLevel.Instance is not { } level || level.worldRoadSegments.Count == 0) return;
+        if (scanned || !running || GenerateLevel.Instance is not { } level || level.worldRoadSegments.Count == 0) return;
         scanned = true;
         foreach (var tile in level.worldRoadSegments)
             foreach (var p in tile.GetComponentsInChildren<PlacedCreature>(includeInactive: true))

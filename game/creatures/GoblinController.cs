@@ -90,7 +90,7 @@ public sealed class GoblinController : LeapingCreature
                 break;
             case AttackType.Crossbow when d < 2.2f * s && facing > 0.85f:
                 setCreatureState(CreatureState.Attacking);
-                if (GameObject.ActiveInHierarchy) StartRoutine(Shoot());
+                if (GameObject.ActiveInHierarchy) StartRoutine(Shoot(AttackRoll));
                 break;
             case AttackType.Push_Object when d < barrelPlayerDistanceMultiplier * s:
                 setCreatureState(CreatureState.Attacking);
@@ -105,9 +105,9 @@ public sealed class GoblinController : LeapingCreature
         }
     }
 
-    private IEnumerator Shoot()
+    private IEnumerator Shoot(float delay)
     {
-        yield return Wait.Seconds(AttackRoll);
+        yield return Wait.Seconds(delay);
         if (boltTemplate == null || player == null) yield break;
         var bolt = GameObject.Instantiate(boltTemplate, Transform.TransformPoint(initialBoltPositionOffset), Quaternion.Identity);
         var to = player.Position - bolt.Transform.Position;

@@ -17,7 +17,6 @@ namespace Racer.Game.Creatures;
 public abstract class PlacedCreature : Creature, ICreature
 {
     public const float FALL_SPEED = 16f;
-    public const string ATTACK_CALL = "placedCreatureAttackRPC";
     public const float MAX_CALL_DISTANCE = 1000f;
     public const float MAX_CALL_RUN_SPEED = 200f;
 
@@ -42,12 +41,15 @@ public abstract class PlacedCreature : Creature, ICreature
     public string? PlacementKey { get; private set; }
 
     private float? facingOverride;
+    private PlacedCreatureHost? host;
 
     /// <summary>How far the target stands in front (see <see cref="Creature.getDotProduct"/>), or what the master saw when the choice is its.</summary>
     protected float Facing => facingOverride ?? getDotProduct();
 
-    /// <summary>The draw in [0, 1) an attack may use, the same on every copy.</summary>
-    protected float AttackRoll { get; private set; }
+    private float? roll;
+
+    /// <summary>The draw in [0, 1) an attack may use, the same on every copy; drawn only when an attack asks for it.</summary>
+    protected float AttackRoll => roll ??= LocalRandom.Value;
 
     /// <summary>Whether this copy chooses the attacks: a creature of this client alone, or the master's copy of a room object.</summary>
     public bool DecidesHere => View is not { IsRoomObject: true } view || view.IsMine;
@@ -64,8 +66,6 @@ public abstract class PlacedCreature : Creature, ICreature
         base.Awake();
         if (host != null) UseView(host.View);
     }
-
-    private PlacedCreatureHost? host;
 
     /// <summary>Becomes the copy <paramref name="room"/> holds: its calls go through the room object's view.</summary>
     internal void HostedBy(PlacedCreatureHost room)
@@ -108,10 +108,10 @@ public abstract class PlacedCreature : Creature, ICreature
         var before = creatureState;
         var (position, rotation) = (Transform.Position, Transform.Rotation);
         var (distance, runSpeed, facing) = (Vector3.Distance(target.Position, Transform.Position), RunSpeedOf(target), getDotProduct());
-        AttackRoll = LocalRandom.Value;
+        roll = null;
         ChooseAttack(distance, runSpeed);
         if (creatureState != before && View is { IsRoomObject: true } view)
-            view.Rpc(ATTACK_CALL, RpcTarget.Others, ViewIdOf(target), distance, runSpeed, facing, AttackRoll, position, rotation);
+            view.Rpc(nameof(PlacedCreatureHost.placedCreatureAttackRPC), RpcTarget.Others, ViewIdOf(target), distance, runSpeed, facing, roll ?? 0f, position, rotation);
     }
 
     /// <summary>The master's copy made a choice: this copy makes the same one, from where the master's copy stood and what it saw.</summary>
@@ -127,7 +127,7 @@ public abstract class PlacedCreature : Creature, ICreature
         if (float.IsFinite(position.X + position.Y + position.Z + rotation.X + rotation.Y + rotation.Z + rotation.W) && rotation.LengthSquared() > 1e-6f)
             Transform.SetPositionAndRotation(position, Quaternion.Normalize(rotation));
         facingOverride = Math.Clamp(facing, -1f, 1f);
-        AttackRoll = Math.Clamp(roll, 0f, 0.999999f);
+        this.roll = Math.Clamp(roll, 0f, 0.999999f);
         try
         {
             ChooseAttack(Math.Clamp(distance, 0f, MAX_CALL_DISTANCE), Math.Clamp(runSpeed, 0f, MAX_CALL_RUN_SPEED));

@@ -76,7 +76,7 @@ public sealed class PlacedCreatureHost : Behaviour
 
     // The creature calls on the view, for the copy.
     [RemoteCall(RemoteSender.Master)]
-    private void placedCreatureAttackRPC(int targetViewId, float distance, float runSpeed, float facing, float roll, Vector3 position, Quaternion rotation, NetMessageInfo info) =>
+    internal void placedCreatureAttackRPC(int targetViewId, float distance, float runSpeed, float facing, float roll, Vector3 position, Quaternion rotation, NetMessageInfo info) =>
         Creature?.ApplyAttack(targetViewId, distance, runSpeed, facing, roll, position, rotation, info);
 
     // A placed creature answers none of the four creature calls, but still refuses a sender who may not send one.

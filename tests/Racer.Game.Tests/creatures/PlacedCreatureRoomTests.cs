@@ -23,6 +23,9 @@ public sealed class PlacedCreatureRoomTests
     {
         using var race = new TwoClientRace(map);
         race.Run(0.2);
+        Assert.Empty(race.Other.PlacedCopies());
+        foreach (var c in race.Both) c.Go();
+        race.Run(0.2);
         var keys = race.Master.PlacementKeys();
         Assert.NotEmpty(keys);
         Assert.Equal(keys, race.Other.PlacementKeys());
@@ -53,8 +56,9 @@ public sealed class PlacedCreatureRoomTests
         race.Other.TileWith("Skeleton Charger");
         var ada = race.Master.Spawn(tile, 3f, 0f);
         race.Pump(() => race.Other.Has(ada), "the runner is on both clients");
-        var skeleton = race.Master.PlacedCopies().Single(c => c.Name == "Skeleton Charger").ViewId;
         foreach (var c in race.Both) c.Go();
+        race.Pump(() => race.Other.PlacedCopies().Any(c => c.Name == "Skeleton Charger"), "the creatures come once the race is under way");
+        var skeleton = race.Master.PlacedCopies().Single(c => c.Name == "Skeleton Charger").ViewId;
 
         race.Pump(() => race.Master.CopyState(skeleton) == CreatureState.Running, "the charge on the master");
         race.Run(0.1);
@@ -87,6 +91,7 @@ public sealed class PlacedCreatureRoomTests
     public void A_malformed_creation_record_is_refused_with_a_log_line_and_leaves_no_view(string what, object?[] data)
     {
         var f = new RaceFixture("Castle");
+        f.Go();
         f.Frames(2);
         var archer = f.Keeper.worldRoadSegments.SelectMany(t => t.GetComponentsInChildren<PlacedCreature>(includeInactive: true)).First(p => p.Name == "Skeleton Archer" && p.PlacementKey == null);
         var key = CreaturePlacements.KeyOf(archer)!;
