@@ -1,4 +1,3 @@
-using System.Text;
 using Racer.Game.Multiplayer.Contract;
 using Racer.Game.Race;
 using Racer.Game.Track;
@@ -34,8 +33,7 @@ public sealed class CreaturePlacements : Behaviour
     public static bool Shares(PlacedCreature creature)
     {
         var client = Network.Client;
-        return client.InRoom && client.CurrentRoom is { MaxPlayers: > 1 } && creature.GetComponentInParent<PlacedCreatureHost>() == null
-            && creature.GetComponent<NetworkView>() == null && KeyOf(creature) != null;
+        return client.InRoom && client.CurrentRoom is { MaxPlayers: > 1 } && creature.GetComponent<NetworkView>() == null && KeyOf(creature) != null;
     }
 
     /// <summary>
@@ -91,9 +89,6 @@ public sealed class CreaturePlacements : Behaviour
     }
 
     private static bool IsCopy(Transform t) => t.GetComponent<PlacedCreatureHost>() != null;
-
-    /// <summary>Keys of the placements whose room object this client has seen.</summary>
-    public IReadOnlyCollection<string> Created => copies.Keys;
 
     /// <summary>The room copy of placement <paramref name="key"/>, once it is here.</summary>
     public PlacedCreature? CopyOf(string key) => copies.TryGetValue(key, out var c) && !c.IsDestroyed ? c : null;
