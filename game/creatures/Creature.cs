@@ -47,6 +47,9 @@ public abstract class Creature : Behaviour, ICreatureTarget
 
     public NetworkView? View => view;
 
+    /// <summary>Sends and receives through <paramref name="carrier"/>: the view of the room object that holds this creature.</summary>
+    protected void UseView(NetworkView? carrier) => view = carrier;
+
     public Transform CreatureTransform => Transform;
 
     protected override void Awake()
@@ -131,7 +134,7 @@ public abstract class Creature : Behaviour, ICreatureTarget
         view.Rpc(call, RpcTarget.All, args);
     }
 
-    private static int ViewIdOf(Transform t) => t.GameObject.GetComponentInParent<NetworkView>()?.ViewId ?? 0;
+    protected static int ViewIdOf(Transform t) => t.GameObject.GetComponentInParent<NetworkView>()?.ViewId ?? 0;
 
     /// <summary>
     /// Whether a creature call may be applied: the master may always send one; anyone else only for an attacker or
@@ -151,13 +154,14 @@ public abstract class Creature : Behaviour, ICreatureTarget
 
     /// <summary>
     /// The current target, chosen when there is none; a target that cloaks is dropped (none this time), and one that
-    /// died or left is dropped for the nearest valid runner.
+    /// died or left is dropped for the nearest valid runner. Race runners and the story's runner (an
+    /// <see cref="ICreatureQuarry"/>) are both hunted.
     /// </summary>
     public Transform? getPlayer()
     {
         if (player != null)
         {
-            if (player.GameObject.IsDestroyed || player.GameObject.GetComponent<PlayerControl>() is not { deathType: DeathType.Alive }) player = null;
+            if (player.GameObject.IsDestroyed || !IsAlive(player.GameObject)) player = null;
             else if (IsCloaked(player)) return player = null;
             else return player;
         }
@@ -166,16 +170,30 @@ public abstract class Creature : Behaviour, ICreatureTarget
         for (var i = 0; i < n; i++)
         {
             var go = found[i].GameObject;
-            if (go.Layer != MaskHandler.playerLayer) continue;
-            var runner = go.GetComponentInParent<PlayerControl>();
-            if (runner == null || !IsValidTarget(runner)) continue;
-            var d = Vector3.Distance(runner.Transform.Position, Transform.Position);
+            if (go.Layer != MaskHandler.playerLayer || Huntable(go) is not { } runner) continue;
+            var d = Vector3.Distance(runner.Position, Transform.Position);
             if (d >= best) continue;
             best = d;
-            player = runner.Transform;
+            player = runner;
         }
         return player;
     }
+
+    /// <summary>The root of the runner <paramref name="go"/> belongs to when it may be chosen as a target now.</summary>
+    private static Transform? Huntable(GameObject go)
+    {
+        if (go.GetComponentInParent<PlayerControl>() is { } runner) return IsValidTarget(runner) ? runner.Transform : null;
+        return go.GetComponentInParent<ICreatureQuarry>() is { isHuntable: true } quarry ? quarry.Transform : null;
+    }
+
+    private static bool IsAlive(GameObject target) => target.GetComponent<PlayerControl>() is { } runner
+        ? runner.deathType == DeathType.Alive
+        : target.GetComponent<ICreatureQuarry>() is { isQuarryAlive: true };
+
+    /// <summary>Whether the runner of <paramref name="go"/> (a race runner or the story's) is in its death fall.</summary>
+    protected static bool IsGoingDown(GameObject go) => go.GetComponentInParent<PlayerControl>() is { } runner
+        ? runner.getCharacterState() == PlayerCharacterState.Dying
+        : go.GetComponentInParent<ICreatureQuarry>() is { isGoingDown: true };
 
     public static bool IsValidTarget(PlayerControl runner) =>
         runner.deathType == DeathType.Alive && runner.getCharacterState() != PlayerCharacterState.Idle && !IsCloaked(runner.Transform);
@@ -202,7 +220,8 @@ public abstract class Creature : Behaviour, ICreatureTarget
     }
 
     /// <summary>The runner's run speed, the unit of the placed creatures' ranges.</summary>
-    protected static float RunSpeedOf(Transform runner) => runner.GameObject.GetComponent<PlayerRun>()?.getRunSpeed() ?? 0f;
+    protected static float RunSpeedOf(Transform runner) =>
+        runner.GameObject.GetComponent<PlayerRun>()?.getRunSpeed() ?? runner.GameObject.GetComponent<ICreatureQuarry>()?.quarryRunSpeed ?? 0f;
 
     // ---------------------------------------------------------------- the look-at
 

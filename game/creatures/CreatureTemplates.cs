@@ -31,6 +31,7 @@ public sealed class CreatureTemplates : IEngineService
         Templates.Register(ZOMBIE_GIRL, () => BuildZombie(girl: true));
         Templates.Register(COFFIN, BuildCoffin);
         PlacedCreatureTemplates.Register();
+        Templates.Register(CreaturePlacements.TEMPLATE, CreaturePlacements.BuildHost);
         var components = TrackComponentRegistry.Current;
         components.Register<SkeletonController>();
         components.Register<GoblinController>();

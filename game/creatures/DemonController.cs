@@ -44,12 +44,13 @@ public sealed class DemonController : PlacedCreature
     protected override void Awake()
     {
         base.Awake();
+        if (IsPlacement) return;
         if (attackType == AttackType.walk_and_talk) Transform.Find("demon_weapon")?.GameObject.SetActive(false);
     }
 
     protected override void ChooseAttack(float d, float s)
     {
-        var facing = getDotProduct();
+        var facing = Facing;
         switch (attackType)
         {
             case AttackType.stand_and_normal_attack when d < 0.76f * s && facing > 0.95f:

@@ -43,6 +43,7 @@ public sealed class GoblinController : LeapingCreature
     protected override void Awake()
     {
         base.Awake();
+        if (IsPlacement) return;
         moveSpeed = runSpeed;
         if (LocalRandom.Value < 0.3f) clothItem1?.SetActive(false);
         if (LocalRandom.Value < 0.3f) clothItem2?.SetActive(false);
@@ -75,7 +76,7 @@ public sealed class GoblinController : LeapingCreature
 
     protected override void ChooseAttack(float d, float s)
     {
-        var facing = getDotProduct();
+        var facing = Facing;
         switch (attackType)
         {
             case AttackType.short_range_Spear_1 or AttackType.short_range_Spear_2 when d < 0.85f * s && facing > 0.98f:
@@ -89,7 +90,7 @@ public sealed class GoblinController : LeapingCreature
                 break;
             case AttackType.Crossbow when d < 2.2f * s && facing > 0.85f:
                 setCreatureState(CreatureState.Attacking);
-                if (GameObject.ActiveInHierarchy) StartRoutine(Shoot());
+                if (GameObject.ActiveInHierarchy) StartRoutine(Shoot(AttackRoll));
                 break;
             case AttackType.Push_Object when d < barrelPlayerDistanceMultiplier * s:
                 setCreatureState(CreatureState.Attacking);
@@ -104,9 +105,9 @@ public sealed class GoblinController : LeapingCreature
         }
     }
 
-    private IEnumerator Shoot()
+    private IEnumerator Shoot(float delay)
     {
-        yield return Wait.Seconds(LocalRandom.Value);
+        yield return Wait.Seconds(delay);
         if (boltTemplate == null || player == null) yield break;
         var bolt = GameObject.Instantiate(boltTemplate, Transform.TransformPoint(initialBoltPositionOffset), Quaternion.Identity);
         var to = player.Position - bolt.Transform.Position;

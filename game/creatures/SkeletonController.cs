@@ -69,7 +69,7 @@ public sealed class SkeletonController : LeapingCreature
 
     protected override void ChooseAttack(float d, float s)
     {
-        var facing = getDotProduct();
+        var facing = Facing;
         switch (attackType)
         {
             case AttackType.Short_range_sword_1 or AttackType.Short_range_sword_2 when d < 0.7f * s && facing > 0.9f:
@@ -165,7 +165,7 @@ public sealed class SkeletonController : LeapingCreature
         lightningStrike.Play();
         lightningStrike.GetComponent<AudioSource>()?.Play();
         foreach (var sleeper in summonedSkeletons)
-            if (sleeper != null) sleeper.StartRoutine(sleeper.WakeUp(wakeUpDelay));
+            if (CreaturePlacements.Live(sleeper) is SkeletonController awake) awake.StartRoutine(awake.WakeUp(wakeUpDelay));
     }
 
     /// <summary>The story's summoning: every sleeping skeleton wakes after its own delay.</summary>

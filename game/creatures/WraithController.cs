@@ -52,6 +52,7 @@ public sealed class WraithController : PlacedCreature
     protected override void Awake()
     {
         base.Awake();
+        if (IsPlacement) return;
         applyGravity = false;
         ConfigureWeapon();
     }
@@ -103,7 +104,7 @@ public sealed class WraithController : PlacedCreature
         setCreatureState(CreatureState.Glide);
         anim?.Play("move");
         var local = Transform.LocalPosition;
-        if (LocalRandom.Value < percentageWillAttack)
+        if (AttackRoll < percentageWillAttack)
         {
             Invoke(nameof(removeDotProduct), floatDuration * 0.65f);
             Transform.TweenLocalMove(local with { X = local.X - 12f }, floatDuration).SetEase(Ease.InOutQuad).OnCompleted(turnToFacePlayer);

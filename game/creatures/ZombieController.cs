@@ -228,7 +228,7 @@ public sealed class ZombieController : Creature, ICreature, ICreatureStance, ICr
             return;
         }
         if (other.CompareTag("Player") && creatureState != CreatureState.Victory
-            && other.GetComponentInParent<PlayerControl>() is { } runner && runner.getCharacterState() == PlayerCharacterState.Dying)
+            && IsGoingDown(other))
             victory(false);
     }
 
