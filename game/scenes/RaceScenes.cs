@@ -57,7 +57,7 @@ public static class RaceScenes
         TrackContent.Install();
         RunnerTemplates.Install();
         Racer.Game.Creatures.CreatureTemplates.Install();
-        Racer.Game.Cards.Objects.CardServices.Install(Racer.Game.Multiplayer.LockstepManager.Ensure);
+        Racer.Game.Cards.Objects.CardServices.Install(LockstepManager.Ensure);
         var levelManager = LevelManager.Instance;
         var levelData = levelManager.getLevelData();
         if (levelData?.getMapByName(mapName) == null)
