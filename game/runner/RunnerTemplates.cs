@@ -29,10 +29,10 @@ public sealed class RunnerTemplates : IEngineService
     /// The card caster every runner carries, a <see cref="PlayerSpellState"/> of the card layer, which names it
     /// once as the game loads (see <see cref="UseSpellCaster{T}"/>); not part of any race.
     /// </summary>
-    public static Func<GameObject, PlayerSpellState>? SpellCaster { get; private set; }
+    private static Func<GameObject, PlayerSpellState>? _spellCaster;
 
     /// <summary>Every runner built from now on carries a <typeparamref name="T"/> as its card caster.</summary>
-    public static void UseSpellCaster<T>() where T : PlayerSpellState, new() => SpellCaster = static go => go.AddComponent<T>();
+    public static void UseSpellCaster<T>() where T : PlayerSpellState, new() => _spellCaster = static go => go.AddComponent<T>();
 
     /// <summary>Parts the layers above add to every runner as its template is built (its voice).</summary>
     public Action<GameObject>? RunnerParts { get; set; }
@@ -125,7 +125,7 @@ public sealed class RunnerTemplates : IEngineService
         go.AddComponent<PlayerSounds>();
         go.AddComponent<PlayerIK>();
         go.AddComponent<PlayerRagdoll>();
-        SpellCaster?.Invoke(go);
+        _spellCaster?.Invoke(go);
         go.AddComponent<PlayerRace>();
         var visuals = go.AddComponent<PlayerVisuals>();
         var camera = go.AddComponent<PlayerCamera>();
