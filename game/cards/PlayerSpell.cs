@@ -12,9 +12,10 @@ namespace Racer.Game.Cards;
 /// <summary>
 /// The card effects acting on one runner, on every copy of every runner, and the receiver of the effect calls
 /// the master client sends after a card is played. It keeps the set of active cards and the flags other parts
-/// read (its <see cref="PlayerSpellState"/>, as the runner sees it), runs the shrink and grow, Linked Fate, Hack, Steal, Reflect, Supercharger, Raging Bull and Sprint
-/// effects, the visibility requests of the Cloak and the teleporter and the life of decoys, and cancels every
-/// effect when the runner dies or finishes. A copy changes only through the calls it receives.
+/// read (its <see cref="PlayerSpellState"/>, as the runner sees it), runs the shrink and grow, Linked Fate,
+/// Hack, Steal, Reflect, Supercharger, Raging Bull and Sprint effects, the visibility requests of the Cloak and
+/// the teleporter and the life of decoys, and cancels every effect when the runner dies or finishes. A copy
+/// changes only through the calls it receives.
 /// </summary>
 public sealed class PlayerSpell : PlayerSpellState
 {
