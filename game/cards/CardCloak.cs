@@ -63,6 +63,6 @@ public sealed class CardCloak : Card
             RaceSession.Current.Hud?.hideNewRadarObject(caster.GameObject, false);
             spell.makePlayerVisible(INVISIBILITY_REQUESTER.CLOAK, true);
         }
-        caster.playerSpell?.cardDurationExpired(CardName.Cloak, false);
+        (caster.playerSpell as PlayerSpell)?.cardDurationExpired(CardName.Cloak, false);
     }
 }

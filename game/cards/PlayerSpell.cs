@@ -12,11 +12,12 @@ namespace Racer.Game.Cards;
 /// <summary>
 /// The card effects acting on one runner, on every copy of every runner, and the receiver of the effect calls
 /// the master client sends after a card is played. It keeps the set of active cards and the flags other parts
-/// read, runs the shrink and grow, Linked Fate, Hack, Steal, Reflect, Supercharger, Raging Bull and Sprint
-/// effects, the visibility requests of the Cloak and the teleporter and the life of decoys, and cancels every
-/// effect when the runner dies or finishes. A copy changes only through the calls it receives.
+/// read (its <see cref="PlayerSpellState"/>, as the runner sees it), runs the shrink and grow, Linked Fate,
+/// Hack, Steal, Reflect, Supercharger, Raging Bull and Sprint effects, the visibility requests of the Cloak and
+/// the teleporter and the life of decoys, and cancels every effect when the runner dies or finishes. A copy
+/// changes only through the calls it receives.
 /// </summary>
-public sealed class PlayerSpell : Behaviour
+public sealed class PlayerSpell : PlayerSpellState
 {
     public const float SHRINK_SIZE = 0.3f;
     public const float SHRINK_TIME = 1.25f;
@@ -39,38 +40,10 @@ public sealed class PlayerSpell : Behaviour
         });
     }
 
-    /// <summary>While set, the shrink and grow routines and the HUD's card timers stand still (the game logic is paused); the race's.</summary>
-    public static bool IsPaused => RaceSession.Current.SpellsPaused;
-
     public static event CardPlayedByOpponentEvent? cardPlayedByOpponentEvent;
 
     public static event CardCanceledEvent? cardCanceledEvent;
 
-    /// <summary>A runner's sentry, which a shrink, a hack or a freeze takes away.</summary>
-    public interface ISentry
-    {
-        void destroySentry();
-    }
-
-    public bool isBeingTeleported;
-    public readonly HashSet<CardName> activeCardList = [];
-    public readonly List<INVISIBILITY_REQUESTER> invisibilityRequesterList = [];
-    public bool castLinkedFate;
-    public ISentry? sentryController;
-    public bool isRagingBullActive;
-    public int ragingBullDamagesOnContact;
-    public bool isSprintActive;
-    public bool isShrinkActive;
-    public bool isDecoy;
-    public readonly List<PlayerRace> casterDecoyList = [];
-    public PlayerRace? decoyCaster;
-    public bool isSuperchargerActive;
-    public int m_nbSupercharger;
-
-    /// <summary>The level of the running Supercharger (its refill bonus is that card's).</summary>
-    public int superchargerLevel;
-
-    private bool _isPlayerInvisible;
     private bool hacked;
     private Routine? shrinkRoutine;
     private Routine? growRoutine;
@@ -114,10 +87,6 @@ public sealed class PlayerSpell : Behaviour
         if (CardManager.Instance?.getCardByName(card) is { affectsPlayerDirectly: true }) activeCardList.Add(card);
     }
 
-    public bool isCardActive(CardName card) => activeCardList.Contains(card);
-
-    public void removeActiveCard(CardName card) => activeCardList.Remove(card);
-
     public void cardDurationExpired(CardName card, bool playedByOpponent)
     {
         activeCardList.Remove(card);
@@ -136,8 +105,6 @@ public sealed class PlayerSpell : Behaviour
     {
         if (clip != null) GetComponent<PlayerSounds>()?.playSound(clip, false);
     }
-
-    public void PauseSpells(bool paused) => RaceSession.Current.SpellsPaused = paused;
 
     private static float Duration(float d) => float.IsFinite(d) ? Math.Clamp(d, 0f, 600f) : 0f;
 
@@ -252,8 +219,6 @@ public sealed class PlayerSpell : Behaviour
         CancelInvoke(nameof(cancelLinkedFateSpell));
         Invoke(nameof(cancelLinkedFateSpell), duration);
     }
-
-    public bool hasCastLinkedFate() => castLinkedFate;
 
     public void cancelLinkedFateSpell()
     {
@@ -474,12 +439,12 @@ public sealed class PlayerSpell : Behaviour
         }
     }
 
-    public void cancelRagingBull()
+    public override void cancelRagingBull()
     {
         if (isRagingBullActive) StopSpeedEffect(CardName.Raging_Bull);
     }
 
-    public void cancelSprint()
+    public override void cancelSprint()
     {
         if (isSprintActive) StopSpeedEffect(CardName.Sprint);
     }
@@ -530,7 +495,7 @@ public sealed class PlayerSpell : Behaviour
 
     // ---------------------------------------------------------------- visibility
 
-    public void makePlayerInvisible(INVISIBILITY_REQUESTER requester, bool playVFX)
+    public override void makePlayerInvisible(INVISIBILITY_REQUESTER requester, bool playVFX)
     {
         if (invisibilityRequesterList.Count == 0)
         {
@@ -538,12 +503,12 @@ public sealed class PlayerSpell : Behaviour
             if (playVFX) playerVisuals?.playAppearPuff();
             SetSkinShown(false);
             playerVisuals?.enablePlayerShadow(false);
-            _isPlayerInvisible = true;
+            isPlayerInvisible = true;
         }
         invisibilityRequesterList.Add(requester);
     }
 
-    public void makePlayerVisible(INVISIBILITY_REQUESTER requester, bool playVFX)
+    public override void makePlayerVisible(INVISIBILITY_REQUESTER requester, bool playVFX)
     {
         invisibilityRequesterList.Remove(requester);
         if (invisibilityRequesterList.Count > 0) return;
@@ -551,10 +516,8 @@ public sealed class PlayerSpell : Behaviour
         if (playVFX) playerVisuals?.playAppearPuff();
         SetSkinShown(true);
         playerVisuals?.enablePlayerShadow(true);
-        _isPlayerInvisible = false;
+        isPlayerInvisible = false;
     }
-
-    public bool IsPlayerInvisible() => _isPlayerInvisible;
 
     private void SetSkinShown(bool shown)
     {
@@ -572,12 +535,6 @@ public sealed class PlayerSpell : Behaviour
 
     // ---------------------------------------------------------------- sentries
 
-    public void registerSentry(ISentry sentry) => sentryController = sentry;
-
-    public bool HasSentryActivated() => sentryController != null;
-
-    public ISentry? GetSentryController() => sentryController;
-
     public void cancelSentrySpell()
     {
         if (sentryController == null) return;
@@ -588,7 +545,7 @@ public sealed class PlayerSpell : Behaviour
 
     // ---------------------------------------------------------------- decoys
 
-    public void StartDecoyCountdown(float duration, PlayerRace? caster)
+    public override void StartDecoyCountdown(float duration, PlayerRace? caster)
     {
         decoyCaster = caster;
         StopRoutine(decoyRoutine);
@@ -604,15 +561,6 @@ public sealed class PlayerSpell : Behaviour
         decoyRoutine = null;
         cancelDecoy();
     }
-
-    public void AddDecoy(PlayerRace decoy)
-    {
-        if (!casterDecoyList.Contains(decoy)) casterDecoyList.Add(decoy);
-    }
-
-    public void RemoveDecoy(PlayerRace decoy) => casterDecoyList.Remove(decoy);
-
-    public List<PlayerRace> GetDecoyList() => casterDecoyList;
 
     public void cancelDecoy()
     {
@@ -631,7 +579,7 @@ public sealed class PlayerSpell : Behaviour
 
     // ---------------------------------------------------------------- death and finish
 
-    public void playerDied()
+    public override void playerDied()
     {
         if (castLinkedFate)
         {
@@ -646,7 +594,7 @@ public sealed class PlayerSpell : Behaviour
         cancelAllSpells();
     }
 
-    public void cancelAllSpells()
+    public override void cancelAllSpells()
     {
         cancelLinkedFateSpell();
         cancelSentrySpell();

@@ -213,7 +213,7 @@ public sealed class TurnRibbonHandler : Behaviour, IRunnerCardHand
         s.refill = StartRoutine(Refill(slot, hand, stolen, DELAY_BEFORE_NEXT_CARD_AVAILABLE));
         var acting = CardHandler.ActingLevel(card, hand.Level, control.playerSpell?.isCardActive(CardName.Supercharger) ?? false, stolen ? _stealLevel : null);
         cardPlayedEvent?.Invoke(card.name, acting);
-        control.playerSpell?.playedCard(card.name);
+        (control.playerSpell as PlayerSpell)?.playedCard(card.name);
         return true;
     }
 

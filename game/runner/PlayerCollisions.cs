@@ -1,5 +1,4 @@
 using System.Collections;
-using Racer.Game.Cards;
 using Racer.Game.Core;
 using Racer.Game.Track;
 using Racer.Platform.Physics;
@@ -24,12 +23,12 @@ public sealed partial class PlayerCollisions : Behaviour
     public float lastCollisionWithObstacleTime = float.NegativeInfinity;
 
     private PlayerControl? playerControl;
-    private PlayerSpell? playerSpell;
+    private PlayerSpellState? playerSpell;
 
     protected override void Awake()
     {
         playerControl = GetComponent<PlayerControl>();
-        playerSpell = GetComponent<PlayerSpell>();
+        playerSpell = GetComponent<PlayerSpellState>();
     }
 
     public string getGroundType() => groundType;

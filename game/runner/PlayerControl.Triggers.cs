@@ -1,6 +1,5 @@
 using System.Collections;
 using Racer.Game.Core;
-using Racer.Game.Multiplayer;
 using Racer.Game.Race;
 using Racer.Game.Multiplayer.Contract;
 using Racer.Game.Track;

@@ -1,5 +1,4 @@
 using System.Collections;
-using Racer.Game.Cards;
 using Racer.Game.Core;
 using Racer.Game.Race;
 using Racer.Game.Multiplayer.Contract;
@@ -80,7 +79,7 @@ public sealed partial class PlayerControl : Behaviour, ITrackRunner
     public PlayerAI? playerAI;
     public CapsuleCollider? capsuleCollider;
     public PlayerRun? playerRun;
-    public PlayerSpell? playerSpell;
+    public PlayerSpellState? playerSpell;
     public PlayerHealth? playerHealth;
     public PlayerPower? playerPower;
     public PlayerInput? playerInput;
@@ -190,7 +189,7 @@ public sealed partial class PlayerControl : Behaviour, ITrackRunner
         playerAI = GetComponent<PlayerAI>();
         capsuleCollider = GetComponent<CapsuleCollider>();
         playerRun = GetComponent<PlayerRun>();
-        playerSpell = GetComponent<PlayerSpell>();
+        playerSpell = GetComponent<PlayerSpellState>();
         playerHealth = GetComponent<PlayerHealth>();
         playerPower = GetComponent<PlayerPower>();
         playerInput = GetComponent<PlayerInput>();

@@ -1,5 +1,4 @@
 using System.Collections;
-using Racer.Game.Cards;
 using Racer.Game.Core;
 using Racer.Game.Race;
 using Racer.Game.Multiplayer.Contract;
@@ -27,7 +26,7 @@ public sealed class PlayerHealth : Behaviour
     public int currentArmor;
 
     private PlayerControl? control;
-    private PlayerSpell? playerSpell;
+    private PlayerSpellState? playerSpell;
     private Routine? cloakBreak;
 
     private NetworkView? _view;
@@ -39,7 +38,7 @@ public sealed class PlayerHealth : Behaviour
     protected override void Awake()
     {
         control = GetComponent<PlayerControl>();
-        playerSpell = GetComponent<PlayerSpell>();
+        playerSpell = GetComponent<PlayerSpellState>();
     }
 
     protected override void Start()

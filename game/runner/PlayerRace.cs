@@ -50,7 +50,7 @@ public sealed class PlayerRace : Behaviour
     public PlayerControl? playerControl;
     public PlayerHealth? playerHealth;
     public PlayerRun? playerRun;
-    public Racer.Game.Cards.PlayerSpell? playerSpell;
+    public PlayerSpellState? playerSpell;
     public PlayerVisuals? playerVisuals;
     public PlayerPower? playerPower;
     public Rigidbody? playerRigidbody;
@@ -84,7 +84,7 @@ public sealed class PlayerRace : Behaviour
         playerControl = GetComponent<PlayerControl>();
         playerHealth = GetComponent<PlayerHealth>();
         playerRun = GetComponent<PlayerRun>();
-        playerSpell = GetComponent<Racer.Game.Cards.PlayerSpell>();
+        playerSpell = GetComponent<PlayerSpellState>();
         playerVisuals = GetComponent<PlayerVisuals>();
         playerPower = GetComponent<PlayerPower>();
         playerRigidbody = GetComponent<Rigidbody>();

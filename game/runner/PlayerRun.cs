@@ -1,5 +1,4 @@
 using System.Collections;
-using Racer.Game.Cards;
 using Racer.Game.Core;
 using Racer.Game.Race;
 using Racer.Platform.Animation;
@@ -358,7 +357,7 @@ public sealed class PlayerRun : Behaviour
         for (var i = 0; i < _ramps.Count; i++)
         {
             var r = _ramps[i];
-            if (r.Kind == RampKind.CardDown && PlayerSpell.IsPaused) continue;
+            if (r.Kind == RampKind.CardDown && PlayerSpellState.IsPaused) continue;
             r.Elapsed += dt;
             var f = r.Duration > 0f ? MathF.Min(1f, r.Elapsed / r.Duration) : 1f;
             r.Multiplier.multiplier = r.Kind == RampKind.State ? r.Start + (r.End - r.Start) * Easing.Evaluate(r.Curve, f) : r.Start + (r.End - r.Start) * f;

@@ -288,7 +288,7 @@ public sealed class PlayerVisuals : Behaviour
         CreateDeathTeleportInstance();
         if (playerControl?.playerSpell is { } spell && spell.IsPlayerInvisible())
             foreach (var r in skin.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) r.Enabled = false;
-        if (playerControl != null) Bots.HyperFocus.AddIfWanted(playerControl);
+        if (playerControl != null) HyperFocus.AddIfWanted(playerControl);
     }
 
     public PlayerSkinInfo? GetPlayerSkin() => _playerSkinInfo ??= GetComponentInChildren<PlayerSkinInfo>(includeInactive: true);

@@ -1,6 +1,4 @@
-using Racer.Game.Cards;
 using Racer.Game.Core;
-using Racer.Game.Multiplayer;
 using Racer.Game.Runner.Effects;
 using Racer.Platform.Animation;
 using Racer.Platform.Audio;
@@ -26,6 +24,15 @@ public sealed class RunnerTemplates : IEngineService
     public const string ANIMATOR_CONTROLLER = "Animation/Controllers/Runner";
     public const string ZIPLINE_HANDLE = "Zipline Handle";
     public const string CUTSCENE_CAMERA = "Cutscene Camera";
+
+    /// <summary>
+    /// The card caster every runner carries, a <see cref="PlayerSpellState"/> of the card layer, which names it
+    /// once as the game loads (see <see cref="UseSpellCaster{T}"/>); not part of any race.
+    /// </summary>
+    private static Func<GameObject, PlayerSpellState>? _spellCaster;
+
+    /// <summary>Every runner built from now on carries a <typeparamref name="T"/> as its card caster.</summary>
+    public static void UseSpellCaster<T>() where T : PlayerSpellState, new() => _spellCaster = static go => go.AddComponent<T>();
 
     /// <summary>Parts the layers above add to every runner as its template is built (its voice).</summary>
     public Action<GameObject>? RunnerParts { get; set; }
@@ -118,7 +125,7 @@ public sealed class RunnerTemplates : IEngineService
         go.AddComponent<PlayerSounds>();
         go.AddComponent<PlayerIK>();
         go.AddComponent<PlayerRagdoll>();
-        go.AddComponent<PlayerSpell>();
+        _spellCaster?.Invoke(go);
         go.AddComponent<PlayerRace>();
         var visuals = go.AddComponent<PlayerVisuals>();
         var camera = go.AddComponent<PlayerCamera>();

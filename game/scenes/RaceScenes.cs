@@ -58,7 +58,7 @@ public static class RaceScenes
         RunnerTemplates.Install();
         Racer.Game.Creatures.CreatureTemplates.Install();
         Racer.Game.Creatures.CreaturePlacements.Ensure();
-        Racer.Game.Cards.Objects.CardServices.Install(Racer.Game.Multiplayer.LockstepManager.Ensure);
+        Racer.Game.Cards.Objects.CardServices.Install(LockstepManager.Ensure);
         var levelManager = LevelManager.Instance;
         var levelData = levelManager.getLevelData();
         if (levelData?.getMapByName(mapName) == null)

@@ -1,5 +1,4 @@
 using System.Collections;
-using Racer.Game.Cards;
 using Racer.Game.Core;
 using Racer.Game.Runner;
 using Racer.Platform.Physics;
@@ -105,7 +104,7 @@ public sealed class ObstacleInfo : Behaviour
     };
 
     /// <summary>Applies a counted contact: the rules, replaced by the first override whose status the runner is in.</summary>
-    public void OnCollisionWithPlayer(Vector3 point, PlayerSpell spell, PlayerControl runner, bool noDamage)
+    public void OnCollisionWithPlayer(Vector3 point, PlayerSpellState spell, PlayerControl runner, bool noDamage)
     {
         var instaKill = _instaKill;
         var stumbles = _playerStumbles;
@@ -128,7 +127,7 @@ public sealed class ObstacleInfo : Behaviour
         OnCollisionWithPlayer(point, spell, runner, instaKill, stumbles, damage);
     }
 
-    public void OnCollisionWithPlayer(Vector3 point, PlayerSpell spell, PlayerControl runner, bool instakill, bool stumbles, int damage)
+    public void OnCollisionWithPlayer(Vector3 point, PlayerSpellState spell, PlayerControl runner, bool instakill, bool stumbles, int damage)
     {
         runner.onCollision(playerCollisionSound);
         if (instakill)

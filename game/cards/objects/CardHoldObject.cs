@@ -82,7 +82,7 @@ public abstract class CardHoldObject : CardSpawnedObject
         isLocalPlayer = control.isLocalHuman;
         control.enablePlayerMovement(false);
         control.enablePlayerControl(false);
-        if (affectedPlayerRace.playerSpell is { } spell)
+        if (affectedPlayerRace.playerSpell is PlayerSpell spell)
         {
             spell.cancelShrinkSpell();
             spell.cancelSentrySpell();
@@ -94,7 +94,7 @@ public abstract class CardHoldObject : CardSpawnedObject
         control.setCharacterState(PlayerCharacterState.Idle);
         var held = duration;
         if (affectedPlayerRace.playerAI is { } bot && !IsTutorialMap) held = BotBreakOutTime(tapsRequired, (int)(bot.botHero?.skillLevel ?? 0));
-        affectedPlayerRace.playerSpell?.displayCardTimerOnHUD(CardName, held);
+        (affectedPlayerRace.playerSpell as PlayerSpell)?.displayCardTimerOnHUD(CardName, held);
         _ending = StartRoutine(EndAfter(held));
         if (affectedPlayerRace.View is { } view) RaceSession.Current.Hud?.displaySecondaryIcon(view.ViewId, CardName, held);
         if (isLocalPlayer) RaceSession.Current.Hud?.activateUserMessage(LocalizationManager.Instance.getText("CARD_TAP_INSTRUCTIONS"), held);
@@ -136,7 +136,7 @@ public abstract class CardHoldObject : CardSpawnedObject
             ReleaseRunner(control);
             control.enablePlayerMovement(true);
             control.enablePlayerControl(true);
-            affectedPlayerRace.playerSpell?.cardDurationExpired(CardName, true);
+            (affectedPlayerRace.playerSpell as PlayerSpell)?.cardDurationExpired(CardName, true);
         }
         OnHoldEnded();
     }

@@ -1,3 +1,4 @@
+using Racer.Game.Runner;
 using Racer.Platform.Net;
 
 namespace Racer.Game.Cards.Objects;

@@ -52,7 +52,7 @@ public sealed class SentryController : CardSpawnedObject, PlayerSpell.ISentry
         damage = _data.Damage;
         GetComponent<ObjectHealth>()?.SetHealth(_data.Health);
         _lookChange = StartRoutine(LookChange());
-        if (casterTransform!.playerSpell is { } spell)
+        if (casterTransform!.playerSpell is PlayerSpell spell)
         {
             // One sentry a caster: the one it had ends before this one takes its place.
             if (spell.sentryController != null && !ReferenceEquals(spell.sentryController, this)) spell.cancelSentrySpell();
@@ -140,7 +140,7 @@ public sealed class SentryController : CardSpawnedObject, PlayerSpell.ISentry
     {
         if (lifetime > 0f) yield return Wait.Seconds(lifetime);
         if (m_collider != null) m_collider.Enabled = false;
-        var spell = casterTransform?.playerSpell;
+        var spell = casterTransform?.playerSpell as PlayerSpell;
         if (spell != null && ReferenceEquals(spell.sentryController, this))
         {
             spell.sentryController = null;

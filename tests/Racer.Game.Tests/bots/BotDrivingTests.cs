@@ -356,11 +356,11 @@ public sealed class BotDrivingTests
         var person = f.Person(RaceFixture.OnTile(f.Tile(1), 3f), 0f);
         var bot = BotTrack.Spawn(RaceFixture.OnTile(f.Tile(1), 3f, 2f), BotSkillLevel.MEDIUM);
         f.Frames(2);
-        Assert.Equal(added, person.GetComponent<Racer.Game.Bots.HyperFocus>() != null);
-        Assert.Null(bot.GetComponent<Racer.Game.Bots.HyperFocus>());
+        Assert.Equal(added, person.GetComponent<HyperFocus>() != null);
+        Assert.Null(bot.GetComponent<HyperFocus>());
         Assert.Null(person.playerAI);
         if (!added) return;
-        var pilot = person.GetComponent<Racer.Game.Bots.HyperFocus>()!;
+        var pilot = person.GetComponent<HyperFocus>()!;
         Assert.Equal((1f, 1f, 1f, 0.5f), (pilot.percentageWillTryToAvoidObstacle, pilot.percentageWillTryToDodgeMissile, pilot.percentageWillGetATurnBoost, pilot.percentageWillTryToPickUpCollectable));
         f.Go();
         var pickUp = new GameObject("Pick-up") { Layer = MaskHandler.collectableLayer };

@@ -94,7 +94,7 @@ public sealed class CardHandWindowTests
                 case 7 when now - At > 0.35:
                     HealedBy = runner.playerHealth!.getHealth() - _hurt;
                     ArmorAfter = runner.playerHealth.getArmor();
-                    GlowShown = runner.playerSpell!.LookOf(CardName.Sprint) != null;
+                    GlowShown = runner.GetComponent<PlayerSpell>()!.LookOf(CardName.Sprint) != null;
                     TimerShown = (RaceSession.Current.Hud as Racer.Game.Ui.HUDMultiplayer)?.GameObject.GetComponent<CardTimerHandler>()?.cardTimerDataList
                         .Any(t => t.name == CardName.Sprint && !t.radialTimerObject.IsDestroyed) ?? false;
                     Ask("played");

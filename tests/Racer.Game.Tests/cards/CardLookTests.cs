@@ -22,7 +22,7 @@ public sealed class CardLookTests
         var runner = f.Person(RaceFixture.OnTile(f.Tile(1), 2f), 0f);
         f.Frames(1);
         f.Go();
-        var spell = runner.playerSpell!;
+        var spell = runner.GetComponent<PlayerSpell>()!;
         Send(runner, "cardSprintRPC", 2f, 1.3f, runner.View!.ViewId);
         Send(runner, "cardSpeedBoostRPC", 4f, 1.3f, 20f, runner.View.ViewId);
         f.Frames(2);
@@ -48,9 +48,9 @@ public sealed class CardLookTests
         Send(bot, "cardSpeedBoostRPC", 3f, 1.3f, 20f, bot.View!.ViewId);
         Send(person, "cardSuperchargerRPC", 3f, 2);
         f.Frames(2);
-        Assert.NotNull(bot.playerSpell!.LookOf(CardName.Raging_Bull));
+        Assert.NotNull(bot.GetComponent<PlayerSpell>()!.LookOf(CardName.Raging_Bull));
         Assert.False(bot.playerCamera?.IsSpeedBlurOn ?? false);
-        Assert.NotNull(person.playerSpell!.LookOf(CardName.Supercharger));
+        Assert.NotNull(person.GetComponent<PlayerSpell>()!.LookOf(CardName.Supercharger));
         Assert.False(person.playerCamera!.IsSpeedBlurOn);
     }
 

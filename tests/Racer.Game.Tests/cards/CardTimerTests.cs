@@ -53,7 +53,7 @@ public sealed class CardTimerTests
         bot.View!.Rpc("cardSprintRPC", RpcTarget.AllViaServer, 0.5f, 1.2f, bot.View.ViewId);
         f.Seconds(0.8);
         Assert.Equal(2, Shown(timers).Count);
-        person.playerSpell!.sendCancelCardEvent(CardName.Sprint, false);
+        person.GetComponent<PlayerSpell>()!.sendCancelCardEvent(CardName.Sprint, false);
         f.Frames(1);
         Assert.True(older.IsDestroyed);
         Assert.Single(Shown(timers));

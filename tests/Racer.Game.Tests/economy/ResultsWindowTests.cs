@@ -57,7 +57,7 @@ public sealed class ResultsWindowTests
             new(() => LocalRunner() != null, 0.5, () =>
             {
                 runner = LocalRunner();
-                runner!.GameObject.AddComponent<Racer.Game.Bots.HyperFocus>();
+                runner!.GameObject.AddComponent<HyperFocus>();
             }),
             new(() => runner?.playerRace?.playerCrossedFinishLine == true, 1.2, () => script.Capture("finish")),
             new(() => (results = EngineObject.FindObjectOfType<CompetitionResultsHandler>()) is { Granted: not null }, 2.5, () => script.Capture("results")),
@@ -94,7 +94,7 @@ public sealed class ResultsWindowTests
 
     private static PlayerControl? LocalRunner() =>
         SceneManager.ActiveScene.BuildIndex >= RaceScenes.FirstMapScene
-            ? EngineObject.FindObjectsOfType<PlayerControl>().FirstOrDefault(p => p.isLocalHuman && p.GetComponent<Racer.Game.Bots.HyperFocus>() == null)
+            ? EngineObject.FindObjectsOfType<PlayerControl>().FirstOrDefault(p => p.isLocalHuman && p.GetComponent<HyperFocus>() == null)
             : null;
 
     private static Func<bool> InScene(string name) => () => SceneManager.ActiveScene.Name == name && !SceneManager.IsLoading;

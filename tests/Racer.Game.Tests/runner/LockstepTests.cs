@@ -1,6 +1,5 @@
 using Racer.Game.Cards;
 using Racer.Game.Core;
-using Racer.Game.Multiplayer;
 using Racer.Game.Runner;
 using Racer.Game.Tests.Core;
 using Racer.Platform.Net;

@@ -1,8 +1,7 @@
 using Racer.Game.Core;
-using Racer.Game.Runner;
 using Racer.Platform.Net;
 
-namespace Racer.Game.Multiplayer;
+namespace Racer.Game.Runner;
 
 /// <summary>
 /// The receiving half of a runner's input, on every copy. Lane changes, jumps and slides replay at once on

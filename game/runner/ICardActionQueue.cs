@@ -1,6 +1,6 @@
 using Racer.Game.Core;
 
-namespace Racer.Game.Cards.Objects;
+namespace Racer.Game.Runner;
 
 /// <summary>The race's lockstep queue as card objects use it.</summary>
 public interface ICardActionQueue

@@ -1,9 +1,7 @@
-using Racer.Game.Cards.Objects;
 using Racer.Game.Core;
-using Racer.Game.Runner;
 using Racer.Platform.Net;
 
-namespace Racer.Game.Multiplayer;
+namespace Racer.Game.Runner;
 
 /// <summary>
 /// The race scene's queue of discrete events (resurrections, ziplines, jump pads, teleporters, card objects)

@@ -1,6 +1,4 @@
-using Racer.Game.Runner;
-
-namespace Racer.Game.Bots;
+namespace Racer.Game.Runner;
 
 /// <summary>
 /// The developers' autopilot: the bots' driving put on the local player's runner in a test build, with fixed

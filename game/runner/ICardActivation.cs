@@ -1,4 +1,4 @@
-namespace Racer.Game.Cards.Objects;
+namespace Racer.Game.Runner;
 
 /// <summary>A card object that the lockstep queue starts and stops at the same step on every client.</summary>
 public interface ICardActivation
