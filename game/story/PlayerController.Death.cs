@@ -357,6 +357,8 @@ public sealed partial class PlayerController
         placeAtRespawnPoint();
         if (fairyController != null)
         {
+            // She looks for a runner only close by herself: tied to this one, she comes from wherever she was left.
+            fairyController.player = Transform;
             if (calledByMagicGate) fairyController.speakToPlayerPart1();
             else fairyController.revivePlayer();
         }
