@@ -395,6 +395,13 @@ public static class StoryScenes
             BuildChallenge(root);
             BuildMessagePanel(root);
             hud.saveMeCanvas = BuildSaveMe(root);
+
+            // The scripted scenes' white fade covers the screen over the HUD, outside the group that fades the HUD away.
+            hud.canvasGroup = root.GameObject.AddComponent<CanvasGroup>();
+            var fade = UiFactory.Image(canvas.Transform, "Fade Image", Vector2.Zero, new Vector2(1920, 1080), new Color(1f, 1f, 1f, 0f));
+            fade.RectTransform.Stretch();
+            fade.RaycastTarget = false;
+            hud.fadeImage = fade;
             return hud;
         }
     }
