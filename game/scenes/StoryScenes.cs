@@ -69,8 +69,10 @@ public static class StoryScenes
             client.CreateRoom(null, new RoomOptions { MaxPlayers = 1 });
         }
         PlayerStatsManager.Instance.resetDistanceTravelled();
-        // A restart from a checkpoint keeps the score the checkpoint saved.
-        levelManager.setScore(levelManager.getNumberOfCheckpointsPassed() > 0 ? levelManager.getCoinsAtLastCheckpoint() : 0);
+        // A restart from a checkpoint keeps the score the checkpoint saved, and the torches out when it lies past the dark mines.
+        var restart = levelManager.getNumberOfCheckpointsPassed() > 0;
+        levelManager.setScore(restart ? levelManager.getCoinsAtLastCheckpoint() : 0);
+        levelManager.setEnableTorches(!(restart && Checkpoint.torchesOutAtLastCheckpoint));
         GameManager.Instance.setGameState(GameState.BeforeTapToPlayAllowed);
         if (PowerUpDisplayData.powerUpDictionary.Count == 0) BuildPowerUpDisplayData();
     }
