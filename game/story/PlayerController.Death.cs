@@ -461,6 +461,11 @@ public sealed partial class PlayerController
         foreach (var c in FindObjectsOfType<Collider>(includeInactive: true))
         {
             var n = c.Name;
+            if (n == "Flame" && c.GetComponent<TrapFlame>() is { } flame)
+            {
+                flame.isActive = isActive;
+                continue;
+            }
             if (n is not ("DeadTree" or "cart" or "Pendulum" or "GroundObstacle") && !n.StartsWith("Stumble", StringComparison.Ordinal)
                 && !n.StartsWith("Breakable", StringComparison.Ordinal)) continue;
             c.Enabled = isActive;
