@@ -90,8 +90,6 @@ public static class StoryScenes
         var storm = cam.AddComponent<StormManager>();
         storm.worldSoundManager = Racer.Game.Presentation.WorldSoundManager.Build();
         storm.fog = SceneLook.CameraFog(camera);
-        storm.stormAmbience = cam.AddComponent<AudioSource>();
-        storm.stormAmbience.Clip = StorySounds.Load("Rumble");
         var sun = new GameObject("Sun") { Tag = "Sunlight" };
         var sunLight = sun.AddComponent<Light>();
         sunLight.Intensity = 1f;

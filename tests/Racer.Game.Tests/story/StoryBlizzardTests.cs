@@ -1,4 +1,5 @@
 using Racer.Game.Core;
+using Racer.Game.Presentation;
 using Racer.Game.Runner;
 using Racer.Game.Story;
 using Racer.Game.Track;
@@ -65,6 +66,32 @@ public sealed class StoryBlizzardTests
         s.F.Seconds(1);
         Assert.True(s.Running);
         Assert.False(refuge.cutsceneCamera.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_storm_brings_up_the_blizzard_wind_and_in_the_tower_the_wind_dies_down()
+    {
+        WorldSoundManager? sound = null;
+        var s = new SequenceScene<BlizzardRefugeSequence>("Blizzard Refuge", () =>
+        {
+            var episode = LevelManager.Instance.getLevelData()!.episodeList[0];
+            episode.mainAmbienceTrack = episode.secondaryAmbienceTrack = "Audio/Ambience/Wind";
+            sound = WorldSoundManager.Build();
+        });
+        var storm = Camera.Main!.GameObject.AddComponent<StormManager>();
+        storm.fog = Camera.Main.GameObject.AddComponent<ScreenFog>();
+        storm.worldSoundManager = sound;
+        Assert.Same(sound!.GameObject, s.Scene.worldSoundManager);
+
+        // The haze has built up: the blizzard comes.
+        storm.startStorm();
+        s.F.Step();
+        Assert.Same(sound.ambienceSecondaryActive, sound.lastAmbienceSnapshot);
+        Assert.Equal("Wind", sound.secondaryAmbienceAudioSource!.Clip!.Name);
+
+        s.FireAndStand(GameEvent.Blizzard_Take_Refuge);
+        Assert.True(s.F.StepUntil(() => sound.lastAmbienceSnapshot == sound.ambienceMainActiveQuiet, 70), "the wind never died down");
+        Assert.Equal("Wind", sound.mainAmbienceAudioSource!.Clip!.Name);
     }
 
     [Theory]
