@@ -90,7 +90,10 @@ public static class StorySequencePieces
                 lane1Active = outer, lane2Active = inner, lane3Active = inner, lane4Active = inner, lane5Active = inner, lane6Active = outer,
             });
         }
+        // It waits with the tile (hidden while the tile is), not at the start of the level, until the scene places it.
         bridge.dragonController = Dragon();
+        bridge.dragonController.Transform.SetParent(node, false);
+        bridge.dragonController.Transform.LocalPosition = BrokenBridgeSequence.DragonLocalPosition;
     }
 
     private static void fairylandBridge(Transform node)
