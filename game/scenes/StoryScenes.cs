@@ -57,6 +57,8 @@ public static class StoryScenes
     {
         TrackContent.Install();
         RunnerTemplates.Install();
+        // A story level is single-player however it is reached (a developer scene too): its HUD stays only then.
+        GameManager.Instance.setMultiplayerMode(false);
         var levelManager = LevelManager.Instance;
         if (levelManager.getLevelData() == null) levelManager.setLevelData(LevelData.LoadOrEmpty());
         if (MaskHandler.GetMaskLevel() == 0) new GameObject("Masks").AddComponent<MaskHandler>();
