@@ -57,6 +57,8 @@ public static class StoryScenes
     {
         TrackContent.Install();
         RunnerTemplates.Install();
+        // A story level is single-player however it is reached (a developer scene too): its HUD stays only then.
+        GameManager.Instance.setMultiplayerMode(false);
         var levelManager = LevelManager.Instance;
         if (levelManager.getLevelData() == null) levelManager.setLevelData(LevelData.LoadOrEmpty());
         if (MaskHandler.GetMaskLevel() == 0) new GameObject("Masks").AddComponent<MaskHandler>();
@@ -69,8 +71,10 @@ public static class StoryScenes
             client.CreateRoom(null, new RoomOptions { MaxPlayers = 1 });
         }
         PlayerStatsManager.Instance.resetDistanceTravelled();
-        // A restart from a checkpoint keeps the score the checkpoint saved.
-        levelManager.setScore(levelManager.getNumberOfCheckpointsPassed() > 0 ? levelManager.getCoinsAtLastCheckpoint() : 0);
+        // A restart from a checkpoint keeps the score the checkpoint saved, and the torches out when it lies past the dark mines.
+        var restart = levelManager.getNumberOfCheckpointsPassed() > 0;
+        levelManager.setScore(restart ? levelManager.getCoinsAtLastCheckpoint() : 0);
+        levelManager.setEnableTorches(!(restart && Checkpoint.torchesOutAtLastCheckpoint));
         GameManager.Instance.setGameState(GameState.BeforeTapToPlayAllowed);
         if (PowerUpDisplayData.powerUpDictionary.Count == 0) BuildPowerUpDisplayData();
     }
@@ -88,8 +92,6 @@ public static class StoryScenes
         var storm = cam.AddComponent<StormManager>();
         storm.worldSoundManager = Racer.Game.Presentation.WorldSoundManager.Build();
         storm.fog = SceneLook.CameraFog(camera);
-        storm.stormAmbience = cam.AddComponent<AudioSource>();
-        storm.stormAmbience.Clip = StorySounds.Load("Rumble");
         var sun = new GameObject("Sun") { Tag = "Sunlight" };
         var sunLight = sun.AddComponent<Light>();
         sunLight.Intensity = 1f;
@@ -395,6 +397,13 @@ public static class StoryScenes
             BuildChallenge(root);
             BuildMessagePanel(root);
             hud.saveMeCanvas = BuildSaveMe(root);
+
+            // The scripted scenes' white fade covers the screen over the HUD, outside the group that fades the HUD away.
+            hud.canvasGroup = root.GameObject.AddComponent<CanvasGroup>();
+            var fade = UiFactory.Image(canvas.Transform, "Fade Image", Vector2.Zero, new Vector2(1920, 1080), new Color(1f, 1f, 1f, 0f));
+            fade.RectTransform.Stretch();
+            fade.RaycastTarget = false;
+            hud.fadeImage = fade;
             return hud;
         }
     }

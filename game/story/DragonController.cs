@@ -47,6 +47,9 @@ public sealed class DragonController : Behaviour
     public CharacterController? controller;
     public GameObject? dragonFire;
     public GameObject? dragonFireSpotlight;
+
+    /// <summary>Where the flame burns (a flame trap's volume): on only while the dragon breathes fire.</summary>
+    public Collider? dragonFireVolume;
     public bool allowAttack = true;
     public bool allowBreatheFire;
 
@@ -137,17 +140,20 @@ public sealed class DragonController : Behaviour
     {
         if (dragonFireSpotlight?.GetComponent<Light>() is { } spot) spot.Enabled = true;
         dragonFire?.GetComponent<ParticleSystem>()?.Play();
+        if (dragonFireVolume != null) dragonFireVolume.Enabled = true;
         var length = dragonAnimation?.GetClipLength(ATTACK_CLIP) ?? 0f;
         for (var elapsed = 0f; elapsed < length; elapsed += GameTime.FixedDeltaTime)
         {
             if (player != null) faceRunner(-10f);
             yield return Wait.FixedStep;
         }
+        if (dragonFireVolume != null) dragonFireVolume.Enabled = false;
     }
 
     public void resumeFlying()
     {
         if (dragonFireSpotlight?.GetComponent<Light>() is { } spot) spot.Enabled = false;
+        if (dragonFireVolume != null) dragonFireVolume.Enabled = false;
         dragonAnimation?.CrossFade(FLY_CLIP);
         dragonState = DragonState.Fly;
     }

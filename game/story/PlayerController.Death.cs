@@ -357,6 +357,8 @@ public sealed partial class PlayerController
         placeAtRespawnPoint();
         if (fairyController != null)
         {
+            // She looks for a runner only close by herself: tied to this one, she comes from wherever she was left.
+            fairyController.player = Transform;
             if (calledByMagicGate) fairyController.speakToPlayerPart1();
             else fairyController.revivePlayer();
         }
@@ -459,6 +461,11 @@ public sealed partial class PlayerController
         foreach (var c in FindObjectsOfType<Collider>(includeInactive: true))
         {
             var n = c.Name;
+            if (n == "Flame" && c.GetComponent<TrapFlame>() is { } flame)
+            {
+                flame.isActive = isActive;
+                continue;
+            }
             if (n is not ("DeadTree" or "cart" or "Pendulum" or "GroundObstacle") && !n.StartsWith("Stumble", StringComparison.Ordinal)
                 && !n.StartsWith("Breakable", StringComparison.Ordinal)) continue;
             c.Enabled = isActive;

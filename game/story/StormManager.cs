@@ -1,13 +1,12 @@
 using System.Collections;
 using Racer.Game.Track;
-using Racer.Platform.Audio;
 using Racer.Platform.Rendering;
 
 namespace Racer.Game.Story;
 
 /// <summary>
 /// The weather of a story level, on the main camera: when the storm is called the camera's fog thickens into haze
-/// over 8 s and then into a blizzard over 25 s while the storm's ambience fades in; the storm holds until it is
+/// over 8 s and then into a blizzard over 25 s while the world sound fades over to the storm's wind; the storm holds until it is
 /// cleared. Each fade steps once per physics step and applies the fog once per step.
 /// </summary>
 public sealed class StormManager : Behaviour
@@ -18,8 +17,6 @@ public sealed class StormManager : Behaviour
     public ScreenFog? fog;
     public IWorldSoundManager? worldSoundManager;
 
-    /// <summary>The storm's ambience, faded in as the main ambience fades out.</summary>
-    public AudioSource? stormAmbience;
     public Light? sun;
     public float originalShadowStrength;
     public Material? foliage;
@@ -78,7 +75,8 @@ public sealed class StormManager : Behaviour
 
     private IEnumerator activateStorm(float duration, Action? onFinish)
     {
-        StartRoutine(crossFadeToStormAmbience(duration));
+        // The blizzard's wind is the level's secondary ambience.
+        (worldSoundManager as Component)?.GameObject.SendMessage("crossFadeToSecondaryAmbience", duration);
         var elapsed = 0f;
         while (elapsed < duration)
         {
@@ -88,27 +86,6 @@ public sealed class StormManager : Behaviour
         }
         setStormIntensity(1f);
         onFinish?.Invoke();
-    }
-
-    private IEnumerator crossFadeToStormAmbience(float duration)
-    {
-        var main = worldSoundManager?.mainAmbienceAudioSource;
-        var mainVolume = main?.Volume ?? 0f;
-        if (stormAmbience != null)
-        {
-            stormAmbience.Volume = 0f;
-            stormAmbience.Loop = true;
-            stormAmbience.Play();
-        }
-        for (var elapsed = 0f; elapsed < duration; elapsed += GameTime.FixedDeltaTime)
-        {
-            var t = elapsed / duration;
-            if (stormAmbience != null) stormAmbience.Volume = t;
-            if (main != null) main.Volume = mainVolume * (1f - t);
-            yield return Wait.FixedStep;
-        }
-        if (stormAmbience != null) stormAmbience.Volume = 1f;
-        if (main != null) main.Volume = 0f;
     }
 
     /// <summary>Haze level 0 to 1: the fog and the sky thicken and the sun's shadows fade.</summary>

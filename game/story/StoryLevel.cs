@@ -1,6 +1,7 @@
 using Racer.Game.Core;
 using Racer.Game.Runner;
 using Racer.Platform.Input;
+using Racer.Platform.Rendering;
 
 namespace Racer.Game.Story;
 
@@ -51,6 +52,15 @@ public sealed class StoryLevel : Behaviour
         // A level-start scene or the opening offers tap-to-play itself.
         hasStartScene = FindObjectOfType<LevelStartScene>() != null || FindObjectOfType<OpeningSequence>() != null;
         if (!hasStartScene) Invoke(nameof(offerTapToPlay), START_DELAY);
+        // With the track's torches out from the start, the level starts again past the dark mines: in their dark, torch in hand.
+        if (!LevelManager.Instance.getEnableTorches()) startInTheDark();
+    }
+
+    private void startInTheDark()
+    {
+        runner?.GetComponent<Torch>()?.enableTorch(true);
+        if (GameObject.FindWithTag("Sunlight")?.GetComponent<Light>() is { } sun) sun.Intensity = 0f;
+        RenderSettings.AmbientSkyColor = Color.Black;
     }
 
     /// <summary>The HUD shows its tap-to-play button (and, after a checkpoint, the restart notice) on the Menu state.</summary>

@@ -90,7 +90,10 @@ public static class StorySequencePieces
                 lane1Active = outer, lane2Active = inner, lane3Active = inner, lane4Active = inner, lane5Active = inner, lane6Active = outer,
             });
         }
+        // It waits with the tile (hidden while the tile is), not at the start of the level, until the scene places it.
         bridge.dragonController = Dragon();
+        bridge.dragonController.Transform.SetParent(node, false);
+        bridge.dragonController.Transform.LocalPosition = BrokenBridgeSequence.DragonLocalPosition;
     }
 
     private static void fairylandBridge(Transform node)
@@ -342,6 +345,7 @@ public static class StorySequencePieces
     /// <summary>The dragon: a long red body with spread wings, a flame at its mouth and a light for what it burns.</summary>
     public static DragonController Dragon()
     {
+        const float FIRE_PITCH = 45f;
         var go = new GameObject("Dragon") { Layer = MaskHandler.ignoreRaycastLayer };
         var scales = new Material(Scales);
         var belly = new Material(Belly);
@@ -363,8 +367,19 @@ public static class StorySequencePieces
         foreach (var (x, z) in new[] { (-0.8f, 1.4f), (0.8f, 1.4f), (-0.8f, -1.4f), (0.8f, -1.4f) })
             ModelBuilder.Part(t, "Leg", PrimitiveShape.Capsule, new Vector3(x, -1.2f, z), new Vector3(0.45f, 0.7f, 0.45f), scales);
 
+        // The flame goes down ahead, where its light falls, and burns a wide strip of the road there.
         var fire = StoryProps.Flame(head, "Dragon Fire", new Vector3(0f, -0.1f, 0.9f), 2.2f);
-        fire.Transform.LocalEulerAngles = Vector3.Zero;
+        fire.Transform.LocalEulerAngles = new Vector3(FIRE_PITCH, 0f, 0f);
+        var burn = new GameObject("Flame") { Layer = MaskHandler.ignoreRaycastLayer };
+        burn.Transform.SetParent(t, false);
+        burn.Transform.LocalPosition = new Vector3(0f, 1.6f, 5.7f);
+        burn.Transform.LocalEulerAngles = new Vector3(FIRE_PITCH, 0f, 0f);
+        var volume = burn.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Size = new Vector3(5f, 4f, 14f);
+        volume.Center = new Vector3(0f, 0f, 7f);
+        volume.Enabled = false;
+        burn.AddComponent<TrapFlame>();
         fire.PlayOnAwake = false;
         fire.Loop = false;
         fire.Duration = 1.6f;
@@ -374,7 +389,7 @@ public static class StorySequencePieces
         var spot = new GameObject("Dragon Fire Spotlight");
         spot.Transform.SetParent(head, false);
         spot.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
-        spot.Transform.LocalEulerAngles = new Vector3(30f, 0f, 0f);
+        spot.Transform.LocalEulerAngles = new Vector3(FIRE_PITCH, 0f, 0f);
         var light = spot.AddComponent<Light>();
         light.Type = LightType.Spot;
         light.Color = new Color(1f, 0.55f, 0.2f);
@@ -397,6 +412,7 @@ public static class StorySequencePieces
         var dragon = go.AddComponent<DragonController>();
         dragon.dragonFire = fire.GameObject;
         dragon.dragonFireSpotlight = spot;
+        dragon.dragonFireVolume = volume;
         return dragon;
     }
 }

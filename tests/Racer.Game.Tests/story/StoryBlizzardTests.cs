@@ -1,4 +1,5 @@
 using Racer.Game.Core;
+using Racer.Game.Presentation;
 using Racer.Game.Runner;
 using Racer.Game.Story;
 using Racer.Game.Track;
@@ -9,16 +10,18 @@ using Racer.Platform.Timing;
 
 namespace Racer.Game.Tests.Story;
 
-/// <summary>The blizzard's refuge and end scenes, on the manual clock (the test HUD has no fade picture, so its fades end at once).</summary>
+/// <summary>The blizzard's refuge and end scenes, on the manual clock.</summary>
 [Collection(GameCollection.Name)]
 public sealed class StoryBlizzardTests
 {
-    // After the runner stands: the flight 1.6 s, the line 5 s, 3 s white, the three lines inside 5 + 9 + 5 s, 4 s by the
-    // window, 7 s of the wind dying down, 4.25 s with the wind quiet; outside the line 3.75 s, the spell 4 s, the tree's
-    // lift 1.8 s, the blast 0.3 s and 3 s more.
-    private const float InsideTower = 1.6f + 5f + 3f;
-    private const float BackOutside = InsideTower + 5f + 9f + 5f + 4f + 7f + 4.25f;
-    private const float RunningAgain = BackOutside + 3.75f + 4f + 1.8f + 0.3f + 3f;
+    // After the runner stands: the flight 1.6 s, the line 5 s, the fade to white 5 s and 3 s white; inside the fade back
+    // 5 s, the three lines 5 + 9 + 5 s, the fade to white 5 s, 4 s by the window, 7 s of the wind dying down, the fade
+    // back 5 s, 4.25 s with the wind quiet, the fade to white 5 s; outside the fade back 5 s, the line 3.75 s, the spell
+    // 4 s, the tree's lift 1.8 s, the blast 0.3 s and 3 s more.
+    private const float Fade = 5f;
+    private const float InsideTower = 1.6f + 5f + Fade + 3f;
+    private const float BackOutside = InsideTower + Fade + 5f + 9f + 5f + Fade + 4f + 7f + Fade + 4.25f + Fade;
+    private const float RunningAgain = BackOutside + Fade + 3.75f + 4f + 1.8f + 0.3f + 3f;
 
     private static void Near(float expected, float actual, float within = 0.1f) => Assert.InRange(actual, expected - within, expected + within);
 
@@ -44,8 +47,9 @@ public sealed class StoryBlizzardTests
         Near(InsideTower, s.SinceStood);
         Assert.False(refuge.fakeFloor!.ActiveSelf);
         Assert.True(refuge.fogByWindow!.IsPlaying);
-        Assert.True(s.F.StepUntil(() => !refuge.snowStorm!.ActiveSelf, 60), "the storm never cleared");
-        Near(BackOutside, s.SinceStood);
+        Assert.True(s.F.StepUntil(() => !refuge.snowStorm!.ActiveSelf, 80), "the storm never cleared");
+        // Each of the fades ends on a frame, so the later steps may come a frame or so early.
+        Near(BackOutside, s.SinceStood, 0.25f);
         Assert.False(refuge.cutsceneCamera!.GameObject.ActiveSelf);
         Assert.True(refuge.fakeFloor.ActiveSelf);
         Assert.NotEqual(0.97f, Camera.Main!.GetComponent<ScreenFog>()!.Alpha);
@@ -53,7 +57,7 @@ public sealed class StoryBlizzardTests
         Assert.True(refuge.deadTreeOnThePath!.ActiveSelf);
         Assert.True(s.F.StepUntil(() => !refuge.deadTreeOnThePath.ActiveSelf, 20), "the tree was never vaporised");
         Assert.True(s.F.StepUntil(() => s.Running, 10));
-        Near(RunningAgain, s.SinceStood);
+        Near(RunningAgain, s.SinceStood, 0.3f);
         Assert.True(s.F.Runner.playerControlsEnabled);
         s.F.Seconds(1.3);
         Assert.Equal(FairyController.DEFAULT_Y_ROTATION_OFFSET, s.F.Fairy.yRotationOffset);
@@ -64,6 +68,32 @@ public sealed class StoryBlizzardTests
         Assert.False(refuge.cutsceneCamera.GameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void The_storm_brings_up_the_blizzard_wind_and_in_the_tower_the_wind_dies_down()
+    {
+        WorldSoundManager? sound = null;
+        var s = new SequenceScene<BlizzardRefugeSequence>("Blizzard Refuge", () =>
+        {
+            var episode = LevelManager.Instance.getLevelData()!.episodeList[0];
+            episode.mainAmbienceTrack = episode.secondaryAmbienceTrack = "Audio/Ambience/Wind";
+            sound = WorldSoundManager.Build();
+        });
+        var storm = Camera.Main!.GameObject.AddComponent<StormManager>();
+        storm.fog = Camera.Main.GameObject.AddComponent<ScreenFog>();
+        storm.worldSoundManager = sound;
+        Assert.Same(sound!.GameObject, s.Scene.worldSoundManager);
+
+        // The haze has built up: the blizzard comes.
+        storm.startStorm();
+        s.F.Step();
+        Assert.Same(sound.ambienceSecondaryActive, sound.lastAmbienceSnapshot);
+        Assert.Equal("Wind", sound.secondaryAmbienceAudioSource!.Clip!.Name);
+
+        s.FireAndStand(GameEvent.Blizzard_Take_Refuge);
+        Assert.True(s.F.StepUntil(() => sound.lastAmbienceSnapshot == sound.ambienceMainActiveQuiet, 70), "the wind never died down");
+        Assert.Equal("Wind", sound.mainAmbienceAudioSource!.Clip!.Name);
+    }
+
     [Theory]
     [InlineData(Avatar.Hero, "VO_FA_BLIZZARD_MALE_FRIEND")]
     [InlineData(Avatar.Heroine, "VO_FA_BLIZZARD_FEMALE_FRIEND")]
@@ -72,7 +102,7 @@ public sealed class StoryBlizzardTests
         var s = Refuge();
         PlayerStatsManager.Instance.setAvatar(avatar);
         s.FireAndStand(GameEvent.Blizzard_Take_Refuge);
-        Near(InsideTower + 5f + 9f, s.UntilShown(line, 40));
+        Near(InsideTower + Fade + 5f + 9f, s.UntilShown(line, 50));
     }
 
     [Theory]
@@ -84,7 +114,7 @@ public sealed class StoryBlizzardTests
         s.FireThen(GameEvent.Blizzard_Take_Refuge, secondsAfterStanding);
         s.Kill();
         var corpse = s.F.Position;
-        Assert.True(s.F.StepUntil(() => !s.Scene.deadTreeOnThePath!.ActiveSelf, 80), "the scene stopped at the death");
+        Assert.True(s.F.StepUntil(() => !s.Scene.deadTreeOnThePath!.ActiveSelf, 120), "the scene stopped at the death");
         Assert.False(s.Scene.snowStorm!.ActiveSelf);
         s.F.Seconds(5);
         Assert.Equal(corpse.Z, s.F.Position.Z, 2);

@@ -15,6 +15,22 @@ public sealed class StoryBridgeTests
     private static int Stones(StorySequence bridge) => bridge.Transform.Children.Count(c => c.Name == "Hexagon" && c.GameObject.ActiveSelf);
 
     [Fact]
+    public void The_dragon_of_a_bridge_not_yet_reached_waits_hidden_with_its_tile_not_at_the_level_start()
+    {
+        var f = new StoryFixture();
+        var tile = new GameObject("Tile");
+        tile.Transform.Position = new Vector3(0f, 0f, 300f);
+        var node = new GameObject("Broken Bridge");
+        node.Transform.SetParent(tile.Transform, false);
+        Assert.True(StorySequencePieces.dress(node.Transform, node));
+        tile.SetActive(false);
+        f.Step();
+        var dragon = node.GetComponent<BrokenBridgeSequence>()!.dragonController!;
+        Assert.False(dragon.GameObject.ActiveInHierarchy);
+        Assert.True(dragon.Transform.Position.Z > 300f);
+    }
+
+    [Fact]
     public void The_dragon_bridge_rises_row_by_row_while_the_dragon_flies_off_and_the_runner_goes_on_before_the_last_row()
     {
         var s = new SequenceScene<BrokenBridgeSequence>("Broken Bridge", new Vector3(0f, -1.25f, 30f));

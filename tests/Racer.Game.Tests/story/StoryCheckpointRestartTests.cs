@@ -5,6 +5,8 @@ using Racer.Game.Story;
 using Racer.Game.Tests.Core;
 using Racer.Game.Track;
 using Racer.Platform.Objects;
+using Racer.Platform.Rendering;
+using Racer.Platform.Scenes;
 using Racer.Platform.Timing;
 
 namespace Racer.Game.Tests.Story;
@@ -59,6 +61,36 @@ public sealed class StoryCheckpointRestartTests
         Assert.False(HUDHandler.hudHandler.restartFromCheckpointPanel.ActiveSelf);
         engine.RunSeconds(1, Frame);
         Assert.Equal(PlayerCharacterState.Running, GameObject.FindWithTag("Player")!.GetComponent<PlayerController>()!.getCharacterState());
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_restart_from_a_checkpoint_past_the_dark_mines_keeps_their_dark_and_before_them_lights_the_torches(bool minesBeforeCheckpoint, bool lit)
+    {
+        var engine = Level();
+        engine.RunSeconds(1.2, Frame);
+        if (minesBeforeCheckpoint) LevelManager.Instance.setEnableTorches(false);
+        new GameObject("Checkpoint").AddComponent<Checkpoint>().activateCheckpoint();
+        LevelManager.Instance.setEnableTorches(false);
+        GameManager.Instance.setGameState(GameState.SaveMe);
+        StoryLevel.Current!.quit();
+        engine.RunFrames(3, Frame);
+
+        Assert.Equal(lit, LevelManager.Instance.getEnableTorches());
+        Assert.Equal(!lit, GameObject.FindWithTag("Player")!.GetComponent<Torch>()!.isUsingTorch);
+        Assert.Equal(!lit, GameObject.FindWithTag("Sunlight")!.GetComponent<Light>()!.Intensity == 0f);
+    }
+
+    [Fact]
+    public void The_level_after_the_dark_mines_starts_with_the_torches_lit()
+    {
+        var engine = Level();
+        LevelManager.Instance.setEnableTorches(false);
+        SceneManager.LoadScene(StoryScenes.StoryScene);
+        engine.RunFrames(3, Frame);
+        Assert.True(LevelManager.Instance.getEnableTorches());
+        Assert.False(GameObject.FindWithTag("Player")!.GetComponent<Torch>()!.isUsingTorch);
     }
 
     [Fact]

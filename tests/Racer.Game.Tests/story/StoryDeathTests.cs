@@ -50,6 +50,21 @@ public sealed class StoryDeathTests
     }
 
     [Fact]
+    public void A_fairy_left_far_behind_comes_to_the_runner_and_revives_it()
+    {
+        var f = new StoryFixture(fairy: true, floorLength: 600f);
+        f.Fairy!.Transform.Position = new Vector3(0f, 2f, -5f);
+        Wall(250f);
+        f.Run();
+        Assert.True(f.StepUntil(() => GameManager.Instance.getGameState() == GameState.SaveMe, 30));
+        Assert.True(Vector3.Distance(f.Fairy.Transform.Position, f.Position) > StoryCreature.GET_PLAYER_DISTANCE);
+
+        f.Runner.resurrectBegin(false);
+        Assert.True(Vector3.Distance(f.Fairy.Transform.Position, f.Position) < 2f, "the fairy stayed where she was left");
+        Assert.True(f.StepUntil(() => f.State == PlayerCharacterState.Running, 8), $"the runner stayed {f.State}");
+    }
+
+    [Fact]
     public void A_great_fall_where_the_tile_has_no_respawn_point_revives_on_the_ground_it_fell_from()
     {
         var f = new StoryFixture(floorLength: 30f);

@@ -1,4 +1,5 @@
 using Racer.Game.Core;
+using Racer.Game.Runner;
 using Racer.Game.Story;
 using Racer.Platform.Objects;
 
@@ -9,9 +10,9 @@ namespace Racer.Game.Tests.Story;
 public sealed class StoryDragonTests
 {
     /// <summary>A story level with a dragon perched on a tile <paramref name="ahead"/> metres ahead of the runner, facing it.</summary>
-    private static (StoryFixture F, DragonController Dragon) Perched(float ahead)
+    private static (StoryFixture F, DragonController Dragon) Perched(float ahead, bool hud = false)
     {
-        var f = new StoryFixture();
+        var f = new StoryFixture(hud: hud);
         var tile = new GameObject("Tile");
         var dragon = StorySequencePieces.Dragon();
         dragon.placeDragon(tile.Transform, new Vector3(0f, 6f, ahead), new Vector3(0f, 180f, 0f), StorySequencePieces.IDLE_CLIP, 12f);
@@ -90,6 +91,27 @@ public sealed class StoryDragonTests
         f.Seconds(2);
         Assert.Equal(DragonState.Fly, dragon.dragonState);
         Assert.False(dragon.allowBreatheFire);
+    }
+
+    [Theory]
+    [InlineData(true, false, DeathType.Flame)]
+    [InlineData(true, true, DeathType.Alive)]
+    [InlineData(false, false, DeathType.Alive)]
+    public void Its_flame_burns_the_runner_that_runs_into_it_unless_the_shield_takes_it(bool attack, bool shield, DeathType death)
+    {
+        // Low over the road, coming at the runner: its flame comes down where the runner runs.
+        var (f, dragon) = Perched(40f, hud: true);
+        dragon.allowAttack = attack;
+        dragon.flyingSpeed = 6f;
+        dragon.takeOff();
+        dragon.Transform.Position = new Vector3(0f, 3f, 40f);
+        dragon.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+        f.Run();
+        if (shield) PowerUpManager.Instance!.activatePowerUp(PowerUpType.Shield);
+        f.Seconds(4);
+        Assert.Equal(death, PlayerController.deathType);
+        Assert.False(shield && PowerUpManager.isThisPowerUpActive(PowerUpType.Shield), "the shield was not used up");
+        Assert.False(dragon.dragonFireVolume!.Enabled);
     }
 
     [Fact]

@@ -21,8 +21,8 @@ public sealed class StoryEncounterSceneTests
     public void An_encounter_scene_stops_the_runner_plays_and_sends_it_on(int scene)
     {
         var engine = Fresh.Start();
-        GameManager.Instance.setMultiplayerMode(false);
-        GameManager.Instance.setGameMode(GameMode.Story);
+        // As the game starts with "--scene N": the multiplayer flag still on.
+        GameManager.Instance.setMultiplayerMode(true);
         StoryEncounterScenes.Register(engine.Scenes);
         engine.Scenes.Boot(scene);
         bool Until(Func<bool> done, double seconds)
@@ -36,6 +36,7 @@ public sealed class StoryEncounterSceneTests
         }
         var runner = GameObject.FindWithTag("Player")!.GetComponent<PlayerController>()!;
         Assert.True(Until(() => GameManager.Instance.getGameState() == GameState.Menu, 5), "no tap-to-play");
+        Assert.True(HUDHandler.hudHandler is { IsDestroyed: false, tapToPlayButton.ActiveSelf: true }, "the tap-to-play prompt is not shown");
         HUDHandler.hudHandler!.startPlaying();
         if (scene == StoryEncounterScenes.Opening)
         {

@@ -32,6 +32,31 @@ public sealed class StoryHudTests
         Assert.Empty(hud.pickupDisplayList);
     }
 
+    [Fact]
+    public void The_white_fade_covers_the_screen_over_five_seconds_while_the_hud_fades_away_and_back()
+    {
+        var f = new StoryFixture(hud: true);
+        var hud = f.Hud!;
+        var finished = 0;
+        hud.fadeEffect(true, () => finished++);
+        f.Seconds(2.5);
+        Assert.Equal(0f, hud.canvasGroup!.Alpha, 2);
+        Assert.InRange(hud.fadeImage!.Color.A, 0.2f, 0.9f);
+        Assert.Equal(0, finished);
+        f.Seconds(2.7);
+        Assert.Equal(1, finished);
+        Assert.Equal(1f, hud.fadeImage.Color.A, 2);
+        // The fade picture lies over the HUD and is not dimmed by the HUD's own fading.
+        Assert.Equal(1f, CanvasGroup.AlphaOf(hud.fadeImage.Transform), 2);
+        Assert.False(hud.fadeImage.RaycastTarget);
+
+        hud.fadeEffect(false, () => finished++);
+        f.Seconds(5.2);
+        Assert.Equal(2, finished);
+        Assert.Equal(0f, hud.fadeImage.Color.A, 2);
+        Assert.Equal(1f, hud.canvasGroup.Alpha, 2);
+    }
+
     [Theory]
     [InlineData(9999, 0)]
     [InlineData(10000, 1)]
