@@ -20,6 +20,8 @@ public static class GameCatalogues
     /// <exception cref="DataAssetException">A data file is missing or broken.</exception>
     public static GameObject CreatePersistentObjects()
     {
+        // The player's records are read from the disk meanwhile; the record loader takes them at the title.
+        PlayerRecordPrefetch.Start(Prefs.Store);
         var cards = CardsData.Load();
         var heroes = HeroesData.Load(cards);
         var emotes = EmotesData.Load();
