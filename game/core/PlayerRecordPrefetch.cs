@@ -30,13 +30,19 @@ public static class PlayerRecordPrefetch
 
     private static readonly object Gate = new();
     private static Task<Dictionary<string, (string Text, object Record)>>? _reading;
+    private static KeyValueStore? _readFrom;
 
     static PlayerRecordPrefetch() => StaticState.Register(Forget);
 
-    /// <summary>Starts reading <paramref name="store"/>'s record texts on a worker thread (once; a later call replaces the first).</summary>
+    /// <summary>Starts reading <paramref name="store"/>'s record texts on a worker thread, once a store (another store starts over).</summary>
     public static void Start(KeyValueStore store)
     {
-        lock (Gate) _reading = Task.Run(() => Read(store));
+        lock (Gate)
+        {
+            if (_reading != null && ReferenceEquals(_readFrom, store)) return;
+            _readFrom = store;
+            _reading = Task.Run(() => Read(store));
+        }
     }
 
     /// <summary>The record read from exactly <paramref name="text"/> under <paramref name="key"/>, once; null when there is none.</summary>
@@ -55,7 +61,11 @@ public static class PlayerRecordPrefetch
 
     public static void Forget()
     {
-        lock (Gate) _reading = null;
+        lock (Gate)
+        {
+            _reading = null;
+            _readFrom = null;
+        }
     }
 
     private static Dictionary<string, (string Text, object Record)> Read(KeyValueStore store)
