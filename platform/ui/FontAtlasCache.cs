@@ -31,7 +31,8 @@ internal sealed class FontAtlasCache : IDisposable
     /// <summary>
     /// The atlas of a face at a pixel size holding <paramref name="codepoint"/>. Sizes up to <see cref="WholeUpTo"/>
     /// pixels are rasterised with every glyph at once; a larger size (a title, an auto-sized text) first only with the
-    /// glyphs of <paramref name="text"/> at that size, and with every glyph the first time another text needs one more.
+    /// plain letters and digits and the glyphs of <paramref name="text"/> at that size, and with every glyph the first
+    /// time another text needs one more.
     /// </summary>
     public Atlas Get(FontMetrics face, float pixelSize, int codepoint, TextLayout? text, float pixelsPerUnit)
     {
@@ -55,10 +56,14 @@ internal sealed class FontAtlasCache : IDisposable
         return size > 32 ? (size + 2) / 4 * 4 : size;
     }
 
-    // The text's glyphs at this size (of either weight, and the fallback '?'), in the order of the whole set.
+    // The text's glyphs at this size (of either weight), the plain letters and digits and the fallback '?', in the
+    // order of the whole set: with the letters few other texts need a rebuild, and raylib packs the set reliably.
     private static int[] Wanted(int size, TextLayout text, float pixelsPerUnit)
     {
-        var wanted = new HashSet<int> { '?' };
+        var wanted = new HashSet<int> { '?', ' ' };
+        for (var c = '0'; c <= '9'; c++) wanted.Add(c);
+        for (var c = 'A'; c <= 'Z'; c++) wanted.Add(c);
+        for (var c = 'a'; c <= 'z'; c++) wanted.Add(c);
         foreach (var g in text.Glyphs)
         {
             if (g.Sprite < 0 && SizeKey(g.Size * pixelsPerUnit) == size) wanted.Add(g.Codepoint);
@@ -69,8 +74,23 @@ internal sealed class FontAtlasCache : IDisposable
     private static Atlas Build(FontMetrics face, int size, int[] codepoints, bool whole)
     {
         var font = Raylib.LoadFontEx(face.Path, size, codepoints, codepoints.Length);
+        if (!whole && !AllPacked(font))
+        {
+            // raylib sizes a small atlas too tight for some glyph sets and leaves the last glyphs out: take them all.
+            Raylib.UnloadFont(font);
+            return Build(face, size, Codepoints, whole: true);
+        }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return new Atlas(font, size, whole);
+    }
+
+    private static unsafe bool AllPacked(Font font)
+    {
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            if (font.Glyphs[i].Value != ' ' && (font.Recs[i].Width <= 0f || font.Recs[i].Height <= 0f)) return false;
+        }
+        return true;
     }
 
     public void Dispose()
