@@ -158,7 +158,7 @@ public sealed class PlayerDataManager : SingletonBehaviour<PlayerDataManager>
         if (string.IsNullOrEmpty(text)) return null;
         try
         {
-            var record = JsonRecord.FromJson<T>(text);
+            var record = PlayerRecordPrefetch.Take<T>(key, text) ?? JsonRecord.FromJson<T>(text);
             if (normalise?.Invoke(record) == true) hold?.Invoke(record);
             return record;
         }

@@ -20,6 +20,10 @@ public static class GameCatalogues
     /// <exception cref="DataAssetException">A data file is missing or broken.</exception>
     public static GameObject CreatePersistentObjects()
     {
+        // Meanwhile workers read the player's records (the record loader takes them at the title) and warm the
+        // readers the catalogues and the title's first frame use.
+        PlayerRecordPrefetch.Start(Prefs.Store);
+        _ = StartupWarmUp.Begin();
         var cards = CardsData.Load();
         var heroes = HeroesData.Load(cards);
         var emotes = EmotesData.Load();

@@ -38,6 +38,7 @@ public sealed class AudioSystem : IEngineService, IDisposable
     private Engine? _engine;
     private AudioDevice? _device;
     private bool _deviceTried;
+    private Task<AudioDevice?>? _opening;
     private WavRecorder? _recorder;
     private double _pendingFrames;
     private bool _outputTapRead;
@@ -180,6 +181,7 @@ public sealed class AudioSystem : IEngineService, IDisposable
     public void Dispose()
     {
         StopRecording();
+        if (_opening != null) TakeOpenedDevice(wait: true);
         _device?.Dispose();
         _device = null;
     }
@@ -224,11 +226,7 @@ public sealed class AudioSystem : IEngineService, IDisposable
     {
         var clock = _engine!.Time;
         foreach (var m in _mixers) m.Advance(m.UpdateMode == AudioMixerUpdateMode.UnscaledTime ? clock.UnscaledDeltaTime : clock.FrameDeltaTime);
-        if (_engine.HasWindow && !_deviceTried)
-        {
-            _deviceTried = true;
-            _device = AudioDevice.TryOpen(SampleRate, DeviceBufferFrames);
-        }
+        if (_engine.HasWindow && !_deviceTried) TakeOpenedDevice(wait: false);
         if (_device != null)
         {
             for (var i = 0; i < 3 && _device.WantsData; i++)
@@ -243,6 +241,25 @@ public sealed class AudioSystem : IEngineService, IDisposable
         _pendingFrames -= frames;
         if (WillMix) Mix(null, frames);
         else Advance(frames);
+    }
+
+    // The device opens on a worker, so a sound server slow to answer does not hold up the first frames; until it
+    // answers the mix goes on as before a device is tried, heard by nothing.
+    private void TakeOpenedDevice(bool wait)
+    {
+        _opening ??= Task.Run(() => AudioDevice.TryOpen(SampleRate, DeviceBufferFrames));
+        if (!wait && !_opening.IsCompleted) return;
+        var opening = _opening;
+        _opening = null;
+        _deviceTried = true;
+        try
+        {
+            _device = opening.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "opening the sound device");
+        }
     }
 
     /// <summary>Moves every source on by <paramref name="frames"/> in the same blocks as <see cref="Mix"/>; only sources with a tap make samples.</summary>

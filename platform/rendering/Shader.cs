@@ -99,6 +99,12 @@ public sealed class Shader
 
     internal ShaderInterface Interface => _interface ??= ShaderInterface.Read(VertexFile, FragmentFile);
 
+    /// <summary>Reads the built-in shaders' uniform declarations ahead of their first draw (a start-up worker; no GPU work).</summary>
+    internal static void ReadBuiltInInterfaces()
+    {
+        foreach (var shader in BuiltIns) _ = shader.Interface;
+    }
+
     public static Shader Standard => BuiltIns[0];
 
     public static Shader Unlit => BuiltIns[1];

@@ -1,4 +1,6 @@
 using System.Buffers.Binary;
+using System.Collections.Concurrent;
+using Racer.Platform.Objects;
 
 namespace Racer.Platform.Ui;
 
@@ -9,8 +11,12 @@ namespace Racer.Platform.Ui;
 /// </summary>
 public sealed class FontMetrics
 {
+    private static readonly ConcurrentDictionary<string, FontMetrics> Loaded = new(StringComparer.Ordinal);
+
     private readonly ushort[] _advances;
     private readonly Dictionary<int, int> _glyphOf = [];
+
+    static FontMetrics() => StaticState.Register(Loaded.Clear);
 
     private FontMetrics(string path, int unitsPerEm, int ascender, int descender, int lineGap, ushort[] advances)
     {
@@ -46,7 +52,11 @@ public sealed class FontMetrics
         return adv * size / (Ascender - Descender);
     }
 
-    public static FontMetrics Load(string path)
+    /// <summary>The metrics of the font file at <paramref name="path"/>, read once per path (any thread).</summary>
+    /// <exception cref="InvalidDataException">The file cannot be read or is not a TrueType font.</exception>
+    public static FontMetrics Load(string path) => Loaded.TryGetValue(path, out var known) ? known : Loaded.GetOrAdd(path, Read(path));
+
+    private static FontMetrics Read(string path)
     {
         byte[] data;
         try

@@ -181,7 +181,7 @@ public sealed class Text : Graphic
                 }
                 if (g.Codepoint is ' ' or '\t') continue;
                 var face = font.Face(g.Bold);
-                var atlas = atlases.Get(face, g.Size * pixelsPerUnit);
+                var atlas = atlases.Get(face, g.Size * pixelsPerUnit, g.Codepoint, layout, pixelsPerUnit);
                 if (!atlas.TryGlyph(g.Codepoint, out var rec, out var ox, out var oy)) continue;
                 var k2 = g.Size / atlas.Size;
                 var lineTop = baseline + g.Size * face.AscentRatio;

@@ -28,7 +28,16 @@ public sealed class TextFont
 
     public FontMetrics Face(bool bold) => bold ? Bold : Regular;
 
-    public static TextFont Default => _default ??= new TextFont(
-        Path.Combine(Application.ContentDirectory, "Fonts", "DejaVuSans.ttf"),
-        Path.Combine(Application.ContentDirectory, "Fonts", "DejaVuSans-Bold.ttf"));
+    public static TextFont Default => _default ??= new TextFont(DefaultRegularPath, DefaultBoldPath);
+
+    private static string DefaultRegularPath => Path.Combine(Application.ContentDirectory, "Fonts", "DejaVuSans.ttf");
+
+    private static string DefaultBoldPath => Path.Combine(Application.ContentDirectory, "Fonts", "DejaVuSans-Bold.ttf");
+
+    /// <summary>Reads the default faces' metrics into the metrics cache (any thread), so the first text laid out does not wait for them.</summary>
+    internal static void WarmUpDefault()
+    {
+        FontMetrics.Load(DefaultRegularPath);
+        FontMetrics.Load(DefaultBoldPath);
+    }
 }
