@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
+using System.Reflection;
 using System.Numerics;
 using Racer.Platform.Objects;
 
@@ -257,49 +257,50 @@ public sealed class Animator : Behaviour, IPoseSource
     {
         LookAt = default;
         var components = GameObject.Components;
-        if (_ikTypes.Length != components.Count)
+        if (_ikTargets.Length != components.Count)
         {
-            _ikTypes = new Type[components.Count];
-            _ikCalls = new Action<Component, int>?[components.Count];
+            _ikTargets = new Component[components.Count];
+            _ikCalls = new Action<int>?[components.Count];
         }
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            var type = c.GetType();
-            if (_ikTypes[i] != type)
+            if (!ReferenceEquals(_ikTargets[i], c))
             {
-                _ikTypes[i] = type;
-                _ikCalls[i] = IkCall(type);
+                _ikTargets[i] = c;
+                _ikCalls[i] = IkCall(c);
             }
             if (_ikCalls[i] is not { } call || c.IsDestroyed || c is Behaviour { Enabled: false }) continue;
             try
             {
-                call(c, 0);
+                call(0);
             }
             catch (Exception e)
             {
-                Log.Exception(e, $"{type.Name}.OnAnimatorIK");
+                Log.Exception(e, $"{c.GetType().Name}.OnAnimatorIK");
             }
         }
     }
 
-    private Type[] _ikTypes = [];
-    private Action<Component, int>?[] _ikCalls = [];
-    private static readonly ConcurrentDictionary<Type, Action<Component, int>?> IkCalls = new();
+    private Component?[] _ikTargets = [];
+    private Action<int>?[] _ikCalls = [];
+    private static readonly ConcurrentDictionary<Type, (MethodInfo? Method, bool TakesLayer, bool ExactInt)> IkMethods = new();
 
-    /// <summary>A component type's <c>OnAnimatorIK(int layer)</c> or <c>OnAnimatorIK()</c>, bound once per type; null without one.</summary>
-    private static Action<Component, int>? IkCall(Type type) => IkCalls.GetOrAdd(type, static t =>
+    /// <summary>A component's <c>OnAnimatorIK(int layer)</c> or <c>OnAnimatorIK()</c>, bound once to it; null without one.</summary>
+    private static Action<int>? IkCall(Component c)
     {
-        var methods = MethodCache.Find(t, "OnAnimatorIK");
-        var withLayer = Array.Find(methods, m => m.GetParameters() is [{ ParameterType: var p }] && p.IsAssignableFrom(typeof(int)));
-        var plain = Array.Find(methods, m => m.GetParameters().Length == 0);
-        if (withLayer != null && withLayer.GetParameters()[0].ParameterType != typeof(int)) return (c, l) => withLayer.Invoke(c, [l]);
-        if ((withLayer ?? plain) is not { } method) return null;
-        var target = Expression.Parameter(typeof(Component));
-        var layer = Expression.Parameter(typeof(int));
-        var call = withLayer != null ? Expression.Call(Expression.Convert(target, t), method, layer) : Expression.Call(Expression.Convert(target, t), method);
-        return Expression.Lambda<Action<Component, int>>(call, target, layer).Compile();
-    });
+        var (method, takesLayer, exactInt) = IkMethods.GetOrAdd(c.GetType(), static t =>
+        {
+            var methods = MethodCache.Find(t, "OnAnimatorIK");
+            var withLayer = Array.Find(methods, m => m.GetParameters() is [{ ParameterType: var p }] && p.IsAssignableFrom(typeof(int)));
+            if (withLayer != null) return (withLayer, true, withLayer.GetParameters()[0].ParameterType == typeof(int));
+            return (Array.Find(methods, m => m.GetParameters().Length == 0), false, false);
+        });
+        if (method == null) return null;
+        if (takesLayer) return exactInt ? method.CreateDelegate<Action<int>>(c) : l => method.Invoke(c, [l]);
+        var plain = method.CreateDelegate<Action>(c);
+        return _ => plain();
+    }
 
     internal override void LiveAwake()
     {

@@ -247,12 +247,16 @@ public sealed class InputSystem : IEngineService
         _text.Append(_injectedText);
         _injectedText.Clear();
 
-        foreach (var k in KeyMap.All)
+        // With no key held, pressed or let go (always, headless) there is nothing to compare.
+        if (_realKeys.Count > 0 || _injectedKeys.Count > 0 || _down.Count > 0)
         {
-            var now = _realKeys.Contains(k) || _injectedKeys.Contains(k);
-            var before = _down.Contains(k);
-            if (now && !before) { _down.Add(k); _pressed.Add(k); }
-            else if (!now && before) { _down.Remove(k); _released.Add(k); }
+            foreach (var k in KeyMap.All)
+            {
+                var now = _realKeys.Contains(k) || _injectedKeys.Contains(k);
+                var before = _down.Contains(k);
+                if (now && !before) { _down.Add(k); _pressed.Add(k); }
+                else if (!now && before) { _down.Remove(k); _released.Add(k); }
+            }
         }
 
         _touches.Clear();
@@ -275,6 +279,7 @@ public sealed class InputSystem : IEngineService
 
         Gestures.Process(_touches, engine.Time.RealtimeSinceStartup, Screen.Width, Screen.Height, _wheel, _pointer);
 
+        if (_pressed.Count == 0 && Gestures.Gestures.Count == 0) return;
         var actions = Bindings.Actions;
         for (var a = 0; a < actions.Count; a++)
         {

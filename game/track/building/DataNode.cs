@@ -10,10 +10,22 @@ namespace Racer.Game.Track.Building;
 /// </summary>
 internal readonly struct DataNode
 {
+    // The path is put together only when asked for (a fault, a seed): most values are read and never named.
+    private readonly string _parentPath;
+    private readonly string? _member;
+    private readonly int _index;
+
     public DataNode(string file, string path, JsonElement element, IReadOnlyDictionary<string, float> variables)
+        : this(file, path, null, -1, element, variables)
+    {
+    }
+
+    private DataNode(string file, string parentPath, string? member, int index, JsonElement element, IReadOnlyDictionary<string, float> variables)
     {
         File = file;
-        Path = path;
+        _parentPath = parentPath;
+        _member = member;
+        _index = index;
         Element = element;
         Variables = variables;
     }
@@ -21,7 +33,10 @@ internal readonly struct DataNode
     public string File { get; }
 
     /// <summary>Where the value stands in the file ("tiles[3].elements[0].pos").</summary>
-    public string Path { get; }
+    public string Path =>
+        _member != null ? (_parentPath.Length == 0 ? _member : $"{_parentPath}.{_member}")
+        : _index >= 0 ? $"{_parentPath}[{_index}]"
+        : _parentPath;
 
     public JsonElement Element { get; }
 
@@ -47,31 +62,34 @@ internal readonly struct DataNode
         }
     }
 
-    public DataNode WithVariables(IReadOnlyDictionary<string, float> variables) => new(File, Path, Element, variables);
+    public DataNode WithVariables(IReadOnlyDictionary<string, float> variables) => new(File, _parentPath, _member, _index, Element, variables);
 
     public DataAssetException Fault(string message) => new(File, Path, message);
 
     private string Child(string name) => Path.Length == 0 ? name : $"{Path}.{name}";
 
+    private DataNode Member(string name, JsonElement value) => new(File, Path, name, -1, value, Variables);
+
     public bool Has(string name) => IsObject && Element.TryGetProperty(name, out var v) && v.ValueKind != JsonValueKind.Null;
 
     public DataNode? Get(string name) =>
-        IsObject && Element.TryGetProperty(name, out var v) && v.ValueKind != JsonValueKind.Null ? new DataNode(File, Child(name), v, Variables) : null;
+        IsObject && Element.TryGetProperty(name, out var v) && v.ValueKind != JsonValueKind.Null ? Member(name, v) : null;
 
     public DataNode Require(string name) => Get(name) ?? throw new DataAssetException(File, Child(name), "the value is missing");
 
     public IEnumerable<(string Name, DataNode Value)> Properties()
     {
         if (!IsObject) yield break;
-        foreach (var p in Element.EnumerateObject()) yield return (p.Name, new DataNode(File, Child(p.Name), p.Value, Variables));
+        foreach (var p in Element.EnumerateObject()) yield return (p.Name, Member(p.Name, p.Value));
     }
 
     public IReadOnlyList<DataNode> Items()
     {
         if (Kind != JsonValueKind.Array) throw Fault("a list [ ... ] is expected");
-        var list = new List<DataNode>();
+        var list = new List<DataNode>(Element.GetArrayLength());
+        var path = Path;
         var i = 0;
-        foreach (var item in Element.EnumerateArray()) list.Add(new DataNode(File, $"{Path}[{i++}]", item, Variables));
+        foreach (var item in Element.EnumerateArray()) list.Add(new DataNode(File, path, null, i++, item, Variables));
         return list;
     }
 
@@ -115,9 +133,15 @@ internal readonly struct DataNode
 
     public Vector3 AsVector3()
     {
-        var items = Items();
-        if (items.Count != 3) throw Fault("three numbers [x, y, z] are expected");
-        return new Vector3(items[0].AsFloat(), items[1].AsFloat(), items[2].AsFloat());
+        if (Kind != JsonValueKind.Array) throw Fault("a list [ ... ] is expected");
+        if (Element.GetArrayLength() != 3) throw Fault("three numbers [x, y, z] are expected");
+        return new Vector3(Coordinate(0), Coordinate(1), Coordinate(2));
+    }
+
+    private float Coordinate(int i)
+    {
+        var e = Element[i];
+        return e.ValueKind == JsonValueKind.Number ? e.GetSingle() : new DataNode(File, Path, null, i, e, Variables).AsFloat();
     }
 
     public T AsEnum<T>() where T : struct, System.Enum
