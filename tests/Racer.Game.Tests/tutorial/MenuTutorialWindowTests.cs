@@ -38,6 +38,13 @@ public sealed class MenuTutorialWindowTests
         SceneManager.LoadScene((int)GameScenes.MainMenu);
     }
 
+    /// <summary>Opens another screen of the tutorial at a saved stage.</summary>
+    private static void ScreenAt(TutorialStage stage, GameScenes screen)
+    {
+        PlayerDataManager.Instance!.playerTutorial.SetTutorialStage(stage, true);
+        SceneManager.LoadScene((int)screen);
+    }
+
     private static void Shoot(int width, int height)
     {
         var folder = Path.Combine(ScriptedWindow.CaptureDirectory("menu-tutorial"), $"{width}x{height}");
@@ -71,6 +78,10 @@ public sealed class MenuTutorialWindowTests
             new("cards", () => MenuAt(TutorialStage.LOOT_BOX_POP_UP_CLOSED), 2, () => Tutorial.tutorialBotAssistant!.PlaySequence(BotDialogType.TUTORIAL_ADD_CARD_TO_DECK)),
             new("second-box", () => MenuAt(TutorialStage.READY_TO_UNLOCK_LOOTBOX_TUTO2), 2),
             new("bounty-road", () => MenuAt(TutorialStage.UNLOCK_LOOT_BOX_TUTO2_CLICKED), 2, () => Tutorial.tutorialBotAssistant!.PlaySequence(BotDialogType.TUTORIAL2_SAGA_MAP_CLAIM_REWARD)),
+            new("card-stasis", () => ScreenAt(TutorialStage.CARD_BEGINING, GameScenes.CardCollection), 2.5),
+            new("card-raging-bull", () => ScreenAt(TutorialStage.BUTTON_BACK_CARD_DETAIL_CLICKED, GameScenes.CardCollection), 2.5),
+            new("card-equip", () => ScreenAt(TutorialStage.CARD_RAGING_BULL_CLICKED, GameScenes.CardCollection), 2.5),
+            new("road", () => ScreenAt(TutorialStage.ROAD_MAP_BEGINING, GameScenes.BountyRoad), 3),
             new("first-real-match", () =>
             {
                 PlayerDataManager.Instance!.playerProfile.saveUserName("Nova Rider");
