@@ -155,7 +155,10 @@ public class ResultsHandler : Behaviour, IResultsScreen
     {
         var inventory = GameManager.Instance.playerInventory;
         var free = inventory != null && inventory.HasAvailableLootBoxSlot(out _);
-        lootBoxReward?.SetActive(free);
+        // The box row shows only once a box is in, with its picture: never an empty row with a blank icon.
+        lootBoxReward?.SetActive(false);
+        // A race reached without the main menu (a direct launch) has no box service yet.
+        if (free) LootBoxServices.EnsureCreated();
         var client = LootBoxClientManager.Instance;
         if (client == null) return LootBoxType.NONE;
         client.RefreshAvailableAdsToSkipTimer();
@@ -164,10 +167,7 @@ public class ResultsHandler : Behaviour, IResultsScreen
         {
             if (lootBoxName != null) lootBoxName.Value = LocalizationManager.Instance.getText(added.ToString());
             if (lootBoxIcon != null) lootBoxIcon.Sprite = client.GetIconLootBox(added);
-        }
-        else
-        {
-            lootBoxReward?.SetActive(false);
+            lootBoxReward?.SetActive(true);
         }
         return added;
     }

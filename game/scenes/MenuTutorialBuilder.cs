@@ -82,8 +82,9 @@ public static class MenuTutorialBuilder
 
         var pointer = TutorialLayout.Pointer(root, "Menu");
         pointer.pointerDataList = [.. Enumerable.Range(0, PointerEntries).Select(_ => TutorialLayout.Entry("", null, new Vector2(0, -110)))];
-        var robot = TutorialLayout.Robot<TutorialBotAssistant>(root, new Vector2(-520, 60));
-        robot.botSequences = Sequences();
+        var (stand, bubble) = RobotPlace(place);
+        var robot = TutorialLayout.Robot<TutorialBotAssistant>(root, stand, bubble: bubble);
+        robot.botSequences = Sequences(new Vector3(stand, 0f));
         var tutorial = canvas.GameObject.AddComponent<MenuTutorialManager>();
         tutorial.place = place;
         tutorial.tutoPanel = panel.GameObject;
@@ -96,10 +97,20 @@ public static class MenuTutorialBuilder
         return tutorial;
     }
 
-    /// <summary>The menu robot's lines in the order the tutorial advances it.</summary>
-    private static List<BotSequence> Sequences()
+    /// <summary>
+    /// Where the robot stands on a screen, and its bubble from its middle. On the main menu it stands over the hero
+    /// between the button columns, its bubble above it: at 16:9 and at 4:3 alike it keeps clear of both columns,
+    /// of the play row and the box slots, and of the hand beside a column's button.
+    /// </summary>
+    public static (Vector2 Stand, Vector2? Bubble) RobotPlace(MenuTutorialPlace place) => place switch
     {
-        var here = new Vector3(-520, 60, 0);
+        MenuTutorialPlace.MainMenu => (new Vector2(0, 90), new Vector2(0, 205)),
+        _ => (new Vector2(-520, 60), null),
+    };
+
+    /// <summary>The menu robot's lines in the order the tutorial advances it, all said from <paramref name="here"/>.</summary>
+    private static List<BotSequence> Sequences(Vector3 here)
+    {
         BotSequence Step(BotDialogType line, FaceType face, bool autoclose = false) =>
             new() { Position = here, positionIpad = here, textName = line, faceType = face, autoclose = autoclose };
         return

@@ -16,8 +16,11 @@ public static class TutorialLayout
     public const float HandSize = 96f;
 
     /// <summary>The robot at <paramref name="position"/> with its bubble to its right; hidden until a line is said.</summary>
-    /// <remarks>With <paramref name="anchor"/> the position is taken from that point of the screen (0..1 each way), so the robot keeps to a corner in any window shape.</remarks>
-    public static T Robot<T>(Transform parent, Vector2 position, Vector2? anchor = null) where T : AssistantRobot, new()
+    /// <remarks>
+    /// With <paramref name="anchor"/> the position is taken from that point of the screen (0..1 each way), so the robot keeps to a corner in any window shape.
+    /// <paramref name="bubble"/> places the bubble from the robot's middle when it should not open to the right.
+    /// </remarks>
+    public static T Robot<T>(Transform parent, Vector2 position, Vector2? anchor = null, Vector2? bubble = null) where T : AssistantRobot, new()
     {
         var holder = UiFactory.Rect(parent, "Assistant Robot", Vector2.Zero, Vector2.Zero);
         holder.Stretch();
@@ -31,10 +34,10 @@ public static class TutorialLayout
         var antenna = UiFactory.Image(panel.Transform, "Antenna", new Vector2(0, 92), new Vector2(22, 22), FaceColor, UiSprites.Circle);
         antenna.RaycastTarget = false;
 
-        var bubble = UiFactory.Image(panel.Transform, "Bubble", new Vector2(380, 40), new Vector2(560, 150), BubbleColor, UiSprites.Panel);
-        bubble.RaycastTarget = false;
-        var group = bubble.GameObject.AddComponent<CanvasGroup>();
-        var text = UiFactory.Text(bubble.Transform, "Dialog", "", Vector2.Zero, new Vector2(520, 130), 30);
+        var line = UiFactory.Image(panel.Transform, "Bubble", bubble ?? new Vector2(380, 40), new Vector2(560, 150), BubbleColor, UiSprites.Panel);
+        line.RaycastTarget = false;
+        var group = line.GameObject.AddComponent<CanvasGroup>();
+        var text = UiFactory.Text(line.Transform, "Dialog", "", Vector2.Zero, new Vector2(520, 130), 30);
         text.Color = BubbleInk;
 
         var robot = holder.GameObject.AddComponent<T>();
@@ -42,13 +45,13 @@ public static class TutorialLayout
         handler.graphic = face;
         robot.emojiPanel = panel.GameObject;
         robot.emojiHandler = handler;
-        robot.dialogPanel = bubble.GameObject;
+        robot.dialogPanel = line.GameObject;
         robot.dialogGroup = group;
         robot.dialogText = text;
         robot.botSFX = [.. RobotSounds.Select(RobotSound)];
         robot.playClip = clip => Racer.Game.Presentation.UISoundManager.Instance?.playAudioClip(clip);
         panel.GameObject.SetActive(false);
-        bubble.GameObject.SetActive(false);
+        line.GameObject.SetActive(false);
         return robot;
     }
 

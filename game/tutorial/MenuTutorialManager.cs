@@ -126,6 +126,7 @@ public sealed partial class MenuTutorialManager : Behaviour
     /// <summary>Stages that other screens' code sets (the loot reveal, the bounty road) start the step that follows them here.</summary>
     protected override void Update()
     {
+        GiveWayToPopups();
         WatchRoad();
         var stage = Stage;
         if (stage == watchedStage) return;
@@ -534,12 +535,42 @@ public sealed partial class MenuTutorialManager : Behaviour
         pointer.showPointer(clone, true, false);
     }
 
+    /// <summary>The tutorial's canvas while a post-race popup is open: under the popup, still over the menu.</summary>
+    public const int UNDER_POPUPS_SORTING_ORDER = LevelUpManager.POPUP_SORTING_ORDER - 1;
+
+    /// <summary>Whether the tutorial's canvas stands under an open popup.</summary>
+    public bool IsGivingWay { get; private set; }
+
+    /// <summary>
+    /// A level-up or league popup that opens while a step shows is read and closed first: the tutorial's canvas
+    /// (its line, the hand and the cover that takes taps) goes under it, and back on top once it closes.
+    /// </summary>
+    private void GiveWayToPopups()
+    {
+        if (canvas == null) return;
+        var open = place == MenuTutorialPlace.MainMenu && PopupShown();
+        if (open == IsGivingWay) return;
+        IsGivingWay = open;
+        if (open) orderBeforePopup = canvas.SortingOrder;
+        canvas.SortingOrder = open ? UNDER_POPUPS_SORTING_ORDER : stepShown ? TOP_SORTING_ORDER : orderBeforePopup;
+    }
+
+    private int orderBeforePopup;
+
+    private static bool PopupShown()
+    {
+        if (PopupManager.Instance is not { } popups) return false;
+        if (popups.levelUpManager?.panel is { ActiveInHierarchy: true }) return true;
+        var league = popups.promotionAndDemotionDisplayer;
+        return league?.popUpPromotion is { ActiveInHierarchy: true } || league?.popUpDemotion is { ActiveInHierarchy: true };
+    }
+
     private void ShowPanel()
     {
         stepShown = true;
         GameObject.SetActive(true);
         tutoPanel?.SetActive(true);
-        if (canvas != null) canvas.SortingOrder = TOP_SORTING_ORDER;
+        if (canvas != null) canvas.SortingOrder = IsGivingWay ? UNDER_POPUPS_SORTING_ORDER : TOP_SORTING_ORDER;
         if (fullScreenImage != null) fullScreenImage.Enabled = true;
     }
 

@@ -60,6 +60,9 @@ internal sealed partial class RunnerClient : IDisposable
         }
     }
 
+    /// <summary>This client's estimate of the server's clock.</summary>
+    public double NetworkTime => Client.Time;
+
     public bool IsConnected => Client.IsConnectedAndReady;
 
     public bool InRoom => Client.InRoom;

@@ -66,7 +66,13 @@ internal sealed class TwoClientRace : IDisposable
         }
     }
 
-    /// <summary>Before both are in the room there is nothing to mark: frames go by in real time until <paramref name="done"/>.</summary>
+    /// <summary>
+    /// Before both are in the room there is nothing to mark: frames go by in real time until <paramref name="done"/>,
+    /// and network time stands still meanwhile. Pings answered while it stands still measure no round trip, so
+    /// both clients take the server's clock exactly; were it to move with those frames, a slow machine would
+    /// stretch their round trips over several frames and leave each client's estimate off by up to half of one,
+    /// which ages (or drops) the runners' position corrections and moves the copies apart.
+    /// </summary>
     private void Connect(Func<bool> done, string what)
     {
         var watch = Stopwatch.StartNew();
@@ -75,7 +81,6 @@ internal sealed class TwoClientRace : IDisposable
             if (watch.Elapsed > DeliveryLimit) Assert.Fail($"timed out waiting until {what}");
             Master.Step(FrameSeconds);
             Other.Step(FrameSeconds);
-            Interlocked.Increment(ref _frames);
             Thread.Sleep(2);
         }
     }

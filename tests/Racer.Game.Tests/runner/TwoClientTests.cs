@@ -35,6 +35,16 @@ public sealed class TwoClientTests
         Assert.True(race.Other.ChangingLanes(ada));
     }
 
+    /// <summary>The runners' corrections are aged by network time: however slow the machine was while connecting, both clients read the server's clock.</summary>
+    [Fact]
+    public void Both_clients_read_the_servers_clock_exactly_from_the_first_frame_in_the_room()
+    {
+        using var race = new TwoClientRace();
+        Assert.All(race.Both, c => Assert.Equal(race.Server.Time, c.NetworkTime));
+        race.Run(1);
+        Assert.All(race.Both, c => Assert.Equal(race.Server.Time, c.NetworkTime));
+    }
+
     [Fact]
     public void One_runners_moves_replay_on_the_other_clients_copy()
     {
