@@ -38,6 +38,8 @@ public class ResultsHandler : Behaviour, IResultsScreen
     public GameObject? lootBoxReward;
     public Text? lootBoxName;
     public Image? lootBoxIcon;
+    /// <summary>Makes the box service when it is not up yet (a race reached without the main menu); set by the screen's builder.</summary>
+    public Action? ensureLootBoxServices;
     public Text? competitionPointValue;
     public Image? competitionPointBackground;
     public Image? competitionPointGlow;
@@ -158,7 +160,7 @@ public class ResultsHandler : Behaviour, IResultsScreen
         // The box row shows only once a box is in, with its picture: never an empty row with a blank icon.
         lootBoxReward?.SetActive(false);
         // A race reached without the main menu (a direct launch) has no box service yet.
-        if (free) LootBoxServices.EnsureCreated();
+        if (free) ensureLootBoxServices?.Invoke();
         var client = LootBoxClientManager.Instance;
         if (client == null) return LootBoxType.NONE;
         client.RefreshAvailableAdsToSkipTimer();

@@ -30,6 +30,7 @@ public static class ResultsScreenBuilder
         {
             results = go.AddComponent<CompetitionResultsHandler>();
             results.hud = hud;
+            results.ensureLootBoxServices = LootBoxServices.EnsureCreated;
             var dim = UiFactory.Image(root.Transform, "Dim", Vector2.Zero, Vector2.Zero, Dim);
             dim.RectTransform.Stretch();
             var title = Label(root.Transform, "Title", MenuLayout.Text("RESULTS_TITLE"), new Vector2(0, 470), new Vector2(1200, 100), 72, Gold);

@@ -1,5 +1,6 @@
 using Racer.Game.Core;
 using Racer.Game.Economy;
+using Racer.Game.Scenes;
 using Racer.Game.Tests.Core;
 using Racer.Platform.Objects;
 using Racer.Platform.Rendering;
@@ -27,6 +28,7 @@ public sealed class ResultsLootBoxTests
             LocalizationManager.Instance.initialize();
         }
         var results = new GameObject("Results").AddComponent<ResultsHandler>();
+        results.ensureLootBoxServices = LootBoxServices.EnsureCreated;
         results.lootBoxReward = new GameObject("Loot Box");
         results.lootBoxIcon = UiFactory.Image(results.lootBoxReward.Transform, "Icon", Vector2.Zero, new Vector2(90, 90), Color.White);
         results.lootBoxName = UiFactory.Text(results.lootBoxReward.Transform, "Name", "", Vector2.Zero, new Vector2(280, 60), 34);
