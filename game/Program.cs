@@ -28,8 +28,10 @@ if (DataFolderCheck.Problem(Application.DataDirectory) is { } folderProblem)
 
 try
 {
+    _ = StartupWarmUp.Begin();
     Log.OpenFile(Path.Combine(Application.DataDirectory, "logs", "game.log"));
     var engine = Engine.StartFresh(hasWindow: !options.NoWindow);
+    PlayerRecordPrefetch.Start(Racer.Platform.Storage.Prefs.Store);
     Racer.Game.Core.ServiceFolder.Path = Application.DataDirectory;
     GameCoreBoot.CreatePersistentObjects();
     GameCatalogues.CreatePersistentObjects();
