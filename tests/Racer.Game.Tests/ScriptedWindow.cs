@@ -32,7 +32,7 @@ public static class ScriptedWindow
         using (new PrivateDisplay(width, height))
         using (engine.AddPhaseHandler(EnginePhase.Draw, 300, captureIfAsked))
         {
-            var code = new WindowHost(new HostOptions { MaxFrames = FrameGuard, Width = width, Height = height }).Run(engine);
+            var code = new WindowHost(new HostOptions { MaxFrames = FrameGuard, FixedStep = FrameStep, Width = width, Height = height }).Run(engine);
             Assert.Equal(0, code);
         }
     }

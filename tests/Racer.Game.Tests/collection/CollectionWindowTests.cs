@@ -89,7 +89,7 @@ public sealed class CollectionWindowTests
         using (new PrivateDisplay(width, height))
         using (engine.AddPhaseHandler(EnginePhase.Draw, 300, script.CaptureIfAsked))
         {
-            var code = new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard, Width = width, Height = height }).Run(engine);
+            var code = new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard, FixedStep = ScriptedWindow.FrameStep, Width = width, Height = height }).Run(engine);
             Assert.Equal(0, code);
         }
 

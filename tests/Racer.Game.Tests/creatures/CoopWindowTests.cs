@@ -63,7 +63,7 @@ public sealed class CoopWindowTests
         using (new PrivateDisplay(width, height))
         using (f.Engine.AddPhaseHandler(EnginePhase.Draw, 300, script.CaptureIfAsked))
         {
-            var code = new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard, Width = width, Height = height }).Run(f.Engine);
+            var code = new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard, FixedStep = ScriptedWindow.FrameStep, Width = width, Height = height }).Run(f.Engine);
             Assert.Equal(0, code);
         }
         Assert.True(script.Failure == null, script.Failure);
@@ -117,7 +117,7 @@ public sealed class CoopWindowTests
             }
         }))
         {
-            var code = new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard }).Run(f.Engine);
+            var code = new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard, FixedStep = ScriptedWindow.FrameStep }).Run(f.Engine);
             Assert.Equal(0, code);
         }
         Assert.True(File.Exists(path));

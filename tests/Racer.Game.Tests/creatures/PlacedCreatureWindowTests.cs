@@ -124,7 +124,7 @@ public sealed class PlacedCreatureWindowTests
         using (new PrivateDisplay(width, height))
         using (f.Engine.AddPhaseHandler(EnginePhase.Draw, 300, script.CaptureIfAsked))
         {
-            var code = new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard, Width = width, Height = height }).Run(f.Engine);
+            var code = new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard, FixedStep = ScriptedWindow.FrameStep, Width = width, Height = height }).Run(f.Engine);
             Assert.Equal(0, code);
         }
         Assert.True(script.Failure == null, $"{map} {width}x{height}: {script.Failure}");

@@ -83,7 +83,7 @@ public sealed class StoryQuarryWindowTests
         using (new PrivateDisplay(width, height))
         using (engine.AddPhaseHandler(EnginePhase.Draw, 300, Step))
         {
-            Assert.Equal(0, new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard, Width = width, Height = height }).Run(engine));
+            Assert.Equal(0, new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard, FixedStep = ScriptedWindow.FrameStep, Width = width, Height = height }).Run(engine));
         }
         Assert.True(File.Exists(path), $"no creature came near the runner in {name}");
     }

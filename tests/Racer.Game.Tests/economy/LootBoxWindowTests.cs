@@ -77,7 +77,7 @@ public sealed class LootBoxWindowTests
         using (new PrivateDisplay(width, height))
         using (w.Engine.AddPhaseHandler(EnginePhase.Draw, 300, script.CaptureIfAsked))
         {
-            var code = new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard, Width = width, Height = height }).Run(w.Engine);
+            var code = new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard, FixedStep = ScriptedWindow.FrameStep, Width = width, Height = height }).Run(w.Engine);
             Assert.Equal(0, code);
         }
         Assert.Equal(script.Steps.Select(static s => s.Name), script.Shots);

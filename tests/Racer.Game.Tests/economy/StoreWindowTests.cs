@@ -69,7 +69,7 @@ public sealed class StoreWindowTests
                    next = GameTime.Time + 0.5;
                }))
         {
-            var code = new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard, Width = width, Height = height }).Run(s.Engine);
+            var code = new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard, FixedStep = ScriptedWindow.FrameStep, Width = width, Height = height }).Run(s.Engine);
             Assert.Equal(0, code);
         }
 

@@ -53,7 +53,7 @@ public sealed class ScriptedRunWindowTests
         using (new PrivateDisplay())
         using (f.Engine.AddPhaseHandler(EnginePhase.Draw, 300, script.CaptureIfAsked))
         {
-            var code = new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard }).Run(f.Engine);
+            var code = new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard, FixedStep = ScriptedWindow.FrameStep }).Run(f.Engine);
             Assert.Equal(0, code);
         }
 
@@ -95,7 +95,7 @@ public sealed class ScriptedRunWindowTests
         using (new PrivateDisplay())
         using (f.Engine.AddPhaseHandler(EnginePhase.Draw, 300, script.CaptureIfAsked))
         {
-            var code = new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard }).Run(f.Engine);
+            var code = new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard, FixedStep = ScriptedWindow.FrameStep }).Run(f.Engine);
             Assert.Equal(0, code);
         }
 

@@ -117,7 +117,7 @@ public sealed class StoryEncounterWindowTests
         using (new PrivateDisplay(width, height))
         using (engine.AddPhaseHandler(EnginePhase.Draw, 300, Step))
         {
-            Assert.Equal(0, new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard, Width = width, Height = height }).Run(engine));
+            Assert.Equal(0, new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard, FixedStep = ScriptedWindow.FrameStep, Width = width, Height = height }).Run(engine));
         }
         Assert.True(wanted.Count == 0, $"not reached: {string.Join(", ", wanted.Select(w => w.Name))}");
         foreach (var path in taken) Assert.True(File.Exists(path), path);

@@ -81,7 +81,7 @@ public sealed class ServicesWindowTests
             using (new PrivateDisplay(width, height))
             using (engine.AddPhaseHandler(EnginePhase.Draw, 300, shots.CaptureIfAsked))
             {
-                var code = new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard, Width = width, Height = height }).Run(engine);
+                var code = new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard, FixedStep = ScriptedWindow.FrameStep, Width = width, Height = height }).Run(engine);
                 Assert.Equal(0, code);
             }
         }
