@@ -81,18 +81,6 @@ public abstract class AutoPilot : NetworkBehaviour
     private readonly RaycastHit[] _hits = new RaycastHit[16];
     private Routine? moveToOppositeLane;
 
-    public enum AvoidanceTechnique
-    {
-        Jump = 0,
-        DoubleJump = 1,
-        Slide = 2,
-        MoveToLeftLane = 3,
-        MoveToCenterLane = 4,
-        MoveToRightLane = 5,
-        MoveToRandomSideLane = 6,
-        MoveToOtherLane = 7,
-    }
-
     public enum ReasonToMove
     {
         AvoidObstacle = 0,

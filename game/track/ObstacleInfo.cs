@@ -1,15 +1,14 @@
 using System.Collections;
 using Racer.Game.Core;
-using Racer.Game.Runner;
 using Racer.Platform.Physics;
 
 namespace Racer.Game.Track;
 
 /// <summary>
-/// The collision rules of something a runner can crash into: which contacts count (by their direction), what
-/// a crash does (instant death, stumble, damage), how that changes while the runner is shrunk, charging,
-/// sliding or supercharged, and whether the obstacle is knocked away or blown apart. It also offers the bots a
-/// weighted list of ways around it, each checked for a clear lane first.
+/// Something a runner can crash into: which contacts count (by their direction), what a crash does (instant
+/// death, stumble, damage) and how that changes while the runner is shrunk, charging, sliding or supercharged,
+/// whether the obstacle is knocked away or blown apart, and the weighted ways a bot may get around it. The
+/// runner applies the crash and the bots make the moves.
 /// </summary>
 public sealed class ObstacleInfo : Behaviour
 {
@@ -53,7 +52,7 @@ public sealed class ObstacleInfo : Behaviour
     /// <summary>One way a bot may get around the obstacle, with its weight (0 to 1).</summary>
     public sealed class AvoidanceTechniqueInfo
     {
-        public AutoPilot.AvoidanceTechnique m_avoidanceTechnique;
+        public AvoidanceTechnique m_avoidanceTechnique;
         public float _probability = 1f;
 
         public float m_probability
@@ -75,13 +74,13 @@ public sealed class ObstacleInfo : Behaviour
     public List<AvoidanceTechniqueInfo> _avoidanceTechniques = [];
 
     /// <summary>Called after the obstacle has killed a runner, with the runner and the contact point.</summary>
-    public Action<PlayerControl, Vector3>? onHitPlayerAction;
+    public Action<ITrackRunner, Vector3>? onHitPlayerAction;
 
     private Destructible? _destructible;
     private Rigidbody? _rigidbody;
     public bool obstacleShouldExplodeOrReceiveAForce;
     private readonly List<int> attemptedAvoidanceTechniquesIndexes = [];
-    private readonly Dictionary<AutoPilot, AvoidanceTechniqueInfo> aiToAvoidanceTechniqueInfoDictionary = [];
+    private readonly Dictionary<object, AvoidanceTechniqueInfo> aiToAvoidanceTechniqueInfoDictionary = [];
 
     protected override void Awake()
     {
@@ -103,46 +102,8 @@ public sealed class ObstacleInfo : Behaviour
         _ => false,
     };
 
-    /// <summary>Applies a counted contact: the rules, replaced by the first override whose status the runner is in.</summary>
-    public void OnCollisionWithPlayer(Vector3 point, PlayerSpellState spell, PlayerControl runner, bool noDamage)
-    {
-        var instaKill = _instaKill;
-        var stumbles = _playerStumbles;
-        var damage = _damagesOnCollision;
-        foreach (var o in _obstacleInfoOverrides)
-        {
-            var holds = o.m_playerStatus switch
-            {
-                PlayerStatus.Shrunk => spell.isCardActive(CardName.Shrink),
-                PlayerStatus.RagingBull => spell.isCardActive(CardName.Raging_Bull),
-                PlayerStatus.SuperCharger => spell.isCardActive(CardName.Supercharger),
-                PlayerStatus.Sliding => runner.getCharacterState() is PlayerCharacterState.Sliding or PlayerCharacterState.Turning_and_sliding,
-                _ => false,
-            };
-            if (!holds) continue;
-            OverrideObstacleInfo(o, ref instaKill, ref stumbles, ref damage);
-            break;
-        }
-        if (noDamage) damage = 0;
-        OnCollisionWithPlayer(point, spell, runner, instaKill, stumbles, damage);
-    }
-
-    public void OnCollisionWithPlayer(Vector3 point, PlayerSpellState spell, PlayerControl runner, bool instakill, bool stumbles, int damage)
-    {
-        runner.onCollision(playerCollisionSound);
-        if (instakill)
-        {
-            runner.killPlayer(DeathType.Obstacle);
-            onHitPlayerAction?.Invoke(runner, point);
-            if (_ignoreCollisionWithKilledPlayer && runner.capsuleCollider != null) StartRoutine(IgnoreRunner(runner.capsuleCollider, IGNORE_KILLED_PLAYER_DURATION));
-            return;
-        }
-        if (stumbles) runner.stumble();
-        if (damage > 0) runner.playerHealth?.deductHealth(damage, null, false);
-        if (obstacleShouldExplodeOrReceiveAForce) ExplodeOrAddForceToObstacle(point, spell.isRagingBullActive ? FORCE_WITH_RAGING_BULL : FORCE, FORCE_RADIUS);
-        // A runner that survives the crash stumbles on through the obstacle instead of staying pinned against it.
-        if (runner.capsuleCollider != null && this != null) StartRoutine(IgnoreRunner(runner.capsuleCollider, PASS_THROUGH_DURATION));
-    }
+    /// <summary>Lets a runner's collider pass through the obstacle for <paramref name="duration"/> seconds.</summary>
+    public void IgnoreRunnerFor(Collider runner, float duration) => StartRoutine(IgnoreRunner(runner, duration));
 
     private IEnumerator IgnoreRunner(Collider runner, float duration)
     {
@@ -175,33 +136,14 @@ public sealed class ObstacleInfo : Behaviour
 
     // ---------------------------------------------------------------- avoidance by the bots
 
-    /// <summary>
-    /// A bot's attempt to get around the obstacle: its remembered technique, or a weighted draw among those not
-    /// judged unsafe yet; the first safe one is performed. <paramref name="inactionTime"/> is how long the bot
-    /// leaves its controls alone afterwards.
-    /// </summary>
-    public bool TryAvoid(AutoPilot ai, PlayerInput input, PlayerControl control, bool obstacleIsFar, Vector3 detectionStart, float detectionDistance, out float inactionTime)
-    {
-        inactionTime = 0f;
-        if (_avoidanceTechniques.Count == 0) return false;
-        attemptedAvoidanceTechniquesIndexes.Clear();
-        while (attemptedAvoidanceTechniquesIndexes.Count < _avoidanceTechniques.Count)
-        {
-            if (!aiToAvoidanceTechniqueInfoDictionary.TryGetValue(ai, out var candidate)) candidate = Draw();
-            if (candidate == null) return false;
-            if (IsAvoidanceTechniqueSafe(candidate.m_avoidanceTechnique, ai, control, detectionStart, detectionDistance, out var goRight))
-            {
-                aiToAvoidanceTechniqueInfoDictionary[ai] = candidate;
-                return TryDoAvoidanceMove(candidate.m_avoidanceTechnique, ai, input, control, obstacleIsFar, goRight, out inactionTime);
-            }
-            var index = _avoidanceTechniques.IndexOf(candidate);
-            if (attemptedAvoidanceTechniquesIndexes.Contains(index)) return false;
-            attemptedAvoidanceTechniquesIndexes.Add(index);
-        }
-        return false;
-    }
+    /// <summary>The technique each bot last got around the obstacle with, by bot.</summary>
+    internal Dictionary<object, AvoidanceTechniqueInfo> AvoidanceTechniqueByBot => aiToAvoidanceTechniqueInfoDictionary;
 
-    private AvoidanceTechniqueInfo? Draw()
+    /// <summary>The indexes of the techniques judged unsafe during the current attempt.</summary>
+    internal List<int> AttemptedAvoidanceTechniques => attemptedAvoidanceTechniquesIndexes;
+
+    /// <summary>A weighted draw among the techniques not attempted yet.</summary>
+    internal AvoidanceTechniqueInfo? Draw()
     {
         var total = 0f;
         for (var i = 0; i < _avoidanceTechniques.Count; i++)
@@ -217,102 +159,5 @@ public sealed class ObstacleInfo : Behaviour
             if (sum >= r) return last;
         }
         return last;
-    }
-
-    /// <summary>Whether the lane a move goes to is clear: a ray along the bot's heading from the detection point, shifted into that lane.</summary>
-    private static bool LaneClear(PlayerControl control, Vector3 detectionStart, float detectionDistance, int lane)
-    {
-        var shift = (lane - (int)control.currentLane) * LANE_WIDTH;
-        var origin = detectionStart + control.Transform.Right * shift;
-        return !Physics.Raycast(origin, control.Transform.Forward, detectionDistance, MaskHandler.GetMaskDanger());
-    }
-
-    public bool IsAvoidanceTechniqueSafe(AutoPilot.AvoidanceTechnique technique, AutoPilot ai, PlayerControl control, Vector3 detectionStart, float detectionDistance, out bool goRight)
-    {
-        goRight = false;
-        var lane = control.currentLane;
-        switch (technique)
-        {
-            case AutoPilot.AvoidanceTechnique.Jump or AutoPilot.AvoidanceTechnique.DoubleJump or AutoPilot.AvoidanceTechnique.Slide:
-                return true;
-            case AutoPilot.AvoidanceTechnique.MoveToLeftLane:
-                return lane switch
-                {
-                    Lanes.Left => true,
-                    Lanes.Center => LaneClear(control, detectionStart, detectionDistance, -1),
-                    _ => LaneClear(control, detectionStart, detectionDistance, 0) && LaneClear(control, detectionStart, detectionDistance, -1),
-                };
-            case AutoPilot.AvoidanceTechnique.MoveToRightLane:
-                return lane switch
-                {
-                    Lanes.Right => true,
-                    Lanes.Center => LaneClear(control, detectionStart, detectionDistance, 1),
-                    _ => LaneClear(control, detectionStart, detectionDistance, 0) && LaneClear(control, detectionStart, detectionDistance, 1),
-                };
-            case AutoPilot.AvoidanceTechnique.MoveToCenterLane:
-                return lane == Lanes.Center || LaneClear(control, detectionStart, detectionDistance, 0);
-            case AutoPilot.AvoidanceTechnique.MoveToRandomSideLane:
-                goRight = SharedRandom.Value < 0.5f;
-                return lane != Lanes.Center || LaneClear(control, detectionStart, detectionDistance, goRight ? 1 : -1);
-            case AutoPilot.AvoidanceTechnique.MoveToOtherLane:
-                goRight = lane == Lanes.Left || (lane == Lanes.Center && SharedRandom.Value < 0.5f);
-                return LaneClear(control, detectionStart, detectionDistance, (int)lane + (goRight ? 1 : -1));
-            default:
-                return false;
-        }
-    }
-
-    public bool TryDoAvoidanceMove(AutoPilot.AvoidanceTechnique technique, AutoPilot ai, PlayerInput input, PlayerControl control, bool obstacleIsFar, bool goRight, out float inactionTime)
-    {
-        inactionTime = 0f;
-        var free = !control.isChangingLanes;
-        var lane = control.currentLane;
-        var moved = false;
-        switch (technique)
-        {
-            case AutoPilot.AvoidanceTechnique.Jump when !obstacleIsFar:
-                inactionTime = 0.5f;
-                input.jump();
-                moved = true;
-                break;
-            case AutoPilot.AvoidanceTechnique.DoubleJump:
-                inactionTime = 1f;
-                ai.DoubleJump();
-                moved = true;
-                break;
-            case AutoPilot.AvoidanceTechnique.Slide when !obstacleIsFar:
-                inactionTime = 0.5f;
-                input.startSlide();
-                moved = true;
-                break;
-            case AutoPilot.AvoidanceTechnique.MoveToLeftLane when free && lane != Lanes.Left && control.isAllowedToChangeLane():
-                inactionTime = lane == Lanes.Right ? 1f : 0.5f;
-                ai.moveToLeftLane();
-                moved = true;
-                break;
-            case AutoPilot.AvoidanceTechnique.MoveToRightLane when free && lane != Lanes.Right && control.isAllowedToChangeLane():
-                inactionTime = lane == Lanes.Left ? 1f : 0.5f;
-                ai.moveToRightLane();
-                moved = true;
-                break;
-            case AutoPilot.AvoidanceTechnique.MoveToCenterLane when free && lane != Lanes.Center && control.isAllowedToChangeLane():
-                inactionTime = 0.5f;
-                ai.moveToCenterLane();
-                moved = true;
-                break;
-            case AutoPilot.AvoidanceTechnique.MoveToRandomSideLane when free && lane == Lanes.Center && control.isAllowedToChangeLane():
-                inactionTime = 0.5f;
-                if (goRight) ai.moveToRightLane();
-                else ai.moveToLeftLane();
-                moved = true;
-                break;
-            case AutoPilot.AvoidanceTechnique.MoveToOtherLane when free && control.isAllowedToChangeLane():
-                inactionTime = 0.5f;
-                input.sideSwipe(goRight, false);
-                moved = true;
-                break;
-        }
-        if (moved) ai.LogAutoPilotAction(AutoPilot.ReasonToMove.AvoidObstacle, technique, GameObject, inactionTime);
-        return moved;
     }
 }

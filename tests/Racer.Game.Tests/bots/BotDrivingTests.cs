@@ -101,7 +101,7 @@ public sealed class BotDrivingTests
     {
         var t = BotTrack.Start(0f, chances: ai => ai.percentageWillTryToAvoidObstacle = avoid);
         t.Go();
-        t.Danger(14f, 0f, "Obstacle", MaskHandler.obstacleLayer, AutoPilot.AvoidanceTechnique.Jump);
+        t.Danger(14f, 0f, "Obstacle", MaskHandler.obstacleLayer, AvoidanceTechnique.Jump);
         var jumped = false;
         var stumbled = false;
         for (var frame = 0; frame < 45; frame++)

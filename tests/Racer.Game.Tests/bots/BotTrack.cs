@@ -78,7 +78,7 @@ internal sealed class BotTrack
     }
 
     /// <summary>A box on the danger layers, with a tag and (for the obstacle tag) the ways around it the bots may take.</summary>
-    public GameObject Danger(float metres, float lateral, string tag = "Untagged", int layer = MaskHandler.obstacleLayer, params AutoPilot.AvoidanceTechnique[] techniques)
+    public GameObject Danger(float metres, float lateral, string tag = "Untagged", int layer = MaskHandler.obstacleLayer, params AvoidanceTechnique[] techniques)
     {
         var go = new GameObject("Danger") { Layer = layer, Tag = tag };
         go.Transform.Position = Ahead(metres, lateral);

@@ -190,12 +190,12 @@ public sealed class ObstacleTests
 
     /// <summary>A bot in the right lane; a danger box stands in the lane named by <paramref name="blocked"/>, 10 m ahead.</summary>
     [Theory]
-    [InlineData(AutoPilot.AvoidanceTechnique.MoveToCenterLane, 0f, false)]
-    [InlineData(AutoPilot.AvoidanceTechnique.MoveToCenterLane, -2f, true)]
-    [InlineData(AutoPilot.AvoidanceTechnique.MoveToLeftLane, -2f, false)]
-    [InlineData(AutoPilot.AvoidanceTechnique.MoveToLeftLane, 2f, true)]
-    [InlineData(AutoPilot.AvoidanceTechnique.Jump, 0f, true)]
-    public void A_bot_avoids_an_obstacle_only_by_a_technique_whose_lanes_are_clear(AutoPilot.AvoidanceTechnique technique, float blocked, bool moves)
+    [InlineData(AvoidanceTechnique.MoveToCenterLane, 0f, false)]
+    [InlineData(AvoidanceTechnique.MoveToCenterLane, -2f, true)]
+    [InlineData(AvoidanceTechnique.MoveToLeftLane, -2f, false)]
+    [InlineData(AvoidanceTechnique.MoveToLeftLane, 2f, true)]
+    [InlineData(AvoidanceTechnique.Jump, 0f, true)]
+    public void A_bot_avoids_an_obstacle_only_by_a_technique_whose_lanes_are_clear(AvoidanceTechnique technique, float blocked, bool moves)
     {
         var f = new RaceFixture();
         var tile = f.Tile(1);
