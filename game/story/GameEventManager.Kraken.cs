@@ -163,7 +163,12 @@ public sealed partial class GameEventManager
     {
         var speed = runner()?.newRunSpeed ?? 0f;
         var x = (LocalRandom.Range(0, 3) - 1) * PlayerController.laneLimit;
-        if (tentaclePlace(x, 1.2f * speed) is not { } position) return;
+        if (tentaclePlace(x, 1.2f * speed) is not { } position)
+        {
+            // Nothing to rise from there (a gap ahead): the loop tries again, it does not end.
+            if (isTentacleSequenceActive) Invoke(nameof(startPierceUp), NEXT_TENTACLE);
+            return;
+        }
         pierceUpRoutines.RemoveAll(r => r.IsDone);
         pierceUpRoutines.Add(StartRoutine(pierceUp(position)));
         announce(position);
@@ -174,7 +179,11 @@ public sealed partial class GameEventManager
         var speed = runner()?.newRunSpeed ?? 0f;
         var back = LocalRandom.Range(-3, 1);
         var x = SideOffsets[LocalRandom.Range(0, SideOffsets.Length)];
-        if (tentaclePlace(x, 1.2f * speed + back) is not { } position) return;
+        if (tentaclePlace(x, 1.2f * speed + back) is not { } position)
+        {
+            if (isTentacleSequenceActive) Invoke(nameof(sideStartPierceUp), LocalRandom.Range(1.5f, 2.1f));
+            return;
+        }
         sidePierceUpRoutines.RemoveAll(r => r.IsDone);
         sidePierceUpRoutines.Add(StartRoutine(sidePierceUp(position)));
         announce(position);

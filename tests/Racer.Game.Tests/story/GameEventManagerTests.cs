@@ -100,6 +100,23 @@ public sealed class GameEventManagerTests
     }
 
     [Fact]
+    public void The_tentacles_wait_out_a_stretch_without_ground_and_rise_once_it_comes_back()
+    {
+        var l = Kraken();
+        var shore = GameObject.Find("Shore")!;
+        l.F.Run();
+        l.Director.playTentaclesSequence();
+        // The loops' first tries find no ground ahead: the road and shore are out of the tentacles' ray.
+        int shoreLayer = shore.Layer, roadLayer = l.F.Floor.Layer;
+        shore.Layer = l.F.Floor.Layer = MaskHandler.ignoreRaycastLayer;
+        l.F.Seconds(3);
+        Assert.Equal(0, Risen(l));
+        shore.Layer = shoreLayer;
+        l.F.Floor.Layer = roadLayer;
+        Assert.True(l.F.StepUntil(() => Risen(l) >= 2, 8));
+    }
+
+    [Fact]
     public void A_death_in_the_kraken_encounter_stops_its_chain_and_the_attack_begins_when_the_runner_runs_again()
     {
         var l = Kraken();
