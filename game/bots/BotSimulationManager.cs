@@ -2,6 +2,7 @@ using System.Globalization;
 using Racer.Game.Core;
 using Racer.Game.Race;
 using Racer.Game.Runner;
+using Racer.Game.Track;
 
 namespace Racer.Game.Bots;
 

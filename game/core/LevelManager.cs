@@ -1,5 +1,3 @@
-using Racer.Game.Track;
-
 namespace Racer.Game.Core;
 
 /// <summary>
@@ -12,7 +10,7 @@ public sealed class LevelManager : Singleton<LevelManager>
     /// <summary>The last episode index <see cref="incrementCurrentEpisodeNumber"/> reaches (the ninth episode).</summary>
     public const int LAST_EPISODE_INDEX = 8;
 
-    private LevelData? levelData;
+    private ILevelData? levelData;
     private int nextEpisodeToComplete;
     private int highestEpisodeCompleted;
     private bool episodeHasChanged;
@@ -27,7 +25,7 @@ public sealed class LevelManager : Singleton<LevelManager>
     /// <summary>Chosen by the track keeper for the current race.</summary>
     public RainType rainType = RainType.No_Rain;
 
-    private MultiplayerInfo? selectedCircuit;
+    private IRaceMap? selectedCircuit;
 
     /// <summary>Set by the race manager at the end of a race.</summary>
     public bool localPlayerHasWonLastMatch;
@@ -83,13 +81,15 @@ public sealed class LevelManager : Singleton<LevelManager>
 
     public List<HeroesData.BotHeroCharacter> getBotList() => botHeroList;
 
-    public void setSelectedCircuit(MultiplayerInfo? circuit) => selectedCircuit = circuit;
+    public void setSelectedCircuit(IRaceMap? circuit) => selectedCircuit = circuit;
 
-    public MultiplayerInfo? getSelectedCircuit() => selectedCircuit;
+    /// <summary>The race map as handed over; the track reads it typed.</summary>
+    public IRaceMap? getHeldCircuit() => selectedCircuit;
 
-    public void setLevelData(LevelData? data) => levelData = data;
+    public void setLevelData(ILevelData? data) => levelData = data;
 
-    public LevelData? getLevelData() => levelData;
+    /// <summary>The level data as handed over; the track reads it typed.</summary>
+    public ILevelData? getHeldLevelData() => levelData;
 
     /// <summary>Raises the value only.</summary>
     public void setNextEpisodeToComplete(int episode)
@@ -115,7 +115,7 @@ public sealed class LevelManager : Singleton<LevelManager>
     /// </summary>
     public bool incrementNextEpisodeToComplete()
     {
-        var n = levelData?.episodeList.Count ?? 0;
+        var n = levelData?.EpisodeList.Count ?? 0;
         var candidate = nextEpisodeToComplete + 1;
         if (candidate < n)
         {
@@ -142,7 +142,7 @@ public sealed class LevelManager : Singleton<LevelManager>
     /// <exception cref="InvalidOperationException">No level data was handed over.</exception>
     /// <exception cref="ArgumentOutOfRangeException">The current episode is outside the episode list.</exception>
     public EpisodeInfo getCurrentEpisodeInfo() =>
-        (levelData ?? throw new InvalidOperationException("The level data has not been handed over yet.")).episodeList[currentEpisode];
+        (levelData ?? throw new InvalidOperationException("The level data has not been handed over yet.")).EpisodeList[currentEpisode];
 
     public void incrementNumberOfCheckpointsPassed() => numberOfCheckpointsPassed++;
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Racer.Game.Track;
 using Racer.Platform.Audio;
 using Racer.Platform.Ui;
 
@@ -34,7 +33,7 @@ public sealed class TitleScreenHandler : Behaviour
     public AudioMixer? mainMixer;
     public Image? progressBar;
     public Text? progressBarPercentage;
-    public LevelData? levelData;
+    public ILevelData? levelData;
 
     /// <summary>Skip the main menu and start a bot-against-bot run at once.</summary>
     public bool launchHeadless;
@@ -115,7 +114,7 @@ public sealed class TitleScreenHandler : Behaviour
         var gm = gameManager ?? GameManager.Instance;
         gm.setPlayMode(PlayMode.PlayBotAgainstBot);
         gm.setLaunchHeadless(true);
-        if (levelData?.getRandomMap() is { } map) LevelManager.Instance.setSelectedCircuit(map);
+        if (levelData?.pickRandomMap() is { } map) LevelManager.Instance.setSelectedCircuit(map);
         IBotAgainstBotRun.Instance?.setNumberOfSimulationsToExecute(numberOfSimulationsToExecute);
         SceneManager.LoadSceneAsync((int)GameScenes.Matchmaking);
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Racer.Game.Core;
+using Racer.Game.Track;
 
 namespace Racer.Game.Multiplayer;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using Racer.Game.Core;
 using Racer.Game.Race;
+using Racer.Game.Track;
 using Racer.Platform.Animation;
 using Racer.Platform.Tween;
 

@@ -5,6 +5,7 @@ using Racer.Game.Core;
 using Racer.Game.Economy;
 using Racer.Game.Multiplayer;
 using Racer.Game.Runner;
+using Racer.Game.Track;
 using Racer.Game.Ui;
 using static Racer.Game.Core.AnalyticsUtilities;
 using Param = System.Collections.Generic.KeyValuePair<string, object?>;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Racer.Game.Core;
+using Racer.Game.Track;
 using Racer.Platform.Ui;
 
 namespace Racer.Game.Story;

@@ -1,5 +1,6 @@
 using Racer.Game.Core;
 using Racer.Game.Runner;
+using Racer.Game.Track;
 using Racer.Platform.Input;
 using Racer.Platform.Rendering;
 

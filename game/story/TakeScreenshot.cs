@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Racer.Game.Core;
+using Racer.Game.Track;
 using Racer.Platform.Audio;
 using Racer.Platform.Rendering;
 using Racer.Platform.Tween;

@@ -9,7 +9,7 @@ namespace Racer.Game.Track;
 /// player's first races, the story episodes and the lighting presets. It picks the map for a race, lists the
 /// maps a play mode offers and applies a map's light, sky and fog to the scene.
 /// </summary>
-public class LevelData
+public class LevelData : ILevelData
 {
     public const string ResourcePath = "Level/LevelData";
     public const int NUMBER_OF_EPISODES = 9;
@@ -120,6 +120,8 @@ public class LevelData
     }
 
     /// <summary>A random race map: not co-op, not a tutorial or test map, playable; or the developer's map.</summary>
+    IRaceMap? ILevelData.pickRandomMap() => getRandomMap();
+
     public MultiplayerInfo? getRandomMap()
     {
         if (OverrideIndex() is { } index) return MultiplayerList[index];

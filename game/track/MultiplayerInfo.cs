@@ -6,7 +6,7 @@ namespace Racer.Game.Track;
 /// One race map: its scene (<see cref="editorMapName"/>, also the name of its map file), identity, light,
 /// sounds and the track keeper's measures. Sounds and templates are named by resource path.
 /// </summary>
-public class MultiplayerInfo
+public class MultiplayerInfo : IRaceMap
 {
     /// <summary>The name of the map's race scene, loaded for everyone; also its label in lists of maps.</summary>
     public string editorMapName = "";

@@ -3,6 +3,7 @@ using System.Globalization;
 using Racer.Game.Core;
 using Racer.Game.Presentation;
 using Racer.Game.Scenes;
+using Racer.Game.Track;
 using Racer.Game.Ui;
 using Racer.Platform.Audio;
 using Racer.Platform.Device;
