@@ -17,6 +17,7 @@ public sealed class LevelManager : Singleton<LevelManager>
     private bool playerFinishedTheGame;
     private int numberOfCheckpointsPassed;
     private int numberOfCoinsAtLastCheckpoint;
+    private bool torchesOutAtLastCheckpoint;
     private int score;
     private int currentEpisode;
     private bool episodeCompleted;
@@ -155,6 +156,11 @@ public sealed class LevelManager : Singleton<LevelManager>
     public int getCoinsAtLastCheckpoint() => numberOfCoinsAtLastCheckpoint;
 
     public void resetCoinsAtLastCheckpoint() => numberOfCoinsAtLastCheckpoint = 0;
+
+    /// <summary>Whether the track's torches were out (the dark mines behind) at the checkpoint last passed; a restart from it keeps them so.</summary>
+    public void setTorchesOutAtLastCheckpoint(bool outAtCheckpoint) => torchesOutAtLastCheckpoint = outAtCheckpoint;
+
+    public bool getTorchesOutAtLastCheckpoint() => torchesOutAtLastCheckpoint;
 
     public int getScore() => score;
 

@@ -74,7 +74,7 @@ public static class StoryScenes
         // A restart from a checkpoint keeps the score the checkpoint saved, and the torches out when it lies past the dark mines.
         var restart = levelManager.getNumberOfCheckpointsPassed() > 0;
         levelManager.setScore(restart ? levelManager.getCoinsAtLastCheckpoint() : 0);
-        levelManager.setEnableTorches(!(restart && Checkpoint.torchesOutAtLastCheckpoint));
+        levelManager.setEnableTorches(!(restart && levelManager.getTorchesOutAtLastCheckpoint()));
         GameManager.Instance.setGameState(GameState.BeforeTapToPlayAllowed);
         if (PowerUpDisplayData.powerUpDictionary.Count == 0) BuildPowerUpDisplayData();
     }

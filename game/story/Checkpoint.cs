@@ -10,11 +10,6 @@ public sealed class Checkpoint : Behaviour
 {
     public const float MESSAGE_DURATION = 5.5f;
 
-    /// <summary>Whether the track's torches were out (the dark mines behind) at the checkpoint last passed; a restart from it keeps them so.</summary>
-    public static bool torchesOutAtLastCheckpoint;
-
-    static Checkpoint() => StaticState.Register(static () => torchesOutAtLastCheckpoint = false);
-
     private bool activated;
 
     protected override void OnTriggerEnter(Collider other)
@@ -31,7 +26,7 @@ public sealed class Checkpoint : Behaviour
         GetComponent<AudioSource>()?.Play();
         level.incrementNumberOfCheckpointsPassed();
         level.setCoinsAtLastCheckpoint(level.getScore());
-        torchesOutAtLastCheckpoint = !level.getEnableTorches();
+        level.setTorchesOutAtLastCheckpoint(!level.getEnableTorches());
         stats.savePlayerStats();
         var texts = LocalizationManager.Instance;
         var episode = (level.getCurrentEpisodeNumber() + 1).ToString(CultureInfo.InvariantCulture);
