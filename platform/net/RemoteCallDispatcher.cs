@@ -8,11 +8,11 @@ namespace Racer.Platform.Net;
 /// <summary>
 /// Finds the handlers of a remote call by name among the components of a view's object (disabled
 /// ones too), checks the sender against each handler's declared rule and calls it with the arguments.
-/// Handler lookups are cached per component type.
+/// Handler lookups are cached per call name, then per component type.
 /// </summary>
 internal static class RemoteCallDispatcher
 {
-    private static readonly ConcurrentDictionary<(Type, string), Handler[]> Cache = new();
+    private static readonly ConcurrentDictionary<string, ConcurrentDictionary<Type, Handler[]>> Cache = new(StringComparer.Ordinal);
 
     private static readonly HashSet<Type> WireTypes =
     [
@@ -26,12 +26,15 @@ internal static class RemoteCallDispatcher
         var go = view.GameObject;
         var found = false;
         var ran = false;
+        var byType = Cache.GetOrAdd(method, static _ => new ConcurrentDictionary<Type, Handler[]>());
         var components = go.Components;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
             if (c.IsDestroyed) continue;
-            foreach (var h in Find(c.GetType(), method))
+            var type = c.GetType();
+            if (!byType.TryGetValue(type, out var handlers)) handlers = byType.GetOrAdd(type, static (t, name) => Find(t, name), method);
+            foreach (var h in handlers)
             {
                 found = true;
                 if (!Allowed(client, view, h.Rule, info.SenderActorNumber))
@@ -49,6 +52,8 @@ internal static class RemoteCallDispatcher
             }
             if (view.IsDestroyed || go.IsDestroyed) break;
         }
+        // Names nothing answers are not kept, so calls a peer makes up do not grow the cache.
+        if (!found && byType.Values.All(static h => h.Length == 0)) Cache.TryRemove(method, out _);
         if (!found) Log.Warn($"No handler for remote call '{method}' on view {view.ViewId} ('{go.Name}'); mark it with [RemoteCall].");
         return ran;
     }
@@ -110,9 +115,8 @@ internal static class RemoteCallDispatcher
         }
     }
 
-    private static Handler[] Find(Type type, string name) => Cache.GetOrAdd((type, name), static key =>
+    private static Handler[] Find(Type t, string n)
     {
-        var (t, n) = key;
         var found = new List<Handler>();
         for (var cur = t; cur != null && cur != typeof(object); cur = cur.BaseType)
         {
@@ -135,7 +139,7 @@ internal static class RemoteCallDispatcher
             }
         }
         return [.. found];
-    });
+    }
 
     private static string DescribeArgs(object?[] args) => string.Join(", ", args.Select(a => a?.GetType().Name ?? "null"));
 

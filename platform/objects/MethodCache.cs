@@ -33,32 +33,42 @@ public static class MethodCache
     /// </summary>
     public static bool TryCall(object target, string name, object? argument)
     {
-        var methods = Find(target.GetType(), name);
+        var methods = Shapes.GetOrAdd((target.GetType(), name), static key => Array.ConvertAll(Find(key.Item1, key.Item2), Shape.Of));
         if (methods.Length == 0) return false;
-        MethodInfo? best = null;
+        Shape? best = null;
         foreach (var m in methods)
         {
-            var ps = m.GetParameters();
-            if (ps.Length == 1 && argument != null && ps[0].ParameterType.IsInstanceOfType(argument)) { best = m; break; }
-            if (ps.Length == 0 && best == null) best = m;
+            if (m.Parameter != null && argument != null && m.Parameter.IsInstanceOfType(argument)) { best = m; break; }
+            if (m.Parameter == null && best == null) best = m;
         }
         if (best == null)
         {
             foreach (var m in methods)
             {
-                var ps = m.GetParameters();
-                if (ps.Length == 1 && argument == null && !ps[0].ParameterType.IsValueType) { best = m; break; }
+                if (m.Parameter != null && argument == null && !m.Parameter.IsValueType) { best = m; break; }
             }
         }
         if (best == null) return false;
         try
         {
-            best.Invoke(target, best.GetParameters().Length == 1 ? [argument] : null);
+            best.Method.Invoke(target, best.Parameter != null ? [argument] : null);
         }
         catch (TargetInvocationException e)
         {
             Log.Exception(e.InnerException ?? e, $"{target.GetType().Name}.{name}");
         }
         return true;
+    }
+
+    private static readonly ConcurrentDictionary<(Type, string), Shape[]> Shapes = new();
+
+    /// <summary>A found method and the type of its one parameter (null when it takes none).</summary>
+    private sealed record Shape(MethodInfo Method, Type? Parameter)
+    {
+        public static Shape Of(MethodInfo m)
+        {
+            var ps = m.GetParameters();
+            return new Shape(m, ps.Length == 1 ? ps[0].ParameterType : null);
+        }
     }
 }

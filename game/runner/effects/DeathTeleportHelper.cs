@@ -269,6 +269,8 @@ public sealed class DeathTeleportHelper : Behaviour
         if (!_deahtVFXIsActive && _wroteOff) return;
         _wroteOff = !_deahtVFXIsActive;
         FeedParticles();
+        // The renderers' inputs are only for drawing.
+        if (!RenderSystem.Current.SimulateLooks) return;
         var height = _currentFadeHeight != 0f ? _currentFadeHeight : defaultHeight;
         var b = materialPropertyBlock;
         for (var i = 0; i < allRenderers.Count; i++)
