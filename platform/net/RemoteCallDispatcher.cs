@@ -118,25 +118,23 @@ internal static class RemoteCallDispatcher
     private static Handler[] Find(Type t, string n)
     {
         var found = new List<Handler>();
-        for (var cur = t; cur != null && cur != typeof(object); cur = cur.BaseType)
+        foreach (var m in DeclaredMethods.Named(t, n))
         {
-            foreach (var m in cur.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            if (m.IsGenericMethodDefinition) continue;
+            var attr = m.GetCustomAttribute<RemoteCallAttribute>(true);
+            if (attr == null) continue;
+            var definition = m.GetBaseDefinition();
+            if (found.Exists(f => f.Method.GetBaseDefinition() == definition)) continue;
+            var ps = m.GetParameters().Select(p => p.ParameterType).ToArray();
+            var takesInfo = ps.Length > 0 && ps[^1] == typeof(NetMessageInfo);
+            if (takesInfo) ps = ps[..^1];
+            var bad = Array.Find(ps, p => !WireTypes.Contains(p));
+            if (bad != null)
             {
-                if (m.Name != n || m.IsGenericMethodDefinition) continue;
-                var attr = m.GetCustomAttribute<RemoteCallAttribute>(true);
-                if (attr == null) continue;
-                if (found.Exists(f => f.Method.GetBaseDefinition() == m.GetBaseDefinition())) continue;
-                var ps = m.GetParameters().Select(p => p.ParameterType).ToArray();
-                var takesInfo = ps.Length > 0 && ps[^1] == typeof(NetMessageInfo);
-                if (takesInfo) ps = ps[..^1];
-                var bad = Array.Find(ps, p => !WireTypes.Contains(p));
-                if (bad != null)
-                {
-                    Log.Error($"{t.Name}.{n} cannot be a remote call: parameters of type {bad.Name} do not travel.");
-                    continue;
-                }
-                found.Add(new Handler(m, attr.Sender, ps, takesInfo));
+                Log.Error($"{t.Name}.{n} cannot be a remote call: parameters of type {bad.Name} do not travel.");
+                continue;
             }
+            found.Add(new Handler(m, attr.Sender, ps, takesInfo));
         }
         return [.. found];
     }

@@ -13,14 +13,12 @@ public static class MethodCache
     {
         var (t, n) = key;
         var found = new List<MethodInfo>();
-        for (var cur = t; cur != null && cur != typeof(object); cur = cur.BaseType)
+        foreach (var m in DeclaredMethods.Named(t, n))
         {
-            foreach (var m in cur.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (m.Name != n || m.IsGenericMethodDefinition || m.GetParameters().Length > 1) continue;
-                if (found.Exists(f => f.GetBaseDefinition() == m.GetBaseDefinition())) continue;
-                found.Add(m);
-            }
+            if (m.IsGenericMethodDefinition || m.GetParameters().Length > 1) continue;
+            var definition = m.GetBaseDefinition();
+            if (found.Exists(f => f.GetBaseDefinition() == definition)) continue;
+            found.Add(m);
         }
         return [.. found];
     });
