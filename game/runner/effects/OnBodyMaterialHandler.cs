@@ -155,9 +155,14 @@ public sealed class OnBodyMaterialHandler : Behaviour
         }
         var value = Math.Clamp(_blendValue, MathF.Min(data.blendMinMax.X, data.blendMinMax.Y), MathF.Max(data.blendMinMax.X, data.blendMinMax.Y));
         if (ReferenceEquals(_written, data) && _writtenBlend == value) return;
-        DoOnPropertyBlock(b => b.SetFloat(BlendId, value));
+        _blendToWrite = value;
+        DoOnPropertyBlock(_writeBlend ??= b => b.SetFloat(BlendId, _blendToWrite));
         (_written, _writtenBlend) = (data, value);
     }
+
+    // Kept in fields so a frame that writes nothing makes no closure.
+    private float _blendToWrite;
+    private Action<MaterialPropertyBlock>? _writeBlend;
 
     private static void WriteData(MaterialPropertyBlock b, OnBodyMaterialData data)
     {
