@@ -225,10 +225,15 @@ public sealed class DeathTeleportHelper : Behaviour
     {
         var total = cubes.Duration + cubes.StartLifetime.Max;
         var elapsed = 0f;
+        // Scrubbing replays the system from its start each frame: only worth it when something draws the cubes.
+        var drawn = RenderSystem.Current.SimulateLooks;
         while (elapsed < total)
         {
-            cubes.Clear();
-            cubes.Simulate(total - elapsed, true, true);
+            if (drawn)
+            {
+                cubes.Clear();
+                cubes.Simulate(total - elapsed, true, true);
+            }
             yield return Wait.NextFrame;
             elapsed += GameTime.DeltaTime;
         }
