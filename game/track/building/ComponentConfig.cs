@@ -18,24 +18,8 @@ internal static class ComponentConfig
     /// <summary>The key naming a component's class in a data object.</summary>
     public const string ComponentKey = "component";
 
-    private static readonly Dictionary<string, Type> ComponentTypes = FindComponentTypes();
-
     /// <summary>The component types a data file may add, by class name.</summary>
-    public static Type? Find(string name) => ComponentTypes.GetValueOrDefault(name) ?? TrackComponentRegistry.Current.Find(name);
-
-    private static Dictionary<string, Type> FindComponentTypes()
-    {
-        var types = new Dictionary<string, Type>(StringComparer.Ordinal);
-        foreach (var t in typeof(ComponentConfig).Assembly.GetTypes())
-        {
-            if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t)) continue;
-            if (t.Namespace is not ("Racer.Game.Track" or "Racer.Game.Track.Building") && !t.IsDefined(typeof(TrackDataComponentAttribute), false)) continue;
-            types[t.Name] = t;
-        }
-        foreach (var t in new[] { typeof(AudioSource), typeof(AnimationPlayer), typeof(Animator), typeof(Light), typeof(ParticleSystem), typeof(LineRenderer), typeof(TextMesh), typeof(VirtualCamera) })
-            types[t.Name] = t;
-        return types;
-    }
+    public static Type? Find(string name) => TrackComponentTypes.Find(name) ?? TrackComponentRegistry.Current.Find(name);
 
     /// <summary>Sets every field named in <paramref name="node"/> but "component" (the class) on <paramref name="target"/>.</summary>
     public static void Apply(object target, DataNode node, ElementContext context, GameObject self)
