@@ -207,8 +207,7 @@ internal static class ElementBuilder
     private static DataNode PropFile(DataNode reference, string path)
     {
         if (PropFiles.TryGetValue(path, out var cached)) return cached;
-        var text = Resources.LoadText(path) ?? throw reference.Fault($"no prop file is at '{path}'");
-        var root = DataNode.Parse($"data/{path}.json", text);
+        var root = TrackFiles.Read(path) ?? throw reference.Fault($"no prop file is at '{path}'");
         if (!root.Has("elements")) throw root.Fault("a prop file lists its \"elements\"");
         return PropFiles[path] = root;
     }

@@ -14,6 +14,9 @@ internal static class RaceMapBuilder
 {
     public const string MapFolder = "Maps/";
 
+    /// <summary>Where a map's tile templates are when its file names no folder.</summary>
+    public const string DefaultTemplateFolder = "Level/Tiles/Race/";
+
     /// <summary>One tile of the map, placed.</summary>
     public sealed record PlacedTile(DataNode Entry, TileTemplate Template, string Name, int Index, TileType Type, Vector3 Position, float Heading, float Length);
 
@@ -24,10 +27,9 @@ internal static class RaceMapBuilder
         var path = MapFolder + map.editorMapName;
         var file = $"data/{path}.json";
         var label = $"map {map.circuitInfo.mapName}";
-        var text = Resources.LoadText(path) ?? throw new DataAssetException(file, "", $"the file of {label} is missing");
-        var root = DataNode.Parse(file, text);
-        var palette = Palette.Load(root.String("palette", "Level/Palettes/Default"));
-        var folder = root.String("templates", "Level/Tiles/Race/");
+        var root = TrackFiles.Read(path) ?? throw new DataAssetException(file, "", $"the file of {label} is missing");
+        var palette = Palette.Load(root.String("palette", TrackContent.DefaultPalette));
+        var folder = root.String("templates", DefaultTemplateFolder);
         if (!folder.EndsWith('/')) folder += "/";
         var entries = root.ItemsOf("tiles");
         if (entries.Count == 0) throw root.Fault($"{label} lists no tiles");

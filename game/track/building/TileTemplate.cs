@@ -47,8 +47,7 @@ internal sealed class TileTemplate
     {
         var file = $"data/{path}.json";
         if (!seen.Add(path)) throw new DataAssetException(file, "extends", "the template extends itself");
-        var text = Resources.LoadText(path) ?? throw new DataAssetException(file, "", "the tile template is missing");
-        var root = DataNode.Parse(file, text);
+        var root = TrackFiles.Read(path) ?? throw new DataAssetException(file, "", "the tile template is missing");
         var template = new TileTemplate(path);
         if (root.Get("extends") is { } baseRef)
         {
@@ -77,10 +76,7 @@ internal sealed class TileTemplate
     /// <summary>Whether the file at <paramref name="path"/> is a tile template (it names a tile type or extends one).</summary>
     public static bool IsTemplateFile(string path)
     {
-        var text = Resources.LoadText(path);
-        if (text == null) return false;
-        var root = DataNode.Parse($"data/{path}.json", text);
-        return root.Has("tileType") || root.Has("extends");
+        return TrackFiles.Read(path) is { } root && (root.Has("tileType") || root.Has("extends"));
     }
 
     /// <summary>The measures a template's formulas may use: L the tile's length, T the tile size, H the end height, F the distance to the finish line, S the start distance.</summary>
