@@ -35,7 +35,7 @@ internal sealed class Palette
         foreach (var (name, value) in root.Require("materials").Properties())
             palette._materials[name] = MaterialOf(name, value);
         foreach (var (name, value) in root.Get("props") is { } props ? props.Properties() : [])
-            palette._props[name] = value.Items().Select(i => i.AsString()).ToList();
+            palette._props[name] = value.Texts();
         return Loaded[resourcePath] = palette;
     }
 
