@@ -37,7 +37,6 @@ try
     GameCatalogues.CreatePersistentObjects();
     var title = options.BotVsBot is { } races ? new TitleSettings(LaunchHeadless: true, NumberOfSimulationsToExecute: races) : new TitleSettings();
     GameSceneCatalog.Register(engine.Scenes, title);
-    if (options.NoWindow) _ = Racer.Game.Track.Building.TrackFiles.ReadAhead();
     // Developer race and room server switches.
     if (options.ServerHost != null)
     {
