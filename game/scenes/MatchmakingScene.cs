@@ -20,7 +20,6 @@ public static class MatchmakingScene
 
     public static void Build(Scene scene)
     {
-        _ = Racer.Game.Track.Building.TrackFiles.ReadAhead();
         var canvas = MenuLayout.Screen("Matchmaking Canvas", "MULTI_MATCHMAKING_TITLE");
         var root = canvas.Transform;
 

@@ -12,13 +12,6 @@ namespace Racer.Game.Track.Building;
 /// </summary>
 internal static class ElementBuilder
 {
-    private static readonly Dictionary<string, DataNode> PropFiles = new(StringComparer.Ordinal);
-
-    static ElementBuilder()
-    {
-        StaticState.Register(PropFiles.Clear);
-    }
-
     public static void BuildAll(DataNode[] elements, Transform parent, ElementContext context)
     {
         foreach (var element in elements) Build(element, parent, context);
@@ -213,9 +206,8 @@ internal static class ElementBuilder
 
     private static DataNode PropFile(DataNode reference, string path)
     {
-        if (PropFiles.TryGetValue(path, out var cached)) return cached;
         var root = TrackFiles.Read(path) ?? throw reference.Fault($"no prop file is at '{path}'");
         if (!root.Has("elements")) throw root.Fault("a prop file lists its \"elements\"");
-        return PropFiles[path] = root;
+        return root;
     }
 }

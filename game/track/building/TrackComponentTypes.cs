@@ -35,14 +35,6 @@ internal static class TrackComponentTypes
     public static Type? Find(string name) =>
         PlatformTypes.GetValueOrDefault(name) ?? Resolved.GetOrAdd(name, static n => Candidates.Value.TryGetValue(n, out var tokens) ? Resolve(tokens) : null);
 
-    /// <summary>Finds the class of <paramref name="name"/> and reads its fields and properties, so the first build that sets them finds them known.</summary>
-    public static void Warm(string name)
-    {
-        if (Find(name) is not { } type) return;
-        _ = type.GetFields(BindingFlags.Instance | BindingFlags.Public);
-        _ = type.GetProperties(BindingFlags.Instance | BindingFlags.Public);
-    }
-
     private static Type? Resolve(List<int> tokens)
     {
         for (var i = tokens.Count - 1; i >= 0; i--)

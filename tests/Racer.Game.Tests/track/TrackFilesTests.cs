@@ -7,11 +7,11 @@ using Racer.Platform.Storage;
 
 namespace Racer.Game.Tests.Track;
 
-/// <summary>The race maps' files read ahead on a worker build the same tracks, and report the same faults, as files read when the track is built.</summary>
+/// <summary>The track files parsed once: a map built again is the same track, another resource folder is read afresh, and a broken file is reported every time.</summary>
 [Collection(GameCollection.Name)]
 public sealed class TrackFilesTests
 {
-    /// <summary>Every object of the built track: its path, place, turn, activity and components, in build order.</summary>
+    /// <summary>Every object of the built track: its name, place, turn, activity and components, in build order.</summary>
     private static List<string> Built(MultiplayerInfo map)
     {
         List<GameObject> tiles;
@@ -28,7 +28,10 @@ public sealed class TrackFilesTests
         return lines;
     }
 
-    private static MultiplayerInfo Start(string mapName)
+    [Theory]
+    [InlineData("Castle")]
+    [InlineData("Neopolis")]
+    public void A_map_built_again_from_the_files_already_read_is_the_same_track(string mapName)
     {
         Fresh.Start();
         Racer.Game.Creatures.CreatureTemplates.Install();
@@ -36,27 +39,32 @@ public sealed class TrackFilesTests
         var map = data.getMapByName(mapName)!;
         LevelManager.Instance.setLevelData(data);
         LevelManager.Instance.setSelectedCircuit(map);
-        return map;
+
+        var first = Built(map);
+        var again = Built(map);
+
+        Assert.Equal(first, again);
     }
 
-    [Theory]
-    [InlineData("Castle")]
-    [InlineData("Neopolis")]
-    public async Task A_map_read_ahead_builds_the_same_track_as_one_read_as_it_is_built(string mapName)
+    [Fact]
+    public void Another_resource_folder_is_read_afresh()
     {
-        var asRead = Built(Start(mapName));
+        using var one = new TempFolder();
+        using var two = new TempFolder();
+        one.Write("Level/Props/Rock.json", "{\"elements\":[{\"name\":\"Grey\"}]}");
+        two.Write("Level/Props/Rock.json", "{\"elements\":[{\"name\":\"Red\"}]}");
+        Fresh.Start();
+        Resources.UseRoot(one.Path);
+        Assert.Equal("Grey", TrackFiles.Read("Level/Props/Rock")!.Value.ItemsOf("elements")[0].String("name", ""));
 
-        var map = Start(mapName);
-        await TrackFiles.ReadAhead().WaitAsync(TimeSpan.FromSeconds(30));
-        var readAhead = Built(map);
+        Resources.UseRoot(two.Path);
 
-        Assert.Equal(asRead, readAhead);
+        Assert.Equal("Red", TrackFiles.Read("Level/Props/Rock")!.Value.ItemsOf("elements")[0].String("name", ""));
+        Assert.Null(TrackFiles.Read("Level/Props/Tree"));
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public async Task A_broken_template_read_ahead_is_reported_as_when_it_is_read_on_demand(bool readAhead)
+    [Fact]
+    public void A_broken_template_is_reported_at_every_build()
     {
         using var folder = new TempFolder();
         const string tile = "{\"name\":\"Entrance\",\"components\":[{\"component\":\"Entrance\"}]},{\"name\":\"Respawn\",\"respawn\":true}";
@@ -65,15 +73,15 @@ public sealed class TrackFilesTests
         folder.Write("Level/Tiles/Test/End.json", $"{{\"tileType\":\"End\",\"elements\":[{tile}]}}");
         folder.Write("Level/Tiles/Test/Plain.json", "{\"tileType\":\"Straight\",\"elements\":[");
         folder.Write("Maps/Broken.json", "{\"palette\":\"Level/Palettes/Test\",\"templates\":\"Level/Tiles/Test/\",\"tiles\":[{\"template\":\"Start\"},{\"template\":\"Plain\"},{\"template\":\"End\"}]}");
-        folder.Write("Maps/MultiplayerMapData.json", "{\"multiplayerList\":[{\"editorMapName\":\"Broken\",\"circuitInfo\":{\"mapName\":\"Ruins\"}}]}");
         Fresh.Start();
         Resources.UseRoot(folder.Path);
-        if (readAhead) await TrackFiles.ReadAhead().WaitAsync(TimeSpan.FromSeconds(30));
         var map = new MultiplayerInfo { editorMapName = "Broken", circuitInfo = new CircuitInfo { mapName = "Ruins" }, tileSize = 30f, startDistanceInFirstTile = 30f };
 
-        DataAssetException e;
-        using (GameObject.Construct()) e = Assert.Throws<DataAssetException>(() => RaceMapBuilder.Build(map));
-
-        Assert.Contains("map Ruins: tile 1: data/Level/Tiles/Test/Plain.json: invalid JSON at line 1", e.Message);
+        for (var build = 0; build < 2; build++)
+        {
+            DataAssetException e;
+            using (GameObject.Construct()) e = Assert.Throws<DataAssetException>(() => RaceMapBuilder.Build(map));
+            Assert.Contains("map Ruins: tile 1: data/Level/Tiles/Test/Plain.json: invalid JSON at line 1", e.Message);
+        }
     }
 }
