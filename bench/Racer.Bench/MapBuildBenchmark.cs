@@ -14,7 +14,8 @@ namespace Racer.Bench;
 /// Building the race scenes headless, in one process: every race map's scene built in turn, round after round, the
 /// scene's construction (the track, the referee, the HUD, objects waking) timed on its own. The first round pays what a
 /// race start pays once a process (reading the files, the first use of the code); the later rounds show the build itself.
-/// The floor, in the same run: as many bare objects, parented alike, made and woken in one construction scope.
+/// The floor, in the same run: as many bare objects, parented alike, made and woken in one construction scope. The heap
+/// left after each round shows whether a scene left behind keeps what it built.
 /// </summary>
 public sealed class MapBuildBenchmark : IBenchmark
 {
@@ -39,6 +40,7 @@ public sealed class MapBuildBenchmark : IBenchmark
         var times = maps.ToDictionary(m => m.circuitInfo.mapName, _ => new List<double>());
         var objects = new Dictionary<string, int>();
         var floors = new List<double>();
+        var heaps = new List<long>();
         for (var round = 0; round < rounds; round++)
         {
             foreach (var map in maps)
@@ -51,8 +53,11 @@ public sealed class MapBuildBenchmark : IBenchmark
                 engine.Scenes.Boot(RaceScenes.SceneIndexOf(map)!.Value);
                 times[name].Add(clock.Elapsed.TotalMilliseconds);
                 objects[name] = engine.World.Count;
+                // One frame, as a race has: the scene's behaviours start.
+                engine.Step(1.0 / 30.0);
             }
             floors.Add(Bare(engine, objects.Values.Max()));
+            heaps.Add(GC.GetTotalMemory(forceFullCollection: true));
         }
         foreach (var map in maps)
         {
@@ -60,6 +65,7 @@ public sealed class MapBuildBenchmark : IBenchmark
             var t = times[name];
             Console.WriteLine($"map-build {name,-10} {objects[name],5} objects: first {t[0],7:F1} ms, later median {Median(t.Skip(1)),6:F1} ms");
         }
+        Console.WriteLine($"map-build heap after each round (MiB): {string.Join(" ", heaps.Select(h => (h / 1048576.0).ToString("F1", CultureInfo.InvariantCulture)))}");
         var first = Median(maps.Select(m => times[m.circuitInfo.mapName][0]));
         var later = Median(maps.SelectMany(m => times[m.circuitInfo.mapName].Skip(1)));
         var floor = Median(floors);
