@@ -18,24 +18,8 @@ internal static class ComponentConfig
     /// <summary>The key naming a component's class in a data object.</summary>
     public const string ComponentKey = "component";
 
-    private static readonly Dictionary<string, Type> ComponentTypes = FindComponentTypes();
-
     /// <summary>The component types a data file may add, by class name.</summary>
-    public static Type? Find(string name) => ComponentTypes.GetValueOrDefault(name) ?? TrackComponentRegistry.Current.Find(name);
-
-    private static Dictionary<string, Type> FindComponentTypes()
-    {
-        var types = new Dictionary<string, Type>(StringComparer.Ordinal);
-        foreach (var t in typeof(ComponentConfig).Assembly.GetTypes())
-        {
-            if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t)) continue;
-            if (t.Namespace is not ("Racer.Game.Track" or "Racer.Game.Track.Building") && !t.IsDefined(typeof(TrackDataComponentAttribute), false)) continue;
-            types[t.Name] = t;
-        }
-        foreach (var t in new[] { typeof(AudioSource), typeof(AnimationPlayer), typeof(Animator), typeof(Light), typeof(ParticleSystem), typeof(LineRenderer), typeof(TextMesh), typeof(VirtualCamera) })
-            types[t.Name] = t;
-        return types;
-    }
+    public static Type? Find(string name) => TrackComponentTypes.Find(name) ?? TrackComponentRegistry.Current.Find(name);
 
     /// <summary>Sets every field named in <paramref name="node"/> but "component" (the class) on <paramref name="target"/>.</summary>
     public static void Apply(object target, DataNode node, ElementContext context, GameObject self)
@@ -89,8 +73,8 @@ internal static class ComponentConfig
         {
             var itemType = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
             var items = value.Items();
-            IList list = type.IsArray ? Array.CreateInstance(itemType, items.Count) : (IList)Activator.CreateInstance(type)!;
-            for (var i = 0; i < items.Count; i++)
+            IList list = type.IsArray ? Array.CreateInstance(itemType, items.Length) : (IList)Activator.CreateInstance(type)!;
+            for (var i = 0; i < items.Length; i++)
             {
                 if (!type.IsArray) list.Add(itemType.IsValueType ? Activator.CreateInstance(itemType) : null);
                 var index = i;
@@ -118,19 +102,19 @@ internal static class ComponentConfig
         {
             if (value.Kind != JsonValueKind.Array) return (ParticleRange)value.AsFloat();
             var range = value.Items();
-            if (range.Count != 2) throw value.Fault("a range is [min, max]");
+            if (range.Length != 2) throw value.Fault("a range is [min, max]");
             return new ParticleRange(range[0].AsFloat(), range[1].AsFloat());
         }
         if (type == typeof((Color, Color)))
         {
             var pair = value.Items();
-            if (pair.Count != 2) throw value.Fault("two colours are expected");
+            if (pair.Length != 2) throw value.Fault("two colours are expected");
             return (pair[0].AsColor(), pair[1].AsColor());
         }
         if (type == typeof((float, float)))
         {
             var pair = value.Items();
-            if (pair.Count != 2) throw value.Fault("two numbers are expected");
+            if (pair.Length != 2) throw value.Fault("two numbers are expected");
             return (pair[0].AsFloat(), pair[1].AsFloat());
         }
         if (type.IsEnum)
@@ -169,7 +153,7 @@ internal static class ComponentConfig
         foreach (var pair in value.Items())
         {
             var tv = pair.Items();
-            if (tv.Count != 2) throw pair.Fault("a key is [time, value]");
+            if (tv.Length != 2) throw pair.Fault("a key is [time, value]");
             keys.Add(new Keyframe(tv[0].AsFloat(), tv[1].AsFloat()));
         }
         if (keys.Count == 0) throw value.Fault("a curve needs at least one key");

@@ -83,17 +83,41 @@ internal readonly struct DataNode
         foreach (var p in Element.EnumerateObject()) yield return (p.Name, Member(p.Name, p.Value));
     }
 
-    public IReadOnlyList<DataNode> Items()
+    // Lists of values are plain arrays: the framework's lists and queries of this struct would be compiled at start.
+    public static readonly DataNode[] None = new DataNode[0];
+
+    public DataNode[] Items()
     {
         if (Kind != JsonValueKind.Array) throw Fault("a list [ ... ] is expected");
-        var list = new List<DataNode>(Element.GetArrayLength());
+        var items = new DataNode[Element.GetArrayLength()];
         var path = Path;
         var i = 0;
-        foreach (var item in Element.EnumerateArray()) list.Add(new DataNode(File, path, null, i++, item, Variables));
-        return list;
+        foreach (var item in Element.EnumerateArray())
+        {
+            items[i] = new DataNode(File, path, null, i, item, Variables);
+            i++;
+        }
+        return items;
     }
 
-    public IReadOnlyList<DataNode> ItemsOf(string name) => Get(name) is { } list ? list.Items() : [];
+    public DataNode[] ItemsOf(string name) => Get(name) is { } list ? list.Items() : None;
+
+    /// <summary>Each of <paramref name="nodes"/> with the measures <paramref name="variables"/>.</summary>
+    public static DataNode[] WithVariables(DataNode[] nodes, IReadOnlyDictionary<string, float> variables)
+    {
+        var result = new DataNode[nodes.Length];
+        for (var i = 0; i < nodes.Length; i++) result[i] = nodes[i].WithVariables(variables);
+        return result;
+    }
+
+    /// <summary>The texts of a list of texts.</summary>
+    public List<string> Texts()
+    {
+        var items = Items();
+        var texts = new List<string>(items.Length);
+        foreach (var item in items) texts.Add(item.AsString());
+        return texts;
+    }
 
     public float AsFloat()
     {
@@ -144,11 +168,13 @@ internal readonly struct DataNode
         return e.ValueKind == JsonValueKind.Number ? e.GetSingle() : new DataNode(File, Path, null, i, e, Variables).AsFloat();
     }
 
+    // The untyped enum calls: the typed ones are compiled at start for every enum a file names.
     public T AsEnum<T>() where T : struct, System.Enum
     {
-        if (Kind == JsonValueKind.String && System.Enum.TryParse<T>(Element.GetString(), ignoreCase: false, out var named) && System.Enum.IsDefined(named)) return named;
-        if (Kind == JsonValueKind.Number && Element.TryGetInt32(out var n) && System.Enum.IsDefined(typeof(T), n)) return (T)System.Enum.ToObject(typeof(T), n);
-        throw Fault($"'{Element}' is not a {typeof(T).Name} (one of {string.Join(", ", System.Enum.GetNames<T>())})");
+        var type = typeof(T);
+        if (Kind == JsonValueKind.String && System.Enum.TryParse(type, Element.GetString(), ignoreCase: false, out var named) && System.Enum.IsDefined(type, named)) return (T)named;
+        if (Kind == JsonValueKind.Number && Element.TryGetInt32(out var n) && System.Enum.IsDefined(type, n)) return (T)System.Enum.ToObject(type, n);
+        throw Fault($"'{Element}' is not a {type.Name} (one of {string.Join(", ", System.Enum.GetNames(type))})");
     }
 
     public Color AsColor() => Color.TryParseHex(AsString(), out var c) ? c : throw Fault($"'{Element}' is not a colour like #RRGGBB");

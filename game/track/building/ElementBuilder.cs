@@ -12,14 +12,7 @@ namespace Racer.Game.Track.Building;
 /// </summary>
 internal static class ElementBuilder
 {
-    private static readonly Dictionary<string, DataNode> PropFiles = new(StringComparer.Ordinal);
-
-    static ElementBuilder()
-    {
-        StaticState.Register(PropFiles.Clear);
-    }
-
-    public static void BuildAll(IReadOnlyList<DataNode> elements, Transform parent, ElementContext context)
+    public static void BuildAll(DataNode[] elements, Transform parent, ElementContext context)
     {
         foreach (var element in elements) Build(element, parent, context);
     }
@@ -98,7 +91,7 @@ internal static class ElementBuilder
                 var set = context.Palette.Props(path[1..]);
                 path = set.Count == 0 ? "" : set[(int)((uint)StableHash.Of((context.TileRoot?.Name ?? "") + "/" + node.Path) % (uint)set.Count)];
             }
-            if (path.Length > 0) BuildAll(PropFile(prefab, path).ItemsOf("elements").Select(e => e.WithVariables(node.Variables)).ToList(), t, context);
+            if (path.Length > 0) BuildAll(DataNode.WithVariables(PropFile(prefab, path).ItemsOf("elements"), node.Variables), t, context);
         }
         if (node.Get("scatter") is { } scatter) Scatter(scatter, t, context);
         foreach (var c in node.ItemsOf("components")) AddComponent(c, go, context);
@@ -163,12 +156,16 @@ internal static class ElementBuilder
     private static void Scatter(DataNode node, Transform parent, ElementContext context)
     {
         // A "$name" entry stands for the palette's set of that name, so one template dresses every map in its own way.
-        var props = new List<(DataNode Node, string Path)>();
+        var props = new List<Prop>();
         foreach (var item in node.ItemsOf("props"))
         {
             var path = item.AsString();
-            if (path.StartsWith('$')) props.AddRange(context.Palette.Props(path[1..]).Select(p => (item, p)));
-            else props.Add((item, path));
+            if (!path.StartsWith('$'))
+            {
+                props.Add(new Prop(item, path));
+                continue;
+            }
+            foreach (var p in context.Palette.Props(path[1..])) props.Add(new Prop(item, p));
         }
         if (props.Count == 0) return;
         var count = node.Int("count", 6, 1, 200);
@@ -188,15 +185,18 @@ internal static class ElementBuilder
             holder.Transform.LocalScale = new Vector3(random.Range(scale.Min, scale.Max));
             holder.Layer = parent.GameObject.Layer;
             var (propNode, propPath) = props[random.Range(0, props.Count)];
-            BuildAll(PropFile(propNode, propPath).ItemsOf("elements").Select(e => e.WithVariables(node.Variables)).ToList(), holder.Transform, context);
+            BuildAll(DataNode.WithVariables(PropFile(propNode, propPath).ItemsOf("elements"), node.Variables), holder.Transform, context);
         }
     }
+
+    /// <summary>A prop file a scatter may place, and the entry of the list that names it.</summary>
+    private sealed record Prop(DataNode Node, string Path);
 
     private static (float Min, float Max) Range(DataNode node, string name, float min, float max)
     {
         if (node.Get(name) is not { } range) return (min, max);
         var items = range.Items();
-        if (items.Count != 2) throw range.Fault("a range is [from, to]");
+        if (items.Length != 2) throw range.Fault("a range is [from, to]");
         var (a, b) = (items[0].AsFloat(), items[1].AsFloat());
         return a <= b ? (a, b) : throw range.Fault("a range runs from the smaller value to the larger");
     }
@@ -206,10 +206,8 @@ internal static class ElementBuilder
 
     private static DataNode PropFile(DataNode reference, string path)
     {
-        if (PropFiles.TryGetValue(path, out var cached)) return cached;
-        var text = Resources.LoadText(path) ?? throw reference.Fault($"no prop file is at '{path}'");
-        var root = DataNode.Parse($"data/{path}.json", text);
+        var root = TrackFiles.Read(path) ?? throw reference.Fault($"no prop file is at '{path}'");
         if (!root.Has("elements")) throw root.Fault("a prop file lists its \"elements\"");
-        return PropFiles[path] = root;
+        return root;
     }
 }

@@ -30,13 +30,12 @@ internal sealed class Palette
     {
         if (Loaded.TryGetValue(resourcePath, out var known)) return known;
         var file = $"data/{resourcePath}.json";
-        var text = Resources.LoadText(resourcePath) ?? throw new DataAssetException(file, "", "the palette is missing");
-        var root = DataNode.Parse(file, text);
+        var root = TrackFiles.Read(resourcePath) ?? throw new DataAssetException(file, "", "the palette is missing");
         var palette = new Palette(resourcePath);
         foreach (var (name, value) in root.Require("materials").Properties())
             palette._materials[name] = MaterialOf(name, value);
         foreach (var (name, value) in root.Get("props") is { } props ? props.Properties() : [])
-            palette._props[name] = value.Items().Select(i => i.AsString()).ToList();
+            palette._props[name] = value.Texts();
         return Loaded[resourcePath] = palette;
     }
 

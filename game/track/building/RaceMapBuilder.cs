@@ -14,6 +14,9 @@ internal static class RaceMapBuilder
 {
     public const string MapFolder = "Maps/";
 
+    /// <summary>Where a map's tile templates are when its file names no folder.</summary>
+    public const string DefaultTemplateFolder = "Level/Tiles/Race/";
+
     /// <summary>One tile of the map, placed.</summary>
     public sealed record PlacedTile(DataNode Entry, TileTemplate Template, string Name, int Index, TileType Type, Vector3 Position, float Heading, float Length);
 
@@ -24,18 +27,17 @@ internal static class RaceMapBuilder
         var path = MapFolder + map.editorMapName;
         var file = $"data/{path}.json";
         var label = $"map {map.circuitInfo.mapName}";
-        var text = Resources.LoadText(path) ?? throw new DataAssetException(file, "", $"the file of {label} is missing");
-        var root = DataNode.Parse(file, text);
-        var palette = Palette.Load(root.String("palette", "Level/Palettes/Default"));
-        var folder = root.String("templates", "Level/Tiles/Race/");
+        var root = TrackFiles.Read(path) ?? throw new DataAssetException(file, "", $"the file of {label} is missing");
+        var palette = Palette.Load(root.String("palette", TrackContent.DefaultPalette));
+        var folder = root.String("templates", DefaultTemplateFolder);
         if (!folder.EndsWith('/')) folder += "/";
         var entries = root.ItemsOf("tiles");
-        if (entries.Count == 0) throw root.Fault($"{label} lists no tiles");
+        if (entries.Length == 0) throw root.Fault($"{label} lists no tiles");
 
         var templates = new Dictionary<string, TileTemplate>(StringComparer.Ordinal);
-        var drafts = new List<(DataNode Entry, TileTemplate Template, string Name, int Index, TileType Type)>();
+        var drafts = new List<Draft>();
         var names = new Dictionary<string, int>(StringComparer.Ordinal);
-        for (var i = 0; i < entries.Count; i++)
+        for (var i = 0; i < entries.Length; i++)
         {
             var entry = entries[i];
             var templateName = entry.Require("template").AsString();
@@ -53,13 +55,15 @@ internal static class RaceMapBuilder
             }
             var index = entry.Int("index", i, 0, 299);
             var type = entry.Enum("tileType", template.tileType);
-            var name = entry.String("name", $"{type} {index}");
+            var name = entry.String("name", $"{type.ToString()} {index}");
             if (names.TryGetValue(name, out var other)) throw entry.Fault($"{label}: tiles {other} and {i} are both named '{name}'");
             names[name] = i;
-            drafts.Add((entry, template, name, index, type));
+            drafts.Add(new Draft(entry, template, name, index, type, i));
         }
 
-        var ordered = drafts.OrderBy(static d => d.Index).ToList();
+        // By index, tiles of one index in the file's order.
+        var ordered = new List<Draft>(drafts);
+        ordered.Sort(static (a, b) => a.Index != b.Index ? a.Index.CompareTo(b.Index) : a.Order.CompareTo(b.Order));
         for (var k = 0; k < ordered.Count; k++)
         {
             if (ordered[k].Index == k) continue;
@@ -109,6 +113,9 @@ internal static class RaceMapBuilder
         return (drafts.Select(d => byName[d.Name]).ToList(), palette);
     }
 
+    /// <summary>A tile of the map file before it is placed; <paramref name="Order"/> is its place in the file.</summary>
+    private sealed record Draft(DataNode Entry, TileTemplate Template, string Name, int Index, TileType Type, int Order);
+
     /// <summary>The tiles of a built map, in the file's order, and the palette they are drawn with.</summary>
     public sealed record BuiltTrack(List<GameObject> Tiles, Palette Palette);
 
@@ -138,7 +145,7 @@ internal static class RaceMapBuilder
                 try
                 {
                     p.Template.BuildInto(root, tile, measures, context);
-                    ElementBuilder.BuildAll(p.Entry.ItemsOf("elements").Select(e => e.WithVariables(measures)).ToList(), root.Transform, context);
+                    ElementBuilder.BuildAll(DataNode.WithVariables(p.Entry.ItemsOf("elements"), measures), root.Transform, context);
                     foreach (var c in p.Entry.ItemsOf("configure")) ElementBuilder.Configure(c.WithVariables(measures), root.Transform, context);
                     if (p.Entry.Get("segment") is { } fields) ComponentConfig.Apply(tile, fields.WithVariables(measures), context, root);
                 }

@@ -11,9 +11,9 @@ namespace Racer.Game.Track.Building;
 /// </summary>
 internal sealed class TileTemplate
 {
-    private readonly List<DataNode> _elements = [];
-    private readonly List<DataNode> _segmentFields = [];
-    private readonly List<DataNode> _rootComponents = [];
+    private DataNode[] _elements = DataNode.None;
+    private DataNode[] _segmentFields = DataNode.None;
+    private DataNode[] _rootComponents = DataNode.None;
 
     private TileTemplate(string path) => Path = path;
 
@@ -47,8 +47,7 @@ internal sealed class TileTemplate
     {
         var file = $"data/{path}.json";
         if (!seen.Add(path)) throw new DataAssetException(file, "extends", "the template extends itself");
-        var text = Resources.LoadText(path) ?? throw new DataAssetException(file, "", "the tile template is missing");
-        var root = DataNode.Parse(file, text);
+        var root = TrackFiles.Read(path) ?? throw new DataAssetException(file, "", "the tile template is missing");
         var template = new TileTemplate(path);
         if (root.Get("extends") is { } baseRef)
         {
@@ -58,29 +57,43 @@ internal sealed class TileTemplate
             template.tileDepth = parent.tileDepth;
             template.tileEndHeight = parent.tileEndHeight;
             template.palette = parent.palette;
-            var removed = root.ItemsOf("remove").Select(n => n.AsString()).ToHashSet(StringComparer.Ordinal);
-            template._elements.AddRange(parent._elements.Where(e => !removed.Contains(e.String("name", ""))));
-            template._segmentFields.AddRange(parent._segmentFields);
-            template._rootComponents.AddRange(parent._rootComponents);
+            var removed = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var n in root.ItemsOf("remove")) removed.Add(n.AsString());
+            var kept = new DataNode[parent._elements.Length];
+            var count = 0;
+            foreach (var e in parent._elements)
+            {
+                if (!removed.Contains(e.String("name", ""))) kept[count++] = e;
+            }
+            template._elements = Join(kept, count, DataNode.None);
+            template._segmentFields = parent._segmentFields;
+            template._rootComponents = parent._rootComponents;
         }
         template.tileType = root.Enum("tileType", template.tileType);
         template.tileSubType = root.Enum("tileSubType", template.tileSubType);
         template.tileDepth = root.Int("tileDepth", template.tileDepth, 1, 20);
         template.tileEndHeight = root.Float("tileEndHeight", template.tileEndHeight, -50f, 50f);
         template.palette = root.String("palette", template.palette);
-        template._elements.AddRange(root.ItemsOf("elements"));
-        if (root.Get("segment") is { } segment) template._segmentFields.Add(segment);
-        template._rootComponents.AddRange(root.ItemsOf("components"));
+        template._elements = Join(template._elements, template._elements.Length, root.ItemsOf("elements"));
+        if (root.Get("segment") is { } segment) template._segmentFields = Join(template._segmentFields, template._segmentFields.Length, [segment]);
+        template._rootComponents = Join(template._rootComponents, template._rootComponents.Length, root.ItemsOf("components"));
         return template;
+    }
+
+    /// <summary>The first <paramref name="count"/> of <paramref name="first"/>, then all of <paramref name="second"/>.</summary>
+    private static DataNode[] Join(DataNode[] first, int count, DataNode[] second)
+    {
+        if (second.Length == 0 && count == first.Length) return first;
+        var joined = new DataNode[count + second.Length];
+        Array.Copy(first, joined, count);
+        Array.Copy(second, 0, joined, count, second.Length);
+        return joined;
     }
 
     /// <summary>Whether the file at <paramref name="path"/> is a tile template (it names a tile type or extends one).</summary>
     public static bool IsTemplateFile(string path)
     {
-        var text = Resources.LoadText(path);
-        if (text == null) return false;
-        var root = DataNode.Parse($"data/{path}.json", text);
-        return root.Has("tileType") || root.Has("extends");
+        return TrackFiles.Read(path) is { } root && (root.Has("tileType") || root.Has("extends"));
     }
 
     /// <summary>The measures a template's formulas may use: L the tile's length, T the tile size, H the end height, F the distance to the finish line, S the start distance.</summary>
@@ -105,7 +118,7 @@ internal sealed class TileTemplate
         tile.tileDepth = tileDepth;
         tile.tileEndHeight = tileEndHeight;
         context.TileRoot = root.Transform;
-        ElementBuilder.BuildAll(_elements.Select(e => e.WithVariables(measures)).ToList(), root.Transform, context);
+        ElementBuilder.BuildAll(DataNode.WithVariables(_elements, measures), root.Transform, context);
         foreach (var c in _rootComponents) ElementBuilder.AddComponent(c.WithVariables(measures), root, context);
         foreach (var fields in _segmentFields) ComponentConfig.Apply(tile, fields.WithVariables(measures), context, root);
     }

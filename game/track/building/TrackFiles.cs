@@ -1,0 +1,32 @@
+using System.Runtime.CompilerServices;
+
+namespace Racer.Game.Track.Building;
+
+/// <summary>
+/// The track's data files (maps, tile templates, palettes, props) parsed once per resource library, so a second race
+/// on a map, or a template many tiles share, is not parsed again. A file that does not parse is not kept: each read
+/// reports it again.
+/// </summary>
+internal static class TrackFiles
+{
+    private static readonly ConditionalWeakTable<ResourceLibrary, Dictionary<string, ParsedFile>> Parsed = new();
+
+    static TrackFiles()
+    {
+        StaticState.Register(Parsed.Clear);
+    }
+
+    /// <summary>The parsed file of <paramref name="path"/> ("Level/Props/Pine"), or null when there is none.</summary>
+    /// <exception cref="DataAssetException">The file is not valid JSON.</exception>
+    public static DataNode? Read(string path)
+    {
+        var files = Parsed.GetOrCreateValue(Resources.Library);
+        if (files.TryGetValue(path, out var known)) return known.Root;
+        var text = Resources.LoadText(path);
+        var root = text == null ? (DataNode?)null : DataNode.Parse($"data/{path}.json", text);
+        files[path] = new ParsedFile(root);
+        return root;
+    }
+
+    private sealed record ParsedFile(DataNode? Root);
+}
