@@ -38,9 +38,9 @@ try
     var window = options.NoWindow ? null : new WindowHost(host);
     if (window != null)
     {
-        // The window opens while a worker reads the catalogues' files.
+        // The window opens while a worker reads the catalogues' files (without one, the run stops where it did).
         _ = GameCatalogues.ReadFilesAhead();
-        if (!window.Open(engine)) return 3;
+        _ = window.Open(engine);
     }
     Racer.Game.Core.ServiceFolder.Path = Application.DataDirectory;
     GameCoreBoot.CreatePersistentObjects();
