@@ -19,6 +19,7 @@ if (options.Help)
     return 0;
 }
 
+if (!options.NoWindow) _ = StartupWarmUp.LoadWindowLibraries();
 if (options.DataDirectory != null) Application.DataDirectory = options.DataDirectory;
 if (DataFolderCheck.Problem(Application.DataDirectory) is { } folderProblem)
 {
@@ -32,6 +33,15 @@ try
     Log.OpenFile(Path.Combine(Application.DataDirectory, "logs", "game.log"));
     var engine = Engine.StartFresh(hasWindow: !options.NoWindow);
     PlayerRecordPrefetch.Start(Racer.Platform.Storage.Prefs.Store);
+    var realTime = options.NoWindow && options.RaceMode is { } m && !GameManager.isOfflinePlayMode(m);
+    var host = new HostOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath, RealTime = realTime };
+    var window = options.NoWindow ? null : new WindowHost(host);
+    if (window != null)
+    {
+        // The window opens while a worker reads the catalogues' files (without one, the run stops where it did).
+        _ = GameCatalogues.ReadFilesAhead();
+        _ = window.Open(engine);
+    }
     Racer.Game.Core.ServiceFolder.Path = Application.DataDirectory;
     GameCoreBoot.CreatePersistentObjects();
     GameCatalogues.CreatePersistentObjects();
@@ -46,7 +56,6 @@ try
     PlayerDebugConfiguration.LaunchDebugInfoType = options.DebugInfo;
     if (options.MapEditor) Racer.Game.Track.MapEditorBuild.Request();
     if (options.RaceMode is { } raceMode) DeveloperRace.Request(raceMode, options.RaceMap, exitWhenBackAtMenu: options.NoWindow);
-    var realTime = options.NoWindow && options.RaceMode is { } m && !GameManager.isOfflinePlayMode(m);
     // Developer story switches.
     StoryScenes.Register(engine.Scenes);
     int? storyScene = null;
@@ -76,8 +85,7 @@ try
     Log.Info($"{Application.ProductName} starting; data folder {Application.DataDirectory}.");
     engine.Scenes.Boot(first);
 
-    var host = new HostOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath, RealTime = realTime };
-    var code = options.NoWindow ? new HeadlessHost(host).Run(engine) : new WindowHost(host).Run(engine);
+    var code = window?.Run(engine) ?? new HeadlessHost(host).Run(engine);
     if (code == 0 && DeveloperRace.IsRequested && !DeveloperRace.HasResults && options.NoWindow)
     {
         Log.Error("The developer race ended without results.");

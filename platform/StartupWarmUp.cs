@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Racer.Platform.Input;
 using Racer.Platform.Rendering;
 using Racer.Platform.Storage;
@@ -42,6 +43,42 @@ public static class StartupWarmUp
                 }
             });
         }
+    }
+
+    /// <summary>
+    /// Starts a worker loading the native libraries the window is made with (raylib with its windowing libraries, the
+    /// GL loader, Mesa's GL and its driver where they are installed), so opening the window finds them loaded instead
+    /// of loading them itself. A library that is not there is passed over; nothing is initialised.
+    /// </summary>
+    public static Task LoadWindowLibraries() => Task.Run(static () =>
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            _ = NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out _);
+            foreach (var name in (string[])["libGLX.so.0", "libGL.so.1", "libGLX_mesa.so.0"]) _ = NativeLibrary.TryLoad(name, out _);
+            if (MesaDriver() is { } driver) _ = NativeLibrary.TryLoad(driver, out _);
+        }
+        catch (Exception e)
+        {
+            Log.Debug($"The window's libraries were not loaded ahead: {e.Message}");
+        }
+    });
+
+    // Mesa's drivers are one library under several names; the software one is there with any of them.
+    private static string? MesaDriver()
+    {
+        var arch = RuntimeInformation.OSArchitecture switch
+        {
+            Architecture.X64 => "x86_64",
+            Architecture.Arm64 => "aarch64",
+            _ => null,
+        };
+        var folders = new List<string>();
+        if (Environment.GetEnvironmentVariable("LIBGL_DRIVERS_PATH") is { Length: > 0 } set) folders.AddRange(set.Split(':'));
+        if (arch != null) folders.Add($"/usr/lib/{arch}-linux-gnu/dri");
+        folders.AddRange(["/usr/lib64/dri", "/usr/lib/dri"]);
+        return folders.Select(static f => Path.Combine(f, "swrast_dri.so")).FirstOrDefault(File.Exists);
     }
 
     /// <summary>The warm-up itself, on the calling thread.</summary>

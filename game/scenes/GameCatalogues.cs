@@ -17,6 +17,40 @@ namespace Racer.Game.Scenes;
 /// </summary>
 public static class GameCatalogues
 {
+    /// <summary>
+    /// Starts a worker reading the game modes' and the catalogues' data files, in the order the loads come to them,
+    /// into the resource library, which hands the loads the same objects; meanwhile the main thread can open the
+    /// window. A file that cannot be read is left for its load to report. Call on the main thread.
+    /// </summary>
+    public static Task ReadFilesAhead()
+    {
+        var library = Resources.Library;
+        return Task.Run(() =>
+        {
+            Ahead(() => library.Load<GameModesData>(GameModesData.ResourcePath));
+            Ahead(() => library.Load<CardsData>(CardsData.ResourcePath));
+            Ahead(() => library.Load<HeroesData>(HeroesData.ResourcePath));
+            Ahead(() => library.Load<EmotesData>(EmotesData.ResourcePath));
+            Ahead(() => library.Load<VoiceOversData>(VoiceOversData.ResourcePath));
+            Ahead(() => library.Load<LeaguesData>(LeaguesData.ResourcePath));
+            Ahead(() => library.Load<ProgressionData>(ProgressionData.ResourcePath));
+            Ahead(() => library.LoadText(ProgressionManager.DefaultPlayerLevelsFile));
+            Ahead(() => library.Load<BotSimulationDatas>(BotSimulationDatas.ResourcePath));
+        });
+    }
+
+    private static void Ahead(Func<object?> read)
+    {
+        try
+        {
+            _ = read();
+        }
+        catch (Exception e)
+        {
+            Log.Debug($"A catalogue file read ahead failed; its load reports it: {e.Message}");
+        }
+    }
+
     /// <exception cref="DataAssetException">A data file is missing or broken.</exception>
     public static GameObject CreatePersistentObjects()
     {

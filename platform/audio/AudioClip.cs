@@ -1,3 +1,5 @@
+using Racer.Platform.Timing;
+
 namespace Racer.Platform.Audio;
 
 /// <summary>
@@ -13,6 +15,11 @@ public sealed class AudioClip
     private float[]? _data;
     private float[]? _envelope;
     private Task<float[]>? _loading;
+    // Ended when the data is needed now: a background load waiting for the sound device's answer then goes on.
+    private TaskCompletionSource? _wanted;
+
+    // What a background load gives when the answer was that no device is ready: the data is made when first needed.
+    private static readonly float[] NotMade = [];
 
     private AudioClip(string name, int frames, int channels, int frequency, float[]? data, Func<float[]>? load)
     {
@@ -85,6 +92,7 @@ public sealed class AudioClip
         if (LoadState == AudioClipLoadState.Loaded) return true;
         if (_loading != null)
         {
+            _wanted?.TrySetResult();
             try
             {
                 _loading.Wait();
@@ -92,7 +100,8 @@ public sealed class AudioClip
             catch (AggregateException)
             {
             }
-            return Finish(_loading);
+            var made = Finish(_loading);
+            if (LoadState != AudioClipLoadState.Unloaded) return made;
         }
         if (_load == null) return false;
         try
@@ -113,7 +122,16 @@ public sealed class AudioClip
     {
         if (LoadState != AudioClipLoadState.Unloaded || _load == null || Owner is { WillMix: false }) return;
         var load = _load;
-        _loading = Task.Run(load);
+        if (Owner is { MixWhenSilent: false, IsRecording: false } && Engine.HasCurrent && Engine.Current.HasWindow)
+        {
+            // Made for the sound device, whose answer may still be coming: with none ready it is not made ahead.
+            var wanted = _wanted = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            _loading = Task.Run(async () => await AudioDevice.DeviceMayPlay(wanted.Task).ConfigureAwait(false) ? load() : NotMade);
+        }
+        else
+        {
+            _loading = Task.Run(load);
+        }
         LoadState = AudioClipLoadState.Loading;
     }
 
@@ -122,6 +140,7 @@ public sealed class AudioClip
     {
         if (_load == null) return false;
         _loading = null;
+        _wanted = null;
         _data = null;
         _envelope = null;
         LoadState = AudioClipLoadState.Unloaded;
@@ -178,6 +197,12 @@ public sealed class AudioClip
     {
         if (!ReferenceEquals(task, _loading)) return _data != null;
         _loading = null;
+        _wanted = null;
+        if (task.IsCompletedSuccessfully && ReferenceEquals(task.Result, NotMade))
+        {
+            LoadState = AudioClipLoadState.Unloaded;
+            return false;
+        }
         if (task.IsCompletedSuccessfully) return Accept(task.Result);
         return Fail(task.Exception?.InnerException ?? new InvalidDataException("the load was cancelled"));
     }

@@ -18,8 +18,36 @@ internal sealed unsafe class AudioDevice : IDisposable
 
     public int BufferFrames { get; }
 
+    // raylib has one device a process: the first try's answer, and whether the latest try found one.
+    private static readonly TaskCompletionSource FirstAnswer = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private static readonly TimeSpan AnswerPatience = TimeSpan.FromSeconds(5);
+    private static volatile bool _lastFound;
+
+    /// <summary>
+    /// Waits, without holding a thread, until a try has answered or <paramref name="wanted"/> ends (or a few seconds
+    /// pass); true unless the answer was that no device is ready, so that sound made for the device need not be made.
+    /// </summary>
+    internal static Task<bool> DeviceMayPlay(Task wanted) =>
+        Task.WhenAny(FirstAnswer.Task, wanted, Task.Delay(AnswerPatience)).ContinueWith(
+            _ => !FirstAnswer.Task.IsCompleted || wanted.IsCompleted || _lastFound,
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+
     /// <summary>Opens the device when needed and starts a stream; null (silence) when no device is ready.</summary>
     public static AudioDevice? TryOpen(int sampleRate, int bufferFrames)
+    {
+        AudioDevice? device = null;
+        try
+        {
+            return device = Open(sampleRate, bufferFrames);
+        }
+        finally
+        {
+            _lastFound = device != null;
+            FirstAnswer.TrySetResult();
+        }
+    }
+
+    private static AudioDevice? Open(int sampleRate, int bufferFrames)
     {
         var opened = false;
         if (!Raylib.IsAudioDeviceReady())

@@ -8,22 +8,35 @@ namespace Racer.Platform.Hosting;
 public sealed class WindowHost(HostOptions options)
 {
     private bool _captureDone;
+    private bool? _opened;
 
-    /// <summary>Runs until quit, the window closes or the frame limit; returns the process exit code.</summary>
-    public int Run(Engine engine)
+    /// <summary>
+    /// Opens the window (once; <see cref="Run"/> opens it if this was not called), so a launch can open it while
+    /// workers read its data. False (logged) when no window could be opened.
+    /// </summary>
+    public bool Open(Engine engine)
     {
+        if (_opened is { } opened) return opened;
         RaylibLog.Route();
         engine.GetService<AudioSystem>().MixWhenSilent = false;
         var flags = ConfigFlags.ResizableWindow;
         if (engine.Time.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady())
+        _opened = Raylib.IsWindowReady();
+        if (_opened != true)
         {
             Log.Error("The window could not be opened (is there a display? try xvfb-run).");
-            return 3;
+            return false;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        return true;
+    }
+
+    /// <summary>Runs until quit, the window closes or the frame limit; returns the process exit code.</summary>
+    public int Run(Engine engine)
+    {
+        if (!Open(engine)) return 3;
         var exitCode = 0;
         var frames = 0;
         var appliedTarget = int.MinValue;

@@ -14,29 +14,27 @@ internal sealed unsafe class DynamicQuads : IDisposable
     private readonly Raylib_cs.Mesh[] _ring = new Raylib_cs.Mesh[RingSize];
     private int _next;
 
-    public DynamicQuads()
+    // Each buffer is made on first use (most screens draw no quads, or a few hundred).
+    private static Raylib_cs.Mesh Make()
     {
-        for (var r = 0; r < RingSize; r++)
+        var m = new Raylib_cs.Mesh { VertexCount = Capacity * 4, TriangleCount = Capacity * 2 };
+        m.Vertices = (float*)Raylib.MemAlloc((uint)(Capacity * 4 * 3 * sizeof(float)));
+        m.TexCoords = (float*)Raylib.MemAlloc((uint)(Capacity * 4 * 2 * sizeof(float)));
+        m.Colors = (byte*)Raylib.MemAlloc((uint)(Capacity * 4 * 4));
+        m.Indices = (ushort*)Raylib.MemAlloc((uint)(Capacity * 6 * sizeof(ushort)));
+        for (var q = 0; q < Capacity; q++)
         {
-            var m = new Raylib_cs.Mesh { VertexCount = Capacity * 4, TriangleCount = Capacity * 2 };
-            m.Vertices = (float*)Raylib.MemAlloc((uint)(Capacity * 4 * 3 * sizeof(float)));
-            m.TexCoords = (float*)Raylib.MemAlloc((uint)(Capacity * 4 * 2 * sizeof(float)));
-            m.Colors = (byte*)Raylib.MemAlloc((uint)(Capacity * 4 * 4));
-            m.Indices = (ushort*)Raylib.MemAlloc((uint)(Capacity * 6 * sizeof(ushort)));
-            for (var q = 0; q < Capacity; q++)
-            {
-                var v = (ushort)(q * 4);
-                var i = q * 6;
-                m.Indices[i] = v;
-                m.Indices[i + 1] = (ushort)(v + 1);
-                m.Indices[i + 2] = (ushort)(v + 2);
-                m.Indices[i + 3] = v;
-                m.Indices[i + 4] = (ushort)(v + 2);
-                m.Indices[i + 5] = (ushort)(v + 3);
-            }
-            Raylib.UploadMesh(ref m, true);
-            _ring[r] = m;
+            var v = (ushort)(q * 4);
+            var i = q * 6;
+            m.Indices[i] = v;
+            m.Indices[i + 1] = (ushort)(v + 1);
+            m.Indices[i + 2] = (ushort)(v + 2);
+            m.Indices[i + 3] = v;
+            m.Indices[i + 4] = (ushort)(v + 2);
+            m.Indices[i + 5] = (ushort)(v + 3);
         }
+        Raylib.UploadMesh(ref m, true);
+        return m;
     }
 
     /// <summary>Draws the batch's quads with a bound program, in chunks of <see cref="Capacity"/>; returns the draw calls made.</summary>
@@ -49,6 +47,7 @@ internal sealed unsafe class DynamicQuads : IDisposable
         for (var start = 0; start < batch.QuadCount; start += Capacity)
         {
             var quads = Math.Min(Capacity, batch.QuadCount - start);
+            if (_ring[_next].Vertices == null) _ring[_next] = Make();
             var m = _ring[_next];
             _next = (_next + 1) % RingSize;
             var v0 = start * 4;
@@ -78,6 +77,9 @@ internal sealed unsafe class DynamicQuads : IDisposable
     public void Dispose()
     {
         if (!Screen.HasLiveWindow) return;
-        foreach (var m in _ring) Raylib.UnloadMesh(m);
+        foreach (var m in _ring)
+        {
+            if (m.Vertices != null) Raylib.UnloadMesh(m);
+        }
     }
 }

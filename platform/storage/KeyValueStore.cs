@@ -133,6 +133,11 @@ public abstract class KeyValueStore : IDisposable
                 Log.Debug($"The store {Location} still cannot be read; its changes are held.");
                 return false;
             }
+            if (!_pendingDeleteAll && _loaded)
+            {
+                DropUnchanged();
+                if (_pending.Count == 0) return true;
+            }
             var changes = new StoreChanges(_pendingDeleteAll, [.. _pending.Select(static p => (p.Key, p.Value))]);
             try
             {
@@ -254,6 +259,19 @@ public abstract class KeyValueStore : IDisposable
             ObjectDisposedException.ThrowIf(_disposed, this);
             _pending[key] = value;
         }
+    }
+
+    // A write of the value already stored, or a delete of a key that is not stored, changes nothing on disk.
+    private void DropUnchanged()
+    {
+        List<string>? same = null;
+        foreach (var (key, value) in _pending)
+        {
+            var stored = _values.TryGetValue(key, out var current);
+            if (value is { } v ? stored && current == v : !stored) (same ??= []).Add(key);
+        }
+        if (same == null) return;
+        foreach (var key in same) _pending.Remove(key);
     }
 
     // A load that failed for a passing reason (a lock, a disk error) is tried again at each flush.

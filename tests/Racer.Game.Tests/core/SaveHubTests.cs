@@ -97,9 +97,11 @@ public sealed class SaveHubTests
         Assert.All(read.Skip(5), t => Assert.Equal("", t));
         Assert.Equal(Keys.Skip(5), hub.getUnreadRecordKeys());
 
-        // The run builds new records for the unread ones and saves, as the loader does, more than once.
-        SetAll(hub, k => $"new {k}");
+        // The run builds new records for the unread ones and saves, as the loader does, more than once (a save
+        // writes only what changed, so the records change between the two).
+        SetAll(hub, k => $"first {k}");
         hub.savePlayerStats();
+        SetAll(hub, k => $"new {k}");
         hub.savePlayerStats();
         Assert.Equal(2, failing.Flushes.Count);
         Assert.All(failing.Flushes, f => Assert.Equal(Keys.Take(5), f));

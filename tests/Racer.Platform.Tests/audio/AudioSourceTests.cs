@@ -292,6 +292,43 @@ public sealed class AudioSourceTests
     }
 
     [Fact]
+    public void AClipMadeAheadForTheSoundDeviceGivesItsSamplesWhenAskedAfterTheDeviceAnswered()
+    {
+        var window = Engine.StartFresh(hasWindow: true);
+        try
+        {
+            var audio = window.GetService<AudioSystem>();
+            audio.MixWhenSilent = false;
+            // Where no sound device is ready (as under CI) the load ahead is given up and the data made when asked.
+            bool found;
+            using (var device = AudioDevice.TryOpen(Tones.Rate, 1024)) found = device != null;
+            var tone = Tones.Sine(500f, 1f, 0.5f);
+            var expected = new float[tone.Frames];
+            tone.GetData(expected, 0);
+            var made = 0;
+            var clip = AudioClip.Deferred("ahead", tone.Frames, 1, Tones.Rate, () =>
+            {
+                Interlocked.Increment(ref made);
+                return (float[])expected.Clone();
+            }, null, audio);
+            clip.LoadAudioDataInBackground();
+            Assert.True(SpinWait.SpinUntil(() => clip.DataIfReady != null || clip.LoadState != AudioClipLoadState.Loading, TimeSpan.FromSeconds(30)));
+            Assert.Equal(found ? 1 : 0, made);
+            Assert.Equal(found ? AudioClipLoadState.Loaded : AudioClipLoadState.Unloaded, clip.LoadState);
+            Assert.True(clip.LoadAudioData());
+            Assert.Equal(AudioClipLoadState.Loaded, clip.LoadState);
+            var got = new float[tone.Frames];
+            Assert.True(clip.GetData(got, 0));
+            Assert.Equal(expected, got);
+        }
+        finally
+        {
+            window.Shutdown();
+            _engine.MakeCurrent();
+        }
+    }
+
+    [Fact]
     public void ClipsMadeLaterAreLoadedWhenFirstPlayedAndCanBeUnloaded()
     {
         var made = 0;

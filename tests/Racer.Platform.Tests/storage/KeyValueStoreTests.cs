@@ -43,6 +43,38 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Theory]
+    [InlineData("the same text", false)]
+    [InlineData("another text", true)]
+    [InlineData("a number where a text is", true)]
+    [InlineData("the same number", false)]
+    [InlineData("a change written back", false)]
+    [InlineData("a delete of a stored key", true)]
+    [InlineData("a delete of a missing key", false)]
+    public void A_flush_writes_only_what_differs_from_what_is_stored(string write, bool changes)
+    {
+        var first = new MemoryKeyValueStore();
+        first.SetString("name", "Ada");
+        first.SetInt("coins", 120);
+        first.Flush();
+        using var store = first.Restart();
+        Assert.Equal("Ada", store.GetString("name"));
+        switch (write)
+        {
+            case "the same text": store.SetString("name", "Ada"); break;
+            case "another text": store.SetString("name", "Bea"); break;
+            case "a number where a text is": store.SetInt("name", 0); break;
+            case "the same number": store.SetInt("coins", 120); break;
+            case "a change written back": store.SetInt("coins", 5); store.SetInt("coins", 120); break;
+            case "a delete of a stored key": store.DeleteKey("coins"); break;
+            default: store.DeleteKey("missing"); break;
+        }
+        // A failing disk shows whether anything was left to write.
+        store.FailFlushes = "the disk is full";
+        Assert.Equal(!changes, store.Flush());
+        Assert.Equal(changes, store.HasPendingChanges);
+    }
+
+    [Theory]
     [MemberData(nameof(Kinds))]
     public void Texts_and_numbers_are_separate_kinds_and_keep_their_exact_values(string kind)
     {
