@@ -48,7 +48,6 @@ public sealed class MenuTutorialWindowTests
     private static void Shoot(int width, int height)
     {
         var folder = Path.Combine(ScriptedWindow.CaptureDirectory("menu-tutorial"), $"{width}x{height}");
-        Directory.CreateDirectory(folder);
         var engine = Engine.StartFresh(hasWindow: true);
         Prefs.Use(new MemoryKeyValueStore());
         Reachability.SetReachable(false);
@@ -62,10 +61,9 @@ public sealed class MenuTutorialWindowTests
         data.playerTutorial.SetTutorialStage(TutorialStage.HERO_SELECTION_COMPLETED, true);
         engine.Scenes.Boot((int)GameScenes.MainMenu);
 
-        var driver = new GameObject("Shots");
-        EngineObject.DontDestroyOnLoad(driver);
-        var shots = driver.AddComponent<StepDriver>();
-        shots.Folder = folder;
+        var shots = StepDriver.Create(folder);
+        shots.AfterLoadDelay = 0.7;
+        shots.EveryStep = RobotCovers;
         shots.Steps =
         [
             new("welcome", null, 1.5),
@@ -90,14 +88,13 @@ public sealed class MenuTutorialWindowTests
         ];
         try
         {
-            ScriptedWindow.Run(engine, width, height, shots.CaptureIfAsked);
+            shots.Run(engine, width, height);
         }
         finally
         {
             Reachability.SetReachable(null);
         }
-        Assert.Equal(shots.Steps.Select(s => s.Name), shots.Shots);
-        Assert.True(shots.Covered.Count == 0, string.Join("\n", shots.Covered));
+        Assert.True(shots.Failures.Count == 0, string.Join("\n", shots.Failures));
     }
 
     /// <summary>What the robot must leave in sight at the shown step: the pointed control, the hand and the hints on the tutorial's canvas.</summary>
@@ -132,68 +129,15 @@ public sealed class MenuTutorialWindowTests
 
     private static Vector2 On(GameObject o) => CanvasSystem.ScreenRect(o.GetComponent<RectTransform>()!, null).Center;
 
-    private sealed record Step(string Name, Action? Act, double Settle, Action? AfterLoad = null, Func<string?>? Check = null);
-
-    /// <summary>For each step: acts, waits for the screen to settle (running the after-load action once the scene is up), checks, then captures.</summary>
-    private sealed class StepDriver : Behaviour
+    /// <summary>Where the shown robot leaves the screen or covers what it must leave in sight.</summary>
+    internal static IEnumerable<string> RobotCovers(string step)
     {
-        public List<Step> Steps = [];
-        public string Folder = "";
-        public readonly List<string> Shots = [];
-        public readonly List<string> Covered = [];
-
-        private int index;
-        private bool acted;
-        private bool afterDone;
-        private double since;
-        private bool pending;
-
-        protected override void Update()
+        var screen = new Rect(0, 0, Screen.Width, Screen.Height);
+        foreach (var (part, rect) in Robot())
         {
-            if (pending || index >= Steps.Count) return;
-            var step = Steps[index];
-            var now = GameTime.TimeAsDouble;
-            if (!acted)
-            {
-                acted = true;
-                since = now;
-                step.Act?.Invoke();
-                return;
-            }
-            if (SceneManager.IsLoading) return;
-            if (!afterDone && now - since > 0.7)
-            {
-                afterDone = true;
-                step.AfterLoad?.Invoke();
-            }
-            if (now - since >= step.Settle) pending = true;
-        }
-
-        public void CaptureIfAsked()
-        {
-            if (!pending) return;
-            var name = Steps[index].Name;
-            Check(name);
-            if (Steps[index].Check?.Invoke() is { } wrong) Covered.Add($"{name}: {wrong}");
-            Screenshot.Capture(Path.Combine(Folder, name + ".png"));
-            Shots.Add(name);
-            pending = false;
-            acted = false;
-            afterDone = false;
-            index++;
-            if (index >= Steps.Count) Engine.Current.RequestQuit();
-        }
-
-        private void Check(string step)
-        {
-            var screen = new Rect(0, 0, Screen.Width, Screen.Height);
-            var robot = Robot().ToList();
-            foreach (var (part, rect) in robot)
-            {
-                if (rect.X < 0 || rect.Y < 0 || rect.XMax > screen.Width || rect.YMax > screen.Height) Covered.Add($"{step}: {part} {rect} leaves the {screen.Width}x{screen.Height} screen");
-                foreach (var (shown, at) in MustShow())
-                    if (rect.Overlaps(at)) Covered.Add($"{step}: {part} {rect} covers {shown} {at}");
-            }
+            if (rect.X < 0 || rect.Y < 0 || rect.XMax > screen.Width || rect.YMax > screen.Height) yield return $"{step}: {part} {rect} leaves the {screen.Width}x{screen.Height} screen";
+            foreach (var (shown, at) in MustShow())
+                if (rect.Overlaps(at)) yield return $"{step}: {part} {rect} covers {shown} {at}";
         }
     }
 }
