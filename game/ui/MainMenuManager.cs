@@ -48,6 +48,12 @@ public sealed class MainMenuManager() : SingletonBehaviour<MainMenuManager>(Seco
 
     protected override bool SurvivesSceneLoads => false;
 
+    // The menu's canvas keeps its whole layout across tall windows.
+    protected override void AwakeSingle()
+    {
+        if (GetComponent<Canvas>() != null && GetComponent<MenuCanvasFit>() == null) GameObject.AddComponent<MenuCanvasFit>();
+    }
+
     protected override void OnEnable()
     {
         ActivityIndicator.Stop();

@@ -29,6 +29,9 @@ public sealed class MenuTutorialWindowTests
     [WindowFact]
     public void The_robot_leaves_every_pointed_control_in_sight_at_1024x768() => Shoot(1024, 768);
 
+    [WindowFact]
+    public void The_robot_leaves_every_pointed_control_in_sight_at_720x1080() => Shoot(720, 1080);
+
     private static MenuTutorialManager Tutorial => MenuTutorialManager.Instance!;
 
     /// <summary>Opens the main menu at a saved stage, as a restart there would.</summary>
@@ -108,6 +111,10 @@ public sealed class MenuTutorialWindowTests
         }
         foreach (var hint in new[] { Tutorial.TapToUnlockLootBox, Tutorial.cliquablePanel?.Transform.Find("Hint")?.GameObject })
             if (hint is { ActiveInHierarchy: true }) yield return (hint.Name, On(hint));
+        // On the card screen the whole deck and the card being equipped stay in sight, not only the pointed card.
+        if (EngineObject.FindObjectsOfType<Racer.Game.Collection.MenuCardsCollectionManager>().FirstOrDefault() is { } cards)
+            foreach (var cell in cards.cardsDecks.Append(cards.cardToEquip))
+                if (cell is { ActiveInHierarchy: true }) yield return (cell.Name, On(cell));
     }
 
     /// <summary>The robot's body, antenna and bubble while shown.</summary>
