@@ -32,6 +32,9 @@ public sealed class MenuTutorialWindowTests
     [WindowFact]
     public void The_robot_leaves_every_pointed_control_in_sight_at_720x1080() => Shoot(720, 1080);
 
+    [WindowFact]
+    public void After_the_second_race_the_points_fly_in_over_the_undimmed_menu_before_the_promotion_and_the_second_box() => AfterSecondRace(1280, 720);
+
     private static MenuTutorialManager Tutorial => MenuTutorialManager.Instance!;
 
     /// <summary>Opens the main menu at a saved stage, as a restart there would.</summary>
@@ -73,7 +76,7 @@ public sealed class MenuTutorialWindowTests
             new("play", () => EventSystem.SendPointerClick(Tutorial.cliquablePanel!.GameObject), 1.5),
             // Back from the first race the new level's popup opens over the tutorial's line; a tap on its button closes it.
             new("level-up", () => MenuAt(TutorialStage.FIRST_RACE_COMPLETED), 2.5, Check: () => LevelUp is { ActiveInHierarchy: true } ? null : "no level-up popup"),
-            new("level-up-closed", () => Racer.Platform.Input.InputSystem.Current.InjectTap(On(LevelUpButton)), 1,
+            new("level-up-closed", () => TapButton(LevelUpButton), 1,
                 Check: () => LevelUp is { ActiveInHierarchy: true } ? "a tap on its button leaves the level-up popup open" : Tutorial.IsGivingWay ? "the tutorial stays under the closed popup" : null),
             new("first-box", () => EventSystem.SendPointerClick(Tutorial.cliquablePanel!.GameObject), 1.5),
             new("cards", () => MenuAt(TutorialStage.LOOT_BOX_POP_UP_CLOSED), 2, () => Tutorial.tutorialBotAssistant!.PlaySequence(BotDialogType.TUTORIAL_ADD_CARD_TO_DECK)),
@@ -99,6 +102,58 @@ public sealed class MenuTutorialWindowTests
         }
         Assert.True(shots.Failures.Count == 0, string.Join("\n", shots.Failures));
     }
+
+    private static void AfterSecondRace(int width, int height)
+    {
+        var folder = Path.Combine(ScriptedWindow.CaptureDirectory("menu-tutorial"), $"{width}x{height}-second-race");
+        var engine = Engine.StartFresh(hasWindow: true);
+        Prefs.Use(new MemoryKeyValueStore());
+        Reachability.SetReachable(false);
+        GameCoreBoot.CreatePersistentObjects();
+        GameCatalogues.CreatePersistentObjects();
+        var data = Players.Load();
+        data.playerConfiguration.setFirstTimePlaying(false);
+        if (MultiPurposePopup.Instance == null) SharedPopupBuilder.Build();
+        Racer.Game.Core.LevelManager.Instance.setLevelData(Racer.Game.Track.LevelData.Load());
+        GameSceneCatalog.Register(engine.Scenes);
+        data.playerProfile.setCompetitivePoints(MainMenuManager.CP_AFTER_TUTORIAL1, true);
+        data.playerTutorial.SetTutorialStage(TutorialStage.SECOND_RACE_COMPLETED, true);
+        engine.Scenes.Boot((int)GameScenes.MainMenu);
+
+        var shots = StepDriver.Create(folder);
+        var league = () => PopupManager.Instance!.promotionAndDemotionDisplayer!;
+        shots.Steps =
+        [
+            new("points-flying", null, 0.9, Check: () =>
+                UniversalTopBar.Instance?.m_animateSprites?.allAnimatedSprites.Count is not > 0 ? "no points fly in"
+                : TutorialUIPointer.Instance?.tutorialCanvasMask is { Enabled: true, Color.A: > 0f } ? "the tutorial dims the menu under the points' flight"
+                : TutorialUIPointer.Instance?.isVisible == true ? "the hand is out before the promotion" : null),
+            new("promotion", null, 2.5, Check: () => league().popUpPromotion is { ActiveInHierarchy: true } ? null : "no promotion popup after the flight"),
+            new("promotion-closed", () => TapButton(league().closeButtonPanel!.GameObject), 1, Check: () =>
+                league().popUpPromotion is { ActiveInHierarchy: true } ? "a tap on its button leaves the promotion open" : null),
+            // The new level's popup shows its pages after the promotion; the tutorial waits under it.
+            new("level-up-read", TapLevelUp, 1),
+            new("second-box", TapLevelUp, 1.5, Check: () =>
+                PlayerDataManager.Instance!.playerTutorial.GetTutorialStage() != TutorialStage.READY_TO_UNLOCK_LOOTBOX_TUTO2 ? $"the second box's step is not reached: {PlayerDataManager.Instance!.playerTutorial.GetTutorialStage()}"
+                : TutorialUIPointer.Instance?.isVisible != true ? "no hand on the second box" : null),
+        ];
+        try
+        {
+            shots.Run(engine, width, height);
+        }
+        finally
+        {
+            Reachability.SetReachable(null);
+        }
+        Assert.True(shots.Failures.Count == 0, string.Join("\n", shots.Failures));
+    }
+
+    private static void TapLevelUp()
+    {
+        if (LevelUp is { ActiveInHierarchy: true }) TapButton(LevelUpButton);
+    }
+
+    private static void TapButton(GameObject button) => Racer.Platform.Input.InputSystem.Current.InjectTap(On(button));
 
     /// <summary>What the robot must leave in sight at the shown step: the pointed control, the hand and the hints on the tutorial's canvas.</summary>
     internal static IEnumerable<(string Name, Rect Rect)> MustShow()
