@@ -51,9 +51,9 @@ public sealed class MenuTutorialWindowTests
         SceneManager.LoadScene((int)screen);
     }
 
-    private static void Shoot(int width, int height)
+    /// <summary>A window engine with fresh saves of a player past the first start, no network, on the main menu at <paramref name="stage"/>.</summary>
+    private static Engine BootMenu(TutorialStage stage, Action<PlayerDataManager>? setUp = null)
     {
-        var folder = Path.Combine(ScriptedWindow.CaptureDirectory("menu-tutorial"), $"{width}x{height}");
         var engine = Engine.StartFresh(hasWindow: true);
         Prefs.Use(new MemoryKeyValueStore());
         Reachability.SetReachable(false);
@@ -64,8 +64,16 @@ public sealed class MenuTutorialWindowTests
         if (MultiPurposePopup.Instance == null) SharedPopupBuilder.Build();
         Racer.Game.Core.LevelManager.Instance.setLevelData(Racer.Game.Track.LevelData.Load());
         GameSceneCatalog.Register(engine.Scenes);
-        data.playerTutorial.SetTutorialStage(TutorialStage.HERO_SELECTION_COMPLETED, true);
+        setUp?.Invoke(data);
+        data.playerTutorial.SetTutorialStage(stage, true);
         engine.Scenes.Boot((int)GameScenes.MainMenu);
+        return engine;
+    }
+
+    private static void Shoot(int width, int height)
+    {
+        var folder = Path.Combine(ScriptedWindow.CaptureDirectory("menu-tutorial"), $"{width}x{height}");
+        var engine = BootMenu(TutorialStage.HERO_SELECTION_COMPLETED);
 
         var shots = StepDriver.Create(folder);
         shots.AfterLoadDelay = 0.7;
@@ -106,19 +114,7 @@ public sealed class MenuTutorialWindowTests
     private static void AfterSecondRace(int width, int height)
     {
         var folder = Path.Combine(ScriptedWindow.CaptureDirectory("menu-tutorial"), $"{width}x{height}-second-race");
-        var engine = Engine.StartFresh(hasWindow: true);
-        Prefs.Use(new MemoryKeyValueStore());
-        Reachability.SetReachable(false);
-        GameCoreBoot.CreatePersistentObjects();
-        GameCatalogues.CreatePersistentObjects();
-        var data = Players.Load();
-        data.playerConfiguration.setFirstTimePlaying(false);
-        if (MultiPurposePopup.Instance == null) SharedPopupBuilder.Build();
-        Racer.Game.Core.LevelManager.Instance.setLevelData(Racer.Game.Track.LevelData.Load());
-        GameSceneCatalog.Register(engine.Scenes);
-        data.playerProfile.setCompetitivePoints(MainMenuManager.CP_AFTER_TUTORIAL1, true);
-        data.playerTutorial.SetTutorialStage(TutorialStage.SECOND_RACE_COMPLETED, true);
-        engine.Scenes.Boot((int)GameScenes.MainMenu);
+        var engine = BootMenu(TutorialStage.SECOND_RACE_COMPLETED, d => d.playerProfile.setCompetitivePoints(MainMenuManager.CP_AFTER_TUTORIAL1, true));
 
         var shots = StepDriver.Create(folder);
         var league = () => PopupManager.Instance!.promotionAndDemotionDisplayer!;
