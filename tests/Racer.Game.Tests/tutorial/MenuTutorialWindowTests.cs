@@ -124,7 +124,10 @@ public sealed class MenuTutorialWindowTests
                 UniversalTopBar.Instance?.m_animateSprites?.allAnimatedSprites.Count is not > 0 ? "no points fly in"
                 : TutorialUIPointer.Instance?.tutorialCanvasMask is { Enabled: true, Color.A: > 0f } ? "the tutorial dims the menu under the points' flight"
                 : TutorialUIPointer.Instance?.isVisible == true ? "the hand is out before the promotion" : null),
-            new("promotion", null, 2.5, Check: () => league().popUpPromotion is { ActiveInHierarchy: true } ? null : "no promotion popup after the flight"),
+            new("promotion", null, 2.5, Check: () =>
+                league().popUpPromotion is not { ActiveInHierarchy: true } ? "no promotion popup after the flight"
+                : league().cardUIList.FirstOrDefault(t => t.GameObject.ActiveInHierarchy && t.Value == LocalizationManager.NOT_FOUND) is { } unnamed ? $"the unlocked card {unnamed.GameObject.Name} shows no name"
+                : null),
             new("promotion-closed", () => TapButton(league().closeButtonPanel!.GameObject), 1, Check: () =>
                 league().popUpPromotion is { ActiveInHierarchy: true } ? "a tap on its button leaves the promotion open" : null),
             // The new level's popup shows its pages after the promotion; the tutorial waits under it.
