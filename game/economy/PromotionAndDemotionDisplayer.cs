@@ -118,7 +118,8 @@ public sealed class PromotionAndDemotionDisplayer : Behaviour
         {
             var widget = cardUIList[i];
             widget.GameObject.SetActive(i < own.Count);
-            if (i < own.Count) widget.Value = LocalizationManager.Instance.getText(own[i].cardName);
+            // A card shows under its name key, as on the card screens.
+            if (i < own.Count) widget.Value = LocalizationManager.Instance.getText("CARD_NAME_" + own[i].name.ToString().ToUpperInvariant());
         }
     }
 

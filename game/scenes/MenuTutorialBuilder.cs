@@ -26,7 +26,7 @@ public static class MenuTutorialBuilder
         var slot = Find(menuRoot, "Slot 0");
         var back = manager.m_backButtonTopBar;
 
-        var tutorial = Overlay(MenuTutorialPlace.MainMenu);
+        var tutorial = Overlay(MenuTutorialPlace.MainMenu, manager.GameObject.GetComponent<Canvas>());
         var canvas = tutorial.canvas!;
         var up = new Vector2(0, -110);
         var list = tutorial.pointer!.pointerDataList;
@@ -60,11 +60,13 @@ public static class MenuTutorialBuilder
     /// <summary>
     /// A menu tutorial canvas for a screen: the cover, the tutorial panel, tap-to-continue, the hand
     /// with an entry for every pointed step (without targets; the screen fills those it has), the robot
-    /// and the tutorial itself.
+    /// and the tutorial itself. It scales as the screen's canvas <paramref name="screen"/> does, so the
+    /// robot's place and the hand's offsets are in the screen's own units at any window shape.
     /// </summary>
-    public static MenuTutorialManager Overlay(MenuTutorialPlace place)
+    public static MenuTutorialManager Overlay(MenuTutorialPlace place, Canvas? screen)
     {
         var canvas = UiFactory.Canvas("Menu Tutorial", SortingOrder);
+        if (screen != null) CanvasFitFollower.Add(canvas, screen);
         var root = canvas.Transform;
         var cover = UiFactory.Image(root, "Menu Cover", Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.01f));
         cover.RectTransform.Stretch();
@@ -98,14 +100,17 @@ public static class MenuTutorialBuilder
     }
 
     /// <summary>
-    /// Where the robot stands on a screen, and its bubble from its middle. On the main menu it stands over the hero
-    /// between the button columns, its bubble above it: at 16:9 and at 4:3 alike it keeps clear of both columns,
-    /// of the play row and the box slots, and of the hand beside a column's button.
+    /// Where the robot stands on a screen, and its bubble from its middle, in the screen's own units. On the main menu
+    /// it stands over the hero between the button columns, its bubble above it: clear of both columns, of the play row
+    /// and the box slots, and of the hand beside a column's button. On the card screen it stands in the strip under the
+    /// cards, right of the back button, its bubble beside it: clear of the deck, the collection and the card to equip.
+    /// Elsewhere it stands left of the middle, near enough to stay on the narrowest (tall) window.
     /// </summary>
     public static (Vector2 Stand, Vector2? Bubble) RobotPlace(MenuTutorialPlace place) => place switch
     {
         MenuTutorialPlace.MainMenu => (new Vector2(0, 90), new Vector2(0, 205)),
-        _ => (new Vector2(-520, 60), null),
+        MenuTutorialPlace.CardCollection => (new Vector2(-420, -462), new Vector2(380, 0)),
+        _ => (new Vector2(-495, 60), null),
     };
 
     /// <summary>The menu robot's lines in the order the tutorial advances it, all said from <paramref name="here"/>.</summary>

@@ -26,7 +26,7 @@ public static class MenuTutorialScenes
     public static MenuTutorialManager? Cards(MenuCardsCollectionManager screen)
     {
         if (!InTutorial) return null;
-        var tutorial = MenuTutorialBuilder.Overlay(MenuTutorialPlace.CardCollection);
+        var tutorial = MenuTutorialBuilder.Overlay(MenuTutorialPlace.CardCollection, screen.GameObject.GetComponent<Canvas>());
         var list = tutorial.pointer!.pointerDataList;
         foreach (var i in new[] { 4, 6, 8, 9 }) TutorialLayout.Place(list[i], Below);
         // The small buttons of a cell: the hand just under them.
@@ -89,7 +89,7 @@ public static class MenuTutorialScenes
     public static MenuTutorialManager? LootBoxes(Transform screen)
     {
         if (!InTutorial || MenuTutorialBuilder.Find(screen, "Slot 0") is not { } slot) return null;
-        var tutorial = MenuTutorialBuilder.Overlay(MenuTutorialPlace.LootBoxes);
+        var tutorial = MenuTutorialBuilder.Overlay(MenuTutorialPlace.LootBoxes, screen.GameObject.GetComponent<Canvas>());
         var list = tutorial.pointer!.pointerDataList;
         foreach (var i in new[] { 1, 2, 14 }) list[i] = TutorialLayout.Entry("loot box", slot, MenuTutorialBuilder.SlotOffset);
         MenuTutorialBuilder.ReportLootBox(slot);
@@ -101,7 +101,7 @@ public static class MenuTutorialScenes
     public static MenuTutorialManager? BountyRoad(Transform screen)
     {
         if (!InTutorial) return null;
-        var tutorial = MenuTutorialBuilder.Overlay(MenuTutorialPlace.BountyRoad);
+        var tutorial = MenuTutorialBuilder.Overlay(MenuTutorialPlace.BountyRoad, screen.GameObject.GetComponent<Canvas>());
         var list = tutorial.pointer!.pointerDataList;
         TutorialLayout.Place(list[16], Below);
         TutorialLayout.Place(list[17], new Vector2(0, 110));

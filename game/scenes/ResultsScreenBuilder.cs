@@ -16,6 +16,11 @@ public static class ResultsScreenBuilder
     private static readonly Color PanelColor = new(0.12f, 0.15f, 0.28f, 0.95f);
     private static readonly Color Gold = new(1f, 0.85f, 0.35f);
 
+    // A reward panel's texts stand between its icon and its right edge; long captions shrink to fit there.
+    private static readonly Vector2 RewardPanelSize = new(380, 116);
+    private const float RewardTextX = 38f;
+    private const float RewardTextWidth = 270f;
+
     public static CompetitionResultsHandler Build(HUDMultiplayer hud)
     {
         if (hud.resultScreen != null) EngineObject.Destroy(hud.resultScreen);
@@ -133,33 +138,45 @@ public static class ResultsScreenBuilder
         results.competitionPointBackground = cp.GetComponent<Image>();
         results.competitionPointGlow = UiFactory.Image(cp.Transform, "Glow", new Vector2(-150, 0), new Vector2(70, 70), new Color(1f, 0.8f, 0.3f), UiSprites.Circle);
         results.competitionPointGlow.RaycastTarget = false;
-        results.competitionPointValue = Label(cp.Transform, "Value", "-", new Vector2(70, -18), new Vector2(240, 60), 48, Color.White);
+        results.competitionPointValue = Value(cp.Transform, "Value", "-", 48);
         results.uiShiftYellow = new Material(new Color(1f, 0.95f, 0.6f));
 
         var xp = Panel(column, "Experience", 60, "RESULTS_XP", out _);
         results.xpReward = xp;
-        results.totalXPAwarded = Label(xp.Transform, "Value", "", new Vector2(70, -18), new Vector2(240, 60), 48, Color.White);
+        results.totalXPAwarded = Value(xp.Transform, "Value", "", 48);
         xp.SetActive(false);
 
         var coins = Panel(column, "Coins", -70, "RESULTS_COINS", out _);
         results.softCurrencyReward = coins;
-        results.softCurrencyAmount = Label(coins.Transform, "Value", "", new Vector2(70, -18), new Vector2(240, 60), 48, Color.White);
+        results.softCurrencyAmount = Value(coins.Transform, "Value", "", 48);
         coins.SetActive(false);
 
         var box = Panel(column, "Loot Box", -200, "RESULTS_LOOT_BOX", out _);
         results.lootBoxReward = box;
         results.lootBoxIcon = UiFactory.Image(box.Transform, "Icon", new Vector2(-150, 0), new Vector2(90, 90), Color.White);
         results.lootBoxIcon.RaycastTarget = false;
-        results.lootBoxName = Label(box.Transform, "Name", "", new Vector2(70, -18), new Vector2(280, 60), 34, Color.White);
+        results.lootBoxName = Value(box.Transform, "Name", "", 34);
         box.SetActive(false);
     }
 
     private static GameObject Panel(Transform parent, string name, float y, string key, out Text caption)
     {
-        var panel = UiFactory.Image(parent, name, new Vector2(0, y), new Vector2(380, 116), PanelColor, UiSprites.Panel);
+        var panel = UiFactory.Image(parent, name, new Vector2(0, y), RewardPanelSize, PanelColor, UiSprites.Panel);
         panel.RaycastTarget = false;
-        caption = Label(panel.Transform, "Caption", MenuLayout.Text(key), new Vector2(70, 28), new Vector2(260, 44), 30, new Color(0.8f, 0.84f, 0.95f));
+        caption = Fitted(Label(panel.Transform, "Caption", MenuLayout.Text(key), new Vector2(RewardTextX, 28), new Vector2(RewardTextWidth, 44), 30, new Color(0.8f, 0.84f, 0.95f)));
         return panel.GameObject;
+    }
+
+    private static Text Value(Transform panel, string name, string value, float fontSize) =>
+        Fitted(Label(panel, name, value, new Vector2(RewardTextX, -18), new Vector2(RewardTextWidth, 60), fontSize, Color.White));
+
+    /// <summary>The text at its size when it fits its rectangle, smaller when it would not.</summary>
+    private static Text Fitted(Text text)
+    {
+        text.AutoSize = true;
+        text.MaxFontSize = text.FontSize;
+        text.MinFontSize = 16f;
+        return text;
     }
 
     /// <summary>Holds the rect to the window's left (0) or right (1) edge, so a narrower window keeps it whole.</summary>

@@ -16,8 +16,8 @@ public static class TopBarBuilder
         var bar = holder.GameObject.AddComponent<UniversalTopBar>();
         var strip = UiFactory.Image(holder.Transform, "Top Bar", new Vector2(0, 480), new Vector2(1880, 130), new Color(0.06f, 0.08f, 0.16f, 0.85f), UiSprites.Panel);
         strip.RaycastTarget = false;
-        // Narrower screens than 16:9 shrink the whole strip, so its ends stay on screen.
-        strip.GameObject.AddComponent<UIScaleAdapter>();
+        // A canvas narrower than the strip shrinks it, so its ends stay on screen at any window shape.
+        strip.GameObject.AddComponent<FitToCanvasWidth>();
         bar.topBar = strip.GameObject;
         var t = strip.Transform;
 

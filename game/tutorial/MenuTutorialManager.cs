@@ -391,7 +391,22 @@ public sealed partial class MenuTutorialManager : Behaviour
             data.playerInventory.serializePlayerInventory(true);
             data.playerInventory.NotifyLootBoxesChanged();
         }
-        // Without a promotion popup in this menu the close step follows at once.
+        StartRoutine(AfterSecondRacePopups());
+    }
+
+    /// <summary>
+    /// After the second race the top bar's points fly in over the undimmed menu; the promotion popup follows them
+    /// (the popup manager leaves that check to this step), and once it and any level-up are closed the second box's
+    /// step comes. Without a popup it comes a moment after the flight.
+    /// </summary>
+    private IEnumerator AfterSecondRacePopups()
+    {
+        var flight = Racer.Game.Ui.UniversalTopBar.Instance?.m_animateSprites?.duration ?? 1f;
+        var delay = flight + PopupManager.ADDITIONAL_DELAY;
+        PopupManager.Instance?.VerifyIfLeagueChanged(delay);
+        yield return Wait.Seconds(delay);
+        yield return Wait.NextFrame;
+        while (PopupShown()) yield return Wait.NextFrame;
         TriggerTutorialEvent(MenuTutorialEvent.POPUP_PROMOTION_CLOSE_BUTTON_CLICKED, CardName.None);
     }
 

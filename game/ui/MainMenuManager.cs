@@ -1,5 +1,6 @@
 using System.Collections;
 using Racer.Game.Core;
+using Racer.Platform.Rendering;
 using Racer.Platform.Tween;
 using Racer.Platform.Ui;
 
@@ -48,6 +49,12 @@ public sealed class MainMenuManager() : SingletonBehaviour<MainMenuManager>(Seco
 
     protected override bool SurvivesSceneLoads => false;
 
+    // The menu's canvas keeps its whole layout across tall windows, and its hero its size beside it.
+    protected override void AwakeSingle()
+    {
+        if (GetComponent<Canvas>() != null && GetComponent<MenuCanvasFit>() == null) GameObject.AddComponent<MenuCanvasFit>();
+    }
+
     protected override void OnEnable()
     {
         ActivityIndicator.Stop();
@@ -57,6 +64,11 @@ public sealed class MainMenuManager() : SingletonBehaviour<MainMenuManager>(Seco
 
     protected override void Start()
     {
+        if (GetComponent<MenuCanvasFit>() is { } fit && m_mainMenuCamera?.GetComponent<Camera>() is { } stage)
+        {
+            fit.stageCamera = stage;
+            fit.Fit();
+        }
         m_raycastBlocker?.SetActive(false);
         if (PlayerDataManager.Instance?.playerTutorial.GetTutorialStage() == TutorialStage.TUTORIAL_COMPLETED && m_menuTutorialManager != null)
             EngineObject.Destroy(m_menuTutorialManager);

@@ -36,6 +36,7 @@ public sealed class ResultsWindowTests
 
         (int Xp, int Races) before = default;
         CompetitionResultsHandler? results = null;
+        List<string> outside = [];
         PlayerControl? runner = null;
         var go = new GameObject("Results Script");
         EngineObject.DontDestroyOnLoad(go);
@@ -60,7 +61,11 @@ public sealed class ResultsWindowTests
                 runner!.GameObject.AddComponent<HyperFocus>();
             }),
             new(() => runner?.playerRace?.playerCrossedFinishLine == true, 1.2, () => script.Capture("finish")),
-            new(() => (results = EngineObject.FindObjectOfType<CompetitionResultsHandler>()) is { Granted: not null }, 2.5, () => script.Capture("results")),
+            new(() => (results = EngineObject.FindObjectOfType<CompetitionResultsHandler>()) is { Granted: not null }, 2.5, () =>
+            {
+                outside = TextsOutsideTheirPanels(results!);
+                script.Capture("results");
+            }),
             new(() => true, 0.1, () => script.Press("Continue")),
             new(InScene("MainMenu"), 2.5, () => script.Capture("menu-after-race")),
             new(() => true, 0.1, () => PopupManager.Instance!.promotionAndDemotionDisplayer!.DisplayPopUpPromotion(League.Platinum1, 3012)),
@@ -84,12 +89,32 @@ public sealed class ResultsWindowTests
 
         Assert.True(script.Failure == null, script.Failure);
         Assert.Equal(["finish", "results", "menu-after-race", "promotion", "level-up"], script.Shots);
+        Assert.True(outside.Count == 0, string.Join("\n", outside));
         var granted = results!.Granted!;
         var profileAfter = GameManager.Instance.playerProfile!;
         Assert.Equal(before.Xp + granted.Experience, profileAfter.getTotalXPEarned());
         Assert.True(granted.Experience > 0);
         Assert.Equal(before.Races + (granted.Place == RacePosition.DEFEAT ? 0 : 1), GameManager.Instance.playerStatistics!.getStatisticData(StatisticDataType.RACES_COMPLETED));
         foreach (var shot in script.Shots) Assert.True(File.Exists(Path.Combine(folder, shot + ".png")), shot);
+    }
+
+    /// <summary>The shown reward panels' texts that run past their panel, or whose words run past their own rectangle.</summary>
+    private static List<string> TextsOutsideTheirPanels(CompetitionResultsHandler results)
+    {
+        static Rect On(RectTransform rt) => CanvasSystem.ScreenRect(rt, null);
+        var wrong = new List<string>();
+        foreach (var panel in results.Transform.Find("Rewards")!.Children)
+        {
+            if (!panel.GameObject.ActiveInHierarchy || panel.GameObject.GetComponent<Image>() is not { } back) continue;
+            var box = On(back.RectTransform);
+            foreach (var text in panel.GameObject.GetComponentsInChildren<Text>())
+            {
+                var at = On(text.RectTransform);
+                if (at.X < box.X - 0.5f || at.XMax > box.XMax + 0.5f) wrong.Add($"{panel.GameObject.Name}'s {text.GameObject.Name} {at} runs past its panel {box}");
+                if (text.Layout.Width > text.RectTransform.Rect.Width + 0.5f) wrong.Add($"{panel.GameObject.Name}'s \"{text.Value}\" is wider than its rectangle");
+            }
+        }
+        return wrong;
     }
 
     private static PlayerControl? LocalRunner() =>

@@ -241,7 +241,17 @@ public sealed class FirstRunPathTests
     /// <summary>From the second race's return: the promotion, the second box, the road's first reward, the name and the first real match.</summary>
     private static void BoxRoadNameAndFirstMatch(Run run)
     {
-        run.Until(() => run.Stage == TutorialStage.READY_TO_UNLOCK_LOOTBOX_TUTO2, 10, "the promotion");
+        // The points fly in over the undimmed menu and the promotion follows them; the second box's step waits for its close.
+        var popups = Racer.Game.Economy.PopupManager.Instance!;
+        run.Until(() => popups.promotionAndDemotionDisplayer!.popUpPromotion!.ActiveInHierarchy, 10, "the promotion");
+        Assert.Equal(TutorialStage.POPUP_PROMOTION_BEGINING, run.Stage);
+        run.Click("Close");
+        for (var i = 0; i < 5 && popups.levelUpManager!.panel!.ActiveInHierarchy; i++)
+        {
+            run.Click("Continue");
+            run.Seconds(0.5);
+        }
+        run.Until(() => run.Stage == TutorialStage.READY_TO_UNLOCK_LOOTBOX_TUTO2, 5, "the second box's step");
         run.PressPointed("the second loot box");
         Assert.Equal(TutorialStage.UNLOCK_LOOT_BOX_TUTO2_CLICKED, run.Stage);
         run.PressPointed("the bounty road");

@@ -29,6 +29,12 @@ public sealed class MenuTutorialWindowTests
     [WindowFact]
     public void The_robot_leaves_every_pointed_control_in_sight_at_1024x768() => Shoot(1024, 768);
 
+    [WindowFact]
+    public void The_robot_leaves_every_pointed_control_in_sight_at_720x1080() => Shoot(720, 1080);
+
+    [WindowFact]
+    public void After_the_second_race_the_points_fly_in_over_the_undimmed_menu_before_the_promotion_and_the_second_box() => AfterSecondRace(1280, 720);
+
     private static MenuTutorialManager Tutorial => MenuTutorialManager.Instance!;
 
     /// <summary>Opens the main menu at a saved stage, as a restart there would.</summary>
@@ -45,10 +51,9 @@ public sealed class MenuTutorialWindowTests
         SceneManager.LoadScene((int)screen);
     }
 
-    private static void Shoot(int width, int height)
+    /// <summary>A window engine with fresh saves of a player past the first start, no network, on the main menu at <paramref name="stage"/>.</summary>
+    private static Engine BootMenu(TutorialStage stage, Action<PlayerDataManager>? setUp = null)
     {
-        var folder = Path.Combine(ScriptedWindow.CaptureDirectory("menu-tutorial"), $"{width}x{height}");
-        Directory.CreateDirectory(folder);
         var engine = Engine.StartFresh(hasWindow: true);
         Prefs.Use(new MemoryKeyValueStore());
         Reachability.SetReachable(false);
@@ -59,20 +64,27 @@ public sealed class MenuTutorialWindowTests
         if (MultiPurposePopup.Instance == null) SharedPopupBuilder.Build();
         Racer.Game.Core.LevelManager.Instance.setLevelData(Racer.Game.Track.LevelData.Load());
         GameSceneCatalog.Register(engine.Scenes);
-        data.playerTutorial.SetTutorialStage(TutorialStage.HERO_SELECTION_COMPLETED, true);
+        setUp?.Invoke(data);
+        data.playerTutorial.SetTutorialStage(stage, true);
         engine.Scenes.Boot((int)GameScenes.MainMenu);
+        return engine;
+    }
 
-        var driver = new GameObject("Shots");
-        EngineObject.DontDestroyOnLoad(driver);
-        var shots = driver.AddComponent<StepDriver>();
-        shots.Folder = folder;
+    private static void Shoot(int width, int height)
+    {
+        var folder = Path.Combine(ScriptedWindow.CaptureDirectory("menu-tutorial"), $"{width}x{height}");
+        var engine = BootMenu(TutorialStage.HERO_SELECTION_COMPLETED);
+
+        var shots = StepDriver.Create(folder);
+        shots.AfterLoadDelay = 0.7;
+        shots.EveryStep = RobotCovers;
         shots.Steps =
         [
             new("welcome", null, 1.5),
             new("play", () => EventSystem.SendPointerClick(Tutorial.cliquablePanel!.GameObject), 1.5),
             // Back from the first race the new level's popup opens over the tutorial's line; a tap on its button closes it.
             new("level-up", () => MenuAt(TutorialStage.FIRST_RACE_COMPLETED), 2.5, Check: () => LevelUp is { ActiveInHierarchy: true } ? null : "no level-up popup"),
-            new("level-up-closed", () => Racer.Platform.Input.InputSystem.Current.InjectTap(On(LevelUpButton)), 1,
+            new("level-up-closed", () => TapButton(LevelUpButton), 1,
                 Check: () => LevelUp is { ActiveInHierarchy: true } ? "a tap on its button leaves the level-up popup open" : Tutorial.IsGivingWay ? "the tutorial stays under the closed popup" : null),
             new("first-box", () => EventSystem.SendPointerClick(Tutorial.cliquablePanel!.GameObject), 1.5),
             new("cards", () => MenuAt(TutorialStage.LOOT_BOX_POP_UP_CLOSED), 2, () => Tutorial.tutorialBotAssistant!.PlaySequence(BotDialogType.TUTORIAL_ADD_CARD_TO_DECK)),
@@ -90,15 +102,57 @@ public sealed class MenuTutorialWindowTests
         ];
         try
         {
-            ScriptedWindow.Run(engine, width, height, shots.CaptureIfAsked);
+            shots.Run(engine, width, height);
         }
         finally
         {
             Reachability.SetReachable(null);
         }
-        Assert.Equal(shots.Steps.Select(s => s.Name), shots.Shots);
-        Assert.True(shots.Covered.Count == 0, string.Join("\n", shots.Covered));
+        Assert.True(shots.Failures.Count == 0, string.Join("\n", shots.Failures));
     }
+
+    private static void AfterSecondRace(int width, int height)
+    {
+        var folder = Path.Combine(ScriptedWindow.CaptureDirectory("menu-tutorial"), $"{width}x{height}-second-race");
+        var engine = BootMenu(TutorialStage.SECOND_RACE_COMPLETED, d => d.playerProfile.setCompetitivePoints(MainMenuManager.CP_AFTER_TUTORIAL1, true));
+
+        var shots = StepDriver.Create(folder);
+        var league = () => PopupManager.Instance!.promotionAndDemotionDisplayer!;
+        shots.Steps =
+        [
+            new("points-flying", null, 0.9, Check: () =>
+                UniversalTopBar.Instance?.m_animateSprites?.allAnimatedSprites.Count is not > 0 ? "no points fly in"
+                : TutorialUIPointer.Instance?.tutorialCanvasMask is { Enabled: true, Color.A: > 0f } ? "the tutorial dims the menu under the points' flight"
+                : TutorialUIPointer.Instance?.isVisible == true ? "the hand is out before the promotion" : null),
+            new("promotion", null, 2.5, Check: () =>
+                league().popUpPromotion is not { ActiveInHierarchy: true } ? "no promotion popup after the flight"
+                : league().cardUIList.FirstOrDefault(t => t.GameObject.ActiveInHierarchy && t.Value == LocalizationManager.NOT_FOUND) is { } unnamed ? $"the unlocked card {unnamed.GameObject.Name} shows no name"
+                : null),
+            new("promotion-closed", () => TapButton(league().closeButtonPanel!.GameObject), 1, Check: () =>
+                league().popUpPromotion is { ActiveInHierarchy: true } ? "a tap on its button leaves the promotion open" : null),
+            // The new level's popup shows its pages after the promotion; the tutorial waits under it.
+            new("level-up-read", TapLevelUp, 1),
+            new("second-box", TapLevelUp, 1.5, Check: () =>
+                PlayerDataManager.Instance!.playerTutorial.GetTutorialStage() != TutorialStage.READY_TO_UNLOCK_LOOTBOX_TUTO2 ? $"the second box's step is not reached: {PlayerDataManager.Instance!.playerTutorial.GetTutorialStage()}"
+                : TutorialUIPointer.Instance?.isVisible != true ? "no hand on the second box" : null),
+        ];
+        try
+        {
+            shots.Run(engine, width, height);
+        }
+        finally
+        {
+            Reachability.SetReachable(null);
+        }
+        Assert.True(shots.Failures.Count == 0, string.Join("\n", shots.Failures));
+    }
+
+    private static void TapLevelUp()
+    {
+        if (LevelUp is { ActiveInHierarchy: true }) TapButton(LevelUpButton);
+    }
+
+    private static void TapButton(GameObject button) => Racer.Platform.Input.InputSystem.Current.InjectTap(On(button));
 
     /// <summary>What the robot must leave in sight at the shown step: the pointed control, the hand and the hints on the tutorial's canvas.</summary>
     internal static IEnumerable<(string Name, Rect Rect)> MustShow()
@@ -111,6 +165,10 @@ public sealed class MenuTutorialWindowTests
         }
         foreach (var hint in new[] { Tutorial.TapToUnlockLootBox, Tutorial.cliquablePanel?.Transform.Find("Hint")?.GameObject })
             if (hint is { ActiveInHierarchy: true }) yield return (hint.Name, On(hint));
+        // On the card screen the whole deck and the card being equipped stay in sight, not only the pointed card.
+        if (EngineObject.FindObjectsOfType<Racer.Game.Collection.MenuCardsCollectionManager>().FirstOrDefault() is { } cards)
+            foreach (var cell in cards.cardsDecks.Append(cards.cardToEquip))
+                if (cell is { ActiveInHierarchy: true }) yield return (cell.Name, On(cell));
     }
 
     /// <summary>The robot's body, antenna and bubble while shown.</summary>
@@ -132,68 +190,15 @@ public sealed class MenuTutorialWindowTests
 
     private static Vector2 On(GameObject o) => CanvasSystem.ScreenRect(o.GetComponent<RectTransform>()!, null).Center;
 
-    private sealed record Step(string Name, Action? Act, double Settle, Action? AfterLoad = null, Func<string?>? Check = null);
-
-    /// <summary>For each step: acts, waits for the screen to settle (running the after-load action once the scene is up), checks, then captures.</summary>
-    private sealed class StepDriver : Behaviour
+    /// <summary>Where the shown robot leaves the screen or covers what it must leave in sight.</summary>
+    internal static IEnumerable<string> RobotCovers(string step)
     {
-        public List<Step> Steps = [];
-        public string Folder = "";
-        public readonly List<string> Shots = [];
-        public readonly List<string> Covered = [];
-
-        private int index;
-        private bool acted;
-        private bool afterDone;
-        private double since;
-        private bool pending;
-
-        protected override void Update()
+        var screen = new Rect(0, 0, Screen.Width, Screen.Height);
+        foreach (var (part, rect) in Robot())
         {
-            if (pending || index >= Steps.Count) return;
-            var step = Steps[index];
-            var now = GameTime.TimeAsDouble;
-            if (!acted)
-            {
-                acted = true;
-                since = now;
-                step.Act?.Invoke();
-                return;
-            }
-            if (SceneManager.IsLoading) return;
-            if (!afterDone && now - since > 0.7)
-            {
-                afterDone = true;
-                step.AfterLoad?.Invoke();
-            }
-            if (now - since >= step.Settle) pending = true;
-        }
-
-        public void CaptureIfAsked()
-        {
-            if (!pending) return;
-            var name = Steps[index].Name;
-            Check(name);
-            if (Steps[index].Check?.Invoke() is { } wrong) Covered.Add($"{name}: {wrong}");
-            Screenshot.Capture(Path.Combine(Folder, name + ".png"));
-            Shots.Add(name);
-            pending = false;
-            acted = false;
-            afterDone = false;
-            index++;
-            if (index >= Steps.Count) Engine.Current.RequestQuit();
-        }
-
-        private void Check(string step)
-        {
-            var screen = new Rect(0, 0, Screen.Width, Screen.Height);
-            var robot = Robot().ToList();
-            foreach (var (part, rect) in robot)
-            {
-                if (rect.X < 0 || rect.Y < 0 || rect.XMax > screen.Width || rect.YMax > screen.Height) Covered.Add($"{step}: {part} {rect} leaves the {screen.Width}x{screen.Height} screen");
-                foreach (var (shown, at) in MustShow())
-                    if (rect.Overlaps(at)) Covered.Add($"{step}: {part} {rect} covers {shown} {at}");
-            }
+            if (rect.X < 0 || rect.Y < 0 || rect.XMax > screen.Width || rect.YMax > screen.Height) yield return $"{step}: {part} {rect} leaves the {screen.Width}x{screen.Height} screen";
+            foreach (var (shown, at) in MustShow())
+                if (rect.Overlaps(at)) yield return $"{step}: {part} {rect} covers {shown} {at}";
         }
     }
 }

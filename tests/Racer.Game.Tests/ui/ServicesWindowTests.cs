@@ -18,9 +18,6 @@ namespace Racer.Game.Tests.Ui;
 [Collection(GameCollection.Name)]
 public sealed class ServicesWindowTests
 {
-    private static string CaptureDirectory =>
-        Environment.GetEnvironmentVariable("RACER_CAPTURE_DIR") is { Length: > 0 } d ? d : Path.Combine(Path.GetTempPath(), "services");
-
     [WindowFact]
     public void The_first_run_screens_and_the_connect_panel_draw_at_1280x720() => Shoot(1280, 720);
 
@@ -31,8 +28,7 @@ public sealed class ServicesWindowTests
 
     private static void Shoot(int width, int height)
     {
-        var folder = Path.Combine(CaptureDirectory, $"{width}x{height}");
-        Directory.CreateDirectory(folder);
+        var folder = Path.Combine(ScriptedWindow.CaptureDirectory("services"), $"{width}x{height}");
         var engine = Engine.StartFresh(hasWindow: true);
         Prefs.Use(new MemoryKeyValueStore());
         Reachability.SetReachable(true);
@@ -44,10 +40,7 @@ public sealed class ServicesWindowTests
         GameSceneCatalog.Register(engine.Scenes);
         engine.Scenes.Boot(CharacterScene.Index);
 
-        var driver = new GameObject("Shots");
-        EngineObject.DontDestroyOnLoad(driver);
-        var shots = driver.AddComponent<ShotDriver>();
-        shots.Folder = folder;
+        var shots = StepDriver.Create(folder);
         shots.Steps =
         [
             new("character-screen", null, 1.5),
@@ -78,67 +71,11 @@ public sealed class ServicesWindowTests
         ];
         try
         {
-            using (new PrivateDisplay(width, height))
-            using (engine.AddPhaseHandler(EnginePhase.Draw, 300, shots.CaptureIfAsked))
-            {
-                var code = new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard, FixedStep = ScriptedWindow.FrameStep, Width = width, Height = height }).Run(engine);
-                Assert.Equal(0, code);
-            }
+            shots.Run(engine, width, height);
         }
         finally
         {
             Reachability.SetReachable(null);
-        }
-        Assert.Equal(shots.Steps.Select(s => s.Name), shots.Shots);
-        foreach (var shot in shots.Shots) Assert.True(File.Exists(Path.Combine(folder, shot + ".png")), shot);
-    }
-
-    private sealed record Step(string Name, Action? Act, double Settle, Action? AfterLoad = null);
-
-    /// <summary>For each step: acts, waits for the screen to settle (running the after-load action once the scene is up), then captures.</summary>
-    private sealed class ShotDriver : Behaviour
-    {
-        public List<Step> Steps = [];
-        public string Folder = "";
-        public readonly List<string> Shots = [];
-
-        private int index;
-        private bool acted;
-        private bool afterDone;
-        private double since;
-        private bool pending;
-
-        protected override void Update()
-        {
-            if (pending || index >= Steps.Count) return;
-            var step = Steps[index];
-            var now = GameTime.RealtimeSinceStartupAsDouble;
-            if (!acted)
-            {
-                acted = true;
-                since = now;
-                step.Act?.Invoke();
-                return;
-            }
-            if (SceneManager.IsLoading) return;
-            if (!afterDone && now - since > 0.5)
-            {
-                afterDone = true;
-                step.AfterLoad?.Invoke();
-            }
-            if (now - since >= step.Settle) pending = true;
-        }
-
-        public void CaptureIfAsked()
-        {
-            if (!pending) return;
-            Screenshot.Capture(Path.Combine(Folder, Steps[index].Name + ".png"));
-            Shots.Add(Steps[index].Name);
-            pending = false;
-            acted = false;
-            afterDone = false;
-            index++;
-            if (index >= Steps.Count) Engine.Current.RequestQuit();
         }
     }
 }
