@@ -11,7 +11,8 @@ namespace Racer.Game.Tests.Creatures;
 /// <summary>
 /// The placed creatures of a shared track on the manual clock: the master creates one room object per placement, every
 /// client builds it from its own placement and none creates its own, a local removal unregisters the view, the master's
-/// attack is the one every client sees, a new master keeps them, and a malformed creation record is refused.
+/// attack is the one every client sees, a new master keeps them, a second room object for one placement leaves the one
+/// with the lower view id on both clients, and a malformed creation record is refused.
 /// </summary>
 [Collection(GameCollection.Name)]
 public sealed class PlacedCreatureRoomTests
