@@ -11,8 +11,10 @@ namespace Racer.Game.Creatures;
 /// room object per placement (<see cref="PlacedCreatureHost"/>, with the placement's key: its tile and its place in the
 /// tile's hierarchy, the same on every client), and every client, the master included, fills that room object with a
 /// copy of its own placement, so every client sees the one creature the master drives. A client that becomes master
-/// creates whatever placements it has not seen created. The master creates them once the race is under way, after the
-/// runners. One per scene; the race scene makes it.
+/// creates whatever placements it has not seen created, so a creation record of the old master's still on its way can
+/// arrive after the new master made its own: of two room objects for one placement, every client keeps the one with
+/// the lower view id and drops the other, so all of them keep the same one. The master creates them once the race is
+/// under way, after the runners. One per scene; the race scene makes it.
 /// </summary>
 public sealed class CreaturePlacements : Behaviour
 {
@@ -98,6 +100,19 @@ public sealed class CreaturePlacements : Behaviour
     {
         if (creature == null || creature.PlacementKey != null || Instance is not { } all || KeyOf(creature) is not { } key) return creature;
         return all.CopyOf(key) ?? creature;
+    }
+
+    /// <summary>
+    /// Whether the room object <paramref name="view"/> may hold the copy of placement <paramref name="key"/>: not when
+    /// another room object already holds it with a lower view id; when the other one's id is higher, that one goes.
+    /// </summary>
+    internal bool Admits(string key, NetworkView view)
+    {
+        if (CopyOf(key) is not { } held || held.View is not { } other || other == view) return true;
+        if (other.ViewId < view.ViewId) return false;
+        held.GetComponentInParent<PlacedCreatureHost>()?.Withdraw(view.ViewId);
+        copies.Remove(key);
+        return true;
     }
 
     internal void Adopt(string key, PlacedCreature copy) => copies[key] = copy;

@@ -8,7 +8,8 @@ namespace Racer.Game.Creatures;
 /// The room object of a placed creature: it carries the network view and, once this client's track stands, holds a copy
 /// of this client's placement named in its creation record, set where the placement stands. The creature calls that
 /// arrive on the view go on to the copy. A record that is malformed or names a placement the track does not hold is
-/// refused: the object removes itself here, view and all.
+/// refused: the object removes itself here, view and all. So is a second room object for a placement that one already
+/// holds (see <see cref="CreaturePlacements.Admits"/>).
 /// </summary>
 public sealed class PlacedCreatureHost : Behaviour
 {
@@ -53,6 +54,12 @@ public sealed class PlacedCreatureHost : Behaviour
 
     private void Build(PlacedCreature placement)
     {
+        var placements = CreaturePlacements.Ensure();
+        if (!placements.Admits(key!, View!))
+        {
+            Withdraw(placements.CopyOf(key!)?.View?.ViewId ?? 0);
+            return;
+        }
         var at = placement.Transform;
         Transform.SetParent(at.Parent, false);
         Transform.LocalPosition = at.LocalPosition;
@@ -63,8 +70,20 @@ public sealed class PlacedCreatureHost : Behaviour
         copy.Transform.LocalRotation = Quaternion.Identity;
         Creature = copy.GetComponent<PlacedCreature>();
         Creature!.HostedBy(this);
-        CreaturePlacements.Ensure().Adopt(key!, Creature);
+        placements.Adopt(key!, Creature);
         copy.SetActive(true);
+    }
+
+    /// <summary>
+    /// Gives up this room object for the one of view <paramref name="kept"/>, which holds the same placement: the master
+    /// removes it from the room, any other client here (the master's removal then finds nothing left to remove).
+    /// </summary>
+    internal void Withdraw(int kept)
+    {
+        Log.Info($"The placed creature {key} came twice; view {View?.ViewId} gives way to view {kept}.");
+        key = null;
+        if (View is { IsMine: true, Client: { } client }) client.Destroy(View);
+        else EngineObject.Destroy(GameObject);
     }
 
     private void Refuse(string fault)

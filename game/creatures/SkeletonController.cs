@@ -28,7 +28,6 @@ public sealed class SkeletonController : LeapingCreature
 
     public const float RUN_SPEED = 4.6f;
     public const float SLEEPING_SCALE = 0.002f;
-    public const float AWAKE_SCALE = 3f;
 
     public AttackType attackType = AttackType.Short_range_sword_1;
     public float missilePlayerDistanceMultiplier = 3f;
@@ -46,6 +45,9 @@ public sealed class SkeletonController : LeapingCreature
     public float bolt_force = 900f;
     public float WALK_SPEED = 3.2f;
 
+    // The size it was placed at, which a sleeping skeleton shrinks from and wakes back to.
+    private Vector3 awakeScale = Vector3.One;
+
     protected override string NamePrefix => "Skeleton";
 
     protected override bool MovesIn(CreatureState state) => state is CreatureState.Walking or CreatureState.Running or CreatureState.Jumping;
@@ -57,6 +59,7 @@ public sealed class SkeletonController : LeapingCreature
         {
             SetColliders(false);
             anim?.Play("sleeping");
+            awakeScale = Transform.LocalScale;
             Transform.LocalScale = new Vector3(SLEEPING_SCALE);
             return;
         }
@@ -190,7 +193,7 @@ public sealed class SkeletonController : LeapingCreature
 
     public void Wake_up_completed()
     {
-        Transform.LocalScale = new Vector3(AWAKE_SCALE);
+        Transform.LocalScale = awakeScale;
         followsPlayer = true;
         moveSpeed = WALK_SPEED;
         setCreatureState(CreatureState.Walking);

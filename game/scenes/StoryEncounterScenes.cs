@@ -27,6 +27,10 @@ public static class StoryEncounterScenes
     public const float QUEEN_Z = 44f;
     public const float ROAD_LENGTH = 320f;
 
+    /// <summary>The top of the valley below the summon-skeletons edge, and how far past the edge its sleeping skeletons lie.</summary>
+    public const float VALLEY_Y = -8.75f;
+    public const float SLEEPERS_AHEAD = 28f;
+
     public static void Register(SceneDirector scenes)
     {
         scenes.Register(Opening, "Story Opening", _ => BuildOpening());
@@ -172,7 +176,7 @@ public static class StoryEncounterScenes
         var edge = TRIGGER_Z + SummonSkeletonsSequence.SLOW_DOWN_DISTANCE + 7.55f + 0.8f;
         var (_, world) = Level(Jungle, roadLength: edge + 6f);
         CreatureTemplates.Install();
-        var below = ModelBuilder.Part(world, "Valley", PrimitiveShape.Box, new Vector3(0f, -9f, edge + 90f), new Vector3(40f, 0.5f, 180f), new Material(new Color(0.14f, 0.3f, 0.12f)));
+        var below = ModelBuilder.Part(world, "Valley", PrimitiveShape.Box, new Vector3(0f, VALLEY_Y - 0.25f, edge + 90f), new Vector3(40f, 0.5f, 180f), new Material(new Color(0.14f, 0.3f, 0.12f)));
         below.GameObject.Layer = MaskHandler.levelLayer;
         below.GameObject.AddComponent<BoxCollider>();
         var portal = new Material(new Color(0.5f, 0.2f, 0.9f)) { EmissionColor = new Color(0.5f, 0.25f, 0.9f) };
@@ -182,8 +186,12 @@ public static class StoryEncounterScenes
         var sequence = new GameObject("Summon Skeletons").AddComponent<SummonSkeletonsSequence>();
         sequence.lightningStrike = StoryEncounterPieces.lightningStrike(world, new Vector3(-1.8f, 0.2f, edge - 3f));
         StoryEncounterPieces.mark(world, GameEvent.Summon_Skeletons_Sequence, new Vector3(0f, 0f, TRIGGER_Z));
-        foreach (var x in new[] { -2.6f, 2.6f, -4.5f })
-            StoryEncounterPieces.sleepingSkeleton(world, new Vector3(x, 0f, TRIGGER_Z + 3f + MathF.Abs(x)));
+        // The dead lie on the road below, ahead of where the runner comes down: they wake as it lands and walk at it.
+        // They lie a hand above it, to settle on it as they stand: a body set down touching the ground does not slide.
+        ModelBuilder.Part(world, "Valley Road", PrimitiveShape.Box, new Vector3(0f, -8.745f, edge + 90f), new Vector3(5f, 0.01f, 180f), new Material(Jungle.Road));
+        foreach (var (x, z) in new[] { (-1.3f, SLEEPERS_AHEAD), (1.3f, SLEEPERS_AHEAD + 2f), (0f, SLEEPERS_AHEAD + 5f) })
+            if (StoryEncounterPieces.sleepingSkeleton(world, new Vector3(x, VALLEY_Y + 0.05f, edge + z)) is { } sleeper)
+                sleeper.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
         Scatter(world, "Palm", 12, 4f, edge - 2f, Tree);
     }
 

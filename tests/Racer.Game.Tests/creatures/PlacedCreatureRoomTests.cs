@@ -11,7 +11,8 @@ namespace Racer.Game.Tests.Creatures;
 /// <summary>
 /// The placed creatures of a shared track on the manual clock: the master creates one room object per placement, every
 /// client builds it from its own placement and none creates its own, a local removal unregisters the view, the master's
-/// attack is the one every client sees, a new master keeps them, and a malformed creation record is refused.
+/// attack is the one every client sees, a new master keeps them, a second room object for one placement leaves the one
+/// with the lower view id on both clients, and a malformed creation record is refused.
 /// </summary>
 [Collection(GameCollection.Name)]
 public sealed class PlacedCreatureRoomTests
@@ -74,6 +75,44 @@ public sealed class PlacedCreatureRoomTests
         race.Run(0.3);
         Assert.Equal(copies, race.Other.PlacedCopies().Select(c => c.ViewId));
         Assert.All(copies, id => Assert.True(race.Other.HasView(id)));
+    }
+
+    // A new master creates what it has not seen created; a record of the old master's still on its way then arrives
+    // after the new master's own. Ben (the second to join) creates the higher ids: when he is the master first, the
+    // record that comes late has the lower id.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_second_room_object_for_a_placement_is_dropped_on_both_clients_and_the_lower_view_id_stays(bool lateIsLower)
+    {
+        using var race = new TwoClientRace("Castle");
+        race.Run(0.1);
+        if (lateIsLower)
+        {
+            race.Master.HandMasterTo(race.Other);
+            race.Pump(() => race.Other.IsMaster, "Ben becomes the master");
+        }
+        foreach (var c in race.Both) c.Go();
+        race.Pump(() => race.Other.PlacedCopies().Length == race.Other.PlacementKeys().Length, "the creatures come once the race is under way");
+        var first = race.Other.PlacedCopies()[0];
+        if (lateIsLower)
+        {
+            race.Other.HandMasterTo(race.Master);
+            race.Pump(() => race.Master.IsMaster && !race.Other.IsMaster, "Ada is the master again");
+        }
+        var late = race.Master.CreatePlacedAgain(first.Key);
+        race.Run(0.2);
+
+        var kept = Math.Min(first.ViewId, late);
+        Assert.Equal(lateIsLower, kept == late);
+        foreach (var client in race.Both)
+        {
+            var copies = client.PlacedCopies();
+            Assert.Equal(copies.Select(c => c.Key).Distinct(), copies.Select(c => c.Key));
+            Assert.Equal(kept, copies.Single(c => c.Key == first.Key).ViewId);
+            Assert.False(client.HasView(Math.Max(first.ViewId, late)));
+        }
+        Assert.Equal(race.Master.PlacedCopies().Select(c => c.ViewId), race.Other.PlacedCopies().Select(c => c.ViewId));
     }
 
     public static TheoryData<string, object?[]> BadRecords() => new()

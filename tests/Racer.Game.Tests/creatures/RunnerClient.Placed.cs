@@ -49,6 +49,22 @@ internal sealed partial class RunnerClient
         return index;
     }
 
+    /// <summary>Makes <paramref name="other"/> the master (this client must be it).</summary>
+    public void HandMasterTo(RunnerClient other)
+    {
+        var actor = other.ActorNumber;
+        Assert.True(Client.SetMasterClient(Client.GetPlayer(actor)!));
+    }
+
+    /// <summary>Creates another room object for placement <paramref name="key"/>, as a record still on its way from an old master would arrive.</summary>
+    public int CreatePlacedAgain(string key)
+    {
+        var placement = CreaturePlacements.Find(key)!;
+        var go = Client.InstantiateRoomObject(CreaturePlacements.TEMPLATE, placement.Transform.Position, placement.Transform.Rotation,
+            new Racer.Game.Multiplayer.Contract.PlacedCreatureCreationData(key, placement.Name).Write());
+        return go!.GetComponent<NetworkView>()!.ViewId;
+    }
+
     public CreatureState CopyState(int viewId) => Copy(viewId).getCreatureState();
 
     public Vector3 CopyPosition(int viewId) => Copy(viewId).Transform.Position;

@@ -5,8 +5,10 @@ using Racer.Game.Scenes;
 using Racer.Game.Story;
 using Racer.Game.Tests.Core;
 using Racer.Game.Tests.Runner;
+using Racer.Game.Tests.Story;
 using Racer.Platform.Physics;
 using Racer.Platform.Objects;
+using Racer.Platform.Storage;
 using Racer.Platform.Timing;
 
 namespace Racer.Game.Tests.Creatures;
@@ -20,28 +22,14 @@ public sealed class StoryQuarryTests
     [InlineData(StoryEncounterScenes.SummonSkeletons, typeof(SkeletonController))]
     public void The_creatures_of_a_story_encounter_take_the_story_runner_as_their_target_and_come_at_it(int scene, Type kind)
     {
-        var engine = Fresh.Start();
-        GameManager.Instance.setMultiplayerMode(false);
-        GameManager.Instance.setGameMode(GameMode.Story);
-        StoryEncounterScenes.Register(engine.Scenes);
-        engine.Scenes.Boot(scene);
-        bool Until(Func<bool> done, double seconds)
-        {
-            for (var i = 0; i < seconds * 30; i++)
-            {
-                if (done()) return true;
-                engine.RunFrames(1, 1.0 / 30.0);
-            }
-            return done();
-        }
-        var runner = GameObject.FindWithTag("Player")!.GetComponent<PlayerController>()!;
-        Assert.True(Until(() => GameManager.Instance.getGameState() == GameState.Menu, 5), "no tap-to-play");
-        HUDHandler.hudHandler!.startPlaying();
+        var level = new EncounterScene(scene);
+        var runner = level.Runner;
+        level.TapToPlay();
 
         // One on its feet with the runner as its target; it then walks at the runner.
         Creature? Hunter() => EngineObject.FindObjectsOfType<Creature>().FirstOrDefault(c => c.GetType() == kind && c.player == runner.Transform
             && c.getCreatureState() is CreatureState.Walking or CreatureState.Running or CreatureState.Crawling);
-        Assert.True(Until(() => Hunter() != null, 40), $"no {kind.Name} on its feet took the runner as its target");
+        Assert.True(level.Until(() => Hunter() != null, 40), $"no {kind.Name} on its feet took the runner as its target");
         var hunter = Hunter()!;
         var start = hunter.Transform.Position;
         bool Closing()
@@ -50,7 +38,37 @@ public sealed class StoryQuarryTests
             var towards = (runner.Transform.Position - start) with { Y = 0f };
             return moved.Length() > 1f && Vector3.Dot(Vector3.Normalize(moved), Vector3.Normalize(towards)) > 0.7f;
         }
-        Assert.True(Until(Closing, 8), $"the {kind.Name} did not come at the runner");
+        Assert.True(level.Until(Closing, 8), $"the {kind.Name} did not come at the runner");
+    }
+
+    [Fact]
+    public void Every_skeleton_the_summoning_wakes_stands_at_its_placed_size_and_walks_at_the_runner()
+    {
+        var level = new EncounterScene(StoryEncounterScenes.SummonSkeletons);
+        var runner = level.Runner;
+        var skeletons = EngineObject.FindObjectsOfType<SkeletonController>();
+        Assert.NotEmpty(skeletons);
+        var template = Templates.Instantiate(PlacedCreatureTemplates.SKELETON)!;
+        var placed = template.Transform.LocalScale;
+        EngineObject.Destroy(template);
+        level.TapToPlay();
+
+        Assert.True(level.Until(() => skeletons.All(s => s.getCreatureState() != CreatureState.Idle), 40), "not every skeleton woke");
+        Assert.All(skeletons, s => Assert.Equal(placed, s.Transform.LocalScale));
+        // Every fifth of a second, each one still walking has come on at the runner (until it strikes).
+        for (var step = 0; step < 10; step++)
+        {
+            var before = skeletons.Select(s => (s.Transform.Position, State: s.getCreatureState())).ToArray();
+            level.Until(() => false, 0.2);
+            for (var i = 0; i < skeletons.Length; i++)
+            {
+                if (before[i].State != CreatureState.Walking || skeletons[i].getCreatureState() != CreatureState.Walking) continue;
+                var moved = (skeletons[i].Transform.Position - before[i].Position) with { Y = 0f };
+                var towards = (runner.Transform.Position - before[i].Position) with { Y = 0f };
+                Assert.True(moved.Length() > 0.3f && Vector3.Dot(Vector3.Normalize(moved), Vector3.Normalize(towards)) > 0.7f,
+                    $"skeleton {i} at {before[i].Position} moved {moved} with the runner at {runner.Transform.Position}");
+            }
+        }
     }
 
     public enum Pick

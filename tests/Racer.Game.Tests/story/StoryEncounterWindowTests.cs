@@ -1,4 +1,5 @@
 using Racer.Game.Core;
+using Racer.Game.Creatures;
 using Racer.Game.Runner;
 using Racer.Game.Scenes;
 using Racer.Game.Story;
@@ -69,10 +70,12 @@ public sealed class StoryEncounterWindowTests
     ]);
 
     [WindowFact]
-    public void The_summon_skeletons_scene_shows_the_lightning_and_the_look_over_the_edge() => Play(StoryEncounterScenes.SummonSkeletons, "skeletons",
+    public void The_summon_skeletons_scene_shows_the_lightning_the_look_over_the_edge_and_the_skeletons_coming_at_the_runner() => Play(StoryEncounterScenes.SummonSkeletons, "skeletons",
     [
         ("lightning", After(() => GameObject.FindObjectOfType<SummonSkeletonsSequence>()?.lightningStrike is { IsPlaying: true }, 0.15f)),
         ("over-the-edge", After(() => GameObject.FindWithTag("Player")?.GetComponent<StoryCamera>()?.cutscene == CutsceneType.SummonSkeletons, 2.5f)),
+        ("skeletons-walk", After(() => GameObject.FindObjectsOfType<SkeletonController>().Any(s => s.getCreatureState() == CreatureState.Walking), 0.4f)),
+        ("skeletons-strike", After(() => GameObject.FindObjectsOfType<SkeletonController>().Any(s => s.getCreatureState() == CreatureState.Attacking), 0.3f)),
     ]);
 
     [WindowFact]
