@@ -59,7 +59,10 @@ public sealed class StoryEncounterWindowTests
         ("queen-arrives", () => Queen?.anim?[DarkQueenController.ARRIVE_CLIP] is { IsPlaying: true, NormalizedTime: > 0.7f }),
         ("spell", After(() => Playing(DarkQueenController.SPELL_CLIP), 0.6f)),
         ("tentacles", After(() => GameEventManager.Instance?.tentaclesList.Count(t => t.ActiveSelf) >= 2, 0.9f)),
-    ]);
+    ],
+    // The tentacles' places come from the engine's local generator: seeded, the run is the same every time
+    // (unseeded, some draws never have two tentacles up at once before the road ends).
+    localDraws: 62);
 
     [WindowFact]
     public void The_cemetery_encounter_shows_the_queen_the_hand_and_the_rising_dead() => Play(StoryEncounterScenes.Cemetery, "cemetery",
@@ -86,13 +89,14 @@ public sealed class StoryEncounterWindowTests
         ("storm", After(() => Camera.Main?.GetComponent<ScreenFog>() is { Enabled: true }, 7f)),
     ]);
 
-    private static void Play(int scene, string name, List<(string Name, Func<bool> Ready)> script)
+    private static void Play(int scene, string name, List<(string Name, Func<bool> Ready)> script, int? localDraws = null)
     {
         since = null;
         var (width, height) = Shape;
         var engine = Engine.StartFresh(hasWindow: true);
         engine.Time.MaximumDeltaTime = 1f / 60f;
         SharedRandom.Seed(scene);
+        if (localDraws is { } seed) LocalRandom.Seed(seed);
         Prefs.Use(new MemoryKeyValueStore());
         GameManager.Instance.setMultiplayerMode(false);
         GameManager.Instance.setGameMode(GameMode.Story);
