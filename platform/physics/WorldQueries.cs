@@ -167,7 +167,10 @@ internal sealed class WorldQueries(PhysicsWorld world)
 
     // ---- character controllers ----
 
-    /// <summary>The nearest solid a controller's capsule meets along a direction (overlapped solids are skipped).</summary>
+    /// <summary>
+    /// The nearest solid a controller's capsule meets along a direction. Overlapped solids are skipped; a touched one
+    /// stops only a move into it (a capsule standing on a floor walks along it, one against a wall does not enter it).
+    /// </summary>
     public bool SweepController(CharacterController cc, in WorldShape shape, Vector3 direction, float distance, out RaycastHit hit)
     {
         hit = default;
@@ -176,7 +179,7 @@ internal sealed class WorldQueries(PhysicsWorld world)
         foreach (var c in _candidates)
         {
             if (!BlocksController(cc, c)) continue;
-            if (!ShapeCast.Sweep(shape, direction, found ? hit.Distance : distance, c.Shape, out var t, out var n, out var p, out var inside)) continue;
+            if (!ShapeCast.Sweep(shape, direction, found ? hit.Distance : distance, c.Shape, out var t, out var n, out var p, out var inside, passTouching: true)) continue;
             if (inside || (found && t >= hit.Distance)) continue;
             hit = new RaycastHit { Point = p, Normal = n, Distance = t, Collider = c };
             found = true;
