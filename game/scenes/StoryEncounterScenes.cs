@@ -187,10 +187,9 @@ public static class StoryEncounterScenes
         sequence.lightningStrike = StoryEncounterPieces.lightningStrike(world, new Vector3(-1.8f, 0.2f, edge - 3f));
         StoryEncounterPieces.mark(world, GameEvent.Summon_Skeletons_Sequence, new Vector3(0f, 0f, TRIGGER_Z));
         // The dead lie on the road below, ahead of where the runner comes down: they wake as it lands and walk at it.
-        // They lie a hand above it, to settle on it as they stand: a body set down touching the ground does not slide.
         ModelBuilder.Part(world, "Valley Road", PrimitiveShape.Box, new Vector3(0f, -8.745f, edge + 90f), new Vector3(5f, 0.01f, 180f), new Material(Jungle.Road));
         foreach (var (x, z) in new[] { (-1.3f, SLEEPERS_AHEAD), (1.3f, SLEEPERS_AHEAD + 2f), (0f, SLEEPERS_AHEAD + 5f) })
-            if (StoryEncounterPieces.sleepingSkeleton(world, new Vector3(x, VALLEY_Y + 0.05f, edge + z)) is { } sleeper)
+            if (StoryEncounterPieces.sleepingSkeleton(world, new Vector3(x, VALLEY_Y, edge + z)) is { } sleeper)
                 sleeper.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
         Scatter(world, "Palm", 12, 4f, edge - 2f, Tree);
     }
