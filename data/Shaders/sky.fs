@@ -1,7 +1,7 @@
 #version 330
 // A sky gradient from the view direction, with the sun's disc and glow. With HAZE_ONLY: the screen fog's
 // haze alone, blended over what the camera's clear left (a solid colour, or the cameras drawn before it).
-in vec2 fragTexCoord;
+in vec3 fragRay;
 out vec4 finalColor;
 
 uniform vec4 _TopColor;             // = 0.32 0.5 0.85 1 | _SkyTint
@@ -10,7 +10,6 @@ uniform vec4 _BottomColor;          // = 0.25 0.24 0.22 1
 uniform float _Exponent;            // = 0.6
 uniform float _SunSize;             // = 1
 
-uniform mat4 u_invViewProj;
 uniform vec3 u_viewPos;
 uniform vec3 u_sunDir;
 uniform vec3 u_sunColor;
@@ -31,17 +30,18 @@ uniform vec4 u_screenFogColor2;
 
 void main()
 {
-    vec4 far = u_invViewProj * vec4(fragTexCoord * 2.0 - 1.0, 1.0, 1.0);
-    vec3 dir = normalize(far.xyz / far.w - u_viewPos);
+    vec3 dir = normalize(fragRay);
 #ifdef HAZE_ONLY
     finalColor = screenFogHaze(dir);
     return;
 #endif
-    vec3 c = dir.y >= 0.0
-        ? mix(_HorizonColor.rgb, _TopColor.rgb, pow(dir.y, max(_Exponent, 0.01)))
-        : mix(_HorizonColor.rgb, _BottomColor.rgb, pow(-dir.y, 0.4));
-    float s = max(dot(dir, -u_sunDir), 0.0);
-    c += u_sunColor * (pow(s, 900.0 / max(_SunSize, 0.05)) * 2.0 + pow(s, 10.0) * 0.18);
+    // Above the horizon towards the top colour, below it towards the bottom one; one power for either side.
+    float up = step(0.0, dir.y);
+    float g = pow(abs(dir.y), mix(0.4, max(_Exponent, 0.01), up));
+    vec3 c = mix(_HorizonColor.rgb, mix(_BottomColor.rgb, _TopColor.rgb, up), g);
+    // The sun's disc and glow: two powers of one logarithm.
+    float ls = log2(max(dot(dir, -u_sunDir), 1e-6));
+    c += u_sunColor * (exp2(ls * (900.0 / max(_SunSize, 0.05))) * 2.0 + exp2(ls * 10.0) * 0.18);
 #ifdef SCREEN_FOG
     c = screenFogSky(c, dir);
 #endif
