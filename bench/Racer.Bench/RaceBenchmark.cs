@@ -21,6 +21,7 @@ namespace Racer.Bench;
 /// race scene has settled. The floor, in the same run: a second window where raw Raylib-cs draws the meshes
 /// the race drew in its last measured frame with one plain lit-and-fog shader, from the same camera.
 /// Under Xvfb: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project bench/Racer.Bench -c Release -- race [--map NAME] [--mode N [--no-zombies]] [--frames N] [--capture PATH] [--cards]
+/// (--mode 14: four runners online, through a room server started in this process, the other three seats taken by bots)
 /// (--capture writes a frame of the countdown, the same view in every run; --cards has the person play an object or
 /// opponent card every 45 frames from a little before the measure, so the placed objects are in the frames). The last line reads
 /// "race median M p99 P floor F" in milliseconds.
@@ -49,7 +50,15 @@ public sealed class RaceBenchmark : IBenchmark
         var mode = Value(args, "--mode") is { } m ? (PlayMode)int.Parse(m, CultureInfo.InvariantCulture) : PlayMode.PlayAgainstOneBot;
 
         Application.DataDirectory = Path.Combine(Path.GetTempPath(), "racer-bench-race-" + Guid.NewGuid().ToString("N"));
+        // Four runners online: a room server in this process on a free port, the three other seats filled with bots.
+        using var server = mode == PlayMode.FourPlayersFreeForAll ? new Racer.RoomServer.RelayServer(new Racer.RoomServer.ServerOptions { Port = 0 }) : null;
+        server?.Start();
         var engine = Engine.StartFresh(hasWindow: true);
+        if (server != null)
+        {
+            Racer.Platform.Net.Network.Client.Settings.Host = "127.0.0.1";
+            Racer.Platform.Net.Network.Client.Settings.Port = server.Port;
+        }
         Prefs.Use(new MemoryKeyValueStore());
         GameCoreBoot.CreatePersistentObjects();
         GameCatalogues.CreatePersistentObjects();
