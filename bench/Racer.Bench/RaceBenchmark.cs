@@ -21,6 +21,7 @@ namespace Racer.Bench;
 /// race scene has settled. The floor, in the same run: a second window where raw Raylib-cs draws the meshes
 /// the race drew in its last measured frame with one plain lit-and-fog shader, from the same camera.
 /// Under Xvfb: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project bench/Racer.Bench -c Release -- race [--map NAME] [--mode N [--no-zombies]] [--frames N] [--capture PATH] [--cards]
+/// (--mode 14: four runners online, through a room server started in this process, the other three seats taken by bots)
 /// (--capture writes a frame of the countdown, the same view in every run; --cards has the person play an object or
 /// opponent card every 45 frames from a little before the measure, so the placed objects are in the frames). The last line reads
 /// "race median M p99 P floor F" in milliseconds.
@@ -49,7 +50,15 @@ public sealed class RaceBenchmark : IBenchmark
         var mode = Value(args, "--mode") is { } m ? (PlayMode)int.Parse(m, CultureInfo.InvariantCulture) : PlayMode.PlayAgainstOneBot;
 
         Application.DataDirectory = Path.Combine(Path.GetTempPath(), "racer-bench-race-" + Guid.NewGuid().ToString("N"));
+        // Four runners online: a room server in this process on a free port, the three other seats filled with bots.
+        using var server = mode == PlayMode.FourPlayersFreeForAll ? new Racer.RoomServer.RelayServer(new Racer.RoomServer.ServerOptions { Port = 0 }) : null;
+        server?.Start();
         var engine = Engine.StartFresh(hasWindow: true);
+        if (server != null)
+        {
+            Racer.Platform.Net.Network.Client.Settings.Host = "127.0.0.1";
+            Racer.Platform.Net.Network.Client.Settings.Port = server.Port;
+        }
         Prefs.Use(new MemoryKeyValueStore());
         GameCoreBoot.CreatePersistentObjects();
         GameCatalogues.CreatePersistentObjects();
@@ -59,6 +68,7 @@ public sealed class RaceBenchmark : IBenchmark
         DeveloperRace.Request(mode, map, exitWhenBackAtMenu: true);
 
         var times = new List<double>(frames);
+        TimeSpan cpuStart = default, cpuEnd = default;
         var clock = Stopwatch.StartNew();
         var last = 0.0;
         var raceFrame = -1;
@@ -86,12 +96,17 @@ public sealed class RaceBenchmark : IBenchmark
                 if (CoopWaveGenerator.Instance != null) waves = CoopWaveGenerator.numberOfWavesTriggered;
             }
             var now = clock.Elapsed.TotalMilliseconds;
+            if (raceFrame == SettleFrames + 1) cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
             if (raceFrame > SettleFrames) times.Add(now - last);
             last = now;
             if (raceFrame >= 0) raceFrame++;
             if (cards && raceFrame > SettleFrames - 120 && raceFrame % 45 == 0 && RaceSession.Current.LocalRunner?.playerControl is { } runner)
                 CardHandler.Instance?.activateCard(runner, played[next++ % played.Length], "Bench", 3);
-            if (times.Count >= frames) engine.RequestQuit();
+            if (times.Count >= frames && cpuEnd == TimeSpan.Zero)
+            {
+                cpuEnd = Process.GetCurrentProcess().TotalProcessorTime;
+                engine.RequestQuit();
+            }
         });
         engine.AddPhaseHandler(EnginePhase.Draw, int.MaxValue - 1, () =>
         {
@@ -120,10 +135,13 @@ public sealed class RaceBenchmark : IBenchmark
         if (mode is PlayMode.PlayCoopWithOneBot or PlayMode.PlayCoopWithOnePlayer)
             Console.WriteLine($"  creatures        {waves} waves, up to {zombies} zombies at once while measured");
         Console.WriteLine($"  frame cost       median {median:F2} ms, p99 {p99:F2} ms, worst {sorted[^1]:F2} ms");
+        // The work a frame costs, summed over the driver's drawing threads: steadier than wall time on a busy machine.
+        var cpu = (cpuEnd - cpuStart).TotalMilliseconds / (times.Count - 1);
         Console.WriteLine($"  per frame        {drawCalls / n:F0} draw calls, {visible / n:F0} renderers drawn, {passes / n:F0} screen passes");
 
-        var floor = Floor(geometry, view, frames);
+        var (floor, floorCpu) = Floor(geometry, view, frames);
         Console.WriteLine($"  floor            {geometry.Count} meshes, {geometry.Sum(g => g.Mesh.Triangles.Length / 3)} triangles, one plain lit-and-fog shader: median {floor:F2} ms");
+        Console.WriteLine($"  processor time   {cpu:F1} ms a frame, floor {floorCpu:F1} ms (all threads)");
         Console.WriteLine($"  ratio            median {median / floor:F2} x the floor");
         Console.WriteLine($"race median {median:F2} p99 {p99:F2} floor {floor:F2}");
         return 0;
@@ -144,7 +162,7 @@ public sealed class RaceBenchmark : IBenchmark
     }
 
     /// <summary>Median frame cost of raw Raylib-cs drawing <paramref name="geometry"/> with one lit-and-fog shader, uncapped.</summary>
-    private static double Floor(List<Drawn> geometry, (Vector3 Position, Vector3 Target, Vector3 Up, float Fov, float Far) view, int frames)
+    private static (double Median, double Cpu) Floor(List<Drawn> geometry, (Vector3 Position, Vector3 Target, Vector3 Up, float Fov, float Far) view, int frames)
     {
         Raylib.InitWindow(1280, 720, "floor");
         Raylib.SetTargetFPS(0);
@@ -166,6 +184,7 @@ public sealed class RaceBenchmark : IBenchmark
         Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "u_viewPos"), view.Position, ShaderUniformDataType.Vec3);
         var camera = new Camera3D(view.Position, view.Target, view.Up, view.Fov, CameraProjection.Perspective);
         var times = new List<double>();
+        var cpuStart = TimeSpan.Zero;
         var clock = Stopwatch.StartNew();
         for (var frame = 0; frame < frames + FloorWarmup; frame++)
         {
@@ -184,11 +203,13 @@ public sealed class RaceBenchmark : IBenchmark
             Rlgl.SetCullFace(1);
             Raylib.EndMode3D();
             Raylib.EndDrawing();
+            if (frame == FloorWarmup - 1) cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
             if (frame >= FloorWarmup) times.Add(clock.Elapsed.TotalMilliseconds - start);
         }
         Raylib.UnloadShader(shader);
         Raylib.CloseWindow();
-        return Percentile(times.Order().ToArray(), 0.5);
+        var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / times.Count;
+        return (Percentile(times.Order().ToArray(), 0.5), cpu);
     }
 
     private static unsafe Raylib_cs.Mesh Upload(Racer.Platform.Rendering.Mesh source)

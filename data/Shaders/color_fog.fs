@@ -16,6 +16,8 @@ uniform vec4 u_clip;
 
 vec4 sampleFlip(sampler2D t, vec2 uv, float flip) { return texture(t, vec2(uv.x, flip > 0.5 ? uv.y : 1.0 - uv.y)); }
 
+#include "screen_image.glsl"
+
 float linearDepth(float d)
 {
     float n = u_clip.x;
@@ -27,8 +29,8 @@ float linearDepth(float d)
 
 void main()
 {
-    vec4 src = sampleFlip(_MainTex, fragTexCoord, _MainTex_Flip);
-    float depth = linearDepth(sampleFlip(_CameraDepthTexture, fragTexCoord, _CameraDepthTexture_Flip).r);
+    vec4 src = pixelOf(_MainTex, fragTexCoord, _MainTex_Flip);
+    float depth = linearDepth(pixelOf(_CameraDepthTexture, fragTexCoord, _CameraDepthTexture_Flip).r);
     float t = clamp(depth / max(_FogAmount, 0.001), 0.0, 1.0);
     vec4 ramp = sampleFlip(_ColorRamp, vec2(t, 0.5), _ColorRamp_Flip);
     finalColor = vec4(mix(src.rgb, ramp.rgb, clamp(t * ramp.a * _FogIntensity, 0.0, 1.0)), src.a);

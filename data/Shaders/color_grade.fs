@@ -16,9 +16,11 @@ uniform vec4 _VignetteCenter;       // = 0.5 0.5 0 0
 
 uniform vec4 u_screen;
 
+#include "screen_image.glsl"
+
 void main()
 {
-    vec4 src = texture(_MainTex, vec2(fragTexCoord.x, _MainTex_Flip > 0.5 ? fragTexCoord.y : 1.0 - fragTexCoord.y));
+    vec4 src = pixelOf(_MainTex, fragTexCoord, _MainTex_Flip);
     vec3 c = src.rgb * exp2(_PostExposure) * _ColorFilter.rgb;
     float l = dot(c, vec3(0.2126, 0.7152, 0.0722));
     c = mix(vec3(l), c, 1.0 + _Saturation / 100.0);

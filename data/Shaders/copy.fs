@@ -5,7 +5,9 @@ out vec4 finalColor;
 uniform sampler2D _MainTex;
 uniform float _MainTex_Flip;
 
+#include "screen_image.glsl"
+
 void main()
 {
-    finalColor = texture(_MainTex, vec2(fragTexCoord.x, _MainTex_Flip > 0.5 ? fragTexCoord.y : 1.0 - fragTexCoord.y));
+    finalColor = pixelOf(_MainTex, fragTexCoord, _MainTex_Flip);
 }

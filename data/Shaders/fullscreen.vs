@@ -1,5 +1,5 @@
 #version 330
-// A quad already in clip space: every screen pass and the sky.
+// A quad already in clip space: every screen pass.
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 

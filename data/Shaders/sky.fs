@@ -1,6 +1,7 @@
 #version 330
-// A sky gradient from the view direction, with the sun's disc and glow.
-in vec2 fragTexCoord;
+// A sky gradient from the view direction, with the sun's disc and glow. With HAZE_ONLY: the screen fog's
+// haze alone, blended over what the camera's clear left (a solid colour, or the cameras drawn before it).
+in vec3 fragRay;
 out vec4 finalColor;
 
 uniform vec4 _TopColor;             // = 0.32 0.5 0.85 1 | _SkyTint
@@ -9,19 +10,40 @@ uniform vec4 _BottomColor;          // = 0.25 0.24 0.22 1
 uniform float _Exponent;            // = 0.6
 uniform float _SunSize;             // = 1
 
-uniform mat4 u_invViewProj;
 uniform vec3 u_viewPos;
 uniform vec3 u_sunDir;
 uniform vec3 u_sunColor;
+uniform vec4 u_clip;
+uniform float u_time;
+
+#ifdef SCREEN_FOG
+uniform sampler2D _NoiseTex;
+uniform vec4 u_screenFog;           // alpha, noise strength, distance, distance fall-off
+uniform vec4 u_screenFogEnd;        // max distance, its fall-off, height, height fall-off
+uniform vec4 u_screenFogFlow;       // turbulence, speed, sky haze, sky speed
+uniform vec4 u_screenFogSky;        // sky noise strength, sky alpha
+uniform vec4 u_screenFogColor;
+uniform vec4 u_screenFogColor2;
+#include "noise_texture.glsl"
+#include "screen_fog.glsl"
+#endif
 
 void main()
 {
-    vec4 far = u_invViewProj * vec4(fragTexCoord * 2.0 - 1.0, 1.0, 1.0);
-    vec3 dir = normalize(far.xyz / far.w - u_viewPos);
-    vec3 c = dir.y >= 0.0
-        ? mix(_HorizonColor.rgb, _TopColor.rgb, pow(dir.y, max(_Exponent, 0.01)))
-        : mix(_HorizonColor.rgb, _BottomColor.rgb, pow(-dir.y, 0.4));
-    float s = max(dot(dir, -u_sunDir), 0.0);
-    c += u_sunColor * (pow(s, 900.0 / max(_SunSize, 0.05)) * 2.0 + pow(s, 10.0) * 0.18);
+    vec3 dir = normalize(fragRay);
+#ifdef HAZE_ONLY
+    finalColor = screenFogHaze(dir);
+    return;
+#endif
+    // Above the horizon towards the top colour, below it towards the bottom one; one power for either side.
+    float up = step(0.0, dir.y);
+    float g = pow(abs(dir.y), mix(0.4, max(_Exponent, 0.01), up));
+    vec3 c = mix(_HorizonColor.rgb, mix(_BottomColor.rgb, _TopColor.rgb, up), g);
+    // The sun's disc and glow: two powers of one logarithm.
+    float ls = log2(max(dot(dir, -u_sunDir), 1e-6));
+    c += u_sunColor * (exp2(ls * (900.0 / max(_SunSize, 0.05))) * 2.0 + exp2(ls * 10.0) * 0.18);
+#ifdef SCREEN_FOG
+    c = screenFogSky(c, dir);
+#endif
     finalColor = vec4(c, 1.0);
 }

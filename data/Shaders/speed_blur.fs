@@ -14,10 +14,12 @@ uniform float _DebugMask;           // = 0
 
 vec4 sampleFlip(sampler2D t, vec2 uv, float flip) { return texture(t, vec2(uv.x, flip > 0.5 ? uv.y : 1.0 - uv.y)); }
 
+#include "screen_image.glsl"
+
 void main()
 {
     vec2 uv = fragTexCoord;
-    vec4 cur = sampleFlip(_MainTex, uv, _MainTex_Flip);
+    vec4 cur = pixelOf(_MainTex, uv, _MainTex_Flip);
     vec2 dir = uv - 0.5;
     float mask = clamp(length(dir) * 2.0, 0.0, 1.0);
     mask = mask * mask;

@@ -1,6 +1,8 @@
 #version 330
 // The lit (or, with UNLIT, unlit) surface of the game's materials. The renderer compiles it per use:
-// SURFACE_EFFECTS for draws that switch an effect on, POINT_LIGHTS for frames with point lights.
+// SURFACE_EFFECTS for draws that switch an effect on, POINT_LIGHTS for frames with point lights,
+// ALPHA_CLIP for cut-out materials (a shader that can discard loses the early depth test), SCREEN_FOG for
+// the opaque draws of a camera with a screen fog.
 in vec3 fragPosition;
 in vec2 fragTexCoord;
 in vec3 fragNormal;
@@ -69,6 +71,7 @@ uniform int u_pointCount;
 uniform vec4 u_pointPos[4];
 uniform vec4 u_pointColor[4];
 uniform vec4 u_pointSpot[4];
+uniform vec4 u_clip;
 
 #include "noise.glsl"
 
@@ -78,6 +81,18 @@ vec3 ambient(vec3 n)
 }
 
 #include "fog.glsl"
+
+#ifdef SCREEN_FOG
+uniform sampler2D _NoiseTex;
+uniform vec4 u_screenFog;           // alpha, noise strength, distance, distance fall-off
+uniform vec4 u_screenFogEnd;        // max distance, its fall-off, height, height fall-off
+uniform vec4 u_screenFogFlow;       // turbulence, speed, sky haze, sky speed
+uniform vec4 u_screenFogSky;        // sky noise strength, sky alpha
+uniform vec4 u_screenFogColor;
+uniform vec4 u_screenFogColor2;
+#include "noise_texture.glsl"
+#include "screen_fog.glsl"
+#endif
 
 vec3 applyFog(vec3 c, vec3 p, bool additive)
 {
@@ -92,7 +107,9 @@ void main()
     vec2 uv = fragTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
     vec4 tex = texture(_MainTex, vec2(uv.x, _MainTex_Flip > 0.5 ? uv.y : 1.0 - uv.y));
     vec4 albedo = tex * _Color * fragColor;
+#ifdef ALPHA_CLIP
     if (u_alphaClip >= 0.0 && albedo.a < u_alphaClip) discard;
+#endif
     float alpha = albedo.a * _Alpha * _BaseAlpha * (1.0 - clamp(_FadeProgress, 0.0, 1.0));
 
     vec3 n = normalize(fragNormal);
@@ -176,5 +193,8 @@ void main()
 
     bool additive = u_surface > 2.5;
     color = applyFog(color, fragPosition, additive);
+#ifdef SCREEN_FOG
+    color = screenFogSurface(color, fragPosition);
+#endif
     finalColor = vec4(color, u_surface > 1.5 ? alpha : 1.0);
 }

@@ -27,26 +27,3 @@ internal sealed class ColorGradePass : ScreenPass
     public override void Execute(ScreenPassContext context) =>
         context.Blit(RenderTargetId.CameraColor, RenderTargetId.CameraColor, _material);
 }
-
-/// <summary>The camera's <see cref="ScreenFog"/>.</summary>
-internal sealed class ScreenFogPass : ScreenPass
-{
-    private Material? _material;
-
-    public ScreenFogPass()
-    {
-        Event = RenderPassEvent.AfterRenderingOpaques;
-    }
-
-    public void Setup(ScreenFog fog)
-    {
-        _material = fog.Material;
-        // Made on the first drawn frame: headless runs never need it.
-        if (_material.GetTexture(NoiseTexture.Id) == null) _material.SetTexture(NoiseTexture.Id, NoiseTexture.Texture);
-    }
-
-    public override void Execute(ScreenPassContext context)
-    {
-        if (_material != null) context.Blit(RenderTargetId.CameraColor, RenderTargetId.CameraColor, _material);
-    }
-}

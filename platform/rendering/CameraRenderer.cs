@@ -4,9 +4,10 @@ using Raylib_cs;
 namespace Racer.Platform.Rendering;
 
 /// <summary>
-/// Draws one camera's frame: clear and sky, the opaque world (copies of one mesh and material
-/// batched into instanced draws), the screen passes after the opaque world, the transparent world
-/// and effects back to front, the later passes, then the image onto the screen or its texture.
+/// Draws one camera's frame: clear, the opaque world (copies of one mesh and material batched into
+/// instanced draws), the sky where nothing nearer is, the screen passes after the opaque world, the
+/// transparent world and effects back to front, the later passes, then the image onto the screen or
+/// its texture. The camera's screen fog is laid on by the opaque surfaces' and the sky's shaders.
 /// A camera with passes draws into an offscreen colour-and-depth image first. Nothing in here
 /// allocates once the buffers have grown to the scene.
 /// </summary>
@@ -18,6 +19,8 @@ internal sealed unsafe class CameraRenderer : IDisposable
     private static readonly int HorizonColorId = Shader.PropertyToID("_HorizonColor");
     private static readonly int BottomColorId = Shader.PropertyToID("_BottomColor");
 
+    private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
     private static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(0.4f, -0.8f, 0.45f));
 
     private readonly RenderSystem _rs;
@@ -26,7 +29,6 @@ internal sealed unsafe class CameraRenderer : IDisposable
     private readonly ScreenPassQueue _passes = new();
     private readonly ScreenPassContext _context;
     private readonly ColorGradePass _grade = new();
-    private readonly ScreenFogPass _fogPass = new();
     private readonly QuadBatch _quads = new();
     private readonly float[] _lightDistances = new float[Light.MaxPointLights];
     private OpaqueItem[] _opaque = new OpaqueItem[256];
@@ -48,6 +50,7 @@ internal sealed unsafe class CameraRenderer : IDisposable
     private Matrix4x4 _savedProjection, _savedModelView;
     private Material? _stateMaterial;
     private SurfaceMode _stateSurface = (SurfaceMode)(-1);
+    private int _drawVariant;
     private CullMode _stateCull = (CullMode)(-1);
 
     public CameraRenderer(RenderSystem rs)
@@ -81,12 +84,6 @@ internal sealed unsafe class CameraRenderer : IDisposable
         _passes.Clear();
         if (cam.AllowPostProcessing)
         {
-            var fog = cam.GetComponent<ScreenFog>();
-            if (fog != null && fog.IsActiveAndEnabled)
-            {
-                _fogPass.Setup(fog);
-                _passes.Enqueue(_fogPass);
-            }
             if (_rs.Volumes.Count > 0 && _rs.Volumes.Evaluate(cam.VolumeLayerMask))
             {
                 _grade.Setup(_rs.Volumes);
@@ -117,9 +114,13 @@ internal sealed unsafe class CameraRenderer : IDisposable
 
         Clear(cam);
         Collect(cam);
+        _drawVariant = _frame.ScreenFogOn ? Shader.ScreenFogVariant : 0;
         Begin3D();
         DrawOpaque(cam);
         End3D();
+        if (cam.ClearFlags == CameraClearFlags.Skybox) DrawSky();
+        else if (_frame.ScreenFogOn && _frame.ScreenFogSky.Y > 0f) DrawSkyHaze();
+        _drawVariant = 0;
 
         var next = 0;
         if (offscreen)
@@ -216,6 +217,17 @@ internal sealed unsafe class CameraRenderer : IDisposable
         Matrix4x4.Invert(viewProj, out f.InvViewProj);
         f.Clip = new Vector4(cam.NearClip, cam.FarClip, cam.Orthographic ? 1f : 0f, 0f);
         f.ScreenSize = new Vector4(w, h, 1f / w, 1f / h);
+        var fog = cam.AllowPostProcessing ? cam.GetComponent<ScreenFog>() : null;
+        f.ScreenFogOn = fog != null && fog.IsActiveAndEnabled;
+        if (!f.ScreenFogOn) return;
+        f.ScreenFog = fog!.Applied;
+        f.ScreenFogEnd = fog.AppliedEnd;
+        f.ScreenFogFlow = fog.AppliedFlow;
+        f.ScreenFogSky = fog.AppliedSky;
+        f.ScreenFogColor = fog.AppliedColor;
+        f.ScreenFogColor2 = fog.AppliedColor2;
+        // Made on the first drawn frame with a fog: headless runs never need it.
+        if (!_rs.Globals.TryGet(NoiseTexture.Id, out _, out _, out _)) _rs.Globals.SetTexture(NoiseTexture.Id, NoiseTexture.Texture);
     }
 
     private void FillPointLights(Camera cam)
@@ -301,7 +313,6 @@ internal sealed unsafe class CameraRenderer : IDisposable
             Rlgl.ClearScreenBuffers();
         }
         if (!full) Rlgl.DisableScissorTest();
-        if (cam.ClearFlags == CameraClearFlags.Skybox) DrawSky();
     }
 
     private static byte ToByte(float f) => (byte)MathF.Round(Math.Clamp(f, 0f, 1f) * 255f, MidpointRounding.AwayFromZero);
@@ -319,11 +330,42 @@ internal sealed unsafe class CameraRenderer : IDisposable
             sky.SetColor(HorizonColorId, horizon);
             sky.SetColor(BottomColorId, l.AmbientMode == AmbientMode.Flat ? l.AmbientLight : l.AmbientGroundColor);
         }
-        var p = _gpu.Program(sky.Shader, false);
+        DrawFarPlane(_gpu.Program(sky.Shader, false, _drawVariant), sky, blend: false);
+    }
+
+    /// <summary>The screen fog's haze over a camera that draws no sky, blended over its clear colour or the cameras before it.</summary>
+    private void DrawSkyHaze() => DrawFarPlane(_gpu.Program(Shader.Required(Shader.SkyHazeName), false), null, blend: true);
+
+    /// <summary>A full-screen quad on the far plane, with the depth test on and no depth written: drawn only where the world left the clear depth.</summary>
+    private void DrawFarPlane(ShaderProgram? p, Material? material, bool blend)
+    {
         if (p == null) return;
         p.SetFrame(_frame);
-        p.Bind(sky, null, _rs.Globals, TextureOverrides.None);
-        DrawFullScreen(p, blend: false);
+        p.Bind(material, null, _rs.Globals, TextureOverrides.None);
+        Rlgl.DrawRenderBatchActive();
+        var proj = Rlgl.GetMatrixProjection();
+        var mv = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        if (blend)
+        {
+            // Colour over by the haze's alpha; the image's own alpha stays.
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+            Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        }
+        else Rlgl.DisableColorBlend();
+        Raylib.DrawMesh(_gpu.FullScreenQuad.Gpu, p.RlMaterial, Matrix4x4.Identity);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(proj);
+        Rlgl.SetMatrixModelView(mv);
     }
 
     private void Begin3D()
@@ -503,7 +545,7 @@ internal sealed unsafe class CameraRenderer : IDisposable
 
     private void DrawInstanced(Material mat, Mesh mesh, int count, ShaderProperties? block)
     {
-        var p = _gpu.Program(mat.Shader, true, GpuResources.VariantFor(mat, block, _rs.Globals, _frame.PointCount));
+        var p = _gpu.Program(mat.Shader, true, GpuResources.VariantFor(mat, block, _rs.Globals, _frame.PointCount, _drawVariant));
         if (p == null) return;
         ApplyState(mat);
         p.SetFrame(_frame);
@@ -520,7 +562,7 @@ internal sealed unsafe class CameraRenderer : IDisposable
 
     private void DrawSingle(in Matrix4x4 world, Material mat, Mesh mesh, ShaderProperties? block)
     {
-        var p = _gpu.Program(mat.Shader, false, GpuResources.VariantFor(mat, block, _rs.Globals, _frame.PointCount));
+        var p = _gpu.Program(mat.Shader, false, GpuResources.VariantFor(mat, block, _rs.Globals, _frame.PointCount, _drawVariant));
         if (p == null) return;
         ApplyState(mat);
         p.SetFrame(_frame);

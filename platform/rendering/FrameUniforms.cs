@@ -27,4 +27,7 @@ internal sealed class FrameUniforms
     public Vector4 Clip;
     /// <summary>Width, height, 1 / width, 1 / height of the camera's image.</summary>
     public Vector4 ScreenSize;
+    /// <summary>The camera's screen fog (see data/Shaders/screen_fog.glsl); drawn only while <see cref="ScreenFogOn"/>.</summary>
+    public bool ScreenFogOn;
+    public Vector4 ScreenFog, ScreenFogEnd, ScreenFogFlow, ScreenFogSky, ScreenFogColor, ScreenFogColor2;
 }

@@ -54,11 +54,15 @@ internal sealed class GpuResources : IDisposable
     private static readonly int DecoyId = Shader.PropertyToID("_DECOY_ACTIVATED");
     private static readonly int TeleportId = Shader.PropertyToID("_ActivateDeathTeleport");
 
-    /// <summary>The variant a draw needs: the surface effects when one is switched on, the point lights when the frame has any.</summary>
-    public static int VariantFor(Material material, ShaderProperties? block, ShaderProperties globals, int pointLights)
+    /// <summary>
+    /// The variant a draw needs: the surface effects when one is switched on, the point lights when the frame has any,
+    /// the cut-out for cut-out materials, and <paramref name="extra"/> (the screen fog of an opaque draw).
+    /// </summary>
+    public static int VariantFor(Material material, ShaderProperties? block, ShaderProperties globals, int pointLights, int extra = 0)
     {
         if (!material.Shader.HasVariants) return 0;
-        var variant = pointLights > 0 ? Shader.PointLightsVariant : 0;
+        var variant = extra | (pointLights > 0 ? Shader.PointLightsVariant : 0);
+        if (material.Surface == SurfaceMode.Cutout) variant |= Shader.AlphaClipVariant;
         var props = material.Properties;
         if (Value(ArmourId, props, block, globals) > 0f || Value(GlowId, props, block, globals) > 0.5f
             || Value(DecoyOnId, props, block, globals) > 0.5f || Value(DecoyId, props, block, globals) > 0.5f

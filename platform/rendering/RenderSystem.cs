@@ -186,6 +186,10 @@ public sealed class RenderSystem : IEngineService, IDisposable
             {
                 _cameraRenderer.Gpu.Program(s, false);
                 if (s.SupportsInstancing) _cameraRenderer.Gpu.Program(s, true);
+                if (!s.HasVariants) continue;
+                // A race's world and sky are drawn under its screen fog.
+                _cameraRenderer.Gpu.Program(s, false, Shader.ScreenFogVariant);
+                if (s.SupportsInstancing) _cameraRenderer.Gpu.Program(s, true, Shader.ScreenFogVariant);
             }
             _warmUps.Clear();
         }

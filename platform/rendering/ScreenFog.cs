@@ -1,11 +1,12 @@
+using System.Numerics;
 using Racer.Platform.Objects;
 
 namespace Racer.Platform.Rendering;
 
 /// <summary>
-/// A distance-and-height fog over the image of the camera on the same object, drawn after the
-/// opaque world from the depth image. Distances are fractions of the camera's far clip; heights
-/// are world metres. Changed values show after <see cref="UpdateMaterialProperties"/>.
+/// A distance-and-height fog over the opaque world and the sky of the camera on the same object,
+/// laid on by their shaders as they are drawn. Distances are fractions of the camera's far clip;
+/// heights are world metres. Changed values show after <see cref="UpdateMaterialProperties"/>.
 /// </summary>
 public sealed class ScreenFog : Behaviour
 {
@@ -80,9 +81,18 @@ public sealed class ScreenFog : Behaviour
         }
     }
 
-    /// <summary>Copies the current values into the fog's material, where the drawing reads them.</summary>
+    // The values last applied, as the shaders take them (see data/Shaders/screen_fog.glsl).
+    internal Vector4 Applied, AppliedEnd, AppliedFlow, AppliedSky, AppliedColor, AppliedColor2;
+
+    /// <summary>Copies the current values into the fog's material and to the drawing.</summary>
     public void UpdateMaterialProperties()
     {
+        Applied = new Vector4(Alpha, NoiseStrength, Distance, DistanceFallOff);
+        AppliedEnd = new Vector4(MaxDistance, MaxDistanceFallOff, Height, HeightFallOff);
+        AppliedFlow = new Vector4(Turbulence, Speed, SkyHaze, SkySpeed);
+        AppliedSky = new Vector4(SkyNoiseStrength, SkyAlpha, 0f, 0f);
+        AppliedColor = Color.ToVector4();
+        AppliedColor2 = Color2.ToVector4();
         var m = Material;
         m.SetFloat("_FogAlpha", Alpha);
         m.SetFloat("_NoiseStrength", NoiseStrength);
@@ -104,7 +114,7 @@ public sealed class ScreenFog : Behaviour
 
     protected override void Awake() => UpdateMaterialProperties();
 
-    private static Material CreateMaterial() => new(Shader.Required(Shader.ScreenFogName)) { Name = "Screen fog" };
+    private static Material CreateMaterial() => new(Shader.Unlit) { Name = "Screen fog" };
 
     protected override void OnCloned()
     {

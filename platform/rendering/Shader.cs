@@ -20,7 +20,7 @@ public sealed class Shader
     public const string UiName = "UI/Default";
     internal const string CopyName = "Hidden/Copy";
     internal const string ColorGradeName = "Hidden/ColorGrade";
-    internal const string ScreenFogName = "Hidden/ScreenFog";
+    internal const string SkyHazeName = "Hidden/SkyHaze";
 
     private static readonly Lock IdLock = new();
     private static readonly Dictionary<string, int> Ids = new(StringComparer.Ordinal);
@@ -38,10 +38,10 @@ public sealed class Shader
             new Shader(UnlitName, "standard.vs", "standard.fs", "standard_instanced.vs", ["UNLIT"]),
             new Shader(ParticlesName, "particles.vs", "particles.fs", null, []),
             new Shader(DecalName, "particles.vs", "decal.fs", null, []),
-            new Shader(SkyboxName, "fullscreen.vs", "sky.fs", null, []),
+            new Shader(SkyboxName, "sky.vs", "sky.fs", null, []),
+            new Shader(SkyHazeName, "sky.vs", "sky.fs", null, ["HAZE_ONLY", "SCREEN_FOG"]),
             new Shader(CopyName, "fullscreen.vs", "copy.fs", null, []),
             new Shader(ColorGradeName, "fullscreen.vs", "color_grade.fs", null, []),
-            new Shader(ScreenFogName, "fullscreen.vs", "screen_fog.fs", null, []),
             new Shader(SpeedBlurName, "fullscreen.vs", "speed_blur.fs", null, []),
             new Shader(ColorFogName, "fullscreen.vs", "color_fog.fs", null, []),
             new Shader(UiName, "ui.vs", "ui.fs", null, []),
@@ -85,8 +85,14 @@ public sealed class Shader
     /// <summary>The point-light loop compiled in.</summary>
     internal const int PointLightsVariant = 2;
 
-    /// <summary>Whether the program is compiled per variant: the game's surface shader leaves out what a draw does not use.</summary>
-    internal bool HasVariants => FragmentFile == "standard.fs";
+    /// <summary>The alpha cut-out compiled in: only cut-out materials may discard, so the rest keep the early depth test.</summary>
+    internal const int AlphaClipVariant = 4;
+
+    /// <summary>The camera's screen fog laid on as the surface (or the sky) is drawn.</summary>
+    internal const int ScreenFogVariant = 8;
+
+    /// <summary>Whether the program is compiled per variant: the game's surface shader and the sky leave out what a draw does not use.</summary>
+    internal bool HasVariants => FragmentFile is "standard.fs" or "sky.fs";
 
     internal string[] DefinesFor(int variant)
     {
@@ -94,6 +100,8 @@ public sealed class Shader
         var list = new List<string>(Defines);
         if ((variant & EffectsVariant) != 0) list.Add("SURFACE_EFFECTS");
         if ((variant & PointLightsVariant) != 0) list.Add("POINT_LIGHTS");
+        if ((variant & AlphaClipVariant) != 0) list.Add("ALPHA_CLIP");
+        if ((variant & ScreenFogVariant) != 0) list.Add("SCREEN_FOG");
         return [.. list];
     }
 

@@ -17,6 +17,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
     private readonly int _locViewPos, _locViewDir, _locTime, _locSunDir, _locSunColor, _locAmbSky, _locAmbEq, _locAmbGround;
     private readonly int _locFogColor, _locFogParams, _locPointCount, _locPointPos, _locPointColor, _locPointSpot;
     private readonly int _locViewProj, _locInvViewProj, _locClip, _locScreen, _locAlphaClip, _locSurface;
+    private readonly int _locScreenFog, _locScreenFogEnd, _locScreenFogFlow, _locScreenFogSky, _locScreenFogColor, _locScreenFogColor2;
     private long _frameStamp = -1;
     private Material? _lastMaterial;
     private int _lastMaterialVersion;
@@ -104,6 +105,12 @@ internal sealed unsafe class ShaderProgram : IDisposable
         _locScreen = Raylib.GetShaderLocation(handle, "u_screen");
         _locAlphaClip = Raylib.GetShaderLocation(handle, "u_alphaClip");
         _locSurface = Raylib.GetShaderLocation(handle, "u_surface");
+        _locScreenFog = Raylib.GetShaderLocation(handle, "u_screenFog");
+        _locScreenFogEnd = Raylib.GetShaderLocation(handle, "u_screenFogEnd");
+        _locScreenFogFlow = Raylib.GetShaderLocation(handle, "u_screenFogFlow");
+        _locScreenFogSky = Raylib.GetShaderLocation(handle, "u_screenFogSky");
+        _locScreenFogColor = Raylib.GetShaderLocation(handle, "u_screenFogColor");
+        _locScreenFogColor2 = Raylib.GetShaderLocation(handle, "u_screenFogColor2");
     }
 
     public Shader Shader { get; }
@@ -212,6 +219,12 @@ internal sealed unsafe class ShaderProgram : IDisposable
         if (_locInvViewProj >= 0) SetMatrix(_locInvViewProj, f.InvViewProj);
         if (_locClip >= 0) Raylib.SetShaderValue(h, _locClip, f.Clip, ShaderUniformDataType.Vec4);
         if (_locScreen >= 0) Raylib.SetShaderValue(h, _locScreen, f.ScreenSize, ShaderUniformDataType.Vec4);
+        if (_locScreenFog >= 0) Raylib.SetShaderValue(h, _locScreenFog, f.ScreenFog, ShaderUniformDataType.Vec4);
+        if (_locScreenFogEnd >= 0) Raylib.SetShaderValue(h, _locScreenFogEnd, f.ScreenFogEnd, ShaderUniformDataType.Vec4);
+        if (_locScreenFogFlow >= 0) Raylib.SetShaderValue(h, _locScreenFogFlow, f.ScreenFogFlow, ShaderUniformDataType.Vec4);
+        if (_locScreenFogSky >= 0) Raylib.SetShaderValue(h, _locScreenFogSky, f.ScreenFogSky, ShaderUniformDataType.Vec4);
+        if (_locScreenFogColor >= 0) Raylib.SetShaderValue(h, _locScreenFogColor, f.ScreenFogColor, ShaderUniformDataType.Vec4);
+        if (_locScreenFogColor2 >= 0) Raylib.SetShaderValue(h, _locScreenFogColor2, f.ScreenFogColor2, ShaderUniformDataType.Vec4);
     }
 
     /// <summary>

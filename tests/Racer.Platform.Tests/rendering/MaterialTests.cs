@@ -246,7 +246,8 @@ public sealed class MaterialTests
     [InlineData("standard.fs", "float noise(vec3 x)")]
     [InlineData("decal.fs", "float fogFactor(float dist)")]
     [InlineData("particles.fs", "float fogFactor(float dist)")]
-    [InlineData("screen_fog.fs", "float fbm(vec3 p)")]
+    [InlineData("sky.fs", "float fbm(vec3 p)")]
+    [InlineData("sky.fs", "vec3 screenFogSky(vec3 src, vec3 dir)")]
     public void SharedShaderCodeIsPastedInPlaceOfItsInclude(string file, string function)
     {
         var source = ShaderInterface.ReadSource(file);

@@ -33,7 +33,9 @@ public sealed class ShaderFallbackTests
         }
     }
 
-    private const int BrokenLine = 120;
+    // A line of main() that every variant compiles.
+    private static readonly int BrokenLine =
+        Array.FindIndex(File.ReadAllLines(ShaderInterface.ShaderPath("standard.fs")), l => l.Contains("vec3 n = normalize(fragNormal);", StringComparison.Ordinal)) + 1;
 
     private static void BreakStandard(string shaders)
     {

@@ -61,4 +61,62 @@ public sealed class ShaderVariantWindowTests
         if (feature == "armour") Assert.True(changed.B > plain.B + 0.05f && changed.B > changed.R + 0.05f, $"the armoured box takes the cool sheen: {changed} against {plain}");
         else Assert.True(changed.R > plain.R + 0.15f && changed.R > changed.G + 0.1f, $"the lamp reddens the box beside it: {changed} against {plain}");
     }
+
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ACutOutMaterialCutsAndAnOpaqueOneDoesNot(bool cutout)
+    {
+        var engine = Engine.StartFresh(hasWindow: true);
+        var cam = BlackCamera();
+        var box = new GameObject("Box").AddComponent<MeshRenderer>();
+        box.Material = new Material(Shader.Standard) { Color = new Color(1f, 1f, 1f, 0.2f), Surface = cutout ? SurfaceMode.Cutout : SurfaceMode.Opaque };
+        box.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+        var path = Path.Combine(AppContext.BaseDirectory, "captures", $"shader-variant-cutout-{cutout}.png");
+        Assert.Equal(0, new WindowHost(new HostOptions { MaxFrames = 3, ScreenshotPath = path }).Run(engine));
+
+        var shot = Texture.Load(path);
+        var centre = shot.GetPixel(shot.Width / 2, shot.Height / 2);
+        if (cutout) Assert.True(centre.Grayscale < 0.05f, $"the box is cut away under its cut-off: {centre}");
+        else Assert.True(centre.Grayscale > 0.3f, $"an opaque box ignores its alpha: {centre}");
+        _ = cam;
+    }
+
+    [WindowTheory]
+    [InlineData(CameraClearFlags.SolidColor)]
+    [InlineData(CameraClearFlags.Skybox)]
+    public void TheScreenFogLiesOnTheWorldAndItsHazeOnTheSkyOrTheClearColour(CameraClearFlags clear)
+    {
+        var engine = Engine.StartFresh(hasWindow: true);
+        var cam = BlackCamera();
+        cam.ClearFlags = clear;
+        var box = new GameObject("Box").AddComponent<MeshRenderer>();
+        box.Material = new Material(Shader.Standard) { Color = new Color(0.1f, 0.6f, 0.1f) };
+        box.Transform.Position = new Vector3(0f, -1.5f, 0f);
+        box.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+        var fog = cam.GameObject.AddComponent<ScreenFog>();
+        (fog.Alpha, fog.NoiseStrength, fog.Distance, fog.DistanceFallOff, fog.Height, fog.HeightFallOff) = (1f, 0f, 0f, 0.0001f, 100f, 0f);
+        (fog.SkyAlpha, fog.SkyNoiseStrength, fog.SkyHaze) = (1f, 0f, 1_000_000f);
+        fog.Color = fog.Color2 = new Color(1f, 0f, 1f);
+        fog.UpdateMaterialProperties();
+        var path = Path.Combine(AppContext.BaseDirectory, "captures", $"screen-fog-{clear}.png".ToLowerInvariant());
+        Assert.Equal(0, new WindowHost(new HostOptions { MaxFrames = 3, ScreenshotPath = path }).Run(engine));
+
+        var shot = Texture.Load(path);
+        static bool Magenta(Color c) => c.R > 0.9f && c.B > 0.9f && c.G < 0.1f;
+        var world = shot.GetPixel(shot.Width / 2, shot.Height * 3 / 4);
+        var sky = shot.GetPixel(shot.Width / 2, shot.Height / 8);
+        Assert.True(Magenta(world), $"the box lies under the full fog: {world}");
+        Assert.True(Magenta(sky), $"the haze covers the {clear} background: {sky}");
+    }
+
+    private static Camera BlackCamera()
+    {
+        var camGo = new GameObject("Camera") { Tag = Camera.MainCameraTag };
+        var cam = camGo.AddComponent<Camera>();
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.BackgroundColor = Color.Black;
+        camGo.Transform.Position = new Vector3(0f, 0f, -6f);
+        return cam;
+    }
 }

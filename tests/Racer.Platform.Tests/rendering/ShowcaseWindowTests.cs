@@ -65,6 +65,7 @@ public sealed class ShowcaseWindowTests
                 break;
             case ShowcaseEffect.ScreenFog:
                 Assert.True(shot.At(points.NearGround).Grayscale > plain.At(points.NearGround).Grayscale + 0.05f, "the low fog whitens the ground");
+                Assert.True(Chroma(shot.At(640, 700)) < Chroma(plain.At(640, 700)) - 0.04f, $"the haze greys the sky: {shot.At(640, 700)} against {plain.At(640, 700)}");
                 break;
             case ShowcaseEffect.SpeedBlur:
                 Assert.True(stats.ScreenPasses > 0);
@@ -77,6 +78,8 @@ public sealed class ShowcaseWindowTests
     }
 
     private static readonly Color RenderSettingsFogColor = new(0.66f, 0.72f, 0.8f);
+
+    private static float Chroma(Color c) => MathF.Max(c.R, MathF.Max(c.G, c.B)) - MathF.Min(c.R, MathF.Min(c.G, c.B));
 
     private static float Distance(Color a, Color b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B);
 
