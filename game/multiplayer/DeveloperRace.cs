@@ -34,6 +34,9 @@ public static class DeveloperRace
 
     public static bool HasStarted => started;
 
+    /// <summary>A <c>--map</c> was given and its race is not over: the matchmaking keeps that map whatever the mode would pick.</summary>
+    public static bool HoldsMap => mapName != null && started && results.Value == null;
+
     /// <summary>The race's finish order was reported.</summary>
     public static bool HasResults => results.Value != null;
 

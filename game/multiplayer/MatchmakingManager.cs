@@ -116,10 +116,10 @@ public sealed class MatchmakingManager : Menu
             case PlayMode.PlayTutorialFirstRace or PlayMode.PlayTutorialSecondRace:
                 level.setSelectedCircuit(data?.getTutorialMap(gm.getPlayMode() == PlayMode.PlayTutorialFirstRace ? TutorialMode.Phase_1 : TutorialMode.Phase_2) ?? level.getSelectedCircuit());
                 break;
-            case PlayMode.FourPlayersFreeForAll:
+            case PlayMode.FourPlayersFreeForAll when !DeveloperRace.HoldsMap:
                 level.setSelectedCircuit(data?.getMapInSequence() ?? level.getSelectedCircuit());
                 break;
-            case PlayMode.PlayCoopWithOnePlayer or PlayMode.PlayCoopWithOneBot:
+            case PlayMode.PlayCoopWithOnePlayer or PlayMode.PlayCoopWithOneBot when !DeveloperRace.HoldsMap:
                 level.setSelectedCircuit(data?.getRandomCoopMap() ?? level.getSelectedCircuit());
                 break;
         }

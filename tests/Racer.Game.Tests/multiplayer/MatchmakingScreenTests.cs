@@ -28,7 +28,7 @@ public sealed class MatchmakingScreenTests
     }
 
     /// <summary>A new player at the matchmaking screen in <paramref name="mode"/>, with stand-ins for the menu and a race scene.</summary>
-    private static Fixture Enter(PlayMode mode, bool online = false, bool noBots = false, TutorialStage stage = TutorialStage.TUTORIAL_COMPLETED)
+    private static Fixture Enter(PlayMode mode, bool online = false, bool noBots = false, TutorialStage stage = TutorialStage.TUTORIAL_COMPLETED, string? developerMap = null)
     {
         var engine = Fresh.Start();
         var f = new Fixture { Engine = engine };
@@ -46,10 +46,30 @@ public sealed class MatchmakingScreenTests
         engine.Scenes.Register((int)GameScenes.MainMenu, "MainMenu", _ => f.Loaded.Add("menu"));
         engine.Scenes.Register(RaceScene, MPNetworkLobbyManager.RaceSceneName, _ => f.Loaded.Add("race"));
         SharedPopupBuilder.Build();
-        GameManager.Instance.setPlayMode(mode);
-        engine.Scenes.Boot((int)GameScenes.Matchmaking);
+        if (developerMap != null)
+        {
+            // As --race MODE --map NAME: the first main menu opens the search.
+            DeveloperRace.Request(mode, developerMap, exitWhenBackAtMenu: false);
+            DeveloperRace.OnMainMenu(new GameObject("menu").AddComponent<Menu>());
+        }
+        else
+        {
+            GameManager.Instance.setPlayMode(mode);
+            engine.Scenes.Boot((int)GameScenes.Matchmaking);
+        }
         f.Run(0.1);
         return f;
+    }
+
+    [Theory]
+    [InlineData(PlayMode.FourPlayersFreeForAll)]
+    [InlineData(PlayMode.PlayCoopWithOneBot)]
+    public void A_developer_race_keeps_its_map_where_the_mode_would_pick_one(PlayMode mode)
+    {
+        var f = Enter(mode, developerMap: "Glacier");
+
+        Assert.Equal("Glacier", LevelManager.Instance.getSelectedCircuit()!.circuitInfo.mapName);
+        _ = f;
     }
 
     [Fact]
