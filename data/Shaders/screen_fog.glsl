@@ -1,6 +1,14 @@
 // The camera's screen fog, laid on each opaque surface and on the sky as they are drawn: a distance-and-
 // height fog with drifting noise, and a haze over the sky. Distances are fractions of the far clip.
-// The including file declares the inputs below (see standard.fs) and includes noise_texture.glsl first.
+// The renderer sets the u_screenFog inputs for the camera; the including file declares _NoiseTex, u_viewPos,
+// u_time and u_clip, and includes noise_texture.glsl first.
+uniform vec4 u_screenFog;           // alpha, noise strength, distance, distance fall-off
+uniform vec4 u_screenFogEnd;        // max distance, its fall-off, height, height fall-off
+uniform vec4 u_screenFogFlow;       // turbulence, speed, sky haze, sky speed
+uniform vec4 u_screenFogSky;        // sky noise strength, sky alpha
+uniform vec4 u_screenFogColor;
+uniform vec4 u_screenFogColor2;
+
 // Both take the colour as the screen would hold it (clamped to 0..1), as the fog has always been laid on the drawn image.
 vec3 screenFogSurface(vec3 src, vec3 p)
 {

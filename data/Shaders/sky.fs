@@ -18,12 +18,6 @@ uniform float u_time;
 
 #ifdef SCREEN_FOG
 uniform sampler2D _NoiseTex;
-uniform vec4 u_screenFog;           // alpha, noise strength, distance, distance fall-off
-uniform vec4 u_screenFogEnd;        // max distance, its fall-off, height, height fall-off
-uniform vec4 u_screenFogFlow;       // turbulence, speed, sky haze, sky speed
-uniform vec4 u_screenFogSky;        // sky noise strength, sky alpha
-uniform vec4 u_screenFogColor;
-uniform vec4 u_screenFogColor2;
 #include "noise_texture.glsl"
 #include "screen_fog.glsl"
 #endif

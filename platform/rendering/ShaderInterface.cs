@@ -65,7 +65,7 @@ internal sealed partial class ShaderInterface
 
     /// <summary>
     /// A shader file's text with each <c>#include "file"</c> line replaced by that file from the same folder.
-    /// Included files hold functions only: the including file declares the inputs they read.
+    /// Included files hold functions and the renderer's own u_ inputs: the including file declares the material inputs they read.
     /// </summary>
     public static string ReadSource(string file) => ShaderSource.Read(file, []).Text;
 
