@@ -117,7 +117,9 @@ public sealed class PromotionAndDemotionDisplayer : Behaviour
         for (var i = 0; i < cardUIList.Count; i++)
         {
             var widget = cardUIList[i];
-            widget.GameObject.SetActive(i < own.Count);
+            // A name sits in its card's box: the box goes with it, so no empty box stands beside the cards.
+            var box = widget.Transform.Parent is { } parent && parent.GameObject != cardPanel ? parent.GameObject : widget.GameObject;
+            box.SetActive(i < own.Count);
             // A card shows under its name key, as on the card screens.
             if (i < own.Count) widget.Value = LocalizationManager.Instance.getText("CARD_NAME_" + own[i].name.ToString().ToUpperInvariant());
         }

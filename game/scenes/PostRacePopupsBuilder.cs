@@ -48,9 +48,14 @@ public static class PostRacePopupsBuilder
         d.cardPanel = LeagueLayout(panel, "Cards", out d.iconLeagueCard, out d.leagueNameCard, out d.currentCPCard);
         var c = d.cardPanel.Transform;
         Label(c, "Cards Caption", MenuLayout.Text("LEAGUE_PROMOTION_CARDS"), new Vector2(0, -95), new Vector2(800, 50), 34, Color.White);
+        // The boxes of the cards a promotion unlocks stand centred in a row; the boxes of cards it does not have are hidden.
+        var row = UiFactory.Rect(c, "Card Row", new Vector2(0, -185), new Vector2(780, 90));
+        var rowLayout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+        rowLayout.Spacing = 20;
+        rowLayout.ChildAlignment = TextAnchor.MiddleCenter;
         for (var i = 0; i < 4; i++)
         {
-            var card = UiFactory.Image(c, "Card " + (i + 1), new Vector2(-300 + 200 * i, -185), new Vector2(180, 90), new Color(0.25f, 0.4f, 0.75f), UiSprites.Panel);
+            var card = UiFactory.Image(row.Transform, "Card " + (i + 1), Vector2.Zero, new Vector2(180, 90), new Color(0.25f, 0.4f, 0.75f), UiSprites.Panel);
             card.RaycastTarget = false;
             d.cardUIList.Add(Label(card.Transform, "Name", "", Vector2.Zero, new Vector2(170, 80), 28, Color.White));
         }

@@ -8,6 +8,7 @@ namespace Racer.Game.Ui;
 /// would leave it narrower than <see cref="MinWidth"/> units (a tall window), and from there it is scaled by
 /// the window's width so its side columns and rows stay on screen. The camera of the menu's 3D stage, when
 /// given, widens or narrows its view with the canvas's height, so the hero keeps its size beside the buttons.
+/// The fit is worked out when the component is enabled and again only when the window's size changes.
 /// </summary>
 public sealed class MenuCanvasFit : Behaviour
 {
@@ -19,18 +20,21 @@ public sealed class MenuCanvasFit : Behaviour
 
     private Canvas? canvas;
     private float? stageView;
+    private (int Width, int Height) fitted;
 
-    protected override void Awake()
+    protected override void Awake() => canvas = GetComponent<Canvas>();
+
+    protected override void OnEnable() => Fit();
+
+    protected override void Update()
     {
-        canvas = GetComponent<Canvas>();
-        Fit();
+        if ((Screen.Width, Screen.Height) != fitted) Fit();
     }
-
-    protected override void Update() => Fit();
 
     public void Fit()
     {
         if (canvas == null || Screen.Width <= 0 || Screen.Height <= 0) return;
+        fitted = (Screen.Width, Screen.Height);
         var reference = canvas.ReferenceResolution;
         var match = Match(reference, Screen.Width, Screen.Height);
         if (canvas.MatchWidthOrHeight != match) canvas.MatchWidthOrHeight = match;

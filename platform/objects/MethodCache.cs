@@ -6,22 +6,10 @@ namespace Racer.Platform.Objects;
 /// <summary>Finds and calls instance methods by name (messages, delayed calls, animation events); lookups are cached per type.</summary>
 public static class MethodCache
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> Cache = new();
+    private static readonly ConcurrentDictionary<(Type, string), Found> Cache = new();
 
     /// <summary>The instance methods of <paramref name="type"/> and its bases with this name and at most one parameter.</summary>
-    public static MethodInfo[] Find(Type type, string name) => Cache.GetOrAdd((type, name), static key =>
-    {
-        var (t, n) = key;
-        var found = new List<MethodInfo>();
-        foreach (var m in DeclaredMethods.Named(t, n))
-        {
-            if (m.IsGenericMethodDefinition || m.GetParameters().Length > 1) continue;
-            var definition = m.GetBaseDefinition();
-            if (found.Exists(f => f.GetBaseDefinition() == definition)) continue;
-            found.Add(m);
-        }
-        return [.. found];
-    });
+    public static MethodInfo[] Find(Type type, string name) => Lookup(type, name).Methods;
 
     public static bool Has(object target, string name) => Find(target.GetType(), name).Length > 0;
 
@@ -31,25 +19,28 @@ public static class MethodCache
     /// </summary>
     public static bool TryCall(object target, string name, object? argument)
     {
-        var methods = Shapes.GetOrAdd((target.GetType(), name), static key => Array.ConvertAll(Find(key.Item1, key.Item2), Shape.Of));
+        var found = Lookup(target.GetType(), name);
+        var methods = found.Methods;
         if (methods.Length == 0) return false;
-        Shape? best = null;
-        foreach (var m in methods)
+        var parameters = found.Parameters;
+        var best = -1;
+        for (var i = 0; i < methods.Length; i++)
         {
-            if (m.Parameter != null && argument != null && m.Parameter.IsInstanceOfType(argument)) { best = m; break; }
-            if (m.Parameter == null && best == null) best = m;
+            var p = parameters[i];
+            if (p != null && argument != null && p.IsInstanceOfType(argument)) { best = i; break; }
+            if (p == null && best < 0) best = i;
         }
-        if (best == null)
+        if (best < 0)
         {
-            foreach (var m in methods)
+            for (var i = 0; i < methods.Length; i++)
             {
-                if (m.Parameter != null && argument == null && !m.Parameter.IsValueType) { best = m; break; }
+                if (parameters[i] is { IsValueType: false } && argument == null) { best = i; break; }
             }
         }
-        if (best == null) return false;
+        if (best < 0) return false;
         try
         {
-            best.Method.Invoke(target, best.Parameter != null ? [argument] : null);
+            methods[best].Invoke(target, parameters[best] != null ? [argument] : null);
         }
         catch (TargetInvocationException e)
         {
@@ -58,15 +49,26 @@ public static class MethodCache
         return true;
     }
 
-    private static readonly ConcurrentDictionary<(Type, string), Shape[]> Shapes = new();
+    private static Found Lookup(Type type, string name) => Cache.GetOrAdd((type, name), static key => new Found(Scan(key.Item1, key.Item2)));
 
-    /// <summary>A found method and the type of its one parameter (null when it takes none).</summary>
-    private sealed record Shape(MethodInfo Method, Type? Parameter)
+    private static MethodInfo[] Scan(Type type, string name)
     {
-        public static Shape Of(MethodInfo m)
+        var found = new List<MethodInfo>();
+        foreach (var m in DeclaredMethods.Named(type, name))
         {
-            var ps = m.GetParameters();
-            return new Shape(m, ps.Length == 1 ? ps[0].ParameterType : null);
+            if (m.IsGenericMethodDefinition || m.GetParameters().Length > 1) continue;
+            var definition = m.GetBaseDefinition();
+            if (found.Exists(f => f.GetBaseDefinition() == definition)) continue;
+            found.Add(m);
         }
+        return [.. found];
+    }
+
+    /// <summary>The methods found for one type and name, with the type of each one's parameter (null when it takes none).</summary>
+    private sealed class Found(MethodInfo[] methods)
+    {
+        public readonly MethodInfo[] Methods = methods;
+
+        public readonly Type?[] Parameters = Array.ConvertAll(methods, static m => m.GetParameters() is [var p] ? p.ParameterType : null);
     }
 }

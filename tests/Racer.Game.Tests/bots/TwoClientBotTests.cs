@@ -11,7 +11,7 @@ public sealed class TwoClientBotTests
     {
         using var race = new TwoClientRace();
         var bot = race.Master.SpawnBot(1, 3f, 0f);
-        race.Pump(() => race.Both.All(c => c.Dressed(bot)), "the bot stands dressed on both clients");
+        race.Pump(() => race.Both.All(c => c.Ready(bot)), "the bot stands ready on both clients");
         var asked = race.Both.ToDictionary(c => c.Name, c => c.LeadWithTestHand(bot));
         foreach (var c in race.Both)
         {
@@ -29,7 +29,7 @@ public sealed class TwoClientBotTests
     {
         using var race = new TwoClientRace();
         var bot = race.Master.SpawnBot(1, 3f, 0f);
-        race.Pump(() => race.Both.All(c => c.Dressed(bot)), "the bot stands dressed on both clients");
+        race.Pump(() => race.Both.All(c => c.Ready(bot)), "the bot stands ready on both clients");
         foreach (var c in race.Both)
         {
             c.SetBotChances(bot, 1f, 0f);
@@ -57,7 +57,7 @@ public sealed class TwoClientBotTests
     {
         using var race = new TwoClientRace();
         var bot = race.Master.SpawnBot(4, 20f, 2f);
-        race.Pump(() => race.Both.All(c => c.Dressed(bot)), "the bot stands dressed on both clients");
+        race.Pump(() => race.Both.All(c => c.Ready(bot)), "the bot stands ready on both clients");
         foreach (var c in race.Both)
         {
             c.SetBotChances(bot, 0f, 0f);

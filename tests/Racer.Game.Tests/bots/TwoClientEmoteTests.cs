@@ -16,7 +16,7 @@ public sealed class TwoClientEmoteTests
         var ada = race.Master.Spawn(1, 3f, -2f);
         var ben = race.Other.Spawn(1, 3f, 2f);
         var bot = race.Master.SpawnBot(1, 6f, 0f);
-        race.Pump(() => race.Both.All(c => c.Dressed(ada) && c.Dressed(ben) && c.Dressed(bot)), "all three runners stand dressed on both clients");
+        race.Pump(() => race.Both.All(c => c.Ready(ada) && c.Ready(ben) && c.Ready(bot)), "all three runners stand ready on both clients");
         foreach (var c in race.Both) c.BuildEmotes();
         return (race, ada, ben, bot);
     }

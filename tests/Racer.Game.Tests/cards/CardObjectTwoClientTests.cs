@@ -16,7 +16,7 @@ public sealed class CardObjectTwoClientTests
         var race = new TwoClientRace();
         var ada = race.Master.Spawn(1, 3f, -2f);
         var ben = race.Other.Spawn(1, 3f, 2f);
-        race.Pump(() => race.Both.All(c => c.Dressed(ada) && c.Dressed(ben)), "both runners stand dressed on both clients");
+        race.Pump(() => race.Both.All(c => c.Ready(ada) && c.Ready(ben)), "both runners stand ready on both clients");
         foreach (var c in race.Both) c.Go();
         race.Run(0.3);
         return (race, ada, ben);

@@ -15,7 +15,7 @@ public sealed class CoopTwoClientTests
         foreach (var c in race.Both) c.RebuildAsCoop("Cemetery");
         var ada = race.Master.Spawn(1, 3f, 0f);
         var ben = race.Other.Spawn(1, 3f, 2f);
-        race.Pump(() => race.Master.Has(ben) && race.Other.Has(ada), "both runners are on both clients");
+        race.Pump(() => race.Both.All(c => c.Ready(ada) && c.Ready(ben)), "both runners stand ready on both clients");
         foreach (var c in race.Both) c.Go();
         race.Run(0.2);
 

@@ -56,7 +56,7 @@ public sealed class PlacedCreatureRoomTests
         var tile = race.Master.TileWith("Skeleton Charger");
         race.Other.TileWith("Skeleton Charger");
         var ada = race.Master.Spawn(tile, 3f, 0f);
-        race.Pump(() => race.Other.Has(ada), "the runner is on both clients");
+        race.Pump(() => race.Both.All(c => c.Ready(ada)), "the runner stands ready on both clients");
         foreach (var c in race.Both) c.Go();
         race.Pump(() => race.Other.PlacedCopies().Any(c => c.Name == "Skeleton Charger"), "the creatures come once the race is under way");
         var skeleton = race.Master.PlacedCopies().Single(c => c.Name == "Skeleton Charger").ViewId;

@@ -6,6 +6,7 @@ using Racer.Game.Tests.Core;
 using Racer.Platform.Device;
 using Racer.Platform.Storage;
 using Racer.Platform.Timing;
+using Racer.Platform.Ui;
 
 namespace Racer.Game.Tests.Economy;
 
@@ -134,6 +135,28 @@ public sealed class PostRacePopupTests
         Assert.Equal(stored, (inventoryNow.getCoinBalance(), deckNow.getCardByName(reward.cardName)?.quantity));
         popup.closeButtonPanel!.OnClick.Invoke();
         Assert.False(popup.popUpPromotion!.ActiveSelf);
+    }
+
+    /// <summary>A promotion that unlocks fewer cards than the popup has boxes shows one box a card, side by side in the middle.</summary>
+    [Theory]
+    [InlineData(League.Wood1)]
+    [InlineData(League.Bronze2)]
+    public void A_promotion_shows_a_box_for_each_card_it_unlocks_side_by_side_in_the_middle(League league)
+    {
+        var w = Records();
+        var own = CardManager.Instance!.getAllCardsForLeague(league);
+        var d = Displayer(Menu(w));
+        Assert.InRange(own.Count, 1, d.cardUIList.Count - 1);
+        d.DisplayPopUpPromotion(league, 1234);
+        w.Engine.RunFrames(1, Frame);
+        Assert.Same(d.cardPanel, d.ShownLayout);
+        var shown = d.cardUIList.Where(static name => name.Transform.Parent!.GameObject.ActiveInHierarchy).ToArray();
+        Assert.Equal(own.Count, shown.Length);
+        Assert.All(shown, static name => Assert.True(name.GameObject.ActiveInHierarchy && name.Value != "", "a card box without its name"));
+        var boxes = shown.Select(static name => CanvasSystem.ScreenRect(name.Transform.Parent!.GetComponent<RectTransform>()!, null)).ToArray();
+        var middle = CanvasSystem.ScreenRect(d.cardPanel!.GetComponent<RectTransform>()!, null).Center.X;
+        Assert.Equal(middle, (boxes[0].X + boxes[^1].XMax) / 2, 1f);
+        for (var i = 1; i < boxes.Length; i++) Assert.True(boxes[i].X >= boxes[i - 1].XMax, $"box {i + 1} {boxes[i]} overlaps box {i} {boxes[i - 1]}");
     }
 
     [Fact]

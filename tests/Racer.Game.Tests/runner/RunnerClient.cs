@@ -24,7 +24,9 @@ internal sealed partial class RunnerClient : IDisposable
     private readonly NetClient _client;
     private readonly int _level;
     private readonly List<string> _warnings = [];
+    private readonly Dictionary<int, long> _readyCheckedAt = [];
     private Action<LogLevel, string>? _capture;
+    private long _framesRun;
 
     public RunnerClient(string name, int port, int level, Func<double> clock, Racer.Net.Transport.LinkConditions? link = null)
     {
@@ -92,6 +94,7 @@ internal sealed partial class RunnerClient : IDisposable
     {
         _engine.MakeCurrent();
         _engine.Step(seconds);
+        _framesRun++;
     }
 
     /// <summary>Tells everyone in the room (itself included, through the server) that this client has sent all of frame <paramref name="frame"/>.</summary>
@@ -150,6 +153,20 @@ internal sealed partial class RunnerClient : IDisposable
     public bool Has(int viewId) => Client.GetView(viewId)?.GetComponent<PlayerControl>() != null;
 
     public bool Dressed(int viewId) => Has(viewId) && Runner(viewId).Transform.Find(PlayerVisuals.HERO_SKIN_NAME) != null;
+
+    /// <summary>
+    /// This client's copy of the runner is dressed and has had a frame of this client since: the first frame of a copy
+    /// puts it at rest, so a race started before it would leave the copy idle (no card could aim at it) while its owner
+    /// runs. A copy made and dressed by messages that arrive after a frame is dressed before its first frame, and
+    /// whether they arrive then or during the frame is up to the real time the server takes; wait for this, not for
+    /// <see cref="Dressed"/>, before <see cref="Go"/>.
+    /// </summary>
+    public bool Ready(int viewId)
+    {
+        if (!Dressed(viewId)) return false;
+        if (_readyCheckedAt.TryAdd(viewId, _framesRun)) return false;
+        return _framesRun > _readyCheckedAt[viewId];
+    }
 
     public PlayerCharacterState State(int viewId) => Runner(viewId).getCharacterState();
 

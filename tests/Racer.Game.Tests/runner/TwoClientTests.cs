@@ -14,7 +14,7 @@ public sealed class TwoClientTests
         var race = new TwoClientRace(link: link);
         var ada = race.Master.Spawn(1, 3f, -2f);
         var ben = race.Other.Spawn(1, 3f, 2f);
-        race.Pump(() => race.Both.All(c => c.Dressed(ada) && c.Dressed(ben)), "both runners stand dressed on both clients");
+        race.Pump(() => race.Both.All(c => c.Ready(ada) && c.Ready(ben)), "both runners stand ready on both clients");
         return (race, ada, ben);
     }
 
@@ -172,7 +172,7 @@ public sealed class TwoClientTests
         using var _ = race;
         var ada = race.Master.Spawn(1, 3f, -2f);
         var ben = race.Other.Spawn(1, 3f, 0f);
-        race.Pump(() => race.Both.All(c => c.Dressed(ada) && c.Dressed(ben)), "both runners stand dressed on both clients");
+        race.Pump(() => race.Both.All(c => c.Ready(ada) && c.Ready(ben)), "both runners stand ready on both clients");
         foreach (var c in race.Both)
         {
             c.CaptureWarnings();
@@ -236,7 +236,7 @@ public sealed class TwoClientTests
         using var _ = race;
         var ada = race.Master.Spawn(1, 3f, -2f);
         var ben = race.Other.Spawn(1, 3f, 2f);
-        race.Pump(() => race.Both.All(c => c.Dressed(ada) && c.Dressed(ben)), "both runners stand dressed on both clients");
+        race.Pump(() => race.Both.All(c => c.Ready(ada) && c.Ready(ben)), "both runners stand ready on both clients");
         race.Master.CaptureWarnings();
         var dropped = race.Server.Stats.Dropped;
         var bot = new Racer.Game.Multiplayer.Contract.BotCreationData(3, 0, 5, 0, "Fake", 20, "", false, false, 0, 1);
