@@ -60,9 +60,9 @@ public sealed class TwoClientTests
         race.Pump(() => race.Both.All(c => c.State(ben) == PlayerCharacterState.Running), "both copies land");
         race.Master.Move(ada, "slide");
         race.Pump(() => race.Other.State(ada) == PlayerCharacterState.Sliding, "the other client's copy of Ada slides");
-        // Past the landing's and the slide's speed ramps: the other client's copy of a runner that lands does not
-        // slow down as the runner's own copy does, so during the ramp the two drift up to 2.6 m apart until the next
-        // correction; once both run at full speed the gap stays what the last correction left.
+        // Past the landing's and the slide's speed ramps: the other client's copy of a runner that lands can lose its
+        // landing slowdown part-way, and then runs up to 2.6 m ahead until the next correction; once both run at full
+        // speed the gap stays what the last correction left.
         race.Run(2);
         // Each copy runs on its own between corrections; they stay within a step or two of each other.
         foreach (var id in new[] { ada, ben })
