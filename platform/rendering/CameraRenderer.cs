@@ -336,36 +336,13 @@ internal sealed unsafe class CameraRenderer : IDisposable
     /// <summary>The screen fog's haze over a camera that draws no sky, blended over its clear colour or the cameras before it.</summary>
     private void DrawSkyHaze() => DrawFarPlane(_gpu.Program(Shader.Required(Shader.SkyHazeName), false), null, blend: true);
 
-    /// <summary>A full-screen quad on the far plane, with the depth test on and no depth written: drawn only where the world left the clear depth.</summary>
+    /// <summary>A full-screen quad on the far plane: drawn only where the world left the clear depth.</summary>
     private void DrawFarPlane(ShaderProgram? p, Material? material, bool blend)
     {
         if (p == null) return;
         p.SetFrame(_frame);
         p.Bind(material, null, _rs.Globals, TextureOverrides.None);
-        Rlgl.DrawRenderBatchActive();
-        var proj = Rlgl.GetMatrixProjection();
-        var mv = Rlgl.GetMatrixModelview();
-        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.EnableDepthTest();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        if (blend)
-        {
-            // Colour over by the haze's alpha; the image's own alpha stays.
-            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
-            Rlgl.SetBlendMode(BlendMode.CustomSeparate);
-        }
-        else Rlgl.DisableColorBlend();
-        Raylib.DrawMesh(_gpu.FullScreenQuad.Gpu, p.RlMaterial, Matrix4x4.Identity);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
-        Rlgl.EnableColorBlend();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
-        Rlgl.DisableDepthTest();
-        Rlgl.SetMatrixProjection(proj);
-        Rlgl.SetMatrixModelView(mv);
+        DrawFullScreen(p, farPlane: true, blend);
     }
 
     private void Begin3D()
@@ -656,7 +633,7 @@ internal sealed unsafe class CameraRenderer : IDisposable
         Rlgl.Viewport(0, 0, destination.Width, destination.Height);
         p.SetFrame(_frame);
         p.Bind(material, null, _rs.Globals, Overrides(source));
-        DrawFullScreen(p, blend: false);
+        DrawFullScreen(p);
         Raylib.EndTextureMode();
         Stats.DrawCalls++;
     }
@@ -683,26 +660,42 @@ internal sealed unsafe class CameraRenderer : IDisposable
         BeginTarget(null, (int)ox, (int)oy, w, h);
         p.SetFrame(_frame);
         p.Bind(null, null, _rs.Globals, Overrides(src));
-        DrawFullScreen(p, blend: false);
+        DrawFullScreen(p);
         EndTarget();
         Stats.DrawCalls++;
     }
 
-    private void DrawFullScreen(ShaderProgram p, bool blend)
+    /// <summary>
+    /// A quad over the whole target, no depth written. On the far plane the depth test is on, so it covers only
+    /// what nothing nearer drew; blended, it lays its colour on by its alpha and leaves the image's alpha.
+    /// </summary>
+    private void DrawFullScreen(ShaderProgram p, bool farPlane = false, bool blend = false)
     {
         Rlgl.DrawRenderBatchActive();
         var proj = Rlgl.GetMatrixProjection();
         var mv = Rlgl.GetMatrixModelview();
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.DisableDepthTest();
+        if (farPlane) Rlgl.EnableDepthTest();
+        else Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        if (!blend) Rlgl.DisableColorBlend();
+        if (blend)
+        {
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+            Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        }
+        else Rlgl.DisableColorBlend();
         Raylib.DrawMesh(_gpu.FullScreenQuad.Gpu, p.RlMaterial, Matrix4x4.Identity);
+        if (blend)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+        }
         Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+        if (farPlane) Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(proj);
         Rlgl.SetMatrixModelView(mv);
     }

@@ -101,7 +101,8 @@ public sealed class Shader
         if ((variant & EffectsVariant) != 0) list.Add("SURFACE_EFFECTS");
         if ((variant & PointLightsVariant) != 0) list.Add("POINT_LIGHTS");
         if ((variant & AlphaClipVariant) != 0) list.Add("ALPHA_CLIP");
-        if ((variant & ScreenFogVariant) != 0) list.Add("SCREEN_FOG");
+        // A shader whose own defines already hold the screen fog (the sky's haze) takes it once.
+        if ((variant & ScreenFogVariant) != 0 && !list.Contains("SCREEN_FOG")) list.Add("SCREEN_FOG");
         return [.. list];
     }
 

@@ -66,10 +66,9 @@ public sealed class MatchmakingScreenTests
     [InlineData(PlayMode.PlayCoopWithOneBot)]
     public void A_developer_race_keeps_its_map_where_the_mode_would_pick_one(PlayMode mode)
     {
-        var f = Enter(mode, developerMap: "Glacier");
+        Enter(mode, developerMap: "Glacier");
 
         Assert.Equal("Glacier", LevelManager.Instance.getSelectedCircuit()!.circuitInfo.mapName);
-        _ = f;
     }
 
     [Fact]

@@ -68,7 +68,7 @@ public sealed class ShaderVariantWindowTests
     public void ACutOutMaterialCutsAndAnOpaqueOneDoesNot(bool cutout)
     {
         var engine = Engine.StartFresh(hasWindow: true);
-        var cam = BlackCamera();
+        BlackCamera();
         var box = new GameObject("Box").AddComponent<MeshRenderer>();
         box.Material = new Material(Shader.Standard) { Color = new Color(1f, 1f, 1f, 0.2f), Surface = cutout ? SurfaceMode.Cutout : SurfaceMode.Opaque };
         box.Transform.LocalScale = new Vector3(2f, 2f, 2f);
@@ -79,7 +79,6 @@ public sealed class ShaderVariantWindowTests
         var centre = shot.GetPixel(shot.Width / 2, shot.Height / 2);
         if (cutout) Assert.True(centre.Grayscale < 0.05f, $"the box is cut away under its cut-off: {centre}");
         else Assert.True(centre.Grayscale > 0.3f, $"an opaque box ignores its alpha: {centre}");
-        _ = cam;
     }
 
     [WindowTheory]
