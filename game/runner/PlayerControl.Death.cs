@@ -386,9 +386,16 @@ public sealed partial class PlayerControl
         if (view == null || !view.Net().InRoom) return;
         var velocity = body?.Velocity ?? Vector3.Zero;
         view.Rpc(nameof(positionSynchronizationRPC), RpcTarget.Others, Transform.Position, EulerMath.ToEuler(Transform.Rotation).Y, velocity, tileIndex,
-            view.Net().Time);
+            view.Net().Time - WorldLag);
         view.Net().SendOutgoingCommands();
     }
+
+    /// <summary>
+    /// How far the bodies' pose runs behind this frame's clock: the game time the fixed steps have still to
+    /// simulate (all of this frame's when messages are read at its start). A correction is dated and
+    /// extrapolated by the pose's time, so a copy does not run a frame ahead of its owner.
+    /// </summary>
+    private static float WorldLag => (float)Math.Max(0.0, GameTime.TimeAsDouble - GameTime.FixedTime);
 
     /// <summary>
     /// A correction from the runner's owner or from the master (which corrects everybody at marked tiles).
@@ -408,7 +415,7 @@ public sealed partial class PlayerControl
         var client = View?.Net() ?? Network.Client;
         var age = MathF.Max(0f, (float)(client.Time - sentTime));
         if (age > PACKET_EXPIRY) return false;
-        var p = position + velocity * age;
+        var p = position + velocity * (age - WorldLag);
         playerCamera?.OnPlayerSynced(p - Transform.Position);
         var e = EulerMath.ToEuler(Transform.Rotation);
         if (body != null)

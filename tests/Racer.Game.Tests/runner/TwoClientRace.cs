@@ -91,12 +91,12 @@ internal sealed class TwoClientRace : IDisposable
         for (var i = 0; i < frames; i++) Step();
     }
 
-    /// <summary>One frame of both clients, then both settle.</summary>
+    /// <summary>One frame of both clients, then both settle. Network time moves first, as an engine's clock does at a frame's start.</summary>
     public void Step()
     {
+        Interlocked.Increment(ref _frames);
         Master.Step(FrameSeconds);
         Other.Step(FrameSeconds);
-        Interlocked.Increment(ref _frames);
         Settle();
         Settle();
     }

@@ -45,6 +45,18 @@ public sealed class TwoClientTests
         Assert.All(race.Both, c => Assert.Equal(race.Server.Time, c.NetworkTime));
     }
 
+    /// <summary>A correction is dated and extrapolated by the time of the pose it carries: the copy lands level with its owner, not a frame ahead.</summary>
+    [Fact]
+    public void Corrected_copies_run_level_with_their_owners()
+    {
+        var (race, ada, ben) = Start();
+        using var _ = race;
+        foreach (var c in race.Both) c.Go();
+        race.Run(3);
+        foreach (var id in new[] { ada, ben })
+            Assert.InRange(race.Master.Position(id).Z - race.Other.Position(id).Z, -0.05f, 0.05f);
+    }
+
     [Fact]
     public void One_runners_moves_replay_on_the_other_clients_copy()
     {
@@ -60,9 +72,7 @@ public sealed class TwoClientTests
         race.Pump(() => race.Both.All(c => c.State(ben) == PlayerCharacterState.Running), "both copies land");
         race.Master.Move(ada, "slide");
         race.Pump(() => race.Other.State(ada) == PlayerCharacterState.Sliding, "the other client's copy of Ada slides");
-        // Past the landing's and the slide's speed ramps: the other client's copy of a runner that lands can lose its
-        // landing slowdown part-way, and then runs up to 2.6 m ahead until the next correction; once both run at full
-        // speed the gap stays what the last correction left.
+        // Past the landing's and the slide's speed ramps, which each copy starts in the frame its move reaches it.
         race.Run(2);
         // Each copy runs on its own between corrections; they stay within a step or two of each other.
         foreach (var id in new[] { ada, ben })
