@@ -146,7 +146,7 @@ public class LevelData : ILevelData
     public MultiplayerInfo? getMapInSequence()
     {
         if (OverrideIndex() is { } index) return MultiplayerList[index];
-        var n = TrackServices.Current.RacesCompleted?.Invoke() ?? 0;
+        var n = GameManager.Instance.playerStatistics?.getStatisticData(StatisticDataType.RACES_COMPLETED) ?? 0;
         if (OnboardingMapSequence.Count == 0) return null;
         if (n < 0 || n >= OnboardingMapSequence.Count) return getRandomMap();
         return getMapByName(OnboardingMapSequence[n]);

@@ -5,10 +5,9 @@ namespace Racer.Game.Track;
 /// <summary>
 /// Where the track meets neighbours that land later, once per engine: the track keeper and the race's tile
 /// size, and the hand-overs each neighbour registers (the race session registers the HUD here); the track skips
-/// what is not registered (a headless client has no HUD).
+/// what is not registered (a headless client has no HUD). The HUD, the linear map, the screen effects and the
+/// finish line register themselves, so the track needs none of their folders.
 /// </summary>
-// Minimal: a hand-over point for the race HUD, its linear map, the screen effects, the player statistics
-// and the card dispatcher's finish-line box, until those subsystems land and the track calls them directly.
 public sealed class TrackServices : IEngineService
 {
     /// <summary>The hand-overs of the running engine.</summary>
@@ -29,9 +28,6 @@ public sealed class TrackServices : IEngineService
     public ILinearMap? MiniMap { get; set; }
 
     public IScreenEffects? ScreenEffects { get; set; }
-
-    /// <summary>The player's RACES_COMPLETED statistic; 0 until the statistics record registers it.</summary>
-    public Func<int>? RacesCompleted { get; set; }
 
     /// <summary>The finish line's box, stored by the finish line when it wakes (read by the card dispatcher).</summary>
     public Bounds? FinishLineColliderBounds { get; set; }

@@ -14,6 +14,15 @@ public sealed class LevelDataTests
     private static MultiplayerInfo Map(string name, bool coop = false, TutorialMode tutorial = TutorialMode.None, bool test = false, bool playable = true) =>
         new() { editorMapName = name, circuitInfo = new CircuitInfo { mapName = name }, isCoop = coop, tutorialMode = tutorial, testMap = test, isPlayable = playable, tileSize = 30f };
 
+    /// <summary>The player's record of races completed, as the race manager keeps it.</summary>
+    private static void RacesCompleted(int races)
+    {
+        var stats = new PlayerStatistics();
+        stats.initialize();
+        stats.setNumberOfRacesCompleted(races);
+        GameManager.Instance.playerStatistics = stats;
+    }
+
     private static LevelData Catalogue()
     {
         Fresh.Start();
@@ -37,7 +46,7 @@ public sealed class LevelDataTests
     public void The_onboarding_order_gives_the_map_of_the_next_race(int racesCompleted, string expected)
     {
         var data = Catalogue();
-        TrackServices.Current.RacesCompleted = () => racesCompleted;
+        RacesCompleted(racesCompleted);
         Assert.Equal(expected, data.getMapInSequence()!.circuitInfo.mapName);
         Assert.Equal(2, data.getMapInSequenceCount());
     }
@@ -46,7 +55,7 @@ public sealed class LevelDataTests
     public void Past_the_onboarding_order_and_at_random_only_playable_race_maps_are_drawn()
     {
         var data = Catalogue();
-        TrackServices.Current.RacesCompleted = () => 2;
+        RacesCompleted(2);
         var drawn = new HashSet<string>();
         for (var i = 0; i < 200; i++) drawn.Add(data.getMapInSequence()!.circuitInfo.mapName);
         for (var i = 0; i < 200; i++) drawn.Add(data.getRandomMap()!.circuitInfo.mapName);
