@@ -29,9 +29,10 @@ if (DataFolderCheck.Problem(Application.DataDirectory) is { } folderProblem)
 
 try
 {
-    _ = StartupWarmUp.Begin();
     Log.OpenFile(Path.Combine(Application.DataDirectory, "logs", "game.log"));
     var engine = Engine.StartFresh(hasWindow: !options.NoWindow);
+    // Started after the engine, whose start resets the static state: begun before, the warm-up would run a second time.
+    _ = StartupWarmUp.Begin();
     PlayerRecordPrefetch.Start(Racer.Platform.Storage.Prefs.Store);
     var realTime = options.NoWindow && options.RaceMode is { } m && !GameManager.isOfflinePlayMode(m);
     var host = new HostOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath, RealTime = realTime };
