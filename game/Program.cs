@@ -29,6 +29,9 @@ if (DataFolderCheck.Problem(Application.DataDirectory) is { } folderProblem)
 
 try
 {
+    // A headless run is short and makes little garbage: left uncollected up to a bound, it is not stopped by a
+    // collection in the middle of its race, when much is alive. Past the bound the collector works as usual.
+    if (options.NoWindow) HeadlessMemory.SpareCollections();
     Log.OpenFile(Path.Combine(Application.DataDirectory, "logs", "game.log"));
     var engine = Engine.StartFresh(hasWindow: !options.NoWindow);
     // Started after the engine, whose start resets the static state: begun before, the warm-up would run a second time.
