@@ -7,8 +7,9 @@ namespace Racer.RoomServer;
 
 /// <summary>
 /// The room relay server: connections, rooms, properties, networked objects and their owners, each
-/// room's buffered events, the master client and the clock. One thread handles every message in the
-/// order received, so each room has one total order, and forwards on one reliable ordered channel.
+/// room's buffered events, the master client and the clock. Messages are handled one at a time in the
+/// order received (on the network library's threads), so each room has one total order, and forwarded
+/// on one reliable ordered channel.
 /// It trusts no client: sizes, rates, permissions and view ids are checked and a bad message is dropped.
 /// </summary>
 public sealed class RelayServer : IDisposable
@@ -20,16 +21,14 @@ public sealed class RelayServer : IDisposable
     private readonly List<ServerRoom> _roomOrder = [];
     private readonly WireWriter _writer = new(1024);
     private readonly WireReader _reader = new();
-    private readonly Action<TransportEvent> _handle;
-    private TransportHost? _transport;
-    private Thread? _thread;
+    private ServerLink? _transport;
+    private bool _started;
     private volatile bool _stopping;
     private int _roomCounter;
 
     public RelayServer(ServerOptions options)
     {
         _options = options;
-        _handle = Handle;
     }
 
     public ServerStats Stats { get; } = new();
@@ -40,28 +39,36 @@ public sealed class RelayServer : IDisposable
     /// <summary>Server time in seconds since start; the clock clients estimate.</summary>
     public double Time => _options.Clock?.Invoke() ?? _clock.Elapsed.TotalSeconds;
 
-    public bool IsRunning => _thread != null && !_stopping;
+    public bool IsRunning => _started && !_stopping;
 
     public void Start()
     {
-        if (_thread != null) throw new InvalidOperationException("The server is already running.");
+        if (_started) throw new InvalidOperationException("The server is already running.");
+        _started = true;
         _clock.Start();
-        _transport = TransportHost.Listen(_options.BindAddress, _options.Port, Accept, maxMessageBytes: ProtocolLimits.MaxClientMessageBytes);
-        _thread = new Thread(Run) { Name = "Room server", IsBackground = true };
-        _thread.Start();
+        _transport = new ServerLink(Accept, Handle, OnData, ProtocolLimits.MaxClientMessageBytes);
+        try
+        {
+            _transport.Start(_options.BindAddress, _options.Port);
+        }
+        catch
+        {
+            _transport.Dispose();
+            _transport = null;
+            _started = false;
+            throw;
+        }
         Log.Info($"Room server listening on {_options.BindAddress}:{Port} (region {_options.Region}, game version {_options.GameVersion}).");
     }
 
-    /// <summary>Disconnects everyone with a shutdown notice and stops the loop.</summary>
+    /// <summary>Disconnects everyone with a shutdown notice and stops listening.</summary>
     public void Stop()
     {
-        if (_thread == null || _stopping) return;
+        if (!_started || _stopping) return;
         _stopping = true;
-        _thread.Join(TimeSpan.FromSeconds(5));
         try
         {
-            _transport?.DisconnectAll(Refusal(DisconnectCode.ServerShutdown, "the server is shutting down"));
-            _transport?.Flush();
+            _transport?.Close(Refusal(DisconnectCode.ServerShutdown, "the server is shutting down"));
         }
         catch (Exception e)
         {
@@ -72,23 +79,6 @@ public sealed class RelayServer : IDisposable
     }
 
     public void Dispose() => Stop();
-
-    private void Run()
-    {
-        var transport = _transport!;
-        while (!_stopping)
-        {
-            try
-            {
-                transport.WaitForEvents(20);
-                if (transport.Poll(_handle) > 0) transport.Flush();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, "room server loop");
-            }
-        }
-    }
 
     /// <summary>Runs on a transport thread for each connection request: null accepts, anything else is the refusal.</summary>
     private byte[]? Accept(byte[] data)
@@ -119,6 +109,7 @@ public sealed class RelayServer : IDisposable
         return w.ToArray();
     }
 
+    /// <summary>Connections, disconnections, oversized messages, and messages that came while another was handled.</summary>
     private void Handle(TransportEvent e)
     {
         try
@@ -135,7 +126,7 @@ public sealed class RelayServer : IDisposable
                     OnOversized(e.Peer);
                     break;
                 default:
-                    OnData(e.Peer, e.Data);
+                    HandleData(e.Peer, e.Data, 0, e.Data.Length);
                     break;
             }
         }
@@ -180,13 +171,26 @@ public sealed class RelayServer : IDisposable
         Kick(client, DisconnectCode.ProtocolViolation, "a message over the size limit");
     }
 
-    private void OnData(TransportPeer peer, byte[] data)
+    /// <summary>A message in the network library's buffer, valid only during the call.</summary>
+    private void OnData(TransportPeer peer, byte[] buffer, int offset, int count)
+    {
+        try
+        {
+            HandleData(peer, buffer, offset, count);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"room server handling a message from {peer}");
+        }
+    }
+
+    private void HandleData(TransportPeer peer, byte[] buffer, int offset, int count)
     {
         if (!_clients.TryGetValue(peer.Id, out var client) || client.Closing) return;
         Stats.CountReceived();
-        if (data.Length > ProtocolLimits.MaxClientMessageBytes)
+        if (count > ProtocolLimits.MaxClientMessageBytes)
         {
-            Strike(client, $"a message of {data.Length} bytes");
+            Strike(client, $"a message of {count} bytes");
             return;
         }
         if (!client.Limiter.TryTake(Time))
@@ -202,7 +206,7 @@ public sealed class RelayServer : IDisposable
         ClientMessage message;
         try
         {
-            _reader.Reset(data, 0, data.Length);
+            _reader.Reset(buffer, offset, count);
             message = ClientMessage.Read(_reader);
         }
         catch (WireFormatException e)
@@ -476,20 +480,22 @@ public sealed class RelayServer : IDisposable
         {
             single = room.Player(room.MasterActor);
         }
-        var bytes = Encode(new ServerMessage.Rpc(client.Actor, Time, m.ViewId, m.Method, m.Args));
+        // Relayed straight from the writer; only a buffered call needs its own copy.
+        _writer.Reset();
+        new ServerMessage.Rpc(client.Actor, Time, m.ViewId, m.Method, m.Args).Write(_writer);
         if ((m.Target is RpcTarget.AllBuffered or RpcTarget.OthersBuffered or RpcTarget.AllBufferedViaServer)
-            && !room.TryBuffer(m.ViewId, bytes, _options.MaxBufferedEvents, _options.MaxBufferedBytes))
+            && !room.TryBuffer(m.ViewId, _writer.ToArray(), _options.MaxBufferedEvents, _options.MaxBufferedBytes))
             Log.Warn($"Room '{room.Name}': buffer full, '{m.Method}' from {client} is not kept for late joiners.");
         switch (m.Target)
         {
             case RpcTarget.All or RpcTarget.Others or RpcTarget.AllBuffered or RpcTarget.OthersBuffered:
-                Broadcast(room, bytes, client);
+                Broadcast(room, _writer.Span, client);
                 break;
             case RpcTarget.AllViaServer or RpcTarget.AllBufferedViaServer:
-                Broadcast(room, bytes, null);
+                Broadcast(room, _writer.Span, null);
                 break;
             default:
-                if (single != null) SendBytes(single, bytes);
+                if (single != null) SendBytes(single, _writer.Span);
                 break;
         }
     }
@@ -620,15 +626,21 @@ public sealed class RelayServer : IDisposable
         Stats.CountSent();
     }
 
-    private void SendBytes(ServerClient client, byte[] bytes)
+    private void SendBytes(ServerClient client, ReadOnlySpan<byte> bytes)
     {
         _transport!.Send(client.Peer, bytes);
         Stats.CountSent();
     }
 
-    private void Broadcast(ServerRoom room, byte[] bytes, ServerClient? except)
+    private void Broadcast(ServerRoom room, ReadOnlySpan<byte> bytes, ServerClient? except)
     {
+        var sent = 0;
         foreach (var p in room.Players)
-            if (p != except) SendBytes(p, bytes);
+        {
+            if (p == except) continue;
+            _transport!.Send(p.Peer, bytes);
+            sent++;
+        }
+        Stats.CountSent(sent);
     }
 }

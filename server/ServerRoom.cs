@@ -11,6 +11,8 @@ internal sealed class ServerRoom(string name, ClientMessage.RoomSetup setup)
     private readonly SortedDictionary<int, ServerClient> _players = [];
     private readonly Dictionary<int, ViewRecord> _views = [];
     private readonly List<BufferedEvent> _buffer = [];
+    // The players in actor order, rebuilt on joins and leaves: every relayed message walks it.
+    private ServerClient[] _order = [];
     private int _nextActor = 1;
     private int _bufferBytes;
 
@@ -35,7 +37,7 @@ internal sealed class ServerRoom(string name, ClientMessage.RoomSetup setup)
 
     public int SceneSeq { get; private set; }
 
-    public IReadOnlyCollection<ServerClient> Players => _players.Values;
+    public ReadOnlySpan<ServerClient> Players => _order;
 
     public int PlayerCount => _players.Count;
 
@@ -64,6 +66,7 @@ internal sealed class ServerRoom(string name, ClientMessage.RoomSetup setup)
     {
         var actor = _nextActor++;
         _players[actor] = client;
+        _order = [.. _players.Values];
         client.Room = this;
         client.Actor = actor;
         if (MasterActor == 0) MasterActor = actor;
@@ -75,6 +78,7 @@ internal sealed class ServerRoom(string name, ClientMessage.RoomSetup setup)
     {
         var actor = client.Actor;
         _players.Remove(actor);
+        _order = [.. _players.Values];
         client.Room = null;
         client.Actor = 0;
         foreach (var (id, view) in _views.ToList())
@@ -95,7 +99,7 @@ internal sealed class ServerRoom(string name, ClientMessage.RoomSetup setup)
 
     public ServerMessage.RoomSnapshot Snapshot(int localActor) => new(
         Name, (byte)MaxPlayers, IsOpen, IsVisible, new PropertyTable(Properties), LobbyKeys, localActor, MasterActor, SceneIndex, SceneSeq,
-        [.. _players.Values.Select(p => Info(p))]);
+        [.. _order.Select(p => Info(p))]);
 
     public static ServerMessage.PlayerInfo Info(ServerClient p) => new(p.Actor, p.NickName, new PropertyTable(p.Properties));
 
