@@ -140,37 +140,9 @@ internal sealed class ServerLink : INetEventListener, IDisposable
             ThreadPool.UnsafeQueueUserWorkItem(p => Post(TransportEvent.Oversized(p)), peer, preferLocal: false);
     }
 
-    private static TransportCloseReason Map(DisconnectReason reason) => reason switch
-    {
-        DisconnectReason.ConnectionFailed or DisconnectReason.HostUnreachable or DisconnectReason.NetworkUnreachable
-            or DisconnectReason.UnknownHost => TransportCloseReason.ConnectionFailed,
-        DisconnectReason.Timeout => TransportCloseReason.Timeout,
-        DisconnectReason.ConnectionRejected => TransportCloseReason.Rejected,
-        DisconnectReason.RemoteConnectionClose => TransportCloseReason.RemoteClose,
-        DisconnectReason.DisconnectPeerCalled => TransportCloseReason.LocalClose,
-        _ => TransportCloseReason.Other,
-    };
-
     void INetEventListener.OnConnectionRequest(ConnectionRequest request)
     {
-        byte[] data;
-        byte[]? refusal;
-        try
-        {
-            data = request.Data.GetRemainingBytes();
-            refusal = _acceptor(data);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, "connection request");
-            request.Reject();
-            return;
-        }
-        if (refusal != null)
-        {
-            request.Reject(refusal);
-            return;
-        }
+        if (TransportHost.Screen(request, _acceptor) is not { } data) return;
         _requestData[new IPEndPoint(request.RemoteEndPoint.Address, request.RemoteEndPoint.Port)] = data;
         var peer = request.Accept();
         if (peer != null) Wrap(peer);
@@ -189,7 +161,7 @@ internal sealed class ServerLink : INetEventListener, IDisposable
         if (peer.Tag is TransportPeer known && known.WasCounted()) Interlocked.Decrement(ref _connected);
         _guard.Forget(peer);
         _watched.TryRemove((peer.Address, peer.Port), out _);
-        Post(TransportEvent.Closed(Wrap(peer), Map(info.Reason), []));
+        Post(TransportEvent.Closed(Wrap(peer), TransportHost.CloseReasonOf(info.Reason), []));
     }
 
     void INetEventListener.OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod deliveryMethod)

@@ -259,7 +259,8 @@ public sealed class TransportHost : IDisposable
         throw new SocketException((int)SocketError.HostNotFound);
     }
 
-    private static TransportCloseReason Map(DisconnectReason reason) => reason switch
+    /// <summary>The close reason a disconnect reason of the network library stands for.</summary>
+    public static TransportCloseReason CloseReasonOf(DisconnectReason reason) => reason switch
     {
         DisconnectReason.ConnectionFailed or DisconnectReason.HostUnreachable or DisconnectReason.NetworkUnreachable
             or DisconnectReason.UnknownHost => TransportCloseReason.ConnectionFailed,
@@ -269,6 +270,30 @@ public sealed class TransportHost : IDisposable
         DisconnectReason.DisconnectPeerCalled => TransportCloseReason.LocalClose,
         _ => TransportCloseReason.Other,
     };
+
+    /// <summary>
+    /// Puts a connection request's data to <paramref name="acceptor"/> (null accepts, anything else is the refusal sent
+    /// back): the data when the caller is to accept it, null when it was refused here (an acceptor that throws refuses).
+    /// </summary>
+    public static byte[]? Screen(ConnectionRequest request, Func<byte[], byte[]?> acceptor)
+    {
+        byte[] data;
+        byte[]? refusal;
+        try
+        {
+            data = request.Data.GetRemainingBytes();
+            refusal = acceptor(data);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "connection request");
+            request.Reject();
+            return null;
+        }
+        if (refusal == null) return data;
+        request.Reject(refusal);
+        return null;
+    }
 
     /// <summary>Runs on the library's threads: it only copies and queues.</summary>
     private sealed class Listener(TransportHost host, Func<byte[], byte[]?>? acceptor) : INetEventListener
@@ -280,24 +305,7 @@ public sealed class TransportHost : IDisposable
                 request.Reject();
                 return;
             }
-            byte[] data;
-            byte[]? refusal;
-            try
-            {
-                data = request.Data.GetRemainingBytes();
-                refusal = acceptor(data);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, "connection request");
-                request.Reject();
-                return;
-            }
-            if (refusal != null)
-            {
-                request.Reject(refusal);
-                return;
-            }
+            if (Screen(request, acceptor) is not { } data) return;
             host._requestData[new IPEndPoint(request.RemoteEndPoint.Address, request.RemoteEndPoint.Port)] = data;
             var peer = request.Accept();
             if (peer != null) host.Wrap(peer);
@@ -324,7 +332,7 @@ public sealed class TransportHost : IDisposable
             {
                 data = [];
             }
-            host.Enqueue(TransportEvent.Closed(host.Wrap(peer), Map(info.Reason), data));
+            host.Enqueue(TransportEvent.Closed(host.Wrap(peer), CloseReasonOf(info.Reason), data));
         }
 
         public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod deliveryMethod)
