@@ -32,10 +32,9 @@ try
     // A headless run is short and makes little garbage: left uncollected up to a bound, it is not stopped by a
     // collection in the middle of its race, when much is alive. Past the bound the collector works as usual.
     if (options.NoWindow) HeadlessMemory.SpareCollections();
+    _ = StartupWarmUp.Begin();
     Log.OpenFile(Path.Combine(Application.DataDirectory, "logs", "game.log"));
     var engine = Engine.StartFresh(hasWindow: !options.NoWindow);
-    // Started after the engine, whose start resets the static state: begun before, the warm-up would run a second time.
-    _ = StartupWarmUp.Begin();
     PlayerRecordPrefetch.Start(Racer.Platform.Storage.Prefs.Store);
     var realTime = options.NoWindow && options.RaceMode is { } m && !GameManager.isOfflinePlayMode(m);
     var host = new HostOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath, RealTime = realTime };

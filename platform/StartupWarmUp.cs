@@ -16,12 +16,9 @@ namespace Racer.Platform;
 public static class StartupWarmUp
 {
     private static readonly Lock Gate = new();
-    private static Task? _running;
 
-    static StartupWarmUp() => Objects.StaticState.Register(static () =>
-    {
-        lock (Gate) _running = null;
-    });
+    // Process-wide on purpose: what it warms (readers, metadata, tables) outlives any engine, so a reset keeps it.
+    private static Task? _running;
 
     /// <summary>
     /// Starts the worker, once a process (the sooner a launch calls it, the more it spares); the task ends when it is

@@ -13,4 +13,14 @@ public sealed class StartupWarmUpTests
         var regular = TextFont.Default.Regular;
         Assert.Same(FontMetrics.Load(regular.Path), regular);
     }
+
+    /// <summary>A launch starts it before the engine, whose start resets the static state: that must not start it again.</summary>
+    [Fact]
+    public async Task The_warm_up_runs_once_a_process_across_a_reset_of_the_static_state()
+    {
+        var first = StartupWarmUp.Begin();
+        Racer.Platform.Objects.StaticState.ResetAll();
+        Assert.Same(first, StartupWarmUp.Begin());
+        await first;
+    }
 }
