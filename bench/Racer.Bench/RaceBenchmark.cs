@@ -20,10 +20,11 @@ namespace Racer.Bench;
 /// map (the HUD, the runners and their bots, the map's fog and screen effects), frame cost measured once the
 /// race scene has settled. The floor, in the same run: a second window where raw Raylib-cs draws the meshes
 /// the race drew in its last measured frame with one plain lit-and-fog shader, from the same camera.
-/// Under Xvfb: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project bench/Racer.Bench -c Release -- race [--map NAME] [--mode N [--no-zombies]] [--frames N] [--capture PATH] [--cards]
+/// Under Xvfb: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project bench/Racer.Bench -c Release -- race [--map NAME] [--mode N [--no-zombies]] [--frames N] [--capture PATH] [--cards] [--effects]
 /// (--mode 14: four runners online, through a room server started in this process, the other three seats taken by bots)
 /// (--capture writes a frame of the countdown, the same view in every run; --cards has the person play an object or
-/// opponent card every 45 frames from a little before the measure, so the placed objects are in the frames). The last line reads
+/// opponent card every 45 frames from a little before the measure, so the placed objects are in the frames; --effects holds the
+/// speed blur and a vignette on the person's screen while measured, the two screen effects a race lays on). The last line reads
 /// "race median M p99 P floor F" in milliseconds.
 /// </summary>
 public sealed class RaceBenchmark : IBenchmark
@@ -44,6 +45,7 @@ public sealed class RaceBenchmark : IBenchmark
         var frames = Value(args, "--frames") is { } f ? int.Parse(f, CultureInfo.InvariantCulture) : 600;
         var capture = Value(args, "--capture");
         var cards = args.Contains("--cards");
+        var effects = args.Contains("--effects");
         CardName[] played = [CardName.Fire_wall, CardName.Sentry, CardName.Trip_Mine, CardName.Lightning, CardName.Force_Field, CardName.Zappomatic,
             CardName.Smoke_Bomb, CardName.Homing_Missile, CardName.Grenade, CardName.Quantum_Rift, CardName.Shockwave, CardName.Freeze, CardName.Stasis];
         var next = 0;
@@ -102,6 +104,12 @@ public sealed class RaceBenchmark : IBenchmark
             if (raceFrame >= 0) raceFrame++;
             if (cards && raceFrame > SettleFrames - 120 && raceFrame % 45 == 0 && RaceSession.Current.LocalRunner?.playerControl is { } runner)
                 CardHandler.Instance?.activateCard(runner, played[next++ % played.Length], "Bench", 3);
+            // Held every frame: a hit or a death in the race would tween the vignette away.
+            if (effects && raceFrame > SettleFrames - 60 && RaceSession.Current.ScreenEffects is { } screen)
+            {
+                screen.ControlMotionBlur(true);
+                screen.ControlVignette(0.45f, 0f);
+            }
             if (times.Count >= frames && cpuEnd == TimeSpan.Zero)
             {
                 cpuEnd = Process.GetCurrentProcess().TotalProcessorTime;
@@ -131,7 +139,7 @@ public sealed class RaceBenchmark : IBenchmark
         var median = Percentile(sorted, 0.5);
         var p99 = Percentile(sorted, 0.99);
         var n = (double)times.Count;
-        Console.WriteLine($"race on {scene} ({mode}): {times.Count} frames after {SettleFrames} settling frames, 1280x720, uncapped{(cards ? $", {next} cards played" : "")}");
+        Console.WriteLine($"race on {scene} ({mode}): {times.Count} frames after {SettleFrames} settling frames, 1280x720, uncapped{(cards ? $", {next} cards played" : "")}{(effects ? ", speed blur and vignette on" : "")}");
         if (mode is PlayMode.PlayCoopWithOneBot or PlayMode.PlayCoopWithOnePlayer)
             Console.WriteLine($"  creatures        {waves} waves, up to {zombies} zombies at once while measured");
         Console.WriteLine($"  frame cost       median {median:F2} ms, p99 {p99:F2} ms, worst {sorted[^1]:F2} ms");

@@ -2,7 +2,8 @@
 // Speed blur: mixes the image with the last output frame, pulled towards the centre, strongest
 // at the edges, so the feedback streaks outwards while the camera rushes forward.
 in vec2 fragTexCoord;
-out vec4 finalColor;
+layout(location = 0) out vec4 finalColor;
+layout(location = 1) out vec4 historyColor;    // the same colour, kept as the next frame's previous frame
 
 uniform sampler2D _MainTex;
 uniform float _MainTex_Flip;
@@ -27,4 +28,5 @@ void main()
     vec4 prev = sampleFlip(_PreviousFrame, prevUv, _PreviousFrame_Flip);
     float k = clamp(_BlurIntensity * 0.9 * mask, 0.0, 0.92);
     finalColor = _DebugMask > 0.5 ? vec4(vec3(mask), 1.0) : vec4(mix(cur.rgb, prev.rgb, k), cur.a);
+    historyColor = finalColor;
 }

@@ -7,6 +7,8 @@ internal sealed class ColorGradePass : ScreenPass
 {
     private readonly Material _material = new(Shader.Required(Shader.ColorGradeName)) { Name = "Colour grade" };
 
+    internal Material Material => _material;
+
     public ColorGradePass()
     {
         Event = RenderPassEvent.BeforeRenderingPostProcessing;

@@ -136,10 +136,12 @@ internal sealed unsafe class CameraRenderer : IDisposable
 
         if (offscreen)
         {
-            next = RunPasses(next, int.MaxValue);
+            // A colour grade that comes last is drawn as the image goes onto the screen or the camera's texture: one full-screen pass fewer.
+            var grade = _passes.Count > next && ReferenceEquals(_passes[^1], _grade) ? _grade : null;
+            next = RunPasses(next, int.MaxValue, grade);
             for (var i = 0; i < _passes.Count; i++) _passes[i].FrameCleanup(_context);
             _context.ReleaseAll();
-            Composite(cam, w, h);
+            Composite(cam, w, h, grade?.Material);
             CameraColor = null;
         }
         ResetState();
@@ -154,18 +156,16 @@ internal sealed unsafe class CameraRenderer : IDisposable
         ResetState();
     }
 
-    private int RunPasses(int from, int beforeEvent)
+    /// <param name="composited">A pass the composite draws instead (counted, not run here).</param>
+    private int RunPasses(int from, int beforeEvent, ScreenPass? composited = null)
     {
         var i = from;
         for (; i < _passes.Count; i++)
         {
             var p = _passes[i];
             if ((int)p.Event >= beforeEvent) break;
-            if (beforeEvent == (int)RenderPassEvent.BeforeRenderingTransparents || (int)p.Event <= (int)RenderPassEvent.BeforeRenderingPostProcessing || !ReferenceEquals(p, _grade))
-            {
-                p.Execute(_context);
-                Stats.ScreenPasses++;
-            }
+            if (!ReferenceEquals(p, composited)) p.Execute(_context);
+            Stats.ScreenPasses++;
         }
         return i;
     }
@@ -605,36 +605,47 @@ internal sealed unsafe class CameraRenderer : IDisposable
     // ---- full-screen ---------------------------------------------------------------------
 
     /// <summary>Draws one image into another through a material (a copy without one). Used by the pass context.</summary>
-    public void Blit(RenderTexture source, RenderTexture destination, Material? material)
+    /// <param name="alsoInto">A second image of the destination's size that takes the shader's second output in the same draw.</param>
+    public void Blit(RenderTexture source, RenderTexture destination, Material? material, RenderTexture? alsoInto = null)
     {
         if (ReferenceEquals(source, destination) && ReferenceEquals(source, CameraColor) && _cameraBack != null)
         {
-            BlitOnce(source, _cameraBack, material);
+            BlitOnce(source, _cameraBack, material, alsoInto);
             (CameraColor, _cameraBack) = (_cameraBack, CameraColor);
             return;
         }
         if (ReferenceEquals(source, destination))
         {
             var tmp = RenderTexture.GetTemporary(source.Width, source.Height);
-            BlitOnce(source, tmp, material);
+            BlitOnce(source, tmp, material, alsoInto);
             BlitOnce(tmp, destination, null);
             RenderTexture.ReleaseTemporary(tmp);
             return;
         }
-        BlitOnce(source, destination, material);
+        BlitOnce(source, destination, material, alsoInto);
     }
 
-    private void BlitOnce(RenderTexture source, RenderTexture destination, Material? material)
+    private void BlitOnce(RenderTexture source, RenderTexture destination, Material? material, RenderTexture? alsoInto = null)
     {
         var shader = material?.Shader ?? Shader.Required(Shader.CopyName);
         var p = _gpu.Program(shader, false);
         if (p == null) return;
-        Raylib.BeginTextureMode(destination.Target);
+        if (alsoInto == null) Raylib.BeginTextureMode(destination.Target);
+        else
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableFramebuffer(destination.PairedFramebuffer(alsoInto));
+        }
         Rlgl.Viewport(0, 0, destination.Width, destination.Height);
         p.SetFrame(_frame);
         p.Bind(material, null, _rs.Globals, Overrides(source));
         DrawFullScreen(p);
-        Raylib.EndTextureMode();
+        if (alsoInto == null) Raylib.EndTextureMode();
+        else
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableFramebuffer();
+        }
         Stats.DrawCalls++;
     }
 
@@ -646,20 +657,21 @@ internal sealed unsafe class CameraRenderer : IDisposable
         return new TextureOverrides(MainTexId, source.Gpu, true, DepthTexId, depth, true);
     }
 
-    private void Composite(Camera cam, int w, int h)
+    /// <summary>The camera's image onto the screen or its texture: a copy, or drawn through <paramref name="material"/>.</summary>
+    private void Composite(Camera cam, int w, int h, Material? material)
     {
         var src = CameraColor!;
         if (cam.TargetTexture is { } tt)
         {
-            BlitOnce(src, tt, null);
+            BlitOnce(src, tt, material);
             return;
         }
-        var p = _gpu.Program(Shader.Required(Shader.CopyName), false);
+        var p = _gpu.Program(material?.Shader ?? Shader.Required(Shader.CopyName), false);
         if (p == null) return;
         var (ox, oy) = cam.PixelOrigin;
         BeginTarget(null, (int)ox, (int)oy, w, h);
         p.SetFrame(_frame);
-        p.Bind(null, null, _rs.Globals, Overrides(src));
+        p.Bind(material, null, _rs.Globals, Overrides(src));
         DrawFullScreen(p);
         EndTarget();
         Stats.DrawCalls++;

@@ -16,6 +16,7 @@ public sealed class RenderTexture : Texture
     private RenderTexture2D _target;
     private uint _depthTexture;
     private int _generation = -1;
+    private readonly List<(RenderTexture Second, uint Color, uint Framebuffer)> _pairs = [];
 
     static RenderTexture()
     {
@@ -81,9 +82,40 @@ public sealed class RenderTexture : Texture
         if (texture != null && !Pool.Contains(texture)) Pool.Add(texture);
     }
 
+    /// <summary>
+    /// A framebuffer drawing into this image (the first output) and <paramref name="second"/>'s (the second), made once a pair;
+    /// it has no depth.
+    /// </summary>
+    internal uint PairedFramebuffer(RenderTexture second)
+    {
+        var own = Target.Texture.Id;
+        var other = second.Gpu.Id;
+        for (var i = _pairs.Count - 1; i >= 0; i--)
+        {
+            var (s, color, fbo) = _pairs[i];
+            if (!ReferenceEquals(s, second)) continue;
+            if (color == other) return fbo;
+            // The other image was made again since.
+            Rlgl.UnloadFramebuffer(fbo);
+            _pairs.RemoveAt(i);
+        }
+        var made = Rlgl.LoadFramebuffer();
+        Rlgl.FramebufferAttach(made, own, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(made, other, FramebufferAttachType.ColorChannel1, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.EnableFramebuffer(made);
+        Rlgl.ActiveDrawBuffers(2);
+        Rlgl.DisableFramebuffer();
+        if (!Rlgl.FramebufferComplete(made)) Log.Error($"Render textures '{Name}' and '{second.Name}' ({Width}x{Height}) do not make a complete pair.");
+        _pairs.Add((second, other, made));
+        return made;
+    }
+
     /// <summary>Frees the GPU side; the texture is made again when next used.</summary>
     public void Release()
     {
+        if (IsCreated && Screen.HasLiveWindow)
+            foreach (var (_, _, fbo) in _pairs) Rlgl.UnloadFramebuffer(fbo);
+        _pairs.Clear();
         if (IsCreated && Screen.HasLiveWindow) Raylib.UnloadRenderTexture(_target);
         _target = default;
         _depthTexture = 0;

@@ -50,6 +50,13 @@ public sealed class ScreenPassContext
         _renderer.Blit(Resolve(source), Resolve(destination), material);
     }
 
+    /// <summary>
+    /// As <see cref="Blit(RenderTargetId, RenderTargetId, Material?, int)"/>, and in the same draw the shader's second output
+    /// (location 1) goes into <paramref name="alsoInto"/>, an image of the camera's size that the material does not read.
+    /// </summary>
+    public void Blit(RenderTargetId source, RenderTargetId destination, Material material, RenderTexture alsoInto) =>
+        _renderer.Blit(Resolve(source), Resolve(destination), material, alsoInto);
+
     public void Copy(RenderTargetId source, RenderTargetId destination) => Blit(source, destination);
 
     /// <summary>The render texture behind a target.</summary>

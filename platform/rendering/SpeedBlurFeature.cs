@@ -90,6 +90,9 @@ internal sealed class SpeedBlurPass : ScreenPass
     /// <summary>The last output frame; made on the first frame that runs the pass.</summary>
     public RenderTexture? PreviousFrame { get; internal set; }
 
+    // The image this frame's output goes into beside the camera's, read as the previous frame next time.
+    private RenderTexture? _nextFrame;
+
     public void Setup(RenderTargetId destination, float intensity)
     {
         _destination = destination;
@@ -106,23 +109,25 @@ internal sealed class SpeedBlurPass : ScreenPass
             context.Copy(RenderTargetId.CameraColor, RenderTargetId.Of(PreviousFrame));
             _material.SetTexture(SpeedBlurFeature.PreviousFrameId, PreviousFrame);
         }
+        if (_nextFrame != null && (_nextFrame.Width != context.Width || _nextFrame.Height != context.Height))
+        {
+            _nextFrame.Dispose();
+            _nextFrame = null;
+        }
+        _nextFrame ??= new RenderTexture(context.Width, context.Height) { Name = "Previous frame" };
+        _material.SetTexture(SpeedBlurFeature.PreviousFrameId, PreviousFrame);
         _material.SetFloat(SpeedBlurFeature.BlurIntensityId, _intensity);
-        if (_destination.IsCameraColor)
-        {
-            context.Blit(RenderTargetId.CameraColor, RenderTargetId.CameraColor, _material, PassIndex);
-            context.Copy(RenderTargetId.CameraColor, RenderTargetId.Of(PreviousFrame));
-        }
-        else
-        {
-            context.GetTemporary(_destination);
-            context.Blit(RenderTargetId.CameraColor, _destination, _material, PassIndex);
-            context.Copy(_destination, RenderTargetId.Of(PreviousFrame));
-        }
+        // The output goes into the destination and, as the shader's second output, into the next frame's history.
+        if (!_destination.IsCameraColor) context.GetTemporary(_destination);
+        context.Blit(RenderTargetId.CameraColor, _destination, _material, _nextFrame);
+        (PreviousFrame, _nextFrame) = (_nextFrame, PreviousFrame);
     }
 
     public void ReleaseHistory()
     {
         PreviousFrame?.Dispose();
         PreviousFrame = null;
+        _nextFrame?.Dispose();
+        _nextFrame = null;
     }
 }
