@@ -73,6 +73,20 @@ public sealed class ShippedAnimationTests
     }
 
     [Fact]
+    public void ARunnerHeldInAStasisSphereTakesItsPoseAndFallsOutOfIt()
+    {
+        var (animator, _) = Runner();
+        animator.SetTrigger("Run");
+        _engine.RunSeconds(0.3, 0.02);
+        animator.SetTrigger("Stasis");
+        _engine.RunSeconds(0.5, 0.02);
+        Assert.Equal("Stasis", animator.GetCurrentStateInfo().Name);
+        animator.SetTrigger("Fall");
+        _engine.RunSeconds(0.5, 0.02);
+        Assert.Equal("Fall", animator.GetCurrentStateInfo().Name);
+    }
+
+    [Fact]
     public void RunningStepsLeftAndRightAndFollowsTheRunSpeed()
     {
         var (animator, events) = Runner();
