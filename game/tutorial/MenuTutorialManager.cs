@@ -473,6 +473,8 @@ public sealed partial class MenuTutorialManager : Behaviour
 
     public void startCardTutorial()
     {
+        // The first box is open: its tap hint goes with it.
+        TapToUnlockLootBox?.SetActive(false);
         ShowPanel();
         var data = Data!;
         if (Stage < TutorialStage.CARD_UPGRADE_CLICKED && data.playerDeck.getCardByName(CardName.Stasis) is { } stasis)

@@ -151,6 +151,7 @@ public sealed class FirstRunPathTests
         Assert.Equal(TutorialStage.LOOT_BOX_OPENED, run.Stage);
         run.TapThroughLootReveal(TutorialStage.LOOT_BOX_POP_UP_CLOSED);
         Assert.Equal(TutorialStage.LOOT_BOX_POP_UP_CLOSED, run.Stage);
+        Assert.False(MenuTutorialManager.Instance!.TapToUnlockLootBox!.ActiveInHierarchy, "the box's tap hint stays after the box is open");
         run.PressPointed("the cards button");
         run.Until(() => run.Stage == TutorialStage.CARD_BEGINING && MenuTutorialManager.Instance?.place == MenuTutorialPlace.CardCollection, 5, "the card screen");
         foreach (var (what, after) in new[]
