@@ -93,11 +93,13 @@ public sealed class RenderTexture : Texture
         for (var i = _pairs.Count - 1; i >= 0; i--)
         {
             var (s, color, fbo) = _pairs[i];
-            if (!ReferenceEquals(s, second)) continue;
-            if (color == other) return fbo;
-            // The other image was made again since.
-            Rlgl.UnloadFramebuffer(fbo);
-            _pairs.RemoveAt(i);
+            if (ReferenceEquals(s, second) && color == other) return fbo;
+            if (ReferenceEquals(s, second) || !s.IsCreated)
+            {
+                // The other image was made again since, or freed.
+                Rlgl.UnloadFramebuffer(fbo);
+                _pairs.RemoveAt(i);
+            }
         }
         var made = Rlgl.LoadFramebuffer();
         Rlgl.FramebufferAttach(made, own, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
@@ -109,6 +111,8 @@ public sealed class RenderTexture : Texture
         _pairs.Add((second, other, made));
         return made;
     }
+
+    internal int PairedFramebufferCount => _pairs.Count;
 
     /// <summary>Frees the GPU side; the texture is made again when next used.</summary>
     public void Release()

@@ -70,6 +70,28 @@ public sealed class ScreenPassWindowTests
         Assert.True(shown.G > 0.4f, $"the screen shows the glass over it: {shown}");
     }
 
+    [WindowFact]
+    public void AnImagePairedWithImagesSinceFreedKeepsOnlyItsLivePairs()
+    {
+        var engine = Engine.StartFresh(hasWindow: true);
+        WhiteCamera();
+        var counts = new List<int>();
+        engine.AddPhaseHandler(EnginePhase.Draw, RenderSystem.SceneOrder + 1, () =>
+        {
+            if (engine.Time.FrameCount != 2) return;
+            using var image = new RenderTexture(64, 64);
+            // A speed blur switched on and off again makes new history images each time.
+            for (var i = 0; i < 5; i++)
+            {
+                using var history = new RenderTexture(64, 64);
+                image.PairedFramebuffer(history);
+                counts.Add(image.PairedFramebufferCount);
+            }
+        });
+        Assert.Equal(0, new WindowHost(new HostOptions { MaxFrames = 3 }).Run(engine));
+        Assert.Equal([1, 1, 1, 1, 1], counts);
+    }
+
     private static Camera WhiteCamera()
     {
         var camGo = new GameObject("Camera") { Tag = Camera.MainCameraTag };
