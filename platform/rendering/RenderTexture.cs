@@ -118,9 +118,11 @@ public sealed class RenderTexture : Texture
     public void Release()
     {
         if (IsCreated && Screen.HasLiveWindow)
+        {
             foreach (var (_, _, fbo) in _pairs) Rlgl.UnloadFramebuffer(fbo);
+            Raylib.UnloadRenderTexture(_target);
+        }
         _pairs.Clear();
-        if (IsCreated && Screen.HasLiveWindow) Raylib.UnloadRenderTexture(_target);
         _target = default;
         _depthTexture = 0;
         _generation = -1;

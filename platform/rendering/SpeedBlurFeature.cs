@@ -107,13 +107,8 @@ internal sealed class SpeedBlurPass : ScreenPass
         {
             PreviousFrame = new RenderTexture(context.Width, context.Height) { Name = "Previous frame" };
             context.Copy(RenderTargetId.CameraColor, RenderTargetId.Of(PreviousFrame));
-            _material.SetTexture(SpeedBlurFeature.PreviousFrameId, PreviousFrame);
         }
-        if (_nextFrame != null && (_nextFrame.Width != context.Width || _nextFrame.Height != context.Height))
-        {
-            _nextFrame.Dispose();
-            _nextFrame = null;
-        }
+        // Made beside the previous frame and released with it, so always of its size.
         _nextFrame ??= new RenderTexture(context.Width, context.Height) { Name = "Previous frame" };
         _material.SetTexture(SpeedBlurFeature.PreviousFrameId, PreviousFrame);
         _material.SetFloat(SpeedBlurFeature.BlurIntensityId, _intensity);
