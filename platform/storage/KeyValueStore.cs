@@ -6,6 +6,7 @@ namespace Racer.Platform.Storage;
 /// only at <see cref="Flush"/>, all together. A store that cannot be read never throws from the
 /// Try methods; <see cref="GetString"/>, <see cref="GetInt"/> and <see cref="HasKey"/> throw
 /// <see cref="StoreReadException"/>, which callers that read many keys catch once.
+/// <see cref="HoldFlushes"/> folds the flushes of one operation into one transaction.
 /// Not thread-safe beyond a lock around each call; the game uses it from the main thread.
 /// </summary>
 public abstract class KeyValueStore : IDisposable
@@ -22,6 +23,8 @@ public abstract class KeyValueStore : IDisposable
     private Exception? _loadException;
     private bool _disposed;
     private long _lastLoadAttemptMs;
+    private int _holds;
+    private bool _flushDue;
 
     /// <summary>Where the values live (a file path, or a description for stores in memory).</summary>
     public abstract string Location { get; }
@@ -115,50 +118,87 @@ public abstract class KeyValueStore : IDisposable
         }
     }
 
+    /// <summary>True while a <see cref="HoldFlushes"/> scope is open.</summary>
+    public bool IsHoldingFlushes
+    {
+        get
+        {
+            lock (_gate) return _holds > 0;
+        }
+    }
+
+    /// <summary>
+    /// Holds every flush until the returned scope ends: a flush asked for meanwhile only notes that one
+    /// is due, and the end of the outermost scope writes all held changes in one transaction (so a kill
+    /// leaves the store as it was before the scope or as it is after it). Scopes nest; one that ends
+    /// with no flush asked for writes nothing. Dispose the scope on the thread that opened it.
+    /// </summary>
+    public FlushHold HoldFlushes()
+    {
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            _holds++;
+        }
+        return new FlushHold(this);
+    }
+
     /// <summary>
     /// Writes every held change to the backing storage in one transaction. On failure the
     /// changes stay held for the next flush, the error is logged with the store's location, and
     /// the result is false; it never throws. A store that could not be read is tried again first
-    /// (see <see cref="ReadRetryInterval"/>), and nothing is written until it reads.
+    /// (see <see cref="ReadRetryInterval"/>), and nothing is written until it reads. Inside a
+    /// <see cref="HoldFlushes"/> scope it only notes that a flush is due and reports true.
     /// </summary>
     public bool Flush()
     {
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
-            RetryUnreadableLoad();
-            if (!_pendingDeleteAll && _pending.Count == 0) return true;
-            if (_loadError != null)
+            if (_holds > 0)
             {
-                Log.Debug($"The store {Location} still cannot be read; its changes are held.");
-                return false;
+                _flushDue = true;
+                return true;
             }
-            if (!_pendingDeleteAll && _loaded)
-            {
-                DropUnchanged();
-                if (_pending.Count == 0) return true;
-            }
-            var changes = new StoreChanges(_pendingDeleteAll, [.. _pending.Select(static p => (p.Key, p.Value))]);
-            try
-            {
-                Persist(changes);
-            }
-            catch (Exception e)
-            {
-                Log.Error($"The store {Location} could not be written: {e.Message}");
-                return false;
-            }
-            if (changes.DeleteAllFirst) _values.Clear();
-            foreach (var (key, value) in changes.Entries)
-            {
-                if (value is { } v) _values[key] = v;
-                else _values.Remove(key);
-                if (_loadError != null) _known.Add(key);
-            }
-            _pending.Clear();
-            _pendingDeleteAll = false;
-            return true;
+            return FlushHeld();
         }
+    }
+
+    // The flush itself; the caller holds the gate.
+    private bool FlushHeld()
+    {
+        RetryUnreadableLoad();
+        if (!_pendingDeleteAll && _pending.Count == 0) return true;
+        if (_loadError != null)
+        {
+            Log.Debug($"The store {Location} still cannot be read; its changes are held.");
+            return false;
+        }
+        if (!_pendingDeleteAll && _loaded)
+        {
+            DropUnchanged();
+            if (_pending.Count == 0) return true;
+        }
+        var changes = new StoreChanges(_pendingDeleteAll, [.. _pending.Select(static p => (p.Key, p.Value))]);
+        try
+        {
+            Persist(changes);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The store {Location} could not be written: {e.Message}");
+            return false;
+        }
+        if (changes.DeleteAllFirst) _values.Clear();
+        foreach (var (key, value) in changes.Entries)
+        {
+            if (value is { } v) _values[key] = v;
+            else _values.Remove(key);
+            if (_loadError != null) _known.Add(key);
+        }
+        _pending.Clear();
+        _pendingDeleteAll = false;
+        return true;
     }
 
     /// <summary>Test hook: every later read of <paramref name="key"/> fails as if the store were unreadable.</summary>
@@ -185,17 +225,49 @@ public abstract class KeyValueStore : IDisposable
         }
     }
 
-    /// <summary>Flushes what is held, then releases the backing storage.</summary>
+    /// <summary>Flushes what is held (open <see cref="HoldFlushes"/> scopes included), then releases the backing storage.</summary>
     public void Dispose()
     {
         lock (_gate)
         {
             if (_disposed) return;
-            Flush();
+            _holds = 0;
+            _flushDue = false;
+            FlushHeld();
             _disposed = true;
             Close();
         }
         GC.SuppressFinalize(this);
+    }
+
+    // The end of one hold: the outermost writes what was held when a flush was asked for meanwhile.
+    private bool Release()
+    {
+        lock (_gate)
+        {
+            if (_disposed || _holds == 0) return true;
+            if (--_holds > 0 || !_flushDue) return true;
+            _flushDue = false;
+            return FlushHeld();
+        }
+    }
+
+    /// <summary>One open <see cref="HoldFlushes"/> scope; ending it twice ends it once.</summary>
+    public sealed class FlushHold : IDisposable
+    {
+        private KeyValueStore? _store;
+
+        internal FlushHold(KeyValueStore store) => _store = store;
+
+        /// <summary>After the end of the outermost scope: false when the held changes could not be written (they stay held).</summary>
+        public bool Written { get; private set; } = true;
+
+        public void Dispose()
+        {
+            if (_store is not { } store) return;
+            _store = null;
+            Written = store.Release();
+        }
     }
 
     /// <summary>Reads every stored value into <paramref name="into"/>; throws when the storage cannot be read.</summary>

@@ -14,6 +14,12 @@ public sealed class SqliteKeyValueStore : KeyValueStore
 {
     public const string DefaultFileName = "prefs.db";
 
+    /// <summary>
+    /// Test hook: set to N, this process is killed without warning in the middle of its store's Nth write
+    /// transaction (after its rows, before its commit), as a kill -9 would, to show what a kill leaves.
+    /// </summary>
+    public const string KillAtWriteVariable = "VELMOOR_TEST_KILL_AT_WRITE";
+
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
@@ -22,6 +28,8 @@ public sealed class SqliteKeyValueStore : KeyValueStore
     private SqliteConnection? _connection;
     private (SqliteCommand Upsert, SqliteCommand Delete)? _statements;
     private bool _unreadableFile;
+    private readonly int _killAtWrite;
+    private int _writes;
 
     /// <param name="path">The database file; its folder is created when missing.</param>
     /// <param name="busyTimeout">How long to wait for a file that another process has locked.</param>
@@ -29,6 +37,7 @@ public sealed class SqliteKeyValueStore : KeyValueStore
     {
         _path = Path.GetFullPath(path);
         _busyTimeoutMs = (int)Math.Clamp((busyTimeout ?? TimeSpan.FromSeconds(2)).TotalMilliseconds, 0, int.MaxValue);
+        _killAtWrite = int.TryParse(Environment.GetEnvironmentVariable(KillAtWriteVariable), out var n) && n > 0 ? n : 0;
     }
 
     public override string Location => _path;
@@ -120,8 +129,17 @@ public sealed class SqliteKeyValueStore : KeyValueStore
                     delete.ExecuteNonQuery();
                 }
             }
+            if (++_writes == _killAtWrite) KillNow();
             transaction.Commit();
         });
+    }
+
+    private void KillNow()
+    {
+        Console.Error.WriteLine($"{KillAtWriteVariable}: killed in write {_writes} to {_path}");
+        Console.Error.Flush();
+        System.Diagnostics.Process.GetCurrentProcess().Kill();
+        Thread.Sleep(Timeout.Infinite);
     }
 
     /// <summary>The write statements, prepared once per connection.</summary>

@@ -262,4 +262,63 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal("1", store.Restart().GetString("a"));
         Assert.False(store.HasPendingChanges);
     }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Flushes_inside_a_hold_wait_for_the_outermost_end_and_then_write_everything_at_once(string kind)
+    {
+        using var store = Create(kind);
+        var outer = store.HoldFlushes();
+        store.SetString("slot", "empty");
+        Assert.True(store.Flush());
+        using (var inner = store.HoldFlushes())
+        {
+            store.SetInt("coins", 150);
+            Assert.True(store.Flush());
+        }
+        store.SetString("card", "Heal");
+        using (var before = Reopen(store)) Assert.False(before.HasKey("slot") || before.HasKey("coins") || before.HasKey("card"));
+        Assert.True(store.IsHoldingFlushes);
+
+        outer.Dispose();
+        outer.Dispose();
+        Assert.True(outer.Written);
+        Assert.False(store.IsHoldingFlushes);
+        using var after = Reopen(store);
+        Assert.Equal(("empty", 150, "Heal"), (after.GetString("slot"), after.GetInt("coins"), after.GetString("card")));
+    }
+
+    [Fact]
+    public void A_hold_that_no_flush_asked_for_writes_nothing_and_a_failed_end_keeps_the_changes()
+    {
+        var store = new MemoryKeyValueStore();
+        using (store.HoldFlushes()) store.SetString("waits", "for the next flush");
+        Assert.True(store.HasPendingChanges);
+        Assert.False(store.Restart().HasKey("waits"));
+
+        store.FailFlushes = "the disk is full";
+        var hold = store.HoldFlushes();
+        store.SetString("a", "1");
+        store.Flush();
+        hold.Dispose();
+        Assert.False(hold.Written);
+        Assert.True(store.HasPendingChanges);
+        store.FailFlushes = null;
+        Assert.True(store.Flush());
+        Assert.Equal("1", store.Restart().GetString("a"));
+    }
+
+    [Fact]
+    public void Closing_a_store_inside_a_hold_writes_what_it_held()
+    {
+        var path = _folder.File("prefs.db");
+        var store = new SqliteKeyValueStore(path);
+        var hold = store.HoldFlushes();
+        store.SetString("a", "1");
+        store.Flush();
+        store.Dispose();
+        hold.Dispose();
+        using var after = new SqliteKeyValueStore(path);
+        Assert.Equal("1", after.GetString("a"));
+    }
 }

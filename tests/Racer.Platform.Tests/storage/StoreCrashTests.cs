@@ -35,8 +35,28 @@ public sealed class StoreCrashTests(ITestOutputHelper output) : IDisposable
         Assert.True(killedMidFlush > 0, "no kill landed inside a flush");
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public async Task The_kill_hook_ends_the_process_inside_its_nth_write_and_leaves_the_writes_before_it(int write)
+    {
+        var path = _folder.File("prefs.db");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Racer.Platform.StoreChild.dll"));
+        foreach (var a in new[] { "flush-loop", path, "10", "10" }) psi.ArgumentList.Add(a);
+        psi.Environment[SqliteKeyValueStore.KillAtWriteVariable] = write.ToString();
+        using var child = Process.Start(psi)!;
+        var stdout = child.StandardOutput.ReadToEndAsync();
+        var stderr = child.StandardError.ReadToEndAsync();
+        Assert.True(child.WaitForExit(20_000), "the child was not killed");
+        Assert.NotEqual(0, child.ExitCode);
+        Assert.Contains($"killed in write {write}", await stderr);
+        Assert.DoesNotContain($"done {write}", await stdout);
+        Assert.Equal(write - 1, ReadConsistentGeneration(path, 10, 10));
+    }
+
     /// <summary>Every key holds the same generation as the "generation" key, and the file is sound.</summary>
-    private static int ReadConsistentGeneration(string path)
+    private static int ReadConsistentGeneration(string path, int keys = Keys, int valueLength = ValueLength)
     {
         using (var check = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString()))
         {
@@ -53,10 +73,10 @@ public sealed class StoreCrashTests(ITestOutputHelper output) : IDisposable
             return 0;
         }
         var prefix = $"{generation}:";
-        for (var i = 0; i < Keys; i++)
+        for (var i = 0; i < keys; i++)
         {
             var value = store.GetString($"key{i}");
-            Assert.True(value.StartsWith(prefix, StringComparison.Ordinal) && value.Length == prefix.Length + ValueLength,
+            Assert.True(value.StartsWith(prefix, StringComparison.Ordinal) && value.Length == prefix.Length + valueLength,
                 $"key{i} holds '{value[..Math.Min(12, value.Length)]}…' in generation {generation}");
         }
         return generation;
