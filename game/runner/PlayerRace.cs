@@ -267,8 +267,9 @@ public sealed class PlayerRace : Behaviour
                     Session.Hud?.activateUserMessage(LocalizationManager.Instance.getText("RACE_VICTORY"), 2.25f);
                     IMenuSounds.Instance?.playUISound(UISoundType.RACE_VICTORY);
                     var tutorial = PlayerDataManager.Instance?.playerTutorial;
-                    if (tutorial?.GetTutorialStage() == TutorialStage.SECOND_RACE_BEGINING) tutorial.SetTutorialStage(TutorialStage.SECOND_RACE_COMPLETED, true);
-                    else if (tutorial?.GetTutorialStage() == TutorialStage.FIRST_RACE_BEGINING) tutorial.SetTutorialStage(TutorialStage.FIRST_RACE_COMPLETED, true);
+                    // Held for the results, which save it with the race's box and experience.
+                    if (tutorial?.GetTutorialStage() == TutorialStage.SECOND_RACE_BEGINING) tutorial.SetTutorialStage(TutorialStage.SECOND_RACE_COMPLETED, false);
+                    else if (tutorial?.GetTutorialStage() == TutorialStage.FIRST_RACE_BEGINING) tutorial.SetTutorialStage(TutorialStage.FIRST_RACE_COMPLETED, false);
                 }
                 else
                 {

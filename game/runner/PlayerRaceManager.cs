@@ -132,8 +132,9 @@ public sealed class PlayerRaceManager
 
         var length = session.Track?.levelLengthInMeters ?? 0f;
         manager.playerStatistics?.updateRaceStatistics(position, length, numberOfTimesDiedDuringRace, profile?.getSkillBonus() ?? 0);
-        profile?.serializePlayerprofile(true);
-        manager.playerDeck?.serializePlayerDeck(true);
+        // Held, not saved: the results store the finish together with the race's rewards, so a kill never keeps one without the other.
+        profile?.serializePlayerprofile(false);
+        manager.playerDeck?.serializePlayerDeck(false);
         crossedFinishLineWithXP?.Invoke(player, position);
         var crossed = session.LocalRunner?.playerCrossedFinishLine ?? false;
         analyticsEndActionPhase?.Invoke(new AnalyticsUtilities.AnalyticsEndOfRace((int)position, position == RacePosition.FIRST_PLACE ? "WIN" : "LOSE",
@@ -169,6 +170,7 @@ public sealed class PlayerRaceManager
         if (manager.isCoopPlayMode() || manager.isTutorialPlayMode()) return;
         // A runner leaving a race whose results were already granted (leaving the results screen) abandons nothing.
         if (!session.ClaimRewards()) return;
+        using var save = PlayerStatsManager.Instance.holdSaves();
         LevelManager.Instance.localPlayerHasWonLastMatch = false;
         manager.playerStatistics?.incrementNumberRacesAbandoned();
         manager.playerDeck?.serializePlayerDeck(true);
