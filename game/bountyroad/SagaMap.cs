@@ -116,6 +116,7 @@ public sealed partial class SagaMap : Behaviour
     {
         var gm = GameManager.Instance;
         if (gm.playerProfile is not { } profile) return;
+        using var save = PlayerStatsManager.Instance.holdSaves();
         // The reward list may have been read before the records were: its claims are matched to it again.
         if (RewardsClientManager.Instance is { } client && PlayerDataManager.Instance?.playerRewards is { } rewards)
         {

@@ -183,10 +183,11 @@ public sealed class SagaMapDot : Behaviour
         SagaMapPopupManager.Instance?.ShowLeagueDetails(_nextLeague, LeagueManager.IsInLeague(_nextLeague.pointsRequired), null);
     }
 
-    /// <summary>Claims and grants the reward once; the popup then shows what was received.</summary>
+    /// <summary>Claims and grants the reward once, with whatever the claim moves on saved in the same save; the popup then shows what was received.</summary>
     public void GrantReward()
     {
         if (_dotReward == null) return;
+        using var save = PlayerStatsManager.Instance.holdSaves();
         if (_dotReward.rewardCategory == rewardCategory.lootBox && IAnalyticsLocation.Instance is { } analytics)
             analytics.SetLocation(AnalyticsUtilities.ActionLocation.SAGA_MAP);
         var outcome = RewardGrant.ClaimAndGrant(_dotReward);

@@ -93,6 +93,8 @@ public sealed class HeroCollectionManager : Behaviour
         var oldCardEntry = oldCard == CardName.None || oldCard == newCard ? null : deck.getCardByName(oldCard);
 
         if (_choiceRefusedText != null) _choiceRefusedText.Value = "";
+        // The hero, its card's place in the decks and the profile are one save.
+        using var save = PlayerStatsManager.Instance.holdSaves();
         if (chosen.isNew)
         {
             chosen.isNew = false;

@@ -216,8 +216,9 @@ public sealed class HeroDetailPopup : Menu
     }
 
     /// <summary>
-    /// Buys the skin shown: the gems are taken first, and only once they are the skin is unlocked and
-    /// saved. Too few gems (or a skin already owned) changes nothing; too few shows the missing-gems popup.
+    /// Buys the skin shown: the gems are taken first, and only once they are the skin is unlocked; both
+    /// reach the store in one save. Too few gems (or a skin already owned) changes nothing; too few shows
+    /// the missing-gems popup.
     /// </summary>
     public bool OnClickPurchaseSkin()
     {
@@ -233,6 +234,7 @@ public sealed class HeroDetailPopup : Menu
             IMenuSounds.Instance?.playUISound(UISoundType.NEGATIVE);
             return false;
         }
+        using var save = PlayerStatsManager.Instance.holdSaves();
         inventory.deductGems(price);
         if (inventory.currentGems != before - price)
         {

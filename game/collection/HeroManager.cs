@@ -91,14 +91,15 @@ public sealed class HeroManager : SingletonBehaviour<HeroManager>, IHeroCatalogu
     public HeroesData.BotHeroCharacter? getTutorialBot() => botHeroCharacterList.Find(b => b.isUsedForTutorial);
 
     /// <summary>
-    /// Makes <paramref name="hero"/> the player's hero: the profile is saved with it, then the previous
-    /// hero's entry is unmarked and the new one marked in the heroes record, which is saved too.
+    /// Makes <paramref name="hero"/> the player's hero: the profile takes it, then the previous hero's
+    /// entry is unmarked and the new one marked in the heroes record; both are stored by one save.
     /// Nothing happens without the profile and heroes records, or for a hero the catalogue lacks.
     /// </summary>
     public void SetNewHero(HeroName hero)
     {
         var gm = GameManager.Instance;
         if (gm.playerProfile is not { } profile || gm.playerHeroes is not { } heroes || getHeroCharacterByName(hero) == null) return;
+        using var save = PlayerStatsManager.Instance.holdSaves();
         var previous = profile.selectedHeroName;
         profile.selectedHeroName = hero;
         profile.serializePlayerprofile(true);

@@ -55,6 +55,7 @@ public sealed class PlayerIconManager : Behaviour
     {
         if (index < 0 || index >= sortedPlayerIconList.Count) return;
         var icon = sortedPlayerIconList[index];
+        using var save = PlayerStatsManager.Instance.holdSaves();
         if (onSelectButton != null)
         {
             onSelectButton.Transform.LocalScale = Vector3.One;

@@ -46,12 +46,13 @@ public sealed class PlayerDataManager : SingletonBehaviour<PlayerDataManager>
 
     public bool IsInitialised => initialised;
 
-    /// <summary>Builds and hands over every record, once per run.</summary>
+    /// <summary>Builds and hands over every record, once per run; whatever the building stores (a new player's records) is one save.</summary>
     public void initialise()
     {
         if (initialised) return;
         initialised = true;
         var hub = PlayerStatsManager.Instance;
+        using var save = hub.holdSaves();
         var gm = GameManager.Instance;
 
         playerProfile = Read<PlayerProfile>(hub.getPlayerProfile(), PlayerStatsManager.PLAYER_PROFILE_KEY, static r => r.NormaliseAfterLoad()) ?? new PlayerProfile();

@@ -10,6 +10,8 @@ public sealed class PlayerRewardsDataManager : Behaviour
     protected override void Start()
     {
         if (PlayerDataManager.Instance is not { } loader || loader.IsInitialised) return;
+        // A new player's records and the claims of the reward list are one save.
+        using var save = PlayerStatsManager.Instance.holdSaves();
         loader.initialise();
         IRewardsClient.Instance?.FetchActiveRewardsFromServer();
     }

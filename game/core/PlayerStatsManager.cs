@@ -13,6 +13,10 @@ namespace Racer.Game.Core;
 /// however often the records are saved, unless the key turns out to be absent by then (a store set
 /// aside as unreadable and started afresh); the next start reads it again.
 /// </para>
+/// <para>
+/// One action of the player that takes or gives (a box opened, a purchase, a claim, a race's credit, a
+/// first start) runs inside <see cref="holdSaves"/>, so all it changes reaches the store in one transaction.
+/// </para>
 /// </summary>
 public sealed class PlayerStatsManager : Singleton<PlayerStatsManager>
 {
@@ -92,6 +96,9 @@ public sealed class PlayerStatsManager : Singleton<PlayerStatsManager>
 
     private bool saveUnavailable;
 
+    private int saveScopes;
+    private KeyValueStore.FlushHold? heldFlushes;
+
     static PlayerStatsManager()
     {
         StaticState.Register(() =>
@@ -111,7 +118,10 @@ public sealed class PlayerStatsManager : Singleton<PlayerStatsManager>
     /// <summary>Story mode: the power-up inventory changed.</summary>
     public static event PowerUpInventoryChanged? powerUpInventoryChanged;
 
-    /// <summary>Writes all 14 texts in table order, empty ones too, then flushes the store once.</summary>
+    /// <summary>
+    /// Writes all 14 texts in table order, empty ones too, then flushes the store once; inside
+    /// <see cref="holdSaves"/> the flush waits for the end of the outermost scope.
+    /// </summary>
     public void savePlayerStats()
     {
         for (var i = 0; i < texts.Length; i++)
@@ -119,8 +129,38 @@ public sealed class PlayerStatsManager : Singleton<PlayerStatsManager>
             if (unread[i] && !MayOverwrite(i)) continue;
             Prefs.SetString(RecordKeys[i], texts[i]);
         }
-        if (Prefs.Flush()) return;
-        if (saveUnavailable) return;
+        Written(Prefs.Flush());
+    }
+
+    /// <summary>
+    /// Folds every save until the returned scope ends into one: the records' saves write their texts as
+    /// usual, and the store (anything else written to it meanwhile included) is flushed once, when the
+    /// outermost scope ends, in one transaction. A kill leaves all of it or none of it. Open it before
+    /// the operation's first change and end it (a <c>using</c>) in the same frame.
+    /// </summary>
+    public SaveScope holdSaves()
+    {
+        if (saveScopes++ == 0) heldFlushes = Prefs.Store.HoldFlushes();
+        return new SaveScope(this);
+    }
+
+    /// <summary>True while a <see cref="holdSaves"/> scope is open.</summary>
+    public bool isHoldingSaves() => saveScopes > 0;
+
+    private void EndSaveScope()
+    {
+        if (saveScopes == 0 || --saveScopes > 0) return;
+        var hold = heldFlushes;
+        heldFlushes = null;
+        if (hold == null) return;
+        hold.Dispose();
+        Written(hold.Written);
+    }
+
+    // A save that did not reach the device: the player is told once this run; every later save tries again.
+    private void Written(bool written)
+    {
+        if (written || saveUnavailable) return;
         saveUnavailable = true;
         TellSaveUnavailable();
     }
@@ -579,6 +619,21 @@ public sealed class PlayerStatsManager : Singleton<PlayerStatsManager>
     private static void SetAt(int[] entries, int episode, int value)
     {
         if (InRange(episode)) entries[episode] = value;
+    }
+
+    /// <summary>One open <see cref="holdSaves"/> scope; ending it twice ends it once.</summary>
+    public sealed class SaveScope : IDisposable
+    {
+        private PlayerStatsManager? hub;
+
+        internal SaveScope(PlayerStatsManager hub) => this.hub = hub;
+
+        public void Dispose()
+        {
+            var h = hub;
+            hub = null;
+            h?.EndSaveScope();
+        }
     }
 
     /// <summary>Quantity and upgrade level of one story power-up.</summary>

@@ -58,10 +58,11 @@ public sealed class CoopResultsHandler : ResultsHandler
         if (score != null) score.Value = (waves * SCORE_PER_WAVE + (data?.score ?? 0)).ToString("N0", CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Coins for the waves beaten and the experience of a first place, once per race; then the records are saved.</summary>
+    /// <summary>Coins for the waves beaten and the experience of a first place, once per race; then the records are saved, all in one save.</summary>
     public void grantCoopRewards(int wavesBeaten, string localPlayerName, string partnerName, bool stayAsTeamEnabled)
     {
         if (!Session.ClaimRewards()) return;
+        using var save = PlayerStatsManager.Instance.holdSaves();
         displaySoftCurrency(COINS_PER_WAVE * wavesBeaten);
         displayXP(RacePosition.FIRST_PLACE);
         saveRewards();

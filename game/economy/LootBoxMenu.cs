@@ -140,12 +140,13 @@ public sealed class LootBoxMenu : SingletonBehaviour<LootBoxMenu>
     public bool IsOpen => masterPanel?.ActiveSelf == true;
 
     /// <summary>
-    /// Credits a box's whole contents, each record saved at once: coins, gems, cards (a card the
-    /// player has never had gets its entry first), player icons and voice lines.
+    /// Credits a box's whole contents with one save: coins, gems, cards (a card the player has never had
+    /// gets its entry first), player icons and voice lines.
     /// </summary>
     public static void SaveLootBoxContent(List<LootBox.Loot> loots, LootBoxType type)
     {
         var gm = GameManager.Instance;
+        using var save = PlayerStatsManager.Instance.holdSaves();
         foreach (var loot in loots)
         {
             switch (loot.type)
@@ -429,15 +430,19 @@ public sealed class LootBoxMenu : SingletonBehaviour<LootBoxMenu>
     {
         yield return Wait.Seconds(delay);
         var gm = GameManager.Instance;
-        if (equipVoiceLineToggle?.IsOn == true && voiceLineId >= 0 && gm.playerVoiceLines is { } lines)
+        // Both choices are kept by one save.
+        using (PlayerStatsManager.Instance.holdSaves())
         {
-            lines.equipVoiceLine(voiceLineId, heroName);
-            lines.serializeVoiceLines(true);
-        }
-        if (equipPlayerIconToggle?.IsOn == true && playerIconId >= 0 && gm.playerProfile is { } profile)
-        {
-            profile.setPlayerIconId(playerIconId);
-            profile.serializePlayerprofile(true);
+            if (equipVoiceLineToggle?.IsOn == true && voiceLineId >= 0 && gm.playerVoiceLines is { } lines)
+            {
+                lines.equipVoiceLine(voiceLineId, heroName);
+                lines.serializeVoiceLines(true);
+            }
+            if (equipPlayerIconToggle?.IsOn == true && playerIconId >= 0 && gm.playerProfile is { } profile)
+            {
+                profile.setPlayerIconId(playerIconId);
+                profile.serializePlayerprofile(true);
+            }
         }
         var closed = onLootBoxMenuClosed;
         onLootBoxMenuClosed = null;

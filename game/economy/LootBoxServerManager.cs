@@ -145,6 +145,7 @@ public sealed class LootBoxServerManager : SingletonBehaviour<LootBoxServerManag
     {
         EnsureLoaded();
         if (Inventory is not { } inventory) return;
+        using var save = PlayerStatsManager.Instance.holdSaves();
         newLootBoxAdded = LootBoxType.NONE;
         switch (Stage)
         {
@@ -196,11 +197,12 @@ public sealed class LootBoxServerManager : SingletonBehaviour<LootBoxServerManag
         return PlayerInventory.GetCostInHardCurrency(left > whole ? whole : left);
     }
 
-    /// <summary>The player acted on a slot or on the free box, or one of their timers ended.</summary>
+    /// <summary>The player acted on a slot or on the free box, or one of their timers ended: whatever it takes and gives is one save.</summary>
     public void RequestStateLootBox(int index, bool isFreeLootBox)
     {
         EnsureLoaded();
         if (Inventory is not { } inventory) return;
+        using var save = PlayerStatsManager.Instance.holdSaves();
         if (isFreeLootBox)
         {
             if (index == 0) RequestFreeState(inventory);

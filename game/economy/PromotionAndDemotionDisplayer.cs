@@ -59,8 +59,10 @@ public sealed class PromotionAndDemotionDisplayer : Behaviour
         closeButtonPanel?.OnClick.AddListener(() => closePopUp(popUpPromotion));
     }
 
+    /// <summary>Shows the promotion and hands out the league's reward once: the reward and its claim are one save.</summary>
     public void DisplayPopUpPromotion(League league, int nbCP)
     {
+        using var save = PlayerStatsManager.Instance.holdSaves();
         var tutorial = PlayerDataManager.Instance?.playerTutorial;
         if (tutorial?.GetTutorialStage() == TutorialStage.SECOND_RACE_COMPLETED) tutorial.SetTutorialStage(TutorialStage.POPUP_PROMOTION_BEGINING, false);
         Show(popUpPromotion);

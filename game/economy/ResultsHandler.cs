@@ -113,6 +113,8 @@ public class ResultsHandler : Behaviour, IResultsScreen
         var manager = GameManager.Instance;
         var profile = manager.playerProfile;
         var inventory = manager.playerInventory;
+        // The finish's statistics and every reward reach the store in this one save.
+        using var save = PlayerStatsManager.Instance.holdSaves();
         var before = (Xp: profile?.getTotalXPEarned() ?? 0, Cp: profile?.getCompetitivePoints() ?? 0, Coins: inventory?.getCoinBalance() ?? 0);
         var count = playersInOrder.Count;
         var place = localPlayerRace.raceFinalPosition;
@@ -196,12 +198,16 @@ public class ResultsHandler : Behaviour, IResultsScreen
     /// <summary>The sum of the race's awards at that place, in the order they were earned.</summary>
     public int calculateTotalXPEarned(RacePosition racePosition) => Session.RaceManager.getRaceXP(racePosition);
 
-    /// <summary>The inventory's and the profile's texts into the save hub, then every record written and the store flushed.</summary>
+    /// <summary>
+    /// The inventory's and the profile's texts into the save hub, then every record written and the store flushed.
+    /// The tutorial record goes with them: a tutorial race's finish moved its stage on, held for this save.
+    /// </summary>
     public void saveRewards()
     {
         var manager = GameManager.Instance;
         manager.playerInventory?.serializePlayerInventory(false);
         manager.playerProfile?.serializePlayerprofile(false);
+        if (PlayerDataManager.Instance is { IsInitialised: true } loader) loader.playerTutorial.SerializePlayerTutorial(true);
         PlayerStatsManager.Instance.savePlayerStats();
     }
 

@@ -4,7 +4,7 @@ namespace Racer.Game.Economy;
 
 /// <summary>
 /// Claims a bounty-road reward and grants it, once: an id without a claim, or one already claimed,
-/// grants nothing. The claim is held first and written by the same save as the grant.
+/// grants nothing. The claim and everything granted (a hero with its card and emotes) reach the store in one save.
 /// </summary>
 public static class RewardGrant
 {
@@ -21,6 +21,7 @@ public static class RewardGrant
         if (rewards.GetClaimedReward(reward.uniqueID) is not { wasClaimed: false }) return Outcome.NotClaimable;
         if (reward.rewardCategory == rewardCategory.lootBox && gm.playerInventory is { } slots && !slots.HasAvailableLootBoxSlot(out _))
             return Outcome.NoFreeSlot;
+        using var save = PlayerStatsManager.Instance.holdSaves();
         if (!rewards.TryHoldClaim(reward.uniqueID)) return Outcome.NotClaimable;
         Grant(reward, gm);
         rewards.serializePlayerRewards(true);

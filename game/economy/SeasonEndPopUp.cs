@@ -17,6 +17,7 @@ public sealed class SeasonEndPopUp : Behaviour
 
     public void UpdateContentSeasonEnd(GameObject popUp, SeasonPass activeSeasonPass, SeasonPass lastCompletedRace, SeasonPass seasonPlayedButNotReach)
     {
+        using var save = PlayerStatsManager.Instance.holdSaves();
         popUp.SetActive(true);
         if (GameManager.Instance.playerProfile is { } profile)
         {

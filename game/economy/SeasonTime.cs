@@ -54,6 +54,7 @@ public sealed class SeasonTime() : SingletonBehaviour<SeasonTime>(SecondCopy.Las
     {
         UpdateTimerForNewSeason();
         if (GameManager.Instance.playerProfile is not { } profile) return;
+        using var save = PlayerStatsManager.Instance.holdSaves();
         if (!profile.hasReachedCP && profile.getCompetitivePoints() >= CP_NEEDED_TO_DISPLAY_POPUP && !SeasonPassClientManager.seasonHasChanged)
         {
             profile.hasReachedCP = true;
@@ -86,6 +87,7 @@ public sealed class SeasonTime() : SingletonBehaviour<SeasonTime>(SecondCopy.Las
         // The end of the season before this number is the one to apply.
         var ending = SeasonPassClientManager.seasonHasChanged ? activeSeasonPass.seasonNumber : now >= seasonTimeEnd ? activeSeasonPass.seasonNumber + 1 : 0;
         if (ending == 0 || Prefs.GetInt(SEASON_END_APPLIED_KEY) >= ending) return;
+        using var save = PlayerStatsManager.Instance.holdSaves();
         Prefs.SetInt(SEASON_END_APPLIED_KEY, ending);
         profile.hasAlreadySeenSeasonEnd = false;
         var loss = CompetitionManager.Instance?.getCompetitivePointsLostAfterTheEndOfSeason() ?? 0;

@@ -41,6 +41,25 @@ public sealed class RecordLoaderTests
     }
 
     [Fact]
+    public void A_first_start_stores_the_new_players_records_and_the_reward_claims_in_one_save()
+    {
+        var store = new RecordingStore();
+        var engine = Players.Start(store);
+        PlayerStatsManager.Instance.loadPlayerStats();
+        new GameObject("Player Data").AddComponent<PlayerDataManager>();
+        new GameObject("Records").AddComponent<PlayerRewardsDataManager>();
+        engine.RunFrames(1, 0.02);
+        Assert.True(PlayerDataManager.Instance!.IsInitialised);
+
+        Assert.True(store.ChangedSince(0));
+        Assert.Empty(store.SplitsSince(0));
+        var relaunched = Players.Restart(store, out _);
+        foreach (var key in SavedAtOnce.Where(static k => k != "playerRewards")) Assert.Equal(Golden(key), store.Stored(key));
+        Assert.Equal(8, relaunched.playerDeck.getTotalNumberOfCards());
+        Assert.NotEmpty(relaunched.playerRewards.claimedRewardList);
+    }
+
+    [Fact]
     public void The_records_are_handed_to_the_game_manager_but_the_tutorial_record_stays_with_the_loader()
     {
         Players.Start();

@@ -59,6 +59,39 @@ public sealed class SaveHubTests
     }
 
     [Fact]
+    public void Saves_inside_a_scope_are_one_flush_at_the_end_of_the_outermost_and_a_failed_one_tells_the_player()
+    {
+        var store = new RecordingStore();
+        Fresh.Start(store);
+        var hub = PlayerStatsManager.Instance;
+        using (hub.holdSaves())
+        {
+            hub.setPlayerProfile("{\"p\":1}");
+            hub.savePlayerStats();
+            using (hub.holdSaves())
+            {
+                hub.setPlayerDeck("{\"d\":1}");
+                hub.savePlayerStats();
+            }
+            Prefs.SetString("CurrentEmotes", "Thumbs_Up,");
+            Prefs.Flush();
+            Assert.Empty(store.Flushes);
+        }
+        Assert.Single(store.Flushes);
+        Assert.Equal(("{\"p\":1}", "{\"d\":1}", "Thumbs_Up,"), (store.Stored("playerProfile"), store.Stored("playerDeck"), store.Stored("CurrentEmotes")));
+        Assert.False(hub.isSaveUnavailable() || hub.isHoldingSaves());
+
+        var full = new MemoryKeyValueStore { FailFlushes = "no space left on device" };
+        Fresh.Start(full);
+        using (var log = new LogCapture())
+        {
+            using (PlayerStatsManager.Instance.holdSaves()) PlayerStatsManager.Instance.savePlayerStats();
+            Assert.True(PlayerStatsManager.Instance.isSaveUnavailable());
+            Assert.Single(log.Lines, l => l.Contains("Progress cannot be saved", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
     public void A_first_start_reads_fourteen_empty_texts_and_an_empty_stored_text_reads_as_empty()
     {
         var store = new RecordingStore();

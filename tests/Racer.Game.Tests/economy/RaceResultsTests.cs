@@ -144,6 +144,22 @@ public sealed class RaceResultsTests
         Assert.Equal(after, restarted.Records());
     }
 
+    [Theory]
+    [InlineData("first")]
+    [InlineData("second")]
+    [InlineData("abandoned")]
+    public void From_the_finish_to_the_results_a_kill_at_any_write_leaves_the_race_wholly_uncredited_or_wholly_credited(string way)
+    {
+        var w = Race();
+        PlayerStatsManager.Instance.savePlayerStats();
+        var flushes = w.Boxes.Store.Flushes.Count;
+        var before = w.Records();
+        if (way == "abandoned") w.Runners[0].GameObject.SetActive(false);
+        else Finish(w, way == "first" ? 0 : 1);
+        Assert.NotEqual(before, w.Records());
+        Assert.Empty(w.Boxes.Store.SplitsSince(flushes));
+    }
+
     [Fact]
     public void The_end_of_race_countdown_credits_a_runner_short_of_the_line_once_at_DEFEAT()
     {
