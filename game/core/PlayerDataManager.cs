@@ -66,7 +66,9 @@ public sealed class PlayerDataManager : SingletonBehaviour<PlayerDataManager>
         }
         gm.playerStatistics = playerStatistics = statistics;
 
-        playerDeck = Read<PlayerDeck>(hub.getPlayerDeck(), PlayerStatsManager.PLAYER_DECK_KEY, static r => r.NormaliseAfterLoad(), static r => r.serializePlayerDeck(false)) ?? NewDeck();
+        playerDeck = Read<PlayerDeck>(hub.getPlayerDeck(), PlayerStatsManager.PLAYER_DECK_KEY, static r => r.NormaliseAfterLoad(), static r => r.serializePlayerDeck(false)) is { } storedDeck
+            ? Checked(storedDeck)
+            : NewDeck();
         gm.playerDeck = playerDeck;
 
         gm.playerFriends = playerFriends = Read<PlayerFriends>(hub.getPlayerFriends(), PlayerStatsManager.PLAYER_FRIENDS_KEY,
@@ -126,6 +128,30 @@ public sealed class PlayerDataManager : SingletonBehaviour<PlayerDataManager>
 
         // The notifications read the tutorial stage, so they are refreshed once the tutorial record stands.
         NotificationServicesManager.Instance.RefreshLocalNotifications();
+    }
+
+    /// <summary>
+    /// A stored deck with fewer cards than a new player's (what a first start cut short leaves) is made again as a
+    /// new player's deck; any other keeps its cards and only has its short battle decks topped up. One line says so.
+    /// </summary>
+    private static PlayerDeck Checked(PlayerDeck stored)
+    {
+        var count = stored.getTotalNumberOfCards();
+        var fresh = PlayerDeck.NewPlayerCardCount();
+        if (count < fresh)
+        {
+            Log.Warn($"The saved deck holds {count} cards, fewer than a new player's {fresh}: it is made again as a new player's deck.");
+            var deck = new PlayerDeck();
+            GameManager.Instance.playerDeck = deck;
+            deck.createNewPlayerDeck();
+            return deck;
+        }
+        if (stored.RefillBattleDecks() is { } refilled)
+        {
+            Log.Warn(refilled);
+            stored.serializePlayerDeck(false);
+        }
+        return stored;
     }
 
     private PlayerDeck NewDeck()

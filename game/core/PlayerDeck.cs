@@ -240,6 +240,43 @@ public sealed class PlayerDeck
         serializePlayerDeck(true);
     }
 
+    /// <summary>The entries of a new player's deck: the catalogue's initial cards and Raging_Bull.</summary>
+    public static int NewPlayerCardCount()
+    {
+        if (IDeckCatalogue.Instance is not { } catalogue) return 0;
+        var initial = catalogue.getAllDefaultCardNames().Select(static c => c.name).Where(n => catalogue.getCardRarity(n) != null).Distinct().ToList();
+        return initial.Count + (!initial.Contains(CardName.Raging_Bull) && catalogue.getCardRarity(CardName.Raging_Bull) != null ? 1 : 0);
+    }
+
+    /// <summary>
+    /// Tops up every battle deck that holds fewer cards other than hero cards than a new player's deck with found
+    /// cards it lacks (the initial cards first, in catalogue order, then the others in list order); no card is
+    /// added to the record or taken from it. Returns one line that says what changed, or null when nothing did.
+    /// </summary>
+    internal string? RefillBattleDecks()
+    {
+        if (IDeckCatalogue.Instance is not { } catalogue) return null;
+        var initial = catalogue.getAllDefaultCardNames().Where(static c => !c.isHeroCard).Select(static c => c.name).ToList();
+        var wanted = initial.Count;
+        var order = initial.Select(getCardByName).OfType<PlayerCardData>().Concat(playerCardDataList).Where(static c => c.isCardFound && !c.isHeroCard).Distinct().ToList();
+        var told = new List<string>();
+        for (var deck = 0; deck < NUMBER_OF_BATTLE_DECKS; deck++)
+        {
+            var held = playerCardDataList.Count(c => !c.isHeroCard && c.memberOfTheseBattleDecks[deck]);
+            if (held >= wanted) continue;
+            var before = held;
+            foreach (var card in order)
+            {
+                if (held >= wanted) break;
+                if (card.memberOfTheseBattleDecks[deck]) continue;
+                card.memberOfTheseBattleDecks[deck] = true;
+                held++;
+            }
+            told.Add($"battle deck {deck + 1} held {before} cards and now holds {held}");
+        }
+        return told.Count == 0 ? null : $"The saved deck's battle decks were short of cards: {string.Join("; ", told)} (of {wanted}).";
+    }
+
     /// <summary>Brings a record read from its text within bounds; true when anything changed.</summary>
     internal bool NormaliseAfterLoad()
     {

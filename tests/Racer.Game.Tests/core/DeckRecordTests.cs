@@ -27,6 +27,29 @@ public sealed class DeckRecordTests
         Assert.Equal(BattleDeck.BATTLE_DECK_ONE, deck.getActiveDeck());
     }
 
+    [Theory]
+    [InlineData("a first start cut short after 3 cards", 8, "made again as a new player's deck")]
+    [InlineData("a second battle deck two cards short", 9, "battle deck 2 held 5 cards and now holds 7")]
+    [InlineData("a whole deck", 9, null)]
+    public void A_stored_deck_smaller_than_a_new_players_is_made_again_and_any_other_keeps_its_cards_with_full_battle_decks(string stored, int entries, string? line)
+    {
+        var (loader, store) = Start();
+        var deck = loader.playerDeck;
+        deck.ConfigurePlayerCardData(CardName.Hack, 1, 2, BattleDeck.REMOVE_FROM_ALL_BATTLE_DECKS, false, false, true);
+        if (stored == "a first start cut short after 3 cards") deck.playerCardDataList.RemoveRange(3, deck.playerCardDataList.Count - 3);
+        if (stored == "a second battle deck two cards short")
+            foreach (var card in new[] { CardName.Heal, CardName.Armor }) deck.getCardByName(card)!.memberOfTheseBattleDecks[1] = false;
+        deck.serializePlayerDeck(true);
+
+        using var log = new LogCapture();
+        var relaunched = Players.Restart(store, out _).playerDeck;
+        Assert.Equal(entries, relaunched.getTotalNumberOfCards());
+        for (var d = 0; d < PlayerDeck.NUMBER_OF_BATTLE_DECKS; d++)
+            Assert.Equal(Initial, relaunched.playerCardDataList.Where(c => c.memberOfTheseBattleDecks[d]).Select(c => c.name).Order());
+        if (line == null) Assert.DoesNotContain(log.Lines, l => l.Contains("deck", StringComparison.Ordinal));
+        else Assert.Single(log.Lines, l => l.Contains(line, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Configuring_a_card_the_player_has_or_the_catalogue_lacks_changes_nothing()
     {
@@ -188,7 +211,9 @@ public sealed class DeckRecordTests
     public void A_stored_membership_of_the_wrong_length_is_normalised_to_three_decks()
     {
         var store = new RecordingStore();
-        store.Put("playerDeck", "{\"playerCardDataList\":[" +
+        // Seven sound cards in every battle deck, so the decks are full and only the three odd entries need mending.
+        var sound = new[] { 5, 6, 8, 101, 301, 206, 9 }.Select(static n => $"{{\"name\":{n},\"level\":1,\"memberOfTheseBattleDecks\":[true,true,true],\"isCardFound\":true}},");
+        store.Put("playerDeck", "{\"playerCardDataList\":[" + string.Concat(sound) +
                                 "{\"name\":3,\"level\":1,\"memberOfTheseBattleDecks\":[true]}," +
                                 "{\"name\":4,\"level\":99,\"quantity\":-2,\"memberOfTheseBattleDecks\":[true,false,true,true,true],\"isBusy\":true}," +
                                 "{\"name\":7,\"level\":0,\"memberOfTheseBattleDecks\":[]}],\"activeDeck\":2}");
@@ -199,6 +224,9 @@ public sealed class DeckRecordTests
         Assert.Equal([true, false, true], deck.getCardByName(CardName.Sprint)!.memberOfTheseBattleDecks);
         Assert.Equal((11, 0, false), (deck.getCardByName(CardName.Sprint)!.level, deck.getCardByName(CardName.Sprint)!.quantity, deck.getCardByName(CardName.Sprint)!.isBusy));
         Assert.Equal(1, deck.getCardByName(CardName.Heal)!.level);
-        Assert.Equal([CardName.Sprint], deck.getBattleDeck().Select(c => c.name));
+        var active = deck.getBattleDeck().Select(c => c.name).ToList();
+        Assert.Contains(CardName.Sprint, active);
+        Assert.DoesNotContain(CardName.Stasis, active);
+        Assert.DoesNotContain(CardName.Heal, active);
     }
 }
