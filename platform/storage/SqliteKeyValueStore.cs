@@ -20,6 +20,9 @@ public sealed class SqliteKeyValueStore : KeyValueStore
     /// </summary>
     public const string KillAtWriteVariable = "VELMOOR_TEST_KILL_AT_WRITE";
 
+    /// <summary>Test hook: with <see cref="KillAtWriteVariable"/>, only the writes that change this key are counted.</summary>
+    public const string KillAtWriteOfVariable = "VELMOOR_TEST_KILL_AT_WRITE_OF";
+
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
@@ -29,6 +32,7 @@ public sealed class SqliteKeyValueStore : KeyValueStore
     private (SqliteCommand Upsert, SqliteCommand Delete)? _statements;
     private bool _unreadableFile;
     private readonly int _killAtWrite;
+    private readonly string? _killAtWriteOf;
     private int _writes;
 
     /// <param name="path">The database file; its folder is created when missing.</param>
@@ -38,6 +42,7 @@ public sealed class SqliteKeyValueStore : KeyValueStore
         _path = Path.GetFullPath(path);
         _busyTimeoutMs = (int)Math.Clamp((busyTimeout ?? TimeSpan.FromSeconds(2)).TotalMilliseconds, 0, int.MaxValue);
         _killAtWrite = int.TryParse(Environment.GetEnvironmentVariable(KillAtWriteVariable), out var n) && n > 0 ? n : 0;
+        _killAtWriteOf = Environment.GetEnvironmentVariable(KillAtWriteOfVariable) is { Length: > 0 } key ? key : null;
     }
 
     public override string Location => _path;
@@ -129,14 +134,14 @@ public sealed class SqliteKeyValueStore : KeyValueStore
                     delete.ExecuteNonQuery();
                 }
             }
-            if (++_writes == _killAtWrite) KillNow();
+            if ((_killAtWriteOf == null || changes.Entries.Any(e => e.Key == _killAtWriteOf)) && ++_writes == _killAtWrite) KillNow();
             transaction.Commit();
         });
     }
 
     private void KillNow()
     {
-        Console.Error.WriteLine($"{KillAtWriteVariable}: killed in write {_writes} to {_path}");
+        Console.Error.WriteLine($"{KillAtWriteVariable}: killed in write {_writes}{(_killAtWriteOf == null ? "" : " of " + _killAtWriteOf)} to {_path}");
         Console.Error.Flush();
         System.Diagnostics.Process.GetCurrentProcess().Kill();
         Thread.Sleep(Timeout.Infinite);
