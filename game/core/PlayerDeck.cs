@@ -272,7 +272,7 @@ public sealed class PlayerDeck
                 card.memberOfTheseBattleDecks[deck] = true;
                 held++;
             }
-            told.Add($"battle deck {deck + 1} held {before} cards and now holds {held}");
+            told.Add(held > before ? $"battle deck {deck + 1} held {before} cards and now holds {held}" : $"battle deck {deck + 1} holds {held} cards and no found card is left to join it");
         }
         return told.Count == 0 ? null : $"The saved deck's battle decks were short of cards: {string.Join("; ", told)} (of {wanted}).";
     }
