@@ -25,7 +25,7 @@ public static class GameProcess
         return Path.Combine(AppContext.BaseDirectory, "Racer.Game.dll");
     }
 
-    public static (int Code, string Out, string Err) Run(IEnumerable<string> args, TimeSpan timeout)
+    public static (int Code, string Out, string Err) Run(IEnumerable<string> args, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -35,6 +35,7 @@ public static class GameProcess
         };
         psi.ArgumentList.Add(GameDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
