@@ -431,16 +431,19 @@ public sealed class PlayerStatsManager : Singleton<PlayerStatsManager>
         if (!TryReadList(POWER_UP_INVENTORY_KEY, out var text)) return;
         if (text.Length == 0) text = defaultPowerUpsForNewPlayer;
         var cells = text.Split(',');
+        var unread = 0;
         for (var i = 0; i < cells.Length; i += 3)
         {
             if (i + 2 >= cells.Length)
             {
-                Log.Warn($"The stored list '{POWER_UP_INVENTORY_KEY}' ends with an incomplete entry; the reading stopped there.");
+                Log.Warn($"The stored list '{POWER_UP_INVENTORY_KEY}' ends with an incomplete entry; the reading stopped there{NotWhole(unread)}.");
                 return;
             }
-            var type = (PowerUpType)Whole(cells[i]);
-            if (!powerUpInventory.ContainsKey(type)) powerUpInventory.Add(type, new PowerUpInventory(Whole(cells[i + 1]), Whole(cells[i + 2])));
+            var type = (PowerUpType)Whole(cells[i], ref unread);
+            var entry = new PowerUpInventory(Whole(cells[i + 1], ref unread), Whole(cells[i + 2], ref unread));
+            if (!powerUpInventory.ContainsKey(type)) powerUpInventory.Add(type, entry);
         }
+        if (unread > 0) Log.Warn($"The stored list '{POWER_UP_INVENTORY_KEY}' was read{NotWhole(unread)}.");
     }
 
     /// <summary>Stores every entry as type, quantity, upgrade level, in map order (reaches the device with the next flush).</summary>
@@ -577,29 +580,37 @@ public sealed class PlayerStatsManager : Singleton<PlayerStatsManager>
     public void setJournalEntries(string text) => journalEntries = text ?? "";
     public string getJournalEntries() => journalEntries;
 
-    // A stored per-episode list: cell i into entry i; more cells than entries stop the reading there.
+    // A stored per-episode list: cell i into entry i; more cells than entries stop the reading there. One line tells of any fault.
     private static void LoadArray(string key, int[] entries)
     {
         if (!TryReadList(key, out var text) || text.Length == 0) return;
         var cells = text.Split(',');
+        var unread = 0;
         for (var i = 0; i < cells.Length; i++)
         {
             if (i >= entries.Length)
             {
-                Log.Warn($"The stored list '{key}' has {cells.Length} entries, more than {entries.Length}; the reading stopped there.");
+                Log.Warn($"The stored list '{key}' has {cells.Length} entries, more than {entries.Length}; the reading stopped there{NotWhole(unread)}.");
                 return;
             }
-            entries[i] = Whole(cells[i]);
+            entries[i] = Whole(cells[i], ref unread);
         }
+        if (unread > 0) Log.Warn($"The stored list '{key}' was read{NotWhole(unread)}.");
     }
 
+    // A list stored as something other than a text (a number, a NULL) is not read and stays as it is, as one the store cannot read.
     private static bool TryReadList(string key, out string text)
     {
         var status = Prefs.TryGetString(key, out text);
-        if (status != StoreReadStatus.Failed) return true;
-        Log.Warn($"The stored list '{key}' could not be read ({Prefs.Store.Location}); it is left as stored.");
+        if (status == StoreReadStatus.Found) return true;
+        if (status == StoreReadStatus.Absent && !Prefs.HasKey(key)) return true;
+        Log.Warn(status == StoreReadStatus.Failed
+            ? $"The stored list '{key}' could not be read ({Prefs.Store.Location}); it is left as stored."
+            : $"The stored list '{key}' holds no text; it is not read and is left as stored.");
         return false;
     }
+
+    private static string NotWhole(int cells) => cells == 0 ? "" : $", with {cells} cells that are no whole number read as 0; the stored text is left as it is";
 
     private static void ResetArray(int[] entries, Action save)
     {
@@ -607,8 +618,12 @@ public sealed class PlayerStatsManager : Singleton<PlayerStatsManager>
         save();
     }
 
-    private static int Whole(string cell) =>
-        int.TryParse(cell, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
+    private static int Whole(string cell, ref int unread)
+    {
+        if (int.TryParse(cell, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) return n;
+        unread++;
+        return 0;
+    }
 
     private static string Join(int[] entries) => string.Join(',', entries.Select(static e => e.ToString(CultureInfo.InvariantCulture)));
 

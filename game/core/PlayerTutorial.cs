@@ -31,15 +31,23 @@ public sealed class PlayerTutorial
     /// <summary>Raised the first time each stage is set on this device.</summary>
     public static event AnalyticsTutorialStep? analyticsTutorialStep;
 
-    /// <summary>Reads the stages already reported from the store (pieces that are not whole numbers are skipped).</summary>
+    /// <summary>Reads the stages already reported from the store (pieces that are not whole numbers are skipped, with one line).</summary>
     public void InitializeStageSentToAnalytic()
     {
-        if (Prefs.TryGetString(STAGES_SENT_TO_ANALYTICS_KEY, out var text) != StoreReadStatus.Found) return;
+        var status = Prefs.TryGetString(STAGES_SENT_TO_ANALYTICS_KEY, out var text);
+        if (status == StoreReadStatus.Failed) SavedKeys.TellUnreadableStore(STAGES_SENT_TO_ANALYTICS_KEY);
+        else if (status == StoreReadStatus.Absent && Prefs.HasKey(STAGES_SENT_TO_ANALYTICS_KEY))
+            Log.Warn($"The saved list '{STAGES_SENT_TO_ANALYTICS_KEY}' holds no text; no stage counts as reported yet.");
+        if (status != StoreReadStatus.Found) return;
         stagesSentToAnalyticsString = text;
-        foreach (var piece in text.Split(SEPARATOR))
+        var skipped = 0;
+        var pieces = text.Split(SEPARATOR);
+        for (var i = 0; i < pieces.Length; i++)
         {
-            if (int.TryParse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture, out var stage)) stagesSentToAnalytics.Add((TutorialStage)stage);
+            if (int.TryParse(pieces[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var stage)) stagesSentToAnalytics.Add((TutorialStage)stage);
+            else if (pieces[i].Length > 0 || i < pieces.Length - 1) skipped++;
         }
+        if (skipped > 0) Log.Warn($"The saved list '{STAGES_SENT_TO_ANALYTICS_KEY}' holds {skipped} pieces that are no stage number; they are skipped.");
     }
 
     /// <summary>

@@ -48,7 +48,7 @@ public sealed class PopupManager() : SingletonBehaviour<PopupManager>(SecondCopy
         if (UniversalTopBar.Instance?.m_animateSprites is { } flight) animationIconCPDuration = flight.duration;
         if (PlayerDataManager.Instance?.playerTutorial.GetTutorialStage() != TutorialStage.SECOND_RACE_COMPLETED)
             VerifyIfLeagueChanged(animationIconCPDuration + ADDITIONAL_DELAY);
-        if (!Prefs.HasKey(CURRENT_LEVEL_KEY)) Prefs.SetInt(CURRENT_LEVEL_KEY, Profile?.getLevel() ?? ProgressionManager.MIN_LEVEL);
+        if (!SavedKeys.TryReadInt(CURRENT_LEVEL_KEY, out _, IsLevel)) Prefs.SetInt(CURRENT_LEVEL_KEY, Profile?.getLevel() ?? ProgressionManager.MIN_LEVEL);
         VerifyIfLevelChanged();
         DecideForRateThisApp();
     }
@@ -83,11 +83,13 @@ public sealed class PopupManager() : SingletonBehaviour<PopupManager>(SecondCopy
     public void VerifyIfLevelChanged()
     {
         var level = Profile?.getLevel() ?? ProgressionManager.MIN_LEVEL;
-        var previous = Prefs.GetInt(CURRENT_LEVEL_KEY, 0);
+        var previous = SavedKeys.ReadInt(CURRENT_LEVEL_KEY, 0, IsLevel);
         if (level == previous) return;
         Prefs.SetInt(CURRENT_LEVEL_KEY, level);
         StartRoutine(LevelUp(level, previous));
     }
+
+    private static bool IsLevel(int level) => level is >= ProgressionManager.MIN_LEVEL and <= ProgressionManager.MAX_LEVEL;
 
     private IEnumerator LevelUp(int level, int previous)
     {

@@ -6,7 +6,8 @@ namespace Racer.Game.Economy;
 /// <summary>
 /// The client side of the bounty-road rewards: takes the service's JSON (or the cached copy when its
 /// hash is unchanged), parses it into the list every screen reads, and keeps one claim per reward in
-/// the player's claim list, in reward order.
+/// the player's claim list, in reward order. A cached copy that cannot be read is set aside (see <see cref="SavedKeys"/>)
+/// and the service's JSON is cached again.
 /// </summary>
 public sealed class RewardsClientManager : SingletonBehaviour<RewardsClientManager>, IRewardsClient
 {
@@ -20,10 +21,11 @@ public sealed class RewardsClientManager : SingletonBehaviour<RewardsClientManag
         var server = RewardsServerManager.Instance;
         var json = server?.GetActiveRewardsJson() ?? JsonRecord.ToJson(new RewardsList());
         var hash = server?.GetActiveRewardsHashcode() ?? 0;
-        if (Prefs.TryGetInt(ACTIVE_REWARDS_HASHCODE_KEY, out var stored) == StoreReadStatus.Found && stored == hash
-            && Prefs.TryGetString(ACTIVE_REWARDS_JSON, out var cached) == StoreReadStatus.Found && TryParse(cached, out var list))
+        RewardsList? cached = null;
+        if (SavedKeys.TryReadInt(ACTIVE_REWARDS_HASHCODE_KEY, out var stored) && stored == hash
+            && SavedKeys.TryReadText(ACTIVE_REWARDS_JSON, out _, t => TryParse(t, out cached)))
         {
-            rewardsList = list;
+            rewardsList = cached!;
         }
         else
         {
@@ -72,7 +74,7 @@ public sealed class RewardsClientManager : SingletonBehaviour<RewardsClientManag
     {
         try
         {
-            list = JsonRecord.FromJson<RewardsList>(json) ?? new RewardsList();
+            list = JsonRecord.FromJson<RewardsList>(json) ?? throw new JsonRecordException("", "the text holds no reward list");
             list.rewardListNormal ??= [];
             list.rewardListNormal.RemoveAll(static r => r == null);
             return true;

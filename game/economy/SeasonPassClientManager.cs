@@ -5,7 +5,8 @@ namespace Racer.Game.Economy;
 /// <summary>
 /// The client side of the seasons: caches the active season's JSON with its stable hash in the key-value
 /// store, notices a new season (a hash other than the cached one) and keeps the season claims after the
-/// bounty-road claims in the player's claim list.
+/// bounty-road claims in the player's claim list. A cached copy that cannot be read is set aside (see <see cref="SavedKeys"/>)
+/// and the server's season is cached again.
 /// </summary>
 public sealed class SeasonPassClientManager : SingletonBehaviour<SeasonPassClientManager>
 {
@@ -37,11 +38,11 @@ public sealed class SeasonPassClientManager : SingletonBehaviour<SeasonPassClien
         var info = server.GetActiveSeasonPassInfo();
         if (info.seasonPass == null) return;
         var h = StableHash.Of(info.json);
-        var s = Prefs.GetInt(ACTIVE_SEASON_PASS_HASHCODE_KEY);
+        var s = SavedKeys.ReadInt(ACTIVE_SEASON_PASS_HASHCODE_KEY);
         string active;
         string? previous = null;
         var changed = false;
-        if (h == s && Prefs.GetString(ACTIVE_SEASON_PASS_JSON) is { Length: > 0 } cached) active = cached;
+        if (h == s && SavedKeys.TryReadText(ACTIVE_SEASON_PASS_JSON, out var cached, static t => t.Length > 0 && Parse(t, quiet: true) != null)) active = cached;
         else
         {
             active = info.json;
@@ -56,17 +57,17 @@ public sealed class SeasonPassClientManager : SingletonBehaviour<SeasonPassClien
         if (changed && activeSeasonPass.seasonNumber > 1) seasonHasChanged = true;
     }
 
-    private static SeasonPass? Parse(string json)
+    private static SeasonPass? Parse(string json, bool quiet = false)
     {
         try
         {
-            var season = JsonRecord.FromJson<SeasonPass>(json);
+            var season = JsonRecord.FromJson<SeasonPass>(json) ?? throw new JsonRecordException("", "the text holds no season");
             season.ReadDates();
             return season;
         }
         catch (JsonRecordException e)
         {
-            Log.Warn($"The cached season could not be read ({e.Message}); the server's is used.");
+            if (!quiet) Log.Warn($"The cached season could not be read ({e.Message}); the server's is used.");
             return null;
         }
     }

@@ -86,7 +86,7 @@ public sealed class SeasonTime() : SingletonBehaviour<SeasonTime>(SecondCopy.Las
         if (activeSeasonPass == null || GameManager.Instance.playerProfile is not { } profile) return;
         // The end of the season before this number is the one to apply.
         var ending = SeasonPassClientManager.seasonHasChanged ? activeSeasonPass.seasonNumber : now >= seasonTimeEnd ? activeSeasonPass.seasonNumber + 1 : 0;
-        if (ending == 0 || Prefs.GetInt(SEASON_END_APPLIED_KEY) >= ending) return;
+        if (ending == 0 || SavedKeys.ReadInt(SEASON_END_APPLIED_KEY, 0, static v => v >= 0) >= ending) return;
         using var save = PlayerStatsManager.Instance.holdSaves();
         Prefs.SetInt(SEASON_END_APPLIED_KEY, ending);
         profile.hasAlreadySeenSeasonEnd = false;

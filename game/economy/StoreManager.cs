@@ -7,6 +7,8 @@ namespace Racer.Game.Economy;
 /// The store: which modules of the catalogue are on show, the daily deals' slots and the two daily
 /// rotations (cards from the player's deck, emotes not bought yet), all kept in the key-value store.
 /// Lists there are names each followed by ","; date-times are texts of the game's fixed culture.
+/// A date that cannot be read counts as missing (its cycle starts now), with one line; a list or a count that cannot
+/// be read starts as new, its text kept aside (see <see cref="SavedKeys"/>).
 /// The clock and the draw are injectable; the screen is built by the store screen from what this holds.
 /// </summary>
 public sealed class StoreManager() : SingletonBehaviour<StoreManager>(SecondCopy.LastWins)
@@ -45,7 +47,7 @@ public sealed class StoreManager() : SingletonBehaviour<StoreManager>(SecondCopy
 
     // ---- lists in the store
 
-    public static List<string> ReadList(string key) => SplitList(Prefs.GetString(key));
+    public static List<string> ReadList(string key) => SplitList(ListText(key));
 
     public static List<string> SplitList(string text) => [.. text.Split(',').Where(static n => n.Length > 0)];
 
@@ -53,9 +55,42 @@ public sealed class StoreManager() : SingletonBehaviour<StoreManager>(SecondCopy
 
     public static bool ListHolds(string key, string name) => ReadList(key).Contains(name);
 
-    public static void AppendToList(string key, string name) => Prefs.SetString(key, Prefs.GetString(key) + name + ",");
+    public static void AppendToList(string key, string name) => Prefs.SetString(key, ListText(key) + name + ",");
 
-    private static bool TryReadDate(string key, out DateTime value) => DateText.TryRead(Prefs.GetString(key), out value) && Prefs.HasKey(key);
+    /// <summary>
+    /// The stored text of a list; a list that cannot be one (a card list with a name that is no card, an emote list with
+    /// a name of other characters than a store id's) is set aside and reads as empty.
+    /// </summary>
+    public static string ListText(string key) => SavedKeys.ReadText(key, "", text => IsList(key, text));
+
+    private static bool HasList(string key) => SavedKeys.TryReadText(key, out _, text => IsList(key, text));
+
+    private static bool IsList(string key, string text)
+    {
+        var emotes = key is CURRENT_EMOTES_KEY or PREVIOUS_EMOTES_KEY or EMOTES_PURCHASED;
+        return SplitList(text).All(n => emotes
+            ? n.All(static c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.')
+            : Enum.TryParse<CardName>(n, false, out var card) && Enum.IsDefined(card) && !int.TryParse(n, out _));
+    }
+
+    // The date-times already reported unreadable in this store's life: one line each.
+    private readonly HashSet<string> _unreadableDates = new(StringComparer.Ordinal);
+
+    /// <summary>A stored date-time; a value that is not one reads as missing, with one line.</summary>
+    private bool TryReadDate(string key, out DateTime value)
+    {
+        value = default;
+        var status = Prefs.TryGetString(key, out var text);
+        if (status == StoreReadStatus.Failed)
+        {
+            SavedKeys.TellUnreadableStore(key);
+            return false;
+        }
+        if (status == StoreReadStatus.Found && DateText.TryRead(text, out value)) return true;
+        if ((status == StoreReadStatus.Found || SavedKeys.Has(key)) && _unreadableDates.Add(key))
+            Log.Warn($"The saved date '{key}' cannot be read ('{(status == StoreReadStatus.Found ? text : "not a text")}'); it counts as missing and starts again from now.");
+        return false;
+    }
 
     private void StoreNow(string key) => Prefs.SetString(key, DateText.Write(Clock()));
 
@@ -94,7 +129,7 @@ public sealed class StoreManager() : SingletonBehaviour<StoreManager>(SecondCopy
         }
         if (now >= cards + Cycle)
         {
-            Prefs.SetString(PREVIOUS_DAILY_DEALS_CARDS_KEY, Prefs.GetString(PREVIOUS_DAILY_DEALS_CARDS_KEY) + Prefs.GetString(CURRENT_DAILY_DEALS_CARDS_KEY));
+            Prefs.SetString(PREVIOUS_DAILY_DEALS_CARDS_KEY, ListText(PREVIOUS_DAILY_DEALS_CARDS_KEY) + ListText(CURRENT_DAILY_DEALS_CARDS_KEY));
             Prefs.DeleteKey(CURRENT_DAILY_DEALS_CARDS_KEY);
             StoreNow(DAILY_DEALS_START_TIME_KEY);
         }
@@ -103,7 +138,7 @@ public sealed class StoreManager() : SingletonBehaviour<StoreManager>(SecondCopy
 
         if (now >= emotes + Cycle)
         {
-            Prefs.SetString(PREVIOUS_EMOTES_KEY, Prefs.GetString(PREVIOUS_EMOTES_KEY) + Prefs.GetString(CURRENT_EMOTES_KEY));
+            Prefs.SetString(PREVIOUS_EMOTES_KEY, ListText(PREVIOUS_EMOTES_KEY) + ListText(CURRENT_EMOTES_KEY));
             Prefs.DeleteKey(CURRENT_EMOTES_KEY);
             StoreNow(EMOTES_START_TIME_KEY);
         }
@@ -116,17 +151,17 @@ public sealed class StoreManager() : SingletonBehaviour<StoreManager>(SecondCopy
     public void SelectCardsForCardRotationCycle()
     {
         var slots = GetExpectedAvailableSlotsNumber(PlayerLevel());
-        var stored = Prefs.GetInt(CURRENT_AVAILABLE_SLOTS_NUMBER_KEY);
-        if (!Prefs.HasKey(CURRENT_DAILY_DEALS_CARDS_KEY))
+        var stored = SavedKeys.ReadInt(CURRENT_AVAILABLE_SLOTS_NUMBER_KEY, 0, v => v >= 0 && v <= Math.Max(slots, m_storeDailyDeals.m_slotsMax));
+        if (!HasList(CURRENT_DAILY_DEALS_CARDS_KEY))
         {
             Prefs.SetInt(CURRENT_AVAILABLE_SLOTS_NUMBER_KEY, slots);
-            Prefs.SetString(CURRENT_DAILY_DEALS_CARDS_KEY, GetRandomCards(Prefs.GetString(PREVIOUS_DAILY_DEALS_CARDS_KEY), slots));
+            Prefs.SetString(CURRENT_DAILY_DEALS_CARDS_KEY, GetRandomCards(ListText(PREVIOUS_DAILY_DEALS_CARDS_KEY), slots));
             return;
         }
         if (slots <= stored) return;
-        var current = Prefs.GetString(CURRENT_DAILY_DEALS_CARDS_KEY);
+        var current = ListText(CURRENT_DAILY_DEALS_CARDS_KEY);
         Prefs.SetInt(CURRENT_AVAILABLE_SLOTS_NUMBER_KEY, slots);
-        Prefs.SetString(CURRENT_DAILY_DEALS_CARDS_KEY, current + GetRandomCards(Prefs.GetString(PREVIOUS_DAILY_DEALS_CARDS_KEY) + current, slots - stored, current));
+        Prefs.SetString(CURRENT_DAILY_DEALS_CARDS_KEY, current + GetRandomCards(ListText(PREVIOUS_DAILY_DEALS_CARDS_KEY) + current, slots - stored, current));
     }
 
     /// <summary>The cards of the leagues up to the player's that have a record in the deck (found or only unlocked), in catalogue order.</summary>
@@ -162,8 +197,8 @@ public sealed class StoreManager() : SingletonBehaviour<StoreManager>(SecondCopy
     /// <summary>Chooses the emote offer when there is none.</summary>
     public void SelectEmotesForEmoteRotationCycle(StoreData? catalogue)
     {
-        if (Prefs.HasKey(CURRENT_EMOTES_KEY)) return;
-        Prefs.SetString(CURRENT_EMOTES_KEY, GetEmoteList(catalogue, Prefs.GetString(PREVIOUS_EMOTES_KEY)));
+        if (HasList(CURRENT_EMOTES_KEY)) return;
+        Prefs.SetString(CURRENT_EMOTES_KEY, GetEmoteList(catalogue, ListText(PREVIOUS_EMOTES_KEY)));
     }
 
     /// <summary>The first item of every emote pack not bought yet, over all emote modules, in catalogue order.</summary>
@@ -247,12 +282,12 @@ public sealed class StoreManager() : SingletonBehaviour<StoreManager>(SecondCopy
     {
         if (module.t is StoreData.ModuleType.Daily_Deal or StoreData.ModuleType.Emotes) return false;
         var key = PACK_COUNT_MODULE + index;
-        if (!Prefs.HasKey(key))
+        if (!SavedKeys.TryReadInt(key, out var count, static c => c >= 0))
         {
             Prefs.SetInt(key, module.p.Count);
             return false;
         }
-        if (Prefs.GetInt(key) == module.p.Count) return false;
+        if (count == module.p.Count) return false;
         Prefs.DeleteKey(key);
         return true;
     }
@@ -260,7 +295,7 @@ public sealed class StoreManager() : SingletonBehaviour<StoreManager>(SecondCopy
     /// <summary>Whether a pack shows its "new" tag; an unseen pack is marked seen unless its module's packs are new.</summary>
     public static bool PackShowsNew(StoreData.PackInfo pack, bool packsAreNew)
     {
-        if (Prefs.HasKey(pack.uid)) return false;
+        if (SavedKeys.Has(pack.uid)) return false;
         if (!packsAreNew) Prefs.SetString(pack.uid, SEEN_PACK_VALUE);
         return packsAreNew;
     }

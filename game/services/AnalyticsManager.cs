@@ -77,8 +77,8 @@ public sealed class AnalyticsManager : SingletonBehaviour<AnalyticsManager>, IAn
 
     public void TrackSessionSummary()
     {
-        var crashed = Prefs.GetInt(HAS_CRASHED_KEY, 0) == 1;
-        var seconds = Prefs.GetInt(LAST_SESSION_TIME_KEY, 0);
+        var crashed = SavedKeys.ReadInt(HAS_CRASHED_KEY, 0, static v => v is 0 or 1) == 1;
+        var seconds = SavedKeys.ReadInt(LAST_SESSION_TIME_KEY, 0, static v => v >= 0);
         Send("sessionSummary", [new("hasCrashed", crashed), new("timeSpentInSession", seconds)]);
         Prefs.SetInt(HAS_CRASHED_KEY, 1);
     }

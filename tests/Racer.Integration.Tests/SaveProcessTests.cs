@@ -111,6 +111,8 @@ public sealed partial class SaveProcessTests : IDisposable
             var (code, err) = Race();
             Assert.True(code == 0, err);
             Assert.Contains("Progress cannot be saved", err);
+            // Every read the start makes fails; each says so in its line, and none ends in a stack trace.
+            Assert.DoesNotContain("   at ", err);
             Assert.Single(err.Split('\n'), l => l.Contains("game.log cannot be written"));
             Assert.Equal(before, File.ReadAllBytes(Save));
 
