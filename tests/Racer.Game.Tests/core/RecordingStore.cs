@@ -65,6 +65,18 @@ internal sealed class RecordingStore : KeyValueStore
     /// <summary>Puts a text on the device, as an earlier run (or a damaged file) left it; read by the next start.</summary>
     public void Put(string key, string text) => _flushed[key] = _history[^1][key] = StoredValue.OfText(text);
 
+    /// <summary>Puts a whole number, or with null a value that reads as neither kind (a NULL), as a damaged file may hold.</summary>
+    public void PutNumber(string key, int? number) =>
+        _flushed[key] = _history[^1][key] = number is { } n ? StoredValue.OfInteger(n) : StoredValue.OfUnreadable();
+
+    /// <summary>What the device holds under a key: "text:…", "number:…", "null", or null when nothing is.</summary>
+    public string? Raw(string key) => !_flushed.TryGetValue(key, out var v) ? null : v.Kind switch
+    {
+        StoredKind.Text => "text:" + v.Text,
+        StoredKind.Integer => "number:" + v.Integer.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        _ => "null",
+    };
+
     protected override void Load(IDictionary<string, StoredValue> into)
     {
         foreach (var (k, v) in _flushed) into[k] = v;
