@@ -114,6 +114,7 @@ public sealed class PlayerDeck
     private void UnlockAll(bool hero)
     {
         if (IDeckCatalogue.Instance is not { } catalogue) return;
+        using var save = PlayerStatsManager.Instance.holdSaves();
         foreach (var (name, _) in catalogue.getAllCardNames().Where(c => c.isHeroCard == hero).ToList()) UnlockCard(name, hero);
         serializePlayerDeck(true);
     }
@@ -227,10 +228,11 @@ public sealed class PlayerDeck
 
     /// <summary>
     /// A new player's deck: every initial card of the catalogue at level 1 with one copy in all three
-    /// decks, then Raging_Bull with no copy in none; saved at once.
+    /// decks, then Raging_Bull with no copy in none; saved at once, in one save.
     /// </summary>
     public void createNewPlayerDeck()
     {
+        using var save = PlayerStatsManager.Instance.holdSaves();
         if (IDeckCatalogue.Instance is { } catalogue)
         {
             foreach (var (name, isHeroCard) in catalogue.getAllDefaultCardNames())

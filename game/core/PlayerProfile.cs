@@ -148,11 +148,13 @@ public sealed class PlayerProfile
 
     /// <summary>
     /// Raises the change event, stores the points, offers them to the highest-points statistic, keeps
-    /// the highest points since the last bounty-road visit, and saves when asked. Negative points are refused.
+    /// the highest points since the last bounty-road visit, and saves when asked (the statistic with them, in one save).
+    /// Negative points are refused.
     /// </summary>
     public void setCompetitivePoints(int value, bool saveImmediately)
     {
         if (value < 0) return;
+        using var save = PlayerStatsManager.Instance.holdSaves();
         playerProfileChanged?.Invoke(PlayerProfileEvent.Competitive_Points_Changed, competitivePoints, value);
         competitivePoints = value;
         GameManager.Instance.playerStatistics?.setHighestNumberOfCompetitivePoints(value);

@@ -87,10 +87,14 @@ public sealed class LeagueManager : SingletonBehaviour<LeagueManager>, ILeagues
 
     public int getHighestCp() => GameManager.Instance.playerStatistics?.getStatisticData(StatisticDataType.HIGHEST_COMPETITIVE_POINTS) ?? 0;
 
-    /// <summary>Applies a change of competitive points to the profile, with promotion and demotion; <paramref name="isEndOfSeason"/> changes nothing.</summary>
+    /// <summary>
+    /// Applies a change of competitive points to the profile, with promotion and demotion, the league and the points
+    /// stored by one save when asked; <paramref name="isEndOfSeason"/> changes nothing.
+    /// </summary>
     public void UpdateCPAndLeagues(int CPAmountToAdd, bool isEndOfSeason, bool saveImmediatly)
     {
         if (GameManager.Instance.playerProfile is not { } profile) return;
+        using var save = PlayerStatsManager.Instance.holdSaves();
         var cp = profile.getCompetitivePoints();
         var league = profile.getCurrentLeague();
         int newCp;
