@@ -108,6 +108,8 @@ public sealed class PlayerRace : Behaviour
         if (manager.getPlayMode() != PlayMode.PlayBotAgainstBot)
         {
             if (!IsLocalHuman) return;
+            // The race run and the hero's race count are one save.
+            using var save = PlayerStatsManager.Instance.holdSaves();
             manager.playerStatistics?.incrementNumberRacesRun();
             Session.StartRace("the local runner starts running");
         }
