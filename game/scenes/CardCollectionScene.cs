@@ -33,7 +33,6 @@ public static class CardCollectionScene
 
         var canvas = MenuLayout.Screen("Cards", "CARDS_MENU_TITLE");
         var root = canvas.Transform;
-        canvas.GameObject.AddComponent<CardScreenCanvasFit>();
         var screen = canvas.GameObject.AddComponent<MenuCardsCollectionManager>();
         var back = canvas.GameObject.AddComponent<Menu>();
         screen.backButtonTopBar = MenuLayout.Back(root, back.OnClickReturnToMainMenu).GameObject;

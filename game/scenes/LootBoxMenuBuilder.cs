@@ -1,6 +1,7 @@
 using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Game.Economy;
+using Racer.Game.Ui;
 using Racer.Platform.Animation;
 using Racer.Platform.Audio;
 using Racer.Platform.Rendering;
@@ -33,6 +34,7 @@ public static class LootBoxMenuBuilder
         using (GameObject.Construct())
         {
             var canvas = UiFactory.Canvas("Loot Box Menu", 350);
+            MenuCanvasFit.On(canvas);
             menu = canvas.GameObject.AddComponent<LootBoxMenu>();
             menu.canvas = canvas;
             for (var i = 0; i < SkeletonFiles.Length; i++) menu.skeletonDataAssets[i] = SkeletonData.Load(SkeletonFolder + SkeletonFiles[i]);

@@ -141,6 +141,7 @@ public static class PostRacePopupsBuilder
     private static (GameObject Popup, Transform Panel) Popup(string name, string titleKey)
     {
         var canvas = UiFactory.Canvas(name, 15);
+        MenuCanvasFit.On(canvas);
         var dim = UiFactory.Image(canvas.Transform, "Dim", Vector2.Zero, Vector2.Zero, Dim);
         dim.RectTransform.Stretch();
         var panel = UiFactory.Image(canvas.Transform, "Panel", new Vector2(0, 0), PanelSize, PanelColor, UiSprites.Panel);

@@ -26,6 +26,7 @@ public static class ResultsScreenBuilder
         if (hud.resultScreen != null) EngineObject.Destroy(hud.resultScreen);
         hud.resultsText = null;
         var canvas = UiFactory.Canvas("Results Canvas", 20);
+        MenuCanvasFit.On(canvas);
         var root = UiFactory.Rect(canvas.Transform, "Results Screen", Vector2.Zero, Vector2.Zero);
         root.Stretch();
         var go = root.GameObject;

@@ -16,6 +16,7 @@ public static class SharedPopupBuilder
         using (GameObject.Construct())
         {
             var canvas = UiFactory.Canvas("Multi Purpose Popup");
+            MenuCanvasFit.On(canvas);
             popup = canvas.GameObject.AddComponent<MultiPurposePopup>();
             popup.canvas = canvas;
 

@@ -37,7 +37,6 @@ public static class StoreScene
         LootBoxServices.EnsureSlotsCanOpen();
         var canvas = MenuLayout.Screen("Store", "STORE_TITLE");
         var root = canvas.Transform;
-        canvas.GameObject.AddComponent<CardScreenCanvasFit>();
         var menu = canvas.GameObject.AddComponent<Menu>();
         MenuLayout.Back(root, menu.OnClickReturnToMainMenu);
 
