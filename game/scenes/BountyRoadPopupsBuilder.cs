@@ -42,6 +42,10 @@ public static class BountyRoadPopupsBuilder
         BuildNotice(canvas, popups);
         popups.m_heroUnlockPopup = HeroUnlock(canvas, popups);
         popups.m_cardUnlockPopup = CardUnlock(canvas, popups);
+        // The back key closes the popup shown, as a tap beside it does.
+        foreach (var popup in new[] { popups._currencyRewardPopup!, popups._lootboxRewardPopup!, popups._heroRewardPopup!, popups._cardRewardPopup!, popups._leaguePopup! })
+            BackKeyTarget.On(popup.GameObject, popups.ClosePopup);
+        BackKeyTarget.On(popups._frame!, popups.ClosePopup);
     }
 
     private static (SagaMapPopupGeneric Frame, Transform Content, T Kind) Frame<T>(Transform canvas, string name, Vector2 size) where T : SagaMapPopupContent, new()
@@ -224,7 +228,7 @@ public static class BountyRoadPopupsBuilder
         var panel = UiFactory.Image(dim.Transform, "Panel", Vector2.Zero, new Vector2(1100, 860), new Color(0.16f, 0.19f, 0.32f), UiSprites.Panel);
         panel.RaycastTarget = false;
         Line(panel.Transform, "Caption", new Vector2(0, 370), new Vector2(1000, 70), 50, MenuLayout.TitleColor).Value = MenuLayout.Text(captionKey);
-        MenuLayout.Button(panel.Transform, "Continue", "MENU_OK", new Vector2(0, -360), close, new Color(0.2f, 0.55f, 0.3f), new Vector2(320, 90));
+        BackKeyTarget.On(MenuLayout.Button(panel.Transform, "Continue", "MENU_OK", new Vector2(0, -360), close, new Color(0.2f, 0.55f, 0.3f), new Vector2(320, 90)).GameObject);
         dim.GameObject.SetActive(false);
         return (dim.GameObject, panel.Transform);
     }

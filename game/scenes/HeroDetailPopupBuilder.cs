@@ -114,7 +114,7 @@ internal static class HeroDetailPopupBuilder
         Label(equippedLine.Transform, "Text", MenuLayout.Text("MENU_HEROES_EQUIPPED"), Vector2.Zero, new Vector2(280, 80), 32, Gold);
         popup.voiceEquippedButton = equippedLine.GameObject;
 
-        Pin(Button(p, "Close", "MENU_BACK", new Vector2(-700, 440), new Vector2(300, 100), popup.OnClickHide, MenuLayout.BackColor), -1);
+        BackKeyTarget.On(Pin(Button(p, "Close", "MENU_BACK", new Vector2(-700, 440), new Vector2(300, 100), popup.OnClickHide, MenuLayout.BackColor), -1).GameObject);
 
         popup.cardDetails = CardCollectionScene.BuildDetails(canvas);
         popup.notEnoughCurrency = StoreScene.BuildNotEnough(canvas);

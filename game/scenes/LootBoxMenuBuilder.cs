@@ -64,6 +64,12 @@ public static class LootBoxMenuBuilder
             var voice = master.GameObject.AddComponent<VoicesLineLootBox>();
             voice.audioSource = master.GameObject.AddComponent<AudioSource>();
             menu.voicesLineLootBox = voice;
+            // The back key steps on as a tap does: the box opens, each card shows, the summary closes.
+            BackKeyTarget.On(master.GameObject, () =>
+            {
+                if (tapToOpen.GameObject.ActiveInHierarchy) menu.OnClickLootBoxReadyToOpen();
+                else menu.ClickForNextReward();
+            });
             master.GameObject.SetActive(false);
         }
         EngineObject.DontDestroyOnLoad(menu.GameObject);

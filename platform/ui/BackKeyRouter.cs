@@ -1,4 +1,5 @@
 using Racer.Platform.Input;
+using Racer.Platform.Objects;
 using Racer.Platform.Rendering;
 using Racer.Platform.Timing;
 
@@ -6,8 +7,8 @@ namespace Racer.Platform.Ui;
 
 /// <summary>
 /// Gives each press of the back key (Escape) to one <see cref="BackKeyTarget"/>: the top-most in drawing order
-/// of those a tap at their centre would reach. A popup's close button is drawn over the screen beneath and
-/// covers its Back button, so the popup closes first and the screen is left only once nothing is open over it.
+/// of those that nothing covers at their centre. A popup is drawn over the screen beneath and covers its Back
+/// button, so the popup closes first and the screen is left only once nothing is open over it.
 /// Runs at the start of the frame, after the pointers; a text field with the keyboard focus keeps the key.
 /// </summary>
 public sealed class BackKeyRouter : IEngineService
@@ -36,7 +37,10 @@ public sealed class BackKeyRouter : IEngineService
 
     internal void Remove(BackKeyTarget target) => _targets.Remove(target);
 
-    /// <summary>The target the back key would act on now, or null.</summary>
+    /// <summary>
+    /// The target the back key would act on now, or null: of the targets whose centre shows in the window and is not
+    /// covered there by a graphic that takes pointers and is drawn over them, the one drawn last.
+    /// </summary>
     public BackKeyTarget? Top()
     {
         if (_targets.Count == 0) return null;
@@ -48,21 +52,29 @@ public sealed class BackKeyRouter : IEngineService
         foreach (var target in _targets)
         {
             if (target.IsDestroyed || !target.IsActiveAndEnabled || target.GetComponent<RectTransform>() is not { } rt) continue;
+            var index = DrawIndex(entries, target.Transform);
+            if (index <= topIndex) continue;
             var camera = target.GetComponentInParent<Canvas>()?.RootCanvas.EventCamera;
             var seen = CanvasSystem.ScreenRect(rt, camera).Intersect(window);
             if (seen.Width <= 0 || seen.Height <= 0) continue;
-            var hit = canvases.Raycast(seen.Center).GameObject;
-            if (hit == null || !hit.Transform.IsChildOf(target.Transform)) continue;
-            var index = DrawIndex(entries, target);
-            if (index > topIndex) (top, topIndex) = (target, index);
+            if (canvases.Raycast(seen.Center).Graphic is { } hit && IndexOf(entries, hit) > index) continue;
+            (top, topIndex) = (target, index);
         }
         return top;
     }
 
-    private static int DrawIndex(IReadOnlyList<CanvasSystem.Entry> entries, BackKeyTarget target)
+    /// <summary>Where the top-most graphic of the subtree under <paramref name="root"/> draws; -1 when nothing of it draws.</summary>
+    private static int DrawIndex(IReadOnlyList<CanvasSystem.Entry> entries, Transform root)
     {
         for (var i = entries.Count - 1; i >= 0; i--)
-            if (entries[i].Graphic.Transform.IsChildOf(target.Transform)) return i;
+            if (entries[i].Graphic.Transform.IsChildOf(root)) return i;
+        return -1;
+    }
+
+    private static int IndexOf(IReadOnlyList<CanvasSystem.Entry> entries, Graphic graphic)
+    {
+        for (var i = entries.Count - 1; i >= 0; i--)
+            if (entries[i].Graphic == graphic) return i;
         return -1;
     }
 
