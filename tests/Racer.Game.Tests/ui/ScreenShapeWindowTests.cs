@@ -49,6 +49,18 @@ public sealed class ScreenShapeWindowTests
     [WindowFact]
     public void Every_screen_keeps_its_back_button_and_content_inside_a_1280x720_window() => Visit(1280, 720);
 
+    [WindowFact]
+    public void The_game_s_first_window_fits_the_screen_and_keeps_16_by_9()
+    {
+        // Larger than any screen the tests run on, so the window has to be fitted to it.
+        var engine = Engine.StartFresh(hasWindow: true);
+        var size = (Width: 0, Height: 0);
+        engine.AddPhaseHandler(EnginePhase.Draw, 0, () => size = (Screen.Width, Screen.Height));
+        Assert.Equal(0, new WindowHost(new HostOptions { MaxFrames = 10, Width = 7680, Height = 4320, FitScreen = true }).Run(engine));
+        Assert.True(size.Width < 7680 && size.Width >= WindowHost.MinWidth, $"the window opened {size.Width} wide");
+        Assert.Equal(size.Width * 9 / 16.0, size.Height, 1.0);
+    }
+
     private static void Visit(int width, int height)
     {
         var engine = Engine.StartFresh(hasWindow: true);
