@@ -54,6 +54,23 @@ public sealed class CareerProfileTests
     }
 
     [Fact]
+    public void The_equipped_emotes_show_their_names_in_words_and_their_faces_and_an_empty_slot_shows_neither()
+    {
+        var career = Open(d =>
+        {
+            d.playerEmotes.UnlockEmote(EmoteName.HERO_SOPHIA_HURRAY);
+            Assert.True(d.playerEmotes.equipEmoteInSlot(EmoteName.HERO_SOPHIA_HURRAY, 0));
+        });
+
+        Assert.Equal(LocalizationManager.Instance.getText("EMOTE_NAME_HERO_SOPHIA_HURRAY"), career.emoteNames[0]!.Value);
+        Assert.DoesNotContain("_", career.emoteNames[0]!.Value);
+        var face = career.emotes[0]!.GetComponent<Racer.Platform.Ui.Image>()!;
+        Assert.True(face.GameObject.ActiveInHierarchy && face.Enabled && face.Sprite != null, "the first emote's face shows");
+        Assert.Equal("", career.emoteNames[1]!.Value);
+        Assert.False(career.emotes[1]!.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Statistic_rows_pair_up_two_light_two_dark()
     {
         Fresh.Start();
