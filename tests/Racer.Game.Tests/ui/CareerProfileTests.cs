@@ -71,6 +71,22 @@ public sealed class CareerProfileTests
     }
 
     [Fact]
+    public void After_the_second_tutorial_race_s_points_the_career_shows_wood_one_and_the_points_toward_the_next_league()
+    {
+        var career = Open(d =>
+        {
+            var tutorial = new GameObject("Menu Tutorial").AddComponent<Racer.Game.Tutorial.MenuTutorialManager>();
+            tutorial.GiveRewardsTutorialResultScreen(MainMenuManager.CP_AFTER_COMPLETED_TUTORIAL, MainMenuManager.XP_RECEIVED_AFTER_TUTORIAL2);
+            tutorial.Enabled = false;
+        });
+
+        Assert.Equal(League.Wood1, GameManager.Instance.playerProfile!.getCurrentLeague());
+        Assert.Equal(LocalizationManager.Instance.getText("LEAGUE_1"), career.leagueText!.Value);
+        var next = ILeagues.Instance!.getPointsRequired(League.Wood2);
+        Assert.Equal($"{MainMenuManager.CP_AFTER_COMPLETED_TUTORIAL} / {next}", career.playerCPValue!.Value);
+    }
+
+    [Fact]
     public void Statistic_rows_pair_up_two_light_two_dark()
     {
         Fresh.Start();
