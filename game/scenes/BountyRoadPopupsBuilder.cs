@@ -9,8 +9,8 @@ using Racer.Platform.Ui;
 namespace Racer.Game.Scenes;
 
 /// <summary>
-/// Lays out the bounty road's popups over its canvas: the shade, the five detail popups (currency, loot
-/// box, hero, card, league), the two full unlock popups and the notice.
+/// Lays out the bounty road's popups on a layer of their own over its canvas: the shade, the five detail popups
+/// (currency, loot box, hero, card, league), the two full unlock popups and the notice.
 /// </summary>
 public static class BountyRoadPopupsBuilder
 {
@@ -24,8 +24,17 @@ public static class BountyRoadPopupsBuilder
     /// <summary>The frame of a detail popup the road cannot reach yet: the panel greyed.</summary>
     private static Sprite LockedBackground => _locked ??= new Sprite(Texture.Solid(4, 4, LockedFrame), name: "bounty popup locked");
 
-    public static void Build(Transform canvas, SagaMapPopupManager popups)
+    /// <summary>The popups draw over the menu tutorial's layer (even while a step of it shows), so its robot and bubble never hide a reward.</summary>
+    public const int SortingOrder = Racer.Game.Tutorial.MenuTutorialManager.TOP_SORTING_ORDER + 10;
+
+    public static void Build(Transform screen, SagaMapPopupManager popups)
     {
+        var layer = UiFactory.Rect(screen, "Popups", Vector2.Zero, Vector2.Zero);
+        layer.Stretch();
+        var own = layer.GameObject.AddComponent<Canvas>();
+        own.OverrideSorting = true;
+        own.SortingOrder = SortingOrder;
+        var canvas = layer.Transform;
         var shade = UiFactory.Image(canvas, "Close Popup Panel", Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.55f));
         shade.RectTransform.Stretch();
         var shadeButton = shade.GameObject.AddComponent<Button>();

@@ -34,7 +34,7 @@ public static class BountyRoadScene
         var root = canvas.Transform;
         var dots = UiFactory.Rect(root, "Dots", Vector2.Zero, Vector2.Zero);
         dots.Stretch();
-        var titleBack = UiFactory.Image(root, "Title Back", new Vector2(0, 480), new Vector2(560, 96), new Color(0.1f, 0.08f, 0.12f, 0.55f), UiSprites.Panel);
+        var titleBack = UiFactory.Image(root, "Title Back", new Vector2(0, 480), new Vector2(560, 96), new Color(0.1f, 0.08f, 0.12f, 0.92f), UiSprites.Panel);
         titleBack.Type = ImageType.Sliced;
         titleBack.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f), new Vector2(0, -60), new Vector2(560, 96));
         titleBack.RaycastTarget = false;
