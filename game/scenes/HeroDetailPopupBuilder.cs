@@ -44,6 +44,8 @@ internal static class HeroDetailPopupBuilder
             popup.audioSource = rt.GameObject.AddComponent<AudioSource>();
         }
         popup.camera = camera;
+        // The popup's stage widens with a tall window as the screen's does, so the hero keeps its size beside the panel.
+        canvas.GameObject.GetComponent<Racer.Game.Ui.MenuCanvasFit>()?.AddStage(camera);
         popup.holder3D = holder.Transform;
         popup.heroCollectionManager = manager;
         var p = rt.Transform;

@@ -46,7 +46,7 @@ public static class StoreScene
         var manager = canvas.GameObject.AddComponent<StoreManager>();
         manager.m_storeDailyDeals = server.dailyDeals;
         var client = canvas.GameObject.AddComponent<StoreClient>();
-        client.balanceText = UiFactory.Text(root, "Balance", "", new Vector2(640, 440), new Vector2(560, 70), 40, TextAnchor.MiddleRight);
+        client.balanceText = UiFactory.Text(root, "Balance", "", new Vector2(600, 440), new Vector2(560, 70), 40, TextAnchor.MiddleRight);
         client.balanceText.Color = Gold;
 
         var scroll = UiFactory.ScrollView(root, "Store Scroll", new Vector2(0, -20), new Vector2(1820, 700), new Vector2(1800, 680), new Color(0.1f, 0.12f, 0.2f));

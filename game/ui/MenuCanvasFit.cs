@@ -18,12 +18,29 @@ public sealed class MenuCanvasFit : Behaviour
     public const float UsualMatch = 0.5f;
     public const float WidestView = 120f;
 
-    public Camera? stageCamera;
     public Vector2? keep;
 
+    private readonly List<(Camera Camera, float View)> stages = [];
     private Canvas? canvas;
-    private float? stageView;
     private (int Width, int Height) fitted;
+
+    /// <summary>The camera of the menu's 3D stage (the first, when there are several).</summary>
+    public Camera? stageCamera
+    {
+        get => stages.Count > 0 ? stages[0].Camera : null;
+        set
+        {
+            if (value != null) AddStage(value);
+        }
+    }
+
+    /// <summary>A camera of the menu's 3D stage, whose view (as it is now) follows the canvas's height from now on.</summary>
+    public void AddStage(Camera camera)
+    {
+        if (stages.Exists(s => ReferenceEquals(s.Camera, camera))) return;
+        stages.Add((camera, camera.FieldOfView));
+        fitted = default;
+    }
 
     /// <summary>Adds a fit to a canvas (or returns the one it has) and works it out now.</summary>
     public static MenuCanvasFit On(Canvas canvas, Vector2? keep = null)
@@ -51,10 +68,13 @@ public sealed class MenuCanvasFit : Behaviour
         var reference = canvas.ReferenceResolution;
         var match = Match(reference, Screen.Width, Screen.Height, keep ?? reference);
         if (canvas.MatchWidthOrHeight != match) canvas.MatchWidthOrHeight = match;
-        if (stageCamera == null) return;
-        stageView ??= stageCamera.FieldOfView;
-        var view = View(stageView.Value, Height(reference, Screen.Width, Screen.Height, match) / reference.Y);
-        if (stageCamera.FieldOfView != view) stageCamera.FieldOfView = view;
+        var stretch = Height(reference, Screen.Width, Screen.Height, match) / reference.Y;
+        foreach (var (camera, original) in stages)
+        {
+            if (camera.IsDestroyed) continue;
+            var view = View(original, stretch);
+            if (camera.FieldOfView != view) camera.FieldOfView = view;
+        }
     }
 
     /// <summary>

@@ -1,7 +1,12 @@
+using Racer.Game.BountyRoad;
+using Racer.Game.Collection;
 using Racer.Game.Core;
+using Racer.Game.Economy;
+using Racer.Game.Track;
 using Racer.Game.Scenes;
 using Racer.Game.Tests.Collection;
 using Racer.Game.Tests.Core;
+using Racer.Platform.Device;
 using Racer.Platform.Hosting;
 using Racer.Platform.Objects;
 using Racer.Platform.Rendering;
@@ -19,22 +24,26 @@ namespace Racer.Game.Tests.Ui;
 [Collection(GameCollection.Name)]
 public sealed class ScreenShapeWindowTests
 {
-    private static readonly (string Name, int Index)[] Screens =
+    /// <summary>The screens in turn, each captured and checked, then again with a popup of its own open when it has one.</summary>
+    private static readonly (string Name, int Index, Action? Popup)[] Screens =
     [
-        ("main-menu", (int)GameScenes.MainMenu),
-        ("options", (int)GameScenes.Options),
-        ("career-profile", (int)GameScenes.CareerProfile),
-        ("training", (int)GameScenes.Training),
-        ("map-selection", (int)GameScenes.MapSelection),
-        ("play-modes", (int)GameScenes.PlayModes),
-        ("loot-boxes", (int)GameScenes.LootBox),
-        ("cards", (int)GameScenes.CardCollection),
-        ("heroes", (int)GameScenes.HeroCollection),
-        ("emotes", (int)GameScenes.EmoteCollection),
-        ("icons", (int)GameScenes.IconCollection),
-        ("bounty-road", (int)GameScenes.BountyRoad),
-        ("store", (int)GameScenes.Store),
-        ("character", (int)GameScenes.CharacterScreen),
+        ("main-menu", (int)GameScenes.MainMenu, static () => IMessagePopup.Instance!.displayPopup("LOOT_BOX_NOT_ENOUGH_GEMS", ConnexionErrorCode.NONE)),
+        ("options", (int)GameScenes.Options, null),
+        ("career-profile", (int)GameScenes.CareerProfile, null),
+        ("training", (int)GameScenes.Training, null),
+        ("map-selection", (int)GameScenes.MapSelection, null),
+        ("play-modes", (int)GameScenes.PlayModes, null),
+        ("loot-boxes", (int)GameScenes.LootBox, null),
+        ("cards", (int)GameScenes.CardCollection, static () => MenuCardsCollectionManager.Instance!.OpenChangeHeroCardPopup()),
+        ("heroes", (int)GameScenes.HeroCollection, static () => EngineObject.FindObjectOfType<HeroCollectionManager>()!.ShowHeroDetailPopup()),
+        ("emotes", (int)GameScenes.EmoteCollection, null),
+        ("icons", (int)GameScenes.IconCollection, null),
+        ("bounty-road", (int)GameScenes.BountyRoad, static () => SagaMapPopupManager.Instance!.ShowRewardDetails(
+            new Reward { rewardCategory = rewardCategory.lootBox, lootBoxType = LootBoxType.LB_STORE_LARGE, quantity = 1 }, League.Wood1, null)),
+        ("store", (int)GameScenes.Store, static () => StoreNotEnoughCurrency.Instance!.OnClickShowNotEnoughCurrency(true, false, 100)),
+        ("character", (int)GameScenes.CharacterScreen, null),
+        // Without internet a search against a person stays on the screen with its popup.
+        ("matchmaking", (int)GameScenes.Matchmaking, null),
     ];
 
     [WindowFact]
@@ -71,6 +80,10 @@ public sealed class ScreenShapeWindowTests
         records.playerConfiguration.setFirstTimePlaying(false);
         records.playerTutorial.SetTutorialStage(TutorialStage.TUTORIAL_COMPLETED, true);
         CollectionScreens.GiveFirstHeroCards();
+        LevelManager.Instance.setLevelData(LevelData.Load());
+        SharedPopupBuilder.Build();
+        GameManager.Instance.setPlayMode(PlayMode.PlayAgainstOnePlayer);
+        Reachability.SetReachable(false);
         GameSceneCatalog.Register(engine.Scenes);
         engine.Scenes.Boot(Screens[0].Index);
 
@@ -79,8 +92,15 @@ public sealed class ScreenShapeWindowTests
         var tour = new GameObject("Screen Tour").AddComponent<Tour>();
         EngineObject.DontDestroyOnLoad(tour.GameObject);
         tour.Folder = folder;
-        ScriptedWindow.Run(engine, width, height, tour.CaptureIfAsked);
-        Assert.Equal(Screens.Select(s => s.Name), tour.Shots);
+        try
+        {
+            ScriptedWindow.Run(engine, width, height, tour.CaptureIfAsked);
+        }
+        finally
+        {
+            Reachability.SetReachable(null);
+        }
+        Assert.Equal(Screens.SelectMany(static s => s.Popup == null ? new[] { s.Name } : [s.Name, s.Name + "-popup"]), tour.Shots);
         Assert.True(tour.Faults.Count == 0, string.Join("\n", tour.Faults));
     }
 
@@ -119,6 +139,7 @@ public sealed class ScreenShapeWindowTests
     private sealed class Tour : Behaviour
     {
         private const int SettleFrames = 45;
+        private const int PopupFrames = 30;
 
         public string Folder = "";
         public readonly List<string> Shots = [];
@@ -127,23 +148,33 @@ public sealed class ScreenShapeWindowTests
         private int index;
         private int frames;
         private bool capture;
+        private bool popupOpen;
 
         protected override void Update()
         {
             if (capture || SceneManager.IsLoading) return;
-            if (++frames < SettleFrames) return;
+            if (++frames < (popupOpen ? PopupFrames : SettleFrames)) return;
             capture = true;
         }
 
         public void CaptureIfAsked()
         {
             if (!capture) return;
-            var name = Screens[index].Name;
+            var (screen, _, popup) = Screens[index];
+            var name = popupOpen ? screen + "-popup" : screen;
             Screenshot.Capture(Path.Combine(Folder, name + ".png"));
             Shots.Add(name);
             Faults.AddRange(Outside(name));
             capture = false;
             frames = 0;
+            if (!popupOpen && popup != null)
+            {
+                popupOpen = true;
+                popup();
+                return;
+            }
+            popupOpen = false;
+            Racer.Game.Ui.MultiPurposePopup.Instance?.OnClickHideMultiPurposePopup();
             if (++index >= Screens.Length) Engine.Current.RequestQuit();
             else SceneManager.LoadScene(Screens[index].Index);
         }
