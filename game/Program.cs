@@ -37,7 +37,7 @@ try
     var engine = Engine.StartFresh(hasWindow: !options.NoWindow);
     PlayerRecordPrefetch.Start(Racer.Platform.Storage.Prefs.Store);
     var realTime = options.NoWindow && options.RaceMode is { } m && !GameManager.isOfflinePlayMode(m);
-    var host = new HostOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath, RealTime = realTime };
+    var host = new HostOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath, RealTime = realTime, FitScreen = true };
     var window = options.NoWindow ? null : new WindowHost(host);
     if (window != null)
     {

@@ -169,8 +169,15 @@ public sealed class HeroDetailPopup : Menu
     {
         if (camera == null) return Vector3.Zero;
         var x = 0.5f;
-        if (skinSelectButton?.GetComponent<RectTransform>() is { } rt && Screen.Width > 0) x = rt.WorldPosition.X / Screen.Width;
-        return camera.ViewportToWorldPoint(new Vector3(x, modelViewportY, MathF.Abs(camera.Transform.Position.Z) - closer));
+        var y = modelViewportY;
+        if (skinSelectButton?.GetComponent<RectTransform>() is { } rt && Screen.Width > 0 && Screen.Height > 0)
+        {
+            x = rt.WorldPosition.X / Screen.Width;
+            // The height is the one it has on a 16:9 screen, in the canvas's units, so a taller window keeps the feet over the carousel.
+            if (rt.GetComponentInParent<Canvas>()?.RootCanvas is { } canvas)
+                y = 0.5f + (modelViewportY - 0.5f) * canvas.ReferenceResolution.Y * canvas.ScaleFactor / Screen.Height;
+        }
+        return camera.ViewportToWorldPoint(new Vector3(x, y, MathF.Abs(camera.Transform.Position.Z) - closer));
     }
 
     public void OnClickToggle()

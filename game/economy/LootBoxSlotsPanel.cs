@@ -191,6 +191,7 @@ public static class LootBoxSlotsPanel
         popup.costInHCText.RaycastTarget = false;
         var cancel = UiFactory.Button(t, "Cancel", T("LOOT_BOX_CANCEL"), new Vector2(-200, -180), new Vector2(240, 90), new Color(0.45f, 0.25f, 0.3f));
         cancel.OnClick.AddListener(popup.HidePopup);
+        BackKeyTarget.On(cancel.GameObject);
         dim.GameObject.SetActive(false);
     }
 }

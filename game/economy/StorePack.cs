@@ -180,6 +180,9 @@ public sealed class StorePack : Behaviour
         if (pack == null || module == null) return 0;
         var price = StoreServer.PriceOf(pack, module, dailyDeals ?? StoreServer.Instance?.dailyDeals ?? new StoreDataDailyDeals());
         WritePrice(price, module.t, priceText, oldPriceText, discountObject, discountText);
+        // A pack with neither a coin nor a gem price shows its word on no button colour.
+        if (priceButton?.GetComponent<Image>() is { } area && module.t != StoreData.ModuleType.Free_Rewards && IsWithoutPrice(price))
+            area.Color = area.Color.WithAlpha(0f);
         return price.Amount;
     }
 
@@ -191,13 +194,13 @@ public sealed class StorePack : Behaviour
         if (oldPriceText != null) oldPriceText.Value = price.Discounted ? NumberFormat.Grouped(price.OldPrice) + "<sprite=" + sprite + ">" : "";
         if (discountText != null) discountText.Value = price.Discounted ? "-" + price.PercentOff + "%" : "";
         if (priceText == null) return;
-        priceText.Value = price.Currency switch
-        {
-            StoreServer.PriceCurrency.Free => type == StoreData.ModuleType.Free_Rewards ? "" : T("STORE_FREE"),
-            StoreServer.PriceCurrency.RealMoney => T("STORE_BUY_REAL_MONEY"),
-            _ => NumberFormat.Grouped(price.Amount) + "<sprite=" + sprite + ">",
-        };
+        priceText.Value = IsWithoutPrice(price)
+            ? type == StoreData.ModuleType.Free_Rewards ? "" : T("STORE_FREE")
+            : NumberFormat.Grouped(price.Amount) + "<sprite=" + sprite + ">";
     }
+
+    /// <summary>Neither coins nor gems: a free pack, or one the purchase service sells (which charges nothing here).</summary>
+    private static bool IsWithoutPrice(StoreServer.Price price) => price.Currency is StoreServer.PriceCurrency.Free or StoreServer.PriceCurrency.RealMoney;
 
     public void DisablePackButtons()
     {

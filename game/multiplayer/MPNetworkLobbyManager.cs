@@ -61,6 +61,7 @@ public sealed class MPNetworkLobbyManager : NetworkBehaviour
     private bool connecting;
     private PlayMode searchMode;
     private LocalPlayerData? localPlayer;
+    private float? searchStartedAt;
 
     public static MPNetworkLobbyManager? Instance => SingleInstance<MPNetworkLobbyManager>.Current;
 
@@ -126,6 +127,7 @@ public sealed class MPNetworkLobbyManager : NetworkBehaviour
         GameManager.Instance.playerProfile?.resetSkillBonus();
         if (searchMode == PlayMode.PlayBotAgainstBot) Bots.BotSimulationManager.Instance?.prepareRace();
         if (matchmakingTimer != null) matchmakingTimer.Value = FormatTimer(0);
+        searchStartedAt = GameTime.Time;
         if (GameManager.isOfflinePlayMode(searchMode))
         {
             connecting = true;
@@ -238,7 +240,8 @@ public sealed class MPNetworkLobbyManager : NetworkBehaviour
         if (!NoBots && ModeData is { } row) Invoke(nameof(FillPlayerSlots), row.initialDelayBeforeFillingSlots);
         if (matchmakingTimer == null) return;
         timerActive = true;
-        StartRoutine(RunTimer(GameTime.Time));
+        // The timer counts the whole search, connecting included, not only the wait in the room.
+        StartRoutine(RunTimer(searchStartedAt ?? GameTime.Time));
     }
 
     private IEnumerator RunTimer(float start)

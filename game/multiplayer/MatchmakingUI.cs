@@ -13,7 +13,6 @@ public sealed class MatchmakingUI : Behaviour
     public Image? playerCharacterImage;
     public Text? playerCharacterLabel;
     public Image? playerIcon;
-    public Text? playerIconLabel;
     public Text? playerName;
     /// <summary>The remote person's actor number; 0 for the local player and for bots.</summary>
     public int m_playerNetworkID;
@@ -43,12 +42,7 @@ public sealed class MatchmakingUI : Behaviour
             playerCharacterImage.Color = sprite != null ? Color.White : HeroColour(hero);
         }
         if (playerCharacterLabel != null) playerCharacterLabel.Value = hero == HeroName.NONE ? "" : hero.ToString();
-        if (playerIcon != null)
-        {
-            var icon = IProgression.Instance?.getPlayerIconSpriteByUniqueId(iconId)?.icon;
-            playerIcon.Sprite = icon ?? UiSprites.Circle;
-        }
-        if (playerIconLabel != null) playerIconLabel.Value = iconId >= 0 ? iconId.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+        PlayerIconArt.Show(playerIcon, iconId, IProgression.Instance?.getPlayerIconSpriteByUniqueId(iconId)?.icon);
         if (playerName != null) playerName.Value = name;
     }
 

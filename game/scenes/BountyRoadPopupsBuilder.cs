@@ -9,8 +9,8 @@ using Racer.Platform.Ui;
 namespace Racer.Game.Scenes;
 
 /// <summary>
-/// Lays out the bounty road's popups over its canvas: the shade, the five detail popups (currency, loot
-/// box, hero, card, league), the two full unlock popups and the notice.
+/// Lays out the bounty road's popups on a layer of their own over its canvas: the shade, the five detail popups
+/// (currency, loot box, hero, card, league), the two full unlock popups and the notice.
 /// </summary>
 public static class BountyRoadPopupsBuilder
 {
@@ -24,8 +24,17 @@ public static class BountyRoadPopupsBuilder
     /// <summary>The frame of a detail popup the road cannot reach yet: the panel greyed.</summary>
     private static Sprite LockedBackground => _locked ??= new Sprite(Texture.Solid(4, 4, LockedFrame), name: "bounty popup locked");
 
-    public static void Build(Transform canvas, SagaMapPopupManager popups)
+    /// <summary>The popups draw over the menu tutorial's layer (even while a step of it shows), so its robot and bubble never hide a reward.</summary>
+    public const int SortingOrder = Racer.Game.Tutorial.MenuTutorialManager.TOP_SORTING_ORDER + 10;
+
+    public static void Build(Transform screen, SagaMapPopupManager popups)
     {
+        var layer = UiFactory.Rect(screen, "Popups", Vector2.Zero, Vector2.Zero);
+        layer.Stretch();
+        var own = layer.GameObject.AddComponent<Canvas>();
+        own.OverrideSorting = true;
+        own.SortingOrder = SortingOrder;
+        var canvas = layer.Transform;
         var shade = UiFactory.Image(canvas, "Close Popup Panel", Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.55f));
         shade.RectTransform.Stretch();
         var shadeButton = shade.GameObject.AddComponent<Button>();
@@ -42,6 +51,10 @@ public static class BountyRoadPopupsBuilder
         BuildNotice(canvas, popups);
         popups.m_heroUnlockPopup = HeroUnlock(canvas, popups);
         popups.m_cardUnlockPopup = CardUnlock(canvas, popups);
+        // The back key closes the popup shown, as a tap beside it does.
+        foreach (var popup in new[] { popups._currencyRewardPopup!, popups._lootboxRewardPopup!, popups._heroRewardPopup!, popups._cardRewardPopup!, popups._leaguePopup! })
+            BackKeyTarget.On(popup.GameObject, popups.ClosePopup);
+        BackKeyTarget.On(popups._frame!, popups.ClosePopup);
     }
 
     private static (SagaMapPopupGeneric Frame, Transform Content, T Kind) Frame<T>(Transform canvas, string name, Vector2 size) where T : SagaMapPopupContent, new()
@@ -224,7 +237,7 @@ public static class BountyRoadPopupsBuilder
         var panel = UiFactory.Image(dim.Transform, "Panel", Vector2.Zero, new Vector2(1100, 860), new Color(0.16f, 0.19f, 0.32f), UiSprites.Panel);
         panel.RaycastTarget = false;
         Line(panel.Transform, "Caption", new Vector2(0, 370), new Vector2(1000, 70), 50, MenuLayout.TitleColor).Value = MenuLayout.Text(captionKey);
-        MenuLayout.Button(panel.Transform, "Continue", "MENU_OK", new Vector2(0, -360), close, new Color(0.2f, 0.55f, 0.3f), new Vector2(320, 90));
+        BackKeyTarget.On(MenuLayout.Button(panel.Transform, "Continue", "MENU_OK", new Vector2(0, -360), close, new Color(0.2f, 0.55f, 0.3f), new Vector2(320, 90)).GameObject);
         dim.GameObject.SetActive(false);
         return (dim.GameObject, panel.Transform);
     }

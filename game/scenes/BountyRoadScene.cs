@@ -1,6 +1,7 @@
 using Racer.Game.BountyRoad;
 using Racer.Game.Core;
 using Racer.Game.Economy;
+using Racer.Game.Ui;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
 
@@ -29,15 +30,18 @@ public static class BountyRoadScene
         camera.AllowPostProcessing = false;
 
         var canvas = UiFactory.Canvas("Bounty Road");
+        MenuCanvasFit.On(canvas);
         var root = canvas.Transform;
         var dots = UiFactory.Rect(root, "Dots", Vector2.Zero, Vector2.Zero);
         dots.Stretch();
-        var titleBack = UiFactory.Image(root, "Title Back", new Vector2(0, 480), new Vector2(560, 96), new Color(0.1f, 0.08f, 0.12f, 0.55f), UiSprites.Panel);
+        var titleBack = UiFactory.Image(root, "Title Back", new Vector2(0, 480), new Vector2(560, 96), new Color(0.1f, 0.08f, 0.12f, 0.92f), UiSprites.Panel);
         titleBack.Type = ImageType.Sliced;
+        titleBack.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f), new Vector2(0, -60), new Vector2(560, 96));
         titleBack.RaycastTarget = false;
         var title = UiFactory.Text(root, "Title", MenuLayout.Text("MENU_BOUNTY_ROAD"), new Vector2(0, 480), new Vector2(1200, 100), 64);
         title.Color = MenuLayout.TitleColor;
         title.RaycastTarget = false;
+        title.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f), new Vector2(0, -60), new Vector2(1200, 100));
 
         var road = new GameObject("Bounty Road");
         SagaMapPopupManager popups;

@@ -33,7 +33,6 @@ public static class CardCollectionScene
 
         var canvas = MenuLayout.Screen("Cards", "CARDS_MENU_TITLE");
         var root = canvas.Transform;
-        canvas.GameObject.AddComponent<CardScreenCanvasFit>();
         var screen = canvas.GameObject.AddComponent<MenuCardsCollectionManager>();
         var back = canvas.GameObject.AddComponent<Menu>();
         screen.backButtonTopBar = MenuLayout.Back(root, back.OnClickReturnToMainMenu).GameObject;
@@ -278,6 +277,7 @@ public static class CardCollectionScene
         upgradeLabel.Color = Color.White;
         details.useButton = CardWidgetFactory.Button(box, "Use", "CARD_BUTTON_USE", new Vector2(-10, -250), new Vector2(300, 100), CardWidgetFactory.ButtonOrange, details.OnClickEquip);
         details.buttonBack = CardWidgetFactory.Button(box, "Back", "MENU_BACK", new Vector2(-520, -370), new Vector2(260, 80), MenuLayout.BackColor).GameObject;
+        BackKeyTarget.On(details.buttonBack);
         dim.GameObject.SetActive(false);
         return details;
     }
@@ -310,6 +310,7 @@ public static class CardCollectionScene
         foreach (var row in upgrade.cardPropertiesListLessThan3.Concat(upgrade.cardPropertiesListUpTo3)) row.countsUp = true;
         var close = UiFactory.Text(box, "Tap To Close", T("CARD_UPGRADE_TAP_TO_CLOSE"), new Vector2(0, -395), new Vector2(1000, 50), 28);
         close.Color = new Color(0.7f, 0.72f, 0.8f);
+        BackKeyTarget.On(dim.GameObject, () => upgrade.OnPointerDown(new PointerEventData()));
         dim.GameObject.SetActive(false);
         return upgrade;
     }
@@ -322,7 +323,7 @@ public static class CardCollectionScene
         screen.heroChangeTitle = UiFactory.Text(box, "Title", "", new Vector2(0, -150), new Vector2(900, 120), 36);
         screen.heroChangeTitle.Color = Color.White;
         screen.buttonConfirm = CardWidgetFactory.Button(box, "Confirm", "CARD_BUTTON_CONFIRM", new Vector2(180, -280), new Vector2(300, 90), CardWidgetFactory.ButtonGreen).GameObject;
-        CardWidgetFactory.Button(box, "Dismiss", "CARD_BUTTON_CANCEL", new Vector2(-180, -280), new Vector2(300, 90), MenuLayout.BackColor, screen.HideChangeHeroCardPopup);
+        BackKeyTarget.On(CardWidgetFactory.Button(box, "Dismiss", "CARD_BUTTON_CANCEL", new Vector2(-180, -280), new Vector2(300, 90), MenuLayout.BackColor, screen.HideChangeHeroCardPopup).GameObject);
         dim.GameObject.SetActive(false);
     }
 }

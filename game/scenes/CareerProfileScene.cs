@@ -1,3 +1,4 @@
+using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Game.Ui;
 using Racer.Platform.Animation;
@@ -70,8 +71,17 @@ public static class CareerProfileScene
             var slot = UiFactory.Image(emotes.Transform, "Emote " + (i + 1), new Vector2(i % 2 == 0 ? -100 : 100, 60 - 190 * (i / 2)), new Vector2(170, 170),
                 new Color(0.2f, 0.24f, 0.38f), UiSprites.Panel);
             slot.RaycastTarget = false;
-            m.emotes[i] = slot.GameObject.AddComponent<SkeletonAnimation>();
-            m.emoteNames[i] = Label(slot.Transform, "Emote Name", new Vector2(0, -60), 22, TextAnchor.MiddleCenter, new Vector2(170, 40));
+            var face = UiFactory.Image(slot.Transform, "Face", new Vector2(0, 16), new Vector2(116, 116), Color.White);
+            face.RaycastTarget = false;
+            face.PreserveAspect = true;
+            m.emotes[i] = face.GameObject.AddComponent<SkeletonAnimation>();
+            face.GameObject.AddComponent<EmoteView>();
+            var name = Label(slot.Transform, "Emote Name", new Vector2(0, -66), 22, TextAnchor.MiddleCenter, new Vector2(186, 34));
+            name.Wrap = false;
+            name.AutoSize = true;
+            name.MinFontSize = 12;
+            name.MaxFontSize = 22;
+            m.emoteNames[i] = name;
         }
         MenuLayout.Back(t, m.OnClickReturnToMainMenu);
     }

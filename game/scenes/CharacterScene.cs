@@ -38,6 +38,7 @@ public static class CharacterScene
             menu.male = Figure(MaleHero, menu.frontLocation);
             menu.female = Figure(FemaleHero, menu.backRightLocation);
             var canvas = UiFactory.Canvas("Character Screen Canvas");
+            MenuCanvasFit.On(canvas).stageCamera = c;
             var t = canvas.Transform;
             menu.titleText = Label(t, "Title", new Vector2(0, 440), new Vector2(1600, 120), 72, MenuLayout.TitleColor);
             menu.pickMeContentText = Label(t, "Pick Me", new Vector2(520, 160), new Vector2(700, 200), 44, Color.White);

@@ -1,4 +1,5 @@
 using Racer.Game.Core;
+using Racer.Game.Ui;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
 
@@ -34,7 +35,9 @@ internal static class CollectionLayout
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = MenuLayout.Backdrop;
         var canvas = UiFactory.Canvas(name);
+        MenuCanvasFit.On(canvas).stageCamera = camera;
         var title = UiFactory.Text(canvas.Transform, "Title", MenuLayout.Text(titleKey), new Vector2(0, 470), new Vector2(1600, 120), 72);
+        title.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f), new Vector2(0, -70), new Vector2(1600, 120));
         title.Color = MenuLayout.TitleColor;
         title.RaycastTarget = false;
         var menu = canvas.GameObject.AddComponent<Menu>();
@@ -75,8 +78,8 @@ internal static class CollectionLayout
         return widget;
     }
 
-    /// <summary>The back button to the main menu, pinned to the left.</summary>
-    public static Button Back(Transform parent, Action onClick) => Pin(MenuLayout.Back(parent, onClick), -1);
+    /// <summary>The back button to the main menu, held at the bottom left corner.</summary>
+    public static Button Back(Transform parent, Action onClick) => MenuLayout.Back(parent, onClick);
 
     /// <summary>A small red badge with a number or a word.</summary>
     public static (GameObject Badge, Text Text) Badge(Transform parent, string name, Vector2 position, string value)

@@ -78,6 +78,7 @@ public static class EmoteCollectionScene
         var picture = Face(panel.Transform, new Vector2(230, 230));
         var drag = picture.AddComponent<DragEmoteHandler>();
         var cancel = MenuLayout.Button(panel.Transform, "Cancel", "MENU_CANCEL", new Vector2(0, -160), manager.HideSeletedEmotePanel, MenuLayout.BackColor, new Vector2(300, 90));
+        BackKeyTarget.On(cancel.GameObject);
         drag.cancelButton = cancel.GameObject;
         drag.swapButtonsList = swaps;
         manager._cancelButton = cancel.GameObject;

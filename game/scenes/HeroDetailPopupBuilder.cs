@@ -44,6 +44,8 @@ internal static class HeroDetailPopupBuilder
             popup.audioSource = rt.GameObject.AddComponent<AudioSource>();
         }
         popup.camera = camera;
+        // The popup's stage widens with a tall window as the screen's does, so the hero keeps its size beside the panel.
+        canvas.GameObject.GetComponent<Racer.Game.Ui.MenuCanvasFit>()?.AddStage(camera);
         popup.holder3D = holder.Transform;
         popup.heroCollectionManager = manager;
         var p = rt.Transform;
@@ -114,7 +116,7 @@ internal static class HeroDetailPopupBuilder
         Label(equippedLine.Transform, "Text", MenuLayout.Text("MENU_HEROES_EQUIPPED"), Vector2.Zero, new Vector2(280, 80), 32, Gold);
         popup.voiceEquippedButton = equippedLine.GameObject;
 
-        Pin(Button(p, "Close", "MENU_BACK", new Vector2(-700, 440), new Vector2(300, 100), popup.OnClickHide, MenuLayout.BackColor), -1);
+        BackKeyTarget.On(Pin(Button(p, "Close", "MENU_BACK", new Vector2(-700, 440), new Vector2(300, 100), popup.OnClickHide, MenuLayout.BackColor), -1).GameObject);
 
         popup.cardDetails = CardCollectionScene.BuildDetails(canvas);
         popup.notEnoughCurrency = StoreScene.BuildNotEnough(canvas);

@@ -1,6 +1,7 @@
 using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Game.Economy;
+using Racer.Game.Ui;
 using Racer.Platform.Animation;
 using Racer.Platform.Audio;
 using Racer.Platform.Rendering;
@@ -33,6 +34,7 @@ public static class LootBoxMenuBuilder
         using (GameObject.Construct())
         {
             var canvas = UiFactory.Canvas("Loot Box Menu", 350);
+            MenuCanvasFit.On(canvas);
             menu = canvas.GameObject.AddComponent<LootBoxMenu>();
             menu.canvas = canvas;
             for (var i = 0; i < SkeletonFiles.Length; i++) menu.skeletonDataAssets[i] = SkeletonData.Load(SkeletonFolder + SkeletonFiles[i]);
@@ -62,6 +64,12 @@ public static class LootBoxMenuBuilder
             var voice = master.GameObject.AddComponent<VoicesLineLootBox>();
             voice.audioSource = master.GameObject.AddComponent<AudioSource>();
             menu.voicesLineLootBox = voice;
+            // The back key steps on as a tap does: the box opens, each card shows, the summary closes.
+            BackKeyTarget.On(master.GameObject, () =>
+            {
+                if (tapToOpen.GameObject.ActiveInHierarchy) menu.OnClickLootBoxReadyToOpen();
+                else menu.ClickForNextReward();
+            });
             master.GameObject.SetActive(false);
         }
         EngineObject.DontDestroyOnLoad(menu.GameObject);

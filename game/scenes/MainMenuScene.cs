@@ -60,7 +60,7 @@ public static class MainMenuScene
         LootBoxSlotsPanel.Build(home.Transform, SlotsRowPosition, root);
         manager.m_topBar = bar.topBar;
         var back = MenuLayout.Button(root, "Top Bar Back", "MENU_BACK", new Vector2(-780, 340), handler.OnClickShowMainMenu, MenuLayout.BackColor, new Vector2(260, 90));
-        back.GameObject.AddComponent<BackKeyButton>();
+        BackKeyTarget.On(back.GameObject);
         manager.m_backButtonTopBar = back.GameObject;
 
         // The panels of the screens that fill them (hero selection, cards, store, bounty road).

@@ -103,8 +103,6 @@ public static class MatchmakingScene
         heroName.Color = Color.White;
         var icon = UiFactory.Image(rt.Transform, "Icon", new Vector2(-130, -150), new Vector2(80, 80), new Color(0.9f, 0.9f, 0.95f), UiSprites.Circle);
         icon.RaycastTarget = false;
-        var iconId = UiFactory.Text(icon.Transform, "Icon Id", "", Vector2.Zero, new Vector2(80, 80), 30);
-        iconId.Color = new Color(0.15f, 0.15f, 0.2f);
         var name = UiFactory.Text(rt.Transform, "Name", "", new Vector2(40, -150), new Vector2(260, 70), 36, TextAnchor.MiddleLeft);
         name.Color = Color.White;
 
@@ -114,7 +112,6 @@ public static class MatchmakingScene
         row.playerCharacterImage = hero;
         row.playerCharacterLabel = heroName;
         row.playerIcon = icon;
-        row.playerIconLabel = iconId;
         row.playerName = name;
         return rt.GameObject;
     });

@@ -1,4 +1,5 @@
 using Racer.Game.Core;
+using Racer.Game.Ui;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
 
@@ -16,7 +17,10 @@ internal static class MenuLayout
 
     public static string Text(string key) => LocalizationManager.Instance.getText(key);
 
-    /// <summary>A camera and a full-screen canvas with its backdrop and a title; returns the canvas.</summary>
+    /// <summary>
+    /// A camera and a full-screen canvas with its backdrop and a title; returns the canvas. The canvas keeps the
+    /// whole reference layout inside the window at any shape, the title hangs from the top edge.
+    /// </summary>
     public static Canvas Screen(string name, string titleKey)
     {
         var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -26,6 +30,7 @@ internal static class MenuLayout
         c.BackgroundColor = Backdrop;
 
         var canvas = UiFactory.Canvas(name);
+        MenuCanvasFit.On(canvas);
         var back = UiFactory.Image(canvas.Transform, "Backdrop", Vector2.Zero, Vector2.Zero, new Color(0.16f, 0.19f, 0.32f));
         back.RectTransform.Stretch(40, 40, 40, 40);
         back.Sprite = UiSprites.Panel;
@@ -33,6 +38,7 @@ internal static class MenuLayout
         back.RaycastTarget = false;
         var title = UiFactory.Text(canvas.Transform, "Title", Text(titleKey), new Vector2(0, 420), new Vector2(1600, 140), 80);
         title.Color = TitleColor;
+        title.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f), new Vector2(0, -120), new Vector2(1600, 140));
         return canvas;
     }
 
@@ -53,11 +59,12 @@ internal static class MenuLayout
         }
     }
 
-    /// <summary>The back button at the bottom left; the back key (Escape) presses it too.</summary>
+    /// <summary>The back button, held at the bottom left corner; the back key (Escape) presses it too.</summary>
     public static Button Back(Transform parent, Action onClick)
     {
         var b = Button(parent, "Back", "MENU_BACK", new Vector2(-700, -440), onClick, BackColor, new Vector2(300, 100));
-        b.GameObject.AddComponent<Racer.Game.Ui.BackKeyButton>();
+        b.RectTransform.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f), new Vector2(260, 100), new Vector2(300, 100));
+        BackKeyTarget.On(b.GameObject);
         return b;
     }
 

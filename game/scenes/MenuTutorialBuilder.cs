@@ -1,3 +1,4 @@
+using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Game.Tutorial;
 using Racer.Game.Ui;
@@ -165,21 +166,22 @@ public static class MenuTutorialBuilder
         var title = UiFactory.Text(dim.Transform, "Title", MenuLayout.Text("HERO_CHOICE_TITLE"), new Vector2(0, 330), new Vector2(1200, 90), 64);
         title.Color = MenuLayout.TitleColor;
         var choice = canvas.GameObject.AddComponent<SelectHeroTutorial>();
-        (string Key, int Index, float X, Color Body)[] heroes =
+        (string Key, int Index, float X, HeroName Hero)[] heroes =
         [
-            ("HERO_CHOICE_SOPHIA", SelectHeroTutorial.SOPHIA_INDEX, -300f, new Color(0.75f, 0.35f, 0.85f)),
-            ("HERO_CHOICE_CALUM", SelectHeroTutorial.CALUM_INDEX, 300f, new Color(0.3f, 0.65f, 0.95f)),
+            ("HERO_CHOICE_SOPHIA", SelectHeroTutorial.SOPHIA_INDEX, -300f, HeroName.SOPHIA),
+            ("HERO_CHOICE_CALUM", SelectHeroTutorial.CALUM_INDEX, 300f, HeroName.CALUM),
         ];
-        foreach (var (key, index, x, body) in heroes)
+        foreach (var (key, index, x, hero) in heroes)
         {
             var outline = UiFactory.Image(dim.Transform, "Outline " + key, new Vector2(x, 20), new Vector2(440, 500), choice._colorHeroSelectedBackgroundName, UiSprites.Panel);
             outline.RaycastTarget = false;
             outline.GameObject.SetActive(false);
             var card = UiFactory.Button(dim.Transform, key, "", new Vector2(x, 20), new Vector2(400, 460), choice._colorHeroBackground);
-            var figure = UiFactory.Image(card.Transform, "Figure", new Vector2(0, 50), new Vector2(160, 260), body, UiSprites.Panel);
+            // The hero as every other screen draws it: its picture, or its bust in its first skin's colours.
+            var look = HeroManager.Instance?.getHeroCharacterByName(hero);
+            var figure = UiFactory.Image(card.Transform, "Figure", new Vector2(0, 60), new Vector2(300, 340), Color.White, look != null ? CollectionPictures.HeroPicture(look) : UiSprites.Panel);
+            figure.PreserveAspect = true;
             figure.RaycastTarget = false;
-            var head = UiFactory.Image(card.Transform, "Head", new Vector2(0, 220), new Vector2(110, 110), new Color(0.96f, 0.82f, 0.68f), UiSprites.Circle);
-            head.RaycastTarget = false;
             var nameBack = UiFactory.Image(card.Transform, "Name Background", new Vector2(0, -170), new Vector2(360, 80), choice._colorHeroBackgroundName, UiSprites.Panel);
             nameBack.RaycastTarget = false;
             var name = UiFactory.Text(nameBack.Transform, "Name", MenuLayout.Text(key), Vector2.Zero, new Vector2(360, 80), 44);

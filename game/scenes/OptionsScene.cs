@@ -30,6 +30,9 @@ public static class OptionsScene
         var toggle = social.GameObject.AddComponent<ToggleSwitchUI>();
         toggle.toggleIndicator = knob.RectTransform;
         toggle.OffPositionX = -40;
+        toggle.backgroundImage = social;
+        toggle.onColor = new Color(0.25f, 0.68f, 0.36f);
+        toggle.offColor = social.Color;
         m.toggleSocialNetwork = social.GameObject;
         var socialButton = social.GameObject.AddComponent<Button>();
         socialButton.OnClick.AddListener(m.OnClickHandleSocialNetworkConnect);

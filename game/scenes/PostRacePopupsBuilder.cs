@@ -61,6 +61,7 @@ public static class PostRacePopupsBuilder
         }
         foreach (var layout in (GameObject[])[d.panelRewardEmpty, d.rewardPanel, d.cardPanel]) layout.SetActive(false);
         d.closeButtonPanel = UiFactory.Button(panel, "Close", MenuLayout.Text("MENU_OK"), new Vector2(0, -290), new Vector2(360, 100), MenuLayout.ButtonColor);
+        BackKeyTarget.On(d.closeButtonPanel.GameObject);
 
         var (demotion, down) = Popup("Demotion Popup", "LEAGUE_DEMOTION_TITLE");
         d.popUpDemotion = demotion;
@@ -69,6 +70,7 @@ public static class PostRacePopupsBuilder
         d.leagueNameDemotion = Label(down, "League", "", new Vector2(0, -80), new Vector2(800, 70), 50, Gold);
         d.CPAfterDemotion = Label(down, "Points", "", new Vector2(0, -160), new Vector2(800, 60), 44, Color.White);
         var ok = UiFactory.Button(down, "Close", MenuLayout.Text("MENU_OK"), new Vector2(0, -270), new Vector2(360, 100), MenuLayout.ButtonColor);
+        BackKeyTarget.On(ok.GameObject);
         ok.OnClick.AddListener(() => d.closePopUp(demotion));
         return d;
     }
@@ -112,6 +114,7 @@ public static class PostRacePopupsBuilder
         m.dailySlots = slots.GameObject;
         slots.GameObject.SetActive(false);
         m.button = UiFactory.Button(panel, "Continue", MenuLayout.Text("MENU_OK"), new Vector2(0, -270), new Vector2(360, 100), MenuLayout.ButtonColor);
+        BackKeyTarget.On(m.button.GameObject);
         m.button.Transform.SetAsLastSibling();
         try
         {
@@ -134,6 +137,7 @@ public static class PostRacePopupsBuilder
         rate.OnClick.AddListener(h.OnClickRateThisApp);
         var later = UiFactory.Button(panel, "Later", MenuLayout.Text("RATE_THIS_APP_LATER"), new Vector2(200, -240), new Vector2(360, 100), MenuLayout.BackColor);
         later.OnClick.AddListener(h.OnClickRateThisAppLater);
+        BackKeyTarget.On(later.GameObject);
         return h;
     }
 
@@ -141,6 +145,7 @@ public static class PostRacePopupsBuilder
     private static (GameObject Popup, Transform Panel) Popup(string name, string titleKey)
     {
         var canvas = UiFactory.Canvas(name, 15);
+        MenuCanvasFit.On(canvas);
         var dim = UiFactory.Image(canvas.Transform, "Dim", Vector2.Zero, Vector2.Zero, Dim);
         dim.RectTransform.Stretch();
         var panel = UiFactory.Image(canvas.Transform, "Panel", new Vector2(0, 0), PanelSize, PanelColor, UiSprites.Panel);

@@ -14,6 +14,7 @@ namespace Racer.Game.Scenes;
 public static class RaceHudBuilder
 {
     private static readonly Color Shadow = new(0f, 0f, 0f, 0.45f);
+    private static readonly Color FeedBack = new(0.05f, 0.06f, 0.12f, 0.8f);
     private static readonly Color Accent = MenuLayout.TitleColor;
     private static readonly Color Strip = new(0.08f, 0.1f, 0.18f, 0.7f);
 
@@ -74,6 +75,8 @@ public static class RaceHudBuilder
         var icons = UiFactory.Rect(go.Transform, "Icons", new Vector2(0, 30), new Vector2(2 * MapHalfLength, 60));
         var flag = Picture(icons.Transform, "Finish Flag", Vector2.Zero, new Vector2(34, 54), Color.White, FlagSprite());
         flag.GameObject.AddComponent<UIBounceEffect>().scaleUpOnEnable = false;
+        var feedBack = Picture(go.Transform, "Card Feed Back", new Vector2(0, -40), new Vector2(2 * MapHalfLength, 50), FeedBack, UiSprites.Panel);
+        feedBack.Type = ImageType.Sliced;
         var feed = Label(go.Transform, "Card Feed", "", new Vector2(0, -40), new Vector2(2 * MapHalfLength + 300, 50), 30, Color.White);
         using (GameObject.Construct())
         {
@@ -82,6 +85,7 @@ public static class RaceHudBuilder
             map.linearMapIconHolder = icons.Transform;
             map.flagIcon = flag.RectTransform;
             map.cardFeed = feed;
+            map.cardFeedBack = feedBack.RectTransform;
             map.linearMapIconTemplate = static parent =>
             {
                 var holder = UiFactory.Rect(parent, "Icon", Vector2.Zero, new Vector2(48, 48));

@@ -17,6 +17,7 @@ public static class ResultsScreenBuilder
     private static readonly Color Gold = new(1f, 0.85f, 0.35f);
 
     // A reward panel's texts stand between its icon and its right edge; long captions shrink to fit there.
+    private static readonly Color CrownBack = new(0.1f, 0.1f, 0.18f, 0.92f);
     private static readonly Vector2 RewardPanelSize = new(380, 116);
     private const float RewardTextX = 38f;
     private const float RewardTextWidth = 270f;
@@ -26,6 +27,7 @@ public static class ResultsScreenBuilder
         if (hud.resultScreen != null) EngineObject.Destroy(hud.resultScreen);
         hud.resultsText = null;
         var canvas = UiFactory.Canvas("Results Canvas", 20);
+        MenuCanvasFit.On(canvas);
         var root = UiFactory.Rect(canvas.Transform, "Results Screen", Vector2.Zero, Vector2.Zero);
         root.Stretch();
         var go = root.GameObject;
@@ -69,7 +71,8 @@ public static class ResultsScreenBuilder
         results.heroIllustration.RaycastTarget = false;
         results.heroIllustration.PreserveAspect = true;
         results.heroIllustration.GameObject.SetActive(false);
-        Label(frame.Transform, "Win Streak Label", MenuLayout.Text("RESULTS_WIN_STREAK"), new Vector2(0, -300), new Vector2(400, 44), 30, Color.White);
+        // The winner's streak, also when the winner is another runner: the label says whose it is.
+        Fitted(Label(frame.Transform, "Win Streak Label", MenuLayout.Text("RESULTS_WINNER_WIN_STREAK"), new Vector2(0, -300), new Vector2(400, 44), 30, Color.White));
         results.winStreakValue = Label(frame.Transform, "Win Streak", "0", new Vector2(0, -345), new Vector2(400, 50), 44, Gold);
     }
 
@@ -118,10 +121,13 @@ public static class ResultsScreenBuilder
         ribbon._name.Alignment = TextAnchor.MiddleLeft;
         ribbon._name.AutoSize = true;
         ribbon._time = Label(rect.Transform, "Time", "", new Vector2(300, 0), new Vector2(180, height), 40, new Color(0.9f, 0.92f, 1f));
-        var crown = Label(rect.Transform, "Crown", MenuLayout.Text("RESULTS_WINNER"), new Vector2(-175, height / 2 + 2), new Vector2(170, 34), 26, Gold);
+        // On a dark tab above the winner's icon, clear of the ribbon's own gold.
+        var crownBack = UiFactory.Image(rect.Transform, "Crown", new Vector2(-175, height / 2 + 12), new Vector2(184, 38), CrownBack, UiSprites.Panel);
+        crownBack.RaycastTarget = false;
+        var crown = Fitted(Label(crownBack.Transform, "Text", MenuLayout.Text("RESULTS_WINNER"), Vector2.Zero, new Vector2(172, 34), 26, Gold));
         crown.FontStyle = FontStyle.Bold;
-        ribbon._crown = crown.GameObject;
-        crown.GameObject.SetActive(false);
+        ribbon._crown = crownBack.GameObject;
+        crownBack.GameObject.SetActive(false);
         ribbon._emote = UiFactory.Rect(rect.Transform, "Emote", new Vector2(440, 0), new Vector2(height, height)).GameObject;
         return ribbon;
     }

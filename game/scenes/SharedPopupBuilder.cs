@@ -1,3 +1,4 @@
+using Racer.Game.Core;
 using Racer.Game.Ui;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
@@ -16,6 +17,7 @@ public static class SharedPopupBuilder
         using (GameObject.Construct())
         {
             var canvas = UiFactory.Canvas("Multi Purpose Popup");
+            MenuCanvasFit.On(canvas);
             popup = canvas.GameObject.AddComponent<MultiPurposePopup>();
             popup.canvas = canvas;
 
@@ -23,16 +25,21 @@ public static class SharedPopupBuilder
             dim.RectTransform.Stretch();
             popup.panel = dim.GameObject;
 
-            var box = UiFactory.Image(dim.Transform, "Box", Vector2.Zero, new Vector2(1100, 460), new Color(0.93f, 0.94f, 0.97f), UiSprites.Panel);
+            var box = UiFactory.Image(dim.Transform, "Box", Vector2.Zero, new Vector2(1100, 560), new Color(0.93f, 0.94f, 0.97f), UiSprites.Panel);
             box.RaycastTarget = false;
-            var text = UiFactory.Text(box.Transform, "Description", "", new Vector2(0, 50), new Vector2(980, 260), 46);
+            var text = UiFactory.Text(box.Transform, "Description", "", new Vector2(0, 90), new Vector2(980, 260), 46);
             text.Color = new Color(0.12f, 0.13f, 0.2f);
             popup.descriptionText = text;
 
-            var line = UiFactory.Text(box.Transform, "Error Code", "", new Vector2(0, -150), new Vector2(980, 70), 34);
+            var line = UiFactory.Text(box.Transform, "Error Code", "", new Vector2(0, -90), new Vector2(980, 70), 34);
             line.Color = new Color(0.75f, 0.2f, 0.2f);
             popup.errorCodeLine = line.GameObject;
             popup.errorCodeText = line;
+
+            // A tap anywhere closes the popup; the button says so, and the back key does the same.
+            var ok = UiFactory.Button(box.Transform, "OK", LocalizationManager.Instance.getText("MENU_OK"), new Vector2(0, -200), new Vector2(300, 90), new Color(0.2f, 0.42f, 0.78f));
+            ok.OnClick.AddListener(popup.OnClickClose);
+            BackKeyTarget.On(dim.GameObject, popup.OnClickClose);
 
             dim.GameObject.SetActive(false);
         }

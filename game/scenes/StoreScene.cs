@@ -37,7 +37,6 @@ public static class StoreScene
         LootBoxServices.EnsureSlotsCanOpen();
         var canvas = MenuLayout.Screen("Store", "STORE_TITLE");
         var root = canvas.Transform;
-        canvas.GameObject.AddComponent<CardScreenCanvasFit>();
         var menu = canvas.GameObject.AddComponent<Menu>();
         MenuLayout.Back(root, menu.OnClickReturnToMainMenu);
 
@@ -47,7 +46,7 @@ public static class StoreScene
         var manager = canvas.GameObject.AddComponent<StoreManager>();
         manager.m_storeDailyDeals = server.dailyDeals;
         var client = canvas.GameObject.AddComponent<StoreClient>();
-        client.balanceText = UiFactory.Text(root, "Balance", "", new Vector2(640, 440), new Vector2(560, 70), 40, TextAnchor.MiddleRight);
+        client.balanceText = UiFactory.Text(root, "Balance", "", new Vector2(600, 440), new Vector2(560, 70), 40, TextAnchor.MiddleRight);
         client.balanceText.Color = Gold;
 
         var scroll = UiFactory.ScrollView(root, "Store Scroll", new Vector2(0, -20), new Vector2(1820, 700), new Vector2(1800, 680), new Color(0.1f, 0.12f, 0.2f));
@@ -263,7 +262,7 @@ public static class StoreScene
         client.discountText = Label(discount.Transform, "Percent", new Vector2(90, 0), new Vector2(120, 40), 28, new Color(1f, 0.45f, 0.45f));
         client.buyButton = UiFactory.Button(p, "Buy", "", new Vector2(150, -250), new Vector2(360, 90), new Color(0.22f, 0.6f, 0.32f));
         client.priceText = Label(client.buyButton.Transform, "Price", Vector2.Zero, new Vector2(360, 90), 38, Color.White);
-        MenuLayout.Button(p, "Close", "STORE_CANCEL", new Vector2(-220, -250), client.CloseConfirmationPopUp, MenuLayout.BackColor, new Vector2(300, 90));
+        BackKeyTarget.On(MenuLayout.Button(p, "Close", "STORE_CANCEL", new Vector2(-220, -250), client.CloseConfirmationPopUp, MenuLayout.BackColor, new Vector2(300, 90)).GameObject);
     }
 
     /// <summary>A loot box's odds beside its picture: coins, cards, a percentage per rarity, the league and the information bubble.</summary>
@@ -316,8 +315,8 @@ public static class StoreScene
         var gems = UiFactory.Rect(p, "Gems Short", Vector2.Zero, new Vector2(800, 300));
         popup.gemsLayout = gems.GameObject;
         Label(gems.Transform, "Hint", new Vector2(0, 40), new Vector2(760, 90), 28, Color.White).Value = T("STORE_GEMS_HINT");
-        MenuLayout.Button(coins.Transform, "Close", "STORE_CANCEL", new Vector2(-190, -100), popup.HideNotEnoughCurrency, MenuLayout.BackColor, new Vector2(280, 90));
-        MenuLayout.Button(gems.Transform, "Close", "STORE_CANCEL", new Vector2(0, -100), popup.HideNotEnoughCurrency, MenuLayout.BackColor, new Vector2(280, 90));
+        BackKeyTarget.On(MenuLayout.Button(coins.Transform, "Close", "STORE_CANCEL", new Vector2(-190, -100), popup.HideNotEnoughCurrency, MenuLayout.BackColor, new Vector2(280, 90)).GameObject);
+        BackKeyTarget.On(MenuLayout.Button(gems.Transform, "Close", "STORE_CANCEL", new Vector2(0, -100), popup.HideNotEnoughCurrency, MenuLayout.BackColor, new Vector2(280, 90)).GameObject);
         return popup;
     }
 
@@ -326,7 +325,7 @@ public static class StoreScene
         var (o, p) = Overlay(root, "Message", new Vector2(820, 360));
         client.messagePanel = o;
         client.messageText = Label(p, "Text", new Vector2(0, 50), new Vector2(780, 180), 36, Color.White);
-        MenuLayout.Button(p, "Ok", "STORE_OK", new Vector2(0, -110), client.HideMessage, MenuLayout.ButtonColor, new Vector2(300, 90));
+        BackKeyTarget.On(MenuLayout.Button(p, "Ok", "STORE_OK", new Vector2(0, -110), client.HideMessage, MenuLayout.ButtonColor, new Vector2(300, 90)).GameObject);
     }
 
     private static SeasonEndPopUp BuildSeasonEnd(Transform root)
@@ -339,6 +338,7 @@ public static class StoreScene
         icon.RaycastTarget = false;
         popup.playerIconName = Label(p, "Icon Name", new Vector2(0, -110), new Vector2(860, 50), 30, Gold);
         popup.closeButton = MenuLayout.Button(p, "Close", "STORE_CLOSE", new Vector2(0, -210), () => { }, MenuLayout.BackColor, new Vector2(300, 90));
+        BackKeyTarget.On(popup.closeButton.GameObject);
         return popup;
     }
 
@@ -352,6 +352,7 @@ public static class StoreScene
         popup.SeasonEndTimeText = Label(p, "Time Text", new Vector2(0, -30), new Vector2(860, 40), 28, new Color(0.75f, 0.85f, 1f));
         popup.uiTimer = Label(p, "Timer", new Vector2(0, -80), new Vector2(860, 50), 36, Gold);
         popup.closeButton = MenuLayout.Button(p, "Close", "STORE_CLOSE", new Vector2(0, -210), () => { }, MenuLayout.BackColor, new Vector2(300, 90));
+        BackKeyTarget.On(popup.closeButton.GameObject);
         return popup;
     }
 
@@ -372,7 +373,7 @@ public static class StoreScene
             s.rewardBands.Add(band.GameObject);
             band.GameObject.SetActive(false);
         }
-        MenuLayout.Button(p, "Close", "STORE_CLOSE", new Vector2(0, -370), () => o.SetActive(false), MenuLayout.BackColor, new Vector2(300, 90));
+        BackKeyTarget.On(MenuLayout.Button(p, "Close", "STORE_CLOSE", new Vector2(0, -370), () => o.SetActive(false), MenuLayout.BackColor, new Vector2(300, 90)).GameObject);
         return s;
     }
 }

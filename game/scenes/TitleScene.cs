@@ -46,6 +46,7 @@ public static class TitleScene
         Racer.Game.Services.AnalyticsManager.Create();
 
         var canvas = UiFactory.Canvas("Title Canvas", 10);
+        MenuCanvasFit.On(canvas);
         var name = UiFactory.Text(canvas.Transform, "Game Name", Application.ProductName, new Vector2(0f, 330f), new Vector2(1600f, 160f), 110f);
         name.Color = Color.White;
         name.FontStyle = FontStyle.Bold;

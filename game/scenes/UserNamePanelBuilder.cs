@@ -34,7 +34,7 @@ public static class UserNamePanelBuilder
         if (rename)
         {
             MenuLayout.Button(b, "OK", "OPTIONS_OK", new Vector2(190, -140), handler.OnClickRenameConfirm, size: new Vector2(300, 100));
-            MenuLayout.Button(b, "Cancel", "OPTIONS_CANCEL", new Vector2(-190, -140), handler.OnClickRenameCancel, MenuLayout.BackColor, new Vector2(300, 100));
+            BackKeyTarget.On(MenuLayout.Button(b, "Cancel", "OPTIONS_CANCEL", new Vector2(-190, -140), handler.OnClickRenameCancel, MenuLayout.BackColor, new Vector2(300, 100)).GameObject);
         }
         else
         {

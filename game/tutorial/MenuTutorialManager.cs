@@ -429,6 +429,9 @@ public sealed partial class MenuTutorialManager : Behaviour
     {
         var data = Data!;
         data.playerProfile.setCompetitivePoints(totalCP, true);
+        // The points of the second race reach Wood I, which the promotion popup then shows: the profile's league follows.
+        if (ILeagues.Instance?.getLeagueByPoints(totalCP) is { } reached && reached > data.playerProfile.getCurrentLeague())
+            data.playerProfile.setCurrentLeague((int)reached, true);
         var coins = LeagueManager.Instance?.GetLeagueSoftCurrencyDependingOfRacePosition(League.Tutorial, Racer.Game.Core.RacePosition.FIRST_PLACE) ?? 0;
         if (coins > 0) data.playerInventory.addCoins(coins);
         data.playerProfile.addToTotalXPEarned(XPEarned, true);

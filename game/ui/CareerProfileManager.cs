@@ -122,21 +122,26 @@ public sealed class CareerProfileManager : Menu
         Set(winRate, StatisticText.WinRate(s));
     }
 
+    /// <summary>The equipped emotes in slot order, each with its localized name; an empty slot shows neither picture nor name.</summary>
     public void ConfigureEmotes()
     {
-        var equipped = IEmoteCatalogue.Instance?.GetEmoteDatasEquipped() ?? [];
+        var catalogue = IEmoteCatalogue.Instance;
+        var equipped = catalogue?.GetEmoteDatasEquipped() ?? [];
         for (var i = 0; i < NUMBER_EMOTES_DISPLAYED && i < emotes.Length; i++)
         {
             var emote = i < equipped.Count ? equipped[i] : null;
-            if (i < emoteNames.Length) Set(emoteNames[i], emote?.name.ToString() ?? "");
-            if (emotes[i] is not { } view || emote == null) continue;
+            if (i < emoteNames.Length) Set(emoteNames[i], emote == null ? "" : IEmoteCatalogue.LocalizedName(emote.name));
+            if (emotes[i] is not { } view) continue;
             view.Clear();
-            view.Material = emote.material;
-            view.SkeletonData = emote.skeletonDataAsset;
-            var animation = emote.expression.ToString().ToLowerInvariant() + "Idle";
-            if (!view.HasAnimation(animation)) continue;
-            view.Initialize();
-            view.AnimationState.SetAnimation(0, animation, false);
+            view.GameObject.SetActive(emote != null);
+            if (emote == null) continue;
+            // The catalogue draws the emote's face on the view's picture and plays its idle animation once.
+            if (catalogue != null) catalogue.ShowEmote(view, emote, "Idle", false);
+            else
+            {
+                view.Material = emote.material;
+                view.SkeletonData = emote.skeletonDataAsset;
+            }
         }
     }
 

@@ -52,7 +52,7 @@ public sealed class MainMenuManager() : SingletonBehaviour<MainMenuManager>(Seco
     // The menu's canvas keeps its whole layout across tall windows, and its hero its size beside it.
     protected override void AwakeSingle()
     {
-        if (GetComponent<Canvas>() != null && GetComponent<MenuCanvasFit>() == null) GameObject.AddComponent<MenuCanvasFit>();
+        if (GetComponent<Canvas>() is { } canvas) MenuCanvasFit.On(canvas, new Vector2(MenuCanvasFit.MinWidth, canvas.ReferenceResolution.Y));
     }
 
     protected override void OnEnable()

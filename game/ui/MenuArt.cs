@@ -19,12 +19,6 @@ public static class MenuArt
         new(0.55f, 0.75f, 1f),    // diamond
     ];
 
-    private static readonly Color[] IconColors =
-    [
-        new(0.95f, 0.45f, 0.3f), new(0.3f, 0.7f, 0.95f), new(0.55f, 0.85f, 0.35f), new(0.85f, 0.45f, 0.85f),
-        new(0.98f, 0.75f, 0.25f), new(0.35f, 0.85f, 0.8f),
-    ];
-
     public static Color LeagueColor(League league)
     {
         var n = Math.Clamp((int)league, 0, 22);
@@ -41,10 +35,5 @@ public static class MenuArt
     }
 
     /// <summary>Shows the player icon's picture, or a disc in a colour picked by the icon's id.</summary>
-    public static void ShowPlayerIcon(Image? image, int iconId, Sprite? picture)
-    {
-        if (image == null) return;
-        image.Sprite = picture ?? UiSprites.Circle;
-        image.Color = picture != null ? Color.White : IconColors[(int)((uint)iconId % IconColors.Length)];
-    }
+    public static void ShowPlayerIcon(Image? image, int iconId, Sprite? picture) => PlayerIconArt.Show(image, iconId, picture);
 }

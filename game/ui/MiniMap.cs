@@ -51,6 +51,8 @@ public sealed class MiniMap : NetworkBehaviour, ILinearMap
     public bool isFlagScalingUp;
     public Sprite? playerDeadSprite;
     public Text? cardFeed;
+    /// <summary>The dark band behind the card feed, as wide as its line, so the line reads over any sky; hidden while the feed is empty.</summary>
+    public RectTransform? cardFeedBack;
     public float cardFeedTimeOfLastEntry;
     public readonly List<NewRadarObject> newRadarObjects = [];
     public PlayerRace? localPlayerRace;
@@ -68,7 +70,7 @@ public sealed class MiniMap : NetworkBehaviour, ILinearMap
         linearMapFarLeft = -linearMapHalfLength;
         linearMapFarRight = linearMapHalfLength;
         flagIcon?.GameObject.SetActive(false);
-        if (cardFeed != null) cardFeed.Value = "";
+        ShowFeed("");
     }
 
     protected override void OnDestroy()
@@ -191,7 +193,7 @@ public sealed class MiniMap : NetworkBehaviour, ILinearMap
     {
         if (localPlayerControl == null || localPlayerRace == null) return;
         PlaceIcons();
-        if (GameTime.Time - cardFeedTimeOfLastEntry > CARD_FEED_TTL && cardFeed != null && cardFeed.Value.Length > 0) cardFeed.Value = "";
+        if (GameTime.Time - cardFeedTimeOfLastEntry > CARD_FEED_TTL && cardFeed != null && cardFeed.Value.Length > 0) ShowFeed("");
     }
 
     private float TrackLength => levelLengthInMeters > 0f ? levelLengthInMeters : RaceSession.Current.Track?.levelLengthInMeters ?? 0f;
@@ -256,15 +258,32 @@ public sealed class MiniMap : NetworkBehaviour, ILinearMap
     {
         if (!ReferenceEquals(Engine.Current, engine)) return;
         if (next == PlayerCharacterState.Dying) overrideIconOfNewRadarObject(runner.GameObject, playerDeadSprite ?? UiSprites.Circle);
-        else if (next == PlayerCharacterState.StartRunning) overrideIconOfNewRadarObject(runner.GameObject, null);
+        else if (next == PlayerCharacterState.StartRunning)
+        {
+            overrideIconOfNewRadarObject(runner.GameObject, null);
+            // A death hides the runner's icon; it comes back when the runner runs again (a card effect such as a cloak ends with the death).
+            if (previous == PlayerCharacterState.Respawning) hideNewRadarObject(runner.GameObject, false);
+        }
     }
 
     // ---------------------------------------------------------------- the card feed
 
     public void displayMessage(string message)
     {
-        if (cardFeed != null) cardFeed.Value = message;
+        ShowFeed(message);
         cardFeedTimeOfLastEntry = GameTime.Time;
+    }
+
+    private const float FeedBackMargin = 36f;
+
+    private void ShowFeed(string message)
+    {
+        if (cardFeed != null) cardFeed.Value = message;
+        if (cardFeedBack == null) return;
+        cardFeedBack.GameObject.SetActive(message.Length > 0);
+        if (message.Length == 0 || cardFeed == null) return;
+        var width = Math.Min(cardFeed.PreferredWidth + FeedBackMargin, cardFeed.RectTransform.SizeDelta.X);
+        cardFeedBack.SizeDelta = cardFeedBack.SizeDelta with { X = width };
     }
 
     public void displayMessage(string userName, int cardName)

@@ -67,7 +67,10 @@ public sealed class MultiPurposePopup : Menu, IPointerDownHandler, IMessagePopup
 
     public void setForceReturnToTitleScreen(bool value) => forceReturnToTitleScreen = value;
 
-    public void OnPointerDown(PointerEventData eventData)
+    public void OnPointerDown(PointerEventData eventData) => OnClickClose();
+
+    /// <summary>Closes the popup as a tap on it does (the popup's OK button and the back key).</summary>
+    public void OnClickClose()
     {
         if (!IsShown) return;
         panel!.SetActive(false);

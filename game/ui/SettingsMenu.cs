@@ -142,7 +142,10 @@ public sealed class SettingsMenu : Menu
         Save();
     }
 
-    public void OnClickShowAchievements() => Achievements.ShowScreen();
+    public void OnClickShowAchievements()
+    {
+        if (!Achievements.ShowScreen()) IMessagePopup.Instance?.displayPopup("OPTIONS_ACHIEVEMENTS_NONE", ConnexionErrorCode.NONE);
+    }
 
     private static bool French => DeviceLanguage.Current == SystemLanguage.French;
 

@@ -6,7 +6,7 @@ using Racer.Platform.Ui;
 namespace Racer.Game.Ui;
 
 /// <summary>
-/// An on/off switch: a press flips it, sliding the indicator and swapping the two labels' colours,
+/// An on/off switch: a press flips it, sliding the indicator, colouring its track and swapping the two labels' colours,
 /// with the positive sound when turned on and the negative one when turned off. It tells no one;
 /// callers read <see cref="_isOn"/>.
 /// </summary>
@@ -51,6 +51,8 @@ public sealed class ToggleSwitchUI : Behaviour, IPointerDownHandler
         isOn = value;
         onText?.TweenColor(value ? onColor : offColor, switchTime);
         offText?.TweenColor(value ? offColor : onColor, switchTime);
+        // The track takes the on colour, so a switch without labels shows its state too.
+        backgroundImage?.TweenColor(value ? onColor : offColor, switchTime);
         toggleIndicator?.TweenAnchorPosX(value ? onPosition : offPosition, switchTime);
     }
 }

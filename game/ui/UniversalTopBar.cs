@@ -39,6 +39,7 @@ public sealed class UniversalTopBar : Menu
 
     private Tween? newBarTween;
     private Tween? previousBarTween;
+    private int? shownXP;
 
     public static UniversalTopBar? Instance => SingleInstance<UniversalTopBar>.Current;
 
@@ -59,6 +60,12 @@ public sealed class UniversalTopBar : Menu
     {
         configureUI();
         configureCPProgressBar();
+    }
+
+    // Experience has no change event: the level follows it here, so a level gained while the menu is up shows at once.
+    protected override void Update()
+    {
+        if (Profile is { } p && p.getTotalXPEarned() != shownXP) ShowLevel(p);
     }
 
     protected override void OnDisable()
@@ -83,7 +90,7 @@ public sealed class UniversalTopBar : Menu
             if (hardCurrencyAmountText != null) hardCurrencyAmountText.Value = UISpinNumber.FormatWhole(inventory.getGemBalance());
         }
         if (Profile is not { } profile) return;
-        if (playerLevelText != null) playerLevelText.Value = profile.getLevel().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ShowLevel(profile);
         ShowPlayerIcon(profile.getPlayerIconId());
         ShowLeague(profile.getCurrentLeague());
         Spin(numberOfCompetitivePoints, profile.getPreviousCompetitivePoints(), profile.getCompetitivePoints());
@@ -185,6 +192,12 @@ public sealed class UniversalTopBar : Menu
     {
         if (text?.GetComponent<UISpinNumber>() is { } spin) spin.spinNumber("{0}", from, to, NUMBER_SPIN_DURATION, false, true);
         else if (text != null) text.Value = UISpinNumber.FormatWhole(to);
+    }
+
+    private void ShowLevel(PlayerProfile profile)
+    {
+        shownXP = profile.getTotalXPEarned();
+        if (playerLevelText != null) playerLevelText.Value = profile.getLevel().ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private void ShowPlayerIcon(int id) => MenuArt.ShowPlayerIcon(playerIcon, id, IProgression.Instance?.getPlayerIconSpriteByUniqueId(id)?.icon);

@@ -25,5 +25,11 @@ public sealed class HostOptions
 
     public int Height { get; init; } = 720;
 
+    /// <summary>
+    /// With a window: the first window fits the screen it opens on (<see cref="WindowHost.FirstSize"/>), and
+    /// the window is not made smaller than <see cref="WindowHost.MinWidth"/> x <see cref="WindowHost.MinHeight"/>.
+    /// </summary>
+    public bool FitScreen { get; init; }
+
     public string Title { get; init; } = Application.ProductName;
 }

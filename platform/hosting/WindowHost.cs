@@ -7,6 +7,10 @@ namespace Racer.Platform.Hosting;
 /// <summary>Runs the engine in a resizable raylib window until it is closed or the game quits.</summary>
 public sealed class WindowHost(HostOptions options)
 {
+    /// <summary>The smallest window the game's screens are laid out for.</summary>
+    public const int MinWidth = 480;
+    public const int MinHeight = 400;
+
     private bool _captureDone;
     private bool? _opened;
 
@@ -30,7 +34,35 @@ public sealed class WindowHost(HostOptions options)
             return false;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (options.FitScreen) FitScreen();
         return true;
+    }
+
+    /// <summary>
+    /// The size of the first window on a screen of that size: the one asked for when the screen holds it, else the
+    /// largest of the same shape the screen holds, else (when that shape would be smaller than the smallest window
+    /// the screens are laid out for) the whole screen.
+    /// </summary>
+    public static (int Width, int Height) FirstSize(int width, int height, int screenWidth, int screenHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0 || (width <= screenWidth && height <= screenHeight)) return (width, height);
+        var scale = Math.Min((double)screenWidth / width, (double)screenHeight / height);
+        var w = Math.Min(screenWidth, (int)Math.Round(width * scale, MidpointRounding.AwayFromZero));
+        var h = Math.Min(screenHeight, (int)Math.Round(height * scale, MidpointRounding.AwayFromZero));
+        return w >= MinWidth && h >= MinHeight ? (w, h) : (screenWidth, screenHeight);
+    }
+
+    private void FitScreen()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        int sw = Raylib.GetMonitorWidth(monitor), sh = Raylib.GetMonitorHeight(monitor);
+        var (w, h) = FirstSize(options.Width, options.Height, sw, sh);
+        if (sw >= MinWidth && sh >= MinHeight) Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        if ((w, h) == (options.Width, options.Height)) return;
+        Raylib.SetWindowSize(w, h);
+        var at = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)at.X + (sw - w) / 2, (int)at.Y + (sh - h) / 2);
+        Log.Info($"The window opens at {w}x{h} to fit the {sw}x{sh} screen.");
     }
 
     /// <summary>Runs until quit, the window closes or the frame limit; returns the process exit code.</summary>

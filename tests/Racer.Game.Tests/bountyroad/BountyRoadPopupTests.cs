@@ -16,9 +16,10 @@ public sealed class BountyRoadPopupTests
 {
     private const float Frame = 1f / 30f;
 
-    private static (Engine Engine, SagaMapPopupManager Popups) Road()
+    private static (Engine Engine, SagaMapPopupManager Popups) Road(TutorialStage? stage = null)
     {
         var engine = Players.Start();
+        if (stage is { } s) Players.Load().playerTutorial.SetTutorialStage(s, true);
         GameSceneCatalog.Register(engine.Scenes);
         engine.Scenes.Boot(BountyRoadScene.Index);
         engine.RunFrames(3, Frame);
@@ -35,6 +36,18 @@ public sealed class BountyRoadPopupTests
         { new Reward { rewardCategory = rewardCategory.hero, heroName = HeroName.SOPHIA, quantity = 1 }, "_heroRewardPopup" },
         { new Reward { rewardCategory = rewardCategory.lootBox, lootBoxType = LootBoxType.LB_STORE_LARGE, quantity = 1 }, "_lootboxRewardPopup" },
     };
+
+    [Fact]
+    public void A_reward_popup_draws_over_the_menu_tutorial_s_robot_and_bubble()
+    {
+        var (engine, popups) = Road(TutorialStage.ROAD_MAP_BEGINING);
+        popups.ShowRewardDetails(new Reward { rewardCategory = rewardCategory.currency, currency = Currency.soft_currency, quantity = 300 }, League.Wood1, null);
+        engine.RunFrames(15, Frame);
+        var tutorial = EngineObject.FindObjectOfType<Racer.Game.Tutorial.MenuTutorialManager>()!;
+        var robot = tutorial.GetComponentInParent<Racer.Platform.Ui.Canvas>()!;
+        var popup = popups._currencyRewardPopup!.GetComponentInParent<Racer.Platform.Ui.Canvas>()!;
+        Assert.True(popup.EffectiveSortingOrder > robot.EffectiveSortingOrder, $"the popup draws at {popup.EffectiveSortingOrder}, the tutorial at {robot.EffectiveSortingOrder}");
+    }
 
     [Theory]
     [MemberData(nameof(Rewards))]

@@ -41,6 +41,8 @@ public sealed class CardScreenWindowTests
         var script = new GameObject("Capture Script").AddComponent<CaptureScript>();
         script.Folder = folder;
         var stasisSlot = -1;
+        var held = Vector2.Zero;
+        var heldOff = float.NaN;
         script.Steps =
         [
             new("collection", () => { }, 1.0),
@@ -63,7 +65,20 @@ public sealed class CardScreenWindowTests
                 CardScreen.Press(f.Screen.cardDetails!.buttonBack);
                 f.StartEquippingNow(CardName.Freeze);
             }, 1.0),
-            new("after-drop", () => InputSystem.Current.InjectSwipe(f.ScreenCentre(f.Screen.cardToEquip!), f.ScreenCentre(f.Cell(4)), 8), 1.0),
+            new("dragging", () =>
+            {
+                // Held half way to the deck card: the dragged card shows under the pointer.
+                var from = f.ScreenCentre(f.Screen.cardToEquip!);
+                held = Vector2.Lerp(from, f.ScreenCentre(f.Cell(4)), 0.5f);
+                InputSystem.Current.InjectTouchDown(InputSystem.MouseFinger, from);
+                InputSystem.Current.InjectTouchMove(InputSystem.MouseFinger, held);
+            }, 0.5),
+            new("after-drop", () =>
+            {
+                heldOff = Vector2.Distance(f.ScreenCentre(f.Screen.cardToEquip!), held);
+                InputSystem.Current.InjectTouchMove(InputSystem.MouseFinger, f.ScreenCentre(f.Cell(4)));
+                InputSystem.Current.InjectTouchUp(InputSystem.MouseFinger);
+            }, 1.0),
         ];
         using (new PrivateDisplay(width, height))
         using (f.Engine.AddPhaseHandler(EnginePhase.Draw, 300, script.CaptureIfAsked))
@@ -77,6 +92,7 @@ public sealed class CardScreenWindowTests
         Assert.Equal(2, f.Deck.getCardByName(CardName.Stasis)!.level);
         Assert.Equal(255, f.Records.playerInventory.getCoinBalance());
         Assert.Contains(CardName.Freeze, f.DeckNames(0));
+        Assert.True(heldOff < 20f, $"the dragged card stood {heldOff} px from the pointer");
     }
 
     internal sealed record Step(string Name, Action Act, double Wait);

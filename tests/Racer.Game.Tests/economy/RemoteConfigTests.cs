@@ -75,6 +75,8 @@ public sealed class RemoteConfigTests
         Assert.Empty(answer.Problems);
         Assert.Equal(3, answer.FreeLootBoxAdsPerDay);
         Assert.Equal(Enum.GetValues<StoreData.ModuleType>(), answer.ShopData!.m_modules.Select(static m => m.t).Distinct().Order());
+        // A timed offer runs for a season or so, not for years: its countdown reads as days left, not thousands.
+        Assert.All(answer.ShopData.m_modules.Where(static m => m.sds.Length > 0), static m => Assert.InRange((m.ed - m.sd).TotalDays, 1, 366));
     }
 
     [Fact]

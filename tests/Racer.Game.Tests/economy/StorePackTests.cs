@@ -44,6 +44,18 @@ public sealed class StorePackTests
     }
 
     [Theory]
+    [InlineData("gems_80")]
+    [InlineData("gems_1200")]
+    public void A_pack_with_neither_a_coin_nor_a_gem_price_reads_free_on_no_button_colour(string uid)
+    {
+        var s = StoreScreen.Open();
+        var pack = s.Pack(uid);
+        Assert.Equal(LocalizationManager.Instance.getText("STORE_FREE"), pack.priceText!.Value);
+        Assert.Equal(0f, pack.priceButton!.GetComponent<Racer.Platform.Ui.Image>()!.Color.A);
+        Assert.NotEqual(LocalizationManager.Instance.getText("STORE_FREE"), s.Pack("box_large").priceText!.Value);
+    }
+
+    [Theory]
     [InlineData(0.125f, "12.50%")]
     [InlineData(1f, "100%")]
     [InlineData(1.5f, "100%")]

@@ -171,6 +171,20 @@ public sealed class MatchmakingScreenTests
     }
 
     [Fact]
+    public void The_search_timer_counts_from_the_screen_s_start_through_a_failed_connection_and_rows_show_icons_not_numbers()
+    {
+        var f = Enter(PlayMode.PlayAgainstOnePlayer, online: true, stage: TutorialStage.BUTTON_PLAY_REAL_MATCH_CLICKED);
+        f.Run(6);
+        f.Lobby.OnDisconnected(DisconnectCause.ConnectionFailed);
+        f.Run(1);
+
+        Assert.Equal(string.Format(GameCulture.EnUs, LocalizationManager.Instance.getText("CARD_TIMER_DURATION"), 7), f.Lobby.matchmakingTimer!.Value);
+        var row = f.Screen.connectedPlayerMatchmakingUIs[0];
+        Assert.DoesNotContain(row.GetComponentsInChildren<Racer.Platform.Ui.Text>(), t => t.Value.Length > 0 && t.Value.All(char.IsDigit));
+        Assert.NotEqual(new Racer.Platform.Rendering.Color(0.9f, 0.9f, 0.95f), row.playerIcon!.Color);
+    }
+
+    [Fact]
     public void An_offline_search_that_cannot_fill_times_out_to_the_menu_with_its_popup()
     {
         var f = Enter(PlayMode.PlayAgainstOneBot);

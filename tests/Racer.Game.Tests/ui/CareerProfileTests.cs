@@ -54,6 +54,39 @@ public sealed class CareerProfileTests
     }
 
     [Fact]
+    public void The_equipped_emotes_show_their_names_in_words_and_their_faces_and_an_empty_slot_shows_neither()
+    {
+        var career = Open(d =>
+        {
+            d.playerEmotes.UnlockEmote(EmoteName.HERO_SOPHIA_HURRAY);
+            Assert.True(d.playerEmotes.equipEmoteInSlot(EmoteName.HERO_SOPHIA_HURRAY, 0));
+        });
+
+        Assert.Equal(LocalizationManager.Instance.getText("EMOTE_NAME_HERO_SOPHIA_HURRAY"), career.emoteNames[0]!.Value);
+        Assert.DoesNotContain("_", career.emoteNames[0]!.Value);
+        var face = career.emotes[0]!.GetComponent<Racer.Platform.Ui.Image>()!;
+        Assert.True(face.GameObject.ActiveInHierarchy && face.Enabled && face.Sprite != null, "the first emote's face shows");
+        Assert.Equal("", career.emoteNames[1]!.Value);
+        Assert.False(career.emotes[1]!.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void After_the_second_tutorial_race_s_points_the_career_shows_wood_one_and_the_points_toward_the_next_league()
+    {
+        var career = Open(d =>
+        {
+            var tutorial = new GameObject("Menu Tutorial").AddComponent<Racer.Game.Tutorial.MenuTutorialManager>();
+            tutorial.GiveRewardsTutorialResultScreen(MainMenuManager.CP_AFTER_COMPLETED_TUTORIAL, MainMenuManager.XP_RECEIVED_AFTER_TUTORIAL2);
+            tutorial.Enabled = false;
+        });
+
+        Assert.Equal(League.Wood1, GameManager.Instance.playerProfile!.getCurrentLeague());
+        Assert.Equal(LocalizationManager.Instance.getText("LEAGUE_1"), career.leagueText!.Value);
+        var next = ILeagues.Instance!.getPointsRequired(League.Wood2);
+        Assert.Equal($"{MainMenuManager.CP_AFTER_COMPLETED_TUTORIAL} / {next}", career.playerCPValue!.Value);
+    }
+
+    [Fact]
     public void Statistic_rows_pair_up_two_light_two_dark()
     {
         Fresh.Start();

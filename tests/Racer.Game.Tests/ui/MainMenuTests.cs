@@ -34,6 +34,25 @@ public sealed class MainMenuTests
         return (engine, loaded, MainMenuManager.Instance!);
     }
 
+    [Theory]
+    [InlineData(HeroName.SOPHIA)]
+    [InlineData(HeroName.CALUM)]
+    public void A_new_player_s_hero_choice_draws_each_hero_as_the_hero_collection_does(HeroName hero)
+    {
+        var engine = Players.Start();
+        Players.Load();
+        if (MultiPurposePopup.Instance == null) SharedPopupBuilder.Build();
+        engine.Scenes.Register(MainMenuTestScene, "Main Menu Test", MainMenuScene.Build);
+        engine.Scenes.Boot(MainMenuTestScene);
+        engine.RunFrames(2, Frame);
+
+        var card = EngineObject.FindObjectsOfType<Button>(includeInactive: true).Single(b => b.GameObject.Name == "HERO_CHOICE_" + hero);
+        var figure = card.Transform.Children.Select(static c => c.GameObject).Single(static g => g.Name == "Figure").GetComponent<Image>()!;
+        var look = Racer.Game.Collection.HeroManager.Instance!.getHeroCharacterByName(hero)!;
+        Assert.Same(Racer.Game.Collection.CollectionPictures.HeroPicture(look), figure.Sprite);
+        Assert.Equal(Racer.Platform.Rendering.Color.White, figure.Color);
+    }
+
     private static Button ButtonOf(MainMenuEntry entry) =>
         EngineObject.FindObjectsOfType<Button>(includeInactive: true).Single(b => b.GameObject.Name == entry.Name);
 

@@ -28,7 +28,7 @@ public sealed class MenuCanvasFitResizeTests
 
         Screen.SetHeadlessSize(720, 1080);
         engine.RunFrames(1, 1.0 / 30.0);
-        Assert.Equal(MenuCanvasFit.Match(canvas.ReferenceResolution, 720, 1080), canvas.MatchWidthOrHeight);
+        Assert.Equal(MenuCanvasFit.Match(canvas.ReferenceResolution, 720, 1080, canvas.ReferenceResolution), canvas.MatchWidthOrHeight);
         Assert.True(stage.FieldOfView > 40f, $"the stage keeps a view of {stage.FieldOfView} in a tall window");
 
         fit.Enabled = false;

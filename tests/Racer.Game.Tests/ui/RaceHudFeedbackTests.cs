@@ -280,6 +280,51 @@ public sealed class RaceHudFeedbackTests
         Assert.Equal("", feed.Value);
     }
 
+    [Fact]
+    public void The_card_feed_line_stands_on_a_dark_band_as_wide_as_the_line_that_goes_with_it()
+    {
+        var (engine, hud) = Hud();
+        var runners = Runners(hud, "Ava");
+        hud.registerLocalPlayerOnMap(runners[0].Transform);
+        var map = hud.miniMap!;
+        Assert.False(map.cardFeedBack!.GameObject.ActiveSelf);
+
+        map.displayMessage("Ava", (int)CardName.Raging_Bull);
+        Assert.True(map.cardFeedBack.GameObject.ActiveSelf);
+        var width = map.cardFeedBack.SizeDelta.X;
+        Assert.InRange(width, map.cardFeed!.PreferredWidth, map.cardFeed.PreferredWidth + 60f);
+        map.displayMessage("Bartholomew", (int)CardName.Homing_Missile);
+        Assert.True(map.cardFeedBack.SizeDelta.X > width, "a longer line widens the band");
+
+        engine.RunSeconds(5.2, Frame);
+        Assert.False(map.cardFeedBack.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_local_runner_s_icon_hidden_by_its_death_comes_back_when_it_runs_again()
+    {
+        var (engine, hud) = Hud();
+        var runners = Runners(hud, "Ava");
+        hud.registerLocalPlayerOnMap(runners[0].Transform);
+        hud.registerNewRadarObject(runners[0].GameObject, RadarObjectType.Player, null, 0f);
+        engine.RunFrames(1, Frame);
+        var icon = hud.miniMap!.Find(runners[0].GameObject)!;
+        Assert.True(icon.iconHolder!.ActiveSelf);
+
+        var control = runners[0].playerControl!;
+        control.setCharacterState(PlayerCharacterState.Dying);
+        hud.hideNewRadarObject(runners[0].GameObject, true);
+        engine.RunFrames(1, Frame);
+        Assert.False(icon.iconHolder.ActiveSelf);
+
+        control.setCharacterState(PlayerCharacterState.Respawning);
+        control.setCharacterState(PlayerCharacterState.StartRunning);
+        control.setCharacterState(PlayerCharacterState.Running);
+        engine.RunFrames(1, Frame);
+        Assert.True(icon.iconHolder.ActiveSelf);
+        Assert.Equal(0f, icon.iconHolderRT!.AnchoredPosition.X);
+    }
+
     // ---------------------------------------------------------------- power and health
 
     [Theory]

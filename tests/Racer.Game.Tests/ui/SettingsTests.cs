@@ -75,6 +75,26 @@ public sealed class SettingsTests
     }
 
     [Fact]
+    public void Achievements_says_this_computer_has_none_and_the_social_switch_shows_its_on_colour()
+    {
+        var (engine, menu, _) = Start();
+        var popup = SharedPopupBuilder.Build();
+        menu.OnClickShowAchievements();
+        Assert.True(popup.IsShown);
+        Assert.Equal(LocalizationManager.Instance.getText("OPTIONS_ACHIEVEMENTS_NONE"), popup.Message);
+
+        var toggle = menu.toggleSocialNetwork!.GetComponent<ToggleSwitchUI>()!;
+        var track = toggle.backgroundImage!;
+        var off = track.Color;
+        toggle.SetToggleActive(true);
+        engine.RunSeconds(0.5, Frame);
+        Assert.Equal(toggle.onColor, track.Color);
+        toggle.SetToggleActive(false);
+        engine.RunSeconds(0.5, Frame);
+        Assert.Equal(off, track.Color);
+    }
+
+    [Fact]
     public void Back_saves_the_configuration_even_unchanged_and_returns_to_the_main_menu()
     {
         var (engine, menu, loaded) = Start();

@@ -77,6 +77,22 @@ public sealed class TopBarTests
     }
 
     [Fact]
+    public void Experience_gained_while_the_menu_is_up_shows_the_new_level_on_the_bar_at_once()
+    {
+        var (engine, bar) = Start();
+        var profile = GameManager.Instance.playerProfile!;
+        Assert.Equal("1", bar.playerLevelText!.Value);
+
+        profile.addToTotalXPEarned(IProgression.Instance!.getTotalXPRequired(1), true);
+        engine.RunFrames(1, Frame);
+        Assert.Equal("2", bar.playerLevelText.Value);
+        profile.addToTotalXPEarned(IProgression.Instance.getTotalXPRequired(2) - profile.getTotalXPEarned(), true);
+        engine.RunFrames(1, Frame);
+        Assert.Equal(profile.getLevel().ToString(System.Globalization.CultureInfo.InvariantCulture), bar.playerLevelText.Value);
+        Assert.Equal(3, profile.getLevel());
+    }
+
+    [Fact]
     public void After_a_race_the_bar_shows_the_gain_between_its_fills_and_the_next_visit_counts_nothing()
     {
         var (engine, bar) = Start(data =>
