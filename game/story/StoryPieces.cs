@@ -232,9 +232,18 @@ public static class StoryPieces
         ModelBuilder.Part(node, "Head", PrimitiveShape.Sphere, new Vector3(0f, 0.6f, 0.2f), new Vector3(0.2f), white);
         ModelBuilder.Part(node, "Comb", PrimitiveShape.Box, new Vector3(0f, 0.72f, 0.2f), new Vector3(0.04f, 0.1f, 0.12f), red);
         ModelBuilder.Part(node, "Beak", PrimitiveShape.Box, new Vector3(0f, 0.6f, 0.32f), new Vector3(0.06f, 0.05f, 0.1f), new Material(new Color(1f, 0.7f, 0.1f)));
-        clips(node.GameObject, (ChickenController.PANIC_CLIP, 1f, true));
+        clips(node.GameObject, (ChickenController.PANIC_CLIP, 1f, true), (ChickenController.SPAWN_CLIP, 0.8f, false));
         StorySounds.Source(node.GameObject, "Cluck");
-        var sense = child(node, "Chicken Trigger", Vector3.Zero);
+        // The bird itself: the runner stumbles over it, or kicks it away in a slide.
+        node.GameObject.Tag = "Chicken";
+        node.GameObject.Layer = MaskHandler.obstacleLayer;
+        var body = node.GameObject.AddComponent<BoxCollider>();
+        body.Center = new Vector3(0f, 0.35f, 0.05f);
+        body.Size = new Vector3(0.45f, 0.7f, 0.6f);
+        var rb = node.GameObject.AddComponent<Rigidbody>();
+        rb.Mass = 2f;
+        rb.Constraints = RigidbodyConstraints.FreezeRotation;
+        var sense = child(node, ChickenController.TRIGGER_NAME, Vector3.Zero);
         sense.Layer = MaskHandler.ignoreRaycastLayer;
         trigger(sense.Transform, new Vector3(6f, 2f, 8f), new Vector3(0f, 1f, -3f)).AddComponent<ChickenController>();
     }
