@@ -42,6 +42,10 @@ public static class StoryEncounterPieces
             case "Cemetery Encounter":
                 cemetery(node, [new Vector3(-5.5f, 0f, 8f), new Vector3(5.5f, 0f, 11f), new Vector3(-6f, 0f, 16f), new Vector3(6.5f, 0f, 20f)]);
                 return true;
+            case "Zombie Hand":
+            case "Zombie Hand Plank":
+                placedZombieHand(node);
+                return true;
             case "Sleeping Skeleton":
                 sleepingSkeleton(node, Vector3.Zero);
                 return true;
@@ -251,25 +255,25 @@ public static class StoryEncounterPieces
 
     // ---------------------------------------------------------------- the cemetery
 
-    private static readonly Color Rot = new(0.42f, 0.5f, 0.36f);
-
-    /// <summary>A zombie hand: a rotten forearm with an open hand, its clips, its sound and the collider a runner stumbles over.</summary>
+    /// <summary>
+    /// The hand the cemetery's director moves from place to place: the zombie hand prop, whose own rise is left off (the
+    /// director raises it), with the collider a runner stumbles over.
+    /// </summary>
     public static GameObject zombieHand()
     {
-        var go = new GameObject("Zombie Hand") { Layer = MaskHandler.obstacleLayer };
-        var flesh = new Material(Rot);
-        ModelBuilder.Part(go.Transform, "Forearm", PrimitiveShape.Capsule, new Vector3(0f, 0.5f, 0f), new Vector3(0.22f, 0.5f, 0.22f), flesh);
-        ModelBuilder.Part(go.Transform, "Sleeve", PrimitiveShape.Cylinder, new Vector3(0f, 0.35f, 0f), new Vector3(0.3f, 0.18f, 0.3f), new Material(new Color(0.25f, 0.2f, 0.28f)));
-        ModelBuilder.Part(go.Transform, "Palm", PrimitiveShape.Box, new Vector3(0f, 1.05f, 0f), new Vector3(0.28f, 0.22f, 0.1f), flesh);
-        for (var i = 0; i < 4; i++)
-            ModelBuilder.Part(go.Transform, "Finger " + i, PrimitiveShape.Capsule, new Vector3(-0.1f + 0.067f * i, 1.27f, 0.02f), new Vector3(0.05f, 0.1f, 0.05f), flesh, new Vector3(15f, 0f, -10f + 7f * i));
-        ModelBuilder.Part(go.Transform, "Thumb", PrimitiveShape.Capsule, new Vector3(0.17f, 1.08f, 0.02f), new Vector3(0.05f, 0.09f, 0.05f), flesh, new Vector3(0f, 0f, -50f));
-        var box = go.AddComponent<BoxCollider>();
-        box.Center = new Vector3(0f, 0.7f, 0f);
-        box.Size = new Vector3(0.5f, 1.4f, 0.5f);
-        clips(go, ("FistToSearch", 0.6f, false), ("Search", 2f, true));
-        StorySounds.Source(go, "Burst");
+        var go = ZombieHand.Build();
+        go.GetComponent<ZombieHand>()!.Enabled = false;
         return go;
+    }
+
+    /// <summary>A zombie hand waiting under a grave beside the road, which bursts out as its tile comes into play.</summary>
+    private static void placedZombieHand(Transform node)
+    {
+        var hand = ZombieHand.Build(plank: node.Name.EndsWith("Plank", StringComparison.Ordinal));
+        hand.Transform.SetParent(node, false);
+        hand.Transform.LocalPosition = new Vector3(0f, -ZombieHand.RISE, 0f);
+        // They come up one after another as the runner nears, not all at once.
+        hand.GetComponent<ZombieHand>()!.startDelay = 0.4f + MathF.Abs(node.LocalPosition.Z % 1.2f);
     }
 
     /// <summary>The holders of the cemetery encounter and the zombie hands, under <paramref name="parent"/>; the graves' places are in the holder's frame.</summary>
