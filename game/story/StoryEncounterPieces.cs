@@ -34,7 +34,7 @@ public static class StoryEncounterPieces
                 darkQueen(node);
                 return true;
             case "Opening Door":
-                opening(node, Vector3.Zero);
+                openingStorm(opening(node, Vector3.Zero).Transform);
                 return true;
             case "Kraken Encounter":
                 kraken(node);
@@ -197,9 +197,12 @@ public static class StoryEncounterPieces
             ModelBuilder.Part(go.Transform, "Segment " + i, PrimitiveShape.Capsule, new Vector3(bend, 0.5f + 0.85f * i, 0f), new Vector3(r, 0.55f, r), skin, new Vector3(0f, 0f, -4f * i));
             ModelBuilder.Part(go.Transform, "Sucker " + i, PrimitiveShape.Sphere, new Vector3(bend + 0.05f, 0.5f + 0.85f * i, 0.75f * r), new Vector3(0.5f * r, 0.45f * r, 0.2f), spots);
         }
-        var box = go.AddComponent<BoxCollider>();
-        box.Center = new Vector3(0.4f, 2.5f, 0f);
-        box.Size = new Vector3(1.1f, 5f, 1.1f);
+        // The trunk that stands in a lane: round and centred on its foot, so whichever way the tentacle faces it
+        // never reaches into the lane beside; its bent tip sways above a runner's head.
+        var trunk = go.AddComponent<CapsuleCollider>();
+        trunk.Center = new Vector3(0f, 2f, 0f);
+        trunk.Radius = 0.4f;
+        trunk.Height = 4f;
         clips(go, ("attack", 1f, false), ("wiggle", 2f, true));
         StorySounds.Source(go, "Burst");
         return go;
@@ -347,6 +350,18 @@ public static class StoryEncounterPieces
     }
 
     // ---------------------------------------------------------------- the opening
+
+    /// <summary>The night storm over the opening: a sky light whose flashes the director starts and stops.</summary>
+    private static void openingStorm(Transform holder)
+    {
+        var go = child(holder, "Lightning", new Vector3(0f, 30f, 0f));
+        go.Transform.LocalEulerAngles = new Vector3(60f, 20f, 0f);
+        var flash = go.AddComponent<Light>();
+        flash.Intensity = 0.2f;
+        var storm = go.AddComponent<Lightning>();
+        storm.minInterval = 1.5f;
+        storm.maxInterval = 4f;
+    }
 
     /// <summary>The opening's holder under <paramref name="parent"/>: a stone gateway with the door that blows in, its explosion and fire, the crow and the explosion's sound.</summary>
     public static OpeningSequence opening(Transform? parent, Vector3 localPosition)
