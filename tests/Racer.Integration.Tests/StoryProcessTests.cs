@@ -32,4 +32,23 @@ public sealed class StoryProcessTests
         Assert.Contains($"Loading scene Story", err);
         Assert.Empty(Errors(err));
     }
+
+    [Theory]
+    [InlineData(1, "Start of the opening sequence|Start of dark queen Kraken sequence|Starting tentacles sequence|Stopping tentacles sequence")]
+    [InlineData(2, "Start of Dark Queen cemetery sequence|Starting zombie hands sequence|Stopping zombie hands sequence|The runner stops at Cemetery Exit Stop|Start of Dark Queen summon skeletons sequence")]
+    [InlineData(3, "The runner stops at Hell Gate Stop|Start of hell arrival sequence|Start of Dark Queen storm bringer sequence")]
+    public void An_episode_played_headless_meets_its_encounters_in_order_and_prints_its_line(int episode, string encounters)
+    {
+        var (code, stdout, err) = Launch("--story", episode.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(code == 0, err);
+        Assert.Matches($"^story {episode} [0-9]+ [0-9]+ finished$", stdout.Trim());
+        var at = 0;
+        foreach (var start in encounters.Split('|'))
+        {
+            var found = err.IndexOf(start, at, StringComparison.Ordinal);
+            Assert.True(found >= 0, $"episode {episode}: no '{start}' after the encounters before it");
+            at = found;
+        }
+        Assert.Empty(Errors(err));
+    }
 }
