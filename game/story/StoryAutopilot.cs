@@ -59,6 +59,11 @@ public sealed class StoryAutopilot : Behaviour
         if (runner == null) return;
         var reach = 1.5f + runner.getSpeed() * LOOK_AHEAD;
         var forward = Transform.Forward;
+        if (state is PlayerCharacterState.Running or PlayerCharacterState.Stumbling && shotComing(forward, reach))
+        {
+            runner.jump();
+            return;
+        }
         if (state is PlayerCharacterState.Running or PlayerCharacterState.Stumbling && creatureAhead(forward, reach) is { } creature)
         {
             // A slide bowls a creature over; a crawling zombie is passed in another lane.
@@ -84,6 +89,18 @@ public sealed class StoryAutopilot : Behaviour
     }
 
     private readonly RaycastHit[] hits = new RaycastHit[16];
+
+    /// <summary>A creature's shot in flight low ahead in the runner's lane: the autopilot jumps it.</summary>
+    private bool shotComing(Vector3 forward, float reach)
+    {
+        foreach (var shot in FindObjectsOfType<Projectile>())
+        {
+            if (!shot.isFlying) continue;
+            var to = shot.Transform.Position - Transform.Position;
+            if (Vector3.Dot(to, forward) is > -0.5f and var ahead && ahead < reach && MathF.Abs(Vector3.Dot(to, Transform.Right)) < 1.2f && to.Y < 1.6f) return true;
+        }
+        return false;
+    }
 
     private ICreature? creatureAhead(Vector3 forward, float reach)
     {

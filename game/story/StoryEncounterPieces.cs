@@ -49,6 +49,9 @@ public static class StoryEncounterPieces
             case "Sleeping Skeleton":
                 sleepingSkeleton(node, Vector3.Zero);
                 return true;
+            case "Skeleton Archer":
+                skeletonArcher(node);
+                return true;
             case "Summon Skeletons":
                 node.GameObject.AddComponent<SummonSkeletonsSequence>().lightningStrike = lightningStrike(node);
                 return true;
@@ -348,6 +351,39 @@ public static class StoryEncounterPieces
         go.AddComponent<SkeletonSummonListener>();
         return go;
     }
+
+    /// <summary>A skeleton with a bow, standing at <paramref name="node"/>: its arrows kill the story runner they hit.</summary>
+    private static void skeletonArcher(Transform node)
+    {
+        using var _ = GameObject.Construct();
+        var go = Templates.Instantiate(PlacedCreatureTemplates.SKELETON, node);
+        if (go?.GetComponent<SkeletonController>() is not { } skeleton) return;
+        go.Transform.LocalPosition = Vector3.Zero;
+        go.Transform.LocalRotation = Quaternion.Identity;
+        skeleton.attackType = SkeletonController.AttackType.Bow;
+        skeleton.missileTemplate = deadlyShot(skeleton.missileTemplate ?? CreatureMissileLooks.Arrow, new Color(0.8f, 0.9f, 1f));
+    }
+
+    /// <summary>A creature's missile made deadly to the story runner: the same look, with its hiss in flight, its thud and its splinters.</summary>
+    public static Prefab deadlyShot(Prefab look, Color splinters) => new(look.Name, () =>
+    {
+        var go = GameObject.Instantiate(look);
+        go.Name = look.Name;
+        var source = go.GetComponent<AudioSource>() ?? go.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        source.SpatialBlend = 1f;
+        source.MaxDistance = 40f;
+        var shot = go.AddComponent<Projectile>();
+        shot.inFlightSound = StorySounds.Load("Whoosh");
+        shot.collisionSound = StorySounds.Load("Clank");
+        shot.fireLight = go.GetComponent<Light>();
+        var impact = StoryProps.Burst(go.Transform, "Impact", splinters, 16);
+        impact.Stop();
+        impact.GameObject.SetActive(false);
+        shot.impactParticleSystem = impact;
+        EngineObject.Destroy(impact.GameObject, 12f);
+        return go;
+    });
 
     // ---------------------------------------------------------------- the opening
 

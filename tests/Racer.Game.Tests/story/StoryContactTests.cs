@@ -136,4 +136,23 @@ public sealed class StoryContactTests
             Assert.True(thing.GetComponent<AnimationPlayer>()!.IsPlaying("hit"), "the cow did not flinch");
         }
     }
+
+    [Theory]
+    [InlineData(PowerUpType.None, DeathType.Obstacle)]
+    [InlineData(PowerUpType.SpeedBoost, DeathType.Alive)]
+    public void A_skeleton_archer_on_a_story_tile_shoots_arrows_that_kill_the_runner_unless_a_speed_boost_carries_it(PowerUpType active, DeathType death)
+    {
+        var f = new StoryFixture(room: true, hud: true);
+        CreatureTemplates.Install();
+        var place = new GameObject("Skeleton Archer");
+        place.Transform.Position = new Vector3(0f, 0f, 60f);
+        place.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+        Assert.True(StoryEncounterPieces.dress(place.Transform, place));
+        f.Run();
+        if (active != PowerUpType.None) PowerUpManager.Instance!.activatePowerUp(active);
+        Projectile? shot = null;
+        Assert.True(f.StepUntil(() => (shot = GameObject.FindObjectsOfType<Projectile>().FirstOrDefault(p => p.isFlying)) != null, 4), "the archer never loosed an arrow");
+        f.StepUntil(() => f.State == PlayerCharacterState.Dying || f.Position.Z > 58f, 4);
+        Assert.Equal(death, PlayerController.deathType);
+    }
 }
