@@ -1,9 +1,7 @@
 using Racer.Game.Core;
 using Racer.Game.Creatures;
 using Racer.Game.Story;
-using Racer.Game.Tests.Core;
 using Racer.Game.Track;
-using Racer.Game.Track.Building;
 using Racer.Platform.Objects;
 using Racer.Platform.Physics;
 
@@ -13,16 +11,7 @@ namespace Racer.Game.Tests.Story;
 [Collection(GameCollection.Name)]
 public sealed class StoryEncounterTileTests
 {
-    private static GameObject Tile(string theme, TileType type)
-    {
-        Fresh.Start();
-        new GameObject("Masks").AddComponent<MaskHandler>();
-        CreatureTemplates.Install();
-        var template = TileTemplateLibrary.LoadFolder(GenerateLevel.TILE_TEMPLATE_FOLDER + theme + "/").Single(t => t.tileType == type);
-        var tile = GameObject.Instantiate(template.Prefab);
-        new StoryTileDresser().dress(tile);
-        return tile;
-    }
+    private static GameObject Tile(string theme, TileType type) => StoryFixture.DressedTile(theme, type);
 
     private static bool Holds(GameObject tile, Type component) => tile.GetComponentsInChildren<Component>(includeInactive: true).Any(component.IsInstanceOfType);
 
