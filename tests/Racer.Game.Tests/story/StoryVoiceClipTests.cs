@@ -1,3 +1,4 @@
+using Racer.Game.Scenes;
 using Racer.Game.Story;
 using Racer.Platform.Device;
 using Racer.Platform.Hosting;
@@ -19,7 +20,8 @@ public sealed class StoryVoiceClipTests
     public void Every_voiced_line_of_the_story_has_its_clip_in_the_bundle_of_the_language(SystemLanguage language)
     {
         var folder = Path.Combine(Application.ContentDirectory, DialogManager.voiceOverFolder(language));
-        var missing = SpokenKeys().Where(k => !File.Exists(Path.Combine(folder, k + ".wav"))).ToList();
+        // The fairy's remarks on the run are heard without text: they have no key in the table, only their clips.
+        var missing = SpokenKeys().Concat(StoryScenes.FairyRemarks).Where(k => !File.Exists(Path.Combine(folder, k + ".wav"))).ToList();
         Assert.True(missing.Count == 0, "no clip for " + string.Join(", ", missing));
         Assert.Contains("VO_DQ_RISE_FROM_THE_DEEP", SpokenKeys());
     }
