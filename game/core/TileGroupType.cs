@@ -1,6 +1,6 @@
 namespace Racer.Game.Core;
 
-/// <summary>The identity of a tile group: a block of numbers per theme plus the group's offset.</summary>
+/// <summary>The identity of a tile group: a block of numbers per theme plus the group's offset (from 22 on, the story's scripted places).</summary>
 public enum TileGroupType
 {
     None = 0,
@@ -25,6 +25,8 @@ public enum TileGroupType
     Desert_Left_Simple = 20018,
     Desert_Right_Simple = 20019,
     Desert_Straight_Tutorial = 20020,
+    Desert_Cemetery = 20022,
+    Desert_Jungle = 20023,
     China_Start = 30000,
     China_End = 30001,
     China_Straight = 30002,
@@ -46,6 +48,8 @@ public enum TileGroupType
     China_Left_Simple = 30018,
     China_Right_Simple = 30019,
     China_Straight_Tutorial = 30020,
+    China_Opening = 30022,
+    China_Sea = 30023,
     Neopolis_Start = 40000,
     Neopolis_End = 40001,
     Neopolis_Straight = 40002,
@@ -68,4 +72,5 @@ public enum TileGroupType
     Neopolis_Right_Simple = 40019,
     Neopolis_Straight_Tutorial = 40020,
     Neopolis_Original_4 = 40021,
+    Neopolis_Hell = 40022,
 }

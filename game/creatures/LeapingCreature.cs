@@ -62,6 +62,7 @@ public abstract class LeapingCreature : PlacedCreature
             body.IsKinematic = false;
             if (push != Vector3.Zero) body.AddForce(push);
         }
+        foreach (var part in missile.GetComponents<ILaunchedMissile>()) part.launchProjectile();
         EngineObject.Destroy(missile, lifetime);
     }
 }

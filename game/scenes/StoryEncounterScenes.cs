@@ -49,7 +49,7 @@ public static class StoryEncounterScenes
     private static readonly Look Snow = new(new Color(0.66f, 0.72f, 0.8f), new Color(0.9f, 0.92f, 0.96f), new Color(0.75f, 0.77f, 0.82f), new Color(0.38f, 0.42f, 0.5f), 1f, new Color(0.8f, 0.9f, 1f));
 
     /// <summary>The story level's pieces on a straight road of <paramref name="type"/>, heading +z from the origin.</summary>
-    private static (PlayerController Runner, Transform World) Level(Look look, TileType type = TileType.Straight, float roadLength = ROAD_LENGTH)
+    private static (PlayerController Runner, Transform World, GameEventManager Director) Level(Look look, TileType type = TileType.Straight, float roadLength = ROAD_LENGTH)
     {
         StoryScenes.PrepareLevel();
         var (camera, sun) = StoryScenes.BuildCameraAndSun();
@@ -96,12 +96,13 @@ public static class StoryEncounterScenes
 
         var hud = StoryScenes.BuildHud();
         StoryScenes.BuildPowerUps(hud);
-        new GameObject("Game Event Manager").AddComponent<GameEventManager>();
+        // It wakes with the rest of the scene: until then it is not yet the level's director, so the builders hold on to it.
+        var director = new GameObject("Game Event Manager").AddComponent<GameEventManager>();
         var runner = StoryScenes.BuildRunner();
         runner.fairyController = StoryScenes.BuildFairy();
         var level = new GameObject("Story Level").AddComponent<StoryLevel>();
         level.saveMePanel = hud.saveMeCanvas;
-        return (runner, world);
+        return (runner, world, director);
     }
 
     /// <summary>
@@ -131,7 +132,7 @@ public static class StoryEncounterScenes
 
     public static void BuildOpening()
     {
-        var (_, world) = Level(Night, TileType.Opening);
+        var (_, world, director) = Level(Night, TileType.Opening);
         StoryEncounterPieces.opening(world, new Vector3(0f, 0f, -1.2f));
         var lightning = new GameObject("Lightning");
         lightning.Transform.LocalEulerAngles = new Vector3(60f, 20f, 0f);
@@ -140,13 +141,13 @@ public static class StoryEncounterScenes
         var storm = lightning.AddComponent<Lightning>();
         storm.minInterval = 1.5f;
         storm.maxInterval = 4f;
-        GameEventManager.Instance!.lightning = storm;
+        director.lightning = storm;
         Scatter(world, "Tree", 14, 4f, 120f, Tree);
     }
 
     public static void BuildKraken()
     {
-        var (_, world) = Level(Shore);
+        var (_, world, _) = Level(Shore);
         var water = new Material(new Color(0.12f, 0.35f, 0.55f, 0.9f)) { Surface = SurfaceMode.Transparent, EmissionColor = new Color(0.02f, 0.08f, 0.14f) };
         ModelBuilder.Part(world, "Sea Left", PrimitiveShape.Box, new Vector3(-34f, -0.05f, ROAD_LENGTH / 2f), new Vector3(40f, 0.2f, ROAD_LENGTH), water);
         ModelBuilder.Part(world, "Sea Right", PrimitiveShape.Box, new Vector3(34f, -0.05f, ROAD_LENGTH / 2f), new Vector3(40f, 0.2f, ROAD_LENGTH), water);
@@ -159,7 +160,7 @@ public static class StoryEncounterScenes
 
     public static void BuildCemetery()
     {
-        var (_, world) = Level(Graveyard);
+        var (_, world, _) = Level(Graveyard);
         CreatureTemplates.Install();
         new GameObject("Zombie Manager").AddComponent<ZombieManager>();
         var queen = Queen(world, hidden: true);
@@ -174,7 +175,7 @@ public static class StoryEncounterScenes
     {
         // The road ends at the edge the runner walks to; the portal waits on the ground below.
         var edge = TRIGGER_Z + SummonSkeletonsSequence.SLOW_DOWN_DISTANCE + 7.55f + 0.8f;
-        var (_, world) = Level(Jungle, roadLength: edge + 6f);
+        var (_, world, _) = Level(Jungle, roadLength: edge + 6f);
         CreatureTemplates.Install();
         var below = ModelBuilder.Part(world, "Valley", PrimitiveShape.Box, new Vector3(0f, VALLEY_Y - 0.25f, edge + 90f), new Vector3(40f, 0.5f, 180f), new Material(new Color(0.14f, 0.3f, 0.12f)));
         below.GameObject.Layer = MaskHandler.levelLayer;
@@ -196,7 +197,7 @@ public static class StoryEncounterScenes
 
     public static void BuildStormBringer()
     {
-        var (_, world) = Level(Snow);
+        var (_, world, _) = Level(Snow);
         Queen(world);
         var sequence = new GameObject("Storm Bringer").AddComponent<BlizzardStormBringerSequence>();
         sequence.lightningStrike = StoryEncounterPieces.lightningStrike(world, new Vector3(-1.5f, 0.2f, QUEEN_Z - 3f));

@@ -1,4 +1,5 @@
 using Racer.Game.Core;
+using Racer.Game.Creatures;
 using Racer.Game.Runner;
 using Racer.Game.Story;
 using Racer.Game.Track;
@@ -43,11 +44,15 @@ public static class StoryScenes
 
         // The director of the scripted scenes hears the runner announce itself, so it comes first.
         new GameObject("Game Event Manager").AddComponent<GameEventManager>();
+        // The cemetery's dead rise through the zombie manager; the jungle's skeletons are the track's creatures.
+        CreatureTemplates.Install();
+        new GameObject("Zombie Manager").AddComponent<ZombieManager>();
         var runner = BuildRunner();
         var troll = BuildTroll();
         var fairy = BuildFairy();
         runner.trollController = troll;
         runner.fairyController = fairy;
+        AddFairyRemarks(runner, fairy);
         var level = new GameObject("Story Level").AddComponent<StoryLevel>();
         level.saveMePanel = hud.saveMeCanvas;
     }
@@ -154,6 +159,19 @@ public static class StoryScenes
         go.AddComponent<StoryAutopilot>().Enabled = false;
         go.GetComponent<Animator>()!.Rebind();
         return runner;
+    }
+
+    /// <summary>The fairy's remarks on the run, each now and then as the runner passes through the track's volumes.</summary>
+    public static readonly string[] FairyRemarks = ["VO_FA_RUN_FASTER", "VO_FA_KEEP_GOING", "VO_FA_WATCH_YOUR_STEP", "VO_FA_COINS"];
+
+    public const float FAIRY_REMARK_CHANCE = 0.03f;
+
+    public static void AddFairyRemarks(PlayerController runner, FairyController fairy)
+    {
+        var remarks = runner.GameObject.AddComponent<RandomVoiceOverTrigger>();
+        remarks.objectWhichWillPlayVO = fairy.GameObject;
+        remarks.possibleVoiceOvers = [.. FairyRemarks];
+        remarks.percentageChanceEventTriggered = FAIRY_REMARK_CHANCE;
     }
 
     public static TrollController BuildTroll()

@@ -5,10 +5,20 @@ using Racer.Platform.Physics;
 
 namespace Racer.Game.Story;
 
-/// <summary>A chicken on the road: it panics when the runner comes near, and is gone for good if the runner then dies.</summary>
+/// <summary>
+/// A chicken on the road: it panics when the runner comes near, and is gone for good if the runner then dies. A runner
+/// sliding into it kicks it away (the runner marks it hit here).
+/// </summary>
 public sealed class ChickenController : Behaviour
 {
     public const string PANIC_CLIP = "A_Chicken_Panic";
+    public const string SPAWN_CLIP = "A_Chicken_Spawn";
+
+    /// <summary>The child of the chicken that carries this component: the runner finds it there.</summary>
+    public const string TRIGGER_NAME = "Chicken Trigger";
+
+    /// <summary>A slide through the chicken counts once in this many seconds.</summary>
+    public const float HIT_INTERVAL = 0.3f;
 
     public bool wasTriggered;
     public bool wasHit;

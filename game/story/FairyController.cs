@@ -42,6 +42,12 @@ public sealed class FairyController : StoryCreature
             Transform.Position = new Vector3(p.X, hit.Point.Y + FAIRY_HEIGHT_ABOVE_GROUND, p.Z);
     }
 
+    /// <summary>
+    /// The fairy is the runner's companion: she finds it however far it has run from where she last left it (a level
+    /// begins with her at its start, and the scenes that call her may lie a kilometre on).
+    /// </summary>
+    protected override float playerReach => float.PositiveInfinity;
+
     /// <summary>The story runner the fairy follows, read from the object <see cref="StoryCreature.getPlayer"/> returns.</summary>
     private PlayerController? runner() => getPlayer()?.GetComponent<PlayerController>();
 

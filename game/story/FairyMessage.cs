@@ -7,6 +7,7 @@ namespace Racer.Game.Story;
 /// A place where the fairy says one line: when the runner enters a trigger of event Fairy_Message, she appears,
 /// speaks and leaves again, and the run stops speeding up meanwhile. A death cancels what is still to come.
 /// </summary>
+[TrackDataComponent]
 public sealed class FairyMessage : Behaviour
 {
     public PlayerController? playerController;

@@ -22,7 +22,7 @@ public sealed partial class GameEventManager
     public void setOpeningSequence(DarkQueenCemeterySequence cemetery)
     {
         darkQueenCemeterySequence = cemetery;
-        findDarkQueen();
+        findDarkQueen(cemetery.Transform);
         zombieManager = ZombieManager.Instance;
     }
 

@@ -39,7 +39,7 @@ public sealed partial class GameEventManager
     public void setOpeningSequence(DarkQueenKrakenSequence kraken)
     {
         darkQueenKrakenSequence = kraken;
-        findDarkQueen();
+        findDarkQueen(kraken.Transform);
     }
 
     private void createTentaclesFactory()

@@ -150,12 +150,20 @@ public sealed partial class GameEventManager : Behaviour
         });
     }
 
-    /// <summary>The Dark Queen of the level, found by her tag, also while she waits out of sight.</summary>
-    private void findDarkQueen()
+    /// <summary>
+    /// The Dark Queen of an encounter, found by her tag, also while she waits out of sight: the one nearest its holder,
+    /// as a level may meet her more than once. She waits out of sight until she arrives.
+    /// </summary>
+    private void findDarkQueen(Transform holder)
     {
-        darkQueenController = FindObjectsOfType<DarkQueenController>(includeInactive: true).FirstOrDefault(q => q.GameObject.Tag == "DarkQueen");
+        darkQueenController = nearestDarkQueen(FindObjectsOfType<DarkQueenController>(includeInactive: true), holder.Position);
         darkQueen = darkQueenController?.Transform;
+        darkQueenController?.GameObject.SetActive(false);
     }
+
+    /// <summary>Of the objects tagged "DarkQueen", the one nearest <paramref name="place"/>.</summary>
+    public static DarkQueenController? nearestDarkQueen(IEnumerable<DarkQueenController> queens, Vector3 place) =>
+        queens.Where(q => q.GameObject.Tag == "DarkQueen").OrderBy(q => Vector3.DistanceSquared(q.Transform.Position, place)).FirstOrDefault();
 
     /// <summary>An encounter's ending: she and the fairy go, and the runner runs on.</summary>
     private void encounterEnds()
@@ -196,6 +204,9 @@ public sealed partial class GameEventManager : Behaviour
     public void setOpeningSequence(OpeningSequence opening)
     {
         op = opening;
+        Log.Info("Start of the opening sequence");
+        // The storm of the opening's night is the level's lightning when the scene sets none.
+        lightning ??= opening.GetComponentInChildren<Lightning>(includeInactive: true) ?? FindObjectOfType<Lightning>();
         lightning?.OnTrackEvent(GameEvent.Start_Lightning, null);
         if (runner() is { } r)
         {

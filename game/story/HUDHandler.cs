@@ -108,7 +108,8 @@ public sealed class HUDHandler : Behaviour, IStoryHud
         if (state == GameState.Menu)
         {
             tapToPlayButton?.SetActive(true);
-            if (LevelManager.Instance.getNumberOfCheckpointsPassed() > 0) restartFromCheckpointPanel?.SetActive(true);
+            // The restart notice belongs to the level's first tap, not to a wait on the way (a gate, an arrival).
+            if (LevelManager.Instance.getNumberOfCheckpointsPassed() > 0 && StoryLevel.Current is not { started: true }) restartFromCheckpointPanel?.SetActive(true);
         }
         journalCanvas?.SetActive(false);
         pauseButton?.SetActive(false);

@@ -9,6 +9,7 @@ public sealed class HellArrivalStartSequence : LevelStartScene
 
     protected override void Start()
     {
+        Log.Info("Start of hell arrival sequence");
         fairyController = GameObject.FindWithTag("Fairy")?.GetComponent<FairyController>();
         Invoke(nameof(step1), 2f);
         Invoke(nameof(showTapToPlay), 4f);

@@ -1,7 +1,9 @@
 using System.Collections;
 using Racer.Game.Core;
+using Racer.Game.Creatures;
 using Racer.Game.Runner;
 using Racer.Game.Track;
+using Racer.Platform.Animation;
 using Racer.Platform.Audio;
 using Racer.Platform.Physics;
 
@@ -41,9 +43,21 @@ public sealed partial class PlayerController
         {
             if (side) managePlayerDeath(DeathType.Obstacle);
         }
+        else if (hit.GameObject.CompareTag("Chicken"))
+        {
+            hitChicken(hit);
+        }
         else if (name.StartsWith("Stumble", StringComparison.Ordinal))
         {
             Stumble();
+        }
+        else if (hit.GameObject.CompareTag("Zombie"))
+        {
+            if (hit.GameObject.GetComponentInParent<ZombieController>() is { } zombie) hitZombie(zombie, side, headOn);
+        }
+        else if (name.StartsWith("Goblin", StringComparison.Ordinal) || name.StartsWith("Skeleton", StringComparison.Ordinal))
+        {
+            handleCreatureCollision(hit, hit.GameObject.GetComponentInParent<ICreature>());
         }
         else if (name.StartsWith("Firepit", StringComparison.Ordinal))
         {
@@ -70,11 +84,14 @@ public sealed partial class PlayerController
         }
         else if (name == "cart")
         {
-            if (side) managePlayerDeath(DeathType.Obstacle);
+            if (!side) return;
+            pushedBack(hit.Normal);
+            managePlayerDeath(DeathType.Obstacle);
         }
         else if (name.StartsWith("Cow", StringComparison.Ordinal))
         {
             hit.GameObject.GetComponent<SimpleController>()?.playHitAnim();
+            if (side) managePlayerDeath(DeathType.Obstacle);
         }
         else if (name == "Pendulum")
         {
@@ -82,11 +99,89 @@ public sealed partial class PlayerController
         }
         else if (name.StartsWith("Fence", StringComparison.Ordinal) || name.StartsWith("Wall", StringComparison.Ordinal) || name.StartsWith("Portcullis", StringComparison.Ordinal))
         {
+            pushedBack(hit.Normal);
             managePlayerDeath(DeathType.Obstacle);
         }
         else if (name == "Weapon")
         {
             if (!speedBoostActive) managePlayerDeath(DeathType.Obstacle);
+        }
+    }
+
+    /// <summary>The runner bounces off what it ran into: back along the contact's normal and a metre up.</summary>
+    private void pushedBack(Vector3 normal)
+    {
+        // The hits are told while the controller's move is still reporting them, so the push places the runner itself.
+        Transform.Position += new Vector3(normal.X, 1f, normal.Z);
+        Physics.SyncTransforms();
+    }
+
+    /// <summary>A slide kicks the chicken away for 10 coins (once in 0.3 s); running into one makes the runner stumble, unless it was kicked already.</summary>
+    private void hitChicken(ControllerColliderHit hit)
+    {
+        if (hit.GameObject.Transform.Find(ChickenController.TRIGGER_NAME)?.GetComponent<ChickenController>() is not { } chicken) return;
+        var body = hit.GameObject.GetComponent<Rigidbody>();
+        if (playerCharacterState == PlayerCharacterState.Sliding)
+        {
+            if (GameTime.Time - chicken.timeWasHit <= ChickenController.HIT_INTERVAL) return;
+            chicken.wasHit = true;
+            chicken.timeWasHit = GameTime.Time;
+            PlayerStatsManager.Instance.modifyCurrentCoins(10, true, false);
+            HUDHandler.hudHandler?.displayCoinPickup(10);
+            var velocity = controller?.Velocity ?? Vector3.Zero;
+            body?.AddForceAtPosition(new Vector3(velocity.X, 7f, velocity.Z) * 2.5f * newRunSpeed, hit.Point);
+            var t = hit.GameObject.Transform;
+            t.Rotation = EulerMath.FromEuler(0f, Transform.EulerAngles.Y + LocalRandom.Range(-7, 8), 0f);
+            hit.GameObject.GetComponent<AnimationPlayer>()?.CrossFade(ChickenController.SPAWN_CLIP);
+            Destroy(hit.GameObject, 10f);
+        }
+        else if (chicken.wasHit)
+        {
+            if (body != null) body.UseGravity = false;
+            hit.Collider.Enabled = false;
+        }
+        else
+        {
+            Stumble();
+        }
+    }
+
+    /// <summary>
+    /// A zombie: a slide (or the speed boost) knocks down one that is not crawling; otherwise the runner lands on it
+    /// from above, brushes it from the side, or dies meeting it head-on.
+    /// </summary>
+    private void hitZombie(ZombieController zombie, bool side, bool headOn)
+    {
+        var state = zombie.getCreatureState();
+        if (state == CreatureState.Dying) return;
+        var sliding = playerCharacterState is PlayerCharacterState.Sliding or PlayerCharacterState.Turning_and_sliding;
+        if ((sliding || speedBoostActive) && state != CreatureState.Crawling) zombie.knockback(Transform, false);
+        else meetCreature(zombie, side, headOn);
+    }
+
+    /// <summary>The goblins' and skeletons' rule: a slide or the speed boost knocks them down; otherwise as a zombie.</summary>
+    public void handleCreatureCollision(ControllerColliderHit contact, ICreature? creature)
+    {
+        if (creature == null || creature.getCreatureState() == CreatureState.Dying) return;
+        if (playerCharacterState is PlayerCharacterState.Sliding or PlayerCharacterState.Turning_and_sliding || speedBoostActive)
+        {
+            // A creature placed on a tile answers no creature call: it falls where it stands.
+            if (creature is PlacedCreature placed) placed.knockedOver();
+            else creature.knockback(Transform, false);
+            return;
+        }
+        var side = contact.Normal.Y < 0.4f;
+        meetCreature(creature, side, side && !isSideHit(contact.Normal));
+    }
+
+    private void meetCreature(ICreature creature, bool side, bool headOn)
+    {
+        if (!side) land();
+        else if (!headOn) creature.sideCollision();
+        else
+        {
+            managePlayerDeath(DeathType.Zombie);
+            creature.victory(true);
         }
     }
 

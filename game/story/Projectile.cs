@@ -1,4 +1,5 @@
 using Racer.Game.Core;
+using Racer.Game.Creatures;
 using Racer.Game.Runner;
 using Racer.Platform.Audio;
 using Racer.Platform.Physics;
@@ -10,14 +11,18 @@ namespace Racer.Game.Story;
 /// A shot of a creature (a fireball, an arrow, a bolt): it burns while it flies and stops dead on whatever it
 /// hits; the story runner it hits dies, unless its Shield takes the hit or a speed boost carries it through.
 /// </summary>
-public sealed class Projectile : Behaviour
+public sealed class Projectile : Behaviour, ILaunchedMissile
 {
     public Light? fireLight;
     public ParticleSystem? fireParticleSystem, impactParticleSystem;
     public AudioClip? inFlightSound, collisionSound;
 
+    /// <summary>True from the moment the creature looses it to its first impact.</summary>
+    public bool isFlying { get; private set; }
+
     public void launchProjectile()
     {
+        isFlying = true;
         if (GetComponent<AudioSource>() is { } source)
         {
             source.Clip = inFlightSound;
@@ -27,8 +32,17 @@ public sealed class Projectile : Behaviour
         fireParticleSystem?.GameObject.SetActive(true);
     }
 
-    protected override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision) => impact(collision.Collider);
+
+    // A creature's missile finds what it strikes through its trigger: a solid thing it flies into is its collision.
+    protected override void OnTriggerEnter(Collider other)
     {
+        if (isFlying && !other.IsTrigger && other.GameObject.Layer != MaskHandler.creatureLayer) impact(other);
+    }
+
+    private void impact(Collider struck)
+    {
+        isFlying = false;
         if (GetComponent<Rigidbody>() is { } body)
         {
             body.Velocity = Vector3.Zero;
@@ -50,7 +64,7 @@ public sealed class Projectile : Behaviour
         }
         if (GetComponent<MeshRenderer>() is { } renderer) renderer.Enabled = false;
         // Only the story runner's own body counts: a race runner or any other "Player" collider is no one's death here.
-        var runner = StoryHazard.runnerOf(collision.Collider);
+        var runner = StoryHazard.runnerOf(struck);
         if (runner == null || StoryHazard.shieldTakesIt() || PowerUpManager.isThisPowerUpActive(PowerUpType.SpeedBoost)) return;
         runner.managePlayerDeath(DeathType.Obstacle);
     }

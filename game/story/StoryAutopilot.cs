@@ -1,4 +1,5 @@
 using Racer.Game.Core;
+using Racer.Game.Creatures;
 using Racer.Game.Runner;
 using Racer.Game.Track;
 using Racer.Platform.Physics;
@@ -7,7 +8,8 @@ namespace Racer.Game.Story;
 
 /// <summary>
 /// The developer autopilot of the story runner: it takes each dead end's corner the right way, jumps what
-/// stands on the road ahead and slides under what hangs over it. It plays a level on its own for the headless launch.
+/// stands on the road ahead (or, when it is too tall, swerves round it in the air), slides under what hangs over it
+/// and slides into the creatures that come at it. It plays a level on its own for the headless launch.
 /// </summary>
 public sealed class StoryAutopilot : Behaviour
 {
@@ -49,11 +51,31 @@ public sealed class StoryAutopilot : Behaviour
         else if (runner.currentDeadEndType == DeadEndType.Left) runner.sideSwipe(false);
     }
 
+    /// <summary>Metres above the runner's feet past which an obstacle is too tall to jump: the autopilot changes lane in the air.</summary>
+    public const float JUMPABLE_HEIGHT = 1.2f;
+
     private void avoidObstacles(PlayerCharacterState state)
     {
         if (runner == null) return;
         var reach = 1.5f + runner.getSpeed() * LOOK_AHEAD;
         var forward = Transform.Forward;
+        if (state is PlayerCharacterState.Running or PlayerCharacterState.Stumbling && shotComing(forward, reach))
+        {
+            runner.jump();
+            return;
+        }
+        if (state is PlayerCharacterState.Running or PlayerCharacterState.Stumbling && creatureAhead(forward, reach) is { } creature)
+        {
+            // A slide bowls a creature over; a crawling zombie is passed in another lane.
+            if (creature.getCreatureState() == CreatureState.Crawling) dodge(forward, reach);
+            else runner.startSlide();
+            return;
+        }
+        if (state is PlayerCharacterState.Running or PlayerCharacterState.Sliding or PlayerCharacterState.Stumbling
+            && Physics.Raycast(Transform.Position + Vector3.UnitY * 0.35f, forward, out var wall, reach, Physics.AllLayers)
+            && isOnTheRoad(wall.Collider) && wall.Collider.Bounds.Max.Y - Transform.Position.Y > JUMPABLE_HEIGHT
+            && dodge(forward, reach))
+            return;
         if (state is PlayerCharacterState.Running or PlayerCharacterState.Stumbling
             && Physics.Raycast(Transform.Position + Vector3.UnitY * 1.55f, forward, out var high, reach, Physics.AllLayers) && isOverhead(high.Collider))
         {
@@ -67,6 +89,42 @@ public sealed class StoryAutopilot : Behaviour
     }
 
     private readonly RaycastHit[] hits = new RaycastHit[16];
+
+    /// <summary>A creature's shot in flight low ahead in the runner's lane: the autopilot jumps it.</summary>
+    private bool shotComing(Vector3 forward, float reach)
+    {
+        foreach (var shot in FindObjectsOfType<Projectile>())
+        {
+            if (!shot.isFlying) continue;
+            var to = shot.Transform.Position - Transform.Position;
+            if (Vector3.Dot(to, forward) is > -0.5f and var ahead && ahead < reach && MathF.Abs(Vector3.Dot(to, Transform.Right)) < 1.2f && to.Y < 1.6f) return true;
+        }
+        return false;
+    }
+
+    private ICreature? creatureAhead(Vector3 forward, float reach)
+    {
+        if (!Physics.Raycast(Transform.Position + Vector3.UnitY * 0.8f, forward, out var hit, reach, Physics.AllLayers)) return null;
+        var c = hit.Collider;
+        if (!c.CompareTag("Zombie") && !c.Name.StartsWith("Goblin", StringComparison.Ordinal) && !c.Name.StartsWith("Skeleton", StringComparison.Ordinal)) return null;
+        return c.GetComponentInParent<ICreature>() is { } creature && creature.getCreatureState() != CreatureState.Dying ? creature : null;
+    }
+
+    /// <summary>Jumps and swerves into a neighbouring lane that is clear ahead; false when none is.</summary>
+    private bool dodge(Vector3 forward, float reach)
+    {
+        if (runner == null) return false;
+        var lane = (int)runner.currentLane;
+        foreach (var target in lane == 0 ? new[] { 1, -1 } : [0])
+        {
+            var from = Transform.Position + Transform.Right * ((target - lane) * PlayerController.laneLimit) + Vector3.UnitY * 0.35f;
+            if (Physics.Raycast(from, forward, out var other, reach + 4f, Physics.AllLayers) && isOnTheRoad(other.Collider)) continue;
+            runner.jump();
+            runner.sideSwipe(target > lane);
+            return true;
+        }
+        return false;
+    }
 
     // Spikes and vortices lie flat in trigger volumes: the autopilot jumps them.
     private bool trapAhead(Vector3 forward, float reach)

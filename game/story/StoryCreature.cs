@@ -39,12 +39,15 @@ public abstract class StoryCreature : Behaviour
 
     public virtual void confuse(Transform caster, bool value) { }
 
+    /// <summary>How far off this creature still finds its runner.</summary>
+    protected virtual float playerReach => GET_PLAYER_DISTANCE;
+
     /// <summary>The runner this creature follows: the nearest object tagged "Player" within reach, kept once found.</summary>
     public Transform? getPlayer()
     {
         if (player != null && !player.GameObject.IsDestroyed) return player;
         Transform? best = null;
-        var bestDistance = GET_PLAYER_DISTANCE * GET_PLAYER_DISTANCE;
+        var bestDistance = playerReach * playerReach;
         foreach (var go in GameObject.FindGameObjectsWithTag("Player"))
         {
             var d = Vector3.DistanceSquared(go.Transform.Position, Transform.Position);

@@ -34,7 +34,7 @@ public static class StoryEncounterPieces
                 darkQueen(node);
                 return true;
             case "Opening Door":
-                opening(node, Vector3.Zero);
+                openingStorm(opening(node, Vector3.Zero).Transform);
                 return true;
             case "Kraken Encounter":
                 kraken(node);
@@ -42,8 +42,15 @@ public static class StoryEncounterPieces
             case "Cemetery Encounter":
                 cemetery(node, [new Vector3(-5.5f, 0f, 8f), new Vector3(5.5f, 0f, 11f), new Vector3(-6f, 0f, 16f), new Vector3(6.5f, 0f, 20f)]);
                 return true;
+            case "Zombie Hand":
+            case "Zombie Hand Plank":
+                placedZombieHand(node);
+                return true;
             case "Sleeping Skeleton":
                 sleepingSkeleton(node, Vector3.Zero);
+                return true;
+            case "Skeleton Archer":
+                skeletonArcher(node);
                 return true;
             case "Summon Skeletons":
                 node.GameObject.AddComponent<SummonSkeletonsSequence>().lightningStrike = lightningStrike(node);
@@ -193,9 +200,12 @@ public static class StoryEncounterPieces
             ModelBuilder.Part(go.Transform, "Segment " + i, PrimitiveShape.Capsule, new Vector3(bend, 0.5f + 0.85f * i, 0f), new Vector3(r, 0.55f, r), skin, new Vector3(0f, 0f, -4f * i));
             ModelBuilder.Part(go.Transform, "Sucker " + i, PrimitiveShape.Sphere, new Vector3(bend + 0.05f, 0.5f + 0.85f * i, 0.75f * r), new Vector3(0.5f * r, 0.45f * r, 0.2f), spots);
         }
-        var box = go.AddComponent<BoxCollider>();
-        box.Center = new Vector3(0.4f, 2.5f, 0f);
-        box.Size = new Vector3(1.1f, 5f, 1.1f);
+        // The trunk that stands in a lane: round and centred on its foot, so whichever way the tentacle faces it
+        // never reaches into the lane beside; its bent tip sways above a runner's head.
+        var trunk = go.AddComponent<CapsuleCollider>();
+        trunk.Center = new Vector3(0f, 2f, 0f);
+        trunk.Radius = 0.4f;
+        trunk.Height = 4f;
         clips(go, ("attack", 1f, false), ("wiggle", 2f, true));
         StorySounds.Source(go, "Burst");
         return go;
@@ -251,25 +261,25 @@ public static class StoryEncounterPieces
 
     // ---------------------------------------------------------------- the cemetery
 
-    private static readonly Color Rot = new(0.42f, 0.5f, 0.36f);
-
-    /// <summary>A zombie hand: a rotten forearm with an open hand, its clips, its sound and the collider a runner stumbles over.</summary>
+    /// <summary>
+    /// The hand the cemetery's director moves from place to place: the zombie hand prop, whose own rise is left off (the
+    /// director raises it), with the collider a runner stumbles over.
+    /// </summary>
     public static GameObject zombieHand()
     {
-        var go = new GameObject("Zombie Hand") { Layer = MaskHandler.obstacleLayer };
-        var flesh = new Material(Rot);
-        ModelBuilder.Part(go.Transform, "Forearm", PrimitiveShape.Capsule, new Vector3(0f, 0.5f, 0f), new Vector3(0.22f, 0.5f, 0.22f), flesh);
-        ModelBuilder.Part(go.Transform, "Sleeve", PrimitiveShape.Cylinder, new Vector3(0f, 0.35f, 0f), new Vector3(0.3f, 0.18f, 0.3f), new Material(new Color(0.25f, 0.2f, 0.28f)));
-        ModelBuilder.Part(go.Transform, "Palm", PrimitiveShape.Box, new Vector3(0f, 1.05f, 0f), new Vector3(0.28f, 0.22f, 0.1f), flesh);
-        for (var i = 0; i < 4; i++)
-            ModelBuilder.Part(go.Transform, "Finger " + i, PrimitiveShape.Capsule, new Vector3(-0.1f + 0.067f * i, 1.27f, 0.02f), new Vector3(0.05f, 0.1f, 0.05f), flesh, new Vector3(15f, 0f, -10f + 7f * i));
-        ModelBuilder.Part(go.Transform, "Thumb", PrimitiveShape.Capsule, new Vector3(0.17f, 1.08f, 0.02f), new Vector3(0.05f, 0.09f, 0.05f), flesh, new Vector3(0f, 0f, -50f));
-        var box = go.AddComponent<BoxCollider>();
-        box.Center = new Vector3(0f, 0.7f, 0f);
-        box.Size = new Vector3(0.5f, 1.4f, 0.5f);
-        clips(go, ("FistToSearch", 0.6f, false), ("Search", 2f, true));
-        StorySounds.Source(go, "Burst");
+        var go = ZombieHand.Build();
+        go.GetComponent<ZombieHand>()!.Enabled = false;
         return go;
+    }
+
+    /// <summary>A zombie hand waiting under a grave beside the road, which bursts out as its tile comes into play.</summary>
+    private static void placedZombieHand(Transform node)
+    {
+        var hand = ZombieHand.Build(plank: node.Name.EndsWith("Plank", StringComparison.Ordinal));
+        hand.Transform.SetParent(node, false);
+        hand.Transform.LocalPosition = new Vector3(0f, -ZombieHand.RISE, 0f);
+        // They come up one after another as the runner nears, not all at once.
+        hand.GetComponent<ZombieHand>()!.startDelay = 0.4f + MathF.Abs(node.LocalPosition.Z % 1.2f);
     }
 
     /// <summary>The holders of the cemetery encounter and the zombie hands, under <paramref name="parent"/>; the graves' places are in the holder's frame.</summary>
@@ -342,7 +352,52 @@ public static class StoryEncounterPieces
         return go;
     }
 
+    /// <summary>A skeleton with a bow, standing at <paramref name="node"/>: its arrows kill the story runner they hit.</summary>
+    private static void skeletonArcher(Transform node)
+    {
+        using var _ = GameObject.Construct();
+        var go = Templates.Instantiate(PlacedCreatureTemplates.SKELETON, node);
+        if (go?.GetComponent<SkeletonController>() is not { } skeleton) return;
+        go.Transform.LocalPosition = Vector3.Zero;
+        go.Transform.LocalRotation = Quaternion.Identity;
+        skeleton.attackType = SkeletonController.AttackType.Bow;
+        skeleton.missileTemplate = deadlyShot(skeleton.missileTemplate ?? CreatureMissileLooks.Arrow, new Color(0.8f, 0.9f, 1f));
+    }
+
+    /// <summary>A creature's missile made deadly to the story runner: the same look, with its hiss in flight, its thud and its splinters.</summary>
+    public static Prefab deadlyShot(Prefab look, Color splinters) => new(look.Name, () =>
+    {
+        var go = GameObject.Instantiate(look);
+        go.Name = look.Name;
+        var source = go.GetComponent<AudioSource>() ?? go.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        source.SpatialBlend = 1f;
+        source.MaxDistance = 40f;
+        var shot = go.AddComponent<Projectile>();
+        shot.inFlightSound = StorySounds.Load("Whoosh");
+        shot.collisionSound = StorySounds.Load("Clank");
+        shot.fireLight = go.GetComponent<Light>();
+        var impact = StoryProps.Burst(go.Transform, "Impact", splinters, 16);
+        impact.Stop();
+        impact.GameObject.SetActive(false);
+        shot.impactParticleSystem = impact;
+        EngineObject.Destroy(impact.GameObject, 12f);
+        return go;
+    });
+
     // ---------------------------------------------------------------- the opening
+
+    /// <summary>The night storm over the opening: a sky light whose flashes the director starts and stops.</summary>
+    private static void openingStorm(Transform holder)
+    {
+        var go = child(holder, "Lightning", new Vector3(0f, 30f, 0f));
+        go.Transform.LocalEulerAngles = new Vector3(60f, 20f, 0f);
+        var flash = go.AddComponent<Light>();
+        flash.Intensity = 0.2f;
+        var storm = go.AddComponent<Lightning>();
+        storm.minInterval = 1.5f;
+        storm.maxInterval = 4f;
+    }
 
     /// <summary>The opening's holder under <paramref name="parent"/>: a stone gateway with the door that blows in, its explosion and fire, the crow and the explosion's sound.</summary>
     public static OpeningSequence opening(Transform? parent, Vector3 localPosition)

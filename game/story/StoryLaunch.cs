@@ -66,10 +66,18 @@ public static class StoryLaunch
         return true;
     }
 
+    /// <summary>The seed of a headless autopilot run's draws, so the same launch plays the same way every time.</summary>
+    public const int AUTOPILOT_SEED = 52;
+
     private static LevelData Prepare(GameMode mode, bool autopilot)
     {
         IsRequested = true;
         Autopilot = autopilot;
+        if (autopilot)
+        {
+            LocalRandom.Seed(AUTOPILOT_SEED);
+            SharedRandom.Seed(AUTOPILOT_SEED);
+        }
         return PrepareLevel(mode);
     }
 

@@ -77,7 +77,13 @@ public static class StoryPieces
                 cavesArrival(node);
                 return true;
             case "Hell Arrival":
-                node.GameObject.AddComponent<HellArrivalStartSequence>();
+                held(node, node.GameObject.AddComponent<HellArrivalStartSequence>());
+                return true;
+            case "Story Gate":
+                storyGate(node);
+                return true;
+            case "Zombie Hands Start":
+                node.GameObject.AddComponent<ZombieHandsMark>();
                 return true;
             default:
                 return false;
@@ -232,9 +238,18 @@ public static class StoryPieces
         ModelBuilder.Part(node, "Head", PrimitiveShape.Sphere, new Vector3(0f, 0.6f, 0.2f), new Vector3(0.2f), white);
         ModelBuilder.Part(node, "Comb", PrimitiveShape.Box, new Vector3(0f, 0.72f, 0.2f), new Vector3(0.04f, 0.1f, 0.12f), red);
         ModelBuilder.Part(node, "Beak", PrimitiveShape.Box, new Vector3(0f, 0.6f, 0.32f), new Vector3(0.06f, 0.05f, 0.1f), new Material(new Color(1f, 0.7f, 0.1f)));
-        clips(node.GameObject, (ChickenController.PANIC_CLIP, 1f, true));
+        clips(node.GameObject, (ChickenController.PANIC_CLIP, 1f, true), (ChickenController.SPAWN_CLIP, 0.8f, false));
         StorySounds.Source(node.GameObject, "Cluck");
-        var sense = child(node, "Chicken Trigger", Vector3.Zero);
+        // The bird itself: the runner stumbles over it, or kicks it away in a slide.
+        node.GameObject.Tag = "Chicken";
+        node.GameObject.Layer = MaskHandler.obstacleLayer;
+        var body = node.GameObject.AddComponent<BoxCollider>();
+        body.Center = new Vector3(0f, 0.35f, 0.05f);
+        body.Size = new Vector3(0.45f, 0.7f, 0.6f);
+        var rb = node.GameObject.AddComponent<Rigidbody>();
+        rb.Mass = 2f;
+        rb.Constraints = RigidbodyConstraints.FreezeRotation;
+        var sense = child(node, ChickenController.TRIGGER_NAME, Vector3.Zero);
         sense.Layer = MaskHandler.ignoreRaycastLayer;
         trigger(sense.Transform, new Vector3(6f, 2f, 8f), new Vector3(0f, 1f, -3f)).AddComponent<ChickenController>();
     }
@@ -340,6 +355,35 @@ public static class StoryPieces
         var mark = trigger(node, new Vector3(8f, 3f, 1f)).AddComponent<TakePictureTrigger>();
         mark.pictureCamera = camera;
     }
+
+    /// <summary>The gate a runner waits at: stone towers and an iron portcullis that the gate's animator lifts, with its rattle.</summary>
+    private static void storyGate(Transform node)
+    {
+        var stone = new Material(Stone);
+        ModelBuilder.Part(node, "Tower Left", PrimitiveShape.Box, new Vector3(-4.4f, 3.2f, 0f), new Vector3(1.8f, 6.4f, 1.8f), stone);
+        ModelBuilder.Part(node, "Tower Right", PrimitiveShape.Box, new Vector3(4.4f, 3.2f, 0f), new Vector3(1.8f, 6.4f, 1.8f), stone);
+        ModelBuilder.Part(node, "Lintel", PrimitiveShape.Box, new Vector3(0f, 6.9f, 0f), new Vector3(10.6f, 1.2f, 1.8f), stone);
+        var gate = child(node, "Portcullis", new Vector3(0f, 0f, 0f));
+        gate.Layer = MaskHandler.obstacleLayer;
+        var iron = new Material(Iron);
+        for (var i = 0; i < 9; i++)
+            ModelBuilder.Part(gate.Transform, "Bar", PrimitiveShape.Box, new Vector3(-3.2f + 0.8f * i, 2.9f, 0f), new Vector3(0.12f, 5.8f, 0.12f), iron);
+        for (var i = 0; i < 4; i++)
+            ModelBuilder.Part(gate.Transform, "Rail", PrimitiveShape.Box, new Vector3(0f, 0.8f + 1.5f * i, 0f), new Vector3(7f, 0.12f, 0.14f), iron);
+        var bars = gate.AddComponent<BoxCollider>();
+        bars.Center = new Vector3(0f, 2.9f, 0f);
+        bars.Size = new Vector3(7f, 5.8f, 0.3f);
+        var animator = node.GameObject.AddComponent<Animator>();
+        animator.Controller = AnimatorController.Load(GATE_CONTROLLER);
+        node.GameObject.AddComponent<PortcullisLift>().portcullis = gate.Transform;
+        StorySounds.Source(node.GameObject, "Clank");
+        held(node, node.GameObject.AddComponent<GateController>());
+    }
+
+    /// <summary>A level-start scene placed under an arrival stop waits for the runner to stand there.</summary>
+    private static void held(Transform node, LevelStartScene scene) => node.GameObject.GetComponentInParent<ArrivalStop>()?.hold(scene);
+
+    public const string GATE_CONTROLLER = "Animation/Controllers/StoryGate";
 
     private static void cemeteryGate(Transform node)
     {

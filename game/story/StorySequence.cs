@@ -69,11 +69,11 @@ public abstract class StorySequence : Behaviour
     {
         fairyController = GameObject.FindWithTag("Fairy")?.GetComponent<FairyController>();
         if (darkQueenScene is not { } scene) return;
-        var queen = GameObject.FindWithTag("DarkQueen");
-        darkQueen = queen?.Transform;
-        darkQueenController = queen?.GetComponent<DarkQueenController>();
+        // The level's Dark Queen nearest the scene: a level may meet her more than once.
+        darkQueenController = GameEventManager.nearestDarkQueen(FindObjectsOfType<DarkQueenController>(), Transform.Position);
+        darkQueen = darkQueenController?.Transform;
         appearance = new DarkQueenAppearance(darkQueenController, scene);
-        queen?.SetActive(false);
+        darkQueenController?.GameObject.SetActive(false);
     }
 
     private void playerEnteredTrigger(GameEvent eventType, GameObject? trigger)

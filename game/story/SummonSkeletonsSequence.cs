@@ -39,6 +39,7 @@ public sealed class SummonSkeletonsSequence : StorySequence
 
     protected override void fire(Transform? trigger)
     {
+        Log.Info("Start of Dark Queen summon skeletons sequence");
         playerController = GameObject.FindWithTag("Player")?.GetComponent<PlayerController>();
         startSequence(trigger);
     }

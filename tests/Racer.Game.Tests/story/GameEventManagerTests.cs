@@ -50,7 +50,7 @@ public sealed class GameEventManagerTests
     private static Level Kraken()
     {
         var l = new Level(h => StoryEncounterPieces.kraken(h).Kraken);
-        foreach (var t in l.Director.tentaclesList) EngineObject.Destroy(t.GetComponent<Racer.Platform.Physics.BoxCollider>()!);
+        foreach (var t in l.Director.tentaclesList) EngineObject.Destroy(t.GetComponent<Racer.Platform.Physics.Collider>()!);
         l.F.Step();
         return l;
     }

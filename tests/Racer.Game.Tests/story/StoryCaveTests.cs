@@ -27,7 +27,10 @@ public sealed class StoryCaveTests
     public void In_the_cave_the_fairy_calls_into_the_dark_the_echo_answers_when_its_voice_is_loaded_and_she_lights_the_torch(bool voiceLoaded)
     {
         var s = new SequenceScene<HellCaveSequence>("Hell Cave");
+        // The level's own clips are in by now; the line's clip is then there or not as the case asks.
+        Assert.True(s.F.StepUntil(() => DialogManager.dialogManager!.voiceOversLoaded, 3));
         if (voiceLoaded) DialogManager.dialogManager!.voiceOvers["VO_FA_OH_NO"] = AudioClip.Create("VO_FA_OH_NO", 44100, 1, 44100);
+        else DialogManager.dialogManager!.voiceOvers.Remove("VO_FA_OH_NO");
         var echo = s.Scene.fairy_vo_with_echo!.GetComponent<AudioSource>()!;
         s.FireAndStand(GameEvent.Hell_Cave_Sequence);
         Near(1f, s.UntilShown("VO_FA_ECHO"));

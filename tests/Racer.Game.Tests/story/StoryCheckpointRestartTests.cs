@@ -34,7 +34,7 @@ public sealed class StoryCheckpointRestartTests
     public void Giving_up_after_a_checkpoint_restarts_the_level_at_that_checkpoint_with_its_score()
     {
         var engine = Level();
-        Assert.Equal(TileType.Start, FirstTile().tileType);
+        Assert.Equal(TileType.Opening, FirstTile().tileType);
         var fullLength = GenerateLevel.Instance!.worldRoadSegments.Count;
         engine.RunSeconds(1.2, Frame);
         Assert.Equal(GameState.Menu, GameManager.Instance.getGameState());

@@ -93,6 +93,18 @@ internal sealed class StoryFixture
             .Invoke(trigger, [GameObject.FindWithTag("Player")!.GetComponent<CharacterController>()]);
     }
 
+    /// <summary>A fresh engine holding one story tile of <paramref name="theme"/>, built from its data and dressed.</summary>
+    public static GameObject DressedTile(string theme, TileType type)
+    {
+        Fresh.Start();
+        new GameObject("Masks").AddComponent<MaskHandler>();
+        Racer.Game.Creatures.CreatureTemplates.Install();
+        var template = Racer.Game.Track.Building.TileTemplateLibrary.LoadFolder(GenerateLevel.TILE_TEMPLATE_FOLDER + theme + "/").Single(t => t.tileType == type);
+        var tile = GameObject.Instantiate(template.Prefab);
+        new StoryTileDresser().dress(tile);
+        return tile;
+    }
+
     public void Run()
     {
         Runner.startRunning();

@@ -1,8 +1,6 @@
 using Racer.Game.Core;
 using Racer.Game.Story;
-using Racer.Game.Tests.Core;
 using Racer.Game.Track;
-using Racer.Game.Track.Building;
 using Racer.Platform.Objects;
 using Racer.Platform.Physics;
 
@@ -12,15 +10,7 @@ namespace Racer.Game.Tests.Story;
 [Collection(GameCollection.Name)]
 public sealed class StorySequenceTileTests
 {
-    private static GameObject Tile(string theme, TileType type)
-    {
-        Fresh.Start();
-        new GameObject("Masks").AddComponent<MaskHandler>();
-        var template = TileTemplateLibrary.LoadFolder(GenerateLevel.TILE_TEMPLATE_FOLDER + theme + "/").Single(t => t.tileType == type);
-        var tile = GameObject.Instantiate(template.Prefab);
-        new StoryTileDresser().dress(tile);
-        return tile;
-    }
+    private static GameObject Tile(string theme, TileType type) => StoryFixture.DressedTile(theme, type);
 
     [Theory]
     [InlineData("China", TileType.Landmark_Broken_Bridge, typeof(BrokenBridgeSequence))]
