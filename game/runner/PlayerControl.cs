@@ -222,6 +222,7 @@ public sealed partial class PlayerControl : Behaviour, ITrackRunner
         if (capsuleCollider != null) controllerOriginalCenter = capsuleCollider.Center;
         setCharacterState(PlayerCharacterState.Idle);
         recalculateCurrentLane();
+        trustOwnMove();
         if (View is { } view && view.Net().InRoom) view.Rpc(CallNames.ReadyToGo, RpcTarget.MasterClient);
     }
 

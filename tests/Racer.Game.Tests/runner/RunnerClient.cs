@@ -180,6 +180,14 @@ internal sealed partial class RunnerClient : IDisposable
 
     public int Deaths(int viewId) => Runner(viewId).numberOfTimesDiedDuringRace;
 
+    /// <summary>The distance this client's copy of the runner has left to the finish.</summary>
+    public float Remaining(int viewId)
+    {
+        var runner = Runner(viewId);
+        runner.playerRace!.calculateDistanceRemaining();
+        return runner.playerRace.distanceRemaining;
+    }
+
     public int Health(int viewId) => Runner(viewId).playerHealth!.getHealth();
 
     public int MaxHealth(int viewId) => Runner(viewId).playerHealth!.getMaxHealth();
