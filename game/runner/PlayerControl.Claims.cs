@@ -15,11 +15,30 @@ public sealed partial class PlayerControl
     /// <summary>What this copy trusts of its owner's moves.</summary>
     public readonly RunnerMoveCheck moveCheck = new();
 
+    /// <summary>
+    /// The owner's last claim was refused: the copy waits where it was (running on by itself it would pass what kills
+    /// a runner, as only its owner declares its deaths) until a pose it can take arrives or it moves on its own.
+    /// </summary>
+    public bool heldForRefusedClaim;
+
     /// <summary>The fastest the runner's own movement takes it: the map's start speed at the overall multiplier's cap.</summary>
     public float speedCap => (playerRun?.getLevelRunStartSpeed() ?? 0f) * PlayerRun.MAX_OVERALL_SPEED_MULTIPLIER;
 
     /// <summary>The network time of the pose the body has now.</summary>
     private double PoseTime => (View?.Net() ?? Network.Client).Time - WorldLag;
+
+    /// <summary>
+    /// How long the owner's last move message (a death, a zipline's end, a teleport) took from the server to here: the
+    /// copy makes the move that much after its owner, so the pose it reaches is dated back by it.
+    /// </summary>
+    public double lastMoveLag;
+
+    /// <summary>Notes how late a move message of the owner came (see <see cref="lastMoveLag"/>).</summary>
+    public void noteMoveMessage(NetMessageInfo info)
+    {
+        var now = (View?.Net() ?? Network.Client).Time;
+        lastMoveLag = double.IsFinite(info.ServerTime) ? Math.Clamp(now - info.ServerTime, 0.0, 5.0) : 0.0;
+    }
 
     /// <summary>A claim from <paramref name="sender"/> is checked here: it comes from another player than this client and the master.</summary>
     public bool isCheckedClaim(int sender)
@@ -29,25 +48,35 @@ public sealed partial class PlayerControl
     }
 
     /// <summary>The copy moved by itself (a respawn, a teleport, a zipline's end) or on the master's word: only this pose is trusted now.</summary>
-    public void trustOwnMove(float radius = 0f) => moveCheck.Restart(Transform.Position, PoseTime, radius);
+    public void trustOwnMove(float radius = 0f, double lag = 0.0) => Trusted(Transform.Position, PoseTime - lag, radius);
+
+    /// <summary>Only <paramref name="position"/> (at network time <paramref name="time"/>) is trusted from now on, and the copy moves again.</summary>
+    public void Trusted(Vector3 position, double time, float radius = 0f)
+    {
+        moveCheck.Restart(position, time, radius, (View?.Net() ?? Network.Client).Time);
+        heldForRefusedClaim = false;
+    }
 
     /// <summary>
     /// An owner's claim that the runner stood at <paramref name="position"/> at network time <paramref name="sentTime"/>
-    /// (later than now counts as now): true when its own movement could have taken it there. A claim beyond reach is
-    /// refused with a warning, folded with its repeats.
+    /// (later than now counts as now): true when its own movement could have taken it there. A dated claim (a
+    /// correction) joins the trusted poses; an undated one (a zipline or jump-pad pose, checked as of now) does not. A
+    /// claim beyond reach is refused with a warning, folded with its repeats, and the copy waits.
     /// </summary>
-    public bool acceptClaim(Vector3 position, double sentTime, int sender, string call)
+    public bool acceptClaim(Vector3 position, double sentTime, int sender, string call, bool dated = true, float spread = 0f)
     {
         if (View?.Net() is not { } net) return true;
         var now = net.Time;
         var time = Math.Min(sentTime, now);
         if (moveCheck.IsEmpty) moveCheck.Restart(Transform.Position, time);
-        if (moveCheck.Reachable(position, time, Transform.Position, now, speedCap, out var why))
+        if (moveCheck.Reachable(position, time, Transform.Position, now, speedCap, out var why, trust: dated, spread: spread))
         {
-            moveCheck.Trust(position, time);
+            heldForRefusedClaim = false;
             return true;
         }
-        net.WarnAboutPeer(sender, call + " reach", $"'{Name}': {call} from actor {sender} refused: {why}; the copy stays where it was.");
+        net.WarnAboutPeer(sender, call + " reach", $"'{Name}': {call} from actor {sender} refused: {why}; the copy waits where it was.");
+        if (!heldForRefusedClaim && body != null) body.Velocity = Vector3.Zero;
+        heldForRefusedClaim = true;
         return false;
     }
 
@@ -64,24 +93,27 @@ public sealed partial class PlayerControl
                 if (GenerateLevel.getSegmentInfo(go)?.device is not Teleporter { type: Teleporter.TeleporterType.Transmitter, teleporterRx: { } rx } transmitter) continue;
                 var target = rx.Position + new Vector3(0f, transmitter.playerHeightForRx, 0f);
                 if (Vector3.Distance(target, destination) > TELEPORT_TARGET_TOLERANCE) continue;
-                return acceptClaim(transmitter.Transform.Position, double.PositiveInfinity, sender, call);
+                return acceptClaim(transmitter.Transform.Position, double.PositiveInfinity, sender, call, dated: false);
             }
         View?.Net().WarnAboutPeer(sender, call + " target", $"'{Name}': {call} from actor {sender} refused: no teleporter sends a runner to {destination}.");
         return false;
     }
 
     /// <summary>
-    /// The tile an owner says its runner died on, where the copy comes back: this copy's tile or the next (the owner
-    /// may have entered it first), or one behind; any other falls back to this copy's own tile.
+    /// The tile an owner says its runner died on, where the copy comes back: one its runner could have reached (some
+    /// place on it within reach); any other falls back to this copy's own tile.
     /// </summary>
     private (string Name, int Index) CheckedDeathTile(string tileName, int deathTileIndex, int sender)
     {
         var keeper = generateLevel != null ? generateLevel : RaceSession.Current.Track;
         if (keeper == null) return (tileName, deathTileIndex);
-        var index = tileName.Length > 0 && keeper.TryGetSegmentInfoFromTileName(tileName, out var named) && named != null ? named.tileIndex : deathTileIndex;
-        if (index >= tileIndex - 1 && index <= tileIndex + 1) return (tileName, deathTileIndex);
+        var tile = tileName.Length > 0 && keeper.TryGetSegmentInfoFromTileName(tileName, out var named) && named != null
+            ? named
+            : GenerateLevel.getSegmentInfo(keeper.getTileAt(deathTileIndex));
+        if (tile != null && acceptClaim(tile.Transform.Position, double.PositiveInfinity, sender, nameof(playerDiedRPC), dated: false, spread: GenerateLevel.LengthOf(tile) * 1.5f))
+            return (tileName, deathTileIndex);
         View?.Net().WarnAboutPeer(sender, nameof(playerDiedRPC) + " tile",
-            $"'{Name}': {nameof(playerDiedRPC)} from actor {sender} names tile {index} ('{tileName}'), not near this copy's tile {tileIndex}: it comes back on its own.");
+            $"'{Name}': {nameof(playerDiedRPC)} from actor {sender} names tile {tile?.tileIndex ?? deathTileIndex} ('{tileName}'), which its runner could not have reached: it comes back on this copy's tile {tileIndex}.");
         return (currentTile != null ? currentTile.Name : "", tileIndex);
     }
 

@@ -77,6 +77,7 @@ public sealed partial class PlayerControl
             return;
         }
         if (tileName.Length > MAX_TILE_NAME_LENGTH) tileName = "";
+        noteMoveMessage(info);
         if (isCheckedClaim(info.SenderActorNumber)) (tileName, deathTileIndex) = CheckedDeathTile(tileName, deathTileIndex, info.SenderActorNumber);
         playerDied((DeathType)type, tileName, deathTileIndex);
     }
@@ -199,7 +200,7 @@ public sealed partial class PlayerControl
         playerCamera?.positionCameraNow();
         CapsuleUpright();
         updateCurrentTileInfo(tile);
-        trustOwnMove(RespawnSpread(tile, position));
+        trustOwnMove(RespawnSpread(tile, position), lastMoveLag);
         var tileEuler = EulerMath.ToEuler(tile.Transform.Rotation);
         Respawn(position, EulerMath.FromEuler(tileEuler.X, heading, tileEuler.Z), true);
     }
@@ -414,11 +415,12 @@ public sealed partial class PlayerControl
         if (!isCheckedClaim(info.SenderActorNumber))
         {
             if (applyPositionSynchronization(position, heading, velocity, syncTileIndex, sentTime))
-                moveCheck.Restart(position, Math.Min(sentTime, (View?.Net() ?? Network.Client).Time));
+                Trusted(position, Math.Min(sentTime, (View?.Net() ?? Network.Client).Time));
             return;
         }
         if (playerCharacterState == PlayerCharacterState.Ziplining) return;
-        if (!acceptClaim(position, sentTime, info.SenderActorNumber, nameof(positionSynchronizationRPC))) return;
+        // Dated no later than it passed the server.
+        if (!acceptClaim(position, Math.Min(sentTime, info.ServerTime), info.SenderActorNumber, nameof(positionSynchronizationRPC))) return;
         applyPositionSynchronization(position, heading, velocity, syncTileIndex, sentTime, nearTileOnly: true);
     }
 

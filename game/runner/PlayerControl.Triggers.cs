@@ -272,7 +272,7 @@ public sealed partial class PlayerControl
         Transform.Rotation = EulerMath.FromEuler(0f, ziplineExitAngle, 0f);
         recalculateCurrentLane();
         fall(false);
-        trustOwnMove();
+        trustOwnMove(0f, lastMoveLag);
     }
 
     // ---------------------------------------------------------------- lockstep moves of the devices
@@ -289,7 +289,7 @@ public sealed partial class PlayerControl
     {
         if (body != null) body.Position = destination;
         else Transform.Position = destination;
-        trustOwnMove();
+        trustOwnMove(0f, lastMoveLag);
     }
 
     // ---------------------------------------------------------------- the Raging Bull sweep

@@ -31,13 +31,17 @@ public sealed class PlayerInputRPC : Behaviour
     private void startSlideRPC() => playerControl?.startSlide();
 
     [RemoteCall(RemoteSender.Owner)]
-    private void attachToZiplineRPC(Vector3 syncPosition, float syncRotationY, NetMessageInfo info) =>
+    private void attachToZiplineRPC(Vector3 syncPosition, float syncRotationY, NetMessageInfo info)
+    {
+        playerControl?.noteMoveMessage(info);
         SnapAndQueue(syncPosition, syncRotationY, LockstepActionType.ATTACH_TO_ZIPLINE, Reachable(syncPosition, info, nameof(attachToZiplineRPC)));
+    }
 
     /// <summary>The ride's end: a copy on the same cable takes the owner's pose near its own; another pose must be one the runner could reach.</summary>
     [RemoteCall(RemoteSender.Owner)]
     private void detachFromZiplineRPC(Vector3 syncPosition, float syncRotationY, NetMessageInfo info)
     {
+        playerControl?.noteMoveMessage(info);
         var onCable = playerControl is { playerCharacterState: PlayerCharacterState.Ziplining } control
             && Vector3.Distance(control.Transform.Position, syncPosition) <= RunnerMoveCheck.SLACK;
         SnapAndQueue(syncPosition, syncRotationY, LockstepActionType.DETACH_FROM_ZIPLINE, onCable || Reachable(syncPosition, info, nameof(detachFromZiplineRPC)));
@@ -60,7 +64,13 @@ public sealed class PlayerInputRPC : Behaviour
     private void teleportRPC(Vector3 destinationPosition, NetMessageInfo info)
     {
         if (playerControl == null || !Finite(destinationPosition)) return;
-        if (playerControl.isCheckedClaim(info.SenderActorNumber) && !playerControl.acceptTeleport(destinationPosition, info.SenderActorNumber, nameof(teleportRPC))) return;
+        playerControl.noteMoveMessage(info);
+        if (playerControl.isCheckedClaim(info.SenderActorNumber))
+        {
+            if (!playerControl.acceptTeleport(destinationPosition, info.SenderActorNumber, nameof(teleportRPC))) return;
+            // The owner is on its way there: its next claims come from the target.
+            playerControl.Trusted(destinationPosition, Math.Min(info.ServerTime, playerControl.View!.Net().Time));
+        }
         Queue(LockstepActionType.TELEPORTER, 0f, destinationPosition);
     }
 
@@ -80,7 +90,7 @@ public sealed class PlayerInputRPC : Behaviour
     /// <summary>A pose the owner sends is taken when it comes from this client or the master, or the runner could have reached it.</summary>
     private bool Reachable(Vector3 position, NetMessageInfo info, string call) =>
         playerControl == null || !playerControl.isCheckedClaim(info.SenderActorNumber)
-        || (Finite(position) && playerControl.acceptClaim(position, double.PositiveInfinity, info.SenderActorNumber, call));
+        || (Finite(position) && playerControl.acceptClaim(position, double.PositiveInfinity, info.SenderActorNumber, call, dated: false));
 
     private void Queue(LockstepActionType type, float param1, Vector3 param3)
     {

@@ -9,8 +9,8 @@ public sealed class RunnerMoveCheckTests
     private const float Cap = 30f;
 
     /// <summary>
-    /// <paramref name="history"/>: "restart z@t[ r]" or "trust z@t", separated by ';' (x and y 0). <paramref name="claim"/>:
-    /// "x,y,z@t copy z@now" (the copy stands on the z axis).
+    /// <paramref name="history"/>: "restart z@t[ r]" (at now t) or "trust z@t" (a claim taken), separated by ';' (x and y 0).
+    /// <paramref name="claim"/>: "x,y,z@t copy z@now" (the copy stands on the z axis).
     /// </summary>
     [Theory]
     [InlineData("restart 0@0", "0,0,29@1 copy 29@1", true)] // within the cap's second
@@ -24,6 +24,9 @@ public sealed class RunnerMoveCheckTests
     [InlineData("restart 0@0", "0,0,200@20 copy 198@20.1", true)] // silent, where its copy ran
     [InlineData("restart 0@0", "0,0,3@30 copy 500@30", true)] // silent, where it last was (back from a pause)
     [InlineData("trust 0@0", "0,0,270@9 copy 10@9", true)] // a shorter silence keeps the cap's reach
+    [InlineData("restart 0@0; restart 100@1", "0,0,20@1.5 copy 100@2", true)] // sent before the restart reached the owner
+    [InlineData("restart 0@0; restart 100@1", "0,0,20@1.5 copy 100@6", false)] // no longer after the grace
+    [InlineData("restart 0@0; restart 100@1; restart 130@2", "0,0,20@1.5 copy 130@2.5", true)] // nor lost by a second restart
     public void A_claim_is_taken_when_the_runners_own_movement_reaches_it(string history, string claim, bool taken)
     {
         var check = new RunnerMoveCheck();
@@ -31,8 +34,8 @@ public sealed class RunnerMoveCheckTests
         {
             var parts = step.Split(' ');
             var (z, t) = At(parts[1]);
-            if (parts[0] == "restart") check.Restart(new Vector3(0f, 0f, z), t, parts.Length > 2 ? float.Parse(parts[2], CultureInfo.InvariantCulture) : 0f);
-            else check.Trust(new Vector3(0f, 0f, z), t);
+            if (parts[0] == "restart") check.Restart(new Vector3(0f, 0f, z), t, parts.Length > 2 ? float.Parse(parts[2], CultureInfo.InvariantCulture) : 0f, t);
+            else Assert.True(check.Reachable(new Vector3(0f, 0f, z), t, new Vector3(0f, 0f, z), t, Cap, out _, trust: true), step);
         }
         var c = claim.Split(' ');
         var (_, time) = At(c[0]);

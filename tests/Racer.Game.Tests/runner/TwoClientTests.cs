@@ -93,7 +93,7 @@ public sealed class TwoClientTests
     [InlineData("zipline", "refused")]
     [InlineData("jump pad", "refused")]
     [InlineData("teleport", "no teleporter")]
-    [InlineData("death", "comes back on its own")]
+    [InlineData("death", "comes back on this copy's tile")]
     public void A_pose_a_runner_could_not_have_reached_is_refused_and_the_copy_gains_nothing(string claim, string warning)
     {
         var (race, ada, ben) = Start();
@@ -112,7 +112,9 @@ public sealed class TwoClientTests
         }
         race.Pump(() => race.Master.WarningsWith(warning) == 1, "the master refuses the claim");
         race.Run(claim == "death" ? 5 : 0.5);
-        Assert.True(race.Master.Remaining(ben) > race.Master.Remaining(ada) - 10f,
+        // A respawn may put the runner at a respawn place ahead on its own tile.
+        var gain = claim == "death" ? Racer.Game.Track.GenerateLevel.TILE_SIZE_CAMPAIGN : 10f;
+        Assert.True(race.Master.Remaining(ben) > race.Master.Remaining(ada) - gain,
             $"the master's copy of Ben has {race.Master.Remaining(ben):0.0} m left, Ada {race.Master.Remaining(ada):0.0} m");
     }
 
