@@ -48,10 +48,10 @@ public sealed partial class PlayerControl
     }
 
     /// <summary>The copy moved by itself (a respawn, a teleport, a zipline's end) or on the master's word: only this pose is trusted now.</summary>
-    public void trustOwnMove(float radius = 0f, double lag = 0.0) => Trusted(Transform.Position, PoseTime - lag, radius);
+    public void trustOwnMove(float radius = 0f, double lag = 0.0) => trustPose(Transform.Position, PoseTime - lag, radius);
 
     /// <summary>Only <paramref name="position"/> (at network time <paramref name="time"/>) is trusted from now on, and the copy moves again.</summary>
-    public void Trusted(Vector3 position, double time, float radius = 0f)
+    public void trustPose(Vector3 position, double time, float radius = 0f)
     {
         moveCheck.Restart(position, time, radius, (View?.Net() ?? Network.Client).Time);
         heldForRefusedClaim = false;

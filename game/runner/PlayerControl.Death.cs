@@ -415,7 +415,7 @@ public sealed partial class PlayerControl
         if (!isCheckedClaim(info.SenderActorNumber))
         {
             if (applyPositionSynchronization(position, heading, velocity, syncTileIndex, sentTime))
-                Trusted(position, Math.Min(sentTime, (View?.Net() ?? Network.Client).Time));
+                trustPose(position, Math.Min(sentTime, (View?.Net() ?? Network.Client).Time));
             return;
         }
         if (playerCharacterState == PlayerCharacterState.Ziplining) return;

@@ -69,7 +69,7 @@ public sealed class PlayerInputRPC : Behaviour
         {
             if (!playerControl.acceptTeleport(destinationPosition, info.SenderActorNumber, nameof(teleportRPC))) return;
             // The owner is on its way there: its next claims come from the target.
-            playerControl.Trusted(destinationPosition, Math.Min(info.ServerTime, playerControl.View!.Net().Time));
+            playerControl.trustPose(destinationPosition, Math.Min(info.ServerTime, playerControl.View!.Net().Time));
         }
         Queue(LockstepActionType.TELEPORTER, 0f, destinationPosition);
     }
