@@ -87,6 +87,17 @@ public sealed class RaceTests
         }
     }
 
+    /// <summary>Ava, the master, and Ben in a race of two that has started.</summary>
+    private static (GameClient Ava, GameClient Ben) AvaAndBenRacing(SessionHarness h)
+    {
+        var ava = h.NewClient("Ava");
+        var ben = h.NewClient("Ben");
+        JoinInTurn(h, 2, ava, ben);
+        h.Pump(() => Steps(ava).EndsWith(",0") && Steps(ben).EndsWith(",0"), "the race starts");
+        Assert.True(ava.IsMaster());
+        return (ava, ben);
+    }
+
     /// <summary>
     /// Ben keeps his runner at the start, telling everyone where it stands, until Ava has run most of the way; then he
     /// puts it 5 m ahead of her and runs on from there. The master refuses his claims (one warning, the rest folded) and
@@ -96,10 +107,7 @@ public sealed class RaceTests
     public void A_runner_put_ahead_of_the_leader_where_it_never_ran_does_not_win()
     {
         using var h = new SessionHarness();
-        var ava = h.NewClient("Ava");
-        var ben = h.NewClient("Ben");
-        JoinInTurn(h, 2, ava, ben);
-        h.Pump(() => Steps(ava).EndsWith(",0") && Steps(ben).EndsWith(",0"), "the race starts");
+        var (ava, ben) = AvaAndBenRacing(h);
         h.Run(0.2);
         ben.HoldRunner(true);
         h.Pump(() => ava.OwnRemaining() < 300f, "Ava runs most of the way", 90);
@@ -119,10 +127,7 @@ public sealed class RaceTests
     public void A_flood_of_card_calls_makes_only_the_paid_cards_and_the_server_keeps_the_master()
     {
         using var h = new SessionHarness();
-        var ava = h.NewClient("Ava");
-        var ben = h.NewClient("Ben");
-        JoinInTurn(h, 2, ava, ben);
-        h.Pump(() => Steps(ava).EndsWith(",0") && Steps(ben).EndsWith(",0"), "the race starts");
+        var (ava, ben) = AvaAndBenRacing(h);
         var start = h.GameSeconds;
 
         ben.FloodCardCalls("cardTripMineMasterRPC", 3);
