@@ -21,6 +21,7 @@ public sealed class RelayServer : IDisposable
     private readonly List<ServerRoom> _roomOrder = [];
     private readonly WireWriter _writer = new(1024);
     private readonly WireReader _reader = new();
+    private readonly WarningFolder _warnings;
     private ServerLink? _transport;
     private bool _started;
     private volatile bool _stopping;
@@ -29,6 +30,7 @@ public sealed class RelayServer : IDisposable
     public RelayServer(ServerOptions options)
     {
         _options = options;
+        _warnings = new WarningFolder(() => Time);
     }
 
     public ServerStats Stats { get; } = new();
@@ -188,19 +190,15 @@ public sealed class RelayServer : IDisposable
     {
         if (!_clients.TryGetValue(peer.Id, out var client) || client.Closing) return;
         Stats.CountReceived();
+        _warnings.Flush();
         if (count > ProtocolLimits.MaxClientMessageBytes)
         {
             Strike(client, $"a message of {count} bytes");
             return;
         }
-        if (!client.Limiter.TryTake(Time))
+        if (!client.Limiter.TryTake(Time) && !TakeAnswerCredit(client))
         {
-            Stats.CountDropped();
-            if (Time - client.LastFloodLog >= 1.0)
-            {
-                client.LastFloodLog = Time;
-                Strike(client, "messages faster than the rate limit");
-            }
+            Flooded(client);
             return;
         }
         ClientMessage message;
@@ -215,6 +213,39 @@ public sealed class RelayServer : IDisposable
             return;
         }
         Dispatch(client, message);
+    }
+
+    /// <summary>A message beyond its sender's rate is dropped; a strike at most once a second.</summary>
+    private void Flooded(ServerClient client)
+    {
+        Stats.CountDropped();
+        if (Time - client.LastFloodLog < 1.0) return;
+        client.LastFloodLog = Time;
+        Strike(client, "messages faster than the rate limit");
+    }
+
+    /// <summary>The master's message beyond its own rate, paid by the calls others sent it.</summary>
+    private static bool TakeAnswerCredit(ServerClient client)
+    {
+        if (client.Room == null || client.Actor != client.Room.MasterActor || client.AnswerCredit < 1) return false;
+        client.AnswerCredit--;
+        return true;
+    }
+
+    /// <summary>
+    /// A call from another player to the master: its sender pays for the master's answers, which the master may then
+    /// send beyond its own rate. False (the call is dropped) when the sender's rate cannot pay.
+    /// </summary>
+    private bool ChargeForAnswers(ServerClient sender, ServerClient master)
+    {
+        if (sender == master || _options.AnswersPerMasterCall <= 0) return true;
+        if (!sender.Limiter.TryTake(Time, _options.AnswersPerMasterCall))
+        {
+            Flooded(sender);
+            return false;
+        }
+        master.AnswerCredit = Math.Min(_options.MessageBurst, master.AnswerCredit + _options.AnswersPerMasterCall);
+        return true;
     }
 
     private void Strike(ServerClient client, string what)
@@ -480,6 +511,7 @@ public sealed class RelayServer : IDisposable
         {
             single = room.Player(room.MasterActor);
         }
+        if (single != null && single.Actor == room.MasterActor && !ChargeForAnswers(client, single)) return;
         // Relayed straight from the writer; only a buffered call needs its own copy.
         _writer.Reset();
         new ServerMessage.Rpc(client.Actor, Time, m.ViewId, m.Method, m.Args).Write(_writer);
@@ -598,11 +630,12 @@ public sealed class RelayServer : IDisposable
         return false;
     }
 
-    private void Refuse(ServerClient client, string what, bool quiet = false)
+    /// <summary>Drops a request; the warning is folded with its repeats from the same client at the same place.</summary>
+    private void Refuse(ServerClient client, string what, bool quiet = false, [System.Runtime.CompilerServices.CallerLineNumber] int line = 0)
     {
         Stats.CountDropped();
         if (quiet) Log.Debug($"Dropped {what} from {client}.");
-        else Log.Warn($"Dropped {what} from {client}.");
+        else _warnings.Warn(client.Peer.Id, line.ToString(System.Globalization.CultureInfo.InvariantCulture), $"Dropped {what} from {client}.");
     }
 
     private void Fail(ServerClient client, RoomOperation op, NetErrorCode code, string message)

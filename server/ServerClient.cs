@@ -22,6 +22,12 @@ internal sealed class ServerClient(TransportPeer peer, string nickName, string r
 
     public int Strikes { get; set; }
 
+    /// <summary>
+    /// Messages the master may send beyond its own rate: each call another player sends to it brings some, paid by
+    /// that player, so a master answering a flood of calls is not cut off for it.
+    /// </summary>
+    public double AnswerCredit { get; set; }
+
     public double LastFloodLog { get; set; } = double.NegativeInfinity;
 
     public bool Closing { get; set; }

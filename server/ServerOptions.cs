@@ -28,6 +28,12 @@ public sealed record ServerOptions
 
     public int MessageBurst { get; init; } = 240;
 
+    /// <summary>
+    /// Messages a call to the master costs its sender on top of its own, which the master may then send beyond its rate
+    /// (its answers: effects, objects, messages to all).
+    /// </summary>
+    public int AnswersPerMasterCall { get; init; } = 4;
+
     /// <summary>Malformed messages (or floods) a client may send before it is disconnected.</summary>
     public int MaxStrikes { get; init; } = 10;
 

@@ -65,8 +65,9 @@ public abstract class Card : NetworkBehaviour
 
     /// <summary>
     /// The master's checks on a master call: the caster is a runner of this race, alive and not finished, and the
-    /// sender is the client that plays its cards (its owner; the master for a bot, whose view the master owns).
-    /// The level comes back within the card's rarity maximum.
+    /// sender is the client that plays its cards (its owner; the master for a bot, whose view the master owns); a
+    /// peer's card must be one its runner holds and can pay for (<see cref="PeerCardCheck"/>). The level comes back
+    /// within the card's rarity maximum and, for a peer, within its deck's level.
     /// </summary>
     protected bool AcceptMasterCall(int level, int casterViewId, NetMessageInfo info, out PlayerControl caster, out CardsData.CardData card, out int actingLevel)
     {
@@ -77,21 +78,33 @@ public abstract class Card : NetworkBehaviour
         var runner = RaceSession.Current.FindByViewId(casterViewId);
         if (runner?.playerControl is not { } control || runner.View is not { } casterView)
         {
-            Log.Warn($"{GetCardMasterRPC()} for unknown runner {casterViewId} ignored.");
+            WarnAbout(info.SenderActorNumber, "runner", $"{GetCardMasterRPC()} for unknown runner {casterViewId} from actor {info.SenderActorNumber} ignored.");
             return false;
         }
         // Owner-or-master: a person's cards come from their own client, a bot's from the master, its view's owner.
         if (info.SenderActorNumber != casterView.OwnerActorNumber)
         {
-            Log.Warn($"{GetCardMasterRPC()} for runner {casterViewId} from actor {info.SenderActorNumber}, not its owner: ignored.");
+            WarnAbout(info.SenderActorNumber, "owner", $"{GetCardMasterRPC()} for runner {casterViewId} from actor {info.SenderActorNumber}, not its owner: ignored.");
             return false;
         }
         if (control.deathType != DeathType.Alive || control.playerCharacterState == PlayerCharacterState.Dying || runner.playerCrossedFinishLine)
             return false;
+        var maxLevel = CardManager.getMaxCardLevelForThisRarity(data.rarity);
+        // The master's own hand and its bots paid and were checked where they played; a peer's card is checked here.
+        if (info.SenderActorNumber != casterView.Net().LocalPlayer.ActorNumber
+            && !PeerCardCheck.Accept(casterView, control, data, info.SenderActorNumber, GetCardMasterRPC(), ref maxLevel))
+            return false;
         caster = control;
         card = data;
-        actingLevel = Math.Clamp(level, 0, CardManager.getMaxCardLevelForThisRarity(data.rarity));
+        actingLevel = Math.Clamp(level, 0, maxLevel);
         return true;
+    }
+
+    /// <summary>A refused master call's warning, folded with its repeats from the same sender.</summary>
+    private void WarnAbout(int sender, string why, string message)
+    {
+        if (View is { } view) view.Net().WarnAboutPeer(sender, $"{GetCardMasterRPC()} {why}", message);
+        else Log.Warn(message);
     }
 
     /// <summary>

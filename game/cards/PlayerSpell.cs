@@ -269,6 +269,9 @@ public sealed class PlayerSpell : PlayerSpellState
     /// <summary>The network id of the runner this caster's Steal waits on for its card; 0 when no Steal is pending.</summary>
     private int pendingStealFrom;
 
+    /// <summary>The card this runner's last Steal took, on every copy, until the master has seen it played; None otherwise.</summary>
+    public CardName heldStolenCard;
+
     [RemoteCall(RemoteSender.Master)]
     private void cardStealTargetRPC(int casterNetworkId)
     {
@@ -300,6 +303,7 @@ public sealed class PlayerSpell : PlayerSpellState
             return;
         }
         pendingStealFrom = 0;
+        heldStolenCard = card;
         if (card == CardName.None || playerControl == null || !playerControl.isResponsible) return;
         playerControl.cardHand?.replaceCard(card);
     }

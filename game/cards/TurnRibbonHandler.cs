@@ -1,9 +1,11 @@
 using System.Collections;
 using Racer.Game.Core;
+using Racer.Game.Multiplayer.Contract;
 using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Platform.Input;
 using Racer.Platform.Mathematics;
+using Racer.Platform.Net;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
 
@@ -82,7 +84,15 @@ public sealed class TurnRibbonHandler : Behaviour, IRunnerCardHand
             && GameManager.Instance.playerProfile is { } profile && IHeroCatalogue.Instance is { } heroes
             && CardManager.Instance?.getCardByName(heroes.getHeroCard(profile.selectedHeroName)) is { } heroCard)
             cards.Add(new HandCard(heroCard, deck?.getCardByName(heroCard.name)?.level ?? 1));
-        Deal(cards, true);
+        if (Deal(cards, true)) PublishDeck(control, cards);
+    }
+
+    /// <summary>Tells the room which cards this player races with: the master plays a peer's card only from its deck.</summary>
+    private static void PublishDeck(PlayerControl control, List<HandCard> cards)
+    {
+        if (control.View?.Net() is not { InRoom: true, OfflineMode: false } net) return;
+        var deck = new BattleDeckProperty([.. cards.Select(static c => ((int)c.Card.name, c.Level))]);
+        net.LocalPlayer.SetCustomProperties(new PropertyTable { [PlayerProperties.Deck] = deck.Write() });
     }
 
     /// <summary>Lays the hand from exactly eight cards (shuffled unless a tutorial forces the order); any other count deals nothing.</summary>

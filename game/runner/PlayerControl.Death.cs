@@ -69,7 +69,7 @@ public sealed partial class PlayerControl
     }
 
     [RemoteCall(RemoteSender.Owner)]
-    private void playerDiedRPC(int type, string tileName, int deathTileIndex)
+    private void playerDiedRPC(int type, string tileName, int deathTileIndex, NetMessageInfo info)
     {
         if (!Enum.IsDefined((DeathType)type) || (DeathType)type == DeathType.Alive)
         {
@@ -77,6 +77,8 @@ public sealed partial class PlayerControl
             return;
         }
         if (tileName.Length > MAX_TILE_NAME_LENGTH) tileName = "";
+        noteMoveMessage(info);
+        if (isCheckedClaim(info.SenderActorNumber)) (tileName, deathTileIndex) = CheckedDeathTile(tileName, deathTileIndex, info.SenderActorNumber);
         playerDied((DeathType)type, tileName, deathTileIndex);
     }
 
@@ -198,6 +200,7 @@ public sealed partial class PlayerControl
         playerCamera?.positionCameraNow();
         CapsuleUpright();
         updateCurrentTileInfo(tile);
+        trustOwnMove(RespawnSpread(tile, position), lastMoveLag);
         var tileEuler = EulerMath.ToEuler(tile.Transform.Rotation);
         Respawn(position, EulerMath.FromEuler(tileEuler.X, heading, tileEuler.Z), true);
     }
@@ -388,6 +391,8 @@ public sealed partial class PlayerControl
         view.Rpc(nameof(positionSynchronizationRPC), RpcTarget.Others, Transform.Position, EulerMath.ToEuler(Transform.Rotation).Y, velocity, tileIndex,
             view.Net().Time - WorldLag);
         view.Net().SendOutgoingCommands();
+        // The master's correction of another's runner puts that runner here: its owner goes on from this pose.
+        if (!isResponsible) trustOwnMove();
     }
 
     /// <summary>
@@ -400,16 +405,38 @@ public sealed partial class PlayerControl
     /// <summary>
     /// A correction from the runner's owner or from the master (which corrects everybody at marked tiles).
     /// One older than <see cref="PACKET_EXPIRY"/> is dropped; a message dated in the future counts as sent now.
+    /// An owner's correction that the runner's own movement could not have made is refused, and one that comes while
+    /// this copy rides a zipline (in step with its owner) is not needed; the master's is taken as it stands.
     /// </summary>
     [RemoteCall(RemoteSender.OwnerOrMaster)]
-    private void positionSynchronizationRPC(Vector3 position, float heading, Vector3 velocity, int syncTileIndex, double sentTime)
+    private void positionSynchronizationRPC(Vector3 position, float heading, Vector3 velocity, int syncTileIndex, double sentTime, NetMessageInfo info)
     {
         if (!float.IsFinite(position.X + position.Y + position.Z + heading + velocity.X + velocity.Y + velocity.Z) || !double.IsFinite(sentTime)) return;
-        applyPositionSynchronization(position, heading, velocity, syncTileIndex, sentTime);
+        if (!isCheckedClaim(info.SenderActorNumber))
+        {
+            if (applyPositionSynchronization(position, heading, velocity, syncTileIndex, sentTime))
+                trustPose(position, Math.Min(sentTime, (View?.Net() ?? Network.Client).Time));
+            return;
+        }
+        if (playerCharacterState == PlayerCharacterState.Ziplining) return;
+        // Dated no later than it passed the server.
+        if (!acceptClaim(position, Math.Min(sentTime, info.ServerTime), info.SenderActorNumber, nameof(positionSynchronizationRPC))) return;
+        applyPositionSynchronization(position, heading, velocity, syncTileIndex, sentTime, nearTileOnly: true);
     }
 
-    /// <summary>Applies a received correction (see <see cref="positionSynchronizationRPC"/>); false when it is dropped.</summary>
-    public bool applyPositionSynchronization(Vector3 position, float heading, Vector3 velocity, int syncTileIndex, double sentTime)
+    /// <summary>Whether <paramref name="p"/> lies within reach of <paramref name="tile"/>'s ground (a corner tile reaches out both ways).</summary>
+    private static bool IsAround(SegmentInfo tile, Vector3 p)
+    {
+        var from = tile.Transform.Position;
+        return Vector2.Distance(new Vector2(from.X, from.Z), new Vector2(p.X, p.Z)) <= GenerateLevel.LengthOf(tile) * 1.5f + 10f;
+    }
+
+    /// <summary>
+    /// Applies a received correction (see <see cref="positionSynchronizationRPC"/>); false when it is dropped. Where no
+    /// ground answers under the pose, the copy takes the tile the message names; with <paramref name="nearTileOnly"/>
+    /// (an owner's claim) only when the pose lies on that tile.
+    /// </summary>
+    public bool applyPositionSynchronization(Vector3 position, float heading, Vector3 velocity, int syncTileIndex, double sentTime, bool nearTileOnly = false)
     {
         if (playerCharacterState == PlayerCharacterState.Dying) return false;
         var client = View?.Net() ?? Network.Client;
@@ -438,7 +465,7 @@ public sealed partial class PlayerControl
             if (tile == null && Physics.Raycast(root.Position + Vector3.UnitY * 0.05f, -Vector3.UnitY, out var second, SNAP_RAY_LENGTH, mask, includeTriggers: true))
                 tile = second.Collider.Transform.Root.GameObject.GetComponent<SegmentInfo>();
         }
-        tile ??= GenerateLevel.getSegmentInfo(keeper?.getTileAt(syncTileIndex));
+        if (tile == null && GenerateLevel.getSegmentInfo(keeper?.getTileAt(syncTileIndex)) is { } named && (!nearTileOnly || IsAround(named, p))) tile = named;
         if (tile != null) updateCurrentTileInfo(tile);
         recalculateCurrentLane();
         return true;

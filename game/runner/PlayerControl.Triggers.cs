@@ -272,6 +272,7 @@ public sealed partial class PlayerControl
         Transform.Rotation = EulerMath.FromEuler(0f, ziplineExitAngle, 0f);
         recalculateCurrentLane();
         fall(false);
+        trustOwnMove(0f, lastMoveLag);
     }
 
     // ---------------------------------------------------------------- lockstep moves of the devices
@@ -288,6 +289,7 @@ public sealed partial class PlayerControl
     {
         if (body != null) body.Position = destination;
         else Transform.Position = destination;
+        trustOwnMove(0f, lastMoveLag);
     }
 
     // ---------------------------------------------------------------- the Raging Bull sweep

@@ -222,6 +222,7 @@ public sealed partial class PlayerControl : Behaviour, ITrackRunner
         if (capsuleCollider != null) controllerOriginalCenter = capsuleCollider.Center;
         setCharacterState(PlayerCharacterState.Idle);
         recalculateCurrentLane();
+        trustOwnMove();
         if (View is { } view && view.Net().InRoom) view.Rpc(CallNames.ReadyToGo, RpcTarget.MasterClient);
     }
 
@@ -375,7 +376,7 @@ public sealed partial class PlayerControl : Behaviour, ITrackRunner
     protected override void FixedUpdate()
     {
         FallToDeathTest();
-        if (!playerMovementEnabled) return;
+        if (!playerMovementEnabled || heldForRefusedClaim) return;
         var dt = GameTime.FixedDeltaTime;
         // Cast from a little higher and count from 0.1 above the feet as usual: a runner whose feet have sunk
         // into a rising road (the lying capsule rides 0.22 above them) still finds the road, at a distance below 0.1.

@@ -78,7 +78,8 @@ public sealed class SkillBonusHandler : NetworkBehaviour
         createBonus(text);
     }
 
-    [RemoteCall(RemoteSender.Anyone)]
+    /// <summary>Only the master client sends it: it runs the creatures and the waves whose kills it counts.</summary>
+    [RemoteCall(RemoteSender.Master)]
     private void grantComboScoreBonusRPC(int bonusPoints, string bonusTextID, int attackerViewId, int numberOfKills)
     {
         PlayerRace? attacker = null;

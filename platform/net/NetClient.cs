@@ -63,7 +63,16 @@ public sealed class NetClient : IDisposable
         Settings = settings ?? new NetSettings();
         _onTransportEvent = OnTransportEvent;
         LocalPlayer = new NetPlayer(this, -1, "", new PropertyTable(), true);
+        _peerWarnings = new WarningFolder(() => Settings.Clock());
     }
+
+    private readonly WarningFolder _peerWarnings;
+
+    /// <summary>
+    /// A warning about what a player of the room sent (a call it may not send, a claim refused): the first of a kind
+    /// from each sender is logged at once, repeats within a few seconds of this client's clock are counted on one line.
+    /// </summary>
+    public void WarnAboutPeer(int sender, string kind, string message) => _peerWarnings.Warn(sender, kind, message);
 
     /// <summary>Where and how to connect; change before <see cref="Connect"/>.</summary>
     public NetSettings Settings { get; }
@@ -568,6 +577,7 @@ public sealed class NetClient : IDisposable
     public void Poll()
     {
         if (_disposed) return;
+        _peerWarnings.Flush();
         if (_deferredDisconnect.HasValue)
         {
             FinishDeferredDisconnect();

@@ -8,7 +8,8 @@ namespace Racer.Platform.Net;
 /// <summary>
 /// Finds the handlers of a remote call by name among the components of a view's object (disabled
 /// ones too), checks the sender against each handler's declared rule and calls it with the arguments.
-/// Handler lookups are cached per call name, then per component type.
+/// Handler lookups are cached per call name, then per component type. A dropped call's warning is folded
+/// with its repeats from the same sender.
 /// </summary>
 internal static class RemoteCallDispatcher
 {
@@ -39,12 +40,14 @@ internal static class RemoteCallDispatcher
                 found = true;
                 if (!Allowed(client, view, h.Rule, info.SenderActorNumber))
                 {
-                    Log.Warn($"Dropped '{method}' on view {view.ViewId} ('{go.Name}') from actor {info.SenderActorNumber}: only {Describe(h.Rule)} may send it.");
+                    client.WarnAboutPeer(info.SenderActorNumber, method + " sender",
+                        $"Dropped '{method}' on view {view.ViewId} ('{go.Name}') from actor {info.SenderActorNumber}: only {Describe(h.Rule)} may send it.");
                     continue;
                 }
                 if (!Fits(h, args))
                 {
-                    Log.Warn($"Dropped '{method}' on view {view.ViewId} ('{go.Name}'): arguments ({DescribeArgs(args)}) do not fit {c.GetType().Name}.{method}.");
+                    client.WarnAboutPeer(info.SenderActorNumber, method + " arguments",
+                        $"Dropped '{method}' on view {view.ViewId} ('{go.Name}') from actor {info.SenderActorNumber}: arguments ({DescribeArgs(args)}) do not fit {c.GetType().Name}.{method}.");
                     continue;
                 }
                 Invoke(c, h, args, info);
@@ -54,7 +57,9 @@ internal static class RemoteCallDispatcher
         }
         // Names nothing answers are not kept, so calls a peer makes up do not grow the cache.
         if (!found && byType.Values.All(static h => h.Length == 0)) Cache.TryRemove(method, out _);
-        if (!found) Log.Warn($"No handler for remote call '{method}' on view {view.ViewId} ('{go.Name}'); mark it with [RemoteCall].");
+        if (!found)
+            client.WarnAboutPeer(info.SenderActorNumber, method + " unknown",
+                $"No handler for remote call '{method}' on view {view.ViewId} ('{go.Name}') from actor {info.SenderActorNumber}; mark it with [RemoteCall].");
         return ran;
     }
 

@@ -45,6 +45,9 @@ public static class CallNames
     public const string CardLinkedFate = "cardLinkedFateRPC";
     public const string ActivateCardVoiceOver = "activateCardVoiceOverRPC";
 
+    // On the race HUD's skill bonuses (SkillBonusHandler); only the master client sends it.
+    public const string GrantComboScoreBonus = "grantComboScoreBonusRPC";
+
     // On a creature (the zombie answers them; the placed creatures send them to nobody who listens).
     public const string Knockback = "knockbackRPC";
     public const string Zap = "zapRPC";

@@ -21,6 +21,9 @@ public static class PlayerProperties
     /// <summary>The competition points (int).</summary>
     public const string CP = "CP";
 
+    /// <summary>The battle deck a person races with: card numbers and levels in turn (int[], see <see cref="BattleDeckProperty"/>).</summary>
+    public const string Deck = "Deck";
+
     /// <summary>The player's start place, 1 and up (int).</summary>
     public const string PlayerPosition = "PlayerPosition";
 }

@@ -19,6 +19,8 @@ public sealed class CardObjectTwoClientTests
         race.Pump(() => race.Both.All(c => c.Ready(ada) && c.Ready(ben)), "both runners stand ready on both clients");
         foreach (var c in race.Both) c.Go();
         race.Run(0.3);
+        foreach (var c in race.Both)
+            foreach (var id in new[] { ada, ben }) c.SetPower(id);
         return (race, ada, ben);
     }
 
@@ -40,6 +42,26 @@ public sealed class CardObjectTwoClientTests
         Assert.True(Vector3.Distance(places[0], places[1]) < 0.01f, $"{places[0]} and {places[1]}");
         race.Pump(() => race.Both.All(c => !c.CardActive(ben, CardName.Freeze)), "both copies free Ben", 6);
         race.Pump(() => race.Both.All(c => Objects<FreezeController>(c).Length == 0), "the ice goes on both", 6);
+    }
+
+    /// <summary>
+    /// A flood of a peer's card calls makes only what its runner's power pays for (ten points, three into debt, three a
+    /// mine); the refusals are one warning and, a window later, one count.
+    /// </summary>
+    [Fact]
+    public void A_flood_of_card_calls_makes_what_the_power_pays_for_and_one_folded_warning()
+    {
+        var (race, ada, ben) = Start();
+        using var _ = race;
+        race.Master.CaptureWarnings();
+        race.Other.HoldCards((CardName.Trip_Mine, 1));
+        for (var i = 0; i < 30; i++) race.Other.ForgeCard("cardTripMineMasterRPC", 1, ben);
+        race.Pump(() => Objects<TripMine>(race.Master).Length > 0, "the master places the paid mines");
+        race.Run(0.2);
+        Assert.Equal(4, Objects<TripMine>(race.Master).Length);
+        Assert.Equal(1, race.Master.WarningsWith("refused"));
+        race.Run(5.5);
+        Assert.Equal(1, race.Master.WarningsWith("repeated 25 more times"));
     }
 
     [Fact]

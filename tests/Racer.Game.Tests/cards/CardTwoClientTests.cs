@@ -17,6 +17,8 @@ public sealed class CardTwoClientTests
         race.Pump(() => race.Both.All(c => c.Ready(ada) && c.Ready(ben)), "both runners stand ready on both clients");
         foreach (var c in race.Both) c.Go();
         race.Run(0.3);
+        foreach (var c in race.Both)
+            foreach (var id in new[] { ada, ben }) c.SetPower(id);
         return (race, ada, ben);
     }
 
@@ -40,10 +42,11 @@ public sealed class CardTwoClientTests
     }
 
     [Fact]
-    public void A_master_call_forged_for_someone_elses_runner_is_ignored_and_an_inflated_level_is_held_to_the_rarity_maximum()
+    public void A_master_call_forged_for_someone_elses_runner_is_ignored_and_an_inflated_level_is_held_to_the_decks()
     {
         var (race, ada, ben) = Start();
         using var _ = race;
+        race.Other.HoldCards((CardName.Armor, 3));
         race.Master.CaptureWarnings();
         race.Other.ForgeCard("cardArmorMasterRPC", 5, ada);
         race.Pump(() => race.Master.LoggedWarnings >= 1, "the master drops the forged call");
@@ -53,7 +56,45 @@ public sealed class CardTwoClientTests
 
         race.Other.ForgeCard("cardArmorMasterRPC", 99, ben);
         race.Pump(() => race.Both.All(c => c.Armor(ben) > 0), "Ben's own call is heard");
-        Assert.All(race.Both, c => Assert.Equal(Value(CardName.Armor, CardPropertyType.ARMOR, 11), c.Armor(ben)));
+        Assert.All(race.Both, c => Assert.Equal(Value(CardName.Armor, CardPropertyType.ARMOR, 3), c.Armor(ben)));
+    }
+
+    /// <summary>The master checks a peer's card as the caster's own hand would: in its battle deck, paid by its power (three points of debt allowed).</summary>
+    [Theory]
+    [InlineData("deck", "holds no Raging_Bull")]
+    [InlineData("power", "costs 4")]
+    public void A_card_its_caster_could_not_play_is_refused_by_the_master(string lacking, string why)
+    {
+        var (race, ada, ben) = Start();
+        using var _ = race;
+        race.Master.CaptureWarnings();
+        race.Other.HoldCards((lacking == "deck" ? CardName.Heal : CardName.Raging_Bull, 2));
+        if (lacking == "power") race.Master.SetPower(ben, 0f);
+        race.Other.ForgeCard("cardSpeedBoostMasterRPC", 2, ben);
+        race.Pump(() => race.Master.WarningsWith(why) == 1, "the master refuses the card");
+        race.Run(0.5);
+        Assert.All(race.Both, c => Assert.False(c.CardActive(ben, CardName.Raging_Bull)));
+    }
+
+    [Fact]
+    public void A_card_stolen_from_another_runner_plays_once_outside_the_thiefs_deck_at_its_steal_level()
+    {
+        var (race, ada, ben) = Start();
+        using var _ = race;
+        race.Master.GiveHand(ada, CardName.Heal);
+        race.Other.HoldCards((CardName.Steal, 4));
+        race.Master.Damage(ben, 60);
+        race.Pump(() => race.Both.All(c => c.Health(ben) == c.MaxHealth(ben) - 60), "both copies lose 60");
+        var hurt = race.Master.Health(ben);
+        // The master names Ben as the thief of Ada's card; Ada's client, the master, gives up her Heal.
+        race.Master.Forge(ada, "cardStealTargetRPC", ben);
+        race.Run(0.3);
+        race.Master.CaptureWarnings();
+        race.Other.ForgeCard("cardHealMasterRPC", 11, ben);
+        race.Other.ForgeCard("cardHealMasterRPC", 11, ben);
+        race.Pump(() => race.Master.WarningsWith("holds no Heal") == 1, "the second Heal is refused");
+        race.Run(0.5);
+        Assert.All(race.Both, c => Assert.Equal(hurt + Value(CardName.Heal, CardPropertyType.HEALTH_REGAIN, 4), c.Health(ben)));
     }
 
     [Fact]

@@ -88,6 +88,20 @@ public sealed partial class NetworkContractTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    /// <summary>Calls that change what a race counts or shows for everyone come from the master client only.</summary>
+    [Theory]
+    [InlineData(CallNames.GrantComboScoreBonus)]
+    [InlineData(CallNames.ChangeHealth)]
+    [InlineData(CallNames.AddArmor)]
+    [InlineData(CallNames.RaceResultsTwoPlayers)]
+    [InlineData(CallNames.RaceResultsFourPlayers)]
+    [InlineData(CallNames.OnRaceCompleted)]
+    public void A_call_only_the_master_may_send_says_so(string call)
+    {
+        var handlers = Handlers()[call];
+        Assert.All(handlers, h => Assert.Equal(RemoteSender.Master, h.Rule.Sender));
+    }
+
     [Fact]
     public void The_check_sees_literal_and_unknown_names()
     {
@@ -124,6 +138,10 @@ public sealed partial class NetworkContractTests
         { "pick-up: infinite delay", [1, float.PositiveInfinity] },
         { "skin: empty", [] },
         { "skin: id as text", ["12"] },
+        { "deck: odd count", [7, 1, 8] },
+        { "deck: card 0", [0, 1] },
+        { "deck: level 0", [7, 0] },
+        { "deck: nine cards", [1, 1, 3, 1, 4, 1, 5, 1, 6, 1, 7, 1, 8, 1, 9, 1, 100, 1] },
     };
 
     [Theory]
@@ -136,6 +154,7 @@ public sealed partial class NetworkContractTests
             "bot" => (BotCreationData.TryRead(data, out _, out var f), f),
             "decoy" => (DecoyCreationData.TryRead(data, out _, out var f), f),
             "pick-up" => (PickUpCreationData.TryRead(data, out _, out var f), f),
+            "deck" => (BattleDeckProperty.TryRead(data?.Select(v => (int)v!).ToArray(), out _, out var f), f),
             _ => (SkinCreationData.TryRead(data, out _, out var f), f),
         };
         Assert.False(ok);
@@ -164,5 +183,7 @@ public sealed partial class NetworkContractTests
         Assert.Equal(new PickUpCreationData(2, -1f), pickUp);
         Assert.True(SkinCreationData.TryRead(new SkinCreationData(1004).Write(), out var skin, out _));
         Assert.Equal(1004, skin.RunnerViewId);
+        Assert.True(BattleDeckProperty.TryRead(new BattleDeckProperty([(7, 3), (106, 5)]).Write(), out var deck, out _));
+        Assert.Equal((3, 5, (int?)null), (deck.LevelOf(7), deck.LevelOf(106), deck.LevelOf(8)));
     }
 }

@@ -180,6 +180,14 @@ internal sealed partial class RunnerClient : IDisposable
 
     public int Deaths(int viewId) => Runner(viewId).numberOfTimesDiedDuringRace;
 
+    /// <summary>The distance this client's copy of the runner has left to the finish.</summary>
+    public float Remaining(int viewId)
+    {
+        var runner = Runner(viewId);
+        runner.playerRace!.calculateDistanceRemaining();
+        return runner.playerRace.distanceRemaining;
+    }
+
     public int Health(int viewId) => Runner(viewId).playerHealth!.getHealth();
 
     public int MaxHealth(int viewId) => Runner(viewId).playerHealth!.getMaxHealth();
@@ -212,11 +220,29 @@ internal sealed partial class RunnerClient : IDisposable
     /// <summary>Sends a remote call on the runner's view from this client, whoever may send it.</summary>
     public void Forge(int viewId, string method, params object?[] args) => Client.GetView(viewId)!.Rpc(method, RpcTarget.All, args);
 
-    /// <summary>Plays a card for a runner through this client's card handler, as its hand would.</summary>
+    /// <summary>Plays a card for a runner through this client's card handler, as its hand would: from the battle deck the player races with.</summary>
     public bool Play(int viewId, Racer.Game.Core.CardName card, int level)
     {
+        HoldCards((card, level));
         _engine.MakeCurrent();
         return Racer.Game.Cards.CardHandler.Instance!.activateCard(Runner(viewId), card, Name, level);
+    }
+
+    private readonly Dictionary<Racer.Game.Core.CardName, int> _deck = [];
+
+    /// <summary>Adds cards to the battle deck this client's player races with and tells the room, as the hand does when it deals.</summary>
+    public void HoldCards(params (Racer.Game.Core.CardName Card, int Level)[] cards)
+    {
+        foreach (var (card, level) in cards) _deck[card] = level;
+        var deck = new Racer.Game.Multiplayer.Contract.BattleDeckProperty([.. _deck.Select(static c => ((int)c.Key, c.Value))]);
+        Client.LocalPlayer.SetCustomProperties(new PropertyTable { [Racer.Game.Multiplayer.Contract.PlayerProperties.Deck] = deck.Write() });
+    }
+
+    /// <summary>This client's copy of the runner has <paramref name="points"/> of power (full by default).</summary>
+    public void SetPower(int viewId, float points = PlayerPower.MAX_POWER)
+    {
+        _engine.MakeCurrent();
+        Runner(viewId).playerPower!.SetPower(points);
     }
 
     /// <summary>Sends a card's master call on the card object's view as if this client had played it.</summary>

@@ -83,6 +83,69 @@ public sealed class TwoClientTests
         Assert.All(race.Both, c => Assert.Equal((-1, 0), (c.Lane(ada), c.Lane(ben))));
     }
 
+    /// <summary>
+    /// Ben's client claims poses his runner could not have reached: a correction, a zipline or jump-pad pose and a
+    /// teleport far ahead, a death on a tile far ahead. The master's copy stays where its own run took it (level with
+    /// Ada, who started beside him), and the master warns once.
+    /// </summary>
+    [Theory]
+    [InlineData("correction", "refused")]
+    [InlineData("zipline", "refused")]
+    [InlineData("jump pad", "refused")]
+    [InlineData("teleport", "no teleporter")]
+    [InlineData("death", "comes back on this copy's tile")]
+    public void A_pose_a_runner_could_not_have_reached_is_refused_and_the_copy_gains_nothing(string claim, string warning)
+    {
+        var (race, ada, ben) = Start();
+        using var _ = race;
+        foreach (var c in race.Both) c.Go();
+        race.Run(1);
+        race.Master.CaptureWarnings();
+        var far = race.Master.Position(ben) + new Vector3(0f, 0f, 150f);
+        switch (claim)
+        {
+            case "correction": race.Other.Forge(ben, "positionSynchronizationRPC", far, 0f, Vector3.Zero, 9, race.Other.NetworkTime); break;
+            case "zipline": race.Other.Forge(ben, "attachToZiplineRPC", far, 0f); break;
+            case "jump pad": race.Other.Forge(ben, "jumpPadRPC", far, 0f, 19f); break;
+            case "teleport": race.Other.Forge(ben, "teleportRPC", far); break;
+            default: race.Other.Forge(ben, "playerDiedRPC", (int)DeathType.Obstacle, "", 9); break;
+        }
+        race.Pump(() => race.Master.WarningsWith(warning) == 1, "the master refuses the claim");
+        race.Run(claim == "death" ? 5 : 0.5);
+        // A respawn may put the runner at a respawn place ahead on its own tile.
+        var gain = claim == "death" ? Racer.Game.Track.GenerateLevel.TILE_SIZE_CAMPAIGN : 10f;
+        Assert.True(race.Master.Remaining(ben) > race.Master.Remaining(ada) - gain,
+            $"the master's copy of Ben has {race.Master.Remaining(ben):0.0} m left, Ada {race.Master.Remaining(ada):0.0} m");
+    }
+
+    /// <summary>
+    /// Ben's own run through a jump pad, a zipline, a teleporter and a death (stopping before the next corner, which nobody
+    /// steers): the master's copy follows every move and refuses none.
+    /// </summary>
+    [Theory]
+    [InlineData("Forest", 9, 2f, "jump pad", 4)]
+    [InlineData("Forest", 15, 1f, "zipline", 7)]
+    [InlineData("Neopolis", 3, 26f, "teleporter", 3)]
+    [InlineData("Forest", 3, 3f, "death", 7)]
+    public void A_runners_own_moves_through_the_tracks_devices_and_a_respawn_are_all_taken(string map, int tile, float metres, string what, double seconds)
+    {
+        using var race = new TwoClientRace(map);
+        var ada = race.Master.Spawn(1, 3f, -2f);
+        var ben = race.Other.Spawn(tile, metres, 0f);
+        race.Pump(() => race.Both.All(c => c.Ready(ada) && c.Ready(ben)), "both runners stand ready on both clients");
+        race.Master.CaptureWarnings();
+        var start = race.Other.Position(ben);
+        foreach (var c in race.Both) c.Go();
+        race.Run(0.5);
+        if (what == "death") race.Other.Kill(ben, DeathType.Obstacle);
+        race.Run(seconds);
+        var owner = race.Other.Position(ben);
+        var copy = race.Master.Position(ben);
+        Assert.True(Vector3.Distance(owner, start) > 40f, $"Ben ran from {start} to {owner} only");
+        Assert.True(new Vector2(owner.X - copy.X, owner.Z - copy.Z).Length() < 3f, $"{what}: Ben is at {owner}, the master's copy at {copy}; {race.Master.LastWarning}");
+        Assert.Equal(0, race.Master.WarningsWith("refused"));
+    }
+
     [Fact]
     public void Health_changes_only_on_the_masters_word_and_a_forged_health_call_is_ignored_on_both_clients()
     {

@@ -1,5 +1,6 @@
 using Racer.Platform.Net;
 using Racer.Net.Protocol;
+using Racer.RoomServer;
 
 namespace Racer.Integration.Tests.Net;
 
@@ -145,5 +146,48 @@ public sealed class ServerHardeningTests
         Assert.Equal((byte)DisconnectCode.ProtocolViolation, data[0]);
         var a = h.NewClient("a");
         Assert.True(a.IsConnectedAndReady);
+    }
+
+    /// <summary>
+    /// The calls a player sends the master pay for the master's answers: a master that answers every call it gets sends
+    /// beyond its own rate and is not cut off, while the caller, who provoked the traffic, runs into its limit.
+    /// </summary>
+    [Fact]
+    public void A_master_answering_a_players_calls_sends_on_that_players_account()
+    {
+        // The server's clock stands still, so no bucket refills during the test.
+        using var server = new RelayServer(new ServerOptions { Port = 0, Clock = () => 0, MessagesPerSecond = 10, MessageBurst = 20, AnswersPerMasterCall = 4 });
+        server.Start();
+        using var master = new RawClient(server.Port, "master");
+        using var caller = new RawClient(server.Port, "caller");
+        void Pump(Func<bool> done, string what)
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            while (!done())
+            {
+                if (watch.Elapsed.TotalSeconds > 15) Assert.Fail($"timed out waiting until {what}");
+                master.Poll();
+                caller.Poll();
+                Thread.Sleep(1);
+            }
+        }
+        Pump(() => master.Welcomed && caller.Welcomed, "both connect");
+        master.Send(new ClientMessage.CreateRoom("answers", new ClientMessage.RoomSetup(2, true, true, new PropertyTable(), []), "master", new PropertyTable()));
+        Pump(() => master.Actor == 1, "the master is in its room");
+        caller.Send(new ClientMessage.JoinOrCreate("answers", new ClientMessage.RoomSetup(2, true, true, new PropertyTable(), []), "caller", new PropertyTable()));
+        Pump(() => caller.Actor == 2, "the caller joins");
+
+        // Each of the three calls costs the caller 1 + 4 of its 19 messages left; the master may send 19 of its own and 12 answers.
+        for (var i = 0; i < 3; i++) caller.Send(new ClientMessage.Rpc(0, 7, "Note", RpcTarget.MasterClient, 0, [$"call {i}"]));
+        Pump(() => master.Received.OfType<ServerMessage.Rpc>().Count() == 3, "the calls reach the master");
+        for (var i = 0; i < 31; i++) master.Send(new ClientMessage.Rpc(0, 7, "Note", RpcTarget.Others, 0, [$"answer {i}"]));
+        Pump(() => caller.Received.OfType<ServerMessage.Rpc>().Count() == 31, "every answer reaches the caller");
+        Assert.Equal(0, server.Stats.Dropped);
+
+        caller.Send(new ClientMessage.Rpc(0, 7, "Note", RpcTarget.MasterClient, 0, ["one too many"]));
+        master.Send(new ClientMessage.Rpc(0, 7, "Note", RpcTarget.Others, 0, ["beyond its own and the answers"]));
+        Pump(() => server.Stats.Dropped == 2, "the server drops what neither may send");
+        Assert.Equal(3, master.Received.OfType<ServerMessage.Rpc>().Count());
+        Assert.False(master.Closed);
     }
 }

@@ -30,13 +30,21 @@ public sealed class GameClient : IDisposable
     private int _readyCopies;
     private int _resultsMessages;
     private bool _leaveWhenRaceLoads;
+    private readonly List<string> _warnings = [];
+    private readonly Action<Racer.Net.LogLevel, string> _capture;
+    private bool _holding;
+    private string? _floodCall;
+    private int _floodPerFrame;
 
     private Engine Engine => _engine;
 
     private static NetClient Client => Network.Client;
 
-    /// <summary>A new player called <paramref name="name"/> in <paramref name="league"/>, against the room server on this machine's <paramref name="port"/>.</summary>
-    public GameClient(string name, int port, int league, bool noBots)
+    /// <summary>
+    /// A new player called <paramref name="name"/> in <paramref name="league"/>, against the room server on this machine's
+    /// <paramref name="port"/>, over a link with <paramref name="link"/>'s delay and loss (in real time) when given.
+    /// </summary>
+    public GameClient(string name, int port, int league, bool noBots, Racer.Net.Transport.LinkConditions? link = null)
     {
         Name = name;
         _engine = new Engine().MakeCurrent();
@@ -46,6 +54,13 @@ public sealed class GameClient : IDisposable
         Prefs.Use(new MemoryKeyValueStore());
         Reachability.SetReachable(true);
         Client.Settings.Port = port;
+        if (link != null) Client.Settings.Conditions = link;
+        _capture = (level, message) =>
+        {
+            if (level < Racer.Net.LogLevel.Warning || !Engine.HasCurrent || Engine.Current != engine) return;
+            lock (_warnings) _warnings.Add(message);
+        };
+        Racer.Net.Log.Written += _capture;
         // Game seconds: the harness steps frames faster than the real clock.
         Client.Settings.ConnectTimeout = 300;
         GameCoreBoot.CreatePersistentObjects();
@@ -86,7 +101,12 @@ public sealed class GameClient : IDisposable
     public void Step(double seconds)
     {
         Enter();
+        if (_floodCall != null && InRace() && Client.InRoom && OwnRunner() is { View: { } runnerView })
+            for (var i = 0; i < _floodPerFrame; i++)
+                Client.GetView(Racer.Game.Cards.CardHandler.SceneViewId)?.Rpc(_floodCall, RpcTarget.MasterClient, 1, runnerView.ViewId);
         Engine.Step(seconds);
+        // A client keeping its runner at a stand tells the others where it stands every frame.
+        if (_holding && OwnRunner() is { } held) held.forcePositionSynchronization(false, false);
         if (_leaveWhenRaceLoads && InRace() && Client.InRoom)
         {
             _leaveWhenRaceLoads = false;
@@ -173,6 +193,60 @@ public sealed class GameClient : IDisposable
         Enter();
         LevelNetworkingManager.Instance!.View!.Rpc(nameof(LevelNetworkingManager.SetCountdown), RpcTarget.AllViaServer, 0);
         (RaceSession.Current.Hud as HUDMultiplayer)!.View!.Rpc(nameof(HUDMultiplayer.RaceResultsTwoPlayers), RpcTarget.AllViaServer, 0, 0);
+    }
+
+    /// <summary>This client's own runner in the race, if it has one.</summary>
+    private PlayerControl? OwnRunner() =>
+        InRace() ? RaceSession.Current.Runners.Select(r => r.playerControl).FirstOrDefault(c => c is { isLocalHuman: true }) : null;
+
+    /// <summary>This client keeps its own runner standing where it is and says so every frame (or lets it run again).</summary>
+    public void HoldRunner(bool hold)
+    {
+        Enter();
+        _holding = hold;
+        OwnRunner()?.enablePlayerMovement(!hold);
+    }
+
+    /// <summary>
+    /// As a cheat would: this client puts its own runner <paramref name="metres"/> ahead of the first other runner (as it
+    /// sees that one) and tells the others, in the correction its runner sends from there.
+    /// </summary>
+    public void PutRunnerAheadOfTheOther(float metres)
+    {
+        Enter();
+        var own = OwnRunner()!;
+        var other = RaceSession.Current.Runners.First(r => r.playerControl != own).playerControl!;
+        var at = other.Transform.Position + other.Transform.Forward * metres;
+        own.applyPositionSynchronization(at, EulerMath.ToEuler(other.Transform.Rotation).Y, Vector3.Zero, other.tileIndex, Client.Time);
+        own.forcePositionSynchronization(false, false);
+    }
+
+    /// <summary>From now on this client sends <paramref name="perFrame"/> calls of a card's master call for its runner every frame (null stops).</summary>
+    public void FloodCardCalls(string? masterCall, int perFrame)
+    {
+        Enter();
+        _floodCall = masterCall;
+        _floodPerFrame = perFrame;
+    }
+
+    /// <summary>How far this client's own runner has left to the finish, as this client sees it (the track's length outside a race).</summary>
+    public float OwnRemaining()
+    {
+        Enter();
+        return OwnRunner()?.playerRace?.distanceRemaining ?? float.PositiveInfinity;
+    }
+
+    /// <summary>The warnings this client's engine logged that contain <paramref name="text"/>.</summary>
+    public int WarningsWith(string text)
+    {
+        lock (_warnings) return _warnings.Count(w => w.Contains(text, StringComparison.Ordinal));
+    }
+
+    /// <summary>The card objects of <typeparamref name="T"/> on this client.</summary>
+    public int Count<T>() where T : EngineObject
+    {
+        Enter();
+        return EngineObject.FindObjectsOfType<T>().Length;
     }
 
     /// <summary>Leaves the bot maker without accounts, so no bot can take a place.</summary>
@@ -352,6 +426,7 @@ public sealed class GameClient : IDisposable
 
     public void Dispose()
     {
+        Racer.Net.Log.Written -= _capture;
         Enter();
         _engine.Shutdown();
     }

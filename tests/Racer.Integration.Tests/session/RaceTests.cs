@@ -87,6 +87,79 @@ public sealed class RaceTests
         }
     }
 
+    /// <summary>Ava, the master, and Ben in a race of two that has started.</summary>
+    private static (GameClient Ava, GameClient Ben) AvaAndBenRacing(SessionHarness h)
+    {
+        var ava = h.NewClient("Ava");
+        var ben = h.NewClient("Ben");
+        JoinInTurn(h, 2, ava, ben);
+        h.Pump(() => Steps(ava).EndsWith(",0") && Steps(ben).EndsWith(",0"), "the race starts");
+        Assert.True(ava.IsMaster());
+        return (ava, ben);
+    }
+
+    /// <summary>
+    /// Ben keeps his runner at the start, telling everyone where it stands, until Ava has run most of the way; then he
+    /// puts it 5 m ahead of her and runs on from there. The master refuses his claims (one warning, the rest folded) and
+    /// keeps its copy of his runner where it was: Ava wins, Ben does not finish, the race completes.
+    /// </summary>
+    [Fact]
+    public void A_runner_put_ahead_of_the_leader_where_it_never_ran_does_not_win()
+    {
+        using var h = new SessionHarness();
+        var (ava, ben) = AvaAndBenRacing(h);
+        h.Run(0.2);
+        ben.HoldRunner(true);
+        h.Pump(() => ava.OwnRemaining() < 300f, "Ava runs most of the way", 90);
+
+        ben.HoldRunner(false);
+        ben.PutRunnerAheadOfTheOther(5f);
+        h.Pump(() => ava.WarningsWith("positionSynchronizationRPC from actor") == 1, "the master refuses the claim");
+        h.Pump(() => Results(ava).Length > 0, "the race completes", 120);
+        Assert.Matches(@"^result 1 Ava \d+\.\d\d\|result 2 Ben -$", Results(ava));
+    }
+
+    /// <summary>
+    /// Ben's client sends a hundred card calls a second. The master places only the mines his runner's power pays for,
+    /// the server charges Ben for the master's answers and puts him out, and Ava keeps her room and her race.
+    /// </summary>
+    [Fact]
+    public void A_flood_of_card_calls_makes_only_the_paid_cards_and_the_server_keeps_the_master()
+    {
+        using var h = new SessionHarness();
+        var (ava, ben) = AvaAndBenRacing(h);
+        var start = h.GameSeconds;
+
+        ben.FloodCardCalls("cardTripMineMasterRPC", 3);
+        h.Pump(() => !ben.InRoom(), "the server puts the flooder out", 40);
+        var seconds = h.GameSeconds - start;
+        // Ten points, three into debt and the refill (one point a second), three a mine.
+        Assert.InRange(ava.Count<Racer.Game.Cards.Objects.TripMine>(), 1, (int)((10 + 3 + seconds) / 3));
+        Assert.True(ava.InRoom() && ava.IsMaster());
+        // A thousand refused calls: a warning and a count every five seconds.
+        Assert.InRange(ava.WarningsWith("cardTripMineMasterRPC"), 1, (int)(seconds / 5) + 2);
+        h.Pump(() => Results(ava).Length > 0, "Ava's race completes", 120);
+        Assert.Matches(@"^result 1 Ava \d+\.\d\d\|result 2 Ben -$", Results(ava));
+    }
+
+    /// <summary>
+    /// Over slow, uneven, lossy links (about a tenth of a second each way in game time, give or take two thirds, and one
+    /// packet in twenty lost and sent again) every claim of both honest runners is taken and both clients see the same finish.
+    /// </summary>
+    [Fact]
+    public void Honest_runners_on_slow_lossy_links_are_never_refused()
+    {
+        var link = new Racer.Net.Transport.LinkConditions(DelayMs: 12, JitterMs: 8, LossPercent: 5);
+        using var h = new SessionHarness();
+        var ava = h.NewClient("Ava", link: link);
+        var ben = h.NewClient("Ben", link: link);
+        JoinInTurn(h, 2, ava, ben);
+        h.Pump(() => Results(ava).Length > 0 && Results(ben).Length > 0, "both report the finish order", 120);
+        Assert.Matches(@"^result 1 (Ava|Ben) \d+\.\d\d\|result 2 (Ava|Ben) (\d+\.\d\d|-)$", Results(ava));
+        Assert.Equal(Results(ava), Results(ben));
+        Assert.All(new[] { ava, ben }, c => Assert.Equal(0, c.WarningsWith("refused")));
+    }
+
     [Fact]
     public void When_the_master_leaves_mid_race_the_other_takes_over_and_the_race_completes()
     {

@@ -37,9 +37,9 @@ public sealed class SessionHarness : IDisposable
     public IReadOnlyList<GameClient> Clients => _clients;
 
     /// <summary>A new player at its main menu.</summary>
-    public GameClient NewClient(string name, int league = 3, bool noBots = true)
+    public GameClient NewClient(string name, int league = 3, bool noBots = true, Racer.Net.Transport.LinkConditions? link = null)
     {
-        var client = new GameClient(name, Server.Port, league, noBots);
+        var client = new GameClient(name, Server.Port, league, noBots, link);
         _clients.Add(client);
         return client;
     }
