@@ -200,9 +200,23 @@ public static class CardObjectTemplates
         for (var i = -1; i <= 1; i += 2)
             ModelBuilder.Part(go.Transform, "Pylon " + i, PrimitiveShape.Cylinder, new Vector3(i * 3.6f, 0f, 0f), new Vector3(0.3f, 0.55f, 0.3f), new Material(Metal));
         field._activeVFX = active;
+        var wall = active.AddComponent<VFX_ForceField>();
+        wall.forceField = field._activeForceField;
+        wall.wallScaleDuration = ForceField.TIME_TO_ACTIVATION;
+        wall.fadeOutWallDuration = 0.6f;
+        wall.hitParticles = ForceFieldSparks;
+        field._wallVFX = wall;
         Sound(go, "Audio/Effects/Collision");
         return go;
     }
+
+    /// <summary>The sparks where something hits a force field's wall.</summary>
+    private static readonly Prefab ForceFieldSparks = new("Force Field Sparks", static () =>
+    {
+        var go = new GameObject("Force Field Sparks") { Layer = MaskHandler.ignoreRaycastLayer };
+        RunnerEffectTemplates.Burst(go.Transform, "Sparks", Vector3.Zero, new Color(0.5f, 0.85f, 1f), 14, 0.5f, 0.22f, speed: 3f).PlayOnAwake = true;
+        return go;
+    });
 
     private static GameObject BuildTripMine()
     {
