@@ -72,6 +72,13 @@ internal static class TrackImages
             "Stripes" => Draw(32, 32, static (x, y) => ((int)((x + y) / 8f) & 1) == 0 ? Color.White : new Color(0.45f, 0.45f, 0.5f)),
             // A soft round glow, bright in the middle: halos and flares that face the camera.
             "Glow" => Texture.RadialGlow(64),
+            // Skies the shiny things of a map reflect: a city's night lit by neon, a low sun over hills.
+            "Reflection Night City" => Draw(64, 32, static (x, y) =>
+            {
+                var sky = Color.Lerp(new Color(0.05f, 0.06f, 0.16f), new Color(0.3f, 0.12f, 0.4f), y / 32f);
+                return ((int)x % 9 < 2 && y > 18f) ? Color.Lerp(sky, new Color(0.2f, 0.95f, 1f), 0.7f) : sky;
+            }),
+            "Reflection Dusk" => Draw(64, 32, static (x, y) => Color.Lerp(new Color(0.35f, 0.4f, 0.65f), new Color(1f, 0.6f, 0.3f), y / 32f)),
             // Soft wavy bands of water.
             "Ripples" => Draw(64, 64, static (x, y) =>
             {
