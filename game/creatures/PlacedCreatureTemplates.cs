@@ -181,26 +181,8 @@ public static class PlacedCreatureTemplates
     }
 
     /// <summary>A puff of dust at a foot, played by a step.</summary>
-    private static ParticleSystem? StepDust(Transform model, string foot)
-    {
-        if (Joint(model, foot) is not { } at) return null;
-        return RunnerEffectTemplates.Particles(at, "Step Dust", new Vector3(0f, -0.05f, 0f), p =>
-        {
-            p.PlayOnAwake = false;
-            p.Loop = false;
-            p.Duration = 0.3f;
-            p.RateOverTime = 0f;
-            p.Bursts.Add(new ParticleBurst(0f, 8));
-            p.StartLifetime = new ParticleRange(0.4f, 0.7f);
-            p.StartSpeed = new ParticleRange(0.6f, 1.4f);
-            p.StartSize = new ParticleRange(0.2f, 0.4f);
-            p.StartColor = new Color(0.55f, 0.45f, 0.35f, 0.7f);
-            p.ColorOverLifetime = (Color.White, new Color(1f, 1f, 1f, 0f));
-            p.SimulationSpace = ParticleSimulationSpace.World;
-            p.Shape.Type = ParticleShapeType.Hemisphere;
-            p.Shape.Radius = 0.2f;
-        });
-    }
+    private static ParticleSystem? StepDust(Transform model, string foot) =>
+        Joint(model, foot) is { } at ? RunnerEffectTemplates.Burst(at, "Step Dust", new Vector3(0f, -0.05f, 0f), new Color(0.55f, 0.45f, 0.35f, 0.7f), 8, 0.7f, 0.4f, speed: 1.4f) : null;
 
     /// <summary>The dragon of a tile: start and end points 30 apart along the tile, the two colliders and its pieces.</summary>
     public static GameObject BuildDragon()
