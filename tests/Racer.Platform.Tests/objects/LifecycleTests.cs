@@ -92,7 +92,10 @@ public sealed class LifecycleTests
     public void The_engine_tells_of_each_component_once_as_it_wakes_and_not_while_its_object_is_off()
     {
         var woke = new List<string>();
-        _engine.ComponentAwoken += c => woke.Add(((Recorder)c).Label);
+        _engine.ComponentAwoken += c =>
+        {
+            if (c is Recorder r) woke.Add(r.Label);
+        };
         var go = new GameObject("off");
         go.SetActive(false);
         Make("a", go);
