@@ -98,6 +98,7 @@ public sealed class ComponentCensusTests(ITestOutputHelper output)
             if (!names.Contains(name)) unlisted.Add($"{name} is listed as placed by nothing, but the game has no such component");
             else if (all.Any(t => t.Name == name && used.Contains(t))) unlisted.Add($"{name} is listed as placed by nothing ({words}), but it comes alive");
         }
+        output.WriteLine("Alive: " + string.Join(", ", all.Where(used.Contains).Select(t => t.Name).Order(StringComparer.Ordinal)));
         output.WriteLine($"{all.Count(used.Contains)} of {all.Count} components came alive; {PlacedByNothing.Count} are placed by nothing and {waiting.Count(w => !names.Contains(w.Key) || all.Any(t => t.Name == w.Key && !used.Contains(t)))} wait for their screens.");
         Assert.True(unlisted.Count == 0, string.Join("\n", unlisted));
     }
