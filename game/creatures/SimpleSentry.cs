@@ -1,10 +1,12 @@
 using Racer.Game.Cards.Objects;
 using Racer.Game.Core;
+using Racer.Game.Track;
 using Racer.Platform.Audio;
 
 namespace Racer.Game.Creatures;
 
 /// <summary>A decorative turret: it turns to watch a runner who crosses the finish line and cheers (the winner) or sulks, for 3 s.</summary>
+[TrackDataComponent]
 public sealed class SimpleSentry : Behaviour
 {
     public const float WATCH_DURATION = 3f;

@@ -157,6 +157,27 @@ public sealed class TrackShowTests
         Assert.True(Vector3.Distance(rest, pad.boatModel.Position) < 1e-3f);
     }
 
+    /// <summary>The story's tiles extend the race's: what a race tile carries must build where no race stands, with no race's registries.</summary>
+    [Theory]
+    [InlineData("China")]
+    [InlineData("Desert")]
+    [InlineData("Neopolis")]
+    public void Every_tile_template_of_a_story_theme_builds_as_the_story_copies_it(string theme)
+    {
+        Racer.Game.Tests.Core.Fresh.Start();
+        using var log = new Racer.Game.Tests.Core.LogCapture();
+        var templates = Racer.Game.Track.Building.TileTemplateLibrary.LoadFolder(GenerateLevel.TILE_TEMPLATE_FOLDER + theme + "/");
+        Assert.NotEmpty(templates);
+        foreach (var template in templates)
+        {
+            GameObject tile;
+            using (GameObject.Construct()) tile = GameObject.Instantiate(template.Prefab, Vector3.Zero, Quaternion.Identity);
+            Assert.NotNull(tile.GetComponent<SegmentInfo>());
+            EngineObject.DestroyImmediate(tile);
+        }
+        Assert.Empty(log.Lines);
+    }
+
     public static TheoryData<string> Maps()
     {
         Racer.Game.Tests.Core.Fresh.Start();
