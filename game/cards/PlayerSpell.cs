@@ -139,6 +139,7 @@ public sealed class PlayerSpell : PlayerSpellState
 
     private IEnumerator Shrink(float duration)
     {
+        GetComponent<IRunnerVoice>()?.playVoiceOver(VoiceOverType.VO_Affected_by_Spell, CardName.Shrink);
         var start = Transform.LocalScale;
         var end = new Vector3(SHRINK_SIZE);
         var clock = 0f;

@@ -1,8 +1,10 @@
+using Racer.Game.Track;
 using Racer.Platform.Physics;
 
 namespace Racer.Game.Creatures;
 
 /// <summary>A bat that keeps facing the runner it finds first.</summary>
+[TrackDataComponent]
 public sealed class BatController : Behaviour
 {
     public Transform? player;

@@ -40,8 +40,6 @@ public sealed class CreatureTemplates : IEngineService
         components.Register<Dragon>();
         components.Register<DroneHandler>();
         components.Register<Lightning>();
-        components.Register<SimpleSentry>();
-        components.Register<BatController>();
     }
 
     /// <summary>Makes sure the creatures' templates and track components can be found in the current engine, by the networking client too.</summary>

@@ -1,5 +1,6 @@
 using Racer.Game.Core;
 using Racer.Game.Runner;
+using Racer.Game.Runner.Effects;
 using Racer.Platform.Animation;
 using Racer.Platform.Audio;
 using Racer.Platform.Net;
@@ -171,9 +172,17 @@ public static class PlacedCreatureTemplates
             c.weaponTrail = Trail(hand, new Vector3(0f, -0.5f, 0f), new Vector3(0.3f, 1f, 0.05f), new Color(1f, 0.5f, 0.1f));
             c.footstepLeftSound = c.footstepRightSound = CreatureTemplates.Sound("Knockback");
             Sounds(c, "Win");
+            // The demon's heavy steps kick up dust at each foot, on the same step events as its footfalls.
+            var steps = go.AddComponent<CharacterStepsVFXTrigger>();
+            steps.leftFootstepRunVFX = StepDust(model, ModelBuilder.Joints.LeftFoot);
+            steps.rightFootstepRunVFX = StepDust(model, ModelBuilder.Joints.RightFoot);
         }
         return go;
     }
+
+    /// <summary>A puff of dust at a foot, played by a step.</summary>
+    private static ParticleSystem? StepDust(Transform model, string foot) =>
+        Joint(model, foot) is { } at ? RunnerEffectTemplates.Burst(at, "Step Dust", new Vector3(0f, -0.05f, 0f), new Color(0.55f, 0.45f, 0.35f, 0.7f), 8, 0.7f, 0.4f, speed: 1.4f) : null;
 
     /// <summary>The dragon of a tile: start and end points 30 apart along the tile, the two colliders and its pieces.</summary>
     public static GameObject BuildDragon()

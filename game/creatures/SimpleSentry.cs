@@ -1,28 +1,17 @@
+using Racer.Game.Cards.Objects;
 using Racer.Game.Core;
+using Racer.Game.Track;
 using Racer.Platform.Audio;
 
 namespace Racer.Game.Creatures;
 
 /// <summary>A decorative turret: it turns to watch a runner who crosses the finish line and cheers (the winner) or sulks, for 3 s.</summary>
+[TrackDataComponent]
 public sealed class SimpleSentry : Behaviour
 {
-    public enum Emotion
-    {
-        Happy = 1,
-        Sad = 2,
-        Victory = 3,
-        Hurt = 4,
-    }
-
-    public sealed class SentrySoundData
-    {
-        public Emotion emotion;
-        public AudioClip? clip;
-    }
-
     public const float WATCH_DURATION = 3f;
 
-    public List<SentrySoundData> sentrySoundList = [];
+    public List<SentryController.SentrySoundData> sentrySoundList = [];
     public Transform? nearestTarget;
     public float targetAvailableTurnSpeed = 5f;
     public float targetNotAvailableTurnSpeed = 3f;
@@ -53,7 +42,7 @@ public sealed class SimpleSentry : Behaviour
     {
         if (nearestTarget != null) return;
         nearestTarget = runner;
-        playSound(position == RacePosition.FIRST_PLACE ? Emotion.Happy : Emotion.Sad, false);
+        playSound(position == RacePosition.FIRST_PLACE ? SentryController.Emotion.Happy : SentryController.Emotion.Sad, false);
         Invoke(nameof(StopWatching), WATCH_DURATION);
     }
 
@@ -74,11 +63,5 @@ public sealed class SimpleSentry : Behaviour
         Transform.Rotation = Quaternion.Slerp(Transform.Rotation, EulerMath.LookRotation(Vector3.Normalize(to), Vector3.UnitY), MathF.Min(1f, dt * targetAvailableTurnSpeed));
     }
 
-    public void playSound(Emotion emotion, bool force)
-    {
-        if (source == null || (source.IsPlaying && !force)) return;
-        var clips = sentrySoundList.FindAll(s => s.emotion == emotion && s.clip != null);
-        if (clips.Count == 0) return;
-        source.PlayOneShot(clips[clips.Count == 1 ? 0 : LocalRandom.Range(0, clips.Count)].clip);
-    }
+    public void playSound(SentryController.Emotion emotion, bool force) => SentryController.PlaySound(source, sentrySoundList, emotion, force);
 }

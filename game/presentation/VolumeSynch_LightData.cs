@@ -1,3 +1,4 @@
+using Racer.Game.Track;
 using Racer.Platform.Rendering;
 
 namespace Racer.Game.Presentation;
@@ -6,6 +7,7 @@ namespace Racer.Game.Presentation;
 /// Keeps the occlusion area on its object matched to the light-probe volume beside it, every frame. A parent
 /// turned about the vertical axis swaps the box's width and depth.
 /// </summary>
+[TrackDataComponent]
 public sealed class VolumeSynch_LightData : Behaviour
 {
     public OcclusionArea? occlusionArea;

@@ -20,6 +20,9 @@ public interface IRunnerVoice
     /// <summary>The runner's line for a race event, unless it is already speaking.</summary>
     void playRaceVoice(RaceVoiceLine line) { }
 
+    /// <summary>One of the runner's lines of that kind and card (None for the kinds without one), unless it is already speaking.</summary>
+    void playVoiceOver(VoiceOverType type, CardName card) { }
+
     /// <summary>Plays the taunt at once (even over another line) and sends it to the other players.</summary>
     void playTaunt(VoiceOversData.VoiceOverData taunt) { }
 

@@ -241,9 +241,7 @@ public sealed partial class PlayerControl
     }
 
     /// <summary>Animation event of the attach: the hero's zipline line.</summary>
-    public void attach_to_zipline_completed()
-    {
-    }
+    public void attach_to_zipline_completed() => GetComponent<IRunnerVoice>()?.playRaceVoice(RaceVoiceLine.Zipline);
 
     public void detachFromZipline(bool playerDying)
     {

@@ -1,4 +1,5 @@
 using Racer.Game.Race;
+using Racer.Game.Track;
 using Racer.Platform.Physics;
 using Racer.Platform.Rendering;
 
@@ -8,6 +9,7 @@ namespace Racer.Game.Runner;
 /// A short camera shot when the first runner passes: its virtual camera takes over for <see cref="duration"/> seconds
 /// while every runner of the race stands still; it plays once per scene.
 /// </summary>
+[TrackDataComponent]
 public sealed class TriggerVirtualCamera : Behaviour
 {
     public VirtualCamera? cmvc;

@@ -9,7 +9,8 @@ namespace Racer.Game.Scenes;
 /// <summary>
 /// The developers' test scenes, reached only with <c>--scene N</c>: the card-effect preview, the
 /// tutorial-event tester, the demonstration props, the shader comparison, the map list, the test
-/// runner, the destruction and fireworks tests and the turn guide.
+/// runner, the destruction and fireworks tests, the turn guide, and the level preview, which lays the
+/// scene named "Level" (a race map's track, without a race) over its own.
 /// </summary>
 public static class DeveloperTestScenes
 {
@@ -22,6 +23,8 @@ public static class DeveloperTestScenes
     public const int Destruction = 56;
     public const int Fireworks = 57;
     public const int TurnGuide = 58;
+    public const int LevelPreview = 59;
+    public const int Level = 49;
 
     public static void Register(Racer.Platform.Scenes.SceneDirector scenes)
     {
@@ -34,6 +37,8 @@ public static class DeveloperTestScenes
         scenes.Register(Destruction, "Destruction Test", _ => BuildDestruction());
         scenes.Register(Fireworks, "Fireworks Test", _ => BuildFireworks());
         scenes.Register(TurnGuide, "Turn Guide", _ => BuildTurnGuide());
+        scenes.Register(LevelPreview, "Level Preview", _ => BuildLevelPreview());
+        scenes.Register(Level, LoadSceneAdditive.LEVEL_SCENE_NAME, _ => BuildLevel());
     }
 
     private static Camera SceneCamera(Vector3 position, Vector3 lookAt, Color background)
@@ -170,6 +175,11 @@ public static class DeveloperTestScenes
             test.originalCharacters.Add(original);
             test.newCharacters.Add(glowing);
         }
+        // A drag of the pointer turns the characters; a fourth one dissolves over the first seconds.
+        foreach (var spot in test.characters) spot.GameObject.AddComponent<RotateObject>();
+        var dissolving = Shape("Dissolving", PrimitiveShape.Capsule, new Color(0.8f, 0.75f, 0.5f), new Vector3(0.8f, 1f, 0.8f));
+        dissolving.Transform.Position = new Vector3(4.5f, 1f, 0f);
+        dissolving.AddComponent<Dissolve>().noiseStrength = 0.4f;
         test.wall = Shape("Wall", PrimitiveShape.Box, new Color(0.55f, 0.5f, 0.45f), new Vector3(12f, 5f, 0.3f));
         test.wall.Transform.Position = new Vector3(0f, 2.5f, 2f);
         Caption("TEST_SCENE_CHARACTER_SHADERS");
@@ -202,6 +212,7 @@ public static class DeveloperTestScenes
         var runner = Shape("Test Runner", PrimitiveShape.Capsule, new Color(0.85f, 0.4f, 0.3f), Vector3.One);
         runner.Transform.Position = new Vector3(0f, 1f, 0f);
         camera.GameObject.AddComponent<CameraFollow>().target = runner.Transform;
+        camera.GameObject.AddComponent<Racer.Game.Presentation.FPS_Cap>();
         Caption("TEST_SCENE_TEST_RUNNER");
         return runner.AddComponent<TestPlayerControl>();
     }
@@ -270,5 +281,21 @@ public static class DeveloperTestScenes
         }
         Caption("TEST_SCENE_TURN_GUIDE");
         return guide;
+    }
+
+    /// <summary>A camera that gives way to the "Level" scene, laid over this one as soon as the scene starts.</summary>
+    public static LoadSceneAdditive BuildLevelPreview()
+    {
+        SceneCamera(new Vector3(0f, 2f, -6f), Vector3.Zero, new Color(0.1f, 0.12f, 0.18f));
+        Caption("TEST_SCENE_LEVEL_PREVIEW");
+        return new GameObject("Level Loader").AddComponent<LoadSceneAdditive>();
+    }
+
+    /// <summary>The track of the chosen race map (the first playable one when none is chosen), with its camera at the start.</summary>
+    public static void BuildLevel()
+    {
+        var levels = LevelManager.Instance.getLevelData() ?? LevelData.LoadOrEmpty();
+        var map = LevelManager.Instance.getSelectedCircuit() ?? levels.getSortedRaceTrackList(PlayMode.PlayAlone)?.FirstOrDefault();
+        if (map != null) RaceScenes.Build(map.circuitInfo.mapName);
     }
 }

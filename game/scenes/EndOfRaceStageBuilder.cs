@@ -40,6 +40,10 @@ public static class EndOfRaceStageBuilder
             camera.BackgroundColor = new Color(0.07f, 0.09f, 0.2f);
             camera.TargetTexture = new RenderTexture(PictureWidth, PictureHeight, true);
             stage.cameraRender = camera;
+            // The picture is drawn once as the stage starts, so the screen never shows it empty, and the
+            // camera keeps its depth for the silhouette's passes.
+            cam.AddComponent<Racer.Game.Presentation.RenderDepth>();
+            cam.AddComponent<Racer.Game.Presentation.RenderHeroToUI>().heroCamera = camera;
 
             var disc = new GameObject("Stage Disc");
             disc.Transform.SetParent(root.Transform, false);

@@ -14,6 +14,10 @@ public sealed class BoatPlayerLandedReaction : Behaviour
     public AnimationCurve onHitRipplesCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
     public Vector3 startPosition;
 
+    /// <summary>The ripple's width at the landing and when it has faded, times its template's.</summary>
+    public const float RIPPLE_START_SCALE = 0.3f;
+    public const float RIPPLE_END_SCALE = 1.6f;
+
     private Sequence? moveSequence;
 
     protected override void Start()
@@ -33,16 +37,21 @@ public sealed class BoatPlayerLandedReaction : Behaviour
         }
         if (onHitRipplesTemplate == null || ripplesRootParent == null) return;
         var ripple = GameObject.Instantiate(onHitRipplesTemplate.GameObject, ripplesRootParent);
+        ripple.SetActive(true);
         ripple.Transform.LocalPosition = Vector3.Zero;
         ripple.Transform.LocalRotation = Quaternion.Identity;
         ripple.Transform.LocalScale = Vector3.One;
         var renderer = ripple.GetComponent<MeshRenderer>();
         var material = renderer != null ? renderer.Material = renderer.Material.Copy() : null;
+        var colour = material?.Color ?? Color.White;
         var fade = 0f;
         Tweens.To(() => fade, v =>
             {
                 fade = v;
                 material?.SetFloat("_FadeProgress", v);
+                // Without a ripple shader the ring itself spreads and fades as the progress runs.
+                ripple.Transform.LocalScale = new Vector3(RIPPLE_START_SCALE + (RIPPLE_END_SCALE - RIPPLE_START_SCALE) * v, 1f, RIPPLE_START_SCALE + (RIPPLE_END_SCALE - RIPPLE_START_SCALE) * v);
+                if (material != null) material.Color = colour with { A = colour.A * (1f - v) };
             }, 1f, onHitRipplesDuration)
             .SetEase(onHitRipplesCurve)
             .OnCompleted(() => Destroy(ripple));

@@ -6,4 +6,7 @@ namespace Racer.Game.Track;
 public interface IScreenEffects
 {
     void ActivateGradientFog(bool on, IReadOnlyList<Color> ramp, float distance, float intensity);
+
+    /// <summary>The camera's effects take the lighting preset's profile.</summary>
+    void setProfile(PostProcessProfile profile) { }
 }

@@ -85,7 +85,10 @@ public class LevelData : ILevelData
         return null;
     }
 
-    /// <summary>Applies the lighting preset of the sun type: sun, ambient light, sky, linear or gradient fog. Nothing without a preset.</summary>
+    /// <summary>
+    /// Applies the lighting preset of the sun type: sun, ambient light, sky, linear or gradient fog, the camera's profile
+    /// and the custom reflection. Nothing without a preset; a profile or reflection that cannot be had is logged, naming its file.
+    /// </summary>
     public void setSunParameters(SunType sunType)
     {
         var preset = getLightingData(sunType);
@@ -100,6 +103,25 @@ public class LevelData : ILevelData
                 skyBoxMaterial = sky;
                 SceneLook.ApplySky(sky);
             }
+        }
+        if (mainCam != null && preset.cameraPostProcessProfile.Length > 0)
+        {
+            try
+            {
+                var profile = CameraProfile.Load(preset.cameraPostProcessProfile);
+                // The camera's own volume when it has one; the screen-effect controller's, which every camera sees, in any case.
+                if (mainCam.GetComponent<PostProcessVolume>() is { } volume) volume.Profile = profile;
+                TrackServices.Current.ScreenEffects?.setProfile(profile);
+            }
+            catch (DataAssetException e)
+            {
+                Log.Error($"The lighting preset {sunType} has no camera profile: {e.Message}");
+            }
+        }
+        if (preset.reflectionCubemap.Length > 0)
+        {
+            if (TrackImages.Image(preset.reflectionCubemap) is { } reflection) RenderSettings.CustomReflection = reflection;
+            else Log.Error($"data/{lightingDataPath}.json: the lighting preset {sunType} names the reflection '{preset.reflectionCubemap}', which is no texture of the tracks");
         }
     }
 

@@ -68,5 +68,17 @@ public sealed class LightingData
         Check(float.IsFinite(sunShadowStrength) && sunShadowStrength is >= 0f and <= 1f, nameof(sunShadowStrength), $"{sunShadowStrength} is outside 0 to 1");
         Check(float.IsFinite(fogStartDistance) && fogStartDistance >= 0f, nameof(fogStartDistance), "the distance is negative");
         Check(float.IsFinite(fogEndDistance) && fogEndDistance > fogStartDistance, nameof(fogEndDistance), "the fog ends before it starts");
+        Check(reflectionCubemap.Length == 0 || Building.TrackImages.Image(reflectionCubemap) != null, nameof(reflectionCubemap), $"'{reflectionCubemap}' is no reflection texture");
+        if (cameraPostProcessProfile.Length > 0)
+        {
+            try
+            {
+                Building.CameraProfile.Load(cameraPostProcessProfile);
+            }
+            catch (DataAssetException e)
+            {
+                Check(false, nameof(cameraPostProcessProfile), e.Message);
+            }
+        }
     }
 }

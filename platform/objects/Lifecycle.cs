@@ -72,6 +72,7 @@ internal sealed class Lifecycle
         if (go.ActiveInHierarchy && !c.IsAwoken)
         {
             c.IsAwoken = true;
+            _engine.OnComponentAwoken(c);
             c.LiveAwake();
             if (b != null) Call(b, static x => x.CallAwake(), "Awake");
             if (c.IsDestroyed) return;

@@ -92,6 +92,11 @@ public sealed class Engine
 
     public int ObjectCount => World.Count;
 
+    /// <summary>Told of every component of this engine as it wakes (a census of what a scene brings to life).</summary>
+    public event Action<Component>? ComponentAwoken;
+
+    internal void OnComponentAwoken(Component c) => ComponentAwoken?.Invoke(c);
+
     /// <summary>Adds a handler to a phase of every frame; lower orders run first. Dispose the result to remove it.</summary>
     public IDisposable AddPhaseHandler(EnginePhase phase, int order, Action handler)
     {

@@ -25,7 +25,14 @@ $(line Taunt3 'See you at the finish line!')
 $(line Win 'Victory is mine!')
 $(line Stumble 'Whoa, careful!')
 $(line TookLead 'Out of my way!')
-$(line PartnerDown 'Hang on, I will get you back!')"
+$(line PartnerDown 'Hang on, I will get you back!')
+$(line CastSprint 'Full speed ahead!')
+$(line CastArmor 'Shields up!')
+$(line CastLightning 'Lightning strike!')
+$(line CastFreeze 'Freeze!')
+$(line Shrunk 'Hey, I am tiny!')
+$(line Zipline 'Whee, hold on!')
+$(line Resurrect 'I am back in the race!')"
 
 echo "$heroes" | while read -r hero voice speed pitch; do
     [ -n "$hero" ] || continue

@@ -121,6 +121,13 @@ public static class CardObjectTemplates
         ModelBuilder.Part(go.Transform, "Barrel", PrimitiveShape.Cylinder, new Vector3(0f, 0f, 0.45f), new Vector3(0.12f, 0.3f, 0.12f), new Material(Metal), new Vector3(90f, 0f, 0f));
         ModelBuilder.Part(go.Transform, "Eye", PrimitiveShape.Sphere, new Vector3(0f, 0.08f, 0.27f), new Vector3(0.18f), Glow(Warning, 1.2f));
         ModelBuilder.Part(go.Transform, "Rotor", PrimitiveShape.Cylinder, new Vector3(0f, 0.32f, 0f), new Vector3(0.9f, 0.02f, 0.12f), new Material(Metal));
+        sentry.audioSource = Sound(go, "Audio/Effects/SentryHappy");
+        sentry.sentrySoundList =
+        [
+            new() { emotion = SentryController.Emotion.Happy, clip = AudioClip.Load("Audio/Effects/SentryHappy") },
+            new() { emotion = SentryController.Emotion.Hurt, clip = AudioClip.Load("Audio/Effects/SentryHurt") },
+            new() { emotion = SentryController.Emotion.Sad, clip = AudioClip.Load("Audio/Effects/SentrySad") },
+        ];
         sentry.onFunctioning = Glow(new Color(0.3f, 0.8f, 0.4f), 0.4f);
         sentry.onDestroy = Glow(new Color(0.6f, 0.15f, 0.1f), 0.4f);
         return go;
@@ -193,9 +200,23 @@ public static class CardObjectTemplates
         for (var i = -1; i <= 1; i += 2)
             ModelBuilder.Part(go.Transform, "Pylon " + i, PrimitiveShape.Cylinder, new Vector3(i * 3.6f, 0f, 0f), new Vector3(0.3f, 0.55f, 0.3f), new Material(Metal));
         field._activeVFX = active;
+        var wall = active.AddComponent<VFX_ForceField>();
+        wall.forceField = field._activeForceField;
+        wall.wallScaleDuration = ForceField.TIME_TO_ACTIVATION;
+        wall.fadeOutWallDuration = 0.6f;
+        wall.hitParticles = ForceFieldSparks;
+        field._wallVFX = wall;
         Sound(go, "Audio/Effects/Collision");
         return go;
     }
+
+    /// <summary>The sparks where something hits a force field's wall.</summary>
+    private static readonly Prefab ForceFieldSparks = new("Force Field Sparks", static () =>
+    {
+        var go = new GameObject("Force Field Sparks") { Layer = MaskHandler.ignoreRaycastLayer };
+        RunnerEffectTemplates.Burst(go.Transform, "Sparks", Vector3.Zero, new Color(0.5f, 0.85f, 1f), 14, 0.5f, 0.22f, speed: 3f).PlayOnAwake = true;
+        return go;
+    });
 
     private static GameObject BuildTripMine()
     {

@@ -2,6 +2,7 @@ using System.Collections;
 using Racer.Game.Core;
 using Racer.Game.Multiplayer.Contract;
 using Racer.Game.Runner;
+using Racer.Game.Runner.Effects;
 using Racer.Game.Track;
 using Racer.Platform.Physics;
 using Racer.Platform.Rendering;
@@ -9,9 +10,9 @@ using Racer.Platform.Rendering;
 namespace Racer.Game.Cards.Objects;
 
 /// <summary>
-/// The Force Field card's barrier across the track: it rises for 0.9 s, then stops every runner but its caster
-/// (its obstacle rules say what a crash does), can be shot down through its health, turns warning colours as
-/// it weakens, and vanishes 1.1 s after a runner hit it or at the end of its duration.
+/// The Force Field card's barrier across the track: its wall grows in for 0.9 s, then stops every runner but its
+/// caster (its obstacle rules say what a crash does), can be shot down through its health, ripples where it is hit,
+/// turns warning colours as it weakens, and fades away 1.1 s after a runner hit it or at the end of its duration.
 /// </summary>
 public sealed class ForceField : CardSpawnedObject
 {
@@ -25,6 +26,7 @@ public sealed class ForceField : CardSpawnedObject
     public Color secondThresholdColor = new(1f, 0.25f, 0.2f, 0.55f);
     public MeshRenderer? _activeForceField;
     public GameObject? _activeVFX;
+    public VFX_ForceField? _wallVFX;
     public double destructionTime;
     public SegmentInfo? _forceFieldTile;
     private ObjectHealth? _objectHealth;
@@ -43,7 +45,7 @@ public sealed class ForceField : CardSpawnedObject
         if (_activeVFX != null) _activeVFX.SetActive(false);
         _forceFieldTile = positionSpawnedObject(_data.Height * 0.5f);
         _objectHealth = GetComponent<ObjectHealth>();
-        if (GetComponent<ObstacleInfo>() is { } obstacle) obstacle.onHitPlayerAction = (_, point) => CardObjectTemplates.Puff(point, new Color(0.4f, 0.8f, 1f), 12);
+        if (GetComponent<ObstacleInfo>() is { } obstacle) obstacle.onHitPlayerAction = (_, point) => _wallVFX?.CharacterHitFeedback(point);
     }
 
     public override void activateCard()
@@ -62,18 +64,19 @@ public sealed class ForceField : CardSpawnedObject
 
     private IEnumerator Appear()
     {
-        CardObjectTemplates.Puff(Transform.Position, new Color(0.4f, 0.8f, 1f), 20);
+        if (_activeVFX != null) _activeVFX.SetActive(true);
+        _wallVFX?.StartVFX();
         yield return Wait.Seconds(TIME_TO_ACTIVATION);
         if (spawnedObjectState != SpawnedObjectState.Functioning) yield break;
         if (m_collider != null) m_collider.Enabled = true;
-        if (_activeVFX != null) _activeVFX.SetActive(true);
     }
 
     private IEnumerator Ending(float delay)
     {
         destructionTime = GameTime.TimeAsDouble + delay;
         yield return Wait.Seconds(delay);
-        if (_activeVFX != null) _activeVFX.SetActive(false);
+        if (_wallVFX != null) _wallVFX.StopVFX();
+        else if (_activeVFX != null) _activeVFX.SetActive(false);
         if (m_collider != null) m_collider.Enabled = false;
         m_audioSource?.Stop();
         spawnedObjectState = SpawnedObjectState.BeingDestroyed;
@@ -89,14 +92,16 @@ public sealed class ForceField : CardSpawnedObject
             if (health <= changeColorSecondThreshold) m.Color = secondThresholdColor;
             else if (health <= changeColorFirstThreshold) m.Color = firstThresholdColor;
         }
-        CardObjectTemplates.Puff(point, new Color(0.4f, 0.8f, 1f), 8);
+        _wallVFX?.CharacterHitFeedback(point);
     }
 
-    protected override void OnCollisionEnter(Collision collision) => Hit(collision.Collider);
+    protected override void OnCollisionEnter(Collision collision) =>
+        Hit(collision.Collider, collision.ContactCount > 0 ? collision.GetContact(0).Point : collision.Collider?.Transform.Position ?? Transform.Position);
 
-    private void Hit(Collider? other)
+    private void Hit(Collider? other, Vector3 at)
     {
         if (m_audioSource?.Clip is { } clip) m_audioSource.PlayOneShot(clip);
+        _wallVFX?.CharacterHitFeedback(at);
         if (IsCoop)
         {
             other?.GetComponent<ICreatureTarget>()?.knockback(casterTransform?.playerControl, false);

@@ -3,6 +3,7 @@ using Racer.Game.Core;
 using Racer.Game.Multiplayer.Contract;
 using Racer.Game.Race;
 using Racer.Game.Track;
+using Racer.Platform.Audio;
 using Racer.Platform.Net;
 using Racer.Platform.Physics;
 using Racer.Platform.Rendering;
@@ -12,7 +13,9 @@ namespace Racer.Game.Cards.Objects;
 /// <summary>
 /// The Sentry card's hovering gun: it follows its caster, looks for the nearest valid target within its aim
 /// range, turns to it and, on the master client, fires a projectile every 1.5 s while its aim ray meets the
-/// target, until its lifetime runs out or its health is shot away. A caster has one sentry: a new one ends the old.
+/// target, until its lifetime runs out or its health is shot away. It chirps happily as it arrives, yelps when
+/// hit and sighs as it goes. A caster's spell holds one sentry: a second one takes the first one's place there,
+/// and the first flies on until its own end.
 /// </summary>
 public sealed class SentryController : CardSpawnedObject, PlayerSpell.ISentry
 {
@@ -23,6 +26,21 @@ public sealed class SentryController : CardSpawnedObject, PlayerSpell.ISentry
     public const int PROJECTILE_BLAST_RADIUS = 12;
     public const float PROJECTILE_LIFETIME = 10f;
 
+    public enum Emotion
+    {
+        Happy = 1,
+        Sad = 2,
+        Victory = 3,
+        Hurt = 4,
+    }
+
+    /// <summary>One sound of a sentry and the mood it plays in.</summary>
+    public sealed class SentrySoundData
+    {
+        public Emotion emotion;
+        public AudioClip? clip;
+    }
+
     public Vector3 sentryOffsetToPlayer = new(0.8f, 2.3f, 0f);
     public float followSpeed = 15f;
     public float aimSpeed = 7.6f;
@@ -32,6 +50,8 @@ public sealed class SentryController : CardSpawnedObject, PlayerSpell.ISentry
     public int damage;
     public GameObject? nearestTarget;
     public MeshRenderer? sentryRenderer;
+    public AudioSource? audioSource;
+    public List<SentrySoundData> sentrySoundList = [];
     public Material? onFunctioning;
     public Material? onDestroy;
     public float timeOfLastShot = float.NegativeInfinity;
@@ -51,13 +71,13 @@ public sealed class SentryController : CardSpawnedObject, PlayerSpell.ISentry
         aimRange = _data.AimRange;
         damage = _data.Damage;
         GetComponent<ObjectHealth>()?.SetHealth(_data.Health);
+        playSound(Emotion.Happy, false);
         _lookChange = StartRoutine(LookChange());
         if (casterTransform!.playerSpell is PlayerSpell spell)
         {
-            // One sentry a caster: the one it had ends before this one takes its place.
-            if (spell.sentryController != null && !ReferenceEquals(spell.sentryController, this)) spell.cancelSentrySpell();
+            // The spell holds the newest sentry; one it held before is no longer its own but flies on until it ends.
             spell.registerSentry(this);
-            spell.activeCardList.Add(CardName.Sentry);
+            if (!spell.activeCardList.Contains(CardName.Sentry)) spell.activeCardList.Add(CardName.Sentry);
         }
         _expiry = StartRoutine(Expiry(_data.Lifetime));
         if (casterTransform.View is { } view) RaceSession.Current.Hud?.displaySecondaryIcon(view.ViewId, CardName.Sentry, _data.Lifetime);
@@ -134,7 +154,36 @@ public sealed class SentryController : CardSpawnedObject, PlayerSpell.ISentry
         _expiry = StartRoutine(Expiry(0f));
     }
 
-    public override void OnSpawnedObjectDamaged(Vector3 point) => GetComponent<Racer.Platform.Animation.Animator>()?.SetTrigger("Damaged");
+    public override void OnSpawnedObjectDamaged(Vector3 point)
+    {
+        GetComponent<Racer.Platform.Animation.Animator>()?.SetTrigger("Damaged");
+        playSound(Emotion.Hurt, false);
+    }
+
+    /// <summary>A sound of <paramref name="emotion"/>, unless one is still playing (or forced).</summary>
+    public void playSound(Emotion emotion, bool force) => PlaySound(audioSource, sentrySoundList, emotion, force);
+
+    /// <summary>
+    /// Plays on <paramref name="source"/> one of the sounds of <paramref name="emotion"/>: the only one, or one at random;
+    /// nothing while the source still plays, unless <paramref name="force"/>.
+    /// </summary>
+    public static void PlaySound(AudioSource? source, List<SentrySoundData> sounds, Emotion emotion, bool force)
+    {
+        if (source == null || (source.IsPlaying && !force)) return;
+        var count = 0;
+        foreach (var s in sounds)
+            if (s.emotion == emotion && s.clip != null) count++;
+        if (count == 0) return;
+        var pick = count == 1 ? 0 : Racer.Platform.Mathematics.LocalRandom.Range(0, count);
+        foreach (var s in sounds)
+        {
+            if (s.emotion != emotion || s.clip == null || pick-- > 0) continue;
+            if (force) source.Stop();
+            source.Clip = s.clip;
+            source.Play();
+            return;
+        }
+    }
 
     private IEnumerator Expiry(float lifetime)
     {
@@ -150,6 +199,7 @@ public sealed class SentryController : CardSpawnedObject, PlayerSpell.ISentry
         spawnedObjectState = SpawnedObjectState.BeingDestroyed;
         nearestTarget = null;
         if (sentryRenderer != null && onDestroy != null) sentryRenderer.Material = onDestroy;
+        playSound(Emotion.Sad, true);
         yield return Wait.Seconds(DELAY_BEFORE_DESTROY_EFFECTS);
         CardObjectTemplates.Puff(Transform.Position, new Color(1f, 0.55f, 0.2f), 30);
         Destroy(GameObject);

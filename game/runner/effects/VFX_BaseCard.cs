@@ -1,5 +1,6 @@
 using Racer.Game.Core;
 using Racer.Platform.Animation;
+using Racer.Platform.Rendering;
 
 namespace Racer.Game.Runner.Effects;
 
@@ -58,6 +59,7 @@ public abstract class VFX_BaseCard : Behaviour
         if (_isMine && IsSpeedCard) _owner?.playerControl?.playerCamera?.ControlMotionBlur(this, false);
         if (_animator != null && duringVFXCharacterSpeedMultiplier != 1f) _animator.Speed = 1f;
         _body?.DisableEffect(this, true);
+        if (GetComponent<SprintAfterImage>() is { } afterImages) afterImages.Enabled = false;
         Enabled = false;
         Destroy(GameObject, LINGER);
     }
@@ -79,7 +81,25 @@ public abstract class VFX_BaseCard : Behaviour
             Destroy(go);
             return null;
         }
+        // A sprinting runner leaves a trail of fading copies of its outline.
+        if (card == CardName.Sprint) go.AddComponent<SprintAfterImage>().afterImageTemplate = SprintGhost;
         vfx.Init(owner, duration, isMine);
         return vfx;
     }
+
+    /// <summary>The sprint's after-image: a see-through outline of a runner, cyan, standing where the runner was.</summary>
+    public static readonly Prefab SprintGhost = new("Sprint After Image", static () =>
+    {
+        var go = new GameObject("Sprint After Image") { Layer = MaskHandler.ignoreRaycastLayer };
+        var outline = new GameObject("Outline") { Layer = go.Layer };
+        outline.Transform.SetParent(go.Transform, false);
+        // The copy stands where the runner's feet were: its outline rises from there.
+        outline.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
+        outline.Transform.LocalScale = new Vector3(0.55f, 0.45f, 0.4f);
+        var body = outline.AddComponent<MeshRenderer>();
+        body.Shape = PrimitiveShape.Capsule;
+        body.Material = new Material(new Color(0.4f, 0.95f, 1f, 0.28f)) { EmissionColor = new Color(0.2f, 0.6f, 0.7f), Surface = SurfaceMode.Transparent };
+        body.ShadowCasting = ShadowCastingMode.Off;
+        return go;
+    });
 }

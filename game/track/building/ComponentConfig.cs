@@ -50,6 +50,15 @@ internal static class ComponentConfig
                 Assign(property.PropertyType, value, context, self, v => property.SetValue(target, v));
                 continue;
             }
+            if (property is { CanRead: true } && value.Kind == JsonValueKind.Array && property.PropertyType.IsGenericType
+                && property.PropertyType.GetGenericTypeDefinition() == typeof(List<>) && property.GetValue(target) is IList items)
+            {
+                // A list the component holds (a particle system's bursts): filled in place.
+                items.Clear();
+                var itemType = property.PropertyType.GetGenericArguments()[0];
+                foreach (var item in value.Items()) Assign(itemType, item, context, self, v => items.Add(v));
+                continue;
+            }
             throw value.Fault($"{type.Name} has no field '{name}'");
         }
     }
@@ -111,6 +120,13 @@ internal static class ComponentConfig
             if (pair.Length != 2) throw value.Fault("two colours are expected");
             return (pair[0].AsColor(), pair[1].AsColor());
         }
+        if (type == typeof(ParticleBurst))
+        {
+            // [time, count] or [time, count, cycles, interval].
+            var burst = value.Items();
+            if (burst.Length is not (2 or 4)) throw value.Fault("a burst is [time, count] or [time, count, cycles, interval]");
+            return burst.Length == 2 ? new ParticleBurst(burst[0].AsFloat(), burst[1].AsInt()) : new ParticleBurst(burst[0].AsFloat(), burst[1].AsInt(), burst[2].AsInt(), burst[3].AsFloat());
+        }
         if (type == typeof((float, float)))
         {
             var pair = value.Items();
@@ -126,8 +142,12 @@ internal static class ComponentConfig
         if (type == typeof(AnimationCurve)) return Curve(value);
         if (type == typeof(AudioClip)) return AudioClip.Load(value.AsString());
         if (type == typeof(Prefab)) return Resources.LoadTemplate(value.AsString()) ?? throw value.Fault($"no object template is at '{value.AsString()}'");
+        if (type == typeof(AnimatorController)) return AnimatorController.Load(value.AsString());
         if (type == typeof(AnimationClip)) return new AnimationClip(value.String("name", "Clip"), value.Float("length", 1f, 0.01f, 600f), value.Bool("loop", false));
         if (type == typeof(Material)) return context.Palette.Get(value);
+        if (type == typeof(Racer.Platform.Ui.Sprite))
+            return TrackImages.Icon(value.AsString()) ?? throw value.Fault($"'{value.AsString()}' is not an icon of the linear map (one of {string.Join(", ", TrackImages.IconNames)})");
+        if (type == typeof(Texture)) return TrackImages.Image(value.AsString()) ?? throw value.Fault($"'{value.AsString()}' is not a prop texture");
         if (!type.IsValueType && type.GetConstructor(Type.EmptyTypes) != null && value.IsObject)
         {
             var record = Activator.CreateInstance(type)!;

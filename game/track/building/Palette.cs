@@ -39,11 +39,12 @@ internal sealed class Palette
         return Loaded[resourcePath] = palette;
     }
 
-    /// <summary>A material from "#RRGGBB", or from { "color": ..., "emission": ..., "transparent": true }.</summary>
+    /// <summary>A material from "#RRGGBB", or from { "color": ..., "emission": ..., "transparent": true, "texture": "Stripes" }.</summary>
     private static Material MaterialOf(string name, DataNode value)
     {
         if (!value.IsObject) return new Material(value.AsColor()) { Name = name };
         var m = new Material(value.Require("color").AsColor()) { Name = name };
+        if (value.Get("texture") is { } texture) m.MainTexture = TrackImages.Image(texture.AsString()) ?? throw texture.Fault($"'{texture.AsString()}' is not a prop texture");
         if (value.Get("emission") is { } e) m.EmissionColor = e.AsColor();
         if (value.Bool("transparent", false)) m.Surface = SurfaceMode.Transparent;
         if (value.Bool("additive", false)) m.Surface = SurfaceMode.Additive;
@@ -54,9 +55,13 @@ internal sealed class Palette
     /// <summary>The prop files of a named set ("tall", "small"), or none.</summary>
     public IReadOnlyList<string> Props(string set) => _props.GetValueOrDefault(set) ?? [];
 
-    /// <summary>The material of a palette name, or of a literal "#RRGGBB".</summary>
+    /// <summary>
+    /// The material of a palette name or of a literal "#RRGGBB" (both shared), or a material of the element's own
+    /// given as an object, for an element that changes its material (a texture that scrolls, eyes that blink).
+    /// </summary>
     public Material Get(DataNode node)
     {
+        if (node.IsObject) return MaterialOf("", node);
         var key = node.AsString();
         if (_materials.TryGetValue(key, out var m)) return m;
         if (key.StartsWith('#'))

@@ -11,7 +11,8 @@ namespace Racer.Game.Track.Building;
 
 /// <summary>
 /// The component classes a track file may add by class name: the track's own (its two namespaces, nested classes
-/// included), the game's classes marked <see cref="TrackDataComponentAttribute"/>, and a few of the platform's. The
+/// included), the game's classes marked <see cref="TrackDataComponentAttribute"/>, a few of the platform's and the
+/// core's small scene helpers (which stand below the track and cannot carry the track's mark). The
 /// names are read once from the game assembly's metadata, so only the classes a file names are ever loaded, not every
 /// class of the game; where two classes share a name, the later one in the assembly counts.
 /// </summary>
@@ -22,6 +23,8 @@ internal static class TrackComponentTypes
     private static readonly Dictionary<string, Type> PlatformTypes = new Type[]
     {
         typeof(AudioSource), typeof(AnimationPlayer), typeof(Animator), typeof(Light), typeof(ParticleSystem), typeof(LineRenderer), typeof(TextMesh), typeof(VirtualCamera),
+        typeof(LightProbeVolume), typeof(OcclusionArea),
+        typeof(Core.LookAtCamera), typeof(Core.LookAtYAxis), typeof(Core.DisableTimer),
     }.ToDictionary(static t => t.Name, StringComparer.Ordinal);
 
     /// <summary>Metadata tokens of the candidate classes by name, in the assembly's order.</summary>

@@ -477,7 +477,7 @@ public sealed class CardObjectTests
     }
 
     [Fact]
-    public void A_second_sentry_ends_the_first_and_a_sentry_fires_at_the_runner_in_range()
+    public void A_second_sentry_takes_the_first_ones_place_on_its_caster_while_the_first_flies_on_and_a_sentry_fires_at_the_runner_in_range()
     {
         var race = Racing(botMetres: 32f);
         GameManager.Instance.setGameState(GameState.Normal);
@@ -493,13 +493,40 @@ public sealed class CardObjectTests
         race.Seconds(0.2);
         var second = EngineObject.FindObjectsOfType<SentryController>().Single(s => s != first);
         Assert.Same(second, race.Caster.playerSpell.GetSentryController());
-        Assert.Equal(SpawnedObjectState.BeingDestroyed, first.spawnedObjectState);
+        Assert.NotEqual(SpawnedObjectState.BeingDestroyed, first.spawnedObjectState);
         race.Seconds(CardSpawnedObject.DELAY_BEFORE_DESTROY_EFFECTS + 0.1);
-        Assert.True(first.IsDestroyed);
+        Assert.False(first.IsDestroyed);
 
         var before = race.Health(race.Bot);
         race.F.Until(() => race.Health(race.Bot) < before, 6, "the sentry hits the bot");
         Assert.Equal(race.Caster.playerHealth!.getMaxHealth(), race.Health(race.Caster));
+
+        // The first one ends at its own time and leaves the second one, still at work, in its place on the caster.
+        race.F.Until(() => first.spawnedObjectState == SpawnedObjectState.BeingDestroyed, V(CardName.Sentry, CardPropertyType.DURATION_WITH_TIMER), "the first sentry's end");
+        Assert.Equal(SpawnedObjectState.Functioning, second.spawnedObjectState);
+        Assert.Same(second, race.Caster.playerSpell.GetSentryController());
+        Assert.Contains(CardName.Sentry, race.Caster.playerSpell.activeCardList);
+    }
+
+    [Fact]
+    public void A_sentry_chirps_as_it_arrives_yelps_when_hit_unless_it_still_sounds_and_sighs_at_its_end_whatever_it_was_saying()
+    {
+        var race = Racing(botMetres: 80f);
+        GameManager.Instance.setGameState(GameState.Normal);
+        Assert.True(race.Play(CardName.Sentry));
+        race.Seconds(0.2);
+        var sentry = race.Object<SentryController>()!;
+        var voice = sentry.audioSource!;
+        Assert.Equal(("SentryHappy", true), (voice.Clip?.Name, voice.IsPlaying));
+        // Hit while it still chirps: no yelp over it.
+        sentry.GetComponent<Racer.Game.Track.ObjectHealth>()!.DeductObjectHealth(1, sentry.Transform.Position, 10f, 1f);
+        Assert.Equal("SentryHappy", voice.Clip?.Name);
+        race.Seconds(1.5);
+        sentry.GetComponent<Racer.Game.Track.ObjectHealth>()!.DeductObjectHealth(1, sentry.Transform.Position, 10f, 1f);
+        Assert.Equal(("SentryHurt", true), (voice.Clip?.Name, voice.IsPlaying));
+        sentry.DestroySpawnedObject();
+        race.Seconds(0.05);
+        Assert.Equal(("SentrySad", true), (voice.Clip?.Name, voice.IsPlaying));
     }
 
     [Fact]

@@ -90,6 +90,43 @@ public sealed class RunnerVoiceTests
         person.GetComponent<IRunnerVoice>()!.announceCardVoiceOver(99_999, true); // no such card
     }
 
+    public static TheoryData<string, VoiceOverType, CardName> RaceLines => new()
+    {
+        { "zipline", VoiceOverType.VO_Zipline, CardName.None },
+        { "resurrect", VoiceOverType.VO_Resurrect, CardName.None },
+        { "shrunk", VoiceOverType.VO_Affected_by_Spell, CardName.Shrink },
+        { "sprint", VoiceOverType.VO_Casting_Spell, CardName.Sprint },
+        { "armour", VoiceOverType.VO_Casting_Spell, CardName.Armor },
+    };
+
+    /// <summary>Every hero of the shipped catalogue speaks at these moments of a race; the runner here is the person's.</summary>
+    [Theory]
+    [MemberData(nameof(RaceLines))]
+    public void A_runner_says_its_heros_shipped_line_as_it_rides_a_zipline_comes_back_is_shrunk_or_casts(string moment, VoiceOverType type, CardName card)
+    {
+        var f = new RaceFixture(hud: true);
+        var person = f.Person(RaceFixture.OnTile(f.Tile(1), 3f), 0f);
+        f.Frames(2);
+        var catalogue = VoiceOverManager.Instance ?? new GameObject("Voices").AddComponent<VoiceOverManager>();
+        if (catalogue.voiceOverList.Count == 0) catalogue.voiceOverList = VoiceOversData.Load().voiceOverList;
+        foreach (var hero in Enum.GetValues<HeroName>().Where(h => h != HeroName.NONE))
+            Assert.Contains(catalogue.getHeroVoiceOverList(hero), v => v.type == type && v.cardName == card);
+        var voice = person.GetComponent<PlayerVoiceOvers>()!;
+        voice.initializeVoiceOvers(HeroName.SOPHIA);
+        using (GameObject.Construct()) Racer.Game.Scenes.RaceSessionBuilder.BuildCards();
+        f.Frames(1);
+        switch (moment)
+        {
+            case "zipline": person.attach_to_zipline_completed(); break;
+            case "resurrect": person.resurrectEnd(); break;
+            case "shrunk": person.View!.Rpc("shrinkSpellRPC", Racer.Net.RpcTarget.All, 3f); break;
+            default: Racer.Game.Cards.CardHandler.Instance!.activateCard(person, card, "Tester", 1); break;
+        }
+        f.Frames(2);
+        Assert.Equal((type, card), (voice.lastLine?.type, voice.lastLine?.cardName));
+        Assert.Equal(HeroName.SOPHIA, voice.lastLine!.heroName);
+    }
+
     [Theory]
     [InlineData(4.0, 1)]
     [InlineData(5.1, 2)]

@@ -53,6 +53,9 @@ internal sealed partial class RunnerClient : IDisposable
 
     public string Name { get; }
 
+    /// <summary>This client's engine.</summary>
+    public Engine Engine => _engine;
+
     private NetClient Client
     {
         get

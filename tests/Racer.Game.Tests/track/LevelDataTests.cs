@@ -124,6 +124,59 @@ public sealed class LevelDataTests
     }
 
     [Fact]
+    public void A_preset_gives_the_camera_its_profile_and_the_scene_its_reflection_and_one_without_leaves_both()
+    {
+        using var folder = new TempFolder();
+        folder.Write("Level/Profiles/Dusk.json", "{\"colorAdjustments\":{\"saturation\":-25,\"colorFilter\":\"#FFE0C0\"},\"vignette\":{\"intensity\":0.3}}");
+        var data = Catalogue();
+        Resources.UseRoot(folder.Path);
+        data.lightingData.lightingDataList.Add(new LightingData { sunType = SunType.Sunset, cameraPostProcessProfile = "Dusk", reflectionCubemap = "Reflection Dusk" });
+        data.lightingData.lightingDataList.Add(new LightingData { sunType = SunType.Noon });
+        new GameObject("Sun") { Tag = "Sunlight" }.AddComponent<Light>();
+        var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var own = cam.GameObject.AddComponent<PostProcessVolume>();
+        var effects = new RecordingScreenEffects();
+        TrackServices.Current.ScreenEffects = effects;
+        data.initialise();
+
+        data.setSunParameters(SunType.Noon);
+        Assert.Null(effects.Profile);
+        Assert.Null(RenderSettings.CustomReflection);
+
+        data.setSunParameters(SunType.Sunset);
+        Assert.Same(effects.Profile, own.Profile);
+        Assert.True(effects.Profile!.TryGet<ColorAdjustments>(out var grade));
+        Assert.Equal((-25f, new Color(1f, 224f / 255f, 192f / 255f)), (grade.Saturation, grade.ColorFilter));
+        Assert.True(effects.Profile.TryGet<Vignette>(out var edge) && edge.Intensity == 0.3f);
+        Assert.Equal("Reflection Dusk", RenderSettings.CustomReflection?.Name);
+    }
+
+    private sealed class RecordingScreenEffects : IScreenEffects
+    {
+        public PostProcessProfile? Profile;
+
+        public void ActivateGradientFog(bool on, IReadOnlyList<Color> ramp, float distance, float intensity)
+        {
+        }
+
+        public void setProfile(PostProcessProfile profile) => Profile = profile;
+    }
+
+    [Theory]
+    [InlineData("\"cameraPostProcessProfile\":\"Nowhere\"", "lightingDataList[0].cameraPostProcessProfile", "data/Level/Profiles/Nowhere.json: the camera profile is missing")]
+    [InlineData("\"reflectionCubemap\":\"Mirror\"", "lightingDataList[0].reflectionCubemap", "'Mirror' is no reflection texture")]
+    public void A_preset_naming_a_profile_or_reflection_that_is_not_there_names_the_file_and_the_field(string fields, string field, string message)
+    {
+        using var folder = new TempFolder();
+        folder.Write("Level/LightingMapData.json", $"{{\"lightingDataList\":[{{\"sunType\":\"Sunset\",{fields}}}]}}");
+        Fresh.Start();
+        Resources.UseRoot(folder.Path);
+        var e = Assert.Throws<DataAssetException>(() => LightingMapData.Load());
+        Assert.Equal(field, e.FieldPath);
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
     public void The_shipped_level_data_loads_with_every_map_and_preset_it_names()
     {
         Fresh.Start();

@@ -16,6 +16,8 @@ public sealed class TrackComponentTypesTests
             if (t.Namespace is not ("Racer.Game.Track" or "Racer.Game.Track.Building") && !t.IsDefined(typeof(TrackDataComponentAttribute), false)) continue;
             types[t.Name] = t;
         }
+        // The core's small scene helpers, which stand below the track.
+        foreach (var t in new[] { typeof(Racer.Game.Core.LookAtCamera), typeof(Racer.Game.Core.LookAtYAxis), typeof(Racer.Game.Core.DisableTimer) }) types[t.Name] = t;
         return types;
     }
 

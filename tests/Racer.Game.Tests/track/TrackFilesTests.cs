@@ -15,6 +15,8 @@ public sealed class TrackFilesTests
     private static List<string> Built(MultiplayerInfo map)
     {
         List<GameObject> tiles;
+        // The cosmetic props that draw as they wake draw alike in both builds.
+        Racer.Platform.Mathematics.SharedRandom.Seed(3);
         using (GameObject.Construct()) tiles = RaceMapBuilder.Build(map).Tiles;
         var lines = new List<string>();
         foreach (var tile in tiles)

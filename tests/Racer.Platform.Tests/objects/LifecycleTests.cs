@@ -89,6 +89,26 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void The_engine_tells_of_each_component_once_as_it_wakes_and_not_while_its_object_is_off()
+    {
+        var woke = new List<string>();
+        _engine.ComponentAwoken += c =>
+        {
+            if (c is Recorder r) woke.Add(r.Label);
+        };
+        var go = new GameObject("off");
+        go.SetActive(false);
+        Make("a", go);
+        Make("b");
+        Assert.Equal(["b"], woke);
+
+        go.SetActive(true);
+        go.SetActive(false);
+        go.SetActive(true);
+        Assert.Equal(["b", "a"], woke);
+    }
+
+    [Fact]
     public void DisabledBehaviourWakesButNeitherEnablesNorStarts()
     {
         Recorder r;
