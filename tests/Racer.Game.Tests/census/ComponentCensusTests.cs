@@ -47,7 +47,7 @@ public sealed class ComponentCensusTests(ITestOutputHelper output)
         ["the menus' screens and widgets (the next issue)"] =
         [
             "AlphaHitMinimumThreshold", "AnimateMe", "AskForLivesManager", "AudioGrid", "AudioSpectrumVisualizer", "AudioWaveFormVisualizer",
-            "CardDetails", "CardProperty", "CardRewardUI", "CardUIDetailBtnAnimationPlaceholder", "CardUIDetails", "CardUpgrade",
+            "CardDetails", "CardProperty", "ChallengeDetails", "CardRewardUI", "CardUIDetailBtnAnimationPlaceholder", "CardUIDetails", "CardUpgrade",
             "ChangeTransformWithAspectRatio", "ConfigureText", "ConfigureVersionNumber", "CoopResultsHandler", "DisabledButton", "DotsHandler",
             "DragCardHandler", "DragEmoteHandler", "DropCard", "FadeIn", "FadeInImage", "FeedbackManager", "ForceRectangleRatio", "HeroDetailPopup",
             "HeroSelectionIndicator", "HorizontalScrollSnap", "ImageAlphaBouncing", "InteractiveRadio", "ItemEarnedLootBox", "LootBoxHandler",
@@ -59,13 +59,7 @@ public sealed class ComponentCensusTests(ITestOutputHelper output)
             "StatisticEntryUI", "StatisticsMenu", "TipHandler", "ToggleRecordPanel", "UIAdapter", "UIAnimateFillImage", "UIAnimateRadialImage",
             "UIAnimateSlider", "UIRotator", "UIScaleEffect", "UITimer", "UserNameHandler", "VideoPlayerHandler", "VoicesLineLootBox",
         ],
-        ["the story's tiles, episodes and scenes"] =
-        [
-            "BlizzardEndSequence", "BlizzardRefugeSequence", "CavesArrivalStartSequence", "CemeteryGateController", "CemeteryGateSwing", "ChallengeDetails",
-            "CoachController", "DarkMinesSequence", "FairyMessage", "FairylandBrokenBridgeSequence", "FallingRock", "GateController", "GiantCrystalSequence",
-            "HellArrivalStartSequence", "HellCaveSequence", "PowerUpTimer", "Projectile", "RandomVoiceOverTrigger", "TrapFireStreams",
-            "TrapFireStreamsTrigger", "TrapPendulum", "TrapSpikes", "TrapVortex", "TriggerSpecialFall", "ZombieHand",
-        ],
+        
         ["the tutorial maps' triggers"] = ["TurnSuccess"],
     };
 
@@ -76,6 +70,8 @@ public sealed class ComponentCensusTests(ITestOutputHelper output)
         foreach (var index in SceneIndexes()) Launch(alive, index);
         foreach (var map in LevelData.Load().MultiplayerList) Race(alive, map);
         OnlineRace(alive);
+        for (var episode = 1; episode <= 3; episode++) Story(alive, episode, null);
+        foreach (var theme in new[] { "China", "Desert", "Neopolis" }) Story(alive, null, theme);
 
         var all = GameComponents();
         // A base class of components that woke is in use through them.
@@ -176,6 +172,23 @@ public sealed class ComponentCensusTests(ITestOutputHelper output)
                 Racer.Game.Cards.CardHandler.Instance?.activateCard(person, cards[played++ % cards.Length], "Census", 3);
             if (frame % 45 == 22 && EngineObject.FindObjectsOfType<PlayerControl>().FirstOrDefault(p => p.playerAI != null) is { } rival)
                 Racer.Game.Cards.CardHandler.Instance?.activateCard(rival, cards[cards.Length - 1 - rivalPlayed++ % cards.Length], "Rival", 3);
+        }
+    }
+
+    /// <summary>A story episode or an endless run launched as <c>--story</c> or <c>--endless</c> launches it headless: the autopilot plays it to its end.</summary>
+    private static void Story(HashSet<Type> alive, int? episode, string? theme)
+    {
+        var engine = Boot(alive);
+        var ready = episode is { } e
+            ? Racer.Game.Story.StoryLaunch.RequestStory(e, autopilot: true, out var error)
+            : Racer.Game.Story.StoryLaunch.RequestEndless(theme!, autopilot: true, out error);
+        Assert.True(ready, error);
+        engine.Scenes.Boot(StoryScenes.StoryScene);
+        for (var frame = 0; frame < 30 * 240 && !engine.QuitRequested && !Racer.Game.Story.StoryLaunch.HasResult; frame++)
+        {
+            engine.Step(1.0 / 30.0);
+            // The autopilot uses no power-up; a player does, and its timer shows while it lasts.
+            if (frame == 30 * 20) Racer.Game.Story.PowerUpManager.Instance?.activatePowerUp(Racer.Game.Core.PowerUpType.Magnet);
         }
     }
 
