@@ -21,6 +21,9 @@ internal sealed unsafe class CameraRenderer : IDisposable
 
     private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
+    /// <summary>Up to this turbulence the screen fog's swirl moves its noise by a few hundredths of its grain, too little to see.</summary>
+    private const float SwirlTurbulence = 1f;
+
     private static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(0.4f, -0.8f, 0.45f));
 
     private readonly RenderSystem _rs;
@@ -51,6 +54,7 @@ internal sealed unsafe class CameraRenderer : IDisposable
     private Material? _stateMaterial;
     private SurfaceMode _stateSurface = (SurfaceMode)(-1);
     private int _drawVariant;
+    private int _fogVariant;
     private CullMode _stateCull = (CullMode)(-1);
 
     public CameraRenderer(RenderSystem rs)
@@ -114,7 +118,8 @@ internal sealed unsafe class CameraRenderer : IDisposable
 
         Clear(cam);
         Collect(cam);
-        _drawVariant = _frame.ScreenFogOn ? Shader.ScreenFogVariant : 0;
+        _drawVariant = !_frame.ScreenFogOn ? 0
+            : _frame.ScreenFogFlow.X > SwirlTurbulence ? Shader.ScreenFogVariant | Shader.FogSwirlVariant : Shader.ScreenFogVariant;
         Begin3D();
         DrawOpaque(cam);
         End3D();
@@ -212,6 +217,12 @@ internal sealed unsafe class CameraRenderer : IDisposable
             _ => 3f,
         };
         f.FogParams = new Vector4(mode, lighting.FogStartDistance, lighting.FogEndDistance, lighting.FogDensity);
+        _fogVariant = mode switch
+        {
+            0f => Shader.NoFogVariant,
+            1f => Shader.LinearFogVariant,
+            _ => 0,
+        };
         FillPointLights(cam);
         f.ViewProj = viewProj;
         Matrix4x4.Invert(viewProj, out f.InvViewProj);
@@ -330,7 +341,7 @@ internal sealed unsafe class CameraRenderer : IDisposable
             sky.SetColor(HorizonColorId, horizon);
             sky.SetColor(BottomColorId, l.AmbientMode == AmbientMode.Flat ? l.AmbientLight : l.AmbientGroundColor);
         }
-        DrawFarPlane(_gpu.Program(sky.Shader, false, _drawVariant), sky, blend: false);
+        DrawFarPlane(_gpu.Program(sky.Shader, false, _drawVariant & Shader.ScreenFogVariant), sky, blend: false);
     }
 
     /// <summary>The screen fog's haze over a camera that draws no sky, blended over its clear colour or the cameras before it.</summary>
@@ -522,7 +533,7 @@ internal sealed unsafe class CameraRenderer : IDisposable
 
     private void DrawInstanced(Material mat, Mesh mesh, int count, ShaderProperties? block)
     {
-        var p = _gpu.Program(mat.Shader, true, GpuResources.VariantFor(mat, block, _rs.Globals, _frame.PointCount, _drawVariant));
+        var p = _gpu.Program(mat.Shader, true, GpuResources.VariantFor(mat, block, _rs.Globals, _frame.PointCount, _drawVariant | _fogVariant));
         if (p == null) return;
         ApplyState(mat);
         p.SetFrame(_frame);
@@ -539,7 +550,7 @@ internal sealed unsafe class CameraRenderer : IDisposable
 
     private void DrawSingle(in Matrix4x4 world, Material mat, Mesh mesh, ShaderProperties? block)
     {
-        var p = _gpu.Program(mat.Shader, false, GpuResources.VariantFor(mat, block, _rs.Globals, _frame.PointCount, _drawVariant));
+        var p = _gpu.Program(mat.Shader, false, GpuResources.VariantFor(mat, block, _rs.Globals, _frame.PointCount, _drawVariant | _fogVariant));
         if (p == null) return;
         ApplyState(mat);
         p.SetFrame(_frame);
@@ -593,7 +604,10 @@ internal sealed unsafe class CameraRenderer : IDisposable
             r.BuildQuads(_quads, in _view);
             if (_quads.QuadCount == 0) continue;
             var mat = r.Material;
-            var p = _gpu.Program(mat.Shader, false, GpuResources.VariantFor(mat, r.Block, _rs.Globals, _frame.PointCount));
+            var variant = GpuResources.VariantFor(mat, r.Block, _rs.Globals, _frame.PointCount, _fogVariant);
+            // A renderer that gives its own image (a text's font) is textured whatever its material holds.
+            if (r.QuadTextures.TryGet(Material.MainTexId, out _, out _)) variant &= ~Shader.UntexturedVariant;
+            var p = _gpu.Program(mat.Shader, false, variant);
             if (p == null) continue;
             ApplyState(mat);
             p.SetFrame(_frame);

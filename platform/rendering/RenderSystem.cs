@@ -156,6 +156,15 @@ public sealed class RenderSystem : IEngineService, IDisposable
 
     internal void RequestCapture(CaptureRequest request) => _captures.Add(request);
 
+    // A race's world is drawn under its linear fog and its screen fog, mostly without textures; its sky under the screen fog.
+    private static readonly int[] RaceSurfaceVariants =
+    [
+        Shader.ScreenFogVariant | Shader.LinearFogVariant | Shader.UntexturedVariant, Shader.ScreenFogVariant | Shader.LinearFogVariant,
+        Shader.LinearFogVariant | Shader.UntexturedVariant, Shader.LinearFogVariant,
+    ];
+
+    private static readonly int[] SkyVariants = [0, Shader.ScreenFogVariant];
+
     internal void RequestWarmUp(Shader shader)
     {
         if (!_warmUps.Contains(shader)) _warmUps.Add(shader);
@@ -184,12 +193,11 @@ public sealed class RenderSystem : IEngineService, IDisposable
         {
             foreach (var s in _warmUps)
             {
-                _cameraRenderer.Gpu.Program(s, false);
-                if (s.SupportsInstancing) _cameraRenderer.Gpu.Program(s, true);
-                if (!s.HasVariants) continue;
-                // A race's world and sky are drawn under its screen fog.
-                _cameraRenderer.Gpu.Program(s, false, Shader.ScreenFogVariant);
-                if (s.SupportsInstancing) _cameraRenderer.Gpu.Program(s, true, Shader.ScreenFogVariant);
+                foreach (var variant in s.HasVariants && s.SupportsInstancing ? RaceSurfaceVariants : s.HasVariants ? SkyVariants : [0])
+                {
+                    _cameraRenderer.Gpu.Program(s, false, variant);
+                    if (s.SupportsInstancing) _cameraRenderer.Gpu.Program(s, true, variant);
+                }
             }
             _warmUps.Clear();
         }
