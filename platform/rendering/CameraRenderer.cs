@@ -32,6 +32,7 @@ internal sealed unsafe class CameraRenderer : IDisposable
     private readonly ScreenPassQueue _passes = new();
     private readonly ScreenPassContext _context;
     private readonly ColorGradePass _grade = new();
+    private readonly PostProcessStackPass _stack = new();
     private readonly QuadBatch _quads = new();
     private readonly float[] _lightDistances = new float[Light.MaxPointLights];
     private OpaqueItem[] _opaque = new OpaqueItem[256];
@@ -72,6 +73,8 @@ internal sealed unsafe class CameraRenderer : IDisposable
 
     public GpuResources Gpu => _gpu;
 
+    internal PostProcessStackPass Stack => _stack;
+
     public void Render(Camera cam, List<ScreenPassFeature> features)
     {
         _camera = cam;
@@ -88,6 +91,7 @@ internal sealed unsafe class CameraRenderer : IDisposable
         _passes.Clear();
         if (cam.AllowPostProcessing)
         {
+            if (_stack.Setup(_rs.Volumes, cam)) _passes.Enqueue(_stack);
             if (_rs.Volumes.Count > 0 && _rs.Volumes.Evaluate(cam.VolumeLayerMask))
             {
                 _grade.Setup(_rs.Volumes);
@@ -341,7 +345,9 @@ internal sealed unsafe class CameraRenderer : IDisposable
             sky.SetColor(HorizonColorId, horizon);
             sky.SetColor(BottomColorId, l.AmbientMode == AmbientMode.Flat ? l.AmbientLight : l.AmbientGroundColor);
         }
-        DrawFarPlane(_gpu.Program(sky.Shader, false, _drawVariant & Shader.ScreenFogVariant), sky, blend: false);
+        // A fog without haze leaves the sky as it is: drawn without the fog's reads.
+        var variant = _frame.ScreenFogSky.Y > 0f ? _drawVariant & Shader.ScreenFogVariant : 0;
+        DrawFarPlane(_gpu.Program(sky.Shader, false, variant), sky, blend: false);
     }
 
     /// <summary>The screen fog's haze over a camera that draws no sky, blended over its clear colour or the cameras before it.</summary>
@@ -726,7 +732,11 @@ internal sealed unsafe class CameraRenderer : IDisposable
         Rlgl.SetMatrixModelView(mv);
     }
 
-    public void Dispose() => _gpu.Dispose();
+    public void Dispose()
+    {
+        _stack.ReleaseAll();
+        _gpu.Dispose();
+    }
 
     private readonly record struct OpaqueItem(Renderer Renderer, int MaterialIndex);
 

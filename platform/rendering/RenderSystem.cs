@@ -173,6 +173,9 @@ public sealed class RenderSystem : IEngineService, IDisposable
     /// <summary>The GPU side of drawing, made on the first drawn frame (null before, and without a window).</summary>
     internal GpuResources? Gpu => _cameraRenderer?.Gpu;
 
+    /// <summary>The post-processing stack's renderer of an effect kind for a camera, while it lives (for tests).</summary>
+    internal PostProcessEffectRenderer? StackRenderer(Camera camera, Type settings) => _cameraRenderer?.Stack.RendererOf(camera, settings);
+
     private void SimulateEffects()
     {
         var time = Engine.Time;
