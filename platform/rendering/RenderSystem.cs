@@ -192,6 +192,7 @@ public sealed class RenderSystem : IEngineService, IDisposable
         }
         DrawnFrame = Engine.Time.FrameCount;
         Stats.Reset();
+        GpuGarbage.Collect();
         if (_warmUps.Count > 0)
         {
             foreach (var s in _warmUps)
