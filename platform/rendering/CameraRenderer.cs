@@ -154,6 +154,10 @@ internal sealed unsafe class CameraRenderer : IDisposable
             CameraColor = null;
         }
         ResetState();
+        // The lists are kept for the next frame's sizes, not their renderers: a scene unloaded since must not stay reachable from here.
+        Array.Clear(_opaque, 0, _opaqueCount);
+        Array.Clear(_transparent, 0, _transparentCount);
+        _opaqueCount = _transparentCount = 0;
     }
 
     /// <summary>Puts the GL state back after a failed camera, so the next one and the UI still draw.</summary>
@@ -163,6 +167,9 @@ internal sealed unsafe class CameraRenderer : IDisposable
         _context.ReleaseAll();
         CameraColor = null;
         ResetState();
+        Array.Clear(_opaque, 0, _opaque.Length);
+        Array.Clear(_transparent, 0, _transparent.Length);
+        _opaqueCount = _transparentCount = 0;
     }
 
     /// <param name="composited">A pass the composite draws instead (counted, not run here).</param>

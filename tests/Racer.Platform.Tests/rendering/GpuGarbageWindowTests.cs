@@ -37,6 +37,42 @@ public sealed class GpuGarbageWindowTests
         Assert.Equal(before, after);
     }
 
+    [WindowFact]
+    public void ObjectsDrawnOnceAreNotKeptByTheDrawingOnceDestroyed()
+    {
+        var engine = Engine.StartFresh(hasWindow: true);
+        new GameObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>().Transform.Position = new Vector3(0f, 0f, -6f);
+        var drawn = new List<WeakReference>();
+        engine.AddPhaseHandler(EnginePhase.FrameStart, 0, () =>
+        {
+            if (engine.Time.FrameCount == 1) drawn.AddRange(MakeScene());
+            if (engine.Time.FrameCount == 3)
+                foreach (var go in EngineObject.FindObjectsOfType<MeshRenderer>()) EngineObject.Destroy(go.GameObject);
+        });
+        var alive = -1;
+        engine.AddPhaseHandler(EnginePhase.EndOfFrame, 0, () =>
+        {
+            if (engine.Time.FrameCount != 6) return;
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            alive = drawn.Count(w => w.IsAlive);
+        });
+        Assert.Equal(0, new WindowHost(new HostOptions { MaxFrames = 6 }).Run(engine));
+        Assert.Equal(0, alive);
+    }
+
+    // An opaque box and a glass pane, drawn while they live; weak references to their objects.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static List<WeakReference> MakeScene()
+    {
+        var box = new GameObject("Box").AddComponent<MeshRenderer>();
+        box.Material = new Material(Shader.Standard);
+        var glass = new GameObject("Glass").AddComponent<MeshRenderer>();
+        glass.Material = new Material(Shader.Unlit) { Surface = SurfaceMode.Transparent };
+        return [new WeakReference(box.GameObject), new WeakReference(glass.GameObject)];
+    }
+
     private static (int, int, int) Counts() => (GpuCounts.Meshes, GpuCounts.Textures, GpuCounts.RenderTextures);
 
     // Out of line, so nothing of what it makes stays reachable from the caller's frame.
