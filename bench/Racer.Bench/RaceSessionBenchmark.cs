@@ -42,11 +42,7 @@ public sealed class RaceSessionBenchmark : IBenchmark
             {
                 case "--races" when i + 1 < args.Length: races = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--map" when i + 1 < args.Length: map = args[++i]; break;
-                case "--size" when i + 1 < args.Length:
-                    var parts = args[++i].Split('x');
-                    width = int.Parse(parts[0], CultureInfo.InvariantCulture);
-                    height = int.Parse(parts[1], CultureInfo.InvariantCulture);
-                    break;
+                case "--size" when i + 1 < args.Length: (width, height) = WindowSize.Parse(args[++i]); break;
                 default:
                     Console.Error.WriteLine($"unknown argument '{args[i]}'");
                     return 2;
