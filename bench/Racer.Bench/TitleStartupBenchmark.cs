@@ -8,9 +8,12 @@ namespace Racer.Bench;
 /// <c>startup</c> benchmark, the three taken in turn so the machine's load falls on each alike. Process start to
 /// exit, medians and minimums. Under Xvfb:
 /// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project bench/Racer.Bench -c Release -- title-startup [RUNS]
+/// The target: the returning player's title within 0.35 s.
 /// </summary>
 public sealed class TitleStartupBenchmark : IBenchmark
 {
+    private const double Target = 0.35;
+
     public string Name => "title-startup";
 
     public string Description => "the title's first frame for a returning and a new player, beside a bare raylib window (needs a display)";
@@ -40,7 +43,7 @@ public sealed class TitleStartupBenchmark : IBenchmark
         Directory.Delete(root, recursive: true);
         var (o, f, b) = (Median(old), Median(fresh), Median(floor));
         Console.WriteLine($"minimums: returning {old.Min():F3} s, new {fresh.Min():F3} s, floor {floor.Min():F3} s (of {runs} runs each)");
-        Console.WriteLine($"title-startup returning {o:F3} s new {f:F3} s floor {b:F3} s ratio {o / b:F2} new ratio {f / b:F2}");
+        Console.WriteLine($"title-startup returning {o:F3} s new {f:F3} s floor {b:F3} s ratio {o / b:F2} new ratio {f / b:F2} target {Target:F2} s ({o / Target:F2} of it)");
         return 0;
     }
 

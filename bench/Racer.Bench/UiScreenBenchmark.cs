@@ -23,11 +23,7 @@ public sealed class UiScreenBenchmark : IBenchmark
             {
                 case "--frames" when i + 1 < args.Length: frames = int.Parse(args[++i]); break;
                 case "--screenshot" when i + 1 < args.Length: shot = args[++i]; break;
-                case "--size" when i + 1 < args.Length:
-                    var parts = args[++i].Split('x');
-                    width = int.Parse(parts[0]);
-                    height = int.Parse(parts[1]);
-                    break;
+                case "--size" when i + 1 < args.Length: (width, height) = WindowSize.Parse(args[++i]); break;
                 default:
                     Console.Error.WriteLine($"unknown argument '{args[i]}'");
                     return 2;

@@ -23,7 +23,12 @@ vec3 screenFogSurface(vec3 src, vec3 p)
         : clamp((height - p.y) / max(u_screenFogEnd.w * abs(height), 0.001), 0.0, 1.0);
     float t = u_time;
     vec3 q = p * 0.04 + vec3(t * u_screenFogFlow.y * 20.0, 0.0, t * u_screenFogFlow.y * 7.0);
+#ifdef SCREEN_FOG_SWIRL
     q += u_screenFogFlow.x * 0.08 * vec3(fbm(q * 1.7 + t * 0.1), 0.0, fbm(q * 1.3 - t * 0.1));
+#else
+    // A faint swirl moves the noise by a small part of its grain: its mean offset stands in for it.
+    q += u_screenFogFlow.x * 0.04 * vec3(1.0, 0.0, 1.0);
+#endif
     float n = fbm(q);
     float a = u_screenFog.x * fd * fh * (1.0 - u_screenFog.y + u_screenFog.y * n);
     return mix(src, mix(u_screenFogColor.rgb, u_screenFogColor2.rgb, n), clamp(a, 0.0, 1.0));

@@ -2,7 +2,8 @@
 // The lit (or, with UNLIT, unlit) surface of the game's materials. The renderer compiles it per use:
 // SURFACE_EFFECTS for draws that switch an effect on, POINT_LIGHTS for frames with point lights,
 // ALPHA_CLIP for cut-out materials (a shader that can discard loses the early depth test), SCREEN_FOG for
-// the opaque draws of a camera with a screen fog.
+// the opaque draws of a camera with a screen fog (SCREEN_FOG_SWIRL when it swirls), UNTEXTURED for surfaces
+// without an image, FOG_LINEAR or FOG_OFF for the frame's distance fog.
 in vec3 fragPosition;
 in vec2 fragTexCoord;
 in vec3 fragNormal;
@@ -98,9 +99,13 @@ vec3 applyFog(vec3 c, vec3 p, bool additive)
 
 void main()
 {
+#ifdef UNTEXTURED
+    vec4 albedo = _Color * fragColor;
+#else
     vec2 uv = fragTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
     vec4 tex = texture(_MainTex, vec2(uv.x, _MainTex_Flip > 0.5 ? uv.y : 1.0 - uv.y));
     vec4 albedo = tex * _Color * fragColor;
+#endif
 #ifdef ALPHA_CLIP
     if (u_alphaClip >= 0.0 && albedo.a < u_alphaClip) discard;
 #endif

@@ -26,6 +26,7 @@ public sealed class WindowHost(HostOptions options)
         var flags = ConfigFlags.ResizableWindow;
         if (engine.Time.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        NativeHeap.KeepFreedMemory();
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         _opened = Raylib.IsWindowReady();
         if (_opened != true)

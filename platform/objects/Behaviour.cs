@@ -36,6 +36,7 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            HierarchyChanges.Mark();
             if (!IsDestroyed && HasGameObject) CurrentEngine.Lifecycle.Sync(this);
         }
     }

@@ -66,6 +66,7 @@ public sealed class GameObject : EngineObject
     {
         if (_activeSelf == active || IsDestroyed) return;
         _activeSelf = active;
+        HierarchyChanges.Mark();
         Engine.Current.Lifecycle.SyncTree(this);
     }
 
@@ -90,10 +91,15 @@ public sealed class GameObject : EngineObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed '{Name}'.");
         c.Attach(this);
         _components.Add(c);
+        HierarchyChanges.Mark();
         Engine.Current.Lifecycle.Sync(c);
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        HierarchyChanges.Mark();
+    }
 
     public T? GetComponent<T>() where T : class
     {

@@ -33,6 +33,7 @@ internal static class HierarchyCloner
             var copy = c.CloneShallow();
             copy.Attach(go);
             go.ComponentList.Add(copy);
+            HierarchyChanges.Mark();
             map[c] = copy;
             copies.Add(copy);
         }

@@ -171,6 +171,7 @@ public sealed class Transform : Component
             }
         }
         MarkDirty();
+        HierarchyChanges.Mark();
         GameObject.OnParentChanged();
     }
 
@@ -181,9 +182,13 @@ public sealed class Transform : Component
     public void SetSiblingIndex(int index)
     {
         if (_parent == null) return;
-        _parent._children.Remove(this);
-        index = Math.Clamp(index, 0, _parent._children.Count);
-        _parent._children.Insert(index, this);
+        var siblings = _parent._children;
+        var at = siblings.IndexOf(this);
+        index = Math.Clamp(index, 0, siblings.Count - 1);
+        if (index == at) return;
+        siblings.RemoveAt(at);
+        siblings.Insert(index, this);
+        HierarchyChanges.Mark();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -289,6 +294,7 @@ public sealed class Transform : Component
 
     internal void DetachFromParentForDestroy()
     {
+        HierarchyChanges.Mark();
         _parent?._children.Remove(this);
         _parent = null;
     }

@@ -21,6 +21,9 @@ internal sealed unsafe class CameraRenderer : IDisposable
 
     private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
+    /// <summary>Up to this turbulence the screen fog's swirl moves its noise by a few hundredths of its grain, too little to see.</summary>
+    private const float SwirlTurbulence = 1f;
+
     private static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(0.4f, -0.8f, 0.45f));
 
     private readonly RenderSystem _rs;
@@ -29,6 +32,7 @@ internal sealed unsafe class CameraRenderer : IDisposable
     private readonly ScreenPassQueue _passes = new();
     private readonly ScreenPassContext _context;
     private readonly ColorGradePass _grade = new();
+    private readonly PostProcessStackPass _stack = new();
     private readonly QuadBatch _quads = new();
     private readonly float[] _lightDistances = new float[Light.MaxPointLights];
     private OpaqueItem[] _opaque = new OpaqueItem[256];
@@ -51,6 +55,7 @@ internal sealed unsafe class CameraRenderer : IDisposable
     private Material? _stateMaterial;
     private SurfaceMode _stateSurface = (SurfaceMode)(-1);
     private int _drawVariant;
+    private int _fogVariant;
     private CullMode _stateCull = (CullMode)(-1);
 
     public CameraRenderer(RenderSystem rs)
@@ -68,6 +73,8 @@ internal sealed unsafe class CameraRenderer : IDisposable
 
     public GpuResources Gpu => _gpu;
 
+    internal PostProcessStackPass Stack => _stack;
+
     public void Render(Camera cam, List<ScreenPassFeature> features)
     {
         _camera = cam;
@@ -84,6 +91,7 @@ internal sealed unsafe class CameraRenderer : IDisposable
         _passes.Clear();
         if (cam.AllowPostProcessing)
         {
+            if (_stack.Setup(_rs.Volumes, cam)) _passes.Enqueue(_stack);
             if (_rs.Volumes.Count > 0 && _rs.Volumes.Evaluate(cam.VolumeLayerMask))
             {
                 _grade.Setup(_rs.Volumes);
@@ -114,7 +122,8 @@ internal sealed unsafe class CameraRenderer : IDisposable
 
         Clear(cam);
         Collect(cam);
-        _drawVariant = _frame.ScreenFogOn ? Shader.ScreenFogVariant : 0;
+        _drawVariant = !_frame.ScreenFogOn ? 0
+            : _frame.ScreenFogFlow.X > SwirlTurbulence ? Shader.ScreenFogVariant | Shader.FogSwirlVariant : Shader.ScreenFogVariant;
         Begin3D();
         DrawOpaque(cam);
         End3D();
@@ -145,6 +154,10 @@ internal sealed unsafe class CameraRenderer : IDisposable
             CameraColor = null;
         }
         ResetState();
+        // The lists are kept for the next frame's sizes, not their renderers: a scene unloaded since must not stay reachable from here.
+        Array.Clear(_opaque, 0, _opaqueCount);
+        Array.Clear(_transparent, 0, _transparentCount);
+        _opaqueCount = _transparentCount = 0;
     }
 
     /// <summary>Puts the GL state back after a failed camera, so the next one and the UI still draw.</summary>
@@ -154,6 +167,9 @@ internal sealed unsafe class CameraRenderer : IDisposable
         _context.ReleaseAll();
         CameraColor = null;
         ResetState();
+        Array.Clear(_opaque, 0, _opaque.Length);
+        Array.Clear(_transparent, 0, _transparent.Length);
+        _opaqueCount = _transparentCount = 0;
     }
 
     /// <param name="composited">A pass the composite draws instead (counted, not run here).</param>
@@ -212,6 +228,12 @@ internal sealed unsafe class CameraRenderer : IDisposable
             _ => 3f,
         };
         f.FogParams = new Vector4(mode, lighting.FogStartDistance, lighting.FogEndDistance, lighting.FogDensity);
+        _fogVariant = mode switch
+        {
+            0f => Shader.NoFogVariant,
+            1f => Shader.LinearFogVariant,
+            _ => 0,
+        };
         FillPointLights(cam);
         f.ViewProj = viewProj;
         Matrix4x4.Invert(viewProj, out f.InvViewProj);
@@ -330,7 +352,9 @@ internal sealed unsafe class CameraRenderer : IDisposable
             sky.SetColor(HorizonColorId, horizon);
             sky.SetColor(BottomColorId, l.AmbientMode == AmbientMode.Flat ? l.AmbientLight : l.AmbientGroundColor);
         }
-        DrawFarPlane(_gpu.Program(sky.Shader, false, _drawVariant), sky, blend: false);
+        // A fog without haze leaves the sky as it is: drawn without the fog's reads.
+        var variant = _frame.ScreenFogSky.Y > 0f ? _drawVariant & Shader.ScreenFogVariant : 0;
+        DrawFarPlane(_gpu.Program(sky.Shader, false, variant), sky, blend: false);
     }
 
     /// <summary>The screen fog's haze over a camera that draws no sky, blended over its clear colour or the cameras before it.</summary>
@@ -522,7 +546,7 @@ internal sealed unsafe class CameraRenderer : IDisposable
 
     private void DrawInstanced(Material mat, Mesh mesh, int count, ShaderProperties? block)
     {
-        var p = _gpu.Program(mat.Shader, true, GpuResources.VariantFor(mat, block, _rs.Globals, _frame.PointCount, _drawVariant));
+        var p = _gpu.Program(mat.Shader, true, GpuResources.VariantFor(mat, block, _rs.Globals, _frame.PointCount, _drawVariant | _fogVariant));
         if (p == null) return;
         ApplyState(mat);
         p.SetFrame(_frame);
@@ -539,7 +563,7 @@ internal sealed unsafe class CameraRenderer : IDisposable
 
     private void DrawSingle(in Matrix4x4 world, Material mat, Mesh mesh, ShaderProperties? block)
     {
-        var p = _gpu.Program(mat.Shader, false, GpuResources.VariantFor(mat, block, _rs.Globals, _frame.PointCount, _drawVariant));
+        var p = _gpu.Program(mat.Shader, false, GpuResources.VariantFor(mat, block, _rs.Globals, _frame.PointCount, _drawVariant | _fogVariant));
         if (p == null) return;
         ApplyState(mat);
         p.SetFrame(_frame);
@@ -593,7 +617,10 @@ internal sealed unsafe class CameraRenderer : IDisposable
             r.BuildQuads(_quads, in _view);
             if (_quads.QuadCount == 0) continue;
             var mat = r.Material;
-            var p = _gpu.Program(mat.Shader, false, GpuResources.VariantFor(mat, r.Block, _rs.Globals, _frame.PointCount));
+            var variant = GpuResources.VariantFor(mat, r.Block, _rs.Globals, _frame.PointCount, _fogVariant);
+            // A renderer that gives its own image (a text's font) is textured whatever its material holds.
+            if (r.QuadTextures.TryGet(Material.MainTexId, out _, out _)) variant &= ~Shader.UntexturedVariant;
+            var p = _gpu.Program(mat.Shader, false, variant);
             if (p == null) continue;
             ApplyState(mat);
             p.SetFrame(_frame);
@@ -712,7 +739,11 @@ internal sealed unsafe class CameraRenderer : IDisposable
         Rlgl.SetMatrixModelView(mv);
     }
 
-    public void Dispose() => _gpu.Dispose();
+    public void Dispose()
+    {
+        _stack.ReleaseAll();
+        _gpu.Dispose();
+    }
 
     private readonly record struct OpaqueItem(Renderer Renderer, int MaterialIndex);
 

@@ -53,10 +53,12 @@ internal sealed class GpuResources : IDisposable
     private static readonly int DecoyOnId = Shader.PropertyToID("_DECOY_ACTIVATED_ON");
     private static readonly int DecoyId = Shader.PropertyToID("_DECOY_ACTIVATED");
     private static readonly int TeleportId = Shader.PropertyToID("_ActivateDeathTeleport");
+    private static readonly int BaseMapId = Shader.PropertyToID("_BaseMap");
 
     /// <summary>
     /// The variant a draw needs: the surface effects when one is switched on, the point lights when the frame has any,
-    /// the cut-out for cut-out materials, and <paramref name="extra"/> (the screen fog of an opaque draw).
+    /// the cut-out for cut-out materials, no image read when nothing gives the surface a texture, and
+    /// <paramref name="extra"/> (the frame's fog mode, the screen fog of an opaque draw).
     /// </summary>
     public static int VariantFor(Material material, ShaderProperties? block, ShaderProperties globals, int pointLights, int extra = 0)
     {
@@ -64,12 +66,18 @@ internal sealed class GpuResources : IDisposable
         var variant = extra | (pointLights > 0 ? Shader.PointLightsVariant : 0);
         if (material.Surface == SurfaceMode.Cutout) variant |= Shader.AlphaClipVariant;
         var props = material.Properties;
+        if (!HasTexture(Material.MainTexId, props, block, globals) && !HasTexture(BaseMapId, props, block, globals)) variant |= Shader.UntexturedVariant;
         if (Value(ArmourId, props, block, globals) > 0f || Value(GlowId, props, block, globals) > 0.5f
             || Value(DecoyOnId, props, block, globals) > 0.5f || Value(DecoyId, props, block, globals) > 0.5f
             || Value(TeleportId, props, block, globals) > 0.5f)
             variant |= Shader.EffectsVariant;
         return variant;
     }
+
+    private static bool HasTexture(int id, ShaderProperties material, ShaderProperties? block, ShaderProperties globals) =>
+        (block != null && block.TryGet(id, out _, out _, out var r) && r is Texture)
+        || (material.TryGet(id, out _, out _, out r) && r is Texture)
+        || (globals.TryGet(id, out _, out _, out r) && r is Texture);
 
     private static float Value(int id, ShaderProperties material, ShaderProperties? block, ShaderProperties globals)
     {

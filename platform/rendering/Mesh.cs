@@ -132,13 +132,24 @@ public sealed class Mesh
     /// <summary>Uploads the data again at the next draw.</summary>
     public void MarkModified() => _dirty = true;
 
+    // Dropped without a word: the buffers go at the drawing thread's next frame.
+    ~Mesh()
+    {
+        if (_gpu.VaoId != 0) GpuGarbage.Add(_gpuGeneration, _gpu);
+    }
+
     internal unsafe Raylib_cs.Mesh Gpu
     {
         get
         {
             if (_gpuGeneration == GpuContext.Generation && !_dirty) return _gpu;
-            if (_gpuGeneration == GpuContext.Generation && _gpu.VaoId != 0) Raylib.UnloadMesh(_gpu);
+            if (_gpuGeneration == GpuContext.Generation && _gpu.VaoId != 0)
+            {
+                Raylib.UnloadMesh(_gpu);
+                GpuCounts.Meshes--;
+            }
             _gpu = Upload();
+            GpuCounts.Meshes++;
             _gpuGeneration = GpuContext.Generation;
             _dirty = false;
             return _gpu;

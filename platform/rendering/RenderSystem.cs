@@ -156,6 +156,15 @@ public sealed class RenderSystem : IEngineService, IDisposable
 
     internal void RequestCapture(CaptureRequest request) => _captures.Add(request);
 
+    // A race's world is drawn under its linear fog and its screen fog, mostly without textures; its sky under the screen fog.
+    private static readonly int[] RaceSurfaceVariants =
+    [
+        Shader.ScreenFogVariant | Shader.LinearFogVariant | Shader.UntexturedVariant, Shader.ScreenFogVariant | Shader.LinearFogVariant,
+        Shader.LinearFogVariant | Shader.UntexturedVariant, Shader.LinearFogVariant,
+    ];
+
+    private static readonly int[] SkyVariants = [0, Shader.ScreenFogVariant];
+
     internal void RequestWarmUp(Shader shader)
     {
         if (!_warmUps.Contains(shader)) _warmUps.Add(shader);
@@ -163,6 +172,9 @@ public sealed class RenderSystem : IEngineService, IDisposable
 
     /// <summary>The GPU side of drawing, made on the first drawn frame (null before, and without a window).</summary>
     internal GpuResources? Gpu => _cameraRenderer?.Gpu;
+
+    /// <summary>The post-processing stack's renderer of an effect kind for a camera, while it lives (for tests).</summary>
+    internal PostProcessEffectRenderer? StackRenderer(Camera camera, Type settings) => _cameraRenderer?.Stack.RendererOf(camera, settings);
 
     private void SimulateEffects()
     {
@@ -180,16 +192,16 @@ public sealed class RenderSystem : IEngineService, IDisposable
         }
         DrawnFrame = Engine.Time.FrameCount;
         Stats.Reset();
+        GpuGarbage.Collect();
         if (_warmUps.Count > 0)
         {
             foreach (var s in _warmUps)
             {
-                _cameraRenderer.Gpu.Program(s, false);
-                if (s.SupportsInstancing) _cameraRenderer.Gpu.Program(s, true);
-                if (!s.HasVariants) continue;
-                // A race's world and sky are drawn under its screen fog.
-                _cameraRenderer.Gpu.Program(s, false, Shader.ScreenFogVariant);
-                if (s.SupportsInstancing) _cameraRenderer.Gpu.Program(s, true, Shader.ScreenFogVariant);
+                foreach (var variant in s.HasVariants && s.SupportsInstancing ? RaceSurfaceVariants : s.HasVariants ? SkyVariants : [0])
+                {
+                    _cameraRenderer.Gpu.Program(s, false, variant);
+                    if (s.SupportsInstancing) _cameraRenderer.Gpu.Program(s, true, variant);
+                }
             }
             _warmUps.Clear();
         }

@@ -114,6 +114,15 @@ public sealed class RenderTexture : Texture
 
     internal int PairedFramebufferCount => _pairs.Count;
 
+    private protected override void OnCollected()
+    {
+        // A second image drawing into another's depth is kept by its owner for as long as that one lives.
+        if (_target.Id == 0 || _depthSource != null) return;
+        var framebuffers = new uint[_pairs.Count];
+        for (var i = 0; i < framebuffers.Length; i++) framebuffers[i] = _pairs[i].Framebuffer;
+        GpuGarbage.Add(_generation, _target, framebuffers);
+    }
+
     /// <summary>Frees the GPU side; the texture is made again when next used.</summary>
     public void Release()
     {
@@ -121,6 +130,7 @@ public sealed class RenderTexture : Texture
         {
             foreach (var (_, _, fbo) in _pairs) Rlgl.UnloadFramebuffer(fbo);
             Raylib.UnloadRenderTexture(_target);
+            GpuCounts.RenderTextures--;
         }
         _pairs.Clear();
         _target = default;
@@ -187,5 +197,6 @@ public sealed class RenderTexture : Texture
         Raylib.SetTextureFilter(_target.Texture, Bilinear ? TextureFilter.Bilinear : TextureFilter.Point);
         Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
         _generation = GpuContext.Generation;
+        GpuCounts.RenderTextures++;
     }
 }

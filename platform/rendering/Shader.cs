@@ -91,6 +91,18 @@ public sealed class Shader
     /// <summary>The camera's screen fog laid on as the surface (or the sky) is drawn.</summary>
     internal const int ScreenFogVariant = 8;
 
+    /// <summary>No texture on the surface: its colour alone, with no image read a pixel.</summary>
+    internal const int UntexturedVariant = 16;
+
+    /// <summary>The frame's fog is linear: the fall-off compiled without the other modes.</summary>
+    internal const int LinearFogVariant = 32;
+
+    /// <summary>The frame has no distance fog.</summary>
+    internal const int NoFogVariant = 64;
+
+    /// <summary>The screen fog swirls enough that its noise is moved by noise of its own (two more image reads a pixel).</summary>
+    internal const int FogSwirlVariant = 128;
+
     /// <summary>Whether the program is compiled per variant: the game's surface shader and the sky leave out what a draw does not use.</summary>
     internal bool HasVariants => FragmentFile is "standard.fs" or "sky.fs";
 
@@ -101,6 +113,10 @@ public sealed class Shader
         if ((variant & EffectsVariant) != 0) list.Add("SURFACE_EFFECTS");
         if ((variant & PointLightsVariant) != 0) list.Add("POINT_LIGHTS");
         if ((variant & AlphaClipVariant) != 0) list.Add("ALPHA_CLIP");
+        if ((variant & UntexturedVariant) != 0) list.Add("UNTEXTURED");
+        if ((variant & LinearFogVariant) != 0) list.Add("FOG_LINEAR");
+        else if ((variant & NoFogVariant) != 0) list.Add("FOG_OFF");
+        if ((variant & FogSwirlVariant) != 0) list.Add("SCREEN_FOG_SWIRL");
         // A shader whose own defines already hold the screen fog (the sky's haze) takes it once.
         if ((variant & ScreenFogVariant) != 0 && !list.Contains("SCREEN_FOG")) list.Add("SCREEN_FOG");
         return [.. list];

@@ -179,7 +179,12 @@ public class Texture : IDisposable
         {
             if (_pixels == null) return _gpu;
             if (_gpuGeneration == GpuContext.Generation && !_dirty) return _gpu;
-            if (_gpuGeneration == GpuContext.Generation && _gpu.Id != 0) Raylib.UnloadTexture(_gpu);
+            if (_gpuGeneration == GpuContext.Generation && _gpu.Id != 0)
+            {
+                Raylib.UnloadTexture(_gpu);
+                GpuCounts.Textures--;
+            }
+            GpuCounts.Textures++;
             var bytes = ToRgba(_pixels);
             unsafe
             {
@@ -210,9 +215,22 @@ public class Texture : IDisposable
         return bytes;
     }
 
+    // Dropped undisposed: the GPU side goes at the drawing thread's next frame.
+    ~Texture() => OnCollected();
+
+    /// <summary>Hands the GPU side to <see cref="GpuGarbage"/> (the finalizer's thread may not touch the graphics context).</summary>
+    private protected virtual void OnCollected()
+    {
+        if (_gpu.Id != 0) GpuGarbage.Add(_gpuGeneration, _gpu.Id);
+    }
+
     public virtual void Dispose()
     {
-        if (_gpuGeneration == GpuContext.Generation && _gpu.Id != 0 && Screen.HasLiveWindow) Raylib.UnloadTexture(_gpu);
+        if (_gpuGeneration == GpuContext.Generation && _gpu.Id != 0 && Screen.HasLiveWindow)
+        {
+            Raylib.UnloadTexture(_gpu);
+            GpuCounts.Textures--;
+        }
         _gpuGeneration = -1;
         _gpu = default;
         GC.SuppressFinalize(this);

@@ -25,18 +25,9 @@ internal sealed class VolumeStack
 
     public void Remove(PostProcessVolume v) => _volumes.Remove(v);
 
-    /// <summary>Blends the values of the live volumes on the given layers; false when nothing would change the image.</summary>
-    public bool Evaluate(int layerMask = ~0)
+    /// <summary>Lowest priority first, so higher ones blend over it (insertion sort: stable, no allocation).</summary>
+    private void SortByPriority()
     {
-        VignetteIntensity = 0f;
-        VignetteSmoothness = 0.4f;
-        VignetteColor = Color.Black;
-        VignetteCenter = new Vector2(0.5f, 0.5f);
-        Saturation = 0f;
-        Contrast = 0f;
-        PostExposure = 0f;
-        ColorFilter = Color.White;
-        // Lowest priority first, so higher ones blend over it (insertion sort, no allocation).
         for (var i = 1; i < _volumes.Count; i++)
         {
             var v = _volumes[i];
@@ -48,6 +39,40 @@ internal sealed class VolumeStack
             }
             _volumes[j + 1] = v;
         }
+    }
+
+    /// <summary>
+    /// The post-processing stack's effects the live volumes on the given layers hold active: one of each kind, the
+    /// highest priority's (the later volume's at equal priority), in the order first met.
+    /// </summary>
+    public void CollectEffects(int layerMask, List<PostProcessEffectSettings> into)
+    {
+        SortByPriority();
+        foreach (var v in _volumes)
+        {
+            if (((layerMask >> v.GameObject.Layer) & 1) == 0 || v.Weight <= 0f || !v.IsActiveAndEnabled) continue;
+            foreach (var o in v.Profile.Overrides)
+            {
+                if (o is not PostProcessEffectSettings e || !e.Active) continue;
+                var at = into.FindIndex(x => x.GetType() == e.GetType());
+                if (at >= 0) into[at] = e;
+                else into.Add(e);
+            }
+        }
+    }
+
+    /// <summary>Blends the values of the live volumes on the given layers; false when nothing would change the image.</summary>
+    public bool Evaluate(int layerMask = ~0)
+    {
+        VignetteIntensity = 0f;
+        VignetteSmoothness = 0.4f;
+        VignetteColor = Color.Black;
+        VignetteCenter = new Vector2(0.5f, 0.5f);
+        Saturation = 0f;
+        Contrast = 0f;
+        PostExposure = 0f;
+        ColorFilter = Color.White;
+        SortByPriority();
         foreach (var v in _volumes)
         {
             if (((layerMask >> v.GameObject.Layer) & 1) == 0) continue;

@@ -18,7 +18,7 @@ public sealed class Canvas : Behaviour
 
     private int _sortingOrder;
 
-    public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
+    public RenderMode RenderMode { get; set => LayoutChanges.Set(ref field, value); } = RenderMode.ScreenSpaceOverlay;
 
     public int SortingOrder
     {
@@ -32,9 +32,9 @@ public sealed class Canvas : Behaviour
     /// <summary>For world-space canvases: the camera they are seen and hit through (the main camera when unset).</summary>
     public Camera? WorldCamera { get; set; }
 
-    public Vector2 ReferenceResolution { get; set; } = DefaultReferenceResolution;
+    public Vector2 ReferenceResolution { get; set => LayoutChanges.Set(ref field, value); } = DefaultReferenceResolution;
 
-    public float MatchWidthOrHeight { get; set; } = 0.5f;
+    public float MatchWidthOrHeight { get; set => LayoutChanges.Set(ref field, value); } = 0.5f;
 
     /// <summary>Canvas units to window pixels (screen space; 1 for world space).</summary>
     public float ScaleFactor { get; private set; } = 1f;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Racer.Platform.Input;
 using Racer.Platform.Objects;
@@ -40,7 +41,7 @@ public sealed class CanvasSystem : IEngineService, IDisposable
         _engine = engine;
         engine.AddPhaseHandler(EnginePhase.FrameStart, LayoutOrder, () =>
         {
-            if (LayoutEachFrame) UpdateLayout();
+            if (LayoutEachFrame) UpdateLayoutIfChanged();
         });
         engine.AddPhaseHandler(EnginePhase.Draw, DrawOrder, Draw);
         _ = EventSystem.Current;
@@ -50,12 +51,14 @@ public sealed class CanvasSystem : IEngineService, IDisposable
     {
         if (!_canvases.Contains(c)) _canvases.Add(c);
         _orderDirty = true;
+        LayoutChanges.Mark();
     }
 
     internal void Unregister(Canvas c)
     {
         _canvases.Remove(c);
         _orderDirty = true;
+        LayoutChanges.Mark();
     }
 
     /// <summary>
@@ -64,9 +67,32 @@ public sealed class CanvasSystem : IEngineService, IDisposable
     /// </summary>
     public bool LayoutEachFrame { get; set; } = true;
 
+    // What the last pass of the frame saw: the tree's and the layout inputs' change counts and the window's size.
+    private (int Tree, int Layout, int Width, int Height) _laidOut = (-1, -1, -1, -1);
+
+    /// <summary>
+    /// The frame's layout pass: runs when the object tree, a layout input or the window's size changed since the last
+    /// one. The counts are taken before the pass, so what the pass itself moves is checked by one more pass, until a
+    /// pass changes nothing.
+    /// </summary>
+    internal void UpdateLayoutIfChanged()
+    {
+        var now = (HierarchyChanges.Version, LayoutChanges.Version, Screen.Width, Screen.Height);
+        if (now == _laidOut) return;
+        _laidOut = now;
+        UpdateLayout();
+    }
+
+    /// <summary>Layout passes run so far, and the time they took (figures for the menu benchmark).</summary>
+    public long LayoutPasses { get; private set; }
+
+    public TimeSpan LayoutTime { get; private set; }
+
     /// <summary>Fits the canvases to the window and lays out every tree (runs each frame; tests call it directly).</summary>
     public void UpdateLayout()
     {
+        var started = Stopwatch.GetTimestamp();
+        LayoutPasses++;
         _layoutPass.Clear();
         _layoutPass.AddRange(_canvases);
         foreach (var c in _layoutPass)
@@ -76,6 +102,7 @@ public sealed class CanvasSystem : IEngineService, IDisposable
             LayoutRebuilder.Rebuild(c.RectTransform);
         }
         _orderDirty = true;
+        LayoutTime += Stopwatch.GetElapsedTime(started);
     }
 
     /// <summary>The graphics in drawing order with their clip rectangles (window pixels, y up).</summary>
@@ -193,7 +220,7 @@ public sealed class CanvasSystem : IEngineService, IDisposable
     private void Draw()
     {
         if (!Screen.HasLiveWindow) return;
-        UpdateLayout();
+        UpdateLayoutIfChanged();
         var entries = Entries;
         _painter.BeginFrame();
         Canvas? current = null;

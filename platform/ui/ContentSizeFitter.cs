@@ -5,9 +5,9 @@ namespace Racer.Platform.Ui;
 /// <summary>Sizes its own rectangle to what its parts prefer (a text's size, a layout group's content).</summary>
 public sealed class ContentSizeFitter : Behaviour, ILayoutController
 {
-    public FitMode HorizontalFit { get; set; }
+    public FitMode HorizontalFit { get; set => LayoutChanges.Set(ref field, value); }
 
-    public FitMode VerticalFit { get; set; }
+    public FitMode VerticalFit { get; set => LayoutChanges.Set(ref field, value); }
 
     public void SetLayoutHorizontal() => Fit(RectAxis.Horizontal, HorizontalFit);
 

@@ -5,13 +5,13 @@ namespace Racer.Platform.Ui;
 /// <summary>Children in cells of one size, filled row by row from the upper-left corner.</summary>
 public sealed class GridLayoutGroup : LayoutGroup
 {
-    public Vector2 CellSize { get; set; } = new(100f);
+    public Vector2 CellSize { get; set => LayoutChanges.Set(ref field, value); } = new(100f);
 
-    public Vector2 Spacing { get; set; }
+    public Vector2 Spacing { get; set => LayoutChanges.Set(ref field, value); }
 
-    public GridConstraint Constraint { get; set; }
+    public GridConstraint Constraint { get; set => LayoutChanges.Set(ref field, value); }
 
-    public int ConstraintCount { get; set; } = 2;
+    public int ConstraintCount { get; set => LayoutChanges.Set(ref field, value); } = 2;
 
     /// <summary>The number of columns for <paramref name="count"/> children at the current width.</summary>
     public int Columns(int count)

@@ -9,15 +9,15 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
     private readonly List<float> _sizes = [];
 
-    public float Spacing { get; set; }
+    public float Spacing { get; set => LayoutChanges.Set(ref field, value); }
 
-    public bool ChildControlWidth { get; set; }
+    public bool ChildControlWidth { get; set => LayoutChanges.Set(ref field, value); }
 
-    public bool ChildControlHeight { get; set; }
+    public bool ChildControlHeight { get; set => LayoutChanges.Set(ref field, value); }
 
-    public bool ChildForceExpandWidth { get; set; }
+    public bool ChildForceExpandWidth { get; set => LayoutChanges.Set(ref field, value); }
 
-    public bool ChildForceExpandHeight { get; set; }
+    public bool ChildForceExpandHeight { get; set => LayoutChanges.Set(ref field, value); }
 
     protected abstract bool IsVertical { get; }
 

@@ -13,10 +13,10 @@ public sealed class Image : Graphic
 {
     private float _fillAmount = 1f;
 
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite { get; set => LayoutChanges.Set(ref field, value); }
 
     /// <summary>Drawn instead of <see cref="Sprite"/> while set.</summary>
-    public Sprite? OverrideSprite { get; set; }
+    public Sprite? OverrideSprite { get; set => LayoutChanges.Set(ref field, value); }
 
     public Sprite? ActiveSprite => OverrideSprite ?? Sprite;
 

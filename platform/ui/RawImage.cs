@@ -6,7 +6,7 @@ namespace Racer.Platform.Ui;
 /// <summary>Any texture over the rectangle, render targets included (drawn right way up).</summary>
 public sealed class RawImage : Graphic
 {
-    public Texture? Texture { get; set; }
+    public Texture? Texture { get; set => LayoutChanges.Set(ref field, value); }
 
     /// <summary>The part of the texture shown, in 0..1 (x, y from the lower-left corner).</summary>
     public Rect UvRect { get; set; } = new(0, 0, 1, 1);

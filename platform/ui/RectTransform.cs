@@ -24,34 +24,66 @@ public sealed class RectTransform : Component
     private Vector2 _lastReference;
     private Transform? _lastParent;
 
+    // A setter given the value it holds changes nothing: no refresh of the children, nothing for the layout pass.
     public Vector2 AnchorMin
     {
         get => _anchorMin;
-        set { Sync(); _anchorMin = value; Changed(); }
+        set
+        {
+            if (value == _anchorMin) return;
+            Sync();
+            _anchorMin = value;
+            Changed();
+        }
     }
 
     public Vector2 AnchorMax
     {
         get => _anchorMax;
-        set { Sync(); _anchorMax = value; Changed(); }
+        set
+        {
+            if (value == _anchorMax) return;
+            Sync();
+            _anchorMax = value;
+            Changed();
+        }
     }
 
     public Vector2 Pivot
     {
         get => _pivot;
-        set { Sync(); _pivot = value; Changed(); }
+        set
+        {
+            if (value == _pivot) return;
+            Sync();
+            _pivot = value;
+            Changed();
+        }
     }
 
     public Vector2 AnchoredPosition
     {
         get { Sync(); return _anchoredPosition; }
-        set { Sync(); _anchoredPosition = value; Write(); }
+        set
+        {
+            Sync();
+            if (value == _anchoredPosition) return;
+            _anchoredPosition = value;
+            Write();
+            LayoutChanges.Mark();
+        }
     }
 
     public Vector2 SizeDelta
     {
         get => _sizeDelta;
-        set { Sync(); _sizeDelta = value; Changed(); }
+        set
+        {
+            if (value == _sizeDelta) return;
+            Sync();
+            _sizeDelta = value;
+            Changed();
+        }
     }
 
     /// <summary>The lower-left corner's offset from the lower-left anchor.</summary>
@@ -65,6 +97,7 @@ public sealed class RectTransform : Component
         set
         {
             var offset = value - OffsetMin;
+            if (offset == Vector2.Zero) return;
             Sync();
             _sizeDelta -= offset;
             _anchoredPosition += offset * (Vector2.One - _pivot);
@@ -83,6 +116,7 @@ public sealed class RectTransform : Component
         set
         {
             var offset = value - OffsetMax;
+            if (offset == Vector2.Zero) return;
             Sync();
             _sizeDelta += offset;
             _anchoredPosition += offset * _pivot;
@@ -117,6 +151,7 @@ public sealed class RectTransform : Component
     public RectTransform Set(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchoredPosition, Vector2 sizeDelta)
     {
         Sync();
+        if (anchorMin == _anchorMin && anchorMax == _anchorMax && pivot == _pivot && anchoredPosition == _anchoredPosition && sizeDelta == _sizeDelta) return this;
         _anchorMin = anchorMin;
         _anchorMax = anchorMax;
         _pivot = pivot;
@@ -139,8 +174,10 @@ public sealed class RectTransform : Component
         var parentSize = ParentRect?.Size ?? Vector2.Zero;
         var i = (int)axis;
         var anchored = i == 0 ? parentSize.X * (_anchorMax.X - _anchorMin.X) : parentSize.Y * (_anchorMax.Y - _anchorMin.Y);
-        if (i == 0) _sizeDelta.X = size - anchored;
-        else _sizeDelta.Y = size - anchored;
+        var delta = size - anchored;
+        if (delta == (i == 0 ? _sizeDelta.X : _sizeDelta.Y)) return;
+        if (i == 0) _sizeDelta.X = delta;
+        else _sizeDelta.Y = delta;
         Changed();
     }
 
@@ -282,6 +319,7 @@ public sealed class RectTransform : Component
 
     private void Changed()
     {
+        LayoutChanges.Mark();
         Write();
         var size = Size;
         var kids = Transform.Children;

@@ -28,27 +28,34 @@ public sealed class Text : Graphic
             if (v == _text) return;
             _text = v;
             _runs = null;
+            LayoutChanges.Mark();
         }
     }
 
-    public TextFont? Font { get; set; }
+    public TextFont? Font { get; set => LayoutChanges.Set(ref field, value); }
 
-    public float FontSize { get; set; } = 36f;
+    public float FontSize { get; set => LayoutChanges.Set(ref field, value); } = 36f;
 
-    public FontStyle FontStyle { get; set; } = FontStyle.Normal;
+    public FontStyle FontStyle { get; set => LayoutChanges.Set(ref field, value); } = FontStyle.Normal;
 
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
 
     public bool RichText
     {
         get => _rich;
-        set { _rich = value; _runs = null; }
+        set
+        {
+            if (value == _rich) return;
+            _rich = value;
+            _runs = null;
+            LayoutChanges.Mark();
+        }
     }
 
     private bool _rich = true;
 
     /// <summary>False lets lines run past the right edge.</summary>
-    public bool Wrap { get; set; } = true;
+    public bool Wrap { get; set => LayoutChanges.Set(ref field, value); } = true;
 
     /// <summary>True hides lines that do not fit the rectangle's height.</summary>
     public bool Truncate { get; set; }
@@ -59,7 +66,7 @@ public sealed class Text : Graphic
 
     public float MaxFontSize { get; set; } = 72f;
 
-    public float LineSpacing { get; set; } = 1f;
+    public float LineSpacing { get; set => LayoutChanges.Set(ref field, value); } = 1f;
 
     public TextFont ActiveFont => Font ?? TextFont.Default;
 
