@@ -40,12 +40,16 @@ public sealed class FirstRunPathTests
         /// <summary>Presses what the hand points at, as the player's tap would: the copy when there is one.</summary>
         public void PressPointed(string what)
         {
-            Until(() => Pointer != null, 10, $"the hand on {what}");
+            // A hand that shows a copy of its control makes the copy a frame after it shows.
+            Until(() => Pointer is { } shown && (!shown.useClone || shown.clone != null), 10, $"the hand on {what}");
             var p = Pointer!;
             var target = p.useClone && p.clone != null ? p.clone.GameObject : p.objectToPointAt!.GameObject;
             var button = target.GetComponent<Button>() != null ? target
                 : target.Transform.Children().Select(c => c.GameObject).FirstOrDefault(c => c.ActiveInHierarchy && c.GetComponent<Button>() != null) ?? target;
             if (target.GetComponent<Racer.Game.Collection.CardUpgrade>() != null) ExecuteEvents.Execute(target, new PointerEventData(), ExecuteEvents.PointerDown);
+            // A control on the screen is tapped where it shows, so a cover left over it fails the step; the road's
+            // reward stands in the road's world.
+            else if (button.GetComponent<RectTransform>() != null) Tap(button);
             else EventSystem.SendPointerClick(button);
             Seconds(0.2);
         }
@@ -103,8 +107,16 @@ public sealed class FirstRunPathTests
         public void TapToContinue()
         {
             Until(() => MenuTutorialManager.Instance?.cliquablePanel is { GameObject.ActiveInHierarchy: true }, 10, "the tap to continue");
-            EventSystem.SendPointerClick(MenuTutorialManager.Instance!.cliquablePanel!.GameObject);
-            Seconds(0.2);
+            var panel = MenuTutorialManager.Instance!.cliquablePanel!;
+            // A level-up popup over the step is read and closed first, as a player would.
+            for (var i = 0; i < 5 && Racer.Game.Economy.PopupManager.Instance?.levelUpManager?.panel is { ActiveInHierarchy: true }; i++)
+            {
+                Click("Continue");
+                Seconds(0.5);
+            }
+            // A tap anywhere: the middle of the screen.
+            Tap(panel.GameObject);
+            Assert.False(panel.GameObject.ActiveInHierarchy, $"the tap to continue took no tap at stage {Stage}");
         }
     }
 
