@@ -28,7 +28,10 @@ public static class TutorialRaceScene
     {
         if (!GameManager.Instance.isTutorialPlayMode()) return null;
         var canvas = UiFactory.Canvas("Tutorial Race", SortingOrder);
-        var root = canvas.Transform;
+        // What shows lies on a layer of its own, which the race's exit menu puts aside while it asks; the director stays on.
+        var layer = UiFactory.Rect(canvas.Transform, "Layer", Vector2.Zero, Vector2.Zero);
+        layer.Stretch();
+        var root = layer.Transform;
         var panel = UiFactory.Rect(root, "Tutorial Panel", Vector2.Zero, Vector2.Zero);
         panel.Stretch();
 
@@ -69,6 +72,7 @@ public static class TutorialRaceScene
 
         var robot = TutorialLayout.Robot<BotAssistant>(root, RobotPosition, anchor: new Vector2(0f, 1f));
         var director = canvas.GameObject.AddComponent<TutorialManager>();
+        director.raceLayer = layer.GameObject;
         director.tutoPanel = panel.GameObject;
         director.instructionText = instruction;
         director.instructionBacking = backing;

@@ -34,6 +34,9 @@ public sealed class TutorialManager : Behaviour
     public enum Hint { Left, Right, Up, Down, DoubleJump }
 
     public GameObject? tutoPanel;
+
+    /// <summary>What the race's tutorial shows (robot, instructions, hand), on a layer the exit menu can put aside.</summary>
+    public GameObject? raceLayer;
     public Text? instructionText;
 
     /// <summary>The panel behind the instruction, shown and faded with it, as wide as its words.</summary>
@@ -130,6 +133,8 @@ public sealed class TutorialManager : Behaviour
 
     protected override void Update()
     {
+        // The race's exit menu puts the tutorial's layer aside while it asks (the layer lies over the race's screen).
+        if (raceLayer != null && Racer.Game.Ui.MultiplayerExitRaceMenu.Instance is { botAssistantCanvas: null } exitMenu) exitMenu.botAssistantCanvas = raceLayer;
         if (!DrivenByAutopilot || LocalRunner is not { } me || me.IsDestroyed || me.GetComponent<AutoPilot>() != null) return;
         me.GameObject.AddComponent<HyperFocus>();
         Log.Info("Tutorial race: the developer autopilot drives the player's runner.");
