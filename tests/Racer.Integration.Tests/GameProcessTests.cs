@@ -50,7 +50,9 @@ public sealed class GameProcessTests
     [InlineData("--no-window --scene 99", "--scene 99: no such scene")]
     [InlineData("--frames 0", "at least 1")]
     [InlineData("--race 7", "play mode number")]
-    public void ABadSwitchEndsWithOneClearLineAndCodeTwo(string line, string message)
+    [InlineData("--no-window --story 99", "--story needs an episode")]
+    [InlineData("--no-window --endless Moon", "--endless needs a theme")]
+    public void ABadSwitchEndsWithOneClearLineTheUsageLineAndCodeTwo(string line, string message)
     {
         var file = Path.GetTempFileName();
         try
@@ -59,6 +61,9 @@ public sealed class GameProcessTests
             Assert.Equal(2, code);
             Assert.Contains(message, err);
             Assert.StartsWith("error: ", err);
+            var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal(2, lines.Length);
+            Assert.StartsWith("usage: ", lines[1]);
             Assert.DoesNotContain("   at ", err);
             Assert.DoesNotContain("starting", err);
         }
