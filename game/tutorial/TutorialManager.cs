@@ -516,6 +516,7 @@ public sealed class TutorialManager : Behaviour
         botKilledBecausePlayerDied = false;
         RaceSession.Current.TutorialBotKilledWithPlayer = false;
         var held = runner.Transform.Position;
+        var kinematic = runner.body?.IsKinematic ?? false;
         if (runner.body != null) runner.body.IsKinematic = true;
         runner.Transform.Position = held + Vector3.UnitY * BOT_LIFT;
         yield return Wait.Seconds(BOT_HOLD);
@@ -523,6 +524,8 @@ public sealed class TutorialManager : Behaviour
         var yaw = runner.getHeading();
         runner.Transform.Position = held;
         runner.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+        // Its body held still is let go again (only its turning stays held), so it runs on from there.
+        if (runner.body != null) runner.body.IsKinematic = kinematic;
         runner.enablePlayerMovement(true);
     }
 

@@ -242,6 +242,11 @@ public sealed class TutorialRaceTests
         f.Until(() => runner.getCharacterState() == PlayerCharacterState.Running && bot.getCharacterState() == PlayerCharacterState.Running
             && bot.playerMovementEnabled, 15, "both respawns");
         Assert.False(TutorialManager.botKilledBecausePlayerDied);
+        // Let go after its hold, the bot runs on.
+        f.Seconds(TutorialManager.BOT_HOLD);
+        var back = bot.Transform.Position;
+        f.Seconds(1);
+        Assert.True(Vector3.Distance(back, bot.Transform.Position) > 5f, $"the bot stays at {back}");
     }
 
     // ---------------------------------------------------------------- the race robot
