@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -24,7 +23,6 @@ internal static unsafe class WindowMouseButtons
     private const int WindowRecordSearch = 4096;
     private const string ButtonCallback = "MouseButtonCallback";
     private const string CursorCallback = "MouseCursorPosCallback";
-    private const string Anchor = "PollInputEvents";
 
     private static readonly Lock Gate = new();
     private static readonly Queue<Change> Pending = new();
@@ -35,8 +33,11 @@ internal static unsafe class WindowMouseButtons
     private static (nint Button, nint Cursor)? callbacks;
     private static bool callbacksLooked;
 
+    /// <summary>The window library's record of the open window (0 without one).</summary>
+    public static nint WindowHandle => Raylib.IsWindowReady() ? (nint)Raylib.GetWindowHandle() : 0;
+
     /// <summary>True while the open window's button changes are queued.</summary>
-    public static bool IsHooked => Raylib.IsWindowReady() && HoldsHook((nint)Raylib.GetWindowHandle());
+    public static bool IsHooked => HoldsHook(WindowHandle);
 
     // A window opened after another one closed may have the same address: it is ours only while its slot holds our callback.
     private static bool HoldsHook(nint window)
@@ -69,6 +70,9 @@ internal static unsafe class WindowMouseButtons
         hookedSlot = slot;
         return true;
     }
+
+    /// <summary>The button callback the open window's record holds now (ours once hooked), or 0: what the window library calls.</summary>
+    public static nint CallbackInWindow => HoldsHook(WindowHandle) ? *(nint*)hookedSlot : 0;
 
     /// <summary>Moves the changes queued since the last call to <paramref name="into"/>, oldest first.</summary>
     public static void Drain(Queue<Change> into)
@@ -106,41 +110,8 @@ internal static unsafe class WindowMouseButtons
     {
         if (callbacksLooked) return callbacks;
         callbacksLooked = true;
-        try
-        {
-            if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)
-                || !NativeLibrary.TryGetExport(library, Anchor, out var anchor) || LibraryPath(anchor) is not { } path)
-                return null;
-            var symbols = ElfSymbols.Read(path, [Anchor, ButtonCallback, CursorCallback]);
-            if (!symbols.TryGetValue(Anchor, out var anchorValue) || !symbols.TryGetValue(ButtonCallback, out var buttonValue)
-                || !symbols.TryGetValue(CursorCallback, out var cursorValue))
-                return null;
-            var bias = anchor - (nint)anchorValue;
-            callbacks = (bias + (nint)buttonValue, bias + (nint)cursorValue);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentException)
-        {
-            Log.Info($"Mouse clicks are read once a frame: {e.Message}");
-        }
+        if (RaylibSymbols.Addresses(ButtonCallback, CursorCallback) is { } found) callbacks = (found[0], found[1]);
+        else Log.Info("Mouse clicks are read once a frame: raylib's button callback was not found.");
         return callbacks;
-    }
-
-    /// <summary>The file mapped at <paramref name="address"/> in this process, from /proc/self/maps.</summary>
-    private static string? LibraryPath(nint address)
-    {
-        var a = (ulong)address;
-        foreach (var line in File.ReadLines("/proc/self/maps"))
-        {
-            var dash = line.IndexOf('-');
-            var space = line.IndexOf(' ');
-            if (dash <= 0 || space <= dash) continue;
-            if (!ulong.TryParse(line.AsSpan(0, dash), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var from)
-                || !ulong.TryParse(line.AsSpan(dash + 1, space - dash - 1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var to)
-                || a < from || a >= to)
-                continue;
-            var slash = line.IndexOf('/');
-            return slash >= 0 ? line[slash..].Trim() : null;
-        }
-        return null;
     }
 }

@@ -10,8 +10,9 @@ namespace Racer.Platform.Tests.InputTests;
 using Input = Racer.Platform.Input.Input;
 
 /// <summary>
-/// Clicks and keys in a real window through the display server, as a quick mouse, a touchpad or a quick key
-/// press does: the press and the release both arrive before the window's next poll.
+/// Clicks and keys in a real window, as a quick mouse, a touchpad or a quick key press gives them: the press and the
+/// release both arrive before the window's next poll. They come as the window library hands them on: by the callbacks
+/// it calls between two polls, so no input device or faked display-server input is needed.
 /// </summary>
 [Collection(EngineCollection.Name)]
 public sealed class WindowClickTests
@@ -35,10 +36,20 @@ public sealed class WindowClickTests
             if (Input.TouchCount > 0) phases.Add((engine.Time.FrameCount, Input.GetTouch(0).Phase));
             if (engine.Time.FrameCount == sendAt + 1) raylibSawItDown = Raylib_cs.Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
         });
-        // Sent late in a frame's drawing, so the window reads them all at the poll that ends this frame.
-        engine.AddPhaseHandler(EnginePhase.Draw, int.MaxValue - 1, () =>
+        // After the frame's drawing, whose end polled the window, the window library calls the button callback of
+        // the window's record for each press and release: all of them reach the next frame's poll together.
+        engine.AddPhaseHandler(EnginePhase.EndOfFrame, 0, () =>
         {
-            if (engine.Time.FrameCount == sendAt) XClicks(clicks);
+            if (engine.Time.FrameCount != sendAt) return;
+            var callback = WindowMouseButtons.CallbackInWindow;
+            Assert.True(callback != 0, "the window's button callback is wrapped");
+            var deliver = Marshal.GetDelegateForFunctionPointer<ButtonCallback>(callback);
+            Raylib_cs.Raylib.SetMousePosition(Racer.Platform.Rendering.Screen.Width / 2, Racer.Platform.Rendering.Screen.Height / 2);
+            for (var i = 0; i < clicks; i++)
+            {
+                deliver(WindowMouseButtons.WindowHandle, 0, 1, 0);
+                deliver(WindowMouseButtons.WindowHandle, 0, 0, 0);
+            }
         });
 
         Assert.Equal(0, new WindowHost(new HostOptions { MaxFrames = (int)sendAt + 4 * clicks + 4, FixedStep = 1.0 / 30.0 }).Run(engine));
@@ -55,6 +66,10 @@ public sealed class WindowClickTests
     [WindowFact]
     public void AKeyPressedAndLetGoWithinOneFrameIsDownForOneFrame()
     {
+        // raylib's key callback, called twice between two polls.
+        var callback = RaylibSymbols.Addresses("KeyCallback");
+        Assert.True(callback != null, "raylib's key callback is found");
+        var key = Marshal.GetDelegateForFunctionPointer<KeyCallback>(callback![0]);
         var engine = Engine.StartFresh(hasWindow: true);
         var downFrames = new List<long>();
         const long sendAt = 5;
@@ -62,9 +77,13 @@ public sealed class WindowClickTests
         {
             if (Input.GetKeyDown(Key.Escape)) downFrames.Add(engine.Time.FrameCount);
         });
-        engine.AddPhaseHandler(EnginePhase.Draw, int.MaxValue - 1, () =>
+        // After the frame's drawing, whose end polled the window: the press and release wait for the next frame.
+        engine.AddPhaseHandler(EnginePhase.EndOfFrame, 0, () =>
         {
-            if (engine.Time.FrameCount == sendAt) XEscape();
+            if (engine.Time.FrameCount != sendAt) return;
+            var window = WindowMouseButtons.WindowHandle;
+            key(window, GlfwKeyEscape, 9, 1, 0);
+            key(window, GlfwKeyEscape, 9, 0, 0);
         });
 
         Assert.Equal(0, new WindowHost(new HostOptions { MaxFrames = (int)sendAt + 4, FixedStep = 1.0 / 30.0 }).Run(engine));
@@ -72,63 +91,11 @@ public sealed class WindowClickTests
         Assert.Equal([sendAt + 1], downFrames);
     }
 
-    private static void XEscape()
-    {
-        var display = XOpenDisplay(0);
-        Assert.True(display != 0, "the test's display opens");
-        try
-        {
-            var escape = XKeysymToKeycode(display, 0xff1b);
-            XTestFakeKeyEvent(display, escape, true, 0);
-            XTestFakeKeyEvent(display, escape, false, 0);
-            XSync(display, false);
-        }
-        finally
-        {
-            XCloseDisplay(display);
-        }
-    }
+    private const int GlfwKeyEscape = 256;
 
-    /// <summary>Presses and releases the left button <paramref name="count"/> times over the window's middle, and waits until the server has sent it all.</summary>
-    private static void XClicks(int count)
-    {
-        var display = XOpenDisplay(0);
-        Assert.True(display != 0, "the test's display opens");
-        try
-        {
-            var at = Raylib_cs.Raylib.GetWindowPosition();
-            XTestFakeMotionEvent(display, -1, (int)at.X + Racer.Platform.Rendering.Screen.Width / 2, (int)at.Y + Racer.Platform.Rendering.Screen.Height / 2, 0);
-            for (var i = 0; i < count; i++)
-            {
-                XTestFakeButtonEvent(display, 1, true, 0);
-                XTestFakeButtonEvent(display, 1, false, 0);
-            }
-            XSync(display, false);
-        }
-        finally
-        {
-            XCloseDisplay(display);
-        }
-    }
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void KeyCallback(nint window, int key, int scancode, int action, int mods);
 
-    [DllImport("libX11.so.6")]
-    private static extern nint XOpenDisplay(nint name);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XSync(nint display, [MarshalAs(UnmanagedType.Bool)] bool discard);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(nint display);
-
-    [DllImport("libX11.so.6")]
-    private static extern uint XKeysymToKeycode(nint display, nuint keysym);
-
-    [DllImport("libXtst.so.6")]
-    private static extern int XTestFakeKeyEvent(nint display, uint keycode, [MarshalAs(UnmanagedType.Bool)] bool press, nuint delay);
-
-    [DllImport("libXtst.so.6")]
-    private static extern int XTestFakeMotionEvent(nint display, int screen, int x, int y, nuint delay);
-
-    [DllImport("libXtst.so.6")]
-    private static extern int XTestFakeButtonEvent(nint display, uint button, [MarshalAs(UnmanagedType.Bool)] bool press, nuint delay);
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void ButtonCallback(nint window, int button, int action, int mods);
 }
