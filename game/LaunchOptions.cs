@@ -17,7 +17,7 @@ public sealed class LaunchOptions
         ("--screenshot PATH", "write the last frame as a PNG before quitting (needs a window)"),
         ("--data-dir DIR", "keep saves and logs in DIR"),
         ("--scene N", "developer: start in scene N"),
-        ("--race MODE [--map NAME]", "developer: race in play mode MODE (1 solo, 2 against a person, 6 against a bot) on map NAME; headless, print the results and quit"),
+        ("--race MODE [--map NAME]", "developer: race in play mode MODE (1 solo, 2 against a person, 6 against a bot, 3 and 15 the tutorial races) on map NAME; headless, print the results and quit"),
         ("--map-editor", "developer: build race tracks the map editor's way, from the map's tile groups and random groups of its theme"),
         ("--server HOST:PORT", "the room server's address (default 127.0.0.1:7777)"),
         ("--bot-vs-bot N", "the title screen's headless launch: N bot-against-bot races, one line per bot and race"),

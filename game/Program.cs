@@ -7,12 +7,7 @@ using Racer.Platform;
 using Racer.Platform.Net;
 
 var options = LaunchOptions.Parse(args, out var error);
-if (options == null)
-{
-    Console.Error.WriteLine($"error: {error}");
-    Console.Error.WriteLine(LaunchOptions.Usage);
-    return 2;
-}
+if (options == null) return BadSwitch(error!);
 if (options.Help)
 {
     Console.WriteLine(LaunchOptions.HelpText);
@@ -23,8 +18,9 @@ if (!options.NoWindow) _ = StartupWarmUp.LoadWindowLibraries();
 if (options.DataDirectory != null) Application.DataDirectory = options.DataDirectory;
 if (DataFolderCheck.Problem(Application.DataDirectory) is { } folderProblem)
 {
-    Console.Error.WriteLine($"error: {(options.DataDirectory != null ? "--data-dir " : "the data folder ")}{Application.DataDirectory}: {folderProblem}");
-    return options.DataDirectory != null ? 2 : 1;
+    if (options.DataDirectory != null) return BadSwitch($"--data-dir {Application.DataDirectory}: {folderProblem}");
+    Console.Error.WriteLine($"error: the data folder {Application.DataDirectory}: {folderProblem}");
+    return 1;
 }
 
 try
@@ -67,24 +63,12 @@ try
         var ready = options.StoryEpisode is { } episode
             ? StoryLaunch.RequestStory(episode, autopilot: options.NoWindow, out var storyError)
             : StoryLaunch.RequestEndless(options.EndlessTheme!, autopilot: options.NoWindow, out storyError);
-        if (!ready)
-        {
-            Console.Error.WriteLine($"error: {storyError}");
-            return 2;
-        }
+        if (!ready) return BadSwitch(storyError!);
         storyScene = StoryScenes.StoryScene;
     }
     var first = options.StartScene ?? storyScene ?? GameSceneCatalog.FirstScene;
-    if (!engine.Scenes.IsRegistered(first))
-    {
-        Console.Error.WriteLine($"error: --scene {first}: no such scene");
-        return 2;
-    }
-    if (options.RaceMap != null && DeveloperRace.UnknownMap(options.RaceMap) is { } mapProblem)
-    {
-        Console.Error.WriteLine($"error: --map {options.RaceMap}: {mapProblem}");
-        return 2;
-    }
+    if (!engine.Scenes.IsRegistered(first)) return BadSwitch($"--scene {first}: no such scene");
+    if (options.RaceMap != null && DeveloperRace.UnknownMap(options.RaceMap) is { } mapProblem) return BadSwitch($"--map {options.RaceMap}: {mapProblem}");
     Log.Info($"{Application.ProductName} starting; data folder {Application.DataDirectory}.");
     engine.Scenes.Boot(first);
 
@@ -115,4 +99,12 @@ catch (Exception e)
 finally
 {
     Log.CloseFile();
+}
+
+// A bad switch or switch value: one error line, then the usage line, and code 2.
+static int BadSwitch(string problem)
+{
+    Console.Error.WriteLine($"error: {problem}");
+    Console.Error.WriteLine(LaunchOptions.Usage);
+    return 2;
 }

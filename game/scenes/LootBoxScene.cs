@@ -7,8 +7,7 @@ namespace Racer.Game.Scenes;
 
 /// <summary>
 /// Scene 17: the loot boxes on their own. The free box and the four slots with their timers, the
-/// player's gems and coins, the opening overlay, and two stand-in buttons that earn a race's box and
-/// grant a store pack until the results screen and the store call the same operations.
+/// player's gems and coins and the opening overlay; boxes come from races and the store.
 /// </summary>
 public static class LootBoxScene
 {
@@ -33,10 +32,6 @@ public static class LootBoxScene
         LootBoxServices.EnsureSlotsCanOpen();
         LootBoxSlotsPanel.Build(root, new Vector2(0, 80));
 
-        // The services wake once the scene is built, so the buttons look the client up when pressed.
-        MenuLayout.Button(root, "Race Won", "LOOT_BOX_STAND_IN_RACE", new Vector2(-330, -240), () => LootBoxClientManager.Instance?.RequestNewLootBox(), size: new Vector2(600, 100));
-        MenuLayout.Button(root, "Store Pack", "LOOT_BOX_STAND_IN_STORE", new Vector2(330, -240), () => LootBoxClientManager.Instance?.requestLootBox(LootBoxType.LB_STORE_MEDIUM, null), size: new Vector2(600, 100));
-        MenuLayout.Note(root, "LOOT_BOX_STAND_IN_NOTE");
         MenuTutorialScenes.LootBoxes(root);
     }
 }

@@ -293,7 +293,7 @@ public static class RaceHudBuilder
         var rt = go.AddComponent<RectTransform>();
         go.Transform.SetParent(root, false);
         rt.Stretch();
-        var exit = UiFactory.Button(go.Transform, "Exit Button", "II", Vector2.Zero, new Vector2(100, 100), MenuLayout.BackColor);
+        var exit = UiFactory.Button(go.Transform, "Exit Button", "X", Vector2.Zero, new Vector2(100, 100), MenuLayout.BackColor);
         Anchored(exit.GetComponent<RectTransform>()!, new Vector2(1f, 1f), new Vector2(-24, -150));
         var taunt = UiFactory.Button(go.Transform, "Taunt Button", "!", Vector2.Zero, new Vector2(100, 100), MenuLayout.ButtonColor);
         Anchored(taunt.GetComponent<RectTransform>()!, new Vector2(1f, 1f), new Vector2(-136, -150));
@@ -305,7 +305,7 @@ public static class RaceHudBuilder
         Label(panel.Transform, "Title", MenuLayout.Text("RACE_EXIT_TITLE"), new Vector2(0, 150), new Vector2(760, 90), 60, Accent);
         var confirm = Picture(dim.Transform, "Quit Confirmation", new Vector2(0, 40), new Vector2(860, 420), new Color(0.16f, 0.1f, 0.14f, 0.98f), UiSprites.Panel);
         confirm.RaycastTarget = true;
-        Label(confirm.Transform, "Question", MenuLayout.Text("RACE_EXIT_CONFIRM"), new Vector2(0, 90), new Vector2(800, 160), 44, Color.White);
+        var question = Label(confirm.Transform, "Question", MenuLayout.Text(MultiplayerExitRaceMenu.QUESTION_KEY), new Vector2(0, 90), new Vector2(800, 160), 44, Color.White);
 
         using (GameObject.Construct())
         {
@@ -327,6 +327,7 @@ public static class RaceHudBuilder
             menu.tauntImageFadeIn = AddFade(taunt);
             menu.quitConfirmationPopup = confirm.GameObject;
             menu.exitPanelBox = panel.GameObject;
+            menu.quitQuestion = question;
             return menu;
         }
     }

@@ -415,6 +415,7 @@ public static class StoryScenes
             BuildChallenge(root);
             BuildMessagePanel(root);
             hud.saveMeCanvas = BuildSaveMe(root);
+            StoryPauseMenuBuilder.Build(root, hud);
 
             // The scripted scenes' white fade covers the screen over the HUD, outside the group that fades the HUD away.
             hud.canvasGroup = root.GameObject.AddComponent<CanvasGroup>();

@@ -119,9 +119,8 @@ public sealed class StoryLevel : Behaviour
         }
         if (GameManager.Instance.getGameState() == GameState.SaveMe && !StoryLaunch.Autopilot)
         {
-            // The save-me choice from the keyboard too: Enter revives, the back key gives up.
-            if (Input.GetActionDown(InputAction.Submit)) revive();
-            else if (Input.GetActionDown(InputAction.Back)) quit();
+            // The save-me choice from the keyboard too: Enter revives; the back key asks whether to give up (the pause menu's).
+            if (Input.GetActionDown(InputAction.Submit) && FindObjectOfType<StoryPauseMenu>() is not { IsAskingToGiveUp: true }) revive();
         }
         var p = runner.Transform.Position;
         if (GameManager.Instance.getGameState() is GameState.Normal or GameState.Checkpoint && runner.getCharacterState() != PlayerCharacterState.Dying)

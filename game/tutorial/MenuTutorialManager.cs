@@ -609,10 +609,14 @@ public sealed partial class MenuTutorialManager : Behaviour
         tutorialBotAssistant?.dialogPanel?.SetActive(false);
     }
 
-    /// <summary>The full-screen button: one tap runs <paramref name="action"/> and the button goes away.</summary>
+    /// <summary>
+    /// The full-screen button: one tap runs <paramref name="action"/> and the button goes away. It comes over
+    /// everything of the tutorial's, the dimming overlay of a step included, so the tap it asks for lands on it.
+    /// </summary>
     private void OnTap(Action action)
     {
         if (cliquablePanel == null) return;
+        cliquablePanel.Transform.SetAsLastSibling();
         cliquablePanel.OnClick.RemoveAllListeners();
         cliquablePanel.OnClick.AddListener(() =>
         {

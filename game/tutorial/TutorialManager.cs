@@ -1,6 +1,7 @@
 using System.Collections;
 using Racer.Game.Cards;
 using Racer.Game.Core;
+using Racer.Game.Multiplayer;
 using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Game.Track;
@@ -23,11 +24,23 @@ public sealed class TutorialManager : Behaviour
     public const float BOT_LIFT = 25f;
     public const float BOT_HOLD = 4f;
 
+    /// <summary>How long the developer autopilot looks at a card the step asks for before it plays it.</summary>
+    public const float AUTOPILOT_CARD_DELAY = 1f;
+
+    /// <summary>The instruction's backing reaches this much beyond its words, both sides together.</summary>
+    public const float INSTRUCTION_MARGIN = 64f;
+
     /// <summary>The hint shapes of the instructions.</summary>
     public enum Hint { Left, Right, Up, Down, DoubleJump }
 
     public GameObject? tutoPanel;
+
+    /// <summary>What the race's tutorial shows (robot, instructions, hand), on a layer the exit menu can put aside.</summary>
+    public GameObject? raceLayer;
     public Text? instructionText;
+
+    /// <summary>The panel behind the instruction, shown and faded with it, as wide as its words.</summary>
+    public Image? instructionBacking;
     public Text? animFinger;
     public Text? animFingerDoubleJump;
     public float fadeInDuration = 0.25f;
@@ -55,6 +68,9 @@ public sealed class TutorialManager : Behaviour
     private Routine? radarSecond;
     private Routine? healthRoutine;
     private Routine? hintRoutine;
+    private Routine? autopilotCard;
+    private int healthBarPointerIndex = -1;
+    private float? backingAlpha;
 
     static TutorialManager()
     {
@@ -107,6 +123,21 @@ public sealed class TutorialManager : Behaviour
         PlayerControl.multiplayerStateChanged -= RunnerStateChanged;
         CardHandler.cardPlayed -= CardPlayed;
         PlayerRace.crossedFinishLine -= CrossedFinishLine;
+    }
+
+    /// <summary>
+    /// A headless developer launch of a tutorial race has nobody at the controls: the developer autopilot drives
+    /// the player's runner and plays the cards the steps ask for, so the race runs to its end.
+    /// </summary>
+    public static bool DrivenByAutopilot => Application.IsHeadless && DeveloperRace.IsRequested;
+
+    protected override void Update()
+    {
+        // The race's exit menu puts the tutorial's layer aside while it asks (the layer lies over the race's screen).
+        if (raceLayer != null && Racer.Game.Ui.MultiplayerExitRaceMenu.Instance is { botAssistantCanvas: null } exitMenu) exitMenu.botAssistantCanvas = raceLayer;
+        if (!DrivenByAutopilot || LocalRunner is not { } me || me.IsDestroyed || me.GetComponent<AutoPilot>() != null) return;
+        me.GameObject.AddComponent<HyperFocus>();
+        Log.Info("Tutorial race: the developer autopilot drives the player's runner.");
     }
 
     private static bool TurnMechanicOn => GameManager.Instance.playerDebugConfiguration?.GetTurnMechanic() ?? false;
@@ -178,6 +209,12 @@ public sealed class TutorialManager : Behaviour
         if (hintRoutine != null) StopRoutine(hintRoutine);
         instructionText.Value = text;
         instructionText.GameObject.SetActive(true);
+        if (instructionBacking != null)
+        {
+            var size = instructionBacking.RectTransform.SizeDelta;
+            instructionBacking.RectTransform.SizeDelta = new Vector2(instructionText.PreferredWidth + INSTRUCTION_MARGIN, size.Y);
+            instructionBacking.GameObject.SetActive(true);
+        }
         hintRoutine = StartRoutine(InstructionAndHint(hint));
     }
 
@@ -208,11 +245,19 @@ public sealed class TutorialManager : Behaviour
 
     private void SetInstructionAlpha(float a)
     {
-        if (instructionText != null) instructionText.Color = new Racer.Platform.Rendering.Color(1f, 1f, 1f, Math.Clamp(a, 0f, 1f));
+        a = Math.Clamp(a, 0f, 1f);
+        if (instructionText != null) instructionText.Color = new Racer.Platform.Rendering.Color(1f, 1f, 1f, a);
+        if (instructionBacking != null)
+        {
+            backingAlpha ??= instructionBacking.Color.A;
+            var c = instructionBacking.Color;
+            instructionBacking.Color = new Racer.Platform.Rendering.Color(c.R, c.G, c.B, backingAlpha.Value * a);
+        }
     }
 
     private void HideInstruction()
     {
+        instructionBacking?.GameObject.SetActive(false);
         instructionText?.GameObject.SetActive(false);
         animFinger?.GameObject.SetActive(false);
         animFingerDoubleJump?.GameObject.SetActive(false);
@@ -228,7 +273,8 @@ public sealed class TutorialManager : Behaviour
         cardToBePlayed = cardName;
         var hand = Hand;
         hand?.makeCardInteractable(cardName, true);
-        if (hand != null && pointer != null && pointer.pointerIndexRace is var i && i >= 0 && i < pointer.pointerDataList.Count)
+        // The hand moves on to the next entry: past the one it shows now (the health bar's), else the current one.
+        if (hand != null && pointer != null && pointer.pointerIndexRace + (pointer.isVisible ? 1 : 0) is var i && i >= 0 && i < pointer.pointerDataList.Count)
         {
             for (var s = 0; s < hand.turnRibbonList.Length && s < hand.cardTurnRibbon.Length; s++)
                 if (hand.turnRibbonList[s].card?.Card.name == cardName && hand.cardTurnRibbon[s] is { } slot) pointer.pointerDataList[i].whereToPoint = slot.GameObject;
@@ -236,6 +282,21 @@ public sealed class TutorialManager : Behaviour
         if (pause) PauseAll(true);
         pointer?.showPointer(false, true, false);
         LocalRunner?.enablePlayerControl(true);
+        if (DrivenByAutopilot)
+        {
+            if (autopilotCard != null) StopRoutine(autopilotCard);
+            autopilotCard = StartRoutine(AfterSeconds(AUTOPILOT_CARD_DELAY, () => PlayAsked(cardName)));
+        }
+    }
+
+    /// <summary>Plays the asked card from the hand as a click on its slot would.</summary>
+    private void PlayAsked(CardName cardName)
+    {
+        autopilotCard = null;
+        if (cardToBePlayed != cardName || Hand is not { } hand) return;
+        for (var s = 0; s < hand.turnRibbonList.Length; s++)
+            if (hand.turnRibbonList[s].card?.Card.name == cardName && hand.OnClickCard(s)) return;
+        Log.Warn($"Tutorial race: the developer autopilot could not play {cardName}.");
     }
 
     /// <summary>
@@ -289,6 +350,11 @@ public sealed class TutorialManager : Behaviour
         SetSkipButton(true);
         IsInRadarStep = true;
         PauseAll(true);
+        // Both of the step's entries point at the linear map: first at its strip, then at the player's own icon,
+        // which always stands in its middle (an icon lifted on its own would leave the strip it is placed along).
+        if (pointer != null && Racer.Game.Ui.MiniMap.Instance is { } map)
+            for (var i = pointer.pointerIndexRace; i <= pointer.pointerIndexRace + 1 && i >= 0 && i < pointer.pointerDataList.Count; i++)
+                pointer.pointerDataList[i].whereToPoint ??= map.GameObject;
         pointer?.showPointer(false, true, false);
         dialogDurationEvent = d;
         HighlightOwnIcon(true);
@@ -347,12 +413,21 @@ public sealed class TutorialManager : Behaviour
             pointer.MakeOverlayTransparent();
         }
         dialogDurationEvent = d;
-        healthRoutine = StartRoutine(AfterSeconds(d + 0.5f, () => PlayCard(card, false)));
+        healthBarPointerIndex = pointer?.pointerIndexRace ?? -1;
+        healthRoutine = StartRoutine(AfterSeconds(d + 0.5f, () =>
+        {
+            // The explanation is over: the full-screen skip button makes way for a tap on the card.
+            SetSkipButton(false);
+            healthBarPointerIndex = -1;
+            PlayCard(card, false);
+        }));
     }
 
+    /// <summary>Skips the health bar's explanation while the hand still points at the bar (whichever steps came before it).</summary>
     public void SkipDialogHealthBarOnClick()
     {
-        if (pointer?.pointerIndexRace != 1) return;
+        if (pointer == null || healthBarPointerIndex < 0 || pointer.pointerIndexRace != healthBarPointerIndex) return;
+        healthBarPointerIndex = -1;
         botAssistant?.SkipDialogHealthBarOnClick(dialogDurationEvent);
         StopRoutine(healthRoutine);
         PlayCard(CardName.Heal, false);
@@ -441,6 +516,7 @@ public sealed class TutorialManager : Behaviour
         botKilledBecausePlayerDied = false;
         RaceSession.Current.TutorialBotKilledWithPlayer = false;
         var held = runner.Transform.Position;
+        var kinematic = runner.body?.IsKinematic ?? false;
         if (runner.body != null) runner.body.IsKinematic = true;
         runner.Transform.Position = held + Vector3.UnitY * BOT_LIFT;
         yield return Wait.Seconds(BOT_HOLD);
@@ -448,16 +524,24 @@ public sealed class TutorialManager : Behaviour
         var yaw = runner.getHeading();
         runner.Transform.Position = held;
         runner.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+        // Its body held still is let go again (only its turning stays held), so it runs on from there.
+        if (runner.body != null) runner.body.IsKinematic = kinematic;
         runner.enablePlayerMovement(true);
     }
 
     /// <summary>
-    /// Brings a dead runner back at its checkpoint; a runner that has passed no checkpoint on a tile
-    /// comes back by the race's own resurrection instead of staying dead.
+    /// Brings a dead runner back at its checkpoint, on the road and facing along it (the checkpoint's heading,
+    /// whichever way the runner lay when it died); a runner that has passed no checkpoint on a tile comes back
+    /// by the race's own resurrection instead of staying dead.
     /// </summary>
     private static void BringBack(PlayerControl runner, GameObject? tile, Vector3 position, Quaternion rotation)
     {
-        if (tile != null && !tile.IsDestroyed) runner.resurrectTutorialPlayer(position, rotation, tile);
-        else runner.QueueResurrection();
+        if (tile == null || tile.IsDestroyed)
+        {
+            runner.QueueResurrection();
+            return;
+        }
+        runner.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, PlayerControl.HeadingOf(rotation) * MathF.PI / 180f);
+        runner.resurrectTutorialPlayer(position, rotation, tile);
     }
 }

@@ -8,9 +8,10 @@ using Racer.Platform.Ui;
 namespace Racer.Game.Ui;
 
 /// <summary>
-/// The race's exit and taunt buttons and the exit panel that asks whether to quit the race. The back key
-/// (Escape) and the window's close button open the panel while the buttons show; Quit asks once more, and Yes
-/// leaves the room, which records the race as abandoned. Players still in the tutorial never get the buttons.
+/// The race's exit and taunt buttons and the exit panel that asks whether to quit the race (the race runs on
+/// behind it). The back key (Escape) opens the panel and closes it again, and the window's close button asks
+/// through it, while the buttons show and, for players still in the tutorial, who never get the buttons, while
+/// their runner runs; Quit asks once more, and Yes leaves the room, which records the race as abandoned.
 /// </summary>
 public sealed class MultiplayerExitRaceMenu : Behaviour
 {
@@ -25,10 +26,17 @@ public sealed class MultiplayerExitRaceMenu : Behaviour
     public FadeInImage? exitImageFadeIn;
     public FadeInImage? tauntImageFadeIn;
     public GameObject? quitConfirmationPopup;
+    /// <summary>The tutorial race's layer (its robot, instructions and hand), put aside while the panel is open.</summary>
     public GameObject? botAssistantCanvas;
 
     /// <summary>The panel's own box with Resume and Quit, hidden while the confirmation asks.</summary>
     public GameObject? exitPanelBox;
+
+    /// <summary>The confirmation's question: a tutorial race says that it can be run again.</summary>
+    public Text? quitQuestion;
+
+    public const string QUESTION_KEY = "RACE_EXIT_CONFIRM";
+    public const string TUTORIAL_QUESTION_KEY = "RACE_EXIT_CONFIRM_TUTORIAL";
 
     private Engine? engine;
 
@@ -38,6 +46,11 @@ public sealed class MultiplayerExitRaceMenu : Behaviour
     public bool PanelOpen => exitPanelFadeIn != null && exitPanelFadeIn.GameObject.ActiveSelf && !exitPanelFadeIn.isFadingOut;
 
     public bool ConfirmationOpen => quitConfirmationPopup?.ActiveSelf ?? false;
+
+    /// <summary>The panel may open: its buttons show, or a player still in the tutorial runs the race.</summary>
+    public bool CanAsk => ButtonsShown
+        || PlayerDataManager.Instance?.playerTutorial.GetTutorialStage() != TutorialStage.TUTORIAL_COMPLETED
+        && GameManager.Instance.getGameState() == GameState.Normal;
 
     protected override void Awake()
     {
@@ -72,13 +85,13 @@ public sealed class MultiplayerExitRaceMenu : Behaviour
         if (!InputSystem.Current.GetActionDown(InputAction.Back)) return;
         if (ConfirmationOpen) OnClickCancel();
         else if (PanelOpen) OnClickResume();
-        else if (ButtonsShown) OnClickExit();
+        else if (CanAsk) OnClickExit();
     }
 
-    /// <summary>The window's close: asks through the exit panel while the buttons show; a second close while it asks quits.</summary>
+    /// <summary>The window's close: asks through the exit panel while it may open; a second close while it asks quits.</summary>
     private bool OnWindowClose()
     {
-        if (!ButtonsShown || ConfirmationOpen) return false;
+        if (!CanAsk || ConfirmationOpen) return false;
         OnClickExit();
         OnClickQuit();
         return true;
@@ -112,6 +125,7 @@ public sealed class MultiplayerExitRaceMenu : Behaviour
 
     public void OnClickExit()
     {
+        botAssistantCanvas?.SetActive(false);
         exitPanelBox?.SetActive(true);
         exitPanelFadeIn?.fadeIn();
     }
@@ -122,10 +136,16 @@ public sealed class MultiplayerExitRaceMenu : Behaviour
         else exitPanelFadeIn?.fadeOut();
     }
 
-    public void OnClickResume() => exitPanelFadeIn?.fadeOut();
+    public void OnClickResume()
+    {
+        botAssistantCanvas?.SetActive(true);
+        exitPanelFadeIn?.fadeOut();
+    }
 
     public void OnClickQuit()
     {
+        if (quitQuestion != null)
+            quitQuestion.Value = LocalizationManager.Instance.getText(GameManager.Instance.isTutorialPlayMode() ? TUTORIAL_QUESTION_KEY : QUESTION_KEY);
         botAssistantCanvas?.SetActive(false);
         exitPanelBox?.SetActive(false);
         quitConfirmationPopup?.SetActive(true);

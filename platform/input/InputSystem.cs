@@ -8,7 +8,9 @@ namespace Racer.Platform.Input;
 
 /// <summary>
 /// The engine's input: at the start of every frame it reads the window's keyboard and mouse (the
-/// left button is finger 0), applies injected events, and recognises gestures. Injected events
+/// left button is finger 0), applies injected events, and recognises gestures. A press and its release
+/// that both fall between two frames still count: the key is down for one frame, the click presses in one
+/// frame and lets go in the next (<see cref="WindowMouseButtons"/>). Injected events
 /// (tests, scripted runs, also beside a window) are applied one per finger and one per key each
 /// frame, in the order given, so a press, a move and a release take three frames.
 /// </summary>
@@ -34,6 +36,8 @@ public sealed class InputSystem : IEngineService
     private readonly bool[] _buttonsBefore = new bool[3];
     private readonly bool[] _injectedButtons = new bool[3];
     private readonly HashSet<string> _actionsDown = new(StringComparer.Ordinal);
+    private readonly Queue<WindowMouseButtons.Change> _windowButtons = new();
+    private readonly bool[] _windowButtonPressed = new bool[3];
     private readonly StringBuilder _text = new();
     private readonly StringBuilder _injectedText = new();
     private Engine? _engine;
@@ -300,12 +304,25 @@ public sealed class InputSystem : IEngineService
             var rk = KeyMap.ToRaylib(k);
             if (Raylib.IsKeyDown(rk) || Raylib.IsKeyPressed(rk)) _realKeys.Add(k);
         }
+        // Keys pressed and let go again since the last frame are down for this one.
+        for (var code = Raylib.GetKeyPressed(); code > 0; code = Raylib.GetKeyPressed())
+            if (KeyMap.FromRaylib((KeyboardKey)code) is var pressed and not Key.None) _realKeys.Add(pressed);
         var h = Raylib.GetScreenHeight();
         var m = Raylib.GetMousePosition();
         var pos = new Vector2(m.X, h - m.Y);
         _pointer = pos;
-        var left = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left) || Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Left);
         var injectedPrimary = _pointerQueue.TryGetValue(MouseFinger, out var q) && q.Count > 0;
+        if (WindowMouseButtons.TryHook()) ReadQueuedButtons(pos, h, injectedPrimary);
+        else ReadPolledButtons(pos, injectedPrimary);
+        _wheel = Raylib.GetMouseWheelMove();
+        for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+            _text.Append(char.ConvertFromUtf32(c));
+    }
+
+    /// <summary>The buttons as raylib polled them this frame: a press and release between two polls is not seen.</summary>
+    private void ReadPolledButtons(Vector2 pos, bool injectedPrimary)
+    {
+        var left = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left) || Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Left);
         if (!injectedPrimary)
         {
             if (left && !_mouseFingerDown) Apply(MouseFinger, new PointerEvent(PointerEventKind.Down, pos));
@@ -315,9 +332,45 @@ public sealed class InputSystem : IEngineService
         _mouseFingerDown = left;
         _buttons[1] = _injectedButtons[1] || Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right);
         _buttons[2] = _injectedButtons[2] || Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle);
-        _wheel = Raylib.GetMouseWheelMove();
-        for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
-            _text.Append(char.ConvertFromUtf32(c));
+    }
+
+    /// <summary>
+    /// The buttons from every change the window reported since the last frame, so none is lost: the left button
+    /// takes one change a frame (a click within one frame is a press this frame and a release the next), at the
+    /// place it happened; the other buttons are down in a frame when they were down at any time since the last.
+    /// </summary>
+    private void ReadQueuedButtons(Vector2 pos, int height, bool injectedPrimary)
+    {
+        WindowMouseButtons.Drain(_windowButtons);
+        var rightOrMiddle = _windowButtonPressed;
+        Array.Clear(rightOrMiddle);
+        var waiting = _windowButtons.Count;
+        for (var i = 0; i < waiting; i++)
+        {
+            var c = _windowButtons.Dequeue();
+            if (c.Button == 0) _windowButtons.Enqueue(c);
+            else if (c.Down) rightOrMiddle[c.Button] = true;
+        }
+        if (!injectedPrimary)
+        {
+            var changed = false;
+            while (!changed && _windowButtons.TryDequeue(out var c))
+            {
+                if (c.Down == _mouseFingerDown) continue;
+                var at = new Vector2(c.Position.X, height - c.Position.Y);
+                Apply(MouseFinger, new PointerEvent(c.Down ? PointerEventKind.Down : PointerEventKind.Up, at));
+                _mouseFingerDown = c.Down;
+                changed = true;
+            }
+            if (!changed && _mouseFingerDown) Apply(MouseFinger, new PointerEvent(PointerEventKind.Move, pos));
+        }
+        else
+        {
+            _windowButtons.Clear();
+            _mouseFingerDown = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
+        }
+        _buttons[1] = _injectedButtons[1] || rightOrMiddle[1] || Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right);
+        _buttons[2] = _injectedButtons[2] || rightOrMiddle[2] || Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle);
     }
 
     private void Apply(int id, PointerEvent e)

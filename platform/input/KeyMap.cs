@@ -7,6 +7,11 @@ internal static class KeyMap
 {
     public static readonly Key[] All = Enum.GetValues<Key>().Where(static k => k != Key.None).ToArray();
 
+    private static readonly Dictionary<KeyboardKey, Key> FromCode = All.Where(static k => ToRaylib(k) != KeyboardKey.Null).ToDictionary(ToRaylib);
+
+    /// <summary>Our key for a raylib key code; <see cref="Key.None"/> for a key we do not use.</summary>
+    public static Key FromRaylib(KeyboardKey code) => FromCode.TryGetValue(code, out var key) ? key : Key.None;
+
     public static KeyboardKey ToRaylib(Key key) => key switch
     {
         >= Key.A and <= Key.Z => KeyboardKey.A + (key - Key.A),

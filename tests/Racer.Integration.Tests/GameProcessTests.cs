@@ -22,6 +22,27 @@ public sealed class GameProcessTests
     }
 
     [Theory]
+    [InlineData("3")]
+    [InlineData("15")]
+    public void AHeadlessTutorialRaceIsDrivenToItsFinishByTheDeveloperAutopilot(string mode)
+    {
+        var dataDir = Directory.CreateTempSubdirectory("racer-it-").FullName;
+        try
+        {
+            var (code, stdout, err) = GameProcess.Run(["--no-window", "--race", mode, "--data-dir", dataDir], TimeSpan.FromSeconds(120));
+            Assert.True(code == 0, err);
+            var results = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Where(l => l.StartsWith("result ", StringComparison.Ordinal)).ToList();
+            // The player and the tutorial's rival both reach the finish: nobody is left falling at a checkpoint.
+            Assert.Equal(2, results.Count);
+            Assert.All(results, l => Assert.False(l.EndsWith(" -", StringComparison.Ordinal), l));
+        }
+        finally
+        {
+            Directory.Delete(dataDir, true);
+        }
+    }
+
+    [Theory]
     [InlineData("--data-dir {file}", "it is a file")]
     [InlineData("--data-dir /proc", "the folder cannot be written")]
     [InlineData("--data-dir /proc/racer/saves", "the folder cannot be created")]
@@ -29,7 +50,9 @@ public sealed class GameProcessTests
     [InlineData("--no-window --scene 99", "--scene 99: no such scene")]
     [InlineData("--frames 0", "at least 1")]
     [InlineData("--race 7", "play mode number")]
-    public void ABadSwitchEndsWithOneClearLineAndCodeTwo(string line, string message)
+    [InlineData("--no-window --story 99", "--story needs an episode")]
+    [InlineData("--no-window --endless Moon", "--endless needs a theme")]
+    public void ABadSwitchEndsWithOneClearLineTheUsageLineAndCodeTwo(string line, string message)
     {
         var file = Path.GetTempFileName();
         try
@@ -38,6 +61,9 @@ public sealed class GameProcessTests
             Assert.Equal(2, code);
             Assert.Contains(message, err);
             Assert.StartsWith("error: ", err);
+            var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal(2, lines.Length);
+            Assert.StartsWith("usage: ", lines[1]);
             Assert.DoesNotContain("   at ", err);
             Assert.DoesNotContain("starting", err);
         }

@@ -40,12 +40,16 @@ public sealed class FirstRunPathTests
         /// <summary>Presses what the hand points at, as the player's tap would: the copy when there is one.</summary>
         public void PressPointed(string what)
         {
-            Until(() => Pointer != null, 10, $"the hand on {what}");
+            // A hand that shows a copy of its control makes the copy a frame after it shows.
+            Until(() => Pointer is { } shown && (!shown.useClone || shown.clone != null), 10, $"the hand on {what}");
             var p = Pointer!;
             var target = p.useClone && p.clone != null ? p.clone.GameObject : p.objectToPointAt!.GameObject;
             var button = target.GetComponent<Button>() != null ? target
                 : target.Transform.Children().Select(c => c.GameObject).FirstOrDefault(c => c.ActiveInHierarchy && c.GetComponent<Button>() != null) ?? target;
             if (target.GetComponent<Racer.Game.Collection.CardUpgrade>() != null) ExecuteEvents.Execute(target, new PointerEventData(), ExecuteEvents.PointerDown);
+            // A control on the screen is tapped where it shows, so a cover left over it fails the step; the road's
+            // reward stands in the road's world.
+            else if (button.GetComponent<RectTransform>() != null) Tap(button);
             else EventSystem.SendPointerClick(button);
             Seconds(0.2);
         }
@@ -53,12 +57,12 @@ public sealed class FirstRunPathTests
         /// <summary>A tutorial race from its matchmaking to the results' continue button, played by the instructions.</summary>
         public void PlayTutorialRace(TutorialStage started, TutorialStage won)
         {
-            using var player = new TutorialPlayer();
             Until(() => Stage == started, 30, "the tutorial race's countdown");
-            for (var t = 0.0; t < 180 && Stage != won; t += 0.25)
+            using var player = new TutorialPlayer();
+            for (var t = 0.0; t < 240 && Stage != won; t += Frame)
             {
-                Seconds(0.25);
-                player.Tick(0.25f);
+                Engine.RunFrames(1, Frame);
+                player.Tick(Frame);
             }
             Assert.True(Stage == won, $"the race was not won: stage {Stage}, steps {string.Join(" ", player.Seen)}");
             // The hand's steps copy what they point at, never a runner: the race keeps the player and its bot.
@@ -103,8 +107,16 @@ public sealed class FirstRunPathTests
         public void TapToContinue()
         {
             Until(() => MenuTutorialManager.Instance?.cliquablePanel is { GameObject.ActiveInHierarchy: true }, 10, "the tap to continue");
-            EventSystem.SendPointerClick(MenuTutorialManager.Instance!.cliquablePanel!.GameObject);
-            Seconds(0.2);
+            var panel = MenuTutorialManager.Instance!.cliquablePanel!;
+            // A level-up popup over the step is read and closed first, as a player would.
+            for (var i = 0; i < 5 && Racer.Game.Economy.PopupManager.Instance?.levelUpManager?.panel is { ActiveInHierarchy: true }; i++)
+            {
+                Click("Continue");
+                Seconds(0.5);
+            }
+            // A tap anywhere: the middle of the screen.
+            Tap(panel.GameObject);
+            Assert.False(panel.GameObject.ActiveInHierarchy, $"the tap to continue took no tap at stage {Stage}");
         }
     }
 
@@ -212,10 +224,10 @@ public sealed class FirstRunPathTests
         var map = MiniMap.Instance!;
         var bot = EngineObject.FindObjectsOfType<Racer.Game.Runner.PlayerControl>().Single(c => c.playerAI != null);
         Assert.False(map.Find(bot.GameObject)?.iconHolder is { ActiveSelf: true }, "the hidden rival shows on the linear map");
-        for (var t = 0.0; t < 90 && !player.Seen.Contains(TutorialEvent.Spawn_bot); t += 0.25)
+        for (var t = 0.0; t < 90 && !player.Seen.Contains(TutorialEvent.Spawn_bot); t += Frame)
         {
-            run.Seconds(0.25);
-            player.Tick(0.25f);
+            run.Seconds(Frame);
+            player.Tick(Frame);
         }
         run.Seconds(0.5);
         Assert.True(map.Find(bot.GameObject)?.iconHolder is { ActiveSelf: true }, "the rival has no icon on the linear map");
@@ -300,10 +312,18 @@ public sealed class FirstRunPathTests
 
 }
 
-/// <summary>The player of a tutorial race: does what each instruction asks, and plays each card the robot asks for by its number key.</summary>
+/// <summary>
+/// The player of a tutorial race: does what each instruction asks when what it announces is near (a prompt comes
+/// seconds ahead), and plays each card the robot asks for by its number key.
+/// </summary>
 internal sealed class TutorialPlayer : IDisposable
 {
     private readonly TutorialTrigger.TutorialEventHandler onEvent;
+    private List<(float Metres, string What)>? hurdles;
+    private GenerateLevel? measured;
+    private (Racer.Platform.Input.Key Key, float Lead, int Presses)? pending;
+    private float secondPressIn = -1f;
+    private float cardWait;
 
     public List<TutorialEvent> Seen { get; } = [];
 
@@ -313,25 +333,43 @@ internal sealed class TutorialPlayer : IDisposable
         {
             if (runner?.playerAI != null) return;
             Seen.Add(e);
-            Console.WriteLine($"DBG event {e} {card}");
-            var key = e switch
+            // How near the hurdle each move is made, in metres: a jump clears a log from 4 m to 20 m before it.
+            pending = e switch
             {
-                TutorialEvent.Change_Lane_Left => Racer.Platform.Input.Key.LeftArrow,
-                TutorialEvent.Change_Lane_Right => Racer.Platform.Input.Key.RightArrow,
-                TutorialEvent.Jump or TutorialEvent.Attach_to_Zipline or TutorialEvent.Double_jump => Racer.Platform.Input.Key.UpArrow,
-                TutorialEvent.Slide or TutorialEvent.Slide_Breakable => Racer.Platform.Input.Key.DownArrow,
-                _ => Racer.Platform.Input.Key.None,
+                TutorialEvent.Change_Lane_Left => (Racer.Platform.Input.Key.LeftArrow, float.PositiveInfinity, 1),
+                TutorialEvent.Change_Lane_Right => (Racer.Platform.Input.Key.RightArrow, float.PositiveInfinity, 1),
+                TutorialEvent.Jump => (Racer.Platform.Input.Key.UpArrow, 6f, 1),
+                TutorialEvent.Double_jump => (Racer.Platform.Input.Key.UpArrow, 20f, 2),
+                TutorialEvent.Slide or TutorialEvent.Slide_Breakable => (Racer.Platform.Input.Key.DownArrow, 5f, 1),
+                _ => pending,
             };
-            if (key != Racer.Platform.Input.Key.None) Racer.Platform.Input.InputSystem.Current.InjectKeyPress(key);
         };
         TutorialTrigger.TutorialEventTriggered += onEvent;
     }
 
-    private float cardWait;
-
-    /// <summary>A card the robot asks for is played by its number key, after a moment's look as a player would.</summary>
+    /// <summary>Called every frame: a waiting move is made once its hurdle is near, and a card the robot asks for is played by its number key after a moment's look.</summary>
     public void Tick(float dt)
     {
+        var input = Racer.Platform.Input.InputSystem.Current;
+        var me = Racer.Game.Race.RaceSession.Current.LocalRunner?.playerControl;
+        if (secondPressIn >= 0f && (secondPressIn -= dt) < 0f) input.InjectKeyPress(Racer.Platform.Input.Key.UpArrow);
+        if (GenerateLevel.Instance is { } track && track != measured)
+        {
+            measured = track;
+            hurdles = TutorialCourse.Hurdles();
+        }
+        if (pending is { } move && me != null && !me.IsDestroyed && hurdles != null)
+        {
+            var at = TutorialCourse.Metres(me);
+            var next = TutorialCourse.NextHurdle(hurdles, at);
+            if (float.IsPositiveInfinity(move.Lead) || next is { } h && h.Metres - at <= move.Lead)
+            {
+                input.InjectKeyPress(move.Key);
+                if (move.Presses == 2) secondPressIn = 0.45f;
+                pending = null;
+            }
+        }
+
         var director = EngineObject.FindObjectOfType<TutorialManager>();
         var hand = EngineObject.FindObjectOfType<Racer.Game.Cards.TurnRibbonHandler>();
         if (director == null || hand == null || director.cardToBePlayed == Racer.Game.Core.CardName.None)
@@ -343,8 +381,7 @@ internal sealed class TutorialPlayer : IDisposable
         if (cardWait < 0.5f) return;
         cardWait = 0f;
         var slot = Array.FindIndex(hand.turnRibbonList, s => s.card?.Card.name == director.cardToBePlayed);
-        Console.WriteLine($"DBG press slot {slot} for {director.cardToBePlayed}");
-        if (slot >= 0) Racer.Platform.Input.InputSystem.Current.InjectKeyPress(Racer.Platform.Input.Key.Alpha1 + slot);
+        if (slot >= 0) input.InjectKeyPress(Racer.Platform.Input.Key.Alpha1 + slot);
     }
 
     public void Dispose() => TutorialTrigger.TutorialEventTriggered -= onEvent;

@@ -6,6 +6,7 @@ using Racer.Game.Tests.Runner;
 using Racer.Game.Track;
 using Racer.Game.Tutorial;
 using Racer.Platform.Objects;
+using Racer.Platform.Ui;
 
 namespace Racer.Game.Tests.Tutorial;
 
@@ -24,8 +25,8 @@ public sealed class TutorialRaceTests
         return (f, director, runner, tile);
     }
 
-    private static void Raise(TutorialEvent e, CardName card = CardName.None, Vector3 position = default, float duration = 2f, float match = 1f) =>
-        EngineObject.FindObjectOfType<TutorialManager>()!.TutorialEventTriggered(e, null, card, position, Quaternion.Identity, duration, match);
+    private static void Raise(TutorialEvent e, CardName card = CardName.None, Vector3 position = default, float duration = 2f, float match = 1f, Quaternion? rotation = null) =>
+        EngineObject.FindObjectOfType<TutorialManager>()!.TutorialEventTriggered(e, null, card, position, rotation ?? Quaternion.Identity, duration, match);
 
     // ---------------------------------------------------------------- trigger volumes
 
@@ -138,6 +139,40 @@ public sealed class TutorialRaceTests
         Assert.Equal(TutorialManager.Hint.Down, director.shownHint);
     }
 
+    // ---------------------------------------------------------------- the bar explanations
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_health_bar_explanation_ends_by_itself_or_by_a_tap_and_then_leaves_the_card_free_to_tap(bool skipped)
+    {
+        var f = new RaceFixture("Tutorial2", PlayMode.PlayTutorialSecondRace);
+        var tile = f.Tile(1);
+        f.Person(RaceFixture.OnTile(tile, 3f), PlayerControl.HeadingOf(tile.Transform.Rotation));
+        f.Frames(1);
+        f.Go();
+        var director = EngineObject.FindObjectOfType<TutorialManager>()!;
+        // The map's explanation comes first and takes two of the hand's steps.
+        Raise(TutorialEvent.Radar_bar, duration: 1f);
+        f.Seconds(3);
+        Assert.False(director.IsInRadarStep);
+        Raise(TutorialEvent.Health_Bar, CardName.Heal, duration: 1f);
+        Assert.True(director.skipButton!.GameObject.ActiveSelf);
+        if (skipped)
+        {
+            f.Seconds(0.5);
+            EventSystem.SendPointerClick(director.skipButton.GameObject);
+            Assert.Equal(MenuLayout.Text("TUTORIAL_CARD_HEAL"), director.botAssistant!.DialogTextValue);
+        }
+        else
+        {
+            f.Seconds(1.6);
+        }
+        Assert.Equal(CardName.Heal, director.cardToBePlayed);
+        // Nothing lies over the cards while the robot waits for the one it asked for.
+        Assert.False(director.skipButton.GameObject.ActiveSelf);
+    }
+
     // ---------------------------------------------------------------- the bot, speed matching and deaths
 
     [Fact]
@@ -161,15 +196,18 @@ public sealed class TutorialRaceTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_dead_player_comes_back_at_the_last_checkpoint_or_by_the_race_without_one(bool checkpoint)
+    [InlineData(false, 0f, 0f)]
+    [InlineData(true, 0f, 0f)]
+    [InlineData(true, 90f, 0f)] // it fell facing across the road (out of a turn): it comes back facing along it
+    [InlineData(true, 0f, -90f)] // the checkpoint's heading holds, not the runner's
+    public void A_dead_player_comes_back_at_the_last_checkpoint_on_the_road_facing_its_way_or_by_the_race_without_one(bool checkpoint, float diedFacing, float checkpointFacing)
     {
         var (f, _, runner, _) = Race();
         f.Go();
         var tile2 = f.Tile(2);
         var mark = RaceFixture.OnTile(tile2, 5f, 1.5f);
-        if (checkpoint) Raise(TutorialEvent.Checkpoint_Human, position: mark);
+        if (checkpoint) Raise(TutorialEvent.Checkpoint_Human, position: mark, rotation: EulerMath.FromEuler(0f, checkpointFacing, 0f));
+        runner.Transform.Rotation = EulerMath.FromEuler(0f, diedFacing, 0f);
         runner.killPlayer(DeathType.Obstacle);
         f.Frames(2);
         Assert.Equal(PlayerCharacterState.Dying, runner.getCharacterState());
@@ -178,7 +216,9 @@ public sealed class TutorialRaceTests
         {
             Assert.Equal(mark.X, runner.Transform.Position.X, 2);
             Assert.InRange(runner.Transform.Position.Z - mark.Z, -0.1f, 1.5f);
+            Assert.InRange(runner.Transform.Position.Y, -0.05f, 0.3f);
             Assert.Same(tile2, runner.currentTileSegmentInfo);
+            Assert.Equal(PlayerControl.HeadingOf(EulerMath.FromEuler(0f, checkpointFacing, 0f)), runner.getHeading());
         }
     }
 
@@ -202,6 +242,11 @@ public sealed class TutorialRaceTests
         f.Until(() => runner.getCharacterState() == PlayerCharacterState.Running && bot.getCharacterState() == PlayerCharacterState.Running
             && bot.playerMovementEnabled, 15, "both respawns");
         Assert.False(TutorialManager.botKilledBecausePlayerDied);
+        // Let go after its hold, the bot runs on.
+        f.Seconds(TutorialManager.BOT_HOLD);
+        var back = bot.Transform.Position;
+        f.Seconds(1);
+        Assert.True(Vector3.Distance(back, bot.Transform.Position) > 5f, $"the bot stays at {back}");
     }
 
     // ---------------------------------------------------------------- the race robot

@@ -487,14 +487,47 @@ public sealed class RaceHudFeedbackTests
     }
 
     [Fact]
-    public void Players_still_in_the_tutorial_never_get_the_buttons_nor_the_panel()
+    public void Players_still_in_the_tutorial_never_get_the_buttons_but_escape_and_the_windows_close_still_ask()
     {
         var (engine, hud) = Hud();
         var menu = Menu(hud, tutorialDone: false);
         Assert.False(menu.ButtonsShown);
         Press(engine, Key.Escape);
+        Assert.True(menu.PanelOpen);
+        Press(engine, Key.Escape);
         Assert.False(menu.PanelOpen);
+        Assert.False(engine.ShouldCloseOnRequest());
+        engine.RunSeconds(0.4, Frame);
+        Assert.True(menu.ConfirmationOpen);
         Assert.True(engine.ShouldCloseOnRequest());
+
+        // Dying, the runner is not running: the close quits as in any race.
+        menu.OnClickCancel();
+        engine.RunSeconds(0.4, Frame);
+        GameManager.Instance.setGameState(GameState.Resurrect);
+        Assert.True(engine.ShouldCloseOnRequest());
+    }
+
+    [Theory]
+    [InlineData(PlayMode.PlayTutorialFirstRace, "RACE_EXIT_CONFIRM_TUTORIAL")]
+    [InlineData(PlayMode.PlayAgainstOneBot, "RACE_EXIT_CONFIRM")]
+    public void The_panel_says_the_race_goes_on_and_a_tutorial_race_is_left_for_another_try(PlayMode mode, string question)
+    {
+        var (engine, hud) = Hud();
+        GameManager.Instance.setPlayMode(mode);
+        var menu = Menu(hud, tutorialDone: mode != PlayMode.PlayTutorialFirstRace);
+        var layer = new GameObject("Tutorial Layer");
+        menu.botAssistantCanvas = layer;
+        Press(engine, Key.Escape);
+        Assert.True(menu.PanelOpen);
+        Assert.False(layer.ActiveSelf);
+        var title = menu.exitPanelBox!.Transform.Find("Title")!.GameObject.GetComponent<Text>()!;
+        Assert.Equal(MenuLayout.Text("RACE_EXIT_TITLE"), title.Value);
+        Assert.DoesNotContain("Pause", title.Value, StringComparison.OrdinalIgnoreCase);
+        menu.OnClickQuit();
+        Assert.Equal(MenuLayout.Text(question), menu.quitQuestion!.Value);
+        menu.OnClickCancel();
+        Assert.True(layer.ActiveSelf);
     }
 
     [Fact]
