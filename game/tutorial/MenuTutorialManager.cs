@@ -313,11 +313,15 @@ public sealed partial class MenuTutorialManager : Behaviour
                 StartFirstRaceTutorial();
                 break;
             case 50:
+            {
+                // The first race's rewards, the stage and the first box are one save.
+                using var save = PlayerStatsManager.Instance.holdSaves();
                 Record!.SetTutorialStage(TutorialStage.READY_TO_UNLOCK_LOOT_BOX, true);
                 if (Data!.playerProfile.competitivePoints != Racer.Game.Ui.MainMenuManager.CP_AFTER_TUTORIAL1)
                     GiveRewardsTutorialResultScreen(Racer.Game.Ui.MainMenuManager.CP_AFTER_TUTORIAL1, Racer.Game.Ui.MainMenuManager.XP_RECEIVED_AFTER_TUTORIAL1);
                 StartLootBoxTutorial();
                 break;
+            }
             case 60:
                 StartLootBoxTutorial();
                 break;
@@ -369,6 +373,8 @@ public sealed partial class MenuTutorialManager : Behaviour
 
     private void ResumeAfterSecondRace()
     {
+        // The second race's rewards and the second box are one save.
+        using var save = PlayerStatsManager.Instance.holdSaves();
         var data = Data!;
         pointer?.MakeOverlayTransparent();
         var profile = data.playerProfile;
@@ -427,6 +433,7 @@ public sealed partial class MenuTutorialManager : Behaviour
 
     public void GiveRewardsTutorialResultScreen(int totalCP, int XPEarned)
     {
+        using var save = PlayerStatsManager.Instance.holdSaves();
         var data = Data!;
         data.playerProfile.setCompetitivePoints(totalCP, true);
         // The points of the second race reach Wood I, which the promotion popup then shows: the profile's league follows.

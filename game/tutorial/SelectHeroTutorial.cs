@@ -76,6 +76,18 @@ public sealed class SelectHeroTutorial : Behaviour
     public void OnClickConfirm()
     {
         if (selectedHero == HeroName.NONE || Data is not { } data) return;
+        using (PlayerStatsManager.Instance.holdSaves())
+            Choose(data);
+
+        GameObject.SetActive(false);
+        _home?.SetActive(true);
+        if (getLastHeroPlayed != null) getLastHeroPlayed.Enabled = true;
+        MenuTutorialManager.Instance?.StartFirstRaceTutorial();
+    }
+
+    /// <summary>The hero's cards, the profile, the hero, its emotes and the stage: one save.</summary>
+    private void Choose(PlayerDataManager data)
+    {
         var deck = data.playerDeck;
         deck.ConfigurePlayerCardData(selectedHeroCard, 1, 1, BattleDeck.ASSIGN_TO_ALL_BATTLE_DECKS, true, false, true);
         deck.ConfigurePlayerCardData(unlockHeroCard, 1, 1, BattleDeck.REMOVE_FROM_ALL_BATTLE_DECKS, true, false, true);
@@ -89,13 +101,7 @@ public sealed class SelectHeroTutorial : Behaviour
         EquipHeroEmotes(data.playerEmotes);
         data.playerConfiguration.setFirstTimePlaying(false);
         data.playerConfiguration.serializePlayerConfiguration(false);
-        // The one save that keeps the whole choice.
         data.playerTutorial.SetTutorialStage(TutorialStage.HERO_SELECTION_COMPLETED, true);
-
-        GameObject.SetActive(false);
-        _home?.SetActive(true);
-        if (getLastHeroPlayed != null) getLastHeroPlayed.Enabled = true;
-        MenuTutorialManager.Instance?.StartFirstRaceTutorial();
     }
 
     private void EquipHeroEmotes(PlayerEmotes emotes)

@@ -60,7 +60,6 @@ public sealed class ComponentCensusTests(ITestOutputHelper output)
             "UIAnimateSlider", "UIRotator", "UIScaleEffect", "UITimer", "UserNameHandler", "VideoPlayerHandler", "VoicesLineLootBox",
         ],
         
-        ["the tutorial maps' triggers"] = ["TurnSuccess"],
     };
 
     [Fact]
