@@ -98,7 +98,13 @@ public sealed class Teleporter : Device
 
     private void sendTo(ITrackRunner runner)
     {
-        if (teleporterRx == null) return;
+        if (teleporterRx == null)
+        {
+            // A transmitter with no receiver on its track lets the runner go where it stands.
+            Log.Warn($"The teleporter '{GameObject.Name}' has no receiver; the runner stays where it is.");
+            StartRoutine(release(runner));
+            return;
+        }
         var target = teleporterRx.Position + new Vector3(0f, playerHeightForRx, 0f);
         var view = runner.View;
         if (view != null && view.IsMine) view.Rpc(CallNames.Teleport, RpcTarget.All, target);

@@ -120,7 +120,7 @@ public sealed class TrackTriggerTests
     [Fact]
     public void A_jump_pad_stops_the_runner_and_two_lockstep_steps_later_throws_it_into_a_double_jump_with_no_jump_left()
     {
-        var (f, runner, _) = OnTile(TileType.Jump_Pad, 2f);
+        var (f, runner, pad) = OnTile(TileType.Jump_Pad, 2f);
         f.Until(() => !runner.playerMovementEnabled, 2, "the pad");
         Assert.Equal(PlayerCharacterState.Running, runner.getCharacterState());
         f.Frames(2);
@@ -130,6 +130,9 @@ public sealed class TrackTriggerTests
         runner.RequestJump();
         Assert.InRange(runner.moveDirection.Y, 17f, 19f);
         f.Until(() => runner.getCharacterState() == PlayerCharacterState.Running, 4, "the landing");
+        // The throw lands on the next tile, passing high over its entrance, which still takes the runner onto it.
+        Assert.Equal(pad.tileIndex + 1, runner.tileIndex);
+        Assert.Same(f.Tile(pad.tileIndex + 1), runner.currentTileSegmentInfo);
     }
 
     [Fact]
@@ -146,5 +149,17 @@ public sealed class TrackTriggerTests
         Assert.False(runner.playerSpell!.IsPlayerInvisible());
         var receiver = rx.GetComponentInChildren<Teleporter>()!;
         Assert.True(runner.Transform.Position.Z > receiver.Transform.Position.Z - 1f, $"at {runner.Transform.Position}, receiver at {receiver.Transform.Position}");
+    }
+
+    [Fact]
+    public void A_transmitter_without_a_receiver_lets_the_runner_go_where_it_stands()
+    {
+        var (f, runner, tx) = OnTile(TileType.Teleport_Tx, 2f, "Castle");
+        tx.GetComponentInChildren<Teleporter>()!.teleporterRx = null;
+        f.Until(() => runner.isBeingTeleported, 2, "the transmitter");
+        f.Until(() => !runner.isBeingTeleported, 3, "the release");
+        Assert.True(runner.playerControlsEnabled);
+        Assert.True(runner.playerMovementEnabled);
+        Assert.False(runner.playerSpell!.IsPlayerInvisible());
     }
 }
