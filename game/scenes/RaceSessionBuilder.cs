@@ -130,6 +130,7 @@ public static class RaceSessionBuilder
             var w = Slot(row, "Card " + (i + 1), new Vector2(-345 + 230 * i, 0), SlotSize, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
             var button = w.GameObject.AddComponent<Button>();
             button.OnClick.AddListener(() => hand.OnClickCard(slot));
+            hand.turnRibbonButtonList.Add(button);
             hand.cardTurnRibbon[i] = w;
         }
         hand.nextCardTurnRibbon = Slot(row, "Next Card", new Vector2(560, -30), SlotSize * 0.7f, null);
