@@ -161,8 +161,8 @@ public abstract class CardSpawnedObject : Behaviour, ICardActivation, ObjectHeal
     public int runnersStruck, creaturesStruck;
 
     /// <summary>
-    /// The blast at the object's position: pushes loose bodies, strikes runners, creatures and destructibles that are
-    /// valid general targets for the caster; returns the runners and creatures struck.
+    /// The blast at the object's position: pushes loose bodies, strikes runners, creatures and destructibles; returns
+    /// the runners and creatures struck. The creatures it fells are the caster's co-operative kills.
     /// </summary>
     public int destroyAllTargetsWithinBlastRadius(float radius, int mask, PlayerRace? caster, float damage)
     {
@@ -201,6 +201,7 @@ public abstract class CardSpawnedObject : Behaviour, ICardActivation, ObjectHeal
             }
         }
         Struck.Clear();
+        if (IsCoop) RaceFeats.Current.reportCoopKills(caster, creaturesStruck);
         return runnersStruck + creaturesStruck;
     }
 
@@ -256,6 +257,7 @@ public abstract class CardSpawnedObject : Behaviour, ICardActivation, ObjectHeal
                 var ahead = Vector3.Dot(runner.Transform.Forward, centre - runner.Transform.Position) >= 0f;
                 control.killPlayer(ahead ? DeathType.Obstacle : DeathType.FallForward);
                 if (caster != null) displayHitMarks(caster, true);
+                if (!runner.isDecoy) RaceFeats.Current.report(caster, XPSkillBonusType.SKILL_BONUS_DOUBLE_KILL);
                 break;
         }
     }
