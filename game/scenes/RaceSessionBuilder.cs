@@ -28,7 +28,8 @@ public static class RaceSessionBuilder
         Engine.Current.GetService<Racer.Game.Runner.RunnerTemplates>().RunnerParts ??= static go => Racer.Game.Presentation.PlayerVoiceOvers.AddTo(go);
         Racer.Game.Bots.BotRunnerTemplate.Install();
         var hud = BuildHud();
-        ResultsScreenBuilder.Build(hud);
+        if (Racer.Game.Core.GameManager.Instance.isCoopPlayMode()) CoopResultsScreenBuilder.Build(hud);
+        else ResultsScreenBuilder.Build(hud);
         RaceDeveloperToolsBuilder.Build(hud);
         var go = new GameObject("Level Networking Manager");
         go.AddComponent<NetworkView>().SceneViewId = LevelNetworkingManager.SceneViewId;
