@@ -32,6 +32,8 @@ public sealed class CoopResultsHandler : ResultsHandler
     {
         if (opened || hud == null || !hud.raceResultsReceived || hud.HasDisplayedResultScreen || hud.localPlayerRace == null) return;
         opened = true;
+        // The waves' panel and its top message stand behind the screen no more.
+        Multiplayer.CoopWaveGenerator.Instance?.Hud?.GameObject.SetActive(false);
         showResults(hud.localPlayerRace);
         ContinueByItselfWhenScripted();
         SetAverageFPS(hud.GetComponent<Ui.FPSCalculator>()?.Summary() ?? "");

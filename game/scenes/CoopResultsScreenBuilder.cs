@@ -60,22 +60,22 @@ public static class CoopResultsScreenBuilder
     /// <summary>One partner's panel: icon, name, the score caption and value, and the emote slot at its side.</summary>
     private static (Image Icon, Text Name, Text Score, GameObject Slot) Partner(Transform root, string name, float x, Color color)
     {
-        var panel = UiFactory.Image(root, name, new Vector2(x, 60), new Vector2(600, 360), color, UiSprites.Panel);
+        var panel = UiFactory.Image(root, name, new Vector2(x, 95), new Vector2(600, 330), color, UiSprites.Panel);
         panel.RaycastTarget = false;
-        var icon = UiFactory.Image(panel.Transform, "Icon", new Vector2(-190, 70), new Vector2(150, 150), Color.White, UiSprites.Circle);
+        var icon = UiFactory.Image(panel.Transform, "Icon", new Vector2(-190, 65), new Vector2(150, 150), Color.White, UiSprites.Circle);
         icon.RaycastTarget = false;
-        var userName = Fitted(Label(panel.Transform, "Name", "", new Vector2(70, 70), new Vector2(340, 80), 54, Color.White));
+        var userName = Fitted(Label(panel.Transform, "Name", "", new Vector2(70, 65), new Vector2(340, 80), 54, Color.White));
         userName.Alignment = TextAnchor.MiddleLeft;
-        Fitted(Label(panel.Transform, "Score Caption", MenuLayout.Text("COOP_RESULTS_SCORE"), new Vector2(0, -60), new Vector2(540, 50), 34, Caption));
-        var score = Fitted(Label(panel.Transform, "Score", "0", new Vector2(0, -125), new Vector2(540, 80), 68, Gold));
-        var slot = UiFactory.Rect(panel.Transform, "Emote", new Vector2(x < 0 ? -250 : 250, 210), new Vector2(110, 110)).GameObject;
+        Fitted(Label(panel.Transform, "Score Caption", MenuLayout.Text("COOP_RESULTS_SCORE"), new Vector2(0, -55), new Vector2(540, 50), 34, Caption));
+        var score = Fitted(Label(panel.Transform, "Score", "0", new Vector2(0, -115), new Vector2(540, 80), 68, Gold));
+        var slot = UiFactory.Rect(panel.Transform, "Emote", new Vector2(x < 0 ? -250 : 250, 195), new Vector2(110, 110)).GameObject;
         return (icon, userName, score, slot);
     }
 
-    /// <summary>A reward panel below the partners, hidden until the grant shows it.</summary>
+    /// <summary>A reward panel below the partners and above the race's rematch panel, hidden until the grant shows it.</summary>
     private static GameObject Reward(Transform root, string name, float x, string key, out Text value)
     {
-        var panel = UiFactory.Image(root, name, new Vector2(x, -250), new Vector2(380, 116), PanelColor, UiSprites.Panel);
+        var panel = UiFactory.Image(root, name, new Vector2(x, -170), new Vector2(380, 116), PanelColor, UiSprites.Panel);
         panel.RaycastTarget = false;
         Fitted(Label(panel.Transform, "Caption", MenuLayout.Text(key), new Vector2(0, 28), new Vector2(340, 44), 30, Caption));
         value = Fitted(Label(panel.Transform, "Value", "", new Vector2(0, -18), new Vector2(340, 60), 48, Color.White));
@@ -83,26 +83,10 @@ public static class CoopResultsScreenBuilder
         return panel.GameObject;
     }
 
-    private static Text Fitted(Text text)
-    {
-        text.AutoSize = true;
-        text.MaxFontSize = text.FontSize;
-        text.MinFontSize = 16f;
-        return text;
-    }
+    private static Text Fitted(Text text) => ResultsScreenBuilder.Fitted(text);
 
-    /// <summary>Holds the rect to the window's left (0) or right (1) edge, so a narrower window keeps it whole.</summary>
-    private static void Edge(RectTransform rect, float edge, Vector2 offset)
-    {
-        var anchor = new Vector2(edge, 0.5f);
-        rect.Set(anchor, anchor, new Vector2(edge, 0.5f), offset, rect.SizeDelta);
-    }
+    private static void Edge(RectTransform rect, float edge, Vector2 offset) => ResultsScreenBuilder.Edge(rect, edge, offset);
 
-    private static Text Label(Transform parent, string name, string value, Vector2 position, Vector2 size, float fontSize, Color color)
-    {
-        var t = UiFactory.Text(parent, name, value, position, size, fontSize);
-        t.Color = color;
-        t.RaycastTarget = false;
-        return t;
-    }
+    private static Text Label(Transform parent, string name, string value, Vector2 position, Vector2 size, float fontSize, Color color) =>
+        ResultsScreenBuilder.Label(parent, name, value, position, size, fontSize, color);
 }
