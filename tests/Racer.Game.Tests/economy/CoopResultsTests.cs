@@ -80,6 +80,24 @@ public sealed class CoopResultsTests
         Assert.Equal(0, GameManager.Instance.playerProfile!.getSkillBonus());
     }
 
+    [Fact]
+    public void When_the_waves_run_out_the_hud_says_end_of_demo_the_runners_stop_and_the_results_pay_every_wave_but_the_last()
+    {
+        var c = Race(PlayMode.PlayCoopWithOneBot);
+        c.Person.playerMovementEnabled = c.Partner.playerMovementEnabled = true;
+        var coins = c.Coins;
+        var waves = c.Waves.waveList.Count;
+        for (var i = 0; i <= waves; i++)
+        {
+            c.Waves.activateNewWave();
+            c.F.Frames(2);
+        }
+        Assert.Equal("End of Demo", c.Hud.userMessageText!.Value);
+        c.F.Until(() => c.Hud.resultScreen!.ActiveSelf, 20, "the co-op results after the runners stop");
+        Assert.Equal(RaceStatus.COMPLETED, RaceSession.Current.Status);
+        Assert.Equal(coins + 2 * (waves - 1), c.Coins);
+    }
+
     [Theory]
     [InlineData(PlayMode.PlayCoopWithOnePlayer, true, true)]
     [InlineData(PlayMode.PlayCoopWithOneBot, true, true)]
