@@ -8,8 +8,34 @@ public static partial class CardEfficiency
 {
     public const float RANGE_IN_FRONT = 60f;
 
-    public static bool IsEffectiveForPerson(CardsData.CardData card, int level, PlayerControl caster) =>
-        IsEffectiveInCompetition(card.conditionsEfficienciesCardPLAYER.ModeCompetition, card, level, caster, true);
+    /// <summary>The hand's hint: a person's card judged by the co-operative rules in the co-operative modes (zombies as targets), else by the competition's.</summary>
+    public static bool IsEffectiveForPerson(CardsData.CardData card, int level, PlayerControl caster)
+    {
+        if (!GameManager.Instance.isCoopPlayMode()) return IsEffectiveInCompetition(card.conditionsEfficienciesCardPLAYER.ModeCompetition, card, level, caster, true);
+        return caster.playerRace is { } race && IsEffectiveInCoop(card.conditionsEfficienciesCardPLAYER.ModeCoop, card, level, race);
+    }
+
+    /// <summary>Every bit of <paramref name="condition"/> is set in <paramref name="conditions"/>.</summary>
+    public static bool IsConditionChecked(int conditions, int condition) => (conditions & condition) == condition;
+
+    /// <summary>
+    /// Worth playing in a co-operative race, for a person or a bot: Always; a valid creature in front within the
+    /// card's RADIUS; one in front within <see cref="RANGE_IN_FRONT"/>; the nearest in front within the card's RANGE.
+    /// Never alone, or no bit that holds, is not worth playing; a card whose place is inside the finish never is.
+    /// </summary>
+    public static bool IsEffectiveInCoop(ConditionsEfficienciesCardsCOOP conditions, CardsData.CardData card, int level, PlayerRace caster)
+    {
+        if (CardHandler.Instance is { } handler && caster.playerControl is { } control && !handler.CanBePlayed(control, card.name)) return false;
+        if ((conditions & ConditionsEfficienciesCardsCOOP.Always) != 0) return true;
+        var creatures = CreatureTargets.Current;
+        if ((conditions & ConditionsEfficienciesCardsCOOP.IsThereAtLeastOneZombieWithinBlastRadius) != 0
+            && creatures.InFrontWithinRange(caster.Transform, card.getCardPropertyValue(CardPropertyType.RADIUS, level)).Count > 0) return true;
+        if ((conditions & ConditionsEfficienciesCardsCOOP.IsThereAtLeastOneZombieInFront) != 0
+            && creatures.InFrontWithinRange(caster.Transform, RANGE_IN_FRONT).Count > 0) return true;
+        if ((conditions & ConditionsEfficienciesCardsCOOP.IsThereAZombieWithinSpellRange) != 0
+            && creatures.NearestInFront(caster.Transform, card.getCardPropertyValue(CardPropertyType.RANGE, level)) != null) return true;
+        return false;
+    }
 
     public static bool IsEffectiveInCompetition(ConditionsEfficienciesCardsCOMP conditions, CardsData.CardData card, int level, PlayerControl caster, bool isPlayer)
     {

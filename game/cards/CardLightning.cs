@@ -63,5 +63,6 @@ public sealed class CardLightning : Card
         var id = anchor?.GetComponent<NetworkView>()?.ViewId ?? 0;
         var n = Math.Min((int)data.getCardPropertyValue(CardPropertyType.MAX_TARGETS, level), found.Count);
         for (var i = 0; i < n; i++) found[i].zap(id);
+        RaceFeats.Current.reportCoopKills(caster.playerRace, n);
     }
 }

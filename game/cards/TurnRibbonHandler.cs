@@ -30,13 +30,22 @@ public sealed class TurnRibbonHandler : Behaviour, IRunnerCardHand
 
     public delegate void CardPlayedEvent(CardName name, int level);
 
+    public delegate void AnalyticsIncrementUsedCard(CardName card);
+
     static TurnRibbonHandler()
     {
-        StaticState.Register(() => cardPlayedEvent = null);
+        StaticState.Register(() =>
+        {
+            cardPlayedEvent = null;
+            analyticsIncrementUsedCard = null;
+        });
     }
 
     /// <summary>A card of the hand was played, with the level it acts at.</summary>
     public static event CardPlayedEvent? cardPlayedEvent;
+
+    /// <summary>A card of the hand was spent, for the analytics manager's count of the cards used in the race.</summary>
+    public static event AnalyticsIncrementUsedCard? analyticsIncrementUsedCard;
 
     /// <summary>A card of the hand and its level in the deck.</summary>
     public sealed record HandCard(CardsData.CardData Card, int Level);
@@ -53,6 +62,9 @@ public sealed class TurnRibbonHandler : Behaviour, IRunnerCardHand
 
     public readonly CardTurnRibbon?[] cardTurnRibbon = new CardTurnRibbon?[CardManager.CARDS_IN_TURN_RIBBON];
     public CardTurnRibbon? nextCardTurnRibbon;
+
+    /// <summary>The slots' buttons, in slot order.</summary>
+    public readonly List<Button> turnRibbonButtonList = [];
     public readonly Slot[] turnRibbonList = [new(), new(), new(), new()];
     public readonly Queue<HandCard> cardQueue = new();
     public HandCard? nextCard;
@@ -152,6 +164,16 @@ public sealed class TurnRibbonHandler : Behaviour, IRunnerCardHand
         ShowAll();
     }
 
+    /// <summary>Takes every slot's button out of (true) or back into (false) its layout, where it has a layout element.</summary>
+    public void ignoreLayout(bool value)
+    {
+        foreach (var button in turnRibbonButtonList)
+            if (button != null && button.GetComponent<LayoutElement>() is { } element) element.IgnoreLayout = value;
+    }
+
+    /// <summary>The hand: the slots with their cards, in slot order.</summary>
+    public IReadOnlyList<Slot> GetListCards() => turnRibbonList;
+
     public bool AreOtherCardsLocked(int slot)
     {
         for (var i = 0; i < turnRibbonList.Length; i++)
@@ -207,6 +229,7 @@ public sealed class TurnRibbonHandler : Behaviour, IRunnerCardHand
         // An object card whose place is inside the finish is refused before anything is spent.
         if (CardHandler.Instance is { } handler && !handler.CanBePlayed(control, card.name)) return false;
         power.DeductPower(card.powerCost);
+        analyticsIncrementUsedCard?.Invoke(card.name);
         var stolen = s.isStolenCard;
         _inFlight.Enqueue((stolen, hand.Level));
         if (card.usesOmniToolAnimation && !isTutorial) control.playOmniToolAnimation(card.name);

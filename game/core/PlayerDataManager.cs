@@ -36,8 +36,11 @@ public sealed class PlayerDataManager : SingletonBehaviour<PlayerDataManager>
     /// <summary>JSON text of a deck record, the demonstration deck.</summary>
     public string cardDeckForDemo = "";
 
-    /// <summary>A test build: competitive points outside the online mode, co-operative results against a bot, the autopilot.</summary>
-    public bool testBuild;
+    /// <summary>
+    /// A test build (the default, when the scene sets nothing): competitive points outside the online mode,
+    /// co-operative results against a bot, the developer autopilot.
+    /// </summary>
+    public bool testBuild = true;
 
     /// <summary>The keys whose stored text could not be read as its record this run (their texts are kept under the backup keys).</summary>
     public readonly List<string> unreadableRecordKeys = [];

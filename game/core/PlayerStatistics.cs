@@ -124,12 +124,13 @@ public sealed class PlayerStatistics
         setStatisticData(StatisticDataType.AVERAGE_SKILL_BONUS, (int)Math.Clamp(Math.Round(updated, MidpointRounding.AwayFromZero), int.MinValue, int.MaxValue));
     }
 
-    /// <summary>Stores waveReached − 1 when it beats the best co-operative result, and saves at once.</summary>
-    public void updateCoopHighScoreWaves(int waveReached)
+    /// <summary>Stores waveReached − 1 when it beats the best co-operative result, and saves at once unless told to hold it.</summary>
+    /// <param name="saveImmediately">False holds the record's text in the save hub for a save that follows (the co-op results').</param>
+    public void updateCoopHighScoreWaves(int waveReached, bool saveImmediately = true)
     {
         if ((long)waveReached - 1 <= getStatisticData(StatisticDataType.COOP_HIGH_SCORE_WAVES)) return;
         setStatisticData(StatisticDataType.COOP_HIGH_SCORE_WAVES, waveReached - 1);
-        serializePlayerStatistics(true);
+        serializePlayerStatistics(saveImmediately);
     }
 
     /// <summary>Writes the JSON text into the save hub, and has the hub save everything when asked.</summary>

@@ -23,13 +23,14 @@ public sealed class CompetitionManager : SingletonBehaviour<CompetitionManager>,
     public const int MAX_CP_DIFFERENTIAL = 59;
 
     /// <summary>
-    /// Ranked races: the one-against-one online mode; in a test build every mode that is not co-operative.
+    /// Ranked races: the one-against-one online mode; in a test build every mode that is neither co-operative nor a
+    /// tutorial race (the tutorial grants those races' points itself, and its promotion step waits for exactly them).
     /// </summary>
     public bool canEarnCompetitivePoints()
     {
         var gm = GameManager.Instance;
         if (gm.getPlayMode() == PlayMode.PlayAgainstOnePlayer) return true;
-        return PlayerDataManager.Instance is { } loader && loader.isTestBuild() && !gm.isCoopPlayMode();
+        return PlayerDataManager.Instance is { } loader && loader.isTestBuild() && !gm.isCoopPlayMode() && !gm.isTutorialPlayMode();
     }
 
     /// <summary>

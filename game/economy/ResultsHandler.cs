@@ -58,7 +58,7 @@ public class ResultsHandler : Behaviour, IResultsScreen
     public HUDMultiplayer? hud;
 
     /// <summary>What the last grant gave (for the log, the screen and tests); null before it.</summary>
-    public RaceRewards? Granted { get; private set; }
+    public RaceRewards? Granted { get; protected set; }
 
     protected RaceSession Session => RaceSession.Current;
 

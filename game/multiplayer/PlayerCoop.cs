@@ -88,7 +88,8 @@ public sealed class PlayerCoop : Behaviour
         if (resurrection != null) StopRoutine(resurrection);
         resurrection = null;
         if (control == null || !control.isLocalHuman) return;
-        GameManager.Instance.playerStatistics?.updateCoopHighScoreWaves(CoopWaveGenerator.numberOfWavesTriggered);
+        // Held for the co-op results, which store it with the race's coins and experience.
+        GameManager.Instance.playerStatistics?.updateCoopHighScoreWaves(CoopWaveGenerator.numberOfWavesTriggered, false);
         RaceSession.Current.RaceManager.grantCoopGameOverAwards();
     }
 }

@@ -16,6 +16,7 @@ public sealed partial class PlayerCollisions
         if (state != CreatureState.Crawling && rams)
         {
             creature.knockback(Transform, true);
+            RaceFeats.Current.reportCoopKills(playerControl.playerRace, 1);
             return;
         }
         if (normal.Y >= SIDE_COLLISION_SENSITIVITY) return;

@@ -165,8 +165,12 @@ public sealed class PlayerHealth : Behaviour
     public void ChangeHealth(int newHealth, int causer, bool damageOverTime)
     {
         var ownId = View?.ViewId ?? 0;
-        if (causer != NOT_APPLICABLE && causer != ownId && RaceSession.Current.FindByViewId(causer) is { playerControl.isLocalHuman: true })
-            RaceSession.Current.Hud?.displayHitMarks(newHealth <= 0);
+        if (causer != NOT_APPLICABLE && causer != ownId && RaceSession.Current.FindByViewId(causer) is { } by)
+        {
+            if (by.playerControl is { isLocalHuman: true }) RaceSession.Current.Hud?.displayHitMarks(newHealth <= 0);
+            // A knock-out by another runner's card counts towards its double knock-out.
+            if (newHealth <= 0 && currentHealth > 0 && control?.playerRace is { isDecoy: false }) RaceFeats.Current.report(by, XPSkillBonusType.SKILL_BONUS_DOUBLE_KILL);
+        }
         if (control != null && control.isLocalHuman && !(currentHealth == 0 && newHealth == maxHealth))
             RaceSession.Current.Hud?.PlayVignetteAnimation(currentHealth, newHealth, damageOverTime);
         if (newHealth > currentHealth && currentHealth > 0) control?.playerVisuals?.PlayHealthVFX();

@@ -281,6 +281,8 @@ public sealed class PlayerRace : Behaviour
             Session.Hud?.HideExitRaceAndTauntButtons();
             activateFinishLineCamera();
         }
+        // Told before the referee hears of the finish, which may end the race.
+        if (playerControl is { numberOfTimesDiedDuringRace: 0 }) RaceFeats.Current.report(this, XPSkillBonusType.SKILL_BONUS_DID_NOT_DIE);
         Session.Referee?.playerHasCrossedFinishLine(this);
     }
 

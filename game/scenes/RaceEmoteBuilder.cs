@@ -41,7 +41,7 @@ public static class RaceEmoteBuilder
             emotes.bubbleStep = new Vector2(0, -(BubbleSize.Y + 16));
             emotes.bubbleTemplate = EmoteWidgets.Bubble(BubbleSize, named: true);
             emotes.slotBubbleTemplate = EmoteWidgets.Bubble(SlotBubbleSize, named: false);
-            var results = EngineObject.FindObjectOfType<Racer.Game.Economy.CompetitionResultsHandler>(includeInactive: true);
+            var results = EngineObject.FindObjectOfType<Racer.Game.Economy.ResultsHandler>(includeInactive: true);
             bots = go.AddComponent<BotEmoteHandler>();
             bots.emoteHandler = emotes;
             if (results != null)
@@ -70,7 +70,7 @@ public static class RaceEmoteBuilder
             counter.Color = Color.White;
             rematch.rematchAcceptedCounterText = counter;
             rematch.panel = panel.GameObject;
-            rematch.okayButton = EngineObject.FindObjectOfType<Racer.Game.Economy.CompetitionResultsHandler>(includeInactive: true)?.continueButton;
+            rematch.okayButton = EngineObject.FindObjectOfType<Racer.Game.Economy.ResultsHandler>(includeInactive: true)?.continueButton;
             panel.GameObject.SetActive(false);
             return rematch;
         }

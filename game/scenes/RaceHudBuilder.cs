@@ -233,6 +233,7 @@ public static class RaceHudBuilder
             back.GameObject.SetActive(false);
             return ui;
         };
+        SkillBonusFeats.Apply(handler);
         return handler;
     }
 

@@ -28,7 +28,8 @@ public static class RaceSessionBuilder
         Engine.Current.GetService<Racer.Game.Runner.RunnerTemplates>().RunnerParts ??= static go => Racer.Game.Presentation.PlayerVoiceOvers.AddTo(go);
         Racer.Game.Bots.BotRunnerTemplate.Install();
         var hud = BuildHud();
-        ResultsScreenBuilder.Build(hud);
+        if (Racer.Game.Core.GameManager.Instance.isCoopPlayMode()) CoopResultsScreenBuilder.Build(hud);
+        else ResultsScreenBuilder.Build(hud);
         RaceDeveloperToolsBuilder.Build(hud);
         var go = new GameObject("Level Networking Manager");
         go.AddComponent<NetworkView>().SceneViewId = LevelNetworkingManager.SceneViewId;
@@ -130,6 +131,7 @@ public static class RaceSessionBuilder
             var w = Slot(row, "Card " + (i + 1), new Vector2(-345 + 230 * i, 0), SlotSize, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
             var button = w.GameObject.AddComponent<Button>();
             button.OnClick.AddListener(() => hand.OnClickCard(slot));
+            hand.turnRibbonButtonList.Add(button);
             hand.cardTurnRibbon[i] = w;
         }
         hand.nextCardTurnRibbon = Slot(row, "Next Card", new Vector2(560, -30), SlotSize * 0.7f, null);

@@ -177,7 +177,7 @@ public static class ResultsScreenBuilder
         Fitted(Label(panel, name, value, new Vector2(RewardTextX, -18), new Vector2(RewardTextWidth, 60), fontSize, Color.White));
 
     /// <summary>The text at its size when it fits its rectangle, smaller when it would not.</summary>
-    private static Text Fitted(Text text)
+    internal static Text Fitted(Text text)
     {
         text.AutoSize = true;
         text.MaxFontSize = text.FontSize;
@@ -186,13 +186,13 @@ public static class ResultsScreenBuilder
     }
 
     /// <summary>Holds the rect to the window's left (0) or right (1) edge, so a narrower window keeps it whole.</summary>
-    private static void Edge(RectTransform rect, float edge, Vector2 offset)
+    internal static void Edge(RectTransform rect, float edge, Vector2 offset)
     {
         var anchor = new Vector2(edge, 0.5f);
         rect.Set(anchor, anchor, new Vector2(edge, 0.5f), offset, rect.SizeDelta);
     }
 
-    private static Text Label(Transform parent, string name, string value, Vector2 position, Vector2 size, float fontSize, Color color)
+    internal static Text Label(Transform parent, string name, string value, Vector2 position, Vector2 size, float fontSize, Color color)
     {
         var t = UiFactory.Text(parent, name, value, position, size, fontSize);
         t.Color = color;

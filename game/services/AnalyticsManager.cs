@@ -1,6 +1,7 @@
 using Racer.Game.BountyRoad;
 using Racer.Game.Race;
 using Racer.Game.Collection;
+using Racer.Game.Cards;
 using Racer.Game.Core;
 using Racer.Game.Economy;
 using Racer.Game.Multiplayer;
@@ -110,6 +111,7 @@ public sealed class AnalyticsManager : SingletonBehaviour<AnalyticsManager>, IAn
         PlayerProfile.analyticsProgression += TrackPlayerLevelUp;
         PlayerProfile.analyticsUserCredential += TrackUserCredential;
         CardMenu.analyticsCardReplaced += TrackCardReplaced;
+        TurnRibbonHandler.analyticsIncrementUsedCard += IncrementUsedCard;
         HeroDetailPopup.analyticsHeroSelected += TrackHeroSelected;
         PlayerRaceManager.analyticsStartActionPhase += TrackStartActionPhase;
         PlayerRaceManager.analyticsEndActionPhase += TrackEndOfActionPhase;
@@ -139,6 +141,7 @@ public sealed class AnalyticsManager : SingletonBehaviour<AnalyticsManager>, IAn
         PlayerProfile.analyticsProgression -= TrackPlayerLevelUp;
         PlayerProfile.analyticsUserCredential -= TrackUserCredential;
         CardMenu.analyticsCardReplaced -= TrackCardReplaced;
+        TurnRibbonHandler.analyticsIncrementUsedCard -= IncrementUsedCard;
         HeroDetailPopup.analyticsHeroSelected -= TrackHeroSelected;
         PlayerRaceManager.analyticsStartActionPhase -= TrackStartActionPhase;
         PlayerRaceManager.analyticsEndActionPhase -= TrackEndOfActionPhase;

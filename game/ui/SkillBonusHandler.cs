@@ -31,12 +31,73 @@ public sealed class SkillBonusHandler : NetworkBehaviour
     /// <summary>Makes one popup under the holder.</summary>
     public Func<Transform, SkillBonusUI>? skillBonusTemplate;
 
+    /// <summary>A co-operative kill's score; its popup text is this key with _SINGULAR or _PLURAL.</summary>
+    public const int COOP_KILL_POINTS = 10;
+    public const string COOP_KILL_TEXT_ID = "COOP_KILL";
+
+    /// <summary>One feat the race counts: how many like events, within how many seconds, earn how many points.</summary>
+    public sealed record FeatRule(XPSkillBonusType feat, int eventsRequired, float window, int points);
+
     public readonly Queue<SkillBonusUI> bonusQueue = new();
 
     /// <summary>Game time of the last popup shown; far in the past before the first.</summary>
     public float timeOfLastBonus = float.NegativeInfinity;
 
+    /// <summary>The feats counted in this race (the scene's builder sets them); a feat not listed earns nothing.</summary>
+    public readonly List<FeatRule> feats = [];
+
+    /// <summary>The counters, per runner counted for (none for the local player, else the bot) and feat, made as the feats come.</summary>
+    private readonly Dictionary<(PlayerAI? Bot, XPSkillBonusType Feat), SkillBonusEventCounter> counters = [];
+
+    private RaceFeats? listening;
+
     protected override void Update() => processQueue();
+
+    protected override void OnEnable()
+    {
+        listening = RaceFeats.Current;
+        listening.featDone += featDone;
+        listening.coopKills += coopKills;
+    }
+
+    protected override void OnDisable()
+    {
+        if (listening == null) return;
+        listening.featDone -= featDone;
+        listening.coopKills -= coopKills;
+        listening = null;
+    }
+
+    /// <summary>The counter of a feat for the local player (no bot) or a bot; none for a feat this race does not count.</summary>
+    public SkillBonusEventCounter? counterFor(PlayerAI? bot, XPSkillBonusType feat)
+    {
+        if (counters.TryGetValue((bot, feat), out var counter)) return counter;
+        if (feats.Find(f => f.feat == feat) is not { } rule) return null;
+        counter = GameObject.AddComponent<SkillBonusEventCounter>();
+        counter.initialize(feat.ToString(), rule.points, rule.eventsRequired, rule.window, bot);
+        counters[(bot, feat)] = counter;
+        return counter;
+    }
+
+    /// <summary>
+    /// A runner did a feat: it counts for the local person, and for a bot on the master of a bot-against-bot run
+    /// (whose experience records take it); a feat seen of anyone else is that runner's client's to count.
+    /// </summary>
+    private void featDone(PlayerRace runner, XPSkillBonusType feat)
+    {
+        if (GameManager.Instance.isCoopPlayMode() || RaceSession.Current.Status != RaceStatus.IN_PROGRESS) return;
+        if (runner.IsLocalHuman) counterFor(null, feat)?.incrementCounter();
+        else if (runner.playerAI is { } bot && GameManager.Instance.getPlayMode() == PlayMode.PlayBotAgainstBot && (View?.Net().IsMasterClient ?? false))
+            counterFor(bot, feat)?.incrementCounter();
+    }
+
+    /// <summary>On the master (which runs the creatures): the kills go to every client, where the attacker's owner counts them.</summary>
+    private void coopKills(PlayerRace attacker, int kills)
+    {
+        if (!GameManager.Instance.isCoopPlayMode() || RaceSession.Current.Status == RaceStatus.COMPLETED) return;
+        if (View is not { } view || !view.Net().IsMasterClient || attacker.View is not { } attackerView) return;
+        view.Rpc(nameof(grantComboScoreBonusRPC), RpcTarget.All, COOP_KILL_POINTS, COOP_KILL_TEXT_ID, attackerView.ViewId, kills);
+    }
 
     public void addSkillBonus(int skillPoints, string skillTextID, PlayerAI? playerAI)
     {
@@ -46,6 +107,7 @@ public sealed class SkillBonusHandler : NetworkBehaviour
         {
             var text = LocalizationManager.Instance.getText(skillTextID).Replace("{0}", skillPoints.ToString(CultureInfo.InvariantCulture));
             manager.playerProfile?.addToSkillBonus(skillPoints);
+            Log.Info($"Skill bonus {skillTextID}: +{skillPoints} (the race's bonus is {manager.playerProfile?.getSkillBonus() ?? 0}).");
             createBonus(text);
             return;
         }

@@ -122,13 +122,8 @@ public abstract class CardSpawnedObject : Behaviour, ICardActivation, ObjectHeal
     /// <summary>The runner a collider belongs to, if any.</summary>
     public static PlayerRace? RunnerOf(Collider? collider) => collider == null ? null : collider.GetComponent<PlayerRace>() ?? collider.AttachedRigidbody?.GetComponent<PlayerRace>();
 
-    /// <summary>A valid general target for the caster: a runner other than the caster that can be aimed at, or a creature in the co-operative modes.</summary>
-    public bool IsValidTargetFor(GameObject target)
-    {
-        if (target.GetComponent<PlayerRace>() is { } runner)
-            return runner != casterTransform && runner.GameObject.Name != casterName && TargetManager.isPlayerValidTarget(runner, false, true, false);
-        return IsCoop && target.GetComponent<ICreatureTarget>() is { isValidTarget: true };
-    }
+    /// <summary>A valid general target for this object's caster (see <see cref="TargetManager.isGeneralTargetValid(GameObject, Transform?, string)"/>).</summary>
+    public bool IsValidTargetFor(GameObject target) => TargetManager.isGeneralTargetValid(target, casterTransform?.Transform, casterName);
 
     public bool getDotProduct(Vector3 point) => casterTransform != null && Vector3.Dot(casterTransform.Transform.Forward, point - Transform.Position) >= 0f;
 
@@ -162,9 +157,16 @@ public abstract class CardSpawnedObject : Behaviour, ICardActivation, ObjectHeal
 
     // ---------------------------------------------------------------- the blast
 
-    /// <summary>The blast at the object's position: pushes loose bodies, strikes runners, creatures and destructibles; returns the runners and creatures struck.</summary>
+    /// <summary>The runners and the creatures the last blast of this object struck.</summary>
+    public int runnersStruck, creaturesStruck;
+
+    /// <summary>
+    /// The blast at the object's position: pushes loose bodies, strikes runners, creatures and destructibles; returns
+    /// the runners and creatures struck. The creatures it fells are the caster's co-operative kills.
+    /// </summary>
     public int destroyAllTargetsWithinBlastRadius(float radius, int mask, PlayerRace? caster, float damage)
     {
+        runnersStruck = creaturesStruck = 0;
         var centre = Transform.Position;
         var n = Physics.OverlapSphereNonAlloc(centre, radius, Found, MaskHandler.GetMaskMovable());
         for (var i = 0; i < n; i++)
@@ -173,33 +175,34 @@ public abstract class CardSpawnedObject : Behaviour, ICardActivation, ObjectHeal
             body.IsKinematic = false;
             body.AddExplosionForce(EXPLOSION_FORCE, Found[i].Transform.Position, radius * 0.5f, EXPLOSION_FORCE);
         }
-        var count = 0;
         Struck.Clear();
         n = Physics.OverlapSphereNonAlloc(centre, radius, Found, mask);
+        var by = caster?.GameObject.Name ?? casterName;
         for (var i = 0; i < n; i++)
         {
             var go = Root(Found[i]);
-            if (!Struck.Add(go)) continue;
+            if (go == GameObject || !Struck.Add(go) || !TargetManager.isGeneralTargetValid(go, caster?.Transform, by)) continue;
             var d = Vector3.Distance(centre, Found[i].ClosestPointOnBounds(centre));
-            if (go.GetComponent<PlayerRace>() is { } runner)
+            switch (go.Layer)
             {
-                if (!IsValidTargetFor(go) || runner.playerControl is not { } control) continue;
-                if (control.playerCharacterState is PlayerCharacterState.Idle or PlayerCharacterState.Dying || control.deathType != DeathType.Alive) continue;
-                StrikeRunner(runner, caster, radius, d, damage, centre);
-                count++;
+                case MaskHandler.creatureLayer when go.GetComponent<ICreatureTarget>() is { } creature:
+                    creature.knockback(caster?.playerControl, false);
+                    creaturesStruck++;
+                    break;
+                case MaskHandler.destructibleLayer:
+                    if (go.GetComponent<Device>() is { } device) device.changeDeviceState(DeviceState.Broken);
+                    else if (go.GetComponent<ObjectHealth>() is { } health) health.DeductObjectHealth(GetObjectDamage(radius, d, damage), centre, EXPLOSION_FORCE, radius);
+                    break;
+                case MaskHandler.playerLayer when go.GetComponent<PlayerRace>() is { playerControl: { } control } runner:
+                    if (control.playerCharacterState is PlayerCharacterState.Idle or PlayerCharacterState.Dying || control.deathType != DeathType.Alive) break;
+                    StrikeRunner(runner, caster, radius, d, damage, centre);
+                    runnersStruck++;
+                    break;
             }
-            else if (go.GetComponent<ICreatureTarget>() is { } creature)
-            {
-                if (!IsValidTargetFor(go)) continue;
-                creature.knockback(caster?.playerControl, false);
-                count++;
-            }
-            else if (go.GetComponent<Device>() is { } device) device.changeDeviceState(DeviceState.Broken);
-            else if (go.GetComponent<ObjectHealth>() is { } health && go != GameObject)
-                health.DeductObjectHealth(GetObjectDamage(radius, d, damage), centre, EXPLOSION_FORCE, radius);
         }
         Struck.Clear();
-        return count;
+        if (IsCoop) RaceFeats.Current.reportCoopKills(caster, creaturesStruck);
+        return runnersStruck + creaturesStruck;
     }
 
     /// <summary>What a blast does to a runner at distance <paramref name="distance"/> from its centre.</summary>
@@ -254,6 +257,7 @@ public abstract class CardSpawnedObject : Behaviour, ICardActivation, ObjectHeal
                 var ahead = Vector3.Dot(runner.Transform.Forward, centre - runner.Transform.Position) >= 0f;
                 control.killPlayer(ahead ? DeathType.Obstacle : DeathType.FallForward);
                 if (caster != null) displayHitMarks(caster, true);
+                if (!runner.isDecoy) RaceFeats.Current.report(caster, XPSkillBonusType.SKILL_BONUS_DOUBLE_KILL);
                 break;
         }
     }

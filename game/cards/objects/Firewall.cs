@@ -90,7 +90,9 @@ public sealed class Firewall : CardSpawnedObject, ICastHazard
             if (other.GetComponent<ICreatureTarget>() is { } creature)
             {
                 m_audioSource?.PlayOneShot(m_audioSource.Clip);
+                var fells = creature.isValidTarget;
                 creature.knockback(casterTransform?.playerControl, false);
+                if (fells) RaceFeats.Current.reportCoopKills(casterTransform, 1);
             }
             return;
         }
@@ -98,5 +100,6 @@ public sealed class Firewall : CardSpawnedObject, ICastHazard
         if (m_audioSource?.Clip is { } clip) m_audioSource.PlayOneShot(clip);
         runner.playerHealth?.deductHealth(flameDamage, casterTransform?.playerControl, false);
         CardObjectTemplates.Burn(runner.Transform);
+        if (!runner.isDecoy) RaceFeats.Current.report(casterTransform, XPSkillBonusType.SKILL_BONUS_FIRE_WALL);
     }
 }

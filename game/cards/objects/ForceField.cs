@@ -104,12 +104,16 @@ public sealed class ForceField : CardSpawnedObject
         _wallVFX?.CharacterHitFeedback(at);
         if (IsCoop)
         {
-            other?.GetComponent<ICreatureTarget>()?.knockback(casterTransform?.playerControl, false);
+            if (other?.GetComponent<ICreatureTarget>() is not { } creature) return;
+            var fells = creature.isValidTarget;
+            creature.knockback(casterTransform?.playerControl, false);
+            if (fells) RaceFeats.Current.reportCoopKills(casterTransform, 1);
             return;
         }
-        if (RunnerOf(other) == null || casterTransform == null) return;
+        if (RunnerOf(other) is not { } runner || casterTransform == null) return;
         displayHitMarks(casterTransform, true);
         if (spawnedObjectState == SpawnedObjectState.BeingDestroyed) return;
+        if (!runner.isDecoy && runner != casterTransform) RaceFeats.Current.report(casterTransform, XPSkillBonusType.SKILL_BONUS_FORCE_FIELD);
         if (destructionTime - GameTime.TimeAsDouble > DELAY_BEFORE_DESTROYING_AFTER_KILL)
         {
             StopRoutine(_ending);

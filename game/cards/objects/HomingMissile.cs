@@ -80,7 +80,7 @@ public sealed class HomingMissile : CardSpawnedObject
         {
             if (hit.Collider == null || hit.Collider.GameObject == GameObject) continue;
             if (RunnerOf(hit.Collider) is { } r && (r == casterTransform || r.GameObject.Name == casterName)) continue;
-            Impact();
+            Impact(hit.Collider);
             return true;
         }
         return false;
@@ -110,16 +110,19 @@ public sealed class HomingMissile : CardSpawnedObject
         CardServices.Current.MissileIndicator?.hideIncomingMissileIndicator();
     }
 
-    protected override void OnCollisionEnter(Collision collision) => Impact();
+    protected override void OnCollisionEnter(Collision collision) => Impact(collision.Collider);
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (RunnerOf(other) is { } r && r != casterTransform) Impact();
+        if (RunnerOf(other) is { } r && r != casterTransform) Impact(other);
     }
 
-    private void Impact()
+    private void Impact(Collider? with)
     {
         if (homingMissile == null) return;
+        // Stopped by another player's force field: a feat of the field's caster.
+        if (with?.GetComponentInParent<ForceField>() is { casterTransform: { } shield } && shield.GameObject.Name != casterName)
+            RaceFeats.Current.report(shield, XPSkillBonusType.SKILL_BONUS_FORCE_FIELD_BLOCKING_MISSILE);
         homingMissile.Velocity = Vector3.Zero;
         homingMissile = null;
         CardObjectTemplates.Blast(Transform.Position, EXPLOSION_RADIUS * 0.5f, new Color(1f, 0.45f, 0.1f));

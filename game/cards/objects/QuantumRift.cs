@@ -84,13 +84,16 @@ public sealed class QuantumRift : CardSpawnedObject
         {
             if (other.GetComponent<ICreatureTarget>() is not { } creature) return;
             _struck = true;
+            var fells = creature.isValidTarget;
             creature.knockback(casterTransform?.playerControl, false);
+            if (fells) RaceFeats.Current.reportCoopKills(casterTransform, 1);
         }
         else
         {
             if (other.Tag != "Player" || other.GetComponent<PlayerRace>() is not { } runner || runner == casterTransform && runner != _target) return;
             _struck = true;
             runner.playerHealth?.deductHealth(_damage, casterTransform?.playerControl, false);
+            if (runner != casterTransform && !runner.isDecoy) RaceFeats.Current.report(casterTransform, XPSkillBonusType.SKILL_BONUS_QUANTUM_RIFT);
         }
         if (rock != null)
         {

@@ -53,6 +53,7 @@ public sealed class TripMine : CardSpawnedObject
     private void Detonate()
     {
         destroyAllTargetsWithinBlastRadius(blastRadius, MaskHandler.GetMaskDamageable(), casterTransform, damage);
+        if (runnersStruck > 0) RaceFeats.Current.report(casterTransform, XPSkillBonusType.SKILL_BONUS_TRIP_MINE);
         CardObjectTemplates.Blast(Transform.Position, blastRadius, new Color(1f, 0.5f, 0.15f));
         Destroy(GameObject);
     }

@@ -76,7 +76,7 @@ public sealed class Zappomatic : CardSpawnedObject
         }
         for (var i = 0; i + 1 < _linkedPlayers.Count; i++)
         {
-            var arc = CardObjectTemplates.Arc(true, i == 0);
+            var arc = CardObjectTemplates.Arc(true, true);
             _linkedArcPreviews.Add(arc);
             Destroy(arc.GameObject, TIME_TO_REAL_ATTACK);
         }
@@ -84,12 +84,13 @@ public sealed class Zappomatic : CardSpawnedObject
         StartRoutine(Preview());
     }
 
+    /// <summary>Every preview arc, the first or a later one, first laid or rebuilt after a break, is a main-length arc.</summary>
     private void RebuildArcs()
     {
         for (var j = 0; j < _linkedArcPreviews.Count && j + 1 < _linkedPlayers.Count; j++)
         {
             var arc = _linkedArcPreviews[j];
-            arc.Initialize(_linkedPlayers[j], _linkedPlayers[j + 1], _arcBreakDistance, j == 0 ? MAIN_ARC_VFX_LENGTH : CHAINED_ARC_VFX_LENGTH, PREVIEW_ARC_HEIGHT, () => ArcBroken(arc));
+            arc.Initialize(_linkedPlayers[j], _linkedPlayers[j + 1], _arcBreakDistance, MAIN_ARC_VFX_LENGTH, PREVIEW_ARC_HEIGHT, () => ArcBroken(arc));
         }
     }
 

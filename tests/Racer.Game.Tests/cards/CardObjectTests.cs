@@ -6,6 +6,7 @@ using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Game.Scenes;
 using Racer.Game.Tests.Runner;
+using Racer.Game.Track;
 using Racer.Platform.Net;
 using Racer.Platform.Objects;
 using Racer.Platform.Timing;
@@ -328,6 +329,52 @@ public sealed class CardObjectTests
         race.Seconds(Zappomatic.TIME_TO_REAL_ATTACK + 0.5);
         Assert.Null(race.Object<Zappomatic>());
         Assert.Equal(before, race.Health(race.Bot));
+    }
+
+    [Fact]
+    public void Every_zappomatic_preview_arc_is_full_length_also_when_rebuilt_after_a_break_and_only_the_later_strike_arcs_are_short()
+    {
+        var race = Racing(botMetres: 30f);
+        var tile = race.F.Tile(1);
+        var second = race.F.Bot(RaceFixture.OnTile(tile, 34f, -2f), 0f, "Second");
+        var third = race.F.Bot(RaceFixture.OnTile(tile, 38f, 2f), 0f, "Third");
+        race.F.Frames(2);
+        foreach (var r in new[] { second, third }) r.playerCharacterState = PlayerCharacterState.Running;
+        Assert.True(race.Play(CardName.Zappomatic));
+        race.Seconds(0.3);
+        var zap = race.Object<Zappomatic>()!;
+        Assert.Equal(4, zap._linkedPlayers.Count);
+        Assert.All(zap._linkedArcPreviews, a => Assert.Equal(Zappomatic.MAIN_ARC_VFX_LENGTH, a._arcLength));
+
+        // The last runner runs out of its arc's reach: the chain keeps the others, their arcs laid again.
+        third.Transform.Position += third.Transform.Forward * (zap._arcBreakDistance + 1f);
+        race.Seconds(0.2);
+        Assert.Equal(3, zap._linkedPlayers.Count);
+        Assert.Equal(2, zap._linkedArcPreviews.Count);
+        Assert.All(zap._linkedArcPreviews, a => Assert.Equal(Zappomatic.MAIN_ARC_VFX_LENGTH, a._arcLength));
+
+        race.Seconds(Zappomatic.TIME_TO_REAL_ATTACK);
+        var strikes = EngineObject.FindObjectsOfType<ZappomaticArc>().OrderBy(a => a.Name).Select(a => (a.Name, a._arcLength)).ToList();
+        Assert.Equal([("Attack Arc", Zappomatic.MAIN_ARC_VFX_LENGTH), ("Chain Arc", Zappomatic.CHAINED_ARC_VFX_LENGTH)], strikes);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_blast_spares_its_casters_own_force_field_and_wears_down_an_opponents(bool own)
+    {
+        var race = Racing(botMetres: 30f);
+        Assert.True(own ? race.Play(CardName.Force_Field) : CardHandler.Instance!.activateCard(race.Bot, CardName.Force_Field, "Botty", 1));
+        race.Seconds(0.2 + ForceField.TIME_TO_ACTIVATION);
+        var field = race.Object<ForceField>()!;
+        var health = field.GetComponent<ObjectHealth>()!;
+        var full = health.GetHealth();
+        var at = field.Transform.Position;
+        race.Caster.Transform.Position = new Vector3(at.X, race.Caster.Transform.Position.Y, at.Z) - race.Caster.Transform.Forward * 3f;
+        Assert.True(race.Play(CardName.Shockwave));
+        race.Seconds(0.3);
+        if (own) Assert.Equal(full, health.GetHealth());
+        else Assert.True(health.GetHealth() < full, $"the opponent's field keeps {health.GetHealth()} of {full}");
     }
 
     [Fact]

@@ -78,6 +78,34 @@ public sealed class CardPlayTests
     }
 
     [Fact]
+    public void The_cards_played_from_the_hand_are_the_races_most_used_cards_in_its_analytics()
+    {
+        var (f, _, hand) = Racing();
+        var analytics = new Racer.Platform.Objects.GameObject("Analytics").AddComponent<Racer.Game.Services.AnalyticsManager>();
+        analytics.eventLog = new Racer.Game.Services.AnalyticsEventLog(null);
+        f.Frames(1);
+        analytics.InitializeCounterCards();
+        Assert.True(hand.OnClickCard(1));
+        f.Seconds(1.05);
+        Assert.True(hand.OnClickCard(1));
+        Assert.True(hand.OnClickCard(0));
+        Assert.Equal([new("Armor", 1), new("Grenade", 1), new("Heal", 1)], analytics.GetMostUsedCard().OrderBy(e => e.Key));
+    }
+
+    [Fact]
+    public void The_hand_lists_its_slots_and_takes_the_slot_buttons_out_of_their_layout_when_told()
+    {
+        var (_, _, hand) = Racing();
+        Assert.Equal(Deck.Take(4), hand.GetListCards().Select(s => s.card!.Card.name));
+        var element = hand.turnRibbonButtonList[2].GameObject.AddComponent<Racer.Platform.Ui.LayoutElement>();
+        hand.ignoreLayout(true);
+        Assert.True(element.IgnoreLayout);
+        hand.ignoreLayout(false);
+        Assert.False(element.IgnoreLayout);
+        Assert.Equal(CardManager.CARDS_IN_TURN_RIBBON, hand.turnRibbonButtonList.Count);
+    }
+
+    [Fact]
     public void A_tap_without_enough_power_or_before_the_race_runs_does_nothing()
     {
         var (f, runner, hand) = Racing();

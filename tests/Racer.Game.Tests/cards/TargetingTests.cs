@@ -1,8 +1,11 @@
 using Racer.Game.Cards;
+using Racer.Game.Cards.Objects;
 using Racer.Game.Core;
 using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Game.Tests.Runner;
+using Racer.Game.Track;
+using Racer.Platform.Objects;
 
 namespace Racer.Game.Tests.Cards;
 
@@ -104,6 +107,71 @@ public sealed class TargetingTests
         Assert.Equal(3, hits.Count);
         Assert.All(hits.Values, n => Assert.InRange(n, 70, 130));
         Assert.Same(others[1], Card.DecoyVerification(1, others[1], caster.playerControl!, CardName.Freeze));
+    }
+
+    /// <summary>A creature as the cards see it, whose validity a test sets.</summary>
+    private sealed class Creature : Behaviour, ICreatureTarget
+    {
+        public bool valid = true;
+        public int networkId => 0;
+        public bool isValidTarget => valid;
+    }
+
+    [Theory]
+    [InlineData("creature", true)]
+    [InlineData("dying creature", false)]
+    [InlineData("device behind", true)]
+    [InlineData("device in front", false)]
+    [InlineData("broken device behind", false)]
+    [InlineData("opponent's sentry", true)]
+    [InlineData("opponent's sentry not yet functioning", false)]
+    [InlineData("own sentry", false)]
+    [InlineData("own force field", false)]
+    [InlineData("breakable prop", true)]
+    [InlineData("opponent", true)]
+    [InlineData("opponent on a zipline", false)]
+    [InlineData("opponent in co-op", false)]
+    [InlineData("caster", false)]
+    [InlineData("something on the level layer", false)]
+    public void A_card_objects_target_is_judged_by_its_layer_and_a_placed_card_object_only_when_another_caster_placed_it(string what, bool valid)
+    {
+        var (_, caster, others) = Racing(30f);
+        var ahead = caster.Transform.Position + caster.Transform.Forward * 5f;
+        var behind = caster.Transform.Position - caster.Transform.Forward * 5f;
+        GameObject Placed(int layer, Vector3 at) => new GameObject(what) { Layer = layer, Transform = { Position = at } };
+        GameObject target;
+        switch (what)
+        {
+            case "creature" or "dying creature":
+                target = Placed(MaskHandler.creatureLayer, ahead);
+                target.AddComponent<Creature>().valid = what == "creature";
+                break;
+            case "device behind" or "device in front" or "broken device behind":
+                target = Placed(MaskHandler.destructibleLayer, what.EndsWith("in front", StringComparison.Ordinal) ? ahead : behind);
+                target.AddComponent<Device>().state = what.StartsWith("broken", StringComparison.Ordinal) ? DeviceState.Broken : DeviceState.On;
+                break;
+            case "opponent's sentry" or "opponent's sentry not yet functioning" or "own sentry" or "own force field":
+                target = Placed(MaskHandler.destructibleLayer, ahead);
+                CardSpawnedObject placed = what == "own force field" ? target.AddComponent<ForceField>() : target.AddComponent<SentryController>();
+                placed.casterName = what.StartsWith("own", StringComparison.Ordinal) ? caster.GameObject.Name : others[0].GameObject.Name;
+                placed.spawnedObjectState = what.EndsWith("functioning", StringComparison.Ordinal) ? SpawnedObjectState.Initialising : SpawnedObjectState.Functioning;
+                break;
+            case "breakable prop":
+                target = Placed(MaskHandler.destructibleLayer, ahead);
+                break;
+            case "caster":
+                target = caster.GameObject;
+                break;
+            case "something on the level layer":
+                target = Placed(MaskHandler.levelLayer, ahead);
+                break;
+            default:
+                target = others[0].GameObject;
+                if (what.EndsWith("zipline", StringComparison.Ordinal)) others[0].playerControl!.playerCharacterState = PlayerCharacterState.Ziplining;
+                if (what.EndsWith("co-op", StringComparison.Ordinal)) GameManager.Instance.setPlayMode(PlayMode.PlayCoopWithOneBot);
+                break;
+        }
+        Assert.Equal(valid, TargetManager.isGeneralTargetValid(target, caster.Transform));
     }
 
     [Theory]

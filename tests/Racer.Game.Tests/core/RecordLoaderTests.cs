@@ -71,7 +71,7 @@ public sealed class RecordLoaderTests
         Assert.Same(loader.playerVoiceLines, gm.playerVoiceLines);
         Assert.Same(loader.playerDebugConfiguration, gm.playerDebugConfiguration);
         Assert.Null(typeof(GameManager).GetField("playerTutorial"));
-        Assert.False(loader.isTestBuild());
+        Assert.True(loader.isTestBuild(), "a test build unless the scene says otherwise");
         // The notifications are refreshed once, after the tutorial record is built.
         Assert.Equal(1, NotificationServicesManager.Instance.refreshCount);
     }

@@ -104,8 +104,10 @@ public sealed class LeagueTests
     [InlineData(PlayMode.PlayAgainstOneBot, false, false)]
     [InlineData(PlayMode.PlayAgainstOneBot, true, true)]
     [InlineData(PlayMode.PlayCoopWithOneBot, true, false)]
+    [InlineData(PlayMode.PlayTutorialSecondRace, true, false)]   // the tutorial grants its races' points itself
     [InlineData(PlayMode.FourPlayersFreeForAll, false, false)]
-    public void Only_the_online_duel_earns_points_unless_a_test_build_plays_a_mode_that_is_not_cooperative(PlayMode mode, bool testBuild, bool earns)
+    [InlineData(PlayMode.FourPlayersFreeForAll, true, true)]
+    public void Only_the_online_duel_earns_points_unless_a_test_build_plays_a_mode_that_is_neither_cooperative_nor_a_tutorial(PlayMode mode, bool testBuild, bool earns)
     {
         Start();
         PlayerDataManager.Instance!.testBuild = testBuild;
