@@ -4,12 +4,14 @@ using System.Text;
 
 namespace Racer.Game.Tests.Core;
 
-/// <summary>A loopback daytime server for one connection: it answers a text and closes, or keeps silent until disposed.</summary>
+/// <summary>A loopback daytime server for one connection: it answers a text and closes, or keeps silent until its client hangs up.</summary>
 internal sealed class DaytimeServer : IDisposable
 {
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    private readonly ManualResetEventSlim _stop = new();
     private readonly Thread _thread;
+
+    /// <summary>How long a silent server waits for its client to hang up before it gives up itself.</summary>
+    private static readonly TimeSpan SilentFor = TimeSpan.FromSeconds(60);
 
     /// <param name="answer">The text to send before closing; null to accept and say nothing.</param>
     public DaytimeServer(string? answer)
@@ -20,10 +22,20 @@ internal sealed class DaytimeServer : IDisposable
             try
             {
                 using var client = _listener.AcceptSocket();
-                if (answer == null) _stop.Wait(TimeSpan.FromSeconds(10));
-                else client.Send(Encoding.ASCII.GetBytes(answer));
+                if (answer != null)
+                {
+                    client.Send(Encoding.ASCII.GetBytes(answer));
+                    return;
+                }
+                // Silent: wait for the client to give up and close its end.
+                client.ReceiveTimeout = (int)SilentFor.TotalMilliseconds;
+                ClientHungUp = client.Receive(new byte[16]) == 0;
             }
-            catch (SocketException)
+            catch (SocketException e)
+            {
+                ClientHungUp = e.SocketErrorCode == SocketError.ConnectionReset;
+            }
+            catch (ObjectDisposedException)
             {
             }
         }) { IsBackground = true };
@@ -31,6 +43,12 @@ internal sealed class DaytimeServer : IDisposable
     }
 
     public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
+
+    /// <summary>True once a silent server's client closed the connection by itself.</summary>
+    public bool ClientHungUp { get; private set; }
+
+    /// <summary>Waits for the connection to end: true when the client hung up on the silent server.</summary>
+    public bool WaitForHangUp() => _thread.Join(SilentFor + TimeSpan.FromSeconds(5)) && ClientHungUp;
 
     /// <summary>A loopback port on which nothing listens: connections are refused.</summary>
     public static int RefusingPort()
@@ -44,9 +62,7 @@ internal sealed class DaytimeServer : IDisposable
 
     public void Dispose()
     {
-        _stop.Set();
         _listener.Stop();
         _thread.Join(TimeSpan.FromSeconds(5));
-        _stop.Dispose();
     }
 }

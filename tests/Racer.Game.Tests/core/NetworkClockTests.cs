@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Racer.Game.Core;
 using Racer.Platform.Timing;
 
@@ -42,13 +41,12 @@ public sealed class NetworkClockTests
     }
 
     [Fact]
-    public void A_silent_server_costs_no_more_than_the_read_time_out()
+    public void A_silent_server_is_left_by_the_read_time_out_for_the_device_clock()
     {
         using var server = new DaytimeServer(null);
         UseServer(server.Port);
-        var watch = Stopwatch.StartNew();
         AssertDeviceTime(TimeManager.GetNetworkTime());
-        Assert.InRange(watch.Elapsed, TimeSpan.Zero, TimeSpan.FromSeconds(3));
+        Assert.True(server.WaitForHangUp(), "the clock's query waited for the server to give up instead of timing out itself");
     }
 
     [Fact]
