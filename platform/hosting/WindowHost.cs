@@ -21,6 +21,12 @@ public sealed class WindowHost(HostOptions options)
     public bool Open(Engine engine)
     {
         if (_opened is { } opened) return opened;
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Log.Error($"The window could not be opened: {problem} (on a machine without a desktop, try xvfb-run).");
+            _opened = false;
+            return false;
+        }
         RaylibLog.Route();
         engine.GetService<AudioSystem>().MixWhenSilent = false;
         var flags = ConfigFlags.ResizableWindow;

@@ -22,6 +22,24 @@ public sealed class GameProcessTests
     }
 
     [Theory]
+    [InlineData("")]
+    [InlineData(":77")]
+    public void AWindowLaunchWithoutADisplayEndsWithOneLineAndCodeThree(string display)
+    {
+        var dataDir = Directory.CreateTempSubdirectory("racer-it-").FullName;
+        try
+        {
+            var (code, _, err) = GameProcess.Run(["--frames", "5", "--data-dir", dataDir], TimeSpan.FromSeconds(60), new Dictionary<string, string> { ["DISPLAY"] = display });
+            Assert.True(code == 3, $"exit {code}: {err}");
+            Assert.Contains("The window could not be opened", File.ReadAllText(Path.Combine(dataDir, "logs", "game.log")));
+        }
+        finally
+        {
+            Directory.Delete(dataDir, true);
+        }
+    }
+
+    [Theory]
     [InlineData("3")]
     [InlineData("15")]
     public void AHeadlessTutorialRaceIsDrivenToItsFinishByTheDeveloperAutopilot(string mode)
