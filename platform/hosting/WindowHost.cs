@@ -21,7 +21,8 @@ public sealed class WindowHost(HostOptions options)
     public bool Open(Engine engine)
     {
         if (_opened is { } opened) return opened;
-        if (DisplayCheck.Problem() is { } problem)
+        using var display = DisplayCheck.Reach();
+        if (display.Problem is { } problem)
         {
             Log.Error($"The window could not be opened: {problem} (on a machine without a desktop, try xvfb-run).");
             _opened = false;
