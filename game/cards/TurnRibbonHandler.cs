@@ -255,6 +255,8 @@ public sealed class TurnRibbonHandler : Behaviour, IRunnerCardHand
     {
         if (playerControl is not { } control) return;
         var (stolen, level) = _inFlight.Count > 0 ? _inFlight.Dequeue() : (false, 1);
+        // The runner's name arrives with its network view, after the hand was bound.
+        if (control.playerRace?.userName is { Length: > 0 } name) userName = name;
         if (CardHandler.Instance?.activateCard(control, card, userName, level, stolen ? _stealLevel : null) == true
             && GameManager.Instance.playerDeck?.getCardByName(card) is { } used && !stolen) used.timesUsed++;
     }

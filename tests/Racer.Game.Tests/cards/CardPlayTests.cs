@@ -1,4 +1,5 @@
 using Racer.Game.Cards;
+using Racer.Platform;
 using Racer.Game.Core;
 using Racer.Game.Race;
 using Racer.Game.Runner;
@@ -75,6 +76,23 @@ public sealed class CardPlayTests
         Assert.Equal(CardName.Cloak, hand.turnRibbonList[2].card!.Card.name);
         Assert.Equal(CardName.Raging_Bull, hand.nextCard!.Card.name);
         Assert.Equal([CardName.Heal, CardName.Armor, CardName.Sprint], hand.cardQueue.Select(c => c.Card.name));
+    }
+
+    [Fact]
+    public void A_card_played_carries_the_runners_name_even_when_the_name_came_after_the_hand_was_bound()
+    {
+        var (f, runner, hand) = Racing();
+        runner.playerRace!.userName = "Ayla";
+        var lines = new List<string>();
+        void Collect(LogLevel _, string message) => lines.Add(message);
+        Log.Written += Collect;
+        try
+        {
+            Assert.True(hand.OnClickCard(0));
+            f.Seconds(0.5);
+        }
+        finally { Log.Written -= Collect; }
+        Assert.Contains(lines, l => l.StartsWith("Ayla plays Heal at level", StringComparison.Ordinal));
     }
 
     [Fact]
