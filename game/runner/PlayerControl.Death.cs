@@ -242,6 +242,8 @@ public sealed partial class PlayerControl
         setCharacterState(PlayerCharacterState.Respawning);
         setCharacterState(PlayerCharacterState.StartRunning);
         setCharacterState(PlayerCharacterState.Running);
+        // Every client's copy runs again here, the other clients' copies too: their map icons come back with them.
+        if (View is { } view) RaceSession.Current.Hud?.hideNewRadarObject(view.GameObject, false);
         if (showShadow) playerVisuals?.enablePlayerShadow(true);
         resurrectEnd();
     }

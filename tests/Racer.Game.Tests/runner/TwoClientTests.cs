@@ -227,9 +227,12 @@ public sealed class TwoClientTests
         race.Run(0.5);
         Assert.All(race.Both, c => Assert.Equal(PlayerCharacterState.Running, c.State(ben)));
 
+        foreach (var c in race.Both) c.RecordMapIcons();
         race.Other.Kill(ben, DeathType.Obstacle);
         race.Pump(() => race.Both.All(c => c.State(ben) == PlayerCharacterState.Dying), "both copies die");
+        Assert.All(race.Both, c => Assert.True(c.MapIconHidden(ben), $"{c.Name}'s map hides the dead runner"));
         race.Pump(() => race.Both.All(c => c.State(ben) == PlayerCharacterState.Running), "both copies come back", 10);
+        Assert.All(race.Both, c => Assert.False(c.MapIconHidden(ben), $"{c.Name}'s map shows the runner again"));
         Assert.All(race.Both, c => Assert.Equal(1, c.Deaths(ben)));
         Assert.Equal(race.Master.TileName(ben), race.Other.TileName(ben));
         Assert.Equal(race.Master.Position(ben).X, race.Other.Position(ben).X, 1);
