@@ -67,6 +67,9 @@ public sealed class StoryPauseMenuTests
     {
         var (engine, menu) = Level();
         if (checkpoint) LevelManager.Instance.incrementNumberOfCheckpointsPassed();
+        // The level runs first (its opening ends in tap-to-play): the save-me choice comes after a death in the run.
+        HUDHandler.hudHandler!.startPlaying();
+        engine.RunSeconds(1, Frame);
         GameManager.Instance.setGameState(GameState.SaveMe);
         engine.RunFrames(1, Frame);
 

@@ -25,6 +25,8 @@ public sealed class StoryZiplineTests
         var seen = false;
         Assert.True(f.StepUntil(() => (seen |= f.State == crossing) && f.Runner.getCurrentTileName() is var name && name != tiles[0].Name && name != tiles[1].Name, 12),
             $"at {f.Position}, {f.State}, tile {f.Runner.getCurrentTileName()}, zip {f.Runner.isInZiplineTrigger}");
+        // A jump pad's throw can carry the runner over the next tile's entrance: it lands there, on the road.
+        Assert.True(f.StepUntil(() => f.State == PlayerCharacterState.Running, 5), $"lands: at {f.Position}, {f.State}");
         Assert.Equal(DeathType.Alive, PlayerController.deathType);
         Assert.InRange(f.Position.Y, -0.5f, 3f);
     }
