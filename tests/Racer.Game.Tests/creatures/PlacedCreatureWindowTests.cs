@@ -102,6 +102,8 @@ public sealed class PlacedCreatureWindowTests
     {
         var mode = map == "Cemetery" ? PlayMode.PlayCoopWithOneBot : PlayMode.PlayAgainstOneBot;
         var f = new RaceFixture(map, mode, joinOffline: false, window: true);
+        // The cosmetic draws (when the lightning flashes, which creature turns when) come out the same every run.
+        Racer.Platform.Mathematics.LocalRandom.Seed(4242);
         var client = Network.Client;
         client.OfflineMode = true;
         client.NickName = "Tester";
