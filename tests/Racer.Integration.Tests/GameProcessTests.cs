@@ -23,7 +23,8 @@ public sealed class GameProcessTests
 
     [Theory]
     [InlineData("")]
-    [InlineData(":77")]
+    // A display number above any a display server picks for itself on this machine, so no server answers there.
+    [InlineData(":60999")]
     public void AWindowLaunchWithoutADisplayEndsWithOneLineAndCodeThree(string display)
     {
         var dataDir = Directory.CreateTempSubdirectory("racer-it-").FullName;

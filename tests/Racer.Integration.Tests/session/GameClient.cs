@@ -283,6 +283,31 @@ public sealed class GameClient : IDisposable
         return GameManager.Instance.getGameState().ToString();
     }
 
+    /// <summary>The player property each client sets after a frame when the harness settles; the server sends it back.</summary>
+    public const string FrameMark = "TestFrame";
+
+    /// <summary>Tells the room this client has stepped frame mark <paramref name="mark"/> (nothing outside a room).</summary>
+    public void MarkFrame(int mark)
+    {
+        Enter();
+        if (!Client.InRoom) return;
+        Client.LocalPlayer.SetCustomProperties(new PropertyTable { [FrameMark] = mark });
+        Client.SendOutgoingCommands();
+    }
+
+    /// <summary>
+    /// Handles what has arrived; true once the server has sent this client's mark <paramref name="mark"/> back: the server has
+    /// handled all this client sent before it, and this client has all the server sent it before. A flooding client's
+    /// marks may be dropped by the server's rate limit: it does not wait.
+    /// </summary>
+    public bool HeardFrame(int mark)
+    {
+        Enter();
+        Client.Poll();
+        if (_floodCall != null || !Client.InRoom) return true;
+        return Client.LocalPlayer.CustomProperties.Get(FrameMark, -1) >= mark;
+    }
+
     public bool InRoom()
     {
         Enter();

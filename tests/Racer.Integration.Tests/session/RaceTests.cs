@@ -108,6 +108,7 @@ public sealed class RaceTests
     {
         using var h = new SessionHarness();
         var (ava, ben) = AvaAndBenRacing(h);
+        h.Settling = true;
         h.Run(0.2);
         ben.HoldRunner(true);
         h.Pump(() => ava.OwnRemaining() < 300f, "Ava runs most of the way", 90);
@@ -128,6 +129,7 @@ public sealed class RaceTests
     {
         using var h = new SessionHarness();
         var (ava, ben) = AvaAndBenRacing(h);
+        h.Settling = true;
         var start = h.GameSeconds;
 
         ben.FloodCardCalls("cardTripMineMasterRPC", 3);

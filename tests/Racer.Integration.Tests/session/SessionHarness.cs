@@ -19,6 +19,8 @@ public sealed class SessionHarness : IDisposable
     private readonly List<GameClient> _clients = [];
     private long _framesStepped;
 
+    private int _marks;
+
     public SessionHarness(double speed = 8)
     {
         Speed = speed;
@@ -30,6 +32,12 @@ public sealed class SessionHarness : IDisposable
     public RelayServer Server { get; }
 
     public double Speed { get; }
+
+    /// <summary>
+    /// Once set (with every client in one room), each frame waits until everything each client sent in it has reached
+    /// every other, however slow the machine: what a message leads to is then the same on a busy machine as on a quiet one.
+    /// </summary>
+    public bool Settling { get; set; }
 
     /// <summary>The game time stepped so far.</summary>
     public double GameSeconds => Interlocked.Read(ref _framesStepped) * FrameSeconds;
@@ -69,8 +77,26 @@ public sealed class SessionHarness : IDisposable
     {
         foreach (var c in _clients) c.Step(FrameSeconds);
         Interlocked.Increment(ref _framesStepped);
+        if (Settling)
+        {
+            // Twice: once every client's frame has been handled by the server, what it relayed reaches each client before the second mark comes back.
+            Settle();
+            Settle();
+        }
         var ahead = frame * FrameSeconds / Speed - watch.Elapsed.TotalSeconds;
         if (ahead > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+    }
+
+    private void Settle()
+    {
+        var mark = ++_marks;
+        foreach (var c in _clients) c.MarkFrame(mark);
+        var watch = Stopwatch.StartNew();
+        while (!_clients.All(c => c.HeardFrame(mark)))
+        {
+            if (watch.Elapsed > TimeSpan.FromSeconds(30)) Assert.Fail($"frame mark {mark} did not get through the server within 30 s");
+            Thread.Yield();
+        }
     }
 
     public void Dispose()
