@@ -39,6 +39,6 @@ internal sealed class ColorGradePass : ScreenPass
 
     internal override void ExecuteInPlace(CameraRenderer renderer)
     {
-        if (_vignette > 0f) renderer.BlendFullScreen(Shader.Required(Shader.VignetteBlendName), _material);
+        if (_vignette > 0f) renderer.BlendFullScreen(Shader.Required(Shader.VignetteBlendName), _material, renderer.Gpu.VignetteRing);
     }
 }

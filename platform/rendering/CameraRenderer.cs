@@ -213,14 +213,17 @@ internal sealed unsafe class CameraRenderer : IDisposable
     /// <summary>The size of the target the camera is drawing into.</summary>
     internal (int Width, int Height) TargetSize => (_vw, _vh);
 
-    /// <summary>A quad over the camera's target through <paramref name="shader"/> with <paramref name="material"/>'s values, blended by its alpha, the target's alpha kept.</summary>
-    internal void BlendFullScreen(Shader shader, Material material)
+    /// <summary>
+    /// A quad over the camera's target (or <paramref name="mesh"/>, which the shader places) through <paramref name="shader"/>
+    /// with <paramref name="material"/>'s values, blended by its alpha, the target's alpha kept.
+    /// </summary>
+    internal void BlendFullScreen(Shader shader, Material material, Mesh? mesh = null)
     {
         var p = _gpu.Program(shader, false);
         if (p == null) return;
         p.SetFrame(_frame);
         p.Bind(material, null, _rs.Globals, TextureOverrides.None);
-        DrawFullScreen(p, blend: true);
+        DrawFullScreen(p, blend: true, mesh: mesh);
         Stats.DrawCalls++;
     }
 
@@ -775,7 +778,7 @@ internal sealed unsafe class CameraRenderer : IDisposable
     /// A quad over the whole target, no depth written. On the far plane the depth test is on, so it covers only
     /// what nothing nearer drew; blended, it lays its colour on by its alpha and leaves the image's alpha.
     /// </summary>
-    private void DrawFullScreen(ShaderProgram p, bool farPlane = false, bool blend = false)
+    private void DrawFullScreen(ShaderProgram p, bool farPlane = false, bool blend = false, Mesh? mesh = null)
     {
         Rlgl.DrawRenderBatchActive();
         var proj = Rlgl.GetMatrixProjection();
@@ -792,7 +795,7 @@ internal sealed unsafe class CameraRenderer : IDisposable
             Rlgl.SetBlendMode(BlendMode.CustomSeparate);
         }
         else Rlgl.DisableColorBlend();
-        Raylib.DrawMesh(_gpu.FullScreenQuad.Gpu, p.RlMaterial, Matrix4x4.Identity);
+        Raylib.DrawMesh((mesh ?? _gpu.FullScreenQuad).Gpu, p.RlMaterial, Matrix4x4.Identity);
         if (blend)
         {
             Rlgl.DrawRenderBatchActive();

@@ -46,7 +46,7 @@ public sealed class Shader
             new Shader(ColorGradeName, "fullscreen.vs", "color_grade.fs", null, []),
             new Shader(SpeedBlurName, "fullscreen.vs", "speed_blur.fs", null, []),
             new Shader(SpeedBlurBlendName, "fullscreen.vs", "speed_blur_blend.fs", null, []),
-            new Shader(VignetteBlendName, "fullscreen.vs", "vignette_blend.fs", null, []),
+            new Shader(VignetteBlendName, "vignette_ring.vs", "vignette_blend.fs", null, []),
             new Shader(ColorFogName, "fullscreen.vs", "color_fog.fs", null, []),
             new Shader(UiName, "ui.vs", "ui.fs", null, []),
         ];
