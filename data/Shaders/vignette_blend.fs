@@ -11,12 +11,9 @@ uniform vec4 _VignetteCenter;       // = 0.5 0.5 0 0
 
 uniform vec4 u_screen;
 
+#include "vignette.glsl"
+
 void main()
 {
-    float aspect = u_screen.x / max(u_screen.y, 1.0);
-    vec2 d = (fragTexCoord - _VignetteCenter.xy) * vec2(aspect, 1.0);
-    float dist = length(d) / length(vec2(aspect, 1.0) * 0.5);
-    float start = 1.0 - clamp(_VignetteIntensity, 0.0, 1.0);
-    float edge = smoothstep(start, start + max(_VignetteSmoothness, 0.01), dist);
-    finalColor = vec4(_VignetteColor.rgb, edge * clamp(_VignetteIntensity * 1.6, 0.0, 1.0));
+    finalColor = vec4(_VignetteColor.rgb, vignetteWeight(fragTexCoord, _VignetteIntensity, _VignetteSmoothness, _VignetteCenter.xy));
 }
