@@ -20,9 +20,9 @@ namespace Racer.Bench;
 /// map (the HUD, the runners and their bots, the map's fog and screen effects), frame cost measured once the
 /// race scene has settled. The floor, in the same run: a second window where raw Raylib-cs draws one fixed scene
 /// of a race's size with one plain lit shader (<see cref="FixedFloor"/>), the same every run.
-/// Under Xvfb: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project bench/Racer.Bench -c Release -- race [--map NAME] [--mode N [--no-zombies]] [--frames N] [--capture PATH] [--cards] [--effects]
+/// Under Xvfb: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project bench/Racer.Bench -c Release -- race [--map NAME] [--mode N [--no-zombies]] [--frames N] [--capture PATH [--capture-frame N]] [--cards] [--effects]
 /// (--mode 14: four runners online, through a room server started in this process, the other three seats taken by bots)
-/// (--capture writes a frame of the countdown, the same view in every run; --cards has the person play an object or
+/// (--capture writes a frame of the countdown, the same view in every run, or the race's frame N, e.g. one with the effects on; --cards has the person play an object or
 /// opponent card every 45 frames from a little before the measure, so the placed objects are in the frames; --effects holds the
 /// speed blur and a vignette on the person's screen while measured, the two screen effects a race lays on). The last line reads
 /// "race median M p99 P floor F ratio R p99 ratio Q" in milliseconds and times the floor (targets: 2 and 4).
@@ -30,7 +30,7 @@ namespace Racer.Bench;
 public sealed class RaceBenchmark : IBenchmark
 {
     private const int SettleFrames = 240;
-    private const int CaptureFrame = 45;
+    private const int CountdownFrame = 45;
 
     public string Name => "race";
 
@@ -41,6 +41,7 @@ public sealed class RaceBenchmark : IBenchmark
         var map = Value(args, "--map") ?? "Glacier";
         var frames = Value(args, "--frames") is { } f ? int.Parse(f, CultureInfo.InvariantCulture) : 600;
         var capture = Value(args, "--capture");
+        var captureFrame = Value(args, "--capture-frame") is { } cf ? int.Parse(cf, CultureInfo.InvariantCulture) : CountdownFrame;
         var cards = args.Contains("--cards");
         var effects = args.Contains("--effects");
         CardName[] played = [CardName.Fire_wall, CardName.Sentry, CardName.Trip_Mine, CardName.Lightning, CardName.Force_Field, CardName.Zappomatic,
@@ -125,7 +126,7 @@ public sealed class RaceBenchmark : IBenchmark
         engine.AddPhaseHandler(EnginePhase.Draw, int.MaxValue - 1, () =>
         {
             drawEnd = clock.Elapsed.TotalMilliseconds;
-            if (raceFrame == CaptureFrame && capture != null) ScreenCapture.CaptureScreenshot(capture);
+            if (raceFrame == captureFrame && capture != null) ScreenCapture.CaptureScreenshot(capture);
             if (raceFrame <= SettleFrames) return;
             var s = RenderSystem.Current.Stats;
             drawCalls += s.DrawCalls;

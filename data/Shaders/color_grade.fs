@@ -17,6 +17,7 @@ uniform vec4 _VignetteCenter;       // = 0.5 0.5 0 0
 uniform vec4 u_screen;
 
 #include "screen_image.glsl"
+#include "vignette.glsl"
 
 void main()
 {
@@ -26,11 +27,6 @@ void main()
     c = mix(vec3(l), c, 1.0 + _Saturation / 100.0);
     c = (c - 0.5) * (1.0 + _Contrast / 100.0) + 0.5;
 
-    float aspect = u_screen.x / max(u_screen.y, 1.0);
-    vec2 d = (fragTexCoord - _VignetteCenter.xy) * vec2(aspect, 1.0);
-    float dist = length(d) / length(vec2(aspect, 1.0) * 0.5);
-    float start = 1.0 - clamp(_VignetteIntensity, 0.0, 1.0);
-    float edge = smoothstep(start, start + max(_VignetteSmoothness, 0.01), dist);
-    c = mix(c, _VignetteColor.rgb, edge * clamp(_VignetteIntensity * 1.6, 0.0, 1.0));
+    c = mix(c, _VignetteColor.rgb, vignetteWeight(fragTexCoord, _VignetteIntensity, _VignetteSmoothness, _VignetteCenter.xy));
     finalColor = vec4(max(c, 0.0), src.a);
 }

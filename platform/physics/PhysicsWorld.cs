@@ -245,7 +245,7 @@ public sealed class PhysicsWorld : IEngineService
     {
         if (!force && !ShapesChanged && _syncedCounter == Transform.ChangeCounter && _syncedEpoch == _bodyEpoch) return;
         ShapesChanged = false;
-        for (var i = 0; i < _colliders.Count; i++) Refresh(_colliders[i]);
+        for (var i = 0; i < _colliders.Count; i++) Refresh(_colliders[i], untilUsed: true);
         _syncedCounter = Transform.ChangeCounter;
         _syncedEpoch = _bodyEpoch;
     }
@@ -253,8 +253,10 @@ public sealed class PhysicsWorld : IEngineService
     /// <summary>
     /// Updates one collider's body, layer and shape from its object, when they changed. A change wakes the sleeping
     /// body it belongs to, unless it comes from the step writing that body's pose (<paramref name="ownWrite"/>).
+    /// With <paramref name="untilUsed"/>, a moved collider whose body detects nothing (a ragdoll's part before it
+    /// goes on) keeps its old shape until the body detects again or the collider is asked for its shape.
     /// </summary>
-    internal void Refresh(Collider c, bool ownWrite = false)
+    internal void Refresh(Collider c, bool ownWrite = false, bool untilUsed = false)
     {
         var t = c.Transform;
         var layer = c.GameObject.Layer;
@@ -286,7 +288,7 @@ public sealed class PhysicsWorld : IEngineService
                 c.MovedSinceStep = true;
             }
         }
-        if (!moved) return;
+        if (!moved || (untilUsed && c.Body is { DetectCollisions: false })) return;
         if (c.ShapeDirty && c.Body != null) c.Body.MassDirty = true;
         if (!ownWrite && c.Body is { IsDynamic: true, Sleeping: true } asleep) asleep.WakeUp();
         c.Shape = c.BuildShape();

@@ -20,6 +20,7 @@ internal sealed unsafe class CameraRenderer : IDisposable
     private static readonly int BottomColorId = Shader.PropertyToID("_BottomColor");
 
     private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+    private const uint GlFramebuffer = 0x8D40, GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
 
     /// <summary>Up to this turbulence the screen fog's swirl moves its noise by a few hundredths of its grain, too little to see.</summary>
     private const float SwirlTurbulence = 1f;
@@ -105,7 +106,8 @@ internal sealed unsafe class CameraRenderer : IDisposable
         _context.Width = w;
         _context.Height = h;
 
-        var offscreen = _passes.Count > 0 || cam.DepthTextureMode != DepthTextureMode.None;
+        var inPlace = DrawsInPlace(cam);
+        var offscreen = !inPlace && (_passes.Count > 0 || cam.DepthTextureMode != DepthTextureMode.None);
         if (offscreen) (CameraColor, _cameraBack) = _gpu.CameraTargets(w, h);
         else (CameraColor, _cameraBack) = (null, null);
         if (offscreen) BeginTarget(CameraColor, 0, 0, w, h);
@@ -138,9 +140,16 @@ internal sealed unsafe class CameraRenderer : IDisposable
             next = RunPasses(next, (int)RenderPassEvent.BeforeRenderingTransparents);
             BeginTarget(CameraColor, 0, 0, w, h);
         }
+        else if (inPlace) next = RunInPlace(next, (int)RenderPassEvent.BeforeRenderingTransparents);
         Begin3D();
         DrawTransparent(cam);
         End3D();
+        if (inPlace)
+        {
+            RunInPlace(next, int.MaxValue);
+            for (var i = 0; i < _passes.Count; i++) _passes[i].FrameCleanup(_context);
+            _context.ReleaseAll();
+        }
         EndTarget();
 
         if (offscreen)
@@ -170,6 +179,67 @@ internal sealed unsafe class CameraRenderer : IDisposable
         Array.Clear(_opaque, 0, _opaque.Length);
         Array.Clear(_transparent, 0, _transparent.Length);
         _opaqueCount = _transparentCount = 0;
+    }
+
+    /// <summary>
+    /// Whether every pass of the frame lays its effect onto the image by blending (the game's speed blur, a plain
+    /// vignette), so the camera draws straight into its target: no image of its own and no copy of it onto the screen.
+    /// A colour grade must come last, as it does when it is drawn onto the screen.
+    /// </summary>
+    private bool DrawsInPlace(Camera cam)
+    {
+        if (_passes.Count == 0 || cam.DepthTextureMode != DepthTextureMode.None) return false;
+        for (var i = 0; i < _passes.Count; i++)
+        {
+            var p = _passes[i];
+            if (!p.DrawsInPlace || (ReferenceEquals(p, _grade) && i != _passes.Count - 1)) return false;
+        }
+        return true;
+    }
+
+    private int RunInPlace(int from, int beforeEvent)
+    {
+        var i = from;
+        for (; i < _passes.Count; i++)
+        {
+            var p = _passes[i];
+            if ((int)p.Event >= beforeEvent) break;
+            p.ExecuteInPlace(this);
+            Stats.ScreenPasses++;
+        }
+        return i;
+    }
+
+    /// <summary>The size of the target the camera is drawing into.</summary>
+    internal (int Width, int Height) TargetSize => (_vw, _vh);
+
+    /// <summary>
+    /// A quad over the camera's target (or <paramref name="mesh"/>, which the shader places) through <paramref name="shader"/>
+    /// with <paramref name="material"/>'s values, blended by its alpha, the target's alpha kept.
+    /// </summary>
+    internal void BlendFullScreen(Shader shader, Material material, Mesh? mesh = null)
+    {
+        var p = _gpu.Program(shader, false);
+        if (p == null) return;
+        p.SetFrame(_frame);
+        p.Bind(material, null, _rs.Globals, TextureOverrides.None);
+        DrawFullScreen(p, blend: true, mesh: mesh);
+        Stats.DrawCalls++;
+    }
+
+    /// <summary>Copies what the camera's target holds under its viewport into <paramref name="destination"/>, an image of the viewport's size.</summary>
+    internal void CopyTargetInto(RenderTexture destination)
+    {
+        Rlgl.DrawRenderBatchActive();
+        // Made first: making a render texture binds the screen's framebuffer again.
+        var draw = destination.Target.Id;
+        var read = _target?.Target.Id ?? 0u;
+        Rlgl.BindFramebuffer(GlFramebuffer, read);
+        Rlgl.BindFramebuffer(GlReadFramebuffer, read);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, draw);
+        FramebufferBlit.Blit(_vx, _vy, _vx + _vw, _vy + _vh, 0, 0, destination.Width, destination.Height, FramebufferBlit.ColorBufferBit);
+        Rlgl.BindFramebuffer(GlFramebuffer, read);
+        Stats.DrawCalls++;
     }
 
     /// <param name="composited">A pass the composite draws instead (counted, not run here).</param>
@@ -708,7 +778,7 @@ internal sealed unsafe class CameraRenderer : IDisposable
     /// A quad over the whole target, no depth written. On the far plane the depth test is on, so it covers only
     /// what nothing nearer drew; blended, it lays its colour on by its alpha and leaves the image's alpha.
     /// </summary>
-    private void DrawFullScreen(ShaderProgram p, bool farPlane = false, bool blend = false)
+    private void DrawFullScreen(ShaderProgram p, bool farPlane = false, bool blend = false, Mesh? mesh = null)
     {
         Rlgl.DrawRenderBatchActive();
         var proj = Rlgl.GetMatrixProjection();
@@ -725,7 +795,7 @@ internal sealed unsafe class CameraRenderer : IDisposable
             Rlgl.SetBlendMode(BlendMode.CustomSeparate);
         }
         else Rlgl.DisableColorBlend();
-        Raylib.DrawMesh(_gpu.FullScreenQuad.Gpu, p.RlMaterial, Matrix4x4.Identity);
+        Raylib.DrawMesh((mesh ?? _gpu.FullScreenQuad).Gpu, p.RlMaterial, Matrix4x4.Identity);
         if (blend)
         {
             Rlgl.DrawRenderBatchActive();

@@ -23,6 +23,7 @@ internal sealed class GpuResources : IDisposable
             Uv = [new(0f, 0f), new(1f, 0f), new(1f, 1f), new(0f, 1f)],
             Triangles = [0, 1, 2, 0, 2, 3],
         };
+        VignetteRing = Ring(32);
         Quads = new DynamicQuads();
         DefaultSky = new Material(Shader.Required(Shader.SkyboxName)) { Name = "Default sky" };
     }
@@ -32,6 +33,12 @@ internal sealed class GpuResources : IDisposable
     public Texture2D Black { get; }
 
     public Mesh FullScreenQuad { get; }
+
+    /// <summary>
+    /// A ring of <c>(cos, sin, 0)</c> inner and <c>(cos, sin, 1)</c> outer points, which the vignette's vertex shader
+    /// sizes to leave out the middle of the screen, where the vignette lays nothing.
+    /// </summary>
+    public Mesh VignetteRing { get; }
 
     public DynamicQuads Quads { get; }
 
@@ -99,6 +106,23 @@ internal sealed class GpuResources : IDisposable
         pair = (front, back);
         _cameraTargets[(width, height)] = pair;
         return pair;
+    }
+
+    private static Mesh Ring(int segments)
+    {
+        var vertices = new Vector3[segments * 2];
+        var triangles = new int[segments * 6];
+        for (var i = 0; i < segments; i++)
+        {
+            var a = MathF.Tau * i / segments;
+            var (sin, cos) = MathF.SinCos(a);
+            vertices[2 * i] = new Vector3(cos, sin, 0f);
+            vertices[2 * i + 1] = new Vector3(cos, sin, 1f);
+            int inner = 2 * i, nextInner = (inner + 2) % vertices.Length;
+            ReadOnlySpan<int> quad = [inner, inner + 1, nextInner + 1, inner, nextInner + 1, nextInner];
+            quad.CopyTo(triangles.AsSpan(i * 6));
+        }
+        return new Mesh("Vignette ring") { Vertices = vertices, Normals = Enumerable.Repeat(Vector3.UnitZ, vertices.Length).ToArray(), Uv = new Vector2[vertices.Length], Triangles = triangles };
     }
 
     public void Dispose()

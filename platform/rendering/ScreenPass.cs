@@ -13,4 +13,12 @@ public abstract class ScreenPass
     public virtual void FrameCleanup(ScreenPassContext context)
     {
     }
+
+    /// <summary>Whether the pass can lay its effect straight onto the camera's target by blending, this frame.</summary>
+    internal virtual bool DrawsInPlace => false;
+
+    /// <summary>Lays the effect onto the target the camera is drawing into (only when <see cref="DrawsInPlace"/>).</summary>
+    internal virtual void ExecuteInPlace(CameraRenderer renderer)
+    {
+    }
 }

@@ -21,6 +21,8 @@ public sealed class Shader
     internal const string CopyName = "Hidden/Copy";
     internal const string ColorGradeName = "Hidden/ColorGrade";
     internal const string SkyHazeName = "Hidden/SkyHaze";
+    internal const string SpeedBlurBlendName = "Hidden/SpeedBlurBlend";
+    internal const string VignetteBlendName = "Hidden/VignetteBlend";
 
     private static readonly Lock IdLock = new();
     private static readonly Dictionary<string, int> Ids = new(StringComparer.Ordinal);
@@ -43,6 +45,8 @@ public sealed class Shader
             new Shader(CopyName, "fullscreen.vs", "copy.fs", null, []),
             new Shader(ColorGradeName, "fullscreen.vs", "color_grade.fs", null, []),
             new Shader(SpeedBlurName, "fullscreen.vs", "speed_blur.fs", null, []),
+            new Shader(SpeedBlurBlendName, "fullscreen.vs", "speed_blur_blend.fs", null, []),
+            new Shader(VignetteBlendName, "vignette_ring.vs", "vignette_blend.fs", null, []),
             new Shader(ColorFogName, "fullscreen.vs", "color_fog.fs", null, []),
             new Shader(UiName, "ui.vs", "ui.fs", null, []),
         ];

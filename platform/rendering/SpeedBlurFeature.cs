@@ -11,6 +11,7 @@ public sealed class SpeedBlurFeature : ScreenPassFeature
 {
     public static readonly int PreviousFrameId = Shader.PropertyToID("_PreviousFrame");
     public static readonly int BlurIntensityId = Shader.PropertyToID("_BlurIntensity");
+    internal static readonly int DebugMaskId = Shader.PropertyToID("_DebugMask");
 
     public SpeedBlurSettings Settings { get; } = new();
 
@@ -115,6 +116,28 @@ internal sealed class SpeedBlurPass : ScreenPass
         // The output goes into the destination and, as the shader's second output, into the next frame's history.
         if (!_destination.IsCameraColor) context.GetTemporary(_destination);
         context.Blit(RenderTargetId.CameraColor, _destination, _material, _nextFrame);
+        (PreviousFrame, _nextFrame) = (_nextFrame, PreviousFrame);
+    }
+
+    // The game's blur with its mask hidden is the last frame blended over the image, then the image copied as the next one's history.
+    internal override bool DrawsInPlace =>
+        _material != null && _destination.IsCameraColor && ReferenceEquals(_material.Shader, Shader.Required(Shader.SpeedBlurName))
+        && _material.GetFloat(SpeedBlurFeature.DebugMaskId) <= 0.5f;
+
+    internal override void ExecuteInPlace(CameraRenderer renderer)
+    {
+        var (w, h) = renderer.TargetSize;
+        if (PreviousFrame != null && (PreviousFrame.Width != w || PreviousFrame.Height != h)) ReleaseHistory();
+        if (PreviousFrame == null)
+        {
+            PreviousFrame = new RenderTexture(w, h) { Name = "Previous frame" };
+            renderer.CopyTargetInto(PreviousFrame);
+        }
+        _nextFrame ??= new RenderTexture(w, h) { Name = "Previous frame" };
+        _material!.SetTexture(SpeedBlurFeature.PreviousFrameId, PreviousFrame);
+        _material.SetFloat(SpeedBlurFeature.BlurIntensityId, _intensity);
+        renderer.BlendFullScreen(Shader.Required(Shader.SpeedBlurBlendName), _material);
+        renderer.CopyTargetInto(_nextFrame);
         (PreviousFrame, _nextFrame) = (_nextFrame, PreviousFrame);
     }
 

@@ -237,6 +237,25 @@ public sealed class QueryTests
     }
 
     [Fact]
+    public void A_body_that_detects_nothing_is_met_where_it_moved_once_it_detects_again()
+    {
+        var part = Box("part", new Vector3(0, 0, 20), new Vector3(2, 2, 2));
+        var body = Body(part, kinematic: true);
+        body.DetectCollisions = false;
+        var ahead = new Ray(new Vector3(0, 0, 15), Vector3.UnitZ);
+        Assert.False(PhysicsApi.Raycast(ahead));
+        part.Transform.Position = new Vector3(5, 0, 20);
+        Assert.False(PhysicsApi.Raycast(ahead));
+        AssertNear(new Vector3(5, 0, 20), part.Bounds.Center, "asked while it detects nothing");
+        part.Transform.Position = new Vector3(0, 0, 25);
+        Assert.False(PhysicsApi.Raycast(ahead));
+        body.DetectCollisions = true;
+        Assert.True(PhysicsApi.Raycast(ahead, out var h));
+        Assert.Equal("part", h.Collider.Name);
+        Assert.Equal(9f, h.Distance, 3);
+    }
+
+    [Fact]
     public void ClosestPointsAndBounds()
     {
         var box = Box("b", new Vector3(0, 0, 30), new Vector3(2, 2, 2));

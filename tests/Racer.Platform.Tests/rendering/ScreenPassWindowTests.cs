@@ -1,6 +1,7 @@
 using Racer.Platform.Hosting;
 using Racer.Platform.Objects;
 using Racer.Platform.Rendering;
+using Racer.Platform.Rendering.Showcase;
 using Racer.Platform.Timing;
 
 namespace Racer.Platform.Tests.Rendering;
@@ -71,6 +72,24 @@ public sealed class ScreenPassWindowTests
     }
 
     [WindowFact]
+    public void TheSpeedBlurAndAVignetteLaidStraightOntoTheScreenLookAsThroughTheCamerasOwnImage()
+    {
+        var straight = BlurredVignettedShowcase(throughCameraImage: false);
+        var throughImage = BlurredVignettedShowcase(throughCameraImage: true);
+
+        Assert.True(straight.GetPixel(4, 4).Grayscale < 0.2f, $"the vignette darkens the corner: {straight.GetPixel(4, 4)}");
+        var worst = 0f;
+        for (var y = 0; y < straight.Height; y++)
+        for (var x = 0; x < straight.Width; x++)
+        {
+            Color a = straight.GetPixel(x, y), b = throughImage.GetPixel(x, y);
+            worst = MathF.Max(worst, MathF.Max(MathF.Abs(a.R - b.R), MathF.Max(MathF.Abs(a.G - b.G), MathF.Abs(a.B - b.B))));
+        }
+        // Blending rounds each layer to the screen's 8 bits: a few levels over the blur's frames.
+        Assert.True(worst <= 4f / 255f, $"the two frames differ by up to {worst * 255f:F0} levels in 255");
+    }
+
+    [WindowFact]
     public void AnImagePairedWithImagesSinceFreedKeepsOnlyItsLivePairs()
     {
         var engine = Engine.StartFresh(hasWindow: true);
@@ -90,6 +109,22 @@ public sealed class ScreenPassWindowTests
         });
         Assert.Equal(0, new WindowHost(new HostOptions { MaxFrames = 3 }).Run(engine));
         Assert.Equal([1, 1, 1, 1, 1], counts);
+    }
+
+    /// <summary>The showcase after its camera has moved a while under the speed blur and a vignette, as the race lays them on.</summary>
+    private static Texture BlurredVignettedShowcase(bool throughCameraImage)
+    {
+        var engine = Engine.StartFresh(hasWindow: true);
+        RenderShowcase.Build(ShowcaseEffect.SpeedBlur);
+        // Its flames come out differently from one scene to the next.
+        GameObject.Find("Fire")!.SetActive(false);
+        var profile = new GameObject("Post volume").AddComponent<PostProcessVolume>().Profile;
+        profile.Add<Vignette>().Intensity = 0.55f;
+        // Any colour adjustment, even one too small to see, keeps the camera on an image of its own that every pass reads and writes.
+        if (throughCameraImage) profile.Add<ColorAdjustments>().PostExposure = 1e-6f;
+        var path = Path.Combine(AppContext.BaseDirectory, "captures", $"screen-pass-blur-vignette-{(throughCameraImage ? "image" : "straight")}.png");
+        Assert.Equal(0, new WindowHost(new HostOptions { MaxFrames = 24, ScreenshotPath = path, FixedStep = 1.0 / 60.0 }).Run(engine));
+        return Texture.Load(path);
     }
 
     private static Camera WhiteCamera()
