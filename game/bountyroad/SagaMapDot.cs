@@ -183,26 +183,33 @@ public sealed class SagaMapDot : Behaviour
         SagaMapPopupManager.Instance?.ShowLeagueDetails(_nextLeague, LeagueManager.IsInLeague(_nextLeague.pointsRequired), null);
     }
 
-    /// <summary>Claims and grants the reward once, with whatever the claim moves on saved in the same save; the popup then shows what was received.</summary>
+    /// <summary>
+    /// Claims and grants the reward once, with whatever the claim moves on saved in the same save. A box opens at once
+    /// in the loot-box screen, which moves the camera on when it closes; anything else shows what was received.
+    /// </summary>
     public void GrantReward()
     {
         if (_dotReward == null) return;
         using var save = PlayerStatsManager.Instance.holdSaves();
-        if (_dotReward.rewardCategory == rewardCategory.lootBox && IAnalyticsLocation.Instance is { } analytics)
-            analytics.SetLocation(AnalyticsUtilities.ActionLocation.SAGA_MAP);
-        var outcome = RewardGrant.ClaimAndGrant(_dotReward);
-        var popups = SagaMapPopupManager.Instance;
-        if (outcome == RewardGrant.Outcome.Granted)
+        var isBox = _dotReward.rewardCategory == rewardCategory.lootBox;
+        if (isBox && IAnalyticsLocation.Instance is { } analytics) analytics.SetLocation(AnalyticsUtilities.ActionLocation.SAGA_MAP);
+        var map = SagaMap.Instance;
+        if (RewardGrant.ClaimAndGrant(_dotReward, map?.m_sagaMapCamera) != RewardGrant.Outcome.Granted)
         {
-            analyticsTrackRewards?.Invoke(RewardRecord(_dotReward), AnalyticsUtilities.EventAction.SEND);
-            _wasRewardClaimed = true;
-            popups?.ShowClaimedPopup(_dotReward, FocusOnNextUnclaimedReward);
-            var map = SagaMap.Instance;
-            map?.UpdatePatternsForNewCompetitivePoints(map.m_sagaMapCompetitivePoints, true, false);
+            FocusOnNextUnclaimedReward();
             return;
         }
-        if (outcome == RewardGrant.Outcome.NoFreeSlot) popups?.ShowMessage("BOUNTY_NO_FREE_SLOT", FocusOnNextUnclaimedReward);
-        else FocusOnNextUnclaimedReward();
+        analyticsTrackRewards?.Invoke(RewardRecord(_dotReward), AnalyticsUtilities.EventAction.SEND);
+        _wasRewardClaimed = true;
+        if (isBox)
+        {
+            if (PlayerDataManager.Instance?.playerTutorial is { } tutorial && tutorial.GetTutorialStage() == TutorialStage.ROAD_MAP_BEGINING)
+                tutorial.SetTutorialStage(TutorialStage.ROAD_MAP_LOOTBOX_CLICKED, true);
+            if (LootBoxMenu.Instance is { IsOpen: true } opening) opening.onLootBoxMenuClosed = FocusOnNextUnclaimedReward;
+            else FocusOnNextUnclaimedReward();
+        }
+        else SagaMapPopupManager.Instance?.ShowClaimedPopup(_dotReward, FocusOnNextUnclaimedReward);
+        map?.UpdatePatternsForNewCompetitivePoints(map.m_sagaMapCompetitivePoints, true, false);
     }
 
     public static AnalyticsUtilities.AnalyticsRewards RewardRecord(Reward reward)

@@ -15,8 +15,8 @@ public static class BountyRoadScene
     public static void Build(Scene scene)
     {
         CollectionLayout.EnsureRecords();
-        // A box's popup asks the loot-box client for its odds.
-        LootBoxServices.EnsureCreated();
+        // A box's popup asks the loot-box client for its odds, and a claimed box opens at once over the road.
+        LootBoxServices.EnsureSlotsCanOpen();
         if (RewardsClientManager.Instance is { } client && client.rewardsList.rewardListNormal.Count == 0) client.FetchActiveRewardsFromServer();
 
         var cam = new GameObject("Bounty Road Camera") { Tag = Camera.MainCameraTag };
