@@ -146,6 +146,12 @@ public static class MainMenuScene
         groundFit.ScaleAt16_9 = new Vector3(4f, 1f, 4f);
         groundFit.ScaleAt21_9 = new Vector3(5f, 1f, 5f);
         Radio(new Vector3(1.55f, StageLift, 0.9f));
+        // The stage's floor takes the box a won race dropped.
+        var floor = new GameObject("Stage Floor");
+        floor.Transform.Position = new Vector3(0f, StageLift - 0.5f, 0f);
+        floor.Transform.LocalScale = new Vector3(12f, 1f, 12f);
+        floor.AddComponent<BoxCollider>();
+        cam.AddComponent<MenuLootBoxDrop>().landingPoint = new Vector3(-1.5f, StageLift, 0.7f);
 
         var hero = MenuHero.Build(c, new Vector3(0f, StageLift + 0.1f, 0f)).GameObject;
         return (cam, hero);
