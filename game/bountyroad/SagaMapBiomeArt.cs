@@ -21,6 +21,15 @@ public static class SagaMapBiomeArt
         return Color.Lerp(a, b, n);
     });
 
+    private static Racer.Platform.Ui.Sprite? _sparkles;
+
+    /// <summary>The speckled sheen over a league badge the road has come to.</summary>
+    public static Racer.Platform.Ui.Sprite Sparkles() => _sparkles ??= new Racer.Platform.Ui.Sprite(Paint(64, 32, (u, v) =>
+    {
+        var n = PerlinNoise.Sample(u * 14f, v * 7f);
+        return n > 0.62f ? new Color(1f, 1f, 1f, Math.Clamp((n - 0.62f) * 5f, 0f, 1f)) : Color.Clear;
+    }), name: "league sparkles");
+
     /// <summary>A road tile joining two cell edges (0 left, 1 bottom, 2 right, 3 top).</summary>
     public static Texture Road(int edgeA, int edgeB) => Paint(48, 48, (u, v) =>
     {
