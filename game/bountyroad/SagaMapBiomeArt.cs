@@ -30,6 +30,12 @@ public static class SagaMapBiomeArt
         return n > 0.62f ? new Color(1f, 1f, 1f, Math.Clamp((n - 0.62f) * 5f, 0f, 1f)) : Color.Clear;
     }), name: "league sparkles");
 
+    private static Racer.Platform.Ui.Sprite? _arrow;
+
+    /// <summary>A triangle pointing left, the tip of an edge button.</summary>
+    public static Racer.Platform.Ui.Sprite Arrow() => _arrow ??= new Racer.Platform.Ui.Sprite(Paint(32, 48, (u, v) =>
+        MathF.Abs(v - 0.5f) * 2f <= u ? Color.White : Color.Clear), name: "shortcut arrow");
+
     /// <summary>A road tile joining two cell edges (0 left, 1 bottom, 2 right, 3 top).</summary>
     public static Texture Road(int edgeA, int edgeB) => Paint(48, 48, (u, v) =>
     {

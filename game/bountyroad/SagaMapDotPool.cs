@@ -59,9 +59,9 @@ public sealed class SagaMapDotPool(Transform layer)
         dot._rewardPanelBackgroundImage = panel;
         var content = UiFactory.Rect(panel.Transform, "Reward Content", Vector2.Zero, new Vector2(92, 92));
         dot._rewardContent = content;
-        dot._rewardPanelForegroundImage = UiFactory.Image(content.Transform, "Picture", new Vector2(0, 8), new Vector2(60, 56), Color.White);
+        dot._rewardPanelForegroundImage = UiFactory.Image(content.Transform, "Picture", new Vector2(0, 12), new Vector2(52, 48), Color.White);
         dot._rewardPanelForegroundImage.RaycastTarget = false;
-        var count = UiFactory.Text(content.Transform, "Count", "", new Vector2(0, -30), new Vector2(120, 34), 24);
+        var count = UiFactory.Text(content.Transform, "Count", "", new Vector2(0, -32), new Vector2(120, 34), 24);
         count.Color = new Color(0.15f, 0.12f, 0.1f);
         count.RaycastTarget = false;
         dot._rewardText = count;
