@@ -39,6 +39,8 @@ public sealed class SagaMapDot : Behaviour
     public const float _defaultPanelsScale = 1f;
     public const float PANEL_TWEEN_DURATION = 0.25f;
     public const float PANEL_SHRINK_DURATION = 0.1f;
+    /// <summary>A road cell's width in the dot's own units: the dot is laid out for 108 units a cell (a 720-pixel window at the first zoom).</summary>
+    public const float CANVAS_UNITS_PER_CELL = 108f;
 
     public RectTransform? _rect;
     public Transform? _dotSprites;
@@ -452,7 +454,9 @@ public sealed class SagaMapDot : Behaviour
         var scale = canvas?.RootCanvas.ScaleFactor ?? 1f;
         var screen = camera.WorldToScreenPoint(_worldPosition);
         _rect.AnchoredPosition = new Vector2(screen.X, screen.Y) / scale;
-        var zoom = 5f / Math.Max(1f, camera.OrthographicSize);
+        // The dot keeps its size against the road at every zoom and window shape: a cell spans CANVAS_UNITS_PER_CELL of its units.
+        var pixelsPerCell = Screen.Height / (2f * Math.Max(1f, camera.OrthographicSize));
+        var zoom = pixelsPerCell / (Math.Max(0.01f, scale) * CANVAS_UNITS_PER_CELL);
         _rect.Transform.LocalScale = new Vector3(zoom, zoom, 1f);
     }
 }

@@ -86,18 +86,17 @@ public sealed class SagaMapDotPool(Transform layer)
         dot._claimMe = claimMe.GameObject;
         claimMe.GameObject.SetActive(false);
 
-        var league = UiFactory.Rect(rt.Transform, "League Panel", new Vector2(0, -78), new Vector2(150, 70));
+        var league = UiFactory.Image(rt.Transform, "League Panel", new Vector2(0, -78), new Vector2(150, 70), SagaMapDot.DarkColor, UiSprites.Panel);
+        league.Type = ImageType.Sliced;
+        var leagueButton = league.GameObject.AddComponent<Button>();
+        leagueButton.TargetGraphic = league;
+        leagueButton.OnClick.AddListener(dot.ClickOnLeague);
         dot._leaguePanel = league.GameObject;
-        var outline = UiFactory.Image(league.Transform, "Outline", Vector2.Zero, new Vector2(162, 82), new Color(1f, 0.85f, 0.35f), UiSprites.Panel);
+        dot._leaguePanelBackgroundImage = league;
+        var outline = UiFactory.Image(league.Transform, "Outline", Vector2.Zero, new Vector2(158, 78), new Color(1f, 0.85f, 0.35f), SagaMapBiomeArt.Frame());
         outline.Type = ImageType.Sliced;
         outline.RaycastTarget = false;
         dot._leaguePanelOutlineImage = outline;
-        var background = UiFactory.Image(league.Transform, "Background", Vector2.Zero, new Vector2(150, 70), SagaMapDot.DarkColor, UiSprites.Panel);
-        background.Type = ImageType.Sliced;
-        var leagueButton = background.GameObject.AddComponent<Button>();
-        leagueButton.TargetGraphic = background;
-        leagueButton.OnClick.AddListener(dot.ClickOnLeague);
-        dot._leaguePanelBackgroundImage = background;
         var noise = UiFactory.Image(league.Transform, "Noise", Vector2.Zero, new Vector2(138, 58), new Color(1f, 1f, 1f, 0.35f), SagaMapBiomeArt.Sparkles());
         noise.RaycastTarget = false;
         dot._leaguePanelBackgroundNoiseImage = noise;

@@ -32,8 +32,9 @@ public sealed class SagaMapPositionShortcut : Behaviour
         Transform.LocalScale = Vector3.Zero;
         var id = GameManager.Instance.playerProfile?.playerIconId ?? 0;
         if (_playerIcon != null) MenuArt.ShowPlayerIcon(_playerIcon, id, IProgression.Instance?.getPlayerIconSpriteByUniqueId(id)?.icon);
+        // A canvas that already shrinks to keep its layout inside a narrow window needs no second shrink.
         var aspect = Screen.Height > 0 ? Screen.Width / (float)Screen.Height : WIDE_ASPECT;
-        if (aspect < WIDE_ASPECT) _maxScale = aspect / WIDE_ASPECT;
+        if (aspect < WIDE_ASPECT && GetComponentInParent<MenuCanvasFit>() == null) _maxScale = aspect / WIDE_ASPECT;
         GameObject.SetActive(false);
     }
 
