@@ -108,7 +108,7 @@ public sealed partial class SagaMap : Behaviour
         var ps = go.AddComponent<ParticleSystem>();
         ps.Loop = true;
         ps.PlayOnAwake = false;
-        ps.RateOverTime = 40f;
+        ps.RateOverTime = 60f;
         ps.StartLifetime = new ParticleRange(0.5f, 0.9f);
         ps.StartSpeed = new ParticleRange(0.6f, 1.4f);
         ps.StartSize = new ParticleRange(0.18f, 0.34f);
@@ -118,9 +118,9 @@ public sealed partial class SagaMap : Behaviour
         ps.ColorOverLifetime = (Color.White, new Color(1f, 1f, 1f, 0f));
         ps.VelocityOverLifetime = new Vector3(0, 0.6f, 0);
         ps.SimulationSpace = ParticleSimulationSpace.World;
-        ps.MaxParticles = 60;
+        ps.MaxParticles = 80;
         ps.Shape.Type = ParticleShapeType.Sphere;
-        ps.Shape.Radius = 0.35f;
+        ps.Shape.Radius = 0.3f;
         return go;
     }
 

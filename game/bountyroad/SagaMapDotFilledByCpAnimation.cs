@@ -12,6 +12,7 @@ public sealed class SagaMapDotFilledByCpAnimation : Behaviour
     public const float PULSE_SCALE = 1.2f;
     public const float PULSE_DURATION = 0.25f;
     public const float RETURN_DELAY = 0.5f;
+    public const float SPARKS_HEIGHT = 0.5f;
 
     /// <summary>Where the sparks rise, in the road's world.</summary>
     public Func<Vector3>? _worldPosition;
@@ -35,7 +36,8 @@ public sealed class SagaMapDotFilledByCpAnimation : Behaviour
             if (SagaMap.Instance is { } map)
             {
                 _particles = map.GetCompetitivePointsParticles();
-                _particles.Transform.Position = _worldPosition?.Invoke() ?? Vector3.Zero;
+                // A little above the ground, so the sparks rise over it rather than under it.
+                _particles.Transform.Position = (_worldPosition?.Invoke() ?? Vector3.Zero) + new Vector3(0, SPARKS_HEIGHT, 0);
                 _particles.GetComponent<ParticleSystem>()?.Play();
             }
             _pulse = Transform.TweenScale(PULSE_SCALE, PULSE_DURATION).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
