@@ -47,6 +47,10 @@ public sealed partial class SagaMap : Behaviour
     public Vector3 m_sagaMapCompetitivePointsWorldPosition;
     public Reward? m_nextNormalReward;
     public SagaMapDotPool? _dotPool;
+    /// <summary>Makes one CP particle object; the scene sets it, else the road's own sparks are used.</summary>
+    public Func<GameObject>? _competitivePointsParticlesTemplate;
+    public readonly List<GameObject> _activeCompetitivePointsParticles = [];
+    public readonly List<GameObject> _pooledCompetitivePointsParticles = [];
 
     private readonly RandomGenerator _random = new(1234);
     private (int From, int Max, int To, float Rise, float Fall, bool Rises)? _intro;
@@ -64,7 +68,61 @@ public sealed partial class SagaMap : Behaviour
 
     protected override void OnEnable() => _enterPending = true;
 
-    protected override void OnDisable() => _intro = null;
+    protected override void OnDisable()
+    {
+        _intro = null;
+        foreach (var particles in _activeCompetitivePointsParticles.Concat(_pooledCompetitivePointsParticles))
+        {
+            if (!particles.IsDestroyed) Destroy(particles);
+        }
+        _activeCompetitivePointsParticles.Clear();
+        _pooledCompetitivePointsParticles.Clear();
+    }
+
+    /// <summary>A CP particle object for a filling dot: the first pooled one, or a new one.</summary>
+    public GameObject GetCompetitivePointsParticles()
+    {
+        while (_pooledCompetitivePointsParticles.Count > 0)
+        {
+            var pooled = _pooledCompetitivePointsParticles[0];
+            _pooledCompetitivePointsParticles.RemoveAt(0);
+            if (pooled.IsDestroyed) continue;
+            pooled.SetActive(true);
+            return pooled;
+        }
+        var made = _competitivePointsParticlesTemplate?.Invoke() ?? CompetitivePointsParticles();
+        made.Transform.SetParent(Transform, true);
+        return made;
+    }
+
+    public void StoreCompetitivePointsParticles(GameObject competitivePointsParticles)
+    {
+        competitivePointsParticles.SetActive(false);
+        if (!_pooledCompetitivePointsParticles.Contains(competitivePointsParticles)) _pooledCompetitivePointsParticles.Add(competitivePointsParticles);
+    }
+
+    /// <summary>Golden sparks rising from a dot while it fills.</summary>
+    public static GameObject CompetitivePointsParticles()
+    {
+        var go = new GameObject("CP Particles");
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.Loop = true;
+        ps.PlayOnAwake = false;
+        ps.RateOverTime = 60f;
+        ps.StartLifetime = new ParticleRange(0.5f, 0.9f);
+        ps.StartSpeed = new ParticleRange(0.6f, 1.4f);
+        ps.StartSize = new ParticleRange(0.18f, 0.34f);
+        ps.StartColor = new Color(1f, 0.86f, 0.3f);
+        ps.StartColor2 = new Color(1f, 0.97f, 0.7f);
+        ps.SizeOverLifetime = (1f, 0.2f);
+        ps.ColorOverLifetime = (Color.White, new Color(1f, 1f, 1f, 0f));
+        ps.VelocityOverLifetime = new Vector3(0, 0.6f, 0);
+        ps.SimulationSpace = ParticleSimulationSpace.World;
+        ps.MaxParticles = 80;
+        ps.Shape.Type = ParticleShapeType.Sphere;
+        ps.Shape.Radius = 0.3f;
+        return go;
+    }
 
     protected override void OnDestroy()
     {

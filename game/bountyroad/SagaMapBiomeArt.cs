@@ -21,6 +21,32 @@ public static class SagaMapBiomeArt
         return Color.Lerp(a, b, n);
     });
 
+    private static Racer.Platform.Ui.Sprite? _sparkles;
+
+    /// <summary>The speckled sheen over a league badge the road has come to.</summary>
+    public static Racer.Platform.Ui.Sprite Sparkles() => _sparkles ??= new Racer.Platform.Ui.Sprite(Paint(64, 32, (u, v) =>
+    {
+        var n = PerlinNoise.Sample(u * 14f, v * 7f);
+        return n > 0.62f ? new Color(1f, 1f, 1f, Math.Clamp((n - 0.62f) * 5f, 0f, 1f)) : Color.Clear;
+    }), name: "league sparkles");
+
+    private static Racer.Platform.Ui.Sprite? _arrow;
+
+    /// <summary>A triangle pointing left, the tip of an edge button.</summary>
+    public static Racer.Platform.Ui.Sprite Arrow() => _arrow ??= new Racer.Platform.Ui.Sprite(Paint(32, 48, (u, v) =>
+        MathF.Abs(v - 0.5f) * 2f <= u ? Color.White : Color.Clear), name: "shortcut arrow");
+
+    private static Racer.Platform.Ui.Sprite? _frame;
+
+    /// <summary>A rounded frame with an open middle, stretched around a badge.</summary>
+    public static Racer.Platform.Ui.Sprite Frame() => _frame ??= new Racer.Platform.Ui.Sprite(Paint(64, 64, (u, v) =>
+    {
+        var dx = MathF.Max(MathF.Abs(u - 0.5f) - 0.28f, 0f);
+        var dy = MathF.Max(MathF.Abs(v - 0.5f) - 0.28f, 0f);
+        var distance = MathF.Sqrt(dx * dx + dy * dy) - 0.22f;
+        return distance < 0f && distance > -0.1f ? Color.White : Color.Clear;
+    }), border: new Vector4(16), name: "badge frame");
+
     /// <summary>A road tile joining two cell edges (0 left, 1 bottom, 2 right, 3 top).</summary>
     public static Texture Road(int edgeA, int edgeB) => Paint(48, 48, (u, v) =>
     {

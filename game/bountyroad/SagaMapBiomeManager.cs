@@ -40,7 +40,8 @@ public sealed class SagaMapBiomeManager : Behaviour
         public string m_name = "";
         public DrawMeshInfo? m_ground;
         public List<DrawMeshInfo> m_detailProps = [];
-        public List<DrawMeshInfo> m_landmarks = [];
+        public List<DrawMeshInfo> m_smallLandmarks = [];
+        public List<DrawMeshInfo> m_largeLandmarks = [];
         public List<DrawMeshInfo> m_sceneries = [];
     }
 
@@ -52,7 +53,8 @@ public sealed class SagaMapBiomeManager : Behaviour
     private readonly List<(int MaxX, int Biome)> _biomeMaxX = [];
     private readonly Dictionary<int, HashSet<(int, int)>> _forbiddenByRoads = [];
     private readonly Dictionary<int, HashSet<(int, int)>> _forbiddenByLandmarks = [];
-    private readonly Dictionary<int, List<Vector3>> _landmarksByColumn = [];
+    private readonly Dictionary<int, List<Vector3>> _smallLandmarksByColumn = [];
+    private readonly Dictionary<int, List<Vector3>> _largeLandmarksByColumn = [];
     private readonly Dictionary<int, float> _centerZ = [];
     private readonly RandomGenerator _random = new(0);
     private float _roadEndZ;
@@ -60,6 +62,9 @@ public sealed class SagaMapBiomeManager : Behaviour
     private bool _initialised;
 
     public int InstanceCount { get; private set; }
+
+    /// <summary>Every picture's instance list, as drawn each frame.</summary>
+    public IReadOnlyList<DrawMeshInfo> DrawLists => _all;
 
     /// <summary>Paints the pictures and builds the biome table: meadow, desert, snow, with their transitions.</summary>
     public void CreateArt(Quaternion cameraRotation)
@@ -72,21 +77,24 @@ public sealed class SagaMapBiomeManager : Behaviour
             m_name = "Meadow", m_ground = Flat(SagaMapBiomeArt.Ground(new Color(0.36f, 0.62f, 0.3f), new Color(0.5f, 0.74f, 0.36f), 1), 10, false),
             m_detailProps = [Board(SagaMapBiomeArt.Tree(new Color(0.2f, 0.5f, 0.22f), new Color(0.4f, 0.26f, 0.14f)), 0.7f, 1.05f),
                 Board(SagaMapBiomeArt.Rock(new Color(0.6f, 0.6f, 0.62f)), 0.4f, 0.3f), Board(SagaMapBiomeArt.Tree(new Color(0.35f, 0.6f, 0.2f), new Color(0.4f, 0.26f, 0.14f)), 0.55f, 0.8f)],
-            m_landmarks = [Board(SagaMapBiomeArt.House(new Color(0.95f, 0.9f, 0.8f), new Color(0.75f, 0.25f, 0.2f)), 1.2f, 1.2f)],
+            m_smallLandmarks = [Board(SagaMapBiomeArt.House(new Color(0.95f, 0.9f, 0.8f), new Color(0.75f, 0.25f, 0.2f)), 1.2f, 1.2f)],
+            m_largeLandmarks = [Board(SagaMapBiomeArt.House(new Color(0.95f, 0.9f, 0.8f), new Color(0.75f, 0.25f, 0.2f)), 1.9f, 1.9f)],
             m_sceneries = [Board(SagaMapBiomeArt.Mountain(new Color(0.35f, 0.5f, 0.35f), new Color(0.45f, 0.6f, 0.4f)), 4f, 2.6f)],
         };
         var desert = new Biome
         {
             m_name = "Desert", m_ground = Flat(SagaMapBiomeArt.Ground(new Color(0.86f, 0.72f, 0.45f), new Color(0.93f, 0.82f, 0.56f), 2), 10, false),
             m_detailProps = [Board(SagaMapBiomeArt.Cactus(new Color(0.3f, 0.6f, 0.3f)), 0.5f, 0.8f), Board(SagaMapBiomeArt.Rock(new Color(0.7f, 0.5f, 0.35f)), 0.5f, 0.35f)],
-            m_landmarks = [Board(SagaMapBiomeArt.House(new Color(0.9f, 0.8f, 0.6f), new Color(0.7f, 0.5f, 0.3f)), 1.2f, 1.2f)],
+            m_smallLandmarks = [Board(SagaMapBiomeArt.House(new Color(0.9f, 0.8f, 0.6f), new Color(0.7f, 0.5f, 0.3f)), 1.2f, 1.2f)],
+            m_largeLandmarks = [Board(SagaMapBiomeArt.House(new Color(0.9f, 0.8f, 0.6f), new Color(0.7f, 0.5f, 0.3f)), 1.9f, 1.9f)],
             m_sceneries = [Board(SagaMapBiomeArt.Mountain(new Color(0.75f, 0.5f, 0.32f), new Color(0.85f, 0.62f, 0.4f)), 4f, 2.4f)],
         };
         var snow = new Biome
         {
             m_name = "Snow", m_ground = Flat(SagaMapBiomeArt.Ground(new Color(0.86f, 0.9f, 0.96f), new Color(0.97f, 0.98f, 1f), 3), 10, false),
             m_detailProps = [Board(SagaMapBiomeArt.Pine(new Color(0.15f, 0.4f, 0.32f), new Color(0.35f, 0.25f, 0.2f)), 0.6f, 1.1f), Board(SagaMapBiomeArt.Rock(new Color(0.55f, 0.6f, 0.7f)), 0.4f, 0.3f)],
-            m_landmarks = [Board(SagaMapBiomeArt.House(new Color(0.6f, 0.45f, 0.35f), new Color(0.95f, 0.97f, 1f)), 1.2f, 1.2f)],
+            m_smallLandmarks = [Board(SagaMapBiomeArt.House(new Color(0.6f, 0.45f, 0.35f), new Color(0.95f, 0.97f, 1f)), 1.2f, 1.2f)],
+            m_largeLandmarks = [Board(SagaMapBiomeArt.House(new Color(0.6f, 0.45f, 0.35f), new Color(0.95f, 0.97f, 1f)), 1.9f, 1.9f)],
             m_sceneries = [Board(SagaMapBiomeArt.Mountain(new Color(0.5f, 0.55f, 0.68f), new Color(0.98f, 0.98f, 1f)), 4f, 3f)],
         };
         Biome Transition(Color a, Color b, int seed) => new() { m_name = "Transition", m_ground = Flat(SagaMapBiomeArt.Ground(a, b, seed), 10, false) };
@@ -119,24 +127,24 @@ public sealed class SagaMapBiomeManager : Behaviour
         {
             var start = pattern.GetPatternStartWorldPosition();
             var end = pattern.GetPatternEndWorldPosition();
-            for (var x = (int)MathF.Floor(start.X); x <= (int)MathF.Ceiling(end.X); x++)
-                _centerZ[x] = start.Z + (end.Z - start.Z) * Math.Clamp((x - start.X) / Math.Max(1f, end.X - start.X), 0f, 1f);
-            foreach (var point in pattern.GetPatternPathPointsInfos())
-            {
-                var world = pattern._patternPosition + SagaMapPattern.Cell(point.m_position);
-                Forbid(_forbiddenByRoads, (int)world.X, (int)world.Z);
-            }
+            AddCenterLine(start, end);
+            var origin = new Vector3(Near(pattern._patternPosition.X), 0, Near(pattern._patternPosition.Z));
+            foreach (var point in pattern.GetPatternPathPointsInfos()) ForbidCell(_forbiddenByRoads, origin + SagaMapPattern.Cell(point.m_position));
             foreach (var info in pattern._allDotInfosInCanvasOrder)
             {
-                var world = pattern._patternPosition + SagaMapPattern.Cell(info.m_position);
-                Forbid(_forbiddenByRoads, (int)world.X, (int)world.Z);
+                if (!info.m_isChallengeDot) ForbidCell(_forbiddenByRoads, origin + SagaMapPattern.Cell(info.m_position));
             }
-            foreach (var landmark in pattern.m_smallLandmarksPositions.Concat(pattern.m_largeLandmarksPositions))
+            foreach (var landmark in pattern.m_smallLandmarksPositions)
             {
-                var key = 10 * (int)(landmark.X / 10f);
-                if (!_landmarksByColumn.TryGetValue(key, out var list)) _landmarksByColumn[key] = list = [];
-                list.Add(landmark);
-                Forbid(_forbiddenByLandmarks, (int)MathF.Round(landmark.X, MidpointRounding.ToEven), (int)MathF.Round(landmark.Z, MidpointRounding.ToEven));
+                AddLandmarkPosition(landmark, _smallLandmarksByColumn);
+                Forbid(_forbiddenByLandmarks, Near(landmark.X), Near(landmark.Z));
+            }
+            foreach (var landmark in pattern.m_largeLandmarksPositions)
+            {
+                AddLandmarkPosition(landmark, _largeLandmarksByColumn);
+                // A 2 × 2 landmark stands on the four cells around its centre.
+                foreach (var (dx, dz) in new[] { (0.5f, 0.5f), (0.5f, -0.5f), (-0.5f, -0.5f), (-0.5f, 0.5f) })
+                    Forbid(_forbiddenByLandmarks, Near(landmark.X + dx), Near(landmark.Z + dz));
             }
         }
         var n = _biomes.Length;
@@ -150,6 +158,37 @@ public sealed class SagaMapBiomeManager : Behaviour
             _biomeMaxX.Add((edge, b));
         }
     }
+
+    /// <summary>
+    /// The wavy centre line of the road band over one pattern: from its start Z to its end Z, plus Perlin noise of
+    /// up to one unit either way; where two patterns share an X, the later one's value stands.
+    /// </summary>
+    private void AddCenterLine(Vector3 start, Vector3 end)
+    {
+        var s = Near(start.X);
+        var e = Near(end.X);
+        if (e < s) return;
+        var rise = end.Z - start.Z;
+        for (var k = 0; k <= e - s; k++)
+        {
+            var x = s + k;
+            var along = e > s ? k / (float)(e - s) : 0f;
+            _centerZ[x] = start.Z + (2f * PerlinNoise.Sample(x / 5f, x / 5f) - 1f) + along * rise;
+        }
+    }
+
+    private static void ForbidCell(Dictionary<int, HashSet<(int, int)>> map, Vector3 world) => Forbid(map, Near(world.X), Near(world.Z));
+
+    /// <summary>Files a landmark under its column, 10 × the whole tens of its X.</summary>
+    public static void AddLandmarkPosition(Vector3 landmarkPosition, Dictionary<int, List<Vector3>> map)
+    {
+        var key = 10 * (int)(landmarkPosition.X / 10f);
+        if (!map.TryGetValue(key, out var list)) map[key] = list = [];
+        list.Add(landmarkPosition);
+    }
+
+    public IReadOnlyDictionary<int, HashSet<(int, int)>> ForbiddenByRoads => _forbiddenByRoads;
+    public IReadOnlyDictionary<int, HashSet<(int, int)>> ForbiddenByLandmarks => _forbiddenByLandmarks;
 
     private static int ColumnKey(int x) => 10 * (x / 10) - (x < 0 ? 10 : 0);
 
@@ -221,19 +260,25 @@ public sealed class SagaMapBiomeManager : Behaviour
             var main = b % 2 == 0 ? _biomes[b] : null;
             var before = _biomes[Math.Max(0, b - 1)];
             var after = _biomes[Math.Min(_biomes.Length - 1, b + 1)];
-            if (_landmarksByColumn.TryGetValue(x, out var landmarks))
-            {
-                foreach (var at in landmarks)
-                {
-                    var from = main ?? (_random.Range(0, 2) == 1 ? after : before);
-                    if (from.m_landmarks.Count > 0) from.m_landmarks[_random.Range(0, from.m_landmarks.Count)].Add(at);
-                }
-            }
+            Landmarks(x, main, before, after, _smallLandmarksByColumn, static b => b.m_smallLandmarks);
+            Landmarks(x, main, before, after, _largeLandmarksByColumn, static b => b.m_largeLandmarks);
             DetailProps(x, main, before, after, main != null ? 500 : 100);
             Scenery(x, main ?? before);
             if (x >= _cloudStartX) Clouds(x);
         }
         InstanceCount = _all.Sum(i => i.m_transformsCount);
+    }
+
+    /// <summary>A main biome draws its own landmarks; a transition column draws each from one neighbour or the other.</summary>
+    private void Landmarks(int x0, Biome? main, Biome before, Biome after, Dictionary<int, List<Vector3>> byColumn, Func<Biome, List<DrawMeshInfo>> sprites)
+    {
+        if (!byColumn.TryGetValue(x0, out var positions)) return;
+        foreach (var at in positions)
+        {
+            var from = main ?? (_random.Range(0, 2) == 1 ? after : before);
+            var list = sprites(from);
+            if (list.Count > 0) list[_random.Range(0, list.Count)].Add(at);
+        }
     }
 
     private void DetailProps(int x0, Biome? main, Biome before, Biome after, int count)

@@ -1,4 +1,5 @@
 using Racer.Game.Core;
+using Racer.Game.Economy;
 using Racer.Platform.Input;
 using Racer.Platform.Rendering;
 
@@ -27,6 +28,14 @@ public sealed class SagaMapCameraController : Behaviour
 
     public SagaMap? _sagaMap;
     public SagaMapBiomeManager? _sagaMapBiomeManager;
+    public SagaMapPositionShortcut? _currentPositionShortcut;
+    public SagaMapPositionShortcut? _rewardPositionShortcut;
+    public int claimedRewardsCountDuringThisGameSession = -1;
+    public Reward? _firstUnclaimedReward;
+    public Vector3 _cameraPreviousPosition;
+    public float _cameraPreviousOrthographicSize;
+    public Vector2 A, B, C, D;
+    private bool _wasPopupVisible;
     public int _currentFocusPatternIndex;
     public Vector3 _sagaMapToCameraDirection;
     public Vector3 _cameraCurrentFocusPosition;
@@ -264,6 +273,7 @@ public sealed class SagaMapCameraController : Behaviour
         }
         if (!_introFinished || m_doingCurrencyRewardAnimation) return;
         m_interactionsAllowed = false;
+        RefreshPositionShortcuts();
         if (_playerRequestedCameraFocus)
         {
             _flightElapsed += dt;
@@ -286,6 +296,11 @@ public sealed class SagaMapCameraController : Behaviour
         var cam = Cam;
         if (cam == null) return;
         if (SagaMapPopupManager.Instance?.IsPopupVisible() == true) return;
+        if (Input.TouchCount == 2)
+        {
+            Pinch(cam, Input.GetTouch(0), Input.GetTouch(1));
+            return;
+        }
         var wheel = Input.MouseScrollDelta;
         if (wheel != 0f && m_allowScrollAndZoom)
             cam.OrthographicSize = Math.Clamp(cam.OrthographicSize - wheel * 0.5f, CAMERA_MIN_ORTHOGRAPHIC_SIZE, CAMERA_MAX_ORTHOGRAPHIC_SIZE);
@@ -317,6 +332,95 @@ public sealed class SagaMapCameraController : Behaviour
         _lastPointer = pointer;
         _lastTouchTime = GameTime.Time;
     }
+
+    /// <summary>Two fingers zoom: spreading them by 50 pixels narrows the view by one unit, within its limits.</summary>
+    private void Pinch(Camera cam, Touch first, Touch second)
+    {
+        if (!m_allowScrollAndZoom) return;
+        _cameraMovement = Vector3.Zero;
+        var now = Vector2.Distance(first.Position, second.Position);
+        var before = Vector2.Distance(first.Position - first.DeltaPosition, second.Position - second.DeltaPosition);
+        cam.OrthographicSize = PinchedSize(cam.OrthographicSize, before, now);
+        _lastPointer = new Vector3(first.Position, 0f);
+        _lastTouchTime = GameTime.Time;
+        m_isPlayerMovingTheMap = true;
+    }
+
+    public static float PinchedSize(float size, float distanceBefore, float distanceNow) =>
+        Math.Clamp(size + (distanceBefore - distanceNow) / 50f, CAMERA_MIN_ORTHOGRAPHIC_SIZE, CAMERA_MAX_ORTHOGRAPHIC_SIZE);
+
+    /// <summary>
+    /// Keeps the two edge buttons up to date: the player's one while their dot is out of view, the reward's one while
+    /// the next reward to claim lies left of the view; only when the claims, the view or the popups changed.
+    /// </summary>
+    public void RefreshPositionShortcuts()
+    {
+        var cam = Cam;
+        var map = _sagaMap;
+        if (cam == null || map == null) return;
+        var changed = false;
+        var rewards = PlayerDataManager.Instance?.playerRewards;
+        var claims = rewards?.claimedRewardsCountDuringThisGameSession ?? 0;
+        if (claims != claimedRewardsCountDuringThisGameSession)
+        {
+            if (rewards?.firstUnclaimedReward is { } first)
+            {
+                foreach (var reward in map.m_rewardToWorldLocationDictionary.Keys)
+                {
+                    if (reward.uniqueID != first.uniqueID) continue;
+                    _firstUnclaimedReward = reward;
+                    break;
+                }
+            }
+            else _firstUnclaimedReward = null;
+            claimedRewardsCountDuringThisGameSession = claims;
+            changed = true;
+        }
+        if (cam.Transform.Position != _cameraPreviousPosition || cam.OrthographicSize != _cameraPreviousOrthographicSize)
+        {
+            UpdateCameraWorldCornerPositions();
+            _cameraPreviousPosition = cam.Transform.Position;
+            _cameraPreviousOrthographicSize = cam.OrthographicSize;
+            changed = true;
+        }
+        var popup = SagaMapPopupManager.Instance?.IsPopupVisible() == true;
+        if (popup != _wasPopupVisible) _wasPopupVisible = popup;
+        else if (!changed) return;
+
+        var playerLeft = false;
+        var player = map.m_sagaMapCompetitivePointsWorldPosition;
+        if (popup || IsInCameraView(player)) _currentPositionShortcut?.Hide();
+        else _currentPositionShortcut?.Show(player, out playerLeft, null);
+        if (popup || playerLeft || _firstUnclaimedReward == null
+            || !map.m_rewardToWorldLocationDictionary.TryGetValue(_firstUnclaimedReward, out var at) || IsInCameraView(at))
+        {
+            _rewardPositionShortcut?.Hide();
+            return;
+        }
+        if (IsLeftOfCameraView(at)) _rewardPositionShortcut?.Show(at, out _, _firstUnclaimedReward);
+    }
+
+    /// <summary>The ground under the view's bottom-left (A), top-left (B) and top-right (C) corners, and D to close the shape.</summary>
+    public void UpdateCameraWorldCornerPositions()
+    {
+        if (Cam is not { } cam) return;
+        var w = Math.Max(1, Screen.Width);
+        var h = Math.Max(1, Screen.Height);
+        Vector2 Hit(float x, float y) => Ground(cam, new Vector3(x, y, 0)) is { } g ? new Vector2(g.X, g.Z) : Vector2.Zero;
+        A = Hit(0, 0);
+        B = Hit(0, h - 1);
+        C = Hit(w - 1, h - 1);
+        D = A + (C - B);
+    }
+
+    /// <summary>Between the view's left and right edges on the ground.</summary>
+    public bool IsInCameraView(Vector3 position)
+    {
+        var p = new Vector2(position.X, position.Z);
+        return Vector2.Dot(p - A, D - A) >= 0 && Vector2.Dot(p - D, A - D) >= 0;
+    }
+
+    public bool IsLeftOfCameraView(Vector3 position) => Vector2.Dot(new Vector2(position.X, position.Z) - A, D - A) < 0;
 
     private static Vector3? Ground(Camera cam, Vector3 screen)
     {

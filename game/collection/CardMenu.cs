@@ -177,8 +177,7 @@ public sealed class CardMenu : Behaviour
         }
         else
         {
-            deck.changeInBattleDeckStatus(playerCardDataToEquip.name, true);
-            deck.changeInBattleDeckStatus(playerCardData.name, false);
+            deck.swapInBattleDeck(playerCardData, playerCardDataToEquip);
         }
         if (index >= 0 && index < screen.battleDeckList.Count) screen.battleDeckList[index] = playerCardDataToEquip;
         screen.ConfigureSelectedCardPanel(false, cardData, playerCardData, screen.battleDeckList);

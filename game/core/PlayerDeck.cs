@@ -169,6 +169,21 @@ public sealed class PlayerDeck
         if (doesCardExist(name, out var card)) card!.memberOfTheseBattleDecks[(int)activeDeck] = inBattleDeck;
     }
 
+    /// <summary>
+    /// The card coming in takes the place of the card going out, in the active deck and in the record's list (just
+    /// before it), so the deck keeps the order the player set after a restart, the deck's order being the list's; a
+    /// deck without the incoming card keeps its order. Holds only.
+    /// </summary>
+    public void swapInBattleDeck(PlayerCardData outgoing, PlayerCardData incoming)
+    {
+        if (outgoing == null || incoming == null || ReferenceEquals(outgoing, incoming)) return;
+        changeInBattleDeckStatus(incoming.name, true);
+        changeInBattleDeckStatus(outgoing.name, false);
+        if (!playerCardDataList.Remove(incoming)) return;
+        var at = playerCardDataList.IndexOf(outgoing);
+        playerCardDataList.Insert(at < 0 ? playerCardDataList.Count : at, incoming);
+    }
+
     /// <summary>The replaced hero card leaves all three decks and the equipped one joins all three; holds only.</summary>
     public void changeHeroCardInBattleDecks(PlayerCardData playerCardDataToReplace, PlayerCardData playerCardDataToEquip)
     {

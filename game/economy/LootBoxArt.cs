@@ -1,3 +1,4 @@
+using Racer.Game.Core;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
 
@@ -21,6 +22,18 @@ public static class LootBoxArt
     public static Sprite StoreSmall => Box("store small", new Color(0.2f, 0.6f, 0.35f), new Color(0.8f, 0.85f, 0.85f));
     public static Sprite StoreMedium => Box("store medium", new Color(0.85f, 0.45f, 0.15f), new Color(1f, 0.9f, 0.5f));
     public static Sprite StoreLarge => Box("store large", new Color(0.8f, 0.15f, 0.25f), new Color(1f, 0.85f, 0.2f));
+
+    /// <summary>The wood colour of a box of that kind, for the box in 3D.</summary>
+    public static Color BodyColour(LootBoxType type) => type switch
+    {
+        LootBoxType.LB_FREE => new Color(0.25f, 0.7f, 0.95f),
+        LootBoxType.LB_RACE_MEDIUM => new Color(0.3f, 0.45f, 0.85f),
+        LootBoxType.LB_RACE_LARGE => new Color(0.6f, 0.25f, 0.8f),
+        LootBoxType.LB_STORE_SMALL => new Color(0.2f, 0.6f, 0.35f),
+        LootBoxType.LB_STORE_MEDIUM => new Color(0.85f, 0.45f, 0.15f),
+        LootBoxType.LB_STORE_LARGE => new Color(0.8f, 0.15f, 0.25f),
+        _ => new Color(0.55f, 0.36f, 0.2f),
+    };
 
     /// <summary>The same box with its lid raised and light pouring out, shown once it has opened.</summary>
     public static Sprite Opened(Sprite? closed)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Racer.Game.Core;
+using Racer.Game.Ui;
 using Racer.Platform.Ui;
 
 namespace Racer.Game.Economy;
@@ -26,8 +27,8 @@ public sealed class LootBoxMainMenuUI : Behaviour
     public Text? priceLootBoxBuyableInHCText;
     public Text? remainingAdsText;
     public Text? remainingAdsUnavailableText;
-    public Text? uITimerLootBoxBuyable;
-    public Text? uITimerFreeLootBox;
+    public UITimer? uITimerLootBoxBuyable;
+    public UITimer? uITimerFreeLootBox;
     public Image? readyToUnlockIconLootBox;
     public Image? buyableIconLootBox;
     public Image? readyToOpenIconLootBox;
@@ -139,7 +140,7 @@ public sealed class LootBoxMainMenuUI : Behaviour
             }
             if (!LootBoxTimer.HasEnded(openFreeLootBoxTime, now))
             {
-                if (uITimerFreeLootBox != null) uITimerFreeLootBox.Value = FormatTimeLeft(openFreeLootBoxTime - now);
+                uITimerFreeLootBox?.UpdateTimer(openFreeLootBoxTime - now);
                 return;
             }
             if (timerEndNotifiedToServer) return;
@@ -155,7 +156,7 @@ public sealed class LootBoxMainMenuUI : Behaviour
         if (!LootBoxTimer.HasEnded(openLootBoxTime, now))
         {
             remaingingTimeToOpen = openLootBoxTime - now;
-            if (uITimerLootBoxBuyable != null) uITimerLootBoxBuyable.Value = FormatTimeLeft(remaingingTimeToOpen);
+            uITimerLootBoxBuyable?.UpdateTimer(remaingingTimeToOpen);
             costInHC = LootBoxServerManager.SkipCost(lootBoxOwnedMainMenu, openLootBoxTime, now, Stage == TutorialStage.READY_TO_UNLOCK_LOOT_BOX);
             if (costInHC != lastCostInHC)
             {
@@ -193,15 +194,5 @@ public sealed class LootBoxMainMenuUI : Behaviour
         if ((Inventory?.availableAdsToSkipTimer ?? 0) < 1) return;
         var slot = index;
         IRewardedAds.Instance?.ShowRewardedVideo(() => LootBoxClientManager.Instance?.RequestStateChanged(slot, true), null);
-    }
-
-    /// <summary>"2h 05m", "12m 30s" or "45s".</summary>
-    public static string FormatTimeLeft(TimeSpan left)
-    {
-        var s = Math.Max(0L, (long)left.TotalSeconds);
-        var c = CultureInfo.InvariantCulture;
-        if (s >= 3600) return string.Format(c, "{0}h {1:00}m", s / 3600, s % 3600 / 60);
-        if (s >= 60) return string.Format(c, "{0}m {1:00}s", s / 60, s % 60);
-        return string.Format(c, "{0}s", s);
     }
 }

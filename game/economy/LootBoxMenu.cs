@@ -87,6 +87,8 @@ public sealed class LootBoxMenu : SingletonBehaviour<LootBoxMenu>
     public Action? onLootBoxMenuClosed;
 
     private readonly List<ItemEarnedLootBox> _entries = [];
+    // Boxes granted while one is on the screen, opened in turn after it.
+    private readonly Queue<(LootBox Box, LootBoxType Type, Camera? Camera)> _waiting = new();
     private bool _tapAttached;
 
     protected override void OnEnable() => LootBoxClientManager.lootBoxGrantedEvent += LootBoxGrantedEvent;
@@ -95,7 +97,11 @@ public sealed class LootBoxMenu : SingletonBehaviour<LootBoxMenu>
     {
         LootBoxClientManager.lootBoxGrantedEvent -= LootBoxGrantedEvent;
         onLootBoxMenuClosed = null;
+        _waiting.Clear();
     }
+
+    /// <summary>Boxes granted while one was on the screen, waiting for their turn.</summary>
+    public int WaitingBoxes => _waiting.Count;
 
     private RectTransform? BoxRect => lootBoxSkeleton?.GameObject.GetComponent<RectTransform>();
 
@@ -114,6 +120,11 @@ public sealed class LootBoxMenu : SingletonBehaviour<LootBoxMenu>
     /// <summary>A granted box: shown waiting to be opened. Its contents are already credited.</summary>
     public void LootBoxGrantedEvent(LootBox lootBox, LootBoxType lootBoxType, Camera? cam)
     {
+        if (IsOpen)
+        {
+            _waiting.Enqueue((lootBox, lootBoxType, cam));
+            return;
+        }
         lootCounter = 0;
         equipPlayerIconToggle?.SetIsOnWithoutNotify(false);
         equipVoiceLineToggle?.SetIsOnWithoutNotify(false);
@@ -444,13 +455,19 @@ public sealed class LootBoxMenu : SingletonBehaviour<LootBoxMenu>
                 profile.serializePlayerprofile(true);
             }
         }
-        var closed = onLootBoxMenuClosed;
-        onLootBoxMenuClosed = null;
-        closed?.Invoke();
         masterPanel?.SetActive(false);
         DestroyItemsEarned();
         voicesLineLootBox?.UnloadSound();
+        if (_waiting.Count > 0)
+        {
+            var (box, type, cam) = _waiting.Dequeue();
+            LootBoxGrantedEvent(box, type, cam);
+            yield break;
+        }
         IVoiceOvers.Instance?.UnloadAllVoiceSound();
+        var closed = onLootBoxMenuClosed;
+        onLootBoxMenuClosed = null;
+        closed?.Invoke();
     }
 
     private void HideLootPanels()

@@ -18,10 +18,16 @@ public sealed class LootBoxSkipTimer() : SingletonBehaviour<LootBoxSkipTimer>(Se
     /// <summary>Raised when a box's unlock is skipped for gems.</summary>
     public static event AnalyticsTransaction? analyticsTransaction;
 
+    public const int SORTING_ORDER = 105;
+    /// <summary>How far right of its slot the popup stands, in canvas units.</summary>
+    public const float OFFSET_FROM_SLOT = 50f;
+
     public GameObject? skipTimerLootBoxPopUp;
-    public RectTransform? content;
+    /// <summary>The popup's fade; without one the popup shows and hides at once.</summary>
+    public FadeInCanvasGroup? fade;
+    public Canvas? content;
     public Text? lootBoxNameText;
-    public Text? uiTimerRemaingingTime;
+    public UITimer? uiTimerRemaingingTime;
     public Image? lootBoxIcon;
     public Text? costInHCText;
 
@@ -37,6 +43,9 @@ public sealed class LootBoxSkipTimer() : SingletonBehaviour<LootBoxSkipTimer>(Se
 
     public bool IsShown => skipTimerLootBoxPopUp?.ActiveSelf == true && !isFadingOut;
 
+    /// <summary>Shown and done fading in.</summary>
+    public bool IsFullyShown => IsShown && fade is not { isFadingIn: true };
+
     public void Init(LootBoxMainMenuUI slot, LootBoxOwnedMainMenu record, DateTime openLootBoxTime, int index)
     {
         lootBoxMainMenuUIPopUp = slot;
@@ -49,7 +58,14 @@ public sealed class LootBoxSkipTimer() : SingletonBehaviour<LootBoxSkipTimer>(Se
     public void ShowSkipTimerPopUp(GameObject slotObject)
     {
         isFadingOut = false;
-        skipTimerLootBoxPopUp?.SetActive(true);
+        if (fade != null) fade.fadeIn();
+        else skipTimerLootBoxPopUp?.SetActive(true);
+        if (content != null)
+        {
+            content.OverrideSorting = true;
+            content.SortingOrder = SORTING_ORDER;
+            PlaceBeside(content.RectTransform, slotObject.Transform);
+        }
         var type = lootBoxOwnedMainMenuPopUp?.lootBoxType ?? LootBoxType.NONE;
         if (lootBoxIcon != null) lootBoxIcon.Sprite = LootBoxClientManager.Instance?.GetIconLootBox(type);
         var key = type switch
@@ -72,7 +88,7 @@ public sealed class LootBoxSkipTimer() : SingletonBehaviour<LootBoxSkipTimer>(Se
             return;
         }
         remaingingTimeToOpen = openLootBoxTimePopUp - now;
-        if (uiTimerRemaingingTime != null) uiTimerRemaingingTime.Value = LootBoxMainMenuUI.FormatTimeLeft(remaingingTimeToOpen);
+        uiTimerRemaingingTime?.UpdateTimer(remaingingTimeToOpen);
         var inSeconds = PlayerDataManager.Instance?.playerTutorial.GetTutorialStage() == TutorialStage.READY_TO_UNLOCK_LOOT_BOX;
         var cost = LootBoxServerManager.SkipCost(lootBoxOwnedMainMenuPopUp, openLootBoxTimePopUp, now, inSeconds);
         if (cost == lastCostInHC) return;
@@ -100,7 +116,21 @@ public sealed class LootBoxSkipTimer() : SingletonBehaviour<LootBoxSkipTimer>(Se
     public void HidePopup()
     {
         isFadingOut = true;
-        skipTimerLootBoxPopUp?.SetActive(false);
+        if (fade != null && skipTimerLootBoxPopUp?.ActiveInHierarchy == true) fade.fadeOut();
+        else skipTimerLootBoxPopUp?.SetActive(false);
+    }
+
+    /// <summary>Moves the popup to the slot's x plus <see cref="OFFSET_FROM_SLOT"/>, keeping its height, and keeps it inside its parent.</summary>
+    public static void PlaceBeside(RectTransform popup, Transform slot)
+    {
+        if (popup.Transform.Parent is not { } parent) return;
+        var x = parent.InverseTransformPoint(slot.Position).X + OFFSET_FROM_SLOT;
+        if (parent.GameObject.GetComponent<RectTransform>() is { } area)
+        {
+            var half = MathF.Max(0f, (area.Rect.Width - popup.Rect.Width) * 0.5f);
+            x = Math.Clamp(x, -half, half);
+        }
+        popup.AnchoredPosition = popup.AnchoredPosition with { X = x };
     }
 
     /// <summary>The not-enough-gems message.</summary>

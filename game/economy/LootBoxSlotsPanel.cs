@@ -1,4 +1,5 @@
 using Racer.Game.Core;
+using Racer.Game.Ui;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
 
@@ -84,7 +85,7 @@ public static class LootBoxSlotsPanel
 
         var buyable = State(t, "Buyable");
         ui.buyableIconLootBox = Icon(buyable.Transform, 40);
-        ui.uITimerLootBoxBuyable = Caption(buyable.Transform, "", -65, 34, Color.White);
+        ui.uITimerLootBoxBuyable = UITimer.On(Caption(buyable.Transform, "", -65, 34, Color.White));
         var gem = UiFactory.Image(buyable.Transform, "Gem", new Vector2(-40, -118), new Vector2(40, 40), Color.White, UiSprites.Gem);
         gem.RaycastTarget = false;
         ui.priceLootBoxBuyableInHCText = UiFactory.Text(buyable.Transform, "Price", "", new Vector2(30, -118), new Vector2(100, 46), 34, TextAnchor.MiddleLeft);
@@ -130,7 +131,7 @@ public static class LootBoxSlotsPanel
 
         var timer = State(t, "On Timer");
         ui.lootBoxFreeIcon = Icon(timer.Transform, 35);
-        ui.uITimerFreeLootBox = Caption(timer.Transform, "", -62, 32, Color.White);
+        ui.uITimerFreeLootBox = UITimer.On(Caption(timer.Transform, "", -62, 32, Color.White));
         ui.freeLootBoxOnTimer = timer;
         ui.cliquablePanel = TapArea(t, ui);
 
@@ -174,24 +175,41 @@ public static class LootBoxSlotsPanel
         var dim = UiFactory.Image(holder.Transform, "Skip Timer Popup", Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.6f));
         dim.RectTransform.Stretch();
         popup.skipTimerLootBoxPopUp = dim.GameObject;
+        popup.fade = dim.GameObject.AddComponent<FadeInCanvasGroup>();
+        popup.fade.fadeInOnEnable = false;
+        popup.fade.fadeInDuration = 0.2f;
+        popup.fade.fadeOutDuration = 0.2f;
         var box = UiFactory.Image(dim.Transform, "Content", Vector2.Zero, new Vector2(720, 520), new Color(0.93f, 0.94f, 0.97f), UiSprites.Panel);
         box.Type = ImageType.Sliced;
-        popup.content = box.RectTransform;
+        popup.content = box.GameObject.AddComponent<Canvas>();
         var t = box.Transform;
         popup.lootBoxNameText = UiFactory.Text(t, "Name", "", new Vector2(0, 200), new Vector2(660, 70), 44);
         popup.lootBoxNameText.Color = new Color(0.12f, 0.13f, 0.2f);
         popup.lootBoxIcon = UiFactory.Image(t, "Box", new Vector2(0, 60), new Vector2(190, 190), Color.White);
-        popup.uiTimerRemaingingTime = UiFactory.Text(t, "Time Left", "", new Vector2(0, -70), new Vector2(660, 60), 38);
-        popup.uiTimerRemaingingTime.Color = new Color(0.2f, 0.22f, 0.3f);
+        var timeLeft = UiFactory.Text(t, "Time Left", "", new Vector2(0, -70), new Vector2(660, 60), 38);
+        timeLeft.Color = new Color(0.2f, 0.22f, 0.3f);
+        popup.uiTimerRemaingingTime = UITimer.On(timeLeft);
         var confirm = UiFactory.Button(t, "Confirm", "", new Vector2(110, -180), new Vector2(300, 90), new Color(0.2f, 0.62f, 0.3f));
         confirm.OnClick.AddListener(popup.OnClickConfirm);
         UiFactory.Image(confirm.Transform, "Gem", new Vector2(-60, 0), new Vector2(46, 46), Color.White, UiSprites.Gem).RaycastTarget = false;
         popup.costInHCText = UiFactory.Text(confirm.Transform, "Cost", "", new Vector2(30, 0), new Vector2(140, 80), 42);
         popup.costInHCText.Color = Color.White;
         popup.costInHCText.RaycastTarget = false;
+        // Gems are spent by holding the button until its ring is full.
+        var ring = UiFactory.Image(confirm.Transform, "Hold Ring", new Vector2(-60, 0), new Vector2(76, 76), new Color(1f, 1f, 1f, 0.55f), UiSprites.Circle);
+        ring.Type = ImageType.Filled;
+        ring.FillMethod = FillMethod.Radial360;
+        ring.FillOrigin = 2;
+        ring.FillAmount = 0f;
+        ring.RaycastTarget = false;
+        var hold = confirm.GameObject.AddComponent<RadialTimerButton>();
+        hold.radialImageMask = ring;
+        var hint = UiFactory.Text(t, "Hold Hint", T("LOOT_BOX_HOLD_TO_CONFIRM"), new Vector2(110, -240), new Vector2(320, 30), 22);
+        hint.Color = new Color(0.3f, 0.33f, 0.42f);
+        hint.RaycastTarget = false;
         var cancel = UiFactory.Button(t, "Cancel", T("LOOT_BOX_CANCEL"), new Vector2(-200, -180), new Vector2(240, 90), new Color(0.45f, 0.25f, 0.3f));
         cancel.OnClick.AddListener(popup.HidePopup);
         BackKeyTarget.On(cancel.GameObject);
-        dim.GameObject.SetActive(false);
+        popup.fade.instantHide();
     }
 }

@@ -1,10 +1,12 @@
 using Racer.Game.Core;
+using Racer.Platform.Rendering;
 
 namespace Racer.Game.Economy;
 
 /// <summary>
 /// Claims a bounty-road reward and grants it, once: an id without a claim, or one already claimed,
-/// grants nothing. The claim and everything granted (a hero with its card and emotes) reach the store in one save.
+/// grants nothing. The claim and everything granted (a hero with its card and emotes, a box drawn and opened at
+/// once with what it holds) reach the store in one save.
 /// </summary>
 public static class RewardGrant
 {
@@ -12,18 +14,19 @@ public static class RewardGrant
     public const int MEDIUM_BOX_HOURS = 8;
     public const int LARGE_BOX_HOURS = 12;
 
-    public enum Outcome { Granted, NotClaimable, NoFreeSlot }
+    public enum Outcome { Granted, NotClaimable }
 
-    public static Outcome ClaimAndGrant(Reward reward)
+    /// <param name="camera">The camera the opened box is seen through (the road's).</param>
+    public static Outcome ClaimAndGrant(Reward reward, Camera? camera = null)
     {
         var gm = GameManager.Instance;
         if (PlayerDataManager.Instance?.playerRewards is not { } rewards || reward == null) return Outcome.NotClaimable;
         if (rewards.GetClaimedReward(reward.uniqueID) is not { wasClaimed: false }) return Outcome.NotClaimable;
-        if (reward.rewardCategory == rewardCategory.lootBox && gm.playerInventory is { } slots && !slots.HasAvailableLootBoxSlot(out _))
-            return Outcome.NoFreeSlot;
+        // A box opens at once; without the loot-box client it could not, so the reward waits.
+        if (reward.rewardCategory == rewardCategory.lootBox && LootBoxClientManager.Instance == null) return Outcome.NotClaimable;
         using var save = PlayerStatsManager.Instance.holdSaves();
         if (!rewards.TryHoldClaim(reward.uniqueID)) return Outcome.NotClaimable;
-        Grant(reward, gm);
+        Grant(reward, gm, camera);
         rewards.serializePlayerRewards(true);
         return Outcome.Granted;
     }
@@ -36,13 +39,12 @@ public static class RewardGrant
         return SMALL_BOX_HOURS;
     }
 
-    private static void Grant(Reward reward, GameManager gm)
+    private static void Grant(Reward reward, GameManager gm, Camera? camera)
     {
         switch (reward.rewardCategory)
         {
-            case rewardCategory.lootBox when gm.playerInventory is { } inventory:
-                inventory.TryAddLootBox(reward.lootBoxType, HoursToUnlock(reward.lootBoxType), LootBoxState.READY_TO_UNLOCK);
-                PutInventoryInHub(inventory);
+            case rewardCategory.lootBox:
+                LootBoxClientManager.Instance?.requestLootBox(reward.lootBoxType, camera);
                 break;
             case rewardCategory.hero:
                 GrantHero(reward.heroName, gm);
@@ -70,6 +72,4 @@ public static class RewardGrant
         if (card != CardName.None) gm.playerDeck?.ConfigurePlayerCardData(card, 1, 1, BattleDeck.REMOVE_FROM_ALL_BATTLE_DECKS, true, true, true);
     }
 
-    private static void PutInventoryInHub(PlayerInventory inventory) =>
-        PlayerStatsManager.Instance.setPlayerInventory(Racer.Platform.Storage.JsonRecord.ToJson(inventory));
 }

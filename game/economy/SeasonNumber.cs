@@ -1,4 +1,5 @@
 using Racer.Game.Core;
+using Racer.Game.Ui;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
 
@@ -11,6 +12,7 @@ public sealed class SeasonNumber : Behaviour
     public Text? descriptionSeason;
     public Text? seasonPopUpLine2;
     public Text? timeLeftText;
+    public UITimer? timeLeft;
     public int seasonNumber = 1;
     public readonly List<Text> rewardRows = [];
     public readonly List<GameObject> rewardBands = [];
@@ -19,10 +21,19 @@ public sealed class SeasonNumber : Behaviour
 
     protected override void Start() => Show();
 
+    /// <summary>The time left of the active season, from the season clock when one runs (the main menu's), else from the season's end date.</summary>
     protected override void Update()
     {
-        if (timeLeftText == null || SeasonTime.Instance is not { } clock) return;
-        timeLeftText.Value = clock.activeSeasonPass == null ? T("SEASON_NONE_ACTIVE") : clock.seasonText + "  " + StoreModule.FormatTime(clock.timeRemainingBeforeSeasonEnd);
+        if (timeLeftText == null) return;
+        var season = SeasonTime.Instance?.activeSeasonPass ?? SeasonPassClientManager.Instance?.GetActiveSeasonPass();
+        if (season == null)
+        {
+            timeLeftText.Value = T("SEASON_NONE_ACTIVE");
+            return;
+        }
+        timeLeft ??= UITimer.On(timeLeftText);
+        timeLeft.SetPrefix(string.Format(GameCulture.EnUs, T("SEASON_END_MAIN_MENU"), season.seasonNumber));
+        timeLeft.UpdateTimer(SeasonTime.Instance is { } clock ? clock.timeRemainingBeforeSeasonEnd : SeasonTime.TimeLeft(season, TimeManager.GetCurrentTime()));
     }
 
     public void Show()

@@ -1,4 +1,5 @@
 using Racer.Game.Core;
+using Racer.Game.Ui;
 using Racer.Platform.Ui;
 
 namespace Racer.Game.Economy;
@@ -15,7 +16,7 @@ public sealed class SeasonStartPopUp : Behaviour
     public Text? cpNewSeason;
     public Text? StartSeasonText;
     public Text? SeasonEndTimeText;
-    public Text? uiTimer;
+    public UITimer? uiTimer;
     public Button? closeButton;
 
     private static string T(string key) => LocalizationManager.Instance.getText(key);
@@ -39,10 +40,16 @@ public sealed class SeasonStartPopUp : Behaviour
             Show(F("SEASON_LAUNCH_READJUSTED_SCORE", NumberFormat.Grouped(currentCp)), F("SEASON_LAUNCH_LEAGUE", leagueAfterDemotion.ToString()));
         else
             Show(F("SEASON_LAUNCH_CURRENT_SCORE", NumberFormat.Grouped(currentCp)), F("SEASON_LAUNCH_PRE_LEAGUE", leagueAfterDemotion.ToString()));
-        if (uiTimer != null) uiTimer.Value = StoreModule.FormatTime(seasonEnd);
+        uiTimer?.UpdateTimer(seasonEnd);
         if (SeasonEndTimeText != null) SeasonEndTimeText.Value = F("SEASON_LAUNCH_TIME", number);
         closeButton?.OnClick.RemoveAllListeners();
         closeButton?.OnClick.AddListener(() => DestroyPopUp(popUp));
+    }
+
+    // The time left goes on counting while the popup is up.
+    protected override void Update()
+    {
+        if (SeasonTime.Instance is { activeSeasonPass: not null } clock) uiTimer?.UpdateTimer(clock.timeRemainingBeforeSeasonEnd);
     }
 
     private void Show(string score, string league)

@@ -1,9 +1,11 @@
 using Racer.Game.Core;
+using Racer.Game.Ui;
+using Racer.Platform.Ui;
 
 namespace Racer.Game.Economy;
 
 /// <summary>
-/// The season clock of the menus: the active season's number and time left, and the season end. A season
+/// The season clock of the main menu: the active season's number and time left, and the season end. A season
 /// end clears the seen flag and takes the league CP loss exactly once: the number of the season whose start
 /// has had its loss applied is kept in the key-value store with the profile's save, so neither a later frame
 /// nor a later launch in the same season applies it again.
@@ -24,6 +26,8 @@ public sealed class SeasonTime() : SingletonBehaviour<SeasonTime>(SecondCopy.Las
     public TimeSpan timeRemainingBeforeSeasonEnd;
     public SeasonPass? activeSeasonPass;
     public string seasonText = "";
+    /// <summary>The shown clock: the season's line and its time left; without a season, what the line says then.</summary>
+    public UITimer? displaySeasonTimer;
     public SeasonEndPopUp? seasonEndPopUp;
     public SeasonStartPopUp? seasonStartPopUp;
 
@@ -46,8 +50,22 @@ public sealed class SeasonTime() : SingletonBehaviour<SeasonTime>(SecondCopy.Las
         }
         seasonText = string.Format(GameCulture.EnUs, LocalizationManager.Instance.getText("SEASON_END_MAIN_MENU"), activeSeasonPass.seasonNumber);
         seasonTimeEnd = DateText.TryRead(activeSeasonPass.endDateString, out var end) ? end : DateTime.MaxValue;
-        var left = seasonTimeEnd - Clock();
-        timeRemainingBeforeSeasonEnd = left > TimeSpan.Zero ? left : TimeSpan.Zero;
+        timeRemainingBeforeSeasonEnd = TimeLeft(activeSeasonPass, Clock());
+        displaySeasonTimer?.SetPrefix(seasonText);
+    }
+
+    /// <summary>The time from <paramref name="now"/> to the season's end, never below zero (zero when the end cannot be read).</summary>
+    public static TimeSpan TimeLeft(SeasonPass season, DateTime now)
+    {
+        if (!DateText.TryRead(season.endDateString, out var end)) return TimeSpan.Zero;
+        return end > now ? end - now : TimeSpan.Zero;
+    }
+
+    private void ShowClock()
+    {
+        if (displaySeasonTimer?.timeBeforeSeasonEnd is not { } text) return;
+        if (activeSeasonPass == null) text.Value = LocalizationManager.Instance.getText("SEASON_NONE_ACTIVE");
+        else displaySeasonTimer.UpdateTimer(timeRemainingBeforeSeasonEnd);
     }
 
     protected override void Start()
@@ -83,6 +101,7 @@ public sealed class SeasonTime() : SingletonBehaviour<SeasonTime>(SecondCopy.Las
         var now = Clock();
         timeRemainingBeforeSeasonEnd = seasonTimeEnd == DateTime.MaxValue ? TimeSpan.Zero : seasonTimeEnd - now;
         if (timeRemainingBeforeSeasonEnd < TimeSpan.Zero) timeRemainingBeforeSeasonEnd = TimeSpan.Zero;
+        ShowClock();
         if (activeSeasonPass == null || GameManager.Instance.playerProfile is not { } profile) return;
         // The end of the season before this number is the one to apply.
         var ending = SeasonPassClientManager.seasonHasChanged ? activeSeasonPass.seasonNumber : now >= seasonTimeEnd ? activeSeasonPass.seasonNumber + 1 : 0;

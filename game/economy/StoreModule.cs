@@ -1,13 +1,15 @@
 using Racer.Game.Core;
+using Racer.Game.Ui;
 using Racer.Platform.Ui;
 
 namespace Racer.Game.Economy;
 
-/// <summary>One module of the store screen: its title, information text and refresh timer, updated every whole second.</summary>
+/// <summary>One module of the store screen: its title, information text and refresh timer, updated every whole second by its <see cref="UITimer"/>.</summary>
 public sealed class StoreModule : Behaviour
 {
     public Text? title;
     public Text? timerText;
+    public UITimer? timer;
     public Text? information;
     public StoreData.ModuleInfo? module;
     public readonly List<StorePack> packs = [];
@@ -24,6 +26,11 @@ public sealed class StoreModule : Behaviour
             information.Value = record.iK.Length > 0 ? LocalizationManager.Instance.getText(record.iK) : "";
         }
         timerText?.GameObject.SetActive(record.rt);
+        if (record.rt && timerText != null)
+        {
+            timer ??= UITimer.On(timerText);
+            timer.SetPrefixKey(record.t is StoreData.ModuleType.Daily_Deal or StoreData.ModuleType.Emotes ? "STORE_REFRESH_IN" : "STORE_ENDS_IN");
+        }
         UpdateModuleTimer();
     }
 
@@ -36,13 +43,7 @@ public sealed class StoreModule : Behaviour
 
     public void UpdateModuleTimer()
     {
-        if (module is not { rt: true } || timerText == null || StoreManager.Instance is not { } store) return;
-        var left = store.TimeLeft(module);
-        var key = module.t is StoreData.ModuleType.Daily_Deal or StoreData.ModuleType.Emotes ? "STORE_REFRESH_IN" : "STORE_ENDS_IN";
-        timerText.Value = string.Format(GameCulture.EnUs, LocalizationManager.Instance.getText(key), FormatTime(left));
+        if (module is not { rt: true } || timer == null || StoreManager.Instance is not { } store) return;
+        timer.UpdateTimer(store.TimeLeft(module));
     }
-
-    /// <summary>Days and hours, or hours, minutes and seconds under a day.</summary>
-    public static string FormatTime(TimeSpan t) =>
-        t.TotalDays >= 1 ? string.Format(GameCulture.EnUs, "{0}d {1:00}h", (int)t.TotalDays, t.Hours) : string.Format(GameCulture.EnUs, "{0:00}:{1:00}:{2:00}", (int)t.TotalHours, t.Minutes, t.Seconds);
 }

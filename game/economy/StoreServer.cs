@@ -121,7 +121,7 @@ public sealed class StoreServer() : SingletonBehaviour<StoreServer>(SecondCopy.L
     {
         var gm = GameManager.Instance;
         if (gm.playerInventory is not { } inventory || pack.i.Count == 0) return false;
-        long coins = 0, gems = 0, boxes = 0;
+        long coins = 0, gems = 0;
         foreach (var item in pack.i)
         {
             if (item.q <= 0) return false;
@@ -136,8 +136,8 @@ public sealed class StoreServer() : SingletonBehaviour<StoreServer>(SecondCopy.L
                     coins += item.q;
                     break;
                 case StoreData.ModuleType.Loot_Box:
-                    if (!StoreData.ItemFits(type, item.ID)) return false;
-                    boxes += item.q;
+                    // A bought box opens at once: it needs the loot-box client, not a free slot.
+                    if (!StoreData.ItemFits(type, item.ID) || LootBoxClientManager.Instance == null) return false;
                     break;
                 case StoreData.ModuleType.Daily_Deal:
                     if (StoreData.CardOf(item.ID) is not { } card || gm.playerDeck?.getCardByName(card) is not { } entry) return false;
@@ -151,21 +151,22 @@ public sealed class StoreServer() : SingletonBehaviour<StoreServer>(SecondCopy.L
                     return false;
             }
         }
-        if (inventory.getCoinBalance() + coins > int.MaxValue || inventory.getGemBalance() + gems > int.MaxValue) return false;
-        var free = inventory.lootBoxesOwned.Count(static s => s.lootBoxState == LootBoxState.NOT_INITIALIZED);
-        return boxes <= free;
+        return inventory.getCoinBalance() + coins <= int.MaxValue && inventory.getGemBalance() + gems <= int.MaxValue;
     }
 
-    // Everything is applied in memory and stored by the one save at the end.
+    // Everything is applied in memory and stored by the one save at the end; a bought box is drawn, credited and
+    // shown opening inside the same save.
     private static PurchaseResult ChargeAndGrant(StoreData.PackInfo pack, StoreData.ModuleType type, Price price)
     {
         if (!CanGrant(pack, type)) return PurchaseResult.CannotGrant;
+        using var save = PlayerStatsManager.Instance.holdSaves();
         var gm = GameManager.Instance;
         var inventory = gm.playerInventory!;
         var hub = PlayerStatsManager.Instance;
         var coins = inventory.getCoinBalance() - (price.Currency == PriceCurrency.Coins ? price.Amount : 0);
         var gems = inventory.getGemBalance() - (price.Currency == PriceCurrency.Gems ? price.Amount : 0);
         var raise = false;
+        var boxes = new List<(LootBoxType Box, int Count)>();
         foreach (var item in pack.i)
         {
             switch (type)
@@ -177,9 +178,7 @@ public sealed class StoreServer() : SingletonBehaviour<StoreServer>(SecondCopy.L
                     coins += item.q;
                     break;
                 case StoreData.ModuleType.Loot_Box:
-                    var box = Enum.Parse<LootBoxType>(item.ID);
-                    if (IAnalyticsLocation.Instance is { } analytics) analytics.SetLocation(AnalyticsUtilities.ActionLocation.STORE);
-                    for (var n = 0; n < item.q; n++) inventory.TryAddLootBox(box, 0, LootBoxState.READY_TO_OPEN);
+                    boxes.Add((Enum.Parse<LootBoxType>(item.ID), item.q));
                     break;
                 case StoreData.ModuleType.Daily_Deal:
                     var card = StoreData.CardOf(item.ID)!.Value;
@@ -202,6 +201,12 @@ public sealed class StoreServer() : SingletonBehaviour<StoreServer>(SecondCopy.L
         if (coins != inventory.getCoinBalance()) inventory.setCoinBalance(coins, false);
         if (gems != inventory.getGemBalance()) inventory.setGemBalance(gems, false);
         hub.setPlayerInventory(JsonRecord.ToJson(inventory));
+        // The boxes are drawn after the charge, so what they hold adds to the balances just stored.
+        foreach (var (box, count) in boxes)
+        {
+            if (IAnalyticsLocation.Instance is { } analytics) analytics.SetLocation(AnalyticsUtilities.ActionLocation.STORE);
+            for (var n = 0; n < count; n++) LootBoxClientManager.Instance?.requestLootBox(box, null);
+        }
         hub.savePlayerStats();
         if (raise) onPackPurchased?.Invoke();
         return PurchaseResult.Bought;

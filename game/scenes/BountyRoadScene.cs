@@ -15,8 +15,8 @@ public static class BountyRoadScene
     public static void Build(Scene scene)
     {
         CollectionLayout.EnsureRecords();
-        // A box's popup asks the loot-box client for its odds.
-        LootBoxServices.EnsureCreated();
+        // A box's popup asks the loot-box client for its odds, and a claimed box opens at once over the road.
+        LootBoxServices.EnsureSlotsCanOpen();
         if (RewardsClientManager.Instance is { } client && client.rewardsList.rewardListNormal.Count == 0) client.FetchActiveRewardsFromServer();
 
         var cam = new GameObject("Bounty Road Camera") { Tag = Camera.MainCameraTag };
@@ -57,10 +57,35 @@ public static class BountyRoadScene
             controller._sagaMap = map;
             controller._sagaMapBiomeManager = biomes;
             popups = road.AddComponent<SagaMapPopupManager>();
+            controller._currentPositionShortcut = Shortcut(root, "Player Shortcut", 40f, player: true);
+            controller._rewardPositionShortcut = Shortcut(root, "Reward Shortcut", -130f, player: false);
         }
         var back = CollectionLayout.Back(root, () => SagaMap.Instance?.BackToMainMenu());
         back.Transform.SetAsLastSibling();
         BountyRoadPopupsBuilder.Build(root, popups);
         MenuTutorialScenes.BountyRoad(root);
+    }
+
+    /// <summary>An edge button pointing at the player's dot or at the next reward to claim, out of view.</summary>
+    private static SagaMapPositionShortcut Shortcut(Transform root, string name, float y, bool player)
+    {
+        var rt = UiFactory.Rect(root, name, Vector2.Zero, new Vector2(150, 120));
+        rt.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0, y), new Vector2(150, 120));
+        var shortcut = rt.GameObject.AddComponent<SagaMapPositionShortcut>();
+        shortcut._rectTransform = rt;
+        var arrow = UiFactory.Image(rt.Transform, "Arrow", new Vector2(-57, 0), new Vector2(36, 54), new Color(1f, 0.85f, 0.35f), SagaMapBiomeArt.Arrow());
+        arrow.RaycastTarget = false;
+        shortcut._arrow = arrow.RectTransform;
+        var button = UiFactory.Image(rt.Transform, "Button", new Vector2(18, 0), new Vector2(110, 110), new Color(0.16f, 0.18f, 0.26f, 0.92f), UiSprites.Panel);
+        button.Type = ImageType.Sliced;
+        var click = button.GameObject.AddComponent<Button>();
+        click.TargetGraphic = button;
+        click.OnClick.AddListener(shortcut.OnClick);
+        shortcut._button = button.RectTransform;
+        var icon = UiFactory.Image(button.Transform, player ? "Player Icon" : "Reward Icon", Vector2.Zero, new Vector2(84, 84), Color.White);
+        icon.RaycastTarget = false;
+        if (player) shortcut._playerIcon = icon;
+        else shortcut._rewardIcon = icon;
+        return shortcut;
     }
 }

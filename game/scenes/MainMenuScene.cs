@@ -1,8 +1,12 @@
+using Racer.Game.BountyRoad;
 using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Game.Economy;
+using Racer.Game.Presentation;
 using Racer.Game.Services;
 using Racer.Game.Ui;
+using Racer.Platform.Audio;
+using Racer.Platform.Physics;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
 
@@ -30,6 +34,8 @@ public static class MainMenuScene
 
     public static void Build(Scene scene)
     {
+        // The bounty road's badge counts the reward list's rewards.
+        if (RewardsClientManager.Instance is { } rewards && rewards.rewardsList.rewardListNormal.Count == 0) rewards.FetchActiveRewardsFromServer();
         var (camera, hero) = HomeStage();
         var canvas = UiFactory.Canvas("Main Menu");
         var root = canvas.Transform;
@@ -55,9 +61,36 @@ public static class MainMenuScene
         homeMenu.buildVersion = version;
 
         var bar = TopBarBuilder.Build(root, hero.Transform);
+        // A tap on the player's icon opens the icon collection.
+        if (bar.playerIcon is { } icon)
+        {
+            var iconButton = icon.GameObject.AddComponent<Button>();
+            iconButton.TargetGraphic = icon;
+            iconButton.OnClick.AddPersistentListener(handler.OnClickOpenIconCollection);
+            icon.GameObject.AddComponent<ButtonClickEffect>();
+        }
+        // The season clock: its line stands in the top bar's middle, its popups over the whole menu.
+        if (bar.topBar is { } strip)
+        {
+            var line = UiFactory.Text(strip.Transform, "Season Clock", "", new Vector2(20, 0), new Vector2(440, 70), 26);
+            line.Color = new Color(0.8f, 0.86f, 1f);
+            line.RaycastTarget = false;
+            line.Wrap = false;
+            line.AutoSize = true;
+            line.MinFontSize = 14;
+            line.MaxFontSize = 26;
+            SeasonClockBuilder.Build(canvas.GameObject, line, root);
+        }
         // Built after the top bar so the skip popup covers it.
         LootBoxServices.EnsureSlotsCanOpen();
         LootBoxSlotsPanel.Build(home.Transform, SlotsRowPosition, root);
+        if (home.Transform.Find("Loot Box Slots")?.GameObject is { } slots)
+        {
+            // The row is a little smaller on a squarer screen, where the stage above it needs the height.
+            var adapter = slots.AddComponent<UIAdapter>();
+            adapter.ChangeScale = true;
+            adapter.ScaleAt4_3 = 0.92f;
+        }
         manager.m_topBar = bar.topBar;
         var back = MenuLayout.Button(root, "Top Bar Back", "MENU_BACK", new Vector2(-780, 340), handler.OnClickShowMainMenu, MenuLayout.BackColor, new Vector2(260, 90));
         BackKeyTarget.On(back.GameObject);
@@ -106,8 +139,54 @@ public static class MainMenuScene
         stand.Transform.Position = new Vector3(0f, StageLift + 0.05f, 0f);
         stand.Transform.LocalScale = new Vector3(1.8f, 0.1f, 1.8f);
 
+        // The ground widens with a wider screen, so the stage never shows its edge.
+        var groundFit = ground.AddComponent<ChangeTransformWithAspectRatio>();
+        groundFit.SetScale = true;
+        groundFit.ScaleAt4_3 = new Vector3(3.5f, 1f, 3.5f);
+        groundFit.ScaleAt16_9 = new Vector3(4f, 1f, 4f);
+        groundFit.ScaleAt21_9 = new Vector3(5f, 1f, 5f);
+        Radio(new Vector3(1.55f, StageLift, 0.9f));
+        // The stage's floor takes the box a won race dropped.
+        var floor = new GameObject("Stage Floor");
+        floor.Transform.Position = new Vector3(0f, StageLift - 0.5f, 0f);
+        floor.Transform.LocalScale = new Vector3(12f, 1f, 12f);
+        floor.AddComponent<BoxCollider>();
+        cam.AddComponent<MenuLootBoxDrop>().landingPoint = new Vector3(-1.5f, StageLift, 0.7f);
+
         var hero = MenuHero.Build(c, new Vector3(0f, StageLift + 0.1f, 0f)).GameObject;
         return (cam, hero);
+    }
+
+    /// <summary>A radio on the stage beside the hero: a tap on it stops the menu music and plays its next tune.</summary>
+    private static void Radio(Vector3 at)
+    {
+        var radio = new GameObject("Radio");
+        radio.Transform.Position = at + new Vector3(0f, 0.22f, 0f);
+        radio.Transform.LocalScale = new Vector3(0.62f, 0.42f, 0.3f);
+        radio.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.5f);
+        var body = radio.AddComponent<MeshRenderer>();
+        body.Shape = PrimitiveShape.Box;
+        body.Material = new Material(new Color(0.55f, 0.22f, 0.18f));
+        var grille = new GameObject("Grille");
+        grille.Transform.SetParent(radio.Transform, false);
+        grille.Transform.LocalPosition = new Vector3(-0.2f, 0f, -0.51f);
+        grille.Transform.LocalScale = new Vector3(0.45f, 0.7f, 0.02f);
+        var g = grille.AddComponent<MeshRenderer>();
+        g.Shape = PrimitiveShape.Box;
+        g.Material = new Material(new Color(0.85f, 0.78f, 0.6f));
+        var antenna = new GameObject("Antenna");
+        antenna.Transform.SetParent(radio.Transform, false);
+        antenna.Transform.LocalPosition = new Vector3(0.3f, 1.1f, 0f);
+        antenna.Transform.LocalScale = new Vector3(0.04f, 1.2f, 0.1f);
+        var a = antenna.AddComponent<MeshRenderer>();
+        a.Shape = PrimitiveShape.Cylinder;
+        a.Material = new Material(new Color(0.7f, 0.72f, 0.75f));
+        radio.AddComponent<BoxCollider>();
+        var source = radio.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        var tunes = radio.AddComponent<InteractiveRadio>();
+        tunes.audioSource = source;
+        foreach (var name in new[] { "Sting1", "Sting2", "Sting3" }) tunes.radioClipList.Add(AudioClip.Load("Audio/Music/" + name));
     }
 
     private static void PlaceButtons(ButtonEventHandler handler, Transform home, Transform play)
@@ -126,16 +205,24 @@ public static class MainMenuScene
             var anchor = new Vector2(edge, 0.5f);
             button.RectTransform.Set(anchor, anchor, new Vector2(0.5f), position, size);
             if (entry.Available) AddBadge(button, entry.Name);
+            // The play button pulses gently to draw the eye, and sounds its own click.
+            if (entry.Name != "Play") continue;
+            button.GameObject.AddComponent<ScaleBounceBtn>();
+            var sound = button.GameObject.AddComponent<PlayUISound>();
+            sound.soundType = UISoundType.PLAY;
+            sound.attachToButton = true;
         }
     }
 
-    /// <summary>The number badge of the card and store buttons, once their screens are there.</summary>
+    /// <summary>The number badge of the card, store, hero and bounty-road buttons, once their screens are there.</summary>
     private static void AddBadge(Button button, string name)
     {
         UIIndicator? badge = name switch
         {
             "Cards" => button.GameObject.AddComponent<CardsIndicator>(),
             "Store" => button.GameObject.AddComponent<ShopIndicator>(),
+            "Heroes" => button.GameObject.AddComponent<HeroSelectionIndicator>(),
+            "Bounty Road" => button.GameObject.AddComponent<SagaMapIndicator>(),
             _ => null,
         };
         if (badge == null) return;

@@ -114,7 +114,8 @@ public static class MenuTutorialScenes
             17 => back,
             _ => null,
         };
-        tutorial.popupShown = () => SagaMapPopupManager.Instance?.IsPopupVisible() ?? false;
+        // The claimed box's opening counts as the claim's popup.
+        tutorial.popupShown = () => (SagaMapPopupManager.Instance?.IsPopupVisible() ?? false) || Racer.Game.Economy.LootBoxMenu.Instance is { IsOpen: true };
         return tutorial;
     }
 

@@ -71,9 +71,6 @@ public static class StoreScene
         var notEnough = BuildNotEnough(root);
         notEnough.converted = client.RefreshBalance;
         BuildMessage(root, client);
-        var clock = canvas.GameObject.AddComponent<SeasonTime>();
-        clock.seasonEndPopUp = BuildSeasonEnd(root);
-        clock.seasonStartPopUp = BuildSeasonStart(root);
 
         void Fill()
         {
@@ -109,18 +106,7 @@ public static class StoreScene
     private static void EnsureServices(out RemoteConfigManager config)
     {
         config = RemoteConfigManager.Instance ?? new GameObject("Remote Config").AddComponent<RemoteConfigManager>();
-        var server = SeasonPassServerManager.Instance;
-        if (server == null)
-        {
-            server = new GameObject("Season Server").AddComponent<SeasonPassServerManager>();
-            server.ImportSeasonPasses();
-        }
-        if (SeasonPassClientManager.Instance == null)
-        {
-            var client = new GameObject("Season Client").AddComponent<SeasonPassClientManager>();
-            client.FetchActiveSeasonPassFromServer(server);
-            client.PopulateClaimRewardsListSeasonPass(SeasonPassClientManager.seasonHasChanged);
-        }
+        SeasonClockBuilder.EnsureSeasonServices();
     }
 
     private static void BuildModule(Transform parent, StoreManager manager, StoreData.ModuleInfo module, int index)
@@ -326,34 +312,6 @@ public static class StoreScene
         client.messagePanel = o;
         client.messageText = Label(p, "Text", new Vector2(0, 50), new Vector2(780, 180), 36, Color.White);
         BackKeyTarget.On(MenuLayout.Button(p, "Ok", "STORE_OK", new Vector2(0, -110), client.HideMessage, MenuLayout.ButtonColor, new Vector2(300, 90)).GameObject);
-    }
-
-    private static SeasonEndPopUp BuildSeasonEnd(Transform root)
-    {
-        var (o, p) = Overlay(root, "Season End", new Vector2(900, 560));
-        var popup = o.AddComponent<SeasonEndPopUp>();
-        popup.title = Label(p, "Title", new Vector2(0, 210), new Vector2(860, 70), 48, Gold);
-        popup.rewardTitle = Label(p, "Reward Title", new Vector2(0, 120), new Vector2(860, 50), 32, Color.White);
-        var icon = UiFactory.Image(p, "Player Icon", new Vector2(0, 0), new Vector2(150, 150), new Color(0.55f, 0.75f, 1f), UiSprites.Panel);
-        icon.RaycastTarget = false;
-        popup.playerIconName = Label(p, "Icon Name", new Vector2(0, -110), new Vector2(860, 50), 30, Gold);
-        popup.closeButton = MenuLayout.Button(p, "Close", "STORE_CLOSE", new Vector2(0, -210), () => { }, MenuLayout.BackColor, new Vector2(300, 90));
-        BackKeyTarget.On(popup.closeButton.GameObject);
-        return popup;
-    }
-
-    private static SeasonStartPopUp BuildSeasonStart(Transform root)
-    {
-        var (o, p) = Overlay(root, "Season Start", new Vector2(900, 560));
-        var popup = o.AddComponent<SeasonStartPopUp>();
-        popup.subtitleSeason = Label(p, "Season", new Vector2(0, 210), new Vector2(860, 70), 48, Gold);
-        popup.cpNewSeason = Label(p, "Score", new Vector2(0, 110), new Vector2(860, 50), 32, Color.White);
-        popup.StartSeasonText = Label(p, "League", new Vector2(0, 50), new Vector2(860, 50), 32, Color.White);
-        popup.SeasonEndTimeText = Label(p, "Time Text", new Vector2(0, -30), new Vector2(860, 40), 28, new Color(0.75f, 0.85f, 1f));
-        popup.uiTimer = Label(p, "Timer", new Vector2(0, -80), new Vector2(860, 50), 36, Gold);
-        popup.closeButton = MenuLayout.Button(p, "Close", "STORE_CLOSE", new Vector2(0, -210), () => { }, MenuLayout.BackColor, new Vector2(300, 90));
-        BackKeyTarget.On(popup.closeButton.GameObject);
-        return popup;
     }
 
     private static SeasonNumber BuildSeasonPanel(Transform root)

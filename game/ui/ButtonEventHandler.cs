@@ -53,6 +53,8 @@ public sealed class ButtonEventHandler : Menu
 
     public void OnClickOpenEmoteCollection() => Load(GameScenes.EmoteCollection);
 
+    public void OnClickOpenIconCollection() => Load(GameScenes.IconCollection);
+
     public void OnClickShowCareerProfile() => Load(GameScenes.CareerProfile);
 
     public void OnClickOpenOptionsMenu() => Load(GameScenes.Options);

@@ -24,6 +24,38 @@ public sealed class UITimer : Behaviour
     private int lastHoursValue;
     private int lastMinutesValue;
     private int lastSecondsValue;
+    private bool written;
+
+    /// <summary>A timer on <paramref name="text"/>, its prefix the localized text of <paramref name="prefixKey"/> (none when empty).</summary>
+    public static UITimer On(Text text, string prefixKey = "")
+    {
+        var timer = text.GameObject.GetComponent<UITimer>() ?? text.GameObject.AddComponent<UITimer>();
+        timer.timeBeforeSeasonEnd = text;
+        timer.SetPrefixKey(prefixKey);
+        return timer;
+    }
+
+    /// <summary>Another prefix key; the text is written anew at the next update.</summary>
+    public void SetPrefixKey(string key)
+    {
+        textBeforeTimerLocalizationKey = key;
+        LocalizedTextBeforeTimer = string.IsNullOrEmpty(key) ? "" : LocalizationManager.Instance.getText(key);
+        ForgetLastValues();
+    }
+
+    /// <summary>A prefix given as it stands (a text already formatted); the text is written anew at the next update.</summary>
+    public void SetPrefix(string localizedPrefix)
+    {
+        if (LocalizedTextBeforeTimer == localizedPrefix) return;
+        LocalizedTextBeforeTimer = localizedPrefix;
+        ForgetLastValues();
+    }
+
+    // Once a text is written, the next update rewrites it whatever it shows.
+    private void ForgetLastValues()
+    {
+        if (written) (lastDaysValue, lastHoursValue, lastMinutesValue, lastSecondsValue) = (-1, -1, -1, -1);
+    }
 
     protected override void Awake()
     {
@@ -62,5 +94,6 @@ public sealed class UITimer : Behaviour
         if (LocalizedTextBeforeTimer.Length > 0) stringBuilder.Append(LocalizedTextBeforeTimer).Append(' ');
         stringBuilder.Append(first).Append(firstWord).Append(second).Append(secondWord);
         if (timeBeforeSeasonEnd != null) timeBeforeSeasonEnd.Value = stringBuilder.ToString();
+        written = true;
     }
 }

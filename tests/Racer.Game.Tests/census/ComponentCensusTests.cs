@@ -18,7 +18,8 @@ namespace Racer.Game.Tests.Census;
 /// Every scene of the game launched as <c>--scene N</c> launches it, a race on every race map in the mode the game
 /// plays it in, started from the title as <c>--race</c> starts it (the developers' autopilot at the wheel, every card
 /// played), and a short online race of two clients over the room server: the component classes that woke in them.
-/// A component of the game that never wakes fails the census unless it stands on one of the two lists below.
+/// A component of the game that never wakes (or never stands hidden in a scene, waiting for a tap) fails the census
+/// unless it stands on one of the two lists below.
 /// </summary>
 [Collection(GameCollection.Name)]
 public sealed class ComponentCensusTests(ITestOutputHelper output)
@@ -126,12 +127,16 @@ public sealed class ComponentCensusTests(ITestOutputHelper output)
         return engine;
     }
 
-    /// <summary>The scene of <paramref name="index"/> started as <c>--scene</c> starts it, then three seconds of its life.</summary>
+    /// <summary>
+    /// The scene of <paramref name="index"/> started as <c>--scene</c> starts it, then three seconds of its life; what the
+    /// scene holds hidden until a tap shows it (its popups and panels) counts as placed there.
+    /// </summary>
     private static void Launch(HashSet<Type> alive, int index)
     {
         var engine = Boot(alive);
         engine.Scenes.Boot(index);
         for (var frame = 0; frame < 90 && !engine.QuitRequested; frame++) engine.Step(1.0 / 30.0);
+        foreach (var c in EngineObject.FindObjectsOfType<Component>(includeInactive: true)) alive.Add(c.GetType());
     }
 
     /// <summary>

@@ -39,8 +39,13 @@ public sealed class DeckEditingTests
         Assert.Equal([(CardName.Raging_Bull, target)], replaced);
         Assert.Equal(CardName.Raging_Bull, f.Cell(3).GetComponent<CardUI>()!.Card!.name);
         Assert.False(f.Screen.IsSwapPanelOpen);
+        var shown = f.Screen.battleDeckList.Select(static c => c.name).ToList();
         var stored = Players.Restart(f.Store, out _);
         Assert.True(stored.playerDeck.getCardByName(CardName.Raging_Bull)!.memberOfTheseBattleDecks[1]);
+        // The card keeps the slot it was put in after a restart.
+        Assert.Equal(BattleDeck.BATTLE_DECK_TWO, stored.playerDeck.getActiveDeck());
+        Assert.Equal(shown, stored.playerDeck.getBattleDeck().Select(static c => c.name));
+        Assert.Equal(CardName.Raging_Bull, stored.playerDeck.getBattleDeck()[3].name);
     }
 
     [Fact]

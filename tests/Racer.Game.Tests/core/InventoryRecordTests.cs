@@ -126,6 +126,7 @@ public sealed class InventoryRecordTests
     [InlineData(1800, 25)]
     [InlineData(3600, 48)]
     [InlineData(3601, 74)]
+    [InlineData(5400, 87)]
     [InlineData(7200, 101)]
     [InlineData(43200, 367)]
     [InlineData(86400, 687)]

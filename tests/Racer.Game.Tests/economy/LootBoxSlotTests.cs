@@ -34,9 +34,10 @@ public sealed class LootBoxSlotTests
             w.Inventory.setGemBalance(500, true);
         });
         var slot = slots[1];
-        var price = PlayerInventory.GetCostInHardCurrency(TimeSpan.FromMinutes(90)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // Ninety minutes left lie in the band up to a day: 0.0074 x 5400 + 47.31, rounded.
+        const string price = "87";
         Assert.Equal(price, slot.priceLootBoxBuyableInHCText!.Value);
-        Assert.Equal("1h 30m", slot.uITimerLootBoxBuyable!.Value);
+        Assert.Equal("1h 30m", slot.uITimerLootBoxBuyable!.timeBeforeSeasonEnd!.Value);
 
         slot.OnClickLootBox();
         var popup = LootBoxSkipTimer.Instance!;

@@ -92,12 +92,24 @@ public sealed class RewardListTests
     }
 
     [Fact]
-    public void A_box_without_a_free_slot_stays_unclaimed()
+    public void A_box_claimed_with_every_slot_full_opens_at_once_and_takes_no_slot()
     {
-        Launch(new RecordingStore(), Header + "B1,,,10,,LB_RACE_SMALL,lootBox,1,\n", false, out _);
+        var store = new RecordingStore();
+        Launch(store, Header + "B1,,,10,,LB_RACE_SMALL,lootBox,1,\n", false, out _);
+        Racer.Game.Scenes.LootBoxServices.EnsureCreated();
         var inventory = GameManager.Instance.playerInventory!;
         for (var i = 0; i < 4; i++) inventory.TryAddLootBox(LootBoxType.LB_RACE_SMALL, 3, LootBoxState.LOCKED);
-        Assert.Equal(RewardGrant.Outcome.NoFreeSlot, RewardGrant.ClaimAndGrant(Find("B1")));
-        Assert.False(PlayerDataManager.Instance!.playerRewards!.WasRewardClaimed("B1"));
+        var coins = Coins;
+        var opened = new List<LootBoxType>();
+        LootBoxClientManager.lootBoxGrantedEvent += (_, type, _) => opened.Add(type);
+        store.Flushes.Clear();
+
+        Assert.Equal(RewardGrant.Outcome.Granted, RewardGrant.ClaimAndGrant(Find("B1")));
+
+        Assert.Equal([LootBoxType.LB_RACE_SMALL], opened);
+        Assert.True(PlayerDataManager.Instance!.playerRewards!.WasRewardClaimed("B1"));
+        Assert.True(Coins > coins);
+        Assert.Single(store.Flushes);
+        Assert.All(inventory.lootBoxesOwned, static b => Assert.Equal(LootBoxState.LOCKED, b.lootBoxState));
     }
 }

@@ -25,8 +25,8 @@ public sealed class StorePurchaseTests
     [InlineData(Credits, "soft_currency", 100000, 0, 25, 100, 25, Slots.Free, Bought, 100100, 0)]
     [InlineData(Titanium, "hard_currency", 14001, 10, 0, 100, 25, Slots.Free, CannotGrant, 100, 25)]
     [InlineData(Titanium, "hard_currency", 50, 10, 0, 9, 25, Slots.Free, NotEnoughCoins, 9, 25)]
-    [InlineData(Loot_Box, "LB_STORE_SMALL", 1, 0, 20, 100, 25, Slots.Free, Bought, 100, 5)]
-    [InlineData(Loot_Box, "LB_STORE_SMALL", 1, 0, 20, 100, 25, Slots.Full, CannotGrant, 100, 25)]
+    // Without the loot-box client a box could not be opened: nothing is charged.
+    [InlineData(Loot_Box, "LB_STORE_SMALL", 1, 0, 20, 100, 25, Slots.Free, CannotGrant, 100, 25)]
     [InlineData(Loot_Box, "LB_NOT_A_BOX", 1, 0, 20, 100, 25, Slots.Free, CannotGrant, 100, 25)]
     [InlineData(Daily_Deal, "Card_Not_A_Card", 5, 1, 0, 100, 25, Slots.Free, CannotGrant, 100, 25)]
     [InlineData(Emotes, "NOT_AN_EMOTE", 1, 0, 5, 100, 25, Slots.Free, CannotGrant, 100, 25)]
@@ -52,8 +52,40 @@ public sealed class StorePurchaseTests
         f.Restart();
         var inventory = f.Records.playerInventory;
         Assert.Equal((coinsAfter, gemsAfter), (inventory.getCoinBalance(), inventory.getGemBalance()));
-        var boxes = inventory.lootBoxesOwned.Count(static b => b.lootBoxType == LootBoxType.LB_STORE_SMALL);
-        Assert.Equal(type == Loot_Box && expected == Bought ? 1 : 0, boxes);
+        Assert.DoesNotContain(inventory.lootBoxesOwned, static b => b.lootBoxType == LootBoxType.LB_STORE_SMALL);
+    }
+
+    [Theory]
+    [InlineData(Slots.Free)]
+    [InlineData(Slots.Full)]
+    public void A_bought_box_opens_at_once_whatever_the_slots_with_its_charge_and_contents_in_one_save(Slots slots)
+    {
+        var f = StoreFixture.Launch(r =>
+        {
+            (r.playerInventory.currentCoins, r.playerInventory.currentGems) = (100, 25);
+            if (slots == Slots.Full)
+                for (var s = 0; s < PlayerInventory.NUMBER_OF_SLOTS; s++) r.playerInventory.lootBoxesOwned[s] = new LootBoxOwnedMainMenu(LootBoxType.LB_RACE_SMALL, 3, LootBoxState.LOCKED);
+        });
+        Racer.Game.Scenes.LootBoxServices.EnsureCreated();
+        var slotsBefore = f.Records.playerInventory.lootBoxesOwned.Select(static b => (b.lootBoxType, b.lootBoxState)).ToList();
+        var opened = new List<LootBoxType>();
+        LootBoxClientManager.lootBoxGrantedEvent += (_, type, _) => opened.Add(type);
+        StoreServer.PurchaseResult? result = null;
+
+        f.Server.Buy(StoreFixture.Pack("LB_STORE_SMALL", 1, hp: 20), StoreFixture.Module(Loot_Box), (r, _) => result = r);
+
+        Assert.Equal(Bought, result);
+        Assert.Equal([LootBoxType.LB_STORE_SMALL], opened);
+        var inventory = f.Records.playerInventory;
+        var after = (inventory.getCoinBalance(), inventory.getGemBalance());
+        // Twenty gems paid; what the box held is on top.
+        Assert.True(after.Item1 >= 100 && after.Item2 >= 5, $"{after}");
+        Assert.Single(f.Store.Flushes);
+        Assert.Equal(slotsBefore, inventory.lootBoxesOwned.Select(static b => (b.lootBoxType, b.lootBoxState)));
+
+        f.Restart();
+        Assert.Equal(after, (f.Records.playerInventory.getCoinBalance(), f.Records.playerInventory.getGemBalance()));
+        Assert.Equal(slotsBefore, f.Records.playerInventory.lootBoxesOwned.Select(static b => (b.lootBoxType, b.lootBoxState)));
     }
 
     [Fact]

@@ -9,7 +9,7 @@ namespace Racer.Game.Tests.Economy;
 /// <summary>
 /// The store in a real window at two shapes, with a capture of each step (written to $RACER_CAPTURE_DIR,
 /// else a "store-screen" folder in the temp folder): the store, the far modules, a confirmation, the
-/// purchase done, the not-enough popup and the season pass.
+/// purchase done, the not-enough popup and the season pass (the season popups are the main menu's).
 /// </summary>
 [Collection(GameCollection.Name)]
 public sealed class StoreWindowTests
@@ -47,11 +47,6 @@ public sealed class StoreWindowTests
             {
                 s.NotEnough.HideNotEnoughCurrency();
                 StoreScreen.Press(GameObject.Find("Season Pass"));
-            }),
-            ("season-start", () =>
-            {
-                s.Season.GameObject.SetActive(false);
-                SeasonTime.Instance!.DisplayPopUpSeasonStart(null);
             }),
         };
         var shots = new List<string>();

@@ -275,8 +275,18 @@ public sealed class FirstRunPathTests
         // The road rises to the tutorial's points; its first reward can then be claimed, and the hand waits for that.
         run.PressPointed("the road's first reward");
         run.Until(() => run.Stage == TutorialStage.ROAD_MAP_LOOTBOX_CLICKED, 10, "the claim");
-        Assert.Contains(run.Data.playerInventory.lootBoxesOwned, b => b.lootBoxType == Racer.Game.Core.LootBoxType.LB_RACE_SMALL);
-        run.Click("OK");
+        // The claimed box opens at once: its contents one by one, the summary, then it closes.
+        var opening = Racer.Game.Economy.LootBoxMenu.Instance!;
+        Assert.True(opening.IsOpen);
+        Assert.DoesNotContain(run.Data.playerInventory.lootBoxesOwned, b => b.lootBoxType == Racer.Game.Core.LootBoxType.LB_RACE_SMALL);
+        opening.OnClickLootBoxReadyToOpen();
+        for (var i = 0; i < 40 && opening.IsOpen; i++)
+        {
+            run.Seconds(0.5);
+            opening.ClickForNextReward();
+        }
+        run.Seconds(0.5);
+        Assert.False(opening.IsOpen);
         run.TapToContinue();
         run.PressPointed("the road's back button");
         run.Until(() => run.Scene == (int)GameScenes.MainMenu && run.Stage == TutorialStage.USER_NAME_START, 5, "the name entry");

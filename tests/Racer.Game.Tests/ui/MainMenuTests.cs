@@ -16,15 +16,16 @@ public sealed class MainMenuTests
     private const int MainMenuTestScene = 40;
 
     private static readonly GameScenes[] Targets =
-        [GameScenes.Matchmaking, GameScenes.CareerProfile, GameScenes.Options, GameScenes.HeroCollection, GameScenes.CardCollection, GameScenes.EmoteCollection, GameScenes.Training, GameScenes.PlayModes, GameScenes.LootBox, GameScenes.BountyRoad, GameScenes.Store];
+        [GameScenes.Matchmaking, GameScenes.CareerProfile, GameScenes.Options, GameScenes.HeroCollection, GameScenes.CardCollection, GameScenes.EmoteCollection, GameScenes.Training, GameScenes.PlayModes, GameScenes.LootBox, GameScenes.BountyRoad, GameScenes.Store, GameScenes.IconCollection];
 
-    private static (Engine Engine, List<GameScenes> Loaded, MainMenuManager Menu) Start()
+    private static (Engine Engine, List<GameScenes> Loaded, MainMenuManager Menu) Start(Action<PlayerDataManager>? more = null)
     {
         var engine = Players.Start();
         // A player past the first start and the tutorial: the free main menu.
         var data = Players.Load();
         data.playerConfiguration.setFirstTimePlaying(false);
         data.playerTutorial.SetTutorialStage(TutorialStage.TUTORIAL_COMPLETED, true);
+        more?.Invoke(data);
         var loaded = new List<GameScenes>();
         foreach (var s in Targets) engine.Scenes.Register((int)s, s.ToString(), _ => loaded.Add(s));
         if (MultiPurposePopup.Instance == null) SharedPopupBuilder.Build();
@@ -175,5 +176,58 @@ public sealed class MainMenuTests
         Assert.Equal(opens, loaded.Contains(GameScenes.Store));
         Assert.Equal(!opens, MultiPurposePopup.Instance!.IsShown);
         Assert.False(menu.m_buttonEventHandler.waitingForStore);
+    }
+
+    [Fact]
+    public void A_tap_on_the_player_s_icon_opens_the_icon_collection()
+    {
+        var (engine, loaded, _) = Start();
+        var icon = UniversalTopBar.Instance!.playerIcon!.GetComponent<Button>()!;
+        icon.Press();
+        engine.RunFrames(2, Frame);
+        Assert.Equal([GameScenes.IconCollection], loaded);
+    }
+
+    [Fact]
+    public void The_season_clock_counts_down_in_the_main_menu_and_a_first_hundred_CP_show_the_season_start()
+    {
+        var start = new DateTime(2026, 2, 1, 12, 0, 0);
+        var (engine, _, _) = Start(data =>
+        {
+            data.playerProfile.setCompetitivePoints(120, true);
+            var o = new GameObject("Seasons");
+            var server = o.AddComponent<Racer.Game.Economy.SeasonPassServerManager>();
+            server.Clock = () => start.AddSeconds(GameTime.Time);
+            server.ImportSeasonPasses();
+            o.AddComponent<Racer.Game.Economy.SeasonPassClientManager>().FetchActiveSeasonPassFromServer();
+        });
+        var clock = Racer.Game.Economy.SeasonTime.Instance!;
+        var line = clock.displaySeasonTimer!.timeBeforeSeasonEnd!;
+        // Season 1 ends on the first of April.
+        Assert.StartsWith("Season 1 ends in 58", line.Value);
+        Assert.Equal(Racer.Game.Economy.SeasonTime.PopUp.SeasonStart, clock.shownPopUp);
+        Assert.True(clock.seasonStartPopUp!.GameObject.ActiveSelf);
+        Assert.True(GameManager.Instance.playerProfile!.hasReachedCP);
+        Assert.NotEqual("", clock.seasonStartPopUp.uiTimer!.timeBeforeSeasonEnd!.Value);
+        // The popup pops in and takes taps once it is up.
+        engine.RunFrames(10, Frame);
+        clock.seasonStartPopUp.closeButton!.Press();
+        Assert.False(clock.seasonStartPopUp.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_hero_and_bounty_road_buttons_carry_their_badges()
+    {
+        Start(data =>
+        {
+            data.playerStatistics.setStatisticData(StatisticDataType.HIGHEST_COMPETITIVE_POINTS, 160);
+            data.playerHeroes.playerHeroDataList.First(static h => h.heroName == HeroName.SOPHIA).isNew = true;
+        });
+        var heroes = ButtonOf(MainMenuEntries.All.Single(static e => e.Name == "Heroes")).GetComponent<Racer.Game.Collection.HeroSelectionIndicator>()!;
+        var road = ButtonOf(MainMenuEntries.All.Single(static e => e.Name == "Bounty Road")).GetComponent<Racer.Game.BountyRoad.SagaMapIndicator>()!;
+        Assert.True(heroes.indicatorContent!.ActiveSelf);
+        Assert.Equal("1", heroes.indicatorText!.Value);
+        // The shipped rewards at 50 and 150 CP wait to be claimed.
+        Assert.Equal("2", road.indicatorText!.Value);
     }
 }

@@ -223,4 +223,85 @@ public sealed class MenuWidgetTests
         Assert.NotNull(screen.Texture);
         Assert.True(go.GetComponent<Racer.Platform.Video.VideoPlayer>()!.IsLooping);
     }
+
+    private static (RadialTimerButton Hold, List<string> Events) HoldButton(bool active = true)
+    {
+        var button = UiFactory.Button(Canvas(), "Hold", "", Vector2.Zero, new Vector2(200, 80), Color.White);
+        var events = new List<string>();
+        button.OnClick.AddListener(() => events.Add("click"));
+        var hold = button.GameObject.AddComponent<RadialTimerButton>();
+        hold.radialImageMask = UiFactory.Image(button.Transform, "Ring", Vector2.Zero, new Vector2(60, 60), Color.White);
+        hold.isActive = active;
+        hold.setOnInitialClickCallback(() => events.Add("press"));
+        return (hold, events);
+    }
+
+    [Theory]
+    // Let go before the ring is full: no click.
+    [InlineData(true, 1.5f, 3f, new[] { "press" })]
+    // Let go after the ring is full: the click still comes, a second after the ring filled.
+    [InlineData(true, 2.3f, 1f, new[] { "press", "click" })]
+    // An inactive hold button only runs its callback.
+    [InlineData(false, 3f, 1f, new[] { "press" })]
+    public void A_hold_button_clicks_a_second_after_its_ring_fills_and_never_on_a_tap(bool active, float held, float after, string[] expected)
+    {
+        var engine = Fresh.Start();
+        var (hold, events) = HoldButton(active);
+        var button = hold.GetComponent<Button>()!;
+        button.Press();
+        Assert.Empty(events);
+
+        var vibrations = Vibration.Count;
+        hold.OnPointerDown(new PointerEventData());
+        engine.RunFrames((int)MathF.Round(held / Frame), Frame);
+        if (active && held < hold.duration) Assert.InRange(hold.radialImageMask!.FillAmount, 0.6f, 0.8f);
+        hold.OnPointerUp(new PointerEventData());
+        Assert.Equal(0f, hold.radialImageMask!.FillAmount);
+        engine.RunFrames((int)MathF.Round(after / Frame), Frame);
+
+        Assert.Equal(expected, events);
+        Assert.Equal(active ? vibrations + 1 : vibrations, Vibration.Count);
+        Assert.False(button.Interactable);
+    }
+
+    [Fact]
+    public void A_scrolling_text_runs_past_its_width_and_after_its_time_comes_home_and_stops()
+    {
+        var engine = Fresh.Start();
+        var text = UiFactory.Text(Canvas(), "Ticker", "A line long enough to scroll", new Vector2(40, 5), new Vector2(200, 40));
+        var scroll = text.GameObject.AddComponent<ScrollingText>();
+        var home = text.Transform.LocalPosition;
+        var width = text.PreferredWidth;
+        Assert.True(width > 50f);
+
+        scroll.scrollSpeed = 100f;
+        scroll.startScrolling(0.5f);
+        engine.RunFrames(15, Frame);
+        Assert.InRange(text.Transform.LocalPosition.X, -52f, -45f);
+        Assert.Equal(home.Y, text.Transform.LocalPosition.Y);
+        // Past the time it goes on until it has run past its width once more, then rests at home.
+        engine.RunFrames((int)(width / 100f / Frame) + 5, Frame);
+        Assert.Equal(home, text.Transform.LocalPosition);
+        engine.RunFrames(10, Frame);
+        Assert.Equal(home, text.Transform.LocalPosition);
+
+        scroll.startScrolling();
+        engine.RunFrames(10, Frame);
+        Assert.True(text.Transform.LocalPosition.X < home.X);
+        scroll.stopScrolling();
+        Assert.Equal(home, text.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void A_timer_given_a_new_prefix_writes_it_at_its_next_update()
+    {
+        Fresh.Start();
+        var text = UiFactory.Text(Canvas(), "Timer", "", Vector2.Zero, new Vector2(400, 60));
+        var timer = UITimer.On(text, "STORE_ENDS_IN");
+        timer.UpdateTimer(new TimeSpan(0, 3, 20, 0));
+        Assert.Equal($"{LocalizationManager.Instance.getText("STORE_ENDS_IN")} 3{timer.LocalizedTextHours}20{timer.LocalizedTextMinutes}", text.Value);
+        timer.SetPrefix("Season 4 ends in");
+        timer.UpdateTimer(new TimeSpan(0, 3, 20, 0));
+        Assert.StartsWith("Season 4 ends in 3", text.Value);
+    }
 }
