@@ -20,6 +20,9 @@ internal sealed partial class FolderOrder
     [GeneratedRegex(@"^- `(Racer\.[\w.]+)` → `([\w/]+)`", RegexOptions.Multiline)]
     private static partial Regex TypeDebtLine();
 
+    [GeneratedRegex(@"^namespace ([\w.]+);", RegexOptions.Multiline)]
+    private static partial Regex NamespaceLine();
+
     private readonly string _rootNamespace;
     private readonly IReadOnlyDictionary<string, string> _folderNames;
 
@@ -88,6 +91,28 @@ internal sealed partial class FolderOrder
                 faults.Add($"{type} ({FolderOf(assembly.GetType(type)!)}, rank {Ranks[FolderOf(assembly.GetType(type)!)!]}) uses {folder} ({string.Join(", ", names)}), a folder above it: go through an interface in the lower folder");
         foreach (var (type, folder) in Debts.Where(d => !backwards.ContainsKey(d)))
             faults.Add($"docs/architecture.md lists {type} → {folder}, which no longer points back: take it off the list");
+        return faults;
+    }
+
+    /// <summary>
+    /// Every file of a project folder whose namespace is not the one its folder gives (<paramref name="expectedOf"/>
+    /// of its path; a file in the project folder itself may declare none): the compiled check reads a type's folder
+    /// from its namespace.
+    /// </summary>
+    public static List<string> NamespaceFaults(string project, Func<string, string> expectedOf)
+    {
+        var faults = new List<string>();
+        foreach (var (file, text) in SourceTree.Files(project))
+        {
+            var expected = expectedOf(file);
+            var ns = NamespaceLine().Match(text);
+            if (!ns.Success)
+            {
+                if (file.Contains('/', StringComparison.Ordinal)) faults.Add($"{project}/{file} declares no file-scoped namespace");
+            }
+            else if (!(ns.Groups[1].Value + ".").StartsWith(expected + ".", StringComparison.OrdinalIgnoreCase))
+                faults.Add($"{project}/{file} declares {ns.Groups[1].Value}, not {expected}: the compiled check reads a type's folder from its namespace");
+        }
         return faults;
     }
 }

@@ -26,9 +26,6 @@ public sealed partial class ImportDirectionTests
     [GeneratedRegex(@"^namespace Racer\.Game\.(\w+)(?:\.(\w+))?;", RegexOptions.Multiline)]
     private static partial Regex NamespaceLine();
 
-    [GeneratedRegex(@"^namespace ([\w.]+);", RegexOptions.Multiline)]
-    private static partial Regex AnyNamespaceLine();
-
     [GeneratedRegex(@"^(?:[a-z]+ )*(?:class|struct|enum|interface|record|delegate [\w<>\[\],.? ]+?)\s+(\w+)", RegexOptions.Multiline)]
     private static partial Regex TopLevelType();
 
@@ -153,18 +150,7 @@ public sealed partial class ImportDirectionTests
     [Fact]
     public void Every_file_declares_the_namespace_of_its_folder()
     {
-        var faults = new List<string>();
-        foreach (var (file, text) in SourceTree.GameFiles())
-        {
-            var folder = FolderOf(file);
-            var expected = folder.Length == 0 ? "Racer.Game" : "Racer.Game." + folder.Replace('/', '.');
-            if (AnyNamespaceLine().Match(text) is not { Success: true } ns)
-            {
-                if (folder.Length > 0) faults.Add($"game/{file} declares no file-scoped namespace");
-            }
-            else if (!(ns.Groups[1].Value + ".").StartsWith(expected + ".", StringComparison.OrdinalIgnoreCase))
-                faults.Add($"game/{file} declares {ns.Groups[1].Value}, not {expected}: the compiled check reads a type's folder from its namespace");
-        }
+        var faults = FolderOrder.NamespaceFaults("game", file => FolderOf(file) is { Length: > 0 } folder ? "Racer.Game." + folder.Replace('/', '.') : "Racer.Game");
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 

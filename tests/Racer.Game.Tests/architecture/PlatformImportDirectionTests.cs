@@ -1,18 +1,13 @@
-using System.Text.RegularExpressions;
-
 namespace Racer.Game.Tests.Architecture;
 
 /// <summary>
 /// The platform's folders stand in their own order of docs/architecture.md: a compiled type may use its own
 /// folder, folders below it and folders of the same rank; a use of a folder above it is listed there by type.
 /// </summary>
-public sealed partial class PlatformImportDirectionTests
+public sealed class PlatformImportDirectionTests
 {
     /// <summary>Folders whose namespace is not their name with a capital.</summary>
     private static readonly Dictionary<string, string> Namespaces = new() { ["math"] = "Mathematics" };
-
-    [GeneratedRegex(@"^namespace ([\w.]+);", RegexOptions.Multiline)]
-    private static partial Regex NamespaceLine();
 
     private static FolderOrder Order
     {
@@ -36,20 +31,10 @@ public sealed partial class PlatformImportDirectionTests
     [Fact]
     public void Every_file_declares_the_namespace_of_its_folder()
     {
-        var platform = Path.Combine(SourceTree.Root, "platform");
-        var faults = new List<string>();
-        foreach (var path in Directory.EnumerateFiles(platform, "*.cs", SearchOption.AllDirectories))
-        {
-            var relative = Path.GetRelativePath(platform, path).Replace('\\', '/');
-            if (relative.StartsWith("bin/", StringComparison.Ordinal) || relative.StartsWith("obj/", StringComparison.Ordinal)) continue;
-            var slash = relative.IndexOf('/');
-            var folder = slash < 0 ? "" : relative[..slash];
-            var expected = folder.Length == 0 ? "Racer.Platform" : "Racer.Platform." + Namespaces.GetValueOrDefault(folder, folder);
-            var ns = NamespaceLine().Match(File.ReadAllText(path));
-            if (!ns.Success) faults.Add($"platform/{relative} declares no file-scoped namespace");
-            else if (!(ns.Groups[1].Value + ".").StartsWith(expected + ".", StringComparison.OrdinalIgnoreCase))
-                faults.Add($"platform/{relative} declares {ns.Groups[1].Value}, not {expected}: the compiled check reads a type's folder from its namespace");
-        }
+        var faults = FolderOrder.NamespaceFaults("platform", file =>
+            file.IndexOf('/', StringComparison.Ordinal) is var slash and > 0
+                ? "Racer.Platform." + Namespaces.GetValueOrDefault(file[..slash], file[..slash])
+                : "Racer.Platform");
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 }
