@@ -65,7 +65,9 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
+#pragma warning disable RS0030 // a log line is stamped with the wall clock
         var line = $"{DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture)} {Tag(level)} {message}";
+#pragma warning restore RS0030
         lock (Gate)
         {
             if (level >= ConsoleLevel) ToStandardError(line);

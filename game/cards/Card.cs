@@ -117,7 +117,7 @@ public abstract class Card : NetworkBehaviour
         var candidates = new List<PlayerRace>(spell.casterDecoyList.Count + 1);
         candidates.AddRange(spell.casterDecoyList);
         candidates.Add(selectedTarget);
-        static int TileSeed(PlayerControl? c) => c?.currentTile is { } t ? (int)MathF.Round(t.Transform.Position.LengthSquared()) : 0;
+        static int TileSeed(PlayerControl? c) => c?.currentTile is { } t ? (int)MathF.Round(t.Transform.Position.LengthSquared(), MidpointRounding.ToEven) : 0;
         var seed = casterViewId + (selectedTarget.View?.ViewId ?? 0) + TileSeed(caster) + caster.numberOfTimesDiedDuringRace
             + TileSeed(selectedTarget.playerControl) + (selectedTarget.playerControl?.numberOfTimesDiedDuringRace ?? 0);
         Racer.Platform.Mathematics.SharedRandom.Seed(seed);

@@ -29,7 +29,7 @@ public sealed class NotificationServicesHandlerLocal : INotificationServicesHand
     public List<NotificationChannel> registeredChannels { get; } = [];
 
     /// <summary>The device's local time; tests set it.</summary>
-    public Func<DateTime> localNow { get; set; } = static () => DateTime.Now;
+    public Func<DateTime> localNow { get; set; } = TimeManager.DeviceNow;
 
     public void OnStart(bool allowNotifDisplayingWhileIngame)
     {

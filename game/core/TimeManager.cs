@@ -73,8 +73,13 @@ public static class TimeManager
     private static DateTime Fallback(string why)
     {
         Log.Info($"Network clock unavailable ({why}); the device's clock is used.");
-        return DateTime.Now;
+        return DeviceNow();
     }
+
+    /// <summary>The device's own local clock: the network clock's fallback, and the time the device's notification centre keeps.</summary>
+#pragma warning disable RS0030 // the one read of the device's clock
+    public static DateTime DeviceNow() => DateTime.Now;
+#pragma warning restore RS0030
 
     private static void Reset()
     {

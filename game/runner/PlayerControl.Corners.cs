@@ -180,7 +180,7 @@ public sealed partial class PlayerControl
     {
         var p = Transform.Position;
         var coordinate = getHeading() == 0 ? p.X : p.Z;
-        var whole = MathF.Round(coordinate);
+        var whole = MathF.Round(coordinate, MidpointRounding.ToEven);
         if (MathF.Abs(coordinate - whole) <= 0.1f) return;
         isChangingLanes = true;
         switch (currentLane)

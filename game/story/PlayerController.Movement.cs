@@ -116,7 +116,7 @@ public sealed partial class PlayerController
         followCurve();
         if (deathType == DeathType.Water)
         {
-            var river = Math.Abs(Math.Round(tileRotationY) % 360) switch
+            var river = Math.Abs(Math.Round(tileRotationY, MidpointRounding.ToEven) % 360) switch
             {
                 0 => new Vector2(4f, 0.25f),
                 90 when tileRotationY > 0 => new Vector2(0.25f, -4f),

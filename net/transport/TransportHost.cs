@@ -154,7 +154,7 @@ public sealed class TransportHost : IDisposable
         else peer.Peer.Disconnect(data);
     }
 
-    /// <summary>Closes every connection (with <paramref name="data"/>) and stops.</summary>
+    /// <summary>Closes every connection and stops.</summary>
     public void Dispose()
     {
         if (_disposed) return;
@@ -171,6 +171,7 @@ public sealed class TransportHost : IDisposable
         _signal.Dispose();
     }
 
+    /// <summary>Closes every connection, with <paramref name="data"/> as the reason each peer receives.</summary>
     public void DisconnectAll(byte[] data) => _manager.DisconnectAll(data);
 
     private void FlushDue()

@@ -54,7 +54,7 @@ public static class WavFile
         stream.Write(bytes);
     }
 
-    internal static short ToPcm16(float s) => (short)Math.Clamp(MathF.Round(s * 32767f), -32768f, 32767f);
+    internal static short ToPcm16(float s) => (short)Math.Clamp(MathF.Round(s * 32767f, MidpointRounding.ToEven), -32768f, 32767f);
 
     /// <summary>A 44-byte header for 16-bit PCM of <paramref name="frames"/> frames.</summary>
     internal static void WriteHeader(Stream stream, int channels, int sampleRate, int frames)

@@ -4,7 +4,7 @@ namespace Racer.Platform.Mathematics;
 
 /// <summary>
 /// A text hash that is the same in every process and on every machine (32-bit FNV-1a over the
-/// UTF-8 bytes), for values that are stored. <see cref="string.GetHashCode()"/> changes per process.
+/// UTF-8 bytes), for values that are stored. <c>string.GetHashCode</c> changes per process.
 /// </summary>
 public static class StableHash
 {

@@ -46,7 +46,7 @@ public abstract class Component : EngineObject
 
     internal void Attach(GameObject owner) => _gameObject = owner;
 
-    /// <summary>Called on a copy made by <see cref="GameObject.Instantiate(GameObject)"/>, after its references are remapped,
+    /// <summary>Called on a copy made by <see cref="GameObject.Instantiate(GameObject, Transform, bool)"/>, after its references are remapped,
     /// before it comes alive. Components that hold engine-side registrations clear them here.</summary>
     protected virtual void OnCloned()
     {

@@ -107,7 +107,7 @@ public static class Easing
     /// </summary>
     private static float Flash(float t, float flashes, float decay, Ease inner)
     {
-        var n = Math.Max(1, (int)MathF.Round(flashes == DefaultOvershoot ? 1f : flashes));
+        var n = Math.Max(1, (int)MathF.Round(flashes == DefaultOvershoot ? 1f : flashes, MidpointRounding.ToEven));
         t = Math.Clamp(t, 0f, 1f);
         var pairs = (n + 1) / 2;
         if (t >= 1f) return n % 2 == 0 ? 0f : 1f - Math.Clamp(decay, 0f, 1f) * (pairs - 1) / pairs;

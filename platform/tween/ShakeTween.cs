@@ -20,7 +20,7 @@ public sealed class ShakeTween : Tween
         _set = setter;
         Duration = Math.Max(0f, duration);
         SetEaseCore(Ease.Linear, Easing.DefaultOvershoot, Easing.DefaultPeriod);
-        var n = Math.Max(2, (int)MathF.Round(Math.Max(1, vibrato) * Math.Max(Duration, 0.01f)));
+        var n = Math.Max(2, (int)MathF.Round(Math.Max(1, vibrato) * Math.Max(Duration, 0.01f), MidpointRounding.ToEven));
         _points = new Vector3[n + 1];
         var rng = new Random(seed);
         var dir = RandomUnit(rng);

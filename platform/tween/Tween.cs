@@ -6,7 +6,7 @@ namespace Racer.Platform.Tween;
 /// A running animation of a value. It waits its delay, captures its start value (the property's
 /// value at that moment unless <c>From</c> set one), runs its loops and, unless told otherwise,
 /// kills itself when complete. Tweens advance in the engine's after-update phase, in scaled time
-/// or, with <see cref="SetUpdate"/>, in unscaled time. A tween whose target (an engine object) is
+/// or, with <see cref="TweenSettings.SetUpdate{T}"/>, in unscaled time. A tween whose target (an engine object) is
 /// destroyed stops silently. Settings are the chaining extension methods of <see cref="TweenSettings"/>.
 /// </summary>
 public abstract class Tween
@@ -220,7 +220,7 @@ public abstract class Tween
     {
         var total = Loops < 0 ? _elapsed : (double)Duration * Loops;
         _elapsed = total;
-        var lastLoop = Loops < 0 ? Math.Max(0, (int)Math.Round(total / Math.Max(Duration, 1e-9)) - 1) : Loops - 1;
+        var lastLoop = Loops < 0 ? Math.Max(0, (int)Math.Round(total / Math.Max(Duration, 1e-9), MidpointRounding.ToEven) - 1) : Loops - 1;
         ApplyAt(lastLoop, 1f);
         Invoke(OnUpdate);
         CompletedLoops = lastLoop + 1;

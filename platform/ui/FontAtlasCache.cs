@@ -52,7 +52,7 @@ internal sealed class FontAtlasCache : IDisposable
     private static int SizeKey(float pixelSize)
     {
         // Above 32 pixels sizes go in steps of four, so auto-sized texts do not make an atlas per size.
-        var size = Math.Clamp((int)MathF.Round(pixelSize), MinSize, MaxSize);
+        var size = Math.Clamp((int)MathF.Round(pixelSize, MidpointRounding.ToEven), MinSize, MaxSize);
         return size > 32 ? (size + 2) / 4 * 4 : size;
     }
 

@@ -205,7 +205,7 @@ public abstract class CardSpawnedObject : Behaviour, ICardActivation, ObjectHeal
         return runnersStruck + creaturesStruck;
     }
 
-    /// <summary>What a blast does to a runner at distance <paramref name="distance"/> from its centre.</summary>
+    /// <summary>What a blast does to a runner within its radius.</summary>
     public enum BlastOutcome
     {
         Nothing,

@@ -142,7 +142,7 @@ internal readonly struct DataNode
     public int AsInt()
     {
         var f = AsFloat();
-        if (f != MathF.Round(f)) throw Fault($"{f.ToString(CultureInfo.InvariantCulture)} is not a whole number");
+        if (f != MathF.Round(f, MidpointRounding.ToEven)) throw Fault($"{f.ToString(CultureInfo.InvariantCulture)} is not a whole number");
         return (int)f;
     }
 

@@ -190,7 +190,7 @@ internal static class RaceMapBuilder
         return new Vector3(Round(MathF.Sin(r)), 0f, Round(MathF.Cos(r)));
     }
 
-    private static float Round(float v) => MathF.Abs(v) < 1e-6f ? 0f : MathF.Round(v, 6);
+    private static float Round(float v) => MathF.Abs(v) < 1e-6f ? 0f : MathF.Round(v, 6, MidpointRounding.ToEven);
 
     private static float Normalize(float heading)
     {
@@ -198,5 +198,5 @@ internal static class RaceMapBuilder
         return h < 0f ? h + 360f : h;
     }
 
-    private static bool OnWholeUnits(Vector3 p) => MathF.Abs(p.X - MathF.Round(p.X)) < 1e-3f && MathF.Abs(p.Z - MathF.Round(p.Z)) < 1e-3f;
+    private static bool OnWholeUnits(Vector3 p) => MathF.Abs(p.X - MathF.Round(p.X, MidpointRounding.ToEven)) < 1e-3f && MathF.Abs(p.Z - MathF.Round(p.Z, MidpointRounding.ToEven)) < 1e-3f;
 }

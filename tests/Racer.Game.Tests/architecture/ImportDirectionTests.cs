@@ -5,14 +5,13 @@ namespace Racer.Game.Tests.Architecture;
 /// <summary>
 /// The game's folders stand in the order docs/architecture.md gives: a file may use its own folder,
 /// folders below it and folders of the same rank, never a folder above it, except for the uses that
-/// page still lists as pointing back.
+/// page still lists as pointing back. The source is read for imports and qualified names (which also
+/// finds a constant or a <c>nameof</c>, gone from the compiled code); the compiled types for every
+/// type a signature or a method body names, however the source spelled it.
 /// </summary>
 public sealed partial class ImportDirectionTests
 {
     private const string Contract = "multiplayer/contract";
-
-    [GeneratedRegex(@"^\|\s*(\d+)\s*\|\s*((?:`[\w/]+`(?:,\s*)?)+)\s*\|", RegexOptions.Multiline)]
-    private static partial Regex RankRow();
 
     [GeneratedRegex(@"^- `game/([\w/.]+\.cs)` → `([\w/]+)`", RegexOptions.Multiline)]
     private static partial Regex DebtLine();
@@ -30,16 +29,20 @@ public sealed partial class ImportDirectionTests
     [GeneratedRegex(@"^(?:[a-z]+ )*(?:class|struct|enum|interface|record|delegate [\w<>\[\],.? ]+?)\s+(\w+)", RegexOptions.Multiline)]
     private static partial Regex TopLevelType();
 
-    private static string Doc => File.ReadAllText(Path.Combine(SourceTree.Root, "docs", "architecture.md"));
+    internal const string PlatformHeading = "## The order of the platform's folders";
 
-    private static Dictionary<string, int> Ranks(string doc)
+    /// <summary>docs/architecture.md up to the platform's order: the game's order and its uses that point back.</summary>
+    private static string Doc
     {
-        var ranks = new Dictionary<string, int>(StringComparer.Ordinal);
-        foreach (Match row in RankRow().Matches(doc))
-            foreach (Match folder in Regex.Matches(row.Groups[2].Value, @"`([\w/]+)`"))
-                ranks[folder.Groups[1].Value] = int.Parse(row.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
-        return ranks;
+        get
+        {
+            var doc = File.ReadAllText(Path.Combine(SourceTree.Root, "docs", "architecture.md"));
+            var platform = doc.IndexOf("\n" + PlatformHeading + "\n", StringComparison.Ordinal);
+            return platform < 0 ? doc : doc[..platform];
+        }
     }
+
+    private static FolderOrder Order => new(Doc, "Racer.Game", new Dictionary<string, string> { ["Multiplayer.Contract"] = Contract });
 
     private static string FolderOf(string relative)
     {
@@ -105,7 +108,7 @@ public sealed partial class ImportDirectionTests
     public void No_use_points_to_a_folder_above_its_own()
     {
         var doc = Doc;
-        var ranks = Ranks(doc);
+        var ranks = Order.Ranks;
         Assert.Contains("core", ranks.Keys);
         var debts = DebtLine().Matches(doc).Select(m => (m.Groups[1].Value, m.Groups[2].Value)).ToHashSet();
         var files = SourceTree.GameFiles().ToList();
@@ -132,6 +135,22 @@ public sealed partial class ImportDirectionTests
         foreach (var (file, to) in debts.Where(d => !backwards.Contains(d)))
             faults.Add($"docs/architecture.md lists game/{file} → {to}, which no longer points back: take it off the list");
 
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void No_compiled_type_uses_a_folder_above_its_own()
+    {
+        var order = Order;
+        Assert.Contains("core", order.Ranks.Keys);
+        var faults = order.Faults(typeof(Racer.Game.Core.TimeManager).Assembly);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void Every_file_declares_the_namespace_of_its_folder()
+    {
+        var faults = FolderOrder.NamespaceFaults("game", file => FolderOf(file) is { Length: > 0 } folder ? "Racer.Game." + folder.Replace('/', '.') : "Racer.Game");
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
