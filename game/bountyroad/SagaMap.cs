@@ -241,14 +241,14 @@ public sealed partial class SagaMap : Behaviour
         var e = _introElapsed;
         if (intro.Rise > 0 && e < intro.Rise)
         {
-            UpdatePatternsForNewCompetitivePoints((int)MathF.Round(intro.From + (intro.Max - intro.From) * InOutSine(e / intro.Rise)), false, true);
+            UpdatePatternsForNewCompetitivePoints((int)MathF.Round(intro.From + (intro.Max - intro.From) * InOutSine(e / intro.Rise), MidpointRounding.ToEven), false, true);
             return;
         }
         if (m_goingUpToMaxCP && intro.Rises) RiseFinished(intro.Max, intro.To);
         if (intro.Fall > 0 && e < intro.Rise + intro.Fall)
         {
             var t = (e - intro.Rise) / intro.Fall;
-            UpdatePatternsForNewCompetitivePoints((int)MathF.Round(intro.Max + (intro.To - intro.Max) * (intro.Rises ? InOutSine(t) : t)), false, false);
+            UpdatePatternsForNewCompetitivePoints((int)MathF.Round(intro.Max + (intro.To - intro.Max) * (intro.Rises ? InOutSine(t) : t), MidpointRounding.ToEven), false, false);
             return;
         }
         _intro = null;

@@ -5,7 +5,7 @@ namespace Racer.Game.Economy;
 
 /// <summary>
 /// The store catalogue: modules in screen order, each a titled row of packs. It arrives as JSON text;
-/// <see cref="Parse"/> checks every field and keeps only what is sound: a pack or module that cannot be
+/// <see cref="Parse(string, List{string})"/> checks every field and keeps only what is sound: a pack or module that cannot be
 /// sold is dropped, with a line in the problem list naming it and what is wrong.
 /// </summary>
 public sealed class StoreData

@@ -53,7 +53,7 @@ public sealed class AdsManager : SingletonBehaviour<AdsManager>, IAdsListener, I
     {
         onRewardedAdViewed = viewed;
         onRewardedAdError = error;
-        adRequestTimeTicks = DateTime.Now.TimeOfDay.Ticks;
+        adRequestTimeTicks = TimeManager.DeviceNow().TimeOfDay.Ticks;
         _requestOpen = true;
         if (service == null)
         {
@@ -86,7 +86,7 @@ public sealed class AdsManager : SingletonBehaviour<AdsManager>, IAdsListener, I
     }
 
     public void OnAdsStarted(string placementId) =>
-        TrackAds((int)Math.Max(0, (DateTime.Now.TimeOfDay.Ticks - adRequestTimeTicks) / TimeSpan.TicksPerMillisecond), "SUCCESS", "", AdEventType.SHOW);
+        TrackAds((int)Math.Max(0, (TimeManager.DeviceNow().TimeOfDay.Ticks - adRequestTimeTicks) / TimeSpan.TicksPerMillisecond), "SUCCESS", "", AdEventType.SHOW);
 
     public void OnAdsFinished(string placementId, ShowResult result)
     {

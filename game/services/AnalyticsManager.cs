@@ -164,7 +164,7 @@ public sealed class AnalyticsManager : SingletonBehaviour<AnalyticsManager>, IAn
     private void Send(string name, List<Param> parameters)
     {
         if (!running) return;
-        eventLog.Record(name, parameters, DateTime.Now);
+        eventLog.Record(name, parameters, TimeManager.DeviceNow());
     }
 
     public void SetLocation(ActionLocation menuName) => _location = menuName;

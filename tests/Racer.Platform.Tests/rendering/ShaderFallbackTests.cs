@@ -9,7 +9,7 @@ namespace Racer.Platform.Tests.Rendering;
 [Collection(EngineCollection.Name)]
 public sealed class ShaderFallbackTests
 {
-    /// <summary>A copy of data/ with its Shaders folder damaged by <paramref name="damage"/>, used as the content folder while the returned scope lives.</summary>
+    /// <summary>A copy of data/ with its Shaders folder damaged by the action it is made with, used as the content folder while the returned scope lives.</summary>
     private sealed class DamagedData : IDisposable
     {
         private readonly string _previous = Application.ContentDirectory;
