@@ -133,6 +133,41 @@ public sealed class StoryHudTests
         Assert.Equal(1, ChallengeBoard.FromSaveHub().getNumberOfUnstartedChallenges(0));
     }
 
+    [Theory]
+    [InlineData(GameMode.Endless, true)]
+    [InlineData(GameMode.Story, false)]
+    public void Friends_scores_arriving_from_the_social_network_become_endless_challenges_shown_with_the_challengers_portrait(GameMode mode, bool shown)
+    {
+        var f = new StoryFixture(mode, hud: true);
+        GameManager.Instance.challengeBoard = null;
+        PlayerStatsManager.Instance.setChallenges("");
+        using var folder = new Racer.Game.Tests.Core.TempFolder();
+        var file = Path.Combine(folder.Path, LocalSocialNetworkClient.FILE_NAME);
+        File.WriteAllText(file, """
+            {
+              "me": { "id": "100", "first_name": "Alex" },
+              "friends": [ { "id": "200", "first_name": "Sam" }, { "id": "300", "first_name": "Kim" } ],
+              "scores": [ { "user": { "id": "100" }, "score": 50 }, { "user": { "id": "200" }, "score": 1200 }, { "user": { "id": "300" }, "score": 700 } ]
+            }
+            """);
+        var social = SocialNetworkManager.Instance;
+        social.Client = new LocalSocialNetworkClient(file);
+        var challenge = GameObject.Find("Challenge")!.GetComponent<ChallengeHUD>()!;
+
+        social.CallSocialInit();
+        f.Step();
+
+        Assert.Equal(shown, challenge.hasChallenger);
+        Assert.Equal(shown ? 2 : 0, ChallengeHUD.board().getNumberOfUnstartedChallenges(0));
+        if (!shown) return;
+        Assert.Equal(("Kim", "700"), (challenge.label!.Value, challenge.score!.Value));
+        Assert.Same(social.friendImages["300"], challenge.portrait!.GetComponent<Image>()!.Sprite);
+        LevelManager.Instance.setScore(701);
+        f.Step(2);
+        Assert.Equal("Sam", challenge.label.Value);
+        Assert.Same(social.friendImages["200"], challenge.portrait.GetComponent<Image>()!.Sprite);
+    }
+
     [Fact]
     public void An_unreadable_challenge_text_gives_an_empty_board()
     {
