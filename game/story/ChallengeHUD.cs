@@ -52,9 +52,12 @@ public sealed class ChallengeHUD : Behaviour
     {
         if (GameManager.Instance.getGameMode() != GameMode.Endless) return;
         var episode = LevelManager.Instance.getCurrentEpisodeNumber();
-        board().addFriendsScores(SocialNetworkManager.Instance, episode, TimeManager.GetCurrentTime());
+        var social = SocialNetworkManager.Instance;
+        board().addFriendsScores(social, episode, TimeManager.GetCurrentTime());
         sortedChallengeListByScore = board().getChallenges(episode);
         if (sortedChallengeListByScore.Count > 0) configureChallengerPanel();
+        // A run started without the title (a developer launch) still meets the friends of a player who chose the social network.
+        if (!social.isLoggedIn() && GameManager.Instance.playerConfiguration?.getUsesSocialNetwork() == true) social.CallSocialInit();
     }
 
     /// <summary>Scores that arrive during a run join the board; a run still without a challenger takes the first.</summary>
