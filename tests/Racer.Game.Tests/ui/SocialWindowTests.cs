@@ -63,45 +63,47 @@ public sealed class SocialWindowTests
 
         var folder = Path.Combine(ScriptedWindow.CaptureDirectory("social-screens"), $"{width}x{height}");
         Directory.CreateDirectory(folder);
-        var script = new GameObject("Social Script").AddComponent<Script>();
+        var script = new GameObject("Social Script").AddComponent<WindowScript>();
         EngineObject.DontDestroyOnLoad(script.GameObject);
         script.Folder = folder;
+        // The endless level's opening plays before its run starts.
+        script.StepLimit = 1200;
         var faults = new List<string>();
         void Inside(string name) => faults.AddRange(ScreenShapeWindowTests.Outside(name));
         ChallengeHUD? challenge = null;
         (string?, bool) shown = default;
         script.Steps =
         [
-            new("01-options", null, null, 20),
-            new("02-connected", () => Tap(Named("Connect")), () => SocialNetworkManager.Instance.isLoggedIn()),
-            new("03-friends-panel", () => Tap(Named("Friends")), () => Find<SocialNetworkFriendsHandler>().GameObject.ActiveSelf, After: () => Inside("friends-panel")),
-            new("04-ask-lives", () => Tap(Named("Ask For Lives")), () => Find<AskForLivesManager>().GameObject.ActiveInHierarchy, After: () => Inside("ask-lives")),
-            new("05-offer-lives", () =>
+            new WindowStep("01-options", null, null, 20),
+            new WindowStep("02-connected", () => Tap(Named("Connect")), () => SocialNetworkManager.Instance.isLoggedIn()),
+            new WindowStep("03-friends-panel", () => Tap(Named("Friends")), () => Find<SocialNetworkFriendsHandler>().GameObject.ActiveSelf, After: () => Inside("friends-panel")),
+            new WindowStep("04-ask-lives", () => Tap(Named("Ask For Lives")), () => Find<AskForLivesManager>().GameObject.ActiveInHierarchy, After: () => Inside("ask-lives")),
+            new WindowStep("05-offer-lives", () =>
             {
                 Tap(Find<AskForLivesManager>().Transform.Find("Box/Send")!.GameObject);
                 Tap(Named("Offer Lives"));
             }, () => Find<OfferLivesManager>().GameObject.ActiveInHierarchy, After: () => Inside("offer-lives")),
-            new("06-card-details", () =>
+            new WindowStep("06-card-details", () =>
             {
                 Tap(Find<OfferLivesManager>().Transform.Find("Box/Close")!.GameObject);
                 SceneManager.LoadScene(CardCollectionScene.SceneIndex);
             }, () => MenuCardsCollectionManager.Instance != null, 20),
-            new("07-card-details", () =>
+            new WindowStep("07-card-details", () =>
             {
                 var cell = MenuCardsCollectionManager.Instance!.cardsDecks[0];
                 Tap(cell);
                 Tap(cell.GetComponent<CardMenu>()!.upgradeButtonDeck!);
             }, () => MenuCardsCollectionManager.Instance!.cardDetails!.GameObject.ActiveSelf, 20),
-            new("08-card-tapped", () => InputSystem.Current.InjectTap(Centre(MenuCardsCollectionManager.Instance!.cardDetails!.card!)),
+            new WindowStep("08-card-tapped", () => InputSystem.Current.InjectTap(Centre(MenuCardsCollectionManager.Instance!.cardDetails!.card!)),
                 () => MenuCardsCollectionManager.Instance!.cardDetails!.card!.GetComponent<CardUIDetailBtnAnimationPlaceholder>()!.IsInAnim, 3),
-            new("09-icons", () => SceneManager.LoadScene(IconCollectionScene.Index), () => MenuIconsManager.Instance != null, 20, () => Inside("icons")),
-            new("10-endless-challenge", () =>
+            new WindowStep("09-icons", () => SceneManager.LoadScene(IconCollectionScene.Index), () => MenuIconsManager.Instance != null, 20, () => Inside("icons")),
+            new WindowStep("10-endless-challenge", () =>
             {
                 Assert.True(StoryLaunch.RequestEndless("China", autopilot: false, out var error), error);
                 SceneManager.LoadScene(StoryScenes.StoryScene);
             }, () => (challenge = EngineObject.FindObjectsOfType<ChallengeHUD>().SingleOrDefault()) != null
                 && EngineObject.FindObjectsOfType<Button>().Any(static b => b.Name == "Tap To Play" && b.GameObject.ActiveInHierarchy), 30),
-            new("11-endless-challenge", () => Tap(Named("Tap To Play")),
+            new WindowStep("11-endless-challenge", () => Tap(Named("Tap To Play")),
                 () => challenge!.hasChallenger && challenge.panel!.AnchoredPosition.X <= ChallengeHUD.FINAL_POSITION + 0.5f, 30,
                 () => shown = (challenge!.label!.Value, challenge.portrait!.GetComponent<Image>()!.Sprite == SocialNetworkManager.Instance.friendImages["300"])),
         ];
@@ -129,57 +131,4 @@ public sealed class SocialWindowTests
 
     private static Vector2 Centre(GameObject o) =>
         CanvasSystem.ScreenRect(o.GetComponent<RectTransform>()!, o.GetComponentInParent<Canvas>()?.RootCanvas.EventCamera).Center;
-
-    private sealed record Step(string Name, Action? Act, Func<bool>? Ready, int Frames = 12, Action? After = null);
-
-    /// <summary>Runs the steps in turn: acts, waits until the step is ready (at least its frames), then captures and checks.</summary>
-    private sealed class Script : Behaviour
-    {
-        private const int StepLimit = 1200;
-
-        public List<Step> Steps = [];
-        public string Folder = "";
-        public List<string> Shots { get; } = [];
-        public string? Failure;
-
-        private int _index;
-        private int _frames;
-        private bool _acted;
-        private bool _capture;
-
-        protected override void Update()
-        {
-            if (_index >= Steps.Count || _capture || SceneManager.IsLoading) return;
-            var step = Steps[_index];
-            if (!_acted)
-            {
-                _acted = true;
-                _frames = 0;
-                step.Act?.Invoke();
-                return;
-            }
-            _frames++;
-            if (_frames < step.Frames || step.Ready?.Invoke() == false)
-            {
-                if (_frames <= StepLimit) return;
-                Failure = $"step {step.Name} was not ready after {StepLimit} frames";
-                Engine.Current.RequestQuit();
-                return;
-            }
-            _capture = true;
-        }
-
-        public void CaptureIfAsked()
-        {
-            if (!_capture) return;
-            var step = Steps[_index];
-            Screenshot.Capture(Path.Combine(Folder, step.Name + ".png"));
-            Shots.Add(step.Name);
-            step.After?.Invoke();
-            _capture = false;
-            _acted = false;
-            _index++;
-            if (_index >= Steps.Count) Engine.Current.RequestQuit();
-        }
-    }
 }
