@@ -2,6 +2,7 @@ using System.Globalization;
 using Racer.Game.Core;
 using Racer.Game.Runner;
 using Racer.Game.Ui;
+using Racer.Platform.Storage;
 using Racer.Platform.Tween;
 using Racer.Platform.Ui;
 
@@ -57,7 +58,23 @@ public sealed class ChallengeHUD : Behaviour
         sortedChallengeListByScore = board().getChallenges(episode);
         if (sortedChallengeListByScore.Count > 0) configureChallengerPanel();
         // A run started without the title (a developer launch) still meets the friends of a player who chose the social network.
-        if (!social.isLoggedIn() && GameManager.Instance.playerConfiguration?.getUsesSocialNetwork() == true) social.CallSocialInit();
+        if (!social.isLoggedIn() && PlayerChoseSocialNetwork()) social.CallSocialInit();
+    }
+
+    internal static bool PlayerChoseSocialNetwork()
+    {
+        if (GameManager.Instance.playerConfiguration is { } configuration) return configuration.getUsesSocialNetwork();
+        // A launch straight into the level has not read the player's records: the stored choice decides.
+        var stored = Prefs.GetString(PlayerStatsManager.PLAYER_CONFIGURATION_KEY, "");
+        if (stored.Length == 0) return false;
+        try
+        {
+            return JsonRecord.FromJson<PlayerConfiguration>(stored).getUsesSocialNetwork();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Scores that arrive during a run join the board; a run still without a challenger takes the first.</summary>

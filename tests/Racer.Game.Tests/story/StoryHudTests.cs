@@ -168,6 +168,20 @@ public sealed class StoryHudTests
         Assert.Same(social.friendImages["200"], challenge.portrait.GetComponent<Image>()!.Sprite);
     }
 
+    [Theory]
+    [InlineData(null, "{\"usesSocialNetwork\":true}", true)]
+    [InlineData(null, "{not json", false)]
+    [InlineData(null, "", false)]
+    [InlineData(false, "{\"usesSocialNetwork\":true}", false)]
+    [InlineData(true, "", true)]
+    public void A_run_meets_the_friends_of_a_player_who_chose_the_social_network_even_before_the_records_are_read(bool? loaded, string stored, bool expected)
+    {
+        _ = new StoryFixture(GameMode.Endless);
+        GameManager.Instance.playerConfiguration = loaded is { } uses ? new PlayerConfiguration { usesSocialNetwork = uses } : null;
+        Racer.Platform.Storage.Prefs.SetString(PlayerStatsManager.PLAYER_CONFIGURATION_KEY, stored);
+        Assert.Equal(expected, ChallengeHUD.PlayerChoseSocialNetwork());
+    }
+
     [Fact]
     public void An_unreadable_challenge_text_gives_an_empty_board()
     {
