@@ -55,6 +55,7 @@ public sealed class CardDetails : Behaviour
         if (rarityBackground != null) rarityBackground.Color = colour.WithAlpha(0.4f);
         if (rarityName != null) rarityName.Value = CardUI.Text("CARD_RARITY_" + cardData.rarity);
         card?.GetComponent<CardUI>()?.ConfigureCard(cardData, playerCardData);
+        card?.GetComponent<CardUIDetails>()?.configureCardFull(playerCardData, cardData);
         if (cardLevelBackground != null) cardLevelBackground.Color = colour.WithAlpha(0.7f);
         var atMax = playerCardData.level >= CardManager.getMaxCardLevelForThisRarity(cardData.rarity);
         if (cardLevelText != null)

@@ -108,7 +108,8 @@ public sealed class CardUI : Behaviour, ICardCell
         if (_cardName != null)
         {
             _cardName.SetActive(true);
-            if (_cardNameText != null) _cardNameText.Value = LocalizedName(cardData.name);
+            // The strip carries the card's own name as the catalogue writes it (Raging_Bull); the details panel localizes it.
+            if (_cardNameText != null) _cardNameText.Value = cardData.name.ToString();
             if (_cardNameBackground != null) _cardNameBackground.Color = colour.WithAlpha(0.8f);
         }
 

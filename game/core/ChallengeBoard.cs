@@ -62,6 +62,19 @@ public class ChallengeBoard
         serializeChallenges();
     }
 
+    /// <summary>
+    /// Every friend's score on the social network becomes a challenge of the episode, under the friend's first name
+    /// (a known friend's higher score raises the challenge); the player's own score is not among them.
+    /// </summary>
+    public void addFriendsScores(SocialNetworkManager social, int episodeNumber, DateTime now)
+    {
+        foreach (var (id, score) in social.scores.OrderBy(static s => s.Key, StringComparer.Ordinal))
+        {
+            var name = social.friendsList.TryGetValue(id, out var friend) && friend.first_name.Length > 0 ? friend.first_name : id;
+            addChallenge(name, id, "", score, episodeNumber, now);
+        }
+    }
+
     public void serializeChallenges()
     {
         PlayerStatsManager.Instance.setChallenges(JsonRecord.ToJson(this));

@@ -20,4 +20,14 @@ public interface ISocialNetworkClient
     void Request(string path, SocialHttpMethod method, IReadOnlyDictionary<string, string>? form, Action<SocialGraphResult> callback, (int Width, int Height)? picture = null);
 
     void AppRequest(SocialAppRequest request, Action<SocialGraphResult> callback);
+
+    /// <summary>Shares <paramref name="post"/> on the player's feed.</summary>
+    void FeedShare(SocialFeedPost post, Action<SocialGraphResult> callback) => callback(SocialGraphResult.Failure("Sharing is not available."));
+
+    /// <summary>Logs an app event with its parameters.</summary>
+    void LogAppEvent(string eventName, IReadOnlyDictionary<string, string> parameters) { }
+
+    /// <summary>A POST of a multipart form: the text fields and one file.</summary>
+    void Upload(string path, IReadOnlyDictionary<string, string> form, string fileField, byte[] file, Action<SocialGraphResult> callback) =>
+        callback(SocialGraphResult.Failure("Uploads are not available."));
 }

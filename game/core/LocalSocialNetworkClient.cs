@@ -205,4 +205,41 @@ public sealed class LocalSocialNetworkClient : ISocialNetworkClient
         Write();
         callback(Json(new JsonObject { ["request"] = sent.Count.ToString(CultureInfo.InvariantCulture), ["to"] = new JsonArray([.. recipients.Select(static r => (JsonNode?)JsonValue.Create(r))]) }));
     }
+
+    public void FeedShare(SocialFeedPost post, Action<SocialGraphResult> callback)
+    {
+        if (!IsLoggedIn || Fails("feed"))
+        {
+            callback(SocialGraphResult.Failure(IsLoggedIn ? "The local social network refused the post." : "Not logged in."));
+            return;
+        }
+        var feed = List("feed");
+        feed.Add(new JsonObject { ["link"] = post.Link, ["title"] = post.Title, ["caption"] = post.Caption, ["description"] = post.Description, ["picture"] = post.Picture });
+        Write();
+        callback(Json(new JsonObject { ["id"] = $"{MyId}_{feed.Count.ToString(CultureInfo.InvariantCulture)}" }));
+    }
+
+    public void LogAppEvent(string eventName, IReadOnlyDictionary<string, string> parameters)
+    {
+        var fields = new JsonObject();
+        foreach (var (key, value) in parameters) fields[key] = value;
+        List("events").Add(new JsonObject { ["name"] = eventName, ["parameters"] = fields });
+        Write();
+    }
+
+    public void Upload(string requestPath, IReadOnlyDictionary<string, string> form, string fileField, byte[] file, Action<SocialGraphResult> callback)
+    {
+        RequestLog.Add($"POST {requestPath}");
+        if (!IsLoggedIn || Fails(requestPath))
+        {
+            callback(SocialGraphResult.Failure(IsLoggedIn ? "The local social network refused the upload." : "Not logged in."));
+            return;
+        }
+        var fields = new JsonObject();
+        foreach (var (key, value) in form) fields[key] = value;
+        var uploads = List("uploads");
+        uploads.Add(new JsonObject { ["path"] = requestPath, ["form"] = fields, ["file"] = fileField, ["bytes"] = file.Length });
+        Write();
+        callback(Json(new JsonObject { ["id"] = uploads.Count.ToString(CultureInfo.InvariantCulture) }));
+    }
 }

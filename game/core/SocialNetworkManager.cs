@@ -76,6 +76,15 @@ public sealed class SocialNetworkManager : Singleton<SocialNetworkManager>
     public const string OFFER_LIFE_DATA = "Accept_Give_Life,1,-1,N/A";
     public static readonly string[] READ_PERMISSIONS = ["public_profile", "email", "user_friends"];
     public const string PUBLISH_PERMISSION = "publish_actions";
+    public const double DELETE_ALL_REFETCH_DELAY = 4;
+    public const string FEED_LINK = "https://developers.velmoor-racers.example/";
+    public const string FEED_PICTURE = "https://velmoor-racers.example/share/feed.png";
+    public const string ACHIEVEMENT_EVENT = "fb_mobile_achievement_unlocked";
+    public const string EVENT_DESCRIPTION = "fb_description";
+    public const string PHOTOS_PATH = "me/photos";
+    public const string PHOTO_MESSAGE = "Racing through Velmoor! Come and race me.";
+    public const string ACTION_PATH = "/me/velmoor_racers:race";
+    public const string ACTION_PROFILE = "velmoor-racers";
 
     public SocialNetworkState socialNetworkState = SocialNetworkState.NotInitialised;
     public Action<SocialGraphResult, string>? directRequestCallback;
@@ -219,6 +228,12 @@ public sealed class SocialNetworkManager : Singleton<SocialNetworkManager>
         socialNetworkPlayerPortraitReceived?.Invoke();
     }
 
+    private void Later(double seconds, Action action)
+    {
+        retries.Add((GameTime.RealtimeSinceStartupAsDouble + seconds, action));
+        retryPump ??= Engine.Current.AddPhaseHandler(EnginePhase.FrameStart, 0, RunDueRetries);
+    }
+
     /// <summary>Schedules <paramref name="retry"/> after 1, 2, 4… seconds of real time; after the last allowed attempt it gives up (logged).</summary>
     private void RetryLater(ref int attempts, Action retry, string what)
     {
@@ -229,8 +244,7 @@ public sealed class SocialNetworkManager : Singleton<SocialNetworkManager>
         }
         var delay = FIRST_RETRY_DELAY * (1 << attempts);
         attempts++;
-        retries.Add((GameTime.RealtimeSinceStartupAsDouble + delay, retry));
-        retryPump ??= Engine.Current.AddPhaseHandler(EnginePhase.FrameStart, 0, RunDueRetries);
+        Later(delay, retry);
     }
 
     private void RunDueRetries()
@@ -344,6 +358,39 @@ public sealed class SocialNetworkManager : Singleton<SocialNetworkManager>
         if (isLoggedIn()) Client.Request("/me/scores", SocialHttpMethod.DELETE, null, static _ => { });
     }
 
+    // ---- Sharing ----
+
+    /// <summary>The log text of the last feed answer.</summary>
+    public string lastFeedResponse = "";
+
+    public void CallSocialFeed() =>
+        Client.FeedShare(new SocialFeedPost(FEED_LINK, "Test Title", "Test caption", "Test Description", FEED_PICTURE), result =>
+        {
+            lastFeedResponse = result.Failed ? "Error Response:\n" + result.Error : "Success Response:\n" + result.RawResult;
+            Log.Info("Social network feed: " + lastFeedResponse);
+        });
+
+    public void CallAppEventLogEvent() =>
+        Client.LogAppEvent(ACHIEVEMENT_EVENT, new Dictionary<string, string> { [EVENT_DESCRIPTION] = "Clicked 'Log AppEvent' button" });
+
+    /// <summary>Posts this frame, once drawn, as a PNG picture with its message to the player's photos.</summary>
+    public void TakeScreenshot() => ScreenCapture.CaptureScreenshotAsTexture(PostPicture);
+
+    public void PostPicture(Texture? frame)
+    {
+        if (frame == null) return;
+        Client.Upload(PHOTOS_PATH, new Dictionary<string, string> { ["message"] = PHOTO_MESSAGE }, "image", frame.EncodeToPng(), static _ => { });
+    }
+
+    public void publishAction()
+    {
+        if (isLoggedIn()) Client.Request(ACTION_PATH, SocialHttpMethod.POST, new Dictionary<string, string> { ["profile"] = ACTION_PROFILE }, static _ => { });
+    }
+
+    public void CallSocialPublishInstall() { }
+
+    public void PublishComplete() { }
+
     // ---- App requests ----
 
     public void CallAppRequestAsFriendSelector(string title, string message, string data, string excludeIds, string friendSelectorMax)
@@ -434,6 +481,17 @@ public sealed class SocialNetworkManager : Singleton<SocialNetworkManager>
     }
 
     private static int Number(string text) => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
+
+    /// <summary>Deletes every received request on the social network and here, then reads the requests again 4 s later.</summary>
+    public void deleteAllAppRequests()
+    {
+        foreach (var id in AppRequestDataList.Keys.ToList())
+        {
+            deleteAppRequest(id);
+            AppRequestDataList.Remove(id);
+        }
+        Later(DELETE_ALL_REFETCH_DELAY, getAllAppRequests);
+    }
 
     public void deleteAppRequest(string fullRequestID) => Client.Request(fullRequestID, SocialHttpMethod.DELETE, null, static _ => { });
 

@@ -248,6 +248,7 @@ public static class CardCollectionScene
         var card = CardWidgetFactory.Cell(box, "Card", new Vector2(-520, 40), new Vector2(264, 372), withBar: false, withButtons: false);
         card.Button!.Interactable = false;
         details.card = card.GameObject;
+        DetailTap(card);
         details.progressBar = CardWidgetFactory.Bar(box, new Vector2(-520, -180), new Vector2(320, 40), 1.4f).GameObject;
         var level = UiFactory.Image(box, "Level Background", new Vector2(-520, -240), new Vector2(320, 56), Color.White, UiSprites.Panel);
         details.cardLevelBackground = level;
@@ -280,6 +281,22 @@ public static class CardCollectionScene
         BackKeyTarget.On(details.buttonBack);
         dim.GameObject.SetActive(false);
         return details;
+    }
+
+    /// <summary>The details panel's card answers a tap with a flash (a shake when it cannot be tapped) and shows arrows when it can be upgraded.</summary>
+    private static void DetailTap(CardUI card)
+    {
+        var rect = card.GetComponent<RectTransform>()!;
+        var detail = card.GameObject.AddComponent<CardUIDetails>();
+        detail.cardImage = card.m_cardVisual;
+        var arrows = UiFactory.Image(card.Transform, "Upgradable Arrows", new Vector2(rect.SizeDelta.X / 2 - 34, -rect.SizeDelta.Y / 2 + 40), new Vector2(52, 52), CardWidgetFactory.ButtonGreen, CardWidgetFactory.ArrowSprite);
+        arrows.RaycastTarget = false;
+        arrows.GameObject.SetActive(false);
+        detail.cardUpgradableArrows = arrows.GameObject;
+        var tap = card.GameObject.AddComponent<CardUIDetailBtnAnimationPlaceholder>();
+        tap.Card = rect;
+        tap.CardScaleFactor = 1.08f;
+        tap.menuTutorialEvent = MenuTutorialEvent.CARD_CLICKED;
     }
 
     private static CardUpgrade BuildUpgrade(Transform root)

@@ -449,8 +449,9 @@ public static class StoryScenes
         box.RaycastTarget = false;
         var challenge = holder.GameObject.AddComponent<ChallengeHUD>();
         challenge.panel = holder;
-        challenge.label = Label(box.Transform, "Name", "", new Vector2(0, 24), new Vector2(200, 50), 32, Color.White);
-        challenge.score = Label(box.Transform, "Score", "", new Vector2(0, -24), new Vector2(200, 50), 36, Accent);
+        challenge.portrait = SocialWidgetsBuilder.Portrait(box.Transform, "Portrait", new Vector2(-62, 0), 80, player: false);
+        challenge.label = Label(box.Transform, "Name", "", new Vector2(40, 24), new Vector2(124, 50), 30, Color.White);
+        challenge.score = Label(box.Transform, "Score", "", new Vector2(40, -24), new Vector2(124, 50), 34, Accent);
     }
 
     private static void BuildMessagePanel(Transform root)

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Racer.Game.Core;
 using Racer.Game.Runner;
+using Racer.Game.Ui;
+using Racer.Platform.Storage;
 using Racer.Platform.Tween;
 using Racer.Platform.Ui;
 
@@ -9,7 +11,8 @@ namespace Racer.Game.Story;
 /// <summary>
 /// The endless HUD's friend challenge: a friend's name and the points still needed to beat that friend's score,
 /// from the lowest score up; a passed score completes its challenge and the next one takes its place. Without a
-/// board the game manager gets an empty one (rebuilt from the saved text when there is one).
+/// board the game manager gets an empty one (rebuilt from the saved text when there is one). The friends' scores of
+/// the social network join the episode's board when the run starts and whenever new scores arrive.
 /// </summary>
 public sealed class ChallengeHUD : Behaviour
 {
@@ -19,6 +22,7 @@ public sealed class ChallengeHUD : Behaviour
 
     public bool hasChallenger;
     public RectTransform? panel;
+    public SocialNetworkPortraitHandler? portrait;
     public Text? score;
     public Text? label;
     public int originalScore;
@@ -35,19 +39,55 @@ public sealed class ChallengeHUD : Behaviour
     {
         GameManager.gameStateEvent += gameStateChanged;
         PlayerController.playerStateChanged += playerStateChanged;
+        SocialNetworkManager.socialNetworkScoresReceived += scoresReceived;
     }
 
     protected override void OnDisable()
     {
         GameManager.gameStateEvent -= gameStateChanged;
         PlayerController.playerStateChanged -= playerStateChanged;
+        SocialNetworkManager.socialNetworkScoresReceived -= scoresReceived;
     }
 
     protected override void Start()
     {
         if (GameManager.Instance.getGameMode() != GameMode.Endless) return;
-        sortedChallengeListByScore = board().getChallenges(LevelManager.Instance.getCurrentEpisodeNumber());
+        var episode = LevelManager.Instance.getCurrentEpisodeNumber();
+        var social = SocialNetworkManager.Instance;
+        board().addFriendsScores(social, episode, TimeManager.GetCurrentTime());
+        sortedChallengeListByScore = board().getChallenges(episode);
         if (sortedChallengeListByScore.Count > 0) configureChallengerPanel();
+        // A run started without the title (a developer launch) still meets the friends of a player who chose the social network.
+        if (!social.isLoggedIn() && PlayerChoseSocialNetwork()) social.CallSocialInit();
+    }
+
+    internal static bool PlayerChoseSocialNetwork()
+    {
+        if (GameManager.Instance.playerConfiguration is { } configuration) return configuration.getUsesSocialNetwork();
+        // A launch straight into the level has not read the player's records: the stored choice decides.
+        var stored = Prefs.GetString(PlayerStatsManager.PLAYER_CONFIGURATION_KEY, "");
+        if (stored.Length == 0) return false;
+        try
+        {
+            return JsonRecord.FromJson<PlayerConfiguration>(stored).getUsesSocialNetwork();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Scores that arrive during a run join the board; a run still without a challenger takes the first.</summary>
+    private void scoresReceived()
+    {
+        if (GameManager.Instance.getGameMode() != GameMode.Endless) return;
+        var episode = LevelManager.Instance.getCurrentEpisodeNumber();
+        board().addFriendsScores(SocialNetworkManager.Instance, episode, TimeManager.GetCurrentTime());
+        if (hasChallenger || challengeIndex > 0) return;
+        sortedChallengeListByScore = board().getChallenges(episode);
+        if (sortedChallengeListByScore.Count == 0) return;
+        configureChallengerPanel();
+        if (GameManager.Instance.getGameState() == GameState.Normal) panel?.TweenAnchorPosX(FINAL_POSITION, SLIDE_DURATION).SetEase(Ease.OutQuad);
     }
 
     public void configureChallengerPanel()
@@ -59,6 +99,7 @@ public sealed class ChallengeHUD : Behaviour
             return;
         }
         activeChallenge = sortedChallengeListByScore[challengeIndex];
+        portrait?.setPortrait(activeChallenge.challengerID);
         originalScore = activeChallenge.score;
         if (score != null) score.Value = originalScore.ToString("N0", Numbers);
         if (label != null) label.Value = activeChallenge.challengerFirstName;

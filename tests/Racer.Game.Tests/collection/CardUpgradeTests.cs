@@ -2,6 +2,7 @@ using Racer.Game.Cards;
 using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Game.Tests.Core;
+using Racer.Platform.Input;
 using Racer.Platform.Ui;
 
 namespace Racer.Game.Tests.Collection;
@@ -44,6 +45,31 @@ public sealed class CardUpgradeTests
             Assert.Contains(f.Store.Flushes, keys => keys.Contains(PlayerStatsManager.PLAYER_DECK_KEY) && keys.Contains(PlayerStatsManager.PLAYER_INVENTORY_KEY) && keys.Contains(PlayerStatsManager.PLAYER_PROFILE_KEY));
         else
             Assert.Empty(f.Store.Flushes);
+    }
+
+    [Fact]
+    public void The_details_panels_card_shows_the_upgrade_arrows_and_a_tap_on_it_flashes_once_and_tells_the_tutorial()
+    {
+        var f = CardScreen.Open(r => r.playerDeck.getCardByName(CardName.Sprint)!.quantity = 3);
+        var slot = f.Screen.battleDeckList.FindIndex(static c => c.name == CardName.Sprint);
+        CardScreen.Press(f.Cell(slot));
+        CardScreen.Press(f.Menu(slot).upgradeButtonDeck);
+        f.Frames(2);
+        var card = f.Screen.cardDetails!.card!;
+        var detail = card.GetComponent<CardUIDetails>()!;
+        var tap = card.GetComponent<CardUIDetailBtnAnimationPlaceholder>()!;
+        Assert.Equal((true, CardName.Sprint, true), (detail.CanBeClicked, detail.cd!.name, detail.cardUpgradableArrows!.ActiveSelf));
+        var told = new List<(MenuTutorialEvent, CardName)>();
+        CardUIDetailBtnAnimationPlaceholder.triggerTutorialEvent += (e, c) => told.Add((e, c));
+
+        InputSystem.Current.InjectTap(f.ScreenCentre(card));
+        f.Frames(2);
+        Assert.True(tap.IsInAnim);
+        InputSystem.Current.InjectTap(f.ScreenCentre(card));
+        f.Seconds(0.4);
+
+        Assert.False(tap.IsInAnim);
+        Assert.Equal([(MenuTutorialEvent.CARD_CLICKED, CardName.Sprint)], told);
     }
 
     [Fact]

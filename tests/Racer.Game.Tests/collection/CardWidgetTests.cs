@@ -30,10 +30,10 @@ public sealed class CardWidgetTests
     }
 
     [Theory]
-    [InlineData(CardName.Quantum_Rift, "Quantum Rift")]
-    [InlineData(CardName.Trip_Mine, "Trip Mine")]
-    [InlineData(CardName.Armor, "Armour")]
-    public void The_name_strip_shows_the_cards_name_in_the_players_language(CardName card, string shown)
+    [InlineData(CardName.Quantum_Rift, "Quantum_Rift")]
+    [InlineData(CardName.Trip_Mine, "Trip_Mine")]
+    [InlineData(CardName.Armor, "Armor")]
+    public void The_name_strip_shows_the_cards_own_name_as_the_catalogue_writes_it(CardName card, string shown)
     {
         var f = CardScreen.Open();
         var widget = CardWidgetFactory.Cell(f.Screen.Transform, "Probe", Vector2.Zero, CardWidgetFactory.CellSize, withButtons: false);

@@ -47,27 +47,27 @@ public sealed class CollectionWindowTests
         engine.Scenes.Boot(HeroCollectionScene.Index);
 
         var folder = Path.Combine(CaptureDirectory, $"{width}x{height}");
-        var script = new GameObject("Collection Script").AddComponent<Script>();
+        var script = new GameObject("Collection Script").AddComponent<WindowScript>();
         EngineObject.DontDestroyOnLoad(script.GameObject);
         script.Folder = folder;
         float mouth = 0f, popupMouth = 0f;
         script.Steps =
         [
-            new("01-hero-list", null, () => GameTime.FrameCount > 20),
-            new("02-menu-hero-speaking", () => InputSystem.Current.InjectTap(HeroPoint(Find<GetLastHeroPlayed>().hero!)),
+            new WindowStep("01-hero-list", null, () => GameTime.FrameCount > 20),
+            new WindowStep("02-menu-hero-speaking", () => InputSystem.Current.InjectTap(HeroPoint(Find<GetLastHeroPlayed>().hero!)),
                 () => (mouth = MathF.Max(mouth, Lips(Find<GetLastHeroPlayed>().hero)?.MouthOpen ?? 0f)) > 0.6f),
-            new("03-hero-chosen", () => Click(Cell(HeroName.SOPHIA)._heroButton!.GameObject), null),
-            new("04-detail-skins", () => Click(ButtonNamed("Details")), null),
-            new("05-detail-locked-skin", () => Find<HeroDetailPopup>().OnClickRightSkin(), null),
-            new("06-detail-voice-lines", () =>
+            new WindowStep("03-hero-chosen", () => Click(Cell(HeroName.SOPHIA)._heroButton!.GameObject), null),
+            new WindowStep("04-detail-skins", () => Click(ButtonNamed("Details")), null),
+            new WindowStep("05-detail-locked-skin", () => Find<HeroDetailPopup>().OnClickRightSkin(), null),
+            new WindowStep("06-detail-voice-lines", () =>
             {
                 var popup = Find<HeroDetailPopup>();
                 popup.OnClickToggle();
                 popup.OnClickRightVoice();
                 popup.OnClickListenVoiceLine();
             }, () => (popupMouth = MathF.Max(popupMouth, Lips(Find<HeroDetailPopup>().hero)?.MouthOpen ?? 0f)) > 0.6f),
-            new("06a-hero-card-details", () => Click(Find<HeroDetailPopup>().cardUI!.GameObject), null),
-            new("06b-not-enough-gems", () =>
+            new WindowStep("06a-hero-card-details", () => Click(Find<HeroDetailPopup>().cardUI!.GameObject), null),
+            new WindowStep("06b-not-enough-gems", () =>
             {
                 var popup = Find<HeroDetailPopup>();
                 Click(popup.cardDetails!.buttonBack);
@@ -75,16 +75,16 @@ public sealed class CollectionWindowTests
                 GameManager.Instance.playerInventory!.setGemBalance(0, true);
                 popup.OnClickPurchaseSkin();
             }, null),
-            new("07-emotes", () => SceneManager.LoadScene(EmoteCollectionScene.Index), null, 20),
-            new("08-emote-panel", () =>
+            new WindowStep("07-emotes", () => SceneManager.LoadScene(EmoteCollectionScene.Index), null, 20),
+            new WindowStep("08-emote-panel", () =>
             {
                 var cell = EngineObject.FindObjectsOfType<EmoteCollectionManager>().First(c => c._emoteUnlocked!.ActiveSelf);
                 Click(cell._emoteUnlocked);
                 Click(cell._emoteSelected);
             }, null),
-            new("09-emote-in-slot", () => Click(Find<MenuEmotesManager>()._swapButtonList[1]), null),
-            new("10-icons", () => SceneManager.LoadScene(IconCollectionScene.Index), null, 20),
-            new("11-icon-selected", () => Click(EngineObject.FindObjectsOfType<IconCollectionManager>().First(t => t._iconUnlocked!.ActiveSelf)._iconUnlocked), null),
+            new WindowStep("09-emote-in-slot", () => Click(Find<MenuEmotesManager>()._swapButtonList[1]), null),
+            new WindowStep("10-icons", () => SceneManager.LoadScene(IconCollectionScene.Index), null, 20),
+            new WindowStep("11-icon-selected", () => Click(EngineObject.FindObjectsOfType<IconCollectionManager>().First(t => t._iconUnlocked!.ActiveSelf)._iconUnlocked), null),
         ];
         using (new PrivateDisplay(width, height))
         using (engine.AddPhaseHandler(EnginePhase.Draw, 300, script.CaptureIfAsked))
@@ -116,57 +116,5 @@ public sealed class CollectionWindowTests
     {
         var p = Camera.Main!.WorldToScreenPoint(model.Transform.Position + Vector3.UnitY * 1.2f);
         return new Vector2(p.X, p.Y);
-    }
-
-    private sealed record Step(string Name, Action? Act, Func<bool>? Ready, int Frames = 12);
-
-    /// <summary>Runs the steps in turn: acts, waits until the step is ready (at least its frames), then asks for a capture.</summary>
-    private sealed class Script : Behaviour
-    {
-        private const int StepLimit = 300;
-
-        public List<Step> Steps = [];
-        public string Folder = "";
-        public List<string> Shots { get; } = [];
-        public string? Failure;
-
-        private int _index;
-        private int _frames;
-        private bool _acted;
-        private bool _capture;
-
-        protected override void Update()
-        {
-            if (_index >= Steps.Count || _capture) return;
-            var step = Steps[_index];
-            if (!_acted)
-            {
-                _acted = true;
-                _frames = 0;
-                step.Act?.Invoke();
-                return;
-            }
-            _frames++;
-            if (_frames < step.Frames || step.Ready?.Invoke() == false)
-            {
-                if (_frames <= StepLimit) return;
-                Failure = $"step {step.Name} was not ready after {StepLimit} frames";
-                Engine.Current.RequestQuit();
-                return;
-            }
-            _capture = true;
-        }
-
-        public void CaptureIfAsked()
-        {
-            if (!_capture) return;
-            var name = Steps[_index].Name;
-            Screenshot.Capture(Path.Combine(Folder, name + ".png"));
-            Shots.Add(name);
-            _capture = false;
-            _acted = false;
-            _index++;
-            if (_index >= Steps.Count) Engine.Current.RequestQuit();
-        }
     }
 }

@@ -1,5 +1,7 @@
+using System.Text.Json.Nodes;
 using Racer.Game.Core;
 using Racer.Game.Tests.Core;
+using Racer.Platform.Rendering;
 using Racer.Platform.Storage;
 using Racer.Platform.Timing;
 using State = Racer.Game.Core.SocialNetworkManager.SocialNetworkState;
@@ -185,5 +187,56 @@ public sealed class SocialNetworkManagerTests : IDisposable
         social.CallSocialLogout();
         Assert.Equal((State.LoggedOut, null, "", null), (social.socialNetworkState, social.firstName, social.SocialUserId, social.playerPortrait));
         Assert.False(StoredSocialFlag);
+    }
+
+    private JsonNode Stored => JsonNode.Parse(File.ReadAllText(Path.Combine(folder.Path, LocalSocialNetworkClient.FILE_NAME)))!;
+
+    [Fact]
+    public void The_sharing_calls_post_the_feed_the_app_event_the_picture_and_the_action_and_a_refused_post_is_logged_as_an_error()
+    {
+        var (_, social, client) = Start();
+        social.CallSocialInit();
+
+        social.CallSocialFeed();
+        social.CallAppEventLogEvent();
+        social.PostPicture(Texture.Solid(4, 4, Color.Red));
+        social.PostPicture(null);
+        social.publishAction();
+
+        Assert.StartsWith("Success Response:\n", social.lastFeedResponse, StringComparison.Ordinal);
+        var stored = Stored;
+        Assert.Equal(("Test Title", "Test caption", "Test Description"), ((string?)stored["feed"]![0]!["title"], (string?)stored["feed"]![0]!["caption"], (string?)stored["feed"]![0]!["description"]));
+        Assert.Equal(SocialNetworkManager.ACHIEVEMENT_EVENT, (string?)stored["events"]![0]!["name"]);
+        var upload = Assert.Single(stored["uploads"]!.AsArray())!;
+        Assert.Equal((SocialNetworkManager.PHOTOS_PATH, "image", SocialNetworkManager.PHOTO_MESSAGE), ((string?)upload["path"], (string?)upload["file"], (string?)upload["form"]!["message"]));
+        Assert.True((int)upload["bytes"]! > 8);
+        Assert.Contains("POST " + SocialNetworkManager.ACTION_PATH, client.RequestLog);
+
+        client.FailRequests("feed", 1);
+        social.CallSocialFeed();
+        Assert.StartsWith("Error Response:\n", social.lastFeedResponse, StringComparison.Ordinal);
+        Assert.Single(Stored["feed"]!.AsArray());
+    }
+
+    [Fact]
+    public void Deleting_all_requests_deletes_each_on_the_network_and_reads_the_requests_again_four_seconds_later()
+    {
+        var (engine, social, client) = Start();
+        social.CallSocialInit();
+        social.getAllAppRequests();
+        int Reads() => client.RequestLog.Count(static r => r == "GET /me/apprequests");
+        var counts = new List<int>();
+        SocialNetworkManager.appRequestsReceived += counts.Add;
+
+        social.deleteAllAppRequests();
+
+        Assert.Contains("DELETE r1", client.RequestLog);
+        Assert.Empty(social.AppRequestDataList);
+        engine.RunSeconds(3.75, 0.25);
+        Assert.Equal(1, Reads());
+        engine.RunSeconds(0.5, 0.25);
+        Assert.Equal(2, Reads());
+        Assert.Equal([0], counts);
+        Assert.Empty(Stored["apprequests"]!.AsArray());
     }
 }

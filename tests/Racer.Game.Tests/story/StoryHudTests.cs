@@ -133,6 +133,55 @@ public sealed class StoryHudTests
         Assert.Equal(1, ChallengeBoard.FromSaveHub().getNumberOfUnstartedChallenges(0));
     }
 
+    [Theory]
+    [InlineData(GameMode.Endless, true)]
+    [InlineData(GameMode.Story, false)]
+    public void Friends_scores_arriving_from_the_social_network_become_endless_challenges_shown_with_the_challengers_portrait(GameMode mode, bool shown)
+    {
+        var f = new StoryFixture(mode, hud: true);
+        GameManager.Instance.challengeBoard = null;
+        PlayerStatsManager.Instance.setChallenges("");
+        using var folder = new Racer.Game.Tests.Core.TempFolder();
+        var file = Path.Combine(folder.Path, LocalSocialNetworkClient.FILE_NAME);
+        File.WriteAllText(file, """
+            {
+              "me": { "id": "100", "first_name": "Alex" },
+              "friends": [ { "id": "200", "first_name": "Sam" }, { "id": "300", "first_name": "Kim" } ],
+              "scores": [ { "user": { "id": "100" }, "score": 50 }, { "user": { "id": "200" }, "score": 1200 }, { "user": { "id": "300" }, "score": 700 } ]
+            }
+            """);
+        var social = SocialNetworkManager.Instance;
+        social.Client = new LocalSocialNetworkClient(file);
+        var challenge = GameObject.Find("Challenge")!.GetComponent<ChallengeHUD>()!;
+
+        social.CallSocialInit();
+        f.Step();
+
+        Assert.Equal(shown, challenge.hasChallenger);
+        Assert.Equal(shown ? 2 : 0, ChallengeHUD.board().getNumberOfUnstartedChallenges(0));
+        if (!shown) return;
+        Assert.Equal(("Kim", "700"), (challenge.label!.Value, challenge.score!.Value));
+        Assert.Same(social.friendImages["300"], challenge.portrait!.GetComponent<Image>()!.Sprite);
+        LevelManager.Instance.setScore(701);
+        f.Step(2);
+        Assert.Equal("Sam", challenge.label.Value);
+        Assert.Same(social.friendImages["200"], challenge.portrait.GetComponent<Image>()!.Sprite);
+    }
+
+    [Theory]
+    [InlineData(null, "{\"usesSocialNetwork\":true}", true)]
+    [InlineData(null, "{not json", false)]
+    [InlineData(null, "", false)]
+    [InlineData(false, "{\"usesSocialNetwork\":true}", false)]
+    [InlineData(true, "", true)]
+    public void A_run_meets_the_friends_of_a_player_who_chose_the_social_network_even_before_the_records_are_read(bool? loaded, string stored, bool expected)
+    {
+        _ = new StoryFixture(GameMode.Endless);
+        GameManager.Instance.playerConfiguration = loaded is { } uses ? new PlayerConfiguration { usesSocialNetwork = uses } : null;
+        Racer.Platform.Storage.Prefs.SetString(PlayerStatsManager.PLAYER_CONFIGURATION_KEY, stored);
+        Assert.Equal(expected, ChallengeHUD.PlayerChoseSocialNetwork());
+    }
+
     [Fact]
     public void An_unreadable_challenge_text_gives_an_empty_board()
     {

@@ -3,6 +3,7 @@ using Racer.Game.Scenes;
 using Racer.Game.Tests.Core;
 using Racer.Game.Ui;
 using Racer.Platform.Device;
+using Racer.Platform.Objects;
 using Racer.Platform.Rendering;
 using Racer.Platform.Timing;
 using Racer.Platform.Ui;
@@ -116,5 +117,52 @@ public sealed class SocialWidgetTests
         Assert.Equal("", second.requestedPortraitID);
         Assert.Same(defaultPortrait, second.GetComponent<Image>()!.Sprite);
         Assert.True(second.spinner!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_friends_panel_lists_the_friends_who_play_with_their_portraits_and_its_requests_wait_for_the_login()
+    {
+        var engine = Players.Start();
+        Players.Load();
+        if (MultiPurposePopup.Instance == null) SharedPopupBuilder.Build();
+        using var folder = new TempFolder();
+        var file = Path.Combine(folder.Path, LocalSocialNetworkClient.FILE_NAME);
+        File.WriteAllText(file, """{ "me": { "id": "100", "first_name": "Alex" }, "friends": [ { "id": "300", "first_name": "Kim" }, { "id": "200", "first_name": "Ada" } ] }""");
+        var client = new LocalSocialNetworkClient(file);
+        SocialNetworkManager.Instance.Client = client;
+        var canvas = UiFactory.Canvas("Test");
+        var connect = SocialWidgetsBuilder.ConnectPanel(canvas.Transform, Vector2.Zero);
+        engine.RunFrames(1, Frame);
+        var friends = EngineObject.FindObjectsOfType<SocialNetworkFriendsHandler>(includeInactive: true).Single();
+        var content = friends.Transform.Find("Box/Friends/Viewport/Content")!;
+        Button Named(string name) => friends.Transform.Find("Box/" + name)!.GetComponent<Button>()!;
+
+        SocialWidgetsBuilder.Open(friends);
+        engine.RunFrames(1, Frame);
+        Assert.True(friends.GameObject.ActiveSelf);
+        Assert.Equal(MenuLayout.Text("SOCIAL_NOT_CONNECTED"), Assert.Single(content.Children).GetComponent<Text>()!.Value);
+        Assert.Equal([false, false, false], new[] { "Invite", "Ask For Lives", "Offer Lives" }.Select(n => Named(n).Interactable));
+
+        connect.OnClickLoginToSocialNetwork();
+        SocialWidgetsBuilder.Open(friends);
+        engine.RunFrames(1, Frame);
+        Assert.Equal(["Friend 200", "Friend 300"], content.Children.Select(static c => c.GameObject.Name));
+        var portrait = content.Find("Friend 200/Portrait")!.GetComponent<Image>()!;
+        Assert.Same(SocialNetworkManager.Instance.friendImages["200"], portrait.Sprite);
+        Assert.Equal([true, true, true], new[] { "Invite", "Ask For Lives", "Offer Lives" }.Select(n => Named(n).Interactable));
+
+        Named("Ask For Lives").OnClick.Invoke();
+        var ask = EngineObject.FindObjectsOfType<AskForLivesManager>(includeInactive: true).Single();
+        engine.RunFrames(1, Frame);
+        Assert.True(ask.GameObject.ActiveSelf);
+        Assert.Equal(MenuLayout.Text("POPUP_ASK_LIVES_TITLE"), ask.title!.Value);
+        ask.Transform.Find("Box/Send")!.GetComponent<Button>()!.OnClick.Invoke();
+        Assert.False(ask.GameObject.ActiveSelf);
+        Named("Offer Lives").OnClick.Invoke();
+        EngineObject.FindObjectsOfType<OfferLivesManager>(includeInactive: true).Single().Transform.Find("Box/Send")!.GetComponent<Button>()!.OnClick.Invoke();
+        Assert.Equal([SocialNetworkManager.ASK_LIFE_DATA, SocialNetworkManager.OFFER_LIFE_DATA], client.SentAppRequests.Select(static r => r.Data));
+
+        friends.OnClickClose();
+        Assert.False(friends.GameObject.ActiveSelf);
     }
 }
