@@ -54,9 +54,12 @@ public static class StoreScene
         var content = scroll.Content!;
         var row = content.GameObject.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 24;
-        row.Padding = new RectOffset(left: 16, right: 16, top: 10, bottom: 10);
+        row.Padding = new RectOffset(left: 16, right: 16 + 50, top: 10, bottom: 10);
         row.ChildAlignment = TextAnchor.MiddleLeft;
         content.GameObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
+        // Narrower screens shrink the modules so a whole pack still fits; the scroll reaches past the last by 50.
+        var fit = StoreManager.ShopPanelScale(Screen.Width / (float)Math.Max(1, Screen.Height));
+        content.Transform.LocalScale = new Vector3(fit, fit, 1f);
         var loading = UiFactory.Text(root, "Loading", T("STORE_LOADING"), new Vector2(0, -20), new Vector2(1200, 80), 40);
         loading.Color = Color.White;
 
