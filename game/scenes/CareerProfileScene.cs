@@ -83,8 +83,100 @@ public static class CareerProfileScene
             name.MaxFontSize = 22;
             m.emoteNames[i] = name;
         }
+        StatisticsList(t);
         MenuLayout.Back(t, m.OnClickReturnToMainMenu);
     }
+
+    /// <summary>The statistics, one type a row, over three pages of a horizontal scroll.</summary>
+    public static readonly StatisticDataType[][] ListPages =
+    [
+        [StatisticDataType.RACES_RUN, StatisticDataType.RACES_WON, StatisticDataType.RACES_COMPLETED, StatisticDataType.RACES_ABANDONED, StatisticDataType.WIN_LOSS_RATIO],
+        [StatisticDataType.DISTANCE_TRAVELED_LIFETIME, StatisticDataType.DEATHS_LIFETIME, StatisticDataType.PERFECT_RACES_LIFETIME,
+            StatisticDataType.CURRENT_WIN_STREAK, StatisticDataType.BEST_WIN_STREAK_LIFETIME],
+        [StatisticDataType.HIGHEST_COMPETITIVE_POINTS, StatisticDataType.FAVORITE_CARD, StatisticDataType.AVERAGE_SKILL_BONUS, StatisticDataType.COOP_HIGH_SCORE_WAVES],
+    ];
+
+    private static readonly Vector2 ListSize = new(1300, 520);
+    private static readonly Vector2 RowSize = new(1180, 64);
+
+    /// <summary>
+    /// A button under the statistics block shows or hides the list over it: the competitive points, the lifetime
+    /// distance counting up, and the rows on three pages that snap into place, with a dot lit for the page shown.
+    /// </summary>
+    private static void StatisticsList(Transform t)
+    {
+        var panel = UiFactory.Image(t, "Statistics List", new Vector2(-230, -130), ListSize, new Color(0.07f, 0.09f, 0.17f), UiSprites.Panel);
+        var p = panel.Transform;
+        var points = Label(p, "Competitive Points", new Vector2(-330, 220), 34, TextAnchor.MiddleLeft, new Vector2(560, 56));
+        points.Color = new Color(0.36f, 0.78f, 0.98f);
+        var distance = Label(p, "Distance", new Vector2(300, 220), 30, TextAnchor.MiddleRight, new Vector2(600, 56));
+        distance.Color = new Color(1f, 0.85f, 0.35f);
+        var meter = distance.GameObject.AddComponent<ScoreMeterHandler>();
+        meter.scoreText = distance;
+        meter.labelTextID = "STATISTICS_DISTANCE_SPIN";
+
+        var scroll = UiFactory.ScrollView(p, "Pages", new Vector2(0, -10), new Vector2(1240, 400), Vector2.Zero, Color.Clear);
+        scroll.Vertical = false;
+        scroll.Inertia = false;
+        var page = new Vector2(1224, 384);
+        scroll.Content!.SizeDelta = new Vector2(page.X * ListPages.Length, page.Y);
+        scroll.GameObject.AddComponent<HorizontalScrollSnap>();
+        var template = RowTemplate();
+        for (var i = 0; i < ListPages.Length; i++)
+        {
+            var holder = UiFactory.Rect(scroll.Content.Transform, "Page " + (i + 1), Vector2.Zero, page);
+            holder.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(page.X * i, 0), page);
+            var rows = holder.GameObject.AddComponent<VerticalLayoutGroup>();
+            rows.Spacing = 6;
+            rows.Padding = new RectOffset(left: 22, right: 22, top: 8, bottom: 8);
+            rows.ChildAlignment = TextAnchor.UpperCenter;
+            var list = holder.GameObject.AddComponent<StatisticsMenu>();
+            list.statisticEntriesPanel = holder.Transform;
+            list.statisticEntryTemplate = template;
+            list.statisticEntriesList = [.. ListPages[i].Select(static type => new StatisticsMenu.StatisticEntryIcon(type, UiSprites.Circle))];
+            if (i == 0) list.competitivePoints = points;
+        }
+
+        var dots = scroll.GameObject.AddComponent<DotsHandler>();
+        dots.travelsLeft = false;
+        for (var i = 0; i < ListPages.Length; i++)
+        {
+            var dot = UiFactory.Image(p, "Dot " + (i + 1), new Vector2(-40 + 40 * i, -232), new Vector2(22, 22), i == 0 ? dots.colorOn : dots.colorOff, UiSprites.Circle);
+            dot.RaycastTarget = false;
+            dots.dotsList.Add(dot);
+        }
+        scroll.OnValueChanged.AddListener(dots.OnValueChanged);
+
+        var toggle = panel.GameObject.AddComponent<ToggleRecordPanel>();
+        toggle.panel = panel.GameObject;
+        MenuLayout.Button(t, "Statistics List Button", "STATISTICS_LIST_BUTTON", new Vector2(300, -455), () =>
+        {
+            toggle.OnTogglePanel();
+            if (!panel.GameObject.ActiveSelf) return;
+            scroll.HorizontalNormalizedPosition = 0f;
+            meter.resetScore();
+            meter.StartRoutine(meter.spinScoreNumber(GameManager.Instance.playerStatistics?.getStatisticData(StatisticDataType.DISTANCE_TRAVELED_LIFETIME) ?? 0, null));
+        }, new Color(0.3f, 0.5f, 0.7f), new Vector2(420, 80));
+    }
+
+    /// <summary>One row of the list: its shading, an icon, the statistic's title and its value.</summary>
+    private static Prefab RowTemplate() => new("Statistic Entry", () =>
+    {
+        var back = new GameObject("Statistic Entry").AddComponent<RectTransform>();
+        back.SizeDelta = RowSize;
+        var shade = back.GameObject.AddComponent<Image>();
+        shade.Sprite = UiSprites.Panel;
+        shade.Type = ImageType.Sliced;
+        shade.RaycastTarget = false;
+        var row = back.GameObject.AddComponent<StatisticEntryUI>();
+        row.propertyBackground = shade;
+        row.propertyIcon = UiFactory.Image(back.Transform, "Icon", new Vector2(-550, 0), new Vector2(40, 40), new Color(1f, 0.85f, 0.35f));
+        row.propertyIcon.RaycastTarget = false;
+        row.propertyTitle = Label(back.Transform, "Title", new Vector2(-180, 0), 30, TextAnchor.MiddleLeft, new Vector2(680, 56));
+        row.propertyValue = Label(back.Transform, "Value", new Vector2(380, 0), 32, TextAnchor.MiddleRight, new Vector2(360, 56));
+        row.propertyValue.FontStyle = FontStyle.Bold;
+        return back.GameObject;
+    });
 
     private static Text Label(Transform parent, string name, Vector2 position, float size, TextAnchor align, Vector2 box)
     {
