@@ -18,7 +18,7 @@ public static class CareerProfileScene
         var t = canvas.Transform;
         var m = canvas.GameObject.AddComponent<CareerProfileManager>();
 
-        m.playerIcon = UiFactory.Image(t, "Player Icon", new Vector2(-700, 250), new Vector2(150, 150), Color.White, UiSprites.Circle);
+        m.playerIcon = PlayerBadge(t);
         m.playerNameText = Label(t, "Player Name", new Vector2(-300, 290), 56, TextAnchor.MiddleLeft, new Vector2(560, 70));
         m.playerLeagueIcon = UiFactory.Image(t, "League Icon", new Vector2(-490, 215), new Vector2(70, 70), Color.White, UiSprites.Circle);
         m.leagueText = Label(t, "League", new Vector2(-220, 215), 36, TextAnchor.MiddleLeft, new Vector2(420, 60));
@@ -85,6 +85,28 @@ public static class CareerProfileScene
         }
         StatisticsList(t);
         MenuLayout.Back(t, m.OnClickReturnToMainMenu);
+    }
+
+    /// <summary>The player's icon; a tap flips it over to the league's emblem and back.</summary>
+    private static Image PlayerBadge(Transform t)
+    {
+        var badge = UiFactory.Rect(t, "Player Badge", new Vector2(-700, 250), new Vector2(150, 150));
+        var back = UiFactory.Image(badge.Transform, "League Face", Vector2.Zero, new Vector2(150, 150), new Color(0.2f, 0.24f, 0.38f), UiSprites.Circle);
+        back.RaycastTarget = false;
+        var emblem = UiFactory.Image(back.Transform, "League Emblem", Vector2.Zero, new Vector2(110, 110), Color.White);
+        emblem.RaycastTarget = false;
+        if (GameManager.Instance.playerProfile is { } profile)
+            MenuArt.ShowLeague(emblem, profile.getCurrentLeague(), ILeagues.Instance?.getIconPerLeague(profile.getCurrentLeague(), false));
+        var icon = UiFactory.Image(badge.Transform, "Player Icon", Vector2.Zero, new Vector2(150, 150), Color.White, UiSprites.Circle);
+        // Only the disc answers a tap, not the square around it.
+        icon.GameObject.AddComponent<AlphaHitMinimumThreshold>().img = icon;
+        var button = badge.GameObject.AddComponent<Button>();
+        button.TargetGraphic = icon;
+        badge.GameObject.AddComponent<UIBounceEffect>().scaleUpOnEnable = false;
+        var flip = badge.GameObject.AddComponent<UIRotator>();
+        flip.front = icon.Transform;
+        button.OnClick.AddPersistentListener(flip.OnClick);
+        return icon;
     }
 
     /// <summary>The statistics, one type a row, over three pages of a horizontal scroll.</summary>
