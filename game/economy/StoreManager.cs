@@ -297,9 +297,6 @@ public sealed class StoreManager() : SingletonBehaviour<StoreManager>(SecondCopy
         }
     }
 
-    /// <summary>The shop panel's uniform scale on a screen of that width ÷ height: narrower than 16:9 it shrinks with the ratio (0.75 at 4:3).</summary>
-    public static float ShopPanelScale(float ratio) => ratio < 16f / 9f ? ratio / (16f / 9f) : 1f;
-
     /// <summary>Whether a module's packs show "new" tags in this build: its pack count differs from the last build's.</summary>
     public static bool PacksAreNew(StoreData.ModuleInfo module, int index)
     {

@@ -7,7 +7,7 @@ namespace Racer.Game.Economy;
 
 /// <summary>
 /// One module of the store screen: its title, information text and refresh timer, updated every whole second by its
-/// <see cref="UITimer"/>. The emote module shows its emotes off in turn.
+/// <see cref="UITimer"/>. The emote module shows its emotes off in turn; an information line too long for the module scrolls past.
 /// </summary>
 public sealed class StoreModule : Behaviour
 {
@@ -44,6 +44,11 @@ public sealed class StoreModule : Behaviour
     protected override void Start()
     {
         if (module?.t == StoreData.ModuleType.Emotes) StartRoutine(EmoteShowcase());
+        if (information is not { } info || !info.GameObject.ActiveSelf || info.GetComponent<ScrollingText>() is not { } ticker) return;
+        if (info.PreferredWidth <= info.RectTransform.Rect.Width) return;
+        // It runs from its strip's left edge.
+        info.Alignment = Racer.Platform.Rendering.TextAnchor.MiddleLeft;
+        ticker.startScrolling();
     }
 
     private IEnumerator EmoteShowcase()

@@ -128,12 +128,4 @@ public sealed class StoreRotationTests
         f.Now = new DateTime(2026, 2, 28);
         Assert.Equal(["plain"], Shown(f.Manager.VisibleModules(Fetch())));
     }
-
-    [Theory]
-    [InlineData(4f / 3f, 0.75f)]
-    [InlineData(16f / 9f, 1f)]
-    [InlineData(21f / 9f, 1f)]
-    [InlineData(9f / 16f, 0.31640625f)]
-    public void The_shop_panel_shrinks_with_screens_narrower_than_16_9(float ratio, float scale) =>
-        Assert.Equal(scale, StoreManager.ShopPanelScale(ratio), 4);
 }
