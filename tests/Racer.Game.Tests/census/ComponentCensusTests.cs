@@ -37,6 +37,8 @@ public sealed class ComponentCensusTests(ITestOutputHelper output)
         ["ObstacleDifficulty"] = "\"ObstacleDifficulty and ObstacleDifficultyManager are empty components without fields or behaviour\"",
         ["ObstacleDifficultyManager"] = "\"ObstacleDifficulty and ObstacleDifficultyManager are empty components without fields or behaviour\"",
         ["ReplaceByTemplate"] = "\"ReplaceByTemplate | none (an empty component)\"",
+        // The menus' widgets.
+        ["FeedbackManager"] = "\"FlashImage ..., FlashText ..., FlashMaterial ...: No menu or HUD screen calls them.\"",
     };
 
     /// <summary>
@@ -47,18 +49,11 @@ public sealed class ComponentCensusTests(ITestOutputHelper output)
     {
         ["the menus' screens and widgets (the next issue)"] =
         [
-            "AlphaHitMinimumThreshold", "AnimateMe", "AskForLivesManager", "AudioGrid", "AudioSpectrumVisualizer", "AudioWaveFormVisualizer",
-            "CardDetails", "CardProperty", "CardRewardUI", "CardUIDetailBtnAnimationPlaceholder", "CardUIDetails", "CardUpgrade",
-            "ChangeTransformWithAspectRatio", "ConfigureText", "ConfigureVersionNumber", "CoopResultsHandler", "DisabledButton", "DotsHandler",
-            "DragCardHandler", "DragEmoteHandler", "DropCard", "FadeIn", "FadeInImage", "FeedbackManager", "ForceRectangleRatio", "HeroDetailPopup",
-            "HeroSelectionIndicator", "HorizontalScrollSnap", "ImageAlphaBouncing", "InteractiveRadio", "ItemEarnedLootBox", "LootBoxHandler",
-            "MainMenuBtnAnimationPlaceholder", "OfferLivesManager", "PlayerIconManager", "PlayUISound", "RaceTrackUI", "RewardBounce",
-            "SagaMapPopupCard", "SagaMapPopupCurrency", "SagaMapPopupGeneric", "SagaMapPopupHero", "SagaMapPopupLeague", "SagaMapPopupLootbox",
-            "SagaMapUnlockCardsPopup", "SagaMapUnlockHeroPopup", "ScaleBounceBtn", "ScaleGridWithAspectRatio", "ScaleHorizontalLayoutWithAspectRatio",
-            "SceneJump", "ScoreMeterHandler", "ScriptedAnimation", "ScrollingText", "SeasonEndPopUp", "SeasonNumber",
-            "SeasonStartPopUp", "SkillBonusEventCounter", "SkillBonusUI", "SocialNetworkFriendsHandler", "SocialNetworkPortraitHandler",
-            "StatisticEntryUI", "StatisticsMenu", "TipHandler", "ToggleRecordPanel", "UIAdapter", "UIAnimateFillImage", "UIAnimateRadialImage",
-            "UIAnimateSlider", "UIRotator", "UIScaleEffect", "UITimer", "UserNameHandler", "VideoPlayerHandler", "VoicesLineLootBox",
+            "AnimateMe", "AskForLivesManager", "AudioGrid", "AudioSpectrumVisualizer", "AudioWaveFormVisualizer",
+            "CardUIDetailBtnAnimationPlaceholder", "CardUIDetails", "OfferLivesManager",
+            "PlayerIconManager", "ScaleHorizontalLayoutWithAspectRatio", "ScriptedAnimation", "ScrollingText",
+            "SocialNetworkFriendsHandler", "SocialNetworkPortraitHandler", "UIAnimateFillImage", "UIAnimateRadialImage", "UIAnimateSlider",
+            "UIScaleEffect",
         ],
         ["the story's tiles, episodes and scenes"] =
         [
@@ -139,6 +134,12 @@ public sealed class ComponentCensusTests(ITestOutputHelper output)
     private static void Launch(HashSet<Type> alive, int index)
     {
         var engine = Boot(alive);
+        // The map selection lists the tracks of the mode the play-modes screen chose.
+        if (index == (int)GameScenes.MapSelection)
+        {
+            LevelManager.Instance.setLevelData(LevelData.Load());
+            GameManager.Instance.setPlayMode(PlayMode.PlayAgainstOneBot);
+        }
         engine.Scenes.Boot(index);
         for (var frame = 0; frame < 90 && !engine.QuitRequested; frame++) engine.Step(1.0 / 30.0);
         foreach (var c in EngineObject.FindObjectsOfType<Component>(includeInactive: true)) alive.Add(c.GetType());
@@ -174,6 +175,9 @@ public sealed class ComponentCensusTests(ITestOutputHelper output)
             {
                 person = EngineObject.FindObjectsOfType<PlayerControl>().FirstOrDefault(p => p.isLocalHuman);
                 person?.GameObject.AddComponent<HyperFocus>();
+                // What the race holds hidden until a tap shows it (its exit menu, its popups) counts as placed there.
+                if (person != null)
+                    foreach (var c in EngineObject.FindObjectsOfType<Component>(includeInactive: true)) alive.Add(c.GetType());
                 continue;
             }
             if (PlayerRaceManager.Instance.getRaceStatus() != RaceStatus.IN_PROGRESS || person.IsDestroyed) continue;
