@@ -1,6 +1,8 @@
 using Racer.Game.Core;
+using Racer.Game.Runner;
 using Racer.Game.Track;
 using Racer.Game.Ui;
+using Racer.Platform.Animation;
 using Racer.Platform.Audio;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
@@ -36,6 +38,8 @@ public static class TitleScene
         emblem.Transform.LocalScale = new Vector3(1.3f, 1.3f, 1.3f);
         emblem.AddComponent<MeshRenderer>().Material = new Material(BarFill);
         emblem.AddComponent<Spinner>();
+
+        Mascot(new Vector3(2.3f, 0f, 0.4f));
 
         if (PlayerDataManager.Instance == null)
         {
@@ -122,12 +126,33 @@ public static class TitleScene
         }
     });
 
+    /// <summary>A runner dancing beside the emblem while the game loads.</summary>
+    private static void Mascot(Vector3 at)
+    {
+        var mascot = ModelBuilder.Humanoid("Mascot", new Material(new Color(0.25f, 0.45f, 0.85f)), new Material(new Color(0.15f, 0.16f, 0.22f)),
+            new Material(new Color(0.96f, 0.78f, 0.62f)), 1.6f);
+        mascot.Transform.Position = at;
+        mascot.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI - 0.35f);
+        var clips = mascot.AddComponent<AnimationPlayer>();
+        clips.PlayAutomatically = false;
+        clips.AddClip(new AnimationClip("dance", 1.6f, pose: "dance"));
+        RunnerTemplates.AddPose(mascot, 0.8f);
+        var dance = mascot.AddComponent<AnimateMe>();
+        dance.animationClip = "dance";
+        dance.animationSpeed = 0.9f;
+    }
+
     /// <summary>A loading tip drawn at random, under its heading, on a band that fades in.</summary>
     private static void Tip(Transform parent)
     {
         var band = UiFactory.Image(parent, "Tip Band", new Vector2(0f, -240f), new Vector2(1300f, 110f), new Color(0.05f, 0.07f, 0.14f, 0.75f), UiSprites.Panel);
         band.RaycastTarget = false;
         band.GameObject.AddComponent<FadeIn>().fadeDuration = 1.5f;
+        // It rises into place as it fades in.
+        var rise = band.GameObject.AddComponent<ScriptedAnimation>();
+        (rise.m_animPosition, rise.m_positionStart, rise.m_positionEnd) = (true, new Vector2(0f, -290f), new Vector2(0f, -240f));
+        (rise.m_animScale, rise.m_scaleStart, rise.m_scaleEnd) = (true, new Vector3(0.92f, 0.92f, 1f), Vector3.One);
+        rise.m_duration = 0.6f;
         var heading = UiFactory.Text(band.Transform, "Tip Heading", "", new Vector2(0f, 30f), new Vector2(1200f, 44f), 30f);
         heading.Color = BarFill;
         heading.GameObject.AddComponent<ConfigureText>().textID = "TITLE_TIP_HEADING";
