@@ -169,6 +169,20 @@ public static class CareerProfileScene
         }
         scroll.OnValueChanged.AddListener(dots.OnValueChanged);
 
+        // The share of races won fills a ring, the share finished a bar, as the list opens.
+        var ringBack = UiFactory.Image(p, "Wins Ring Back", new Vector2(-590, -232), new Vector2(44, 44), new Color(0.2f, 0.24f, 0.38f), UiSprites.Circle);
+        ringBack.RaycastTarget = false;
+        var ring = UiFactory.Image(ringBack.Transform, "Wins Ring", Vector2.Zero, new Vector2(44, 44), new Color(0.36f, 0.78f, 0.98f), UiSprites.Circle);
+        (ring.Type, ring.FillMethod, ring.FillOrigin, ring.FillAmount, ring.RaycastTarget) = (ImageType.Filled, FillMethod.Radial360, 2, 0f, false);
+        var wins = ring.GameObject.AddComponent<UIAnimateRadialImage>();
+        Label(p, "Wins Label", new Vector2(-450, -232), 24, TextAnchor.MiddleLeft, new Vector2(220, 40)).Value = MenuLayout.Text("STATISTICS_WINS_RING");
+        Label(p, "Finished Label", new Vector2(250, -232), 24, TextAnchor.MiddleRight, new Vector2(240, 40)).Value = MenuLayout.Text("STATISTICS_FINISHED_BAR");
+        var barBack = UiFactory.Image(p, "Finished Bar Back", new Vector2(500, -232), new Vector2(230, 18), new Color(0.2f, 0.24f, 0.38f), UiSprites.Panel);
+        barBack.RaycastTarget = false;
+        var bar = UiFactory.Image(barBack.Transform, "Finished Bar", Vector2.Zero, new Vector2(222, 10), new Color(0.55f, 0.85f, 0.35f));
+        (bar.Type, bar.FillMethod, bar.FillAmount, bar.RaycastTarget) = (ImageType.Filled, FillMethod.Horizontal, 0f, false);
+        var finished = bar.GameObject.AddComponent<UIAnimateFillImage>();
+
         var toggle = panel.GameObject.AddComponent<ToggleRecordPanel>();
         toggle.panel = panel.GameObject;
         MenuLayout.Button(t, "Statistics List Button", "STATISTICS_LIST_BUTTON", new Vector2(300, -455), () =>
@@ -177,7 +191,12 @@ public static class CareerProfileScene
             if (!panel.GameObject.ActiveSelf) return;
             scroll.HorizontalNormalizedPosition = 0f;
             meter.resetScore();
-            meter.StartRoutine(meter.spinScoreNumber(GameManager.Instance.playerStatistics?.getStatisticData(StatisticDataType.DISTANCE_TRAVELED_LIFETIME) ?? 0, null));
+            var statistics = GameManager.Instance.playerStatistics;
+            meter.StartRoutine(meter.spinScoreNumber(statistics?.getStatisticData(StatisticDataType.DISTANCE_TRAVELED_LIFETIME) ?? 0, null));
+            var run = statistics?.getStatisticData(StatisticDataType.RACES_RUN) ?? 0;
+            ring.FillAmount = 0f;
+            wins.animateFillAmount(statistics?.getWinLoss() ?? 0f, 0.8f);
+            finished.animateFillImage(0f, run > 0 ? Math.Clamp(statistics!.getStatisticData(StatisticDataType.RACES_COMPLETED) / (float)run, 0f, 1f) : 0f, 0.8f);
         }, new Color(0.3f, 0.5f, 0.7f), new Vector2(420, 80));
     }
 

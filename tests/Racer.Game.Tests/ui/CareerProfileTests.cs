@@ -107,6 +107,8 @@ public sealed class CareerProfileTests
         Open(d =>
         {
             d.playerStatistics.setStatisticData(StatisticDataType.RACES_WON, 3);
+            d.playerStatistics.setStatisticData(StatisticDataType.RACES_RUN, 4);
+            d.playerStatistics.setStatisticData(StatisticDataType.RACES_COMPLETED, 2);
             d.playerStatistics.setStatisticData(StatisticDataType.DISTANCE_TRAVELED_LIFETIME, 12345);
             d.playerProfile.setCompetitivePoints(260, true);
         });
@@ -127,6 +129,8 @@ public sealed class CareerProfileTests
         Assert.DoesNotContain("12,345", meter.scoreText!.Value);
         Engine.Current.RunFrames(70, 1f / 30f);
         Assert.Contains("12,345", meter.scoreText.Value);
+        Assert.Equal(0.75f, panel.GetComponentInChildren<UIAnimateRadialImage>()!.radialImage!.FillAmount, 3);
+        Assert.Equal(0.5f, panel.GetComponentInChildren<UIAnimateFillImage>()!.fillImage!.FillAmount, 3);
 
         open.OnClick.Invoke();
         Assert.False(panel.ActiveSelf);
