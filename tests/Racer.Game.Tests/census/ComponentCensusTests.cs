@@ -38,6 +38,8 @@ public sealed class ComponentCensusTests(ITestOutputHelper output)
         ["ObstacleDifficultyManager"] = "\"ObstacleDifficulty and ObstacleDifficultyManager are empty components without fields or behaviour\"",
         ["ReplaceByTemplate"] = "\"ReplaceByTemplate | none (an empty component)\"",
         // The menus' widgets.
+        ["UIAnimateSlider"] = "\"The fill, radial, slider and pop widgets have no caller in the system's code\"",
+        ["UIScaleEffect"] = "\"The fill, radial, slider and pop widgets have no caller in the system's code\"",
         ["FeedbackManager"] = "\"FlashImage ..., FlashText ..., FlashMaterial ...: No menu or HUD screen calls them.\"",
     };
 
@@ -47,13 +49,10 @@ public sealed class ComponentCensusTests(ITestOutputHelper output)
     /// </summary>
     private static readonly Dictionary<string, string[]> WaitingForTheirScreens = new(StringComparer.Ordinal)
     {
-        ["the menus' screens and widgets (the next issue)"] =
+        ["the cards' details and the social panels"] =
         [
-            "AnimateMe", "AskForLivesManager", "AudioGrid", "AudioSpectrumVisualizer", "AudioWaveFormVisualizer",
-            "CardUIDetailBtnAnimationPlaceholder", "CardUIDetails", "OfferLivesManager",
-            "PlayerIconManager", "ScaleHorizontalLayoutWithAspectRatio", "ScriptedAnimation", "ScrollingText",
-            "SocialNetworkFriendsHandler", "SocialNetworkPortraitHandler", "UIAnimateFillImage", "UIAnimateRadialImage", "UIAnimateSlider",
-            "UIScaleEffect",
+            "AskForLivesManager", "CardUIDetailBtnAnimationPlaceholder", "CardUIDetails", "OfferLivesManager", "PlayerIconManager",
+            "SocialNetworkFriendsHandler", "SocialNetworkPortraitHandler",
         ],
         ["the story's tiles, episodes and scenes"] =
         [
