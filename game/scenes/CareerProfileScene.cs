@@ -93,7 +93,7 @@ public static class CareerProfileScene
         var badge = UiFactory.Rect(t, "Player Badge", new Vector2(-700, 250), new Vector2(150, 150));
         var back = UiFactory.Image(badge.Transform, "League Face", Vector2.Zero, new Vector2(150, 150), new Color(0.2f, 0.24f, 0.38f), UiSprites.Circle);
         back.RaycastTarget = false;
-        var emblem = UiFactory.Image(back.Transform, "League Emblem", Vector2.Zero, new Vector2(110, 110), Color.White);
+        var emblem = UiFactory.Image(back.Transform, "League Emblem", Vector2.Zero, new Vector2(110, 110), Color.White, UiSprites.Circle);
         emblem.RaycastTarget = false;
         if (GameManager.Instance.playerProfile is { } profile)
             MenuArt.ShowLeague(emblem, profile.getCurrentLeague(), ILeagues.Instance?.getIconPerLeague(profile.getCurrentLeague(), false));

@@ -132,6 +132,10 @@ public static class TitleScene
         var mascot = ModelBuilder.Humanoid("Mascot", new Material(new Color(0.25f, 0.45f, 0.85f)), new Material(new Color(0.15f, 0.16f, 0.22f)),
             new Material(new Color(0.96f, 0.78f, 0.62f)), 1.6f);
         mascot.Transform.Position = at;
+        // A narrower window brings the dancer in beside the emblem.
+        var fit = mascot.AddComponent<ChangeTransformWithAspectRatio>();
+        fit.SetPosition = true;
+        (fit.PositionAt4_3, fit.PositionAt16_9, fit.PositionAt21_9) = (at with { X = 1.6f }, at, at with { X = 2.8f });
         mascot.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI - 0.35f);
         var clips = mascot.AddComponent<AnimationPlayer>();
         clips.PlayAutomatically = false;
