@@ -26,4 +26,7 @@ public interface IEmoteCatalogue
 
     /// <summary>Points <paramref name="view"/> at the emote, in colour, and plays its animation with that suffix.</summary>
     void ShowEmote(SkeletonAnimation view, EmotesData.EmoteData emote, string suffix, bool loop);
+
+    /// <summary>The length of the emote animation played last.</summary>
+    float Duration { get; }
 }

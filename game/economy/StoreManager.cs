@@ -241,6 +241,7 @@ public sealed class StoreManager() : SingletonBehaviour<StoreManager>(SecondCopy
     public List<(StoreData.ModuleInfo Module, int Index)> VisibleModules(StoreData catalogue)
     {
         var now = Clock();
+        SweepEndedModules(catalogue, now);
         var result = new List<(StoreData.ModuleInfo, int)>();
         for (var i = 0; i < catalogue.m_modules.Count; i++)
         {
@@ -275,6 +276,25 @@ public sealed class StoreManager() : SingletonBehaviour<StoreManager>(SecondCopy
         }
         Prefs.Flush();
         return result;
+    }
+
+    /// <summary>
+    /// The stored-end sweep, from the last module to the first: a timed module (other than the two rotations) whose
+    /// stored end date has come loses its key and leaves the catalogue held in memory, until a new fetch brings it.
+    /// Only timed modules are swept, so an untimed module of the same type, which shares the key, stays.
+    /// </summary>
+    public void SweepEndedModules(StoreData catalogue, DateTime now)
+    {
+        for (var i = catalogue.m_modules.Count - 1; i >= 0; i--)
+        {
+            var module = catalogue.m_modules[i];
+            if (!module.rt || module.t is StoreData.ModuleType.Daily_Deal or StoreData.ModuleType.Emotes) continue;
+            var endKey = MODULE_END_DATE + module.t;
+            if (!SavedKeys.Has(endKey) || !TryReadDate(endKey, out var end) || now < end) continue;
+            Log.Info($"The store's module '{module.nK}' ended on {DateText.Write(end)}; it is not shown again until the catalogue is fetched anew.");
+            Prefs.DeleteKey(endKey);
+            catalogue.m_modules.RemoveAt(i);
+        }
     }
 
     /// <summary>Whether a module's packs show "new" tags in this build: its pack count differs from the last build's.</summary>

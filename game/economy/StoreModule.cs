@@ -1,10 +1,14 @@
+using System.Collections;
 using Racer.Game.Core;
 using Racer.Game.Ui;
 using Racer.Platform.Ui;
 
 namespace Racer.Game.Economy;
 
-/// <summary>One module of the store screen: its title, information text and refresh timer, updated every whole second by its <see cref="UITimer"/>.</summary>
+/// <summary>
+/// One module of the store screen: its title, information text and refresh timer, updated every whole second by its
+/// <see cref="UITimer"/>. The emote module shows its emotes off in turn; an information line too long for the module scrolls past.
+/// </summary>
 public sealed class StoreModule : Behaviour
 {
     public Text? title;
@@ -32,6 +36,37 @@ public sealed class StoreModule : Behaviour
             timer.SetPrefixKey(record.t is StoreData.ModuleType.Daily_Deal or StoreData.ModuleType.Emotes ? "STORE_REFRESH_IN" : "STORE_ENDS_IN");
         }
         UpdateModuleTimer();
+    }
+
+    public const float DELAY_ANIM_EMOTE = 2f;
+
+    /// <summary>The emote module, once built: each emote in turn plays its loop, after the one before has played and two seconds more.</summary>
+    protected override void Start()
+    {
+        if (module?.t == StoreData.ModuleType.Emotes) StartRoutine(EmoteShowcase());
+        if (information is not { } info || !info.GameObject.ActiveSelf || info.GetComponent<ScrollingText>() is not { } ticker) return;
+        if (info.PreferredWidth <= info.RectTransform.Rect.Width) return;
+        // It runs from its strip's left edge.
+        info.Alignment = Racer.Platform.Rendering.TextAnchor.MiddleLeft;
+        ticker.startScrolling();
+    }
+
+    private IEnumerator EmoteShowcase()
+    {
+        var shown = packs.Where(static p => p.emote != null && p.pack != null && StorePack.EmoteOf(p.pack) != null).ToList();
+        if (shown.Count == 0) yield break;
+        StorePack? last = null;
+        while (true)
+        {
+            foreach (var p in shown)
+            {
+                yield return Wait.Seconds((IEmoteCatalogue.Instance?.Duration ?? 0f) + DELAY_ANIM_EMOTE);
+                // The emote that played goes back to its idle.
+                if (last?.emote is { } idle && StorePack.EmoteOf(last.pack!) is { } resting) StorePack.PlayEmote(idle, resting, "Idle", true);
+                if (p.emote is { } view && StorePack.EmoteOf(p.pack!) is { } emote) StorePack.PlayEmote(view, emote, "Loop", false);
+                last = p;
+            }
+        }
     }
 
     protected override void Update()

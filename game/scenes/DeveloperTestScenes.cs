@@ -1,6 +1,9 @@
 using Racer.Game.Core;
+using Racer.Game.Presentation;
 using Racer.Game.TestScenes;
 using Racer.Game.Track;
+using Racer.Game.Ui;
+using Racer.Platform.Audio;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
 
@@ -9,8 +12,8 @@ namespace Racer.Game.Scenes;
 /// <summary>
 /// The developers' test scenes, reached only with <c>--scene N</c>: the card-effect preview, the
 /// tutorial-event tester, the demonstration props, the shader comparison, the map list, the test
-/// runner, the destruction and fireworks tests, the turn guide, and the level preview, which lays the
-/// scene named "Level" (a race map's track, without a race) over its own.
+/// runner, the destruction and fireworks tests, the turn guide, the level preview, which lays the
+/// scene named "Level" (a race map's track, without a race) over its own, and the audio meters.
 /// </summary>
 public static class DeveloperTestScenes
 {
@@ -25,6 +28,7 @@ public static class DeveloperTestScenes
     public const int TurnGuide = 58;
     public const int LevelPreview = 59;
     public const int Level = 49;
+    public const int AudioMeters = 48;
 
     public static void Register(Racer.Platform.Scenes.SceneDirector scenes)
     {
@@ -39,6 +43,7 @@ public static class DeveloperTestScenes
         scenes.Register(TurnGuide, "Turn Guide", _ => BuildTurnGuide());
         scenes.Register(LevelPreview, "Level Preview", _ => BuildLevelPreview());
         scenes.Register(Level, LoadSceneAdditive.LEVEL_SCENE_NAME, _ => BuildLevel());
+        scenes.Register(AudioMeters, "Audio Meters", _ => BuildAudioMeters());
     }
 
     private static Camera SceneCamera(Vector3 position, Vector3 lookAt, Color background)
@@ -242,6 +247,42 @@ public static class DeveloperTestScenes
         test.Invoke(nameof(TestDesctuctible.Explode), 1f);
         Caption("TEST_SCENE_DESTRUCTION");
         return test;
+    }
+
+    /// <summary>A tune playing with its level shown as the 8 × 5 grid and its waveform drawn as it plays.</summary>
+    public static AudioSpectrumVisualizer BuildAudioMeters()
+    {
+        SceneCamera(new Vector3(0f, 1f, -10f), Vector3.Zero, new Color(0.05f, 0.06f, 0.1f));
+        var canvas = UiFactory.Canvas("Audio Meters", 5);
+        MenuCanvasFit.On(canvas);
+        var clip = AudioClip.Load("Audio/Music/Sting1");
+
+        var wave = UiFactory.Rect(canvas.Transform, "Waveform", new Vector2(0f, 220f), new Vector2(1500f, 300f));
+        wave.GameObject.AddComponent<RawImage>().RaycastTarget = false;
+        var source = wave.GameObject.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        source.Loop = true;
+        var waveform = wave.GameObject.AddComponent<AudioWaveFormVisualizer>();
+        waveform.waveformColor = new Color(0.3f, 0.9f, 0.5f);
+        waveform.initialize(clip);
+        waveform.playClip();
+
+        var cells = UiFactory.Rect(canvas.Transform, "Level Grid", new Vector2(0f, -200f), new Vector2(8 * 90f, 5 * 60f));
+        for (var i = 0; i < AudioGrid.NUMBER_COLUMNS * AudioGrid.NUMBER_ROWS; i++)
+        {
+            var (column, row) = (i % AudioGrid.NUMBER_COLUMNS, i / AudioGrid.NUMBER_COLUMNS);
+            var at = new Vector2(-315f + 90f * column, -120f + 60f * row);
+            UiFactory.Image(cells.Transform, $"Cell {column},{row}", at, new Vector2(80f, 50f), Color.Grey, UiSprites.Panel).RaycastTarget = false;
+        }
+        var grid = cells.GameObject.AddComponent<AudioGrid>();
+        grid.grid = cells.Transform;
+        var meter = wave.GameObject.AddComponent<AudioSpectrumVisualizer>();
+        meter.outputSource = AudioSpectrumVisualizer.OutputSource.AudioSource;
+        meter.setAudioSource(source);
+        meter.grid = grid;
+        grid.visualizer = meter;
+        Caption("TEST_SCENE_AUDIO_METERS");
+        return meter;
     }
 
     /// <summary>A launcher with its firework burst, started once as the scene opens.</summary>

@@ -1,5 +1,6 @@
 using Racer.Game.Collection;
 using Racer.Game.Core;
+using Racer.Game.Ui;
 using Racer.Platform.Physics;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
@@ -57,7 +58,13 @@ public static class HeroCollectionScene
 
         var grid = Pin(Grid(screenObject.Transform, "Heroes", new Vector2(440, -120), new Vector2(960, 620), CellSize, new Vector2(30, 30), 3, heroes), 1);
         manager._contentScrollView = grid;
-        for (var i = 0; i < heroes; i++) Cell(grid.Content!.Transform, i);
+        // Squarer screens take smaller cards closer together; wider ones larger cards.
+        var fit = grid.Content!.GameObject.AddComponent<ScaleGridWithAspectRatio>();
+        fit.TopPaddingAt4_3 = fit.TopPaddingAt16_9 = fit.TopPaddingAt21_9 = 18;
+        (fit.CellSizeAt4_3, fit.SpacingAt4_3) = (CellSize * 0.92f, new Vector2(22, 22));
+        (fit.CellSizeAt16_9, fit.SpacingAt16_9) = (CellSize, new Vector2(30, 30));
+        (fit.CellSizeAt21_9, fit.SpacingAt21_9) = (CellSize * 1.04f, new Vector2(24, 30));
+        for (var i = 0; i < heroes; i++) Cell(grid.Content.Transform, i);
 
         manager.mainMenuCamera = camera.GameObject;
         manager.menuHero = menuHero;
@@ -88,6 +95,10 @@ public static class HeroCollectionScene
         cell._BGNoise = noise.GameObject;
         cell._heroIcon = UiFactory.Image(rt.Transform, "Picture", new Vector2(0, 25), new Vector2(150, 188), Color.White);
         cell._heroIcon.RaycastTarget = false;
+        // The portrait keeps its shape whatever its height.
+        var portrait = cell._heroIcon.GameObject.AddComponent<ForceRectangleRatio>();
+        portrait.style = ForceRectangleRatio.Style.KeepHeight;
+        portrait.ratio = 150f / 188f;
 
         var unlocked = new GameObject("Unlocked").AddComponent<RectTransform>();
         unlocked.Transform.SetParent(rt.Transform, false);

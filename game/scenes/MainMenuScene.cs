@@ -241,10 +241,16 @@ public static class MainMenuScene
         var b = UiFactory.Button(parent, entry.Name, MenuLayout.Text(entry.LabelKey), position, size, color);
         if (click != null) b.OnClick.AddPersistentListener(click);
         b.GameObject.AddComponent<ButtonClickEffect>();
-        if (entry.Available && click != null) return b;
-        b.Interactable = false;
+        // The "coming soon" line shows exactly while the button cannot be pressed.
+        var look = b.GameObject.AddComponent<DisabledButton>();
+        look.button = b;
         var soon = UiFactory.Text(b.Transform, "Coming Soon", MenuLayout.Text("MENU_COMING_SOON"), new Vector2(0, -size.Y * 0.5f + 16), new Vector2(size.X, 30), 22);
         soon.Color = new Color(1f, 0.9f, 0.6f);
+        look.inactiveLookObjects.Add(soon.GameObject);
+        soon.GameObject.SetActive(false);
+        if (entry.Available && click != null) return b;
+        b.Interactable = false;
+        soon.GameObject.SetActive(true);
         return b;
     }
 

@@ -2,6 +2,7 @@ using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Game.Economy;
 using Racer.Game.Services;
+using Racer.Game.Ui;
 using Racer.Platform.Animation;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
@@ -54,9 +55,15 @@ public static class StoreScene
         var content = scroll.Content!;
         var row = content.GameObject.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 24;
-        row.Padding = new RectOffset(left: 16, right: 16, top: 10, bottom: 10);
+        row.Padding = new RectOffset(left: 16, right: 16 + 50, top: 10, bottom: 10);
         row.ChildAlignment = TextAnchor.MiddleLeft;
+        // The modules stand closer together on squarer screens and further apart on wider ones.
+        var spread = content.GameObject.AddComponent<ScaleHorizontalLayoutWithAspectRatio>();
+        (spread.TopPaddingAt4_3, spread.SpacingAt4_3) = (10, 16f);
+        (spread.TopPaddingAt16_9, spread.SpacingAt16_9) = (10, 24f);
+        (spread.TopPaddingAt21_9, spread.SpacingAt21_9) = (10, 40f);
         content.GameObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
+        // The scroll reaches 50 past the last module. The canvas fit already shrinks the panel on screens narrower than 16:9.
         var loading = UiFactory.Text(root, "Loading", T("STORE_LOADING"), new Vector2(0, -20), new Vector2(1200, 80), 40);
         loading.Color = Color.White;
 
@@ -135,8 +142,13 @@ public static class StoreScene
         m.title.Color = Gold;
         m.timerText = UiFactory.Text(t, "Timer", "", new Vector2(0, 262), new Vector2(width - 20, 30), 22);
         m.timerText.Color = new Color(0.75f, 0.85f, 1f);
-        m.information = UiFactory.Text(t, "Information", "", new Vector2(0, -305), new Vector2(width - 20, 40), 20);
+        // A line longer than the module runs past as a ticker inside its strip.
+        var strip = UiFactory.Rect(t, "Information Strip", new Vector2(0, -305), new Vector2(width - 20, 40));
+        strip.GameObject.AddComponent<RectMask2D>();
+        m.information = UiFactory.Text(strip.Transform, "Information", "", Vector2.Zero, new Vector2(width - 20, 40), 20);
         m.information.Color = new Color(0.7f, 0.72f, 0.8f);
+        m.information.Wrap = false;
+        m.information.GameObject.AddComponent<ScrollingText>().scrollSpeed = 60f;
         m.InitializeModule(module);
         var isNew = StoreManager.PacksAreNew(module, index);
         for (var c = 0; c < columns.Count; c++)

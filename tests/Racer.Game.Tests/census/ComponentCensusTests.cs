@@ -37,31 +37,18 @@ public sealed class ComponentCensusTests(ITestOutputHelper output)
         ["ObstacleDifficulty"] = "\"ObstacleDifficulty and ObstacleDifficultyManager are empty components without fields or behaviour\"",
         ["ObstacleDifficultyManager"] = "\"ObstacleDifficulty and ObstacleDifficultyManager are empty components without fields or behaviour\"",
         ["ReplaceByTemplate"] = "\"ReplaceByTemplate | none (an empty component)\"",
+        // The menus' widgets.
+        ["UIAnimateSlider"] = "\"The fill, radial, slider and pop widgets have no caller in the system's code\"",
+        ["UIScaleEffect"] = "\"The fill, radial, slider and pop widgets have no caller in the system's code\"",
+        ["FeedbackManager"] = "\"FlashImage ..., FlashText ..., FlashMaterial ...: No menu or HUD screen calls them.\"",
+        ["PlayerIconManager"] = "\"An older picker, PlayerIconManager, builds a three-column grid of icon tiles at run time\": the icon collection screen is the one the main menu opens",
     };
 
     /// <summary>
     /// Components that other work is placing now, by what places them: when one of them wakes, the census says so and
     /// passes, so the lists shrink as that work lands.
     /// </summary>
-    private static readonly Dictionary<string, string[]> WaitingForTheirScreens = new(StringComparer.Ordinal)
-    {
-        ["the menus' screens and widgets (the next issue)"] =
-        [
-            "AlphaHitMinimumThreshold", "AnimateMe", "AskForLivesManager", "AudioGrid", "AudioSpectrumVisualizer", "AudioWaveFormVisualizer",
-            "CardDetails", "CardProperty", "ChallengeDetails", "CardRewardUI", "CardUIDetailBtnAnimationPlaceholder", "CardUIDetails", "CardUpgrade",
-            "ChangeTransformWithAspectRatio", "ConfigureText", "ConfigureVersionNumber", "CoopResultsHandler", "DisabledButton", "DotsHandler",
-            "DragCardHandler", "DragEmoteHandler", "DropCard", "FadeIn", "FadeInImage", "FeedbackManager", "ForceRectangleRatio", "HeroDetailPopup",
-            "HeroSelectionIndicator", "HorizontalScrollSnap", "ImageAlphaBouncing", "InteractiveRadio", "ItemEarnedLootBox", "LootBoxHandler",
-            "MainMenuBtnAnimationPlaceholder", "OfferLivesManager", "PlayerIconManager", "PlayUISound", "RaceTrackUI", "RewardBounce",
-            "SagaMapPopupCard", "SagaMapPopupCurrency", "SagaMapPopupGeneric", "SagaMapPopupHero", "SagaMapPopupLeague", "SagaMapPopupLootbox",
-            "SagaMapUnlockCardsPopup", "SagaMapUnlockHeroPopup", "ScaleBounceBtn", "ScaleGridWithAspectRatio", "ScaleHorizontalLayoutWithAspectRatio",
-            "SceneJump", "ScoreMeterHandler", "ScriptedAnimation", "ScrollingText", "SeasonEndPopUp", "SeasonNumber",
-            "SeasonStartPopUp", "SkillBonusEventCounter", "SkillBonusUI", "SocialNetworkFriendsHandler", "SocialNetworkPortraitHandler",
-            "StatisticEntryUI", "StatisticsMenu", "TipHandler", "ToggleRecordPanel", "UIAdapter", "UIAnimateFillImage", "UIAnimateRadialImage",
-            "UIAnimateSlider", "UIRotator", "UIScaleEffect", "UITimer", "UserNameHandler", "VideoPlayerHandler", "VoicesLineLootBox",
-        ],
-        
-    };
+    private static readonly Dictionary<string, string[]> WaitingForTheirScreens = new(StringComparer.Ordinal);
 
     [Fact]
     public void Every_component_of_the_game_comes_alive_in_a_scene_or_a_race_unless_it_is_listed()
@@ -134,6 +121,12 @@ public sealed class ComponentCensusTests(ITestOutputHelper output)
     private static void Launch(HashSet<Type> alive, int index)
     {
         var engine = Boot(alive);
+        // The map selection lists the tracks of the mode the play-modes screen chose.
+        if (index == (int)GameScenes.MapSelection)
+        {
+            LevelManager.Instance.setLevelData(LevelData.Load());
+            GameManager.Instance.setPlayMode(PlayMode.PlayAgainstOneBot);
+        }
         engine.Scenes.Boot(index);
         for (var frame = 0; frame < 90 && !engine.QuitRequested; frame++) engine.Step(1.0 / 30.0);
         foreach (var c in EngineObject.FindObjectsOfType<Component>(includeInactive: true)) alive.Add(c.GetType());
@@ -169,6 +162,9 @@ public sealed class ComponentCensusTests(ITestOutputHelper output)
             {
                 person = EngineObject.FindObjectsOfType<PlayerControl>().FirstOrDefault(p => p.isLocalHuman);
                 person?.GameObject.AddComponent<HyperFocus>();
+                // What the race holds hidden until a tap shows it (its exit menu, its popups) counts as placed there.
+                if (person != null)
+                    foreach (var c in EngineObject.FindObjectsOfType<Component>(includeInactive: true)) alive.Add(c.GetType());
                 continue;
             }
             if (PlayerRaceManager.Instance.getRaceStatus() != RaceStatus.IN_PROGRESS || person.IsDestroyed) continue;

@@ -104,21 +104,28 @@ public sealed class StoreRotationTests
     }
 
     [Fact]
-    public void An_expired_timed_module_stays_away_when_the_next_launch_fetches_it_again()
+    public void An_expired_timed_module_leaves_the_catalogue_at_its_stored_end_and_stays_away_when_fetched_again()
     {
         var f = StoreFixture.Launch();
         StoreData Fetch() => StoreData.Parse("""
             {"m_modules":[{"t":2,"rt":true,"sds":"3/1/2026 12:00:00 AM","eds":"3/11/2026 12:00:00 AM","p":[{"uid":"ev","hp":5,"i":[{"ID":"soft_currency","q":10}]}]},
                           {"t":2,"p":[{"uid":"plain","hp":5,"i":[{"ID":"soft_currency","q":10}]}]}]}
             """, []);
-        Assert.Equal(2, f.Manager.VisibleModules(Fetch()).Count);
+        static string[] Shown(List<(StoreData.ModuleInfo Module, int Index)> modules) => [.. modules.Select(static m => m.Module.p[0].uid)];
+        var held = Fetch();
+        Assert.Equal(["ev", "plain"], Shown(f.Manager.VisibleModules(held)));
+        Assert.True(Prefs.HasKey(StoreManager.MODULE_END_DATE + StoreData.ModuleType.Credits));
 
+        // The sweep takes the ended module out of the catalogue in memory and deletes its end; the untimed module of the same type stays.
         f.Now = new DateTime(2026, 3, 11, 0, 0, 0);
-        Assert.Equal([1], f.Manager.VisibleModules(Fetch()).Select(static m => m.Index));
+        Assert.Equal([("plain", 0)], f.Manager.VisibleModules(held).Select(static m => (m.Module.p[0].uid, m.Index)));
+        Assert.Single(held.m_modules);
+        Assert.False(Prefs.HasKey(StoreManager.MODULE_END_DATE + StoreData.ModuleType.Credits));
+
         f.Restart();
         f.Now = new DateTime(2026, 3, 11, 0, 0, 1);
-        Assert.Equal([1], f.Manager.VisibleModules(Fetch()).Select(static m => m.Index));
+        Assert.Equal(["plain"], Shown(f.Manager.VisibleModules(Fetch())));
         f.Now = new DateTime(2026, 2, 28);
-        Assert.Equal([1], f.Manager.VisibleModules(Fetch()).Select(static m => m.Index));
+        Assert.Equal(["plain"], Shown(f.Manager.VisibleModules(Fetch())));
     }
 }

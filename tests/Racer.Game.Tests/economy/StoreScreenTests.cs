@@ -23,6 +23,28 @@ public sealed class StoreScreenTests
     }
 
     [Fact]
+    public void The_emote_module_plays_each_emote_in_turn_after_the_last_ones_length_and_two_seconds()
+    {
+        var s = StoreScreen.Open();
+        var shown = Racer.Platform.Objects.EngineObject.FindObjectsOfType<StoreModule>().Single(static m => m.module!.t == StoreData.ModuleType.Emotes)
+            .packs.Where(static p => p.pack != null && StorePack.EmoteOf(p.pack) != null).ToList();
+        Assert.True(shown.Count >= 2);
+        string Playing(StorePack p) => p.emote!.AnimationState.GetCurrent(0)!.Animation.Name;
+        Assert.All(shown, p => Assert.EndsWith("Idle", Playing(p), StringComparison.Ordinal));
+
+        var idle = Racer.Game.Core.IEmoteCatalogue.Instance!.Duration;
+        s.Engine.RunFrames((int)((idle + StoreModule.DELAY_ANIM_EMOTE) * 60) + 6, 1 / 60f);
+        Assert.EndsWith("Loop", Playing(shown[0]), StringComparison.Ordinal);
+        Assert.EndsWith("Idle", Playing(shown[1]), StringComparison.Ordinal);
+
+        var loop = Racer.Game.Core.IEmoteCatalogue.Instance.Duration;
+        Assert.True(loop > 0);
+        s.Engine.RunFrames((int)((loop + StoreModule.DELAY_ANIM_EMOTE) * 60) + 6, 1 / 60f);
+        Assert.EndsWith("Idle", Playing(shown[0]), StringComparison.Ordinal);
+        Assert.EndsWith("Loop", Playing(shown[1]), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Buying_a_pack_confirms_it_changes_the_balance_and_says_so()
     {
         var s = StoreScreen.Open();

@@ -100,4 +100,39 @@ public sealed class CareerProfileTests
 
         Assert.Equal([false, false, true, true, false, false], rows);
     }
+
+    [Fact]
+    public void The_statistics_list_opens_over_the_block_with_every_statistic_on_three_pages_and_the_distance_counting_up()
+    {
+        Open(d =>
+        {
+            d.playerStatistics.setStatisticData(StatisticDataType.RACES_WON, 3);
+            d.playerStatistics.setStatisticData(StatisticDataType.RACES_RUN, 4);
+            d.playerStatistics.setStatisticData(StatisticDataType.RACES_COMPLETED, 2);
+            d.playerStatistics.setStatisticData(StatisticDataType.DISTANCE_TRAVELED_LIFETIME, 12345);
+            d.playerProfile.setCompetitivePoints(260, true);
+        });
+        var list = EngineObject.FindObjectsOfType<StatisticsMenu>(includeInactive: true);
+        var panel = list[0].Transform.Parent!.Parent!.Parent!.Parent!.GameObject;
+        Assert.False(panel.ActiveSelf);
+
+        var open = EngineObject.FindObjectsOfType<Racer.Platform.Ui.Button>().Single(static b => b.GameObject.Name == "Statistics List Button");
+        open.OnClick.Invoke();
+        Engine.Current.RunFrames(2, 1f / 30f);
+        Assert.True(panel.ActiveSelf);
+        var rows = list.SelectMany(static m => m.rows).ToList();
+        Assert.Equal(CareerProfileScene.ListPages.Sum(static p => p.Length), rows.Count);
+        Assert.Contains(rows, static r => r.propertyTitle!.Value == LocalizationManager.Instance.getText("STATISTICS_RACES_WON") && r.propertyValue!.Value == "3");
+        Assert.Equal("260 CP", list.Single(static m => m.competitivePoints != null).competitivePoints!.Value);
+
+        var meter = panel.GetComponentInChildren<ScoreMeterHandler>()!;
+        Assert.DoesNotContain("12,345", meter.scoreText!.Value);
+        Engine.Current.RunFrames(70, 1f / 30f);
+        Assert.Contains("12,345", meter.scoreText.Value);
+        Assert.Equal(0.75f, panel.GetComponentInChildren<UIAnimateRadialImage>()!.radialImage!.FillAmount, 3);
+        Assert.Equal(0.5f, panel.GetComponentInChildren<UIAnimateFillImage>()!.fillImage!.FillAmount, 3);
+
+        open.OnClick.Invoke();
+        Assert.False(panel.ActiveSelf);
+    }
 }

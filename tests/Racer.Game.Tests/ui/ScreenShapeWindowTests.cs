@@ -29,7 +29,8 @@ public sealed class ScreenShapeWindowTests
     [
         ("main-menu", (int)GameScenes.MainMenu, static () => IMessagePopup.Instance!.displayPopup("LOOT_BOX_NOT_ENOUGH_GEMS", ConnexionErrorCode.NONE)),
         ("options", (int)GameScenes.Options, null),
-        ("career-profile", (int)GameScenes.CareerProfile, null),
+        ("career-profile", (int)GameScenes.CareerProfile, static () =>
+            EngineObject.FindObjectsOfType<Racer.Platform.Ui.Button>().Single(static b => b.GameObject.Name == "Statistics List Button").OnClick.Invoke()),
         ("training", (int)GameScenes.Training, null),
         ("map-selection", (int)GameScenes.MapSelection, null),
         ("play-modes", (int)GameScenes.PlayModes, null),
