@@ -181,10 +181,10 @@ public sealed class StoreClient() : SingletonBehaviour<StoreClient>(SecondCopy.L
         var id = pack.i.Count > 0 ? pack.i[0].ID : "";
         AnalyticsUtilities.AnalyticsTransaction Gems(AnalyticsUtilities.TransactionType type, AnalyticsUtilities.ActionLocation location,
             AnalyticsUtilities.ItemCategory category, string item) => new()
-        {
-            m_currencyType = Currency.hard_currency, m_cost = price, m_transactionType = type, m_location = location, m_category = category,
-            m_itemPurchased = item, m_quantity = q, m_pricePercentDiscount = pack.hDp, m_originalPrice = pack.hp,
-        };
+            {
+                m_currencyType = Currency.hard_currency, m_cost = price, m_transactionType = type, m_location = location, m_category = category,
+                m_itemPurchased = item, m_quantity = q, m_pricePercentDiscount = pack.hDp, m_originalPrice = pack.hp,
+            };
         var record = module.t switch
         {
             StoreData.ModuleType.Credits => Gems(AnalyticsUtilities.TransactionType.SOFT_CURRENCY_PURCHASE, AnalyticsUtilities.ActionLocation.STORE,

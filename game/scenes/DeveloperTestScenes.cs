@@ -229,13 +229,13 @@ public static class DeveloperTestScenes
         Floor(new Color(0.3f, 0.3f, 0.32f));
         var block = new GameObject("Fractured Block");
         for (var x = -1; x <= 1; x++)
-        for (var y = 0; y <= 2; y++)
-        for (var z = -1; z <= 1; z++)
-        {
-            var piece = Shape("Piece", PrimitiveShape.Box, new Color(0.7f + 0.1f * x, 0.55f, 0.4f + 0.1f * z), new Vector3(0.48f));
-            piece.Transform.SetParent(block.Transform, false);
-            piece.Transform.Position = new Vector3(x * 0.5f, 0.25f + y * 0.5f, z * 0.5f);
-        }
+            for (var y = 0; y <= 2; y++)
+                for (var z = -1; z <= 1; z++)
+                {
+                    var piece = Shape("Piece", PrimitiveShape.Box, new Color(0.7f + 0.1f * x, 0.55f, 0.4f + 0.1f * z), new Vector3(0.48f));
+                    piece.Transform.SetParent(block.Transform, false);
+                    piece.Transform.Position = new Vector3(x * 0.5f, 0.25f + y * 0.5f, z * 0.5f);
+                }
         var hit = new GameObject("Hit Position").Transform;
         hit.Position = new Vector3(-0.6f, 0.3f, -0.6f);
         var test = block.AddComponent<TestDesctuctible>();

@@ -35,7 +35,7 @@ public sealed class RandomGroupSelector : Behaviour
             }
         }
         foreach (var group in _groups)
-        foreach (var go in group.m_gameObjects)
-            if (go != null) go.SetActive(group == chosen);
+            foreach (var go in group.m_gameObjects)
+                if (go != null) go.SetActive(group == chosen);
     }
 }

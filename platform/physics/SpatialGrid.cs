@@ -50,17 +50,17 @@ internal sealed class SpatialGrid
         }
         Occupy(min, max);
         for (var x = min.X; x <= max.X; x++)
-        for (var y = min.Y; y <= max.Y; y++)
-        for (var z = min.Z; z <= max.Z; z++)
-        {
-            var key = Key(x, y, z);
-            if (!_cells.TryGetValue(key, out var list))
-            {
-                list = _spareLists.Count > 0 ? _spareLists.Pop() : [];
-                _cells[key] = list;
-            }
-            list.Add(c);
-        }
+            for (var y = min.Y; y <= max.Y; y++)
+                for (var z = min.Z; z <= max.Z; z++)
+                {
+                    var key = Key(x, y, z);
+                    if (!_cells.TryGetValue(key, out var list))
+                    {
+                        list = _spareLists.Count > 0 ? _spareLists.Pop() : [];
+                        _cells[key] = list;
+                    }
+                    list.Add(c);
+                }
     }
 
     public void Remove(Collider c)
@@ -73,18 +73,18 @@ internal sealed class SpatialGrid
             return;
         }
         for (var x = c.CellMin.X; x <= c.CellMax.X; x++)
-        for (var y = c.CellMin.Y; y <= c.CellMax.Y; y++)
-        for (var z = c.CellMin.Z; z <= c.CellMax.Z; z++)
-        {
-            var key = Key(x, y, z);
-            if (!_cells.TryGetValue(key, out var list)) continue;
-            list.Remove(c);
-            if (list.Count == 0)
-            {
-                _cells.Remove(key);
-                _spareLists.Push(list);
-            }
-        }
+            for (var y = c.CellMin.Y; y <= c.CellMax.Y; y++)
+                for (var z = c.CellMin.Z; z <= c.CellMax.Z; z++)
+                {
+                    var key = Key(x, y, z);
+                    if (!_cells.TryGetValue(key, out var list)) continue;
+                    list.Remove(c);
+                    if (list.Count == 0)
+                    {
+                        _cells.Remove(key);
+                        _spareLists.Push(list);
+                    }
+                }
     }
 
     /// <summary>Adds every collider whose cells meet the bounds to <paramref name="into"/>, once each, sorted by creation.</summary>
@@ -107,9 +107,9 @@ internal sealed class SpatialGrid
         else
         {
             for (var x = min.X; x <= max.X; x++)
-            for (var y = min.Y; y <= max.Y; y++)
-            for (var z = min.Z; z <= max.Z; z++)
-                if (_cells.TryGetValue(Key(x, y, z), out var list)) Collect(list, stamp, into);
+                for (var y = min.Y; y <= max.Y; y++)
+                    for (var z = min.Z; z <= max.Z; z++)
+                        if (_cells.TryGetValue(Key(x, y, z), out var list)) Collect(list, stamp, into);
         }
         Collect(_big, stamp, into);
         if (into.Count > 1) into.Sort(static (p, q) => p.InstanceId.CompareTo(q.InstanceId));

@@ -17,7 +17,7 @@ public static class UiSprites
         StaticState.Register(static () => _white = _panel = _circle = _check = _coin = _gem = null);
     }
 
-    public static Sprite White => _white ??= new Sprite(Texture.Solid(4, 4, Color.White) , name: "white");
+    public static Sprite White => _white ??= new Sprite(Texture.Solid(4, 4, Color.White), name: "white");
 
     /// <summary>A white rounded rectangle, 64 pixels with 16-pixel borders for slicing.</summary>
     public static Sprite Panel => _panel ??= new Sprite(Generate(64, 64, static (x, y) => RoundRect(x, y, 64, 64, 14f)), border: new Vector4(16), name: "panel");

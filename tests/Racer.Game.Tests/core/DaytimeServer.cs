@@ -38,7 +38,8 @@ internal sealed class DaytimeServer : IDisposable
             catch (ObjectDisposedException)
             {
             }
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         _thread.Start();
     }
 

@@ -28,7 +28,9 @@ internal sealed class TwoClientRace : IDisposable
         StaticState.ResetAll();
         // Frames run as fast as the machine goes: the server's rate limit is not what these tests look at.
         // The server and the clients keep the time of the frames stepped, so network time moves only with the frames.
-        Server = new RelayServer(new ServerOptions { Port = 0, MessagesPerSecond = 100_000, MessageBurst = 100_000, Clock = Now,
+        Server = new RelayServer(new ServerOptions
+        {
+            Port = 0, MessagesPerSecond = 100_000, MessageBurst = 100_000, Clock = Now,
             OneEachTemplates = serverChecksTemplates ? new ServerOptions().OneEachTemplates : [],
             MasterOnlyTemplates = serverChecksTemplates ? new ServerOptions().MasterOnlyTemplates : [],
         });

@@ -27,7 +27,8 @@ public sealed class TcpQueryTests
                 catch (SocketException)
                 {
                 }
-            }) { IsBackground = true };
+            })
+            { IsBackground = true };
             _thread.Start();
         }
 

@@ -80,11 +80,11 @@ public sealed class ScreenPassWindowTests
         Assert.True(straight.GetPixel(4, 4).Grayscale < 0.2f, $"the vignette darkens the corner: {straight.GetPixel(4, 4)}");
         var worst = 0f;
         for (var y = 0; y < straight.Height; y++)
-        for (var x = 0; x < straight.Width; x++)
-        {
-            Color a = straight.GetPixel(x, y), b = throughImage.GetPixel(x, y);
-            worst = MathF.Max(worst, MathF.Max(MathF.Abs(a.R - b.R), MathF.Max(MathF.Abs(a.G - b.G), MathF.Abs(a.B - b.B))));
-        }
+            for (var x = 0; x < straight.Width; x++)
+            {
+                Color a = straight.GetPixel(x, y), b = throughImage.GetPixel(x, y);
+                worst = MathF.Max(worst, MathF.Max(MathF.Abs(a.R - b.R), MathF.Max(MathF.Abs(a.G - b.G), MathF.Abs(a.B - b.B))));
+            }
         // Blending rounds each layer to the screen's 8 bits: a few levels over the blur's frames.
         Assert.True(worst <= 4f / 255f, $"the two frames differ by up to {worst * 255f:F0} levels in 255");
     }
