@@ -19,6 +19,8 @@ public sealed class SagaMapClaimMe : Behaviour
     public GameObject? _pulse;
     private readonly List<Tween> _sequences = [];
     private Tween? _showPulse;
+    private Tween? _bob;
+    private Transform? _bobParent;
 
     public bool IsAnimating => _sequences.Count > 0 && _sequences.TrueForAll(s => s.IsActive);
 
@@ -32,7 +34,8 @@ public sealed class SagaMapClaimMe : Behaviour
             var panel = _rewardPanel.Transform;
             var up = panel.LocalPosition + new Vector3(0, 0.03f * _rewardPanel.SizeDelta.Y, 0);
             var rest = panel.LocalPosition;
-            Loop(Tweens.Sequence()
+            _bobParent = panel.Parent;
+            _bob = Loop(Tweens.Sequence()
                 .Append(panel.TweenLocalMove(up, 0.75f).SetEase(Ease.OutQuint))
                 .Append(panel.TweenLocalMove(rest, 0.15f).SetEase(Ease.InQuint))
                 .AppendInterval(Math.Max(0f, d - 1.1f)));
@@ -59,7 +62,22 @@ public sealed class SagaMapClaimMe : Behaviour
         }
     }
 
-    private void Loop(Sequence sequence) => _sequences.Add(sequence.SetDelay(START_DELAY).SetLoops(-1).SetTarget(this));
+    private Tween Loop(Sequence sequence)
+    {
+        var looped = sequence.SetDelay(START_DELAY).SetLoops(-1).SetTarget(this);
+        _sequences.Add(looped);
+        return looped;
+    }
+
+    // The bob moves the panel about where it stood under its dot: a panel lifted elsewhere (the tutorial's hand
+    // lifts it over its cover) stops bobbing, or it would jump to that place in its new parent's space.
+    protected override void Update()
+    {
+        if (_bob == null || _rewardPanel == null || _rewardPanel.Transform.Parent == _bobParent) return;
+        _bob.Kill();
+        _sequences.Remove(_bob);
+        _bob = null;
+    }
 
     private void ShowPulse()
     {
@@ -75,6 +93,7 @@ public sealed class SagaMapClaimMe : Behaviour
     {
         foreach (var s in _sequences) s.Kill();
         _sequences.Clear();
+        _bob = null;
         _showPulse?.Kill();
         _showPulse = null;
     }

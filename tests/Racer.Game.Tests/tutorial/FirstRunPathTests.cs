@@ -271,7 +271,6 @@ public sealed class FirstRunPathTests
         run.Until(() => run.Scene == BountyRoadScene.Index, 5, "the bounty road");
         Assert.Equal(TutorialStage.ROAD_MAP_BEGINING, run.Stage);
 
-        // The road rises to the tutorial's points; its first reward can then be claimed.
         // The road rises to the tutorial's points; its first reward can then be claimed, and the hand waits for that.
         run.PressPointed("the road's first reward");
         run.Until(() => run.Stage == TutorialStage.ROAD_MAP_LOOTBOX_CLICKED, 10, "the claim");
