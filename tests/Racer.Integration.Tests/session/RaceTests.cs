@@ -93,6 +93,8 @@ public sealed class RaceTests
         var ava = h.NewClient("Ava");
         var ben = h.NewClient("Ben");
         JoinInTurn(h, 2, ava, ben);
+        // Both are in the race's room for good: from here each frame's messages are in before the next frame.
+        h.Settling = true;
         h.Pump(() => Steps(ava).EndsWith(",0") && Steps(ben).EndsWith(",0"), "the race starts");
         Assert.True(ava.IsMaster());
         return (ava, ben);
@@ -108,12 +110,13 @@ public sealed class RaceTests
     {
         using var h = new SessionHarness();
         var (ava, ben) = AvaAndBenRacing(h);
-        h.Settling = true;
         h.Run(0.2);
         ben.HoldRunner(true);
         h.Pump(() => ava.OwnRemaining() < 300f, "Ava runs most of the way", 90);
 
         ben.HoldRunner(false);
+        var refusedBefore = ava.WarningsWith("positionSynchronizationRPC from actor");
+        Assert.Equal(0, refusedBefore);
         ben.PutRunnerAheadOfTheOther(5f);
         h.Pump(() => ava.WarningsWith("positionSynchronizationRPC from actor") == 1, "the master refuses the claim");
         h.Pump(() => Results(ava).Length > 0, "the race completes", 120);
@@ -129,7 +132,6 @@ public sealed class RaceTests
     {
         using var h = new SessionHarness();
         var (ava, ben) = AvaAndBenRacing(h);
-        h.Settling = true;
         var start = h.GameSeconds;
 
         ben.FloodCardCalls("cardTripMineMasterRPC", 3);
