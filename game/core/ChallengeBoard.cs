@@ -23,7 +23,7 @@ public class ChallengeBoard
     /// <summary>The board stored in the save hub's challenges text, or an empty board when there is none or it cannot be read.</summary>
     public static ChallengeBoard FromSaveHub()
     {
-        var text = PlayerStatsManager.Instance.getChallenges();
+        var text = StoryStats.Instance.getChallenges();
         if (string.IsNullOrWhiteSpace(text)) return new ChallengeBoard();
         try
         {
@@ -77,7 +77,7 @@ public class ChallengeBoard
 
     public void serializeChallenges()
     {
-        PlayerStatsManager.Instance.setChallenges(JsonRecord.ToJson(this));
+        StoryStats.Instance.setChallenges(JsonRecord.ToJson(this));
         PlayerStatsManager.Instance.savePlayerStats();
     }
 
