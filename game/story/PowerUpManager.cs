@@ -10,7 +10,7 @@ namespace Racer.Game.Story;
 
 /// <summary>
 /// The story level's power-ups: it places pick-ups on the generated tiles, takes them into the stock kept by the
-/// save hub, activates them (on contact or by the runner's double tap), runs their timers with a HUD countdown
+/// story data, activates them (on contact or by the runner's double tap), runs their timers with a HUD countdown
 /// and slides their icons in and out. A death or a checkpoint ends every running power-up at once.
 /// </summary>
 public sealed class PowerUpManager : Behaviour, IStoryPowerUps
