@@ -3,7 +3,7 @@ using Racer.Platform.Storage;
 
 namespace Racer.Game.Core;
 
-/// <summary>The friends' score challenges of the story mode; it writes its JSON text into the save hub's challenges.</summary>
+/// <summary>The friends' score challenges of the story mode; it writes its JSON text into the story data's challenges.</summary>
 public class ChallengeBoard
 {
     public List<Challenge> challengeList = [];
@@ -20,10 +20,10 @@ public class ChallengeBoard
         public ChallengeStatus status = ChallengeStatus.Not_started;
     }
 
-    /// <summary>The board stored in the save hub's challenges text, or an empty board when there is none or it cannot be read.</summary>
+    /// <summary>The board stored in the story data's challenges text, or an empty board when there is none or it cannot be read.</summary>
     public static ChallengeBoard FromSaveHub()
     {
-        var text = PlayerStatsManager.Instance.getChallenges();
+        var text = StoryStats.Instance.getChallenges();
         if (string.IsNullOrWhiteSpace(text)) return new ChallengeBoard();
         try
         {
@@ -77,7 +77,7 @@ public class ChallengeBoard
 
     public void serializeChallenges()
     {
-        PlayerStatsManager.Instance.setChallenges(JsonRecord.ToJson(this));
+        StoryStats.Instance.setChallenges(JsonRecord.ToJson(this));
         PlayerStatsManager.Instance.savePlayerStats();
     }
 

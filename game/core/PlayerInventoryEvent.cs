@@ -1,6 +1,6 @@
 namespace Racer.Game.Core;
 
-/// <summary>What changed in the story mode's inventory (the last two are never raised by the save hub).</summary>
+/// <summary>What changed in the story mode's inventory (the last two are never raised by the story data).</summary>
 public enum PlayerInventoryEvent
 {
     Key_Changed = 0,

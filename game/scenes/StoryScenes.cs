@@ -67,7 +67,7 @@ public static class StoryScenes
         var levelManager = LevelManager.Instance;
         if (levelManager.getLevelData() == null) levelManager.setLevelData(LevelData.LoadOrEmpty());
         if (MaskHandler.GetMaskLevel() == 0) new GameObject("Masks").AddComponent<MaskHandler>();
-        PlayerStatsManager.Instance.loadStoryData();
+        StoryStats.Instance.loadStoryData();
         // A room of one: the track's devices (teleporters, jump pads) speak to the runner through its network view.
         var client = Network.Client;
         if (!client.InRoom)
@@ -75,7 +75,7 @@ public static class StoryScenes
             client.OfflineMode = true;
             client.CreateRoom(null, new RoomOptions { MaxPlayers = 1 });
         }
-        PlayerStatsManager.Instance.resetDistanceTravelled();
+        StoryStats.Instance.resetDistanceTravelled();
         // A restart from a checkpoint keeps the score the checkpoint saved, and the torches out when it lies past the dark mines.
         var restart = levelManager.getNumberOfCheckpointsPassed() > 0;
         levelManager.setScore(restart ? levelManager.getCoinsAtLastCheckpoint() : 0);

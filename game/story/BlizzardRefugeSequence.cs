@@ -101,7 +101,7 @@ public sealed class BlizzardRefugeSequence : EnduringStorySequence
 
     public void insideTowerFairySpeaks3()
     {
-        say(PlayerStatsManager.Instance.isAvatarMale() ? "VO_FA_BLIZZARD_MALE_FRIEND" : "VO_FA_BLIZZARD_FEMALE_FRIEND", 4f);
+        say(StoryStats.Instance.isAvatarMale() ? "VO_FA_BLIZZARD_MALE_FRIEND" : "VO_FA_BLIZZARD_FEMALE_FRIEND", 4f);
         step(nameof(fadeToWhite), 5f);
     }
 

@@ -110,7 +110,7 @@ public sealed class ChallengeHUD : Behaviour
     protected override void Update()
     {
         if (!hasChallenger || activeChallenge == null) return;
-        var remaining = originalScore - LevelManager.Instance.getScore() - PlayerStatsManager.Instance.getDistanceTravelled();
+        var remaining = originalScore - LevelManager.Instance.getScore() - StoryStats.Instance.getDistanceTravelled();
         if (remaining < 0)
         {
             activeChallenge.status = ChallengeStatus.Completed;

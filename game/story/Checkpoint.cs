@@ -20,14 +20,13 @@ public sealed class Checkpoint : Behaviour
     public void activateCheckpoint()
     {
         activated = true;
-        var stats = PlayerStatsManager.Instance;
         var level = LevelManager.Instance;
-        stats.resetTimesPlayerRevivedInLevel();
+        StoryStats.Instance.resetTimesPlayerRevivedInLevel();
         GetComponent<AudioSource>()?.Play();
         level.incrementNumberOfCheckpointsPassed();
         level.setCoinsAtLastCheckpoint(level.getScore());
         level.setTorchesOutAtLastCheckpoint(!level.getEnableTorches());
-        stats.savePlayerStats();
+        PlayerStatsManager.Instance.savePlayerStats();
         var texts = LocalizationManager.Instance;
         var episode = (level.getCurrentEpisodeNumber() + 1).ToString(CultureInfo.InvariantCulture);
         DialogManager.dialogManager?.activateDisplayFairy(texts.getText("EPISODE_NAME_" + episode) + ": " + texts.getText("CHECKPOINT_REACHED"), MESSAGE_DURATION);

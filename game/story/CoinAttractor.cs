@@ -40,7 +40,7 @@ public sealed class CoinAttractor : Behaviour
     {
         if (!coin.Enabled) return;
         coin.Enabled = false;
-        PlayerStatsManager.Instance.modifyCoinCount(coin.GameObject);
+        StoryStats.Instance.modifyCoinCount(coin.GameObject);
         StartRoutine(attractCoin(coin.Transform));
     }
 

@@ -54,7 +54,7 @@ public sealed class HUDHandler : Behaviour, IStoryHud
     protected override void Awake()
     {
         SingleInstance<HUDHandler>.Claim(this, SecondCopy.LastWins);
-        PlayerStatsManager.storyHud = this;
+        StoryStats.storyHud = this;
         if (GameManager.Instance.isMultiplayer())
         {
             Destroy(GameObject);
@@ -84,7 +84,7 @@ public sealed class HUDHandler : Behaviour, IStoryHud
     protected override void OnDestroy()
     {
         SingleInstance<HUDHandler>.Release(this);
-        if (ReferenceEquals(PlayerStatsManager.storyHud, this)) PlayerStatsManager.storyHud = null;
+        if (ReferenceEquals(StoryStats.storyHud, this)) StoryStats.storyHud = null;
     }
 
     protected override void Start() => slideInEpisodeName();
@@ -135,7 +135,7 @@ public sealed class HUDHandler : Behaviour, IStoryHud
 
     public void displayCoinPickup(int quantity)
     {
-        if (PlayerStatsManager.Instance.getOwnsCoinDoubler()) quantity *= 2;
+        if (StoryStats.Instance.getOwnsCoinDoubler()) quantity *= 2;
         lastCoinPickupShown = quantity;
         showPickup(coinLabelTemplate, "+" + quantity.ToString(CultureInfo.InvariantCulture));
     }

@@ -18,19 +18,19 @@ public sealed class HUDTopPanelManager : Behaviour
 
     protected override void OnEnable()
     {
-        PlayerStatsManager.playerInventoryChanged += inventoryChanged;
+        StoryStats.playerInventoryChanged += inventoryChanged;
         GameManager.gameStateEvent += gameStateChanged;
     }
 
     protected override void OnDisable()
     {
-        PlayerStatsManager.playerInventoryChanged -= inventoryChanged;
+        StoryStats.playerInventoryChanged -= inventoryChanged;
         GameManager.gameStateEvent -= gameStateChanged;
     }
 
     protected override void Start()
     {
-        var stats = PlayerStatsManager.Instance;
+        var stats = StoryStats.Instance;
         var level = LevelManager.Instance;
         if (numberOfLivesText != null) numberOfLivesText.Value = stats.getLives().ToString(CultureInfo.InvariantCulture);
         coinDoublerIcon?.GameObject.SetActive(stats.getOwnsCoinDoubler());
@@ -51,7 +51,7 @@ public sealed class HUDTopPanelManager : Behaviour
     protected override void Update()
     {
         if (GameManager.Instance.getGameMode() == GameMode.Endless && distanceText != null)
-            distanceText.Value = PlayerStatsManager.Instance.getDistanceTravelled().ToString(CultureInfo.InvariantCulture) + " m";
+            distanceText.Value = StoryStats.Instance.getDistanceTravelled().ToString(CultureInfo.InvariantCulture) + " m";
     }
 
     private void inventoryChanged(PlayerInventoryEvent kind, int value)
@@ -62,7 +62,7 @@ public sealed class HUDTopPanelManager : Behaviour
                 numberOfLivesText.Value = value.ToString(CultureInfo.InvariantCulture);
                 break;
             case PlayerInventoryEvent.Coin_Doubler_Changed:
-                coinDoublerIcon?.GameObject.SetActive(PlayerStatsManager.Instance.getOwnsCoinDoubler());
+                coinDoublerIcon?.GameObject.SetActive(StoryStats.Instance.getOwnsCoinDoubler());
                 break;
             case PlayerInventoryEvent.Key_Found_In_Episode_Changed when numberOfKeysText != null:
                 numberOfKeysText.Value = value.ToString(CultureInfo.InvariantCulture) + numberOfChestKeysInEpisode;

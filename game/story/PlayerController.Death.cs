@@ -67,7 +67,7 @@ public sealed partial class PlayerController
         {
             if (playerCharacterState == PlayerCharacterState.Sliding)
             {
-                PlayerStatsManager.Instance.modifyCurrentCoins(10, true, false);
+                StoryStats.Instance.modifyCurrentCoins(10, true, false);
                 HUDHandler.hudHandler?.displayCoinPickup(10);
                 hit.Collider.Enabled = false;
                 hit.GameObject.SetActive(false);
@@ -126,7 +126,7 @@ public sealed partial class PlayerController
             if (GameTime.Time - chicken.timeWasHit <= ChickenController.HIT_INTERVAL) return;
             chicken.wasHit = true;
             chicken.timeWasHit = GameTime.Time;
-            PlayerStatsManager.Instance.modifyCurrentCoins(10, true, false);
+            StoryStats.Instance.modifyCurrentCoins(10, true, false);
             HUDHandler.hudHandler?.displayCoinPickup(10);
             var velocity = controller?.Velocity ?? Vector3.Zero;
             body?.AddForceAtPosition(new Vector3(velocity.X, 7f, velocity.Z) * 2.5f * newRunSpeed, hit.Point);
@@ -308,7 +308,7 @@ public sealed partial class PlayerController
     private void collectCoin(Collider coin)
     {
         coin.Enabled = false;
-        PlayerStatsManager.Instance.modifyCoinCount(coin.GameObject);
+        StoryStats.Instance.modifyCoinCount(coin.GameObject);
         if (coin.GetComponent<Rotator>() is { } rotator) Destroy(rotator);
         StartRoutine(moveCoin(coin.GameObject));
     }
@@ -321,7 +321,7 @@ public sealed partial class PlayerController
         if (GameManager.Instance.getGameMode() != GameMode.Endless || !allowDistanceTravelledCalculations) return;
         var p = Transform.Position;
         var d = new Vector2(p.X - previousPlayerPosition.X, p.Z - previousPlayerPosition.Z).Length();
-        PlayerStatsManager.Instance.addToDistanceTravelled(d);
+        StoryStats.Instance.addToDistanceTravelled(d);
         previousPlayerPosition = p;
     }
 
@@ -368,7 +368,7 @@ public sealed partial class PlayerController
         queueSlide = false;
         moveDirection = new Vector3(0f, moveDirection.Y, 0f);
         audioSource?.Stop();
-        PlayerStatsManager.Instance.incrementNumberDeathForEpisode();
+        StoryStats.Instance.incrementNumberDeathForEpisode();
         switch (deathTypeValue)
         {
             case DeathType.Enemy:

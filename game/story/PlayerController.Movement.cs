@@ -294,7 +294,7 @@ public sealed partial class PlayerController
     public void handlePowerUp()
     {
         if (GameManager.Instance.getGameState() != GameState.Normal || playerCharacterState == PlayerCharacterState.Dying) return;
-        PowerUpManager.Instance?.activatePowerUp(PlayerStatsManager.Instance.getPowerUpSelected());
+        PowerUpManager.Instance?.activatePowerUp(StoryStats.Instance.getPowerUpSelected());
     }
 
     public void sideSwipe(bool goingRight)

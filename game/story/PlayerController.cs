@@ -314,7 +314,7 @@ public sealed partial class PlayerController : Behaviour, ITrackRunner
         playerControlsEnabled = enabled;
         var manager = PowerUpManager.Instance;
         if (manager == null) return;
-        if (enabled) manager.changeSelectedPowerUp(PlayerStatsManager.Instance.getPowerUpSelected());
+        if (enabled) manager.changeSelectedPowerUp(StoryStats.Instance.getPowerUpSelected());
         else if (deathType != DeathType.Alive) manager.slideDisplayOutPowerUp();
         else manager.hideImmediatelyPowerUp();
     }

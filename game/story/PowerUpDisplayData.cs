@@ -52,7 +52,7 @@ public sealed class PowerUpDisplayData : Behaviour
     private static PowerUpType step(int by)
     {
         var i = -1;
-        var selected = PlayerStatsManager.Instance.getPowerUpSelected();
+        var selected = StoryStats.Instance.getPowerUpSelected();
         for (var k = 0; k < Cycle.Count; k++)
             if (Cycle[k] == selected) i = k;
         if (i < 0) return by > 0 ? Cycle[0] : Cycle[^1];

@@ -10,7 +10,7 @@ namespace Racer.Game.Story;
 
 /// <summary>
 /// The story level's power-ups: it places pick-ups on the generated tiles, takes them into the stock kept by the
-/// save hub, activates them (on contact or by the runner's double tap), runs their timers with a HUD countdown
+/// story data, activates them (on contact or by the runner's double tap), runs their timers with a HUD countdown
 /// and slides their icons in and out. A death or a checkpoint ends every running power-up at once.
 /// </summary>
 public sealed class PowerUpManager : Behaviour, IStoryPowerUps
@@ -107,7 +107,7 @@ public sealed class PowerUpManager : Behaviour, IStoryPowerUps
         PlayerController.playerStateChanged += playerStateChanged;
         PlayerController.localPlayerCreated += localPlayerCreated;
         GameManager.gameStateEvent += gameStateChanged;
-        PlayerStatsManager.powerUpInventoryChanged += powerUpInventoryChanged;
+        StoryStats.powerUpInventoryChanged += powerUpInventoryChanged;
     }
 
     protected override void OnDisable()
@@ -115,7 +115,7 @@ public sealed class PowerUpManager : Behaviour, IStoryPowerUps
         PlayerController.playerStateChanged -= playerStateChanged;
         PlayerController.localPlayerCreated -= localPlayerCreated;
         GameManager.gameStateEvent -= gameStateChanged;
-        PlayerStatsManager.powerUpInventoryChanged -= powerUpInventoryChanged;
+        StoryStats.powerUpInventoryChanged -= powerUpInventoryChanged;
     }
 
     protected override void OnDestroy()
@@ -147,16 +147,16 @@ public sealed class PowerUpManager : Behaviour, IStoryPowerUps
     private void powerUpInventoryChanged()
     {
         if (equippedPowerUpQuantity != null)
-            equippedPowerUpQuantity.Value = PlayerStatsManager.Instance.getPowerUpQuantity(PlayerStatsManager.Instance.getPowerUpSelected()).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            equippedPowerUpQuantity.Value = StoryStats.Instance.getPowerUpQuantity(StoryStats.Instance.getPowerUpSelected()).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public static bool isThisPowerUpActive(PowerUpType type) => activePowerUps.Contains(type);
 
     public static PowerUpType getRandomConsumablePowerUp() => (PowerUpType)Random.Shared.Next(3, 7);
 
-    public float getDuration(PowerUpData data) => data.duration + data.upgradeBoost * PlayerStatsManager.Instance.getPowerUpUpgradeLevel(data.powerUpType);
+    public float getDuration(PowerUpData data) => data.duration + data.upgradeBoost * StoryStats.Instance.getPowerUpUpgradeLevel(data.powerUpType);
 
-    public float getImpactDiameter(PowerUpData data) => BASE_DIAMETER + data.upgradeBoost * PlayerStatsManager.Instance.getPowerUpUpgradeLevel(data.powerUpType);
+    public float getImpactDiameter(PowerUpData data) => BASE_DIAMETER + data.upgradeBoost * StoryStats.Instance.getPowerUpUpgradeLevel(data.powerUpType);
 
     // ---------------------------------------------------------------- placing
 
@@ -197,11 +197,11 @@ public sealed class PowerUpManager : Behaviour, IStoryPowerUps
     public void pickUpPowerUp(PowerUpType type)
     {
         play(pickUpSound);
-        var stats = PlayerStatsManager.Instance;
+        var stats = StoryStats.Instance;
         if (type == PowerUpType.Life)
         {
             stats.increaseLives(1);
-            stats.savePlayerStats();
+            PlayerStatsManager.Instance.savePlayerStats();
         }
         stats.incrementPowerUpInventory(type);
     }
@@ -215,7 +215,7 @@ public sealed class PowerUpManager : Behaviour, IStoryPowerUps
             if (type is PowerUpType.Shield or PowerUpType.Magnet && data != null) restartTimer(type, data);
             return;
         }
-        var stats = PlayerStatsManager.Instance;
+        var stats = StoryStats.Instance;
         switch (type)
         {
             case PowerUpType.Shield when data != null:
@@ -349,14 +349,14 @@ public sealed class PowerUpManager : Behaviour, IStoryPowerUps
 
     public void changeSelectedPowerUp(PowerUpType type)
     {
-        PlayerStatsManager.Instance.setPowerUpSelected(type);
+        StoryStats.Instance.setPowerUpSelected(type);
         powerUpDictionary.TryGetValue(type, out var data);
         slideEquippedPowerUp(data);
     }
 
     public void slideEquippedPowerUp(PowerUpData? data)
     {
-        var type = data?.powerUpType ?? PlayerStatsManager.Instance.getPowerUpSelected();
+        var type = data?.powerUpType ?? StoryStats.Instance.getPowerUpSelected();
         if (equippedPowerUpName != null) equippedPowerUpName.Value = PowerUpDisplayData.getPowerUpName(type);
         if (PowerUpDisplayData.getPowerUpSprite(type) is { } sprite && equippedPowerUp?.GetComponentInChildren<Image>(includeInactive: true) is { } image) image.Sprite = sprite;
         powerUpInventoryChanged();

@@ -30,9 +30,9 @@ public sealed class StarMeterHandler : Behaviour
         showScore(LevelManager.Instance.getCoinsAtLastCheckpoint().ToString(CultureInfo.InvariantCulture));
     }
 
-    protected override void OnEnable() => PlayerStatsManager.playerInventoryChanged += inventoryChanged;
+    protected override void OnEnable() => StoryStats.playerInventoryChanged += inventoryChanged;
 
-    protected override void OnDisable() => PlayerStatsManager.playerInventoryChanged -= inventoryChanged;
+    protected override void OnDisable() => StoryStats.playerInventoryChanged -= inventoryChanged;
 
     protected override void Start()
     {

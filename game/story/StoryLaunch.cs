@@ -91,7 +91,7 @@ public static class StoryLaunch
         LevelManager.Instance.setLevelData(data);
         LevelManager.Instance.resetNumberOfCheckpointsPassed();
         LevelManager.Instance.resetCoinsAtLastCheckpoint();
-        PlayerStatsManager.Instance.loadStoryData();
+        StoryStats.Instance.loadStoryData();
         game.challengeBoard ??= ChallengeBoard.FromSaveHub();
         return data;
     }

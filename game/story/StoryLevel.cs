@@ -133,15 +133,15 @@ public sealed class StoryLevel : Behaviour
             Invoke(nameof(levelCompleted), COMPLETED_PAUSE);
         }
         else if (StoryLaunch.Autopilot && GameManager.Instance.getGameMode() == GameMode.Endless
-                 && PlayerStatsManager.Instance.getDistanceTravelled() >= StoryLaunch.ENDLESS_DISTANCE) report("distance");
+                 && StoryStats.Instance.getDistanceTravelled() >= StoryLaunch.ENDLESS_DISTANCE) report("distance");
     }
 
     private void report(string result)
     {
         if (!StoryLaunch.IsRequested) return;
         if (result == "died") Log.Info($"The runner died ({PlayerController.deathType}) on tile '{runner?.getCurrentTileName()}'.");
-        var distance = GameManager.Instance.getGameMode() == GameMode.Endless ? PlayerStatsManager.Instance.getDistanceTravelled() : (int)metresRun;
-        StoryLaunch.Finish(distance, PlayerStatsManager.Instance.getCurrentCoins(), result);
+        var distance = GameManager.Instance.getGameMode() == GameMode.Endless ? StoryStats.Instance.getDistanceTravelled() : (int)metresRun;
+        StoryLaunch.Finish(distance, StoryStats.Instance.getCurrentCoins(), result);
     }
 
     /// <summary>The save-me choice: the fairy revives the runner.</summary>
@@ -150,7 +150,7 @@ public sealed class StoryLevel : Behaviour
         if (runner == null || GameManager.Instance.getGameState() != GameState.SaveMe) return;
         saveMePanel?.SetActive(false);
         revives++;
-        PlayerStatsManager.Instance.incrementTimesPlayerRevivedInLevel();
+        StoryStats.Instance.incrementTimesPlayerRevivedInLevel();
         runner.resurrectBegin(false);
     }
 

@@ -87,7 +87,7 @@ public sealed class StoryPauseMenu : Behaviour
         if (giveUpWord != null) giveUpWord.Value = texts.getText(checkpoint ? CHECKPOINT_KEY : MENU_KEY);
         if (runWord != null)
         {
-            var stats = PlayerStatsManager.Instance;
+            var stats = StoryStats.Instance;
             var metres = GameManager.Instance.getGameMode() == GameMode.Endless ? stats.getDistanceTravelled() : (int)level.metresRun;
             runWord.Value = texts.getText(RUN_KEY)
                 .Replace("{0}", metres.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)

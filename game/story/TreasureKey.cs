@@ -13,11 +13,11 @@ public sealed class TreasureKey : Behaviour
         if (pickedUp || !other.CompareTag("Player")) return;
         pickedUp = true;
         Transform.Parent?.GetComponent<TreasureKeyHandler>()?.keyPickedUp();
-        var stats = PlayerStatsManager.Instance;
+        var stats = StoryStats.Instance;
         stats.incrementNumberKeysFoundInEpisode();
         // The episode's count is kept with the key's record, so a restart shows the same count.
         stats.saveKeysFoundInEpisode();
-        stats.savePlayerStats();
+        PlayerStatsManager.Instance.savePlayerStats();
         Destroy(GameObject);
     }
 }

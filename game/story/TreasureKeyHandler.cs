@@ -32,7 +32,7 @@ public sealed class TreasureKeyHandler : Behaviour
     public void considerActivatingTreasureKey()
     {
         if (treasureKeyID == UNSET_ID || GameManager.Instance.getGameMode() != GameMode.Story) return;
-        if (!PlayerStatsManager.Instance.hasThisTreasureKeyBeenFound(treasureKeyID))
+        if (!StoryStats.Instance.hasThisTreasureKeyBeenFound(treasureKeyID))
         {
             key = keyTemplate();
             key.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
@@ -61,7 +61,7 @@ public sealed class TreasureKeyHandler : Behaviour
             GetComponent<AudioSource>()?.Play();
         }
         HUDHandler.hudHandler?.displayTreasureKeyPickup();
-        PlayerStatsManager.Instance.foundTreasureKey(treasureKeyID);
+        StoryStats.Instance.foundTreasureKey(treasureKeyID);
     }
 
     public void displayFairyMessage() => step1();

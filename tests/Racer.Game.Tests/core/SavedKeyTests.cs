@@ -168,7 +168,7 @@ public sealed class SavedKeyTests
         new GameObject("Season Clock").AddComponent<SeasonTime>().Clock = () => InSeason1.AddMonths(3);
         new GameObject("Popups").AddComponent<PopupManager>();
         new GameObject("Analytics").AddComponent<AnalyticsManager>().eventLog = new AnalyticsEventLog(null);
-        PlayerStatsManager.Instance.loadStoryData();
+        StoryStats.Instance.loadStoryData();
         f.Engine.RunFrames(2, 1 / 30.0);
         Prefs.Flush();
     }

@@ -100,7 +100,7 @@ public sealed class StoryBlizzardTests
     public void The_third_line_in_the_tower_follows_the_story_avatar(Avatar avatar, string line)
     {
         var s = Refuge();
-        PlayerStatsManager.Instance.setAvatar(avatar);
+        StoryStats.Instance.setAvatar(avatar);
         s.FireAndStand(GameEvent.Blizzard_Take_Refuge);
         Near(InsideTower + Fade + 5f + 9f, s.UntilShown(line, 50));
     }

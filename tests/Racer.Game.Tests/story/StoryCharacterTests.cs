@@ -108,7 +108,7 @@ public sealed class StoryCharacterTests
         var f = new StoryFixture(hud: true);
         var gate = StoryFixture.Box("Checkpoint Gate", new Vector3(0f, 1.5f, 12f), new Vector3(9f, 3f, 1f), 2, trigger: true);
         new StoryTileDresser().dress(gate);
-        PlayerStatsManager.Instance.modifyCurrentCoins(70, true, false);
+        StoryStats.Instance.modifyCurrentCoins(70, true, false);
         f.Run();
         Assert.True(f.StepUntil(() => LevelManager.Instance.getNumberOfCheckpointsPassed() == 1, 2));
         Assert.Equal(70, LevelManager.Instance.getCoinsAtLastCheckpoint());

@@ -17,13 +17,13 @@ public sealed class StoryCoinAndPowerUpTests
         var f = new StoryFixture();
         var coin = StoryFixture.Coin(new Vector3(0f, 1f, 10f), 25);
         f.Run();
-        Assert.True(f.StepUntil(() => PlayerStatsManager.Instance.getCurrentCoins() > 0, 2));
+        Assert.True(f.StepUntil(() => StoryStats.Instance.getCurrentCoins() > 0, 2));
         Assert.Equal(0.06f, coin.Transform.LocalScale.X, 3);
         f.Seconds(0.5);
         Assert.False(coin.IsDestroyed);
         f.Seconds(0.3);
         Assert.True(coin.IsDestroyed);
-        Assert.Equal(25, PlayerStatsManager.Instance.getCurrentCoins());
+        Assert.Equal(25, StoryStats.Instance.getCurrentCoins());
         Assert.Equal(25, LevelManager.Instance.getScore());
     }
 
@@ -36,20 +36,20 @@ public sealed class StoryCoinAndPowerUpTests
         f.Run();
         PowerUpManager.Instance!.activatePowerUp(PowerUpType.Magnet);
         Assert.True(PowerUpManager.isThisPowerUpActive(PowerUpType.Magnet));
-        Assert.Equal(40, PlayerStatsManager.Instance.getCurrentCoins());
+        Assert.Equal(40, StoryStats.Instance.getCurrentCoins());
 
         // A second magnet while the first runs, and the runner running through the pulled coins, count nothing more.
         PowerUpManager.Instance.activatePowerUp(PowerUpType.Magnet);
         f.Seconds(0.4);
         PowerUpManager.Instance.deactivatePowerUp(PowerUpType.Magnet, true);
         f.Seconds(1.2);
-        Assert.Equal(40, PlayerStatsManager.Instance.getCurrentCoins());
+        Assert.Equal(40, StoryStats.Instance.getCurrentCoins());
 
         // Coins further on, entering the sphere while the magnet runs, are counted as they enter.
         StoryFixture.Coin(f.Position + new Vector3(1.3f, 1f, 30f), 5);
         PowerUpManager.Instance.activatePowerUp(PowerUpType.Magnet);
         f.Seconds(1.5);
-        Assert.Equal(45, PlayerStatsManager.Instance.getCurrentCoins());
+        Assert.Equal(45, StoryStats.Instance.getCurrentCoins());
     }
 
     [Theory]
@@ -60,7 +60,7 @@ public sealed class StoryCoinAndPowerUpTests
         var f = new StoryFixture(mode);
         f.Run();
         f.Seconds(2);
-        var distance = PlayerStatsManager.Instance.getDistanceTravelled();
+        var distance = StoryStats.Instance.getDistanceTravelled();
         if (counted) Assert.InRange(distance, 35, 38);
         else Assert.Equal(0, distance);
     }
@@ -70,21 +70,21 @@ public sealed class StoryCoinAndPowerUpTests
     {
         var store = new MemoryKeyValueStore();
         var f = new StoryFixture(store: store, hud: true);
-        Assert.Equal(3, PlayerStatsManager.Instance.getPowerUpQuantity(PowerUpType.MagicBoots));
+        Assert.Equal(3, StoryStats.Instance.getPowerUpQuantity(PowerUpType.MagicBoots));
         f.Run();
         f.Runner.handlePowerUp();
         Assert.Equal(PlayerCharacterState.Jumping, f.State);
         Assert.Equal(12.4f, f.Runner.moveDirection.Y, 2);
-        Assert.Equal(2, PlayerStatsManager.Instance.getPowerUpQuantity(PowerUpType.MagicBoots));
-        PlayerStatsManager.Instance.incrementPowerUpInventory(PowerUpType.Shield);
+        Assert.Equal(2, StoryStats.Instance.getPowerUpQuantity(PowerUpType.MagicBoots));
+        StoryStats.Instance.incrementPowerUpInventory(PowerUpType.Shield);
 
         // A new start of the game: a change before the stock is read must not wipe the stored one.
         Fresh.Start(store);
-        PlayerStatsManager.Instance.decrementPowerUpInventory(PowerUpType.SlowTime);
-        PlayerStatsManager.Instance.loadStoryData();
-        Assert.Equal(2, PlayerStatsManager.Instance.getPowerUpQuantity(PowerUpType.MagicBoots));
-        Assert.Equal(1, PlayerStatsManager.Instance.getPowerUpQuantity(PowerUpType.Shield));
-        Assert.Equal(3, PlayerStatsManager.Instance.getPowerUpQuantity(PowerUpType.SlowTime));
+        StoryStats.Instance.decrementPowerUpInventory(PowerUpType.SlowTime);
+        StoryStats.Instance.loadStoryData();
+        Assert.Equal(2, StoryStats.Instance.getPowerUpQuantity(PowerUpType.MagicBoots));
+        Assert.Equal(1, StoryStats.Instance.getPowerUpQuantity(PowerUpType.Shield));
+        Assert.Equal(3, StoryStats.Instance.getPowerUpQuantity(PowerUpType.SlowTime));
     }
 
     [Fact]
@@ -94,7 +94,7 @@ public sealed class StoryCoinAndPowerUpTests
         f.Run();
         for (var i = 0; i < 3; i++) PowerUpManager.Instance!.activatePowerUp(PowerUpType.ZNuke);
         PowerUpManager.Instance!.activatePowerUp(PowerUpType.ZNuke);
-        Assert.Equal(0, PlayerStatsManager.Instance.getPowerUpQuantity(PowerUpType.ZNuke));
+        Assert.Equal(0, StoryStats.Instance.getPowerUpQuantity(PowerUpType.ZNuke));
 
         PowerUpManager.Instance.activatePowerUp(PowerUpType.Shield);
         PowerUpManager.Instance.activatePowerUp(PowerUpType.SpeedBoost);

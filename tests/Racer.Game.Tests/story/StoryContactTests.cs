@@ -92,16 +92,16 @@ public sealed class StoryContactTests
         var kicked = Chicken(new Vector3(0f, 0.35f, 16f));
         var standing = Chicken(new Vector3(0f, 0.35f, 60f));
         Approach(f, () => 16f, 3f, slide: true);
-        var coins = PlayerStatsManager.Instance.getCurrentCoins();
+        var coins = StoryStats.Instance.getCurrentCoins();
         Assert.True(f.StepUntil(() => kicked.Transform.Find(ChickenController.TRIGGER_NAME)!.GetComponent<ChickenController>()!.wasHit, 1), "the slide missed the chicken");
         // Touches in the same 0.3 s count once.
         f.Step(3);
-        Assert.Equal(coins + 10, PlayerStatsManager.Instance.getCurrentCoins());
+        Assert.Equal(coins + 10, StoryStats.Instance.getCurrentCoins());
         Assert.True(kicked.GetComponent<Rigidbody>()!.Velocity.Y > 1f, "the chicken was not kicked up");
 
         Assert.True(f.StepUntil(() => f.State == PlayerCharacterState.Stumbling || standing.Transform.Position.Z < f.Position.Z, 4));
         Assert.Equal(PlayerCharacterState.Stumbling, f.State);
-        Assert.Equal(coins + 10, PlayerStatsManager.Instance.getCurrentCoins());
+        Assert.Equal(coins + 10, StoryStats.Instance.getCurrentCoins());
     }
 
     [Theory]

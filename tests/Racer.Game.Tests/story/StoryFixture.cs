@@ -31,7 +31,7 @@ internal sealed class StoryFixture
         LevelManager.Instance.setLevelData(new LevelData { episodeList = [Episode] });
         LevelManager.Instance.setCurrentEpisodeNumber(0);
         LevelManager.Instance.setScore(0);
-        PlayerStatsManager.Instance.loadStoryData();
+        StoryStats.Instance.loadStoryData();
         if (room)
         {
             // The story level's room of one, in which the track's devices speak to the runner.

@@ -15,7 +15,7 @@ public sealed class StoryHudTests
     public void Coin_labels_double_with_the_doubler_stack_and_expire_only_while_playing()
     {
         var f = new StoryFixture(hud: true);
-        PlayerStatsManager.Instance.setOwnsCoinDoubler(true);
+        StoryStats.Instance.setOwnsCoinDoubler(true);
         f.Run();
         var hud = f.Hud!;
         hud.displayCoinPickup(10);
@@ -67,7 +67,7 @@ public sealed class StoryHudTests
         var f = new StoryFixture(hud: true);
         var meter = GameObject.Find("Star Meter")!.GetComponent<StarMeterHandler>()!;
         Assert.Equal(55000f, meter.maxNumberOfStars, 1);
-        PlayerStatsManager.Instance.modifyCurrentCoins(score, true, false);
+        StoryStats.Instance.modifyCurrentCoins(score, true, false);
         Assert.Equal(score / 55000f, meter.starMeterSlider!.Value, 4);
         var coloured = new[] { meter.leftStar, meter.middleStar, meter.rightStar }.Count(s => s!.Color == meter.starReceivedColor);
         Assert.Equal(stars, coloured);
@@ -80,7 +80,7 @@ public sealed class StoryHudTests
         var f = new StoryFixture(hud: true);
         var meter = GameObject.Find("Star Meter")!.GetComponent<StarMeterHandler>()!;
         meter.setThresholds(Vector3.Zero);
-        PlayerStatsManager.Instance.modifyCurrentCoins(10, true, false);
+        StoryStats.Instance.modifyCurrentCoins(10, true, false);
         Assert.True(float.IsFinite(meter.starMeterSlider!.Value));
         Assert.Equal(1f, meter.starMeterSlider.Value);
         Assert.True(float.IsFinite(meter.rightStarMarker!.AnchoredPosition.X));
@@ -99,7 +99,7 @@ public sealed class StoryHudTests
         Assert.Equal(!keys, panel.distanceText!.GameObject.ActiveSelf);
         f.Seconds(1);
         if (!keys) Assert.Matches("^1[0-9] m$", panel.distanceText.Value);
-        PlayerStatsManager.Instance.setLives(4);
+        StoryStats.Instance.setLives(4);
         Assert.Equal("4", panel.numberOfLivesText!.Value);
     }
 
@@ -108,7 +108,7 @@ public sealed class StoryHudTests
     {
         var f = new StoryFixture(GameMode.Endless, hud: true);
         GameManager.Instance.challengeBoard = null;
-        PlayerStatsManager.Instance.setChallenges("");
+        StoryStats.Instance.setChallenges("");
         var board = ChallengeHUD.board();
         Assert.Same(board, GameManager.Instance.challengeBoard);
         board.addChallenge("Ada", "1", "", 800, 0, new DateTime(2026, 1, 2));
@@ -129,7 +129,7 @@ public sealed class StoryHudTests
         Assert.Equal("Ada", challenge.label.Value);
         Assert.Equal("299", challenge.score.Value);
         Assert.Equal(ChallengeStatus.Completed, board.getChallenges(0)[0].status);
-        Assert.Contains("\"challengeList\"", PlayerStatsManager.Instance.getChallenges());
+        Assert.Contains("\"challengeList\"", StoryStats.Instance.getChallenges());
         Assert.Equal(1, ChallengeBoard.FromSaveHub().getNumberOfUnstartedChallenges(0));
     }
 
@@ -140,7 +140,7 @@ public sealed class StoryHudTests
     {
         var f = new StoryFixture(mode, hud: true);
         GameManager.Instance.challengeBoard = null;
-        PlayerStatsManager.Instance.setChallenges("");
+        StoryStats.Instance.setChallenges("");
         using var folder = new Racer.Game.Tests.Core.TempFolder();
         var file = Path.Combine(folder.Path, LocalSocialNetworkClient.FILE_NAME);
         File.WriteAllText(file, """
@@ -186,7 +186,7 @@ public sealed class StoryHudTests
     public void An_unreadable_challenge_text_gives_an_empty_board()
     {
         var f = new StoryFixture();
-        PlayerStatsManager.Instance.setChallenges("{not json");
+        StoryStats.Instance.setChallenges("{not json");
         Assert.Empty(ChallengeBoard.FromSaveHub().challengeList);
     }
 }

@@ -36,7 +36,7 @@ public sealed class StoryLaunchTests
         Assert.Equal(GameMode.Story, GameManager.Instance.getGameMode());
         Assert.Equal(1, LevelManager.Instance.getCurrentEpisodeNumber());
         Assert.NotNull(GameManager.Instance.challengeBoard);
-        Assert.Equal(3, PlayerStatsManager.Instance.getPowerUpQuantity(PowerUpType.SpeedBoost));
+        Assert.Equal(3, StoryStats.Instance.getPowerUpQuantity(PowerUpType.SpeedBoost));
 
         Assert.False(StoryLaunch.RequestStory(99, autopilot: true, out error));
         Assert.Contains("--story needs an episode from 1 to", error);

@@ -17,7 +17,7 @@ public sealed class StoryPowerUpDisplayTests
     public void The_selection_cycles_through_the_four_consumables(PowerUpType selected, PowerUpType next, PowerUpType previous)
     {
         _ = new StoryFixture();
-        PlayerStatsManager.Instance.setPowerUpSelected(selected);
+        StoryStats.Instance.setPowerUpSelected(selected);
         Assert.Equal(next, PowerUpDisplayData.getNextPowerUp());
         Assert.Equal(previous, PowerUpDisplayData.getPreviousPowerUp());
     }

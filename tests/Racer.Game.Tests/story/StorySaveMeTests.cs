@@ -35,6 +35,6 @@ public sealed class StorySaveMeTests
         Assert.True(f.StepUntil(() => f.State == PlayerCharacterState.Running, 4), $"{f.State}, {GameManager.Instance.getGameState()}");
         Assert.False(level.saveMePanel.ActiveSelf);
         Assert.Equal(1, level.revives);
-        Assert.Equal(1, PlayerStatsManager.Instance.getTimesPlayerRevivedInLevel());
+        Assert.Equal(1, StoryStats.Instance.getTimesPlayerRevivedInLevel());
     }
 }

@@ -34,7 +34,7 @@ public sealed class StoryTreasureKeyTests
         f.Run();
         Assert.True(f.StepUntil(() => handler.key == null || handler.key.IsDestroyed, 3), "the runner runs through the key");
         f.Step(5);
-        var stats = PlayerStatsManager.Instance;
+        var stats = StoryStats.Instance;
         Assert.True(stats.hasThisTreasureKeyBeenFound(Id));
         Assert.Equal(1, stats.getNumberKeysFoundInEpisode(0));
         Assert.Equal(1, stats.getTreasureKeysOwned());
@@ -50,7 +50,7 @@ public sealed class StoryTreasureKeyTests
         Assert.Equal(30f, lid2.LocalEulerAngles.Y, 2);
         g.Run();
         g.Seconds(2);
-        Assert.Equal(1, PlayerStatsManager.Instance.getNumberKeysFoundInEpisode(0));
+        Assert.Equal(1, StoryStats.Instance.getNumberKeysFoundInEpisode(0));
     }
 
     [Theory]

@@ -42,7 +42,7 @@ public sealed class CharacterScreenTests
 
         menu.confirmSelection();
         Assert.Equal(MenuLayout.Text("DEFAULT_FEMALE_USER_NAME"), GameManager.Instance.playerProfile!.getUserName());
-        Assert.Equal(Avatar.Heroine, PlayerStatsManager.Instance.getAvatar());
+        Assert.Equal(Avatar.Heroine, StoryStats.Instance.getAvatar());
         engine.RunSeconds(0.8, 0.1);
         Assert.Empty(loaded);
         engine.RunSeconds(0.3, 0.1);
