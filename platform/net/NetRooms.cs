@@ -122,25 +122,21 @@ internal sealed class NetRooms
         return true;
     }
 
-    public bool SetMasterClient(NetPlayer player)
-    {
-        if (!_client.IsMasterClient || Offline || player.IsLocal || GetPlayer(player.ActorNumber) != player)
-        {
-            Log.Warn($"SetMasterClient({player}) refused: {(_client.IsMasterClient ? "not another player of the room" : "only the master client may")}.");
-            return false;
-        }
-        Send(new ClientMessage.SetMaster(player.ActorNumber));
-        return true;
-    }
+    public bool SetMasterClient(NetPlayer player) =>
+        ActOnOtherPlayer(nameof(SetMasterClient), player, new ClientMessage.SetMaster(player.ActorNumber));
 
-    public bool CloseConnection(NetPlayer player)
+    public bool CloseConnection(NetPlayer player) =>
+        ActOnOtherPlayer(nameof(CloseConnection), player, new ClientMessage.Kick(player.ActorNumber));
+
+    /// <summary>Sends what the master does to another player of the room, or refuses with a warning.</summary>
+    private bool ActOnOtherPlayer(string what, NetPlayer player, ClientMessage message)
     {
         if (!_client.IsMasterClient || Offline || player.IsLocal || GetPlayer(player.ActorNumber) != player)
         {
-            Log.Warn($"CloseConnection({player}) refused: {(_client.IsMasterClient ? "not another player of the room" : "only the master client may")}.");
+            Log.Warn($"{what}({player}) refused: {(_client.IsMasterClient ? "not another player of the room" : "only the master client may")}.");
             return false;
         }
-        Send(new ClientMessage.Kick(player.ActorNumber));
+        Send(message);
         return true;
     }
 

@@ -14,8 +14,8 @@ internal sealed class NetViews
     private const int MaxPendingPerView = 256;
     private const int MaxPending = 4096;
 
-    private readonly NetClient _client;
     private readonly Dictionary<int, NetworkView> _views = [];
+    private readonly NetClient _client;
     private readonly Dictionary<int, List<ServerMessage.Rpc>> _pending = [];
     private readonly List<ServerMessage> _held = [];
     private int _viewSerial;
