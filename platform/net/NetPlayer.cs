@@ -34,7 +34,7 @@ public sealed class NetPlayer
     /// Outside a room they are kept and travel with the next join; in a room online they take effect for
     /// everyone, this client included, when the server passes them on; offline at once.
     /// </summary>
-    public bool SetCustomProperties(PropertyTable changes) => _client.SetPlayerProperties(this, changes);
+    public bool SetCustomProperties(PropertyTable changes) => _client.Rooms.SetPlayerProperties(this, changes);
 
     public override string ToString() => $"'{NickName}' ({ActorNumber})";
 }

@@ -38,20 +38,20 @@ public sealed class NetRoom
     public bool IsOpen
     {
         get => _isOpen;
-        set => _client.SetRoomFlags(value, _isVisible);
+        set => _client.Rooms.SetRoomFlags(value, _isVisible);
     }
 
     /// <summary>Whether random joins can find the room. Only the master client can change it.</summary>
     public bool IsVisible
     {
         get => _isVisible;
-        set => _client.SetRoomFlags(_isOpen, value);
+        set => _client.Rooms.SetRoomFlags(_isOpen, value);
     }
 
     public NetPlayer? GetPlayer(int actorNumber) => _client.GetPlayer(actorNumber);
 
     /// <summary>Sets (null removes) room properties; master client only. Online they take effect for everyone when the server passes them on.</summary>
-    public bool SetCustomProperties(PropertyTable changes) => _client.SetRoomProperties(changes);
+    public bool SetCustomProperties(PropertyTable changes) => _client.Rooms.SetRoomProperties(changes);
 
     internal void ApplyFlags(bool isOpen, bool isVisible)
     {

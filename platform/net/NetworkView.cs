@@ -72,7 +72,7 @@ public sealed class NetworkView : Component
             Log.Warn($"Remote call '{method}' on '{Name}' not sent: the view has no client.");
             return;
         }
-        _client.SendRpc(this, method, target, null, args);
+        _client.Views.SendRpc(this, method, target, null, args);
     }
 
     /// <summary>Calls <paramref name="method"/> on this object on one player's client.</summary>
@@ -83,7 +83,7 @@ public sealed class NetworkView : Component
             Log.Warn($"Remote call '{method}' on '{Name}' not sent: the view has no client.");
             return;
         }
-        _client.SendRpc(this, method, RpcTarget.Player, target, args);
+        _client.Views.SendRpc(this, method, RpcTarget.Player, target, args);
     }
 
     internal void SetUp(NetClient client, int viewId, int creator, bool roomObject, string template, object?[] data)
@@ -105,10 +105,10 @@ public sealed class NetworkView : Component
     {
         if (ViewId != 0 || _sceneViewId == 0) return;
         _client ??= Network.Client;
-        _client.RegisterSceneView(this);
+        _client.Views.RegisterSceneView(this);
     }
 
-    internal override void LiveDestroy() => _client?.UnregisterView(this);
+    internal override void LiveDestroy() => _client?.Views.UnregisterView(this);
 
     protected override void OnCloned()
     {
