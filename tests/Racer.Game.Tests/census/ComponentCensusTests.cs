@@ -24,7 +24,7 @@ namespace Racer.Game.Tests.Census;
 [Collection(GameCollection.Name)]
 public sealed class ComponentCensusTests(ITestOutputHelper output)
 {
-    /// <summary>The components no scene places, each with what its specification says it does.</summary>
+    /// <summary>The components no scene places, each with the words that say what it does and why nothing places it.</summary>
     private static readonly Dictionary<string, string> PlacedByNothing = new(StringComparer.Ordinal)
     {
         // The game core's scene helpers.
