@@ -21,25 +21,25 @@ public static class SagaMapBiomeArt
         return Color.Lerp(a, b, n);
     });
 
-    private static Racer.Platform.Ui.Sprite? _sparkles;
+    private static readonly Racer.Platform.Objects.EngineLocal<Racer.Platform.Ui.Sprite> _sparkles = new();
 
     /// <summary>The speckled sheen over a league badge the road has come to.</summary>
-    public static Racer.Platform.Ui.Sprite Sparkles() => _sparkles ??= new Racer.Platform.Ui.Sprite(Paint(64, 32, (u, v) =>
+    public static Racer.Platform.Ui.Sprite Sparkles() => _sparkles.Value ??= new Racer.Platform.Ui.Sprite(Paint(64, 32, (u, v) =>
     {
         var n = PerlinNoise.Sample(u * 14f, v * 7f);
         return n > 0.62f ? new Color(1f, 1f, 1f, Math.Clamp((n - 0.62f) * 5f, 0f, 1f)) : Color.Clear;
     }), name: "league sparkles");
 
-    private static Racer.Platform.Ui.Sprite? _arrow;
+    private static readonly Racer.Platform.Objects.EngineLocal<Racer.Platform.Ui.Sprite> _arrow = new();
 
     /// <summary>A triangle pointing left, the tip of an edge button.</summary>
-    public static Racer.Platform.Ui.Sprite Arrow() => _arrow ??= new Racer.Platform.Ui.Sprite(Paint(32, 48, (u, v) =>
+    public static Racer.Platform.Ui.Sprite Arrow() => _arrow.Value ??= new Racer.Platform.Ui.Sprite(Paint(32, 48, (u, v) =>
         MathF.Abs(v - 0.5f) * 2f <= u ? Color.White : Color.Clear), name: "shortcut arrow");
 
-    private static Racer.Platform.Ui.Sprite? _frame;
+    private static readonly Racer.Platform.Objects.EngineLocal<Racer.Platform.Ui.Sprite> _frame = new();
 
     /// <summary>A rounded frame with an open middle, stretched around a badge.</summary>
-    public static Racer.Platform.Ui.Sprite Frame() => _frame ??= new Racer.Platform.Ui.Sprite(Paint(64, 64, (u, v) =>
+    public static Racer.Platform.Ui.Sprite Frame() => _frame.Value ??= new Racer.Platform.Ui.Sprite(Paint(64, 64, (u, v) =>
     {
         var dx = MathF.Max(MathF.Abs(u - 0.5f) - 0.28f, 0f);
         var dy = MathF.Max(MathF.Abs(v - 0.5f) - 0.28f, 0f);

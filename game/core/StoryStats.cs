@@ -54,12 +54,17 @@ public sealed class StoryStats : Singleton<StoryStats>
         {
             playerInventoryChanged = null;
             powerUpInventoryChanged = null;
-            storyHud = null;
         });
     }
 
     /// <summary>The story level's HUD, which shows a coin series' total; none outside a story level.</summary>
-    public static IStoryHud? storyHud;
+    public static IStoryHud? storyHud
+    {
+        get => StoryHudSlot.Value;
+        set => StoryHudSlot.Value = value;
+    }
+
+    private static readonly Racer.Platform.Objects.EngineLocal<IStoryHud> StoryHudSlot = new();
 
     /// <summary>The inventory changed (kind, new value).</summary>
     public static event PlayerInventoryChanged? playerInventoryChanged;
