@@ -5,17 +5,12 @@ namespace Racer.Platform.Device;
 /// <summary>The system language, from LC_ALL, else LC_MESSAGES, else LANG ("fr_FR.UTF-8" is French).</summary>
 public static class DeviceLanguage
 {
-    private static SystemLanguage? _override;
+    private static readonly EngineLocal<SystemLanguage?> _override = new();
 
-    static DeviceLanguage()
-    {
-        StaticState.Register(() => _override = null);
-    }
-
-    public static SystemLanguage Current => _override ?? FromLocale(EnvironmentLocale());
+    public static SystemLanguage Current => _override.Value ?? FromLocale(EnvironmentLocale());
 
     /// <summary>Sets the language for this run (tests, a command-line switch); null goes back to the environment.</summary>
-    public static void SetOverride(SystemLanguage? language) => _override = language;
+    public static void SetOverride(SystemLanguage? language) => _override.Value = language;
 
     public static SystemLanguage FromLocale(string? locale)
     {

@@ -10,20 +10,15 @@ public static class Reachability
 {
     public const string OfflineVariable = "VELMOOR_OFFLINE";
 
-    private static bool? _override;
-
-    static Reachability()
-    {
-        StaticState.Register(() => _override = null);
-    }
+    private static readonly EngineLocal<bool?> _override = new();
 
     public static NetworkReachability Current =>
         IsReachable ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
 
-    public static bool IsReachable => _override ?? !OfflineByEnvironment();
+    public static bool IsReachable => _override.Value ?? !OfflineByEnvironment();
 
     /// <summary>Overrides the setting for this run; null goes back to the environment.</summary>
-    public static void SetReachable(bool? reachable) => _override = reachable;
+    public static void SetReachable(bool? reachable) => _override.Value = reachable;
 
     private static bool OfflineByEnvironment()
     {

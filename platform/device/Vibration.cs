@@ -5,18 +5,13 @@ namespace Racer.Platform.Device;
 /// <summary>The device's vibration: a desktop has none, so each request is logged and counted.</summary>
 public static class Vibration
 {
-    private static int _count;
+    private static readonly EngineLocal<int> _count = new();
 
-    static Vibration()
-    {
-        StaticState.Register(() => _count = 0);
-    }
-
-    public static int Count => _count;
+    public static int Count => _count.Value;
 
     public static void Vibrate()
     {
-        _count++;
+        _count.Value++;
         Log.Debug("Device vibrates.");
     }
 }

@@ -12,18 +12,13 @@ public static class WebLinks
 {
     private const int MaxLength = 2048;
 
-    private static Func<Uri, bool> _launcher = OpenWithDesktop;
-
-    static WebLinks()
-    {
-        StaticState.Register(() => _launcher = OpenWithDesktop);
-    }
+    private static readonly EngineLocal<Func<Uri, bool>> _launcher = new(static () => OpenWithDesktop);
 
     /// <summary>What opens an accepted address; tests put a recorder here.</summary>
     public static Func<Uri, bool> Launcher
     {
-        get => _launcher;
-        set => _launcher = value ?? throw new ArgumentNullException(nameof(value));
+        get => _launcher.Value!;
+        set => _launcher.Value = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>Opens <paramref name="url"/>; false when it is refused or the opener fails (both logged).</summary>
@@ -34,7 +29,7 @@ public static class WebLinks
             Log.Warn($"Refused to open the link '{url}': only http and https addresses are opened.");
             return false;
         }
-        return _launcher(uri);
+        return _launcher.Value!(uri);
     }
 
     public static bool TryAccept(string? url, out Uri uri)

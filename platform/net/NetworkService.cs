@@ -16,6 +16,7 @@ public sealed class NetworkService : IEngineService, IDisposable
 
     static NetworkService()
     {
+        // A fresh start leaves no connection of an earlier engine open.
         StaticState.Register(DisposeAll);
     }
 

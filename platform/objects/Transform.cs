@@ -28,11 +28,6 @@ public sealed class Transform : Component
     /// <summary>Grows with every transform change anywhere, so a system can tell that nothing moved at all.</summary>
     internal static int ChangeCounter;
 
-    static Transform()
-    {
-        StaticState.Register(() => ChangeCounter = 0);
-    }
-
     public Transform? Parent
     {
         get => _parent;
@@ -268,7 +263,7 @@ public sealed class Transform : Component
         _dirty = true;
         HasChanged = true;
         Version++;
-        ChangeCounter++;
+        Interlocked.Increment(ref ChangeCounter);
         foreach (var c in _children) c.MarkDirty();
     }
 

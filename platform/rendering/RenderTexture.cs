@@ -20,6 +20,7 @@ public sealed class RenderTexture : Texture
 
     static RenderTexture()
     {
+        // Process-wide: the pooled targets belong to the one window a process has.
         StaticState.Register(() => Pool.Clear());
     }
 

@@ -51,6 +51,7 @@ public sealed class Shader
             new Shader(UiName, "ui.vs", "ui.fs", null, []),
         ];
         ResetRegistry();
+        // Process-wide: compiled shaders belong to the one window a process has.
         StaticState.Register(ResetRegistry);
     }
 

@@ -18,18 +18,15 @@ namespace Racer.Platform.Timing;
 /// </summary>
 public sealed class Engine
 {
-    private static Engine? _current;
+    // The running engine of this flow of control: parallel tests each see their own, and a thread or task
+    // started while an engine runs sees that engine.
+    private static readonly AsyncLocal<Engine?> _current = new();
 
     private readonly Dictionary<EnginePhase, List<(int Order, long Seq, Action Handler)>> _handlers = [];
     private readonly Dictionary<EnginePhase, Action[]> _handlerSnapshots = [];
     private readonly Dictionary<Type, IEngineService> _services = [];
     private long _handlerSeq;
     private bool _shutDown;
-
-    static Engine()
-    {
-        StaticState.Register(() => _current = null);
-    }
 
     public Engine(bool hasWindow = false)
     {
@@ -40,13 +37,14 @@ public sealed class Engine
         Invokes = new InvokeScheduler(this);
         Destroyer = new Destroyer(this);
         Scenes = new SceneDirector(this);
-        _current = this;
+        _current.Value = this;
     }
 
-    /// <summary>The running engine. One is made on first use when none was started (plain logic tests).</summary>
-    public static Engine Current => _current ??= new Engine();
+    /// <summary>The running engine; asking for it when none was started is a fault of the caller.</summary>
+    public static Engine Current => _current.Value ?? throw new InvalidOperationException(
+        "No engine is running: make one (new Engine()) before reaching per-engine state.");
 
-    public static bool HasCurrent => _current != null;
+    public static bool HasCurrent => _current.Value != null;
 
     /// <summary>
     /// Makes this engine the running one. Several engines can live in one process (two game clients in a
@@ -54,11 +52,17 @@ public sealed class Engine
     /// </summary>
     public Engine MakeCurrent()
     {
-        _current = this;
+        _current.Value = this;
         return this;
     }
 
-    /// <summary>Resets every registered static and starts a new engine: a clean slate for a launch or a test.</summary>
+    /// <summary>No engine runs in this flow of control any more (the next reach for per-engine state fails).</summary>
+    public static void Leave() => _current.Value = null;
+
+    /// <summary>
+    /// Starts a new engine: a clean slate for a launch or a test, since all game state is per engine. The
+    /// process-wide caches are dropped too, so a test that changes the data they were read from reads it again.
+    /// </summary>
     public static Engine StartFresh(bool hasWindow = false)
     {
         StaticState.ResetAll();
@@ -137,7 +141,7 @@ public sealed class Engine
     public void Step(double realDeltaSeconds)
     {
         if (_shutDown) return;
-        _current = this;
+        _current.Value = this;
         var t = Time;
         t.FrameCount++;
         t.RealtimeSinceStartup += Math.Max(0.0, realDeltaSeconds);

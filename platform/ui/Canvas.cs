@@ -65,11 +65,6 @@ public sealed class Canvas : Behaviour
 
     private static long _sequence;
 
-    static Canvas()
-    {
-        StaticState.Register(static () => _sequence = 0);
-    }
-
     protected override void Awake()
     {
         if (GetComponent<RectTransform>() == null) GameObject.AddComponent<RectTransform>();
@@ -77,7 +72,7 @@ public sealed class Canvas : Behaviour
 
     internal override void LiveEnable()
     {
-        Sequence = ++_sequence;
+        Sequence = Interlocked.Increment(ref _sequence);
         CanvasSystem.Current.Register(this);
     }
 

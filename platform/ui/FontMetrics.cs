@@ -16,6 +16,7 @@ public sealed class FontMetrics
     private readonly ushort[] _advances;
     private readonly Dictionary<int, int> _glyphOf = [];
 
+    // Process-wide: a font file's metrics are read once and never change.
     static FontMetrics() => StaticState.Register(Loaded.Clear);
 
     private FontMetrics(string path, int unitsPerEm, int ascender, int descender, int lineGap, ushort[] advances)

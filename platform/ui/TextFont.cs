@@ -13,6 +13,7 @@ public sealed class TextFont
 
     static TextFont()
     {
+        // Process-wide: the default font is read once; its atlas belongs to the window, so a fresh start reads it again.
         StaticState.Register(static () => _default = null);
     }
 

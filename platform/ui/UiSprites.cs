@@ -14,6 +14,7 @@ public static class UiSprites
 
     static UiSprites()
     {
+        // Process-wide: the generated sprites are made once; their textures belong to the window, so a fresh start makes them again.
         StaticState.Register(static () => _white = _panel = _circle = _check = _coin = _gem = null);
     }
 

@@ -613,6 +613,7 @@ public sealed class CardObjectTests
     [Fact]
     public void A_shrink_spares_a_runner_beyond_its_range()
     {
+        Racing();
         var race = Racing(botMetres: 20f + V(CardName.Shrink, CardPropertyType.RANGE) + 0.5f);
         Assert.True(race.Play(CardName.Shrink));
         race.Seconds(0.2);

@@ -1,18 +1,14 @@
 using Racer.Platform.Device;
-using Racer.Platform.Objects;
+using Racer.Platform.Timing;
 
 namespace Racer.Platform.Tests.Device;
 
 [Collection(EngineCollection.Name)]
 public sealed class DeviceServiceTests : IDisposable
 {
-    public DeviceServiceTests() => StaticState.ResetAll();
+    public DeviceServiceTests() => new Engine();
 
-    public void Dispose()
-    {
-        Environment.SetEnvironmentVariable(Reachability.OfflineVariable, null);
-        StaticState.ResetAll();
-    }
+    public void Dispose() => Environment.SetEnvironmentVariable(Reachability.OfflineVariable, null);
 
     [Theory]
     [InlineData("fr_FR.UTF-8", SystemLanguage.French)]
@@ -32,7 +28,7 @@ public sealed class DeviceServiceTests : IDisposable
     {
         DeviceLanguage.SetOverride(SystemLanguage.Spanish);
         Assert.Equal(SystemLanguage.Spanish, DeviceLanguage.Current);
-        StaticState.ResetAll();
+        new Engine();
         Assert.Equal(DeviceLanguage.FromLocale(Environment.GetEnvironmentVariable("LC_ALL") is { Length: > 0 } all ? all
             : Environment.GetEnvironmentVariable("LC_MESSAGES") is { Length: > 0 } messages ? messages
             : Environment.GetEnvironmentVariable("LANG")), DeviceLanguage.Current);

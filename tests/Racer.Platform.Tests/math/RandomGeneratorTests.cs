@@ -1,5 +1,5 @@
 using Racer.Platform.Mathematics;
-using Racer.Platform.Objects;
+using Racer.Platform.Timing;
 
 namespace Racer.Platform.Tests.Mathematics;
 
@@ -116,7 +116,7 @@ public sealed class SharedRandomTests
     [Fact]
     public void The_shared_and_the_local_generators_are_separate()
     {
-        StaticState.ResetAll();
+        new Engine();
         SharedRandom.Seed(42);
         var expected = new RandomGenerator(42);
         LocalRandom.Range(0, 10);
