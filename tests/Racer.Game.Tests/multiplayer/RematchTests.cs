@@ -8,6 +8,7 @@ using Racer.Game.Ui;
 using Racer.Platform.Device;
 using Racer.Platform.Net;
 using Racer.Platform.Objects;
+using Racer.Platform.Timing;
 
 namespace Racer.Game.Tests.Multiplayer;
 
@@ -36,6 +37,7 @@ public sealed class RematchTests
     [Fact]
     public void The_rematch_room_keeps_the_races_map_with_a_fresh_seed_and_is_hidden()
     {
+        new Engine();
         var a = MPNetworkLobbyManager.RematchRoomOptions(2, "Castle", PlayMode.PlayAgainstOnePlayer);
         Assert.False(a.IsVisible);
         Assert.Equal(2, a.MaxPlayers);
