@@ -1,4 +1,5 @@
 using Racer.Game.Core;
+using Racer.Net;
 using Racer.Platform.Net;
 
 namespace Racer.Game.Multiplayer;
@@ -33,5 +34,5 @@ public static class PeerValues
     public static HeroName Hero(int hero) => Enum.IsDefined((HeroName)hero) ? (HeroName)hero : HeroName.NONE;
 
     /// <summary>An int player property, or <paramref name="fallback"/> when it is absent or of another type.</summary>
-    public static int Int(NetPlayer player, string key, int fallback = 0) => player.CustomProperties.Get(key, fallback);
+    public static int Int(NetPlayer player, PropertyKey<int> key, int fallback = 0) => player.CustomProperties.Get(key, fallback);
 }
