@@ -62,6 +62,32 @@ public sealed class PropertyTable : IEnumerable<KeyValuePair<string, object?>>
 
     public bool Remove(string key) => _values.Remove(key);
 
+    /// <summary>The value of a declared key when it is there with the key's type.</summary>
+    public bool TryGet<T>(PropertyKey<T> key, out T value)
+    {
+        if (_values.TryGetValue(key.Name, out var v)) return key.TryConvert(v, out value);
+        value = default!;
+        return false;
+    }
+
+    /// <summary>The value of a declared key, or <paramref name="fallback"/> when absent or of another type.</summary>
+    public T Get<T>(PropertyKey<T> key, T fallback) => TryGet(key, out var v) ? v : fallback;
+
+    /// <summary>The value of a declared key, or null when absent or of another type.</summary>
+    public T? Find<T>(PropertyKey<T> key) where T : class => TryGet(key, out var v) ? v : null;
+
+    public void Set<T>(PropertyKey<T> key, T value) => this[key.Name] = value;
+
+    /// <summary>For collection initialisers: <c>new PropertyTable { { RoomProperties.Seed, 4 } }</c>.</summary>
+    public void Add<T>(PropertyKey<T> key, T value) => Set(key, value);
+
+    /// <summary>Marks the key for removal: in a table of changes the key's null value removes it.</summary>
+    public void Unset<T>(PropertyKey<T> key) => this[key.Name] = null;
+
+    public bool ContainsKey<T>(PropertyKey<T> key) => _values.ContainsKey(key.Name);
+
+    public bool Remove<T>(PropertyKey<T> key) => _values.Remove(key.Name);
+
     public void Clear() => _values.Clear();
 
     /// <summary>Applies a table of changes: null values remove their keys, the others are set.</summary>

@@ -46,8 +46,8 @@ public sealed record ServerOptions
     public int MaxViewsPerRoom { get; init; } = 4000;
 
     /// <summary>Templates a player has at most one live object of, its own (a person's runner).</summary>
-    public string[] OneEachTemplates { get; init; } = ["Runners/Person Runner"];
+    public string[] OneEachTemplates { get; init; } = [TemplateNames.PersonRunner];
 
     /// <summary>Templates (or template folders, ending in '/') only the master creates: bots and the runners' skins.</summary>
-    public string[] MasterOnlyTemplates { get; init; } = ["Runners/Bot Runner", "Heroes/"];
+    public string[] MasterOnlyTemplates { get; init; } = [TemplateNames.BotRunner, TemplateNames.SkinFolder];
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Racer.Game.Core;
+using Racer.Game.Multiplayer.Contract;
 using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Platform.Audio;
@@ -39,10 +40,10 @@ public sealed class CardCloak : Card
     private void cardCloakRPC(float duration, float speedMultiplier, int casterViewId)
     {
         if (getPlayerControl(casterViewId) is not { } caster || !float.IsFinite(duration) || !float.IsFinite(speedMultiplier)) return;
-        duration = Math.Clamp(duration, 0f, 600f);
+        duration = CallRanges.CardCloak.Duration.Clamp(duration);
         var hidden = !caster.isLocalHuman;
         if (soundFx != null) caster.GetComponent<PlayerSounds>()?.playSound(soundFx, false);
-        caster.playerRun?.addVariableSpeedMultiplier(SpeedMultiplierType.Cloak, Math.Clamp(speedMultiplier, 0.1f, 3f), SPEED_RAMP);
+        caster.playerRun?.addVariableSpeedMultiplier(SpeedMultiplierType.Cloak, CallRanges.CardCloak.Speed.Clamp(speedMultiplier), SPEED_RAMP);
         caster.playerSpell?.activeCardList.Add(CardName.Cloak);
         StartRoutine(CloakEnd(caster, duration, hidden));
         caster.playerCamera?.setCameraProfile(PostProcessingProfileType.Cloak, caster.isMine, caster.playerAI == null);

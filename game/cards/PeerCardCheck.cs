@@ -27,7 +27,7 @@ internal static class PeerCardCheck
         var player = net.GetPlayer(sender);
         var fault = "the player is not in the room";
         BattleDeckProperty? deck = null;
-        if (player == null || !BattleDeckProperty.TryRead(player.CustomProperties[PlayerProperties.Deck], out deck, out fault))
+        if (player == null || !BattleDeckProperty.TryRead(player.CustomProperties[PlayerProperties.Deck.Name], out deck, out fault))
         {
             net.WarnAboutPeer(sender, call + " deck", $"{call} for runner {casterView.ViewId} from actor {sender} refused: {fault}.");
             return false;

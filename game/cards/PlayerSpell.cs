@@ -1,5 +1,6 @@
 using System.Collections;
 using Racer.Game.Core;
+using Racer.Game.Multiplayer.Contract;
 using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Game.Runner.Effects;
@@ -106,7 +107,7 @@ public sealed class PlayerSpell : PlayerSpellState
         if (clip != null) GetComponent<PlayerSounds>()?.playSound(clip, false);
     }
 
-    private static float Duration(float d) => float.IsFinite(d) ? Math.Clamp(d, 0f, 600f) : 0f;
+    private static float Duration(float d) => CallRanges.SpellDuration.Clamp(d);
 
     // ---------------------------------------------------------------- Shrink
 
@@ -389,10 +390,10 @@ public sealed class PlayerSpell : PlayerSpellState
     [RemoteCall(RemoteSender.Master)]
     private void cardSpeedBoostRPC(float duration, float speedMultiplier, float damageOnContact, int casterNetworkId)
     {
-        duration = Duration(duration);
+        duration = CallRanges.CardSpeedBoost.Duration.Clamp(duration);
         if (!float.IsFinite(speedMultiplier) || !float.IsFinite(damageOnContact)) return;
-        ragingBullDamagesOnContact = (int)Math.Clamp(Math.Round(damageOnContact, MidpointRounding.ToEven), 0, 1000);
-        playerRun?.addVariableSpeedMultiplier(SpeedMultiplierType.Raging_Bull, Math.Clamp(speedMultiplier, 0.1f, 3f), 0.5f);
+        ragingBullDamagesOnContact = (int)Math.Round(CallRanges.CardSpeedBoost.DamageOnContact.Clamp(damageOnContact), MidpointRounding.ToEven);
+        playerRun?.addVariableSpeedMultiplier(SpeedMultiplierType.Raging_Bull, CallRanges.CardSpeedBoost.Speed.Clamp(speedMultiplier), 0.5f);
         StopRoutine(ragingBullRoutine);
         ragingBullRoutine = StartRoutine(EffectTimer(duration, CardName.Raging_Bull));
         StartLook(CardName.Raging_Bull, duration);
@@ -404,9 +405,9 @@ public sealed class PlayerSpell : PlayerSpellState
     [RemoteCall(RemoteSender.Master)]
     private void cardSprintRPC(float duration, float speedMultiplier, int casterNetworkId)
     {
-        duration = Duration(duration);
+        duration = CallRanges.CardSprint.Duration.Clamp(duration);
         if (!float.IsFinite(speedMultiplier)) return;
-        playerRun?.addVariableSpeedMultiplier(SpeedMultiplierType.Sprint, Math.Clamp(speedMultiplier, 0.1f, 3f), 0.5f);
+        playerRun?.addVariableSpeedMultiplier(SpeedMultiplierType.Sprint, CallRanges.CardSprint.Speed.Clamp(speedMultiplier), 0.5f);
         isSprintActive = true;
         StopRoutine(sprintRoutine);
         sprintRoutine = StartRoutine(EffectTimer(duration, CardName.Sprint));

@@ -104,7 +104,7 @@ public sealed class TurnRibbonHandler : Behaviour, IRunnerCardHand
     {
         if (control.View?.Net() is not { InRoom: true, OfflineMode: false } net) return;
         var deck = new BattleDeckProperty([.. cards.Select(static c => ((int)c.Card.name, c.Level))]);
-        net.LocalPlayer.SetCustomProperties(new PropertyTable { [PlayerProperties.Deck] = deck.Write() });
+        net.LocalPlayer.SetCustomProperties(new PropertyTable { { PlayerProperties.Deck, deck.Write() } });
     }
 
     /// <summary>Lays the hand from exactly eight cards (shuffled unless a tutorial forces the order); any other count deals nothing.</summary>

@@ -14,7 +14,7 @@ public sealed class GameManager : Singleton<GameManager>
     /// <summary>The physics step the matchmaking screen sets.</summary>
     public const float DEFAULT_FIXED_DELTA_TIME = 1f / 30f;
 
-    public const string NETWORK_VERSION = "1.0";
+    public const string NETWORK_VERSION = NetDefaults.GameVersion;
 
     /// <summary>Shown when no version asset exists.</summary>
     public const string UNKNOWN_VERSION = "0.0.0";

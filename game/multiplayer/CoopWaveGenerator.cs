@@ -28,8 +28,6 @@ public sealed class CoopWaveGenerator : NetworkBehaviour
 
     public delegate void CoopNewWave(int waveNumber);
 
-    private static readonly EngineLocal<CoopWaveGenerator> instance = new();
-
     public List<ZombieWave> waveList = [];
     public readonly List<PlayerRace> deadPlayerList = [];
     public ZombieManager? zombieManager;
@@ -45,7 +43,7 @@ public sealed class CoopWaveGenerator : NetworkBehaviour
     private RaceSession? session;
     private bool gameIsOver;
 
-    public static CoopWaveGenerator? Instance => instance.Value is { IsDestroyed: false } live ? live : null;
+    public static CoopWaveGenerator? Instance => SingleInstance<CoopWaveGenerator>.Current is { IsDestroyed: false } live ? live : null;
 
     /// <summary>The waves started so far in this race.</summary>
     public static int numberOfWavesTriggered
@@ -72,7 +70,7 @@ public sealed class CoopWaveGenerator : NetworkBehaviour
             EngineObject.Destroy(GameObject);
             return;
         }
-        instance.Value = this;
+        SingleInstance<CoopWaveGenerator>.Claim(this, SecondCopy.LastWins);
         CreatureTemplates.Install();
         zombieManager = ZombieManager.Instance ?? GameObject.AddComponent<ZombieManager>();
     }
@@ -80,7 +78,7 @@ public sealed class CoopWaveGenerator : NetworkBehaviour
     protected override void OnDestroy()
     {
         if (session != null) session.RunnerDied -= playerDied;
-        if (instance.Value == this) instance.Value = null;
+        SingleInstance<CoopWaveGenerator>.Release(this);
     }
 
     protected override void Start()

@@ -12,30 +12,18 @@ namespace Racer.Game.Multiplayer;
 /// </summary>
 public static class DeveloperRace
 {
-    private static PlayMode? mode;
-    private static string? mapName;
-    private static bool exitWhenBack;
-    private static bool started;
-    // Each client's own: two clients in one process (a test) each report their race.
+    // Each client's own: two clients in one process (a test) each run and report their race.
+    private static readonly EngineLocal<Requested> request = new(static () => new Requested());
     private static readonly EngineLocal<List<string>> results = new();
 
-    static DeveloperRace()
-    {
-        StaticState.Register(() =>
-        {
-            mode = null;
-            mapName = null;
-            exitWhenBack = false;
-            started = false;
-        });
-    }
+    private static Requested R => request.Value!;
 
-    public static bool IsRequested => mode != null;
+    public static bool IsRequested => R.mode != null;
 
-    public static bool HasStarted => started;
+    public static bool HasStarted => R.started;
 
     /// <summary>A <c>--map</c> was given and its race is not over: the matchmaking keeps that map whatever the mode would pick.</summary>
-    public static bool HoldsMap => mapName != null && started && results.Value == null;
+    public static bool HoldsMap => R.mapName != null && R.started && results.Value == null;
 
     /// <summary>The race's finish order was reported.</summary>
     public static bool HasResults => results.Value != null;
@@ -52,35 +40,35 @@ public static class DeveloperRace
 
     public static void Request(PlayMode playMode, string? map, bool exitWhenBackAtMenu)
     {
-        mode = playMode;
-        mapName = map;
-        exitWhenBack = exitWhenBackAtMenu;
-        started = false;
+        R.mode = playMode;
+        R.mapName = map;
+        R.exitWhenBack = exitWhenBackAtMenu;
+        R.started = false;
         results.Value = null;
     }
 
     /// <summary>The main menu came up: starts the requested race once, and ends a run that asked for it afterwards.</summary>
     public static void OnMainMenu(Menu menu)
     {
-        if (mode is not { } playMode) return;
-        if (started)
+        if (R.mode is not { } playMode) return;
+        if (R.started)
         {
-            if (exitWhenBack)
+            if (R.exitWhenBack)
             {
                 Log.Info("The developer race is over; the game quits.");
                 Application.Quit();
             }
             return;
         }
-        started = true;
+        R.started = true;
         var level = LevelManager.Instance;
         var data = level.getLevelData();
-        var map = mapName != null ? data?.getMapByName(mapName) : data?.getRandomMap();
-        if (mapName != null && map == null)
+        var map = R.mapName != null ? data?.getMapByName(R.mapName) : data?.getRandomMap();
+        if (R.mapName != null && map == null)
         {
             var known = data == null ? "" : string.Join(", ", data.MultiplayerList.Select(m => m.circuitInfo.mapName));
-            Log.Error($"--map: no map is called '{mapName}' (maps: {known}).");
-            if (exitWhenBack) Application.Quit();
+            Log.Error($"--map: no map is called '{R.mapName}' (maps: {known}).");
+            if (R.exitWhenBack) Application.Quit();
             return;
         }
         level.setSelectedCircuit(map);
@@ -111,11 +99,19 @@ public static class DeveloperRace
     /// <summary>A co-operative game is over: one <c>coop waves N downs M</c> line (the log, and standard output when headless).</summary>
     public static void ReportCoop(int waves, int downs)
     {
-        if (mode == null) return;
+        if (R.mode == null) return;
         var line = string.Create(CultureInfo.InvariantCulture, $"coop waves {waves} downs {downs}");
         Log.Info(line);
         if (!Application.IsHeadless) return;
         Console.Out.WriteLine(line);
         Console.Out.Flush();
+    }
+
+    private sealed class Requested
+    {
+        public PlayMode? mode;
+        public string? mapName;
+        public bool exitWhenBack;
+        public bool started;
     }
 }

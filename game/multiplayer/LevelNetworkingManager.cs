@@ -104,7 +104,7 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
         }
         Session.Referee = this;
         var level = LevelManager.Instance;
-        if (Client.CurrentRoom?.CustomProperties.TryGet<string>(MPNetworkLobbyManager.MAP, out var mapName) == true)
+        if (Client.CurrentRoom?.CustomProperties.TryGet(RoomProperties.Map, out var mapName) == true)
         {
             var map = level.getLevelData()?.getMapByName(mapName);
             if (map != null) level.setSelectedCircuit(map);
@@ -150,7 +150,7 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
     protected override void Start()
     {
         if (!ReferenceEquals(Session.Referee, this)) return;
-        if (Client.CurrentRoom?.CustomProperties.TryGet<int>(MPNetworkLobbyManager.SEED, out var seed) == true) ShuffleGrid(seed);
+        if (Client.CurrentRoom?.CustomProperties.TryGet(RoomProperties.Seed, out var seed) == true) ShuffleGrid(seed);
         _ = Hud;
         Session.StartTime = GameTime.RealtimeSinceStartupAsDouble;
         if (string.IsNullOrEmpty(runnerTemplate)) return;
@@ -204,7 +204,7 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
 
     private void CreateLocalRunner()
     {
-        var number = Client.LocalPlayer.CustomProperties.Get(MPNetworkLobbyManager.PLAYER_POSITION, 1);
+        var number = Client.LocalPlayer.CustomProperties.Get(PlayerProperties.PlayerPosition, 1);
         var place = getStartPosition(Math.Max(1, number) - 1);
         var go = Client.Instantiate(runnerTemplate, getStartPositionVector(place), Quaternion.Identity, new PersonCreationData(RowOf(place)).Write());
         if (go == null) Log.Error($"The runner could not be created from '{runnerTemplate}'.");
@@ -319,7 +319,7 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
     [RemoteCall(RemoteSender.Master)]
     public void SetCountdown(int count)
     {
-        if (count is < 0 or > 4) return;
+        if (!CallRanges.SetCountdown.Count.Contains(count)) return;
         if (Hud is { } hud) hud.SetCountdown(count);
         else if (count == 0) Session.RaiseStartRunning();
     }

@@ -15,9 +15,9 @@ namespace Racer.Game.Multiplayer;
 /// for everyone. It also times the search out and reacts to players coming and going, to the service
 /// dropping the client and to the application being paused or quit. One per matchmaking scene.
 /// <para>
-/// Start places are handed out by the master client in the room property <see cref="PLACES"/> (the
+/// Start places are handed out by the master client in the room property <see cref="RoomProperties.Places"/> (the
 /// actor number holding each place, 0 for a free one, always the lowest free place to a newcomer);
-/// each client publishes its own place as <see cref="PLAYER_POSITION"/> once it sees it there.
+/// each client publishes its own place as <see cref="PlayerProperties.PlayerPosition"/> once it sees it there.
 /// </para>
 /// </summary>
 public sealed class MPNetworkLobbyManager : NetworkBehaviour
@@ -29,22 +29,6 @@ public sealed class MPNetworkLobbyManager : NetworkBehaviour
     public const float KICK_CONFIRMATION_LIMIT = 2f;
     /// <summary>Room seeds are drawn below this.</summary>
     public const int SEED_LIMIT = 777777;
-
-    public const string MAP = RoomProperties.Map;
-    public const string LEAGUE = RoomProperties.League;
-    public const string SEED = RoomProperties.Seed;
-    /// <summary>The play mode, visible in the lobby so that modes with the same number of people never share a room.</summary>
-    public const string MODE = RoomProperties.Mode;
-    /// <summary>The actor number of each start place (index 0 is place 1), kept by the master.</summary>
-    public const string PLACES = RoomProperties.Places;
-
-    public const string HERO = PlayerProperties.Hero;
-    public const string SKIN_ID = PlayerProperties.SkinId;
-    public const string ICON = PlayerProperties.Icon;
-    public const string LEVEL = PlayerProperties.Level;
-    public const string WIN_STREAK = PlayerProperties.WinStreak;
-    public const string CP = PlayerProperties.CP;
-    public const string PLAYER_POSITION = PlayerProperties.PlayerPosition;
 
     public const string JUST_DISCONNECTED = " just disconnected.";
 
@@ -205,7 +189,7 @@ public sealed class MPNetworkLobbyManager : NetworkBehaviour
             Client.JoinOrCreateRoom(Level.rematchRoomName ?? "", RematchRoomOptions(humans, Level.getSelectedCircuit()?.circuitInfo.mapName ?? "", searchMode));
             return;
         }
-        Client.JoinRandomRoom(new PropertyTable { { LEAGUE, (int)localPlayer!.League }, { MODE, (int)searchMode } }, humans);
+        Client.JoinRandomRoom(new PropertyTable { { RoomProperties.League, (int)localPlayer!.League }, { RoomProperties.Mode, (int)searchMode } }, humans);
     }
 
     /// <summary>
@@ -216,7 +200,7 @@ public sealed class MPNetworkLobbyManager : NetworkBehaviour
     {
         MaxPlayers = humans,
         IsVisible = false,
-        CustomRoomProperties = new PropertyTable { { MAP, map }, { SEED, SharedRandom.Range(0, SEED_LIMIT) }, { MODE, (int)mode } },
+        CustomRoomProperties = new PropertyTable { { RoomProperties.Map, map }, { RoomProperties.Seed, SharedRandom.Range(0, SEED_LIMIT) }, { RoomProperties.Mode, (int)mode } },
     };
 
     public void configureStaticPlayerData()
@@ -225,13 +209,14 @@ public sealed class MPNetworkLobbyManager : NetworkBehaviour
         var p = localPlayer;
         playerCustomProperties.Clear();
         Client.NickName = p.UserName;
-        playerCustomProperties[HERO] = (int)p.Hero;
-        playerCustomProperties[SKIN_ID] = p.SkinId;
-        playerCustomProperties[ICON] = p.IconId;
-        playerCustomProperties[LEVEL] = p.Level;
-        playerCustomProperties[WIN_STREAK] = p.WinStreak;
-        playerCustomProperties[CP] = p.CompetitivePoints;
-        var published = new PropertyTable(playerCustomProperties) { { PLAYER_POSITION, null } };
+        playerCustomProperties.Set(PlayerProperties.Hero, (int)p.Hero);
+        playerCustomProperties.Set(PlayerProperties.SkinId, p.SkinId);
+        playerCustomProperties.Set(PlayerProperties.Icon, p.IconId);
+        playerCustomProperties.Set(PlayerProperties.Level, p.Level);
+        playerCustomProperties.Set(PlayerProperties.WinStreak, p.WinStreak);
+        playerCustomProperties.Set(PlayerProperties.CP, p.CompetitivePoints);
+        var published = new PropertyTable(playerCustomProperties);
+        published.Unset(PlayerProperties.PlayerPosition);
         Client.LocalPlayer.SetCustomProperties(published);
     }
 
@@ -282,12 +267,13 @@ public sealed class MPNetworkLobbyManager : NetworkBehaviour
             MaxPlayers = HumanPlayers,
             CustomRoomProperties = new PropertyTable
             {
-                { MAP, map },
-                { LEAGUE, (int)(localPlayer?.League ?? League.Tutorial) },
-                { SEED, SharedRandom.Range(0, SEED_LIMIT) },
-                { MODE, (int)searchMode },
+                { RoomProperties.Map, map },
+                { RoomProperties.League, (int)(localPlayer?.League ?? League.Tutorial) },
+                { RoomProperties.Seed, SharedRandom.Range(0, SEED_LIMIT) },
+                { RoomProperties.Mode, (int)searchMode },
             },
-            CustomRoomPropertiesForLobby = [LEAGUE, MODE],
+            // The mode is visible in the lobby so that modes with the same number of people never share a room.
+            CustomRoomPropertiesForLobby = [RoomProperties.League.Name, RoomProperties.Mode.Name],
         };
         Client.CreateRoom(null, options);
     }
@@ -335,11 +321,11 @@ public sealed class MPNetworkLobbyManager : NetworkBehaviour
     {
         matchmakingManager?.EnableBackButton(false);
         var name = PeerValues.Name(player.NickName);
-        var icon = PeerValues.Icon(PeerValues.Int(player, ICON));
-        var level = PeerValues.Level(PeerValues.Int(player, LEVEL, 1));
-        var streak = PeerValues.WinStreak(PeerValues.Int(player, WIN_STREAK));
-        var cp = PeerValues.CompetitivePoints(PeerValues.Int(player, CP));
-        var hero = PeerValues.Hero(PeerValues.Int(player, HERO));
+        var icon = PeerValues.Icon(PeerValues.Int(player, PlayerProperties.Icon));
+        var level = PeerValues.Level(PeerValues.Int(player, PlayerProperties.Level, 1));
+        var streak = PeerValues.WinStreak(PeerValues.Int(player, PlayerProperties.WinStreak));
+        var cp = PeerValues.CompetitivePoints(PeerValues.Int(player, PlayerProperties.CP));
+        var hero = PeerValues.Hero(PeerValues.Int(player, PlayerProperties.Hero));
         matchmakingManager?.setRemotePlayerData(player.ActorNumber, name, level, icon, (int)hero);
         GameManager.Instance.recentPlayers?.addRecentPlayer(new PlayerFriends.FriendData(name, icon, level, streak));
         Level.addPlayerMatchData(new PlayerMatchData(name, icon, level, streak, cp));
@@ -350,7 +336,7 @@ public sealed class MPNetworkLobbyManager : NetworkBehaviour
     public void displayMap()
     {
         var room = Client.CurrentRoom;
-        if (room == null || !room.CustomProperties.TryGet<string>(MAP, out var mapName)) return;
+        if (room == null || !room.CustomProperties.TryGet(RoomProperties.Map, out var mapName)) return;
         var map = Level.getLevelData()?.getMapByName(mapName);
         if (map == null)
         {
@@ -403,7 +389,7 @@ public sealed class MPNetworkLobbyManager : NetworkBehaviour
 
     public override void OnRoomPropertiesChanged(PropertyTable changes)
     {
-        if (changes.ContainsKey(PLACES)) TakePlaceFromRoom();
+        if (changes.ContainsKey(RoomProperties.Places)) TakePlaceFromRoom();
     }
 
     /// <summary>Master: every player keeps its place, newcomers get the lowest free ones, leavers free theirs.</summary>
@@ -412,7 +398,7 @@ public sealed class MPNetworkLobbyManager : NetworkBehaviour
         var room = Client.CurrentRoom;
         if (room == null || !Client.IsMasterClient) return;
         var size = Math.Max(HumanPlayers, room.MaxPlayers);
-        var old = room.CustomProperties.Get<int[]?>(PLACES, null) ?? [];
+        var old = room.CustomProperties.Find(RoomProperties.Places) ?? [];
         var places = new int[size];
         for (var i = 0; i < size && i < old.Length; i++)
             if (Client.GetPlayer(old[i]) != null && Array.IndexOf(places, old[i]) < 0) places[i] = old[i];
@@ -423,12 +409,12 @@ public sealed class MPNetworkLobbyManager : NetworkBehaviour
             if (free < 0) break;
             places[free] = p.ActorNumber;
         }
-        if (!places.AsSpan().SequenceEqual(old)) room.SetCustomProperties(new PropertyTable { { PLACES, places } });
+        if (!places.AsSpan().SequenceEqual(old)) room.SetCustomProperties(new PropertyTable { { RoomProperties.Places, places } });
         // Online the change reaches this client too; offline it is applied at once.
         TakePlaceFromRoom(places);
     }
 
-    private void TakePlaceFromRoom() => TakePlaceFromRoom(Client.CurrentRoom?.CustomProperties.Get<int[]?>(PLACES, null));
+    private void TakePlaceFromRoom() => TakePlaceFromRoom(Client.CurrentRoom?.CustomProperties.Find(RoomProperties.Places));
 
     private void TakePlaceFromRoom(int[]? places)
     {
@@ -439,8 +425,8 @@ public sealed class MPNetworkLobbyManager : NetworkBehaviour
 
     private void PublishPosition(int place)
     {
-        if (Client.LocalPlayer.CustomProperties.Get(PLAYER_POSITION, 0) == place) return;
-        Client.LocalPlayer.SetCustomProperties(new PropertyTable { { PLAYER_POSITION, place } });
+        if (Client.LocalPlayer.CustomProperties.Get(PlayerProperties.PlayerPosition, 0) == place) return;
+        Client.LocalPlayer.SetCustomProperties(new PropertyTable { { PlayerProperties.PlayerPosition, place } });
     }
 
     // ---------------------------------------------------------------- bots and the start
@@ -491,7 +477,7 @@ public sealed class MPNetworkLobbyManager : NetworkBehaviour
     /// <summary>Loads the room's map (the selected one in a room without a map) for the whole room.</summary>
     public void loadLevel()
     {
-        var mapName = Client.CurrentRoom?.CustomProperties.Get<string?>(MAP, null);
+        var mapName = Client.CurrentRoom?.CustomProperties.Find(RoomProperties.Map);
         var map = (mapName != null ? Level.getLevelData()?.getMapByName(mapName) : null) ?? SelectedOrRandomMap();
         var scene = RaceSceneIndex(map);
         if (scene == null)

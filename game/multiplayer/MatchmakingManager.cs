@@ -33,16 +33,10 @@ public sealed class MatchmakingManager : Menu
     /// <summary>The player chose to leave, or the search timed out.</summary>
     public bool volontarilyExitedMatchmaking;
 
-    static MatchmakingManager()
-    {
-        StaticState.Register(() =>
-        {
-            analyticsLoadingTime = null;
-        });
-    }
+    private static readonly EngineEvent<AnalyticsLoadingTime> _analyticsLoadingTime = new();
 
     /// <summary>Raised when a match starts (the loading phase that the race's countdown ends).</summary>
-    public static event AnalyticsLoadingTime? analyticsLoadingTime;
+    public static event AnalyticsLoadingTime? analyticsLoadingTime { add => _analyticsLoadingTime.Add(value); remove => _analyticsLoadingTime.Remove(value); }
 
     public static MatchmakingManager? Instance => SingleInstance<MatchmakingManager>.Current;
 
@@ -132,7 +126,7 @@ public sealed class MatchmakingManager : Menu
 
     public void StartMatch()
     {
-        analyticsLoadingTime?.Invoke(AnalyticsUtilities.ActionStep.START, AnalyticsUtilities.LoadingStep.MAIN_MENU_ACTION_PHASE);
+        _analyticsLoadingTime.Handlers?.Invoke(AnalyticsUtilities.ActionStep.START, AnalyticsUtilities.LoadingStep.MAIN_MENU_ACTION_PHASE);
         GameManager.Instance.setGameState(GameState.Menu);
         RecordLocalParticipant();
         MPNetworkLobbyManager.Instance?.startMatch();

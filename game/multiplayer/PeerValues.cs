@@ -1,4 +1,5 @@
 using Racer.Game.Core;
+using Racer.Net;
 using Racer.Platform.Net;
 
 namespace Racer.Game.Multiplayer;
@@ -9,7 +10,7 @@ namespace Racer.Game.Multiplayer;
 /// </summary>
 public static class PeerValues
 {
-    public const int MAX_LEVEL = 50;
+    public const int MAX_LEVEL = IProgression.MAX_LEVEL;
     public const int MAX_WIN_STREAK = 10000;
     public const int MAX_COMPETITIVE_POINTS = 1000000;
     public const int MAX_ICON_ID = 10000;
@@ -20,7 +21,7 @@ public static class PeerValues
         return clean.Length == 0 ? UserNameText.FALLBACK_NAME : clean;
     }
 
-    public static int Level(int level) => Math.Clamp(level, 1, MAX_LEVEL);
+    public static int Level(int level) => Math.Clamp(level, IProgression.MIN_LEVEL, MAX_LEVEL);
 
     public static int WinStreak(int streak) => Math.Clamp(streak, 0, MAX_WIN_STREAK);
 
@@ -33,5 +34,5 @@ public static class PeerValues
     public static HeroName Hero(int hero) => Enum.IsDefined((HeroName)hero) ? (HeroName)hero : HeroName.NONE;
 
     /// <summary>An int player property, or <paramref name="fallback"/> when it is absent or of another type.</summary>
-    public static int Int(NetPlayer player, string key, int fallback = 0) => player.CustomProperties.Get(key, fallback);
+    public static int Int(NetPlayer player, PropertyKey<int> key, int fallback = 0) => player.CustomProperties.Get(key, fallback);
 }

@@ -97,7 +97,7 @@ public abstract class AutoPilot : NetworkBehaviour
         playerRace = GetComponent<PlayerRace>();
         playerRun = GetComponent<PlayerRun>();
         networkViewID = View?.ViewId ?? 0;
-        if (Client.CurrentRoom is { } room && room.CustomProperties.TryGet<int>(RoomProperties.Seed, out var seed)) sessionSeed = seed;
+        if (Client.CurrentRoom is { } room && room.CustomProperties.TryGet(RoomProperties.Seed, out var seed)) sessionSeed = seed;
         if (playerControl != null) playerControl.sideMoveSpeed = RunnerSettings.Current.botSideMoveSpeed;
     }
 

@@ -57,8 +57,8 @@ public sealed class PlayerHealth : Behaviour
     {
         if (control?.playerAI?.botHero is { } bot) return bot.level;
         var owner = View?.Owner;
-        if (owner != null && owner.CustomProperties.TryGetValue(PlayerProperties.Level, out var value) && value is int or long or short or byte)
-            return (int)Math.Clamp(Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture), IProgression.MIN_LEVEL, IProgression.MAX_LEVEL);
+        if (owner != null && owner.CustomProperties.TryGet(PlayerProperties.Level, out var level))
+            return Math.Clamp(level, IProgression.MIN_LEVEL, IProgression.MAX_LEVEL);
         return Racer.Game.Core.GameManager.Instance.playerProfile?.getLevel() ?? IProgression.MIN_LEVEL;
     }
 

@@ -1,4 +1,5 @@
 using Racer.Game.Core;
+using Racer.Game.Multiplayer.Contract;
 using Racer.Platform.Net;
 
 namespace Racer.Game.Runner;
@@ -56,7 +57,7 @@ public sealed class PlayerInputRPC : Behaviour
         var e = EulerMath.ToEuler(t.Rotation);
         t.SetPositionAndRotation(new Vector3(syncPosition.X, t.Position.Y, syncPosition.Z), EulerMath.FromEuler(e.X, syncRotationY, e.Z));
         playerControl.recalculateCurrentLane();
-        Queue(LockstepActionType.JUMP_PAD, Math.Clamp(doubleJumpSpeed, 0f, 100f), default);
+        Queue(LockstepActionType.JUMP_PAD, CallRanges.JumpPad.DoubleJumpSpeed.Clamp(doubleJumpSpeed), default);
     }
 
     /// <summary>An owner's teleport is taken only to a receiver of a transmitter its runner could have reached.</summary>

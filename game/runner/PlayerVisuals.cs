@@ -118,9 +118,9 @@ public sealed class PlayerVisuals : Behaviour
         GameObject.Name = RunnerNames.Clean(creator?.NickName ?? GameObject.Name);
         var properties = creator?.CustomProperties;
         var heroes = IHeroCatalogue.Instance;
-        var heroNumber = properties != null && properties.TryGet<int>(PlayerProperties.Hero, out var h) ? h : (int)HeroName.CALUM;
+        var heroNumber = properties != null && properties.TryGet(PlayerProperties.Hero, out var h) ? h : (int)HeroName.CALUM;
         selectedHero = heroes?.getHeroCharacterByName((HeroName)heroNumber) ?? heroes?.getAllHeroes().FirstOrDefault();
-        var skinId = properties != null && properties.TryGet<int>(PlayerProperties.SkinId, out var s) ? s : 0;
+        var skinId = properties != null && properties.TryGet(PlayerProperties.SkinId, out var s) ? s : 0;
         var skinCount = selectedHero?.skinList.Count ?? 0;
         selectedHeroSkinID = skinCount > 0 ? Math.Clamp(skinId, 0, skinCount - 1) : 0;
         if (view.Net().IsMasterClient) CreateSkin(selectedHero, selectedHeroSkinID);

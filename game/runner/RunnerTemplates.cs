@@ -15,12 +15,12 @@ namespace Racer.Game.Runner;
 /// </summary>
 public sealed class RunnerTemplates : IEngineService
 {
-    public const string PERSON_RUNNER = "Runners/Person Runner";
-    public const string BOT_RUNNER = "Runners/Bot Runner";
-    public const string DECOY_RUNNER = "Runners/Decoy Runner";
+    public const string PERSON_RUNNER = TemplateNames.PersonRunner;
+    public const string BOT_RUNNER = TemplateNames.BotRunner;
+    public const string DECOY_RUNNER = TemplateNames.DecoyRunner;
     public const string POWER_BOOST_COLLECTABLE = "Power Boost Collectable";
-    public const string SKIN_FOLDER = "Heroes/";
-    public const string DEFAULT_SKIN = "Heroes/Calum/Default";
+    public const string SKIN_FOLDER = TemplateNames.SkinFolder;
+    public const string DEFAULT_SKIN = SKIN_FOLDER + "Calum/Default";
     public const string ANIMATOR_CONTROLLER = "Animation/Controllers/Runner";
     public const string ZIPLINE_HANDLE = "Zipline Handle";
     public const string CUTSCENE_CAMERA = "Cutscene Camera";

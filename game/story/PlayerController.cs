@@ -1,4 +1,5 @@
 using Racer.Game.Core;
+using Racer.Game.Multiplayer.Contract;
 using Racer.Game.Runner;
 using Racer.Game.Track;
 using Racer.Platform.Animation;
@@ -200,7 +201,7 @@ public sealed partial class PlayerController : Behaviour, ITrackRunner
         queueJump = queueSlide = false;
         allowRunSpeedToIncrease = false;
         moveDirection.X = 0f;
-        moveDirection.Y = Math.Clamp(padJumpSpeed, 0f, 100f);
+        moveDirection.Y = CallRanges.JumpPad.DoubleJumpSpeed.Clamp(padJumpSpeed);
         setCharacterState(PlayerCharacterState.Jumping);
         setAnimationTrigger("Double Jump");
     }

@@ -132,26 +132,17 @@ public sealed class GenerateLevel : Behaviour
     {
         var room = Network.Client.CurrentRoom;
         if (room == null || room.CustomProperties.Count == 0) return;
-        if (room.CustomProperties.TryGetValue(RoomProperties.Seed, out var seedValue) && WholeNumber(seedValue) is { } s)
+        if (room.CustomProperties.TryGet(RoomProperties.Seed, out var s))
         {
             seed = s;
             SharedRandom.Seed(seed);
         }
-        if (room.CustomProperties.TryGetValue(RoomProperties.Map, out var mapValue) && mapValue is string mapName)
+        if (room.CustomProperties.TryGet(RoomProperties.Map, out var mapName))
         {
             roomMapName = mapName;
             LevelManager.Instance.setSelectedCircuit(levelData?.getMapByName(mapName));
         }
     }
-
-    private static int? WholeNumber(object? value) => value switch
-    {
-        int i => i,
-        long l when l is >= int.MinValue and <= int.MaxValue => (int)l,
-        short s => s,
-        byte b => b,
-        _ => null,
-    };
 
     /// <summary>Reports a race that cannot start and ends it: by default the client leaves the room and goes back to the menu.</summary>
     private void abandonRace(string reason)

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Racer.Game.Bots;
 using Racer.Game.Core;
+using Racer.Game.Multiplayer.Contract;
 using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Platform.Net;
@@ -152,7 +153,8 @@ public sealed class SkillBonusHandler : NetworkBehaviour
                 break;
             }
         if (attacker?.View is not { IsMine: true }) return;
-        grantComboScoreBonus(Math.Clamp(bonusPoints, 0, 100_000), bonusTextID, attacker.GameObject, Math.Clamp(numberOfKills, 0, 100));
+        grantComboScoreBonus(CallRanges.GrantComboScoreBonus.BonusPoints.Clamp(bonusPoints), bonusTextID, attacker.GameObject,
+            CallRanges.GrantComboScoreBonus.Kills.Clamp(numberOfKills));
     }
 
     public void createBonus(string localizedText)

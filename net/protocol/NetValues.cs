@@ -11,6 +11,12 @@ public static class NetValues
     public static bool IsSupported(object? value) => value is null or int or float or double or bool or byte or string
         or Vector3 or Quaternion or int[] or float[];
 
+    /// <summary>Whether values of <paramref name="type"/> can travel (a declared key's or argument's type).</summary>
+    public static bool IsSupportedType(Type type) => Array.IndexOf(SupportedTypes, type) >= 0;
+
+    private static readonly Type[] SupportedTypes =
+        [typeof(int), typeof(float), typeof(double), typeof(bool), typeof(byte), typeof(string), typeof(Vector3), typeof(Quaternion), typeof(int[]), typeof(float[])];
+
     /// <summary>Throws <see cref="ArgumentException"/> for a value of a type the wire cannot carry.</summary>
     public static void Check(object? value, string what)
     {

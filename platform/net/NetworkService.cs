@@ -13,17 +13,20 @@ public sealed class NetworkService : IEngineService, IDisposable
     private static readonly List<NetworkService> Live = [];
     private IDisposable? _poll;
     private NetClient? _client;
+    private Engine? _engine;
 
     static NetworkService()
     {
-        // A fresh start leaves no connection of an earlier engine open.
-        StaticState.Register(DisposeAll);
+        // Process-wide: the live clients of every engine, so that a fresh start in one flow of control closes the
+        // connections of the engine it replaces there (and only those: engines of other flows keep theirs).
+        StaticState.Register(DisposeReplaced);
     }
 
     public NetClient Client => _client ?? throw new InvalidOperationException("The network service is not attached to an engine.");
 
     public void Attach(Engine engine)
     {
+        _engine = engine;
         _client = new NetClient(NetSettings.FromEnvironment());
         _client.AttachScenes(engine.Scenes);
         _poll = engine.AddPhaseHandler(EnginePhase.FrameStart, -100, _client.Poll);
@@ -38,10 +41,12 @@ public sealed class NetworkService : IEngineService, IDisposable
         _client?.Dispose();
     }
 
-    private static void DisposeAll()
+    private static void DisposeReplaced()
     {
+        if (!Engine.HasCurrent) return;
+        var replaced = Engine.Current;
         NetworkService[] all;
-        lock (Live) all = [.. Live];
+        lock (Live) all = [.. Live.Where(s => ReferenceEquals(s._engine, replaced))];
         foreach (var s in all) s.Dispose();
     }
 }

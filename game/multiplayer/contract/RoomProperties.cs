@@ -1,20 +1,22 @@
+using Racer.Net;
+
 namespace Racer.Game.Multiplayer.Contract;
 
-/// <summary>The keys of the room's custom properties, as every client and the lobby spell them.</summary>
+/// <summary>The keys of the room's custom properties, each with the type of its value, as every client and the lobby spell them.</summary>
 public static class RoomProperties
 {
-    /// <summary>The map's name (string).</summary>
-    public const string Map = "Map";
+    /// <summary>The map's name.</summary>
+    public static readonly PropertyKey<string> Map = new("Map");
 
-    /// <summary>The league number (int), visible in the lobby.</summary>
-    public const string League = "League";
+    /// <summary>The league number, visible in the lobby.</summary>
+    public static readonly PropertyKey<int> League = new("League");
 
-    /// <summary>The room's random seed (int).</summary>
-    public const string Seed = "Seed";
+    /// <summary>The room's random seed.</summary>
+    public static readonly PropertyKey<int> Seed = new("Seed");
 
-    /// <summary>The play mode (int), visible in the lobby.</summary>
-    public const string Mode = "Mode";
+    /// <summary>The play mode, visible in the lobby.</summary>
+    public static readonly PropertyKey<int> Mode = new("Mode");
 
-    /// <summary>The actor number holding each start place (int[], index 0 is place 1), kept by the master.</summary>
-    public const string Places = "Places";
+    /// <summary>The actor number holding each start place (index 0 is place 1), kept by the master.</summary>
+    public static readonly PropertyKey<int[]> Places = new("Places");
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Racer.Game.Core;
 using Racer.Game.Multiplayer;
+using Racer.Game.Multiplayer.Contract;
 using Racer.Game.Tests.Runner;
 
 namespace Racer.Game.Tests.Bots;
@@ -87,9 +88,9 @@ public sealed class TwoClientEmoteTests
         Between(race, () => race.Master.PlayerCount == 2 && race.Other.RoomName != null && race.Other.RoomProperty("Seed") != null, "both are in the rematch room");
         Assert.Equal(race.Master.RematchRoom, race.Other.RoomName);
         Assert.Equal(race.Master.RoomName, race.Other.RoomName);
-        foreach (var key in new[] { MPNetworkLobbyManager.MAP, MPNetworkLobbyManager.SEED })
+        foreach (var key in new[] { RoomProperties.Map.Name, RoomProperties.Seed.Name })
             Assert.Equal(race.Master.RoomProperty(key), race.Other.RoomProperty(key));
-        Assert.Equal("Castle", race.Other.RoomProperty(MPNetworkLobbyManager.MAP));
+        Assert.Equal("Castle", race.Other.RoomProperty(RoomProperties.Map.Name));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Racer.Game.Core;
 using Racer.Game.Multiplayer;
+using Racer.Game.Multiplayer.Contract;
 using Racer.Game.Scenes;
 using Racer.Game.Tests.Core;
 using Racer.Game.Track;
@@ -79,7 +80,7 @@ public sealed class MatchmakingScreenTests
 
         Assert.Equal(["race"], f.Loaded);
         Assert.True(Network.Client.InRoom);
-        Assert.Equal(1, Network.Client.LocalPlayer.CustomProperties[MPNetworkLobbyManager.PLAYER_POSITION]);
+        Assert.Equal(1, Network.Client.LocalPlayer.CustomProperties.Get(PlayerProperties.PlayerPosition, 0));
         Assert.Empty(Network.Client.CurrentRoom!.CustomProperties);
     }
 

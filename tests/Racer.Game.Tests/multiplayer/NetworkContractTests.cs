@@ -122,6 +122,37 @@ public sealed partial class NetworkContractTests
         Assert.Equal(["name", "\"jumpRPC\"", "nameof(Nowhere.noSuchRPC)", "someName", "call", "CallNames.Jump"], found);
     }
 
+    /// <summary>The keys as a client of the previous version spells them on the wire.</summary>
+    public static TheoryData<string, string> WireKeys => new()
+    {
+        { RoomProperties.Map.Name, "Map" },
+        { RoomProperties.League.Name, "League" },
+        { RoomProperties.Seed.Name, "Seed" },
+        { RoomProperties.Mode.Name, "Mode" },
+        { RoomProperties.Places.Name, "Places" },
+        { PlayerProperties.Hero.Name, "Hero" },
+        { PlayerProperties.SkinId.Name, "SkinID" },
+        { PlayerProperties.Icon.Name, "Icon" },
+        { PlayerProperties.Level.Name, "Level" },
+        { PlayerProperties.WinStreak.Name, "WinStreak" },
+        { PlayerProperties.CP.Name, "CP" },
+        { PlayerProperties.Deck.Name, "Deck" },
+        { PlayerProperties.PlayerPosition.Name, "PlayerPosition" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WireKeys))]
+    public void A_property_key_keeps_its_wire_spelling(string declared, string wire) => Assert.Equal(wire, declared);
+
+    [Theory]
+    [InlineData(5f, 5f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(601f, 600f)]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(float.PositiveInfinity, 0f)]
+    public void A_peers_number_is_held_in_its_calls_range(float sent, float taken) =>
+        Assert.Equal(taken, CallRanges.SpellDuration.Clamp(sent));
+
     public static TheoryData<string, object?[]?> Malformed => new()
     {
         { "person: none", null },

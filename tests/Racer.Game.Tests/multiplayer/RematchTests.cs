@@ -1,5 +1,6 @@
 using Racer.Game.Core;
 using Racer.Game.Multiplayer;
+using Racer.Game.Multiplayer.Contract;
 using Racer.Game.Scenes;
 using Racer.Game.Tests.Core;
 using Racer.Game.Tests.Runner;
@@ -8,7 +9,6 @@ using Racer.Game.Ui;
 using Racer.Platform.Device;
 using Racer.Platform.Net;
 using Racer.Platform.Objects;
-using Racer.Platform.Timing;
 
 namespace Racer.Game.Tests.Multiplayer;
 
@@ -37,12 +37,13 @@ public sealed class RematchTests
     [Fact]
     public void The_rematch_room_keeps_the_races_map_with_a_fresh_seed_and_is_hidden()
     {
-        new Engine();
+        // The seed comes from the engine's shared generator.
+        new Racer.Platform.Timing.Engine().MakeCurrent();
         var a = MPNetworkLobbyManager.RematchRoomOptions(2, "Castle", PlayMode.PlayAgainstOnePlayer);
         Assert.False(a.IsVisible);
         Assert.Equal(2, a.MaxPlayers);
-        Assert.Equal("Castle", a.CustomRoomProperties![MPNetworkLobbyManager.MAP]);
-        var seeds = Enumerable.Range(0, 10).Select(_ => MPNetworkLobbyManager.RematchRoomOptions(2, "Castle", PlayMode.PlayAgainstOnePlayer).CustomRoomProperties![MPNetworkLobbyManager.SEED]).ToHashSet();
+        Assert.Equal("Castle", a.CustomRoomProperties!.Find(RoomProperties.Map));
+        var seeds = Enumerable.Range(0, 10).Select(_ => MPNetworkLobbyManager.RematchRoomOptions(2, "Castle", PlayMode.PlayAgainstOnePlayer).CustomRoomProperties!.Get(RoomProperties.Seed, -1)).ToHashSet();
         Assert.True(seeds.Count > 1);
     }
 

@@ -238,7 +238,7 @@ internal sealed partial class RunnerClient : IDisposable
     {
         foreach (var (card, level) in cards) _deck[card] = level;
         var deck = new Racer.Game.Multiplayer.Contract.BattleDeckProperty([.. _deck.Select(static c => ((int)c.Key, c.Value))]);
-        Client.LocalPlayer.SetCustomProperties(new PropertyTable { [Racer.Game.Multiplayer.Contract.PlayerProperties.Deck] = deck.Write() });
+        Client.LocalPlayer.SetCustomProperties(new PropertyTable { { Racer.Game.Multiplayer.Contract.PlayerProperties.Deck, deck.Write() } });
     }
 
     /// <summary>This client's copy of the runner has <paramref name="points"/> of power (full by default).</summary>

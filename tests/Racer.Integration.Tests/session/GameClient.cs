@@ -1,5 +1,6 @@
 using Racer.Game.Core;
 using Racer.Game.Multiplayer;
+using Racer.Game.Multiplayer.Contract;
 using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Game.Scenes;
@@ -363,7 +364,7 @@ public sealed class GameClient : IDisposable
     {
         Enter();
         return string.Join(",", Client.PlayerList.Select(p =>
-        $"{p.ActorNumber}={p.CustomProperties.Get(MPNetworkLobbyManager.PLAYER_POSITION, 0)}"));
+        $"{p.ActorNumber}={p.CustomProperties.Get(PlayerProperties.PlayerPosition, 0)}"));
     }
 
     /// <summary>Each runner copy of the race: name, distance left, position and race status ("" out of a race).</summary>
@@ -379,7 +380,7 @@ public sealed class GameClient : IDisposable
     public int LocalPosition()
     {
         Enter();
-        return Client.LocalPlayer.CustomProperties.Get(MPNetworkLobbyManager.PLAYER_POSITION, 0);
+        return Client.LocalPlayer.CustomProperties.Get(PlayerProperties.PlayerPosition, 0);
     }
 
     public bool PopupShown()

@@ -227,5 +227,31 @@ public sealed class ProtocolTests
         Assert.False(room.Matches(new PropertyTable { { "Grid", new[] { 2, 1 } } }));
     }
 
+    [Fact]
+    public void DeclaredKeysReadTheirTypeAndWriteThePlainName()
+    {
+        var seed = new PropertyKey<int>("Seed");
+        var map = new PropertyKey<string>("Map");
+        var places = new PropertyKey<int[]>("Places");
+        var table = new PropertyTable { { seed, 9 }, { map, "Forest" } };
+        Assert.Equal(9, table["Seed"]);
+        Assert.Equal("Forest", table.Find(map));
+        Assert.Null(table.Find(places));
+
+        // A whole number a peer sent as a byte still reads as an int; a value of another type is absent.
+        table["Seed"] = (byte)7;
+        Assert.Equal(7, table.Get(seed, -1));
+        table["Map"] = 3;
+        Assert.False(table.TryGet(map, out _));
+
+        var changes = new PropertyTable();
+        changes.Unset(seed);
+        table.Merge(changes);
+        Assert.False(table.ContainsKey(seed));
+
+        Assert.Throws<ArgumentException>(() => new PropertyKey<long>("Long"));
+        Assert.Throws<ArgumentException>(() => new PropertyKey<int>(new string('k', ProtocolLimits.MaxNameBytes + 1)));
+    }
+
     private static object Parse(byte[] bytes, bool server) => server ? ServerMessage.Read(bytes) : ClientMessage.Read(bytes);
 }
