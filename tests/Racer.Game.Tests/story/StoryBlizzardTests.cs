@@ -132,8 +132,8 @@ public sealed class StoryBlizzardTests
     [Fact]
     public void The_end_rolls_thunder_every_seven_to_twenty_seconds_and_walks_the_runner_to_the_gate_in_its_victory()
     {
-        SharedRandom.Seed(5);
         var s = End();
+        SharedRandom.Seed(5);
         var strikes = new List<float>();
         var heard = 0;
         var wasPlaying = false;
