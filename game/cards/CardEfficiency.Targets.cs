@@ -6,9 +6,10 @@ namespace Racer.Game.Cards;
 
 public static partial class CardEfficiency
 {
-    private static readonly List<PlayerRace> potentialTargets = new(8);
-    private static readonly List<PlayerRace> targetsInFront = new(8);
-    private static readonly List<PlayerRace> targetsBehind = new(8);
+    // Scratch lists, one set per engine so two races in one process never share them.
+    private static readonly EngineLocal<List<PlayerRace>> _potentialTargets = new(static () => new(8));
+    private static readonly EngineLocal<List<PlayerRace>> _targetsInFront = new(static () => new(8));
+    private static readonly EngineLocal<List<PlayerRace>> _targetsBehind = new(static () => new(8));
 
     /// <summary>
     /// The nearest runner within <paramref name="range"/> that a runner-aimed card can reach, preferring those in
@@ -16,6 +17,8 @@ public static partial class CardEfficiency
     /// </summary>
     public static PlayerRace? DetectNearestTarget(PlayerRace from, float range, IReadOnlyList<PlayerRace>? excluded = null)
     {
+        var targetsInFront = _targetsInFront.Value!;
+        var targetsBehind = _targetsBehind.Value!;
         targetsInFront.Clear();
         targetsBehind.Clear();
         foreach (var r in Candidates(from, range, excluded))
@@ -26,6 +29,7 @@ public static partial class CardEfficiency
     /// <summary>The best-placed runner within <paramref name="range"/>, in front or not; ties go to the earlier runner of the race order.</summary>
     public static PlayerRace? DetectBestTarget(PlayerRace from, float range, IReadOnlyList<PlayerRace>? excluded = null)
     {
+        var potentialTargets = _potentialTargets.Value!;
         potentialTargets.Clear();
         potentialTargets.AddRange(Candidates(from, range, excluded));
         PlayerRace? best = null;

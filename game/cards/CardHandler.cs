@@ -20,13 +20,14 @@ public sealed class CardHandler : NetworkBehaviour
 
     public delegate void CardPlayed(CardName name, int level, PlayerControl caster);
 
-    static CardHandler()
+    /// <summary>Every card played on this client, with the level before the level rules.</summary>
+    public static event CardPlayed? cardPlayed
     {
-        StaticState.Register(() => cardPlayed = null);
+        add => _cardPlayed.Add(value);
+        remove => _cardPlayed.Remove(value);
     }
 
-    /// <summary>Every card played on this client, with the level before the level rules.</summary>
-    public static event CardPlayed? cardPlayed;
+    private static readonly EngineEvent<CardPlayed> _cardPlayed = new();
 
     private readonly Dictionary<CardName, Card> _cards = [];
 
@@ -68,7 +69,7 @@ public sealed class CardHandler : NetworkBehaviour
     public bool activateCard(PlayerControl caster, CardName name, string userName, int level, int? stealLevel = null)
     {
         if (caster.View is not { } view) return false;
-        cardPlayed?.Invoke(name, level, caster);
+        _cardPlayed.Handlers?.Invoke(name, level, caster);
         if (CardManager.Instance?.getCardByName(name) is not { } card)
         {
             Log.Warn($"The card {name} is not in the catalogue: not played.");

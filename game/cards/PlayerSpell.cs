@@ -32,18 +32,21 @@ public sealed class PlayerSpell : PlayerSpellState
     /// <summary>A timed effect on <paramref name="runner"/> ended or was cancelled.</summary>
     public delegate void CardCanceledEvent(CardName name, bool playedByOpponent, PlayerSpell runner);
 
-    static PlayerSpell()
+    public static event CardPlayedByOpponentEvent? cardPlayedByOpponentEvent
     {
-        StaticState.Register(() =>
-        {
-            cardPlayedByOpponentEvent = null;
-            cardCanceledEvent = null;
-        });
+        add => _cardPlayedByOpponentEvent.Add(value);
+        remove => _cardPlayedByOpponentEvent.Remove(value);
     }
 
-    public static event CardPlayedByOpponentEvent? cardPlayedByOpponentEvent;
+    private static readonly EngineEvent<CardPlayedByOpponentEvent> _cardPlayedByOpponentEvent = new();
 
-    public static event CardCanceledEvent? cardCanceledEvent;
+    public static event CardCanceledEvent? cardCanceledEvent
+    {
+        add => _cardCanceledEvent.Add(value);
+        remove => _cardCanceledEvent.Remove(value);
+    }
+
+    private static readonly EngineEvent<CardCanceledEvent> _cardCanceledEvent = new();
 
     private bool hacked;
     private Routine? shrinkRoutine;
@@ -91,14 +94,14 @@ public sealed class PlayerSpell : PlayerSpellState
     public void cardDurationExpired(CardName card, bool playedByOpponent)
     {
         activeCardList.Remove(card);
-        cardCanceledEvent?.Invoke(card, playedByOpponent, this);
+        _cardCanceledEvent.Handlers?.Invoke(card, playedByOpponent, this);
     }
 
-    public void sendCancelCardEvent(CardName card, bool playedByOpponent) => cardCanceledEvent?.Invoke(card, playedByOpponent, this);
+    public void sendCancelCardEvent(CardName card, bool playedByOpponent) => _cardCanceledEvent.Handlers?.Invoke(card, playedByOpponent, this);
 
     public void displayCardTimerOnHUD(CardName card, float duration)
     {
-        if (cardPlayedByOpponentEvent != null && IsOwnedHuman) cardPlayedByOpponentEvent(card, duration);
+        if (IsOwnedHuman) _cardPlayedByOpponentEvent.Handlers?.Invoke(card, duration);
         activeCardList.Add(card);
     }
 
@@ -120,7 +123,7 @@ public sealed class PlayerSpell : PlayerSpellState
         {
             StopShrinkRoutines();
             activeCardList.Remove(CardName.Shrink);
-            cardCanceledEvent?.Invoke(CardName.Shrink, true, this);
+            _cardCanceledEvent.Handlers?.Invoke(CardName.Shrink, true, this);
         }
         cancelSentrySpell();
         voicePitch = SHRINK_VOICE_PITCH;
@@ -181,7 +184,7 @@ public sealed class PlayerSpell : PlayerSpellState
         voicePitch = 1f;
         growRoutine = null;
         activeCardList.Remove(CardName.Shrink);
-        cardCanceledEvent?.Invoke(CardName.Shrink, true, this);
+        _cardCanceledEvent.Handlers?.Invoke(CardName.Shrink, true, this);
         isShrinkActive = false;
     }
 
@@ -238,7 +241,7 @@ public sealed class PlayerSpell : PlayerSpellState
         if (activeCardList.Contains(CardName.Hack))
         {
             cancelHack();
-            cardCanceledEvent?.Invoke(CardName.Hack, true, this);
+            _cardCanceledEvent.Handlers?.Invoke(CardName.Hack, true, this);
         }
         displayCardTimerOnHUD(CardName.Hack, duration);
         if (IsOwnedHuman) GetComponent<PlayerSounds>()?.PlayGettingHackedSound();
@@ -253,7 +256,7 @@ public sealed class PlayerSpell : PlayerSpellState
         if (activeCardList.Contains(CardName.Supercharger) || m_nbSupercharger == 1)
         {
             CancelSuperCharger();
-            cardCanceledEvent?.Invoke(CardName.Supercharger, false, this);
+            _cardCanceledEvent.Handlers?.Invoke(CardName.Supercharger, false, this);
         }
         cancelSentrySpell();
     }
@@ -328,7 +331,7 @@ public sealed class PlayerSpell : PlayerSpellState
     {
         if (!activeCardList.Contains(CardName.Reflect)) return;
         cancelReflect();
-        cardCanceledEvent?.Invoke(CardName.Reflect, false, this);
+        _cardCanceledEvent.Handlers?.Invoke(CardName.Reflect, false, this);
     }
 
     public void cancelReflect()
@@ -347,7 +350,7 @@ public sealed class PlayerSpell : PlayerSpellState
         if (m_nbSupercharger == 1)
         {
             CancelSuperCharger();
-            cardCanceledEvent?.Invoke(CardName.Supercharger, false, this);
+            _cardCanceledEvent.Handlers?.Invoke(CardName.Supercharger, false, this);
         }
         m_nbSupercharger = 1;
         superchargerLevel = Math.Clamp(level, 0, CardManager.getMaxCardLevelForThisRarity(CardRarity.COMMON));
@@ -430,7 +433,7 @@ public sealed class PlayerSpell : PlayerSpellState
         playerVisuals?.stopSounds();
         playerRun?.removeVariableSpeedMultiplier(type, 0.5f);
         activeCardList.Remove(card);
-        cardCanceledEvent?.Invoke(card, false, this);
+        _cardCanceledEvent.Handlers?.Invoke(card, false, this);
         if (card == CardName.Sprint)
         {
             StopRoutine(sprintRoutine);

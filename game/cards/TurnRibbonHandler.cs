@@ -32,20 +32,23 @@ public sealed class TurnRibbonHandler : Behaviour, IRunnerCardHand
 
     public delegate void AnalyticsIncrementUsedCard(CardName card);
 
-    static TurnRibbonHandler()
+    /// <summary>A card of the hand was played, with the level it acts at.</summary>
+    public static event CardPlayedEvent? cardPlayedEvent
     {
-        StaticState.Register(() =>
-        {
-            cardPlayedEvent = null;
-            analyticsIncrementUsedCard = null;
-        });
+        add => _cardPlayedEvent.Add(value);
+        remove => _cardPlayedEvent.Remove(value);
     }
 
-    /// <summary>A card of the hand was played, with the level it acts at.</summary>
-    public static event CardPlayedEvent? cardPlayedEvent;
+    private static readonly EngineEvent<CardPlayedEvent> _cardPlayedEvent = new();
 
     /// <summary>A card of the hand was spent, for the analytics manager's count of the cards used in the race.</summary>
-    public static event AnalyticsIncrementUsedCard? analyticsIncrementUsedCard;
+    public static event AnalyticsIncrementUsedCard? analyticsIncrementUsedCard
+    {
+        add => _analyticsIncrementUsedCard.Add(value);
+        remove => _analyticsIncrementUsedCard.Remove(value);
+    }
+
+    private static readonly EngineEvent<AnalyticsIncrementUsedCard> _analyticsIncrementUsedCard = new();
 
     /// <summary>A card of the hand and its level in the deck.</summary>
     public sealed record HandCard(CardsData.CardData Card, int Level);
@@ -229,7 +232,7 @@ public sealed class TurnRibbonHandler : Behaviour, IRunnerCardHand
         // An object card whose place is inside the finish is refused before anything is spent.
         if (CardHandler.Instance is { } handler && !handler.CanBePlayed(control, card.name)) return false;
         power.DeductPower(card.powerCost);
-        analyticsIncrementUsedCard?.Invoke(card.name);
+        _analyticsIncrementUsedCard.Handlers?.Invoke(card.name);
         var stolen = s.isStolenCard;
         _inFlight.Enqueue((stolen, hand.Level));
         if (card.usesOmniToolAnimation && !isTutorial) control.playOmniToolAnimation(card.name);
@@ -245,7 +248,7 @@ public sealed class TurnRibbonHandler : Behaviour, IRunnerCardHand
         Widget(slot)?.overrideCardImage("", "");
         s.refill = StartRoutine(Refill(slot, hand, stolen, DELAY_BEFORE_NEXT_CARD_AVAILABLE));
         var acting = CardHandler.ActingLevel(card, hand.Level, control.playerSpell?.isCardActive(CardName.Supercharger) ?? false, stolen ? _stealLevel : null);
-        cardPlayedEvent?.Invoke(card.name, acting);
+        _cardPlayedEvent.Handlers?.Invoke(card.name, acting);
         (control.playerSpell as PlayerSpell)?.playedCard(card.name);
         return true;
     }

@@ -20,16 +20,20 @@ public sealed class CreaturePlacements : Behaviour
 {
     public const string TEMPLATE = "Creatures/Placed Creature";
 
-    private static readonly EngineLocal<CreaturePlacements> instance = new();
-
     private readonly Dictionary<string, PlacedCreature> copies = new(StringComparer.Ordinal);
     private bool scanned;
     private bool running;
 
-    public static CreaturePlacements? Instance => instance.Value is { IsDestroyed: false } live ? live : null;
+    public static CreaturePlacements? Instance => SingleInstance<CreaturePlacements>.Current;
 
     /// <summary>The scene's placements, made when the race scene is built (or when first asked for).</summary>
-    public static CreaturePlacements Ensure() => Instance ?? (instance.Value = new GameObject("Creature Placements").AddComponent<CreaturePlacements>());
+    public static CreaturePlacements Ensure()
+    {
+        if (Instance is { } live) return live;
+        var made = new GameObject("Creature Placements").AddComponent<CreaturePlacements>();
+        SingleInstance<CreaturePlacements>.Claim(made, SecondCopy.LaterIdles);
+        return made;
+    }
 
     /// <summary>Whether <paramref name="creature"/> is a placement: built on a tile of the track, without a network view, in a room that others may share.</summary>
     public static bool Shares(PlacedCreature creature)
@@ -119,14 +123,14 @@ public sealed class CreaturePlacements : Behaviour
 
     protected override void Awake()
     {
-        instance.Value ??= this;
+        SingleInstance<CreaturePlacements>.Claim(this, SecondCopy.LaterIdles);
         RaceSession.Current.RunningStarted += OnRunningStarted;
     }
 
     protected override void OnDestroy()
     {
         RaceSession.Current.RunningStarted -= OnRunningStarted;
-        if (instance.Value == this) instance.Value = null;
+        SingleInstance<CreaturePlacements>.Release(this);
     }
 
     // The runners and bots of the race are made before the start: the creatures come after them.

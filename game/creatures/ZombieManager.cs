@@ -12,32 +12,15 @@ namespace Racer.Game.Creatures;
 /// wave location, after the location's own delay, as a room object every client sees, and a coffin beside it when
 /// asked. Every client dresses its own zombies from the material lists.
 /// </summary>
-public sealed class ZombieManager : Behaviour
+public sealed class ZombieManager() : SingletonBehaviour<ZombieManager>(SecondCopy.LaterRemovesItself)
 {
-    private static readonly EngineLocal<ZombieManager> instance = new();
-
     public string zombieBoyTemplate = CreatureTemplates.ZOMBIE_BOY;
     public string zombieGirlTemplate = CreatureTemplates.ZOMBIE_GIRL;
     public string coffinTemplate = CreatureTemplates.COFFIN;
     public List<Material> zombieGirlMaterials = new(4);
     public List<Material> zombieBoyMaterials = new(4);
 
-    public static ZombieManager? Instance => instance.Value is { IsDestroyed: false } live ? live : null;
-
-    protected override void Awake()
-    {
-        if (Instance != null && Instance != this)
-        {
-            EngineObject.Destroy(this);
-            return;
-        }
-        instance.Value = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance.Value == this) instance.Value = null;
-    }
+    protected override bool SurvivesSceneLoads => false;
 
     /// <summary>On the master: every location with spawn data spawns its zombie after its own delay; others are skipped.</summary>
     public void triggerZombieWave(IReadOnlyList<GameObject?> spawnLocations)

@@ -19,10 +19,10 @@ public static class BountyRoadPopupsBuilder
     private static readonly Color Band = new(0.2f, 0.22f, 0.32f);
     private static readonly Color LockedFrame = new(0.8f, 0.83f, 0.9f);
 
-    private static Sprite? _locked;
+    private static readonly EngineLocal<Sprite> _locked = new();
 
     /// <summary>The frame of a detail popup the road cannot reach yet: the panel greyed.</summary>
-    private static Sprite LockedBackground => _locked ??= new Sprite(Texture.Solid(4, 4, LockedFrame), name: "bounty popup locked");
+    private static Sprite LockedBackground => _locked.Value ??= new Sprite(Texture.Solid(4, 4, LockedFrame), name: "bounty popup locked");
 
     /// <summary>The popups draw over the menu tutorial's layer (even while a step of it shows), so its robot and bubble never hide a reward.</summary>
     public const int SortingOrder = Racer.Game.Tutorial.MenuTutorialManager.TOP_SORTING_ORDER + 10;

@@ -99,16 +99,10 @@ public static class RaceHudBuilder
         }
     }
 
-    private static Sprite? flagSprite;
-
-    static RaceHudBuilder() => StaticState.Register(() =>
-    {
-        flagSprite = null;
-        vignetteSprite = null;
-    });
+    private static readonly EngineLocal<Sprite> flagSprite = new();
 
     /// <summary>A small chequered flag on a pole.</summary>
-    private static Sprite FlagSprite() => flagSprite ??= new Sprite(Generate(34, 54, static (x, y) =>
+    private static Sprite FlagSprite() => flagSprite.Value ??= new Sprite(Generate(34, 54, static (x, y) =>
     {
         if (x < 4) return Color.White;
         if (y > 26 || x > 32) return new Color(0, 0, 0, 0);
@@ -237,10 +231,10 @@ public static class RaceHudBuilder
         return handler;
     }
 
-    private static Sprite? vignetteSprite;
+    private static readonly EngineLocal<Sprite> vignetteSprite = new();
 
     /// <summary>Clear in the middle, solid at the rim.</summary>
-    private static Sprite VignetteSprite() => vignetteSprite ??= new Sprite(Generate(64, 64, static (x, y) =>
+    private static Sprite VignetteSprite() => vignetteSprite.Value ??= new Sprite(Generate(64, 64, static (x, y) =>
     {
         var fx = (x + 0.5f - 32f) / 32f;
         var fy = (y + 0.5f - 32f) / 32f;

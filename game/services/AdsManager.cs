@@ -22,12 +22,13 @@ public sealed class AdsManager : SingletonBehaviour<AdsManager>, IAdsListener, I
     public LocalAdsService? service;
     private bool _requestOpen;
 
-    static AdsManager()
+    public static event AnalyticsTrackAds? analyticsTrackAds
     {
-        StaticState.Register(static () => analyticsTrackAds = null);
+        add => _analyticsTrackAds.Add(value);
+        remove => _analyticsTrackAds.Remove(value);
     }
 
-    public static event AnalyticsTrackAds? analyticsTrackAds;
+    private static readonly EngineEvent<AnalyticsTrackAds> _analyticsTrackAds = new();
 
     public long adRequestTimeMS => adRequestTimeTicks / TimeSpan.TicksPerMillisecond;
 
@@ -66,8 +67,8 @@ public sealed class AdsManager : SingletonBehaviour<AdsManager>, IAdsListener, I
 
     public void TrackAds(int timeLoading, string status, string errrorMsg, AdEventType type)
     {
-        if (analyticsTrackAds == null) return;
-        analyticsTrackAds(type, new AnalyticsAds
+        if (_analyticsTrackAds.Handlers == null) return;
+        _analyticsTrackAds.Handlers?.Invoke(type, new AnalyticsAds
         {
             adClicked = true, adEcpm = 0, adLeftApp = false, adProvider = PROVIDER, adProviderVersion = SDK_VERSION, adSdkVersion = SDK_VERSION,
             adType = "REWARDED_ADS", adWaterfallIndex = 0, adPoint = "FREE_LOOTBOX",

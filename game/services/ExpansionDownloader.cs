@@ -10,7 +10,13 @@ public sealed class ExpansionDownloader : Behaviour
     public const float DOWNLOAD_CHECK_INTERVAL = 0.5f;
 
     /// <summary>The platform's downloader; none on the desktop.</summary>
-    public static Func<IExpansionFileDownloader?> Platform { get; set; } = static () => null;
+    public static Func<IExpansionFileDownloader?> Platform
+    {
+        get => _platform.Value!;
+        set => _platform.Value = value;
+    }
+
+    private static readonly EngineLocal<Func<IExpansionFileDownloader?>> _platform = new(static () => static () => null);
 
     public int _nextSceneIndex = 1;
     public string publicKey = "";
@@ -19,11 +25,6 @@ public sealed class ExpansionDownloader : Behaviour
     public IExpansionFileDownloader? _expansionDownloader;
     public bool _isFetchingExpansion;
     public float _downloadCheckTimer;
-
-    static ExpansionDownloader()
-    {
-        StaticState.Register(static () => Platform = static () => null);
-    }
 
     /// <summary>The check found nothing to fetch.</summary>
     public bool NotNeeded { get; private set; }

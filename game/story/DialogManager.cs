@@ -11,17 +11,12 @@ namespace Racer.Game.Story;
 /// The story level's message panel: a portrait and a line slide onto the screen, stay a few seconds and slide
 /// away. It also loads the level's voice-over clips, by the device language, and hands them out by name.
 /// </summary>
-public sealed class DialogManager : Behaviour
+public sealed class DialogManager() : SingletonBehaviour<DialogManager>(SecondCopy.LastWins)
 {
     public const float SLIDE_DURATION = 0.6f;
     public const string VOICE_OVER_FOLDER = "Voice Overs/voice overs.";
 
-    public static DialogManager? dialogManager;
-
-    static DialogManager()
-    {
-        StaticState.Register(() => dialogManager = null);
-    }
+    public static DialogManager? dialogManager => Instance;
 
     public RectTransform? messagePanel;
     public Vector2 messagePanelDefaultPosition;
@@ -36,9 +31,10 @@ public sealed class DialogManager : Behaviour
     /// <summary>Set once the voice-over folder has been read.</summary>
     public bool voiceOversLoaded { get; private set; }
 
-    protected override void Awake()
+    protected override bool SurvivesSceneLoads => false;
+
+    protected override void AwakeSingle()
     {
-        dialogManager = this;
         if (messagePanel != null)
         {
             messagePanelDefaultPosition = messagePanel.AnchoredPosition;
@@ -58,11 +54,6 @@ public sealed class DialogManager : Behaviour
     {
         GameManager.gameStateEvent -= gameStateChanged;
         PlayerController.playerStateChanged -= playerStateChanged;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(dialogManager, this)) dialogManager = null;
     }
 
     private void gameStateChanged(GameState previous, GameState state)

@@ -447,7 +447,7 @@ public sealed partial class PlayerController
         GameManager.Instance.setGameState(GameState.Resurrect);
         resetSharedLevelData(true);
         controlTrollPursuit(false);
-        resurrectionBegin?.Invoke();
+        _resurrectionBegin.Handlers?.Invoke();
         sc?.resetCameraParameters();
         placeAtRespawnPoint();
         if (fairyController != null)

@@ -44,22 +44,38 @@ public sealed partial class PlayerController : Behaviour, ITrackRunner
     public const float DISTANCE_FOR_LAND_ANIMATION = 34f;
     public const float SPEED_BOOST_MULTIPLIER = 1.5f;
 
-    public static DeathType deathType = DeathType.Alive;
+    private static readonly EngineLocal<DeathType> _deathType = new(static () => DeathType.Alive);
 
-    public static event PlayerState? playerStateChanged;
-    public static event LocalPlayerCreated? localPlayerCreated;
-    public static event ResurrectionBegin? resurrectionBegin;
-
-    static PlayerController()
+    /// <summary>How the story runner last died; Alive while it runs.</summary>
+    public static DeathType deathType
     {
-        StaticState.Register(() =>
-        {
-            deathType = DeathType.Alive;
-            playerStateChanged = null;
-            localPlayerCreated = null;
-            resurrectionBegin = null;
-        });
+        get => _deathType.Value;
+        set => _deathType.Value = value;
     }
+
+    public static event PlayerState? playerStateChanged
+    {
+        add => _playerStateChanged.Add(value);
+        remove => _playerStateChanged.Remove(value);
+    }
+
+    private static readonly EngineEvent<PlayerState> _playerStateChanged = new();
+
+    public static event LocalPlayerCreated? localPlayerCreated
+    {
+        add => _localPlayerCreated.Add(value);
+        remove => _localPlayerCreated.Remove(value);
+    }
+
+    private static readonly EngineEvent<LocalPlayerCreated> _localPlayerCreated = new();
+
+    public static event ResurrectionBegin? resurrectionBegin
+    {
+        add => _resurrectionBegin.Add(value);
+        remove => _resurrectionBegin.Remove(value);
+    }
+
+    private static readonly EngineEvent<ResurrectionBegin> _resurrectionBegin = new();
 
     public float minSwipeDistancePixels;
     public bool touchStarted;
@@ -227,7 +243,7 @@ public sealed partial class PlayerController : Behaviour, ITrackRunner
         rightFootstep = footstepRightSound;
         powerUpManager = PowerUpManager.Instance;
         generateLevel = GenerateLevel.Instance;
-        localPlayerCreated?.Invoke(Transform, this);
+        _localPlayerCreated.Handlers?.Invoke(Transform, this);
     }
 
     protected override void Start()
@@ -267,7 +283,7 @@ public sealed partial class PlayerController : Behaviour, ITrackRunner
     {
         playerCharacterState = newState;
         if (newState is not (PlayerCharacterState.Jumping or PlayerCharacterState.DoubleJumping)) m_numberOfLaneChangeInJump = 0;
-        playerStateChanged?.Invoke(newState);
+        _playerStateChanged.Handlers?.Invoke(newState);
     }
 
     public PlayerCharacterState getCharacterState() => playerCharacterState;

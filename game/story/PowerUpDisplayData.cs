@@ -20,12 +20,9 @@ public sealed class PowerUpDisplayData : Behaviour
     /// <summary>The consumables in the order the selection cycles through them.</summary>
     public static readonly IReadOnlyList<PowerUpType> Cycle = [PowerUpType.ZNuke, PowerUpType.MagicBoots, PowerUpType.SlowTime, PowerUpType.SpeedBoost];
 
-    public static readonly Dictionary<PowerUpType, ConsumablePowerUpData> powerUpDictionary = new(4);
+    private static readonly EngineLocal<Dictionary<PowerUpType, ConsumablePowerUpData>> _powerUpDictionary = new(static () => new(4));
 
-    static PowerUpDisplayData()
-    {
-        StaticState.Register(powerUpDictionary.Clear);
-    }
+    public static Dictionary<PowerUpType, ConsumablePowerUpData> powerUpDictionary => _powerUpDictionary.Value!;
 
     public List<ConsumablePowerUpData> powerUpList = new(4);
 

@@ -13,7 +13,7 @@ namespace Racer.Game.Story;
 /// story data, activates them (on contact or by the runner's double tap), runs their timers with a HUD countdown
 /// and slides their icons in and out. A death or a checkpoint ends every running power-up at once.
 /// </summary>
-public sealed class PowerUpManager : Behaviour, IStoryPowerUps
+public sealed class PowerUpManager() : SingletonBehaviour<PowerUpManager>(SecondCopy.LaterRemovesItself), IStoryPowerUps
 {
     public delegate void ZNukeExploded(float impactDiameter);
 
@@ -26,25 +26,19 @@ public sealed class PowerUpManager : Behaviour, IStoryPowerUps
     public const float SLOW_TIME_SCALE = 0.5f;
     public const float SLOW_TIME_RECOVERY = 2f;
 
-    private static PowerUpManager? instance;
+    private static readonly EngineLocal<List<PowerUpType>> _activePowerUps = new(static () => []);
+    private static readonly EngineLocal<Dictionary<PowerUpType, PowerUpData>> _powerUpDictionary = new(static () => new(8));
 
-    public static PowerUpManager? Instance => instance == null ? null : instance;
+    public static List<PowerUpType> activePowerUps => _activePowerUps.Value!;
+    public static Dictionary<PowerUpType, PowerUpData> powerUpDictionary => _powerUpDictionary.Value!;
 
-    public static readonly List<PowerUpType> activePowerUps = [];
-    public static readonly Dictionary<PowerUpType, PowerUpData> powerUpDictionary = new(8);
-
-    public static event ZNukeExploded? zNukeExploded;
-
-    static PowerUpManager()
+    public static event ZNukeExploded? zNukeExploded
     {
-        StaticState.Register(() =>
-        {
-            instance = null;
-            activePowerUps.Clear();
-            powerUpDictionary.Clear();
-            zNukeExploded = null;
-        });
+        add => _zNukeExploded.Add(value);
+        remove => _zNukeExploded.Remove(value);
     }
+
+    private static readonly EngineEvent<ZNukeExploded> _zNukeExploded = new();
 
     /// <summary>One power-up's tuning as the level sets it.</summary>
     public sealed class PowerUpData
@@ -86,14 +80,10 @@ public sealed class PowerUpManager : Behaviour, IStoryPowerUps
     private Routine? slowTimeRecovery;
     private readonly Dictionary<RectTransform, Routine> slides = [];
 
-    protected override void Awake()
+    protected override bool SurvivesSceneLoads => false;
+
+    protected override void AwakeSingle()
     {
-        if (instance != null && instance != this)
-        {
-            Destroy(this);
-            return;
-        }
-        instance = this;
         if (GameManager.Instance.isMultiplayer()) Destroy(GameObject);
         powerUpDictionary.Clear();
         foreach (var data in powerUpList)
@@ -120,12 +110,12 @@ public sealed class PowerUpManager : Behaviour, IStoryPowerUps
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this))
+        if (ReferenceEquals(Instance, this))
         {
-            instance = null;
             activePowerUps.Clear();
             if (GameTime.TimeScale < 1f) GameTime.TimeScale = 1f;
         }
+        base.OnDestroy();
     }
 
     private void localPlayerCreated(Transform playerTransform, PlayerController runner)
@@ -233,7 +223,7 @@ public sealed class PowerUpManager : Behaviour, IStoryPowerUps
                 break;
             case PowerUpType.ZNuke when stats.getPowerUpQuantity(type) > 0:
                 stats.decrementPowerUpInventory(type);
-                zNukeExploded?.Invoke(data != null ? getImpactDiameter(data) : BASE_DIAMETER);
+                _zNukeExploded.Handlers?.Invoke(data != null ? getImpactDiameter(data) : BASE_DIAMETER);
                 break;
             case PowerUpType.MagicBoots when stats.getPowerUpQuantity(type) > 0:
                 if (playerController != null)

@@ -15,21 +15,14 @@ public static class StoryLaunch
     /// <summary>How far a headless endless run goes before it stops.</summary>
     public const int ENDLESS_DISTANCE = 600;
 
-    public static bool IsRequested { get; private set; }
-    public static bool Autopilot { get; private set; }
-    public static bool HasResult { get; private set; }
+    private static readonly EngineLocal<LaunchState> _state = new(static () => new LaunchState());
+
+    public static bool IsRequested { get => _state.Value!.IsRequested; private set => _state.Value!.IsRequested = value; }
+    public static bool Autopilot { get => _state.Value!.Autopilot; private set => _state.Value!.Autopilot = value; }
+    public static bool HasResult { get => _state.Value!.HasResult; private set => _state.Value!.HasResult = value; }
 
     /// <summary>The label of the run in the result line: the episode number, or the endless theme's name.</summary>
-    public static string Label { get; private set; } = "";
-
-    static StoryLaunch()
-    {
-        StaticState.Register(() =>
-        {
-            IsRequested = Autopilot = HasResult = false;
-            Label = "";
-        });
-    }
+    public static string Label { get => _state.Value!.Label; private set => _state.Value!.Label = value; }
 
     /// <summary>Prepares a story episode (numbered from 1); false with a reason when the episode does not exist.</summary>
     public static bool RequestStory(int episode, bool autopilot, out string? error)
@@ -105,5 +98,13 @@ public static class StoryLaunch
         Console.Out.WriteLine($"story {Label} {distance} {coins} {result}");
         Console.Out.Flush();
         if (Application.IsHeadless) Application.Quit();
+    }
+
+    private sealed class LaunchState
+    {
+        public bool IsRequested;
+        public bool Autopilot;
+        public bool HasResult;
+        public string Label = "";
     }
 }

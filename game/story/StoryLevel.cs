@@ -11,20 +11,13 @@ namespace Racer.Game.Story;
 /// has died (revive, or quit the level), and reports the end of a developer launch: the level finished, the
 /// runner died, or a headless endless run went far enough.
 /// </summary>
-public sealed class StoryLevel : Behaviour
+public sealed class StoryLevel() : SingletonBehaviour<StoryLevel>(SecondCopy.LastWins)
 {
     public const float START_DELAY = 1f;
     public const string OPENING_LINE = "VO_FA_START";
     public const float OPENING_LINE_DURATION = 3.75f;
 
-    private static StoryLevel? current;
-
-    public static StoryLevel? Current => current == null ? null : current;
-
-    static StoryLevel()
-    {
-        StaticState.Register(() => current = null);
-    }
+    public static StoryLevel? Current => Instance;
 
     public GameObject? saveMePanel;
     public PlayerController? runner;
@@ -35,12 +28,7 @@ public sealed class StoryLevel : Behaviour
 
     private Vector3 lastPosition;
 
-    protected override void Awake() => current = this;
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(current, this)) current = null;
-    }
+    protected override bool SurvivesSceneLoads => false;
 
     protected override void OnEnable() => GameManager.gameStateEvent += gameStateChanged;
 

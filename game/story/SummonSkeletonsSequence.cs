@@ -22,12 +22,13 @@ public sealed class SummonSkeletonsSequence : StorySequence
     public static readonly StoryLine PortalLine = new("VO_FA_PORTAL", 2.5f, false);
 
     /// <summary>Raised once per firing with the Dark Queen's transform: the sleeping sword skeletons wake.</summary>
-    public static event SkeletonsSummoned? skeletonsSummoned;
-
-    static SummonSkeletonsSequence()
+    public static event SkeletonsSummoned? skeletonsSummoned
     {
-        StaticState.Register(() => skeletonsSummoned = null);
+        add => _skeletonsSummoned.Add(value);
+        remove => _skeletonsSummoned.Remove(value);
     }
+
+    private static readonly EngineEvent<SkeletonsSummoned> _skeletonsSummoned = new();
 
     public ParticleSystem? lightningStrike;
     public float walkDistance = 7.55f;
@@ -58,7 +59,7 @@ public sealed class SummonSkeletonsSequence : StorySequence
 
     public void summonSkeletonsNow()
     {
-        if (darkQueen != null) skeletonsSummoned?.Invoke(darkQueen);
+        if (darkQueen != null) _skeletonsSummoned.Handlers?.Invoke(darkQueen);
     }
 
     protected override void afterDarkQueenLeft() => lookOverEdge();

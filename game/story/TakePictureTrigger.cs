@@ -8,12 +8,13 @@ public sealed class TakePictureTrigger : Behaviour
 {
     public delegate void TakePictureNow(Camera? pictureCamera, float flashLightIntensity);
 
-    public static event TakePictureNow? takePictureNowTrigger;
-
-    static TakePictureTrigger()
+    public static event TakePictureNow? takePictureNowTrigger
     {
-        StaticState.Register(() => takePictureNowTrigger = null);
+        add => _takePictureNowTrigger.Add(value);
+        remove => _takePictureNowTrigger.Remove(value);
     }
+
+    private static readonly EngineEvent<TakePictureNow> _takePictureNowTrigger = new();
 
     public Camera? pictureCamera;
     public bool useTrigger = true;
@@ -24,5 +25,5 @@ public sealed class TakePictureTrigger : Behaviour
         if (useTrigger && other.CompareTag("Player")) takePicture();
     }
 
-    public void takePicture() => takePictureNowTrigger?.Invoke(pictureCamera, flashLightIntensity);
+    public void takePicture() => _takePictureNowTrigger.Handlers?.Invoke(pictureCamera, flashLightIntensity);
 }

@@ -25,11 +25,13 @@ public sealed class TakeScreenshot : Behaviour
     public static readonly Vector3 backLocation = new(0f, 2f, -4.5f);
     public static readonly Vector3 backRotation = new(9.36f, 0f, 0f);
 
-    public static bool selfieTaken;
+    private static readonly EngineLocal<bool> _selfieTaken = new();
 
-    static TakeScreenshot()
+    /// <summary>Set once the runner's selfie has been taken in this game.</summary>
+    public static bool selfieTaken
     {
-        StaticState.Register(() => selfieTaken = false);
+        get => _selfieTaken.Value;
+        set => _selfieTaken.Value = value;
     }
 
     public int pictureWidth = 400, pictureHeight = 500, borderWidth = 20;

@@ -9,9 +9,9 @@ namespace Racer.Game.Story;
 /// <summary>A water vortex: the runner stepping in is pulled down into it, unless its Shield takes the hit.</summary>
 public sealed class TrapVortex : Behaviour
 {
-    public static float delayBeforeBeingPulledDown = 0.5f;
-    public static float timeRequiredToGoDown = 3.5f;
-    public static float distanceTravelledDown = 3.5f;
+    public const float delayBeforeBeingPulledDown = 0.5f;
+    public const float timeRequiredToGoDown = 3.5f;
+    public const float distanceTravelledDown = 3.5f;
     public const float SPURT_DELAY = 0.4f;
 
     public ParticleSystem? waterSplash;

@@ -14,7 +14,7 @@ namespace Racer.Game.Tutorial;
 /// stages where it is the expected next step, and every saved stage resumes to a step the player can
 /// go on from, so a quit at any point never strands the tutorial.
 /// </summary>
-public sealed partial class MenuTutorialManager : Behaviour
+public sealed partial class MenuTutorialManager() : SingletonBehaviour<MenuTutorialManager>(SecondCopy.LastWins)
 {
     public const int TOP_SORTING_ORDER = 200;
     public const int LOOT_SLOT_SORTING_ORDER = 300;
@@ -49,8 +49,6 @@ public sealed partial class MenuTutorialManager : Behaviour
     /// <summary>One step of the machine: the stage it moves to (and whether that is saved at once), an optional second stage, and the action.</summary>
     public readonly record struct Step(TutorialStage To, bool Save, StepAction Action, TutorialStage? Then = null, bool ThenSave = false);
 
-    private static MenuTutorialManager? instance;
-
     public GameObject? overlayTopBar;
     public GameObject? tutoPanel;
     public Button? cliquablePanel;
@@ -69,25 +67,13 @@ public sealed partial class MenuTutorialManager : Behaviour
     /// <summary>Finds a pointer entry's control when the hand goes to it, for controls a screen fills in late; null keeps the entry's own.</summary>
     public Func<int, GameObject?>? findTarget;
 
-    static MenuTutorialManager()
-    {
-        StaticState.Register(() => instance = null);
-    }
-
-    public static MenuTutorialManager? Instance => instance == null || instance.IsDestroyed ? null : instance;
-
     private static PlayerDataManager? Data => PlayerDataManager.Instance;
 
     private static PlayerTutorial? Record => Data?.playerTutorial;
 
     public static TutorialStage Stage => Record?.GetTutorialStage() ?? 0;
 
-    protected override void Awake() => instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override bool SurvivesSceneLoads => false;
 
     protected override void OnEnable()
     {

@@ -12,14 +12,9 @@ public static class PointingHandSprite
     public const int Size = 64;
     private const float Outline = 3f;
 
-    private static Sprite? sprite;
+    private static readonly EngineLocal<Sprite> sprite = new();
 
-    static PointingHandSprite()
-    {
-        StaticState.Register(() => sprite = null);
-    }
-
-    public static Sprite Sprite => sprite ??= new Sprite(Draw(), name: "pointing hand");
+    public static Sprite Sprite => sprite.Value ??= new Sprite(Draw(), name: "pointing hand");
 
     private static Texture Draw()
     {

@@ -72,20 +72,22 @@ public sealed class TutorialManager : Behaviour
     private int healthBarPointerIndex = -1;
     private float? backingAlpha;
 
-    static TutorialManager()
-    {
-        StaticState.Register(() =>
-        {
-            enableTurnRibbon = false;
-            botKilledBecausePlayerDied = false;
-        });
-    }
+    private static readonly EngineLocal<bool> _enableTurnRibbon = new();
+    private static readonly EngineLocal<bool> _botKilledBecausePlayerDied = new();
 
     /// <summary>Set once the forced deck has been given.</summary>
-    public static bool enableTurnRibbon;
+    public static bool enableTurnRibbon
+    {
+        get => _enableTurnRibbon.Value;
+        set => _enableTurnRibbon.Value = value;
+    }
 
     /// <summary>Set while the bot is down because the player died.</summary>
-    public static bool botKilledBecausePlayerDied;
+    public static bool botKilledBecausePlayerDied
+    {
+        get => _botKilledBecausePlayerDied.Value;
+        set => _botKilledBecausePlayerDied.Value = value;
+    }
 
     private static bool InTutorialMode => GameManager.Instance.isTutorialPlayMode();
 

@@ -26,12 +26,13 @@ public sealed class TutorialTrigger : Behaviour
     public bool hasBeenTriggered;
     public bool triggerEventHasBeenProcessed;
 
-    static TutorialTrigger()
+    public static event TutorialEventHandler? TutorialEventTriggered
     {
-        StaticState.Register(() => TutorialEventTriggered = null);
+        add => _tutorialEventTriggered.Add(value);
+        remove => _tutorialEventTriggered.Remove(value);
     }
 
-    public static event TutorialEventHandler? TutorialEventTriggered;
+    private static readonly EngineEvent<TutorialEventHandler> _tutorialEventTriggered = new();
 
     protected override void OnEnable() => PlayerControl.multiplayerStateChanged += RunnerStateChanged;
 
@@ -58,20 +59,20 @@ public sealed class TutorialTrigger : Behaviour
         switch (tutorialTriggerInitiator)
         {
             case TutorialTriggerInitiator.HUMAN:
-                if (isBot || TutorialEventTriggered == null) return;
+                if (isBot || _tutorialEventTriggered.Handlers == null) return;
                 if (triggerOnlyOnce) triggerEventHasBeenProcessed = true;
                 if (tutorialEvent == TutorialEvent.Spawn_bot) position = Transform.TransformPoint(new Vector3(0f, 0f, spawnBotDistance));
                 break;
             case TutorialTriggerInitiator.BOT:
-                if (!isBot || TutorialEventTriggered == null) return;
+                if (!isBot || _tutorialEventTriggered.Handlers == null) return;
                 if (triggerOnlyOnce) hasBeenTriggered = true;
                 percentage = matchSpeedPercentage;
                 break;
             default:
                 if (triggerOnlyOnce) hasBeenTriggered = true;
-                if (TutorialEventTriggered == null) return;
+                if (_tutorialEventTriggered.Handlers == null) return;
                 break;
         }
-        TutorialEventTriggered.Invoke(tutorialEvent, runner, cardName, position, Transform.Rotation, dialogDuration, percentage);
+        _tutorialEventTriggered.Handlers?.Invoke(tutorialEvent, runner, cardName, position, Transform.Rotation, dialogDuration, percentage);
     }
 }

@@ -13,7 +13,7 @@ namespace Racer.Game.Tutorial;
 /// <see cref="pointerDataList"/>: in the menus the entry is kept in the tutorial record, in a race it
 /// is a counter that each hide of a visible hand moves on.
 /// </summary>
-public sealed class TutorialUIPointer : Behaviour
+public sealed class TutorialUIPointer() : SingletonBehaviour<TutorialUIPointer>(SecondCopy.LastWins)
 {
     public const float OVERLAY_ALPHA = 0.6f;
 
@@ -27,8 +27,6 @@ public sealed class TutorialUIPointer : Behaviour
         public Vector3 rotate;
         public int childIndex = -1;
     }
-
-    private static TutorialUIPointer? instance;
 
     public Transform? tutorialPanel;
     public GameObject? pointingHand;
@@ -44,24 +42,13 @@ public sealed class TutorialUIPointer : Behaviour
     public bool useClone;
     public bool isVisible;
 
-    static TutorialUIPointer()
-    {
-        StaticState.Register(() => instance = null);
-    }
+    protected override bool SurvivesSceneLoads => false;
 
-    public static TutorialUIPointer? Instance => instance == null || instance.IsDestroyed ? null : instance;
-
-    protected override void Awake()
+    protected override void AwakeSingle()
     {
-        instance = this;
         pointingHand?.SetActive(false);
         if (tutorialPanel?.Parent?.GameObject.GetComponent<Image>() is { } mask) tutorialCanvasMask = mask;
         pointer ??= pointingHand?.GetComponent<RectTransform>();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 
     private static PlayerTutorial? Record => PlayerDataManager.Instance?.playerTutorial;

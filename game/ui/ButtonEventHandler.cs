@@ -28,12 +28,13 @@ public sealed class ButtonEventHandler : Menu
 
     private float waitStartedAt;
 
-    public static event TriggerTutorialEvent? triggerTutorialEvent;
-
-    static ButtonEventHandler()
+    public static event TriggerTutorialEvent? triggerTutorialEvent
     {
-        StaticState.Register(() => triggerTutorialEvent = null);
+        add => _triggerTutorialEvent.Add(value);
+        remove => _triggerTutorialEvent.Remove(value);
     }
+
+    private static readonly EngineEvent<TriggerTutorialEvent> _triggerTutorialEvent = new();
 
     private static MainMenuManager? Menu => MainMenuManager.Instance;
 
@@ -213,7 +214,7 @@ public sealed class ButtonEventHandler : Menu
     public void InvokePostAnimAction()
     {
         foreach (var a in PostAnimActions.ToArray()) a();
-        triggerTutorialEvent?.Invoke(menuTutorialEvent, cardName);
+        _triggerTutorialEvent.Handlers?.Invoke(menuTutorialEvent, cardName);
     }
 
     private static void HideHome(MainMenuManager m)

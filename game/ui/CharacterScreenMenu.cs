@@ -44,12 +44,13 @@ public sealed class CharacterScreenMenu : Behaviour
     public Text? okayButtonText;
     public Text? skipButtonText;
 
-    public static event AnalyticsVisitScreen? analyticsVisitScreen;
-
-    static CharacterScreenMenu()
+    public static event AnalyticsVisitScreen? analyticsVisitScreen
     {
-        StaticState.Register(static () => analyticsVisitScreen = null);
+        add => _analyticsVisitScreen.Add(value);
+        remove => _analyticsVisitScreen.Remove(value);
     }
+
+    private static readonly EngineEvent<AnalyticsVisitScreen> _analyticsVisitScreen = new();
 
     private static string Text(string key) => LocalizationManager.Instance.getText(key);
 
@@ -137,7 +138,7 @@ public sealed class CharacterScreenMenu : Behaviour
         (hero ? female : male)?.SetActive(false);
         moveNextToPopup();
         userNamePopup?.SetActive(true);
-        analyticsVisitScreen?.Invoke(UserNameHandler.SCREEN_NAME);
+        _analyticsVisitScreen.Handlers?.Invoke(UserNameHandler.SCREEN_NAME);
     }
 
     public void moveNextToPopup()

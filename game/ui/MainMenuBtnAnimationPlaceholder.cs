@@ -24,12 +24,13 @@ public sealed class MainMenuBtnAnimationPlaceholder : Behaviour, IPointerClickHa
     public MenuTutorialEvent menuTutorialEvent;
 
     /// <summary>Raised after the post actions; nothing listens to it.</summary>
-    public static event ButtonEventHandler.TriggerTutorialEvent? triggerTutorialEvent;
-
-    static MainMenuBtnAnimationPlaceholder()
+    public static event ButtonEventHandler.TriggerTutorialEvent? triggerTutorialEvent
     {
-        StaticState.Register(() => triggerTutorialEvent = null);
+        add => _triggerTutorialEvent.Add(value);
+        remove => _triggerTutorialEvent.Remove(value);
     }
+
+    private static readonly EngineEvent<ButtonEventHandler.TriggerTutorialEvent> _triggerTutorialEvent = new();
 
     private Button? button;
     private bool hasInit;
@@ -73,7 +74,7 @@ public sealed class MainMenuBtnAnimationPlaceholder : Behaviour, IPointerClickHa
     private void Finish()
     {
         Run(PostAnimActions);
-        triggerTutorialEvent?.Invoke(menuTutorialEvent, Racer.Game.Core.CardName.None);
+        _triggerTutorialEvent.Handlers?.Invoke(menuTutorialEvent, Racer.Game.Core.CardName.None);
     }
 
     private bool Flash(int slot, Image? image, float factor, float duration)

@@ -36,12 +36,13 @@ public sealed class UserNameHandler : Behaviour
     public Text? playerNameSettiingsText;
     public BadWordFilter filter = new([]);
 
-    public static event AnalyticsVisitScreen? analyticsVisitScreen;
-
-    static UserNameHandler()
+    public static event AnalyticsVisitScreen? analyticsVisitScreen
     {
-        StaticState.Register(static () => analyticsVisitScreen = null);
+        add => _analyticsVisitScreen.Add(value);
+        remove => _analyticsVisitScreen.Remove(value);
     }
+
+    private static readonly EngineEvent<AnalyticsVisitScreen> _analyticsVisitScreen = new();
 
     private static TutorialStage Stage => PlayerDataManager.Instance?.playerTutorial.GetTutorialStage() ?? 0;
 
@@ -51,7 +52,7 @@ public sealed class UserNameHandler : Behaviour
     {
         if (GetComponent<Canvas>() is { } canvas) canvas.SortingOrder = SORTING_ORDER;
         if (studioPresentsTex != null) studioPresentsTex.Value = Text("STUDIO_PRESENTS_TITLE");
-        analyticsVisitScreen?.Invoke(SCREEN_NAME);
+        _analyticsVisitScreen.Handlers?.Invoke(SCREEN_NAME);
         EnterUsername();
     }
 

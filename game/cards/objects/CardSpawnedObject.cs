@@ -35,8 +35,9 @@ public abstract class CardSpawnedObject : Behaviour, ICardActivation, ObjectHeal
     protected Collider? m_collider;
     protected MeshRenderer? m_meshRenderer;
 
-    private static readonly Collider[] Found = new Collider[64];
-    private static readonly HashSet<GameObject> Struck = [];
+    // Scratch buffers of the overlap queries, one per engine so two races in one process never share them.
+    private static readonly EngineLocal<Collider[]> _found = new(static () => new Collider[64]);
+    private static readonly EngineLocal<HashSet<GameObject>> _struck = new(static () => []);
 
     public bool isBeingDestroyed => spawnedObjectState == SpawnedObjectState.BeingDestroyed;
 
@@ -129,21 +130,23 @@ public abstract class CardSpawnedObject : Behaviour, ICardActivation, ObjectHeal
 
     public bool IsTargetValidAndWithinRange(GameObject target, float range, int mask, bool useFacing)
     {
-        var n = Physics.OverlapSphereNonAlloc(Transform.Position, range, Found, mask);
+        var found = _found.Value!;
+        var n = Physics.OverlapSphereNonAlloc(Transform.Position, range, found, mask);
         for (var i = 0; i < n; i++)
-            if (Root(Found[i]) == target) return IsValidTargetFor(target) && (!useFacing || getDotProduct(target.Transform.Position));
+            if (Root(found[i]) == target) return IsValidTargetFor(target) && (!useFacing || getDotProduct(target.Transform.Position));
         return false;
     }
 
     /// <summary>The nearest valid target within range (ahead along the caster's facing, when asked); the first found wins a tie.</summary>
     public GameObject? getNearestTargetWithinRange(float range, int mask, bool useFacing)
     {
-        var n = Physics.OverlapSphereNonAlloc(Transform.Position, range, Found, mask);
+        var found = _found.Value!;
+        var n = Physics.OverlapSphereNonAlloc(Transform.Position, range, found, mask);
         GameObject? best = null;
         var bestDistance = float.MaxValue;
         for (var i = 0; i < n; i++)
         {
-            var go = Root(Found[i]);
+            var go = Root(found[i]);
             if (!IsValidTargetFor(go) || useFacing && !getDotProduct(go.Transform.Position)) continue;
             var d = Vector3.DistanceSquared(go.Transform.Position, Transform.Position);
             if (d >= bestDistance) continue;
@@ -167,22 +170,24 @@ public abstract class CardSpawnedObject : Behaviour, ICardActivation, ObjectHeal
     public int destroyAllTargetsWithinBlastRadius(float radius, int mask, PlayerRace? caster, float damage)
     {
         runnersStruck = creaturesStruck = 0;
+        var found = _found.Value!;
+        var struck = _struck.Value!;
         var centre = Transform.Position;
-        var n = Physics.OverlapSphereNonAlloc(centre, radius, Found, MaskHandler.GetMaskMovable());
+        var n = Physics.OverlapSphereNonAlloc(centre, radius, found, MaskHandler.GetMaskMovable());
         for (var i = 0; i < n; i++)
         {
-            if (Found[i].AttachedRigidbody is not { } body || body.GetComponent<PlayerRace>() != null) continue;
+            if (found[i].AttachedRigidbody is not { } body || body.GetComponent<PlayerRace>() != null) continue;
             body.IsKinematic = false;
-            body.AddExplosionForce(EXPLOSION_FORCE, Found[i].Transform.Position, radius * 0.5f, EXPLOSION_FORCE);
+            body.AddExplosionForce(EXPLOSION_FORCE, found[i].Transform.Position, radius * 0.5f, EXPLOSION_FORCE);
         }
-        Struck.Clear();
-        n = Physics.OverlapSphereNonAlloc(centre, radius, Found, mask);
+        struck.Clear();
+        n = Physics.OverlapSphereNonAlloc(centre, radius, found, mask);
         var by = caster?.GameObject.Name ?? casterName;
         for (var i = 0; i < n; i++)
         {
-            var go = Root(Found[i]);
-            if (go == GameObject || !Struck.Add(go) || !TargetManager.isGeneralTargetValid(go, caster?.Transform, by)) continue;
-            var d = Vector3.Distance(centre, Found[i].ClosestPointOnBounds(centre));
+            var go = Root(found[i]);
+            if (go == GameObject || !struck.Add(go) || !TargetManager.isGeneralTargetValid(go, caster?.Transform, by)) continue;
+            var d = Vector3.Distance(centre, found[i].ClosestPointOnBounds(centre));
             switch (go.Layer)
             {
                 case MaskHandler.creatureLayer when go.GetComponent<ICreatureTarget>() is { } creature:
@@ -200,7 +205,7 @@ public abstract class CardSpawnedObject : Behaviour, ICardActivation, ObjectHeal
                     break;
             }
         }
-        Struck.Clear();
+        struck.Clear();
         if (IsCoop) RaceFeats.Current.reportCoopKills(caster, creaturesStruck);
         return runnersStruck + creaturesStruck;
     }

@@ -322,8 +322,8 @@ public sealed class TutorialRaceTests
 
     /// <summary>Tells the listeners a card was played, as the card handler does before it plays it.</summary>
     private static void Played(CardName card, int level, PlayerControl caster) =>
-        (typeof(CardHandler).GetField(nameof(CardHandler.cardPlayed), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
-            .GetValue(null) as CardHandler.CardPlayed)?.Invoke(card, level, caster);
+        (typeof(CardHandler).GetField("_cardPlayed", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
+            .GetValue(null) as EngineEvent<CardHandler.CardPlayed>)!.Handlers?.Invoke(card, level, caster);
 
     private static string Key(string text) =>
         new[] { "TUTORIAL_SUCCESS_1", "TUTORIAL_SUCCESS_2", "TUTORIAL_SUCCESS_3", "TUTORIAL_SUCCESS_4" }.First(k => MenuLayout.Text(k) == text);
