@@ -67,11 +67,9 @@ public sealed class PlayerProfile
     private static readonly EngineEvent<AnalyticsProgression> _analyticsProgression = new();
 
     /// <summary>Declared for the race manager; no operation of the record raises it.</summary>
-#pragma warning disable CS0414 // subscribed to, never raised
     public static event LeagueChanged? leagueChanged { add => _leagueChanged.Add(value); remove => _leagueChanged.Remove(value); }
 
     private static readonly EngineEvent<LeagueChanged> _leagueChanged = new();
-#pragma warning restore CS0414
 
     // ---- Identity and experience ----
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Racer.Game.Core;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
@@ -44,7 +45,8 @@ public static class LootBoxArt
         return s;
     }
 
-    private static readonly Dictionary<string, (Color Wood, Color Metal)> Colours = [];
+    // Each box name's colours, the same in every engine.
+    private static readonly ConcurrentDictionary<string, (Color Wood, Color Metal)> Colours = new(StringComparer.Ordinal);
 
     private static Sprite Box(string name, Color wood, Color metal)
     {
