@@ -10,14 +10,12 @@ namespace Racer.Game.BountyRoad;
 /// visit replays the points gained or lost since the last one. The layout draws from the road's own
 /// generator with a fixed seed, so it is the same on every visit and leaves the shared generator alone.
 /// </summary>
-public sealed partial class SagaMap : Behaviour
+public sealed partial class SagaMap() : SingletonBehaviour<SagaMap>(SecondCopy.LastWins)
 {
     public const int COMPETITIVE_POINTS_PER_DOT = 10;
     public const int ROAD_POINTS_BEYOND_LAST_LEAGUE = 500;
 
-    public static SagaMap? Instance { get; private set; }
-
-    static SagaMap() => StaticState.Register(static () => Instance = null);
+    protected override bool SurvivesSceneLoads => false;
 
     public Camera? m_sagaMapCamera;
     public SagaMapPatternDescriptions? _sagaMapPatternDescriptions;
@@ -60,11 +58,7 @@ public sealed partial class SagaMap : Behaviour
 
     public RandomGenerator Random => _random;
 
-    protected override void Awake()
-    {
-        Instance = this;
-        Build();
-    }
+    protected override void AwakeSingle() => Build();
 
     protected override void OnEnable() => _enterPending = true;
 
@@ -122,11 +116,6 @@ public sealed partial class SagaMap : Behaviour
         ps.Shape.Type = ParticleShapeType.Sphere;
         ps.Shape.Radius = 0.3f;
         return go;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
     }
 
     /// <summary>Lays out the road once: enough patterns to pass the last league by 500 points.</summary>

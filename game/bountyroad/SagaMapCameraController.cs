@@ -10,7 +10,7 @@ namespace Racer.Game.BountyRoad;
 /// the road line. It flies the intro, flies to a requested point (ending the flight after its time if the
 /// point cannot be reached), lets the player drag (with a glide) and zoom, and shows the patterns around it.
 /// </summary>
-public sealed class SagaMapCameraController : Behaviour
+public sealed class SagaMapCameraController() : SingletonBehaviour<SagaMapCameraController>(SecondCopy.LastWins)
 {
     public const float CAMERA_DISTANCE = 50f;
     public const float CAMERA_BELOW_PATTERN_LINE_DEFAULT_MARGIN = 4f;
@@ -22,9 +22,7 @@ public sealed class SagaMapCameraController : Behaviour
     /// <summary>A flight gets this much longer than its planned time before it is ended where it stands.</summary>
     public const float FLIGHT_TIME_MARGIN = 0.5f;
 
-    public static SagaMapCameraController? Instance { get; private set; }
-
-    static SagaMapCameraController() => StaticState.Register(static () => Instance = null);
+    protected override bool SurvivesSceneLoads => false;
 
     public SagaMap? _sagaMap;
     public SagaMapBiomeManager? _sagaMapBiomeManager;
@@ -61,13 +59,6 @@ public sealed class SagaMapCameraController : Behaviour
     // The running intro flight: focus keyframes and the zoom.
     private (Vector3 A, Vector3 B, Vector3 C, float D1, float D2, float S0, float ZoomOut, float Half)? _intro;
     private float _introElapsed;
-
-    protected override void Awake() => Instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
 
     protected override void OnDisable()
     {

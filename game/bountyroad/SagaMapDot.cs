@@ -15,13 +15,10 @@ public sealed class SagaMapDot : Behaviour
 {
     public delegate void AnalyticsTrackRewards(AnalyticsUtilities.AnalyticsRewards record, AnalyticsUtilities.EventAction action);
 
-    static SagaMapDot()
-    {
-        StaticState.Register(static () => analyticsTrackRewards = null);
-    }
-
     /// <summary>Raised once for each bounty-road reward claimed.</summary>
-    public static event AnalyticsTrackRewards? analyticsTrackRewards;
+    public static event AnalyticsTrackRewards? analyticsTrackRewards { add => _analyticsTrackRewards.Add(value); remove => _analyticsTrackRewards.Remove(value); }
+
+    private static readonly EngineEvent<AnalyticsTrackRewards> _analyticsTrackRewards = new();
 
     public static readonly Color PastColor = new(0.95f, 0.75f, 0.25f);
     public static readonly Color CurrentColor = new(1f, 0.92f, 0.45f);
@@ -391,7 +388,7 @@ public sealed class SagaMapDot : Behaviour
             FocusOnNextUnclaimedReward();
             return;
         }
-        analyticsTrackRewards?.Invoke(RewardRecord(_dotReward), AnalyticsUtilities.EventAction.SEND);
+        _analyticsTrackRewards.Handlers?.Invoke(RewardRecord(_dotReward), AnalyticsUtilities.EventAction.SEND);
         _wasRewardClaimed = true;
         if (isBox)
         {

@@ -9,11 +9,9 @@ namespace Racer.Game.BountyRoad;
 /// the full popups of a claimed hero or card, and a short notice (what else a claim granted, a refusal).
 /// One detail popup at a time; a tap on the shade behind it closes it.
 /// </summary>
-public sealed class SagaMapPopupManager : Behaviour
+public sealed class SagaMapPopupManager() : SingletonBehaviour<SagaMapPopupManager>(SecondCopy.LastWins)
 {
-    public static SagaMapPopupManager? Instance { get; private set; }
-
-    static SagaMapPopupManager() => StaticState.Register(static () => Instance = null);
+    protected override bool SurvivesSceneLoads => false;
 
     public GameObject? _closePopupPanel;
     public SagaMapPopupGeneric? _currencyRewardPopup;
@@ -34,13 +32,6 @@ public sealed class SagaMapPopupManager : Behaviour
     public Image? _picture;
     public Text? _count;
     public Text? _detailText;
-
-    protected override void Awake() => Instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
 
     public bool IsPopupVisible() => _isPopupVisible;
 

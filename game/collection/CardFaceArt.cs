@@ -50,21 +50,13 @@ public static class CardFaceArt
         [CardName.Zappomatic] = (Glyph.Bolt, 0.66f),
     };
 
-    private static readonly Dictionary<CardName, Sprite> Icons = [];
-    private static readonly Dictionary<(CardRarity, FrameKind), Sprite> Frames = [];
-    private static readonly Dictionary<CardPropertyType, Sprite> PropertyIcons = [];
-    private static Sprite? _inactive;
-
-    static CardFaceArt()
-    {
-        StaticState.Register(static () =>
-        {
-            Icons.Clear();
-            Frames.Clear();
-            PropertyIcons.Clear();
-            _inactive = null;
-        });
-    }
+    private static readonly EngineLocal<Dictionary<CardName, Sprite>> _icons = new(static () => []);
+    private static Dictionary<CardName, Sprite> Icons => _icons.Value!;
+    private static readonly EngineLocal<Dictionary<(CardRarity, FrameKind), Sprite>> _frames = new(static () => []);
+    private static Dictionary<(CardRarity, FrameKind), Sprite> Frames => _frames.Value!;
+    private static readonly EngineLocal<Dictionary<CardPropertyType, Sprite>> _propertyIcons = new(static () => []);
+    private static Dictionary<CardPropertyType, Sprite> PropertyIcons => _propertyIcons.Value!;
+    private static readonly EngineLocal<Sprite> _inactive = new();
 
     /// <summary>Gives every card and property type of the catalogue without a picture its drawn one.</summary>
     public static void FillMissingIcons(CardManager catalogue)
@@ -105,7 +97,7 @@ public static class CardFaceArt
     }
 
     /// <summary>The grey frame of an empty slot or a locked card.</summary>
-    public static Sprite Inactive => _inactive ??= new Sprite(DrawFrame(new Color(0.42f, 0.44f, 0.5f), FrameKind.Single), border: new Vector4(20), name: "frame inactive");
+    public static Sprite Inactive => _inactive.Value ??= new Sprite(DrawFrame(new Color(0.42f, 0.44f, 0.5f), FrameKind.Single), border: new Vector4(20), name: "frame inactive");
 
     /// <summary>The rarity colours of the card asset, or these when no catalogue is up.</summary>
     public static Color RarityColour(CardRarity rarity) =>

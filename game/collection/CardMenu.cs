@@ -27,13 +27,10 @@ public sealed class CardMenu : Behaviour
     public GameObject? swapButtonDeck;
     public Text? upgradeButtonDeckCost;
 
-    static CardMenu()
-    {
-        StaticState.Register(static () => analyticsCardReplaced = null);
-    }
-
     /// <summary>Raised after every swap with the new card first and the replaced card second.</summary>
-    public static event AnalyticsCardReplaced? analyticsCardReplaced;
+    public static event AnalyticsCardReplaced? analyticsCardReplaced { add => _analyticsCardReplaced.Add(value); remove => _analyticsCardReplaced.Remove(value); }
+
+    private static readonly EngineEvent<AnalyticsCardReplaced> _analyticsCardReplaced = new();
 
     private static MenuCardsCollectionManager? Screen => MenuCardsCollectionManager.Instance;
 
@@ -191,6 +188,6 @@ public sealed class CardMenu : Behaviour
             ButtonBinding.Bind(cardUI.Button, () => ConfigureInteractiveCard(newCard, entry, true, cardUI));
         }
         deck.serializePlayerDeck(true);
-        analyticsCardReplaced?.Invoke(playerCardDataToEquip.name, playerCardData.name);
+        _analyticsCardReplaced.Handlers?.Invoke(playerCardDataToEquip.name, playerCardData.name);
     }
 }

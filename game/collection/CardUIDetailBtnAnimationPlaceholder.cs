@@ -11,9 +11,9 @@ namespace Racer.Game.Collection;
 public sealed class CardUIDetailBtnAnimationPlaceholder : Behaviour, ITutorialButton, IPointerClickHandler
 {
     /// <summary>Raised after a clickable tap's actions, with <see cref="menuTutorialEvent"/> and the card shown here.</summary>
-    public static event Racer.Game.Ui.ButtonEventHandler.TriggerTutorialEvent? triggerTutorialEvent;
+    public static event Racer.Game.Ui.ButtonEventHandler.TriggerTutorialEvent? triggerTutorialEvent { add => _triggerTutorialEvent.Add(value); remove => _triggerTutorialEvent.Remove(value); }
 
-    static CardUIDetailBtnAnimationPlaceholder() => StaticState.Register(static () => triggerTutorialEvent = null);
+    private static readonly EngineEvent<Racer.Game.Ui.ButtonEventHandler.TriggerTutorialEvent> _triggerTutorialEvent = new();
 
     public MenuTutorialEvent menuTutorialEvent = MenuTutorialEvent.NOT_USED;
 
@@ -110,7 +110,7 @@ public sealed class CardUIDetailBtnAnimationPlaceholder : Behaviour, ITutorialBu
     }
 
     private void RaiseTutorialEvent() =>
-        triggerTutorialEvent?.Invoke(menuTutorialEvent, GetComponent<CardUIDetails>()?.cd?.name ?? CardName.None);
+        _triggerTutorialEvent.Handlers?.Invoke(menuTutorialEvent, GetComponent<CardUIDetails>()?.cd?.name ?? CardName.None);
 
     /// <summary>The target shares this component's action lists and takes its clickable state.</summary>
     public void Copy(ITutorialButton target)

@@ -14,9 +14,9 @@ namespace Racer.Game.Collection;
 public sealed class CardUpgrade : Behaviour, IPointerDownHandler
 {
     /// <summary>Raised as a press closes the panel, with (CARD_UPGRADE_COMPLETED, None): the menu tutorial's upgrade step ends with it.</summary>
-    public static event Racer.Game.Ui.ButtonEventHandler.TriggerTutorialEvent? triggerTutorialEvent;
+    public static event Racer.Game.Ui.ButtonEventHandler.TriggerTutorialEvent? triggerTutorialEvent { add => _triggerTutorialEvent.Add(value); remove => _triggerTutorialEvent.Remove(value); }
 
-    static CardUpgrade() => StaticState.Register(static () => triggerTutorialEvent = null);
+    private static readonly EngineEvent<Racer.Game.Ui.ButtonEventHandler.TriggerTutorialEvent> _triggerTutorialEvent = new();
 
     public const float SPARKS_DURATION = 0.8f;
 
@@ -73,7 +73,7 @@ public sealed class CardUpgrade : Behaviour, IPointerDownHandler
 
     public void OnPointerDown(PointerEventData eventData)
     {
-        triggerTutorialEvent?.Invoke(MenuTutorialEvent.CARD_UPGRADE_COMPLETED, CardName.None);
+        _triggerTutorialEvent.Handlers?.Invoke(MenuTutorialEvent.CARD_UPGRADE_COMPLETED, CardName.None);
         GameObject.SetActive(false);
     }
 }

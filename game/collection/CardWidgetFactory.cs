@@ -221,17 +221,9 @@ public static class CardWidgetFactory
         return img.GameObject;
     }
 
-    private static readonly Dictionary<Color, Sprite> TintedSprites = [];
-    private static Sprite? _arrow;
-
-    static CardWidgetFactory()
-    {
-        StaticState.Register(static () =>
-        {
-            TintedSprites.Clear();
-            _arrow = null;
-        });
-    }
+    private static readonly EngineLocal<Dictionary<Color, Sprite>> _tintedSprites = new(static () => []);
+    private static Dictionary<Color, Sprite> TintedSprites => _tintedSprites.Value!;
+    private static readonly EngineLocal<Sprite> _arrow = new();
 
     // A fill sprite of one colour (the bar's looks differ by sprite).
     private static Sprite Tinted(Color colour)
@@ -243,11 +235,11 @@ public static class CardWidgetFactory
     }
 
     /// <summary>A white arrow pointing up.</summary>
-    public static Sprite ArrowSprite => _arrow ?? Arrow();
+    public static Sprite ArrowSprite => _arrow.Value ?? Arrow();
 
     private static Sprite Arrow()
     {
-        if (_arrow != null) return _arrow;
+        if (_arrow.Value is { } made) return made;
         const int n = 32;
         var px = new Color[n * n];
         for (var y = 0; y < n; y++)
@@ -261,6 +253,6 @@ public static class CardWidgetFactory
                 px[y * n + x] = head || shaft ? Color.White : Color.Clear;
             }
         }
-        return _arrow = new Sprite(new Texture(n, n, px), name: "arrow up");
+        return _arrow.Value = new Sprite(new Texture(n, n, px), name: "arrow up");
     }
 }

@@ -11,16 +11,12 @@ namespace Racer.Game.Collection;
 /// </summary>
 public static class CollectionPictures
 {
-    private static readonly Dictionary<string, Sprite> Busts = [];
-    private static readonly Dictionary<int, Sprite> Badges = [];
-    private static readonly Dictionary<EmoteExpression, Sprite> Faces = [];
-
-    static CollectionPictures() => StaticState.Register(static () =>
-    {
-        Busts.Clear();
-        Badges.Clear();
-        Faces.Clear();
-    });
+    private static readonly EngineLocal<Dictionary<string, Sprite>> _busts = new(static () => []);
+    private static Dictionary<string, Sprite> Busts => _busts.Value!;
+    private static readonly EngineLocal<Dictionary<int, Sprite>> _badges = new(static () => []);
+    private static Dictionary<int, Sprite> Badges => _badges.Value!;
+    private static readonly EngineLocal<Dictionary<EmoteExpression, Sprite>> _faces = new(static () => []);
+    private static Dictionary<EmoteExpression, Sprite> Faces => _faces.Value!;
 
     /// <summary>The hero's full picture, or its bust in the skin's colours.</summary>
     public static Sprite HeroPicture(HeroesData.HeroCharacter hero, int skinIndex = 0)

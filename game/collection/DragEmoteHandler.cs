@@ -16,23 +16,11 @@ public sealed class DragEmoteHandler : Behaviour, IBeginDragHandler, IDragHandle
 
     private static DragState State => drag.Value ??= new DragState();
 
-    public static GameObject? emoteBeingDragged
-    {
-        get => drag.Value?.emoteBeingDragged;
-        set => State.emoteBeingDragged = value;
-    }
+    public static GameObject? emoteBeingDragged { get => drag.Value?.emoteBeingDragged; set => State.emoteBeingDragged = value; }
 
-    public static GameObject? emoteDraggedClone
-    {
-        get => drag.Value?.emoteDraggedClone;
-        set => State.emoteDraggedClone = value;
-    }
+    public static GameObject? emoteDraggedClone { get => drag.Value?.emoteDraggedClone; set => State.emoteDraggedClone = value; }
 
-    public static EmotesData.EmoteData? emoteDataBeingDragged
-    {
-        get => drag.Value?.emoteDataBeingDragged;
-        set => State.emoteDataBeingDragged = value;
-    }
+    public static EmotesData.EmoteData? emoteDataBeingDragged { get => drag.Value?.emoteDataBeingDragged; set => State.emoteDataBeingDragged = value; }
 
     public Vector2 startPosition;
     public GameObject? cancelButton;

@@ -71,14 +71,16 @@ public sealed class HeroDetailPopup : Menu
     public CardDetails? cardDetails;
 
     /// <summary>Raised with the hero and the skin's name when a skin is selected.</summary>
-    public static event Action<HeroName, string>? analyticsHeroSelected;
+    public static event Action<HeroName, string>? analyticsHeroSelected { add => _analyticsHeroSelected.Add(value); remove => _analyticsHeroSelected.Remove(value); }
+
+    private static readonly EngineEvent<Action<HeroName, string>> _analyticsHeroSelected = new();
 
     public delegate void AnalyticsTransaction(AnalyticsUtilities.AnalyticsTransaction record);
 
     /// <summary>Raised when a skin is bought.</summary>
-    public static event AnalyticsTransaction? analyticsTransaction;
+    public static event AnalyticsTransaction? analyticsTransaction { add => _analyticsTransaction.Add(value); remove => _analyticsTransaction.Remove(value); }
 
-    static HeroDetailPopup() => StaticState.Register(static () => (analyticsHeroSelected, analyticsTransaction) = (null, null));
+    private static readonly EngineEvent<AnalyticsTransaction> _analyticsTransaction = new();
 
     private int _pendingListenId = -1;
 
@@ -219,7 +221,7 @@ public sealed class HeroDetailPopup : Menu
         hero?.GetComponent<Animator>()?.SetTrigger(HERO_SELECTED);
         loadHero(heroCharacter, skinIndex);
         if (skinNameSelectedText != null) skinNameSelectedText.Value = Text(SkinKey(skinIndex));
-        analyticsHeroSelected?.Invoke(heroCharacter.name, heroCharacter.skinList[skinIndex].skinName);
+        _analyticsHeroSelected.Handlers?.Invoke(heroCharacter.name, heroCharacter.skinList[skinIndex].skinName);
     }
 
     /// <summary>
@@ -255,7 +257,7 @@ public sealed class HeroDetailPopup : Menu
         skinSelectButton?.SetActive(true);
         hero?.GetComponent<Animator>()?.SetTrigger(SKIN_PURCHASED);
         IMenuSounds.Instance?.playUISound(UISoundType.POSITIVE);
-        analyticsTransaction?.Invoke(new AnalyticsUtilities.AnalyticsTransaction
+        _analyticsTransaction.Handlers?.Invoke(new AnalyticsUtilities.AnalyticsTransaction
         {
             m_currencyType = Core.Currency.hard_currency, m_cost = price, m_transactionType = AnalyticsUtilities.TransactionType.SKIN_PURCHASE,
             m_location = AnalyticsUtilities.ActionLocation.STORE, m_category = AnalyticsUtilities.ItemCategory.SKIN,

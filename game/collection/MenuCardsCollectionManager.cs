@@ -10,9 +10,9 @@ namespace Racer.Game.Collection;
 /// The card screen: the active battle deck, the collection, the hero cards outside the deck and the
 /// cards still to be found, rebuilt from the player's records each time it opens. Selecting a card
 /// offers its buttons; equipping opens the swap panel (deck editing), whose state lives here too.
-/// The first living screen is <see cref="Instance"/>; a later copy removes itself.
+/// The first living screen is <c>Instance</c>; a later copy removes itself.
 /// </summary>
-public sealed class MenuCardsCollectionManager : Behaviour
+public sealed class MenuCardsCollectionManager() : SingletonBehaviour<MenuCardsCollectionManager>(SecondCopy.LaterRemovesItself)
 {
     public delegate void OnCardSelected();
     public delegate void OnCardNotFoundSelected();
@@ -21,8 +21,6 @@ public sealed class MenuCardsCollectionManager : Behaviour
     public const float SCROLL_TO_DECK_DURATION = 0.5f;
     public const int SORT_BUTTON_MIN_CARDS = 5;
     public const int HERO_INFO_MIN_CARDS = 5;
-
-    private static MenuCardsCollectionManager? instance;
 
     public RectTransform? cardsParent;
     public RectTransform? content;
@@ -70,44 +68,24 @@ public sealed class MenuCardsCollectionManager : Behaviour
     public List<PlayerDeck.PlayerCardData> heroCardsList = [];
     public List<CardsData.CardData> cardsNotFoundList = [];
 
-    static MenuCardsCollectionManager()
-    {
-        StaticState.Register(static () =>
-        {
-            instance = null;
-            onCardSelected = null;
-            onCardNotFoundSelected = null;
-            onCardReadyToBeEquipped = null;
-        });
-    }
+    public static event OnCardSelected? onCardSelected { add => _onCardSelected.Add(value); remove => _onCardSelected.Remove(value); }
 
-    public static event OnCardSelected? onCardSelected;
-    public static event OnCardNotFoundSelected? onCardNotFoundSelected;
-    public static event OnCardReadyToBeEquipped? onCardReadyToBeEquipped;
+    private static readonly EngineEvent<OnCardSelected> _onCardSelected = new();
+    public static event OnCardNotFoundSelected? onCardNotFoundSelected { add => _onCardNotFoundSelected.Add(value); remove => _onCardNotFoundSelected.Remove(value); }
 
-    public static MenuCardsCollectionManager? Instance => instance == null ? null : instance;
+    private static readonly EngineEvent<OnCardNotFoundSelected> _onCardNotFoundSelected = new();
+    public static event OnCardReadyToBeEquipped? onCardReadyToBeEquipped { add => _onCardReadyToBeEquipped.Add(value); remove => _onCardReadyToBeEquipped.Remove(value); }
+
+    private static readonly EngineEvent<OnCardReadyToBeEquipped> _onCardReadyToBeEquipped = new();
+
+    protected override bool SurvivesSceneLoads => false;
 
     /// <summary>The swap panel is open.</summary>
     public bool IsSwapPanelOpen => selectedCardParent != null && selectedCardParent.ActiveSelf;
 
-    protected override void Awake()
-    {
-        if (instance != null && instance != this)
-        {
-            Destroy(this);
-            return;
-        }
-        instance = this;
-    }
-
     protected override void Start()
     {
-        if (ReferenceEquals(instance, this)) Initialize();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (ReferenceEquals(Instance, this)) Initialize();
     }
 
     private static PlayerDeck? Deck => GameManager.Instance.playerDeck;
@@ -274,9 +252,9 @@ public sealed class MenuCardsCollectionManager : Behaviour
 
     public CardSortMode getNextCardSortMode() => cardSortMode == CardSortMode.BY_POWER_COST ? CardSortMode.BY_RARITY : CardSortMode.BY_POWER_COST;
 
-    public void OnClickCard() => onCardSelected?.Invoke();
+    public void OnClickCard() => _onCardSelected.Handlers?.Invoke();
 
-    public void OnClickCardNotFound() => onCardNotFoundSelected?.Invoke();
+    public void OnClickCardNotFound() => _onCardNotFoundSelected.Handlers?.Invoke();
 
     /// <summary>Shows the coins the player holds.</summary>
     public void RefreshCoins()
@@ -322,7 +300,7 @@ public sealed class MenuCardsCollectionManager : Behaviour
         selectedCardParent?.SetActive(activePanel);
         backButtonTopBar?.SetActive(!activePanel);
         buttonBack?.SetActive(activePanel);
-        onCardReadyToBeEquipped?.Invoke(activePanel);
+        _onCardReadyToBeEquipped.Handlers?.Invoke(activePanel);
         if (cardCollectionList.Count > 0) cardsCollectionParent?.SetActive(!activePanel);
         if (heroCardsList.Count > 0) heroCardsParent?.SetActive(!activePanel);
         if (cardsNotFoundList.Count > 0) cardsToBeFoundParent?.SetActive(!activePanel);

@@ -17,12 +17,12 @@ public sealed class MenuEmotesManager : Behaviour
     public const string ANIM_LOOP = "Loop";
     public const string ANIM_IDLE = "Idle";
 
-    static MenuEmotesManager() => StaticState.Register(static () => onEmoteSelected = null);
-
     public static MenuEmotesManager? Instance => SingleInstance<MenuEmotesManager>.Current;
 
     /// <summary>Raised whenever an emote is drawn on the screen.</summary>
-    public static event Action<EmotesData.EmoteData>? onEmoteSelected;
+    public static event Action<EmotesData.EmoteData>? onEmoteSelected { add => _onEmoteSelected.Add(value); remove => _onEmoteSelected.Remove(value); }
+
+    private static readonly EngineEvent<Action<EmotesData.EmoteData>> _onEmoteSelected = new();
 
     public GameObject[] _equippedEmoteList = [];
     public EmoteCollectionManager[] _emoteCollectionManagerList = [];
@@ -79,7 +79,7 @@ public sealed class MenuEmotesManager : Behaviour
 
     public void UpdateEmoteVisual(EmotesData.EmoteData emote, GameObject target, bool playAnimationOnClick, bool grayscale)
     {
-        onEmoteSelected?.Invoke(emote);
+        _onEmoteSelected.Handlers?.Invoke(emote);
         var view = target.GetComponentInChildren<SkeletonAnimation>(true);
         if (view == null) return;
         EmoteManager.ConfigureEmoteSkeleton(view, emote, grayscale);

@@ -11,12 +11,12 @@ namespace Racer.Game.Collection;
 /// </summary>
 public sealed class MenuIconsManager : Behaviour
 {
-    static MenuIconsManager() => StaticState.Register(static () => onIconSelected = null);
-
     public static MenuIconsManager? Instance => SingleInstance<MenuIconsManager>.Current;
 
     /// <summary>Raised when an icon is selected or equipped.</summary>
-    public static event Action<PlayerIcons.PlayerIconData>? onIconSelected;
+    public static event Action<PlayerIcons.PlayerIconData>? onIconSelected { add => _onIconSelected.Add(value); remove => _onIconSelected.Remove(value); }
+
+    private static readonly EngineEvent<Action<PlayerIcons.PlayerIconData>> _onIconSelected = new();
 
     public GameObject? _equippedIcon;
     public Image? _equippedIconSprite;
@@ -53,7 +53,7 @@ public sealed class MenuIconsManager : Behaviour
 
     public void UpdateIconVisual(PlayerIcons.PlayerIconData iconData)
     {
-        onIconSelected?.Invoke(iconData);
+        _onIconSelected.Handlers?.Invoke(iconData);
         HideBubbleInformation();
     }
 

@@ -49,17 +49,14 @@ public sealed class GameManager : Singleton<GameManager>
     public PlayerDebugConfiguration? playerDebugConfiguration;
     public PlayerEmotes? playerEmotes;
 
-    static GameManager()
-    {
-        StaticState.Register(() => gameStateEvent = null);
-    }
-
     /// <summary>Raised by <see cref="setGameState"/> before the new state is stored, also when it does not change.</summary>
-    public static event GameStateEvent? gameStateEvent;
+    public static event GameStateEvent? gameStateEvent { add => _gameStateEvent.Add(value); remove => _gameStateEvent.Remove(value); }
+
+    private static readonly EngineEvent<GameStateEvent> _gameStateEvent = new();
 
     public void setGameState(GameState newState)
     {
-        gameStateEvent?.Invoke(gameState, newState);
+        _gameStateEvent.Handlers?.Invoke(gameState, newState);
         gameState = newState;
     }
 

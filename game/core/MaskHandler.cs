@@ -16,64 +16,46 @@ public sealed class MaskHandler : Behaviour
     public const int collectableLayer = 15;
     public const int weaponLayer = 16;
 
-    private static int maskDamageable;
-    private static int maskDanger;
-    private static int maskWithPlayersWithCreatures;
-    private static int maskMovableLayer;
-    private static int maskGround;
-    private static int maskLevel;
-    private static int maskDestructible;
-    private static int maskPlayer;
-    private static int maskCreature;
-    private static int maskCollectable;
+    private static readonly int maskDamageable = Bits(playerLayer, destructibleLayer, creatureLayer);
+    private static readonly int maskDanger = Bits(destructibleLayer, obstacleLayer, creatureLayer, weaponLayer);
+    private static readonly int maskWithPlayersWithCreatures = Bits(playerLayer, creatureLayer);
+    private static readonly int maskMovableLayer = Bits(movableLayer);
+    private static readonly int maskGround = Bits(levelLayer, destructibleLayer, obstacleLayer);
+    private static readonly int maskLevel = Bits(levelLayer);
+    private static readonly int maskDestructible = Bits(destructibleLayer);
+    private static readonly int maskPlayer = Bits(playerLayer);
+    private static readonly int maskCreature = Bits(creatureLayer);
+    private static readonly int maskCollectable = Bits(collectableLayer);
 
-    static MaskHandler()
-    {
-        StaticState.Register(() =>
-        {
-            maskDamageable = maskDanger = maskWithPlayersWithCreatures = maskMovableLayer = maskGround = 0;
-            maskLevel = maskDestructible = maskPlayer = maskCreature = maskCollectable = 0;
-        });
-    }
+    // Whether a MaskHandler has woken in this engine: until then every mask is 0.
+    private static readonly EngineLocal<bool> _woken = new();
 
     /// <summary>Runners, destructibles and creatures.</summary>
-    public static int GetMaskDamageable() => maskDamageable;
+    public static int GetMaskDamageable() => _woken.Value ? maskDamageable : 0;
 
     /// <summary>Destructibles, obstacles, creatures and weapons.</summary>
-    public static int GetMaskDanger() => maskDanger;
+    public static int GetMaskDanger() => _woken.Value ? maskDanger : 0;
 
-    public static int GetMaskPlayersAndCreatures() => maskWithPlayersWithCreatures;
+    public static int GetMaskPlayersAndCreatures() => _woken.Value ? maskWithPlayersWithCreatures : 0;
 
-    public static int GetMaskMovable() => maskMovableLayer;
+    public static int GetMaskMovable() => _woken.Value ? maskMovableLayer : 0;
 
     /// <summary>The level, destructibles and obstacles: what runners and creatures stand on.</summary>
-    public static int GetMaskGround() => maskGround;
+    public static int GetMaskGround() => _woken.Value ? maskGround : 0;
 
-    public static int GetMaskLevel() => maskLevel;
+    public static int GetMaskLevel() => _woken.Value ? maskLevel : 0;
 
-    public static int GetMaskDestructible() => maskDestructible;
+    public static int GetMaskDestructible() => _woken.Value ? maskDestructible : 0;
 
-    public static int GetMaskPlayer() => maskPlayer;
+    public static int GetMaskPlayer() => _woken.Value ? maskPlayer : 0;
 
-    public static int GetMaskCreatures() => maskCreature;
+    public static int GetMaskCreatures() => _woken.Value ? maskCreature : 0;
 
-    public static int GetMaskCollectable() => maskCollectable;
+    public static int GetMaskCollectable() => _woken.Value ? maskCollectable : 0;
 
     public static int GetDestructibleLayer() => destructibleLayer;
 
-    protected override void Awake()
-    {
-        maskDamageable = Bits(playerLayer, destructibleLayer, creatureLayer);
-        maskDanger = Bits(destructibleLayer, obstacleLayer, creatureLayer, weaponLayer);
-        maskWithPlayersWithCreatures = Bits(playerLayer, creatureLayer);
-        maskMovableLayer = Bits(movableLayer);
-        maskGround = Bits(levelLayer, destructibleLayer, obstacleLayer);
-        maskLevel = Bits(levelLayer);
-        maskDestructible = Bits(destructibleLayer);
-        maskPlayer = Bits(playerLayer);
-        maskCreature = Bits(creatureLayer);
-        maskCollectable = Bits(collectableLayer);
-    }
+    protected override void Awake() => _woken.Value = true;
 
     private static int Bits(params ReadOnlySpan<int> layers)
     {

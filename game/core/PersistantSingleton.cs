@@ -10,12 +10,11 @@ public abstract class PersistantSingleton<T>() : SingletonBehaviour<T>(SecondCop
 {
     private static readonly object Gate = new();
 
-    public static new T Instance
+    public static new T Instance => FindOrMake();
+
+    private static T FindOrMake()
     {
-        get
-        {
-            lock (Gate) return SingletonBehaviour<T>.Instance ?? FindObjectOfType<T>() ?? new GameObject(typeof(T).Name).AddComponent<T>();
-        }
+        lock (Gate) return SingletonBehaviour<T>.Instance ?? FindObjectOfType<T>() ?? new GameObject(typeof(T).Name).AddComponent<T>();
     }
 
     protected override void OnSecondCopy() => GameObject.Name += "(ToBeDeleted)";

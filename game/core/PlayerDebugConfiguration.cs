@@ -8,20 +8,15 @@ namespace Racer.Game.Core;
 /// </summary>
 public sealed class PlayerDebugConfiguration
 {
-    static PlayerDebugConfiguration()
-    {
-        StaticState.Register(static () =>
-        {
-            debugInfoTypeChanged = null;
-            LaunchDebugInfoType = null;
-        });
-    }
-
     /// <summary>The value the command line asks for this launch; the record loader applies it over the stored one.</summary>
-    public static DebugInfoType? LaunchDebugInfoType { get; set; }
+    public static DebugInfoType? LaunchDebugInfoType { get => _launchDebugInfoType.Value; set => _launchDebugInfoType.Value = value; }
+
+    private static readonly EngineLocal<DebugInfoType?> _launchDebugInfoType = new();
 
     /// <summary>Raised when <see cref="setDebugInfoType"/> changes the value (the frame-rate label listens).</summary>
-    public static event Action<DebugInfoType>? debugInfoTypeChanged;
+    public static event Action<DebugInfoType>? debugInfoTypeChanged { add => _debugInfoTypeChanged.Add(value); remove => _debugInfoTypeChanged.Remove(value); }
+
+    private static readonly EngineEvent<Action<DebugInfoType>> _debugInfoTypeChanged = new();
 
     public const int NO_MAP_OVERRIDE = -1;
     public const int DEFAULT_CAMERA_FOV = 58;
@@ -68,7 +63,7 @@ public sealed class PlayerDebugConfiguration
     {
         if (type == debugInfoType) return;
         debugInfoType = type;
-        debugInfoTypeChanged?.Invoke(type);
+        _debugInfoTypeChanged.Handlers?.Invoke(type);
     }
     public float getSpeedOverrideMultiplier() => speedOverrideMultiplier;
     public void setSpeedOverrideMultiplier(float multiplier) => speedOverrideMultiplier = multiplier;

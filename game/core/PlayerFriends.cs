@@ -11,13 +11,10 @@ public sealed class PlayerFriends
 
     public List<FriendData> onlineFriendDataList = [];
 
-    static PlayerFriends()
-    {
-        StaticState.Register(() => onFriendChangedEvent = null);
-    }
-
     /// <summary>Raised after a friend is added.</summary>
-    public static event OnFriendChanged? onFriendChangedEvent;
+    public static event OnFriendChanged? onFriendChangedEvent { add => _onFriendChangedEvent.Add(value); remove => _onFriendChangedEvent.Remove(value); }
+
+    private static readonly EngineEvent<OnFriendChanged> _onFriendChangedEvent = new();
 
     /// <summary>Appends a friend whose name the list lacks, saves at once and raises the event.</summary>
     public void addFriendAndSave(FriendData fd)
@@ -27,7 +24,7 @@ public sealed class PlayerFriends
         if (fd.userName.Length == 0 || isFriend(fd.userName)) return;
         onlineFriendDataList.Add(fd);
         serializePlayerFriends(true);
-        onFriendChangedEvent?.Invoke();
+        _onFriendChangedEvent.Handlers?.Invoke();
     }
 
     public bool isFriend(string userName) => onlineFriendDataList.Exists(f => f.userName == userName);

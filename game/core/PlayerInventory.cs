@@ -40,20 +40,15 @@ public sealed class PlayerInventory
     public int availableAdsToSkipTimer = NEW_PLAYER_AD_SKIPS;
     public string lastTimeRefreshedAdsNumberForTheDay = DateText.Default;
 
-    static PlayerInventory()
-    {
-        StaticState.Register(() =>
-        {
-            playerInventoryChangedNew = null;
-            OnLootBoxesChanged = null;
-        });
-    }
-
     /// <summary>Raised before a new coin or gem balance is stored (Coin_Changed, Gem_Balance_Changed).</summary>
-    public static event PlayerInventoryChangedNew? playerInventoryChangedNew;
+    public static event PlayerInventoryChangedNew? playerInventoryChangedNew { add => _playerInventoryChangedNew.Add(value); remove => _playerInventoryChangedNew.Remove(value); }
+
+    private static readonly EngineEvent<PlayerInventoryChangedNew> _playerInventoryChangedNew = new();
 
     /// <summary>Raised whenever a box is added to a slot, the free box changes, or another part announces a slot change.</summary>
-    public static event PlayerOwnedLootBoxesChanged? OnLootBoxesChanged;
+    public static event PlayerOwnedLootBoxesChanged? OnLootBoxesChanged { add => _OnLootBoxesChanged.Add(value); remove => _OnLootBoxesChanged.Remove(value); }
+
+    private static readonly EngineEvent<PlayerOwnedLootBoxesChanged> _OnLootBoxesChanged = new();
 
     public int getCoinBalance() => currentCoins;
 
@@ -63,7 +58,7 @@ public sealed class PlayerInventory
     public void setCoinBalance(int value, bool saveImmediatly)
     {
         if (value < 0) return;
-        playerInventoryChangedNew?.Invoke(PlayerInventoryEvent.Coin_Changed, currentCoins, value);
+        _playerInventoryChangedNew.Handlers?.Invoke(PlayerInventoryEvent.Coin_Changed, currentCoins, value);
         currentCoins = value;
         serializePlayerInventory(saveImmediatly);
     }
@@ -71,7 +66,7 @@ public sealed class PlayerInventory
     public void setGemBalance(int value, bool saveImmediatly)
     {
         if (value < 0) return;
-        playerInventoryChangedNew?.Invoke(PlayerInventoryEvent.Gem_Balance_Changed, currentGems, value);
+        _playerInventoryChangedNew.Handlers?.Invoke(PlayerInventoryEvent.Gem_Balance_Changed, currentGems, value);
         currentGems = value;
         serializePlayerInventory(saveImmediatly);
     }
@@ -120,7 +115,7 @@ public sealed class PlayerInventory
         if (lootBoxState == LootBoxState.READY_TO_UNLOCK && lootBoxesOwned.Exists(s => s.lootBoxState == LootBoxState.BUYABLE))
             lootBoxState = LootBoxState.LOCKED;
         lootBoxesOwned[index] = new LootBoxOwnedMainMenu(lootBoxTypeMainMenu, totalTimeLootBox, lootBoxState);
-        OnLootBoxesChanged?.Invoke();
+        _OnLootBoxesChanged.Handlers?.Invoke();
     }
 
     /// <summary>Sets the free box's type and state (its last-opened time stays) and raises <see cref="OnLootBoxesChanged"/>; holds only.</summary>
@@ -128,10 +123,10 @@ public sealed class PlayerInventory
     {
         freeLootBox.freeLootBoxType = freeLootBoxType;
         freeLootBox.freeLootBoxState = freeLootBoxState;
-        OnLootBoxesChanged?.Invoke();
+        _OnLootBoxesChanged.Handlers?.Invoke();
     }
 
-    public void NotifyLootBoxesChanged() => OnLootBoxesChanged?.Invoke();
+    public void NotifyLootBoxesChanged() => _OnLootBoxesChanged.Handlers?.Invoke();
 
     /// <summary>
     /// The gems that open a box with <paramref name="remaining"/> time left: four bands of a base cost plus

@@ -51,30 +51,25 @@ public sealed class PlayerProfile
     /// <summary>The season in which the player raced without reaching the season threshold.</summary>
     [NotStored] public SeasonPass seasonhasPlayedRaceButNotReachCp = new();
 
-    static PlayerProfile()
-    {
-        StaticState.Register(() =>
-        {
-            playerProfileChanged = null;
-            analyticsUserCredential = null;
-            analyticsProgression = null;
-            leagueChanged = null;
-        });
-    }
-
     /// <summary>Raised before a new icon, league or points value is stored.</summary>
-    public static event PlayerProfileChanged? playerProfileChanged;
+    public static event PlayerProfileChanged? playerProfileChanged { add => _playerProfileChanged.Add(value); remove => _playerProfileChanged.Remove(value); }
+
+    private static readonly EngineEvent<PlayerProfileChanged> _playerProfileChanged = new();
 
     /// <summary>Raised after a new user name is saved.</summary>
-    public static event AnalyticsUserCredential? analyticsUserCredential;
+    public static event AnalyticsUserCredential? analyticsUserCredential { add => _analyticsUserCredential.Add(value); remove => _analyticsUserCredential.Remove(value); }
+
+    private static readonly EngineEvent<AnalyticsUserCredential> _analyticsUserCredential = new();
 
     /// <summary>Raised last by every accepted experience gain.</summary>
-    public static event AnalyticsProgression? analyticsProgression;
+    public static event AnalyticsProgression? analyticsProgression { add => _analyticsProgression.Add(value); remove => _analyticsProgression.Remove(value); }
+
+    private static readonly EngineEvent<AnalyticsProgression> _analyticsProgression = new();
 
     /// <summary>Declared for the race manager; no operation of the record raises it.</summary>
-#pragma warning disable CS0414 // subscribed to, never raised
-    public static event LeagueChanged? leagueChanged;
-#pragma warning restore CS0414
+    public static event LeagueChanged? leagueChanged { add => _leagueChanged.Add(value); remove => _leagueChanged.Remove(value); }
+
+    private static readonly EngineEvent<LeagueChanged> _leagueChanged = new();
 
     // ---- Identity and experience ----
 
@@ -101,7 +96,7 @@ public sealed class PlayerProfile
         if (name.Length == 0) return;
         userName = name;
         serializePlayerprofile(true);
-        analyticsUserCredential?.Invoke(userName);
+        _analyticsUserCredential.Handlers?.Invoke(userName);
     }
 
     /// <summary>The player level of the total experience, 1 to 50 (1 without a level table).</summary>
@@ -127,7 +122,7 @@ public sealed class PlayerProfile
         var previous = totalXPEarned;
         totalXPEarned += xpAmount;
         if (saveImmediately) serializePlayerprofile(true);
-        analyticsProgression?.Invoke(previous, totalXPEarned);
+        _analyticsProgression.Handlers?.Invoke(previous, totalXPEarned);
     }
 
     // ---- Skill bonus of the race under way (never stored) ----
@@ -155,7 +150,7 @@ public sealed class PlayerProfile
     {
         if (value < 0) return;
         using var save = PlayerStatsManager.Instance.holdSaves();
-        playerProfileChanged?.Invoke(PlayerProfileEvent.Competitive_Points_Changed, competitivePoints, value);
+        _playerProfileChanged.Handlers?.Invoke(PlayerProfileEvent.Competitive_Points_Changed, competitivePoints, value);
         competitivePoints = value;
         GameManager.Instance.playerStatistics?.setHighestNumberOfCompetitivePoints(value);
         maxCPSinceLastVisitedSagaMap = Math.Max(maxCPSinceLastVisitedSagaMap, value);
@@ -173,7 +168,7 @@ public sealed class PlayerProfile
     {
         var league = (League)value;
         if (!Enum.IsDefined(league) || league == League.Not_Applicable) return;
-        playerProfileChanged?.Invoke(PlayerProfileEvent.League_Changed, (int)currentLeague, value);
+        _playerProfileChanged.Handlers?.Invoke(PlayerProfileEvent.League_Changed, (int)currentLeague, value);
         currentLeague = league;
         if (saveImmediately) serializePlayerprofile(true);
     }
@@ -283,7 +278,7 @@ public sealed class PlayerProfile
     public void setPlayerIconId(int value)
     {
         if (value < 0 || IProgression.Instance?.doesPlayerIconExist(value) != true) return;
-        playerProfileChanged?.Invoke(PlayerProfileEvent.Player_Icon_Changed, playerIconId, value);
+        _playerProfileChanged.Handlers?.Invoke(PlayerProfileEvent.Player_Icon_Changed, playerIconId, value);
         playerIconId = value;
     }
 

@@ -29,27 +29,28 @@ public static class PlayerRecordPrefetch
     ];
 
     private static readonly object Gate = new();
-    private static Task<Dictionary<string, (string Text, object Record)>>? _reading;
-    private static KeyValueStore? _readFrom;
 
-    static PlayerRecordPrefetch() => StaticState.Register(Forget);
+    // The running engine's read: each engine (a launch, a test) reads its own store.
+    private static readonly EngineLocal<Prefetch> _prefetch = new(static () => new Prefetch());
 
     /// <summary>Starts reading <paramref name="store"/>'s record texts on a worker thread, once a store (another store starts over).</summary>
     public static void Start(KeyValueStore store)
     {
+        var prefetch = _prefetch.Value!;
         lock (Gate)
         {
-            if (_reading != null && ReferenceEquals(_readFrom, store)) return;
-            _readFrom = store;
-            _reading = Task.Run(() => Read(store));
+            if (prefetch.Reading != null && ReferenceEquals(prefetch.ReadFrom, store)) return;
+            prefetch.ReadFrom = store;
+            prefetch.Reading = Task.Run(() => Read(store));
         }
     }
 
     /// <summary>The record read from exactly <paramref name="text"/> under <paramref name="key"/>, once; null when there is none.</summary>
     public static T? Take<T>(string key, string text) where T : class
     {
+        var prefetch = _prefetch.Value!;
         Task<Dictionary<string, (string Text, object Record)>>? reading;
-        lock (Gate) reading = _reading;
+        lock (Gate) reading = prefetch.Reading;
         if (reading == null) return null;
         var read = reading.Result;
         lock (read)
@@ -61,10 +62,11 @@ public static class PlayerRecordPrefetch
 
     public static void Forget()
     {
+        var prefetch = _prefetch.Value!;
         lock (Gate)
         {
-            _reading = null;
-            _readFrom = null;
+            prefetch.Reading = null;
+            prefetch.ReadFrom = null;
         }
     }
 
@@ -84,5 +86,11 @@ public static class PlayerRecordPrefetch
             }
         }
         return read;
+    }
+
+    private sealed class Prefetch
+    {
+        public Task<Dictionary<string, (string Text, object Record)>>? Reading;
+        public KeyValueStore? ReadFrom;
     }
 }

@@ -23,13 +23,10 @@ public sealed class PlayerTutorial
     [NotStored] public List<TutorialStage> stagesSentToAnalytics = [];
     [NotStored] public string stagesSentToAnalyticsString = "";
 
-    static PlayerTutorial()
-    {
-        StaticState.Register(() => analyticsTutorialStep = null);
-    }
-
     /// <summary>Raised the first time each stage is set on this device.</summary>
-    public static event AnalyticsTutorialStep? analyticsTutorialStep;
+    public static event AnalyticsTutorialStep? analyticsTutorialStep { add => _analyticsTutorialStep.Add(value); remove => _analyticsTutorialStep.Remove(value); }
+
+    private static readonly EngineEvent<AnalyticsTutorialStep> _analyticsTutorialStep = new();
 
     /// <summary>Reads the stages already reported from the store (pieces that are not whole numbers are skipped, with one line).</summary>
     public void InitializeStageSentToAnalytic()
@@ -64,7 +61,7 @@ public sealed class PlayerTutorial
             stagesSentToAnalyticsString = new StringBuilder(stagesSentToAnalyticsString)
                 .Append(((int)stage).ToString(CultureInfo.InvariantCulture)).Append(SEPARATOR).ToString();
             Prefs.SetString(STAGES_SENT_TO_ANALYTICS_KEY, stagesSentToAnalyticsString);
-            analyticsTutorialStep?.Invoke(stage);
+            _analyticsTutorialStep.Handlers?.Invoke(stage);
         }
         tutorialStage = stage;
         if (saveImmediately) SerializePlayerTutorial(true);

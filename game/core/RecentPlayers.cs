@@ -12,13 +12,10 @@ public sealed class RecentPlayers
 
     public List<PlayerFriends.FriendData> recentPlayersList = [];
 
-    static RecentPlayers()
-    {
-        StaticState.Register(() => onRecentPlayerChangedEvent = null);
-    }
-
     /// <summary>Raised after each addition.</summary>
-    public static event OnRecentPlayerChanged? onRecentPlayerChangedEvent;
+    public static event OnRecentPlayerChanged? onRecentPlayerChangedEvent { add => _onRecentPlayerChangedEvent.Add(value); remove => _onRecentPlayerChangedEvent.Remove(value); }
+
+    private static readonly EngineEvent<OnRecentPlayerChanged> _onRecentPlayerChangedEvent = new();
 
     /// <summary>
     /// Puts the opponent first: an entry of the same name leaves its old place, the oldest entries make
@@ -34,7 +31,7 @@ public sealed class RecentPlayers
         while (recentPlayersList.Count >= MAX_NUMBER_OF_RECENT_PLAYERS) recentPlayersList.RemoveAt(recentPlayersList.Count - 1);
         recentPlayersList.Insert(0, fd);
         serializeRecentPlayers(true);
-        onRecentPlayerChangedEvent?.Invoke();
+        _onRecentPlayerChangedEvent.Handlers?.Invoke();
     }
 
     /// <summary>The first entry of that name takes the icon, level and win streak of the data; holds only.</summary>

@@ -12,12 +12,8 @@ public static class SavedKeys
 {
     public const string UNREADABLE_SUFFIX = PlayerDataManager.UNREADABLE_SUFFIX;
 
-    private static readonly HashSet<string> toldUnreadable = new(StringComparer.Ordinal);
-
-    static SavedKeys()
-    {
-        StaticState.Register(static () => toldUnreadable.Clear());
-    }
+    // The keys of an unreadable store already told about, per engine.
+    private static readonly EngineLocal<HashSet<string>> _toldUnreadable = new(static () => new HashSet<string>(StringComparer.Ordinal));
 
     /// <summary>The whole number under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none that can be read.</summary>
     public static int ReadInt(string key, int defaultValue = 0, Func<int, bool>? valid = null) =>
@@ -88,7 +84,7 @@ public static class SavedKeys
     /// <summary>One line per key and run when the store itself cannot be read; the caller goes on with its default.</summary>
     public static void TellUnreadableStore(string key)
     {
-        if (!toldUnreadable.Add(key)) return;
+        if (!_toldUnreadable.Value!.Add(key)) return;
         Log.Warn($"The saved value '{key}' could not be read ({Prefs.Store.Location}); its default is used and what is stored is left as it is.");
     }
 

@@ -6,19 +6,10 @@ namespace Racer.Game.Core;
 /// </summary>
 public static class ServiceFolder
 {
-    private static string? folder;
+    private static readonly EngineLocal<string> folder = new();
 
-    static ServiceFolder()
-    {
-        StaticState.Register(static () => folder = null);
-    }
-
-    public static string? Path
-    {
-        get => folder;
-        set => folder = value;
-    }
+    public static string? Path { get => folder.Value; set => folder.Value = value; }
 
     /// <summary>The file's path in the folder, or null when the services keep to memory.</summary>
-    public static string? FileOf(string name) => folder == null ? null : System.IO.Path.Combine(folder, name);
+    public static string? FileOf(string name) => Path is { } path ? System.IO.Path.Combine(path, name) : null;
 }

@@ -106,23 +106,21 @@ public sealed class SocialNetworkManager : Singleton<SocialNetworkManager>
     private int profileAttempts;
     private int pictureAttempts;
 
-    static SocialNetworkManager()
-    {
-        StaticState.Register(static () =>
-        {
-            socialNetworkStateChanged = null;
-            socialNetworkPlayerPortraitReceived = null;
-            socialNetworkScoresReceived = null;
-            socialNetworkFriendPortraitReceived = null;
-            appRequestsReceived = null;
-        });
-    }
+    public static event SocialNetworkStateChanged? socialNetworkStateChanged { add => _socialNetworkStateChanged.Add(value); remove => _socialNetworkStateChanged.Remove(value); }
 
-    public static event SocialNetworkStateChanged? socialNetworkStateChanged;
-    public static event SocialNetworkPlayerPortraitReceived? socialNetworkPlayerPortraitReceived;
-    public static event SocialNetworkScoresReceived? socialNetworkScoresReceived;
-    public static event SocialNetworkFriendPortraitReceived? socialNetworkFriendPortraitReceived;
-    public static event AppRequestsReceived? appRequestsReceived;
+    private static readonly EngineEvent<SocialNetworkStateChanged> _socialNetworkStateChanged = new();
+    public static event SocialNetworkPlayerPortraitReceived? socialNetworkPlayerPortraitReceived { add => _socialNetworkPlayerPortraitReceived.Add(value); remove => _socialNetworkPlayerPortraitReceived.Remove(value); }
+
+    private static readonly EngineEvent<SocialNetworkPlayerPortraitReceived> _socialNetworkPlayerPortraitReceived = new();
+    public static event SocialNetworkScoresReceived? socialNetworkScoresReceived { add => _socialNetworkScoresReceived.Add(value); remove => _socialNetworkScoresReceived.Remove(value); }
+
+    private static readonly EngineEvent<SocialNetworkScoresReceived> _socialNetworkScoresReceived = new();
+    public static event SocialNetworkFriendPortraitReceived? socialNetworkFriendPortraitReceived { add => _socialNetworkFriendPortraitReceived.Add(value); remove => _socialNetworkFriendPortraitReceived.Remove(value); }
+
+    private static readonly EngineEvent<SocialNetworkFriendPortraitReceived> _socialNetworkFriendPortraitReceived = new();
+    public static event AppRequestsReceived? appRequestsReceived { add => _appRequestsReceived.Add(value); remove => _appRequestsReceived.Remove(value); }
+
+    private static readonly EngineEvent<AppRequestsReceived> _appRequestsReceived = new();
 
     /// <summary>The social-network client; the local stand-in over the data folder unless one was given.</summary>
     public ISocialNetworkClient Client
@@ -136,7 +134,7 @@ public sealed class SocialNetworkManager : Singleton<SocialNetworkManager>
     public void setSocialNetworkState(SocialNetworkState state)
     {
         socialNetworkState = state;
-        socialNetworkStateChanged?.Invoke(state);
+        _socialNetworkStateChanged.Handlers?.Invoke(state);
     }
 
     // ---- Start and login ----
@@ -225,7 +223,7 @@ public sealed class SocialNetworkManager : Singleton<SocialNetworkManager>
             return;
         }
         playerPortrait = SpriteOf(result.Texture);
-        socialNetworkPlayerPortraitReceived?.Invoke();
+        _socialNetworkPlayerPortraitReceived.Handlers?.Invoke();
     }
 
     private void Later(double seconds, Action action)
@@ -298,7 +296,7 @@ public sealed class SocialNetworkManager : Singleton<SocialNetworkManager>
         {
             if (result.Failed || result.Texture == null) return;
             friendImages[userId] = SpriteOf(result.Texture);
-            if (friendImagesRequested.Remove(userId)) socialNetworkFriendPortraitReceived?.Invoke(userId);
+            if (friendImagesRequested.Remove(userId)) _socialNetworkFriendPortraitReceived.Handlers?.Invoke(userId);
         }, (PORTRAIT_SIZE, PORTRAIT_SIZE));
     }
 
@@ -324,7 +322,7 @@ public sealed class SocialNetworkManager : Singleton<SocialNetworkManager>
                 getFriendPicture(id);
             }
         }
-        socialNetworkScoresReceived?.Invoke();
+        _socialNetworkScoresReceived.Handlers?.Invoke();
     }
 
     public static int getScoreFromEntry(JsonElement entry)
@@ -446,7 +444,7 @@ public sealed class SocialNetworkManager : Singleton<SocialNetworkManager>
                 else AppRequestDataList[id] = request;
             }
         }
-        appRequestsReceived?.Invoke(AppRequestDataList.Values.Count(static r => !r.hasBeenProcessed));
+        _appRequestsReceived.Handlers?.Invoke(AppRequestDataList.Values.Count(static r => !r.hasBeenProcessed));
         fetchAppRequestPictures();
         deleteExpiredAppRequests();
     }

@@ -48,29 +48,20 @@ public sealed class StoryStats : Singleton<StoryStats>
     private string challenges = "";
     private string journalEntries = "";
 
-    static StoryStats()
-    {
-        StaticState.Register(() =>
-        {
-            playerInventoryChanged = null;
-            powerUpInventoryChanged = null;
-        });
-    }
-
     /// <summary>The story level's HUD, which shows a coin series' total; none outside a story level.</summary>
-    public static IStoryHud? storyHud
-    {
-        get => StoryHudSlot.Value;
-        set => StoryHudSlot.Value = value;
-    }
+    public static IStoryHud? storyHud { get => StoryHudSlot.Value; set => StoryHudSlot.Value = value; }
 
     private static readonly Racer.Platform.Objects.EngineLocal<IStoryHud> StoryHudSlot = new();
 
     /// <summary>The inventory changed (kind, new value).</summary>
-    public static event PlayerInventoryChanged? playerInventoryChanged;
+    public static event PlayerInventoryChanged? playerInventoryChanged { add => _playerInventoryChanged.Add(value); remove => _playerInventoryChanged.Remove(value); }
+
+    private static readonly EngineEvent<PlayerInventoryChanged> _playerInventoryChanged = new();
 
     /// <summary>The power-up inventory changed.</summary>
-    public static event PowerUpInventoryChanged? powerUpInventoryChanged;
+    public static event PowerUpInventoryChanged? powerUpInventoryChanged { add => _powerUpInventoryChanged.Add(value); remove => _powerUpInventoryChanged.Remove(value); }
+
+    private static readonly EngineEvent<PowerUpInventoryChanged> _powerUpInventoryChanged = new();
 
     // ---- coins and score ----
 
@@ -103,8 +94,8 @@ public sealed class StoryStats : Singleton<StoryStats>
         currentCoins += coins;
         var level = LevelManager.Instance;
         level.incrementScore(coins);
-        playerInventoryChanged?.Invoke(PlayerInventoryEvent.Score_Changed, level.getScore());
-        playerInventoryChanged?.Invoke(PlayerInventoryEvent.Coin_Changed, currentCoins);
+        _playerInventoryChanged.Handlers?.Invoke(PlayerInventoryEvent.Score_Changed, level.getScore());
+        _playerInventoryChanged.Handlers?.Invoke(PlayerInventoryEvent.Coin_Changed, currentCoins);
         if (incrementLifetimeCoins) lifetimeCoins += coins;
     }
 
@@ -169,7 +160,7 @@ public sealed class StoryStats : Singleton<StoryStats>
     public void setOwnsCoinDoubler(bool owns)
     {
         ownsCoinDoubler = owns;
-        playerInventoryChanged?.Invoke(PlayerInventoryEvent.Coin_Doubler_Changed, 0);
+        _playerInventoryChanged.Handlers?.Invoke(PlayerInventoryEvent.Coin_Doubler_Changed, 0);
     }
 
     public bool getOwnsCoinDoubler() => ownsCoinDoubler;
@@ -177,7 +168,7 @@ public sealed class StoryStats : Singleton<StoryStats>
     public void setLives(int value)
     {
         lives = value;
-        playerInventoryChanged?.Invoke(PlayerInventoryEvent.Life_Changed, value);
+        _playerInventoryChanged.Handlers?.Invoke(PlayerInventoryEvent.Life_Changed, value);
     }
 
     public int getLives() => lives;
@@ -266,7 +257,7 @@ public sealed class StoryStats : Singleton<StoryStats>
 
     private void PowerUpsChanged()
     {
-        powerUpInventoryChanged?.Invoke();
+        _powerUpInventoryChanged.Handlers?.Invoke();
         savePowerUpInventory();
         PlayerStatsManager.Instance.savePlayerStats();
     }
@@ -318,14 +309,14 @@ public sealed class StoryStats : Singleton<StoryStats>
         var episode = LevelManager.Instance.getCurrentEpisodeNumber();
         if (!InRange(episode)) return;
         keysFoundInEpisodeArray[episode]++;
-        playerInventoryChanged?.Invoke(PlayerInventoryEvent.Key_Found_In_Episode_Changed, keysFoundInEpisodeArray[episode]);
+        _playerInventoryChanged.Handlers?.Invoke(PlayerInventoryEvent.Key_Found_In_Episode_Changed, keysFoundInEpisodeArray[episode]);
         setTreasureKeysOwned(treasureKeysOwned + 1);
     }
 
     public void setTreasureKeysOwned(int keys)
     {
         treasureKeysOwned = keys;
-        playerInventoryChanged?.Invoke(PlayerInventoryEvent.Key_Changed, keys);
+        _playerInventoryChanged.Handlers?.Invoke(PlayerInventoryEvent.Key_Changed, keys);
     }
 
     public int getTreasureKeysOwned() => treasureKeysOwned;

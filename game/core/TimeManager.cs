@@ -20,32 +20,27 @@ public static class TimeManager
     public const int DateStart = 7;
     public const int DateLength = 17;
 
-    private static DateTime appStartTime;
+    // The clock's settings and start time, per engine: each starts from the environment's server.
+    private static readonly EngineLocal<Clock> _clock = new(static () => new Clock());
 
-    static TimeManager()
-    {
-        StaticState.Register(Reset);
-        Reset();
-    }
+    public static string timeServerHost { get => _clock.Value!.Host; set => _clock.Value!.Host = value; }
 
-    public static string timeServerHost { get; set; } = DefaultTimeServerHost;
+    public static int timeServerPort { get => _clock.Value!.Port; set => _clock.Value!.Port = value; }
 
-    public static int timeServerPort { get; set; } = DaytimePort;
+    public static TimeSpan connectTimeout { get => _clock.Value!.ConnectTimeout; set => _clock.Value!.ConnectTimeout = value; }
 
-    public static TimeSpan connectTimeout { get; set; }
-
-    public static TimeSpan readTimeout { get; set; }
+    public static TimeSpan readTimeout { get => _clock.Value!.ReadTimeout; set => _clock.Value!.ReadTimeout = value; }
 
     /// <summary>When the application started, as read from the network; the zero date until <see cref="SaveAppStartTime"/>.</summary>
-    public static DateTime getAppStartTime() => appStartTime;
+    public static DateTime getAppStartTime() => _clock.Value!.AppStartTime;
 
-    public static void SaveAppStartTime() => appStartTime = GetNetworkTime();
+    public static void SaveAppStartTime() => _clock.Value!.AppStartTime = GetNetworkTime();
 
     /// <summary>The start time plus the real seconds since start-up (to the millisecond).</summary>
     public static DateTime GetCurrentTime()
     {
         var seconds = GameTime.RealtimeSinceStartup;
-        return appStartTime.AddMilliseconds(Math.Round(seconds * 1000.0, MidpointRounding.AwayFromZero));
+        return getAppStartTime().AddMilliseconds(Math.Round(seconds * 1000.0, MidpointRounding.AwayFromZero));
     }
 
     /// <summary>The server's time in the device's time zone, or the device's local time when anything fails.</summary>
@@ -81,12 +76,15 @@ public static class TimeManager
     public static DateTime DeviceNow() => DateTime.Now;
 #pragma warning restore RS0030
 
-    private static void Reset()
+    private sealed class Clock
     {
-        appStartTime = DateTime.MinValue;
-        connectTimeout = TimeSpan.FromSeconds(3);
-        readTimeout = TimeSpan.FromSeconds(3);
-        (timeServerHost, timeServerPort) = ServerFromEnvironment();
+        public DateTime AppStartTime = DateTime.MinValue;
+        public TimeSpan ConnectTimeout = TimeSpan.FromSeconds(3);
+        public TimeSpan ReadTimeout = TimeSpan.FromSeconds(3);
+        public string Host;
+        public int Port;
+
+        public Clock() => (Host, Port) = ServerFromEnvironment();
     }
 
     private static (string Host, int Port) ServerFromEnvironment()

@@ -41,13 +41,10 @@ public sealed class TitleScreenHandler : Behaviour
     /// <summary>Races of that run before it returns to the main menu.</summary>
     public int numberOfSimulationsToExecute = 1;
 
-    static TitleScreenHandler()
-    {
-        StaticState.Register(() => analyticsLoadingTime = null);
-    }
-
     /// <summary>Raised once, when the main menu starts loading: (STOP, FIRST_LAUNCH) on a first start, else (STOP, NORMAL_LAUNCH).</summary>
-    public static event AnalyticsLoadingTime? analyticsLoadingTime;
+    public static event AnalyticsLoadingTime? analyticsLoadingTime { add => _analyticsLoadingTime.Add(value); remove => _analyticsLoadingTime.Remove(value); }
+
+    private static readonly EngineEvent<AnalyticsLoadingTime> _analyticsLoadingTime = new();
 
     /// <summary>The bar's fill, 0 to 1.</summary>
     public float Progress => progressBar?.FillAmount ?? 0f;
@@ -125,7 +122,7 @@ public sealed class TitleScreenHandler : Behaviour
     {
         SceneManager.LoadSceneAsync((int)GameScenes.MainMenu);
         var first = GameManager.Instance.playerConfiguration?.isFirstTimePlaying() ?? true;
-        analyticsLoadingTime?.Invoke(AnalyticsUtilities.ActionStep.STOP,
+        _analyticsLoadingTime.Handlers?.Invoke(AnalyticsUtilities.ActionStep.STOP,
             first ? AnalyticsUtilities.LoadingStep.FIRST_LAUNCH : AnalyticsUtilities.LoadingStep.NORMAL_LAUNCH);
     }
 

@@ -8,7 +8,7 @@ public sealed class VersionNumber
 {
     public const string ResourcePath = "BuildController/VersionNumber";
 
-    private static VersionNumber? _versionNumber;
+    private static readonly EngineLocal<VersionNumber> _versionNumber = new();
 
     // Filled from the data asset.
 #pragma warning disable CS0649
@@ -16,13 +16,8 @@ public sealed class VersionNumber
     private VersionNumberData _versionNumberData;
 #pragma warning restore CS0649
 
-    static VersionNumber()
-    {
-        StaticState.Register(() => _versionNumber = null);
-    }
-
     /// <summary>The cached asset, looked for on first use; null when the game has none.</summary>
-    public static VersionNumber? ProjectVersion => _versionNumber ?? ResolveInstance();
+    public static VersionNumber? ProjectVersion => _versionNumber.Value ?? ResolveInstance();
 
     public int MajorVersion => _versionNumberData.MajorVersion;
 
@@ -39,7 +34,7 @@ public sealed class VersionNumber
         var found = Resources.Load<VersionNumber>(ResourcePath);
         if (found != null)
         {
-            _versionNumber = found;
+            _versionNumber.Value = found;
             return found;
         }
         var anywhere = Resources.FindAll<VersionNumber>();
@@ -48,9 +43,9 @@ public sealed class VersionNumber
             Log.Warn("There is no Version number in this project, please create one in a data/BuildController");
             return null;
         }
-        _versionNumber = anywhere[0];
+        _versionNumber.Value = anywhere[0];
         Log.Warn("Version number found but isn't in the right folder, please move it to data/BuildController");
-        return _versionNumber;
+        return _versionNumber.Value;
     }
 
     public string GetVersionString() => _versionNumberData.GetVersionString();

@@ -27,12 +27,9 @@ public sealed class LeagueManager : SingletonBehaviour<LeagueManager>, ILeagues
     public League NewLeague;
     public League PreviousLeague;
 
-    static LeagueManager()
-    {
-        StaticState.Register(() => analyticsLeagueChange = null);
-    }
+    public static event AnalyticsLeagueChange? analyticsLeagueChange { add => _analyticsLeagueChange.Add(value); remove => _analyticsLeagueChange.Remove(value); }
 
-    public static event AnalyticsLeagueChange? analyticsLeagueChange;
+    private static readonly EngineEvent<AnalyticsLeagueChange> _analyticsLeagueChange = new();
 
     protected override void AwakeSingle() => sectorDataList = leaguesData.sectorDataList;
 
@@ -106,7 +103,7 @@ public sealed class LeagueManager : SingletonBehaviour<LeagueManager>, ILeagues
                 PreviousLeague = league;
                 NewLeague = getLeagueByPoints(newCp);
                 league = NewLeague;
-                if (NewLeague != PreviousLeague) analyticsLeagueChange?.Invoke(NewLeague.ToString(), newCp, true);
+                if (NewLeague != PreviousLeague) _analyticsLeagueChange.Handlers?.Invoke(NewLeague.ToString(), newCp, true);
             }
         }
         else if (cp < CP_TO_BE_IN_LEAGUE)
@@ -121,7 +118,7 @@ public sealed class LeagueManager : SingletonBehaviour<LeagueManager>, ILeagues
             {
                 NewLeague = demoted;
                 PreviousLeague = league;
-                analyticsLeagueChange?.Invoke(demoted.ToString(), newCp, false);
+                _analyticsLeagueChange.Handlers?.Invoke(demoted.ToString(), newCp, false);
                 league = demoted;
             }
         }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Racer.Game.Core;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
@@ -8,12 +9,10 @@ namespace Racer.Game.Economy;
 public static class LootBoxArt
 {
     private const int Size = 128;
-    private static readonly Dictionary<string, Sprite> Cache = [];
 
-    static LootBoxArt()
-    {
-        StaticState.Register(static () => Cache.Clear());
-    }
+    // Painted per engine, as each engine (a window, a test) makes its own textures.
+    private static readonly EngineLocal<Dictionary<string, Sprite>> _cache = new(static () => []);
+    private static Dictionary<string, Sprite> Cache => _cache.Value!;
 
     public static Sprite Free => Box("free", new Color(0.25f, 0.7f, 0.95f), new Color(0.85f, 0.95f, 1f));
     public static Sprite Small => Box("small", new Color(0.55f, 0.36f, 0.2f), new Color(0.75f, 0.75f, 0.8f));
@@ -46,7 +45,8 @@ public static class LootBoxArt
         return s;
     }
 
-    private static readonly Dictionary<string, (Color Wood, Color Metal)> Colours = [];
+    // Each box name's colours, the same in every engine.
+    private static readonly ConcurrentDictionary<string, (Color Wood, Color Metal)> Colours = new(StringComparer.Ordinal);
 
     private static Sprite Box(string name, Color wood, Color metal)
     {

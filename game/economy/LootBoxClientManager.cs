@@ -26,19 +26,15 @@ public sealed class LootBoxClientManager : SingletonBehaviour<LootBoxClientManag
     /// <summary>Per card, how many card loots the last developer draw gave.</summary>
     public readonly Dictionary<Core.CardName, int> cheatTally = [];
 
-    static LootBoxClientManager()
-    {
-        StaticState.Register(static () =>
-        {
-            lootBoxGrantedEvent = null;
-            lootBoxProbabilityEvent = null;
-            lootBoxInformationsEvent = null;
-        });
-    }
+    public static event LootBoxGrantedEvent? lootBoxGrantedEvent { add => _lootBoxGrantedEvent.Add(value); remove => _lootBoxGrantedEvent.Remove(value); }
 
-    public static event LootBoxGrantedEvent? lootBoxGrantedEvent;
-    public static event LootBoxProbabilityEvent? lootBoxProbabilityEvent;
-    public static event LootBoxInformationsEvent? lootBoxInformationsEvent;
+    private static readonly EngineEvent<LootBoxGrantedEvent> _lootBoxGrantedEvent = new();
+    public static event LootBoxProbabilityEvent? lootBoxProbabilityEvent { add => _lootBoxProbabilityEvent.Add(value); remove => _lootBoxProbabilityEvent.Remove(value); }
+
+    private static readonly EngineEvent<LootBoxProbabilityEvent> _lootBoxProbabilityEvent = new();
+    public static event LootBoxInformationsEvent? lootBoxInformationsEvent { add => _lootBoxInformationsEvent.Add(value); remove => _lootBoxInformationsEvent.Remove(value); }
+
+    private static readonly EngineEvent<LootBoxInformationsEvent> _lootBoxInformationsEvent = new();
 
     protected override void AwakeSingle()
     {
@@ -94,17 +90,17 @@ public sealed class LootBoxClientManager : SingletonBehaviour<LootBoxClientManag
         LootBoxMenu.SaveLootBoxContent(box.lootList, lootBoxType);
         foreach (var loot in box.lootList.Where(static l => l.type == LootType.VOICE_LINE))
             IVoiceOvers.Instance?.LoadOneVoiceSoundHero(loot.heroName, loot.uniqueItemID);
-        lootBoxGrantedEvent?.Invoke(box, lootBoxType, camera);
+        _lootBoxGrantedEvent.Handlers?.Invoke(box, lootBoxType, camera);
     }
 
     public void lootBoxProbability(string resultJson)
     {
-        if (Read<ProbabilityLoot>(resultJson) is { } odds) lootBoxProbabilityEvent?.Invoke(odds);
+        if (Read<ProbabilityLoot>(resultJson) is { } odds) _lootBoxProbabilityEvent.Handlers?.Invoke(odds);
     }
 
     public void lootBoxInformations(string resultJson)
     {
-        if (Read<InformationsLootBox>(resultJson) is { } info) lootBoxInformationsEvent?.Invoke(info);
+        if (Read<InformationsLootBox>(resultJson) is { } info) _lootBoxInformationsEvent.Handlers?.Invoke(info);
     }
 
     public void lootBoxGrantedCheat(string resultJson)

@@ -19,19 +19,16 @@ public sealed class LootBoxHandler : Behaviour
     public float fallEventDelay = 0.4f;
     public bool hasHitTheGround;
 
-    static LootBoxHandler()
-    {
-        StaticState.Register(static () => lootBoxEvent = null);
-    }
+    public static event LootBoxEvent? lootBoxEvent { add => _lootBoxEvent.Add(value); remove => _lootBoxEvent.Remove(value); }
 
-    public static event LootBoxEvent? lootBoxEvent;
+    private static readonly EngineEvent<LootBoxEvent> _lootBoxEvent = new();
 
     protected override void Start() => StartRoutine(AnnounceFall());
 
     private IEnumerator AnnounceFall()
     {
         yield return Wait.Seconds(fallEventDelay);
-        lootBoxEvent?.Invoke(LootBoxStatus.STARTED_TO_FALL, Transform);
+        _lootBoxEvent.Handlers?.Invoke(LootBoxStatus.STARTED_TO_FALL, Transform);
     }
 
     protected override void OnCollisionEnter(Collision collision)
@@ -41,9 +38,9 @@ public sealed class LootBoxHandler : Behaviour
             audio.PlayOneShot(audio.Clip, Math.Clamp(s, 0f, FULL_VOLUME_SQUARED_SPEED) / FULL_VOLUME_SQUARED_SPEED);
         if (hasHitTheGround) return;
         hasHitTheGround = true;
-        lootBoxEvent?.Invoke(LootBoxStatus.HIT_GROUND, Transform);
+        _lootBoxEvent.Handlers?.Invoke(LootBoxStatus.HIT_GROUND, Transform);
         GetComponentInChildren<ParticleSystem>()?.Play();
     }
 
-    protected override void OnDisable() => lootBoxEvent?.Invoke(LootBoxStatus.DESTROYED, Transform);
+    protected override void OnDisable() => _lootBoxEvent.Handlers?.Invoke(LootBoxStatus.DESTROYED, Transform);
 }

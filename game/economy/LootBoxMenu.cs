@@ -18,13 +18,10 @@ public sealed class LootBoxMenu : SingletonBehaviour<LootBoxMenu>
 {
     public delegate void AnalyticsTrackRewards(AnalyticsUtilities.AnalyticsRewards record, AnalyticsUtilities.EventAction action);
 
-    static LootBoxMenu()
-    {
-        StaticState.Register(static () => analyticsTrackRewards = null);
-    }
-
     /// <summary>Each loot of an opened box, stacked, then one flush for the whole box.</summary>
-    public static event AnalyticsTrackRewards? analyticsTrackRewards;
+    public static event AnalyticsTrackRewards? analyticsTrackRewards { add => _analyticsTrackRewards.Add(value); remove => _analyticsTrackRewards.Remove(value); }
+
+    private static readonly EngineEvent<AnalyticsTrackRewards> _analyticsTrackRewards = new();
 
     public const int MAX_ITEM_HORIZONTAL_LAYOUT = 3;
     public const string ANIM_READY_TO_OPEN = "Step01_ReadyToOpen";
@@ -184,9 +181,9 @@ public sealed class LootBoxMenu : SingletonBehaviour<LootBoxMenu>
                     gm.playerVoiceLines?.unlockVoiceLineAndSave(loot.uniqueItemID);
                     break;
             }
-            analyticsTrackRewards?.Invoke(RewardRecord(loot, type), AnalyticsUtilities.EventAction.STACK);
+            _analyticsTrackRewards.Handlers?.Invoke(RewardRecord(loot, type), AnalyticsUtilities.EventAction.STACK);
         }
-        analyticsTrackRewards?.Invoke(default, AnalyticsUtilities.EventAction.FLUSH);
+        _analyticsTrackRewards.Handlers?.Invoke(default, AnalyticsUtilities.EventAction.FLUSH);
     }
 
     private static AnalyticsUtilities.AnalyticsRewards RewardRecord(LootBox.Loot loot, LootBoxType type)

@@ -12,13 +12,10 @@ public sealed class LootBoxServerManager : SingletonBehaviour<LootBoxServerManag
 {
     public delegate void AnalyticsTrackRewards(AnalyticsUtilities.AnalyticsRewards record, AnalyticsUtilities.EventAction action);
 
-    static LootBoxServerManager()
-    {
-        StaticState.Register(static () => analyticsTrackRewards = null);
-    }
-
     /// <summary>The box a won race earns, stacked with the race's other rewards.</summary>
-    public static event AnalyticsTrackRewards? analyticsTrackRewards;
+    public static event AnalyticsTrackRewards? analyticsTrackRewards { add => _analyticsTrackRewards.Add(value); remove => _analyticsTrackRewards.Remove(value); }
+
+    private static readonly EngineEvent<AnalyticsTrackRewards> _analyticsTrackRewards = new();
 
     public const float HOURS_BETWEEN_FREE_LOOT_BOX = FreeLootBox.HOURS_BETWEEN_FREE_LOOT_BOX;
     public const string _lootBoxTableFileName = "LBRaceVictory_Cycle";
@@ -168,7 +165,7 @@ public sealed class LootBoxServerManager : SingletonBehaviour<LootBoxServerManag
         }
         Log.Info(newLootBoxAdded == LootBoxType.NONE ? "A won race found every loot-box slot full." : $"A won race put a {newLootBoxAdded} box into a slot.");
         inventory.serializePlayerInventory(true);
-        analyticsTrackRewards?.Invoke(new AnalyticsUtilities.AnalyticsRewards
+        _analyticsTrackRewards.Handlers?.Invoke(new AnalyticsUtilities.AnalyticsRewards
         {
             m_rewardID = "LB_RACE_SMALL", m_quantity = 1, m_sourceItem = "Mission", m_category = AnalyticsUtilities.ItemCategory.LOOT_BOX,
             m_location = AnalyticsUtilities.ActionLocation.MISSION, m_typeAction = AnalyticsUtilities.ActionType.WON,

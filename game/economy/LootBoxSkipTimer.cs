@@ -10,13 +10,10 @@ public sealed class LootBoxSkipTimer() : SingletonBehaviour<LootBoxSkipTimer>(Se
 {
     public delegate void AnalyticsTransaction(AnalyticsUtilities.AnalyticsTransaction record);
 
-    static LootBoxSkipTimer()
-    {
-        StaticState.Register(static () => analyticsTransaction = null);
-    }
-
     /// <summary>Raised when a box's unlock is skipped for gems.</summary>
-    public static event AnalyticsTransaction? analyticsTransaction;
+    public static event AnalyticsTransaction? analyticsTransaction { add => _analyticsTransaction.Add(value); remove => _analyticsTransaction.Remove(value); }
+
+    private static readonly EngineEvent<AnalyticsTransaction> _analyticsTransaction = new();
 
     public const int SORTING_ORDER = 105;
     /// <summary>How far right of its slot the popup stands, in canvas units.</summary>
@@ -102,10 +99,10 @@ public sealed class LootBoxSkipTimer() : SingletonBehaviour<LootBoxSkipTimer>(Se
         var gemsBefore = GameManager.Instance.playerInventory?.getGemBalance() ?? 0;
         LootBoxClientManager.Instance?.RequestStateChanged(indexLootBoxPopUp, false);
         HidePopup();
-        if (analyticsTransaction == null) return;
+        if (_analyticsTransaction.Handlers is not { } send) return;
         // A refused skip (gems short) charges nothing and is not a purchase.
         var charged = (GameManager.Instance.playerInventory?.getGemBalance() ?? 0) < gemsBefore;
-        analyticsTransaction(new AnalyticsUtilities.AnalyticsTransaction
+        send(new AnalyticsUtilities.AnalyticsTransaction
         {
             m_currencyType = Currency.hard_currency, m_cost = lastCostInHC, m_transactionType = AnalyticsUtilities.TransactionType.SKIP_TIMER,
             m_category = AnalyticsUtilities.ItemCategory.LOOT_BOX, m_itemPurchased = (lootBoxOwnedMainMenuPopUp?.lootBoxType ?? LootBoxType.NONE).ToString(),

@@ -6,17 +6,12 @@ namespace Racer.Game.Economy;
 /// </summary>
 public static class LootRandom
 {
-    private static RandomGenerator _generator = NewGenerator();
+    private static readonly EngineLocal<RandomGenerator> _generator = new(NewGenerator);
 
-    static LootRandom()
-    {
-        StaticState.Register(() => _generator = NewGenerator());
-    }
-
-    public static RandomGenerator Generator => _generator;
+    public static RandomGenerator Generator => _generator.Value!;
 
     /// <summary>Fixes the sequence (tests).</summary>
-    public static void Seed(int seed) => _generator.Seed(seed);
+    public static void Seed(int seed) => Generator.Seed(seed);
 
     private static RandomGenerator NewGenerator() => new(Guid.NewGuid().GetHashCode());
 }

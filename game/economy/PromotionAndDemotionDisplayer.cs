@@ -18,13 +18,10 @@ public sealed class PromotionAndDemotionDisplayer : Behaviour
     public const int POPUP_SORTING_ORDER = 15;
     public const string DEMOTION_TEXT_KEY = "LEAGUE_DEMOTION_CPTOBEDEMOTED";
 
-    static PromotionAndDemotionDisplayer()
-    {
-        StaticState.Register(static () => analyticsTrackRewards = null);
-    }
-
     /// <summary>Every league reward handed out, for the analytics manager.</summary>
-    public static event AnalyticsTrackRewards? analyticsTrackRewards;
+    public static event AnalyticsTrackRewards? analyticsTrackRewards { add => _analyticsTrackRewards.Add(value); remove => _analyticsTrackRewards.Remove(value); }
+
+    private static readonly EngineEvent<AnalyticsTrackRewards> _analyticsTrackRewards = new();
 
     public GameObject? popUpPromotion;
     public Button? closeButtonPanel;
@@ -181,7 +178,7 @@ public sealed class PromotionAndDemotionDisplayer : Behaviour
     }
 
     private static void Track(string id, int count, AnalyticsUtilities.ItemCategory category, Currency currency) =>
-        analyticsTrackRewards?.Invoke(new AnalyticsUtilities.AnalyticsRewards
+        _analyticsTrackRewards.Handlers?.Invoke(new AnalyticsUtilities.AnalyticsRewards
         {
             m_rewardID = id,
             m_quantity = count,

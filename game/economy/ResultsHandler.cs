@@ -21,13 +21,10 @@ public class ResultsHandler : Behaviour, IResultsScreen
     /// <summary>How long a headless developer race shows its results before it continues by itself.</summary>
     public const float DEVELOPER_RACE_CONTINUE_DELAY = 3f;
 
-    static ResultsHandler()
-    {
-        StaticState.Register(static () => analyticsTrackRewards = null);
-    }
-
     /// <summary>Every reward granted here, for the analytics manager.</summary>
-    public static event AnalyticsTrackRewards? analyticsTrackRewards;
+    public static event AnalyticsTrackRewards? analyticsTrackRewards { add => _analyticsTrackRewards.Add(value); remove => _analyticsTrackRewards.Remove(value); }
+
+    private static readonly EngineEvent<AnalyticsTrackRewards> _analyticsTrackRewards = new();
 
     public Image? heroIllustration;
     public Text? heroName;
@@ -124,7 +121,7 @@ public class ResultsHandler : Behaviour, IResultsScreen
         if ((int)place < count / 2) rewards.LootBox = displayLootBox();
         if ((int)place < count - 1) rewards.Coins = displaySoftCurrency(coins);
         rewards.Experience = displayXP(place);
-        analyticsTrackRewards?.Invoke(default, AnalyticsUtilities.EventAction.FLUSH);
+        _analyticsTrackRewards.Handlers?.Invoke(default, AnalyticsUtilities.EventAction.FLUSH);
         saveRewards();
         Granted = rewards;
         var after = (Xp: profile?.getTotalXPEarned() ?? 0, Cp: profile?.getCompetitivePoints() ?? 0, Coins: inventory?.getCoinBalance() ?? 0);
@@ -212,7 +209,7 @@ public class ResultsHandler : Behaviour, IResultsScreen
     }
 
     private static void Track(string id, int quantity, AnalyticsUtilities.ItemCategory category, Currency currency) =>
-        analyticsTrackRewards?.Invoke(new AnalyticsUtilities.AnalyticsRewards
+        _analyticsTrackRewards.Handlers?.Invoke(new AnalyticsUtilities.AnalyticsRewards
         {
             m_rewardID = id,
             m_quantity = quantity,

@@ -14,13 +14,10 @@ public sealed class SeasonPassClientManager : SingletonBehaviour<SeasonPassClien
     public const string ACTIVE_SEASON_PASS_JSON = "ACTIVE_SEASON_PASS_JSON";
     public const int CLAIMS_KEPT_UP_TO_CP = 4000;
 
-    static SeasonPassClientManager()
-    {
-        StaticState.Register(static () => seasonHasChanged = false);
-    }
-
     /// <summary>Set for the run when the fetch found a new season (number above 1) in place of the cached one.</summary>
-    public static bool seasonHasChanged;
+    public static bool seasonHasChanged { get => _seasonHasChanged.Value; set => _seasonHasChanged.Value = value; }
+
+    private static readonly EngineLocal<bool> _seasonHasChanged = new();
 
     public SeasonPass? activeSeasonPass;
     public SeasonPass? lastSeasonPass;

@@ -15,13 +15,10 @@ public sealed class StoreClient() : SingletonBehaviour<StoreClient>(SecondCopy.L
 {
     public delegate void AnalyticsTransaction(AnalyticsUtilities.AnalyticsTransaction record);
 
-    static StoreClient()
-    {
-        StaticState.Register(static () => analyticsTransaction = null);
-    }
-
     /// <summary>Raised once for each pack that went through, charged or free.</summary>
-    public static event AnalyticsTransaction? analyticsTransaction;
+    public static event AnalyticsTransaction? analyticsTransaction { add => _analyticsTransaction.Add(value); remove => _analyticsTransaction.Remove(value); }
+
+    private static readonly EngineEvent<AnalyticsTransaction> _analyticsTransaction = new();
 
     public GameObject? content;
     public Text? title;
@@ -176,7 +173,7 @@ public sealed class StoreClient() : SingletonBehaviour<StoreClient>(SecondCopy.L
     /// <summary>The analytics record of a pack that was bought; modules that are not sold for coins or gems give an empty record.</summary>
     public static void TrackTransaction(StoreData.PackInfo pack, int price, StoreData.ModuleInfo module)
     {
-        if (analyticsTransaction == null) return;
+        if (_analyticsTransaction.Handlers is not { } send) return;
         var q = pack.i.Count > 0 ? pack.i[0].q : 0;
         var id = pack.i.Count > 0 ? pack.i[0].ID : "";
         AnalyticsUtilities.AnalyticsTransaction Gems(AnalyticsUtilities.TransactionType type, AnalyticsUtilities.ActionLocation location,
@@ -201,7 +198,7 @@ public sealed class StoreClient() : SingletonBehaviour<StoreClient>(SecondCopy.L
             },
             _ => default,
         };
-        analyticsTransaction(record);
+        send(record);
     }
 
     public void CloseConfirmationPopUp()

@@ -38,13 +38,10 @@ public sealed class StoreServer() : SingletonBehaviour<StoreServer>(SecondCopy.L
         public bool Discounted => OldPrice > 0;
     }
 
-    static StoreServer()
-    {
-        StaticState.Register(static () => onPackPurchased = null);
-    }
-
     /// <summary>Raised after a card or an emote is handed out.</summary>
-    public static event OnPackPurchased? onPackPurchased;
+    public static event OnPackPurchased? onPackPurchased { add => _onPackPurchased.Add(value); remove => _onPackPurchased.Remove(value); }
+
+    private static readonly EngineEvent<OnPackPurchased> _onPackPurchased = new();
 
     public StoreDataDailyDeals dailyDeals = new();
 
@@ -208,7 +205,7 @@ public sealed class StoreServer() : SingletonBehaviour<StoreServer>(SecondCopy.L
             for (var n = 0; n < count; n++) LootBoxClientManager.Instance?.requestLootBox(box, null);
         }
         hub.savePlayerStats();
-        if (raise) onPackPurchased?.Invoke();
+        if (raise) _onPackPurchased.Handlers?.Invoke();
         return PurchaseResult.Bought;
     }
 

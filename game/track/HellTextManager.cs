@@ -14,17 +14,13 @@ public sealed class HellTextManager : Behaviour
     public TextMesh? textLine3;
     public int maximumCharactersPerLine = 18;
 
-    public static readonly List<string> textList = new(4);
-    public static int textIndex;
+    // The run's shared list and turn, per engine.
+    private static readonly EngineLocal<List<string>> _textList = new(static () => new List<string>(4));
+    private static readonly EngineLocal<int> _textIndex = new();
 
-    static HellTextManager()
-    {
-        StaticState.Register(() =>
-        {
-            textList.Clear();
-            textIndex = 0;
-        });
-    }
+    public static List<string> textList => _textList.Value!;
+
+    public static int textIndex { get => _textIndex.Value; set => _textIndex.Value = value; }
 
     protected override void Awake()
     {
@@ -34,18 +30,21 @@ public sealed class HellTextManager : Behaviour
 
     public void assembleTexts()
     {
-        if (textList.Count > 0) return;
-        textList.Add("HELL_BANNER_BINGO");
-        textList.Add("HELL_BANNER_BRUNCH");
-        textList.Add("HELL_BANNER_ARMS_DEALER");
-        textList.Add("HELL_BANNER_BILLIONS_SERVED");
+        var texts = textList;
+        if (texts.Count > 0) return;
+        texts.Add("HELL_BANNER_BINGO");
+        texts.Add("HELL_BANNER_BRUNCH");
+        texts.Add("HELL_BANNER_ARMS_DEALER");
+        texts.Add("HELL_BANNER_BILLIONS_SERVED");
     }
 
     public string getFunnyText()
     {
-        if (textList.Count == 0) return "";
-        if (textIndex >= textList.Count) textIndex = 0;
-        var key = textList[textIndex++];
+        var texts = textList;
+        if (texts.Count == 0) return "";
+        var index = textIndex < texts.Count ? textIndex : 0;
+        textIndex = index + 1;
+        var key = texts[index];
         return LocalizationManager.Instance.getText(key);
     }
 

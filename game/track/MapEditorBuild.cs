@@ -6,21 +6,16 @@ namespace Racer.Game.Track;
 /// </summary>
 public static class MapEditorBuild
 {
-    private static bool requested;
+    private static readonly EngineLocal<bool> requested = new();
 
-    static MapEditorBuild()
-    {
-        StaticState.Register(() => requested = false);
-    }
+    public static bool IsRequested => requested.Value;
 
-    public static bool IsRequested => requested;
-
-    public static void Request() => requested = true;
+    public static void Request() => requested.Value = true;
 
     /// <summary>Gives a race scene's track keeper the tile groups the map-editor build places, when the build is asked for.</summary>
     public static GenerateLevel Equip(GenerateLevel keeper)
     {
-        if (!requested || keeper.tileGroupManager != null) return keeper;
+        if (!IsRequested || keeper.tileGroupManager != null) return keeper;
         var groups = keeper.GameObject.AddComponent<TileGroupManager>();
         groups.tileGroupList = Resources.Load<TileGroupManager.TileGroupList>(TileGroupManager.ResourcePath)?.tileGroupList ?? [];
         groups.fillDictionary();

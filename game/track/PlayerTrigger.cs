@@ -12,13 +12,10 @@ public sealed class PlayerTrigger : Behaviour
 {
     public delegate void PlayerEnteredTrigger(GameEvent eventType, GameObject? uniqueObjectIdentifier);
 
-    static PlayerTrigger()
-    {
-        StaticState.Register(() => playerEnteredTrigger = null);
-    }
-
     /// <summary>Listeners subscribe while enabled; the handlers run in the order they subscribed.</summary>
-    public static event PlayerEnteredTrigger? playerEnteredTrigger;
+    public static event PlayerEnteredTrigger? playerEnteredTrigger { add => _playerEnteredTrigger.Add(value); remove => _playerEnteredTrigger.Remove(value); }
+
+    private static readonly EngineEvent<PlayerEnteredTrigger> _playerEnteredTrigger = new();
 
     public GameEvent eventType;
     public GameObject? uniqueObjectIdentifier;
@@ -28,6 +25,6 @@ public sealed class PlayerTrigger : Behaviour
     {
         if (!other.CompareTag("Player")) return;
         var v = SharedRandom.Value;
-        if (v <= percentageChanceEventTriggered) playerEnteredTrigger?.Invoke(eventType, uniqueObjectIdentifier);
+        if (v <= percentageChanceEventTriggered) _playerEnteredTrigger.Handlers?.Invoke(eventType, uniqueObjectIdentifier);
     }
 }

@@ -7,12 +7,9 @@ public sealed class TriggerSoundEvent : Behaviour
 {
     public delegate void SendSoundEvent(SoundEvent eventType, float intensity);
 
-    public static event SendSoundEvent? sendSoundEvent;
+    public static event SendSoundEvent? sendSoundEvent { add => _sendSoundEvent.Add(value); remove => _sendSoundEvent.Remove(value); }
 
-    static TriggerSoundEvent()
-    {
-        StaticState.Register(() => sendSoundEvent = null);
-    }
+    private static readonly EngineEvent<SendSoundEvent> _sendSoundEvent = new();
 
     public SoundEvent eventType;
     public float intensity = -80f;
@@ -28,5 +25,5 @@ public sealed class TriggerSoundEvent : Behaviour
         if (other.GameObject.Tag == "Player") Send();
     }
 
-    public void Send() => sendSoundEvent?.Invoke(eventType, intensity);
+    public void Send() => _sendSoundEvent.Handlers?.Invoke(eventType, intensity);
 }

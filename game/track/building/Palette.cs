@@ -12,12 +12,8 @@ internal sealed class Palette
     private readonly Dictionary<string, Material> _literal = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<string>> _props = new(StringComparer.Ordinal);
 
-    private static readonly Dictionary<string, Palette> Loaded = new(StringComparer.Ordinal);
-
-    static Palette()
-    {
-        StaticState.Register(Loaded.Clear);
-    }
+    // The palettes read so far, per engine: their materials belong to the engine's scenes.
+    private static readonly EngineLocal<Dictionary<string, Palette>> _loaded = new(static () => new Dictionary<string, Palette>(StringComparer.Ordinal));
 
     public Palette(string name) => Name = name;
 
@@ -28,7 +24,8 @@ internal sealed class Palette
     /// <summary>The palette at <paramref name="resourcePath"/>, read once per run.</summary>
     public static Palette Load(string resourcePath)
     {
-        if (Loaded.TryGetValue(resourcePath, out var known)) return known;
+        var loaded = _loaded.Value!;
+        if (loaded.TryGetValue(resourcePath, out var known)) return known;
         var file = $"data/{resourcePath}.json";
         var root = TrackFiles.Read(resourcePath) ?? throw new DataAssetException(file, "", "the palette is missing");
         var palette = new Palette(resourcePath);
@@ -36,7 +33,7 @@ internal sealed class Palette
             palette._materials[name] = MaterialOf(name, value);
         foreach (var (name, value) in root.Get("props") is { } props ? props.Properties() : [])
             palette._props[name] = value.Texts();
-        return Loaded[resourcePath] = palette;
+        return loaded[resourcePath] = palette;
     }
 
     /// <summary>A material from "#RRGGBB", or from { "color": ..., "emission": ..., "transparent": true, "texture": "Stripes" }.</summary>

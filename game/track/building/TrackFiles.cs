@@ -9,12 +9,8 @@ namespace Racer.Game.Track.Building;
 /// </summary>
 internal static class TrackFiles
 {
+    // Keyed by the running engine's library, so each engine parses its own files.
     private static readonly ConditionalWeakTable<ResourceLibrary, Dictionary<string, ParsedFile>> Parsed = new();
-
-    static TrackFiles()
-    {
-        StaticState.Register(Parsed.Clear);
-    }
 
     /// <summary>The parsed file of <paramref name="path"/> ("Level/Props/Pine"), or null when there is none.</summary>
     /// <exception cref="DataAssetException">The file is not valid JSON.</exception>

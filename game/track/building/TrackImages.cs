@@ -11,17 +11,9 @@ internal static class TrackImages
 {
     private const int IconSize = 48;
 
-    private static readonly Dictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Texture> Textures = new(StringComparer.Ordinal);
-
-    static TrackImages()
-    {
-        StaticState.Register(() =>
-        {
-            Sprites.Clear();
-            Textures.Clear();
-        });
-    }
+    // Drawn per engine, as each engine's window (or none) makes its own textures.
+    private static readonly EngineLocal<Dictionary<string, Sprite>> _sprites = new(static () => new Dictionary<string, Sprite>(StringComparer.Ordinal));
+    private static readonly EngineLocal<Dictionary<string, Texture>> _textures = new(static () => new Dictionary<string, Texture>(StringComparer.Ordinal));
 
     private static readonly Dictionary<string, Func<float, float, float>> IconShapes = new(StringComparer.Ordinal)
     {
@@ -48,13 +40,14 @@ internal static class TrackImages
     /// <summary>The linear-map icon named <paramref name="name"/>, or null when there is none of that name.</summary>
     public static Sprite? Icon(string name)
     {
-        if (Sprites.TryGetValue(name, out var known)) return known;
+        var sprites = _sprites.Value!;
+        if (sprites.TryGetValue(name, out var known)) return known;
         if (!IconShapes.TryGetValue(name, out var shape)) return null;
         var px = new Color[IconSize * IconSize];
         for (var y = 0; y < IconSize; y++)
             for (var x = 0; x < IconSize; x++)
                 px[y * IconSize + x] = new Color(1f, 1f, 1f, shape(x + 0.5f, y + 0.5f));
-        return Sprites[name] = new Sprite(new Texture(IconSize, IconSize, px) { Name = "Map " + name }, name: name);
+        return sprites[name] = new Sprite(new Texture(IconSize, IconSize, px) { Name = "Map " + name }, name: name);
     }
 
     public static IEnumerable<string> IconNames => IconShapes.Keys;
@@ -62,7 +55,8 @@ internal static class TrackImages
     /// <summary>The prop texture named <paramref name="name"/>, or null when there is none of that name.</summary>
     public static Texture? Image(string name)
     {
-        if (Textures.TryGetValue(name, out var known)) return known;
+        var textures = _textures.Value!;
+        if (textures.TryGetValue(name, out var known)) return known;
         Texture? made = name switch
         {
             // Two round eyes, open: light with dark pupils; closed: two dark lids.
@@ -89,7 +83,7 @@ internal static class TrackImages
         };
         if (made == null) return null;
         made.Name = name;
-        return Textures[name] = made;
+        return textures[name] = made;
     }
 
     private static Color Pupil(float x, float y, float cx)
