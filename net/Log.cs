@@ -23,8 +23,37 @@ public static class Log
 
     public static LogLevel FileLevel { get; set; } = LogLevel.Debug;
 
-    /// <summary>Receives every line at any level (tests listen here).</summary>
-    public static event Action<LogLevel, string>? Written;
+    // A listener hears the lines written in the flow of control it subscribed from, and in the tasks and
+    // threads that flow starts afterwards: tests running side by side each hear their own lines.
+    private static readonly AsyncLocal<object?> _flow = new();
+    private static readonly List<(Action<LogLevel, string> Handler, object Flow)> _listeners = [];
+    private static (Action<LogLevel, string> Handler, object Flow)[] _listenerSnapshot = [];
+
+    /// <summary>Receives every line at any level written in the subscriber's own flow of control (tests listen here).</summary>
+    public static event Action<LogLevel, string>? Written
+    {
+        add
+        {
+            if (value == null) return;
+            var flow = _flow.Value ??= new object();
+            lock (Gate)
+            {
+                _listeners.Add((value, flow));
+                _listenerSnapshot = [.. _listeners];
+            }
+        }
+        remove
+        {
+            if (value == null) return;
+            lock (Gate)
+            {
+                var i = _listeners.FindLastIndex(l => l.Handler == value);
+                if (i < 0) return;
+                _listeners.RemoveAt(i);
+                _listenerSnapshot = [.. _listeners];
+            }
+        }
+    }
 
     public static string? FilePath { get; private set; }
 
@@ -85,7 +114,12 @@ public static class Log
                 }
             }
         }
-        Written?.Invoke(level, message);
+        var listeners = _listenerSnapshot;
+        if (listeners.Length == 0) return;
+        var flow = _flow.Value;
+        if (flow == null) return;
+        foreach (var (handler, listenerFlow) in listeners)
+            if (ReferenceEquals(listenerFlow, flow)) handler(level, message);
     }
 
     private static void CloseFileLocked()
