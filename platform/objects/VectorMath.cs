@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace Racer.Platform.Mathematics;
+namespace Racer.Platform.Objects;
 
 /// <summary>
 /// The framework's vector operations that fuse multiply-adds where the processor can, kept out of line on purpose:
