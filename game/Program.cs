@@ -28,6 +28,7 @@ try
     // A headless run is short and makes little garbage: left uncollected up to a bound, it is not stopped by a
     // collection in the middle of its race, when much is alive. Past the bound the collector works as usual.
     if (options.NoWindow) HeadlessMemory.SpareCollections();
+    if (options.NoWindow) JitProfile.Start(Application.DataDirectory, "headless");
     _ = StartupWarmUp.Begin();
     Log.OpenFile(Path.Combine(Application.DataDirectory, "logs", "game.log"));
     var engine = Engine.StartFresh(hasWindow: !options.NoWindow);
@@ -35,12 +36,9 @@ try
     var realTime = options.NoWindow && options.RaceMode is { } m && !GameManager.isOfflinePlayMode(m);
     var host = new HostOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath, RealTime = realTime, FitScreen = true };
     var window = options.NoWindow ? null : new WindowHost(host);
-    if (window != null)
-    {
-        // The window opens while a worker reads the catalogues' files (without one, the run stops where it did).
-        _ = GameCatalogues.ReadFilesAhead();
-        _ = window.Open(engine);
-    }
+    // A worker reads the catalogues' files while the window opens and the main thread builds the persistent objects.
+    _ = GameCatalogues.ReadFilesAhead();
+    if (window != null) _ = window.Open(engine);
     Racer.Game.Core.ServiceFolder.Path = Application.DataDirectory;
     GameCoreBoot.CreatePersistentObjects();
     GameCatalogues.CreatePersistentObjects();

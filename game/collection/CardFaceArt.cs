@@ -109,7 +109,10 @@ public static class CardFaceArt
             _ => new Color(0.72f, 0.77f, 0.8f),
         };
 
-    private static Texture DrawIcon(Glyph glyph, float hue)
+    // Painted when first shown: a headless run never paints it.
+    private static Texture DrawIcon(Glyph glyph, float hue) => new(IconSize, IconSize, () => PaintIcon(glyph, hue));
+
+    private static Color[] PaintIcon(Glyph glyph, float hue)
     {
         var back = Hsv(hue, 0.75f, 0.55f);
         var light = Hsv(hue, 0.35f, 1f);
@@ -131,7 +134,7 @@ public static class CardFaceArt
                 px[y * IconSize + x] = c with { A = disc };
             }
         }
-        return new Texture(IconSize, IconSize, px);
+        return px;
     }
 
     private static Texture DrawFrame(Color rim, FrameKind kind)

@@ -120,13 +120,13 @@ public sealed class Transform : Component
 
     public Vector3 Forward
     {
-        get => Vector3.Transform(Vector3.UnitZ, Rotation);
+        get => VectorMath.Rotate(Rotation, Vector3.UnitZ);
         set => Rotation = EulerMath.LookRotation(value, Vector3.UnitY);
     }
 
-    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Right => VectorMath.Rotate(Rotation, Vector3.UnitX);
 
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Up => VectorMath.Rotate(Rotation, Vector3.UnitY);
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
@@ -219,9 +219,9 @@ public sealed class Transform : Component
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
 
     /// <summary>Rotates a direction into world space (scale is not applied).</summary>
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    public Vector3 TransformDirection(Vector3 local) => VectorMath.Rotate(Rotation, local);
 
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+    public Vector3 InverseTransformDirection(Vector3 world) => VectorMath.Rotate(Quaternion.Inverse(Rotation), world);
 
     /// <summary>Transforms a vector by rotation and scale, without translation.</summary>
     public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, LocalToWorldMatrix);

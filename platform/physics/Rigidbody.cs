@@ -225,7 +225,7 @@ public sealed class Rigidbody : Component
     }
 
     public void AddRelativeForce(Vector3 localForce, ForceMode mode = ForceMode.Force) =>
-        AddForce(Vector3.Transform(localForce, Transform.Rotation), mode);
+        AddForce(VectorMath.Rotate(Transform.Rotation, localForce), mode);
 
     /// <summary>Adds a torque about world axes, with the same modes as <see cref="AddForce"/>.</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
@@ -250,7 +250,7 @@ public sealed class Rigidbody : Component
     }
 
     public void AddRelativeTorque(Vector3 localTorque, ForceMode mode = ForceMode.Force) =>
-        AddTorque(Vector3.Transform(localTorque, Transform.Rotation), mode);
+        AddTorque(VectorMath.Rotate(Transform.Rotation, localTorque), mode);
 
     /// <summary>A force applied at a world point: it also turns the body about its centre of mass.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
@@ -343,8 +343,8 @@ public sealed class Rigidbody : Component
     {
         World?.RefreshMass(this);
         var q = Transform.Rotation;
-        var local = Vector3.Transform(torque, Quaternion.Inverse(q));
-        return Vector3.Transform(local * InverseInertiaLocal, q);
+        var local = VectorMath.Rotate(Quaternion.Inverse(q), torque);
+        return VectorMath.Rotate(q, local * InverseInertiaLocal);
     }
 
     private Vector3 InertiaTimes(Vector3 accel)

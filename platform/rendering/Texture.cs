@@ -9,7 +9,8 @@ namespace Racer.Platform.Rendering;
 /// </summary>
 public class Texture : IDisposable
 {
-    private readonly Color[]? _pixels;
+    private Color[]? _pixels;
+    private Func<Color[]>? _paint;
     private Texture2D _gpu;
     private int _gpuGeneration = -1;
     private bool _dirty = true;
@@ -23,6 +24,13 @@ public class Texture : IDisposable
         Height = height;
         _pixels = pixels;
     }
+
+    /// <summary>
+    /// A texture whose pixels <paramref name="paint"/> makes the first time anything reads or draws them, so a picture
+    /// nobody shows (a headless run's) is never painted.
+    /// </summary>
+    public Texture(int width, int height, Func<Color[]> paint)
+        : this(width, height) => _paint = paint;
 
     protected Texture(int width, int height)
     {
@@ -38,7 +46,22 @@ public class Texture : IDisposable
     public int Height { get; }
 
     /// <summary>The generated pixels, row by row from the top; null for textures drawn on the GPU.</summary>
-    public IReadOnlyList<Color>? Pixels => _pixels;
+    public IReadOnlyList<Color>? Pixels => Painted;
+
+    private Color[]? Painted
+    {
+        get
+        {
+            if (_paint is { } paint)
+            {
+                _paint = null;
+                var pixels = paint();
+                if (pixels.Length != Width * Height) throw new InvalidOperationException($"Texture '{Name}' was painted with {pixels.Length} pixels for {Width} x {Height}.");
+                _pixels = pixels;
+            }
+            return _pixels;
+        }
+    }
 
     /// <summary>Smooth (bilinear) sampling, else nearest pixel.</summary>
     public bool Bilinear
@@ -47,13 +70,13 @@ public class Texture : IDisposable
         set { _bilinear = value; _dirty = true; }
     }
 
-    public Color GetPixel(int x, int y) => _pixels is { } p ? p[Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)] : Color.Clear;
+    public Color GetPixel(int x, int y) => Painted is { } p ? p[Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)] : Color.Clear;
 
     /// <summary>Changes a pixel in memory; call <see cref="Apply"/> to show the change.</summary>
     public void SetPixel(int x, int y, Color c)
     {
-        if (_pixels == null) throw new InvalidOperationException("A texture drawn on the GPU has no pixels to set.");
-        _pixels[y * Width + x] = c;
+        if (Painted is not { } pixels) throw new InvalidOperationException("A texture drawn on the GPU has no pixels to set.");
+        pixels[y * Width + x] = c;
     }
 
     /// <summary>Uploads the pixels again at the next draw.</summary>
@@ -137,8 +160,8 @@ public class Texture : IDisposable
     /// <summary>The pixels as a PNG file's bytes (works without a window).</summary>
     public byte[] EncodeToPng()
     {
-        if (_pixels == null) throw new InvalidOperationException("Read a GPU texture's pixels first (RenderTexture.ReadPixels).");
-        var bytes = ToRgba(_pixels);
+        if (Painted is not { } pixels) throw new InvalidOperationException("Read a GPU texture's pixels first (RenderTexture.ReadPixels).");
+        var bytes = ToRgba(pixels);
         unsafe
         {
             fixed (byte* p = bytes)
@@ -177,7 +200,7 @@ public class Texture : IDisposable
     {
         get
         {
-            if (_pixels == null) return _gpu;
+            if (Painted is not { } pixels) return _gpu;
             if (_gpuGeneration == GpuContext.Generation && !_dirty) return _gpu;
             if (_gpuGeneration == GpuContext.Generation && _gpu.Id != 0)
             {
@@ -185,7 +208,7 @@ public class Texture : IDisposable
                 GpuCounts.Textures--;
             }
             GpuCounts.Textures++;
-            var bytes = ToRgba(_pixels);
+            var bytes = ToRgba(pixels);
             unsafe
             {
                 fixed (byte* p = bytes)
