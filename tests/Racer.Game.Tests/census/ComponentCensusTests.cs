@@ -1,6 +1,7 @@
 using Racer.Game.Core;
 using Racer.Game.Runner;
 using Racer.Game.Scenes;
+using Racer.Game.Services;
 using Racer.Game.Tests.Runner;
 using Racer.Game.Track;
 using Racer.Platform.Device;
@@ -128,7 +129,18 @@ public sealed class ComponentCensusTests(ITestOutputHelper output)
             GameManager.Instance.setPlayMode(PlayMode.PlayAgainstOneBot);
         }
         engine.Scenes.Boot(index);
-        for (var frame = 0; frame < 90 && !engine.QuitRequested; frame++) engine.Step(1.0 / 30.0);
+        var waited = 0;
+        for (var frame = 0; frame < 90 && !engine.QuitRequested; frame++)
+        {
+            engine.Step(1.0 / 30.0);
+            // The remote configuration is read from its file on a worker; frames of no length wait for it, so its
+            // time-out (in game time, which runs far ahead of the clock here) never beats a busy machine's file read.
+            while (waited++ < 5000 && RemoteConfigManager.Instance is { IsFetching: true })
+            {
+                Thread.Sleep(1);
+                engine.Step(0);
+            }
+        }
         foreach (var c in EngineObject.FindObjectsOfType<Component>(includeInactive: true)) alive.Add(c.GetType());
     }
 
