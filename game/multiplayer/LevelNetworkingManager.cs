@@ -1,7 +1,7 @@
 using System.Collections;
 using Racer.Game.Core;
-using Racer.Game.Race;
 using Racer.Game.Multiplayer.Contract;
+using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Game.Track;
 using Racer.Platform.Device;

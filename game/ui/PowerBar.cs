@@ -1,8 +1,8 @@
 using System.Collections;
 using Racer.Game.Race;
 using Racer.Game.Runner;
-using Racer.Platform.Tween;
 using Racer.Platform.Rendering;
+using Racer.Platform.Tween;
 using Racer.Platform.Ui;
 
 namespace Racer.Game.Ui;

@@ -1,6 +1,6 @@
-using Racer.Game.Race;
+using Racer.Game.Runner;
 
-namespace Racer.Game.Runner;
+namespace Racer.Game.Race;
 
 /// <summary>
 /// The race HUD as the cards use it: the incoming-missile warning, the traps' tap instructions, the reflect and

@@ -1,7 +1,8 @@
 using Racer.Game.Core;
+using Racer.Game.Runner;
 using Racer.Game.Track;
 
-namespace Racer.Game.Runner;
+namespace Racer.Game.Race;
 
 /// <summary>
 /// The race-wide status on this client (not started, in progress, completed) and the experience awards the
@@ -18,7 +19,7 @@ public sealed class PlayerRaceManager
 
     public delegate void CrossedFinishLineWithXP(Transform? player, RacePosition racePosition);
 
-    private readonly Racer.Game.Race.RaceSession session;
+    private readonly RaceSession session;
 
     public readonly TimeSpan MAX_TIME_FOR_CONSECUTIVE_RACE = TimeSpan.FromMinutes(2);
 
@@ -37,13 +38,13 @@ public sealed class PlayerRaceManager
         });
     }
 
-    public PlayerRaceManager(Racer.Game.Race.RaceSession session)
+    public PlayerRaceManager(RaceSession session)
     {
         this.session = session;
     }
 
     /// <summary>The race manager of the running engine's race.</summary>
-    public static PlayerRaceManager Instance => Racer.Game.Race.RaceSession.Current.RaceManager;
+    public static PlayerRaceManager Instance => RaceSession.Current.RaceManager;
 
     public static event RaceStatusChanged? raceStatusChanged;
 

@@ -1,9 +1,10 @@
 using Racer.Game.Core;
+using Racer.Game.Runner;
 using Racer.Game.Track;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;
 
-namespace Racer.Game.Runner;
+namespace Racer.Game.Race;
 
 /// <summary>
 /// The race HUD, its linear map, power bar, health feedback and exit menu, as the runners use them. The
