@@ -1,5 +1,6 @@
 using System.Globalization;
 using Racer.Game.Core;
+using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Platform.Rendering;
 using Racer.Platform.Ui;

@@ -1,7 +1,7 @@
 using System.Collections;
 using Racer.Game.Core;
-using Racer.Game.Race;
 using Racer.Game.Multiplayer.Contract;
+using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Game.Track;
 using Racer.Platform.Device;
@@ -84,7 +84,7 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
 
     public double raceStartTime => Session.StartTime;
 
-    private IRefereeHud? Hud => hudMultiplayer ??= Session.Hud as IRefereeHud;
+    private IRefereeHud? Hud => hudMultiplayer ??= Session.RegisteredHud as IRefereeHud;
 
     /// <summary>The countdown routine has been started on this client (as master).</summary>
     public bool CountdownStarted { get; private set; }
@@ -393,13 +393,20 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
         var finished = playersWhoHaveCrossedTheFinishLine.Count(p => p != null && Session.Runners.Contains(p));
         if (real > 1 && finished == 1)
         {
-            view.Rpc(CallNames.StartEndOfRaceCountdown, RpcTarget.AllViaServer);
+            SendToHud(CallNames.StartEndOfRaceCountdown);
         }
         else if (finished >= real)
         {
             Session.Complete("every runner has finished");
-            view.Rpc(CallNames.CancelEndOfRaceCountdown, RpcTarget.AllViaServer);
+            SendToHud(CallNames.CancelEndOfRaceCountdown);
         }
+    }
+
+    /// <summary>The end-of-race calls go to the HUD on every client, which runs the countdown and the way out.</summary>
+    private void SendToHud(string call)
+    {
+        if (Hud?.View is { } view) view.Rpc(call, RpcTarget.AllViaServer);
+        else Log.Error($"{call} is not sent: the race has no HUD.");
     }
 
     /// <summary>Master: the runners of places 0 and 1 (0 to 3 in the free-for-all) by network view id, 0 for an empty place.</summary>
@@ -491,9 +498,9 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
             if (!playersWhoHaveCrossedTheFinishLine.Contains(p)) return;
             last = p;
         }
-        if (last?.View is not { } view) return;
+        if (last == null) return;
         Session.Complete("every runner still racing has finished");
-        view.Rpc(CallNames.CancelEndOfRaceCountdown, RpcTarget.AllViaServer);
+        SendToHud(CallNames.CancelEndOfRaceCountdown);
     }
 
     /// <summary>A new master asks for the ready reports again: each client reports each runner copy it holds.</summary>

@@ -1,8 +1,9 @@
 using System.Globalization;
 using Racer.Game.Core;
 using Racer.Game.Economy;
-using Racer.Game.Runner;
+using Racer.Game.Race;
 using Racer.Game.Runner.Effects;
+using Racer.Game.Runner;
 using Racer.Game.Track;
 using Racer.Platform.Rendering;
 using Racer.Platform.Tween;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Racer.Game.Core;
+using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Game.Story;
 using Racer.Game.Track;

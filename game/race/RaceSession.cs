@@ -43,13 +43,16 @@ public sealed class RaceSession : IEngineService
 
     public RaceStatus Status { get; private set; } = RaceStatus.NOT_STARTED;
 
-    /// <summary>Raised after every change of status.</summary>
-    public event Action<RaceStatus>? StatusChanged;
+    /// <summary>Raised after every change of status (also heard as <see cref="PlayerRaceManager.raceStatusChanged"/>).</summary>
+    public event PlayerRaceManager.RaceStatusChanged? StatusChanged;
 
     /// <summary>Raised when the countdown reaches 0: the runners start.</summary>
     public event Action? RunningStarted;
 
-    /// <summary>A copy of a runner of this race passed the finish line: its transform, its place then, whether it is a bot.</summary>
+    /// <summary>
+    /// A copy of a runner of this race passed the finish line: its transform, its place then, whether it is a bot
+    /// (also heard as <see cref="PlayerRace.crossedFinishLine"/>).
+    /// </summary>
     public event PlayerRace.CrossedFinishLine? RunnerCrossedFinishLine;
 
     /// <summary>The experience awards and the records' updates at the end of a race.</summary>
@@ -69,15 +72,29 @@ public sealed class RaceSession : IEngineService
 
     public IRaceReferee? Referee { get; set; }
 
-    /// <summary>The race HUD; the track sees it too, as its <see cref="IRaceHud"/>.</summary>
-    public IRunnerHud? Hud
+    /// <summary>
+    /// The race HUD; the track sees it too, as its <see cref="IRaceHud"/>. A race reaches it only once one is
+    /// registered (the race scene's HUD, or <see cref="NoRunnerHud"/> where a race is built without one): asking
+    /// before that is a fault of the race's build, and fails.
+    /// </summary>
+    public IRunnerHud Hud
     {
-        get => _hud;
+        get => _hud ?? throw new InvalidOperationException(
+            "The race has no HUD: the race scene's builder registers the race HUD, and a race built without one registers NoRunnerHud.");
         set
         {
             _hud = value;
             TrackServices.Current.Hud = value as IRaceHud;
         }
+    }
+
+    /// <summary>The registered HUD, or none, for a screen that may also be open outside a race.</summary>
+    public IRunnerHud? RegisteredHud => _hud;
+
+    /// <summary>The race scene's HUD is destroyed with its scene: the runners leaving with it show nothing more.</summary>
+    public void ReleaseHud(IRunnerHud hud)
+    {
+        if (ReferenceEquals(_hud, hud)) Hud = NoRunnerHud.Instance;
     }
 
     public IRunnerScreenEffects? ScreenEffects { get; set; }
@@ -131,7 +148,8 @@ public sealed class RaceSession : IEngineService
         Leavers.Clear();
         Results.Clear();
         Referee = null;
-        Hud = null;
+        _hud = null;
+        TrackServices.Current.Hud = null;
         ScreenEffects = null;
         Cards = null;
         LocalRunner = null;

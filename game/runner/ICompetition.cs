@@ -1,4 +1,5 @@
 using Racer.Game.Core;
+using Racer.Game.Race;
 
 namespace Racer.Game.Runner;
 

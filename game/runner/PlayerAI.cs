@@ -1,4 +1,5 @@
 using Racer.Game.Core;
+using Racer.Game.Race;
 using Racer.Platform.Physics;
 
 namespace Racer.Game.Runner;

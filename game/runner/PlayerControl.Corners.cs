@@ -171,7 +171,7 @@ public sealed partial class PlayerControl
     private void GainPower(int points)
     {
         if (playerPower == null) return;
-        if (isLocalHuman && RaceSession.Current.Hud is { } hud && hud.addPower(playerPower, points, true)) return;
+        if (isLocalHuman && RaceSession.Current.Hud.addPower(playerPower, points, true)) return;
         playerPower.AddPower(points);
     }
 

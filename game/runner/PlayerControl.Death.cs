@@ -98,7 +98,7 @@ public sealed partial class PlayerControl
         if (playerCharacterState != PlayerCharacterState.Dying) setCharacterState(PlayerCharacterState.Dying);
         playerSpell?.playerDied();
         GetComponent<PlayerIK>()?.playerDied();
-        if (View is { } view) RaceSession.Current.Hud?.hideNewRadarObject(view.GameObject, true);
+        if (View is { } view) RaceSession.Current.Hud.hideNewRadarObject(view.GameObject, true);
         playerVisuals?.stopDustAndSplash();
         enablePlayerControl(false);
         queueSlide = false;
@@ -243,7 +243,7 @@ public sealed partial class PlayerControl
         setCharacterState(PlayerCharacterState.StartRunning);
         setCharacterState(PlayerCharacterState.Running);
         // Every client's copy runs again here, the other clients' copies too: their map icons come back with them.
-        if (View is { } view) RaceSession.Current.Hud?.hideNewRadarObject(view.GameObject, false);
+        if (View is { } view) RaceSession.Current.Hud.hideNewRadarObject(view.GameObject, false);
         if (showShadow) playerVisuals?.enablePlayerShadow(true);
         resurrectEnd();
     }
@@ -255,7 +255,7 @@ public sealed partial class PlayerControl
         if (isLocalHuman)
         {
             GameManager.Instance.setGameState(GameState.Normal);
-            RaceSession.Current.Hud?.activateUserMessage(LocalizationManager.Instance.getText("GO"), 1.25f);
+            RaceSession.Current.Hud.activateUserMessage(LocalizationManager.Instance.getText("GO"), 1.25f);
         }
         enablePlayerControl(true);
         deathType = DeathType.Alive;

@@ -63,13 +63,14 @@ public sealed partial class PlayerControl : Behaviour, ITrackRunner
 
     public delegate void MultiplayerStateChanged(Transform runner, PlayerCharacterState previousState, PlayerCharacterState newState);
 
-    static PlayerControl()
-    {
-        StaticState.Register(() => multiplayerStateChanged = null);
-    }
+    private static readonly EngineEvent<MultiplayerStateChanged> _multiplayerStateChanged = new();
 
     /// <summary>Raised by <see cref="setCharacterState"/> before the new state is stored, for the runners owned here.</summary>
-    public static event MultiplayerStateChanged? multiplayerStateChanged;
+    public static event MultiplayerStateChanged? multiplayerStateChanged
+    {
+        add => _multiplayerStateChanged.Add(value);
+        remove => _multiplayerStateChanged.Remove(value);
+    }
 
     public PlayerRace? playerRace;
     public Animator? playerAnim;
@@ -258,7 +259,7 @@ public sealed partial class PlayerControl : Behaviour, ITrackRunner
     {
         if (newState == PlayerCharacterState.Dying && IsHangingOnZipline) detachFromZipline(true);
         var previous = playerCharacterState;
-        if (multiplayerStateChanged != null && isMine) multiplayerStateChanged(Transform, previous, newState);
+        if (isMine) _multiplayerStateChanged.Handlers?.Invoke(Transform, previous, newState);
         playerCharacterState = newState;
         playerRun?.handlePlayerStateChange(newState);
         playerVisuals?.handlePlayerStateChange(newState);

@@ -167,12 +167,12 @@ public sealed class PlayerHealth : Behaviour
         var ownId = View?.ViewId ?? 0;
         if (causer != NOT_APPLICABLE && causer != ownId && RaceSession.Current.FindByViewId(causer) is { } by)
         {
-            if (by.playerControl is { isLocalHuman: true }) RaceSession.Current.Hud?.displayHitMarks(newHealth <= 0);
+            if (by.playerControl is { isLocalHuman: true }) RaceSession.Current.Hud.displayHitMarks(newHealth <= 0);
             // A knock-out by another runner's card counts towards its double knock-out.
             if (newHealth <= 0 && currentHealth > 0 && control?.playerRace is { isDecoy: false }) RaceFeats.Current.report(by, XPSkillBonusType.SKILL_BONUS_DOUBLE_KILL);
         }
         if (control != null && control.isLocalHuman && !(currentHealth == 0 && newHealth == maxHealth))
-            RaceSession.Current.Hud?.PlayVignetteAnimation(currentHealth, newHealth, damageOverTime);
+            RaceSession.Current.Hud.PlayVignetteAnimation(currentHealth, newHealth, damageOverTime);
         if (newHealth > currentHealth && currentHealth > 0) control?.playerVisuals?.PlayHealthVFX();
         currentHealth = newHealth;
         miniHealthBar?.SetNewHealth(newHealth);
@@ -205,7 +205,7 @@ public sealed class PlayerHealth : Behaviour
         var local = control != null && control.isLocalHuman;
         if (!local)
         {
-            RaceSession.Current.Hud?.hideNewRadarObject(GameObject, false);
+            RaceSession.Current.Hud.hideNewRadarObject(GameObject, false);
             playerSpell?.makePlayerVisible(INVISIBILITY_REQUESTER.CLOAK, true);
         }
         control?.playerCamera?.setCameraProfile(PostProcessingProfileType.Blank, control.isMine, control.playerAI == null);
@@ -214,7 +214,7 @@ public sealed class PlayerHealth : Behaviour
         if (playerSpell == null || !playerSpell.isCardActive(CardName.Cloak)) yield break;
         if (!local)
         {
-            RaceSession.Current.Hud?.hideNewRadarObject(GameObject, true);
+            RaceSession.Current.Hud.hideNewRadarObject(GameObject, true);
             playerSpell.makePlayerInvisible(INVISIBILITY_REQUESTER.CLOAK, true);
         }
         control?.playerCamera?.setCameraProfile(PostProcessingProfileType.Cloak, control.isMine, control.playerAI == null);

@@ -45,7 +45,7 @@ public sealed class PlayerPower : Behaviour
     {
         if (row == 0) return;
         power = (row - 1) * 0.5f;
-        if (IsLocalHuman) RaceSession.Current.Hud?.InitialisePower(power);
+        if (IsLocalHuman) RaceSession.Current.Hud.InitialisePower(power);
     }
 
     public float GetPower() => power;
@@ -71,14 +71,14 @@ public sealed class PlayerPower : Behaviour
         if (state == PowerState.SUPERCHARGER) superchargerLevel = cardLevel;
         if (powerStateRequesterList.Contains(state)) return;
         powerStateRequesterList.Add(state);
-        if (IsLocalHuman) RaceSession.Current.Hud?.ChangeRefillRateSpeed(RefillRateSpeed.FAST);
+        if (IsLocalHuman) RaceSession.Current.Hud.ChangeRefillRateSpeed(RefillRateSpeed.FAST);
         RecomputeRate();
     }
 
     public void RemovePowerState(PowerState state)
     {
         if (!powerStateRequesterList.Remove(state)) return;
-        if (IsLocalHuman) RaceSession.Current.Hud?.ChangeRefillRateSpeed(powerStateRequesterList.Count > 0 ? RefillRateSpeed.FAST : RefillRateSpeed.NORMAL);
+        if (IsLocalHuman) RaceSession.Current.Hud.ChangeRefillRateSpeed(powerStateRequesterList.Count > 0 ? RefillRateSpeed.FAST : RefillRateSpeed.NORMAL);
         RecomputeRate();
     }
 

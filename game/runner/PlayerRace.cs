@@ -11,7 +11,7 @@ namespace Racer.Game.Runner;
 /// The race state of one runner copy: its place, final place and distance left, its user name and decoy
 /// flag. It joins its engine's race session, detects the finish line and runs the arrival, and
 /// receives the race-flow calls the referee sends on the runner's networked object (readiness, the power
-/// boost, completion, the end-of-race countdown) and the last-minute rush the runner sets off itself.
+/// boost, completion) and the last-minute rush the runner sets off itself.
 /// </summary>
 public sealed class PlayerRace : Behaviour
 {
@@ -21,12 +21,12 @@ public sealed class PlayerRace : Behaviour
 
     public delegate void CrossedFinishLine(Transform player, RacePosition officialRacePosition, bool isBot);
 
-    static PlayerRace()
+    /// <summary>Any runner copy of the running engine's race passed the finish line: the race session's <see cref="RaceSession.RunnerCrossedFinishLine"/>.</summary>
+    public static event CrossedFinishLine? crossedFinishLine
     {
-        StaticState.Register(() => crossedFinishLine = null);
+        add => RaceSession.Current.RunnerCrossedFinishLine += value;
+        remove => RaceSession.Current.RunnerCrossedFinishLine -= value;
     }
-
-    public static event CrossedFinishLine? crossedFinishLine;
 
     public RacePosition raceFinalPosition = RacePosition.NOT_SET_1;
     public bool raceFinalPositionReceivedFromMaster;
@@ -158,7 +158,7 @@ public sealed class PlayerRace : Behaviour
     public void OnRacePositionChanged()
     {
         if (isDecoy) return;
-        if (IsLocalHuman) Session.Hud?.updateRacePosition(racePosition);
+        if (IsLocalHuman) Session.Hud.updateRacePosition(racePosition);
         verifyIfPlayerTookTheLead();
     }
 
@@ -211,7 +211,7 @@ public sealed class PlayerRace : Behaviour
         if (isLastMinuteRushActivated) return;
         if (IsMine) playerPower?.AddPowerState(PowerState.LASTMINUTERUSH);
         isLastMinuteRushActivated = true;
-        Session.Hud?.displayMessage(string.Format(System.Globalization.CultureInfo.InvariantCulture, lastMinuteRushEngagedString, userName));
+        Session.Hud.displayMessage(string.Format(System.Globalization.CultureInfo.InvariantCulture, lastMinuteRushEngagedString, userName));
     }
 
     [RemoteCall(RemoteSender.Master)]
@@ -223,17 +223,6 @@ public sealed class PlayerRace : Behaviour
         var position = Enum.IsDefined((RacePosition)finalPosition) ? (RacePosition)finalPosition : RacePosition.DEFEAT;
         if (playerAI == null) Session.RaceManager.playerCompletedRaceHuman(Transform, position, duration, playerControl?.getNumberOfTimesDiedDuringRace() ?? 0);
         else Session.RaceManager.playerCompletedRaceBot(position, duration, playerControl?.getNumberOfTimesDiedDuringRace() ?? 0, playerAI);
-    }
-
-    [RemoteCall(RemoteSender.Master)]
-    private void StartEndOfRaceCountdownRPC() => Session.Hud?.startEndOfRaceCountdown();
-
-    [RemoteCall(RemoteSender.Master)]
-    private void CancelEndOfRaceCountdownRPC()
-    {
-        Session.Complete("the master called the race complete");
-        Session.Hud?.leaveRoomShortly();
-        Session.Hud?.displayResultsAndEmotesScreen(2.75f);
     }
 
     // ---------------------------------------------------------------- the finish
@@ -251,7 +240,6 @@ public sealed class PlayerRace : Behaviour
         playerSpell?.cancelAllSpells();
         playerVisuals?.stopSounds();
         playerVisuals?.stopDustAndSplash();
-        crossedFinishLine?.Invoke(Transform, racePosition, playerAI != null);
         Session.RaiseCrossedFinishLine(this);
         if (playerAI?.botHero is { } bot && GameManager.Instance.getPlayMode() == PlayMode.PlayBotAgainstBot)
             IBotRaceRecords.Instance?.setBotArrivalTimeByUserName(bot.userName, TimeManager.GetCurrentTime().Ticks);
@@ -266,7 +254,7 @@ public sealed class PlayerRace : Behaviour
             {
                 if (racePosition == RacePosition.FIRST_PLACE)
                 {
-                    Session.Hud?.activateUserMessage(LocalizationManager.Instance.getText("RACE_VICTORY"), 2.25f);
+                    Session.Hud.activateUserMessage(LocalizationManager.Instance.getText("RACE_VICTORY"), 2.25f);
                     IMenuSounds.Instance?.playUISound(UISoundType.RACE_VICTORY);
                     var tutorial = PlayerDataManager.Instance?.playerTutorial;
                     // Held for the results, which save it with the race's box and experience.
@@ -278,7 +266,7 @@ public sealed class PlayerRace : Behaviour
                     IMenuSounds.Instance?.playUISound(UISoundType.RACE_DEFEAT);
                 }
             }
-            Session.Hud?.HideExitRaceAndTauntButtons();
+            Session.Hud.HideExitRaceAndTauntButtons();
             activateFinishLineCamera();
         }
         // Told before the referee hears of the finish, which may end the race.

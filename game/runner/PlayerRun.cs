@@ -124,7 +124,6 @@ public sealed class PlayerRun : Behaviour
         activeSpeedMultipliersList.Clear();
         _ramps.Clear();
         _slidingRamp = _landingRamp = null;
-        RaceSession.Current.Hud?.OnClickResume();
     }
 
     public float getRunSpeed() => useOtherPlayerRunSpeed && otherPlayerRun != null ? otherPlayerRun.getRunSpeed() * runSpeedPercentage : runSpeed;

@@ -128,14 +128,14 @@ public sealed class PlayerVisuals : Behaviour
         {
             if (playerRace != null) RaceSession.Current.LocalRunner = playerRace;
             var hud = RaceSession.Current.Hud;
-            hud?.registerLocalPlayerOnMap(Transform);
-            hud?.registerNewRadarObject(GameObject, RadarObjectType.Player, selectedHero?.minimapIcon, 0f);
-            hud?.changeColorOfLocalPlayerIcon(GameObject, localPlayerIconBackgroundColor, localPlayerHeroIconColor);
-            if (playerRace != null) hud?.registerLocalPlayer(playerRace, SkinTemplateName(selectedHero, selectedHeroSkinID));
+            hud.registerLocalPlayerOnMap(Transform);
+            hud.registerNewRadarObject(GameObject, RadarObjectType.Player, selectedHero?.minimapIcon, 0f);
+            hud.changeColorOfLocalPlayerIcon(GameObject, localPlayerIconBackgroundColor, localPlayerHeroIconColor);
+            if (playerRace != null) hud.registerLocalPlayer(playerRace, SkinTemplateName(selectedHero, selectedHeroSkinID));
         }
         else
         {
-            RaceSession.Current.Hud?.registerNewRadarObject(GameObject, RadarObjectType.Player, selectedHero?.minimapIcon, 0f);
+            RaceSession.Current.Hud.registerNewRadarObject(GameObject, RadarObjectType.Player, selectedHero?.minimapIcon, 0f);
         }
         if (playerControl != null) playerControl.animationRunSpeed = selectedHero?.runAnimationSpeed ?? 1f;
     }
@@ -192,7 +192,7 @@ public sealed class PlayerVisuals : Behaviour
         }
         if (playerControl != null) playerControl.animationRunSpeed = botHero.runAnimationSpeed;
         if (tutorialBot) playerControl?.playerSpell?.makePlayerInvisible(INVISIBILITY_REQUESTER.CLOAK, false);
-        else RaceSession.Current.Hud?.registerNewRadarObject(GameObject, RadarObjectType.Player, botHero.minimapIcon, 0f);
+        else RaceSession.Current.Hud.registerNewRadarObject(GameObject, RadarObjectType.Player, botHero.minimapIcon, 0f);
     }
 
     private void SetUpDecoy(float duration, int casterId)
@@ -371,7 +371,8 @@ public sealed class PlayerVisuals : Behaviour
     /// <summary>How far through its life a decoy is, 0 to 1.</summary>
     public float DecoyAge => _decoyDuration > 0f ? MathF.Min(1f, _onCreationTimer / _decoyDuration) : 0f;
 
-    protected override void OnDestroy() => RaceSession.Current.Hud?.deregisterNewRadarObject(GameObject);
+    // A runner destroyed where no race HUD was ever registered (a figure outside a race) has no icon to take off.
+    protected override void OnDestroy() => RaceSession.Current.RegisteredHud?.deregisterNewRadarObject(GameObject);
 
     // ---------------------------------------------------------------- effects
 

@@ -130,7 +130,7 @@ public sealed class PowerBoostCollectable : Collectable
         if (runner == null) return;
         availability++;
         var power = runner.playerPower;
-        if (power != null && !(runner.playerControl is { isLocalHuman: true } && RaceSession.Current.Hud is { } hud && hud.addPower(power, powerPoints, true)))
+        if (power != null && !(runner.playerControl is { isLocalHuman: true } && RaceSession.Current.Hud.addPower(power, powerPoints, true)))
             power.AddPower(powerPoints);
         PlayPowerBoostEffect();
         isAvailable = false;

@@ -28,6 +28,7 @@ public sealed class RunnerTemplates : IEngineService
     /// <summary>
     /// The card caster every runner carries, a <see cref="PlayerSpellState"/> of the card layer, which names it
     /// once as the game loads (see <see cref="UseSpellCaster{T}"/>); not part of any race.
+    /// Process-wide: set once by the card layer's module initializer, the same for every engine, and never reset.
     /// </summary>
     private static Func<GameObject, PlayerSpellState>? _spellCaster;
 

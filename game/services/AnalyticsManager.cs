@@ -1,10 +1,10 @@
 using Racer.Game.BountyRoad;
-using Racer.Game.Race;
-using Racer.Game.Collection;
 using Racer.Game.Cards;
+using Racer.Game.Collection;
 using Racer.Game.Core;
 using Racer.Game.Economy;
 using Racer.Game.Multiplayer;
+using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Game.Track;
 using Racer.Game.Ui;

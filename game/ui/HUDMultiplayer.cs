@@ -40,17 +40,19 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud, IRa
 
     public delegate void AnalyticsEndActionPhase(AnalyticsUtilities.AnalyticsEndOfRace record);
 
-    public static event AnalyticsLoadingTime? analyticsLoadingTime;
+    private static readonly EngineEvent<AnalyticsLoadingTime> _analyticsLoadingTime = new();
+    private static readonly EngineEvent<AnalyticsEndActionPhase> _analyticsEndActionPhase = new();
 
-    public static event AnalyticsEndActionPhase? analyticsEndActionPhase;
-
-    static HUDMultiplayer()
+    public static event AnalyticsLoadingTime? analyticsLoadingTime
     {
-        StaticState.Register(() =>
-        {
-            analyticsLoadingTime = null;
-            analyticsEndActionPhase = null;
-        });
+        add => _analyticsLoadingTime.Add(value);
+        remove => _analyticsLoadingTime.Remove(value);
+    }
+
+    public static event AnalyticsEndActionPhase? analyticsEndActionPhase
+    {
+        add => _analyticsEndActionPhase.Add(value);
+        remove => _analyticsEndActionPhase.Remove(value);
     }
 
     public bool raceHasStarted;
@@ -147,7 +149,7 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud, IRa
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Session.Hud, this)) Session.Hud = null;
+        Session.ReleaseHud(this);
     }
 
     protected override void Start()
@@ -162,12 +164,14 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud, IRa
     {
         base.OnEnable();
         GameManager.gameStateEvent += OnGameStateChanged;
+        Session.RunnerCrossedFinishLine += OnAnyRunnerCrossedFinishLine;
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
         GameManager.gameStateEvent -= OnGameStateChanged;
+        Session.RunnerCrossedFinishLine -= OnAnyRunnerCrossedFinishLine;
         if (waveSource != null) waveSource.coopNewWave -= CoopNewWave;
         waveSource = null;
     }
@@ -208,7 +212,7 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud, IRa
         switch (count)
         {
             case 4:
-                analyticsLoadingTime?.Invoke(AnalyticsUtilities.ActionStep.STOP, AnalyticsUtilities.LoadingStep.MAIN_MENU_ACTION_PHASE);
+                _analyticsLoadingTime.Handlers?.Invoke(AnalyticsUtilities.ActionStep.STOP, AnalyticsUtilities.LoadingStep.MAIN_MENU_ACTION_PHASE);
                 StopRoutine(waitingPlayerRoutine);
                 waitingPlayerRoutine = null;
                 waitingForPlayersMessage?.GameObject.SetActive(false);
@@ -470,7 +474,11 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud, IRa
 
     public void ChangeRefillRateSpeed(RefillRateSpeed speed) => powerBar?.ChangeRefillRateSpeed(speed == RefillRateSpeed.FAST);
 
+    /// <summary>The exit menu's resume action.</summary>
     public void OnClickResume() => exitRaceMenu?.OnClickResume();
+
+    /// <summary>Any runner's finish closes the exit menu.</summary>
+    private void OnAnyRunnerCrossedFinishLine(Transform player, RacePosition officialRacePosition, bool isBot) => OnClickResume();
 
     public void HideExitRaceAndTauntButtons() => exitRaceMenu?.HideExitRaceAndTauntButtons();
 
@@ -575,6 +583,19 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud, IRa
 
     // ---------------------------------------------------------------- the end of the race
 
+    /// <summary>The referee on the master: the first of several runners finished.</summary>
+    [RemoteCall(RemoteSender.Master)]
+    private void StartEndOfRaceCountdownRPC() => startEndOfRaceCountdown();
+
+    /// <summary>The referee on the master: every runner finished, so the race is complete; the way out and the results follow.</summary>
+    [RemoteCall(RemoteSender.Master)]
+    private void CancelEndOfRaceCountdownRPC()
+    {
+        Session.Complete("the master called the race complete");
+        leaveRoomShortly();
+        displayResultsAndEmotesScreen(2.75f);
+    }
+
     public void startEndOfRaceCountdown()
     {
         if (GameManager.Instance.getPlayMode() == PlayMode.PlayAlone)
@@ -628,7 +649,7 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud, IRa
         if (runner.raceFinalPosition == RacePosition.DEFEAT) Session.RaceManager.grantXPAward(Racer.Game.Core.XPAwardType.DNF_BUT_STILL_IN_GAME);
         StartRoutine(displayResultsAndEmotesScreenRoutine(2.25f));
         var length = generateLevel?.levelLengthInMeters ?? 0f;
-        analyticsEndActionPhase?.Invoke(new AnalyticsUtilities.AnalyticsEndOfRace((int)runner.raceFinalPosition,
+        _analyticsEndActionPhase.Handlers?.Invoke(new AnalyticsUtilities.AnalyticsEndOfRace((int)runner.raceFinalPosition,
             runner.raceFinalPosition == RacePosition.FIRST_PLACE ? "WIN" : "LOSE", runner.playerCrossedFinishLine, length, runner.raceDuration,
             localPlayerControl?.numberOfTimesDiedDuringRace ?? 0));
     }

@@ -18,7 +18,7 @@ public sealed class MultiplayerExitRaceMenu : Behaviour
     public const string TAG = "ExitRaceMenu";
 
     /// <summary>The running engine's menu (the HUD's).</summary>
-    public static MultiplayerExitRaceMenu? Instance => (RaceSession.Current.Hud as HUDMultiplayer)?.exitRaceMenu;
+    public static MultiplayerExitRaceMenu? Instance => (RaceSession.Current.RegisteredHud as HUDMultiplayer)?.exitRaceMenu;
 
     public FadeInCanvasGroup? exitPanelFadeIn;
     public Button? exitButton;

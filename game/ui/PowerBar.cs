@@ -1,8 +1,8 @@
 using System.Collections;
 using Racer.Game.Race;
 using Racer.Game.Runner;
-using Racer.Platform.Tween;
 using Racer.Platform.Rendering;
+using Racer.Platform.Tween;
 using Racer.Platform.Ui;
 
 namespace Racer.Game.Ui;
@@ -20,7 +20,7 @@ public sealed class PowerBar : Behaviour
     public const float SLOT_FLASH_TIME = 0.075f;
 
     /// <summary>The running engine's bar (the HUD's).</summary>
-    public static PowerBar? Instance => (RaceSession.Current.Hud as HUDMultiplayer)?.powerBar;
+    public static PowerBar? Instance => (RaceSession.Current.RegisteredHud as HUDMultiplayer)?.powerBar;
 
     public Image?[] powerBarSlots = new Image?[(int)MAX_POWER_POINT];
     public Image?[] powerBarSlotsGlows = new Image?[(int)MAX_POWER_POINT];

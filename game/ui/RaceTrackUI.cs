@@ -39,14 +39,22 @@ public sealed class RaceTrackUI : Behaviour
 
     static RaceTrackUI()
     {
-        StaticState.Register(pictures.Clear);
+        // Process-wide: the maps' pictures are files read once into textures of the one window.
+        StaticState.Register(() =>
+        {
+            lock (pictures) pictures.Clear();
+        });
     }
 
     /// <summary>The map's picture, a PNG at its resource path under data/ (read once); none when it is missing or unreadable.</summary>
     public static Racer.Platform.Rendering.Texture? Picture(string resourcePath)
     {
         if (string.IsNullOrEmpty(resourcePath)) return null;
-        if (pictures.TryGetValue(resourcePath, out var known)) return known;
+        lock (pictures) return pictures.TryGetValue(resourcePath, out var known) ? known : pictures[resourcePath] = Load(resourcePath);
+    }
+
+    private static Racer.Platform.Rendering.Texture? Load(string resourcePath)
+    {
         Racer.Platform.Rendering.Texture? texture = null;
         var file = Path.Combine(Application.ContentDirectory, resourcePath + ".png");
         if (File.Exists(file))
@@ -60,7 +68,6 @@ public sealed class RaceTrackUI : Behaviour
                 Log.Warn(e.Message);
             }
         }
-        pictures[resourcePath] = texture;
         return texture;
     }
 }

@@ -47,7 +47,7 @@ public sealed class Rematch : NetworkBehaviour
 
     protected override void Update()
     {
-        var shown = RaceSession.Current.Hud is HUDMultiplayer { HasDisplayedResultScreen: true } && RaceSession.Current.LocalRunner != null && !TutorialRace;
+        var shown = RaceSession.Current.RegisteredHud is HUDMultiplayer { HasDisplayedResultScreen: true } && RaceSession.Current.LocalRunner != null && !TutorialRace;
         if (panel != null && panel.ActiveSelf != shown) panel.SetActive(shown);
     }
 

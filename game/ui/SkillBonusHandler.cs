@@ -25,7 +25,7 @@ public sealed class SkillBonusHandler : NetworkBehaviour
     public const int SceneViewId = 14;
 
     /// <summary>The running engine's handler (the HUD's).</summary>
-    public static SkillBonusHandler? Instance => (RaceSession.Current.Hud as HUDMultiplayer)?.skillBonusHandler;
+    public static SkillBonusHandler? Instance => (RaceSession.Current.RegisteredHud as HUDMultiplayer)?.skillBonusHandler;
 
     public Transform? skillBonusHolder;
 

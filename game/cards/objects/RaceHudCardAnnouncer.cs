@@ -1,4 +1,5 @@
 using Racer.Game.Core;
+using Racer.Game.Race;
 using Racer.Game.Runner;
 
 namespace Racer.Game.Cards.Objects;

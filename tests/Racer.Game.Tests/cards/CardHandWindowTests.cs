@@ -95,7 +95,7 @@ public sealed class CardHandWindowTests
                     HealedBy = runner.playerHealth!.getHealth() - _hurt;
                     ArmorAfter = runner.playerHealth.getArmor();
                     GlowShown = runner.GetComponent<PlayerSpell>()!.LookOf(CardName.Sprint) != null;
-                    TimerShown = (RaceSession.Current.Hud as Racer.Game.Ui.HUDMultiplayer)?.GameObject.GetComponent<CardTimerHandler>()?.cardTimerDataList
+                    TimerShown = (RaceSession.Current.RegisteredHud as Racer.Game.Ui.HUDMultiplayer)?.GameObject.GetComponent<CardTimerHandler>()?.cardTimerDataList
                         .Any(t => t.name == CardName.Sprint && !t.radialTimerObject.IsDestroyed) ?? false;
                     Ask("played");
                     break;

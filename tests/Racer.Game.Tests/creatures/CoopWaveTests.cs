@@ -17,15 +17,15 @@ namespace Racer.Game.Tests.Creatures;
 public sealed class CoopWaveTests
 {
     /// <summary>The messages the race HUD was asked to show.</summary>
-    private sealed class MessageHud : IRunnerHud
+    private sealed class MessageHud : Racer.Game.Tests.Runner.SilentRaceHud
     {
         public List<string> Messages { get; } = [];
 
         public bool LeavesShortly { get; private set; }
 
-        public void activateUserMessage(string text, float duration) => Messages.Add(text);
+        public override void activateUserMessage(string text, float duration) => Messages.Add(text);
 
-        public void leaveRoomShortly() => LeavesShortly = true;
+        public override void leaveRoomShortly() => LeavesShortly = true;
     }
 
     private static string Text(string key) => LocalizationManager.Instance.getText(key);

@@ -1,5 +1,6 @@
 using Racer.Game.Core;
 using Racer.Game.Economy;
+using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Game.Tests.Core;
 

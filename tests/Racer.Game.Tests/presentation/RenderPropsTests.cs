@@ -1,6 +1,7 @@
 using Racer.Game.Core;
 using Racer.Game.Economy;
 using Racer.Game.Presentation;
+using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Game.Tests.Core;
 using Racer.Game.Tests.Runner;

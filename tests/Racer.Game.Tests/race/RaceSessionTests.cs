@@ -4,6 +4,7 @@ using Racer.Game.Runner;
 using Racer.Game.Scenes;
 using Racer.Game.Tests.Core;
 using Racer.Game.Tests.Runner;
+using Racer.Platform.Objects;
 using Racer.Platform.Timing;
 
 namespace Racer.Game.Tests.Race;
@@ -89,10 +90,26 @@ public sealed class RaceSessionTests
         race.Begin("the next race scene is built");
         Assert.Empty(race.Leavers);
         Assert.Empty(race.Runners);
-        Assert.Null(race.Hud);
+        Assert.Null(race.RegisteredHud);
+        Assert.Contains("no HUD", Assert.Throws<InvalidOperationException>(() => race.Hud).Message);
         Assert.Null(Racer.Game.Track.TrackServices.Current.Hud);
         Assert.False(race.SpellsPaused);
         Assert.Equal(RaceStatus.NOT_STARTED, race.Status);
+    }
+
+    [Fact]
+    public void The_scenes_hud_destroyed_with_its_scene_leaves_the_runners_a_hud_that_shows_nothing()
+    {
+        Fresh.Start();
+        LocalizationManager.Instance.initialize();
+        var (_, hud) = RaceSessionBuilder.Build();
+        var race = RaceSession.Current;
+        EngineObject.Destroy(hud.GameObject);
+        Engine.Current.RunFrames(1, 1.0 / 30.0);
+
+        Assert.Same(NoRunnerHud.Instance, race.Hud);
+        Assert.Null(Racer.Game.Track.TrackServices.Current.Hud);
+        Assert.Same(NoRunnerHud.Instance, IRaceCardHud.Current);
     }
 
     [Fact]

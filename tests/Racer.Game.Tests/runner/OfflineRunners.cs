@@ -17,6 +17,9 @@ public static class OfflineRunners
     /// </summary>
     public static List<PlayerRace> Make(string[] names, Action<GameObject>? extras = null)
     {
+        // A race of bare runners has no HUD by design.
+        var session = Racer.Game.Race.RaceSession.Current;
+        session.Hud = session.RegisteredHud ?? Racer.Game.Race.NoRunnerHud.Instance;
         var client = Network.Client;
         client.OfflineMode = true;
         Assert.True(client.CreateRoom(null, new RoomOptions { MaxPlayers = 1 }));

@@ -1,5 +1,6 @@
 using Racer.Game.Cards;
 using Racer.Game.Core;
+using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Platform.Net;
 

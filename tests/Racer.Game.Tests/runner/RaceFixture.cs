@@ -110,6 +110,7 @@ internal sealed class RaceFixture
         {
             RaceScenes.Build(MapName);
             if (_hud) Racer.Game.Scenes.RaceSessionBuilder.Build();
+            else Racer.Game.Race.RaceSession.Current.Hud = Racer.Game.Race.RaceSession.Current.RegisteredHud ?? Racer.Game.Race.NoRunnerHud.Instance;
         });
         Engine.Scenes.Boot(RaceScenes.FirstMapScene);
         Frames(1);

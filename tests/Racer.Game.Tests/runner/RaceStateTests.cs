@@ -82,8 +82,15 @@ public sealed class RaceStateTests
         var (f, driver, runner) = NearTheFinish();
         var race = runner.playerRace!;
         Assert.Equal(RaceStatus.IN_PROGRESS, PlayerRaceManager.Instance.getRaceStatus());
+        // One fact, one event: the static name forwards to the race session's, so each listener hears the finish once.
+        var bySession = new List<RacePosition>();
+        var byName = new List<RacePosition>();
+        race.Session.RunnerCrossedFinishLine += (_, place, _) => bySession.Add(place);
+        PlayerRace.crossedFinishLine += (_, place, _) => byName.Add(place);
         f.Until(() => race.playerCrossedFinishLine, 5, "the finish");
         var at = runner.Transform.Position;
+        Assert.Equal([RacePosition.FIRST_PLACE], bySession);
+        Assert.Equal(bySession, byName);
         Assert.Equal(RacePosition.FIRST_PLACE, race.raceFinalPosition);
         Assert.Equal(PlayerCharacterState.Idle, runner.getCharacterState());
         Assert.False(runner.playerControlsEnabled);

@@ -8,7 +8,7 @@ using Racer.Platform.Ui;
 namespace Racer.Game.Tests.Runner;
 
 /// <summary>A race HUD that only remembers what was put on its linear map, which runner it was told is local and the power its bar was asked to add.</summary>
-internal sealed class RecordingRunnerHud : IRunnerHud
+internal sealed class RecordingRunnerHud : SilentRaceHud
 {
     public List<GameObject> RadarObjects { get; } = [];
 
@@ -23,15 +23,15 @@ internal sealed class RecordingRunnerHud : IRunnerHud
         return hud;
     }
 
-    public void registerLocalPlayer(PlayerRace runner, string localPlayerHeroSkinName) => LocalRunner = runner;
+    public override void registerLocalPlayer(PlayerRace runner, string localPlayerHeroSkinName) => LocalRunner = runner;
 
-    public void registerNewRadarObject(GameObject owner, RadarObjectType radarObjectType, Sprite? icon, float distanceFromStart) => RadarObjects.Add(owner);
+    public override void registerNewRadarObject(GameObject owner, RadarObjectType radarObjectType, Sprite? icon, float distanceFromStart) => RadarObjects.Add(owner);
 
-    public bool addPower(PlayerPower power, int pointsToAdd, bool playVFX)
+    public override bool addPower(PlayerPower power, int pointsToAdd, bool playVFX)
     {
         PowerAdded.Add((power, pointsToAdd));
         return true;
     }
 
-    public void deregisterNewRadarObject(GameObject owner) => RadarObjects.Remove(owner);
+    public override void deregisterNewRadarObject(GameObject owner) => RadarObjects.Remove(owner);
 }

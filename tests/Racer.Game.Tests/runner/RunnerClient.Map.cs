@@ -7,11 +7,11 @@ namespace Racer.Game.Tests.Runner;
 internal sealed partial class RunnerClient
 {
     /// <summary>A race HUD that only keeps which runners' linear-map icons it was told to hide.</summary>
-    private sealed class MapRecordingHud : IRunnerHud
+    private sealed class MapRecordingHud : SilentRaceHud
     {
         public readonly HashSet<GameObject> Hidden = [];
 
-        public void hideNewRadarObject(GameObject owner, bool hide)
+        public override void hideNewRadarObject(GameObject owner, bool hide)
         {
             if (hide) Hidden.Add(owner);
             else Hidden.Remove(owner);

@@ -87,6 +87,7 @@ internal sealed partial class RunnerClient : IDisposable
         {
             RaceScenes.Build(map);
             Racer.Game.Scenes.RaceSessionBuilder.BuildCards();
+            RaceSession.Current.Hud = RaceSession.Current.RegisteredHud ?? NoRunnerHud.Instance;
         });
         _engine.Scenes.Boot(RaceScenes.FirstMapScene);
         _engine.RunFrames(1, 1.0 / 30.0);

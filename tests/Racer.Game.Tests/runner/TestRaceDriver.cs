@@ -1,3 +1,5 @@
+using Racer.Game.Multiplayer;
+using Racer.Game.Multiplayer.Contract;
 using Racer.Game.Race;
 using Racer.Game.Runner;
 using Racer.Platform.Net;
@@ -9,7 +11,7 @@ namespace Racer.Game.Tests.Runner;
 /// <summary>
 /// A small stand-in of the race referee for the runner's tests: it counts the ready copies, has the race session
 /// order the runners after every frame with the real race rules, and on the master announces each finish with the
-/// completion and end-of-race calls on the runner's view. It creates pick-ups on request.
+/// completion call on the runner's view and the end-of-race calls on the HUD's. It creates pick-ups on request.
 /// </summary>
 internal sealed class TestRaceDriver : Behaviour, IRaceReferee
 {
@@ -53,11 +55,13 @@ internal sealed class TestRaceDriver : Behaviour, IRaceReferee
         view.Rpc("OnRaceCompletedRPC", RpcTarget.AllViaServer, (float)(GameTime.RealtimeSinceStartupAsDouble - raceStartTime), (int)playerRace.raceFinalPosition);
         var session = RaceSession.Current;
         var racers = session.RealRunnerCount();
-        if (racers > 1 && finishers.Count == 1) view.Rpc("StartEndOfRaceCountdownRPC", RpcTarget.AllViaServer);
+        // The end-of-race calls go to the HUD, when the test race has one.
+        var hud = (session.RegisteredHud as IRefereeHud)?.View;
+        if (racers > 1 && finishers.Count == 1) hud?.Rpc(CallNames.StartEndOfRaceCountdown, RpcTarget.AllViaServer);
         if (finishers.Count == racers)
         {
             session.Complete("every runner of the test race has finished");
-            view.Rpc("CancelEndOfRaceCountdownRPC", RpcTarget.AllViaServer);
+            hud?.Rpc(CallNames.CancelEndOfRaceCountdown, RpcTarget.AllViaServer);
         }
     }
 

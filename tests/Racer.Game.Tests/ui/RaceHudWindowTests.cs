@@ -68,7 +68,7 @@ public sealed class RaceHudWindowTests
                     Next(now);
                     break;
                 case 2 when now - At > 1.5:
-                    if (RaceSession.Current.Hud is not HUDMultiplayer hud)
+                    if (RaceSession.Current.RegisteredHud is not HUDMultiplayer hud)
                     {
                         Fail("the race scene has no HUD");
                         return;

@@ -113,7 +113,7 @@ public sealed class GameClient : IDisposable
             _leaveWhenRaceLoads = false;
             Client.LeaveRoom();
         }
-        var hud = (RaceSession.Current.Hud as HUDMultiplayer);
+        var hud = (RaceSession.Current.RegisteredHud as HUDMultiplayer);
         if (hud == null) return;
         if (!ReferenceEquals(hud, _stepsHud)) (_stepsHud, _stepsSeen) = (hud, 0);
         // Every step that arrived since the last frame: several can land in one slow frame.

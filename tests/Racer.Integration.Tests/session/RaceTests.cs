@@ -1,3 +1,4 @@
+using Racer.Game.Race;
 using Racer.Integration.Tests.Net;
 
 namespace Racer.Integration.Tests.Session;

@@ -1,6 +1,7 @@
 using Racer.Game.Core;
+using Racer.Game.Runner;
 
-namespace Racer.Game.Runner;
+namespace Racer.Game.Race;
 
 /// <summary>One runner on the results screen: its name, final place, match points and who it is.</summary>
 public sealed class RacePositionAndCP(string playerName, RacePosition racePosition, int competitivePoint, bool isLocalPlayer = false,

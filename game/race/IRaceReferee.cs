@@ -1,4 +1,6 @@
-namespace Racer.Game.Runner;
+using Racer.Game.Runner;
+
+namespace Racer.Game.Race;
 
 /// <summary>
 /// What the runners ask of the race referee of the race scene. The referee registers itself in

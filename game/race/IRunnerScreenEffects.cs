@@ -1,6 +1,6 @@
 using Racer.Platform.Tween;
 
-namespace Racer.Game.Runner;
+namespace Racer.Game.Race;
 
 /// <summary>
 /// The screen effects the race drives (the vignette of a fall, the grey of a cloak, the speed blur and the camera push

@@ -1,7 +1,8 @@
 using Racer.Game.Core;
+using Racer.Game.Runner;
 using Racer.Game.Track;
 
-namespace Racer.Game.Runner;
+namespace Racer.Game.Race;
 
 /// <summary>
 /// The race-wide status on this client (not started, in progress, completed) and the experience awards the
@@ -18,7 +19,7 @@ public sealed class PlayerRaceManager
 
     public delegate void CrossedFinishLineWithXP(Transform? player, RacePosition racePosition);
 
-    private readonly Racer.Game.Race.RaceSession session;
+    private readonly RaceSession session;
 
     public readonly TimeSpan MAX_TIME_FOR_CONSECUTIVE_RACE = TimeSpan.FromMinutes(2);
 
@@ -26,46 +27,55 @@ public sealed class PlayerRaceManager
     public RacePosition racePosition = RacePosition.FIRST_PLACE;
     public readonly List<XPAwardType> raceAwardList = [];
 
-    static PlayerRaceManager()
-    {
-        StaticState.Register(() =>
-        {
-            raceStatusChanged = null;
-            analyticsStartActionPhase = null;
-            analyticsEndActionPhase = null;
-            crossedFinishLineWithXP = null;
-        });
-    }
-
-    public PlayerRaceManager(Racer.Game.Race.RaceSession session)
+    public PlayerRaceManager(RaceSession session)
     {
         this.session = session;
     }
 
     /// <summary>The race manager of the running engine's race.</summary>
-    public static PlayerRaceManager Instance => Racer.Game.Race.RaceSession.Current.RaceManager;
+    public static PlayerRaceManager Instance => RaceSession.Current.RaceManager;
 
-    public static event RaceStatusChanged? raceStatusChanged;
+    /// <summary>The running engine's race changed its status: the race session's <see cref="RaceSession.StatusChanged"/>.</summary>
+    public static event RaceStatusChanged? raceStatusChanged
+    {
+        add => RaceSession.Current.StatusChanged += value;
+        remove => RaceSession.Current.StatusChanged -= value;
+    }
 
-    public static event AnalyticsStartActionPhase? analyticsStartActionPhase;
+    private static readonly EngineEvent<AnalyticsStartActionPhase> _analyticsStartActionPhase = new();
+    private static readonly EngineEvent<AnalyticsEndActionPhase> _analyticsEndActionPhase = new();
+    private static readonly EngineEvent<CrossedFinishLineWithXP> _crossedFinishLineWithXP = new();
 
-    public static event AnalyticsEndActionPhase? analyticsEndActionPhase;
+    public static event AnalyticsStartActionPhase? analyticsStartActionPhase
+    {
+        add => _analyticsStartActionPhase.Add(value);
+        remove => _analyticsStartActionPhase.Remove(value);
+    }
 
-    public static event CrossedFinishLineWithXP? crossedFinishLineWithXP;
+    public static event AnalyticsEndActionPhase? analyticsEndActionPhase
+    {
+        add => _analyticsEndActionPhase.Add(value);
+        remove => _analyticsEndActionPhase.Remove(value);
+    }
+
+    public static event CrossedFinishLineWithXP? crossedFinishLineWithXP
+    {
+        add => _crossedFinishLineWithXP.Add(value);
+        remove => _crossedFinishLineWithXP.Remove(value);
+    }
 
     /// <summary>Asks the race session, the status's one writer, for a new status.</summary>
     public void setRaceStatus(RaceStatus status) => session.SetStatus(status, "the race manager");
 
     /// <summary>
-    /// The session changed the status: announce it. A race that starts empties the award list, so the awards of an
+    /// The session changed the status. A race that starts empties the award list, so the awards of an
     /// earlier race of this run never join this one (a race not finished would otherwise keep them).
     /// </summary>
     public void OnRaceStatusChanged(RaceStatus status, IReadOnlyList<PlayerRace> runners)
     {
-        raceStatusChanged?.Invoke(status);
         if (status != RaceStatus.IN_PROGRESS) return;
         raceAwardList.Clear();
-        analyticsStartActionPhase?.Invoke(runners);
+        _analyticsStartActionPhase.Handlers?.Invoke(runners);
         var manager = GameManager.Instance;
         if (manager.playerHeroes != null && manager.playerProfile != null) manager.playerHeroes.IncrementHeroCharacter(manager.playerProfile.selectedHeroName);
     }
@@ -135,9 +145,9 @@ public sealed class PlayerRaceManager
         // Held, not saved: the results store the finish together with the race's rewards, so a kill never keeps one without the other.
         profile?.serializePlayerprofile(false);
         manager.playerDeck?.serializePlayerDeck(false);
-        crossedFinishLineWithXP?.Invoke(player, position);
+        _crossedFinishLineWithXP.Handlers?.Invoke(player, position);
         var crossed = session.LocalRunner?.playerCrossedFinishLine ?? false;
-        analyticsEndActionPhase?.Invoke(new AnalyticsUtilities.AnalyticsEndOfRace((int)position, position == RacePosition.FIRST_PLACE ? "WIN" : "LOSE",
+        _analyticsEndActionPhase.Handlers?.Invoke(new AnalyticsUtilities.AnalyticsEndOfRace((int)position, position == RacePosition.FIRST_PLACE ? "WIN" : "LOSE",
             crossed, length, duration, numberOfTimesDiedDuringRace));
     }
 
@@ -184,7 +194,7 @@ public sealed class PlayerRaceManager
         }
         manager.playerProfile?.resetConsecutiveWins();
         var crossed = session.LocalRunner?.playerCrossedFinishLine ?? false;
-        analyticsEndActionPhase?.Invoke(new AnalyticsUtilities.AnalyticsEndOfRace((int)currentPosition, "ABANDONNED", crossed, 0f, raceTime, 0));
+        _analyticsEndActionPhase.Handlers?.Invoke(new AnalyticsUtilities.AnalyticsEndOfRace((int)currentPosition, "ABANDONNED", crossed, 0f, raceTime, 0));
     }
 
     /// <summary>A co-operative game over: the race's awards are only the score and the waves beaten.</summary>

@@ -1,16 +1,17 @@
-using Racer.Game.Race;
+using Racer.Game.Runner;
 
-namespace Racer.Game.Runner;
+namespace Racer.Game.Race;
 
 /// <summary>
 /// The race HUD as the cards use it: the incoming-missile warning, the traps' tap instructions, the reflect and
 /// decoy marks, and the card feed of the linear map. Card numbers are <c>CardName</c> numbers. Reached through
-/// <see cref="Current"/>; absent (null) on a client without a HUD, so callers skip it then.
+/// <see cref="Current"/>, the race session's HUD; a race without one fails there.
 /// </summary>
 public interface IRaceCardHud
 {
-    /// <summary>The running engine's race HUD, when it has one.</summary>
-    static IRaceCardHud? Current => RaceSession.Current.Hud as IRaceCardHud;
+    /// <summary>The running engine's race HUD.</summary>
+    static IRaceCardHud Current => RaceSession.Current.Hud as IRaceCardHud
+        ?? throw new InvalidOperationException($"The race's HUD ({RaceSession.Current.Hud.GetType().Name}) does not show the cards.");
 
     /// <summary>A homing missile shows (true) or hides (false, also when it is destroyed) the warning.</summary>
     void displayIncomingMissileIndicators(bool show);
@@ -42,5 +43,5 @@ public interface IRaceCardHud
     /// A feat earns a skill bonus: for the local player (<paramref name="playerAI"/> none) the points go to the race's skill
     /// bonus with a popup (<paramref name="skillTextID"/> a text key with {0} for the points); for a bot only in bot-against-bot runs.
     /// </summary>
-    void addSkillBonus(int skillPoints, string skillTextID, PlayerAI? playerAI) { }
+    void addSkillBonus(int skillPoints, string skillTextID, PlayerAI? playerAI);
 }

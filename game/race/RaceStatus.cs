@@ -1,4 +1,4 @@
-namespace Racer.Game.Runner;
+namespace Racer.Game.Race;
 
 public enum RaceStatus
 {

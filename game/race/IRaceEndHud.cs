@@ -1,0 +1,13 @@
+namespace Racer.Game.Race;
+
+/// <summary>The race HUD's end of a race: the exit menu's buttons, the results and emotes screen and the way out of the room.</summary>
+public interface IRaceEndHud
+{
+    /// <summary>Stops the end-of-race countdown and plans the return to the menu.</summary>
+    void leaveRoomShortly();
+
+    /// <summary>Waits <paramref name="displayDelay"/> seconds and the results, then shows them.</summary>
+    void displayResultsAndEmotesScreen(float displayDelay);
+
+    void HideExitRaceAndTauntButtons();
+}
