@@ -17,7 +17,7 @@ namespace Racer.Game.Tests.Story;
 /// captured (to $RACER_CAPTURE_DIR, else an "story-encounters" folder in the temp folder) at its moments; every
 /// wanted moment must come. $RACER_ENCOUNTER_SHAPE (WIDTHxHEIGHT) plays them in another window shape.
 /// </summary>
-[Collection(GameCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class StoryEncounterWindowTests
 {
     private static string CaptureDirectory =>
@@ -124,7 +124,7 @@ public sealed class StoryEncounterWindowTests
         using (new PrivateDisplay(width, height))
         using (engine.AddPhaseHandler(EnginePhase.Draw, 300, Step))
         {
-            Assert.Equal(0, new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard, FixedStep = ScriptedWindow.FrameStep, Width = width, Height = height }).Run(engine));
+            Assert.Equal(0, ScriptedWindow.Host(engine, width, height));
         }
         Assert.True(wanted.Count == 0, $"not reached: {string.Join(", ", wanted.Select(w => w.Name))}");
         foreach (var path in taken) Assert.True(File.Exists(path), path);

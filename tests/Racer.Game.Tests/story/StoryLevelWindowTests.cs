@@ -7,7 +7,7 @@ namespace Racer.Game.Tests.Story;
 /// else a "story-level" folder in the temp folder) while the fairy speaks at the start and later on the road:
 /// each capture must show the runner in the middle of the picture in front of the camera.
 /// </summary>
-[Collection(GameCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class StoryLevelWindowTests
 {
     private static string CaptureDirectory =>

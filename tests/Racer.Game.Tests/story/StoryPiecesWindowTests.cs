@@ -19,7 +19,7 @@ namespace Racer.Game.Tests.Story;
 /// calls, the refuge that outlasts it and the walk to the gate. A death is revived so the run goes on; every wanted
 /// moment must come and be captured.
 /// </summary>
-[Collection(GameCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class StoryPiecesWindowTests
 {
     private static string CaptureDirectory =>

@@ -13,7 +13,7 @@ namespace Racer.Game.Tests.Track;
 /// In a real window: a stretch of each race map with the linear map's icons of what lies ahead, and a finish the person
 /// wins, with its fireworks. Captures go to $RACER_CAPTURE_DIR, else a "track-show" folder in the temp folder.
 /// </summary>
-[Collection(GameCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class TrackShowWindowTests
 {
     private static string CaptureDirectory => ScriptedWindow.CaptureDirectory("track-show");

@@ -15,7 +15,7 @@ namespace Racer.Game.Tests.Ui;
 /// into it: the skill-bonus popup shows on the HUD (captured to $RACER_CAPTURE_DIR, else a "skill-bonus" folder in
 /// the temp folder), at two window shapes.
 /// </summary>
-[Collection(GameCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class SkillBonusWindowTests
 {
     private static string CaptureDirectory => ScriptedWindow.CaptureDirectory("skill-bonus");
