@@ -4,7 +4,6 @@ using Racer.Platform.Timing;
 
 namespace Racer.Platform.Tests.Animation;
 
-[Collection(EngineCollection.Name)]
 public sealed class PoseTests
 {
     private readonly Engine _engine = Engine.StartFresh();

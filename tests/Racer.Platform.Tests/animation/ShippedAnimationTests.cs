@@ -6,7 +6,6 @@ using Racer.Platform.Timing;
 namespace Racer.Platform.Tests.Animation;
 
 /// <summary>The controllers, clip sets and skeletons under data/Animation read, and the runner's keeps the timing the race relies on.</summary>
-[Collection(EngineCollection.Name)]
 public sealed class ShippedAnimationTests
 {
     private readonly Engine _engine = Engine.StartFresh();

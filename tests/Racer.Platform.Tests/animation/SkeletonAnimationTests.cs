@@ -5,7 +5,6 @@ using Racer.Platform.Timing;
 
 namespace Racer.Platform.Tests.Animation;
 
-[Collection(EngineCollection.Name)]
 public sealed class SkeletonAnimationTests
 {
     private readonly Engine _engine = Engine.StartFresh();

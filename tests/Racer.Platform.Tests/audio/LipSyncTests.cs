@@ -4,7 +4,6 @@ using Racer.Platform.Timing;
 
 namespace Racer.Platform.Tests.Audio;
 
-[Collection(EngineCollection.Name)]
 public sealed class LipSyncTests
 {
     private const double Frame = 1.0 / 60.0;

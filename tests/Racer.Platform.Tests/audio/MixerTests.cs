@@ -4,7 +4,6 @@ using Racer.Platform.Timing;
 
 namespace Racer.Platform.Tests.Audio;
 
-[Collection(EngineCollection.Name)]
 public sealed class MixerTests
 {
     private readonly Engine _engine = Engine.StartFresh();

@@ -5,7 +5,6 @@ using Racer.Platform.Timing;
 namespace Racer.Platform.Tests.Audio;
 
 /// <summary>A small scene rendered to a WAV file, then measured the way a listener would hear it.</summary>
-[Collection(EngineCollection.Name)]
 public sealed class SceneRenderTests : IDisposable
 {
     private readonly Engine _engine = Engine.StartFresh();

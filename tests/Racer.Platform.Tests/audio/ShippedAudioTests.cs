@@ -6,7 +6,6 @@ using Racer.Platform.Timing;
 namespace Racer.Platform.Tests.Audio;
 
 /// <summary>The sounds and mixers under data/Audio read, render and route as the game expects.</summary>
-[Collection(EngineCollection.Name)]
 public sealed class ShippedAudioTests
 {
     private readonly Engine _engine = Engine.StartFresh();

@@ -6,7 +6,6 @@ namespace Racer.Platform.Tests.InputTests;
 
 using Input = Racer.Platform.Input.Input;
 
-[Collection(EngineCollection.Name)]
 public sealed class InputSystemTests
 {
     private const double Frame = 1.0 / 30.0;

@@ -5,7 +5,6 @@ using Racer.Platform.Timing;
 namespace Racer.Platform.Tests.Objects;
 
 /// <summary>Two engines in one process, as two game clients of a test: each keeps its own singletons and random sequences.</summary>
-[Collection(EngineCollection.Name)]
 public sealed class EngineLocalTests
 {
     private sealed class Service : Singleton<Service>

@@ -4,7 +4,6 @@ using Racer.Platform.Timing;
 
 namespace Racer.Platform.Tests.Objects;
 
-[Collection(EngineCollection.Name)]
 public sealed class SingletonTests
 {
     private readonly Engine _engine = Engine.StartFresh();

@@ -3,7 +3,6 @@ using Racer.Platform.Timing;
 
 namespace Racer.Platform.Tests.Objects;
 
-[Collection(EngineCollection.Name)]
 public sealed class TransformTests
 {
     private readonly Engine _engine = Engine.StartFresh();

@@ -6,7 +6,6 @@ using PhysicsApi = Racer.Platform.Physics.Physics;
 namespace Racer.Platform.Tests.Physics;
 
 /// <summary>Trigger and contact messages: a trigger volume "gate" at the origin and a kinematic ball "runner".</summary>
-[Collection(EngineCollection.Name)]
 public sealed class ContactMessageTests
 {
     private readonly PhysicsScene _scene = new();

@@ -7,7 +7,6 @@ using Racer.Platform.Ui;
 namespace Racer.Platform.Tests.Physics;
 
 /// <summary>Pointers on 3D objects through a camera's physics raycaster.</summary>
-[Collection(EngineCollection.Name)]
 public sealed class PhysicsRaycasterTests
 {
     private sealed class Clicks : Behaviour, IPointerClickHandler, IPointerDownHandler

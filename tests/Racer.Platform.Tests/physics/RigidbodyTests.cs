@@ -3,7 +3,6 @@ using static Racer.Platform.Tests.Physics.PhysicsScene;
 
 namespace Racer.Platform.Tests.Physics;
 
-[Collection(EngineCollection.Name)]
 public sealed class RigidbodyTests
 {
     private readonly PhysicsScene _scene = new();

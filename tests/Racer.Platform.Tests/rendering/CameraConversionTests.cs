@@ -4,7 +4,6 @@ using Racer.Platform.Timing;
 
 namespace Racer.Platform.Tests.Rendering;
 
-[Collection(EngineCollection.Name)]
 public sealed class CameraConversionTests
 {
     private readonly Engine _engine = Engine.StartFresh();

@@ -4,7 +4,6 @@ using Racer.Platform.Timing;
 
 namespace Racer.Platform.Tests.Rendering;
 
-[Collection(EngineCollection.Name)]
 public sealed class CameraRigTests
 {
     private static readonly Vector3 Offset = new(0f, 2f, -5f);

@@ -4,7 +4,6 @@ using Racer.Platform.Timing;
 
 namespace Racer.Platform.Tests.Rendering;
 
-[Collection(EngineCollection.Name)]
 public sealed class ParticleSystemTests
 {
     private const double Frame = 1.0 / 60;

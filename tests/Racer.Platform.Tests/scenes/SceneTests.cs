@@ -4,7 +4,6 @@ using Racer.Platform.Timing;
 
 namespace Racer.Platform.Tests.Scenes;
 
-[Collection(EngineCollection.Name)]
 public sealed class SceneTests
 {
     private readonly Engine _engine = Engine.StartFresh();

@@ -3,7 +3,6 @@ using Racer.Platform.Timing;
 
 namespace Racer.Platform.Tests.Storage;
 
-[Collection(EngineCollection.Name)]
 public sealed class PrefsTests
 {
     [Fact]

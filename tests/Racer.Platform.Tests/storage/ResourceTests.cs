@@ -90,7 +90,6 @@ public sealed class ResourceTests : IDisposable
     }
 }
 
-[Collection(EngineCollection.Name)]
 public sealed class ResourceFacadeTests
 {
     [Fact]

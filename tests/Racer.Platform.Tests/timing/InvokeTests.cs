@@ -3,7 +3,6 @@ using Racer.Platform.Timing;
 
 namespace Racer.Platform.Tests.Timing;
 
-[Collection(EngineCollection.Name)]
 public sealed class InvokeTests
 {
     private readonly Engine _engine = Engine.StartFresh();

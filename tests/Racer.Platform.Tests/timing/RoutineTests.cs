@@ -4,7 +4,6 @@ using Racer.Platform.Timing;
 
 namespace Racer.Platform.Tests.Timing;
 
-[Collection(EngineCollection.Name)]
 public sealed class RoutineTests
 {
     private readonly Engine _engine = Engine.StartFresh();

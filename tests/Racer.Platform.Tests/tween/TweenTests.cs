@@ -4,7 +4,6 @@ using Racer.Platform.Tween;
 
 namespace Racer.Platform.Tests.TweenTests;
 
-[Collection(EngineCollection.Name)]
 public sealed class TweenTests
 {
     private const double Dt = 0.125;

@@ -6,7 +6,6 @@ using Racer.Platform.Ui;
 namespace Racer.Platform.Tests.UiTests;
 
 /// <summary>The back key (Escape) acts on the top-most thing a tap could reach, once a press.</summary>
-[Collection(EngineCollection.Name)]
 public sealed class BackKeyRouterTests
 {
     private sealed class Stage

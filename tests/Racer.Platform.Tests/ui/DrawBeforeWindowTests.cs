@@ -5,7 +5,6 @@ using Racer.Platform.Ui;
 
 namespace Racer.Platform.Tests.UiTests;
 
-[Collection(EngineCollection.Name)]
 public sealed class DrawBeforeWindowTests
 {
     [Fact]

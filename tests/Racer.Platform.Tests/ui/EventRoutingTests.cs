@@ -4,7 +4,6 @@ using Racer.Platform.Ui;
 
 namespace Racer.Platform.Tests.UiTests;
 
-[Collection(EngineCollection.Name)]
 public sealed class EventRoutingTests
 {
     private sealed class Recorder : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,

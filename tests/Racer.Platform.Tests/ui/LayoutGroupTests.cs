@@ -4,7 +4,6 @@ using Racer.Platform.Ui;
 
 namespace Racer.Platform.Tests.UiTests;
 
-[Collection(EngineCollection.Name)]
 public sealed class LayoutGroupTests
 {
     private static RectTransform Child(Transform parent, string name, float w, float h) =>

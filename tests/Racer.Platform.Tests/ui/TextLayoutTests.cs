@@ -2,7 +2,6 @@ using Racer.Platform.Ui;
 
 namespace Racer.Platform.Tests.UiTests;
 
-[Collection(EngineCollection.Name)]
 public sealed class TextLayoutTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Racer.Platform.Video;
 
 namespace Racer.Platform.Tests.VideoTests;
 
-[Collection(EngineCollection.Name)]
 public sealed class VideoPlayerTests
 {
     private const double Dt = 0.05;
