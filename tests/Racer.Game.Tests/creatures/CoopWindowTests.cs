@@ -27,10 +27,10 @@ public sealed class CoopWindowTests
         Environment.GetEnvironmentVariable("RACER_CAPTURE_DIR") is { Length: > 0 } d ? d : Path.Combine(Path.GetTempPath(), "coop-race");
 
     [WindowFact]
-    public void A_co_op_wave_in_a_1280x720_window_shows_its_zombies_ahead_of_the_runner() => Run(1280, 720);
+    public void A_co_op_wave_in_a_1280x720_window_brings_its_zombies_close_ahead_of_the_runner() => Run(1280, 720);
 
     [WindowFact]
-    public void A_co_op_wave_in_a_1024x768_window_shows_its_zombies_ahead_of_the_runner() => Run(1024, 768);
+    public void A_co_op_wave_in_a_1024x768_window_brings_its_zombies_close_ahead_of_the_runner() => Run(1024, 768);
 
     private static void Run(int width, int height)
     {

@@ -54,7 +54,7 @@ public sealed class PlacedCreatureWindowTests
     }
 
     [WindowFact]
-    public void Cemeterys_wraith_shows_ahead_of_the_runner_in_co_op() => Both("Cemetery", typeof(WraithController),
+    public void Cemeterys_wraith_stands_ahead_of_the_runner_in_co_op() => Both("Cemetery", typeof(WraithController),
         new Shot("wraith-ahead", p => Ahead<WraithController>(p, 16f)));
 
     /// <summary>Whether a tile holds a <typeparamref name="T"/>.</summary>

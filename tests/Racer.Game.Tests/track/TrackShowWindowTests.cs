@@ -19,7 +19,7 @@ public sealed class TrackShowWindowTests
     private static string CaptureDirectory => ScriptedWindow.CaptureDirectory("track-show");
 
     [WindowFact]
-    public void Each_map_shows_the_icons_of_what_lies_ahead_on_its_linear_map_at_1280x720()
+    public void Each_map_puts_icons_of_what_lies_ahead_on_its_linear_map_at_1280x720()
     {
         foreach (var map in new[] { "Tutorial1", "Tutorial2", "Forest", "Castle", "Glacier", "Neopolis", "Cemetery" })
         {

@@ -24,7 +24,7 @@ public sealed class SkillBonusWindowTests
         [CardName.Fire_wall, CardName.Armor, CardName.Sprint, CardName.Grenade, CardName.Supercharger, CardName.Reflect, CardName.Cloak, CardName.Freeze];
 
     [WindowFact]
-    public void A_fire_wall_that_burns_the_bot_shows_the_skill_bonus_popup() => Play(1280, 720);
+    public void A_fire_wall_that_burns_the_bot_raises_the_skill_bonus_popup_with_its_points_inside_the_window() => Play(1280, 720);
 
     [WindowFact]
     public void The_skill_bonus_popup_fits_a_tall_narrow_window() => Play(480, 720);
