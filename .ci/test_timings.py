@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Sums the test durations of a .trx file per namespace and per class, longest first.
 
-Used to balance the game-test shards of .ci/run:
+Finds the slow test classes:
   xvfb-run -a -s "-screen 0 1280x720x24" dotnet test tests/Racer.Game.Tests -c Release --no-build \
       --logger "trx;LogFileName=/tmp/t.trx"
   python3 .ci/test_timings.py /tmp/t.trx [--classes N]

@@ -1,9 +1,10 @@
 namespace Racer.Game.Tests;
 
 /// <summary>
-/// Game tests that step an engine run one class at a time: the running-engine pointer and the reset registry
-/// (which a fresh engine runs) are the process's. The race and the singletons are per engine, so tests without
-/// an engine (the race rules) stay out of this collection and run beside it.
+/// Game test classes that touch state of the whole process (an environment variable, a data folder on disk that
+/// other tests read, the process-wide caches <c>Engine.StartFresh</c> drops) run one at a time in this collection;
+/// each such class says why beside its attribute. Every other headless class runs in parallel with the rest,
+/// each test on an engine of its own.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class GameCollection

@@ -1,3 +1,4 @@
+using Raylib_cs;
 using Racer.Game.Core;
 using Racer.Game.Scenes;
 using Racer.Platform.Device;
@@ -26,13 +27,26 @@ public static class ScriptedWindow
     public static string CaptureDirectory(string fallback) =>
         Environment.GetEnvironmentVariable("RACER_CAPTURE_DIR") is { Length: > 0 } d ? d : Path.Combine(Path.GetTempPath(), fallback);
 
+    /// <summary>
+    /// Runs the engine in a window of that shape until it quits (or <see cref="FrameGuard"/> frames) and returns the
+    /// host's exit code. Each frame steps <see cref="FrameStep"/> of game time and is drawn as fast as the machine
+    /// draws: the frame rate the game asks for (30 a second on the menus) paces a player's screen, and kept here it
+    /// would make a scripted run last as long in real time as in game time.
+    /// </summary>
+    internal static int Host(Engine engine, int width = 1280, int height = 720)
+    {
+        // Just before the frame ends, where raylib waits out the rest of the frame rate's frame.
+        using (engine.AddPhaseHandler(EnginePhase.Draw, int.MaxValue - 1, static () => Raylib.SetTargetFPS(0)))
+            return new WindowHost(new HostOptions { MaxFrames = FrameGuard, FixedStep = FrameStep, Width = width, Height = height }).Run(engine);
+    }
+
     /// <summary>Runs the engine in a window of that shape on a display of its own until the script quits; each drawn frame ends with <paramref name="captureIfAsked"/>.</summary>
     internal static void Run(Engine engine, int width, int height, Action captureIfAsked)
     {
         using (new PrivateDisplay(width, height))
         using (engine.AddPhaseHandler(EnginePhase.Draw, 300, captureIfAsked))
         {
-            var code = new WindowHost(new HostOptions { MaxFrames = FrameGuard, FixedStep = FrameStep, Width = width, Height = height }).Run(engine);
+            var code = Host(engine, width, height);
             Assert.Equal(0, code);
         }
     }

@@ -3,7 +3,6 @@ using Racer.Game.Tests.Core;
 
 namespace Racer.Game.Tests;
 
-[Collection(GameCollection.Name)]
 public sealed class StartupSceneTests
 {
     [Fact]

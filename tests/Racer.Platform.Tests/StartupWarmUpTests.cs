@@ -2,7 +2,7 @@ using Racer.Platform.Ui;
 
 namespace Racer.Platform.Tests;
 
-[Collection(EngineCollection.Name)]
+[Collection(EngineCollection.Name)] // the warm-up reads the process-wide font caches a fresh start drops
 public sealed class StartupWarmUpTests
 {
     [Fact]

@@ -7,7 +7,6 @@ using Racer.Platform.Storage;
 
 namespace Racer.Game.Tests.Bots;
 
-[Collection(GameCollection.Name)]
 public sealed class BotAccountTests
 {
     /// <summary>A new player's records and catalogues; the bot maker's accounts built from <paramref name="names"/> when given.</summary>

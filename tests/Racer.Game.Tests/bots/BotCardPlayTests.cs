@@ -12,7 +12,6 @@ using Racer.Platform.Timing;
 namespace Racer.Game.Tests.Bots;
 
 /// <summary>A bot's hand in an offline race on Forest (this client is the master, the bot runs alone), against the manual clock.</summary>
-[Collection(GameCollection.Name)]
 public sealed class BotCardPlayTests
 {
     private const string FullDeck = "Heal,3,Grenade,3,Stasis,3,Freeze,3,Sprint,3,Armor,3,Smoke_Bomb,3,Raging_Bull,3";

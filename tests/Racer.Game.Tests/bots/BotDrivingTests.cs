@@ -8,7 +8,6 @@ using Racer.Platform.Physics;
 
 namespace Racer.Game.Tests.Bots;
 
-[Collection(GameCollection.Name)]
 public sealed class BotDrivingTests
 {
     [Theory]

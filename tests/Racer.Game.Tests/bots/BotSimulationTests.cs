@@ -15,7 +15,6 @@ using Racer.Platform.Timing;
 
 namespace Racer.Game.Tests.Bots;
 
-[Collection(GameCollection.Name)]
 public sealed class BotSimulationTests
 {
     /// <summary>

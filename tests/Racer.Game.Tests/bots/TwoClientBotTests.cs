@@ -3,7 +3,6 @@ using Racer.Game.Tests.Runner;
 namespace Racer.Game.Tests.Bots;
 
 /// <summary>A bot of Ada's master client, with its copy on Ben's client, over the loopback room server.</summary>
-[Collection(GameCollection.Name)]
 public sealed class TwoClientBotTests
 {
     [Fact]

@@ -7,7 +7,6 @@ using Racer.Game.Tests.Runner;
 namespace Racer.Game.Tests.Bots;
 
 /// <summary>Emotes and the rematch vote between two players over the loopback room server; Ada's client is the master and has a bot.</summary>
-[Collection(GameCollection.Name)]
 public sealed class TwoClientEmoteTests
 {
     private static (TwoClientRace Race, int Ada, int Ben, int Bot) Start()

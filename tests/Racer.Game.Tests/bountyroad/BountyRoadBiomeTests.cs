@@ -7,7 +7,6 @@ using Racer.Platform.Rendering;
 namespace Racer.Game.Tests.BountyRoad;
 
 /// <summary>The landscape along the road: the biomes' extents, the wavy centre line, the cells kept free of props, and a refresh that always dresses a column alike.</summary>
-[Collection(GameCollection.Name)]
 public sealed class BountyRoadBiomeTests
 {
     // A straight path on row 5, a 2 × 2 landmark above it at (3, 8) and a single one below it at (6, 1).

@@ -9,7 +9,6 @@ using Racer.Platform.Storage;
 namespace Racer.Game.Tests.BountyRoad;
 
 /// <summary>Reading road patterns, placing their dots, rewards and leagues, and the camera's flight time-out.</summary>
-[Collection(GameCollection.Name)]
 public sealed class BountyRoadLayoutTests
 {
     private const string Straight = ".........\n.........\n.........\n.........\n.........\n.........\n#########\n.........\n.........\n.........\n.........\n.........\n";

@@ -8,7 +8,6 @@ using Racer.Platform.Timing;
 namespace Racer.Game.Tests.BountyRoad;
 
 /// <summary>The road's markers and sparks through an intro that rises over the first league and the first reward, the flourish, and the pinch.</summary>
-[Collection(GameCollection.Name)]
 public sealed class BountyRoadMarkerTests
 {
     /// <summary>The road opened by a player who rose from 0 to 60 CP since the last visit: a 6 s intro past the league at 50 and the box at 50.</summary>

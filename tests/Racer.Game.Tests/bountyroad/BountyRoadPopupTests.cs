@@ -11,7 +11,6 @@ using Racer.Platform.Timing;
 namespace Racer.Game.Tests.BountyRoad;
 
 /// <summary>The bounty road's popups, on the road scene: a detail popup per reward kind, the locked look, a league's, and the unlock popups of a claim.</summary>
-[Collection(GameCollection.Name)]
 public sealed class BountyRoadPopupTests
 {
     private const float Frame = 1f / 30f;

@@ -14,7 +14,7 @@ namespace Racer.Game.Tests.BountyRoad;
 /// over a league threshold, a card claimed with its popup, the wheel's zoom both ways, and the player's edge button
 /// once the view is dragged away. Captures go to $RACER_CAPTURE_DIR, else a "bounty-road" folder in the temp folder.
 /// </summary>
-[Collection(GameCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class BountyRoadWindowTests
 {
     [WindowFact]

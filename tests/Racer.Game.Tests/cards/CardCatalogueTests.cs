@@ -8,7 +8,6 @@ using Racer.Platform.Storage;
 
 namespace Racer.Game.Tests.Cards;
 
-[Collection(GameCollection.Name)]
 public sealed class CardCatalogueTests
 {
     private static CardManager Start()

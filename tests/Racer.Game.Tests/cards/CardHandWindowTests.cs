@@ -14,7 +14,7 @@ namespace Racer.Game.Tests.Cards;
 /// captures of the hand before, of the Sprint's timer and glow just after, and of the refilled hand (written to
 /// $RACER_CAPTURE_DIR, else a "card-hand" folder in the temp folder), at two window shapes.
 /// </summary>
-[Collection(GameCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class CardHandWindowTests
 {
     private static string CaptureDirectory => ScriptedWindow.CaptureDirectory("card-hand");

@@ -10,7 +10,6 @@ using Racer.Platform.Rendering;
 namespace Racer.Game.Tests.Cards;
 
 /// <summary>The looks of the speed cards and the Supercharger on the runner that plays them, and of the shockwave and the Zappomatic's arcs (offline, this client is the master).</summary>
-[Collection(GameCollection.Name)]
 public sealed class CardLookTests
 {
     private static void Send(PlayerControl runner, string call, params object?[] args) => runner.View!.Rpc(call, RpcTarget.AllViaServer, args);

@@ -13,7 +13,6 @@ namespace Racer.Game.Tests.Cards;
 /// The decoy and reflect marks a card leaves on the race HUD, offline on Forest's straight tile 1 with the HUD of
 /// the scene: this client is the master and its person, "Tester", stands at 20 m; the bots stand ahead of it.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class CardMarkTests
 {
     private sealed record Race(RaceFixture F, HUDMultiplayer Hud, PlayerControl Person, PlayerControl[] Bots);

@@ -17,7 +17,6 @@ namespace Racer.Game.Tests.Cards;
 /// The cards that act on opponents and the objects cards place, offline on Forest's straight tile 1 (this client
 /// is the master): a person casts at 20 m, a bot stands ahead in the same lane, against the manual clock.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class CardObjectTests
 {
     private sealed class Race(RaceFixture f, PlayerControl caster, PlayerControl bot)

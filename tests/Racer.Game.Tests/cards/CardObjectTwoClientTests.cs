@@ -8,7 +8,6 @@ using Racer.Platform.Objects;
 namespace Racer.Game.Tests.Cards;
 
 /// <summary>Card objects over the loopback room server; Ada's client is the master, Ben's the other.</summary>
-[Collection(GameCollection.Name)]
 public sealed class CardObjectTwoClientTests
 {
     private static (TwoClientRace Race, int Ada, int Ben) Start()

@@ -16,7 +16,7 @@ namespace Racer.Game.Tests.Cards;
 /// to 4, eight a race; a capture of each a moment after it is played (written to $RACER_CAPTURE_DIR, else a
 /// "card-objects" folder in the temp folder).
 /// </summary>
-[Collection(GameCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class CardObjectWindowTests
 {
     private static string CaptureDirectory => ScriptedWindow.CaptureDirectory("card-objects");

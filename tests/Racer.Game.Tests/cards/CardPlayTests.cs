@@ -8,7 +8,6 @@ using Racer.Game.Tests.Runner;
 namespace Racer.Game.Tests.Cards;
 
 /// <summary>Cards played from the person's hand in an offline race on Forest (this client is the master), against the manual clock.</summary>
-[Collection(GameCollection.Name)]
 public sealed class CardPlayTests
 {
     private static readonly CardName[] Deck =

@@ -8,7 +8,6 @@ using Racer.Platform.Net;
 namespace Racer.Game.Tests.Cards;
 
 /// <summary>The card timers of the race HUD for the local person's runner, offline against the manual clock.</summary>
-[Collection(GameCollection.Name)]
 public sealed class CardTimerTests
 {
     private static (RaceFixture F, PlayerControl Person, PlayerControl Bot, CardTimerHandler Timers) Racing()

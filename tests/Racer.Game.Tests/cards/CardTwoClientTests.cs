@@ -6,7 +6,6 @@ using Racer.Game.Tests.Runner;
 namespace Racer.Game.Tests.Cards;
 
 /// <summary>Cards played on two players' clients over the loopback room server; Ada's client is the master.</summary>
-[Collection(GameCollection.Name)]
 public sealed class CardTwoClientTests
 {
     private static (TwoClientRace Race, int Ada, int Ben) Start()

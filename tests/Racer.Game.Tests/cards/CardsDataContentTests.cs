@@ -7,7 +7,6 @@ using Racer.Platform.Storage;
 namespace Racer.Game.Tests.Cards;
 
 /// <summary>The shipped card data against the rules the game's card code relies on.</summary>
-[Collection(GameCollection.Name)]
 public sealed class CardsDataContentTests
 {
     private static CardsData Shipped()

@@ -8,7 +8,6 @@ using Racer.Game.Tests.Runner;
 namespace Racer.Game.Tests.Cards;
 
 /// <summary>Whether a person's card is worth playing in a co-operative race on Cemetery, with one zombie ahead (this client is the master).</summary>
-[Collection(GameCollection.Name)]
 public sealed class CoopCardEfficiencyTests
 {
     [Theory]

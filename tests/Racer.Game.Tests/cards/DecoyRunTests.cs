@@ -9,7 +9,6 @@ using Racer.Platform.Objects;
 namespace Racer.Game.Tests.Cards;
 
 /// <summary>A decoy is made in the middle of a race, after the start: it runs on from its caster's place.</summary>
-[Collection(GameCollection.Name)]
 public sealed class DecoyRunTests
 {
     [Fact]

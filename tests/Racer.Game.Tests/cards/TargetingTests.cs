@@ -10,7 +10,6 @@ using Racer.Platform.Objects;
 namespace Racer.Game.Tests.Cards;
 
 /// <summary>Which runner a card aims at, offline on Forest's straight tile 1 (all runners face along the track).</summary>
-[Collection(GameCollection.Name)]
 public sealed class TargetingTests
 {
     private static (RaceFixture F, PlayerRace Caster, PlayerRace[] Others) Racing(params float[] metres)

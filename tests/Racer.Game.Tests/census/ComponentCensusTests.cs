@@ -23,7 +23,6 @@ namespace Racer.Game.Tests.Census;
 /// A component of the game that never wakes (or never stands hidden in a scene, waiting for a tap) fails the census
 /// unless it stands on one of the two lists below.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class ComponentCensusTests(ITestOutputHelper output)
 {
     /// <summary>The components no scene places, each with the words that say what it does and why nothing places it.</summary>

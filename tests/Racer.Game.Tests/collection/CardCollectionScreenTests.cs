@@ -8,7 +8,6 @@ using Racer.Platform.Ui;
 namespace Racer.Game.Tests.Collection;
 
 /// <summary>The card screen's sections, its grid, the card widget and the copies bar.</summary>
-[Collection(GameCollection.Name)]
 public sealed class CardCollectionScreenTests
 {
     [Fact]

@@ -11,7 +11,7 @@ namespace Racer.Game.Tests.Collection;
 /// $RACER_CAPTURE_DIR, else a "card-screen" folder in the temp folder): the collection, the lower
 /// sections, the details before and after an upgrade, the swap panel and the deck after a drop.
 /// </summary>
-[Collection(GameCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class CardScreenWindowTests
 {
     private static string CaptureDirectory =>
@@ -83,7 +83,7 @@ public sealed class CardScreenWindowTests
         using (new PrivateDisplay(width, height))
         using (f.Engine.AddPhaseHandler(EnginePhase.Draw, 300, script.CaptureIfAsked))
         {
-            var code = new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard, FixedStep = ScriptedWindow.FrameStep, Width = width, Height = height }).Run(f.Engine);
+            var code = ScriptedWindow.Host(f.Engine, width, height);
             Assert.Equal(0, code);
         }
 

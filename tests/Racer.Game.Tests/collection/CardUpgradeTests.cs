@@ -8,7 +8,6 @@ using Racer.Platform.Ui;
 namespace Racer.Game.Tests.Collection;
 
 /// <summary>Paying for and making an upgrade from the details panel, over the real records and the store.</summary>
-[Collection(GameCollection.Name)]
 public sealed class CardUpgradeTests
 {
     // Stasis is COMMON: level 2 takes 2 copies and 5 coins, level 3 takes 4 copies and 20 coins. Cloak is LEGENDARY (maximum 5).

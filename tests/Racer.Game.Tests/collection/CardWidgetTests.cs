@@ -7,7 +7,6 @@ using Racer.Platform.Ui;
 namespace Racer.Game.Tests.Collection;
 
 /// <summary>The card widgets: frames by rarity and tap state, hero marks, the older detail widget and its tap animation.</summary>
-[Collection(GameCollection.Name)]
 public sealed class CardWidgetTests
 {
     private static CardsData.CardData Card(CardName name) => CardManager.Instance!.getCardByName(name)!;

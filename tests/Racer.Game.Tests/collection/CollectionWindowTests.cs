@@ -20,7 +20,7 @@ namespace Racer.Game.Tests.Collection;
 /// with its slot-choice panel, and the icons. Each step is captured (to $RACER_CAPTURE_DIR, else a
 /// "collection" folder in the temp folder) for a person to look at.
 /// </summary>
-[Collection(GameCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class CollectionWindowTests
 {
     private static string CaptureDirectory =>
@@ -89,7 +89,7 @@ public sealed class CollectionWindowTests
         using (new PrivateDisplay(width, height))
         using (engine.AddPhaseHandler(EnginePhase.Draw, 300, script.CaptureIfAsked))
         {
-            var code = new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard, FixedStep = ScriptedWindow.FrameStep, Width = width, Height = height }).Run(engine);
+            var code = ScriptedWindow.Host(engine, width, height);
             Assert.Equal(0, code);
         }
 

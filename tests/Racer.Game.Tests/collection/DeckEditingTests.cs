@@ -6,7 +6,6 @@ using Racer.Game.Tests.Core;
 namespace Racer.Game.Tests.Collection;
 
 /// <summary>Putting cards into the battle decks: the swap panel, dragging onto a deck card, the hero-card popup and the deck tabs.</summary>
-[Collection(GameCollection.Name)]
 public sealed class DeckEditingTests
 {
     private static CardScreen WithHeroAndRagingBull(Action<PlayerDataManager>? more = null) => CardScreen.Open(r =>

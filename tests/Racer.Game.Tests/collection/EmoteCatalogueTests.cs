@@ -7,7 +7,6 @@ using Racer.Platform.Timing;
 
 namespace Racer.Game.Tests.Collection;
 
-[Collection(GameCollection.Name)]
 public sealed class EmoteCatalogueTests
 {
     private static EmoteManager Start()

@@ -10,7 +10,6 @@ using static Racer.Game.Tests.Collection.CollectionScreens;
 namespace Racer.Game.Tests.Collection;
 
 /// <summary>The emote collection: choosing an emote and putting it into a slot, empty or full, by its swap button or a drag.</summary>
-[Collection(GameCollection.Name)]
 public sealed class EmoteCollectionTests
 {
     private static readonly EmoteName[] FullSet = [EmoteName.HERO_CALUM_HURRAY, EmoteName.HERO_CALUM_HAPPY, EmoteName.HERO_CALUM_SAD, EmoteName.HERO_CALUM_FUMING];

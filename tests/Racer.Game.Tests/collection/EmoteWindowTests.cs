@@ -24,7 +24,7 @@ namespace Racer.Game.Tests.Collection;
 /// runners' bubbles; and the matchmaking screen's emote fan with the player's emote over its row. Each step is
 /// captured (to $RACER_CAPTURE_DIR, else an "emotes" folder in the temp folder) for a person to look at.
 /// </summary>
-[Collection(GameCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class EmoteWindowTests
 {
     private const string Deck = "Freeze,3,Grenade,3,Stasis,3,Heal,3,Sprint,3,Armor,3,Smoke_Bomb,3,Raging_Bull,3";
@@ -160,7 +160,7 @@ public sealed class EmoteWindowTests
         using (new PrivateDisplay(width, height))
         using (engine.AddPhaseHandler(EnginePhase.Draw, 300, script.CaptureIfAsked))
         {
-            var code = new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard, FixedStep = ScriptedWindow.FrameStep, Width = width, Height = height }).Run(engine);
+            var code = ScriptedWindow.Host(engine, width, height);
             Assert.Equal(0, code);
         }
         Assert.True(script.Failure == null, script.Failure);

@@ -8,7 +8,6 @@ using Racer.Platform.Storage;
 
 namespace Racer.Game.Tests.Collection;
 
-[Collection(GameCollection.Name)]
 public sealed class HeroCatalogueTests
 {
     private static HeroManager Start()

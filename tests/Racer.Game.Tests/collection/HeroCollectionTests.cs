@@ -9,7 +9,6 @@ using static Racer.Game.Tests.Collection.CollectionScreens;
 namespace Racer.Game.Tests.Collection;
 
 /// <summary>The hero collection and its detail popup, through the real records and a restart.</summary>
-[Collection(GameCollection.Name)]
 public sealed class HeroCollectionTests
 {
     private static CollectionScreens Open(Action<CollectionScreens>? before = null)

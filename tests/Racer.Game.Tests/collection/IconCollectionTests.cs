@@ -8,7 +8,6 @@ using static Racer.Game.Tests.Collection.CollectionScreens;
 namespace Racer.Game.Tests.Collection;
 
 /// <summary>The player icons: their tiles, selecting and equipping, with ids that leave gaps.</summary>
-[Collection(GameCollection.Name)]
 public sealed class IconCollectionTests
 {
     /// <summary>An icon catalogue whose ids leave gaps: 0 and 7 are default icons, 12 and 40 are not.</summary>

@@ -12,7 +12,6 @@ using static Racer.Game.Tests.Collection.CollectionScreens;
 namespace Racer.Game.Tests.Collection;
 
 /// <summary>The menu hero: its model and camera, the tap that makes it speak, the drag spin and its idles.</summary>
-[Collection(GameCollection.Name)]
 public sealed class MenuHeroTests
 {
     private static (CollectionScreens Screens, GetLastHeroPlayed Hero) Open()

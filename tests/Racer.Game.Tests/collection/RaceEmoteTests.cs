@@ -11,7 +11,6 @@ using Racer.Platform.Objects;
 namespace Racer.Game.Tests.Collection;
 
 /// <summary>The race's emote menu, the bots' emotes and who may speak for a runner, in an offline race on Forest (this client is the master, actor 1).</summary>
-[Collection(GameCollection.Name)]
 public sealed class RaceEmoteTests
 {
     private const int Me = 1;

@@ -5,7 +5,6 @@ using Racer.Platform.Timing;
 
 namespace Racer.Game.Tests.Core;
 
-[Collection(GameCollection.Name)]
 public sealed class AssetLoaderTests
 {
     private sealed class Clip(string name)

@@ -4,7 +4,6 @@ using Racer.Game.Core;
 namespace Racer.Game.Tests.Core;
 
 /// <summary>The heroes, emotes, icons and voice lines of the player.</summary>
-[Collection(GameCollection.Name)]
 public sealed class CollectionRecordTests
 {
     private static (PlayerDataManager Loader, RecordingStore Store) Start(RecordingStore? store = null)

@@ -4,7 +4,6 @@ using Racer.Game.Presentation;
 
 namespace Racer.Game.Tests.Core;
 
-[Collection(GameCollection.Name)]
 public sealed class DeckRecordTests
 {
     private static readonly CardName[] Initial = [CardName.Stasis, CardName.Sprint, CardName.Trip_Mine, CardName.Smoke_Bomb, CardName.Heal, CardName.Armor, CardName.Grenade];

@@ -3,7 +3,6 @@ using Racer.Platform.Timing;
 
 namespace Racer.Game.Tests.Core;
 
-[Collection(GameCollection.Name)]
 public sealed class GameManagerTests
 {
     private const string Off = "AutoJoinLobby=False; ";

@@ -5,7 +5,6 @@ using Racer.Platform.Timing;
 
 namespace Racer.Game.Tests.Core;
 
-[Collection(GameCollection.Name)]
 public sealed class GameModeTableTests
 {
     private static string Row(int mode, string refill = "1.0", int total = 2, int humans = 1, int initial = 3, int min = 1, int max = 3, int load = 2) =>

@@ -6,7 +6,6 @@ using Racer.Platform.Timing;
 
 namespace Racer.Game.Tests.Core;
 
-[Collection(GameCollection.Name)]
 public sealed class HelperTests
 {
     private sealed class RoutineHost : Behaviour;

@@ -3,7 +3,6 @@ using Racer.Platform.Timing;
 
 namespace Racer.Game.Tests.Core;
 
-[Collection(GameCollection.Name)]
 public sealed class NetworkClockTests
 {
     private static void UseServer(int port)

@@ -2,7 +2,6 @@ using Racer.Game.Core;
 
 namespace Racer.Game.Tests.Core;
 
-[Collection(GameCollection.Name)]
 public sealed class ProfileRecordTests
 {
     [Fact]

@@ -7,7 +7,6 @@ using Racer.Platform.Storage;
 
 namespace Racer.Game.Tests.Core;
 
-[Collection(GameCollection.Name)]
 public sealed class RecordLoaderTests
 {
     private static readonly string[] SavedAtOnce =

@@ -3,7 +3,6 @@ using Racer.Platform.Storage;
 
 namespace Racer.Game.Tests.Core;
 
-[Collection(GameCollection.Name)]
 public sealed class RecordPrefetchTests
 {
     private const string Stored = "{\"tutorialStage\":20,\"pointerIndex\":1,\"indexBotAssistant\":0}";

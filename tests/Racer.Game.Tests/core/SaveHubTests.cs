@@ -3,7 +3,6 @@ using Racer.Platform.Storage;
 
 namespace Racer.Game.Tests.Core;
 
-[Collection(GameCollection.Name)]
 public sealed class SaveHubTests
 {
     private static readonly IReadOnlyList<string> Keys = PlayerStatsManager.RecordKeys;

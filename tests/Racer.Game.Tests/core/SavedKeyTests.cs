@@ -13,7 +13,6 @@ namespace Racer.Game.Tests.Core;
 /// says so, and the value starts as new with its text kept under "&lt;key&gt;.unreadable" (the store's dates start their
 /// cycle again instead, and the story lists and the reported tutorial stages are left as stored, as their own rules say).
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class SavedKeyTests
 {
     private static readonly DateTime InSeason1 = new(2026, 2, 1);

@@ -6,7 +6,6 @@ using Racer.Platform.Timing;
 
 namespace Racer.Game.Tests.Core;
 
-[Collection(GameCollection.Name)]
 public sealed class SceneUtilityTests
 {
     private sealed class Flash : PersistantSingleton<Flash>;

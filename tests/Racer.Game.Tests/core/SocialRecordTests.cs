@@ -3,7 +3,6 @@ using Racer.Game.Core;
 namespace Racer.Game.Tests.Core;
 
 /// <summary>Recent players, friends, rewards and the tutorial record.</summary>
-[Collection(GameCollection.Name)]
 public sealed class SocialRecordTests
 {
     private static (PlayerDataManager Loader, RecordingStore Store) Start(RecordingStore? store = null)

@@ -5,7 +5,6 @@ using Racer.Platform.Storage;
 
 namespace Racer.Game.Tests.Core;
 
-[Collection(GameCollection.Name)]
 public sealed class StorySaveDataTests
 {
     private static (StoryStats Story, RecordingStore Store, List<string> Events) Start()

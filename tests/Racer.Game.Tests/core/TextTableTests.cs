@@ -5,7 +5,6 @@ using Racer.Platform.Storage;
 
 namespace Racer.Game.Tests.Core;
 
-[Collection(GameCollection.Name)]
 public sealed class TextTableTests
 {
     // One table for both readers: a comment, CRLF endings, "<comma>", a repeated key, a short line,

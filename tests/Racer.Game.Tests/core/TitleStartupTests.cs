@@ -15,7 +15,6 @@ using Racer.Platform.Timing;
 
 namespace Racer.Game.Tests.Core;
 
-[Collection(GameCollection.Name)]
 public sealed class TitleStartupTests
 {
     // A frame of 1/32 s is exact in binary, so the bar's values land on whole steps.

@@ -4,7 +4,6 @@ using Racer.Platform.Timing;
 
 namespace Racer.Game.Tests.Core;
 
-[Collection(GameCollection.Name)]
 public sealed class VersionNumberTests
 {
     private const string Asset =

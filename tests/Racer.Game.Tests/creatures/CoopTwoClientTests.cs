@@ -5,7 +5,6 @@ using Racer.Game.Tests.Runner;
 namespace Racer.Game.Tests.Creatures;
 
 /// <summary>Two clients over the loopback room server in a co-op race on Cemetery: the same waves on both; the master leaves and the other carries on.</summary>
-[Collection(GameCollection.Name)]
 public sealed class CoopTwoClientTests
 {
     [Fact]

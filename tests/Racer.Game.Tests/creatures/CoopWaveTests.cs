@@ -13,7 +13,6 @@ using Racer.Platform.Objects;
 namespace Racer.Game.Tests.Creatures;
 
 /// <summary>The co-operative mode on Cemetery on the manual clock: waves from the triggers, downs, watching the partner, coming back, game over.</summary>
-[Collection(GameCollection.Name)]
 public sealed class CoopWaveTests
 {
     /// <summary>The messages the race HUD was asked to show.</summary>

@@ -20,17 +20,17 @@ namespace Racer.Game.Tests.Creatures;
 /// first wave from the map's trigger. Captures (in $RACER_CAPTURE_DIR, else a "coop-race" folder in the temp folder)
 /// show the wave ahead, a zombie close in front of the runner, and the view after the person went down.
 /// </summary>
-[Collection(GameCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class CoopWindowTests
 {
     private static string CaptureDirectory =>
         Environment.GetEnvironmentVariable("RACER_CAPTURE_DIR") is { Length: > 0 } d ? d : Path.Combine(Path.GetTempPath(), "coop-race");
 
     [WindowFact]
-    public void A_co_op_wave_in_a_1280x720_window_shows_its_zombies_ahead_of_the_runner() => Run(1280, 720);
+    public void A_co_op_wave_in_a_1280x720_window_brings_its_zombies_close_ahead_of_the_runner() => Run(1280, 720);
 
     [WindowFact]
-    public void A_co_op_wave_in_a_1024x768_window_shows_its_zombies_ahead_of_the_runner() => Run(1024, 768);
+    public void A_co_op_wave_in_a_1024x768_window_brings_its_zombies_close_ahead_of_the_runner() => Run(1024, 768);
 
     private static void Run(int width, int height)
     {
@@ -63,7 +63,7 @@ public sealed class CoopWindowTests
         using (new PrivateDisplay(width, height))
         using (f.Engine.AddPhaseHandler(EnginePhase.Draw, 300, script.CaptureIfAsked))
         {
-            var code = new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard, FixedStep = ScriptedWindow.FrameStep, Width = width, Height = height }).Run(f.Engine);
+            var code = ScriptedWindow.Host(f.Engine, width, height);
             Assert.Equal(0, code);
         }
         Assert.True(script.Failure == null, script.Failure);
@@ -117,7 +117,7 @@ public sealed class CoopWindowTests
             }
         }))
         {
-            var code = new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard, FixedStep = ScriptedWindow.FrameStep }).Run(f.Engine);
+            var code = ScriptedWindow.Host(f.Engine);
             Assert.Equal(0, code);
         }
         Assert.True(File.Exists(path));

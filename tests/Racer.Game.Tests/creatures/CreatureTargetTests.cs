@@ -7,7 +7,6 @@ using Racer.Game.Tests.Runner;
 namespace Racer.Game.Tests.Creatures;
 
 /// <summary>The target of a creature: the nearest valid runner within 40; idle, cloaked, dead and far runners are passed over.</summary>
-[Collection(GameCollection.Name)]
 public sealed class CreatureTargetTests
 {
     public enum Pick

@@ -9,7 +9,6 @@ using Racer.Platform.Storage;
 namespace Racer.Game.Tests.Creatures;
 
 /// <summary>Creatures named in track data: built from their templates and set up as the file says, and a bad entry refused naming the file and the fault.</summary>
-[Collection(GameCollection.Name)]
 public sealed class CreatureTrackDataTests
 {
     private const string File = "data/Test/Creatures.json";

@@ -10,7 +10,6 @@ using Racer.Platform.Storage;
 namespace Racer.Game.Tests.Creatures;
 
 /// <summary>The dragon's passages, the drone's bursts and the weather lightning's flashes on the manual clock.</summary>
-[Collection(GameCollection.Name)]
 public sealed class HazardTests
 {
     [Theory]

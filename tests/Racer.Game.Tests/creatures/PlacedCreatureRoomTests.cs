@@ -14,7 +14,6 @@ namespace Racer.Game.Tests.Creatures;
 /// attack is the one every client sees, a new master keeps them, a second room object for one placement leaves the one
 /// with the lower view id on both clients, and a malformed creation record is refused.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class PlacedCreatureRoomTests
 {
     [Theory]

@@ -10,7 +10,6 @@ using Racer.Platform.Storage;
 namespace Racer.Game.Tests.Creatures;
 
 /// <summary>The placed creatures on the manual clock: a skeleton's ranges and its single attack, the goblin's push, the wraith's blur, the demon's lines.</summary>
-[Collection(GameCollection.Name)]
 public sealed class PlacedCreatureTests
 {
     /// <summary>A race on Cemetery with the person running at a creature standing 40 m into the straight tile, facing back at it.</summary>

@@ -18,7 +18,7 @@ namespace Racer.Game.Tests.Creatures;
 /// on the tile of a creature and runs at it. Captures (in $RACER_CAPTURE_DIR, else a "placed-creatures" folder in
 /// the temp folder, by map and window size) show each creature ahead of the runner and its missile or flash.
 /// </summary>
-[Collection(GameCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class PlacedCreatureWindowTests
 {
     private static string CaptureDirectory =>
@@ -54,7 +54,7 @@ public sealed class PlacedCreatureWindowTests
     }
 
     [WindowFact]
-    public void Cemeterys_wraith_shows_ahead_of_the_runner_in_co_op() => Both("Cemetery", typeof(WraithController),
+    public void Cemeterys_wraith_stands_ahead_of_the_runner_in_co_op() => Both("Cemetery", typeof(WraithController),
         new Shot("wraith-ahead", p => Ahead<WraithController>(p, 16f)));
 
     /// <summary>Whether a tile holds a <typeparamref name="T"/>.</summary>
@@ -126,7 +126,7 @@ public sealed class PlacedCreatureWindowTests
         using (new PrivateDisplay(width, height))
         using (f.Engine.AddPhaseHandler(EnginePhase.Draw, 300, script.CaptureIfAsked))
         {
-            var code = new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard, FixedStep = ScriptedWindow.FrameStep, Width = width, Height = height }).Run(f.Engine);
+            var code = ScriptedWindow.Host(f.Engine, width, height);
             Assert.Equal(0, code);
         }
         Assert.True(script.Failure == null, $"{map} {width}x{height}: {script.Failure}");

@@ -14,7 +14,6 @@ using Racer.Platform.Timing;
 namespace Racer.Game.Tests.Creatures;
 
 /// <summary>The creatures hunt the story runner: the cemetery's zombies and the woken skeletons take it as their target and come at it.</summary>
-[Collection(GameCollection.Name)]
 public sealed class StoryQuarryTests
 {
     [Theory]

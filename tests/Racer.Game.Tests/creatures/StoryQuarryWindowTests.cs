@@ -16,7 +16,7 @@ namespace Racer.Game.Tests.Creatures;
 /// The cemetery's zombies and the woken skeletons coming at the story runner, in real windows, captured (to
 /// $RACER_CAPTURE_DIR, else a "creature-quarry" folder in the temp folder) once one hunting the runner is near it.
 /// </summary>
-[Collection(GameCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class StoryQuarryWindowTests
 {
     private static string CaptureDirectory =>
@@ -83,7 +83,7 @@ public sealed class StoryQuarryWindowTests
         using (new PrivateDisplay(width, height))
         using (engine.AddPhaseHandler(EnginePhase.Draw, 300, Step))
         {
-            Assert.Equal(0, new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard, FixedStep = ScriptedWindow.FrameStep, Width = width, Height = height }).Run(engine));
+            Assert.Equal(0, ScriptedWindow.Host(engine, width, height));
         }
         Assert.True(File.Exists(path), $"no creature came near the runner in {name}");
     }

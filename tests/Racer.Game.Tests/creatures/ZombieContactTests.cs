@@ -4,7 +4,6 @@ using Racer.Game.Runner;
 namespace Racer.Game.Tests.Creatures;
 
 /// <summary>A runner meeting a zombie: a slide or a Raging Bull fells it (not a crawler), a brush from the side makes it stagger, head-on kills.</summary>
-[Collection(GameCollection.Name)]
 public sealed class ZombieContactTests
 {
     public enum Outcome

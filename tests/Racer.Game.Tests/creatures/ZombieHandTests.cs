@@ -7,7 +7,6 @@ using Racer.Platform.Timing;
 namespace Racer.Game.Tests.Creatures;
 
 /// <summary>The zombie hand prop bursting out of the ground, on the manual clock.</summary>
-[Collection(GameCollection.Name)]
 public sealed class ZombieHandTests
 {
     private const double Frame = 1.0 / 30.0;

@@ -5,7 +5,6 @@ using Racer.Platform.Net;
 namespace Racer.Game.Tests.Creatures;
 
 /// <summary>A zombie's life on the manual clock: its entrances, the card objects' freeze and stasis, the creature calls and its removal.</summary>
-[Collection(GameCollection.Name)]
 public sealed class ZombieTests
 {
     [Theory]

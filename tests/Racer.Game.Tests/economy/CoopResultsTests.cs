@@ -14,7 +14,6 @@ namespace Racer.Game.Tests.Economy;
 /// A co-operative race on Cemetery, offline (this client is the master), from its waves and kills to the co-op
 /// results screen: the waves beaten pay coins and experience with the kills' score, in one save with the best wave.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class CoopResultsTests
 {
     private sealed record Coop(RaceFixture F, CoopWaveGenerator Waves, PlayerControl Person, PlayerControl Partner, HUDMultiplayer Hud, RecordingStore Store)

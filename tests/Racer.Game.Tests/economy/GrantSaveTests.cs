@@ -8,7 +8,6 @@ namespace Racer.Game.Tests.Economy;
 /// Each action of the player that takes or gives reaches the store whole: a kill inside any of its writes leaves the
 /// device as it was before the action or as it is after it, never between, and a launch afterwards reads it all back.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class GrantSaveTests
 {
     public static TheoryData<string> Actions =>

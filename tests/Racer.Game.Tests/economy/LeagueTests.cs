@@ -6,7 +6,6 @@ using Racer.Game.Tests.Core;
 
 namespace Racer.Game.Tests.Economy;
 
-[Collection(GameCollection.Name)]
 public sealed class LeagueTests
 {
     private static (LeagueManager Leagues, PlayerProfile Profile) Start()

@@ -8,7 +8,6 @@ using Racer.Platform.Mathematics;
 namespace Racer.Game.Tests.Economy;
 
 /// <summary>Every way a box is granted credits it once, into the records, whether or not a screen listens; a kill mid-opening loses nothing.</summary>
-[Collection(GameCollection.Name)]
 public sealed class LootBoxGrantTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using Racer.Game.Core;
 namespace Racer.Game.Tests.Economy;
 
 /// <summary>Every loot-box change reschedules the notifications of the free box and of each unlocking box.</summary>
-[Collection(GameCollection.Name)]
 public sealed class LootBoxNotificationTests
 {
     private static NotificationServicesHandlerLocal Handler => (NotificationServicesHandlerLocal)NotificationServicesManager.Instance.Handler;

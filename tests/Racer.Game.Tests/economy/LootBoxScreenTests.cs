@@ -7,7 +7,6 @@ using Racer.Platform.Ui;
 namespace Racer.Game.Tests.Economy;
 
 /// <summary>The loot-box screen as a player meets it: boxes come from races and the store, never from the screen itself.</summary>
-[Collection(GameCollection.Name)]
 public sealed class LootBoxScreenTests
 {
     [Fact]

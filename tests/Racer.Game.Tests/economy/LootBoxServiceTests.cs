@@ -5,7 +5,6 @@ using Racer.Platform.Device;
 namespace Racer.Game.Tests.Economy;
 
 /// <summary>The box service: the gem price of a skip, timers across launches and clock changes, the race cycle.</summary>
-[Collection(GameCollection.Name)]
 public sealed class LootBoxServiceTests
 {
     private const int TwoDays = 48;

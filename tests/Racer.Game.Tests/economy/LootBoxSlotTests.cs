@@ -9,7 +9,6 @@ using Racer.Platform.Ui;
 namespace Racer.Game.Tests.Economy;
 
 /// <summary>The main menu's box row: timers, prices, the skip popup and the free box's advert button.</summary>
-[Collection(GameCollection.Name)]
 public sealed class LootBoxSlotTests
 {
     private const int MainMenuTestScene = 40;

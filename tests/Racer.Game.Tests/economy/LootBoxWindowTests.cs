@@ -15,7 +15,7 @@ namespace Racer.Game.Tests.Economy;
 /// (to $RACER_CAPTURE_DIR, else a "loot-boxes" temp folder): the slots with their timers, the skip popup, the
 /// advert of the free box, the box waiting, opening, a card flying out, and the summary.
 /// </summary>
-[Collection(GameCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class LootBoxWindowTests
 {
     private static string CaptureDirectory =>
@@ -77,7 +77,7 @@ public sealed class LootBoxWindowTests
         using (new PrivateDisplay(width, height))
         using (w.Engine.AddPhaseHandler(EnginePhase.Draw, 300, script.CaptureIfAsked))
         {
-            var code = new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard, FixedStep = ScriptedWindow.FrameStep, Width = width, Height = height }).Run(w.Engine);
+            var code = ScriptedWindow.Host(w.Engine, width, height);
             Assert.Equal(0, code);
         }
         Assert.Equal(script.Steps.Select(static s => s.Name), script.Shots);

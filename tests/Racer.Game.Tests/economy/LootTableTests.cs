@@ -4,7 +4,6 @@ using Racer.Game.Economy;
 namespace Racer.Game.Tests.Economy;
 
 /// <summary>The shipped loot tables and the card stacks of the distributors.</summary>
-[Collection(GameCollection.Name)]
 public sealed class LootTableTests
 {
     [Fact]

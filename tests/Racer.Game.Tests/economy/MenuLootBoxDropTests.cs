@@ -8,7 +8,6 @@ using Racer.Platform.Objects;
 namespace Racer.Game.Tests.Economy;
 
 /// <summary>The box a won race put into a slot falls onto the main menu's stage, lands once with a thud, and goes.</summary>
-[Collection(GameCollection.Name)]
 public sealed class MenuLootBoxDropTests
 {
     private const int MainMenuTestScene = 40;

@@ -15,7 +15,6 @@ namespace Racer.Game.Tests.Economy;
 /// a league change or a level change and when, what each league's reward hands out (granted and claimed together,
 /// so a quit with the popup open loses nothing), the level-up's digits and screens, and the rate prompt's rules.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class PostRacePopupTests
 {
     private const float Frame = 1f / 30f;

@@ -4,7 +4,6 @@ using Racer.Game.Tests.Core;
 
 namespace Racer.Game.Tests.Economy;
 
-[Collection(GameCollection.Name)]
 public sealed class ProgressionTests
 {
     private static ProgressionManager Start()

@@ -17,7 +17,6 @@ namespace Racer.Game.Tests.Economy;
 /// countdown, an abandon, a bot-against-bot run) credits, and that nothing is credited twice, neither by a second
 /// showing, a leave after the results, a repeated finish report nor after a restart; a rematch credits its own race.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class RaceResultsTests
 {
     private const float Frame = 1f / 30f;

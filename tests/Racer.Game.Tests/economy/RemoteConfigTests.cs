@@ -8,7 +8,6 @@ using Racer.Platform.Storage;
 namespace Racer.Game.Tests.Economy;
 
 /// <summary>The remote configuration's local file: missing, malformed, hostile, slow, and the shipped one.</summary>
-[Collection(GameCollection.Name)]
 public sealed class RemoteConfigTests
 {
     private const float Frame = 1 / 60f;

@@ -9,7 +9,6 @@ using Racer.Platform.Ui;
 namespace Racer.Game.Tests.Economy;
 
 /// <summary>The results screen's box row: shown only with the box that came in and its picture, whether or not the box service was up before the race.</summary>
-[Collection(GameCollection.Name)]
 public sealed class ResultsLootBoxTests
 {
     [Theory]

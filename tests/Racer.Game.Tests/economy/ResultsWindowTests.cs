@@ -17,7 +17,7 @@ namespace Racer.Game.Tests.Economy;
 /// profile credited, then the promotion and level-up popups shown there. Captures go to $RACER_CAPTURE_DIR, else
 /// a "results" folder in the temp folder.
 /// </summary>
-[Collection(GameCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class ResultsWindowTests
 {
     private static string CaptureDirectory => ScriptedWindow.CaptureDirectory("results");

@@ -6,7 +6,6 @@ using Racer.Platform.Storage;
 namespace Racer.Game.Tests.Economy;
 
 /// <summary>The reward texts, the cached list, the claim list and claiming with its grant across restarts.</summary>
-[Collection(GameCollection.Name)]
 public sealed class RewardListTests
 {
     private const string Header = "id,a,b,cps,c,sub,category,quantity,description\n";

@@ -6,7 +6,6 @@ using Racer.Platform.Storage;
 namespace Racer.Game.Tests.Economy;
 
 /// <summary>The seasons from the shipped texts: the active season, the cache by stable hash, the claims and the season end once.</summary>
-[Collection(GameCollection.Name)]
 public sealed class SeasonTests
 {
     private static readonly DateTime InSeason1 = new(2026, 2, 1);

@@ -7,7 +7,6 @@ using Racer.Platform.Objects;
 namespace Racer.Game.Tests.Economy;
 
 /// <summary>What the store's packs show and do beyond their price: the free box, a box's odds, an emote.</summary>
-[Collection(GameCollection.Name)]
 public sealed class StorePackTests
 {
     [Fact]

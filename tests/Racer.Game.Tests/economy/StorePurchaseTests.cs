@@ -8,7 +8,6 @@ using static Racer.Game.Economy.StoreServer.PurchaseResult;
 namespace Racer.Game.Tests.Economy;
 
 /// <summary>Every way a purchase can go: it changes the records once, stored by one save, or not at all, as a restart shows.</summary>
-[Collection(GameCollection.Name)]
 public sealed class StorePurchaseTests
 {
     public enum Slots

@@ -5,7 +5,6 @@ using Racer.Platform.Storage;
 namespace Racer.Game.Tests.Economy;
 
 /// <summary>The daily rotations over an injected clock: across midnight, 24 hours on, a clock set back, and restarts between.</summary>
-[Collection(GameCollection.Name)]
 public sealed class StoreRotationTests
 {
     private static readonly StoreData Emotes = Catalogue("A", "B", "C", "D");

@@ -3,7 +3,6 @@ using Racer.Game.Economy;
 namespace Racer.Game.Tests.Economy;
 
 /// <summary>The store screen as a player uses it: packs, the confirmation, the not-enough popup, the season pass and back.</summary>
-[Collection(GameCollection.Name)]
 public sealed class StoreScreenTests
 {
     [Fact]

@@ -11,7 +11,7 @@ namespace Racer.Game.Tests.Economy;
 /// else a "store-screen" folder in the temp folder): the store, the far modules, a confirmation, the
 /// purchase done, the not-enough popup and the season pass (the season popups are the main menu's).
 /// </summary>
-[Collection(GameCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class StoreWindowTests
 {
     private static string CaptureDirectory =>
@@ -64,7 +64,7 @@ public sealed class StoreWindowTests
                    next = GameTime.Time + 0.5;
                }))
         {
-            var code = new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard, FixedStep = ScriptedWindow.FrameStep, Width = width, Height = height }).Run(s.Engine);
+            var code = ScriptedWindow.Host(s.Engine, width, height);
             Assert.Equal(0, code);
         }
 

@@ -7,7 +7,6 @@ using Racer.Platform.Timing;
 
 namespace Racer.Game.Tests.Multiplayer;
 
-[Collection(GameCollection.Name)]
 public sealed class DeveloperRaceTests
 {
     [Fact]

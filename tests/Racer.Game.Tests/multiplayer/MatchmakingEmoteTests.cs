@@ -13,7 +13,6 @@ using Racer.Platform.Timing;
 namespace Racer.Game.Tests.Multiplayer;
 
 /// <summary>The matchmaking screen's emotes, in an offline room against a bot that has not come yet (this client is the master).</summary>
-[Collection(GameCollection.Name)]
 public sealed class MatchmakingEmoteTests
 {
     private sealed record Screen(Engine Engine, MatchmakingManager Rows, MatchmakingEmoteHandler Emotes, int Me, string MyName)

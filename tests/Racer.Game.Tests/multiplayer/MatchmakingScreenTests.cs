@@ -13,7 +13,6 @@ using Racer.Platform.Timing;
 namespace Racer.Game.Tests.Multiplayer;
 
 /// <summary>The matchmaking scene on its own, offline or without internet.</summary>
-[Collection(GameCollection.Name)]
 public sealed class MatchmakingScreenTests
 {
     private const int RaceScene = 40;

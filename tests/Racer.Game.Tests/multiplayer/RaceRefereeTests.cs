@@ -14,7 +14,6 @@ using Start = Racer.Game.Multiplayer.LevelNetworkingManager.Start_position;
 namespace Racer.Game.Tests.Multiplayer;
 
 /// <summary>The referee's rules on runners without a network: race order, boosts, the start grid and the bots' creation data.</summary>
-[Collection(GameCollection.Name)]
 public sealed class RaceRefereeTests
 {
     private static LevelNetworkingManager Referee()

@@ -13,7 +13,6 @@ using Racer.Platform.Objects;
 namespace Racer.Game.Tests.Multiplayer;
 
 /// <summary>The rematch vote in an offline race (this client is the master, actor 1), its room, and the way into it.</summary>
-[Collection(GameCollection.Name)]
 public sealed class RematchTests
 {
     private static (RaceFixture F, Rematch Vote) Race(PlayMode mode)

@@ -6,7 +6,6 @@ using Racer.Platform.Ui;
 
 namespace Racer.Game.Tests.Presentation;
 
-[Collection(GameCollection.Name)]
 public sealed class AudioMeterTests
 {
     [Theory]

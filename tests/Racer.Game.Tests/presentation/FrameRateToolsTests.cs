@@ -10,7 +10,6 @@ using Racer.Platform.Ui;
 namespace Racer.Game.Tests.Presentation;
 
 /// <summary>The frame-rate meter, the frame-rate label, the camera sliders and the developer switch that turns them on, on the manual clock.</summary>
-[Collection(GameCollection.Name)]
 public sealed class FrameRateToolsTests
 {
     private static (Engine Engine, FPSCalculator Meter) Meter(Action<FPSCalculator>? set = null)

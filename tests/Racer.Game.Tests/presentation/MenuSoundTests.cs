@@ -6,7 +6,6 @@ using Racer.Platform.Objects;
 
 namespace Racer.Game.Tests.Presentation;
 
-[Collection(GameCollection.Name)]
 public sealed class MenuSoundTests
 {
     private static AudioClip Clip(string name) => AudioClip.Create(name, 4410, 1, 44100);

@@ -14,7 +14,6 @@ namespace Racer.Game.Tests.Presentation;
 /// The presentation props that stand on their own: the level-up number at the finish, the depth image, the
 /// light-probe box kept on the occlusion area and the menus' fog switch.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class RenderPropsTests
 {
     private const float Frame = 1f / 30f;

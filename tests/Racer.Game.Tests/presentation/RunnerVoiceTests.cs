@@ -8,7 +8,6 @@ using Racer.Platform.Objects;
 namespace Racer.Game.Tests.Presentation;
 
 /// <summary>The runners' voices in a race scene: a line on a lead change heard in the mix, no line over another, the volumes, the casting announcements and the taunt's cooldown.</summary>
-[Collection(GameCollection.Name)]
 public sealed class RunnerVoiceTests
 {
     private static AudioClip Tone(string name, float seconds = 1f)

@@ -10,7 +10,6 @@ using Racer.Platform.Timing;
 namespace Racer.Game.Tests.Presentation;
 
 /// <summary>The race's screen-effect controller on the manual clock: vignette, saturation, speed blur, gradient fog and the camera push stack.</summary>
-[Collection(GameCollection.Name)]
 public sealed class ScreenEffectsTests
 {
     private const float Frame = 1f / 60f;

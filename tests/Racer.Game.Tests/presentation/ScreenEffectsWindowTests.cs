@@ -13,7 +13,7 @@ namespace Racer.Game.Tests.Presentation;
 /// vignette, the cloak's grey, the speed blur and a gradient fog. Captures go to $RACER_CAPTURE_DIR, else a
 /// "screen-effects" folder in the temp folder.
 /// </summary>
-[Collection(GameCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class ScreenEffectsWindowTests
 {
     private static string CaptureDirectory => ScriptedWindow.CaptureDirectory("screen-effects");

@@ -10,7 +10,6 @@ using Racer.Platform.Timing;
 
 namespace Racer.Game.Tests.Presentation;
 
-[Collection(GameCollection.Name)]
 public sealed class VoiceOverCatalogueTests
 {
     private static (VoiceOverManager Voices, ManualAssetStore Store) StartManual()

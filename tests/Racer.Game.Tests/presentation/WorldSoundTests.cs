@@ -14,7 +14,6 @@ namespace Racer.Game.Tests.Presentation;
 /// mixers: the ambience of each map (rain when the track draws it), the music when the runner starts, the action
 /// mix and its sting, the low mix of a death, and the reverb and echo of the sound-event triggers.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class WorldSoundTests
 {
     private static WorldSoundManager Sound() => GameObject.FindWithTag(WorldSoundManager.TAG)!.GetComponent<WorldSoundManager>()!;

@@ -10,7 +10,6 @@ using Racer.Platform.Timing;
 namespace Racer.Game.Tests.Race;
 
 /// <summary>The race session: one per engine, and the one writer of the race status.</summary>
-[Collection(GameCollection.Name)]
 public sealed class RaceSessionTests
 {
     /// <summary>Every info line the log gets while it lives.</summary>

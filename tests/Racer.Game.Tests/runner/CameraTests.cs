@@ -8,7 +8,6 @@ using Racer.Platform.Rendering;
 namespace Racer.Game.Tests.Runner;
 
 /// <summary>The race camera on Forest: only the local person's runner (or the camera bot) drives the view.</summary>
-[Collection(GameCollection.Name)]
 public sealed class CameraTests
 {
     private sealed class RecordingScreenEffects : IRunnerScreenEffects

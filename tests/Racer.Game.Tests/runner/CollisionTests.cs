@@ -4,7 +4,6 @@ using Racer.Platform.Net;
 namespace Racer.Game.Tests.Runner;
 
 /// <summary>Runners meeting runners: tackles after a lane change and rams under Raging Bull (offline, the bot is this client's).</summary>
-[Collection(GameCollection.Name)]
 public sealed class CollisionTests
 {
     /// <summary>The person at <paramref name="personLateral"/> and a bot at <paramref name="botLateral"/>, side by side on tile 1, running.</summary>

@@ -4,7 +4,6 @@ using Racer.Game.Track;
 namespace Racer.Game.Tests.Runner;
 
 /// <summary>Corners on Forest's first right turn (tile 5): where each lane turns, who turns by itself, and the runner staying in its lane.</summary>
-[Collection(GameCollection.Name)]
 public sealed class CornerTests
 {
     private const int Corner = 5;

@@ -9,7 +9,6 @@ using Racer.Platform.Objects;
 namespace Racer.Game.Tests.Runner;
 
 /// <summary>What a runner's creation data and its creator's properties make of it, in an offline race on Forest.</summary>
-[Collection(GameCollection.Name)]
 public sealed class CreationDataTests
 {
     private static Vector3 Place(RaceFixture f, float lateral = 0f) => RaceFixture.OnTile(f.Tile(1), 4f, lateral);

@@ -9,7 +9,6 @@ using Racer.Platform.Rendering;
 namespace Racer.Game.Tests.Runner;
 
 /// <summary>Deaths, the resurrection on the tile of death and the position corrections, offline on Forest.</summary>
-[Collection(GameCollection.Name)]
 public sealed class DeathTests
 {
     private static (RaceFixture F, PlayerControl Runner, SegmentInfo Tile) Running(int index = 1, float metres = 3f)

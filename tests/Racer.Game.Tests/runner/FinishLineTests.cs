@@ -4,7 +4,6 @@ using Racer.Game.Track;
 namespace Racer.Game.Tests.Runner;
 
 /// <summary>The finish line counts a runner that crosses it at any height.</summary>
-[Collection(GameCollection.Name)]
 public sealed class FinishLineTests
 {
     [Fact]

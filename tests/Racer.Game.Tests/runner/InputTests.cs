@@ -5,7 +5,6 @@ using Racer.Platform.Rendering;
 namespace Racer.Game.Tests.Runner;
 
 /// <summary>Swipes and keys read by the owner's input, on a 1280×720 screen (the shortest swipe is 36.7 pixels).</summary>
-[Collection(GameCollection.Name)]
 public sealed class InputTests
 {
     private static readonly Vector2 Middle = new(640f, 360f);

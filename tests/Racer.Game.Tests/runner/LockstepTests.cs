@@ -9,7 +9,6 @@ using Racer.Platform.Timing;
 namespace Racer.Game.Tests.Runner;
 
 /// <summary>The lockstep queue: an event runs at this client's second step from now, a step per frame offline and per 0.0625 s of network time online.</summary>
-[Collection(GameCollection.Name)]
 public sealed class LockstepTests
 {
     private sealed class Card : Behaviour, LockstepManager.ICardObject

@@ -7,7 +7,6 @@ using Racer.Platform.Timing;
 namespace Racer.Game.Tests.Runner;
 
 /// <summary>The small bars over a runner, on the manual clock: the two-step change, its restart, the fade to idle or to nothing, the refill.</summary>
-[Collection(GameCollection.Name)]
 public sealed class MiniHealthBarTests
 {
     private const float Frame = 1f / 60f;

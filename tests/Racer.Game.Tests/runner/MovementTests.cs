@@ -8,7 +8,6 @@ using Racer.Platform.Physics;
 namespace Racer.Game.Tests.Runner;
 
 /// <summary>The runner's moves on the Forest map: lanes at each heading, jumps, slides, falls and the lane clamp.</summary>
-[Collection(GameCollection.Name)]
 public sealed class MovementTests
 {
     /// <summary>A person's runner on tile <paramref name="index"/>, <paramref name="metres"/> in, running.</summary>

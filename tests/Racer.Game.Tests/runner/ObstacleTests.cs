@@ -8,7 +8,6 @@ using Racer.Platform.Physics;
 namespace Racer.Game.Tests.Runner;
 
 /// <summary>The obstacles' rules, object health and destructibles, and the ways round an obstacle offered to bots.</summary>
-[Collection(GameCollection.Name)]
 public sealed class ObstacleTests
 {
     [Theory]

@@ -6,7 +6,6 @@ using Racer.Platform.Objects;
 namespace Racer.Game.Tests.Runner;
 
 /// <summary>Power pick-ups in an offline race on Forest (this client is the master and drives every runner).</summary>
-[Collection(GameCollection.Name)]
 public sealed class PickUpTests
 {
     /// <summary>A pick-up as the master creates it, <paramref name="metres"/> into tile 1 and <paramref name="lateral"/> across, at the creators' height.</summary>

@@ -7,7 +7,6 @@ using Racer.Platform.Net;
 namespace Racer.Game.Tests.Runner;
 
 /// <summary>Power points and their refill, health and armour on the master's word, in an offline race (this client is the master).</summary>
-[Collection(GameCollection.Name)]
 public sealed class PowerAndHealthTests
 {
     private static (RaceFixture F, PlayerControl Runner) Runner(byte startRow = 0)

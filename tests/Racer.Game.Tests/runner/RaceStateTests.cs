@@ -9,7 +9,6 @@ using Racer.Platform.Objects;
 namespace Racer.Game.Tests.Runner;
 
 /// <summary>The race state of the runners and of the race, with the test driver standing in for the referee.</summary>
-[Collection(GameCollection.Name)]
 public sealed class RaceStateTests
 {
     [Fact]

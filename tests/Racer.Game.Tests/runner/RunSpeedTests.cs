@@ -4,7 +4,6 @@ using Racer.Game.Runner;
 namespace Racer.Game.Tests.Runner;
 
 /// <summary>The run speed of a runner on Forest (start speed 18): the multipliers, their ramps and the cap.</summary>
-[Collection(GameCollection.Name)]
 public sealed class RunSpeedTests
 {
     private static (RaceFixture F, PlayerControl Runner, PlayerRun Run) Running()

@@ -16,7 +16,7 @@ namespace Racer.Game.Tests.Runner;
 /// else a "scripted-run" folder in the temp folder). Each capture must show the runner in front of the camera,
 /// in the middle of the picture, doing what the script asked.
 /// </summary>
-[Collection(GameCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class ScriptedRunWindowTests
 {
     private static string CaptureDirectory =>
@@ -53,7 +53,7 @@ public sealed class ScriptedRunWindowTests
         using (new PrivateDisplay())
         using (f.Engine.AddPhaseHandler(EnginePhase.Draw, 300, script.CaptureIfAsked))
         {
-            var code = new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard, FixedStep = ScriptedWindow.FrameStep }).Run(f.Engine);
+            var code = ScriptedWindow.Host(f.Engine);
             Assert.Equal(0, code);
         }
 
@@ -95,7 +95,7 @@ public sealed class ScriptedRunWindowTests
         using (new PrivateDisplay())
         using (f.Engine.AddPhaseHandler(EnginePhase.Draw, 300, script.CaptureIfAsked))
         {
-            var code = new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard, FixedStep = ScriptedWindow.FrameStep }).Run(f.Engine);
+            var code = ScriptedWindow.Host(f.Engine);
             Assert.Equal(0, code);
         }
 

@@ -6,7 +6,6 @@ using Racer.Platform.Net;
 namespace Racer.Game.Tests.Runner;
 
 /// <summary>The spell state of a running person's runner on Forest and the effect calls it receives (this offline client is the master).</summary>
-[Collection(GameCollection.Name)]
 public sealed class SpellStateTests
 {
     private sealed class Sentry : PlayerSpell.ISentry

@@ -4,7 +4,6 @@ using Racer.Game.Runner;
 namespace Racer.Game.Tests.Runner;
 
 /// <summary>A card that goes through the runner's tool animation before its hand plays it.</summary>
-[Collection(GameCollection.Name)]
 public sealed class ToolAnimationTests
 {
     private sealed class Hand : IRunnerCardHand

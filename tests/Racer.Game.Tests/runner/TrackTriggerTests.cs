@@ -6,7 +6,6 @@ using Racer.Platform.Rendering;
 namespace Racer.Game.Tests.Runner;
 
 /// <summary>What the runner does in the track's volumes on the shipped maps: entrances, ziplines, jump pads and teleporters.</summary>
-[Collection(GameCollection.Name)]
 public sealed class TrackTriggerTests
 {
     private static (RaceFixture F, PlayerControl Runner, SegmentInfo Tile) OnTile(TileType type, float metres, string map = "Forest")

@@ -6,7 +6,6 @@ namespace Racer.Game.Tests.Runner;
 /// Two players' clients over the loopback room server, each with its own copy of both runners on Forest:
 /// each client has its own engine in this process. Ada's client is the master; Ben's runner starts in the right lane of tile 1, Ada's in the left.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class TwoClientTests
 {
     private static (TwoClientRace Race, int Ada, int Ben) Start(Racer.Net.Transport.LinkConditions? link = null)

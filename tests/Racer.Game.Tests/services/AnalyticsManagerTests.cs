@@ -14,7 +14,6 @@ using static Racer.Game.Core.AnalyticsUtilities;
 
 namespace Racer.Game.Tests.Services;
 
-[Collection(GameCollection.Name)]
 public sealed class AnalyticsManagerTests
 {
     private static AnalyticsManager Start(KeyValueStore? store = null)

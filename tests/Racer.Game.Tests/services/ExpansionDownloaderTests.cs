@@ -5,7 +5,6 @@ using Racer.Platform.Objects;
 
 namespace Racer.Game.Tests.Services;
 
-[Collection(GameCollection.Name)]
 public sealed class ExpansionDownloaderTests
 {
     private sealed class FakeDownloader : IExpansionFileDownloader

@@ -8,7 +8,6 @@ using State = Racer.Game.Core.SocialNetworkManager.SocialNetworkState;
 
 namespace Racer.Game.Tests.Services;
 
-[Collection(GameCollection.Name)]
 public sealed class SocialNetworkManagerTests : IDisposable
 {
     private const string SocialFile = """

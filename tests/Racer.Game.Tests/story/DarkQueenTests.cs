@@ -7,7 +7,6 @@ using Racer.Platform.Rendering;
 namespace Racer.Game.Tests.Story;
 
 /// <summary>The Dark Queen's lights, walk and vanishing, on the manual clock.</summary>
-[Collection(GameCollection.Name)]
 public sealed class DarkQueenTests
 {
     private static Light PointLight(string name, Vector3 position, float intensity)

@@ -9,7 +9,6 @@ using Racer.Platform.Timing;
 namespace Racer.Game.Tests.Story;
 
 /// <summary>The story event director's opening, Kraken and cemetery scenes, on the manual clock.</summary>
-[Collection(GameCollection.Name)]
 public sealed class GameEventManagerTests
 {
     // Her clips: arrival 4 s, landing 0.8 s, idle 2 s, spell 2.4 s, departure 1.5 s.

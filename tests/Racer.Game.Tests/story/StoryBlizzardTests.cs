@@ -11,7 +11,6 @@ using Racer.Platform.Timing;
 namespace Racer.Game.Tests.Story;
 
 /// <summary>The blizzard's refuge and end scenes, on the manual clock.</summary>
-[Collection(GameCollection.Name)]
 public sealed class StoryBlizzardTests
 {
     // After the runner stands: the flight 1.6 s, the line 5 s, the fade to white 5 s and 3 s white; inside the fade back

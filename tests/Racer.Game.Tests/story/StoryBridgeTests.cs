@@ -7,7 +7,6 @@ using Racer.Platform.Objects;
 namespace Racer.Game.Tests.Story;
 
 /// <summary>The broken bridges the fairy rebuilds, with the dragon that watches one of them, on the manual clock.</summary>
-[Collection(GameCollection.Name)]
 public sealed class StoryBridgeTests
 {
     private static void Near(float expected, float actual) => Assert.InRange(actual, expected - 0.1f, expected + 0.1f);

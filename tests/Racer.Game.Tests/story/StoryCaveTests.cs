@@ -11,7 +11,6 @@ using Racer.Platform.Rendering;
 namespace Racer.Game.Tests.Story;
 
 /// <summary>The dark cave, the dark mines, the elvish mirror and the giant crystal, on the manual clock.</summary>
-[Collection(GameCollection.Name)]
 public sealed class StoryCaveTests
 {
     private static void Near(float expected, float actual) => Assert.InRange(actual, expected - 0.1f, expected + 0.1f);

@@ -7,7 +7,6 @@ using Racer.Platform.Objects;
 namespace Racer.Game.Tests.Story;
 
 /// <summary>The troll, the fairy and the message panel beside the story runner.</summary>
-[Collection(GameCollection.Name)]
 public sealed class StoryCharacterTests
 {
     [Fact]

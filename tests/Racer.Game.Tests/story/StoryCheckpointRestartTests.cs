@@ -12,7 +12,6 @@ using Racer.Platform.Timing;
 namespace Racer.Game.Tests.Story;
 
 /// <summary>Giving up after a checkpoint: the first episode starts again at the checkpoint passed, with its score.</summary>
-[Collection(GameCollection.Name)]
 public sealed class StoryCheckpointRestartTests
 {
     private const double Frame = 1.0 / 30.0;

@@ -8,7 +8,6 @@ using Racer.Platform.Storage;
 namespace Racer.Game.Tests.Story;
 
 /// <summary>Coins, the magnet, the distance and the power-up stock that a restart keeps.</summary>
-[Collection(GameCollection.Name)]
 public sealed class StoryCoinAndPowerUpTests
 {
     [Fact]

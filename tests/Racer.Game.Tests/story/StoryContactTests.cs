@@ -13,7 +13,6 @@ using Racer.Platform.Storage;
 namespace Racer.Game.Tests.Story;
 
 /// <summary>The story runner running into creatures, the chicken, the cow, carts and fences, on the manual clock.</summary>
-[Collection(GameCollection.Name)]
 public sealed class StoryContactTests
 {
     /// <summary>Runs until the runner is <paramref name="metres"/> short of <paramref name="z"/>, then slides when asked.</summary>

@@ -8,7 +8,6 @@ using Racer.Platform.Physics;
 namespace Racer.Game.Tests.Story;
 
 /// <summary>Deaths, the save-me wait and the resurrection with and without the fairy, on the manual clock.</summary>
-[Collection(GameCollection.Name)]
 public sealed class StoryDeathTests
 {
     private static void Wall(float z) =>

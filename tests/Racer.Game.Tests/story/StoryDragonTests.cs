@@ -6,7 +6,6 @@ using Racer.Platform.Objects;
 namespace Racer.Game.Tests.Story;
 
 /// <summary>The story's dragon on its perch, in flight and breathing fire, on the manual clock.</summary>
-[Collection(GameCollection.Name)]
 public sealed class StoryDragonTests
 {
     /// <summary>A story level with a dragon perched on a tile <paramref name="ahead"/> metres ahead of the runner, facing it.</summary>

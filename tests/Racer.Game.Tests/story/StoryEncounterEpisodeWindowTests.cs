@@ -13,7 +13,7 @@ namespace Racer.Game.Tests.Story;
 /// as her spell takes hold: the tentacles risen on the causeway, the dead out of their graves, the hands on the
 /// graveyard and the skeletons she woke in the jungle coming at the runner.
 /// </summary>
-[Collection(GameCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class StoryEncounterEpisodeWindowTests
 {
     private static string CaptureDirectory =>

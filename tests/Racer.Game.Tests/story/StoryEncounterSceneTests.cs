@@ -7,7 +7,6 @@ using Racer.Platform.Objects;
 namespace Racer.Game.Tests.Story;
 
 /// <summary>The encounters' developer scenes played without a window: tap-to-play, and the runner is sent on again once the scene has played.</summary>
-[Collection(GameCollection.Name)]
 public sealed class StoryEncounterSceneTests
 {
     [Theory]

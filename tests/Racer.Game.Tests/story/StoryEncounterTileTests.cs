@@ -8,7 +8,6 @@ using Racer.Platform.Physics;
 namespace Racer.Game.Tests.Story;
 
 /// <summary>The story tiles of the encounters the episodes meet, built from their data and dressed.</summary>
-[Collection(GameCollection.Name)]
 public sealed class StoryEncounterTileTests
 {
     private static GameObject Tile(string theme, TileType type) => StoryFixture.DressedTile(theme, type);

@@ -17,7 +17,7 @@ namespace Racer.Game.Tests.Story;
 /// captured (to $RACER_CAPTURE_DIR, else an "story-encounters" folder in the temp folder) at its moments; every
 /// wanted moment must come. $RACER_ENCOUNTER_SHAPE (WIDTHxHEIGHT) plays them in another window shape.
 /// </summary>
-[Collection(GameCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class StoryEncounterWindowTests
 {
     private static string CaptureDirectory =>
@@ -54,7 +54,7 @@ public sealed class StoryEncounterWindowTests
     ]);
 
     [WindowFact]
-    public void The_kraken_encounter_shows_the_queen_her_spell_and_the_tentacles() => Play(StoryEncounterScenes.Kraken, "kraken",
+    public void The_kraken_encounter_plays_the_queens_arrival_her_spell_and_raises_the_tentacles() => Play(StoryEncounterScenes.Kraken, "kraken",
     [
         ("queen-arrives", () => Queen?.anim?[DarkQueenController.ARRIVE_CLIP] is { IsPlaying: true, NormalizedTime: > 0.7f }),
         ("spell", After(() => Playing(DarkQueenController.SPELL_CLIP), 0.6f)),
@@ -65,7 +65,7 @@ public sealed class StoryEncounterWindowTests
     localDraws: 62);
 
     [WindowFact]
-    public void The_cemetery_encounter_shows_the_queen_the_hand_and_the_rising_dead() => Play(StoryEncounterScenes.Cemetery, "cemetery",
+    public void The_cemetery_encounter_plays_the_queens_line_and_raises_the_hand_and_the_dead() => Play(StoryEncounterScenes.Cemetery, "cemetery",
     [
         ("queen-speaks", After(() => Playing(DarkQueenController.IDLE_CLIP), 0.8f)),
         ("hand", After(() => GameEventManager.Instance?.zombieHandsList.FirstOrDefault() is { ActiveSelf: true }, 0.7f)),
@@ -73,7 +73,7 @@ public sealed class StoryEncounterWindowTests
     ]);
 
     [WindowFact]
-    public void The_summon_skeletons_scene_shows_the_lightning_the_look_over_the_edge_and_the_skeletons_coming_at_the_runner() => Play(StoryEncounterScenes.SummonSkeletons, "skeletons",
+    public void The_summon_skeletons_scene_strikes_its_lightning_cuts_to_the_look_over_the_edge_and_sends_the_skeletons_at_the_runner() => Play(StoryEncounterScenes.SummonSkeletons, "skeletons",
     [
         ("lightning", After(() => GameObject.FindObjectOfType<SummonSkeletonsSequence>()?.lightningStrike is { IsPlaying: true }, 0.15f)),
         ("over-the-edge", After(() => GameObject.FindWithTag("Player")?.GetComponent<StoryCamera>()?.cutscene == CutsceneType.SummonSkeletons, 2.5f)),
@@ -82,7 +82,7 @@ public sealed class StoryEncounterWindowTests
     ]);
 
     [WindowFact]
-    public void The_storm_bringer_shows_the_lightning_and_the_storm() => Play(StoryEncounterScenes.StormBringer, "storm-bringer",
+    public void The_storm_bringer_strikes_its_lightning_and_turns_on_the_storms_fog() => Play(StoryEncounterScenes.StormBringer, "storm-bringer",
     [
         ("queen-speaks", After(() => Playing(DarkQueenController.IDLE_CLIP), 1f)),
         ("lightning", After(() => GameObject.FindObjectOfType<BlizzardStormBringerSequence>()?.lightningStrike is { IsPlaying: true }, 0.15f)),
@@ -124,7 +124,7 @@ public sealed class StoryEncounterWindowTests
         using (new PrivateDisplay(width, height))
         using (engine.AddPhaseHandler(EnginePhase.Draw, 300, Step))
         {
-            Assert.Equal(0, new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard, FixedStep = ScriptedWindow.FrameStep, Width = width, Height = height }).Run(engine));
+            Assert.Equal(0, ScriptedWindow.Host(engine, width, height));
         }
         Assert.True(wanted.Count == 0, $"not reached: {string.Join(", ", wanted.Select(w => w.Name))}");
         foreach (var path in taken) Assert.True(File.Exists(path), path);

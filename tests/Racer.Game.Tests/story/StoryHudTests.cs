@@ -6,7 +6,6 @@ using Racer.Platform.Ui;
 namespace Racer.Game.Tests.Story;
 
 /// <summary>The story HUD's pick-up labels, star meter and top panel, and the friends' challenge panel.</summary>
-[Collection(GameCollection.Name)]
 public sealed class StoryHudTests
 {
     private static Text Find(string path) => GameObject.Find("Level UI")!.Transform.Find(path)!.GetComponent<Text>()!;

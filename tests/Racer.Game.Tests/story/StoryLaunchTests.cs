@@ -5,7 +5,6 @@ using Racer.Game.Tests.Core;
 namespace Racer.Game.Tests.Story;
 
 /// <summary>The developer switches into the story and endless levels.</summary>
-[Collection(GameCollection.Name)]
 public sealed class StoryLaunchTests
 {
     [Theory]

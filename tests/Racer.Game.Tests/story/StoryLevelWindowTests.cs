@@ -7,14 +7,14 @@ namespace Racer.Game.Tests.Story;
 /// else a "story-level" folder in the temp folder) while the fairy speaks at the start and later on the road:
 /// each capture must show the runner in the middle of the picture in front of the camera.
 /// </summary>
-[Collection(GameCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class StoryLevelWindowTests
 {
     private static string CaptureDirectory =>
         Environment.GetEnvironmentVariable("RACER_CAPTURE_DIR") is { Length: > 0 } d ? d : Path.Combine(Path.GetTempPath(), "story-level");
 
     [WindowFact]
-    public void The_first_episode_in_a_wide_window_shows_the_runner_the_troll_the_fairy_the_coins_the_hud_and_a_message() => Play(1280, 720);
+    public void The_first_episode_in_a_wide_window_keeps_the_runner_in_view_from_the_fairys_first_line_to_the_road() => Play(1280, 720);
 
     [WindowFact]
     public void The_first_episode_in_a_four_by_three_window_keeps_the_runner_in_view() => Play(1024, 768);

@@ -11,7 +11,6 @@ using Racer.Platform.Ui;
 namespace Racer.Game.Tests.Story;
 
 /// <summary>The story level's pause and give-up questions, by the back key and by their buttons.</summary>
-[Collection(GameCollection.Name)]
 public sealed class StoryPauseMenuTests
 {
     private const double Frame = 1.0 / 30.0;

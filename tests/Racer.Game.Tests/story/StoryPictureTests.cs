@@ -8,7 +8,6 @@ using Racer.Platform.Ui;
 namespace Racer.Game.Tests.Story;
 
 /// <summary>The in-level picture and the magic mirror.</summary>
-[Collection(GameCollection.Name)]
 public sealed class StoryPictureTests
 {
     [Theory]

@@ -19,20 +19,20 @@ namespace Racer.Game.Tests.Story;
 /// calls, the refuge that outlasts it and the walk to the gate. A death is revived so the run goes on; every wanted
 /// moment must come and be captured.
 /// </summary>
-[Collection(GameCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class StoryPiecesWindowTests
 {
     private static string CaptureDirectory =>
         Environment.GetEnvironmentVariable("RACER_CAPTURE_DIR") is { Length: > 0 } d ? d : Path.Combine(Path.GetTempPath(), "story-pieces");
 
     [WindowFact]
-    public void The_first_episode_shows_its_key_chest_chicken_tree_rocks_ghost_picture_mirror_and_dragon_bridge() => Play(1, 1280, 720, FirstEpisode());
+    public void The_first_episode_brings_its_key_chest_chicken_tree_rocks_ghost_picture_mirror_and_dragon_bridge_ahead_of_the_runner() => Play(1, 1280, 720, FirstEpisode());
 
     [WindowFact]
-    public void The_second_episode_shows_its_gate_traps_quicksand_rock_bridge_mines_torch_and_crystal() => Play(2, 1280, 720, SecondEpisode());
+    public void The_second_episode_brings_its_gate_traps_quicksand_rock_bridge_mines_torch_and_crystal_ahead_of_the_runner() => Play(2, 1280, 720, SecondEpisode());
 
     [WindowFact]
-    public void The_third_episode_shows_its_skull_pendulum_cave_storm_refuge_and_gate() => Play(3, 1024, 768, ThirdEpisode());
+    public void The_third_episode_brings_its_skull_pendulum_cave_storm_refuge_and_gate_ahead_of_the_runner() => Play(3, 1024, 768, ThirdEpisode());
 
     private static Transform? Runner => GameObject.FindWithTag("Player")?.Transform;
 

@@ -7,7 +7,6 @@ using Racer.Platform.Timing;
 namespace Racer.Game.Tests.Story;
 
 /// <summary>The power-ups' display data and the selection cycle, and the story HUD kept per engine.</summary>
-[Collection(GameCollection.Name)]
 public sealed class StoryPowerUpDisplayTests
 {
     [Theory]

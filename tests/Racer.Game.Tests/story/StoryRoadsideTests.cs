@@ -10,7 +10,6 @@ using Racer.Platform.Physics;
 namespace Racer.Game.Tests.Story;
 
 /// <summary>The roadside creatures and props of the story tiles, on the manual clock.</summary>
-[Collection(GameCollection.Name)]
 public sealed class StoryRoadsideTests
 {
     private static AnimationPlayer Clips(GameObject go, params string[] names)

@@ -8,7 +8,6 @@ using Racer.Platform.Timing;
 namespace Racer.Game.Tests.Story;
 
 /// <summary>The story runner's speed, jumps, slides, lanes, corners and curves, on the manual clock.</summary>
-[Collection(GameCollection.Name)]
 public sealed class StoryRunnerTests
 {
     [Fact]

@@ -7,7 +7,6 @@ using Racer.Platform.Objects;
 namespace Racer.Game.Tests.Story;
 
 /// <summary>The story level's tap-to-play and its save-me choice, by tap and by key.</summary>
-[Collection(GameCollection.Name)]
 public sealed class StorySaveMeTests
 {
     [Theory]

@@ -10,7 +10,6 @@ using Racer.Platform.Rendering;
 namespace Racer.Game.Tests.Story;
 
 /// <summary>The graveyard ghost, the level-start scenes, the storm and the sunlight, on the manual clock.</summary>
-[Collection(GameCollection.Name)]
 public sealed class StorySceneryTests
 {
     private static GhostController Ghost()

@@ -9,7 +9,6 @@ using Racer.Platform.Timing;
 namespace Racer.Game.Tests.Story;
 
 /// <summary>The scripted sequences' shared pattern, through the summon-skeletons and storm-bringer scenes, on the manual clock.</summary>
-[Collection(GameCollection.Name)]
 public sealed class StorySequenceTests
 {
     // Her clips: arrival 1.2 / 0.3 = 4 s, landing 0.8 s, idle 2 s, spell 2.4 s, departure 1.8 / 1.2 = 1.5 s.

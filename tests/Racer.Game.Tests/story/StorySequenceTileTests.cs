@@ -7,7 +7,6 @@ using Racer.Platform.Physics;
 namespace Racer.Game.Tests.Story;
 
 /// <summary>The story tiles that carry the later scripted scenes, the quicksand and the fallen rock, built from their data and dressed.</summary>
-[Collection(GameCollection.Name)]
 public sealed class StorySequenceTileTests
 {
     private static GameObject Tile(string theme, TileType type) => StoryFixture.DressedTile(theme, type);

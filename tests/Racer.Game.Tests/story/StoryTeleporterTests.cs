@@ -7,7 +7,6 @@ using Racer.Platform.Objects;
 namespace Racer.Game.Tests.Story;
 
 /// <summary>The teleporter tiles of the story themes, linked as they are placed and used by the story runner.</summary>
-[Collection(GameCollection.Name)]
 public sealed class StoryTeleporterTests
 {
     [Fact]

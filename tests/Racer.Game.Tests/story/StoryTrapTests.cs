@@ -7,7 +7,6 @@ using Racer.Platform.Physics;
 namespace Racer.Game.Tests.Story;
 
 /// <summary>The traps of the story tiles and the runner's torch, on the manual clock.</summary>
-[Collection(GameCollection.Name)]
 public sealed class StoryTrapTests
 {
     public enum Trap { Spikes, Vortex, Flame, FireStream }

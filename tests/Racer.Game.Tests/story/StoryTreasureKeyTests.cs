@@ -6,7 +6,6 @@ using Racer.Platform.Storage;
 namespace Racer.Game.Tests.Story;
 
 /// <summary>Treasure keys: placed until found, picked up once, remembered across a restart, never in the endless mode.</summary>
-[Collection(GameCollection.Name)]
 public sealed class StoryTreasureKeyTests
 {
     private const string Id = "CHINA_E1_STRAIGHT_TREASURE_KEY";

@@ -6,7 +6,6 @@ using Racer.Platform.Hosting;
 namespace Racer.Game.Tests.Story;
 
 /// <summary>The story's shipped voice-over clips: a clip for every line the fairy and the Dark Queen speak, in each language's bundle.</summary>
-[Collection(GameCollection.Name)]
 public sealed class StoryVoiceClipTests
 {
     private static IEnumerable<string> SpokenKeys() =>

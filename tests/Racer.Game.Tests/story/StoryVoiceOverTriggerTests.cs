@@ -6,7 +6,6 @@ using Racer.Platform.Physics;
 namespace Racer.Game.Tests.Story;
 
 /// <summary>The random voice-over trigger on the runner.</summary>
-[Collection(GameCollection.Name)]
 public sealed class StoryVoiceOverTriggerTests
 {
     [Theory]

@@ -82,8 +82,7 @@ internal static class StoryWindowRun
         using (engine.AddPhaseHandler(EnginePhase.AfterLateUpdate, int.MaxValue, Decide))
         using (engine.AddPhaseHandler(EnginePhase.Draw, 300, Capture))
         {
-            var host = new WindowHost(new HostOptions { MaxFrames = ScriptedWindow.FrameGuard, FixedStep = FrameStep, Width = width, Height = height });
-            Assert.Equal(0, host.Run(engine));
+            Assert.Equal(0, ScriptedWindow.Host(engine, width, height));
         }
         Assert.True(wanted.Count == 0, $"not reached: {string.Join(", ", wanted.Select(w => w.Name))}");
         foreach (var shot in shots) Assert.True(File.Exists(shot.Path), shot.Path);

@@ -6,7 +6,6 @@ using Racer.Platform.Objects;
 namespace Racer.Game.Tests.Story;
 
 /// <summary>The zipline and jump pad tiles of the story themes, crossed by the story runner.</summary>
-[Collection(GameCollection.Name)]
 public sealed class StoryZiplineTests
 {
     [Theory]

@@ -8,7 +8,6 @@ using Racer.Platform.Rendering;
 
 namespace Racer.Game.Tests.Track;
 
-[Collection(GameCollection.Name)]
 public sealed class DeviceTests
 {
     private const float Frame = (float)TrackFixture.Frame;

@@ -8,7 +8,6 @@ using Racer.Platform.Storage;
 
 namespace Racer.Game.Tests.Track;
 
-[Collection(GameCollection.Name)]
 public sealed class LevelDataTests
 {
     private static MultiplayerInfo Map(string name, bool coop = false, TutorialMode tutorial = TutorialMode.None, bool test = false, bool playable = true) =>

@@ -5,7 +5,6 @@ using Racer.Platform.Objects;
 namespace Racer.Game.Tests.Track;
 
 /// <summary>Gates, vehicles and zipline cables, stepped against a manual clock.</summary>
-[Collection(GameCollection.Name)]
 public sealed class MachineryTests
 {
     private static MasterGateControl Gate(TrackFixture f, bool interruptible = false, float autoClose = 0f, bool lockAfter = false)

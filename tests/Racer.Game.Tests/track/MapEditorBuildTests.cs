@@ -5,7 +5,6 @@ using Racer.Game.Track;
 namespace Racer.Game.Tests.Track;
 
 /// <summary>The developer switch of the map-editor build: a race map's track from its listed tile groups.</summary>
-[Collection(GameCollection.Name)]
 public sealed class MapEditorBuildTests
 {
     [Theory]

@@ -7,7 +7,6 @@ using Racer.Platform.Physics;
 
 namespace Racer.Game.Tests.Track;
 
-[Collection(GameCollection.Name)]
 public sealed class PropTests
 {
     [Fact]

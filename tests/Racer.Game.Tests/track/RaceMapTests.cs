@@ -9,7 +9,6 @@ using Racer.Platform.Storage;
 namespace Racer.Game.Tests.Track;
 
 /// <summary>The shipped race maps, built into their scenes as a race loads them, and the faults a broken map file reports.</summary>
-[Collection(GameCollection.Name)]
 public sealed class RaceMapTests
 {
     public static TheoryData<string> ShippedMaps()

@@ -3,7 +3,6 @@ using Racer.Platform.Objects;
 
 namespace Racer.Game.Tests.Track;
 
-[Collection(GameCollection.Name)]
 public sealed class SegmentDistanceTests
 {
     public static TheoryData<TileType, float, Vector3, Vector3, Vector3, float> Cases() => new()

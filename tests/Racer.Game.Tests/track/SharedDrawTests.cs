@@ -9,7 +9,6 @@ using Racer.Platform.Objects;
 namespace Racer.Game.Tests.Track;
 
 /// <summary>What must come out the same on every client of a race: the rain and the random activators.</summary>
-[Collection(GameCollection.Name)]
 public sealed class SharedDrawTests
 {
     /// <summary>A world sound whose cross-fade draws from the shared generator: a draw between the rain and the activators.</summary>

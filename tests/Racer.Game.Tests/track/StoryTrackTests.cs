@@ -8,7 +8,6 @@ using Racer.Platform.Storage;
 namespace Racer.Game.Tests.Track;
 
 /// <summary>The story and endless builder, laying tiles from templates written to a folder of their own.</summary>
-[Collection(GameCollection.Name)]
 public sealed class StoryTrackTests : IDisposable
 {
     private readonly TempFolder _folder = new();

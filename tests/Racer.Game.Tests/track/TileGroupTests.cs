@@ -5,7 +5,6 @@ using Racer.Platform.Objects;
 
 namespace Racer.Game.Tests.Track;
 
-[Collection(GameCollection.Name)]
 public sealed class TileGroupTests
 {
     private static TileGroupManager Manager()

@@ -8,7 +8,6 @@ using Racer.Platform.Storage;
 namespace Racer.Game.Tests.Track;
 
 /// <summary>The track files parsed once: a map built again is the same track, another resource folder is read afresh, and a broken file is reported every time.</summary>
-[Collection(GameCollection.Name)]
 public sealed class TrackFilesTests
 {
     /// <summary>Every object of the built track: its name, place, turn, activity and components, in build order.</summary>

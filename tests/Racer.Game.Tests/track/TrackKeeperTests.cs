@@ -6,7 +6,6 @@ using Racer.Platform.Objects;
 
 namespace Racer.Game.Tests.Track;
 
-[Collection(GameCollection.Name)]
 public sealed class TrackKeeperTests
 {
     [Fact]

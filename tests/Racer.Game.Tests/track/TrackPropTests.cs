@@ -11,7 +11,6 @@ using Racer.Platform.Rendering;
 namespace Racer.Game.Tests.Track;
 
 /// <summary>The track's small props as a runner meets them on a race track: sound and camera triggers, the finish fireworks, the scenery's own motions.</summary>
-[Collection(GameCollection.Name)]
 public sealed class TrackPropTests
 {
     /// <summary>A trigger volume across the road <paramref name="metres"/> into the tile, carrying <typeparamref name="T"/>.</summary>

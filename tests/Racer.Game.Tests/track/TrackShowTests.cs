@@ -15,7 +15,6 @@ namespace Racer.Game.Tests.Track;
 /// What the shipped tracks show and play as a race runs over them: the finish's fireworks, tape and watching sentry,
 /// the music the tiles ask for, the linear map's icons of every map, and the props that vary from race to race.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class TrackShowTests
 {
     /// <summary>The person and a bot on the End tile of Forest, one of them a few metres ahead; the race runs until both are in.</summary>

@@ -13,13 +13,13 @@ namespace Racer.Game.Tests.Track;
 /// In a real window: a stretch of each race map with the linear map's icons of what lies ahead, and a finish the person
 /// wins, with its fireworks. Captures go to $RACER_CAPTURE_DIR, else a "track-show" folder in the temp folder.
 /// </summary>
-[Collection(GameCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class TrackShowWindowTests
 {
     private static string CaptureDirectory => ScriptedWindow.CaptureDirectory("track-show");
 
     [WindowFact]
-    public void Each_map_shows_the_icons_of_what_lies_ahead_on_its_linear_map_at_1280x720()
+    public void Each_map_puts_icons_of_what_lies_ahead_on_its_linear_map_at_1280x720()
     {
         foreach (var map in new[] { "Tutorial1", "Tutorial2", "Forest", "Castle", "Glacier", "Neopolis", "Cemetery" })
         {

@@ -5,7 +5,6 @@ using Racer.Platform.Physics;
 
 namespace Racer.Game.Tests.Track;
 
-[Collection(GameCollection.Name)]
 public sealed class TriggerBusTests
 {
     private static T Volume<T>(Vector3 position) where T : Behaviour, new()

@@ -10,7 +10,6 @@ using Racer.Platform.Ui;
 namespace Racer.Game.Tests.Tutorial;
 
 /// <summary>The main menu of a new player: the hero choice, its grants across a kill, and the menu tutorial's first steps.</summary>
-[Collection(GameCollection.Name)]
 public sealed class FirstRunMenuTests
 {
     private const float Frame = 1f / 30f;

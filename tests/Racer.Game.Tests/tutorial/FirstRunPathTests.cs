@@ -13,7 +13,6 @@ using Racer.Platform.Ui;
 namespace Racer.Game.Tests.Tutorial;
 
 /// <summary>The first run as a new player plays it, on the game's own scenes and without a server: each step by the control the hand points at.</summary>
-[Collection(GameCollection.Name)]
 public sealed class FirstRunPathTests
 {
     private const float Frame = 1f / 30f;

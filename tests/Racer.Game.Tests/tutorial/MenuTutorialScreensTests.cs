@@ -10,7 +10,6 @@ using Racer.Platform.Ui;
 namespace Racer.Game.Tests.Tutorial;
 
 /// <summary>The menu tutorial on the card screen: a new player taps only what the hand points at, from the card button's stage to home.</summary>
-[Collection(GameCollection.Name)]
 public sealed class MenuTutorialScreensTests
 {
     private static CardScreen Cards(TutorialStage stage) => CardScreen.Open(r =>

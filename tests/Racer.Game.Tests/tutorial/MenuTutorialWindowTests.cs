@@ -20,7 +20,7 @@ namespace Racer.Game.Tests.Tutorial;
 /// "menu-tutorial" folder in the temp folder): at every step the robot and its line stay clear of the
 /// control the hand points at, of the hand and of the tutorial's hints, and on the screen.
 /// </summary>
-[Collection(GameCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class MenuTutorialWindowTests
 {
     [WindowFact]

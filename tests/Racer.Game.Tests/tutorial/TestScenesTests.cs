@@ -8,7 +8,6 @@ using Racer.Platform.Timing;
 namespace Racer.Game.Tests.Tutorial;
 
 /// <summary>The developers' test scenes, each started by its index as <c>--scene N</c> does.</summary>
-[Collection(GameCollection.Name)]
 public sealed class TestScenesTests
 {
     private const double Frame = 1.0 / 30.0;

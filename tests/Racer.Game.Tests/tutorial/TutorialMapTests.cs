@@ -6,7 +6,6 @@ using Racer.Game.Tutorial;
 namespace Racer.Game.Tests.Tutorial;
 
 /// <summary>The two tutorial tracks as built: their prompts, checkpoints and the steps each race teaches.</summary>
-[Collection(GameCollection.Name)]
 public sealed class TutorialMapTests
 {
     /// <summary>The least time between a prompt and what it announces, at the tutorial's running speed.</summary>

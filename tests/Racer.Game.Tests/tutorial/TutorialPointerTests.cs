@@ -9,7 +9,6 @@ using Racer.Platform.Ui;
 namespace Racer.Game.Tests.Tutorial;
 
 /// <summary>The pointing hand over a screen of two buttons, outside the menu tutorial (the race's counter picks the entry).</summary>
-[Collection(GameCollection.Name)]
 public sealed class TutorialPointerTests
 {
     private const float Frame = 1f / 30f;

@@ -11,7 +11,6 @@ using Racer.Platform.Ui;
 namespace Racer.Game.Tests.Tutorial;
 
 /// <summary>The first tutorial race: its trigger volumes, the director's steps and the race robot's lines, offline on Tutorial1.</summary>
-[Collection(GameCollection.Name)]
 public sealed class TutorialRaceTests
 {
     private static (RaceFixture F, TutorialManager Director, PlayerControl Runner, SegmentInfo Tile) Race()

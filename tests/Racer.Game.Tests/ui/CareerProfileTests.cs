@@ -7,7 +7,6 @@ using Racer.Platform.Timing;
 
 namespace Racer.Game.Tests.Ui;
 
-[Collection(GameCollection.Name)]
 public sealed class CareerProfileTests
 {
     private static CareerProfileManager Open(Action<PlayerDataManager> records)

@@ -7,7 +7,6 @@ using Racer.Platform.Timing;
 
 namespace Racer.Game.Tests.Ui;
 
-[Collection(GameCollection.Name)]
 public sealed class CharacterScreenTests
 {
     private const float Frame = 1f / 30f;

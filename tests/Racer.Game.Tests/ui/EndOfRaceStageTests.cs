@@ -9,7 +9,6 @@ using Racer.Platform.Ui;
 namespace Racer.Game.Tests.Ui;
 
 /// <summary>The end-of-race stage on the manual clock: the silhouette's fade-in, the mask-and-flash, and the camera's push from its point.</summary>
-[Collection(GameCollection.Name)]
 public sealed class EndOfRaceStageTests
 {
     private const float Frame = 1f / 30f;

@@ -16,7 +16,6 @@ namespace Racer.Game.Tests.Ui;
 /// Escape on a real screen with a popup or panel open over it: the first press closes what is on top and the
 /// screen stays, the next press is the screen's Back.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class EscapeTests
 {
     /// <summary>A screen with its popup open: whether the popup shows, and whether the screen was left for the main menu.</summary>

@@ -7,7 +7,6 @@ using Racer.Platform.Ui;
 
 namespace Racer.Game.Tests.Ui;
 
-[Collection(GameCollection.Name)]
 public sealed class FadeTests
 {
     private static (Engine, FadeInCanvasGroup) Panel(float fadeIn, float fadeOut)

@@ -7,7 +7,6 @@ using Racer.Game.Ui;
 
 namespace Racer.Game.Tests.Ui;
 
-[Collection(GameCollection.Name)]
 public sealed class MenuBaseTests
 {
     private static List<int> RegisterScenes(Engine engine)

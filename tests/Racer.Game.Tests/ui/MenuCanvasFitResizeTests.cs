@@ -8,7 +8,6 @@ using Racer.Platform.Ui;
 namespace Racer.Game.Tests.Ui;
 
 /// <summary>The menu canvas's fit on a running engine: worked out again when the window changes size and when the canvas is enabled.</summary>
-[Collection(GameCollection.Name)]
 public sealed class MenuCanvasFitResizeTests
 {
     [Fact]

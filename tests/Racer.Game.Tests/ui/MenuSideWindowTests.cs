@@ -13,7 +13,7 @@ namespace Racer.Game.Tests.Ui;
 /// and the store (a box's odds, an emote, the free box). Captures go to $RACER_CAPTURE_DIR, else a
 /// "menu-side" folder in the temp folder.
 /// </summary>
-[Collection(GameCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class MenuSideWindowTests
 {
     private static string CaptureDirectory =>

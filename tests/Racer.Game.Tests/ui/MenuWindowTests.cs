@@ -12,7 +12,7 @@ namespace Racer.Game.Tests.Ui;
 /// against a bot, the first track, matchmaking and the race. Captures go to $RACER_CAPTURE_DIR, else a
 /// "menu-path" folder in the temp folder.
 /// </summary>
-[Collection(GameCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class MenuWindowTests
 {
     private static string CaptureDirectory =>

@@ -9,7 +9,6 @@ using Racer.Platform.Ui;
 
 namespace Racer.Game.Tests.Ui;
 
-[Collection(GameCollection.Name)]
 public sealed class ModeSelectionTests
 {
     private static (Engine Engine, List<GameScenes> Loaded, LevelData Levels) Start()

@@ -10,7 +10,6 @@ using Racer.Platform.Input;
 
 namespace Racer.Game.Tests.Ui;
 
-[Collection(GameCollection.Name)]
 public sealed class MultiPurposePopupTests
 {
     private static (Engine Engine, MultiPurposePopup Popup, UISoundManager Sounds, List<int> Built) Start()

@@ -18,7 +18,6 @@ namespace Racer.Game.Tests.Ui;
 /// The race HUD's feedback as its scene lays it out, on the manual clock: the message lines and hit marks, the
 /// missile warning, the linear map, the power bar, the damage vignette, the exit menu and the skill bonuses.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class RaceHudFeedbackTests
 {
     private const float Frame = 1f / 30f;

@@ -14,7 +14,6 @@ using Racer.Platform.Timing;
 namespace Racer.Game.Tests.Ui;
 
 /// <summary>The race HUD as its scene lays it out: the countdown, the distance text, the results it receives and the finish order.</summary>
-[Collection(GameCollection.Name)]
 public sealed class RaceHudTests
 {
     private const float Frame = 1f / 30f;

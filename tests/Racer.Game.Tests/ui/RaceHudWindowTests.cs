@@ -15,7 +15,7 @@ namespace Racer.Game.Tests.Ui;
 /// Escape opens the exit menu, Quit asks, Escape cancels. Captures go to $RACER_CAPTURE_DIR, else a "race-hud"
 /// folder in the temp folder, at four window shapes.
 /// </summary>
-[Collection(GameCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class RaceHudWindowTests
 {
     private static string CaptureDirectory => ScriptedWindow.CaptureDirectory("race-hud");

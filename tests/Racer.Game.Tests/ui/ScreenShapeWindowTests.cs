@@ -21,7 +21,7 @@ namespace Racer.Game.Tests.Ui;
 /// Each menu screen in a real window of a given shape: its Back button, its title and its controls lie inside
 /// the window. Captures go to $RACER_CAPTURE_DIR, else a "screen-shapes" folder in the temp folder.
 /// </summary>
-[Collection(GameCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class ScreenShapeWindowTests
 {
     /// <summary>The screens in turn, each captured and checked, then again with a popup of its own open when it has one.</summary>

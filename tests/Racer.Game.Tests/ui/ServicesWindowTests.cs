@@ -15,7 +15,7 @@ namespace Racer.Game.Tests.Ui;
 /// The character screen, the user-name entry at its tutorial stage and the social connect panel in a real
 /// window, captured to $RACER_CAPTURE_DIR (else a "services" folder in the temp folder).
 /// </summary>
-[Collection(GameCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class ServicesWindowTests
 {
     [WindowFact]

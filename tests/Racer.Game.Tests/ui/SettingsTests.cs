@@ -10,7 +10,6 @@ using Racer.Platform.Timing;
 
 namespace Racer.Game.Tests.Ui;
 
-[Collection(GameCollection.Name)]
 public sealed class SettingsTests
 {
     private const float Frame = 1f / 30f;

@@ -13,7 +13,6 @@ namespace Racer.Game.Tests.Ui;
 /// The feats a race counts for its skill bonuses, offline on Forest against a bot (this client is the master): the
 /// person's feats earn the points of their progression rows, show their popup and reach the race's experience.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class SkillBonusFeatTests
 {
     private sealed record Race(RaceFixture F, PlayerControl Person, PlayerControl Bot, SkillBonusHandler Bonuses)

@@ -15,7 +15,7 @@ namespace Racer.Game.Tests.Ui;
 /// into it: the skill-bonus popup shows on the HUD (captured to $RACER_CAPTURE_DIR, else a "skill-bonus" folder in
 /// the temp folder), at two window shapes.
 /// </summary>
-[Collection(GameCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class SkillBonusWindowTests
 {
     private static string CaptureDirectory => ScriptedWindow.CaptureDirectory("skill-bonus");
@@ -32,9 +32,12 @@ public sealed class SkillBonusWindowTests
     private static void Play(int width, int height)
     {
         var script = ScriptedWindow.PlayRace<BonusScript>(new RaceFixture(joinOffline: false, window: true, hud: true), CaptureDirectory, width, height);
-        Assert.Equal(["bonus"], script.Shots);
+        Assert.Equal(["bonus", "bonus-hidden"], script.Shots);
         Assert.Equal("Fire wall hit! +5", script.Shown);
         Assert.True(script.InsideWindow, "the popup stands inside the window");
+        // The same stopped frame with the popup and without it: the popup's own rectangle holds what it drew.
+        var share = Captures.ChangedShare(script.Prefix + "bonus.png", script.Prefix + "bonus-hidden.png", script.Area);
+        Assert.True(share > 0.1, $"the popup changes only {share:P0} of its rectangle on the screen");
     }
 
     private sealed class BonusScript : RaceWindowScript
@@ -43,6 +46,8 @@ public sealed class SkillBonusWindowTests
         public PlayerControl? Bot;
         public string? Shown;
         public bool InsideWindow;
+        public (float Left, float Bottom, float Right, float Top) Area;
+        private GameObject? _popup;
 
         protected override void Update()
         {
@@ -91,10 +96,18 @@ public sealed class SkillBonusWindowTests
                         var corners = new Vector3[4];
                         rt.GetWorldCorners(corners);
                         InsideWindow = corners.All(c => c.X >= -0.5f && c.Y >= -0.5f && c.X <= Screen.Width + 0.5f && c.Y <= Screen.Height + 0.5f);
+                        Area = (corners.Min(c => c.X), corners.Min(c => c.Y), corners.Max(c => c.X), corners.Max(c => c.Y));
                     }
+                    _popup = popup?.GameObject;
+                    // Nothing moves from here on, so the next capture differs from this one by the popup alone.
+                    Engine.Current.Time.TimeScale = 0f;
                     Ask("bonus");
                     break;
                 case 5:
+                    _popup?.SetActive(false);
+                    Ask("bonus-hidden");
+                    break;
+                case 6:
                     Engine.Current.RequestQuit();
                     break;
             }

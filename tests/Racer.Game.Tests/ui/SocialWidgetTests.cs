@@ -10,7 +10,6 @@ using Racer.Platform.Ui;
 
 namespace Racer.Game.Tests.Ui;
 
-[Collection(GameCollection.Name)]
 public sealed class SocialWidgetTests
 {
     private const float Frame = 1f / 30f;

@@ -22,7 +22,7 @@ namespace Racer.Game.Tests.Ui;
 /// the details' card, and run the endless level until the friend's challenge slides in. Captures go to
 /// $RACER_CAPTURE_DIR, else a "social-screens" folder in the temp folder.
 /// </summary>
-[Collection(GameCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class SocialWindowTests
 {
     private const string SocialFile = """

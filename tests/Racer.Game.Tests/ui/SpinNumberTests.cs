@@ -6,7 +6,6 @@ using Racer.Platform.Ui;
 
 namespace Racer.Game.Tests.Ui;
 
-[Collection(GameCollection.Name)]
 public sealed class SpinNumberTests
 {
     private static UISpinNumber Spinner()

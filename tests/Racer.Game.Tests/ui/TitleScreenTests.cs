@@ -9,7 +9,6 @@ using Racer.Platform.Ui;
 namespace Racer.Game.Tests.Ui;
 
 /// <summary>The title screen's own widgets while the records load: the ribbon's clip, a loading tip under its heading, and the version.</summary>
-[Collection(GameCollection.Name)]
 public sealed class TitleScreenTests
 {
     [Fact]

@@ -9,7 +9,6 @@ using Racer.Platform.Ui;
 
 namespace Racer.Game.Tests.Ui;
 
-[Collection(GameCollection.Name)]
 public sealed class TopBarTests
 {
     private const float Frame = 1f / 30f;

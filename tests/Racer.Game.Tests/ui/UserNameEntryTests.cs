@@ -8,7 +8,6 @@ using Racer.Platform.Ui;
 
 namespace Racer.Game.Tests.Ui;
 
-[Collection(GameCollection.Name)]
 public sealed class UserNameEntryTests
 {
     private const float Frame = 1f / 30f;

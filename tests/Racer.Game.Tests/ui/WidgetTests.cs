@@ -8,7 +8,6 @@ using Racer.Platform.Ui;
 
 namespace Racer.Game.Tests.Ui;
 
-[Collection(GameCollection.Name)]
 public sealed class WidgetTests
 {
     private static Canvas Canvas() => UiFactory.Canvas();

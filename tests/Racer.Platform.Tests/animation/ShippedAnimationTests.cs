@@ -6,7 +6,7 @@ using Racer.Platform.Timing;
 namespace Racer.Platform.Tests.Animation;
 
 /// <summary>The controllers, clip sets and skeletons under data/Animation read, and the runner's keeps the timing the race relies on.</summary>
-[Collection(EngineCollection.Name)]
+[Collection(EngineCollection.Name)] // starts its engine fresh, and a fresh start's process-wide resets are not safe beside another test
 public sealed class ShippedAnimationTests
 {
     private readonly Engine _engine = Engine.StartFresh();

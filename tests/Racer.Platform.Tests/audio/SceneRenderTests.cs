@@ -5,7 +5,7 @@ using Racer.Platform.Timing;
 namespace Racer.Platform.Tests.Audio;
 
 /// <summary>A small scene rendered to a WAV file, then measured the way a listener would hear it.</summary>
-[Collection(EngineCollection.Name)]
+[Collection(EngineCollection.Name)] // starts its engine fresh, and a fresh start's process-wide resets are not safe beside another test
 public sealed class SceneRenderTests : IDisposable
 {
     private readonly Engine _engine = Engine.StartFresh();

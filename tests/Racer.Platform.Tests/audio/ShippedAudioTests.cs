@@ -6,7 +6,7 @@ using Racer.Platform.Timing;
 namespace Racer.Platform.Tests.Audio;
 
 /// <summary>The sounds and mixers under data/Audio read, render and route as the game expects.</summary>
-[Collection(EngineCollection.Name)]
+[Collection(EngineCollection.Name)] // starts its engine fresh, and a fresh start's process-wide resets are not safe beside another test
 public sealed class ShippedAudioTests
 {
     private readonly Engine _engine = Engine.StartFresh();

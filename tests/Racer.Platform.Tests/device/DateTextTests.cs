@@ -73,7 +73,6 @@ public sealed class DateTextTests
     }
 }
 
-[Collection(EngineCollection.Name)]
 public sealed class GameCultureTests
 {
     [Fact]

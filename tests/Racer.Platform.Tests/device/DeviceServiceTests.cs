@@ -3,7 +3,7 @@ using Racer.Platform.Timing;
 
 namespace Racer.Platform.Tests.Device;
 
-[Collection(EngineCollection.Name)]
+[Collection(EngineCollection.Name)] // sets the offline environment variable of the process
 public sealed class DeviceServiceTests : IDisposable
 {
     public DeviceServiceTests() => new Engine();

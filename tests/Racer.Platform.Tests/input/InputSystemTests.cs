@@ -6,7 +6,7 @@ namespace Racer.Platform.Tests.InputTests;
 
 using Input = Racer.Platform.Input.Input;
 
-[Collection(EngineCollection.Name)]
+[Collection(EngineCollection.Name)] // starts its engine fresh, and a fresh start's process-wide resets are not safe beside another test
 public sealed class InputSystemTests
 {
     private const double Frame = 1.0 / 30.0;

@@ -14,7 +14,7 @@ using Input = Racer.Platform.Input.Input;
 /// release both arrive before the window's next poll. They come as the window library hands them on: by the callbacks
 /// it calls between two polls, so no input device or faked display-server input is needed.
 /// </summary>
-[Collection(EngineCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class WindowClickTests
 {
     [WindowTheory]

@@ -110,7 +110,6 @@ public sealed class RandomGeneratorTests
     }
 }
 
-[Collection(EngineCollection.Name)]
 public sealed class SharedRandomTests
 {
     [Fact]

@@ -2,6 +2,7 @@ using Racer.Platform.Tests.Storage;
 
 namespace Racer.Platform.Tests.Net;
 
+[Collection(EngineCollection.Name)] // swaps the process's standard error
 public sealed class LogTests
 {
     [Fact]

@@ -5,7 +5,7 @@ using Racer.Platform.Timing;
 
 namespace Racer.Platform.Tests.Net;
 
-[Collection(EngineCollection.Name)]
+[Collection(EngineCollection.Name)] // a fresh start anywhere in the process disconnects every network client
 public sealed class OfflineModeTests
 {
     private const double Frame = 1.0 / 30.0;

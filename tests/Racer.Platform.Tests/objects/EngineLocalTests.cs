@@ -5,7 +5,7 @@ using Racer.Platform.Timing;
 namespace Racer.Platform.Tests.Objects;
 
 /// <summary>Two engines in one process, as two game clients of a test: each keeps its own singletons and random sequences.</summary>
-[Collection(EngineCollection.Name)]
+[Collection(EngineCollection.Name)] // starts its engine fresh, and a fresh start's process-wide resets are not safe beside another test
 public sealed class EngineLocalTests
 {
     private sealed class Service : Singleton<Service>

@@ -4,7 +4,7 @@ using Racer.Platform.Timing;
 
 namespace Racer.Platform.Tests.Objects;
 
-[Collection(EngineCollection.Name)]
+[Collection(EngineCollection.Name)] // starts its engine fresh, and a fresh start's process-wide resets are not safe beside another test
 public sealed class SingletonTests
 {
     private readonly Engine _engine = Engine.StartFresh();

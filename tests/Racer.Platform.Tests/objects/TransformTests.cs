@@ -3,7 +3,7 @@ using Racer.Platform.Timing;
 
 namespace Racer.Platform.Tests.Objects;
 
-[Collection(EngineCollection.Name)]
+[Collection(EngineCollection.Name)] // starts its engine fresh, and a fresh start's process-wide resets are not safe beside another test
 public sealed class TransformTests
 {
     private readonly Engine _engine = Engine.StartFresh();

@@ -6,7 +6,7 @@ using PhysicsApi = Racer.Platform.Physics.Physics;
 namespace Racer.Platform.Tests.Physics;
 
 /// <summary>A creature-sized controller (radius 0.5, height 2, feet at its position) walking on a floor at height 0.</summary>
-[Collection(EngineCollection.Name)]
+[Collection(EngineCollection.Name)] // starts its engine fresh, and a fresh start's process-wide resets are not safe beside another test
 public sealed class CharacterControllerTests
 {
     private const float Fall = 16f * Step;

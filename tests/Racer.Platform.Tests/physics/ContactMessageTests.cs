@@ -6,7 +6,7 @@ using PhysicsApi = Racer.Platform.Physics.Physics;
 namespace Racer.Platform.Tests.Physics;
 
 /// <summary>Trigger and contact messages: a trigger volume "gate" at the origin and a kinematic ball "runner".</summary>
-[Collection(EngineCollection.Name)]
+[Collection(EngineCollection.Name)] // starts its engine fresh, and a fresh start's process-wide resets are not safe beside another test
 public sealed class ContactMessageTests
 {
     private readonly PhysicsScene _scene = new();

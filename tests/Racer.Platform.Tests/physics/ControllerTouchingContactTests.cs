@@ -7,7 +7,7 @@ namespace Racer.Platform.Tests.Physics;
 /// A controller set down with its feet exactly on a floor box's top (no skin gap), sometimes with its side against a
 /// wall box's face or its lower cap against a low ledge's edge: what it already touches blocks only the moves that go into it.
 /// </summary>
-[Collection(EngineCollection.Name)]
+[Collection(EngineCollection.Name)] // starts its engine fresh, and a fresh start's process-wide resets are not safe beside another test
 public sealed class ControllerTouchingContactTests
 {
     private const float Skin = 0.02f;

@@ -7,7 +7,7 @@ using Racer.Platform.Ui;
 namespace Racer.Platform.Tests.Physics;
 
 /// <summary>Pointers on 3D objects through a camera's physics raycaster.</summary>
-[Collection(EngineCollection.Name)]
+[Collection(EngineCollection.Name)] // starts its engine fresh, and a fresh start's process-wide resets are not safe beside another test
 public sealed class PhysicsRaycasterTests
 {
     private sealed class Clicks : Behaviour, IPointerClickHandler, IPointerDownHandler

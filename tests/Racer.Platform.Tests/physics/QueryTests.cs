@@ -9,7 +9,7 @@ namespace Racer.Platform.Tests.Physics;
 /// Rays and sweeps against one scene: a box ahead (+z), a sphere to the right (+x), an upright capsule to the
 /// left (-x), a box turned 45 degrees behind (-z), a trigger volume above and a box on the ignore-raycast layer below.
 /// </summary>
-[Collection(EngineCollection.Name)]
+[Collection(EngineCollection.Name)] // starts its engine fresh, and a fresh start's process-wide resets are not safe beside another test
 public sealed class QueryTests
 {
     private const float Inf = float.PositiveInfinity;

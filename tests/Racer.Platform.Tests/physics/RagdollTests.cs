@@ -5,7 +5,7 @@ using static Racer.Platform.Tests.Physics.PhysicsScene;
 namespace Racer.Platform.Tests.Physics;
 
 /// <summary>A runner-like model: a root with its own body and capsule, a torso, a head on the torso and an arm with its own body.</summary>
-[Collection(EngineCollection.Name)]
+[Collection(EngineCollection.Name)] // starts its engine fresh, and a fresh start's process-wide resets are not safe beside another test
 public sealed class RagdollTests
 {
     private readonly PhysicsScene _scene = new();

@@ -3,7 +3,7 @@ using static Racer.Platform.Tests.Physics.PhysicsScene;
 
 namespace Racer.Platform.Tests.Physics;
 
-[Collection(EngineCollection.Name)]
+[Collection(EngineCollection.Name)] // starts its engine fresh, and a fresh start's process-wide resets are not safe beside another test
 public sealed class RigidbodyTests
 {
     private readonly PhysicsScene _scene = new();

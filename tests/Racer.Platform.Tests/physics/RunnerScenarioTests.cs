@@ -9,7 +9,7 @@ namespace Racer.Platform.Tests.Physics;
 /// A runner as the race drives it: a capsule on a dynamic body without gravity and with rotation frozen, whose
 /// velocity its own FixedUpdate sets every step (forward speed, and down onto the ground its ray finds).
 /// </summary>
-[Collection(EngineCollection.Name)]
+[Collection(EngineCollection.Name)] // starts its engine fresh, and a fresh start's process-wide resets are not safe beside another test
 public sealed class RunnerScenarioTests
 {
     private readonly PhysicsScene _scene = new();

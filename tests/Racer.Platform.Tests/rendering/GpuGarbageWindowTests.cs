@@ -7,7 +7,7 @@ using Racer.Platform.Timing;
 namespace Racer.Platform.Tests.Rendering;
 
 /// <summary>Images and meshes dropped without being disposed give their GPU side back at the next frame.</summary>
-[Collection(EngineCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class GpuGarbageWindowTests
 {
     [WindowFact]

@@ -6,7 +6,7 @@ using Racer.Platform.Timing;
 namespace Racer.Platform.Tests.Rendering;
 
 /// <summary>The post-processing stack's effects in a real window: the speed blur drawn as one of them, and their renderers' lives.</summary>
-[Collection(EngineCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class PostProcessStackWindowTests
 {
     [WindowTheory]

@@ -7,7 +7,7 @@ using Racer.Platform.Timing;
 namespace Racer.Platform.Tests.Rendering;
 
 /// <summary>The chain of screen passes in a real window: what a camera's image holds where the passes hand it on.</summary>
-[Collection(EngineCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class ScreenPassWindowTests
 {
     [WindowTheory]

@@ -6,7 +6,7 @@ using Racer.Platform.Timing;
 namespace Racer.Platform.Tests.Rendering;
 
 /// <summary>A damaged shader folder: the compiler's complaint names the file and line a developer edits, and the world is still drawn.</summary>
-[Collection(EngineCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class ShaderFallbackTests
 {
     /// <summary>A copy of data/ with its Shaders folder damaged by the action it is made with, used as the content folder while the returned scope lives.</summary>

@@ -6,7 +6,7 @@ using Racer.Platform.Timing;
 namespace Racer.Platform.Tests.Rendering;
 
 /// <summary>The surface shader is compiled per use: what a draw switches on (an effect, a point light) still shows, and only there.</summary>
-[Collection(EngineCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class ShaderVariantWindowTests
 {
     [WindowTheory]

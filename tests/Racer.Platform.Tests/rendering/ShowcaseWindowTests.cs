@@ -10,7 +10,7 @@ namespace Racer.Platform.Tests.Rendering;
 /// (written to $RACER_CAPTURE_DIR, else "captures" beside the test binaries) where the camera
 /// says things should be.
 /// </summary>
-[Collection(EngineCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class ShowcaseWindowTests
 {
     private static readonly Vector3 RedBox = new(-4.8f, 0.6f, 1.5f);

@@ -6,7 +6,7 @@ using Racer.Platform.Timing;
 namespace Racer.Platform.Tests.Rendering;
 
 /// <summary>A camera's texture shown in 2D the way the UI's raw image does, plain and through a material.</summary>
-[Collection(EngineCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class UiMaterialWindowTests
 {
     [WindowTheory]

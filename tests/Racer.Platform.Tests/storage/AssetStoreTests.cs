@@ -3,7 +3,7 @@ using Racer.Platform.Timing;
 
 namespace Racer.Platform.Tests.Storage;
 
-[Collection(EngineCollection.Name)]
+[Collection(EngineCollection.Name)] // starts its engine fresh, and a fresh start's process-wide resets are not safe beside another test
 public sealed class AssetStoreTests
 {
     private sealed class Clip(string key) : IDisposable

@@ -13,6 +13,7 @@ public sealed class SampleAsset
     public string VersionPostfix = "";
 }
 
+[Collection(EngineCollection.Name)] // starts its engine fresh, and a fresh start's process-wide resets are not safe beside another test
 public sealed class ResourceTests : IDisposable
 {
     public sealed class CardTable
@@ -90,7 +91,7 @@ public sealed class ResourceTests : IDisposable
     }
 }
 
-[Collection(EngineCollection.Name)]
+[Collection(EngineCollection.Name)] // starts its engine fresh, and a fresh start's process-wide resets are not safe beside another test
 public sealed class ResourceFacadeTests
 {
     [Fact]

@@ -4,7 +4,7 @@ using Racer.Platform.Tween;
 
 namespace Racer.Platform.Tests.TweenTests;
 
-[Collection(EngineCollection.Name)]
+[Collection(EngineCollection.Name)] // starts its engine fresh, and a fresh start's process-wide resets are not safe beside another test
 public sealed class TweenTests
 {
     private const double Dt = 0.125;

@@ -6,7 +6,7 @@ using Racer.Platform.Ui;
 namespace Racer.Platform.Tests.UiTests;
 
 /// <summary>The back key (Escape) acts on the top-most thing a tap could reach, once a press.</summary>
-[Collection(EngineCollection.Name)]
+[Collection(EngineCollection.Name)] // starts its engine fresh, and a fresh start's process-wide resets are not safe beside another test
 public sealed class BackKeyRouterTests
 {
     private sealed class Stage

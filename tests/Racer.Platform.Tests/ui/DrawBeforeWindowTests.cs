@@ -5,7 +5,7 @@ using Racer.Platform.Ui;
 
 namespace Racer.Platform.Tests.UiTests;
 
-[Collection(EngineCollection.Name)]
+[Collection(EngineCollection.Name)] // starts its engine fresh, and a fresh start's process-wide resets are not safe beside another test
 public sealed class DrawBeforeWindowTests
 {
     [Fact]

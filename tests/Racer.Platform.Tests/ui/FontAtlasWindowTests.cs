@@ -5,7 +5,7 @@ using Racer.Platform.Ui;
 
 namespace Racer.Platform.Tests.UiTests;
 
-[Collection(EngineCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class FontAtlasWindowTests
 {
     private static TextLayout Laid(string text, float size)

@@ -5,7 +5,7 @@ using Racer.Platform.Ui;
 namespace Racer.Platform.Tests.UiTests;
 
 /// <summary>The frame's layout pass runs when something it reads changed, and then gives what a full layout gives.</summary>
-[Collection(EngineCollection.Name)]
+[Collection(EngineCollection.Name)] // counts layout passes, and the layout change counter is the process's
 public sealed class LayoutPassTests
 {
     private sealed class Row

@@ -4,7 +4,7 @@ using Racer.Platform.Video;
 
 namespace Racer.Platform.Tests.VideoTests;
 
-[Collection(EngineCollection.Name)]
+[Collection(EngineCollection.Name)] // starts its engine fresh, and a fresh start's process-wide resets are not safe beside another test
 public sealed class VideoPlayerTests
 {
     private const double Dt = 0.05;

@@ -5,7 +5,6 @@ using Racer.Platform.Storage;
 namespace Racer.Game.Tests.Runner.Presentation;
 
 /// <summary>The shipped body glows load, and a glow file with a wrong value is refused naming the file and the field.</summary>
-[Collection(GameCollection.Name)]
 public sealed class BodyGlowDataTests
 {
     [Theory]

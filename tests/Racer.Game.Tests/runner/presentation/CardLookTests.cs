@@ -8,7 +8,6 @@ using Racer.Platform.Timing;
 namespace Racer.Game.Tests.Runner.Presentation;
 
 /// <summary>The looks of cards on the track and the runner: the force field's wall and its ripples, the sprint's after-images.</summary>
-[Collection(GameCollection.Name)]
 public sealed class CardLookTests
 {
     private static (Engine Engine, VFX_ForceField Wall, Material Material, Func<int> Sparks) Wall()

@@ -4,7 +4,6 @@ using Racer.Game.Runner.Effects;
 namespace Racer.Game.Tests.Runner.Presentation;
 
 /// <summary>The dissolve where a runner dies and the rebuild where it comes back, on the effect's own timeline.</summary>
-[Collection(GameCollection.Name)]
 public sealed class DeathTeleportTests
 {
     private sealed class Calls

@@ -8,7 +8,6 @@ using Racer.Game.Tests.Core;
 namespace Racer.Game.Tests.Runner.Presentation;
 
 /// <summary>Heads turning toward a runner ahead, and the body collapsing under physics after a death's fall.</summary>
-[Collection(GameCollection.Name)]
 public sealed class LookAtAndRagdollTests
 {
     public static TheoryData<string, double, float, float, bool> Targets => new()

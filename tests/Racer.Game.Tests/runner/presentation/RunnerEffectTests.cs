@@ -7,7 +7,6 @@ using Racer.Platform.Rendering;
 namespace Racer.Game.Tests.Runner.Presentation;
 
 /// <summary>The runner's particles and glows as a viewer sees them on its copy: dust, steps, landing, impact, heal, energizer and armour.</summary>
-[Collection(GameCollection.Name)]
 public sealed class RunnerEffectTests
 {
     public static TheoryData<PlayerCharacterState, bool, bool> RunningDust => new()

@@ -5,7 +5,6 @@ using Racer.Platform.Objects;
 namespace Racer.Game.Tests.Runner.Presentation;
 
 /// <summary>The runner's sounds as its source plays them through the mixer, measured from what the source put out.</summary>
-[Collection(GameCollection.Name)]
 public sealed class RunnerSoundTests
 {
     /// <summary>What <paramref name="source"/> put out (left channel) up to 0.35 s after <paramref name="play"/>, with the runner's own animation events quiet.</summary>
