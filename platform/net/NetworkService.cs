@@ -17,9 +17,9 @@ public sealed class NetworkService : IEngineService, IDisposable
 
     static NetworkService()
     {
-        // Process-wide: the live clients of every engine, so that a fresh start in one flow of control closes the
-        // connections of the engine it replaces there (and only those: engines of other flows keep theirs).
-        StaticState.Register(DisposeReplaced);
+        // A fresh start in one flow of control closes the connections of the engine it replaces there (and only
+        // those: engines of other flows keep theirs).
+        StaticState.RegisterForReplacedEngine(DisposeReplaced);
     }
 
     public NetClient Client => _client ?? throw new InvalidOperationException("The network service is not attached to an engine.");

@@ -7,7 +7,10 @@ namespace Racer.Platform.Objects;
 /// </summary>
 internal static class HierarchyChanges
 {
-    public static int Version { get; private set; }
+    private static int _version;
 
-    public static void Mark() => Version++;
+    // Engines on several threads (tests side by side) all count here: no increment may be lost.
+    public static int Version => Volatile.Read(ref _version);
+
+    public static void Mark() => Interlocked.Increment(ref _version);
 }

@@ -60,12 +60,15 @@ public sealed class Engine
     public static void Leave() => _current.Value = null;
 
     /// <summary>
-    /// Starts a new engine: a clean slate for a launch or a test, since all game state is per engine. The
-    /// process-wide caches are dropped too, so a test that changes the data they were read from reads it again.
+    /// Starts a new engine: a clean slate for a launch or a test, since all game state is per engine. The engine it
+    /// replaces in this flow of control lets go of its connections. A windowed start also drops the process-wide
+    /// caches (a process has one window, and its resources go with it); a headless one leaves them to the engines
+    /// running beside it.
     /// </summary>
     public static Engine StartFresh(bool hasWindow = false)
     {
-        StaticState.ResetAll();
+        if (hasWindow) StaticState.ResetAll();
+        else StaticState.ReleaseReplacedEngine();
         return new Engine(hasWindow);
     }
 

@@ -7,15 +7,18 @@ namespace Racer.Platform.Ui;
 /// </summary>
 internal static class LayoutChanges
 {
-    public static int Version { get; private set; }
+    private static int _version;
 
-    public static void Mark() => Version++;
+    // Engines on several threads (tests side by side) all count here: no increment may be lost.
+    public static int Version => Volatile.Read(ref _version);
+
+    public static void Mark() => Interlocked.Increment(ref _version);
 
     /// <summary>A layout input's setter: stores the value and counts a change when it differs.</summary>
     public static void Set<T>(ref T field, T value)
     {
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
-        Version++;
+        Mark();
     }
 }

@@ -2,17 +2,11 @@ using Racer.Platform;
 
 namespace Racer.Game.Tests.Core;
 
-/// <summary>
-/// Collects the warnings and errors logged while it lives by the test that made it (its flow of control, and the
-/// tasks and threads started from it): the log is the process's, and other tests log beside it.
-/// </summary>
+/// <summary>Collects the warnings and errors logged while it lives.</summary>
 internal sealed class LogCapture : IDisposable
 {
-    private static readonly AsyncLocal<LogCapture?> Own = new();
-
     public LogCapture()
     {
-        Own.Value = this;
         Log.Written += OnWritten;
     }
 
@@ -22,6 +16,6 @@ internal sealed class LogCapture : IDisposable
 
     private void OnWritten(LogLevel level, string message)
     {
-        if (level >= LogLevel.Warning && Own.Value == this) lock (Lines) Lines.Add(message);
+        if (level >= LogLevel.Warning) lock (Lines) Lines.Add(message);
     }
 }

@@ -25,7 +25,7 @@ internal sealed class TwoClientRace : IDisposable
     /// <param name="serverChecksTemplates">Whether the server refuses a second runner of a player and bots or skins from others than the master.</param>
     public TwoClientRace(string map = "Forest", Racer.Net.Transport.LinkConditions? link = null, bool serverChecksTemplates = true)
     {
-        StaticState.ResetAll();
+        StaticState.ReleaseReplacedEngine();
         // Frames run as fast as the machine goes: the server's rate limit is not what these tests look at.
         // The server and the clients keep the time of the frames stepped, so network time moves only with the frames.
         Server = new RelayServer(new ServerOptions

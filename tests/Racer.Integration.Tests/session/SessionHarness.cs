@@ -24,7 +24,7 @@ public sealed class SessionHarness : IDisposable
     public SessionHarness(double speed = 8)
     {
         Speed = speed;
-        StaticState.ResetAll();
+        StaticState.ReleaseReplacedEngine();
         Server = new RelayServer(new ServerOptions { Port = 0, Clock = () => Interlocked.Read(ref _framesStepped) * FrameSeconds });
         Server.Start();
     }
