@@ -393,20 +393,13 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
         var finished = playersWhoHaveCrossedTheFinishLine.Count(p => p != null && Session.Runners.Contains(p));
         if (real > 1 && finished == 1)
         {
-            SendToHud(CallNames.StartEndOfRaceCountdown);
+            view.Rpc(CallNames.StartEndOfRaceCountdown, RpcTarget.AllViaServer);
         }
         else if (finished >= real)
         {
             Session.Complete("every runner has finished");
-            SendToHud(CallNames.CancelEndOfRaceCountdown);
+            view.Rpc(CallNames.CancelEndOfRaceCountdown, RpcTarget.AllViaServer);
         }
-    }
-
-    /// <summary>The end-of-race calls go to the HUD on every client, which runs the countdown and the way out.</summary>
-    private void SendToHud(string call)
-    {
-        if (Hud?.View is { } view) view.Rpc(call, RpcTarget.AllViaServer);
-        else Log.Error($"{call} is not sent: the race has no HUD.");
     }
 
     /// <summary>Master: the runners of places 0 and 1 (0 to 3 in the free-for-all) by network view id, 0 for an empty place.</summary>
@@ -498,9 +491,9 @@ public sealed class LevelNetworkingManager : NetworkBehaviour, IRaceReferee
             if (!playersWhoHaveCrossedTheFinishLine.Contains(p)) return;
             last = p;
         }
-        if (last == null) return;
+        if (last?.View is not { } view) return;
         Session.Complete("every runner still racing has finished");
-        SendToHud(CallNames.CancelEndOfRaceCountdown);
+        view.Rpc(CallNames.CancelEndOfRaceCountdown, RpcTarget.AllViaServer);
     }
 
     /// <summary>A new master asks for the ready reports again: each client reports each runner copy it holds.</summary>

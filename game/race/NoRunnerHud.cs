@@ -25,6 +25,8 @@ public sealed class NoRunnerHud : IRunnerHud, IRaceCardHud
 
     public void activateUserMessage(string text, float duration) { }
 
+    public void startEndOfRaceCountdown() { }
+
     public void leaveRoomShortly() { }
 
     public void displayResultsAndEmotesScreen(float displayDelay) { }

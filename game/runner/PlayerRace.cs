@@ -225,6 +225,19 @@ public sealed class PlayerRace : Behaviour
         else Session.RaceManager.playerCompletedRaceBot(position, duration, playerControl?.getNumberOfTimesDiedDuringRace() ?? 0, playerAI);
     }
 
+    /// <summary>The referee on the master: the first of several runners finished.</summary>
+    [RemoteCall(RemoteSender.Master)]
+    private void StartEndOfRaceCountdownRPC() => Session.Hud.startEndOfRaceCountdown();
+
+    /// <summary>The referee on the master: every runner finished, so the race is complete; the way out and the results follow.</summary>
+    [RemoteCall(RemoteSender.Master)]
+    private void CancelEndOfRaceCountdownRPC()
+    {
+        Session.Complete("the master called the race complete");
+        Session.Hud.leaveRoomShortly();
+        Session.Hud.displayResultsAndEmotesScreen(2.75f);
+    }
+
     // ---------------------------------------------------------------- the finish
 
     protected override void OnTriggerEnter(Collider other)

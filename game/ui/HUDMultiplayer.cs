@@ -583,19 +583,6 @@ public sealed class HUDMultiplayer : NetworkBehaviour, IRunnerHud, IRaceHud, IRa
 
     // ---------------------------------------------------------------- the end of the race
 
-    /// <summary>The referee on the master: the first of several runners finished.</summary>
-    [RemoteCall(RemoteSender.Master)]
-    private void StartEndOfRaceCountdownRPC() => startEndOfRaceCountdown();
-
-    /// <summary>The referee on the master: every runner finished, so the race is complete; the way out and the results follow.</summary>
-    [RemoteCall(RemoteSender.Master)]
-    private void CancelEndOfRaceCountdownRPC()
-    {
-        Session.Complete("the master called the race complete");
-        leaveRoomShortly();
-        displayResultsAndEmotesScreen(2.75f);
-    }
-
     public void startEndOfRaceCountdown()
     {
         if (GameManager.Instance.getPlayMode() == PlayMode.PlayAlone)

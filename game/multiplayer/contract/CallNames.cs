@@ -12,6 +12,8 @@ public static class CallNames
     public const string ActivatePowerBoost = "activatePowerBoostRPC";
     public const string LastMinuteRush = "LastMinuteRushRPC";
     public const string OnRaceCompleted = "OnRaceCompletedRPC";
+    public const string StartEndOfRaceCountdown = "StartEndOfRaceCountdownRPC";
+    public const string CancelEndOfRaceCountdown = "CancelEndOfRaceCountdownRPC";
 
     // On the runner's input relay (PlayerInputRPC).
     public const string SideSwipe = "sideSwipeRPC";
@@ -25,8 +27,6 @@ public static class CallNames
     // On the race HUD (HUDMultiplayer).
     public const string RaceResultsTwoPlayers = "RaceResultsTwoPlayers";
     public const string RaceResultsFourPlayers = "RaceResultsFourPlayers";
-    public const string StartEndOfRaceCountdown = "StartEndOfRaceCountdownRPC";
-    public const string CancelEndOfRaceCountdown = "CancelEndOfRaceCountdownRPC";
 
     // On the runner's health (PlayerHealth).
     public const string AddArmor = "addArmorRPC";

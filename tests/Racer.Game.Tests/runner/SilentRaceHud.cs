@@ -17,6 +17,8 @@ internal abstract class SilentRaceHud : IRunnerHud, IRaceCardHud
 
     public virtual void activateUserMessage(string text, float duration) { }
 
+    public virtual void startEndOfRaceCountdown() { }
+
     public virtual void leaveRoomShortly() { }
 
     public virtual void displayResultsAndEmotesScreen(float displayDelay) { }
