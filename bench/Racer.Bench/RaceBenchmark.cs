@@ -73,7 +73,7 @@ public sealed class RaceBenchmark : IBenchmark
         var last = 0.0;
         var raceFrame = -1;
         var scene = "";
-        long drawCalls = 0, visible = 0, passes = 0;
+        long drawCalls = 0, visible = 0, passes = 0, cameras = 0;
         int zombies = 0, waves = 0;
         SceneManager.SceneLoaded += s =>
         {
@@ -132,6 +132,7 @@ public sealed class RaceBenchmark : IBenchmark
             drawCalls += s.DrawCalls;
             visible += s.VisibleRenderers;
             passes += s.ScreenPasses;
+            cameras += s.Cameras;
         });
         engine.Scenes.Boot(GameSceneCatalog.FirstScene);
         var code = new WindowHost(new HostOptions { MaxFrames = 20_000 }).Run(engine);
@@ -153,7 +154,7 @@ public sealed class RaceBenchmark : IBenchmark
         Console.WriteLine($"  frame split      medians: logic {Percentile(logic.Order().ToArray(), 0.5):F2} ms, drawing {Percentile(drawing.Order().ToArray(), 0.5):F2} ms, end of frame {Percentile(present.Order().ToArray(), 0.5):F2} ms");
         // The work a frame costs, summed over the driver's drawing threads: steadier than wall time on a busy machine.
         var cpu = (cpuEnd - cpuStart).TotalMilliseconds / (times.Count - 1);
-        Console.WriteLine($"  per frame        {drawCalls / n:F0} draw calls, {visible / n:F0} renderers drawn, {passes / n:F0} screen passes");
+        Console.WriteLine($"  per frame        {drawCalls / n:F0} draw calls, {visible / n:F0} renderers drawn, {passes / n:F0} screen passes, {cameras / n:F0} cameras");
 
         var (floor, floorP99, floorCpu) = FixedFloor.Measure(frames);
         var (meshes, triangles) = FixedFloor.Counts;

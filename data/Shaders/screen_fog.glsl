@@ -10,10 +10,11 @@ uniform vec4 u_screenFogColor;
 uniform vec4 u_screenFogColor2;
 
 // Both take the colour as the screen would hold it (clamped to 0..1), as the fog has always been laid on the drawn image.
-vec3 screenFogSurface(vec3 src, vec3 p)
+// dist: the point's distance from the eye.
+vec3 screenFogSurface(vec3 src, vec3 p, float dist)
 {
     src = clamp(src, 0.0, 1.0);
-    float dn = length(p - u_viewPos) / u_clip.y;
+    float dn = dist / u_clip.y;
     float fd = clamp((dn - u_screenFog.z) / max(u_screenFog.w, 0.0001), 0.0, 1.0);
     if (u_screenFogEnd.x < 1.0)
         fd *= 1.0 - clamp((dn - u_screenFogEnd.x) / max(u_screenFogEnd.y, 0.0001), 0.0, 1.0);

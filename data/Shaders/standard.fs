@@ -78,7 +78,7 @@ uniform vec4 u_clip;
 
 vec3 ambient(vec3 n)
 {
-    return n.y >= 0.0 ? mix(u_ambientEquator, u_ambientSky, n.y) : mix(u_ambientEquator, u_ambientGround, -n.y);
+    return mix(u_ambientEquator, n.y >= 0.0 ? u_ambientSky : u_ambientGround, abs(n.y));
 }
 
 #include "fog.glsl"
@@ -89,9 +89,9 @@ uniform sampler2D _NoiseTex;
 #include "screen_fog.glsl"
 #endif
 
-vec3 applyFog(vec3 c, vec3 p, bool additive)
+vec3 applyFog(vec3 c, vec3 p, float dist, bool additive)
 {
-    float f = fogFactor(length(u_viewPos - p));
+    float f = fogFactor(dist);
     if (HighFogValue != LowFogValue)
         f *= 1.0 - 0.85 * clamp((HighFogValue - p.y) / (HighFogValue - LowFogValue), 0.0, 1.0);
     return additive ? c * f : mix(u_fogColor.rgb, c, f);
@@ -113,7 +113,12 @@ void main()
 
     vec3 n = normalize(fragNormal);
     if (!gl_FrontFacing) n = -n;
-    vec3 v = normalize(u_viewPos - fragPosition);
+    // The eye's distance and direction from one reciprocal square root: the fogs take the distance.
+    vec3 toEye = u_viewPos - fragPosition;
+    float d2 = max(dot(toEye, toEye), 1e-12);
+    float invDist = inversesqrt(d2);
+    float dist = d2 * invDist;
+    vec3 v = toEye * invDist;
 #ifdef SURFACE_EFFECTS
     float ndv = max(dot(n, v), 0.0);
     float rim = pow(1.0 - ndv, 2.0);
@@ -146,7 +151,10 @@ void main()
     }
 #endif
     vec3 h = normalize(v - u_sunDir);
-    color = albedo.rgb * light + u_sunColor * pow(max(dot(n, h), 0.0), 32.0) * 0.12;
+    // The 32nd power by squaring: a few products in place of a logarithm and an exponential.
+    float s = max(dot(n, h), 0.0);
+    s *= s; s *= s; s *= s; s *= s; s *= s;
+    color = albedo.rgb * light + u_sunColor * s * 0.12;
 #endif
     color += _EmissionColor.rgb;
 
@@ -191,9 +199,9 @@ void main()
 #endif
 
     bool additive = u_surface > 2.5;
-    color = applyFog(color, fragPosition, additive);
+    color = applyFog(color, fragPosition, dist, additive);
 #ifdef SCREEN_FOG
-    color = screenFogSurface(color, fragPosition);
+    color = screenFogSurface(color, fragPosition, dist);
 #endif
     finalColor = vec4(color, u_surface > 1.5 ? alpha : 1.0);
 }
