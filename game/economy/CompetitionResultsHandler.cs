@@ -84,7 +84,7 @@ public sealed class CompetitionResultsHandler : ResultsHandler
         {
             if (p == null || p.isDecoy || p.raceFinalPosition != place) continue;
             var cp = Core.LevelManager.Instance.getPlayerMatchDataByName(p.GameObject.Name)?.competitionPoints ?? 0;
-            playersList.Add(new RacePositionAndCP(p.GameObject.Name, place, cp, p.playerAI == null && (p.View?.IsMine ?? false), p.playerAI, p.playerVisuals));
+            playersList.Add(new RacePositionAndCP(p.GameObject.Name, place, cp, p.playerAI == null && (p.View?.IsMine ?? false), p.playerAI, p.playerVisuals, p));
         }
     }
 
@@ -115,6 +115,8 @@ public sealed class CompetitionResultsHandler : ResultsHandler
     private float? SecondsOf(RacePositionAndCP entry)
     {
         if (!Race.RaceRules.HoldsPlace(entry.racePosition)) return null;
+        // Two players may share a name (both left at the default one): an entry knows its runner.
+        if (entry.runner != null) return entry.runner.raceDuration > 0f ? entry.runner.raceDuration : null;
         foreach (var p in Session.Runners)
             if (p != null && !p.isDecoy && p.GameObject.Name == entry.playerName && p.raceDuration > 0f) return p.raceDuration;
         return null;

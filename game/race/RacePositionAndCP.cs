@@ -5,8 +5,10 @@ namespace Racer.Game.Race;
 
 /// <summary>One runner on the results screen: its name, final place, match points and who it is.</summary>
 public sealed class RacePositionAndCP(string playerName, RacePosition racePosition, int competitivePoint, bool isLocalPlayer = false,
-    PlayerAI? playerAI = null, PlayerVisuals? playerVisuals = null)
+    PlayerAI? playerAI = null, PlayerVisuals? playerVisuals = null, PlayerRace? runner = null)
 {
+    /// <summary>The runner itself while it is in the race (two players may share a name); none for a leaver.</summary>
+    public PlayerRace? runner = runner;
     /// <summary>The runner object's name, which is the player's user name.</summary>
     public string playerName = playerName;
     public RacePosition racePosition = racePosition;

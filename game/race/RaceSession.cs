@@ -262,7 +262,7 @@ public sealed class RaceSession : IEngineService
         {
             if (p == null || p.isDecoy) continue;
             var cp = LevelManager.Instance.getPlayerMatchDataByName(p.GameObject.Name)?.competitionPoints ?? 0;
-            Results.Add(new RacePositionAndCP(p.GameObject.Name, p.raceFinalPosition, cp, p.IsLocalHuman, p.playerAI, p.playerVisuals));
+            Results.Add(new RacePositionAndCP(p.GameObject.Name, p.raceFinalPosition, cp, p.IsLocalHuman, p.playerAI, p.playerVisuals, p));
         }
         Results.AddRange(Leavers);
         return Results;

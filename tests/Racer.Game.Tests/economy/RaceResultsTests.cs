@@ -314,6 +314,19 @@ public sealed class RaceResultsTests
         Assert.Same(w.Screen.getEmoteSlotForPlayerNamed("Bot1"), ribbons[2]._emote);
     }
 
+    [Fact]
+    public void Two_players_of_one_name_each_show_their_own_time()
+    {
+        var w = Race(bots: 1);
+        w.Runners[1].GameObject.Name = w.Runners[0].GameObject.Name;
+        w.Session.RaceManager.playerCompletedRaceHuman(null, RacePosition.SECOND_PLACE, 81f, 0);
+        Results(w, 1, 0);
+        w.Hud.displayResultsAndEmotesScreen(0f);
+        w.Engine.RunSeconds(1, Frame);
+
+        Assert.Equal(["80.00 s", "81.00 s"], w.Screen.RibbonsShown.Select(r => r._time!.Value));
+    }
+
     [Theory]
     [InlineData(6, 1, 6)]
     [InlineData(6, 2, 3)]
