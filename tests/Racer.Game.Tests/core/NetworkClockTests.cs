@@ -5,13 +5,15 @@ namespace Racer.Game.Tests.Core;
 
 public sealed class NetworkClockTests
 {
-    private static void UseServer(int port)
+    // A loopback server answers at once; the time-outs are long so that a busy machine never reaches them, except
+    // where a test is about the time-out itself.
+    private static void UseServer(int port, double readSeconds = 30)
     {
         Engine.StartFresh();
         TimeManager.timeServerHost = "127.0.0.1";
         TimeManager.timeServerPort = port;
-        TimeManager.connectTimeout = TimeSpan.FromSeconds(1);
-        TimeManager.readTimeout = TimeSpan.FromMilliseconds(300);
+        TimeManager.connectTimeout = TimeSpan.FromSeconds(30);
+        TimeManager.readTimeout = TimeSpan.FromSeconds(readSeconds);
     }
 
     private static void AssertDeviceTime(DateTime t) =>
@@ -43,7 +45,7 @@ public sealed class NetworkClockTests
     public void A_silent_server_is_left_by_the_read_time_out_for_the_device_clock()
     {
         using var server = new DaytimeServer(null);
-        UseServer(server.Port);
+        UseServer(server.Port, readSeconds: 0.3);
         AssertDeviceTime(TimeManager.GetNetworkTime());
         Assert.True(server.WaitForHangUp(), "the clock's query waited for the server to give up instead of timing out itself");
     }

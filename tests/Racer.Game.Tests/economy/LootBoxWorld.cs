@@ -56,8 +56,8 @@ internal sealed class LootBoxWorld
         using var server = new DaytimeServer(answer);
         TimeManager.timeServerHost = "127.0.0.1";
         TimeManager.timeServerPort = server.Port;
-        TimeManager.connectTimeout = TimeSpan.FromSeconds(2);
-        TimeManager.readTimeout = TimeSpan.FromSeconds(2);
+        TimeManager.connectTimeout = TimeSpan.FromSeconds(30);
+        TimeManager.readTimeout = TimeSpan.FromSeconds(30);
         TimeManager.SaveAppStartTime();
     }
 

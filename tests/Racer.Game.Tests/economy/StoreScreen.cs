@@ -51,8 +51,8 @@ internal sealed class StoreScreen
         {
             TimeManager.timeServerHost = "127.0.0.1";
             TimeManager.timeServerPort = clock.Port;
-            TimeManager.connectTimeout = TimeSpan.FromSeconds(2);
-            TimeManager.readTimeout = TimeSpan.FromSeconds(1);
+            TimeManager.connectTimeout = TimeSpan.FromSeconds(30);
+            TimeManager.readTimeout = TimeSpan.FromSeconds(30);
             TimeManager.SaveAppStartTime();
         }
         var screen = new StoreScreen { Engine = engine, Store = store, Records = records };

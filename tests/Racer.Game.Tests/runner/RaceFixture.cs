@@ -74,8 +74,8 @@ internal sealed class RaceFixture
         var server = new DaytimeServer("\n60362 24-02-22 12:00:00 00 0 0  12.3 UTC(NIST) * \n");
         TimeManager.timeServerHost = "127.0.0.1";
         TimeManager.timeServerPort = server.Port;
-        TimeManager.connectTimeout = TimeSpan.FromSeconds(2);
-        TimeManager.readTimeout = TimeSpan.FromSeconds(1);
+        TimeManager.connectTimeout = TimeSpan.FromSeconds(30);
+        TimeManager.readTimeout = TimeSpan.FromSeconds(30);
         TimeManager.SaveAppStartTime();
         return server;
     }
