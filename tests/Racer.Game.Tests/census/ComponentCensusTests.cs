@@ -129,17 +129,18 @@ public sealed class ComponentCensusTests(ITestOutputHelper output)
             GameManager.Instance.setPlayMode(PlayMode.PlayAgainstOneBot);
         }
         engine.Scenes.Boot(index);
-        var waited = 0;
+        RemoteConfigManager? held = null;
         for (var frame = 0; frame < 90 && !engine.QuitRequested; frame++)
         {
-            engine.Step(1.0 / 30.0);
-            // The remote configuration is read from its file on a worker; frames of no length wait for it, so its
-            // time-out (in game time, which runs far ahead of the clock here) never beats a busy machine's file read.
-            while (waited++ < 5000 && RemoteConfigManager.Instance is { IsFetching: true })
+            // The remote configuration is read from its file on a worker, with a time-out in game time, which runs far
+            // ahead of the clock here: its read is made to finish before the frame goes on, however busy the machine.
+            if (RemoteConfigManager.Instance is { } config && !ReferenceEquals(config, held))
             {
-                Thread.Sleep(1);
-                engine.Step(0);
+                held = config;
+                var read = config.ReadConfigText;
+                config.ReadConfigText = () => Task.FromResult(read().GetAwaiter().GetResult());
             }
+            engine.Step(1.0 / 30.0);
         }
         foreach (var c in EngineObject.FindObjectsOfType<Component>(includeInactive: true)) alive.Add(c.GetType());
     }
