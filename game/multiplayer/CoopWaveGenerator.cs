@@ -46,11 +46,7 @@ public sealed class CoopWaveGenerator : NetworkBehaviour
     public static CoopWaveGenerator? Instance => SingleInstance<CoopWaveGenerator>.Current is { IsDestroyed: false } live ? live : null;
 
     /// <summary>The waves started so far in this race.</summary>
-    public static int numberOfWavesTriggered
-    {
-        get => RaceSession.Current.CoopWavesTriggered;
-        set => RaceSession.Current.CoopWavesTriggered = value;
-    }
+    public static int numberOfWavesTriggered { get => RaceSession.Current.CoopWavesTriggered; set => RaceSession.Current.CoopWavesTriggered = value; }
 
     /// <summary>Waves beaten: every wave but the one under way.</summary>
     public static int WavesBeaten => Math.Max(0, numberOfWavesTriggered - 1);

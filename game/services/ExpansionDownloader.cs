@@ -10,11 +10,7 @@ public sealed class ExpansionDownloader : Behaviour
     public const float DOWNLOAD_CHECK_INTERVAL = 0.5f;
 
     /// <summary>The platform's downloader; none on the desktop.</summary>
-    public static Func<IExpansionFileDownloader?> Platform
-    {
-        get => _platform.Value!;
-        set => _platform.Value = value;
-    }
+    public static Func<IExpansionFileDownloader?> Platform { get => _platform.Value!; set => _platform.Value = value; }
 
     private static readonly EngineLocal<Func<IExpansionFileDownloader?>> _platform = new(static () => static () => null);
 

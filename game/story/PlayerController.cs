@@ -47,11 +47,7 @@ public sealed partial class PlayerController : Behaviour, ITrackRunner
     private static readonly EngineLocal<DeathType> _deathType = new(static () => DeathType.Alive);
 
     /// <summary>How the story runner last died; Alive while it runs.</summary>
-    public static DeathType deathType
-    {
-        get => _deathType.Value;
-        set => _deathType.Value = value;
-    }
+    public static DeathType deathType { get => _deathType.Value; set => _deathType.Value = value; }
 
     public static event PlayerState? playerStateChanged
     {

@@ -28,11 +28,7 @@ public sealed class TakeScreenshot : Behaviour
     private static readonly EngineLocal<bool> _selfieTaken = new();
 
     /// <summary>Set once the runner's selfie has been taken in this game.</summary>
-    public static bool selfieTaken
-    {
-        get => _selfieTaken.Value;
-        set => _selfieTaken.Value = value;
-    }
+    public static bool selfieTaken { get => _selfieTaken.Value; set => _selfieTaken.Value = value; }
 
     public int pictureWidth = 400, pictureHeight = 500, borderWidth = 20;
 

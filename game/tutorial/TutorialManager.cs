@@ -76,18 +76,10 @@ public sealed class TutorialManager : Behaviour
     private static readonly EngineLocal<bool> _botKilledBecausePlayerDied = new();
 
     /// <summary>Set once the forced deck has been given.</summary>
-    public static bool enableTurnRibbon
-    {
-        get => _enableTurnRibbon.Value;
-        set => _enableTurnRibbon.Value = value;
-    }
+    public static bool enableTurnRibbon { get => _enableTurnRibbon.Value; set => _enableTurnRibbon.Value = value; }
 
     /// <summary>Set while the bot is down because the player died.</summary>
-    public static bool botKilledBecausePlayerDied
-    {
-        get => _botKilledBecausePlayerDied.Value;
-        set => _botKilledBecausePlayerDied.Value = value;
-    }
+    public static bool botKilledBecausePlayerDied { get => _botKilledBecausePlayerDied.Value; set => _botKilledBecausePlayerDied.Value = value; }
 
     private static bool InTutorialMode => GameManager.Instance.isTutorialPlayMode();
 
