@@ -129,18 +129,17 @@ public sealed class ComponentCensusTests(ITestOutputHelper output)
             GameManager.Instance.setPlayMode(PlayMode.PlayAgainstOneBot);
         }
         engine.Scenes.Boot(index);
-        RemoteConfigManager? held = null;
         for (var frame = 0; frame < 90 && !engine.QuitRequested; frame++)
         {
-            // The remote configuration is read from its file on a worker, with a time-out in game time, which runs far
-            // ahead of the clock here: its read is made to finish before the frame goes on, however busy the machine.
-            if (RemoteConfigManager.Instance is { } config && !ReferenceEquals(config, held))
-            {
-                held = config;
-                var read = config.ReadConfigText;
-                config.ReadConfigText = () => Task.FromResult(read().GetAwaiter().GetResult());
-            }
             engine.Step(1.0 / 30.0);
+            // The remote configuration is read from its file on a worker, with a time-out in game time, which runs far
+            // ahead of the clock here: frames of no length wait for the read, so a busy machine's slow one never loses.
+            var waitUntil = Environment.TickCount64 + 60_000;
+            while (RemoteConfigManager.Instance is { IsFetching: true } && Environment.TickCount64 < waitUntil)
+            {
+                Thread.Sleep(5);
+                engine.Step(0);
+            }
         }
         foreach (var c in EngineObject.FindObjectsOfType<Component>(includeInactive: true)) alive.Add(c.GetType());
     }
